@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace RailFist.Engine.Input;
+
+/// <summary>The keys the game reads. Hosts map keyboards and gamepads onto these.</summary>
+public enum Key
+{
+    None, Left, Right, Up, Down, A, D, W, S, P, Escape, Enter, Space, Tab, Backspace, F11,
+    /// <summary>The gamepad's confirm button.</summary>
+    Confirm,
+    /// <summary>The gamepad's back button.</summary>
+    Back,
+}
+
+/// <summary>A touch that began this frame, in screen pixels with the origin at the bottom left.</summary>
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position;
+    /// <summary>Set when a UI element took the touch; the fight ignores it.</summary>
+    public bool TakenByUi;
+}
+
+/// <summary>What the host collected since the last frame. Reused every frame, so it does not allocate.</summary>
+public sealed class InputFrame
+{
+    public readonly List<Vector2> TouchesBegan = new();
+    public readonly List<Key> KeysDown = new();
+    public readonly HashSet<Key> KeysHeld = new();
+    public int ScreenWidth = 1920;
+    public int ScreenHeight = 1080;
+    /// <summary>Where the mouse is, for hover; null on touch screens.</summary>
+    public Vector2? Pointer;
+    /// <summary>Characters typed this frame, for text inputs.</summary>
+    public string TypedText = "";
+
+    public void ClearEvents()
+    {
+        TouchesBegan.Clear();
+        KeysDown.Clear();
+        TypedText = "";
+    }
+}
+
+/// <summary>Runs in the input phase before any Update (the UI claims the touches it hits).</summary>
+public interface IInputProcessor
+{
+    void ProcessInput(InputState input);
+}
+
+/// <summary>This frame's input as the scene sees it.</summary>
+public sealed class InputState
+{
+    const int maxTouches = 16;
+    readonly Touch[] touches = new Touch[maxTouches];
+    readonly bool[] keysDown = new bool[32];
+    readonly bool[] keysHeld = new bool[32];
+    int nextFinger;
+
+    public int TouchCount { get; private set; }
+    public int ScreenWidth { get; private set; } = 1920;
+    public int ScreenHeight { get; private set; } = 1080;
+    public Vector2? Pointer { get; private set; }
+    public string TypedText { get; private set; } = "";
+
+    public ref Touch GetTouch(int index) => ref touches[index];
+
+    public bool GetKeyDown(Key key) => keysDown[(int)key];
+    public bool GetKey(Key key) => keysHeld[(int)key];
+
+    /// <summary>Marks a key press as used, so nothing later in the frame acts on it again.</summary>
+    public void UseKey(Key key) => keysDown[(int)key] = false;
+
+    /// <summary>Sets the screen size before the first frame (scene building lays out against it).</summary>
+    public void SetScreen(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    internal void Take(InputFrame frame)
+    {
+        ScreenWidth = Math.Max(1, frame.ScreenWidth);
+        ScreenHeight = Math.Max(1, frame.ScreenHeight);
+        Pointer = frame.Pointer;
+        TypedText = frame.TypedText;
+        TouchCount = Math.Min(frame.TouchesBegan.Count, maxTouches);
+        for (int i = 0; i < TouchCount; i++)
+            touches[i] = new Touch { FingerId = nextFinger++, Position = frame.TouchesBegan[i], TakenByUi = false };
+        Array.Clear(keysDown);
+        Array.Clear(keysHeld);
+        for (int i = 0; i < frame.KeysDown.Count; i++) keysDown[(int)frame.KeysDown[i]] = true;
+        foreach (var k in frame.KeysHeld) keysHeld[(int)k] = true;
+    }
+}
+
+/// <summary>The running scene's input, read the way the rules read it.</summary>
+public static class Input
+{
+    static InputState S => Core.Scene.Active.Input;
+
+    public static int TouchCount => S.TouchCount;
+    public static ref Touch GetTouch(int index) => ref S.GetTouch(index);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static int ScreenWidth => S.ScreenWidth;
+    public static int ScreenHeight => S.ScreenHeight;
+    public static Vector2 ScreenSize => new(S.ScreenWidth, S.ScreenHeight);
+}

@@ -1,0 +1,98 @@
+using RailFist.Engine.Logging;
+
+namespace RailFist.Engine.Platform;
+
+/// <summary>The local wall clock, injectable so tests can move it (the gift timer reads it).</summary>
+public interface IWallClock
+{
+    DateTime Now { get; }
+}
+
+/// <summary>The machine's own clock: the one place in the engine that reads it.</summary>
+public sealed class SystemWallClock : IWallClock
+{
+#pragma warning disable RS0030 // the real clock is read here and nowhere else
+    public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
+}
+
+/// <summary>A clock that stands still until a test moves it.</summary>
+public sealed class ManualWallClock : IWallClock
+{
+    public ManualWallClock(DateTime start) => Now = start;
+    public DateTime Now { get; set; }
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>Opens a link with the desktop's opener (never through a shell).</summary>
+public interface ILinkOpener
+{
+    void Open(string url);
+}
+
+/// <summary>
+/// The data folder: --data-dir, else RAILFIST_DATA_DIR, else $XDG_DATA_HOME/railfist, else
+/// ~/.local/share/railfist. It holds settings.db, the photo, the device id and the log.
+/// </summary>
+public static class DataFolder
+{
+    public static string Resolve(string? commandLineDir)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLineDir)) return Path.GetFullPath(commandLineDir);
+        var env = Environment.GetEnvironmentVariable("RAILFIST_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "railfist");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "railfist");
+    }
+
+    /// <summary>Creates the folder if needed. Returns false (logged) when it cannot be made.</summary>
+    public static bool Ensure(string dir)
+    {
+        try { Directory.CreateDirectory(dir); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"data folder {dir} cannot be created: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>The device identifier: a random id made once and kept in the data folder.</summary>
+public static class DeviceId
+{
+    public const string FileName = "device-id";
+
+    public static string GetOrCreate(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (IsValid(text)) return text;
+                Log.Warning("device id file unreadable, making a new id");
+            }
+            var id = Guid.NewGuid().ToString("N");
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, id);
+            File.Move(tmp, path, overwrite: true);
+            return id;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"device id cannot be stored: {e.Message}");
+            return "0000000000000000";
+        }
+    }
+
+    static bool IsValid(string text)
+    {
+        if (text.Length < 8 || text.Length > 64) return false;
+        foreach (char c in text) if (!char.IsAsciiLetterOrDigit(c)) return false;
+        return true;
+    }
+}

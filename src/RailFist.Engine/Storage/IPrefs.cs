@@ -1,0 +1,53 @@
+namespace RailFist.Engine.Storage;
+
+/// <summary>
+/// The stored settings: int, float and string values by key. Every write is kept at once; there is no
+/// flush. Reads take the default the caller passes when the key is missing or holds another kind.
+/// </summary>
+public interface IPrefs
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+}
+
+/// <summary>The store the running game uses; the host sets it before the scene is built.</summary>
+public static class Prefs
+{
+    static IPrefs current = new MemoryPrefs();
+
+    public static IPrefs Current
+    {
+        get => current;
+        set => current = value ?? new MemoryPrefs();
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => current.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => current.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => current.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => current.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => current.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => current.SetString(key, value);
+    public static bool HasKey(string key) => current.HasKey(key);
+    public static void DeleteKey(string key) => current.DeleteKey(key);
+}
+
+/// <summary>A store in memory, for tests and for a game whose data folder cannot be written.</summary>
+public sealed class MemoryPrefs : IPrefs
+{
+    readonly Dictionary<string, object> values = new();
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public void SetInt(string key, int value) => values[key] = value;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public void SetFloat(string key, float value) => values[key] = value;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetString(string key, string value) => values[key] = value ?? "";
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) => values.Remove(key);
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
+
+namespace RailFist.Engine.Timing;
+
+/// <summary>
+/// Delayed calls by name and routines. Both belong to their component and end with it. Due delayed
+/// calls run in time order, then in the order they were made; routines resume in the order they were
+/// started. Nothing scheduled during a frame runs before the next frame, except end-of-frame waits.
+/// </summary>
+public sealed class Scheduler
+{
+    sealed class Invocation
+    {
+        public Component Owner = null!;
+        public string Name = "";
+        public Action Call = null!;
+        public double Due;
+        public float Repeat;
+        public long Seq;
+        public int MadeInFrame;
+        public bool Cancelled;
+    }
+
+    readonly Clock clock;
+    readonly List<Invocation> invokes = new();
+    readonly List<Invocation> dueNow = new();
+    readonly List<Routine> routines = new();
+    long seq;
+
+    internal Scheduler(Clock clock) => this.clock = clock;
+
+    public int PendingInvokeCount => invokes.Count;
+    public int RunningRoutineCount => routines.Count;
+
+    internal void BeginFrame() { }
+
+    internal void AddInvoke(Component owner, string name, Action call, float delay, float repeat)
+    {
+        invokes.Add(new Invocation
+        {
+            Owner = owner, Name = name, Call = call, Due = clock.GameTimeExact + Math.Max(0f, delay),
+            Repeat = repeat, Seq = seq++, MadeInFrame = clock.FrameCount,
+        });
+    }
+
+    internal void CancelInvoke(Component owner, string? name)
+    {
+        for (int i = invokes.Count - 1; i >= 0; i--)
+        {
+            var inv = invokes[i];
+            if (inv.Owner == owner && (name == null || inv.Name == name)) { inv.Cancelled = true; invokes.RemoveAt(i); }
+        }
+    }
+
+    internal bool IsInvoking(Component owner, string name)
+    {
+        foreach (var inv in invokes) if (inv.Owner == owner && inv.Name == name) return true;
+        return false;
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body, seq++);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"routine not started: {owner.Name} is inactive");
+            r.IsDone = true;
+            return r;
+        }
+        routines.Add(r);
+        // The body runs to its first yield at once, as a classic engine does.
+        if (!StepSafely(r)) routines.Remove(r);
+        return r;
+    }
+
+    internal void StopRoutine(Routine r)
+    {
+        r.IsDone = true;
+        routines.Remove(r);
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (routines[i].Owner == owner) { routines[i].IsDone = true; routines.RemoveAt(i); }
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        CancelInvoke(owner, null);
+        StopRoutines(owner);
+    }
+
+    internal void RunDue()
+    {
+        // Delayed calls: collect the due ones first, so a call that schedules another does not run it now.
+        dueNow.Clear();
+        for (int i = 0; i < invokes.Count; i++)
+        {
+            var inv = invokes[i];
+            if (inv.MadeInFrame < clock.FrameCount && inv.Due <= clock.GameTimeExact + 1e-7) dueNow.Add(inv);
+        }
+        if (dueNow.Count > 1) dueNow.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        for (int i = 0; i < dueNow.Count; i++)
+        {
+            var inv = dueNow[i];
+            if (inv.Cancelled) continue;
+            if (inv.Repeat > 0f) { inv.Due += inv.Repeat; inv.MadeInFrame = clock.FrameCount; }
+            else { invokes.Remove(inv); inv.Cancelled = true; }
+            inv.Call();
+        }
+
+        ResumeRoutines(endOfFrame: false);
+    }
+
+    internal void RunEndOfFrame() => ResumeRoutines(endOfFrame: true);
+
+    void ResumeRoutines(bool endOfFrame)
+    {
+        int count = routines.Count;
+        for (int i = 0; i < count && i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone || !r.CanResume(clock, endOfFrame)) continue;
+            if (!StepSafely(r))
+            {
+                int at = routines.IndexOf(r);
+                if (at >= 0) { routines.RemoveAt(at); if (at <= i) { i--; count--; } }
+            }
+        }
+        // Routines stopped from inside another routine are gone already; drop finished leftovers.
+        for (int i = routines.Count - 1; i >= 0; i--) if (routines[i].IsDone) routines.RemoveAt(i);
+    }
+
+    bool StepSafely(Routine r)
+    {
+        try
+        {
+            return r.Step(clock);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // One broken routine must not stop the others; a classic engine logs and drops it.
+            Log.Error($"routine of {r.Owner} failed: {e}");
+            r.IsDone = true;
+            return false;
+        }
+    }
+
+    internal void Clear()
+    {
+        invokes.Clear();
+        foreach (var r in routines) r.IsDone = true;
+        routines.Clear();
+    }
+}

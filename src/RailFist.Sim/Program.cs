@@ -1,0 +1,3 @@
+using RailFist.Sim;
+
+return SimProgram.Run(args, Console.Out, Console.Error);
