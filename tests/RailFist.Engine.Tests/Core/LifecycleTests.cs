@@ -1,0 +1,97 @@
+using RailFist.Engine.Core;
+
+namespace RailFist.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void EveryAwakeOfABuiltSceneRunsBeforeAnyStart_ThenTheFramePhasesInOrder()
+    {
+        using var f = new SceneFixture();
+        var journal = new List<string>();
+        // Awake runs inside AddComponent, so each recorder knows its journal before it is attached.
+        new GameObject("1").AddComponent(new JournalRecorder(journal, "one"));
+        new GameObject("2").AddComponent(new JournalRecorder(journal, "two"));
+
+        f.Frame();
+
+        Assert.Equal(new[]
+        {
+            "one.Awake", "one.OnEnable", "two.Awake", "two.OnEnable",
+            "one.Start", "two.Start", "one.Update", "two.Update", "one.LateUpdate", "two.LateUpdate",
+        }, journal);
+    }
+
+    [Fact]
+    public void InactiveObjectsDeferAwakeUntilActivated_AndToggleEnableDisable()
+    {
+        using var f = new SceneFixture();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        parent.SetActive(false);
+        child.AddComponent(new JournalRecorder(journal, "c"));
+
+        f.Frame();
+        Assert.Empty(journal); // nothing runs under an inactive parent, not even Awake
+
+        parent.SetActive(true);
+        f.Frame();
+        parent.SetActive(false);
+        f.Frame();
+        parent.SetActive(true);
+
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnEnable" }, journal);
+    }
+
+    [Fact]
+    public void DisabledComponentSkipsUpdateButStartsWhenEnabled_AndSceneEndDestroysAll()
+    {
+        var f = new SceneFixture();
+        var journal = new List<string>();
+        var r = new JournalRecorder(journal, "r");
+        var o = new GameObject("o");
+        o.AddComponent(r);
+        r.Enabled = false;
+        f.Frame();
+        Assert.DoesNotContain("r.Start", journal);
+
+        r.Enabled = true;
+        f.Frame();
+        f.Dispose();
+
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.OnDisable", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.OnDestroy" }, journal);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsAndUpdatesFromTheNextFrame()
+    {
+        using var f = new SceneFixture();
+        var journal = new List<string>();
+        var spawner = new Spawner(journal);
+        new GameObject("spawner").AddComponent(spawner);
+
+        f.Frame();
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, journal);
+        f.Frame();
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "late.Update", "late.LateUpdate" }, journal);
+    }
+
+    sealed class JournalRecorder : Recorder
+    {
+        public JournalRecorder(List<string> journal, string tag) { Journal = journal; Tag = tag; }
+    }
+
+    sealed class Spawner : Component
+    {
+        readonly List<string> journal;
+        bool done;
+        public Spawner(List<string> journal) => this.journal = journal;
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            new GameObject("late").AddComponent(new JournalRecorder(journal, "late"));
+        }
+    }
+}

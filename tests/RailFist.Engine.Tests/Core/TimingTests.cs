@@ -1,0 +1,125 @@
+using System.Collections;
+using RailFist.Engine.Core;
+using RailFist.Engine.Timing;
+
+namespace RailFist.Engine.Tests.Core;
+
+public class TimingTests
+{
+    sealed class Probe : Component
+    {
+        public int Called;
+        public readonly List<string> Log = new();
+        public void Ping() => Called++;
+        public void First() => Log.Add("first");
+        public void Second() => Log.Add("second");
+        public IEnumerator WaitGame(float s) { yield return new WaitForSeconds(s); Log.Add("game"); }
+        public IEnumerator WaitReal(float s) { yield return new WaitForSecondsRealtime(s); Log.Add("real"); }
+        public IEnumerator WaitEnd(Func<string> mark) { yield return WaitForEndOfFrame.Instance; Log.Add("end:" + mark()); }
+        public IEnumerator NextFrame() { Log.Add("body"); yield return null; Log.Add("resumed"); }
+    }
+
+    static Probe NewProbe() => new GameObject("probe").AddComponent<Probe>();
+
+    [Fact]
+    public void TimeScaleZeroStopsDelayedCallsAndGameWaits_ButNotRealWaits()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        p.Invoke(nameof(Probe.Ping), 0.5f);
+        p.StartCoroutine(p.WaitGame(0.5f));
+        p.StartCoroutine(p.WaitReal(0.5f));
+
+        f.Scene.Clock.TimeScale = 0f;
+        f.Frame(120); // two real seconds
+        Assert.Equal(0, p.Called);
+        Assert.Equal(new[] { "real" }, p.Log);
+        Assert.Equal(0f, f.Scene.Clock.GameTime);
+        Assert.True(f.Scene.Clock.RealTime > 1.9f);
+
+        f.Scene.Clock.TimeScale = 1f;
+        f.Frame(31);
+        Assert.Equal(1, p.Called);
+        Assert.Equal(new[] { "real", "game" }, p.Log);
+    }
+
+    [Fact]
+    public void DelayedCallFiresOnceAtItsTime_CancelByName_AndDueCallsRunInTimeThenCreationOrder()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        f.Frame(5);
+        Assert.Equal(0, p.Called);
+        Assert.True(p.IsInvoking(nameof(Probe.Ping)));
+        f.Frame(2);
+        Assert.Equal(1, p.Called);
+        f.Frame(30);
+        Assert.Equal(1, p.Called);
+
+        p.Invoke(nameof(Probe.Ping), 0.2f);
+        p.CancelInvoke(nameof(Probe.Ping));
+        f.Frame(30);
+        Assert.Equal(1, p.Called);
+
+        // Made in this order, due in the other: time order wins; equal times keep the order they were made.
+        p.Invoke(nameof(Probe.Second), 0.05f);
+        p.Invoke(nameof(Probe.First), 0.01f);
+        p.Invoke(nameof(Probe.Second), 0.05f);
+        f.Frame(10);
+        Assert.Equal(new[] { "first", "second", "second" }, p.Log);
+    }
+
+    [Fact]
+    public void ZeroDelayCallAndNextFrameRoutineWaitForTheNextFrame()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        f.Frame();
+        p.Invoke(nameof(Probe.Ping), 0f);
+        p.StartCoroutine(p.NextFrame());
+        Assert.Equal(new[] { "body" }, p.Log); // the body runs to its first yield at once
+        Assert.Equal(0, p.Called);
+        f.Frame();
+        Assert.Equal(1, p.Called);
+        Assert.Equal(new[] { "body", "resumed" }, p.Log);
+    }
+
+    [Fact]
+    public void EndOfFrameRoutinesRunAfterTheDraw()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        string drawn = "nothing";
+        int frame = 0;
+        f.Draw = () => drawn = "frame" + (++frame);
+        f.Frame();
+        p.StartCoroutine(p.WaitEnd(() => drawn));
+        f.Frame();
+        Assert.Equal(new[] { "end:frame2" }, p.Log);
+    }
+
+    [Fact]
+    public void RoutinesEndWithTheirObjectAndCanBeStopped()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        p.StartCoroutine(p.WaitGame(0.1f));
+        p.GameObject.SetActive(false);
+        p.GameObject.SetActive(true);
+        var second = p.StartCoroutine(p.WaitReal(0.1f));
+        p.StopCoroutine(second);
+        f.Frame(20);
+        Assert.Empty(p.Log);
+        Assert.True(second.IsDone);
+    }
+
+    [Fact]
+    public void FrameTimeIsClampedSoAStallDoesNotTeleport()
+    {
+        using var f = new SceneFixture();
+        f.Frame(1, dt: 3f);
+        Assert.Equal(0.1f, f.Scene.Clock.DeltaTime, 5);
+        Assert.Equal(0.1f, f.Scene.Clock.RealDeltaTime, 5);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+
+namespace RailFist.Engine.Tests.Core;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPosition_UnlessToldOtherwise()
+    {
+        using var f = new SceneFixture();
+        var a = new GameObject("a");
+        a.Transform.Position = new Vector3(3, 1, 0);
+        a.Transform.LocalEulerZ = 90;
+        a.Transform.LocalScale = new Vector3(2, 2, 1);
+        var b = new GameObject("b");
+        b.Transform.Position = new Vector3(-1, 4, 2);
+        var c = new GameObject("c");
+        c.Transform.Position = new Vector3(5, 5, -1.22f);
+
+        c.Transform.SetParent(a.Transform);
+        Near(new Vector3(5, 5, -1.22f), c.Transform.Position);
+        c.Transform.SetParent(b.Transform);
+        Near(new Vector3(5, 5, -1.22f), c.Transform.Position);
+        c.Transform.SetParent(null);
+        Near(new Vector3(5, 5, -1.22f), c.Transform.Position);
+
+        c.Transform.SetParent(b.Transform, worldPositionStays: false);
+        Near(new Vector3(-1 + 5, 4 + 5, 2 - 1.22f), c.Transform.Position);
+    }
+
+    [Fact]
+    public void ChildWorldValuesFollowTheParentsRotationScaleAndMirror()
+    {
+        using var f = new SceneFixture();
+        var root = new GameObject("root");
+        var child = new GameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        root.Transform.LocalEulerZ = 90;
+        Near(new Vector3(0, 1, 0), child.Transform.Position);
+
+        root.Transform.LocalEulerZ = 0;
+        root.Transform.LocalScale = new Vector3(-1, 1, 1); // a mirrored figure
+        Near(new Vector3(-1, 0, 0), child.Transform.Position);
+        Assert.True(child.Transform.IsMirrored);
+
+        child.Transform.Position = new Vector3(-3, 2, 0);
+        Near(new Vector3(3, 2, 0), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void SiblingOrderAndActiveInHierarchy()
+    {
+        using var f = new SceneFixture();
+        var root = new GameObject("root");
+        var x = new GameObject("x", root.Transform);
+        var y = new GameObject("y", root.Transform);
+        var z = new GameObject("z", root.Transform);
+        z.Transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { "z", "x", "y" }, root.Transform.Children.Select(t => t.Name));
+        x.Transform.SetAsLastSibling();
+        Assert.Equal(new[] { "z", "y", "x" }, root.Transform.Children.Select(t => t.Name));
+
+        root.SetActive(false);
+        Assert.False(x.ActiveInHierarchy);
+        Assert.True(x.ActiveSelf);
+        x.Transform.SetParent(null);
+        Assert.True(x.ActiveInHierarchy);
+        Assert.Same(x.Transform, f.Scene.Find("x")?.Transform);
+        Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(y.Transform));
+    }
+}
