@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# Shared by scripts/play and scripts/test: finds the repository, checks the .NET SDK and installs the
+# Debian packages a fresh machine lacks (only when they are missing, and only as root).
+
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+say() { printf '%s\n' "$*" >&2; }
+
+# package:command-or-file pairs; the second part tells whether the package is already usable
+RAILFIST_PACKAGES=(
+  "xvfb:/usr/bin/xvfb-run"
+  "xauth:/usr/bin/xauth"
+  "libgl1-mesa-dri:/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so|/usr/lib/aarch64-linux-gnu/dri/swrast_dri.so"
+  "libgl1:/usr/lib/x86_64-linux-gnu/libGL.so.1|/usr/lib/aarch64-linux-gnu/libGL.so.1"
+  "fontconfig:/usr/bin/fc-match"
+  "fonts-dejavu-core:/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
+  "fonts-noto-cjk:/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+  "fonts-droid-fallback:/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"
+  "sox:/usr/bin/sox"
+)
+
+have_any() {
+  local IFS='|'
+  for f in $1; do [ -e "$f" ] && return 0; done
+  return 1
+}
+
+ensure_dotnet() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    say "The .NET SDK 10 is needed and 'dotnet' is not on PATH."
+    say "Install it (https://dot.net, or your distribution's dotnet-sdk-10.0 package) and run this again."
+    exit 1
+  fi
+}
+
+ensure_packages() {
+  local missing=()
+  for entry in "${RAILFIST_PACKAGES[@]}"; do
+    local pkg="${entry%%:*}" probe="${entry#*:}"
+    have_any "$probe" || missing+=("$pkg")
+  done
+  [ ${#missing[@]} -eq 0 ] && return 0
+  if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null 2>&1; then
+    say "Installing what this machine lacks: ${missing[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null || say "apt-get update failed; trying the install anyway"
+    if ! apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null; then
+      say "Could not install: ${missing[*]}. Install them by hand: sudo apt-get install ${missing[*]}"
+      return 1
+    fi
+  else
+    say "This machine lacks: ${missing[*]}"
+    say "Install them with: sudo apt-get install ${missing[*]}"
+    return 1
+  fi
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using RailFist.Engine.Storage;
+using RailFist.Game.Save;
+
+namespace RailFist.Sim;
+
+/// <summary>Writes the --pref presets into the store before the scene starts.</summary>
+public static class PrefPresetWriter
+{
+    public static string? Apply(IPrefs store, IEnumerable<PrefPreset> presets)
+    {
+        var typed = new TypedPrefs(store);
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var p in presets)
+        {
+            switch (p.Kind)
+            {
+                case "int":
+                    if (!int.TryParse(p.Value, NumberStyles.Integer, inv, out int i)) return $"--pref {p.Key}: '{p.Value}' is not an int";
+                    store.SetInt(p.Key, i);
+                    break;
+                case "float":
+                    if (!float.TryParse(p.Value, NumberStyles.Float, inv, out float f) || !float.IsFinite(f)) return $"--pref {p.Key}: '{p.Value}' is not a float";
+                    store.SetFloat(p.Key, f);
+                    break;
+                case "string":
+                    store.SetString(p.Key, p.Value);
+                    break;
+                case "bool":
+                    bool? b = p.Value switch { "true" or "1" => true, "false" or "0" => false, _ => null };
+                    if (b == null) return $"--pref {p.Key}: '{p.Value}' is not true or false";
+                    typed.SetBool(p.Key, b.Value);
+                    break;
+                case "ints":
+                    var parts = p.Value.Length == 0 ? Array.Empty<string>() : p.Value.Split(',');
+                    var values = new int[parts.Length];
+                    for (int k = 0; k < parts.Length; k++)
+                        if (!int.TryParse(parts[k], NumberStyles.Integer, inv, out values[k])) return $"--pref {p.Key}: '{parts[k]}' is not an int";
+                    typed.SetIntArray(p.Key, values);
+                    break;
+                case "strings":
+                    if (!typed.SetStringArray(p.Key, p.Value.Length == 0 ? Array.Empty<string>() : p.Value.Split('|')))
+                        return $"--pref {p.Key}: a string is longer than 255 characters";
+                    break;
+            }
+        }
+        return null;
+    }
+}
