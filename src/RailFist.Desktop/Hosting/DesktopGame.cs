@@ -1,0 +1,190 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using RailFist.Desktop.Drawing;
+using RailFist.Desktop.Input;
+using RailFist.Engine.Core;
+using RailFist.Engine.Imaging;
+using RailFist.Engine.Logging;
+using EInput = RailFist.Engine.Input;
+
+namespace RailFist.Desktop.Hosting;
+
+/// <summary>
+/// The window and the loop: feeds real time and input to the scene, draws what it holds into a
+/// multisampled frame, lets end-of-frame routines read that frame, then presents it.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
+{
+    readonly GraphicsDeviceManager graphics;
+    readonly DesktopOptions options;
+    readonly string dataDir;
+    readonly WindowSettings window;
+    readonly Action<Scene> buildScene;
+    readonly EInput.InputFrame input = new();
+    readonly InputMapper mapper = new();
+    readonly List<Task> pendingWrites = new();
+    Scene? scene;
+    SceneRenderer? renderer;
+    RenderTarget2D? frame;
+    bool screenshotTaken;
+    bool wasActive = true;
+
+    public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
+    {
+        this.options = options;
+        this.dataDir = dataDir;
+        this.buildScene = buildScene;
+        window = WindowSettings.Load(dataDir);
+        if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
+        if (options.Fullscreen is bool fs) window.Fullscreen = fs;
+
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = window.Width,
+            PreferredBackBufferHeight = window.Height,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false, // borderless fullscreen, no mode change
+            IsFullScreen = window.Fullscreen,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 0;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "RailFist 铁拳列车";
+        Window.ClientSizeChanged += (_, _) => OnResized();
+    }
+
+    /// <summary>The frame size the scene sees (the back buffer's).</summary>
+    int Width => Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferWidth);
+    int Height => Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        ScreenCapture.Reader = this;
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+    }
+
+    protected override void LoadContent()
+    {
+        renderer = new SceneRenderer(GraphicsDevice);
+        scene = new Scene();
+        scene.Input.SetScreen(Width, Height);
+        buildScene(scene);
+        EnsureFrameTarget();
+    }
+
+    void SetFocus(bool active)
+    {
+        if (active == wasActive || scene == null) return;
+        wasActive = active;
+        // A run must not go on while the player is in another window.
+        scene.SetApplicationPaused(!active);
+    }
+
+    void OnResized()
+    {
+        if (graphics.IsFullScreen) return;
+        int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
+        if (w < 320 || h < 240) return;
+        window.Width = w;
+        window.Height = h;
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        graphics.ApplyChanges();
+    }
+
+    void ToggleFullscreen()
+    {
+        window.Fullscreen = !graphics.IsFullScreen;
+        graphics.IsFullScreen = window.Fullscreen;
+        if (!window.Fullscreen)
+        {
+            graphics.PreferredBackBufferWidth = window.Width;
+            graphics.PreferredBackBufferHeight = window.Height;
+        }
+        graphics.ApplyChanges();
+    }
+
+    void EnsureFrameTarget()
+    {
+        if (frame != null && frame.Width == Width && frame.Height == Height) return;
+        frame?.Dispose();
+        frame = new RenderTarget2D(GraphicsDevice, Width, Height, false, SurfaceFormat.Color, DepthFormat.None, 4, RenderTargetUsage.PreserveContents);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (scene == null) return;
+        mapper.Poll(input, IsActive, Width, Height);
+        if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
+        scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (scene == null || renderer == null) return;
+        EnsureFrameTarget();
+        GraphicsDevice.SetRenderTarget(frame);
+        renderer.Draw(scene, Width, Height);
+        GraphicsDevice.SetRenderTarget(null);
+        renderer.Blit(frame!);
+
+        scene.RunEndOfFrame();
+        HandleScripting();
+        base.Draw(gameTime);
+    }
+
+    void HandleScripting()
+    {
+        double now = scene!.Clock.RealTimeExact;
+        if (!screenshotTaken && options.ScreenshotAt is double at && now >= at && scene.Clock.FrameCount > 2)
+        {
+            screenshotTaken = true;
+            SaveScreenshot(options.ScreenshotPath!);
+        }
+        if (options.ExitAt is double exitAt && now >= exitAt) Exit();
+    }
+
+    /// <summary>Encodes off the main thread: PNG at 720p takes longer than a frame.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var captured = ReadFrame();
+        lock (pendingWrites)
+            pendingWrites.Add(Task.Run(() =>
+            {
+                try
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                    File.WriteAllBytes(path, captured.EncodePng());
+                    Log.Info($"screenshot saved: {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"screenshot not saved to {path}: {e.Message}");
+                }
+            }));
+    }
+
+    /// <summary>The frame just drawn, top row first.</summary>
+    public CapturedFrame ReadFrame()
+    {
+        var f = frame!;
+        var pixels = new byte[f.Width * f.Height * 4];
+        f.GetData(pixels);
+        return new CapturedFrame(f.Width, f.Height, pixels);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Task[] writes;
+        lock (pendingWrites) writes = pendingWrites.ToArray();
+        Task.WaitAll(writes, TimeSpan.FromSeconds(10));
+        window.Save(dataDir);
+        scene?.Dispose();
+        base.OnExiting(sender, args);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace RailFist.Desktop.Hosting;
+
+/// <summary>The desktop program's command line.</summary>
+public sealed class DesktopOptions
+{
+    public bool? Fullscreen { get; private set; }
+    public (int Width, int Height)? Size { get; private set; }
+    public string? DataDir { get; private set; }
+    public double? ScreenshotAt { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public double? ExitAt { get; private set; }
+    public bool Demo { get; private set; }
+    public string? TestScene { get; private set; }
+    public string? ContactSheet { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: RailFist.Desktop [options]
+          --windowed | --fullscreen   start in a window or borderless fullscreen (F11, Alt+Enter switch)
+          --size WxH                  the window size (remembered between launches)
+          --data-dir DIR              where the game keeps its data (see README)
+          --screenshot-at T --screenshot PATH   save the frame drawn at real time T as PNG
+          --exit-at T                 quit at real time T
+          --demo                      a short self-running demonstration that saves screenshots
+          --test-scene NAME           draw a developer scene instead of the game
+        """;
+
+    public static DesktopOptions? Parse(string[] args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            double? Seconds()
+            {
+                var v = Next();
+                return v != null && double.TryParse(v, NumberStyles.Float, inv, out var d) && d >= 0 && double.IsFinite(d) ? d : null;
+            }
+            switch (name)
+            {
+                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--size":
+                    var s = Next()?.Split('x', 'X');
+                    if (s is { Length: 2 } && int.TryParse(s[0], NumberStyles.None, inv, out int w) && int.TryParse(s[1], NumberStyles.None, inv, out int h)
+                        && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+                        o.Size = (w, h);
+                    else { error = "--size takes WxH, at least 320x240"; return null; }
+                    break;
+                case "--data-dir": o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--screenshot-at": o.ScreenshotAt = Seconds() ?? FailD(ref error, "--screenshot-at takes seconds"); break;
+                case "--screenshot": o.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file"); break;
+                case "--exit-at": o.ExitAt = Seconds() ?? FailD(ref error, "--exit-at takes seconds"); break;
+                case "--demo": o.Demo = true; break;
+                case "--test-scene": o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name"); break;
+                case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: error = "unknown option: " + name; return null;
+            }
+            if (error != null) return null;
+        }
+        if (o.ScreenshotAt != null && o.ScreenshotPath == null) { error = "--screenshot-at needs --screenshot PATH"; return null; }
+        return o;
+    }
+
+    static string Fail(ref string? error, string message) { error = message; return ""; }
+    static double FailD(ref string? error, string message) { error = message; return 0; }
+}

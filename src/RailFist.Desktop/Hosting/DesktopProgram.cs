@@ -1,0 +1,52 @@
+using RailFist.Engine.Logging;
+using RailFist.Engine.Platform;
+using RailFist.Engine.Storage;
+using RailFist.Game;
+
+namespace RailFist.Desktop.Hosting;
+
+public static class DesktopProgram
+{
+    public static int Run(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("RailFist: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        if (!DataFolder.Ensure(dataDir))
+        {
+            Console.Error.WriteLine($"RailFist: cannot create the data folder {dataDir}; pass --data-dir DIR");
+            return 1;
+        }
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(dataDir, "railfist.log"));
+        Log.AddSink(console);
+        Log.AddSink(file);
+        Log.Info($"data folder: {dataDir}");
+
+        var store = SqlitePrefs.Open(dataDir);
+        Prefs.Current = store;
+        try
+        {
+            using var game = new DesktopGame(options, dataDir, GameScene.Build);
+            game.Run();
+            return 0;
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
+}
+
+sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string line) =>
+        (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(level == LogLevel.Info ? line : level.ToString().ToLowerInvariant() + ": " + line);
+}

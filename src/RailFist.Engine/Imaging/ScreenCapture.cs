@@ -1,0 +1,50 @@
+namespace RailFist.Engine.Imaging;
+
+/// <summary>The pixels of a drawn frame: RGBA, top row first.</summary>
+public sealed class CapturedFrame
+{
+    public CapturedFrame(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+
+    public byte[] EncodePng() => PngEncoder.Encode(Rgba, Width, Height);
+}
+
+/// <summary>What a host offers for reading back the frame it has just drawn.</summary>
+public interface IFrameReader
+{
+    /// <summary>The frame just drawn. Only valid in an end-of-frame routine.</summary>
+    CapturedFrame ReadFrame();
+}
+
+/// <summary>
+/// Screen capture for the game: read the frame just drawn from an end-of-frame routine. Headless
+/// hosts give a plain frame of the screen size, so the rules that capture run there too.
+/// </summary>
+public static class ScreenCapture
+{
+    static IFrameReader? reader;
+
+    public static IFrameReader? Reader
+    {
+        get => reader;
+        set => reader = value;
+    }
+
+    public static CapturedFrame ReadFrame()
+    {
+        if (reader != null) return reader.ReadFrame();
+        var input = Core.Scene.Active.Input;
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        var pixels = new byte[w * h * 4];
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return new CapturedFrame(w, h, pixels);
+    }
+}
