@@ -1,0 +1,83 @@
+using System.Numerics;
+using RailFist.Engine.Cameras;
+using RailFist.Engine.Core;
+using RailFist.Engine.Input;
+using RailFist.Engine.Tweens;
+
+namespace RailFist.Engine.Tests.Core;
+
+public class CameraAndTweenTests
+{
+    static Camera MakeCamera(SceneFixture f, Vector3 at)
+    {
+        var o = new GameObject("cam");
+        o.Transform.Position = at;
+        return o.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void CameraShowsAboutEightUnitsEachSideOfTheFightPlane_AndScreenRaysHitThePlaneTheyCameFrom()
+    {
+        using var f = new SceneFixture();
+        var cam = MakeCamera(f, new Vector3(0, 1, -9));
+        f.Frame();
+        Assert.Same(cam, Camera.Main);
+
+        var half = cam.HalfExtentsAt(-1.22f);
+        Assert.InRange(half.X, 7.5f, 9.5f);
+
+        var centre = cam.WorldToScreenPoint(new Vector3(0, 1, -1.22f));
+        Assert.Equal(960f, centre.X, 2);
+        Assert.Equal(540f, centre.Y, 2);
+
+        // Farther objects move less across the screen: parallax.
+        float near = cam.WorldToScreenPoint(new Vector3(2, 1, -1.22f)).X - 960f;
+        float far = cam.WorldToScreenPoint(new Vector3(2, 1, 20f)).X - 960f;
+        Assert.True(far < near / 3f);
+
+        var world = new Vector3(3.5f, -0.7f, -1.22f);
+        var screen = cam.WorldToScreenPoint(world);
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var plane = new WorldPlane(new Vector3(0, 0, -1), new Vector3(0, 0, -1.22f));
+        Assert.True(plane.Raycast(ray, out float d));
+        Assert.True(Vector3.Distance(world, ray.GetPoint(d)) < 1e-3f);
+    }
+
+    [Fact]
+    public void FollowerTracksItsPointWithTheOffset_AndAShakeSettlesBack()
+    {
+        using var f = new SceneFixture();
+        var cam = MakeCamera(f, new Vector3(0, 0, -9));
+        var follower = cam.GameObject.AddComponent<CameraFollower>();
+        var point = new GameObject("point");
+        point.Transform.Position = new Vector3(4, 2, 0);
+        follower.FollowPoint = point.Transform;
+        follower.OverallOffset = new Vector2(2.5f, -1.3f);
+        f.Frame(120);
+        Assert.True(Vector3.Distance(new Vector3(6.5f, 0.7f, -9), cam.Transform.Position) < 1e-2f);
+
+        follower.Shake();
+        f.Frame(3);
+        Assert.True(follower.IsShaking);
+        Assert.NotEqual(Vector3.Zero, follower.ShakeOffset);
+        f.Frame(60);
+        Assert.False(follower.IsShaking);
+        Assert.True(Vector3.Distance(new Vector3(6.5f, 0.7f, -9), cam.Transform.Position) < 1e-2f);
+    }
+
+    [Fact]
+    public void RealTimeTweenRunsWhileGameTimeStands_AndCallsBackOnce()
+    {
+        using var f = new SceneFixture();
+        var o = new GameObject("o");
+        int done = 0;
+        f.Scene.Clock.TimeScale = 0f;
+        f.Scene.Tweens.Move(o.Transform, Axis.Y, 3f, 1f).SetRealTime().OnComplete(() => done++);
+        var gameTween = f.Scene.Tweens.Move(o.Transform, Axis.X, 5f, 1f);
+        f.Frame(70);
+        Assert.Equal(3f, o.Transform.Position.Y, 4);
+        Assert.Equal(0f, o.Transform.Position.X, 4);
+        Assert.Equal(1, done);
+        Assert.False(gameTween.IsDone);
+    }
+}
