@@ -1,0 +1,2 @@
+// The log and the stored settings are process-wide: tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
