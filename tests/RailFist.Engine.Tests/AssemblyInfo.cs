@@ -1,2 +1,2 @@
-// The engine keeps one running scene in a static, so engine tests run one at a time.
+// The running scene, the log and the stored settings are process-wide, so engine tests take turns.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

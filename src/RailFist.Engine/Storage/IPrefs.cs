@@ -42,12 +42,24 @@ public sealed class MemoryPrefs : IPrefs
 {
     readonly Dictionary<string, object> values = new();
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public void SetFloat(string key, float value) => values[key] = value;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetString(string key, string value) => values[key] = value ?? "";
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
+    public int GetInt(string key, int defaultValue = 0) => Find(key, "GetInt") is int i ? i : defaultValue;
+    public void SetInt(string key, int value) => Put(key, value, "SetInt");
+    public float GetFloat(string key, float defaultValue = 0f) => Find(key, "GetFloat") is float f ? f : defaultValue;
+    public void SetFloat(string key, float value) => Put(key, value, "SetFloat");
+    public string GetString(string key, string defaultValue = "") => Find(key, "GetString") is string s ? s : defaultValue;
+    public void SetString(string key, string value) => Put(key, value ?? "", "SetString");
+    public bool HasKey(string key) => Find(key, "HasKey") != null;
+
+    public void DeleteKey(string key)
+    {
+        if (PrefsKey.IsValid(key, "DeleteKey")) values.Remove(key);
+    }
+
+    object? Find(string key, string operation) =>
+        PrefsKey.IsValid(key, operation) && values.TryGetValue(key, out var v) ? v : null;
+
+    void Put(string key, object value, string operation)
+    {
+        if (PrefsKey.IsValid(key, operation)) values[key] = value;
+    }
 }

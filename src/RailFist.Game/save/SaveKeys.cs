@@ -1,0 +1,106 @@
+using System.Globalization;
+using RailFist.Engine.Logging;
+
+namespace RailFist.Game.Save;
+
+/// <summary>
+/// Every key the game keeps between launches, in one place. The names are the identity of the saved data:
+/// renaming one loses that value on every existing install, so they never change. There are no versions and
+/// no migrations; every read brings its default.
+/// </summary>
+public static class SaveKeys
+{
+    public const string Coins = "coins";
+    public const string GameOverCount = "gameOverCount";
+    public const string FreeGiftCount = "freeGiftCount";
+    public const string GotItemCount = "gotItemCount";
+    public const string LastGiftTime = "lastGiftTime";
+    public const string InterstitialShowCount = "interstitialShowCount";
+    public const string CurrentWeapon = "currentWeapon";
+    public const string CurrentHat = "currentHat";
+    public const string StoryLevel = "storyLevel";
+    public const string BeltExam = "BeltExam";
+    public const string FirstStart = "FirstStart";
+    public const string TutorialIndex = "tutorialIndex";
+    public const string MissionTypes = "missionTypes";
+    public const string MissionValues = "missionValues";
+    public const string StatValues = "statValues";
+    public const string LastTipIndex = "lastTipIndex";
+    public const string AmbientTime = "AmbientTime";
+    public const string LeaderboardsBestScore = "leaderboardsBestScore";
+    public const string LeaderboardsBestCoinCombo = "leaderboardsBestCoinCombo";
+    public const string LeaderboardsBestBelt = "leaderboardsBestBelt";
+    public const string VantorData = "vantorData";
+    public const string CrossPromoShowCount = "KVCPprefsAdShowCount";
+
+    // The menu switches, one fixed key each.
+    public const string ToggleSound = "toggleSound";
+    public const string ToggleMusic = "toggleMusic";
+    public const string ToggleWeather = "toggleWeather";
+    public const string ToggleBlood = "toggleBlood";
+    public const string ToggleNotifications = "toggleNotifications";
+
+    /// <summary>The items every player has from the start; their owned keys are never read.</summary>
+    public const string DefaultWeapon = "fist0";
+    public const string DefaultHat = "hat0";
+
+    /// <summary>Entries in "statValues", one per statistic id.</summary>
+    public const int StatCount = 13;
+
+    /// <summary>The text form of "lastGiftTime": local time, no zone, to the second.</summary>
+    public const string TimeFormat = "yyyy-MM-dd'T'HH':'mm':'ss";
+
+    /// <summary>The owned key of an item: "is" + id + "Owned" (isdagger2Owned for "dagger2").</summary>
+    public static string OwnedKey(string itemId) => "is" + itemId + "Owned";
+
+    /// <summary>The catalogue entry for one item's owned flag.</summary>
+    public static SaveEntry OwnedEntry(string itemId) =>
+        new(OwnedKey(itemId), SaveKind.Bool, false, "the item has been won as a reward");
+
+    /// <summary>Every fixed key (the per-item owned keys come from <see cref="OwnedEntry"/>).</summary>
+    public static IReadOnlyList<SaveEntry> All { get; } = new SaveEntry[]
+    {
+        new(Coins, SaveKind.Int, 0, "the soul balance"),
+        new(GameOverCount, SaveKind.Int, 0, "number of runs that ended"),
+        new(FreeGiftCount, SaveKind.Int, 0, "free gifts claimed; picks the next gift's wait and size"),
+        new(GotItemCount, SaveKind.Int, 0, "items taken for souls; picks the next offered item"),
+        new(LastGiftTime, SaveKind.String, null, "local date-time of the last free-gift claim; missing means now, so a fresh install starts its first wait at first launch", DefaultIsNow: true),
+        new(InterstitialShowCount, SaveKind.Int, 0, "full-screen ad counter; set once from gameOverCount + 1 while it is 0"),
+        new(CurrentWeapon, SaveKind.String, DefaultWeapon, "id of the equipped weapon"),
+        new(CurrentHat, SaveKind.String, DefaultHat, "id of the worn hat"),
+        new(StoryLevel, SaveKind.Int, 0, "story level reached, also the belt level that unlocks items"),
+        new(BeltExam, SaveKind.Bool, false, "a belt exam is ready to be taken (only a stored 1 counts)"),
+        new(FirstStart, SaveKind.Int, 1, "1 until the first launch has run; written through the bool layer"),
+        new(TutorialIndex, SaveKind.Int, 0, "index of the next tutorial"),
+        new(MissionTypes, SaveKind.IntArray, Array.Empty<int>(), "type of each mission of the current set; empty means no set"),
+        new(MissionValues, SaveKind.IntArray, Array.Empty<int>(), "progress of each mission, in the order of missionTypes"),
+        new(StatValues, SaveKind.IntArray, Array.Empty<int>(), "the statistics, one per statistic id; empty reads as all zero"),
+        new(LastTipIndex, SaveKind.Int, 0, "index of the next end-of-run tip"),
+        new(AmbientTime, SaveKind.Float, 0.7f, "starting time of day of the ambient light; never written"),
+        new(LeaderboardsBestScore, SaveKind.Int, 0, "best score the leaderboard server confirmed"),
+        new(LeaderboardsBestCoinCombo, SaveKind.Int, 0, "best soul combo the leaderboard server confirmed"),
+        new(LeaderboardsBestBelt, SaveKind.Int, 0, "best belt the leaderboard server confirmed"),
+        new(VantorData, SaveKind.StringArray, Array.Empty<string>(), "last known title-holder record; absent means none known"),
+        new(CrossPromoShowCount, SaveKind.Int, 0, "cross-promotion show counter"),
+        new(ToggleSound, SaveKind.Bool, true, "sound switch"),
+        new(ToggleMusic, SaveKind.Bool, true, "music switch"),
+        new(ToggleWeather, SaveKind.Bool, true, "weather effects switch"),
+        new(ToggleBlood, SaveKind.Bool, true, "blood switch"),
+        new(ToggleNotifications, SaveKind.Bool, true, "notifications switch"),
+    };
+
+    /// <summary>"lastGiftTime" text for a moment (sub-second part dropped).</summary>
+    public static string FormatTime(DateTime time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>Reads text written by <see cref="FormatTime"/>; anything else is false.</summary>
+    public static bool TryParseTime(string? text, out DateTime time) =>
+        DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
+
+    /// <summary>The stored time, or the fallback (logged) when the stored text is not a time.</summary>
+    public static DateTime ParseTimeOr(string? text, DateTime fallback)
+    {
+        if (TryParseTime(text, out var time)) return time;
+        Log.Warning($"stored settings: \"{text}\" is not a stored time; using {FormatTime(fallback)}");
+        return fallback;
+    }
+}

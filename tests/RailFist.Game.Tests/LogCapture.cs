@@ -1,0 +1,15 @@
+using RailFist.Engine.Logging;
+
+namespace RailFist.Game.Tests;
+
+/// <summary>Collects the log lines written while a test runs.</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly MemoryLogSink sink = new();
+
+    public LogCapture() => Log.AddSink(sink);
+
+    public bool HasError => sink.Lines.Any(l => l.Level == LogLevel.Error);
+
+    public void Dispose() => Log.RemoveSink(sink);
+}
