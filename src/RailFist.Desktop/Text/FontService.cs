@@ -97,7 +97,7 @@ public sealed class FontService : IDisposable
     public static Microsoft.Xna.Framework.Color ToXna(EngineColor c) =>
         new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
-    DynamicSpriteFont? Font(FontRole role, float size)
+    internal DynamicSpriteFont? Font(FontRole role, float size)
     {
         var system = role == FontRole.Display ? display : text;
         if (system == null)

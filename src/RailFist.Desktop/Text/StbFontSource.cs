@@ -13,7 +13,10 @@ sealed unsafe class StbFontSource : IFontSource
 {
     readonly stbtt_fontinfo font = new();
     GCHandle pin;
-    readonly int ascent, descent, lineHeight;
+    // Vertical metrics in ems. FontStashSharp places a whole run on the baseline of its first
+    // character's face, so every face of a chain takes the first face's metrics: runs that start in
+    // different faces (a Chinese word, then " and more") then share one baseline and line height.
+    float ascent, descent, lineHeight;
 
     public StbFontSource(byte[] data, int index)
     {
@@ -27,15 +30,19 @@ sealed unsafe class StbFontSource : IFontSource
         }
         int a, d, gap;
         stbtt_GetFontVMetrics(font, &a, &d, &gap);
-        (ascent, descent, lineHeight) = (a, d, a - d + gap);
+        float em = Scale(1f);
+        (ascent, descent, lineHeight) = (a * em, d * em, (a - d + gap) * em);
     }
+
+    /// <summary>Takes another face's vertical metrics (the first face of the chain).</summary>
+    public void ShareMetricsOf(StbFontSource primary) =>
+        (ascent, descent, lineHeight) = (primary.ascent, primary.descent, primary.lineHeight);
 
     public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
     {
-        float scale = Scale(fontSize);
-        ascent = (int)(this.ascent * scale + 0.5f);
-        descent = (int)(this.descent * scale - 0.5f);
-        lineHeight = (int)(this.lineHeight * scale + 0.5f);
+        ascent = (int)(this.ascent * fontSize + 0.5f);
+        descent = (int)(this.descent * fontSize - 0.5f);
+        lineHeight = (int)(this.lineHeight * fontSize + 0.5f);
     }
 
     public int? GetGlyphId(int codepoint)

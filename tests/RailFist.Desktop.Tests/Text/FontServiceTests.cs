@@ -39,6 +39,19 @@ public class FontServiceTests
     }
 
     [Theory]
+    [InlineData("收集", " 收集")]        // a run that starts with a space from the Latin face
+    [InlineData("收集", "a收集")]
+    [InlineData("第二行", "Line 第二行")]
+    public void Runs_share_one_baseline_whichever_face_they_start_in(string alone, string afterLatin)
+    {
+        RequireFonts();
+        using var fonts = new FontService(new FontSet(new FontFace(DejaVu, 0), null, new FontFace(Noto, 2)));
+        var font = fonts.Font(FontRole.Text, 48)!;
+        // The top of the Chinese characters must not move when a Latin character comes first.
+        Assert.Equal(font.TextBounds(alone, Microsoft.Xna.Framework.Vector2.Zero).Y, font.TextBounds(afterLatin, Microsoft.Xna.Framework.Vector2.Zero).Y, 0.5f);
+    }
+
+    [Theory]
     [InlineData(2)]   // Simplified Chinese
     [InlineData(0)]   // Japanese
     public void Opens_any_face_of_a_collection(int index)
