@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public bool Demo { get; private set; }
     public string? TestScene { get; private set; }
     public string? ContactSheet { get; private set; }
+    public string? ArtReview { get; private set; }
+    public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -25,6 +27,7 @@ public sealed class DesktopOptions
           --exit-at T                 quit at real time T
           --demo                      a short self-running demonstration that saves screenshots
           --test-scene NAME           draw a developer scene instead of the game
+          --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -59,6 +62,12 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--test-scene": o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name"); break;
                 case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
+                case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;
+                case "--scale":
+                    var sc = Next();
+                    if (sc != null && float.TryParse(sc, NumberStyles.Float, inv, out float f) && f is > 0.1f and <= 8f) o.ArtScale = f;
+                    else error = "--scale takes a factor from 0.1 to 8";
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: error = "unknown option: " + name; return null;
             }

@@ -17,6 +17,7 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Ensure(dataDir))

@@ -1,0 +1,6 @@
+namespace RailFist.Engine.Art;
+
+public sealed class PathShape : Shape
+{
+    public required IReadOnlyList<PathCommand> Commands { get; init; }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Resources;
+
+namespace RailFist.Engine.Art;
+
+/// <summary>
+/// Every art description in the content folder, read once. A picture's name is its path inside the
+/// art folder without the extension ("Figures/fighter"); names match without regard to case. A
+/// broken file is logged and skipped; an unknown name is logged once and answered with a placeholder.
+/// </summary>
+public sealed class PictureLibrary
+{
+    public const string FolderName = "Art";
+
+    static readonly object sharedGate = new();
+    static PictureLibrary? shared;
+    static string? sharedRoot;
+
+    readonly Dictionary<string, VectorPicture> pictures = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<string> reportedMisses = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<string> names = new();
+
+    PictureLibrary() { }
+
+    /// <summary>The library of <see cref="ContentStore.Root"/>'s art folder, loaded on first use (and again if the root moves).</summary>
+    public static PictureLibrary Shared
+    {
+        get
+        {
+            lock (sharedGate)
+            {
+                if (shared == null || sharedRoot != ContentStore.Root)
+                {
+                    sharedRoot = ContentStore.Root;
+                    shared = LoadFrom(Path.Combine(sharedRoot, FolderName));
+                }
+                return shared;
+            }
+        }
+    }
+
+    /// <summary>Reads every *.json below the folder. A missing folder gives an empty library (logged).</summary>
+    public static PictureLibrary LoadFrom(string folder)
+    {
+        var library = new PictureLibrary();
+        string[] files;
+        try
+        {
+            files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories) : Array.Empty<string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"art folder {folder} unreadable: {e.Message}");
+            files = Array.Empty<string>();
+        }
+        if (files.Length == 0) Log.Error($"no art found in {folder}");
+        Array.Sort(files, StringComparer.Ordinal);
+
+        foreach (var file in files)
+        {
+            string name = Path.ChangeExtension(Path.GetRelativePath(folder, file), null).Replace('\\', '/');
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"art {name} skipped: unreadable: {e.Message}");
+                continue;
+            }
+            library.TryAdd(name, text);
+        }
+        return library;
+    }
+
+    /// <summary>A library of descriptions given as text by name (tests, tools).</summary>
+    public static PictureLibrary FromDescriptions(IEnumerable<KeyValuePair<string, string>> descriptions)
+    {
+        var library = new PictureLibrary();
+        foreach (var (name, json) in descriptions) library.TryAdd(name, json);
+        return library;
+    }
+
+    bool TryAdd(string name, string json)
+    {
+        var warnings = new List<string>();
+        VectorPicture picture;
+        try { picture = PictureParser.Parse(name, json, warnings); }
+        catch (PictureFormatException e)
+        {
+            Log.Error($"art {name} skipped: {e.Message}");
+            return false;
+        }
+        foreach (var w in warnings) Log.Warning($"art {name}: {w}");
+        if (!pictures.TryAdd(name, picture))
+        {
+            Log.Error($"art {name} skipped: another picture already has this name (names ignore case)");
+            return false;
+        }
+        names.Add(name);
+        return true;
+    }
+
+    public IReadOnlyList<string> Names => names;
+    public IEnumerable<VectorPicture> Pictures => names.Select(n => pictures[n]);
+    public int Count => names.Count;
+    public bool Contains(string name) => pictures.ContainsKey(name);
+
+    public bool TryGetPicture(string name, out VectorPicture picture)
+    {
+        if (pictures.TryGetValue(name, out picture!)) return true;
+        ReportMiss(name);
+        picture = CreatePlaceholder(name);
+        return false;
+    }
+
+    /// <summary>The metrics of a picture; on a miss, false and the placeholder's metrics.</summary>
+    public bool TryGetInfo(string name, out PictureInfo info)
+    {
+        bool found = TryGetPicture(name, out var picture);
+        info = picture.Info;
+        return found;
+    }
+
+    public VectorPicture GetPicture(string name) { TryGetPicture(name, out var picture); return picture; }
+    public PictureInfo GetInfo(string name) { TryGetInfo(name, out var info); return info; }
+
+    void ReportMiss(string name)
+    {
+        lock (reportedMisses)
+            if (reportedMisses.Add(name ?? "")) Log.Error($"art not found: {name} (a placeholder is drawn)");
+    }
+
+    /// <summary>
+    /// What an unknown name draws: a 64-pixel magenta square with a cross, centred, one world unit wide
+    /// at 64 pixels per unit. Loud on purpose so missing art is seen at once.
+    /// </summary>
+    public static VectorPicture CreatePlaceholder(string name)
+    {
+        var info = new PictureInfo(name ?? "", 64, 64, new Vector2(0.5f, 0.5f), PictureBorder.None, 64f);
+        var magenta = Color.FromHex("#FF00FFC0");
+        var shapes = new Shape[]
+        {
+            new RectShape { Position = new Vector2(2, 2), Size = new Vector2(60, 60), Style = new ShapeStyle { Fill = Paint.Solid(magenta) } },
+            new PolygonShape
+            {
+                Points = new[] { new Vector2(12, 12), new Vector2(52, 52), new Vector2(32, 32), new Vector2(52, 12), new Vector2(12, 52) },
+                Closed = false,
+                Style = new ShapeStyle { Fill = null, Stroke = Color.White, StrokeWidth = 5f },
+            },
+        };
+        return new VectorPicture(info, shapes);
+    }
+}
