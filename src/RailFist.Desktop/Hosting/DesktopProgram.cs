@@ -1,3 +1,4 @@
+using RailFist.Desktop.Art;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Platform;
 using RailFist.Engine.Storage;
