@@ -1,0 +1,3 @@
+namespace RailFist.Engine.Audio.Synthesis;
+
+public enum FilterMode { LowPass, HighPass, BandPass }

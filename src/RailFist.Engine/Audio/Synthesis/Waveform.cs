@@ -1,0 +1,3 @@
+namespace RailFist.Engine.Audio.Synthesis;
+
+public enum Waveform { Sine, Triangle, Saw, Square }

@@ -1,0 +1,53 @@
+using RailFist.Engine.Audio.Synthesis;
+using static RailFist.Game.Match.Sound.SoundParts;
+
+namespace RailFist.Game.Match.Sound;
+
+/// <summary>Blows landing on bodies: the blade's body hit and the four enemy hits.</summary>
+static class ImpactSounds
+{
+    /// <summary>How one meaty impact is built; the variants differ only in these numbers.</summary>
+    readonly record struct Impact(
+        float FromHz, float ToHz, float Decay,    // the thud
+        float MeatCutoff, float MeatTau,          // the muffled body of the blow
+        float SlapHz, float SlapGain,             // skin on skin
+        float Crack, float Drive,                 // a snap of the blow, how hard it is driven
+        float SecondThud);                        // a second, lower thud (0: none), seconds after the first
+
+    /// <summary>A low meaty impact.</summary>
+    public static float[] BodyHit(ref Noise noise) => Render(ref noise, new Impact(112f, 42f, 0.11f, 480f, 0.05f, 1300f, 0.5f, 0f, 2.2f, 0f));
+
+    /// <summary>Four enemy hits: punchy, deep, crunchy and a double thud; one is picked at random per blow.</summary>
+    public static float[] EnemyHit(int variant, ref Noise noise) => Render(ref noise, variants[Math.Clamp(variant, 0, variants.Length - 1)]);
+
+    public static int EnemyHitVariants => variants.Length;
+
+    static readonly Impact[] variants =
+    {
+        new(135f, 50f, 0.09f, 560f, 0.04f, 1550f, 0.55f, 0.35f, 2.4f, 0f),
+        new(96f, 37f, 0.16f, 360f, 0.07f, 900f, 0.3f, 0f, 2f, 0f),
+        new(118f, 45f, 0.1f, 620f, 0.045f, 1900f, 0.45f, 0.5f, 3.2f, 0f),
+        new(150f, 60f, 0.08f, 500f, 0.04f, 1200f, 0.4f, 0.15f, 2.3f, 0.034f),
+    };
+
+    static float[] Render(ref Noise noise, in Impact p)
+    {
+        var buf = new float[Signal.Samples(0.65f, Rate)];
+        Thump(buf, p.FromHz, p.ToHz, 0.032f, p.Decay, 1f);
+        NoiseBurst(buf, ref noise, FilterMode.LowPass, p.MeatCutoff, 0.9f, p.MeatTau, 0.9f);
+        NoiseBurst(buf, ref noise, FilterMode.BandPass, p.SlapHz, 1.2f, 0.012f, p.SlapGain);
+        if (p.Crack > 0f)
+        {
+            NoiseBurst(buf, ref noise, FilterMode.HighPass, 2800f, 0.8f, 0.005f, p.Crack);
+            NoiseBurst(At(buf, 0.011f), ref noise, FilterMode.BandPass, 2200f, 1.5f, 0.018f, p.Crack * 0.6f);
+        }
+        if (p.SecondThud > 0f)
+        {
+            var second = At(buf, p.SecondThud);
+            Thump(second, p.FromHz * 0.55f, p.ToHz * 0.7f, 0.03f, p.Decay * 1.4f, 0.8f);
+            NoiseBurst(second, ref noise, FilterMode.LowPass, p.MeatCutoff * 0.8f, 0.9f, p.MeatTau, 0.5f);
+        }
+        Signal.SoftClip(buf, p.Drive);
+        return buf;
+    }
+}

@@ -1,0 +1,195 @@
+using RailFist.Engine.Audio;
+using RailFist.Engine.Audio.Synthesis;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+using RailFist.Game.Match.Sound;
+
+namespace RailFist.Game.Tests.Sound;
+
+public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
+{
+    readonly SoundBank bank;
+
+    public SoundBankTests(SoundBankFixture fixture) => bank = fixture.Bank;
+
+    // Strikes at −1 dBFS on top, rewards and the big moments a little under, the interface quieter, the music well below.
+    public static TheoryData<string, float, float, float> Clips => new()
+    {
+        // name, shortest and longest sensible length in seconds, peak in dBFS
+        { "fistHit", 0.1f, 0.5f, -1f },
+        { "fistMiss", 0.15f, 0.5f, -1f },
+        { "swordMiss", 0.3f, 1.2f, -1f },
+        { "dagger", 0.2f, 1f, -1f },
+        { "axe", 0.3f, 1.2f, -1f },
+        { "spear", 0.2f, 0.8f, -1f },
+        { "bodyHit", 0.2f, 0.8f, -1f },
+        { "hitEnemy0", 0.2f, 0.8f, -1f },
+        { "hitEnemy1", 0.2f, 0.8f, -1f },
+        { "hitEnemy2", 0.2f, 0.8f, -1f },
+        { "hitEnemy3", 0.2f, 0.8f, -1f },
+        { "coinCollect", 0.3f, 1.2f, -4f },
+        { "startGong", 3f, 8f, -2f },
+        { "startFatality", 1.5f, 4f, -3f },
+        { "endFatality", 0.6f, 2.5f, -1f },
+        { "coin", 0.6f, 2f, -3f },
+        { "gotItemItem", 0.8f, 2.5f, -3f },
+        { "gotItemBelt", 1.5f, 4f, -2f },
+        { "missionComplete", 0.8f, 2.5f, -3f },
+        { "itemScroll", 0.02f, 0.15f, -8f },
+        { "tap", 0.03f, 0.2f, -8f },
+        { "music", 60f, 120f, -7f },
+    };
+
+    [Fact]
+    public void TheBankHoldsExactlyTheClipsTheGameNames()
+    {
+        var expected = Clips.Select(row => (string)row[0]).ToArray();
+        Assert.Equal(expected, SoundBank.Names);
+        Assert.Equal(expected, bank.Clips.Select(c => c.Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void EveryClipSoundsAtItsLevel_FitsItsLength_AndNeverClipsOrClicks(string name, float shortest, float longest, float peakDb)
+    {
+        Assert.True(bank.TryGet(name, out var clip), name + " is missing");
+        var x = clip.Samples;
+        Assert.InRange(clip.Length, shortest, longest);
+        Assert.Equal(name == SoundBank.Music ? SoundBank.MusicSampleRate : SoundBank.SampleRate, clip.SampleRate);
+
+        foreach (var s in x) Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, $"{name}: sample {s}");
+        Assert.Equal(peakDb, Signal.GainToDb(Signal.Peak(x)), 0.05f);
+        Assert.True(Signal.Rms(x) > Signal.DbToGain(peakDb - 40f), $"{name} is all but silent");
+
+        if (name == SoundBank.Music) return; // the loop has no ends; see below
+        // A clip starts from silence and dies away to it: no click at either end.
+        Assert.True(MathF.Abs(x[0]) < 0.01f, $"{name} starts at {x[0]}");
+        Assert.True(Signal.Peak(x[^20..]) < 0.01f, $"{name} ends at {Signal.Peak(x[^20..])}");
+    }
+
+    [Fact]
+    public void TheFourEnemyHitsAreDifferentSounds()
+    {
+        // Unlike in how they swell and die away, or in how bright they are.
+        var hits = Enumerable.Range(0, 4).Select(i => bank.Get("hitEnemy" + i)).ToArray();
+        for (int a = 0; a < hits.Length; a++)
+            for (int b = a + 1; b < hits.Length; b++)
+            {
+                float shape = EnvelopeDistance(hits[a].Samples, hits[b].Samples);
+                float ba = Brightness(hits[a].Samples), bb = Brightness(hits[b].Samples);
+                Assert.True(shape > 0.15f || MathF.Max(ba, bb) / MathF.Min(ba, bb) > 1.25f, $"hitEnemy{a} and hitEnemy{b} sound alike");
+            }
+    }
+
+    [Fact]
+    public void TheMusicLoopJoinsWithoutAClickOrADip()
+    {
+        var music = bank.Get(SoundBank.Music).Samples;
+        int rate = SoundBank.MusicSampleRate;
+
+        // The step across the join is no bigger than the steps the music takes anyway.
+        float seam = MathF.Abs(music[0] - music[^1]);
+        var steps = new float[music.Length - 1];
+        for (int i = 1; i < music.Length; i++) steps[i - 1] = MathF.Abs(music[i] - music[i - 1]);
+        Array.Sort(steps);
+        Assert.True(seam <= steps[(int)(steps.Length * 0.999)], $"seam {seam}");
+
+        // The sound carries on across the join: the level just before and just after are alike.
+        float before = Signal.Rms(music[^rate..]);
+        float after = Signal.Rms(music[..rate]);
+        Assert.InRange(after / before, 0.33f, 3f);
+        Assert.True(Signal.Rms(music) < Signal.Rms(bank.Get("fistHit").Samples) / 4f, "the music must sit well under the strikes");
+    }
+
+    [Fact]
+    public void EachSectionOfTheScoreFillsItsBars()
+    {
+        float barBeats = MusicScore.BeatsPerBar;
+        for (int s = 0; s < MusicScore.Sections.Length; s++)
+        {
+            var section = MusicScore.Sections[s];
+            Assert.Equal(MusicScore.BarsPerSection, section.Roots.Length);
+            // Every bar of the melody adds up to four beats.
+            var bars = section.Melody.Split('|');
+            Assert.Equal(MusicScore.BarsPerSection, bars.Length);
+            foreach (var bar in bars)
+            {
+                float beats = bar.Split(' ', StringSplitOptions.RemoveEmptyEntries).Sum(t => float.Parse(t[(t.IndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+                Assert.True(beats == barBeats, $"{section.Name}: bar \"{bar.Trim()}\" has {beats} beats");
+            }
+            // Every written note comes through the reader, and all of them are in the scale.
+            foreach (var note in MusicScore.Melody(s))
+                Assert.Contains((note.Midi - MusicScore.MelodyTonic + 120) % 12, new[] { 0, 2, 4, 7, 9 });
+        }
+    }
+
+    [Fact]
+    public void TheSetIsTheSameOnEveryStart_AndMakingItLeavesTheGamesRandomSequenceAlone()
+    {
+        Rng.Seed(1234);
+        uint expected = Rng.NextUInt();
+        Rng.Seed(1234);
+        var again = SoundBank.Create();
+        Assert.Equal(expected, Rng.NextUInt());
+
+        foreach (var clip in bank.Clips)
+            Assert.True(clip.Samples.SequenceEqual(again.Get(clip.Name).Samples), clip.Name + " came out different");
+    }
+
+    [Fact]
+    public void AnUnknownNameGivesSilenceAndOneLogLine()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var a = bank.Get("nunchaku");
+            var b = bank.Get("nunchaku");
+            Assert.Same(a, b);
+            Assert.Equal(0f, Signal.Peak(a.Samples));
+            Assert.Single(log.Lines, l => l.Line.Contains("\"nunchaku\""));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void ExportWritesEveryClipAsAWavFile()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "railfist-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(bank.Clips.Count, bank.Export(dir));
+            foreach (var clip in bank.Clips)
+                Assert.Equal(44 + 2L * clip.SampleCount, new FileInfo(Path.Combine(dir, clip.Name + ".wav")).Length);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+    }
+
+    // How unlike two sounds are in shape: the distance between their level envelopes (5 ms steps), relative to their size.
+    static float EnvelopeDistance(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        const int step = 220;
+        int n = Math.Min(a.Length, b.Length) / step;
+        double diff = 0, size = 0;
+        for (int k = 0; k < n; k++)
+        {
+            float ea = Signal.Rms(a.Slice(k * step, step)), eb = Signal.Rms(b.Slice(k * step, step));
+            diff += (ea - eb) * (ea - eb);
+            size += ea * ea + eb * eb;
+        }
+        return (float)Math.Sqrt(diff / size);
+    }
+
+    // The size of the sample-to-sample steps against the size of the sound over its first 150 ms: higher is brighter.
+    static float Brightness(ReadOnlySpan<float> x)
+    {
+        x = x[..Math.Min(x.Length, 6615)];
+        double steps = 0, size = 0;
+        for (int i = 1; i < x.Length; i++)
+        {
+            steps += (x[i] - x[i - 1]) * (x[i] - x[i - 1]);
+            size += x[i] * x[i];
+        }
+        return (float)Math.Sqrt(steps / size);
+    }
+}
