@@ -24,6 +24,7 @@ public sealed class SimOptions
     public int TraceEvery { get; private set; }
     public bool Bench { get; private set; }
     public bool Help { get; private set; }
+    public string? ExportSounds { get; private set; }
 
     /// <summary>How many frames to run: --frames, else --seconds at --fps, else ten seconds.</summary>
     public int FrameCount => Frames ?? (int)Math.Ceiling((Seconds ?? 10.0) * Fps - 1e-6);
@@ -42,6 +43,7 @@ public sealed class SimOptions
           --key T:NAME            a key that goes down at real time T
           --trace EVERY           one JSON snapshot line every EVERY frames (and one at the end)
           --bench                 run as fast as possible and print one JSON line of measurements
+          --export-sounds DIR     write every sound of the game as a WAV file and exit
         """;
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -75,6 +77,7 @@ public sealed class SimOptions
                     case "--key": o.Keys.Add(ParseKey(Next())); break;
                     case "--trace": o.TraceEvery = checked((int)PositiveDouble(Next(), name)); break;
                     case "--bench": o.Bench = true; break;
+                    case "--export-sounds": o.ExportSounds = Next(); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");
                 }

@@ -27,6 +27,13 @@ public static class SimProgram
             return 0;
         }
 
+        if (options.ExportSounds != null)
+        {
+            int written = RailFist.Game.Match.Sound.SoundBank.ExportWavs(options.ExportSounds);
+            stdout.WriteLine($"{written} sounds written to {Path.GetFullPath(options.ExportSounds)}");
+            return written > 0 ? 0 : 1;
+        }
+
         string dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Ensure(dataDir))
         {

@@ -12,6 +12,7 @@ public sealed class SnapshotWriter
 {
     readonly HeadlessHost host;
     readonly MemoryStream buffer = new();
+    readonly List<string> sounds = new();
 
     public SnapshotWriter(HeadlessHost host) => this.host = host;
 
@@ -26,6 +27,11 @@ public sealed class SnapshotWriter
             w.WriteNumber("time", Math.Round(clock.GameTimeExact, 4));
             w.WriteNumber("unscaledTime", Math.Round(clock.RealTimeExact, 4));
             w.WriteNumber("timeScale", clock.TimeScale);
+            sounds.Clear();
+            RailFist.Engine.Audio.Audio.DrainPlayed(sounds);
+            w.WriteStartArray("sounds");
+            foreach (var s in sounds) w.WriteStringValue(s);
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -36,6 +36,8 @@ public sealed class HeadlessHost : IDisposable
         frame.ScreenHeight = Options.ScreenHeight;
         if (Options.Prefs != null) Prefs.Current = Options.Prefs;
         WallClock = Options.WallClock ?? new SystemWallClock();
+        // No sound from an earlier host may show up in this one's record.
+        Audio.Audio.Reset();
         Scene = new Scene();
         Scene.Input.SetScreen(Options.ScreenWidth, Options.ScreenHeight);
         build(Scene);
@@ -107,5 +109,9 @@ public sealed class HeadlessHost : IDisposable
         FrameEnded?.Invoke();
     }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Audio.Audio.Reset();
+    }
 }
