@@ -1,7 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Input;
-using RailFist.Engine.Logging;
 using RailFist.Engine.UI;
 
 namespace RailFist.Engine.Tests;
@@ -85,14 +84,4 @@ sealed class TestScene : IDisposable
     }
 
     public void Dispose() => Scene.Dispose();
-}
-
-/// <summary>Collects log lines for the length of a test.</summary>
-sealed class LogCapture : IDisposable
-{
-    public readonly MemoryLogSink Sink = new();
-    public LogCapture() => Log.AddSink(Sink);
-    public bool Has(string fragment) => Sink.Contains(fragment);
-    public int Count => Sink.Lines.Count;
-    public void Dispose() => Log.RemoveSink(Sink);
 }

@@ -22,8 +22,8 @@ public class RenderDataTests
         Assert.Equal(expectedTriangles, mesh.Triangles.Length / 3);
         Assert.Equal(3, mesh.Uvs.Length); // two uvs for three vertices: replaced by zeros
         Assert.True(mesh.Version > version);
-        Assert.True(log.Has("uvs"));
-        Assert.Equal(warns, log.Has("triangles"));
+        Assert.True(log.Contains("uvs"));
+        Assert.Equal(warns, log.Contains("triangles"));
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class RenderDataTests
         RenderSettings.Current.FogDensity = float.NaN;
         Assert.Same(t.Scene.Graphics.Settings, RenderSettings.Current);
         Assert.Equal(0f, RenderSettings.Current.FogDensity);
-        Assert.True(log.Has("fog density"));
+        Assert.True(log.Contains("fog density"));
     }
 
     sealed class Catalog : IPictureCatalog
@@ -81,7 +81,7 @@ public class RenderDataTests
             missing.Picture = "Items/Hats/999";
             missing.Picture = "";
             missing.Picture = "Items/Hats/999";
-            Assert.Single(log.Sink.Lines);
+            Assert.Single(log.Lines);
             Assert.Equal(new Vector2(1f, 1f), missing.WorldSize);
         }
         finally

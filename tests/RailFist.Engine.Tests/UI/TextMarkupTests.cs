@@ -27,7 +27,7 @@ public class TextMarkupTests
         var parts = new List<string>();
         foreach (var r in runs) parts.Add((r.HasColor ? "[" + r.Color.ToHex() + "]" : "") + plain.Substring(r.Start, r.Length));
         Assert.Equal(expected, string.Join("|", parts));
-        Assert.Equal(warns, log.Has("dialog:"));
+        Assert.Equal(warns, log.Contains("dialog:"));
     }
 
     [Fact]

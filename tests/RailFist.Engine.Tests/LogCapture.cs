@@ -1,0 +1,19 @@
+using RailFist.Engine.Logging;
+
+namespace RailFist.Engine.Tests;
+
+/// <summary>Collects the log lines written while a test runs.</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly MemoryLogSink sink = new();
+
+    public LogCapture() => Log.AddSink(sink);
+
+    public IReadOnlyList<(LogLevel Level, string Line)> Lines => sink.Lines;
+
+    public bool HasError => Lines.Any(l => l.Level == LogLevel.Error);
+
+    public bool Contains(string fragment) => sink.Contains(fragment);
+
+    public void Dispose() => Log.RemoveSink(sink);
+}
