@@ -27,6 +27,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
             // Looked up once per change, never per frame.
             metrics = PictureCatalog.Lookup(value);
             Pivot = metrics.Pivot;
+            if (metrics.PixelsPerUnit > 0f) pixelsPerUnit = metrics.PixelsPerUnit;
         }
     }
 
@@ -42,6 +43,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
     /// <summary>The pivot, 0..1 from the bottom left; taken from the picture when it changes.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Picture pixels per world unit; taken from the picture when it says, else 100.</summary>
     public float PixelsPerUnit
     {
         get => pixelsPerUnit;

@@ -56,7 +56,7 @@ public class RenderDataTests
     {
         public bool TryGet(string name, out PictureMetrics metrics)
         {
-            metrics = new PictureMetrics(200, 50, new Vector2(0.1f, 0.5f), new Vector4(10, 0, 30, 0));
+            metrics = new PictureMetrics(200, 50, new Vector2(0.1f, 0.5f), new Vector4(10, 0, 30, 0), PixelsPerUnit: 50f);
             return name == "Items/Weapons/3";
         }
     }
@@ -71,8 +71,8 @@ public class RenderDataTests
         {
             var sword = t.Object("Sword").AddComponent<SpriteRenderer>();
             sword.Picture = "Items/Weapons/3";
-            Assert.Equal(new Vector2(2f, 0.5f), sword.WorldSize);
-            Assert.Equal(-0.2f, sword.LocalBounds.X, 4);
+            Assert.Equal(new Vector2(4f, 1f), sword.WorldSize);
+            Assert.Equal(-0.4f, sword.LocalBounds.X, 4);
 
             sword.Size = new Vector2(1f, 1f);
             Assert.Equal(-0.1f, sword.LocalBounds.X, 4);
