@@ -42,6 +42,10 @@ public sealed class Scene : IDisposable
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
     public Cameras.Camera? MainCamera { get; set; }
+    /// <summary>Renderers, lights and fog of this scene, made on first use.</summary>
+    public Rendering.SceneGraphics Graphics => field ??= new Rendering.SceneGraphics(this);
+    /// <summary>Canvases, pointer hits and keyboard focus of this scene, made on first use.</summary>
+    public UI.SceneUi Ui => field ??= new UI.SceneUi(this);
     public IReadOnlyList<GameObject> Roots => roots;
     public IReadOnlyList<GameObject> Objects => all;
     public IReadOnlyList<Component> Components => components;

@@ -1,0 +1,34 @@
+using RailFist.Engine.Core;
+
+namespace RailFist.Engine.Rendering;
+
+/// <summary>
+/// Something the host draws in the world. While enabled and active it sits in the scene's
+/// <see cref="RenderList"/>, so the host never searches the scene for what to draw.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal bool InRenderList;
+
+    /// <summary>Among renderers at the same depth, higher orders are drawn later (on top).</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>World depth the draw order uses: larger z is farther away and drawn first.</summary>
+    public virtual float Depth => Transform.Position.Z;
+
+    // Sealed so a subclass cannot forget the registration; it gets the two hooks below instead.
+    protected sealed override void OnEnable()
+    {
+        Scene.Graphics.RenderList.Add(this);
+        OnRendererEnable();
+    }
+
+    protected sealed override void OnDisable()
+    {
+        Scene.Graphics.RenderList.Remove(this);
+        OnRendererDisable();
+    }
+
+    protected virtual void OnRendererEnable() { }
+    protected virtual void OnRendererDisable() { }
+}

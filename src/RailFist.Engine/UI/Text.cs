@@ -1,0 +1,181 @@
+using System.Runtime.InteropServices;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+
+namespace RailFist.Engine.UI;
+
+/// <summary>
+/// A label. Its string may carry colour markup, parsed once per change into <see cref="PlainText"/>
+/// and coloured <see cref="Runs"/>; the lines are wrapped again only when the string, the size, the
+/// face or the rect's width change. Font sizes and positions are in the canvas's reference pixels.
+/// Labels do not catch touches unless asked, so the button under a label still gets the tap.
+/// </summary>
+public sealed class Text : Graphic
+{
+    const float defaultSize = 36f;
+    string value = "";
+    string plain = "";
+    float fontSize = defaultSize;
+    float lineSpacing = 1f;
+    readonly List<TextRun> runs = new();
+    readonly List<TextLine> lines = new();
+
+    // What the current lines were laid out for.
+    int contentVersion;
+    int laidOutVersion = -1;
+    float laidOutWidth = float.NaN, laidOutHeight = float.NaN;
+    ITextMeasurer? laidOutMeasurer;
+    float lineHeight;
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The string as written, markup included.</summary>
+    public string Value
+    {
+        get => value;
+        set
+        {
+            value ??= "";
+            if (string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            this.value = value;
+            Reparse();
+        }
+    }
+
+    /// <summary>When false the string is shown exactly as written, tags and all.</summary>
+    public bool RichText
+    {
+        get;
+        set { if (field == value) return; field = value; Reparse(); }
+    } = true;
+
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Warning($"{Name}: font size {value} is not usable; using {defaultSize}");
+                value = defaultSize;
+            }
+            if (value == fontSize) return;
+            fontSize = value;
+            contentVersion++;
+        }
+    }
+
+    public TextFont Font { get; set { if (field == value) return; field = value; contentVersion++; } }
+    public bool Bold { get; set { if (field == value) return; field = value; contentVersion++; } }
+    public bool Wrap { get; set { if (field == value) return; field = value; contentVersion++; } } = true;
+    public TextAnchor Alignment { get; set { if (field == value) return; field = value; contentVersion++; } } = TextAnchor.UpperLeft;
+
+    /// <summary>A multiplier on the face's line height.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) { Log.Warning($"{Name}: line spacing {value} is not usable; using 1"); value = 1f; }
+            if (value == lineSpacing) return;
+            lineSpacing = value;
+            contentVersion++;
+        }
+    }
+
+    /// <summary>Draw a soft shadow under the glyphs (white text over the world).</summary>
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+    /// <summary>In reference pixels, y up (so a shadow below is negative).</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    /// <summary>The characters to draw, tags removed.</summary>
+    public string PlainText => plain;
+
+    /// <summary>Coloured stretches of <see cref="PlainText"/>, end to end.</summary>
+    public ReadOnlySpan<TextRun> Runs => CollectionsMarshal.AsSpan(runs);
+
+    /// <summary>The laid-out lines for the label's current rect.</summary>
+    public ReadOnlySpan<TextLine> Lines
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect);
+            return CollectionsMarshal.AsSpan(lines);
+        }
+    }
+
+    /// <summary>Baseline-to-baseline distance in reference pixels.</summary>
+    public float LineHeight => Measurer.LineHeight(fontSize, Font) * lineSpacing;
+
+    /// <summary>The widest line, in reference pixels.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            float w = 0f;
+            foreach (var line in Lines) w = MathF.Max(w, line.Width);
+            return w;
+        }
+    }
+
+    public float PreferredHeight => Lines.Length * LineHeight;
+
+    /// <summary>The colour to draw a run with: the markup colour (its alpha times the label's) or the label's, then the groups' alpha.</summary>
+    public Color RunColor(in TextRun run) => RunColor(run, GroupAlpha);
+
+    internal Color RunColor(in TextRun run, float groupAlpha)
+    {
+        var label = Effective(groupAlpha);
+        if (!run.HasColor) return label;
+        var tinted = run.Color * StateTint;
+        return tinted.WithAlpha(tinted.A * label.A);
+    }
+
+    ITextMeasurer Measurer => Scene.Ui.Measurer;
+
+    void Reparse()
+    {
+        if (RichText) plain = TextMarkup.Parse(value, runs, Name);
+        else
+        {
+            plain = value;
+            runs.Clear();
+            if (value.Length > 0) runs.Add(new TextRun(0, value.Length, false, Color.White));
+        }
+        contentVersion++;
+    }
+
+    /// <summary>Lays the lines out in <paramref name="rect"/> (canvas units) unless nothing that matters changed.</summary>
+    internal void EnsureLayout(Rect rect)
+    {
+        var measurer = Measurer;
+        bool rewrap = laidOutVersion != contentVersion || !ReferenceEquals(laidOutMeasurer, measurer) || (Wrap && rect.Width != laidOutWidth);
+        if (!rewrap && rect.Height == laidOutHeight && rect.Width == laidOutWidth) return;
+
+        if (rewrap)
+        {
+            TextWrapper.Wrap(plain, Wrap ? rect.Width : float.PositiveInfinity, measurer, fontSize, Font, Bold, lines);
+            lineHeight = measurer.LineHeight(fontSize, Font) * lineSpacing;
+        }
+        laidOutVersion = contentVersion;
+        laidOutMeasurer = measurer;
+        laidOutWidth = rect.Width;
+        laidOutHeight = rect.Height;
+        Place(rect);
+    }
+
+    void Place(Rect rect)
+    {
+        int a = (int)Alignment;
+        float h = (a % 3) * 0.5f;   // 0 left, 0.5 centre, 1 right
+        int v = a / 3;              // 0 upper, 1 middle, 2 lower
+        float block = lines.Count * lineHeight;
+        float top = v == 0 ? rect.Height : v == 1 ? (rect.Height + block) * 0.5f : block;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            lines[i] = l with { X = (rect.Width - l.Width) * h, Y = top - (i + 1) * lineHeight };
+        }
+    }
+}
