@@ -1,6 +1,8 @@
 using System.Numerics;
 using RailFist.Engine.Cameras;
+using RailFist.Engine.Art;
 using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
 
 namespace RailFist.Game;
 
@@ -15,6 +17,9 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
+        PictureCatalog.Current = PictureLibrary.Shared;
+
         var cameraObject = new GameObject(scene, "Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 1f, CameraZ);
         scene.MainCamera = cameraObject.AddComponent<Camera>();

@@ -10,7 +10,7 @@ namespace RailFist.Engine.Art;
 /// art folder without the extension ("Figures/fighter"); names match without regard to case. A
 /// broken file is logged and skipped; an unknown name is logged once and answered with a placeholder.
 /// </summary>
-public sealed class PictureLibrary
+public sealed class PictureLibrary : Rendering.IPictureCatalog
 {
     public const string FolderName = "Art";
 
@@ -120,6 +120,16 @@ public sealed class PictureLibrary
         bool found = TryGetPicture(name, out var picture);
         info = picture.Info;
         return found;
+    }
+
+    /// <summary>Metrics for the renderers (which log a miss themselves, so this does not).</summary>
+    public bool TryGet(string name, out Rendering.PictureMetrics metrics)
+    {
+        if (name == null || !pictures.TryGetValue(name, out var picture)) { metrics = default; return false; }
+        var i = picture.Info;
+        metrics = new Rendering.PictureMetrics(i.Width, i.Height, i.Pivot,
+            new System.Numerics.Vector4(i.Border.Left, i.Border.Bottom, i.Border.Right, i.Border.Top), i.PixelsPerUnit);
+        return true;
     }
 
     public VectorPicture GetPicture(string name) { TryGetPicture(name, out var picture); return picture; }
