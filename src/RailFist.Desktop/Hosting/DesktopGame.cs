@@ -1,7 +1,10 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using RailFist.Desktop.Drawing;
+using RailFist.Desktop.Audio;
 using RailFist.Desktop.Input;
+using RailFist.Desktop.Text;
+using RailFist.Engine.UI;
 using RailFist.Engine.Core;
 using RailFist.Engine.Imaging;
 using RailFist.Engine.Logging;
@@ -25,8 +28,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly List<Task> pendingWrites = new();
     Scene? scene;
     SceneRenderer? renderer;
+    FontService? fonts;
     RenderTarget2D? frame;
-    bool screenshotTaken;
+    readonly List<(double At, string Path)> shots = new();
+    double? exitAt;
     bool wasActive = true;
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
@@ -35,6 +40,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         this.dataDir = dataDir;
         this.buildScene = buildScene;
         window = WindowSettings.Load(dataDir);
+        if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
+        exitAt = options.ExitAt;
+        if (options.Demo)
+        {
+            // A short look at the game for a machine without a display: a few frames saved as PNG.
+            for (int i = 1; i <= 4; i++) shots.Add((i * 1.5, Path.Combine(dataDir, $"demo-{i}.png")));
+            exitAt ??= 6.5;
+        }
         if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
         if (options.Fullscreen is bool fs) window.Fullscreen = fs;
 
@@ -63,13 +76,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     {
         base.Initialize();
         ScreenCapture.Reader = this;
+        RailFist.Engine.Audio.Audio.Backend = MonoGameAudioBackend.TryCreate();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
     }
 
     protected override void LoadContent()
     {
-        renderer = new SceneRenderer(GraphicsDevice);
+        fonts = FontService.CreateDefault();
+        TextMeasure.Current = new FontMeasurer(fonts);
+        // Art is drawn once, at a resolution that stays crisp up to a 1080p window.
+        float artScale = Math.Clamp(Height / 720f, 1f, 1.5f);
+        renderer = new SceneRenderer(GraphicsDevice, fonts, artScale);
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
         buildScene(scene);
@@ -121,6 +139,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         mapper.Poll(input, IsActive, Width, Height);
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
         scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
+        RailFist.Engine.Audio.Audio.Update();
         base.Update(gameTime);
     }
 
@@ -128,9 +147,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     {
         if (scene == null || renderer == null) return;
         EnsureFrameTarget();
-        GraphicsDevice.SetRenderTarget(frame);
-        renderer.Draw(scene, Width, Height);
-        GraphicsDevice.SetRenderTarget(null);
+        renderer.Draw(scene, frame!);
         renderer.Blit(frame!);
 
         scene.RunEndOfFrame();
@@ -141,12 +158,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     void HandleScripting()
     {
         double now = scene!.Clock.RealTimeExact;
-        if (!screenshotTaken && options.ScreenshotAt is double at && now >= at && scene.Clock.FrameCount > 2)
+        // Never the first frames: the driver may not have the whole back buffer yet.
+        for (int i = 0; i < shots.Count; i++)
         {
-            screenshotTaken = true;
-            SaveScreenshot(options.ScreenshotPath!);
+            if (now < shots[i].At || scene.Clock.FrameCount <= 2) continue;
+            SaveScreenshot(shots[i].Path);
+            shots.RemoveAt(i--);
         }
-        if (options.ExitAt is double exitAt && now >= exitAt) Exit();
+        if (exitAt is double at && now >= at) Exit();
     }
 
     /// <summary>Encodes off the main thread: PNG at 720p takes longer than a frame.</summary>
@@ -185,6 +204,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
         window.Save(dataDir);
         scene?.Dispose();
+        renderer?.Dispose();
+        fonts?.Dispose();
+        RailFist.Engine.Audio.Audio.Reset();
         base.OnExiting(sender, args);
     }
 }

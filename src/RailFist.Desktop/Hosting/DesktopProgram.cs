@@ -32,11 +32,22 @@ public static class DesktopProgram
         Log.AddSink(file);
         Log.Info($"data folder: {dataDir}");
 
+        Action<RailFist.Engine.Core.Scene> build = GameScene.Build;
+        if (options.TestScene != null)
+        {
+            if (options.TestScene != RailFist.Game.Tools.ShowcaseScene.Name)
+            {
+                Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {RailFist.Game.Tools.ShowcaseScene.Name})");
+                return 2;
+            }
+            build = RailFist.Game.Tools.ShowcaseScene.Build;
+        }
+
         var store = SqlitePrefs.Open(dataDir);
         Prefs.Current = store;
         try
         {
-            using var game = new DesktopGame(options, dataDir, GameScene.Build);
+            using var game = new DesktopGame(options, dataDir, build);
             game.Run();
             return 0;
         }

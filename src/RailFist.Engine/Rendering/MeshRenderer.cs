@@ -14,11 +14,28 @@ public sealed class MeshRenderer : Renderer, IFadeable
     Vector3[] vertices = [];
     Vector2[] uvs = [];
     int[] triangles = [];
+    Color[] colors = [];
 
     public ReadOnlySpan<Vector3> Vertices => vertices;
     public ReadOnlySpan<Vector2> Uvs => uvs;
     /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Triangles => triangles;
+
+    /// <summary>Per-vertex colours (a sky gradient), multiplied with <see cref="Color"/>; empty means white.</summary>
+    public ReadOnlySpan<Color> Colors => colors;
+
+    /// <summary>Sets per-vertex colours; an array that does not match the vertices is ignored (logged).</summary>
+    public void SetColors(Color[]? newColors)
+    {
+        newColors ??= [];
+        if (newColors.Length != 0 && newColors.Length != vertices.Length)
+        {
+            Log.Warning($"{Name}: mesh has {newColors.Length} colours for {vertices.Length} vertices; ignoring them");
+            newColors = [];
+        }
+        colors = newColors;
+        Version++;
+    }
 
     /// <summary>Bumped whenever the mesh changes.</summary>
     public int Version { get; private set; }
@@ -56,6 +73,7 @@ public sealed class MeshRenderer : Renderer, IFadeable
             Log.Warning($"{Name}: mesh triangles do not fit its {newVertices.Length} vertices; drawing nothing");
             newTriangles = [];
         }
+        if (colors.Length != newVertices.Length) colors = [];
         vertices = newVertices;
         uvs = newUvs;
         triangles = newTriangles;

@@ -13,6 +13,9 @@ public abstract class Renderer : Component
     /// <summary>Among renderers at the same depth, higher orders are drawn later (on top).</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>Whether the scene's fog covers it (the sky and its stars are not fogged).</summary>
+    public bool Fogged { get; set; } = true;
+
     /// <summary>World depth the draw order uses: larger z is farther away and drawn first.</summary>
     public virtual float Depth => Transform.Position.Z;
 

@@ -53,7 +53,7 @@ public sealed class Image : Graphic
     /// <summary>Where the picture is drawn in screen pixels: the rect, or the fitted part of it with <see cref="PreserveAspect"/>.</summary>
     public Rect DrawRect => Fit(ScreenRect);
 
-    internal Rect Fit(Rect rect)
+    public Rect Fit(Rect rect)
     {
         if (!PreserveAspect || !HasPicture || rect.Width <= 0f || rect.Height <= 0f) return rect;
         float aspect = (float)metrics.Width / metrics.Height;

@@ -124,7 +124,7 @@ public sealed class Text : Graphic
     /// <summary>The colour to draw a run with: the markup colour (its alpha times the label's) or the label's, then the groups' alpha.</summary>
     public Color RunColor(in TextRun run) => RunColor(run, GroupAlpha);
 
-    internal Color RunColor(in TextRun run, float groupAlpha)
+    public Color RunColor(in TextRun run, float groupAlpha)
     {
         var label = Effective(groupAlpha);
         if (!run.HasColor) return label;

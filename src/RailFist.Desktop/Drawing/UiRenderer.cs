@@ -1,0 +1,220 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using RailFist.Desktop.Text;
+using RailFist.Engine.Core;
+using RailFist.Engine.UI;
+using EColor = RailFist.Engine.Mathematics.Color;
+using ERect = RailFist.Engine.Mathematics.Rect;
+using EText = RailFist.Engine.UI.Text;
+
+namespace RailFist.Desktop.Drawing;
+
+/// <summary>
+/// Draws the canvases over the world: images (flat, pictured, nine-sliced, filled), raw images and
+/// text with its colour runs and shadow. Screen rects arrive with the origin at the bottom left.
+/// </summary>
+public sealed class UiRenderer
+{
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly TextureStore textures;
+    readonly FontService fonts;
+    readonly Dictionary<EText, TextCache> texts = new();
+    readonly List<ColoredRun> runs = new();
+    readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    int height;
+    bool clipping;
+    Rectangle clip;
+
+    public UiRenderer(GraphicsDevice device, TextureStore textures, FontService fonts)
+    {
+        this.device = device;
+        this.textures = textures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+    }
+
+    public void Draw(Scene scene, int width, int screenHeight)
+    {
+        height = screenHeight;
+        var list = scene.Ui.DrawList;
+        list.Build();
+        var items = list.Items;
+        clipping = false;
+        Begin();
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            SetClip(item);
+            switch (item.Graphic)
+            {
+                case Image image: DrawImage(image, item); break;
+                case RawImage raw: DrawRaw(raw, item); break;
+                case EText text: DrawText(text, item); break;
+            }
+        }
+        batch.End();
+    }
+
+    void Begin()
+    {
+        if (clipping)
+        {
+            device.ScissorRectangle = clip;
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissor);
+        }
+        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    }
+
+    void SetClip(in UiDrawItem item)
+    {
+        var want = item.IsClipped ? ToScreen(item.ClipRect) : Rectangle.Empty;
+        if (item.IsClipped == clipping && (!clipping || want == clip)) return;
+        batch.End();
+        clipping = item.IsClipped;
+        clip = want;
+        Begin();
+    }
+
+    /// <summary>Bottom-left origin to the top-left origin the sprite batch uses.</summary>
+    Rectangle ToScreen(ERect r) =>
+        new((int)MathF.Round(r.X), (int)MathF.Round(height - r.Y - r.Height), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
+
+    static Color Premultiplied(EColor c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new Color(c.R * a, c.G * a, c.B * a, a);
+    }
+
+    void DrawImage(Image image, in UiDrawItem item)
+    {
+        var color = Premultiplied(item.Color);
+        if (!image.HasPicture) { batch.Draw(textures.White, ToScreen(item.ScreenRect), color); return; }
+        var tex = textures.Get(image.Picture);
+        var rect = image.Fit(item.ScreenRect);
+        if (image.Sliced)
+        {
+            var b = image.Metrics.Border;
+            DrawSliced(tex, rect, b.X, b.Y, b.Z, b.W, item.Scale, color);
+            return;
+        }
+        if (image.FillMethod is ImageFill.Horizontal or ImageFill.Vertical && image.FillAmount < 1f)
+        {
+            float k = Math.Clamp(image.FillAmount, 0f, 1f);
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (image.FillMethod == ImageFill.Horizontal)
+            {
+                int w = (int)(tex.Width * k);
+                float rw = rect.Width * k;
+                if (image.FillFromEnd) { src = new Rectangle(tex.Width - w, 0, w, tex.Height); rect = rect with { X = rect.XMax - rw, Width = rw }; }
+                else { src = new Rectangle(0, 0, w, tex.Height); rect = rect with { Width = rw }; }
+            }
+            else
+            {
+                int h = (int)(tex.Height * k);
+                float rh = rect.Height * k;
+                // Texture rows run top down, screen rects bottom up.
+                if (image.FillFromEnd) { src = new Rectangle(0, 0, tex.Width, h); rect = rect with { Y = rect.YMax - rh, Height = rh }; }
+                else { src = new Rectangle(0, tex.Height - h, tex.Width, h); rect = rect with { Height = rh }; }
+            }
+            batch.Draw(tex, ToScreen(rect), src, color);
+            return;
+        }
+        batch.Draw(tex, ToScreen(rect), color);
+    }
+
+    /// <summary>Nine pieces: the corners keep their size (border insets in picture pixels, scaled with the canvas).</summary>
+    void DrawSliced(Texture2D tex, ERect rect, float left, float bottom, float right, float top, float canvasScale, Color color)
+    {
+        float s = textures.Scale;
+        int l = (int)(left * s), r = (int)(right * s), t = (int)(top * s), b = (int)(bottom * s);
+        float sl = left * canvasScale, sr = right * canvasScale, st = top * canvasScale, sb = bottom * canvasScale;
+        // Keep the corners inside small rects.
+        float fx = Math.Min(1f, rect.Width / Math.Max(1f, sl + sr)), fy = Math.Min(1f, rect.Height / Math.Max(1f, st + sb));
+        sl *= fx; sr *= fx; st *= fy; sb *= fy;
+        var dst = ToScreen(rect);
+        int[] dx = { dst.X, dst.X + (int)sl, dst.Right - (int)sr, dst.Right };
+        int[] dy = { dst.Y, dst.Y + (int)st, dst.Bottom - (int)sb, dst.Bottom };
+        int[] sx = { 0, l, tex.Width - r, tex.Width };
+        int[] sy = { 0, t, tex.Height - b, tex.Height };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                var d = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                if (d.Width > 0 && d.Height > 0 && src.Width > 0 && src.Height > 0) batch.Draw(tex, d, src, color);
+            }
+    }
+
+    void DrawRaw(RawImage raw, in UiDrawItem item)
+    {
+        if (raw.Texture == null) return;
+        var tex = textures.Get(raw.Texture);
+        var uv = raw.UvRect;
+        var src = new Rectangle((int)(uv.X * tex.Width), (int)((1f - uv.Y - uv.Height) * tex.Height), (int)(uv.Width * tex.Width), (int)(uv.Height * tex.Height));
+        batch.Draw(tex, ToScreen(item.ScreenRect), src, Premultiplied(item.Color));
+    }
+
+    sealed class TextCache
+    {
+        public string Plain = "";
+        public int LineCount = -1;
+        public int LinesHash;
+        public readonly List<(string Text, int Run)> Pieces = new();
+        public readonly List<int> LineFirstPiece = new();
+    }
+
+    void DrawText(EText text, in UiDrawItem item)
+    {
+        var lines = text.Lines;
+        if (lines.Length == 0) return;
+        var cache = Cached(text, lines);
+        float scale = item.Scale;
+        float size = text.FontSize * scale;
+        var role = text.Font == TextFont.Display || text.Bold ? FontRole.Display : FontRole.Text;
+        TextShadow? shadow = text.Shadow ? TextShadow.Soft(size) with { Opacity = text.ShadowColor.A } : null;
+        float lineHeight = text.LineHeight;
+        var textRuns = text.Runs;
+        for (int li = 0; li < lines.Length; li++)
+        {
+            runs.Clear();
+            int end = li + 1 < cache.LineFirstPiece.Count ? cache.LineFirstPiece[li + 1] : cache.Pieces.Count;
+            for (int p = cache.LineFirstPiece[li]; p < end; p++)
+            {
+                var (piece, run) = cache.Pieces[p];
+                var c = text.RunColor(textRuns[run], item.GroupAlpha);
+                runs.Add(new ColoredRun(piece, c));
+            }
+            var line = lines[li];
+            float x = item.ScreenRect.X + line.X * scale;
+            float top = height - (item.ScreenRect.Y + (line.Y + lineHeight) * scale);
+            fonts.DrawRuns(batch, runs, new Vector2(MathF.Round(x), MathF.Round(top)), size, role, shadow);
+        }
+    }
+
+    /// <summary>Splits each line at the colour runs once per change of text or layout, so drawing allocates nothing.</summary>
+    TextCache Cached(EText text, ReadOnlySpan<TextLine> lines)
+    {
+        if (!texts.TryGetValue(text, out var cache)) texts[text] = cache = new TextCache();
+        int hash = 17;
+        foreach (var l in lines) hash = hash * 31 + l.Start * 7 + l.Length;
+        if (ReferenceEquals(cache.Plain, text.PlainText) && cache.LineCount == lines.Length && cache.LinesHash == hash) return cache;
+        cache.Plain = text.PlainText;
+        cache.LineCount = lines.Length;
+        cache.LinesHash = hash;
+        cache.Pieces.Clear();
+        cache.LineFirstPiece.Clear();
+        var textRuns = text.Runs;
+        string plain = text.PlainText;
+        foreach (var line in lines)
+        {
+            cache.LineFirstPiece.Add(cache.Pieces.Count);
+            for (int r = 0; r < textRuns.Length; r++)
+            {
+                int a = Math.Max(line.Start, textRuns[r].Start), b = Math.Min(line.End, textRuns[r].End);
+                if (b > a) cache.Pieces.Add((plain.Substring(a, b - a).TrimEnd('\n'), r));
+            }
+        }
+        return cache;
+    }
+}

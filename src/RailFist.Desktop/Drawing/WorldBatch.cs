@@ -1,0 +1,97 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace RailFist.Desktop.Drawing;
+
+/// <summary>
+/// Collects textured, coloured triangles in world space and draws them through one stock effect
+/// (texture × vertex colour, with linear fog by view depth). Flushes when the texture or sampler changes.
+/// </summary>
+public sealed class WorldBatch
+{
+    readonly GraphicsDevice device;
+    readonly BasicEffect effect;
+    VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
+    short[] indices = new short[6144];
+    int vertexCount, indexCount;
+    Texture2D? texture;
+    SamplerState sampler = SamplerState.LinearClamp;
+    bool fogAllowed, fogOn;
+
+    public WorldBatch(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public void Begin(System.Numerics.Matrix4x4 view, System.Numerics.Matrix4x4 projection, bool fog, XColor fogColor, float fogStart, float fogEnd)
+    {
+        effect.World = Matrix.Identity;
+        effect.View = ToXna(view);
+        effect.Projection = ToXna(projection);
+        // The stock effect assumes a view looking down −z; ours looks down +z, so the distances flip sign.
+        fogAllowed = fog && fogEnd > fogStart;
+        fogOn = fogAllowed;
+        effect.FogEnabled = fogOn;
+        effect.FogColor = fogColor.ToVector3();
+        effect.FogStart = -fogStart;
+        effect.FogEnd = -fogEnd;
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = RasterizerState.CullNone;
+        DrawCalls = 0;
+    }
+
+    /// <summary>Turns the fog off for what follows (the sky), or back on where the scene has fog.</summary>
+    public void SetFogged(bool fogged)
+    {
+        bool want = fogged && fogAllowed;
+        if (want == fogOn) return;
+        Flush();
+        fogOn = want;
+        effect.FogEnabled = want;
+    }
+
+    /// <summary>Makes room for a shape of <paramref name="vertexNeed"/> vertices with this texture; returns the first vertex index.</summary>
+    public int Reserve(Texture2D tex, SamplerState samplerState, int vertexNeed, int indexNeed)
+    {
+        if (tex != texture || samplerState != sampler || vertexCount + vertexNeed > short.MaxValue) Flush();
+        texture = tex;
+        sampler = samplerState;
+        if (vertexCount + vertexNeed > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + vertexNeed));
+        if (indexCount + indexNeed > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + indexNeed));
+        return vertexCount;
+    }
+
+    public void Vertex(System.Numerics.Vector3 p, XColor c, float u, float v) =>
+        vertices[vertexCount++] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, p.Z), c, new Vector2(u, v));
+
+    public void Index(int i) => indices[indexCount++] = (short)i;
+
+    public void Quad(int first)
+    {
+        Index(first); Index(first + 1); Index(first + 2);
+        Index(first); Index(first + 2); Index(first + 3);
+    }
+
+    public void Flush()
+    {
+        if (indexCount == 0 || texture == null) { vertexCount = indexCount = 0; return; }
+        effect.Texture = texture;
+        device.SamplerStates[0] = sampler;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+        }
+        DrawCalls++;
+        vertexCount = indexCount = 0;
+    }
+
+    static Matrix ToXna(System.Numerics.Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);
+}
