@@ -32,6 +32,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     RenderTarget2D? frame;
     readonly List<(double At, string Path)> shots = new();
     double? exitAt;
+    readonly FrameRateMeter meter = new();
     bool wasActive = true;
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
@@ -151,6 +152,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         renderer.Blit(frame!);
 
         scene.RunEndOfFrame();
+        meter.Frame(scene.Clock.RealTimeExact);
         HandleScripting();
         base.Draw(gameTime);
     }
@@ -202,6 +204,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         Task[] writes;
         lock (pendingWrites) writes = pendingWrites.ToArray();
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
+        if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
         window.Save(dataDir);
         scene?.Dispose();
         renderer?.Dispose();

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public string? ArtReview { get; private set; }
     public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
+    public bool FpsReport { get; private set; }
+    public bool BareLoop { get; private set; }
 
     public const string Usage = """
         usage: RailFist.Desktop [options]
@@ -27,6 +29,8 @@ public sealed class DesktopOptions
           --exit-at T                 quit at real time T
           --demo                      a short self-running demonstration that saves screenshots
           --test-scene NAME           draw a developer scene instead of the game
+          --fps-report                print the average frame rate at exit (after the first second)
+          --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
         """;
 
@@ -60,6 +64,8 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file"); break;
                 case "--exit-at": o.ExitAt = Seconds() ?? FailD(ref error, "--exit-at takes seconds"); break;
                 case "--demo": o.Demo = true; break;
+                case "--fps-report": o.FpsReport = true; break;
+                case "--bare-loop": o.BareLoop = true; break;
                 case "--test-scene": o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name"); break;
                 case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
                 case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;

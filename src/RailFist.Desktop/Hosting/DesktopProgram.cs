@@ -18,6 +18,13 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.BareLoop)
+        {
+            var (w, h) = options.Size ?? (1280, 720);
+            using var bare = new BareLoopGame(w, h, options.ExitAt ?? 10);
+            bare.Run();
+            return 0;
+        }
         if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
