@@ -57,7 +57,48 @@ public static class ShowcaseScene
         enemy.FlipX = true;
         fighter.SortingOrder = enemy.SortingOrder = 1;
 
+        Souls(scene);
+        Cable(scene);
         Interface(scene);
+    }
+
+    /// <summary>Soul pickups: a soft cyan-white glow that drifts up beside the fighter.</summary>
+    static void Souls(Scene scene)
+    {
+        var o = new GameObject(scene, "Souls");
+        o.Transform.Position = FighterPosition + new Vector3(1.6f, 1.2f, -0.05f);
+        var p = o.AddComponent<ParticleSystem>();
+        p.Picture = "Effects/glow";
+        p.EmissionRate = 14f;
+        p.MaxParticles = 64;
+        p.StartLifetime = new FloatRange(0.8f, 1.6f);
+        p.StartSpeed = new FloatRange(0.2f, 0.7f);
+        p.StartSize = new FloatRange(0.12f, 0.32f);
+        p.StartColor = new ColorRange(Color.FromHex("#BFF6FF"), Color.FromHex("#FFFFFF"));
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 35f;
+        p.ConeRadius = 0.2f;
+        p.Gravity = new Vector3(0f, 0.6f, 0f);
+        p.UseColorOverLifetime = true;
+        p.LifetimeColorStart = Color.White;
+        p.LifetimeColorEnd = Color.White.WithAlpha(0f);
+        p.SimulationSpace = SimulationSpace.World;
+    }
+
+    /// <summary>A sagging overhead cable behind the train, to see lines drawn.</summary>
+    static void Cable(Scene scene)
+    {
+        var o = new GameObject(scene, "Cable");
+        var line = o.AddComponent<LineRenderer>();
+        var points = new Vector3[24];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float t = i / (points.Length - 1f);
+            points[i] = new Vector3(-24f + 48f * t, 4.6f - 0.9f * MathF.Sin(t * MathF.PI), 2f);
+        }
+        line.SetPoints(points);
+        line.Width = 0.045f;
+        line.StartColor = line.EndColor = Color.FromHex("#141018");
     }
 
     static void Sky(Scene scene)
@@ -78,7 +119,8 @@ public static class ShowcaseScene
     static void Layer(Scene scene, string name, Vector3 position, float scale, Color tint)
     {
         var s = Sprite(scene, name, "World/mountains", position);
-        s.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        // Twice as wide as tall, so even an ultrawide window sees no end of the range.
+        s.Transform.LocalScale = new Vector3(scale * 2.2f, scale, 1f);
         s.Color = tint;
     }
 
