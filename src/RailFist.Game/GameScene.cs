@@ -1,8 +1,16 @@
-using System.Numerics;
-using RailFist.Engine.Cameras;
 using RailFist.Engine.Art;
+using RailFist.Engine.Audio;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
+using RailFist.Game.Ads;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Match.Sound;
+using RailFist.Game.Menus;
+using RailFist.Game.Online;
+using RailFist.Game.Save;
+using RailFist.Game.SceneParts;
+using RailFist.Game.Story;
 
 namespace RailFist.Game;
 
@@ -13,16 +21,86 @@ namespace RailFist.Game;
 public static class GameScene
 {
     /// <summary>The camera's starting depth; the match eases it between −10 and −5.</summary>
-    public const float CameraZ = -9f;
+    public const float CameraZ = SceneManager.DefaultCameraZ;
+
+    /// <summary>The depth of the fight plane: the fighter, the enemies and the train roof.</summary>
+    public const float FightZ = CharacterManager.restDepth;
 
     public static void Build(Scene scene)
     {
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
         PictureCatalog.Current = PictureLibrary.Shared;
 
-        var cameraObject = new GameObject(scene, "Main Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 1f, CameraZ);
-        scene.MainCamera = cameraObject.AddComponent<Camera>();
-        cameraObject.AddComponent<CameraFollower>();
+        var follower = WorldBuilder.Camera(scene, CameraZ);
+        WorldBuilder.Sky(scene);
+
+        // Every manager registers itself as it is made; none looks at another before the first frame.
+        var managers = new GameObject(scene, "Managers");
+        T Manager<T>(T component) where T : Component => new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
+
+        Manager(new StoryManager());
+        Manager(new StatManager());
+        Manager(new MissionManager());
+        Manager(new TutorialManager());
+        Manager(new MonetizationManager());
+        Manager(new AdManager());
+        Manager(new AnalyticsManager());
+        Manager(new ScreenshotManager());
+        var menu = Manager(new MenuManager());
+        var layer = Manager(new MenuUIController());
+        var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound });
+        var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic });
+        var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood });
+        Manager(new EndlessManager());
+        Manager(new InputManager());
+
+        var audio = Manager(new AudioManager { soundToggle = soundToggle, musicToggle = musicToggle });
+        Sounds(scene, audio);
+
+        var fighter = FighterBuilder.Build(scene, FightZ, out var chaser);
+        follower.FollowPoint = chaser.Transform;
+        var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
+
+        var hud = HudBuilder.Build(scene, menu, layer);
+
+        var pool = new GameObject(scene, "Enemy pool");
+        var active = new GameObject(scene, "Enemies");
+        var npcs = Manager(new NpcManager
+        {
+            npcTemplate = parent => EnemyBuilder.Make(scene, parent),
+            poolTransform = pool.Transform,
+            activeTransform = active.Transform,
+            uiTransform = hud.markers,
+            bloodToggler = bloodToggle,
+        });
+        fighter.npcManager = npcs;
+
+        var match = Manager(new SceneManager
+        {
+            playerObject = fighter.GameObject,
+            chaserObject = chaser,
+            trainManager = train,
+            trainMover = mover,
+            pointsText = hud.pointsText,
+            coinsText = hud.coinsText,
+            ui2 = hud.ui2,
+            cam = follower,
+            shaker = follower,
+        });
+        hud.startButton.Clicked += match.StartGame;
+    }
+
+    /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>
+    static void Sounds(Scene scene, AudioManager audio)
+    {
+        var bank = SoundBank.Shared;
+        Audio.Prepare(bank.Clips);
+        audio.UseBank(bank);
+        var sounds = new GameObject(scene, "Sound sources");
+        audio._soundSource = new GameObject(scene, "Sound", sounds.Transform).AddComponent<AudioSource>();
+        audio._enemySource = new GameObject(scene, "Enemy sound", sounds.Transform).AddComponent<AudioSource>();
+        var music = new GameObject(scene, "Music");
+        music.Transform.SetParent(sounds.Transform);
+        audio._mainBackgroundMusic = music.AddComponent(new AudioSource { Clip = bank.Get(SoundBank.Music), Loop = true, Volume = 0.6f, PlayOnEnable = true });
     }
 }

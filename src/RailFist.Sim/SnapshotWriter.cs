@@ -1,6 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using RailFist.Engine.Hosting;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
 
 namespace RailFist.Sim;
 
@@ -27,6 +31,7 @@ public sealed class SnapshotWriter
             w.WriteNumber("time", Math.Round(clock.GameTimeExact, 4));
             w.WriteNumber("unscaledTime", Math.Round(clock.RealTimeExact, 4));
             w.WriteNumber("timeScale", clock.TimeScale);
+            WriteMatch(w);
             sounds.Clear();
             RailFist.Engine.Audio.Audio.DrainPlayed(sounds);
             w.WriteStartArray("sounds");
@@ -35,5 +40,61 @@ public sealed class SnapshotWriter
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    static void WriteMatch(Utf8JsonWriter w)
+    {
+        var match = SceneManager.instance;
+        w.WriteNumber("currentState", (int)(match?.currentState ?? SceneManager.State.waiting));
+        w.WriteBoolean("gameStarted", match?.gameStarted ?? false);
+        w.WriteBoolean("inputStarted", match?.inputStarted ?? false);
+        w.WriteBoolean("isEndless", match?.isEndless ?? false);
+
+        var fighter = CharacterManager.instance;
+        w.WriteStartObject("fighter");
+        if (fighter != null)
+        {
+            var p = fighter.Transform.Position;
+            w.WriteNumber("currentState", (int)fighter.currentState);
+            w.WriteNumber("x", Math.Round(p.X, 4));
+            w.WriteNumber("y", Math.Round(p.Y, 4));
+            w.WriteNumber("side", fighter.side);
+            w.WriteNumber("comboIndex", fighter.comboIndex);
+        }
+        w.WriteEndObject();
+
+        var npcs = NpcManager.instance;
+        WriteQueue(w, "leftNpcs", npcs?.leftNpcs);
+        WriteQueue(w, "rightNpcs", npcs?.rightNpcs);
+        w.WriteNumber("pool", npcs?.npcPool.Count ?? 0);
+        w.WriteNumber("point", EndlessManager.instance?.point ?? 0);
+        w.WriteNumber("coins", MonetizationManager.instance?.coins ?? 0);
+        w.WriteNumber("killCount", npcs?.killCount ?? 0);
+        w.WriteNumber("diffTier", npcs?.diffTier ?? 0);
+        w.WriteNumber("tutorialIndex", TutorialManager.instance?.tutorialIndex ?? 0);
+        w.WriteBoolean("isPaused", MenuManager.instance?.isPaused ?? false);
+        w.WriteBoolean("isOpen", MenuManager.instance?.isOpen ?? false);
+        w.WriteNumber("level", StoryManager.instance?.level ?? 0);
+    }
+
+    /// <summary>A side's queue, front (nearest the fighter) first.</summary>
+    static void WriteQueue(Utf8JsonWriter w, string name, LinkedList<Npc>? queue)
+    {
+        w.WriteStartArray(name);
+        for (var n = queue?.First; n != null; n = n.Next)
+        {
+            var npc = n.Value;
+            w.WriteStartObject();
+            w.WriteNumber("x", Math.Round(npc.Transform.Position.X, 4));
+            w.WriteNumber("currentState", (int)npc.currentState);
+            w.WriteStartArray("hitSides");
+            foreach (int s in npc.hitSides) w.WriteNumberValue(s);
+            w.WriteEndArray();
+            w.WriteNumber("speed", Math.Round(npc.speed, 4));
+            w.WriteBoolean("isSpecial", npc.isSpecial);
+            w.WriteBoolean("isLieutenant", npc.isLieutenant);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 }

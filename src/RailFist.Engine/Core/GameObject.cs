@@ -28,6 +28,8 @@ public sealed class GameObject
     public Transform Transform { get; }
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }
+    /// <summary>Set once <see cref="Destroy"/> has run: references that outlive the object can tell.</summary>
+    public bool IsDestroyed { get; private set; }
     public IReadOnlyList<Component> Components => components;
 
     public T AddComponent<T>() where T : Component, new()
@@ -146,6 +148,7 @@ public sealed class GameObject
         foreach (var c in components.ToArray()) c.Destroy();
         Transform.SetParent(null, worldPositionStays: false);
         Scene.Unregister(this);
+        IsDestroyed = true;
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

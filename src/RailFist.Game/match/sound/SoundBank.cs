@@ -63,6 +63,11 @@ public sealed class SoundBank
 
     public IReadOnlyList<AudioClip> Clips => clips;
 
+    static readonly Lazy<SoundBank> shared = new(Create);
+
+    /// <summary>One bank for the whole process: the clips never change, and making them is the slow part.</summary>
+    public static SoundBank Shared => shared.Value;
+
     /// <summary>Synthesises the whole set. The clips are independent, so they are made side by side.</summary>
     public static SoundBank Create()
     {

@@ -1,0 +1,19 @@
+using RailFist.Engine.Core;
+
+namespace RailFist.Game.Ads;
+
+/// <summary>The ad scheduler. The match asks it for ads by key ("close", "game", "show", "video"); serving them comes later.</summary>
+public sealed class AdManager : Component
+{
+    public static AdManager? instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Asks for the ad of <paramref name="key"/>; <paramref name="done"/> runs when it has been shown (none is shown yet).</summary>
+    public void ShowAD(string key, Action? done = null) { }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+using RailFist.Game.Items;
+using RailFist.Game.Match.Figure;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Match;
+
+/// <summary>
+/// The player's fighter. He never walks: every move is a 0.1 s dash that ends in a strike on the
+/// enemy he picked or, with nothing in reach, a short lunge and 0.2 s of recovery. Attack requests
+/// queue, so quick taps chain strikes.
+/// </summary>
+public sealed class CharacterManager : Component
+{
+    public enum State
+    {
+        Deactive = 0,
+        Idle = 1,
+        Running = 2,
+        Recovering = 3,
+        Falling = 4,
+    }
+
+    public const float runTime = 0.1f;
+    public const float baseRecoveryTime = 0.2f;
+    public const int comboSize = 4;
+    public const float restDepth = -1.22f;
+
+    public static CharacterManager? instance;
+
+    public FigureAnimator? skeletonAnimation;
+    public FigureRagdoll? ragdoll;
+    public NpcManager? npcManager;
+    public GameObject? head;
+    public ParticleSystem? blood1, blood2;
+    public SpriteRenderer? meshRenderer;
+
+    public State currentState = State.Deactive;
+    public float baseRange = 3f;
+    public int comboIndex;
+    public double runStartTime, recoveryStartTime;
+    public Vector2 runStartPlayerPos, runTargetPos;
+    public Npc? markedNpc;
+    public int side = 1;
+    public bool willHit;
+    public readonly Queue<int> inputQueue = new();
+
+    readonly AttackAction onAttack;
+
+    public CharacterManager() => onAttack = OnAttackPressed;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable() => InputManager.OnAttackPressed += onAttack;
+
+    protected override void OnDisable() => InputManager.OnAttackPressed -= onAttack;
+
+    protected override void OnDestroy()
+    {
+        // A scene that ends does not disable its components first; the event is static.
+        InputManager.OnAttackPressed -= onAttack;
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (skeletonAnimation != null) skeletonAnimation.Event += OnSkeletonEvent;
+        currentState = State.Idle;
+    }
+
+    double Now => Scene.Clock.GameTimeExact;
+
+    public void OnAttackPressed(int attackSide)
+    {
+        if (currentState == State.Idle || currentState == State.Running) inputQueue.Enqueue(attackSide);
+    }
+
+    public void Activate() => ChangeState(State.Idle);
+
+    public float GetReach() => MatchItems.CurrentReach;
+    public float GetRange() => baseRange;
+    public float GetRecoveryTime() => baseRecoveryTime;
+
+    /// <summary>The farthest x the fighter's strike covers on a side.</summary>
+    public float GetThreatXPos(int forSide) => Transform.Position.X + baseRange * forSide + GetReach() * forSide;
+
+    /// <summary>A dashing fighter cannot be struck.</summary>
+    public bool CanBeHit() => currentState != State.Running;
+
+    public void ChangeState(State newState)
+    {
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        switch (newState)
+        {
+            case State.Idle:
+                MatchItems.ToggleTrails(false);
+                break;
+            case State.Running:
+                if (markedNpc != null) MatchItems.ToggleTrails(true);
+                runStartTime = Now;
+                var p = Transform.Position;
+                runStartPlayerPos = new Vector2(p.X, p.Y);
+                break;
+            case State.Recovering:
+                MatchItems.ToggleTrails(false);
+                // Requests made during a miss are lost.
+                inputQueue.Clear();
+                recoveryStartTime = Now;
+                break;
+        }
+        currentState = newState;
+    }
+
+    protected override void Update()
+    {
+        switch (currentState)
+        {
+            case State.Idle:
+                if (inputQueue.Count > 0)
+                {
+                    side = inputQueue.Dequeue();
+                    if (skeletonAnimation != null) skeletonAnimation.FlipX = side == -1;
+                    StartAttack();
+                }
+                break;
+            case State.Running:
+                UpdateDash();
+                break;
+            case State.Recovering:
+                if (Now - recoveryStartTime >= baseRecoveryTime)
+                {
+                    ChangeState(State.Idle);
+                    skeletonAnimation?.AddAnimation(MatchItems.GetIdleString(), true, 0f);
+                }
+                break;
+        }
+    }
+
+    void UpdateDash()
+    {
+        float t = (float)Math.Min((Now - runStartTime) / runTime, 1.0);
+        var pos = runStartPlayerPos + (runTargetPos - runStartPlayerPos) * t;
+        Transform.Position = new Vector3(pos.X, pos.Y, Transform.Position.Z);
+        if (t < 1f) return;
+        if (!willHit)
+        {
+            ChangeState(State.Recovering);
+            return;
+        }
+        ChangeState(State.Idle);
+        var match = SceneManager.instance;
+        var story = StoryManager.instance;
+        bool bossBeaten = match != null && !match.isEndless && story != null && story.introCompleted
+            && story.miniboss != null && story.miniboss.hitSides.Count == 0;
+        if (!bossBeaten) markedNpc?.GotHit(MatchItems.GetImpactVector(comboIndex));
+    }
+
+    /// <summary>Starts one strike to <see cref="side"/>: pick the enemy, play the attack, set the dash.</summary>
+    public void StartAttack()
+    {
+        var npcs = npcManager ?? NpcManager.instance;
+        float threatX = GetThreatXPos(side);
+        markedNpc = npcs?.PlayerAttackCheck(side, threatX);
+
+        skeletonAnimation?.SetAnimation(MatchItems.GetAttackString(comboIndex), false);
+        comboIndex = (comboIndex + 1) % comboSize;
+
+        var p = Transform.Position;
+        bool isCoin = false;
+        if (markedNpc == null)
+        {
+            willHit = false;
+            runTargetPos = new Vector2(p.X + baseRange * side, p.Y);
+            var souls = MonetizationManager.instance;
+            if (souls != null && souls.coinSpawned)
+            {
+                float coinX = souls.coinPosition.X;
+                bool inReach = souls.coinSide == 1 ? threatX - coinX > 0f : coinX - threatX > 0f;
+                if (inReach)
+                {
+                    willHit = true;
+                    runTargetPos = new Vector2(coinX, p.Y);
+                    isCoin = true;
+                }
+            }
+        }
+        else
+        {
+            willHit = true;
+            var e = markedNpc.Transform.Position;
+            runTargetPos = new Vector2(e.X - GetReach() * side, e.Y);
+            markedNpc.WaitToGetHit();
+            // A target behind him keeps him where he stands.
+            if (runTargetPos.X * side < p.X * side) runTargetPos = new Vector2(p.X, e.Y);
+        }
+
+        var match = SceneManager.instance;
+        var story = StoryManager.instance;
+        bool exam = match != null && !match.isEndless && story != null && !story.levelCompleted && story.introCompleted;
+        bool fatality = false, bossStruck = false;
+        if (willHit)
+        {
+            skeletonAnimation?.AddAnimation(MatchItems.GetIdleString(), true, 0.5f);
+            if (exam && story!.miniboss != null && story.miniboss.hitSides.Count == 0)
+            {
+                fatality = true;
+                story.StartFatality();
+            }
+        }
+        else if (exam && story!.miniboss != null && story.miniboss.markedForKill)
+        {
+            story.miniboss.Hit();
+            willHit = true;
+            bossStruck = true;
+        }
+
+        bool isMiss = markedNpc == null && !isCoin || fatality || bossStruck || (markedNpc != null && markedNpc.hitSides.Count > 0);
+        AudioManager.instance?.HitSound(false, isMiss, isCoin, MatchItems.CurrentCategoryId);
+        ChangeState(State.Running);
+    }
+
+    /// <summary>An enemy's blow lands on the fighter.</summary>
+    public void GotHit(Vector2 iVector, bool applyRagdoll)
+    {
+        if (NpcManager.instance != null && NpcManager.instance.BloodOn)
+        {
+            blood1?.Play();
+            blood2?.Play();
+        }
+        StatManager.instance?.Add(StatManager.Deaths, 1);
+        if (applyRagdoll && ragdoll != null)
+        {
+            ragdoll.Activate(iVector);
+            MatchItems.DropItems(iVector / 4f);
+        }
+        ChangeState(State.Falling);
+        SceneManager.instance?.Shake();
+    }
+
+    /// <summary>Stands the fighter up again after a run.</summary>
+    public void Reset()
+    {
+        if (currentState == State.Falling)
+        {
+            blood1?.Stop();
+            blood2?.Stop();
+            ChangeState(State.Idle);
+            if (meshRenderer != null) meshRenderer.Enabled = true;
+            // The removal may fail on a half-built ragdoll; standing up matters more.
+            try
+            {
+                ragdoll?.MixOut(0f);
+                ragdoll?.Remove();
+            }
+            catch (InvalidOperationException) { }
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y, restDepth);
+            MatchItems.RecoverItems();
+            skeletonAnimation?.SetAnimation(MatchItems.GetAttackString(Rng.Int(0, 3)), false);
+            skeletonAnimation?.AddAnimation(MatchItems.GetIdleString(), true, 0f);
+            MatchItems.UnmirrorWeaponSprites();
+        }
+        MatchItems.UpdateBelt();
+    }
+
+    public void OnSkeletonEvent(string clipName, FigureEvent e)
+    {
+        if (e.Name == "Speed" && e.Float > 0f)
+        {
+            if (skeletonAnimation != null) skeletonAnimation.TimeScale = e.Float;
+            return;
+        }
+        if (e.Name != "Fatality" || !clipName.Contains("Fatality", StringComparison.Ordinal)) return;
+        var story = StoryManager.instance;
+        if (e.Float == 1f)
+        {
+            story?.EndFatality();
+            SceneManager.instance?.ShakePreset();
+        }
+        else if (e.Float == 2f) MatchItems.ToggleTrails(true);
+        else story?.AfterFatality();
+    }
+}

@@ -1,0 +1,58 @@
+using RailFist.Engine.Core;
+using RailFist.Game.Items;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Match;
+
+/// <summary>The endless run's score and the souls won in it; books the best score when the run ends.</summary>
+public sealed class EndlessManager : Component
+{
+    public static EndlessManager? instance;
+
+    public int point;
+    public int pointWithoutCoins;
+    public int coinsWon;
+    /// <summary>Souls held when the run started; 0 while no run is counted.</summary>
+    public int coinAmount;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    static int Souls => MonetizationManager.instance?.coins ?? 0;
+
+    public void OnStarted()
+    {
+        coinAmount = Souls;
+        MissionManager.instance?.OnGameStart();
+        point = 0;
+        pointWithoutCoins = 0;
+    }
+
+    public void OnNormalEnemyKilled() => AddPoints(100);
+
+    public void OnSpecialEnemyKilled() => AddPoints(150);
+
+    void AddPoints(int amount)
+    {
+        if (SceneManager.instance == null || !SceneManager.instance.gameStarted) return;
+        point += amount;
+        pointWithoutCoins += amount;
+    }
+
+    /// <summary>Souls won in the running run, or in the last one when none is counted.</summary>
+    public int CoinsWon() => coinAmount != 0 ? Souls - coinAmount : coinsWon;
+
+    public void OnGameOver()
+    {
+        coinsWon = Souls - coinAmount;
+        coinAmount = 0;
+        var stats = StatManager.instance;
+        if (stats != null && stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
+            stats.stats[StatManager.HighScore].UpdateStat(point);
+        MissionManager.instance?.OnGameOver();
+    }
+}

@@ -1,0 +1,84 @@
+using RailFist.Engine.Core;
+using RailFist.Engine.Input;
+using RailFist.Game.Menus;
+
+namespace RailFist.Game.Match;
+
+public delegate void AttackAction(int side);
+
+/// <summary>
+/// Turns this frame's new touches into at most one attack per screen half. It reads them in the
+/// engine's input phase, after the UI has claimed its touches and before any Update, so the fighter
+/// starts the dash in the very frame the tap arrives.
+/// </summary>
+public sealed class InputManager : Component, IInputProcessor
+{
+    public static InputManager? instance;
+
+    /// <summary>−1 left half, +1 right half.</summary>
+    public static event AttackAction? OnAttackPressed;
+
+    public float width, height;
+
+    protected override void Awake()
+    {
+        instance = this;
+        width = Scene.Input.ScreenWidth;
+        height = Scene.Input.ScreenHeight;
+    }
+
+    protected override void OnEnable()
+    {
+        // The UI takes its touches first: make sure its processor is registered ahead of this one.
+        _ = Scene.Ui;
+        Scene.AddInputProcessor(this);
+    }
+
+    protected override void OnDisable() => Scene.RemoveInputProcessor(this);
+
+    protected override void OnDestroy()
+    {
+        Scene.RemoveInputProcessor(this);
+        if (instance == this) instance = null;
+    }
+
+    public void ProcessInput(InputState input)
+    {
+        if (!IsActiveAndEnabled) return;
+        var menu = MenuManager.instance;
+        var match = SceneManager.instance;
+        if ((menu != null && menu.isPaused) || Scene.Clock.TimeScale <= 0f || match == null || !match.gameStarted) return;
+
+        bool left = false, right = false;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            ref var touch = ref input.GetTouch(i);
+            if (touch.TakenByUi) continue;
+            if (touch.Position.X > width / 1.3 && touch.Position.Y > height / 1.3)
+            {
+                if (menu != null && !menu.isPaused) menu.Pause();
+                return;
+            }
+            if (!match.inputStarted) return;
+            int side = touch.Position.X > width * 0.5f ? 1 : -1;
+            Raise(side, ref left, ref right);
+        }
+
+        // Keyboard play on the desktop: the same two strikes and the pause.
+        if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape))
+        {
+            if (menu != null && !menu.isPaused) menu.Pause();
+            return;
+        }
+        if (!match.inputStarted) return;
+        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left)) Raise(-1, ref left, ref right);
+        if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)) Raise(1, ref left, ref right);
+    }
+
+    static void Raise(int side, ref bool left, ref bool right)
+    {
+        if (side < 0) { if (left) return; left = true; }
+        else { if (right) return; right = true; }
+        OnAttackPressed?.Invoke(side);
+    }
+}

@@ -1,0 +1,20 @@
+using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
+
+namespace RailFist.Game.Match;
+
+/// <summary>The scarf's line: the anchor, then every link in order from the neck outwards.</summary>
+public sealed class KaskolMain : Component
+{
+    public readonly List<GameObject> pieces = new();
+    public LineRenderer? lineRenderer;
+    public GameObject? target;
+
+    protected override void Update()
+    {
+        if (lineRenderer == null || target == null) return;
+        if (lineRenderer.PointCount < pieces.Count + 1) lineRenderer.PointCount = pieces.Count + 1;
+        lineRenderer.SetPoint(0, target.Transform.Position);
+        for (int i = 0; i < pieces.Count; i++) lineRenderer.SetPoint(i + 1, pieces[i].Transform.Position);
+    }
+}

@@ -1,0 +1,455 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+using RailFist.Game.Match.Figure;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Match;
+
+/// <summary>
+/// One enemy: runs at the fighter from its side, blocks and slides back when struck but not yet
+/// beaten, dies in a ragdoll when beaten, or performs its finishing move when it reaches him.
+/// Pooled by the enemy manager; it never destroys itself.
+/// </summary>
+public sealed class Npc : Component
+{
+    public enum State
+    {
+        Deactive = 0,
+        Running = 1,
+        Hitting = 2,
+        Waiting = 3,
+        Triggered = 4,
+        Falling = 5,
+        Dead = 6,
+    }
+
+    public static readonly Color red = Color.FromHex("#D0312D");
+    public static readonly Color blue = Color.FromHex("#2F6FD6");
+    public static readonly Color black = Color.FromHex("#101014");
+
+    public static readonly Vector3 parkedPosition = new(1000f, 1000f, 1000f);
+
+    public FigureAnimator? skeletonAnimation;
+    public FigureRagdoll? ragdoll;
+    public NpcManager? manager;
+    public ParticleSystem? blood, bloodBurst, fatalityBlood1, fatalityBlood2;
+    public SpriteRenderer? meshRenderer;
+    public GameObject? head;
+    public float speed = 3f;
+    public HitMarkers? hitMarkers;
+    public bool markedForKill;
+    public float pausedSpeed;
+    public Color defaultColor = Color.White;
+    public readonly List<int> hitSides = new();
+    public SpriteRenderer? hatSprite, weapon2hSprite, weapon1Sprite, weapon2Sprite, fistweapon1Sprite, fistweapon2Sprite;
+    /// <summary>Ids of the worn items (the catalogue's records replace these when it lands).</summary>
+    public string currentWeapon = MatchItems.DefaultWeaponId, currentHat = MatchItems.DefaultHatId;
+    public GameObject? hatGlow;
+    public float slideSpeed, slideTarget;
+    public double waitEndTime;
+    public bool dontReset;
+    public bool isLieutenant;
+    public bool isSpecial;
+    public Vector2 playerImpactVector;
+    public float gap;
+    public bool ragdollApplied;
+    public readonly LinkedListNode<Npc> node;
+    public float hitDistance = 0.4f;
+    public State currentState = State.Deactive;
+    public int side = 1;
+    public Transform? baseTransform;
+    public float num, num2 = 1.3f;
+
+    string categoryId = MatchItems.FistCategory;
+
+    /// <summary>Each enemy keeps one list node for life, so moving between queues allocates nothing.</summary>
+    public Npc() => node = new LinkedListNode<Npc>(this);
+
+    protected override void Start()
+    {
+        if (skeletonAnimation != null) skeletonAnimation.Event += OnSkeletonEvent;
+        baseTransform = Transform;
+    }
+
+    double Now => Scene.Clock.GameTimeExact;
+    float X => Transform.Position.X;
+
+    public void Activate()
+    {
+        GameObject.SetActive(true);
+        if (hitSides.Count == 2 && hitSides[0] == hitSides[1]) WearTwoStriker("jason", red);
+        else if (hitSides.Count == 2) WearTwoStriker("spikey", blue);
+        else if (hitSides.Count >= 3)
+        {
+            SetColor(hatSprite, black);
+            SetColor(weapon1Sprite, black);
+            SetColor(weapon2Sprite, black);
+            SetColor(weapon2hSprite, black);
+        }
+        else
+        {
+            currentWeapon = MatchItems.DefaultWeaponId;
+            SetColor(hatSprite, black);
+        }
+        categoryId = MatchItems.CategoryOf(currentWeapon);
+        markedForKill = false;
+        var match = SceneManager.instance;
+        if (match != null && match.gameStarted && match.isEndless) hitMarkers?.Initialize();
+        isLieutenant = hitSides.Count >= 3;
+        hatGlow?.SetActive(isLieutenant);
+        if (match != null && !match.isEndless && hitMarkers?.cGroup != null) hitMarkers.cGroup.Alpha = 0f;
+        pausedSpeed = speed;
+        if (skeletonAnimation != null)
+        {
+            skeletonAnimation.TimeScale = 1f;
+            skeletonAnimation.FlipX = side == 1;
+        }
+        ChangeState(State.Running);
+    }
+
+    void WearTwoStriker(string hat, Color color)
+    {
+        currentHat = hat;
+        EquipHat();
+        currentWeapon = "dagger" + Rng.Int(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        EquipWeapon();
+        SetColor(hatSprite, color);
+        SetColor(weapon1Sprite, color);
+        SetColor(weapon2Sprite, color);
+    }
+
+    static void SetColor(SpriteRenderer? sprite, Color color)
+    {
+        if (sprite != null) sprite.Color = color;
+    }
+
+    public void ChangeState(State newState)
+    {
+        if (newState == State.Running)
+        {
+            string run = MatchItems.RunName(categoryId);
+            if (run.Length > 0) skeletonAnimation?.SetAnimation(run, true);
+        }
+        else if (newState == State.Waiting && hitSides.Count > 0)
+        {
+            skeletonAnimation?.SetAnimation("Block0", false);
+            int next = hitSides[0];
+            if (next != side && manager != null)
+            {
+                // A blue two-striker goes round to the fighter's other side and leads that queue.
+                node.List?.Remove(node);
+                manager.Queue(next).AddFirst(node);
+                side = next;
+                if (skeletonAnimation != null) skeletonAnimation.FlipX = side == 1;
+            }
+            float landing = CharacterManager.instance?.runTargetPos.X ?? X;
+            slideTarget = landing + side * 1.8f;
+            slideSpeed = MathF.Abs(slideTarget - X) / 0.1f;
+            waitEndTime = Now + 0.1;
+        }
+        currentState = newState;
+    }
+
+    public void MarkForKill()
+    {
+        markedForKill = true;
+        hitMarkers?.InRange();
+    }
+
+    public void UnMarkForKill()
+    {
+        markedForKill = false;
+        hitMarkers?.OutOfRange();
+    }
+
+    public bool CanBeHit() => currentState is State.Running or State.Hitting or State.Triggered;
+
+    public bool CanHit()
+    {
+        if (currentState is not (State.Running or State.Triggered)) return false;
+        float fighterX = CharacterManager.instance?.Transform.Position.X ?? 0f;
+        return X * side - fighterX * side <= hitDistance;
+    }
+
+    protected override void Update()
+    {
+        float dt = Scene.Clock.DeltaTime;
+        switch (currentState)
+        {
+            case State.Running: Run(dt); break;
+            case State.Waiting: Block(dt); break;
+            case State.Hitting: FadeMarkers(dt); break;
+            case State.Falling: FadeMarkers(dt); CanReset(); break;
+            case State.Dead: CanReset(); FadeMarkers(dt); break;
+        }
+    }
+
+    void Run(float dt)
+    {
+        var p = Transform.Position;
+        var ahead = node.List != null ? node.Previous?.Value : null;
+        if (ahead != null)
+        {
+            float aheadX = ahead.Transform.Position.X;
+            num = MathF.Abs(p.X - aheadX);
+            if (num < gap) ahead.speed = speed;
+            num2 = ahead.node.Previous == null ? 1.3f : gap;
+            if (num < num2) p.X = aheadX + num2 * side;
+        }
+        p.X -= side * speed * dt;
+        Transform.Position = p;
+        if (meshRenderer != null && meshRenderer.Color != defaultColor) meshRenderer.Color = defaultColor;
+    }
+
+    void Block(float dt)
+    {
+        if (hitSides.Count == 0) return;
+        var p = Transform.Position;
+        if (p.X * side < slideTarget * side)
+        {
+            p.X += side * slideSpeed * dt;
+            if (p.X * side > slideTarget * side) p.X = slideTarget;
+            Transform.Position = p;
+        }
+        // A slow enemy holds the block longer: 0.2 s more at speed 3, none at speed 6.
+        if (Now > waitEndTime + 0.2 + 0.2 * (3.0 - speed) / 3.0) ChangeState(State.Running);
+    }
+
+    void FadeMarkers(float dt)
+    {
+        var group = hitMarkers?.cGroup;
+        if (group == null || group.Alpha <= 0f) return;
+        group.Alpha -= 3f * dt;
+    }
+
+    /// <summary>The fighter's dash is heading for this enemy.</summary>
+    public void WaitToGetHit()
+    {
+        var match = SceneManager.instance;
+        if (match != null && match.gameStarted && hitSides.Count > 0)
+        {
+            hitSides.RemoveAt(0);
+            if (hitSides.Count == 1 && !isLieutenant)
+            {
+                SetColor(weapon1Sprite, Color.White);
+                SetColor(weapon2Sprite, Color.White);
+                SetColor(hatSprite, Color.White);
+            }
+        }
+        ChangeState(State.Waiting);
+    }
+
+    /// <summary>The fighter's blow lands.</summary>
+    public void GotHit(Vector2 hitVector)
+    {
+        var story = StoryManager.instance;
+        if (isLieutenant && story != null) story.hitsTaken++;
+        if (hitSides.Count == 0)
+        {
+            var match = SceneManager.instance;
+            if (match != null && match.gameStarted && manager != null)
+            {
+                manager.killCount++;
+                if (isLieutenant) manager.lieutenantKillCount++;
+                else if (match.isEndless)
+                {
+                    if (isSpecial)
+                    {
+                        EndlessManager.instance?.OnSpecialEnemyKilled();
+                        if (currentHat == "spikey") MissionManager.instance?.OnEnemyKilled(3);
+                        else if (currentHat == "jason") MissionManager.instance?.OnEnemyKilled(2);
+                    }
+                    else
+                    {
+                        EndlessManager.instance?.OnNormalEnemyKilled();
+                        MissionManager.instance?.OnEnemyKilled(0);
+                    }
+                }
+            }
+            AudioManager.instance?.GotHit();
+            Die(hitVector);
+        }
+        manager?.CheckAndDestroyExcessEnemy();
+    }
+
+    public void Die(Vector2 hitVector)
+    {
+        if (currentState == State.Falling) return;
+        if (MatchItems.IsTwoHanded(categoryId) && weapon2hSprite != null) weapon2hSprite.Picture = "";
+        if (manager == null || manager.BloodOn)
+        {
+            if (blood != null)
+            {
+                var g = blood.Gravity;
+                blood.Gravity = new Vector3(-side * 4f, g.Y, g.Z);
+                blood.Play();
+            }
+            bloodBurst?.Play();
+        }
+        ragdollApplied = true;
+        ragdoll?.Activate(new Vector2(hitVector.X * side, hitVector.Y) * Rng.Float(0.8f, 1.2f));
+        ChangeState(State.Falling);
+        // The dying enemy is the front of its queue.
+        if (node.List != null) node.List.Remove(node);
+    }
+
+    /// <summary>The enemy reaches the fighter: the run ends here and its finishing move plays.</summary>
+    public void Hit()
+    {
+        hitDistance = 1f;
+        var match = SceneManager.instance;
+        var fighter = CharacterManager.instance;
+        if (match != null)
+        {
+            match.gameStarted = false;
+            match.targetCameraZ = -7f;
+            if (match.chaserObject != null && fighter?.head != null)
+            {
+                match.chaserObject.Transform.SetParent(fighter.head.Transform, worldPositionStays: false);
+                match.chaserObject.Transform.LocalPosition = Vector3.Zero;
+            }
+            if (match.cam != null) match.cam.OverallOffsetY = -0.1f;
+        }
+        manager?.PauseAll();
+        Continue();
+        if (fighter != null) fighter.inputQueue.Clear();
+        if (match != null) match.inputStarted = false;
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        currentState = State.Hitting;
+        if (fighter != null)
+        {
+            fighter.ChangeState(CharacterManager.State.Falling);
+            if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = side == -1;
+            fighter.side = -side;
+        }
+        CompleteHit();
+    }
+
+    public void CompleteHit()
+    {
+        skeletonAnimation?.SetAnimation(MatchItems.FatalityName(categoryId), false);
+        AudioManager.instance?.StartFatalitySound();
+        MatchItems.DropItems(new Vector2(0f, 4f));
+        var fighter = CharacterManager.instance;
+        if (fighter?.skeletonAnimation != null)
+        {
+            fighter.skeletonAnimation.TimeScale = 0.75f;
+            fighter.skeletonAnimation.SetAnimation("FatalityGotHit", false);
+        }
+        var v = MatchItems.HitVectorOf(categoryId, Rng.Int(0, 3));
+        playerImpactVector = new Vector2(-v.x * side, v.y);
+    }
+
+    public void OnSkeletonEvent(string clipName, FigureEvent e)
+    {
+        var fighter = CharacterManager.instance;
+        var match = SceneManager.instance;
+        if (e.Name == "Speed" && e.Float == 1f)
+        {
+            fighter?.GotHit(playerImpactVector, false);
+            if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition += new Vector3(playerImpactVector / 20f, 0f);
+            return;
+        }
+        if (e.Name != "Fatality" || !clipName.Contains("Fatality", StringComparison.Ordinal)) return;
+        if (e.Float == 1f)
+        {
+            AudioManager.instance?.EndFatalitySound();
+            fighter?.GotHit(playerImpactVector, false);
+        }
+        else if (e.Float == 3f)
+        {
+            if (skeletonAnimation != null) skeletonAnimation.TimeScale = 0.5f;
+            if (fighter?.skeletonAnimation != null) fighter.skeletonAnimation.TimeScale = 1f;
+            ScreenshotManager.instance?.TakeScreenShot(false);
+            match?.GameOver(false);
+            if (match != null && !match.isEndless) StoryManager.instance?.GameOver();
+        }
+    }
+
+    public void Pause()
+    {
+        speed = 0f;
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 0f;
+    }
+
+    public void Continue()
+    {
+        speed = pausedSpeed;
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+    }
+
+    /// <summary>Back to the pool once the body has left the view: 10 units aside or 7 below the camera.</summary>
+    public void CanReset()
+    {
+        if (dontReset) return;
+        var camera = Scene.MainCamera;
+        if (camera == null) return;
+        var h = (head != null ? head.Transform : Transform).Position;
+        var c = camera.Transform.Position;
+        if (MathF.Abs(h.X - c.X) > 10f || c.Y - h.Y > 7f) Reset();
+    }
+
+    public void Reset()
+    {
+        hitSides.Clear();
+        hatGlow?.SetActive(false);
+        currentHat = MatchItems.DefaultHatId;
+        currentWeapon = MatchItems.DefaultWeaponId;
+        EquipHat();
+        EquipWeapon();
+        categoryId = MatchItems.FistCategory;
+        if (baseTransform != null) baseTransform.LocalScale = Vector3.One;
+        if (hitMarkers != null) hitMarkers.Transform.SetParent(Transform, worldPositionStays: false);
+        blood?.Stop(); bloodBurst?.Stop(); fatalityBlood1?.Stop(); fatalityBlood2?.Stop();
+        if (ragdollApplied)
+        {
+            ragdoll?.MixOut(0f);
+            ragdoll?.Remove();
+            ragdollApplied = false;
+        }
+        currentState = State.Deactive;
+        Transform.Position = parkedPosition;
+        manager?.ResetNpc(this);
+        isLieutenant = isSpecial = false;
+        hitDistance = 0.4f;
+    }
+
+    public void SilentDie()
+    {
+        dontReset = true;
+        manager?.RemoveNpc(side);
+        currentState = State.Dead;
+    }
+
+    public void Fell()
+    {
+        blood?.Stop();
+        bloodBurst?.Stop();
+        currentState = State.Dead;
+    }
+
+    public void StartJustBlood()
+    {
+        if (manager != null && !manager.BloodOn) return;
+        fatalityBlood1?.Play();
+        fatalityBlood2?.Play();
+        bloodBurst?.Play();
+    }
+
+    /// <summary>Shows the worn hat. The item pictures arrive with the catalogue; until then the hat keeps its stand-in band.</summary>
+    public void EquipHat()
+    {
+        if (hatSprite != null) hatSprite.Enabled = currentHat != MatchItems.DefaultHatId || hatSprite.Picture.Length > 0;
+    }
+
+    /// <summary>Shows the worn weapon: a blade for a dagger, nothing in the fist.</summary>
+    public void EquipWeapon()
+    {
+        bool armed = !currentWeapon.StartsWith("fist", StringComparison.Ordinal);
+        if (weapon1Sprite != null) weapon1Sprite.Enabled = armed;
+        if (weapon2Sprite != null) weapon2Sprite.Enabled = armed;
+    }
+}

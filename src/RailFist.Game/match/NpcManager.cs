@@ -1,0 +1,353 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Match;
+
+/// <summary>
+/// Owns every enemy: a pool of 20 made once and recycled, and one queue per side of the fighter,
+/// front (nearest) first. Each frame it marks the front enemies within reach, lets one that reaches
+/// the fighter strike, and in an endless run keeps both queues topped up with pairs whose speed,
+/// spacing and kind follow the seconds since the run began.
+/// </summary>
+public sealed class NpcManager : Component
+{
+    public const int poolSize = 20;
+    public const float baseSpawnDistance = 10f;
+    public const float minSpeed = 3f;
+    public const float maxSpeed = 6f;
+
+    public static NpcManager? instance;
+
+    public readonly List<Npc> npcPool = new();
+    public readonly LinkedList<Npc> leftNpcs = new();
+    public readonly LinkedList<Npc> rightNpcs = new();
+
+    /// <summary>Makes one enemy (the scene's "Prefabs/Enemy" template) under a parent.</summary>
+    public Func<Transform, Npc>? npcTemplate;
+    public Transform? poolTransform, activeTransform, uiTransform;
+    public int progress, targetProgress;
+    public int diffTier;
+    public bool paused;
+    public int killCount, lieutenantKillCount;
+    public double gameStartTime;
+    public bool spawnBreak;
+    public MenuToggle? bloodToggler;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => Initialize();
+
+    /// <summary>The blood setting; on when no switch is set.</summary>
+    public bool BloodOn => bloodToggler == null || bloodToggler.isOn;
+
+    public LinkedList<Npc> Queue(int side) => side < 0 ? leftNpcs : rightNpcs;
+
+    public void Initialize()
+    {
+        if (npcTemplate == null || npcPool.Count > 0) return;
+        for (int i = 0; i < poolSize; i++)
+        {
+            var npc = npcTemplate(poolTransform ?? Transform);
+            npc.manager = this;
+            npcPool.Add(npc);
+        }
+    }
+
+    public void OnGameStart()
+    {
+        diffTier = 0;
+        killCount = 0;
+        lieutenantKillCount = 0;
+        gameStartTime = Scene.Clock.GameTimeExact;
+        progress = 0;
+        targetProgress = 30;
+        spawnBreak = false;
+    }
+
+    public void OnGameOver()
+    {
+        PauseAll();
+        StatManager.instance?.Add(StatManager.EnemiesKilled, killCount);
+    }
+
+    protected override void Update()
+    {
+        NpcMarkCheck(-1);
+        NpcMarkCheck(1);
+        NpcAttackCheck(-1);
+        NpcAttackCheck(1);
+
+        var match = SceneManager.instance;
+        if (match == null || !match.gameStarted || !match.isEndless || paused) return;
+        int n = leftNpcs.Count + rightNpcs.Count;
+        int t = TutorialManager.instance?.tutorialIndex ?? 4;
+        if (t > 3)
+        {
+            if (n <= 9) PrepareSpawn(-1, -1, -1, -1, -1);
+        }
+        else if (t >= 0 && n == 0)
+        {
+            TutorialManager.instance?.ActivateTutorial(t);
+            switch (t)
+            {
+                case 0: SpawnEnemy(1, 12f, 2f, 0); break;
+                case 1: SpawnEnemy(-1, 12f, 2f, 0); break;
+                case 2: SpawnEnemy(-1, 12f, 2f, 2); break;
+                default: SpawnEnemy(1, 12f, 2f, 3); break;
+            }
+        }
+    }
+
+    public void NpcMarkCheck(int side)
+    {
+        var f = Queue(side).First?.Value;
+        var fighter = CharacterManager.instance;
+        if (f == null || fighter == null) return;
+        float threatX = fighter.GetThreatXPos(side);
+        float x = f.Transform.Position.X;
+        if (!f.markedForKill && (side > 0 ? x < threatX : x > threatX)) f.MarkForKill();
+        float beyond = (x - fighter.Transform.Position.X) * side;
+        if (f.markedForKill && beyond > 7f) f.UnMarkForKill();
+    }
+
+    public void NpcAttackCheck(int side)
+    {
+        var f = Queue(side).First?.Value;
+        var fighter = CharacterManager.instance;
+        if (f != null && fighter != null && f.CanHit() && fighter.CanBeHit()) f.Hit();
+    }
+
+    /// <summary>The enemy a strike to <paramref name="side"/> reaching <paramref name="xPosition"/> hits: only ever the front one.</summary>
+    public Npc? PlayerAttackCheck(int side, float xPosition)
+    {
+        var f = Queue(side).First?.Value;
+        if (f == null) return null;
+        float x = f.Transform.Position.X;
+        return f.markedForKill || (side > 0 ? x < xPosition : x > xPosition) ? f : null;
+    }
+
+    /// <summary>Spawns one pair; −1 in an argument lets the difficulty choose it. With the pool empty nothing happens, not even the break counting.</summary>
+    public void PrepareSpawn(float minGap, float maxGap, int typeL, int typeR, float spd)
+    {
+        if (npcPool.Count == 0) return;
+
+        if (diffTier >= 81)
+        {
+            if (spawnBreak)
+            {
+                if (leftNpcs.Count + rightNpcs.Count > 0) return;
+                spawnBreak = false;
+                progress++;
+            }
+            else
+            {
+                if (progress > targetProgress)
+                {
+                    progress = 0;
+                    targetProgress = Rng.Int(25, 39);
+                    spawnBreak = true;
+                }
+                progress++;
+            }
+        }
+
+        double seconds = Scene.Clock.GameTimeExact - gameStartTime - 5.0;
+        diffTier = Math.Clamp((int)seconds, 0, 90);
+        float d = diffTier;
+
+        float emptyL = leftNpcs.Count == 0 ? 10f : 0f;
+        float emptyR = rightNpcs.Count == 0 ? 10f : 0f;
+
+        if (minGap == -1f || maxGap == -1f)
+        {
+            float a = MathF.Max(MathF.Min(MathF.Sqrt(d * 0.125f), 5f), 2f);
+            float b = MathF.Min(MathF.Sqrt(d * 9f / 50f), 3f);
+            if (minGap == -1f) minGap = Rng.Float(2f, 10f - a) + 3f - b;
+            if (maxGap == -1f) maxGap = Rng.Float(2f, 10f - a) + 3f - b;
+        }
+        float big = minGap > maxGap ? minGap : maxGap;
+        float small = minGap > maxGap ? maxGap : minGap;
+
+        float gapL, gapR;
+        var fighterX = CharacterManager.instance?.Transform.Position.X ?? 0f;
+        if (leftNpcs.Count == 0) { gapL = small; gapR = big; }
+        else if (rightNpcs.Count == 0) { gapL = big; gapR = small; }
+        else
+        {
+            float distL = MathF.Abs(leftNpcs.Last!.Value.Transform.Position.X - fighterX);
+            float distR = MathF.Abs(rightNpcs.Last!.Value.Transform.Position.X - fighterX);
+            if (distL > distR) { gapL = small; gapR = big; }
+            else { gapL = big; gapR = small; }
+        }
+
+        if (spd == -1f) spd = MathF.Min(MathF.Sqrt(d * 9f / 50f + 9f), 6f);
+
+        if (typeL == -1 || typeR == -1)
+        {
+            float p = MathF.Min(d * d / 39900f + 1f, 2f);
+            if (typeL == -1) typeL = Rng.Float(0f, 4f) <= p ? Rng.Int(2, 3) : 0;
+            if (typeR == -1) typeR = Rng.Float(0f, 4f) <= p ? Rng.Int(2, 3) : 0;
+        }
+        if (diffTier == 0) typeL = typeR = 0;
+
+        float leftGap = emptyL + gapL, rightGap = emptyR + gapR;
+        if (rightNpcs.Count >= 6)
+        {
+            SpawnEnemy(-1, leftGap, spd, typeL);
+            SpawnEnemy(-1, rightGap, spd, typeL);
+        }
+        else if (leftNpcs.Count >= 6)
+        {
+            SpawnEnemy(1, rightGap, spd, typeL);
+            SpawnEnemy(1, leftGap, spd, typeL);
+        }
+        else
+        {
+            SpawnEnemy(-1, leftGap, spd, typeL);
+            SpawnEnemy(1, rightGap, spd, typeR);
+        }
+    }
+
+    /// <summary>Takes a pooled enemy to the back of a side's queue; none (and nothing happens) when all 20 are in play.</summary>
+    public Npc? SpawnEnemy(int side, float gap, float spd, int type)
+    {
+        if (npcPool.Count == 0) return null;
+        var npc = npcPool[0];
+        npcPool.RemoveAt(0);
+        npc.Transform.SetParent(activeTransform, worldPositionStays: true);
+
+        npc.hitSides.Add(side);
+        if (type == 3) npc.hitSides.Add(-side);
+        else if (type == 2) npc.hitSides.Add(side);
+        if (type == 2 || type == 3) npc.isSpecial = true;
+
+        npc.gap = gap <= 6f ? gap : Rng.Float(3f, 6f);
+
+        var fighter = CharacterManager.instance;
+        var fp = fighter?.Transform.Position ?? new Vector3(0f, 0f, CharacterManager.restDepth);
+        var queue = Queue(side);
+        float x;
+        if (queue.Count == 0) x = fp.X + side * gap;
+        else
+        {
+            x = queue.Last!.Value.Transform.Position.X + side * gap;
+            if ((x - fp.X) * side < baseSpawnDistance) x = fp.X + side * baseSpawnDistance;
+        }
+        npc.Transform.Position = new Vector3(x, fp.Y, fp.Z);
+        npc.side = side;
+        npc.speed = MathF.Min(spd, maxSpeed);
+
+        AttachMarkers(npc);
+        npc.Activate();
+        queue.AddLast(npc.node);
+        return npc;
+    }
+
+    /// <summary>An attract-mode enemy: no strike sides, so any blow fells it.</summary>
+    public void SpawnEnemyStarting(int side)
+    {
+        if (npcPool.Count == 0) return;
+        var npc = npcPool[0];
+        npcPool.RemoveAt(0);
+        npc.Transform.SetParent(activeTransform, worldPositionStays: true);
+        float cameraX = Scene.MainCamera?.Transform.Position.X ?? 0f;
+        var fp = CharacterManager.instance?.Transform.Position ?? new Vector3(0f, 0f, CharacterManager.restDepth);
+        npc.Transform.Position = new Vector3(cameraX + side * 10f, fp.Y, fp.Z);
+        npc.side = side;
+        npc.speed = 5f;
+        npc.Activate();
+        Queue(side).AddLast(npc.node);
+    }
+
+    void AttachMarkers(Npc npc)
+    {
+        var markers = npc.hitMarkers;
+        if (markers == null || uiTransform == null) return;
+        markers.Transform.SetParent(uiTransform, worldPositionStays: false);
+        markers.Transform.LocalScale = Vector3.One;
+        markers.Transform.SetAsFirstSibling();
+    }
+
+    public void RemoveNpc(int side)
+    {
+        var queue = Queue(side);
+        if (queue.First != null) queue.RemoveFirst();
+    }
+
+    public void ResetAndRemove(int side)
+    {
+        var queue = Queue(side);
+        var last = queue.Last;
+        if (last == null) return;
+        last.Value.Reset();
+        if (last.List != null) queue.Remove(last);
+    }
+
+    public void CheckAndDestroyExcessEnemy()
+    {
+        if (rightNpcs.Count >= 7) ResetAndRemove(1);
+        if (leftNpcs.Count >= 7) ResetAndRemove(-1);
+    }
+
+    public void ResetNpc(Npc npcToReset)
+    {
+        if (npcPool.Contains(npcToReset)) return;
+        npcPool.Add(npcToReset);
+        npcToReset.Transform.SetParent(poolTransform, worldPositionStays: true);
+    }
+
+    public void PauseAll()
+    {
+        paused = true;
+        for (var n = leftNpcs.First; n != null; n = n.Next) n.Value.Pause();
+        for (var n = rightNpcs.First; n != null; n = n.Next) n.Value.Pause();
+    }
+
+    public void ContinueAll()
+    {
+        paused = false;
+        for (var n = leftNpcs.First; n != null; n = n.Next) n.Value.Continue();
+        for (var n = rightNpcs.First; n != null; n = n.Next) n.Value.Continue();
+    }
+
+    public void KillAll(Vector2 impactVector, Vector2 randomAmount, Npc? keepAlive)
+    {
+        KillQueue(leftNpcs, impactVector, randomAmount, keepAlive);
+        KillQueue(rightNpcs, impactVector, randomAmount, keepAlive);
+    }
+
+    void KillQueue(LinkedList<Npc> queue, Vector2 impactVector, Vector2 randomAmount, Npc? keepAlive)
+    {
+        while (queue.First != null)
+        {
+            var front = queue.First;
+            var npc = front.Value;
+            if (npc != keepAlive)
+                npc.Die(impactVector + new Vector2(Rng.Float(0f, randomAmount.X), Rng.Float(0f, randomAmount.Y)));
+            // Die leaves a falling enemy where it is; it must leave the queue all the same.
+            if (front.List == queue) queue.Remove(front);
+        }
+    }
+
+    public void SilentKillAll()
+    {
+        Enabled = false;
+        while (leftNpcs.First != null) SilentDieFront(leftNpcs);
+        while (rightNpcs.First != null) SilentDieFront(rightNpcs);
+    }
+
+    static void SilentDieFront(LinkedList<Npc> queue)
+    {
+        var front = queue.First!;
+        front.Value.SilentDie();
+        if (front.List == queue) queue.Remove(front);
+    }
+}

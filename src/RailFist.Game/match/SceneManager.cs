@@ -1,0 +1,316 @@
+using System.Globalization;
+using System.Numerics;
+using RailFist.Engine.Cameras;
+using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Storage;
+using RailFist.Engine.UI;
+using RailFist.Game.Ads;
+using RailFist.Game.Core;
+using RailFist.Game.Items;
+using RailFist.Game.Menus;
+using RailFist.Game.Online;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+using EText = RailFist.Engine.UI.Text;
+
+namespace RailFist.Game.Match;
+
+/// <summary>
+/// The match's conductor: when a run starts and ends, the state everyone consults, the attract mode in
+/// which the fighter fights by himself behind the menus, the two HUD lines and the camera's depth.
+/// </summary>
+public sealed class SceneManager : Component
+{
+    public enum State
+    {
+        waiting = 0,
+        justStarted = 1,
+        trainArrived = 2,
+        gameStarted = 3,
+        gameOver = 4,
+        gotItem = 5,
+        none = 6,
+    }
+
+    public const float DefaultCameraZ = -9f;
+
+    public static SceneManager? instance;
+
+    public GameObject? playerObject;
+    public GameObject? chaserObject;
+    public TrainManager? trainManager;
+    public TestMovement? trainMover;
+    public bool gameStarted;
+    public bool inputStarted;
+    public bool isEndless;
+    public bool gettingItem;
+    public bool isBeltExamReady;
+    public float lastHitRange;
+    public int lastNpcSpawnSide = 1;
+    public Npc? lastRight, lastLeft;
+    public bool firstStart = true;
+    public EText? coinsText, pointsText;
+    public float targetCameraZ;
+    public Image? beltImage, beltAltImage;
+    public GameObject? beltRadial;
+    public GameObject? ui2;
+    public CameraFollower? cam;
+    public CameraFollower? shaker;
+    public ShakeParameters shakePreset = new(0.6f, 0.45f, 22f, 2.5f);
+    public State currentState = State.waiting;
+    public State previousState = State.none;
+
+    // What the HUD lines were built from, so they are rebuilt only when a value changes.
+    int shownPoint = int.MinValue, shownCoins = int.MinValue, shownWon = int.MinValue, shownLevel = int.MinValue;
+    int shownMode = -1;
+    readonly Action afterGameAd;
+
+    public SceneManager() => afterGameAd = ShowAdAfterGame;
+
+    protected override void Awake()
+    {
+        targetCameraZ = DefaultCameraZ;
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        firstStart = Prefs.GetInt(SaveKeys.FirstStart, 1) == 1;
+        if (cam == null) cam = Scene.MainCamera?.GameObject.GetComponent<CameraFollower>();
+        shaker ??= cam;
+        inputStarted = false;
+        lastHitRange = Rng.Float(2f, 3f);
+        lastNpcSpawnSide = Rng.Int(0, 1) * 2 - 1;
+        gameStarted = false;
+        isBeltExamReady = Prefs.GetInt(SaveKeys.BeltExam, 0) == 1;
+        if (firstStart)
+        {
+            MenuUIController.instance?.CloseMenuFirstStart();
+            Prefs.SetInt(SaveKeys.FirstStart, 0);
+            Invoke(nameof(JustStart), 0.5f);
+            AnalyticsManager.instance?.FirstStart();
+        }
+        else Invoke(nameof(JustArrive), 0.5f);
+        SetStartBeltState();
+    }
+
+    public void JustStart()
+    {
+        MenuUIController.instance?.ShowLogo();
+        Invoke(nameof(JustStart2), 3.5f);
+    }
+
+    public void JustStart2() => StartGame();
+
+    public void JustArrive()
+    {
+        ChangeState(State.trainArrived);
+        MenuUIController.instance?.OpenMenu();
+        MenuUIController.instance?.ShowLogo();
+    }
+
+    public void ChangeState(State newState)
+    {
+        if (newState == State.trainArrived)
+        {
+            if (trainMover != null) trainMover.Enabled = false;
+            if (trainManager != null) trainManager.Enabled = true;
+            AttachChaser(playerObject?.Transform, new Vector3(0f, -1f, 0f));
+        }
+        else if (newState == State.gameStarted)
+        {
+            AttachChaser(playerObject?.Transform, Vector3.Zero);
+            NpcManager.instance?.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
+            if (currentState == State.gameOver) MenuUIController.instance?.RestartMenu();
+            else
+            {
+                MenuUIController.instance?.HideLogo();
+                if (!firstStart) MenuUIController.instance?.CloseMenu();
+            }
+        }
+        previousState = currentState;
+        currentState = newState;
+    }
+
+    public void StartGame()
+    {
+        if (currentState == State.gotItem || gettingItem || MatchItems.ItemMenuOpen || MatchItems.GotItemOpen || gameStarted) return;
+        AdManager.instance?.ShowAD("close");
+        ui2?.SetActive(false);
+        AttachChaser(playerObject?.Transform, Vector3.Zero);
+        isEndless = !isBeltExamReady;
+        ChangeState(State.gameStarted);
+        MonetizationManager.instance?.OnGameStart();
+        AudioManager.instance?.OnGameStart();
+        NpcManager.instance?.OnGameStart();
+        if (isEndless)
+        {
+            EndlessManager.instance?.OnStarted();
+            Invoke(nameof(StartInput), 0.5f);
+        }
+        else StoryManager.instance?.StartLevel();
+        gameStarted = true;
+    }
+
+    public void StartInput() => inputStarted = true;
+
+    public void GameOver(bool instant)
+    {
+        AudioManager.instance?.OnGameOver();
+        AdManager.instance?.ShowAD("game", afterGameAd);
+        var tutorial = TutorialManager.instance;
+        if (tutorial != null && tutorial.tutorialIndex == 4)
+        {
+            tutorial.tutorialIndex = 5;
+            Prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        }
+        inputStarted = false;
+        previousState = currentState;
+        currentState = State.gameOver;
+        Scene.Clock.TimeScale = 1f;
+        if (instant) Reset();
+        else Invoke(nameof(Reset), 2f);
+    }
+
+    void ShowAdAfterGame() => AdManager.instance?.ShowAD("show");
+
+    public void Reset()
+    {
+        Log.Info("scenme manager reset");
+        targetCameraZ = DefaultCameraZ;
+        if (cam != null) cam.OverallOffsetY = 0f;
+        Scene.Clock.TimeScale = 1f;
+        AttachChaser(playerObject?.Transform, Vector3.Zero);
+        NpcManager.instance?.OnGameOver();
+        if (isEndless) EndlessManager.instance?.OnGameOver();
+        MonetizationManager.instance?.OnGameOver();
+        StatManager.instance?.UpdateStats();
+        gameStarted = false;
+        MenuUIController.instance?.OpenGameOver();
+        SetStartBeltState();
+        NpcManager.instance?.ContinueAll();
+        NpcManager.instance?.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        CharacterManager.instance?.Reset();
+    }
+
+    public void SetStartBeltState()
+    {
+        if (!isBeltExamReady)
+        {
+            beltImage?.GameObject.SetActive(false);
+            beltRadial?.SetActive(false);
+            return;
+        }
+        beltImage?.GameObject.SetActive(true);
+        beltRadial?.SetActive(true);
+        int index = Math.Min(StoryManager.instance?.level ?? 0, 15);
+        if (index < 0) index = 0;
+        if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
+        beltAltImage?.GameObject.SetActive(index != 0 && index % 2 == 0);
+    }
+
+    public void Shake() => shaker?.Shake();
+
+    public void ShakePreset() => shaker?.Shake(shakePreset);
+
+    protected override void Update()
+    {
+        UpdateHud();
+        if (currentState == State.gameOver || currentState == State.trainArrived) AutoNpc();
+
+        var camera = Scene.MainCamera;
+        if (camera != null)
+        {
+            var p = camera.Transform.Position;
+            camera.Transform.Position = Vector3.Lerp(p, new Vector3(p.X, p.Y, targetCameraZ), Math.Clamp(Scene.Clock.RealDeltaTime, 0f, 1f));
+        }
+    }
+
+    /// <summary>The two HUD lines; their strings are rebuilt only when what they show changes.</summary>
+    void UpdateHud()
+    {
+        bool over = currentState == State.gameOver;
+        int coins = MonetizationManager.instance?.coins ?? 0;
+        if (isEndless)
+        {
+            int point = EndlessManager.instance?.point ?? 0;
+            int won = EndlessManager.instance?.CoinsWon() ?? 0;
+            int mode = over ? 1 : 0;
+            if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
+            shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
+            var inv = CultureInfo.InvariantCulture;
+            SetText(pointsText, point.ToString(inv) + " " + (over ? "点" : "p"));
+            SetText(coinsText, coins.ToString(inv) + " (" + won.ToString(inv) + ") " + (over ? "灵魂" : "s"));
+            return;
+        }
+        var story = StoryManager.instance;
+        int level = story?.level ?? 0;
+        bool completed = story?.levelCompleted ?? false;
+        int examMode = over ? (completed ? 3 : 4) : 2;
+        if (level == shownLevel && coins == shownCoins && examMode == shownMode) return;
+        shownLevel = level; shownCoins = coins; shownMode = examMode; shownPoint = shownWon = int.MinValue;
+        string points = examMode switch
+        {
+            3 => MatchItems.BeltName(level) + " 腰带考试已通过",
+            4 => MatchItems.BeltName(level + 1) + "腰带考试失败",
+            _ => MatchItems.BeltName(level + 1) + "腰带考试",
+        };
+        SetText(pointsText, points);
+        SetText(coinsText, coins.ToString(CultureInfo.InvariantCulture) + " " + (over ? "灵魂" : "s"));
+    }
+
+    static void SetText(EText? text, string value)
+    {
+        if (text != null && text.Value != value) text.Value = value;
+    }
+
+    /// <summary>One frame of attract mode: spawn a follow-up enemy as each comes near, and strike at it in range.</summary>
+    public void AutoNpc()
+    {
+        var npcs = NpcManager.instance;
+        var fighter = CharacterManager.instance;
+        if (npcs == null || fighter == null || npcs.paused) return;
+        var left = npcs.leftNpcs.First?.Value;
+        var right = npcs.rightNpcs.First?.Value;
+        float fighterX = fighter.Transform.Position.X;
+        float cameraX = Scene.MainCamera?.Transform.Position.X ?? 0f;
+        if (left == null && right == null)
+        {
+            lastNpcSpawnSide = -Side.Of(fighterX - cameraX);
+            npcs.SpawnEnemyStarting(lastNpcSpawnSide);
+        }
+        AutoSide(left, -1, ref lastLeft, fighter, fighterX, cameraX);
+        AutoSide(right, 1, ref lastRight, fighter, fighterX, cameraX);
+    }
+
+    void AutoSide(Npc? npc, int side, ref Npc? last, CharacterManager fighter, float fighterX, float cameraX)
+    {
+        if (npc == null || !npc.CanBeHit()) return;
+        float d = MathF.Abs(npc.Transform.Position.X - fighterX);
+        if (d < 8.5f && npc != last)
+        {
+            last = npc;
+            lastNpcSpawnSide = -Side.Of(fighterX + lastHitRange * lastNpcSpawnSide - cameraX);
+            NpcManager.instance?.SpawnEnemyStarting(lastNpcSpawnSide);
+        }
+        if (d <= lastHitRange)
+        {
+            fighter.inputQueue.Enqueue(side);
+            lastHitRange = Rng.Float(2f, 3f);
+        }
+    }
+
+    void AttachChaser(Transform? parent, Vector3 localPosition)
+    {
+        if (chaserObject == null || parent == null) return;
+        chaserObject.Transform.SetParent(parent, worldPositionStays: false);
+        chaserObject.Transform.LocalPosition = localPosition;
+    }
+}

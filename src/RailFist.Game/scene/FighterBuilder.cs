@@ -1,0 +1,72 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+using RailFist.Game.Match;
+using RailFist.Game.Match.Figure;
+
+namespace RailFist.Game.SceneParts;
+
+/// <summary>The player's fighter: figure, head, blood, the camera's chase point and the trailing scarf.</summary>
+static class FighterBuilder
+{
+    public static readonly Color ScarfColor = Color.FromHex("#B3122E");
+    public const int ScarfLinks = 7;
+
+    public static CharacterManager Build(Scene scene, float depth, out GameObject chaser)
+    {
+        var root = new GameObject(scene, "Fighter");
+        root.Transform.Position = new Vector3(0f, 0f, depth);
+        var body = new GameObject(scene, "Body", root.Transform);
+        var sprite = body.AddComponent<SpriteRenderer>();
+        sprite.Picture = "Figures/fighter";
+        sprite.SortingOrder = 2;
+        var head = new GameObject(scene, "Head", body.Transform);
+        head.Transform.LocalPosition = new Vector3(0.05f, 1.75f, 0f);
+        var neck = new GameObject(scene, "Neck", body.Transform);
+        neck.Transform.LocalPosition = new Vector3(-0.02f, 1.5f, -0.01f);
+
+        var ragdoll = root.AddComponent(new FigureRagdoll { body = body.Transform });
+        var figure = root.AddComponent(new FigureAnimator { body = body.Transform, bodySprite = sprite, ragdoll = ragdoll });
+        figure.SetAnimation(MatchItems.GetIdleString(), true);
+
+        chaser = new GameObject(scene, "Chaser", root.Transform);
+
+        var fighter = root.AddComponent(new CharacterManager
+        {
+            skeletonAnimation = figure,
+            ragdoll = ragdoll,
+            head = head,
+            meshRenderer = sprite,
+            blood1 = Blood.Make(scene, "Blood1", head.Transform, new Vector3(0f, -0.3f, -0.05f), 40, 4f),
+            blood2 = Blood.Make(scene, "Blood2", body.Transform, new Vector3(0f, 1f, -0.05f), 24, 2.5f),
+        });
+
+        Scarf(scene, neck);
+        return fighter;
+    }
+
+    /// <summary>A chain of links hanging from the neck, drawn as one tapering line.</summary>
+    static void Scarf(Scene scene, GameObject anchor)
+    {
+        var scarf = new GameObject(scene, "Scarf");
+        var line = scarf.AddComponent<LineRenderer>();
+        line.StartWidth = 0.1f;
+        line.EndWidth = 0.03f;
+        line.StartColor = ScarfColor;
+        line.EndColor = ScarfColor;
+        line.SortingOrder = 1;
+        line.PointCount = ScarfLinks + 1;
+        var main = scarf.AddComponent(new KaskolMain { lineRenderer = line, target = anchor });
+        var previous = anchor;
+        var start = anchor.Transform.Position;
+        for (int i = 0; i < ScarfLinks; i++)
+        {
+            var link = new GameObject(scene, "Scarf link " + i);
+            link.Transform.Position = start - new Vector3(0.12f * (i + 1), 0f, 0f);
+            link.AddComponent(new KaskolPiece { target = previous, length = 0.12f, factor = 1f + i * 0.15f, globalFactor = 1f });
+            main.pieces.Add(link);
+            previous = link;
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
+using RailFist.Game.Match;
+
+namespace RailFist.Game.SceneParts;
+
+/// <summary>The train of seven wagons under the fighter and its intro mover.</summary>
+static class TrainBuilder
+{
+    /// <summary>The wagon picture is 7.2 units long; it is drawn at one wagon's length.</summary>
+    const float pictureScale = TrainManager.vagonDistance / 7.2f;
+    const float roofHeight = 2.32f * pictureScale;
+
+    public static (TrainManager Manager, TestMovement Mover) Build(Scene scene, GameObject player, float depth)
+    {
+        var train = new GameObject(scene, "Train");
+        var mover = train.AddComponent(new TestMovement { move = false, rotate = false });
+        var center = Wagon(scene, train.Transform, "Wagon C", depth);
+        // A wagon's x is its right end; the centre wagon spans the fighter's start.
+        center.Transform.Position = new Vector3(TrainManager.vagonDistance / 2f, -roofHeight, depth + 0.3f);
+        var others = new GameObject[6];
+        for (int i = 0; i < 6; i++)
+        {
+            others[i] = Wagon(scene, train.Transform, "Wagon " + (i < 3 ? "L" + (i + 1) : "R" + (i - 2)), depth);
+            others[i].Transform.Position = new Vector3(0f, -roofHeight, depth + 0.3f);
+        }
+        var manager = train.AddComponent(new TrainManager { centerVagonObject = center, trainVagonObjects = others, playerObject = player });
+        // Disabled until the train has arrived (the match flow turns it on).
+        manager.Enabled = false;
+        return (manager, mover);
+    }
+
+    static GameObject Wagon(Scene scene, Transform parent, string name, float depth)
+    {
+        var o = new GameObject(scene, name, parent);
+        var art = new GameObject(scene, "Art", o.Transform);
+        art.Transform.LocalPosition = new Vector3(-TrainManager.vagonDistance / 2f, 0f, 0f);
+        art.Transform.LocalScale = new Vector3(pictureScale, pictureScale, 1f);
+        var s = art.AddComponent<SpriteRenderer>();
+        s.Picture = "World/wagon";
+        s.SortingOrder = -1;
+        return o;
+    }
+}

@@ -1,0 +1,65 @@
+using RailFist.Engine.Core;
+using RailFist.Game.Save;
+
+namespace RailFist.Game.Story;
+
+/// <summary>
+/// The thirteen lifetime counters, read from "statValues" when first active and written back whole
+/// when asked. The page's rows come with the menus.
+/// </summary>
+public sealed class StatManager : Component
+{
+    public const int HighScore = 0;
+    public const int Belt = 1;
+    public const int EnemiesKilled = 2;
+    public const int Deaths = 7;
+    public const int SoulsCollected = 8;
+    public const int HighestSoulCombo = 9;
+
+    public static StatManager? instance;
+
+    public List<Stat> stats = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        Initialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Builds the list and loads the stored values (hidden counters stay 0).</summary>
+    public void Initialize()
+    {
+        stats = new List<Stat>
+        {
+            new(0, "最高分", "p"), new(1, "腰带", ""), new(2, "击杀敌人", ""),
+            new(3, "击杀领主", "") { hidden = true }, new(4, "暗影击杀", "") { hidden = true },
+            new(5, "快速暗影击杀", "s") { hidden = true }, new(6, "暗影躲避", "") { hidden = true },
+            new(7, "死亡", ""), new(8, "灵魂收集", "s"), new(9, "最高灵魂连击", ""),
+            new(10, "灵魂消耗", ""), new(11, "打开礼物", ""), new(12, "获胜的重复项目", ""),
+        };
+        var stored = TypedPrefs.Current.GetIntArray(SaveKeys.StatValues);
+        for (int i = 0; i < stats.Count && i < stored.Length; i++) stats[i].UpdateStat(stored[i]);
+    }
+
+    /// <summary>Adds to a counter; an index outside the list is ignored.</summary>
+    public void Add(int index, int amount)
+    {
+        if (index < 0 || index >= stats.Count) return;
+        stats[index].UpdateStat(stats[index].value + amount);
+    }
+
+    public int Value(int index) => index >= 0 && index < stats.Count ? stats[index].value : 0;
+
+    /// <summary>Stores every counter as "statValues".</summary>
+    public void UpdateStats()
+    {
+        var values = new int[stats.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = stats[i].value;
+        TypedPrefs.Current.SetIntArray(SaveKeys.StatValues, values);
+    }
+}
