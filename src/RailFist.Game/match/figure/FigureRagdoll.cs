@@ -17,12 +17,15 @@ public sealed class FigureRagdoll : Component
     public Transform? body;
     public bool IsActive { get; private set; }
     public Vector2 Velocity => velocity;
+    /// <summary>The velocity it was thrown with.</summary>
+    public Vector2 LaunchVelocity { get; private set; }
 
     /// <summary>Takes over the body with this velocity on its root.</summary>
     public void Activate(Vector2 rootVelocity)
     {
         IsActive = true;
         velocity = rootVelocity;
+        LaunchVelocity = rootVelocity;
         // It tumbles away from the blow.
         spin = -rootVelocity.X * 40f;
     }

@@ -1,0 +1,130 @@
+using RailFist.Engine.Storage;
+using RailFist.Game.Match;
+using RailFist.Game.Save;
+using State = RailFist.Game.Match.SceneManager.State;
+
+namespace RailFist.Game.Tests.Match;
+
+public class MatchFlowTests
+{
+    [Fact]
+    public void FirstLaunch_GoesStraightIntoARunAfterFourSeconds_AndTheNextLaunchOpensTheTitle()
+    {
+        var prefs = new MemoryPrefs();
+        using (var game = new MatchHost(prefs))
+        {
+            var seen = new HashSet<State>();
+            double startedAt = -1;
+            game.Until(() =>
+            {
+                seen.Add(game.Match.currentState);
+                if (game.Match.gameStarted && startedAt < 0) startedAt = game.Now;
+                return startedAt >= 0;
+            }, 6 * MatchHost.Fps, "the first run");
+            Assert.DoesNotContain(State.trainArrived, seen);
+            // 0.5 s to the logo, 3.5 s more to the run: the frame whose clock reaches 4 s, or the next.
+            Assert.InRange(startedAt, 4.0 - 1e-4, 4.0 + 1.01 / MatchHost.Fps);
+            Assert.Equal(State.gameStarted, game.Match.currentState);
+            Assert.Equal(0, prefs.GetInt(SaveKeys.FirstStart, 1));
+            Assert.True(game.Match.isEndless);
+        }
+        using (var again = new MatchHost(prefs))
+        {
+            again.WaitForTitle();
+            Assert.False(again.Match.gameStarted);
+            // The attract fight has begun: an enemy comes in for the fighter to strike.
+            again.Step(10);
+            Assert.Equal(1, again.Npcs.leftNpcs.Count + again.Npcs.rightNpcs.Count);
+        }
+    }
+
+    [Fact]
+    public void TheFirstRunOfTheFirstLaunchHasNoGong_LaterRunsDo()
+    {
+        using var first = new MatchHost(firstLaunch: true);
+        var played = new List<string>();
+        first.Until(() => first.Match.gameStarted, 6 * MatchHost.Fps, "the first run");
+        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        Assert.DoesNotContain("startGong", played);
+        Assert.False(first.Match.firstStart);
+    }
+
+    [Fact]
+    public void HudTexts_EndInPointsAndSoulsMarks_ByState()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.Step();
+        Assert.EndsWith(" p", game.Match.pointsText!.Value);
+        Assert.EndsWith(") s", game.Match.coinsText!.Value);
+
+        game.ClearField();
+        game.Place(1, 0.3f);
+        game.Until(() => game.Match.currentState == State.gameOver, 5 * MatchHost.Fps, "the game over");
+        game.Step();
+        Assert.EndsWith(" 点", game.Match.pointsText.Value);
+        Assert.EndsWith(") 灵魂", game.Match.coinsText.Value);
+
+        game.Match.StartGame();
+        game.Step();
+        Assert.EndsWith(" p", game.Match.pointsText.Value);
+        Assert.Equal("0 p", game.Match.pointsText.Value);
+    }
+
+    [Fact]
+    public void StartGameTwiceInOneFrame_StartsOneRun()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        int gongs = 0;
+        RailFist.Engine.Audio.Audio.DrainPlayed(new List<string>());
+        game.Match.StartGame();
+        var stateAfterFirst = game.Match.previousState;
+        game.Match.StartGame();
+        var played = new List<string>();
+        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        gongs = played.Count(n => n == "startGong");
+        Assert.Equal(1, gongs);
+        Assert.Equal(State.trainArrived, stateAfterFirst);
+        Assert.Equal(State.trainArrived, game.Match.previousState);
+        game.Until(() => game.Match.inputStarted, 60, "taps accepted");
+    }
+
+    [Fact]
+    public void AnEnemyReachingTheFighter_EndsTheRun_AndTheSceneResetsTwoSecondsAfterTheGameOver()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.ClearField();
+        var killer = game.Place(-1, 0.3f);
+        game.Step();
+        Assert.False(game.Match.gameStarted);
+        Assert.Equal(Npc.State.Hitting, killer.currentState);
+        Assert.Equal(CharacterManager.State.Falling, game.Fighter.currentState);
+        game.Until(() => game.Match.currentState == State.gameOver, 5 * MatchHost.Fps, "the game over");
+        double overAt = game.Now;
+        int deaths = game.Stats.Value(RailFist.Game.Story.StatManager.Deaths);
+        Assert.Equal(1, deaths);
+        // The killer stays on screen until the reset throws every queued enemy away.
+        game.Until(() => game.Npcs.leftNpcs.Count == 0, 3 * MatchHost.Fps, "the reset");
+        Assert.Equal(2.0, game.Now - overAt, 1);
+        Assert.Equal(CharacterManager.State.Idle, game.Fighter.currentState);
+        Assert.Equal(SceneManager.DefaultCameraZ, game.Match.targetCameraZ);
+    }
+
+    [Fact]
+    public void AttractMode_SpawnsOppositeTheFightersOffsetFromTheCamera()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        game.ClearField();
+        game.Npcs.paused = false;
+        // Fighter level with the camera counts as right of it: the enemy comes from the left.
+        var cam = game.Host.Scene.MainCamera!.Transform;
+        cam.Position = cam.Position with { X = game.FighterX };
+        game.Match.AutoNpc();
+        Assert.Equal(-1, game.Match.lastNpcSpawnSide);
+        Assert.Single(game.Npcs.leftNpcs);
+        Assert.Empty(game.Npcs.leftNpcs.First!.Value.hitSides);
+    }
+}

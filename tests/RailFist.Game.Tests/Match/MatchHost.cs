@@ -1,0 +1,109 @@
+using System.Numerics;
+using RailFist.Engine.Hosting;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Storage;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Tests.Match;
+
+/// <summary>
+/// The real game scene in the headless host, with the situations the match tests keep needing:
+/// launch, start an endless run, clear the field, place an enemy, strike. Every wait is bounded by frames.
+/// Disposing it ends the scene and checks that no manager's instance survives.
+/// </summary>
+public sealed class MatchHost : IDisposable
+{
+    public const int Fps = 60;
+
+    public MatchHost(MemoryPrefs? prefs = null, bool firstLaunch = false, int tutorialIndex = 5, int seed = 1234)
+    {
+        Prefs = prefs ?? new MemoryPrefs();
+        if (prefs == null)
+        {
+            if (!firstLaunch) Prefs.SetInt(SaveKeys.FirstStart, 0);
+            Prefs.SetInt(SaveKeys.TutorialIndex, tutorialIndex);
+        }
+        Rng.Seed(seed);
+        Host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = Prefs, FramesPerSecond = Fps });
+        Host.Scene.CatchComponentErrors = false;
+    }
+
+    public MemoryPrefs Prefs { get; }
+    public HeadlessHost Host { get; }
+
+    public SceneManager Match => SceneManager.instance!;
+    public CharacterManager Fighter => CharacterManager.instance!;
+    public NpcManager Npcs => NpcManager.instance!;
+    public EndlessManager Endless => EndlessManager.instance!;
+    public TrainManager Train => TrainManager.instance!;
+    public MenuManager Menu => MenuManager.instance!;
+    public StatManager Stats => StatManager.instance!;
+    public double Now => Host.Scene.Clock.GameTimeExact;
+    public float FighterX => Fighter.Transform.Position.X;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Until(Func<bool> condition, int maxFrames, string what)
+    {
+        if (!Host.Until(condition, maxFrames)) throw new Xunit.Sdk.XunitException($"not within {maxFrames} frames: {what}");
+    }
+
+    /// <summary>A later launch: the title screen with the attract fight.</summary>
+    public void WaitForTitle() => Until(() => Match.currentState == SceneManager.State.trainArrived, 2 * Fps, "the title screen");
+
+    /// <summary>From the title screen into an endless run whose taps are accepted.</summary>
+    public void StartEndlessRun()
+    {
+        WaitForTitle();
+        Match.StartGame();
+        Until(() => Match.inputStarted, Fps, "taps accepted");
+    }
+
+    /// <summary>Stops ordinary spawning and sends every queued enemy back to the pool, for a test to place its own.</summary>
+    public void ClearField()
+    {
+        Npcs.paused = true;
+        while (Npcs.leftNpcs.Count > 0) Npcs.ResetAndRemove(-1);
+        while (Npcs.rightNpcs.Count > 0) Npcs.ResetAndRemove(1);
+    }
+
+    /// <summary>An enemy of a kind placed at a distance from the fighter on a side.</summary>
+    public Npc Place(int side, float distance, int type = 0, float speed = 3f)
+    {
+        var npc = Npcs.SpawnEnemy(side, 1f, speed, type)!;
+        npc.Transform.Position = new Vector3(FighterX + side * distance, 0f, npc.Transform.Position.Z);
+        return npc;
+    }
+
+    /// <summary>A tap on a half of the screen in the next frame, and that frame.</summary>
+    public void Tap(int side)
+    {
+        Host.Tap(side);
+        Step();
+    }
+
+    /// <summary>Steps until the fighter's dash has ended (he is no longer running).</summary>
+    public void FinishDash() => Until(() => Fighter.currentState != CharacterManager.State.Running, 30, "the dash to end");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Assert.Null(SceneManager.instance);
+        Assert.Null(CharacterManager.instance);
+        Assert.Null(NpcManager.instance);
+        Assert.Null(InputManager.instance);
+        Assert.Null(EndlessManager.instance);
+        Assert.Null(TrainManager.instance);
+        Assert.Null(AudioManager.instance);
+        Assert.Null(MenuManager.instance);
+        Assert.Null(MenuUIController.instance);
+        Assert.Null(StatManager.instance);
+        Assert.Null(TutorialManager.instance);
+        Assert.Null(StoryManager.instance);
+        Assert.Null(MonetizationManager.instance);
+    }
+}
