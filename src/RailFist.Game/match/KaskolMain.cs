@@ -10,7 +10,8 @@ public sealed class KaskolMain : Component
     public LineRenderer? lineRenderer;
     public GameObject? target;
 
-    protected override void Update()
+    // After every link and the anchor have moved this frame, so the line never lags a frame.
+    protected override void LateUpdate()
     {
         if (lineRenderer == null || target == null) return;
         if (lineRenderer.PointCount < pieces.Count + 1) lineRenderer.PointCount = pieces.Count + 1;
