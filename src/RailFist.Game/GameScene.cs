@@ -3,6 +3,8 @@ using RailFist.Engine.Cameras;
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
+using RailFist.Game.Items;
+using RailFist.Game.Story;
 
 namespace RailFist.Game;
 
@@ -24,5 +26,8 @@ public static class GameScene
         cameraObject.Transform.Position = new Vector3(0f, 1f, CameraZ);
         scene.MainCamera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<CameraFollower>();
+
+        new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
+        new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
     }
 }
