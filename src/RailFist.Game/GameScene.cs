@@ -39,6 +39,7 @@ public static class GameScene
         T Manager<T>(T component) where T : Component => new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
         Manager(new StoryManager());
+        Manager(new ItemManager());
         Manager(new StatManager());
         Manager(new MissionManager());
         Manager(new TutorialManager());

@@ -14,6 +14,9 @@ public sealed class PictureLibrary : Rendering.IPictureCatalog
 {
     public const string FolderName = "Art";
 
+    /// <summary>The art folder's list of composed menu icons (see <see cref="IconRule"/>).</summary>
+    public const string IconRulesFile = "icons.txt";
+
     static readonly object sharedGate = new();
     static PictureLibrary? shared;
     static string? sharedRoot;
@@ -21,6 +24,7 @@ public sealed class PictureLibrary : Rendering.IPictureCatalog
     readonly Dictionary<string, VectorPicture> pictures = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> reportedMisses = new(StringComparer.OrdinalIgnoreCase);
     readonly List<string> names = new();
+    readonly List<string> composedNames = new();
 
     PictureLibrary() { }
 
@@ -70,15 +74,40 @@ public sealed class PictureLibrary : Rendering.IPictureCatalog
             }
             library.TryAdd(name, text);
         }
+        library.AddIcons(IconRule.ReadFile(Path.Combine(folder, IconRulesFile)));
         return library;
     }
 
     /// <summary>A library of descriptions given as text by name (tests, tools).</summary>
-    public static PictureLibrary FromDescriptions(IEnumerable<KeyValuePair<string, string>> descriptions)
+    public static PictureLibrary FromDescriptions(IEnumerable<KeyValuePair<string, string>> descriptions, IReadOnlyList<IconRule>? iconRules = null)
     {
         var library = new PictureLibrary();
         foreach (var (name, json) in descriptions) library.TryAdd(name, json);
+        if (iconRules != null) library.AddIcons(iconRules);
         return library;
+    }
+
+    /// <summary>
+    /// Composes an icon for every picture a rule names (the first matching rule wins). A drawn picture
+    /// of the icon's name wins over the composed one, so a single icon can still be drawn by hand.
+    /// </summary>
+    void AddIcons(IReadOnlyList<IconRule> rules)
+    {
+        if (rules.Count == 0) return;
+        foreach (var name in names.ToArray())
+        {
+            foreach (var rule in rules)
+            {
+                if (!name.StartsWith(rule.SourcePrefix, StringComparison.OrdinalIgnoreCase)) continue;
+                string iconName = rule.IconPrefix + name.Substring(rule.SourcePrefix.Length);
+                if (pictures.TryAdd(iconName, IconComposer.Compose(pictures[name], iconName, rule.Turn)))
+                {
+                    names.Add(iconName);
+                    composedNames.Add(iconName);
+                }
+                break;
+            }
+        }
     }
 
     bool TryAdd(string name, string json)
@@ -102,6 +131,9 @@ public sealed class PictureLibrary : Rendering.IPictureCatalog
     }
 
     public IReadOnlyList<string> Names => names;
+
+    /// <summary>The names of the composed icons (they have no file of their own).</summary>
+    public IReadOnlyList<string> ComposedNames => composedNames;
     public IEnumerable<VectorPicture> Pictures => names.Select(n => pictures[n]);
     public int Count => names.Count;
     public bool Contains(string name) => pictures.ContainsKey(name);

@@ -1,13 +1,15 @@
 using System.Numerics;
 using RailFist.Engine.Mathematics;
 using RailFist.Game.Core;
+using RailFist.Game.Items;
 
 namespace RailFist.Game.Match;
 
 /// <summary>
-/// The match's one door to the item catalogue and to what the fighter wears. Until the catalogue and
-/// equipping are in the game it answers for the bare fist (the default weapon) and does nothing for
-/// item visuals; when they are, these members forward to the item manager and nothing else changes.
+/// The match's one door to the item catalogue and to what the fighter wears. Reach, knock-back, belt
+/// names and colours come from the catalogue (the bare fist's values when it is not built). Equipping
+/// is not in the game yet: the fighter fights with the fist, and item visuals (trails, dropping and
+/// recovering items, the belt) do nothing until it is; then these members forward to it.
 /// </summary>
 public static class MatchItems
 {
@@ -25,17 +27,10 @@ public static class MatchItems
     static readonly string[] runNames = BuildSingle("Run");
     static readonly string[] fatalityNames = BuildSingle("Fatality");
 
-    /// <summary>Placeholder belt names by story level until the belt table arrives with the items.</summary>
-    static readonly string[] beltNames = { "无", "白", "黄", "深黄", "绿", "深绿", "紫", "深紫", "橙", "深橙", "蓝", "深蓝", "棕", "深棕", "红", "深红", "黑" };
+    static readonly Color[] defaultBeltColors = BeltNames.DefaultColors();
 
     /// <summary>The sixteen belt colours, index 0..15.</summary>
-    public static readonly Color[] beltColors =
-    {
-        Color.FromHex("#F2F2F2"), Color.FromHex("#F5D33A"), Color.FromHex("#C9A21E"), Color.FromHex("#4DB548"),
-        Color.FromHex("#2E7D32"), Color.FromHex("#9C5BD1"), Color.FromHex("#6A2FA0"), Color.FromHex("#F39A2B"),
-        Color.FromHex("#C8671A"), Color.FromHex("#3C8DDE"), Color.FromHex("#1F4E9A"), Color.FromHex("#9A6A3F"),
-        Color.FromHex("#5E3B1F"), Color.FromHex("#E04040"), Color.FromHex("#9E1F1F"), Color.FromHex("#1A1A1A"),
-    };
+    public static Color[] beltColors => ItemManager.instance?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
 
     /// <summary>The item menu is open (nothing opens it yet).</summary>
     public static bool ItemMenuOpen => false;
@@ -46,7 +41,7 @@ public static class MatchItems
     public static string CurrentCategoryId => FistCategory;
 
     /// <summary>The reach of the fighter's weapon category.</summary>
-    public static float CurrentReach => FistReach;
+    public static float CurrentReach => Category(CurrentCategoryId)?.reach ?? FistReach;
 
     /// <summary>The knock-back of combo step <paramref name="index"/> of the fighter's weapon.</summary>
     public static Vector2 GetImpactVector(int index) => HitVectorOf(CurrentCategoryId, index).ToVector2();
@@ -62,7 +57,7 @@ public static class MatchItems
         return FistCategory;
     }
 
-    public static bool IsTwoHanded(string categoryId) => categoryId == "Sword2h" || categoryId == "Spear";
+    public static bool IsTwoHanded(string categoryId) => Category(categoryId)?.twoHanded ?? categoryId == "Sword2h";
 
     public static string RunName(string categoryId)
     {
@@ -72,10 +67,24 @@ public static class MatchItems
 
     public static string FatalityName(string categoryId) => fatalityNames[IndexOf(categoryId)];
 
-    /// <summary>A category's knock-back of one combo step (the fist's for every category until the catalogue lands).</summary>
-    public static HitVector HitVectorOf(string categoryId, int index) => fistHitVectors[((index % 4) + 4) % 4];
+    /// <summary>A category's knock-back of one combo step (the fist's when the catalogue lacks it).</summary>
+    public static HitVector HitVectorOf(string categoryId, int index)
+    {
+        int i = ((index % 4) + 4) % 4;
+        var vectors = Category(categoryId)?.hitVectors;
+        return vectors != null && vectors.Count == 4 ? vectors[i] : fistHitVectors[i];
+    }
 
-    public static string BeltName(int level) => level >= 0 && level < beltNames.Length ? beltNames[level] : "影";
+    public static string BeltName(int level) => ItemManager.LevelToBeltString(level);
+
+    /// <summary>A weapon category of the catalogue by id, or none before it is built.</summary>
+    public static WeaponCategory? Category(string categoryId)
+    {
+        var list = ItemManager.instance?.config.weaponCategories;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++) if (list[i].id == categoryId) return list[i];
+        return null;
+    }
 
     // Item visuals: the catalogue's equipping draws and drops the weapons; nothing to do without it.
     public static void ToggleTrails(bool on) { }
@@ -83,6 +92,23 @@ public static class MatchItems
     public static void RecoverItems() { }
     public static void UpdateBelt() { }
     public static void UnmirrorWeaponSprites() { }
+
+    static readonly string[] npcDaggers = { "dagger1", "dagger2", "dagger3", "dagger4" };
+    static readonly Dictionary<string, string> hatPictures = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, string> weaponPictures = new(StringComparer.Ordinal);
+
+    /// <summary>A two-striker's dagger: "dagger1" to "dagger4".</summary>
+    public static string RandomNpcDagger() => npcDaggers[Rng.Int(1, 4) - 1];
+
+    /// <summary>Picture names, made once per id so equipping an enemy mid-run builds no strings.</summary>
+    public static string HatPicture(string hatId) => Cached(hatPictures, Hat.PicturePrefix, hatId);
+    public static string WeaponPicture(string weaponId) => Cached(weaponPictures, Weapon.PicturePrefix, weaponId);
+
+    static string Cached(Dictionary<string, string> cache, string prefix, string id)
+    {
+        if (!cache.TryGetValue(id, out var name)) cache[id] = name = prefix + id;
+        return name;
+    }
 
     static int IndexOf(string categoryId)
     {

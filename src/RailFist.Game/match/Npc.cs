@@ -114,7 +114,7 @@ public sealed class Npc : Component
     {
         currentHat = hat;
         EquipHat();
-        currentWeapon = "dagger" + Rng.Int(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        currentWeapon = MatchItems.RandomNpcDagger();
         EquipWeapon();
         SetColor(hatSprite, color);
         SetColor(weapon1Sprite, color);
@@ -439,17 +439,24 @@ public sealed class Npc : Component
         bloodBurst?.Play();
     }
 
-    /// <summary>Shows the worn hat. The item pictures arrive with the catalogue; until then the hat keeps its stand-in band.</summary>
+    /// <summary>Shows the worn hat's picture on the head (placement rules arrive with equipping).</summary>
     public void EquipHat()
     {
-        if (hatSprite != null) hatSprite.Enabled = currentHat != MatchItems.DefaultHatId || hatSprite.Picture.Length > 0;
+        if (hatSprite != null) hatSprite.Picture = MatchItems.HatPicture(currentHat);
     }
 
-    /// <summary>Shows the worn weapon: a blade for a dagger, nothing in the fist.</summary>
+    /// <summary>Shows the worn weapon in both hands: a blade for a dagger, nothing in the fist.</summary>
     public void EquipWeapon()
     {
         bool armed = !currentWeapon.StartsWith("fist", StringComparison.Ordinal);
-        if (weapon1Sprite != null) weapon1Sprite.Enabled = armed;
-        if (weapon2Sprite != null) weapon2Sprite.Enabled = armed;
+        SetWeapon(weapon1Sprite, armed);
+        SetWeapon(weapon2Sprite, armed);
+    }
+
+    void SetWeapon(SpriteRenderer? sprite, bool armed)
+    {
+        if (sprite == null) return;
+        sprite.Enabled = armed;
+        if (armed) sprite.Picture = MatchItems.WeaponPicture(currentWeapon);
     }
 }

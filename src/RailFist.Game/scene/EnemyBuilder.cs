@@ -30,9 +30,10 @@ static class EnemyBuilder
         var head = new GameObject(scene, "Head", body.Transform);
         head.Transform.LocalPosition = new Vector3(0.05f, 1.75f, 0f);
 
-        var hat = Part(scene, "Hat", head.Transform, new Vector3(0f, 0.06f, -0.01f), new Vector2(0.36f, 0.09f), 0f);
-        var weapon1 = Part(scene, "Weapon1", body.Transform, new Vector3(0.55f, 1.05f, -0.02f), new Vector2(0.05f, 0.5f), -35f);
-        var weapon2 = Part(scene, "Weapon2", body.Transform, new Vector3(-0.35f, 1.0f, 0.01f), new Vector2(0.05f, 0.5f), 30f);
+        var hat = Part(scene, "Hat", head.Transform, new Vector3(0f, 0.16f, -0.01f), "Items/Hats/hat0", 0f);
+        hat.Color = Npc.black;
+        var weapon1 = Part(scene, "Weapon1", body.Transform, new Vector3(0.6f, 1.0f, -0.02f), "Items/Weapons/dagger1", -60f);
+        var weapon2 = Part(scene, "Weapon2", body.Transform, new Vector3(-0.3f, 0.95f, 0.01f), "Items/Weapons/dagger1", 40f);
         weapon1.Enabled = weapon2.Enabled = false;
 
         var glow = new GameObject(scene, "HatGlow", head.Transform);
@@ -64,14 +65,13 @@ static class EnemyBuilder
         return npc;
     }
 
-    static SpriteRenderer Part(Scene scene, string name, Transform parent, Vector3 local, Vector2 size, float angle)
+    static SpriteRenderer Part(Scene scene, string name, Transform parent, Vector3 local, string picture, float angle)
     {
         var o = new GameObject(scene, name, parent);
         o.Transform.LocalPosition = local;
         o.Transform.LocalEulerZ = angle;
         var s = o.AddComponent<SpriteRenderer>();
-        s.Picture = "ui/white";
-        s.Size = size;
+        s.Picture = picture;
         s.SortingOrder = 1;
         return s;
     }

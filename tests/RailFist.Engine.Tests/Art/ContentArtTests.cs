@@ -31,7 +31,7 @@ public class ContentArtTests
         var library = Load(out var log);
         int files = Directory.GetFiles(ArtFolder(), "*.json", SearchOption.AllDirectories).Length;
         Assert.Empty(log.Lines);
-        Assert.Equal(files, library.Count);
+        Assert.Equal(files, library.Count - library.ComposedNames.Count);
     }
 
     [Theory]

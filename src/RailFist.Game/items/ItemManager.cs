@@ -1,0 +1,102 @@
+using RailFist.Engine.Art;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Resources;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Items;
+
+/// <summary>
+/// The item catalogue: every weapon and hat, what enemies may carry, and how many items were won.
+/// Built once when the manager first starts, before anything is equipped.
+/// </summary>
+public sealed class ItemManager : Component
+{
+    public const string ConfigResource = "ItemConfig";
+    public const string PlacementResource = "ItemPos";
+    public const string IconPrefix = "iconShop/";
+    public const string DefaultWeaponId = "fist0";
+    public const string DefaultHatId = "hat0";
+
+    public static ItemManager? instance;
+
+    /// <summary>Every weapon in catalogue order (categories in order, then their weapons).</summary>
+    public OrderedDictionary<string, Weapon> weaponsById = new();
+
+    /// <summary>Every hat in catalogue order.</summary>
+    public OrderedDictionary<string, Hat> hatsById = new();
+
+    /// <summary>Weapons enemies may carry: unlocked from the start and held in one hand.</summary>
+    public List<Weapon> npcWeapons = new();
+
+    /// <summary>Hats enemies may wear: unlocked from the start.</summary>
+    public List<Hat> npcHats = new();
+
+    /// <summary>Items won so far, weapons and hats together (the two defaults included).</summary>
+    public int itemCount;
+
+    /// <summary>The catalogue as read, with its categories in order.</summary>
+    public ConfigRoot config = new();
+
+    /// <summary>The sixteen belt colours, by colour index (level − 1, at most 15).</summary>
+    public Color[] beltColors = BeltNames.DefaultColors();
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => BuildCatalogue();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Builds the catalogue from the "ItemConfig" resource and the shared pictures.</summary>
+    public void BuildCatalogue() => BuildCatalogue(ContentStore.LoadText(ConfigResource), PictureLibrary.Shared);
+
+    /// <summary>Builds the catalogue from catalogue text (null: missing) and a picture library.</summary>
+    public void BuildCatalogue(string? configText, PictureLibrary pictures)
+    {
+        weaponsById = new();
+        hatsById = new();
+        npcWeapons = new();
+        npcHats = new();
+        itemCount = 0;
+        config = ItemConfigReader.Read(configText);
+
+        int total = 0;
+        for (int c = 0; c < config.weaponCategories.Count; c++)
+        {
+            var category = config.weaponCategories[c];
+            category.index = c;
+            for (int i = 0; i < category.weapons.Count; i++)
+            {
+                var weapon = category.weapons[i];
+                if (weapon.unlockLevel == 0 && !category.twoHanded) npcWeapons.Add(weapon);
+                weapon.Instantiate(category, i, pictures);
+                if (weapon.isOwned) itemCount++;
+                weapon.totalIndex = total + i;
+                weaponsById.Add(weapon.id, weapon);
+            }
+            category.weaponCount = category.weapons.Count;
+            total += category.weaponCount;
+        }
+
+        for (int j = 0; j < config.hats.Count; j++)
+        {
+            var hat = config.hats[j];
+            hat.Instantiate(j, pictures);
+            if (hat.isOwned) itemCount++;
+            hatsById.Add(hat.id, hat);
+            if (hat.unlockLevel == 0) npcHats.Add(hat);
+        }
+    }
+
+    /// <summary>The story level that unlocks items; 0 while no story is running.</summary>
+    public static int StoryLevel => StoryManager.instance != null ? StoryManager.instance.level : 0;
+
+    /// <summary>An item counts as owned once the story level reaches its unlock level (at once for 0 or less).</summary>
+    public static bool IsUnlocked(int unlockLevel) => unlockLevel < 1 || StoryLevel >= unlockLevel;
+
+    /// <summary>The belt's name for a story level ("白" for 1 … "黑" for 16; "无" for 0; "影" otherwise).</summary>
+    public static string LevelToBeltString(int level) => BeltNames.ForLevel(level);
+}

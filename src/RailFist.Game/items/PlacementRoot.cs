@@ -1,0 +1,59 @@
+using System.Text.Json;
+using RailFist.Engine.Logging;
+
+namespace RailFist.Game.Items;
+
+/// <summary>The root of the "ItemPos" resource: the weapon placements by category, then the hats.</summary>
+public sealed class PlacementRoot
+{
+    public List<CategoryPlacement> weaponCategories = new();
+    public List<HatPlacement> hats = new();
+
+    /// <summary>The parsed placements; empty (logged) when the text is missing or not the schema.</summary>
+    public static PlacementRoot Parse(string? text)
+    {
+        if (text == null) return new PlacementRoot();
+        try
+        {
+            var root = JsonSerializer.Deserialize<PlacementRoot>(text, ItemJson.Options) ?? new PlacementRoot();
+            root.weaponCategories ??= new();
+            root.hats ??= new();
+            root.weaponCategories.RemoveAll(c => c == null);
+            foreach (var c in root.weaponCategories) { c.id ??= ""; c.weapons ??= new(); c.weapons.RemoveAll(w => w == null); }
+            root.hats.RemoveAll(h => h == null);
+            return root;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"items: {ItemManager.PlacementResource} cannot be read ({e.Message}); no item is placed");
+            return new PlacementRoot();
+        }
+    }
+
+    /// <summary>
+    /// The placement the equipping reads for a weapon: every entry of every category whose lower-cased id
+    /// is inside the weapon's id and whose EnglishName matches; a later match overwrites an earlier one.
+    /// Null for the bare fist and for a weapon without an entry (both stay unseen).
+    /// </summary>
+    public WeaponPlacement? Find(Weapon weapon)
+    {
+        if (weapon.EnglishName == Weapon.UnarmedName) return null;
+        WeaponPlacement? found = null;
+        foreach (var category in weaponCategories)
+        {
+            if (!weapon.id.Contains(category.id.ToLowerInvariant(), StringComparison.Ordinal)) continue;
+            foreach (var entry in category.weapons)
+                if (entry.EnglishName == weapon.EnglishName) found = entry;
+        }
+        return found;
+    }
+
+    /// <summary>The placement of a hat (its id matched exactly), or null.</summary>
+    public HatPlacement? Find(Hat hat)
+    {
+        HatPlacement? found = null;
+        foreach (var entry in hats)
+            if (entry.id == hat.id) found = entry;
+        return found;
+    }
+}

@@ -1,0 +1,40 @@
+using RailFist.Engine.Core;
+using RailFist.Engine.Hosting;
+using RailFist.Engine.Storage;
+using RailFist.Game.Items;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Tests.Items;
+
+/// <summary>
+/// A scene holding the item catalogue (and, unless told otherwise, the story level) over a store in
+/// memory. Disposing it ends the scene and checks that no manager instance outlives it.
+/// </summary>
+public sealed class ItemScene : IDisposable
+{
+    readonly HeadlessHost host;
+
+    public ItemScene(MemoryPrefs? prefs = null, bool withStory = true)
+    {
+        Prefs = prefs ?? new MemoryPrefs();
+        host = new HeadlessHost(scene =>
+        {
+            if (withStory) new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
+            new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+        }, new HeadlessOptions { Prefs = Prefs });
+        host.Scene.CatchComponentErrors = false;
+        host.Step();
+    }
+
+    public MemoryPrefs Prefs { get; }
+    public ItemManager Items => ItemManager.instance ?? throw new InvalidOperationException("no ItemManager");
+    public Weapon Weapon(string id) => Items.weaponsById[id];
+    public Hat Hat(string id) => Items.hatsById[id];
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Assert.Null(ItemManager.instance);
+        Assert.Null(StoryManager.instance);
+    }
+}
