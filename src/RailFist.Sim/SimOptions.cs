@@ -23,6 +23,7 @@ public sealed class SimOptions
     public List<(double Time, Key Key)> Keys { get; } = new();
     public int TraceEvery { get; private set; }
     public bool Bench { get; private set; }
+    public bool AutoPlay { get; private set; }
     public bool Help { get; private set; }
     public string? ExportSounds { get; private set; }
 
@@ -43,6 +44,7 @@ public sealed class SimOptions
           --key T:NAME            a key that goes down at real time T
           --trace EVERY           one JSON snapshot line every EVERY frames (and one at the end)
           --bench                 run as fast as possible and print one JSON line of measurements
+          --autoplay              tap for the fighter and start a new run after each game over
           --export-sounds DIR     write every sound of the game as a WAV file and exit
         """;
 
@@ -77,6 +79,7 @@ public sealed class SimOptions
                     case "--key": o.Keys.Add(ParseKey(Next())); break;
                     case "--trace": o.TraceEvery = checked((int)PositiveDouble(Next(), name)); break;
                     case "--bench": o.Bench = true; break;
+                    case "--autoplay": o.AutoPlay = true; break;
                     case "--export-sounds": o.ExportSounds = Next(); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");

@@ -82,12 +82,14 @@ public static class SimProgram
             foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);
             foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
 
-            if (options.Bench) return Bench(host, options, stdout);
+            var player = options.AutoPlay ? new AutoPlayer(host) : null;
+            if (options.Bench) return Bench(host, options, player, stdout);
 
             var snapshot = new SnapshotWriter(host);
             int frames = options.FrameCount;
             for (int i = 0; i < frames; i++)
             {
+                player?.BeforeFrame();
                 host.Step();
                 if (options.TraceEvery > 0 && host.Frame % options.TraceEvery == 0) stdout.WriteLine(snapshot.Line());
             }
@@ -102,21 +104,31 @@ public static class SimProgram
     }
 
     /// <summary>Frames as fast as they go, after a warm-up; allocation is counted on the main thread.</summary>
-    static int Bench(HeadlessHost host, SimOptions options, TextWriter stdout)
+    static int Bench(HeadlessHost host, SimOptions options, AutoPlayer? player, TextWriter stdout)
     {
         int frames = options.FrameCount;
         int warmup = Math.Min(600, Math.Max(60, frames / 5));
-        host.Step(warmup);
+        Steps(host, player, warmup);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        host.Step(frames);
+        Steps(host, player, frames);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var inv = CultureInfo.InvariantCulture;
         double fps = frames / Math.Max(1e-9, watch.Elapsed.TotalSeconds);
         stdout.WriteLine("{\"framesPerSecond\": " + fps.ToString("F1", inv) + ", \"bytesPerFrame\": "
-            + ((double)bytes / frames).ToString("F1", inv) + ", \"frames\": " + frames.ToString(inv) + "}");
+            + ((double)bytes / frames).ToString("F1", inv) + ", \"frames\": " + frames.ToString(inv)
+            + (player != null ? ", \"mostEnemiesInPlay\": " + player.MostInPlay.ToString(inv) : "") + "}");
         return 0;
+    }
+
+    static void Steps(HeadlessHost host, AutoPlayer? player, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            player?.BeforeFrame();
+            host.Step();
+        }
     }
 }
 

@@ -1,0 +1,51 @@
+using System.Text.Json;
+using RailFist.Sim;
+
+namespace RailFist.Game.Tests.Sim;
+
+public class SnapshotTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "railfist-snap-" + Guid.NewGuid().ToString("N"));
+
+    JsonElement[] Run(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, SimProgram.Run(args, output, new StringWriter()));
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+    }
+
+    [Fact]
+    public void AnAutoplayedRun_ShowsTheMatchInEverySnapshot_QueuesFrontFirst()
+    {
+        var lines = Run("--data-dir", dir, "--seed", "7", "--pref", "tutorialIndex=int:5", "--autoplay", "--seconds", "30", "--trace", "120");
+        foreach (var name in new[] { "currentState", "gameStarted", "inputStarted", "isEndless", "fighter", "leftNpcs", "rightNpcs",
+                     "pool", "point", "coins", "killCount", "diffTier", "tutorialIndex", "isPaused", "isOpen", "level", "sounds" })
+            Assert.True(lines[^1].TryGetProperty(name, out _), name);
+        foreach (var name in new[] { "currentState", "x", "y", "side", "comboIndex" })
+            Assert.True(lines[^1].GetProperty("fighter").TryGetProperty(name, out _), name);
+
+        var last = lines[^1];
+        Assert.Equal(3, last.GetProperty("currentState").GetInt32());
+        Assert.True(last.GetProperty("killCount").GetInt32() > 5);
+        int kills = last.GetProperty("killCount").GetInt32();
+        Assert.InRange(last.GetProperty("point").GetInt32(), 100 * kills, 150 * kills);
+        Assert.Equal(5, last.GetProperty("tutorialIndex").GetInt32());
+
+        foreach (var line in lines)
+        {
+            float fx = line.GetProperty("fighter").GetProperty("x").GetSingle();
+            foreach (var (queue, side) in new[] { ("leftNpcs", -1), ("rightNpcs", 1) })
+            {
+                var xs = line.GetProperty(queue).EnumerateArray().Select(n => n.GetProperty("x").GetSingle() * side).ToArray();
+                for (int i = 1; i < xs.Length; i++) Assert.True(xs[i] >= xs[i - 1], $"{queue} out of order at frame {line.GetProperty("frame")}");
+            }
+        }
+        Assert.Contains(lines, l => l.GetProperty("sounds").EnumerateArray().Any(s => s.GetString() == "fistHit"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}
