@@ -42,12 +42,15 @@ static class FighterBuilder
             blood2 = Blood.Make(scene, "Blood2", body.Transform, new Vector3(0f, 1f, -0.05f), 24, 2.5f),
         });
 
-        Scarf(scene, neck);
+        Scarf(scene, neck, root.Transform);
         return fighter;
     }
 
-    /// <summary>A chain of links hanging from the neck, drawn as one tapering line.</summary>
-    static void Scarf(Scene scene, GameObject anchor)
+    /// <summary>
+    /// A chain of links hanging from the neck, drawn as one tapering line. The links ride on the fighter
+    /// (not on his mirrored body), so a dash carries them along and they only swing behind the neck.
+    /// </summary>
+    static void Scarf(Scene scene, GameObject anchor, Transform rider)
     {
         var scarf = new GameObject(scene, "Scarf");
         var line = scarf.AddComponent<LineRenderer>();
@@ -62,7 +65,7 @@ static class FighterBuilder
         var start = anchor.Transform.Position;
         for (int i = 0; i < ScarfLinks; i++)
         {
-            var link = new GameObject(scene, "Scarf link " + i);
+            var link = new GameObject(scene, "Scarf link " + i, rider);
             link.Transform.Position = start - new Vector3(0.12f * (i + 1), 0f, 0f);
             link.AddComponent(new KaskolPiece { target = previous, length = 0.12f, factor = 1f + i * 0.15f, globalFactor = 1f });
             main.pieces.Add(link);

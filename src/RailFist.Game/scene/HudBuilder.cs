@@ -49,6 +49,7 @@ static class HudBuilder
         bars.AnchoredPosition = new Vector2(-60f, -50f);
         var icon = bars.GameObject.AddComponent<EText>();
         icon.Value = "❚❚";
+        icon.Wrap = false;
         icon.FontSize = 64f;
         icon.Alignment = TextAnchor.MiddleCenter;
         icon.Shadow = true;
@@ -84,6 +85,11 @@ static class HudBuilder
         over.GameObject.SetActive(false);
 
         Pause(scene, canvasObject.Transform, menu);
+
+        // The title and game-over screens show these; until the first of them opens, nothing can start a run.
+        title.GameObject.SetActive(false);
+        score.GameObject.SetActive(false);
+        pause.GameObject.SetActive(false);
 
         layer._scoreText = hud.scoreGroup;
         layer._pauseBtn = hud.pauseIcon;
