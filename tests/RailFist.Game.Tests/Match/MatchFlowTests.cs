@@ -72,6 +72,25 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void ARunStartsFromAClickOnTheTitleScreensStartControl_NotBeforeTheTitleOpens()
+    {
+        using var game = new MatchHost();
+        var button = game.Host.Scene.FindComponent<RailFist.Engine.UI.Button>()!;
+        game.Step();
+        Assert.False(button.GameObject.ActiveInHierarchy);
+        game.WaitForTitle();
+        game.Step();
+        var rect = button.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+        game.Host.Touch(new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        game.Step();
+        Assert.True(game.Match.gameStarted);
+        Assert.Equal(State.gameStarted, game.Match.currentState);
+        // The click was the UI's: it made no strike.
+        Assert.Equal(CharacterManager.State.Idle, game.Fighter.currentState);
+        Assert.False(button.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void StartGameTwiceInOneFrame_StartsOneRun()
     {
         using var game = new MatchHost();
