@@ -42,12 +42,18 @@ public static class DesktopProgram
         Action<RailFist.Engine.Core.Scene> build = GameScene.Build;
         if (options.TestScene != null)
         {
-            if (options.TestScene != RailFist.Game.Tools.ShowcaseScene.Name)
+            Action<RailFist.Engine.Core.Scene>? test = options.TestScene switch
             {
-                Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {RailFist.Game.Tools.ShowcaseScene.Name})");
+                RailFist.Game.Tools.ShowcaseScene.Name => RailFist.Game.Tools.ShowcaseScene.Build,
+                RailFist.Game.Tools.MatchStageScene.Name => RailFist.Game.Tools.MatchStageScene.Build,
+                _ => null,
+            };
+            if (test == null)
+            {
+                Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {RailFist.Game.Tools.ShowcaseScene.Name}, {RailFist.Game.Tools.MatchStageScene.Name})");
                 return 2;
             }
-            build = RailFist.Game.Tools.ShowcaseScene.Build;
+            build = test;
         }
 
         var store = SqlitePrefs.Open(dataDir);

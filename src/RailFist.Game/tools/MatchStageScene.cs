@@ -1,0 +1,75 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Game.Match;
+
+namespace RailFist.Game.Tools;
+
+/// <summary>
+/// A developer scene for looking at the fight in the window: the real game scene, where a stage hand
+/// starts a run, sends in red and blue two-strikers with plain enemies behind them, strikes for the
+/// fighter at whatever comes in reach, and after a few rounds lets one enemy through for its finishing move.
+/// </summary>
+public static class MatchStageScene
+{
+    public const string Name = "match-stage";
+
+    public static void Build(Scene scene)
+    {
+        GameScene.Build(scene);
+        new GameObject(scene, "Stage hand").AddComponent<StageHand>();
+    }
+
+    sealed class StageHand : Component
+    {
+        const int rounds = 3;
+        int round;
+        bool placed;
+
+        protected override void Update()
+        {
+            var match = SceneManager.instance;
+            var fighter = CharacterManager.instance;
+            var npcs = NpcManager.instance;
+            if (match == null || fighter == null || npcs == null) return;
+            if (!match.gameStarted)
+            {
+                if (match.currentState == SceneManager.State.trainArrived) match.StartGame();
+                return;
+            }
+            if (!match.inputStarted) return;
+            if (!placed)
+            {
+                npcs.paused = true;
+                while (npcs.leftNpcs.Count > 0) npcs.ResetAndRemove(-1);
+                while (npcs.rightNpcs.Count > 0) npcs.ResetAndRemove(1);
+                placed = true;
+            }
+            if (npcs.leftNpcs.Count + npcs.rightNpcs.Count == 0 && round <= rounds)
+            {
+                round++;
+                Place(npcs, fighter, -1, 6f, round <= rounds ? 2 : 0);
+                Place(npcs, fighter, 1, 7.5f, round <= rounds ? 3 : 0);
+                Place(npcs, fighter, 1, 11f, 0);
+            }
+            // The last round is left to run in.
+            if (round > rounds || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var front = npcs.Queue(side).First?.Value;
+                if (front != null && front.CanBeHit() && front.markedForKill && MathF.Abs(front.Transform.Position.X - fighter.Transform.Position.X) < 3.2f)
+                {
+                    fighter.OnAttackPressed(side);
+                    return;
+                }
+            }
+        }
+
+        static void Place(NpcManager npcs, CharacterManager fighter, int side, float distance, int type)
+        {
+            var npc = npcs.SpawnEnemy(side, 2f, 2.5f, type);
+            if (npc == null) return;
+            var p = npc.Transform.Position;
+            npc.Transform.Position = new Vector3(fighter.Transform.Position.X + side * distance, p.Y, p.Z);
+        }
+    }
+}

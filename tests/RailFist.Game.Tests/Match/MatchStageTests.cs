@@ -1,0 +1,29 @@
+using RailFist.Engine.Hosting;
+using RailFist.Engine.Storage;
+using RailFist.Game.Match;
+using RailFist.Game.Save;
+using RailFist.Game.Tools;
+
+namespace RailFist.Game.Tests.Match;
+
+public class MatchStageTests
+{
+    [Fact]
+    public void TheStageScene_FightsThreeRoundsOfTwoStrikers_ThenLetsOneThroughForTheFinishingMove()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.FirstStart, 0);
+        prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        using var host = new HeadlessHost(MatchStageScene.Build, new HeadlessOptions { Prefs = prefs });
+        host.Scene.CatchComponentErrors = false;
+        bool sawBlueOnLeft = false;
+        Assert.True(host.Until(() =>
+        {
+            var npcs = NpcManager.instance!;
+            foreach (var npc in npcs.leftNpcs) if (npc.currentHat == "spikey") sawBlueOnLeft = true;
+            return SceneManager.instance!.currentState == SceneManager.State.gameOver;
+        }, 60 * 60));
+        Assert.True(sawBlueOnLeft);
+        Assert.True(NpcManager.instance!.killCount >= 6, $"kills: {NpcManager.instance.killCount}");
+    }
+}
