@@ -19,6 +19,7 @@ public static class DesktopProgram
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
         if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
+        if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Ensure(dataDir))

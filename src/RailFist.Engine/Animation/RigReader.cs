@@ -77,7 +77,7 @@ public static class RigReader
                     slots.Add(new SlotData
                     {
                         Name = name, Bone = bone, BoneIndex = bi,
-                        X = JsonRead.Number(s, "x", 0f), Y = JsonRead.Number(s, "y", 0f), Depth = JsonRead.Number(s, "depth", 0f),
+                        X = JsonRead.Number(s, "x", 0f), Y = JsonRead.Number(s, "y", 0f), Rotation = JsonRead.Number(s, "rotation", 0f), Depth = JsonRead.Number(s, "depth", 0f),
                     });
                 }
             }

@@ -101,6 +101,7 @@ public sealed class SkeletonAnimation : Component
             var s = rig.Slots[i];
             slots[i] = new GameObject(Scene, s.Name, bones[s.BoneIndex]).Transform;
             slots[i].LocalPosition = new Vector3(s.X, s.Y, s.Depth);
+            slots[i].LocalEulerZ = s.Rotation;
         }
         WritePose();
         FlipX = flipX;

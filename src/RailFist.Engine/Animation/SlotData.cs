@@ -12,5 +12,7 @@ public sealed class SlotData
     public int BoneIndex { get; internal set; }
     public float X { get; init; }
     public float Y { get; init; }
+    /// <summary>Turn of the slot's frame on its bone, degrees (the hat slot turns upright on the head bone).</summary>
+    public float Rotation { get; init; }
     public float Depth { get; init; }
 }
