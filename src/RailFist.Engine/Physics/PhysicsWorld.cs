@@ -16,10 +16,13 @@ public sealed class PhysicsWorld
     /// <summary>Stronger than real gravity: bodies land quickly and the fight stays snappy.</summary>
     public const float DefaultGravity = -25f;
     const float GroundHalfWidth = 5000f;
+    /// <summary>Limbs are a tenth of a unit thick and fly at several units a second: smaller steps keep joints and contacts from being punched through.</summary>
+    const float MaxSubStep = 1f / 240f;
 
     static readonly ConditionalWeakTable<Scene, PhysicsWorld> worlds = new();
 
     short nextGroup = -1;
+    SolverIterations iterations = new() { VelocityIterations = 12, PositionIterations = 8, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
     Body? ground;
 
     PhysicsWorld(Scene scene)
@@ -83,7 +86,9 @@ public sealed class PhysicsWorld
     public void Step(float seconds)
     {
         if (!(seconds > 0f)) return;
-        World.Step(seconds);
+        int steps = Math.Max(1, (int)MathF.Ceiling(seconds / MaxSubStep - 1e-4f));
+        float dt = seconds / steps;
+        for (int i = 0; i < steps; i++) World.Step(dt, ref iterations);
         Stepped?.Invoke(seconds);
     }
 

@@ -130,8 +130,14 @@ public sealed class Ragdoll : Component
     {
         if (inWorld && world != null)
         {
-            // Removing a body also removes the joints on it.
-            foreach (var b in bodies) if (b.World != null) world.World.Remove(b);
+            // Removing a body also removes the joints on it. A frozen (disabled) body is enabled first
+            // so the world's add and remove keep its broad-phase proxies in step when it comes back.
+            foreach (var b in bodies)
+            {
+                if (b.World == null) continue;
+                b.Enabled = true;
+                world.World.Remove(b);
+            }
         }
         inWorld = false;
         if (weight > 0f) Finish();
