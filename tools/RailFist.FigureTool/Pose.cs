@@ -57,6 +57,8 @@ sealed class Leg
     public float Knee = 1f;
     /// <summary>World angle of the foot: 0 flat, negative toes down.</summary>
     public float Foot;
+    /// <summary>World angles of thigh and shin when set (folded legs, where aiming the ankle is ill-conditioned); NaN uses the ankle.</summary>
+    public float Thigh = float.NaN, Shin = float.NaN;
 
     public Leg Clone() => (Leg)MemberwiseClone();
 }

@@ -69,6 +69,7 @@ sealed class PoseSolver
         var shin = B("shin" + side);
         Vector2 origin = Place(hip, pelvisAngle, thigh.X, thigh.Y);
         var (u, w, _) = TwoBone(origin, leg.Ankle, thigh.Length, shin.Length, leg.Knee);
+        if (!float.IsNaN(leg.Thigh)) { u = leg.Thigh; w = float.IsNaN(leg.Shin) ? u : leg.Shin; }
         Set(poses, "thigh" + side, u - pelvisAngle);
         Set(poses, "shin" + side, w - u);
         Set(poses, "foot" + side, leg.Foot - w);

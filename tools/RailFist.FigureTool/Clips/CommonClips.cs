@@ -119,12 +119,14 @@ static class CommonClips
     {
         var sit = new Pose
         {
-            Hip = V(0f, 0.16f), Pelvis = 92f, Torso = 90f, Neck = 88f, Head = 84f,
+            Hip = V(0f, 0.1f), Pelvis = 92f, Torso = 90f, Neck = 88f, Head = 84f,
             // Ankles tucked in under the hips fold each leg flat: thighs forward, shins crossed back.
-            LegL = new Leg { Ankle = V(0.02f, 0.1f), Foot = 170f },
-            LegR = new Leg { Ankle = V(0.06f, 0.14f), Foot = 175f },
-            L = new Arm { Hand = V(0.38f, -0.48f), Bend = -1f, Angle = -20f },
-            R = new Arm { Hand = V(0.33f, -0.5f), Bend = -1f, Angle = -25f },
+            // Thighs forward along the floor, shins folded back across each other.
+            LegL = new Leg { Thigh = -4f, Shin = 174f, Foot = 160f },
+            LegR = new Leg { Thigh = 3f, Shin = 182f, Foot = 170f },
+            // Hands resting in the lap, one in the other.
+            L = new Arm { Hand = V(0.2f, -0.42f), Bend = -1f, Angle = 10f },
+            R = new Arm { Hand = V(0.16f, -0.43f), Bend = -1f, Angle = 0f },
         };
         var breathe = sit.With(p => { p.Hip += V(0f, 0.01f); p.Torso = 91.5f; p.Head = 86f; p.L.Hand += V(0f, -0.012f); p.R.Hand += V(0f, -0.012f); });
         return new ClipBuilder("meditation", 3.2f, loop: true)
