@@ -7,10 +7,12 @@ namespace RailFist.FigureTool.Clips;
 static class FistClips
 {
     /// <summary>Lead fist out at chin height, rear fist guarding the chest.</summary>
-    public static Pose Guard => Stance().With(p =>
+    public static Pose Guard => Stance(hipY: 0.83f, front: 0.36f, back: -0.36f, torso: 80f).With(p =>
     {
-        p.L.Hand = V(0.36f, 0.05f); p.L.Angle = 45f;
-        p.R.Hand = V(0.22f, -0.1f); p.R.Angle = 40f;
+        // Both fists clear of the chest, so the guard reads in silhouette.
+        p.L.Hand = V(0.42f, 0.06f); p.L.Angle = 40f;
+        p.R.Hand = V(0.3f, -0.06f); p.R.Angle = 35f;
+        p.Head = 88f;
     });
 
     public static IEnumerable<ClipBuilder> All()
@@ -105,8 +107,8 @@ static class FistClips
         var salute = Stance(hipY: 0.97f, front: 0.08f, back: -0.06f, torso: 82f).With(p =>
         {
             p.Head = 78f; p.Neck = 84f;
-            p.R.Hand = V(0.2f, -0.06f); p.R.Angle = 90f;
-            p.L.Hand = V(0.23f, -0.04f); p.L.Angle = 90f;
+            p.R.Hand = V(0.3f, -0.04f); p.R.Angle = 90f;
+            p.L.Hand = V(0.33f, -0.02f); p.L.Angle = 95f;
         });
         yield return Fatality("FistFatality", g, ready, new[] { Punch(false), Punch(true), Punch(false), Punch(true) }, windup, blow, follow, salute);
     }
