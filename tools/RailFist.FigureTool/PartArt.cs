@@ -63,8 +63,8 @@ static class PartArt
             {
                 new Smooth(new[]
                 {
-                    V(-0.03f, -0.105f), V(0.12f, -0.118f), V(0.28f, -0.138f), V(0.4f, -0.13f), V(0.47f, -0.075f),
-                    V(0.5f, 0.01f), V(0.465f, 0.1f), V(0.33f, 0.125f), V(0.16f, 0.1f), V(0.02f, 0.11f), V(-0.04f, 0.06f),
+                    V(-0.07f, -0.1f), V(0.12f, -0.118f), V(0.28f, -0.138f), V(0.4f, -0.13f), V(0.47f, -0.075f),
+                    V(0.5f, 0.01f), V(0.465f, 0.1f), V(0.33f, 0.125f), V(0.16f, 0.1f), V(0.0f, 0.115f), V(-0.08f, 0.07f),
                 }, Ink),
             });
         yield return ("neck", "Neck, the base at the pivot.", Limb(0.08f, 0.052f, 0.048f));
@@ -74,6 +74,21 @@ static class PartArt
                 new Hull(V(0, 0), 0.052f, V(0.08f, 0), 0.048f, Ink), new Circle(V(0.08f, 0), 0.048f, Ink),
                 new Ellipse(V(0.01f, 0.005f), V(0.055f, 0.085f), Scarf),
                 new Circle(V(0.03f, 0.075f), 0.03f, Scarf),
+            });
+        yield return ("headPlain", "A shaved head for the enemies (their hats sit on it), the neck at the pivot, the face towards -y.",
+            new Shape[]
+            {
+                new Circle(V(0.15f, 0.012f), 0.114f, Ink),
+                new Smooth(new[] { V(0.02f, -0.02f), V(0.05f, -0.085f), V(0.11f, -0.11f), V(0.15f, -0.128f), V(0.2f, -0.1f), V(0.18f, 0.02f), V(0.06f, 0.06f) }, Ink),
+            });
+        yield return ("torsoHeavy", "A bandit's barrel chest and belly, the waist at the pivot, the neck along +x, the chest towards -y.",
+            new Shape[]
+            {
+                new Smooth(new[]
+                {
+                    V(-0.03f, -0.13f), V(0.1f, -0.17f), V(0.26f, -0.175f), V(0.4f, -0.155f), V(0.48f, -0.085f),
+                    V(0.51f, 0.01f), V(0.475f, 0.115f), V(0.33f, 0.145f), V(0.16f, 0.115f), V(0.02f, 0.12f), V(-0.04f, 0.06f),
+                }, Ink),
             });
         yield return ("head", "Head with a top-knot, the neck at the pivot, the crown along +x, the face towards -y.",
             new Shape[]

@@ -39,6 +39,7 @@ foreach (var (file, clips) in sets)
     File.WriteAllText(Path.Combine(clipFolder, file + ".json"), sb.ToString());
     count += list.Count;
 }
+File.WriteAllText(Path.Combine(content, "Figures", "mix.json"), MixTimes.Describe(new[] { "Fist", "Dagger", "Axe", "Spear", "Sword1h", "Sword2h" }));
 Console.WriteLine($"wrote {count} clips and {PartArt.All().Count()} part pictures under {content}");
 return 0;
 

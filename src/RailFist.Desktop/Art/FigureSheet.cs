@@ -7,8 +7,9 @@ using SkiaSharp;
 namespace RailFist.Desktop.Art;
 
 /// <summary>
-/// A developer tool: every clip of the figure drawn at six moments in a row, plus the first strike
-/// moment mirrored, as silhouettes on one PNG, so poses can be judged without running the game.
+/// A developer tool: every clip of the figure drawn at its key poses in a row as the fighter (scarf
+/// and top-knot), plus its strike moment mirrored as an enemy (shaved head, heavy chest), as
+/// silhouettes on one PNG, so poses can be judged without running the game.
 /// Held weapons are drawn as light stand-ins on the hand slots (the real pictures come with the items).
 /// </summary>
 public static class FigureSheet
@@ -17,6 +18,9 @@ public static class FigureSheet
     const int Cell = 250;
     const float Scale = 100f;   // pixels per world unit
     const int LabelWidth = 190;
+
+    static readonly Dictionary<string, string> fighterSkin = new() { ["neck"] = "Figures/Parts/neckScarf" };
+    static readonly Dictionary<string, string> enemySkin = new() { ["head"] = "Figures/Parts/headPlain", ["torso"] = "Figures/Parts/torsoHeavy" };
 
     public static int Run(string path)
     {
@@ -75,9 +79,9 @@ public static class FigureSheet
                 rig.ComputeWorld(poses, world);
                 float cx = LabelWidth + s * Cell + Cell * 0.5f, ground = top + Cell - 22;
                 canvas.DrawLine(cx - Cell * 0.45f, ground, cx + Cell * 0.45f, ground, line);
-                canvas.DrawText(mirrored ? $"{t:0.00} mirrored" : $"{t:0.00}", cx - Cell * 0.45f, top + 16, SKTextAlign.Left, small, ink);
+                canvas.DrawText(mirrored ? $"{t:0.00} enemy, mirrored" : $"{t:0.00}", cx - Cell * 0.45f, top + 16, SKTextAlign.Left, small, ink);
                 var toCell = Matrix3x2.CreateScale(mirrored ? -Scale : Scale, -Scale) * Matrix3x2.CreateTranslation(cx, ground);
-                DrawFigure(canvas, rig, world, toCell, Image, library, clip.Name);
+                DrawFigure(canvas, rig, world, toCell, Image, library, clip.Name, mirrored ? enemySkin : fighterSkin);
             }
         }
         foreach (var img in images.Values) img.Dispose();
@@ -117,7 +121,7 @@ public static class FigureSheet
         clip.Name.Contains("Attack", StringComparison.Ordinal) ? Math.Min(0.085f, clip.Duration)
         : clip.Name.Contains("Fatality", StringComparison.Ordinal) ? Math.Min(0.9f, clip.Duration) : clip.Duration * 0.5f;
 
-    static void DrawFigure(SKCanvas canvas, Rig rig, Matrix3x2[] world, Matrix3x2 toCell, Func<string, SKImage?> image, PictureLibrary library, string clip)
+    static void DrawFigure(SKCanvas canvas, Rig rig, Matrix3x2[] world, Matrix3x2 toCell, Func<string, SKImage?> image, PictureLibrary library, string clip, Dictionary<string, string> skin)
     {
         using var paint = new SKPaint { IsAntialias = true };
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
@@ -129,9 +133,10 @@ public static class FigureSheet
             if (bone == rig.DrawOrder[0] && weapon.Dual && handL >= 0) weapon.Draw(canvas, world[handL], toCell, reverse: weapon.Reverse);
             var b = rig.Bones[bone];
             if (b.Picture.Length == 0) continue;
-            var img = image(b.Picture);
+            string name = skin.TryGetValue(b.Name, out var swapped) ? swapped : b.Picture;
+            var img = image(name);
             if (img == null) continue;
-            library.TryGetInfo(b.Picture, out var pic);
+            library.TryGetInfo(name, out var pic);
             var toLocal = Matrix3x2.CreateTranslation(-pic.Pivot.X * pic.Width, -(1f - pic.Pivot.Y) * pic.Height)
                 * Matrix3x2.CreateScale(1f / pic.PixelsPerUnit, -1f / pic.PixelsPerUnit);
             var m = toLocal * rig.PartMatrix(bone) * world[bone] * toCell;

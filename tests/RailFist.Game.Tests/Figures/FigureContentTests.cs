@@ -112,7 +112,7 @@ public class FigureContentTests
     public void Every_part_picture_exists()
     {
         var library = PictureLibrary.LoadFrom(Path.Combine(Content(), "Art"));
-        var pictures = Data.Rig.Bones.Select(b => b.Picture).Where(p => p.Length > 0).Append("Figures/Parts/neckScarf");
+        var pictures = Data.Rig.Bones.Select(b => b.Picture).Where(p => p.Length > 0).Concat(new[] { "Figures/Parts/neckScarf", "Figures/Parts/headPlain", "Figures/Parts/torsoHeavy" });
         var missing = pictures.Where(p => !library.Contains(p)).ToList();
         Assert.Empty(missing);
     }
