@@ -14,10 +14,10 @@ namespace RailFist.Desktop.Art;
 /// </summary>
 public static class FigureSheet
 {
-    const int Samples = 6;
-    const int Cell = 250;
+    internal const int Samples = 6;
+    internal const int Cell = 250;
     const float Scale = 100f;   // pixels per world unit
-    const int LabelWidth = 190;
+    internal const int LabelWidth = 190;
 
     static readonly Dictionary<string, string> fighterSkin = new() { ["neck"] = "Figures/Parts/neckScarf" };
     static readonly Dictionary<string, string> enemySkin = new() { ["head"] = "Figures/Parts/headPlain", ["torso"] = "Figures/Parts/torsoHeavy" };
