@@ -73,6 +73,17 @@ sealed class ClipBuilder
                     sb.Append(inv, $"[{all[k].Time:0.###}, {p.X:0.###}, {p.Y:0.###}{EaseText(all[k].Ease, k == all.Count - 1)}]");
                 }
                 sb.Append(']');
+                if (all.Exists(k => k.Bones[b].ScaleX != 1f || k.Bones[b].ScaleY != 1f))
+                {
+                    sb.Append(", \"scale\": [");
+                    for (int k = 0; k < all.Count; k++)
+                    {
+                        if (k > 0) sb.Append(", ");
+                        var p = all[k].Bones[b];
+                        sb.Append(inv, $"[{all[k].Time:0.###}, {p.ScaleX:0.###}, {p.ScaleY:0.###}{EaseText(all[k].Ease, k == all.Count - 1)}]");
+                    }
+                    sb.Append(']');
+                }
             }
             sb.Append(b < rig.Bones.Count - 1 ? " },\n" : " }\n");
         }

@@ -12,6 +12,8 @@ sealed class Pose
     /// <summary>The hip joint in skeleton space (rest: 0, 1.0).</summary>
     public Vector2 Hip = new(0f, 1f);
     public float Pelvis = 90f, Torso = 90f, Neck = 90f, Head = 90f;
+    /// <summary>1 faces +x; -1 turned round (the whole body mirrored about the spine). Keys through 0 read as a spin.</summary>
+    public float Facing = 1f;
     public Arm R = new(), L = new();
     public Leg LegR = new(), LegL = new();
     /// <summary>The far hand grips the near hand's weapon this far towards the pommel (negative: towards the tip; 0: a free hand).</summary>

@@ -24,6 +24,8 @@ sealed class PoseSolver
         for (int i = 0; i < poses.Length; i++) poses[i] = BonePose.Rest(rig.Bones[i]);
         var pelvis = B("pelvis");
         Set(poses, "pelvis", p.Pelvis, p.Hip.X - pelvis.X, p.Hip.Y - pelvis.Y);
+        // The pelvis's +y is the figure's back: a negative y scale there turns the whole body round.
+        poses[rig.IndexOf("pelvis")].ScaleY = p.Facing;
         var torso = B("torso");
         Vector2 torsoOrigin = Place(p.Hip, p.Pelvis, torso.X, torso.Y);
         Set(poses, "torso", p.Torso - p.Pelvis);

@@ -36,9 +36,10 @@ static class DaggerClips
             g.With(p => { p.R.Hand = V(0.52f, -0.18f); p.R.ReverseBlade = -60f; p.L.Hand = V(0.1f, -0.1f); p.Torso = 68f; p.Hip = V(0.12f, 0.76f); p.LegL.Ankle = V(0.48f, 0.08f); p.LegR.Foot = -20f; }),
             g.With(p => { p.R.Hand = V(0.45f, -0.34f); p.R.ReverseBlade = -80f; p.L.Hand = V(0.1f, -0.1f); p.Torso = 68f; p.Hip = V(0.11f, 0.76f); p.LegL.Ankle = V(0.48f, 0.08f); p.LegR.Foot = -16f; }));
 
-        // Low sweep: drop almost to the floor and cut flat across the shins, the far blade guarding the face.
-        yield return Strike("DaggerAttack2", g,
+        // Spinning low sweep: drop almost to the floor, turn once with the blade trailing, and cut flat across the shins.
+        yield return Spin("DaggerAttack2", g,
             g.With(p => { p.Hip = V(-0.04f, 0.66f); p.R.Hand = V(-0.3f, -0.2f); p.R.Bend = 1f; p.R.ReverseBlade = 170f; p.Torso = 80f; p.LegL.Ankle = V(0.4f, 0.08f); }),
+            g.With(p => { p.Hip = V(0.02f, 0.6f); p.R.Hand = V(-0.4f, -0.22f); p.R.Bend = 1f; p.R.ReverseBlade = 185f; p.L.Hand = V(0.2f, 0.1f); p.Torso = 72f; p.LegL.Ankle = V(0.5f, 0.08f); p.LegR.Ankle = V(-0.4f, 0.08f); }),
             g.With(p =>
             {
                 p.Hip = V(0.08f, 0.56f); p.Torso = 64f; p.Pelvis = 70f; p.Head = 80f;

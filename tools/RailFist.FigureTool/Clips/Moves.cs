@@ -48,6 +48,19 @@ static class Moves
             .Key(0.18f, follow, Ease.InOut)
             .Key(duration, guard);
 
+    /// <summary>
+    /// A spinning strike: the gather, a flash with the back to the enemy (the body mirrored, the
+    /// weapon trailing), and the blow as the turn completes, still at 0.085 s.
+    /// </summary>
+    public static ClipBuilder Spin(string name, Pose guard, Pose gather, Pose turned, Pose blow, Pose follow, float duration = 0.44f)
+        => new ClipBuilder(name, duration, loop: false)
+            .Key(0f, guard, Ease.Out)
+            .Key(0.03f, gather, Ease.Linear)
+            .Key(0.056f, turned.With(p => p.Facing = -1f), Ease.Linear)
+            .Key(0.085f, blow, Ease.Out)
+            .Key(0.19f, follow, Ease.InOut)
+            .Key(duration, guard);
+
     /// <summary>A jumping strike: crouch, leave the ground, hit in the air, land and recover.</summary>
     public static ClipBuilder Leap(string name, Pose guard, Pose crouch, Pose air, Pose blow, Pose land, float duration = 0.52f)
         => new ClipBuilder(name, duration, loop: false)

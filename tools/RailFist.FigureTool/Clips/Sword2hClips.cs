@@ -31,9 +31,10 @@ static class Sword2hClips
             g.With(p => { p.R.Hand = V(0.5f, 0.02f); p.R.Blade = -12f; p.Torso = 72f; p.Hip = V(0.12f, 0.8f); p.LegL.Ankle = V(0.5f, 0.08f); p.Head = 84f; }),
             g.With(p => { p.R.Hand = V(0.42f, -0.18f); p.R.Blade = -40f; p.Torso = 70f; p.Hip = V(0.12f, 0.79f); p.LegL.Ankle = V(0.5f, 0.08f); p.Head = 84f; }));
 
-        // Flat cut: wound back at shoulder height, the blade sweeps level through the target.
-        yield return Strike("Sword2hAttack1", g,
+        // Spinning flat cut: wound back at shoulder height, a full turn with the blade trailing, and it sweeps level through the target.
+        yield return Spin("Sword2hAttack1", g,
             g.With(p => { p.R.Hand = V(-0.22f, 0.1f); p.R.Bend = 1f; p.R.Blade = 176f; p.Torso = 94f; }),
+            g.With(p => { p.R.Hand = V(-0.3f, 0.06f); p.R.Bend = 1f; p.R.Blade = 185f; p.Torso = 86f; p.Hip = V(0.05f, 0.84f); }),
             g.With(p => { p.R.Hand = V(0.5f, 0.04f); p.R.Blade = 4f; p.Torso = 76f; p.Hip = V(0.1f, 0.82f); p.LegL.Ankle = V(0.46f, 0.08f); }),
             g.With(p => { p.R.Hand = V(0.36f, 0.2f); p.R.Blade = 40f; p.Torso = 78f; p.Hip = V(0.1f, 0.82f); p.LegL.Ankle = V(0.46f, 0.08f); }));
 
