@@ -1,7 +1,10 @@
 using System.Numerics;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
+using RailFist.Engine.Core;
+using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
+using RailFist.Engine.Physics;
 using SkiaSharp;
 
 namespace RailFist.Desktop.Art;
@@ -36,7 +39,8 @@ public static class FigureSheet
         var clips = data.Clips.Values.ToList();
         if (clips.Count == 0) { Log.Error("figure sheet: no clips"); return false; }
         int width = LabelWidth + Cell * (Samples + 1);
-        int height = Cell * clips.Count;
+        bool ragdollRow = data.HasClip(RagdollClip);
+        int height = Cell * clips.Count + (ragdollRow ? RagdollRowHeight : 0);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
@@ -84,6 +88,7 @@ public static class FigureSheet
                 DrawFigure(canvas, rig, world, toCell, Image, library, clip.Name, mirrored ? enemySkin : fighterSkin);
             }
         }
+        if (ragdollRow) DrawRagdoll(canvas, data, clips.Count * Cell, Image, library, font, small, ink, line);
         foreach (var img in images.Values) img.Dispose();
         using var snapshot = surface.Snapshot();
         using var png = snapshot.Encode(SKEncodedImageFormat.Png, 100);
@@ -101,6 +106,45 @@ public static class FigureSheet
         }
         Log.Info($"figure sheet: {clips.Count} clips written to {path}");
         return true;
+    }
+
+    const string RagdollClip = "FistIdle";
+    const int RagdollRowHeight = Cell * 2;
+    static readonly float[] ragdollMoments = { 0f, 0.15f, 0.3f, 0.5f, 0.8f, 1.6f, 3f };
+
+    /// <summary>The last row: the figure thrown back by a blow from the front, as the ragdoll moves it; each cell follows the hips.</summary>
+    static void DrawRagdoll(SKCanvas canvas, SkeletonData data, float top, Func<string, SKImage?> image, PictureLibrary library, SKFont font, SKFont small, SKPaint ink, SKPaint line)
+    {
+        var rig = data.Rig;
+        using var scene = new Scene("figure sheet") { CatchComponentErrors = false };
+        var input = new InputFrame();
+        var go = new GameObject(scene, "Thrown");
+        var skeleton = go.AddComponent<SkeletonAnimation>();
+        skeleton.Initialize(data);
+        skeleton.SetAnimation(RagdollClip, loop: true);
+        var ragdoll = go.AddComponent<Ragdoll>();
+        scene.RunFrame(1f / 60f, input);
+        ragdoll.Activate(new System.Numerics.Vector2(-5f, 6f), 4f);
+        canvas.DrawLine(0, top, LabelWidth + Cell * (Samples + 1), top, line);
+        canvas.DrawText("ragdoll", 8, top + 24, SKTextAlign.Left, font, ink);
+        canvas.DrawText("thrown at (-5, 6)", 8, top + 42, SKTextAlign.Left, small, ink);
+        var world = new Matrix3x2[rig.Bones.Count];
+        float time = 0f;
+        for (int s = 0; s < ragdollMoments.Length; s++)
+        {
+            while (time < ragdollMoments[s] - 1e-4f) { scene.RunFrame(1f / 60f, input); time += 1f / 60f; }
+            for (int i = 0; i < world.Length; i++)
+            {
+                var m = skeleton.GetBone(i).LocalToWorld;
+                world[i] = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+            }
+            float hipX = world[0].M31;
+            float cx = LabelWidth + s * Cell + Cell * 0.5f, ground = top + RagdollRowHeight - 22;
+            canvas.DrawLine(cx - Cell * 0.45f, ground, cx + Cell * 0.45f, ground, line);
+            canvas.DrawText($"{ragdollMoments[s]:0.00} s", cx - Cell * 0.45f, top + 16, SKTextAlign.Left, small, ink);
+            var toCell = Matrix3x2.CreateTranslation(-hipX, 0f) * Matrix3x2.CreateScale(Scale, -Scale) * Matrix3x2.CreateTranslation(cx, ground);
+            DrawFigure(canvas, rig, world, toCell, image, library, RagdollClip, fighterSkin);
+        }
     }
 
     /// <summary>Six moments: the clip's own key times when it has few, else evenly spread over it.</summary>

@@ -49,6 +49,10 @@ public sealed class Ragdoll : Component
     public float Restitution { get; set; } = 0.05f;
     public float LinearDamping { get; set; } = 0.05f;
     public float AngularDamping { get; set; } = 0.8f;
+    /// <summary>The share of the root's velocity the legs start with: below 1 they lag, and the blow knocks the figure off its feet.</summary>
+    public float LegCarry { get; set; } = 0.5f;
+    /// <summary>Torque each joint resists turning with, so a body folds like a stunned fighter rather than a sack.</summary>
+    public float JointFriction { get; set; } = 0.25f;
 
     /// <summary>How much the bones follow the bodies: 1 while fallen, 0 when the animation has them.</summary>
     public float Mix => weight;
@@ -82,9 +86,9 @@ public sealed class Ragdoll : Component
     protected override void OnDestroy() => Remove();
 
     /// <summary>
-    /// Takes the bones over from the animation where they stand now. Every body starts with
-    /// <paramref name="rootVelocity"/> (world units per second) so the blow throws the whole figure;
-    /// the root also spins at <paramref name="angularKick"/> radians per second.
+    /// Takes the bones over from the animation where they stand now. The root and the upper body
+    /// start with <paramref name="rootVelocity"/> (world units per second), the legs with
+    /// <see cref="LegCarry"/> of it, and the root spins at <paramref name="angularKick"/> radians per second.
     /// </summary>
     public void Activate(NVector2 rootVelocity, float angularKick = 0f)
     {
@@ -97,11 +101,13 @@ public sealed class Ragdoll : Component
         PlaceAtPose(sk, rig);
         if (!float.IsFinite(rootVelocity.X) || !float.IsFinite(rootVelocity.Y)) rootVelocity = NVector2.Zero;
         var v = PhysicsWorld.ToPhysics(rootVelocity);
-        foreach (var b in bodies)
+        float carry = float.IsFinite(LegCarry) ? Math.Clamp(LegCarry, 0f, 1f) : 1f;
+        for (int i = 0; i < bodies.Length; i++)
         {
+            var b = bodies[i];
             b.Enabled = true;
             b.Awake = true;
-            b.LinearVelocity = v;
+            b.LinearVelocity = IsLeg(rig, i) ? v * carry : v;
             b.AngularVelocity = 0f;
         }
         bodies[0].AngularVelocity = float.IsFinite(angularKick) ? angularKick : 0f;
@@ -217,9 +223,21 @@ public sealed class Ragdoll : Component
             if (mirrored) (lo, hi) = (-hi, -lo);
             joint.SetLimits(Math.Min(lo, 0f) * Deg, Math.Max(hi, 0f) * Deg);
             joint.LimitEnabled = true;
+            // A motor held at zero speed with a small torque budget is joint friction.
+            joint.MotorEnabled = JointFriction > 0f;
+            joint.MotorSpeed = 0f;
+            joint.MaxMotorTorque = Math.Max(0f, JointFriction);
             w.Add(joint);
             joints[i] = joint;
         }
+    }
+
+    /// <summary>A thigh or anything hanging from one.</summary>
+    static bool IsLeg(Rig rig, int bone)
+    {
+        for (int i = bone; i >= 0; i = rig.Bones[i].Parent)
+            if (rig.Bones[i].Name.StartsWith("thigh", StringComparison.Ordinal)) return true;
+        return false;
     }
 
     static float Unwrap(float angle, float near)
