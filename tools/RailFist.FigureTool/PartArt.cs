@@ -53,7 +53,7 @@ static class PartArt
             {
                 new Smooth(new[] { V(-0.06f, -0.075f), V(-0.058f, -0.02f), V(-0.03f, 0.03f), V(0.03f, 0.035f), V(0.1f, -0.02f), V(0.185f, -0.05f), V(0.19f, -0.078f), V(0.06f, -0.083f) }, Ink),
             });
-        yield return ("pelvis", "Hips, the hip joint at the pivot, the spine along +x, the back towards +y.",
+        yield return ("pelvis", "Hips, the hip joint at the pivot, the back rising along +x, the rear towards +y.",
             new Shape[]
             {
                 new Smooth(new[] { V(-0.07f, -0.1f), V(0.04f, -0.125f), V(0.16f, -0.11f), V(0.17f, 0.1f), V(0.05f, 0.12f), V(-0.08f, 0.085f) }, Ink),

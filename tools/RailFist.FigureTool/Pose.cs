@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RailFist.FigureTool;
 
 /// <summary>
-/// A key pose in an animator's terms: where the hips are, how the spine and head lean (world angles,
+/// A key pose in an animator's terms: where the hips are, how the back and head lean (world angles,
 /// 90 is upright, less leans forward towards +x), where the wrists and ankles go (the solver bends the
 /// elbows and knees), and which way the hands and feet point.
 /// </summary>
@@ -12,7 +12,7 @@ sealed class Pose
     /// <summary>The hip joint in skeleton space (rest: 0, 1.0).</summary>
     public Vector2 Hip = new(0f, 1f);
     public float Pelvis = 90f, Torso = 90f, Neck = 90f, Head = 90f;
-    /// <summary>1 faces +x; -1 turned round (the whole body mirrored about the spine). Keys through 0 read as a spin.</summary>
+    /// <summary>1 faces +x; -1 turned round (the whole body mirrored about its upright axis). Keys through 0 read as a spin.</summary>
     public float Facing = 1f;
     public Arm R = new(), L = new();
     public Leg LegR = new(), LegL = new();

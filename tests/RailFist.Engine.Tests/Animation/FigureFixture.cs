@@ -3,7 +3,7 @@ using RailFist.Engine.Core;
 
 namespace RailFist.Engine.Tests.Animation;
 
-/// <summary>A seven-bone figure (hips, spine, head, one arm, one leg) and clips made to order.</summary>
+/// <summary>A seven-bone figure (hips, chest, head, one arm, one leg) and clips made to order.</summary>
 static class FigureFixture
 {
     public const string RigJson = """
