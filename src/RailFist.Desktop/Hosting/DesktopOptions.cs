@@ -15,6 +15,7 @@ public sealed class DesktopOptions
     public string? TestScene { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? ArtReview { get; private set; }
+    public string? FigureSheet { get; private set; }
     public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
     public bool FpsReport { get; private set; }
@@ -32,6 +33,7 @@ public sealed class DesktopOptions
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
+          --figure-sheet PATH         draw every figure animation at six moments into one PNG
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -69,6 +71,7 @@ public sealed class DesktopOptions
                 case "--test-scene": o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name"); break;
                 case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
                 case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;
+                case "--figure-sheet": o.FigureSheet = Next() ?? Fail(ref error, "--figure-sheet needs a file"); break;
                 case "--scale":
                     var sc = Next();
                     if (sc != null && float.TryParse(sc, NumberStyles.Float, inv, out float f) && f is > 0.1f and <= 8f) o.ArtScale = f;

@@ -26,6 +26,7 @@ public static class DesktopProgram
             return 0;
         }
         if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
+        if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Ensure(dataDir))

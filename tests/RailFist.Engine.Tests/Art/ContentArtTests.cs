@@ -64,7 +64,8 @@ public class ContentArtTests
     [Fact]
     public void Figures_stand_on_their_pivot()
     {
-        foreach (var picture in Load(out _).Pictures.Where(p => p.Name.StartsWith("Figures/", StringComparison.Ordinal)))
+        // Whole figures only: the skeleton's parts (Figures/Parts/) pivot on their joints, not on the ground.
+        foreach (var picture in Load(out _).Pictures.Where(p => p.Name.StartsWith("Figures/", StringComparison.Ordinal) && p.Name.IndexOf('/', 8) < 0))
         {
             PictureBounds.TryMeasure(picture, out _, out var max);
             float groundFromTop = picture.Info.Height * (1f - picture.Info.Pivot.Y);

@@ -1,0 +1,97 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using RailFist.Engine.Core;
+using NVector2 = System.Numerics.Vector2;
+
+namespace RailFist.Engine.Physics;
+
+/// <summary>
+/// The one rigid-body world of a scene, stepped on the scene's fixed physics steps (game time, so a
+/// time scale of 0 stops it and the same steps give the same motion). It starts with a flat ground
+/// at y = 0 (the train roof); the game moves or reshapes it.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>Stronger than real gravity: bodies land quickly and the fight stays snappy.</summary>
+    public const float DefaultGravity = -25f;
+    const float GroundHalfWidth = 5000f;
+    /// <summary>Limbs are a tenth of a unit thick and fly at several units a second: smaller steps keep joints and contacts from being punched through.</summary>
+    const float MaxSubStep = 1f / 240f;
+
+    static readonly ConditionalWeakTable<Scene, PhysicsWorld> worlds = new();
+
+    short nextGroup = -1;
+    SolverIterations iterations = new() { VelocityIterations = 12, PositionIterations = 8, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
+    Body? ground;
+
+    PhysicsWorld(Scene scene)
+    {
+        World = new World(new Vector2(0f, DefaultGravity));
+        scene.PhysicsStep += Step;
+        SetGround(0f);
+    }
+
+    /// <summary>The scene's world, made on first use.</summary>
+    public static PhysicsWorld Of(Scene scene) => worlds.GetValue(scene, static s => new PhysicsWorld(s));
+
+    public World World { get; }
+
+    /// <summary>The static body holding the ground's fixtures.</summary>
+    public Body Ground => ground!;
+
+    public float Gravity
+    {
+        get => World.Gravity.Y;
+        set => World.Gravity = new Vector2(0f, float.IsFinite(value) ? value : DefaultGravity);
+    }
+
+    /// <summary>Runs after every step of the world (bodies have their new positions).</summary>
+    public event Action<float>? Stepped;
+
+    /// <summary>Replaces the ground with one flat edge at height <paramref name="y"/>.</summary>
+    public Body SetGround(float y)
+    {
+        if (ground != null) World.Remove(ground);
+        ground = World.CreateEdge(new Vector2(-GroundHalfWidth, y), new Vector2(GroundHalfWidth, y));
+        Tune(ground);
+        return ground;
+    }
+
+    /// <summary>Replaces the ground with a chain through <paramref name="points"/> (left to right).</summary>
+    public Body SetGround(IReadOnlyList<NVector2> points)
+    {
+        if (points == null || points.Count < 2) return SetGround(0f);
+        var vertices = new Vertices(points.Count);
+        foreach (var p in points) vertices.Add(new Vector2(p.X, p.Y));
+        if (ground != null) World.Remove(ground);
+        ground = World.CreateChainShape(vertices, Vector2.Zero);
+        Tune(ground);
+        return ground;
+    }
+
+    static void Tune(Body body)
+    {
+        foreach (var f in body.FixtureList) { f.Friction = 0.8f; f.Restitution = 0f; }
+    }
+
+    /// <summary>A collision group of its own: fixtures that share a negative group never touch each other.</summary>
+    public short NextCollisionGroup()
+    {
+        short g = nextGroup;
+        nextGroup = nextGroup == short.MinValue ? (short)-1 : (short)(nextGroup - 1);
+        return g;
+    }
+
+    public void Step(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        int steps = Math.Max(1, (int)MathF.Ceiling(seconds / MaxSubStep - 1e-4f));
+        float dt = seconds / steps;
+        for (int i = 0; i < steps; i++) World.Step(dt, ref iterations);
+        Stepped?.Invoke(seconds);
+    }
+
+    public static Vector2 ToPhysics(NVector2 v) => new(v.X, v.Y);
+    public static NVector2 ToNumerics(Vector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,290 @@
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using RailFist.Engine.Animation;
+using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
+using NVector2 = System.Numerics.Vector2;
+using NVector3 = System.Numerics.Vector3;
+using NMatrix = System.Numerics.Matrix4x4;
+
+namespace RailFist.Engine.Physics;
+
+/// <summary>
+/// Turns a skeleton into bodies: one per bone (a box along the bone, a circle for the head), joined at
+/// the bone origins by revolute joints limited to the rig's angle ranges, all in one negative
+/// collision group so the figure never collides with itself. While active the bones follow the
+/// bodies; <see cref="MixOut"/> blends them back to the animation and <see cref="Remove"/> takes the
+/// bodies out of the world. Bodies are made once and reused by later activations.
+/// </summary>
+public sealed class Ragdoll : Component
+{
+    const float Deg = MathF.PI / 180f;
+
+    SkeletonAnimation? skeleton;
+    Body[] bodies = Array.Empty<Body>();
+    RevoluteJoint?[] joints = Array.Empty<RevoluteJoint?>();
+    NVector2[] rootSpacePos = Array.Empty<NVector2>();
+    float[] rootSpaceAngle = Array.Empty<float>();
+    PhysicsWorld? world;
+    bool inWorld;
+    float weight;
+    bool mixingOut;
+    float mixFrom, mixDuration, mixElapsed;
+
+    public SkeletonAnimation? Skeleton
+    {
+        get => skeleton ??= GameObject.GetComponent<SkeletonAnimation>();
+        set
+        {
+            if (skeleton == value) return;
+            if (skeleton != null) skeleton.PoseApplied -= OnPoseApplied;
+            skeleton = value;
+            if (skeleton != null && IsActiveAndEnabled) skeleton.PoseApplied += OnPoseApplied;
+        }
+    }
+
+    public float Density { get; set; } = 1f;
+    public float Friction { get; set; } = 0.7f;
+    public float Restitution { get; set; } = 0.05f;
+    public float LinearDamping { get; set; } = 0.05f;
+    public float AngularDamping { get; set; } = 0.8f;
+    /// <summary>The share of the root's velocity the legs start with: below 1 they lag, and the blow knocks the figure off its feet.</summary>
+    public float LegCarry { get; set; } = 0.5f;
+    /// <summary>Torque each joint resists turning with, so a body folds like a stunned fighter rather than a sack.</summary>
+    public float JointFriction { get; set; } = 0.25f;
+
+    /// <summary>How much the bones follow the bodies: 1 while fallen, 0 when the animation has them.</summary>
+    public float Mix => weight;
+    /// <summary>True while the bodies are in the world and drive (or are blending out of) the bones.</summary>
+    public bool IsActive => weight > 0f;
+    public bool InWorld => inWorld;
+
+    /// <summary>The body of the skeleton's first bone (the pelvis), or null before the first activation.</summary>
+    public Body? RootBody => bodies.Length > 0 ? bodies[0] : null;
+    public IReadOnlyList<Body> Bodies => bodies;
+
+    public Body? GetBody(string bone)
+    {
+        int i = Skeleton?.Rig?.IndexOf(bone) ?? -1;
+        return i >= 0 && i < bodies.Length ? bodies[i] : null;
+    }
+
+    /// <summary>The joint that holds a bone to its parent, or null.</summary>
+    public RevoluteJoint? GetJoint(string bone)
+    {
+        int i = Skeleton?.Rig?.IndexOf(bone) ?? -1;
+        return i >= 0 && i < joints.Length ? joints[i] : null;
+    }
+
+    protected override void Awake() => world = PhysicsWorld.Of(Scene);
+
+    protected override void OnEnable() { if (Skeleton != null) Skeleton.PoseApplied += OnPoseApplied; }
+
+    protected override void OnDisable() { if (skeleton != null) skeleton.PoseApplied -= OnPoseApplied; }
+
+    protected override void OnDestroy() => Remove();
+
+    /// <summary>
+    /// Takes the bones over from the animation where they stand now. The root and the upper body
+    /// start with <paramref name="rootVelocity"/> (world units per second), the legs with
+    /// <see cref="LegCarry"/> of it, and the root spins at <paramref name="angularKick"/> radians per second.
+    /// </summary>
+    public void Activate(NVector2 rootVelocity, float angularKick = 0f)
+    {
+        var sk = Skeleton;
+        var rig = sk?.Rig;
+        if (sk == null || rig == null || sk.BoneCount == 0) { Log.Error($"{Name}: ragdoll has no built skeleton to take over"); return; }
+        world ??= PhysicsWorld.Of(Scene);
+        if (bodies.Length != rig.Bones.Count) Build(rig);
+        if (!inWorld) AddToWorld();
+        PlaceAtPose(sk, rig);
+        if (!float.IsFinite(rootVelocity.X) || !float.IsFinite(rootVelocity.Y)) rootVelocity = NVector2.Zero;
+        var v = PhysicsWorld.ToPhysics(rootVelocity);
+        float carry = float.IsFinite(LegCarry) ? Math.Clamp(LegCarry, 0f, 1f) : 1f;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var b = bodies[i];
+            b.Enabled = true;
+            b.Awake = true;
+            b.LinearVelocity = IsLeg(rig, i) ? v * carry : v;
+            b.AngularVelocity = 0f;
+        }
+        bodies[0].AngularVelocity = float.IsFinite(angularKick) ? angularKick : 0f;
+        weight = 1f;
+        mixingOut = false;
+    }
+
+    /// <summary>Blends the bones back to the animation over <paramref name="seconds"/> of game time; 0 at once. The bodies freeze meanwhile.</summary>
+    public void MixOut(float seconds)
+    {
+        if (weight <= 0f) return;
+        foreach (var b in bodies) b.Enabled = false;
+        if (!(seconds > 0f))
+        {
+            Finish();
+            return;
+        }
+        mixingOut = true;
+        mixFrom = weight;
+        mixDuration = seconds;
+        mixElapsed = 0f;
+    }
+
+    /// <summary>Takes every body and joint out of the world and gives the bones back to the animation.</summary>
+    public void Remove()
+    {
+        if (inWorld && world != null)
+        {
+            // Removing a body also removes the joints on it. A frozen (disabled) body is enabled first
+            // so the world's add and remove keep its broad-phase proxies in step when it comes back.
+            foreach (var b in bodies)
+            {
+                if (b.World == null) continue;
+                b.Enabled = true;
+                world.World.Remove(b);
+            }
+        }
+        inWorld = false;
+        if (weight > 0f) Finish();
+    }
+
+    protected override void Update()
+    {
+        if (!mixingOut) return;
+        mixElapsed += Scene.Clock.DeltaTime;
+        if (mixElapsed >= mixDuration) { Finish(); return; }
+        weight = mixFrom * (1f - mixElapsed / mixDuration);
+    }
+
+    void Finish()
+    {
+        weight = 0f;
+        mixingOut = false;
+        skeleton?.ApplyPose();
+    }
+
+    void Build(Rig rig)
+    {
+        int n = rig.Bones.Count;
+        bodies = new Body[n];
+        joints = new RevoluteJoint?[n];
+        rootSpacePos = new NVector2[n];
+        rootSpaceAngle = new float[n];
+        short group = world!.NextCollisionGroup();
+        for (int i = 0; i < n; i++)
+        {
+            var bone = rig.Bones[i];
+            var body = new Body { BodyType = BodyType.Dynamic };
+            float length = Math.Max(bone.Length, bone.Width * 0.6f);
+            Fixture f = bone.Name == "head"
+                ? body.CreateCircle(Math.Max(bone.Length, bone.Width) * 0.5f, Density, new Vector2(length * 0.5f, 0f))
+                : body.CreateRectangle(length, bone.Width, Density, new Vector2(length * 0.5f, 0f));
+            f.CollisionGroup = group;
+            f.Friction = Friction;
+            f.Restitution = Restitution;
+            body.LinearDamping = LinearDamping;
+            body.AngularDamping = AngularDamping;
+            body.Tag = bone.Name;
+            bodies[i] = body;
+        }
+    }
+
+    void AddToWorld()
+    {
+        var w = world!.World;
+        foreach (var b in bodies) w.Add(b);
+        inWorld = true;
+    }
+
+    /// <summary>Puts each body on its bone's world pose and joins it to its parent with limits around the current angle.</summary>
+    void PlaceAtPose(SkeletonAnimation sk, Rig rig)
+    {
+        var w = world!.World;
+        bool mirrored = sk.SkeletonRoot!.IsMirrored;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var m = sk.GetBone(i).LocalToWorld;
+            bodies[i].SetTransform(new Vector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11));
+        }
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            if (joints[i] != null && joints[i]!.World != null) w.Remove(joints[i]!);
+            joints[i] = null;
+            var bone = rig.Bones[i];
+            if (bone.Parent < 0) continue;
+            var a = bodies[bone.Parent];
+            var b = bodies[i];
+            var joint = new RevoluteJoint(a, b, a.GetLocalPoint(b.Position), Vector2.Zero, false);
+            joint.ReferenceAngle = b.Rotation - a.Rotation;
+            // The joint measures from the angle at activation; the rig's limits are on the local rotation.
+            float current = Unwrap(sk.GetBone(i).LocalEulerZ, (bone.MinAngle + bone.MaxAngle) * 0.5f);
+            float lo = bone.MinAngle - current, hi = bone.MaxAngle - current;
+            if (mirrored) (lo, hi) = (-hi, -lo);
+            joint.SetLimits(Math.Min(lo, 0f) * Deg, Math.Max(hi, 0f) * Deg);
+            joint.LimitEnabled = true;
+            // A motor held at zero speed with a small torque budget is joint friction.
+            joint.MotorEnabled = JointFriction > 0f;
+            joint.MotorSpeed = 0f;
+            joint.MaxMotorTorque = Math.Max(0f, JointFriction);
+            w.Add(joint);
+            joints[i] = joint;
+        }
+    }
+
+    /// <summary>A thigh or anything hanging from one.</summary>
+    static bool IsLeg(Rig rig, int bone)
+    {
+        for (int i = bone; i >= 0; i = rig.Bones[i].Parent)
+            if (rig.Bones[i].Name.StartsWith("thigh", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    static float Unwrap(float angle, float near)
+    {
+        float d = angle - near;
+        return angle - 360f * MathF.Round(d / 360f);
+    }
+
+    /// <summary>After the animation wrote its pose: move each bone towards where its body is, by <see cref="Mix"/>.</summary>
+    void OnPoseApplied(SkeletonAnimation sk)
+    {
+        if (weight <= 0f || bodies.Length == 0 || sk.SkeletonRoot == null) return;
+        var rig = sk.Rig!;
+        var clip = sk.ClipPose;
+        NMatrix toRoot = sk.SkeletonRoot.WorldToLocal;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var body = bodies[i];
+            var p = body.Position;
+            var pr = NVector3.Transform(new NVector3(p.X, p.Y, 0f), toRoot);
+            var d = NVector3.TransformNormal(new NVector3(MathF.Cos(body.Rotation), MathF.Sin(body.Rotation), 0f), toRoot);
+            rootSpacePos[i] = new NVector2(pr.X, pr.Y);
+            rootSpaceAngle[i] = MathF.Atan2(d.Y, d.X);
+
+            var bone = rig.Bones[i];
+            NVector2 localPos;
+            float localRot;
+            if (bone.Parent < 0)
+            {
+                localPos = rootSpacePos[i];
+                localRot = rootSpaceAngle[i];
+            }
+            else
+            {
+                float pa = rootSpaceAngle[bone.Parent];
+                var rel = rootSpacePos[i] - rootSpacePos[bone.Parent];
+                float c = MathF.Cos(-pa), s = MathF.Sin(-pa);
+                localPos = new NVector2(rel.X * c - rel.Y * s, rel.X * s + rel.Y * c);
+                localRot = rootSpaceAngle[i] - pa;
+            }
+            var animated = new BonePose { Rotation = clip[i].Rotation, X = bone.X + clip[i].X, Y = bone.Y + clip[i].Y, ScaleX = clip[i].ScaleX, ScaleY = clip[i].ScaleY };
+            var physical = new BonePose { Rotation = localRot / Deg, X = localPos.X, Y = localPos.Y, ScaleX = 1f, ScaleY = 1f };
+            var blended = BonePose.Lerp(animated, physical, weight);
+            var t = sk.GetBone(i);
+            t.LocalPosition = new NVector3(blended.X, blended.Y, 0f);
+            t.LocalEulerZ = blended.Rotation;
+            t.LocalScale = new NVector3(blended.ScaleX, blended.ScaleY, 1f);
+        }
+    }
+}

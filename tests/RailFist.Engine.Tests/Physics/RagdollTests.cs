@@ -1,0 +1,165 @@
+using System.Numerics;
+using RailFist.Engine.Animation;
+using RailFist.Engine.Physics;
+using RailFist.Engine.Tests.Animation;
+
+namespace RailFist.Engine.Tests.Physics;
+
+/// <summary>The ragdoll on the fixture figure: falling, limits, handing back to the animation, removal.</summary>
+public class RagdollTests
+{
+    static (SkeletonAnimation Skeleton, Ragdoll Ragdoll) Figure(TestScene t, float height, bool flip = false)
+    {
+        var data = FigureFixture.Data(rig => new[] { FigureFixture.Swing(rig, "Swing", 0.6f) });
+        var s = FigureFixture.Figure(t, data);
+        s.Transform.Position = new Vector3(0f, height, -1.22f);
+        s.FlipX = flip;
+        s.SetAnimation("Swing", loop: true);
+        var ragdoll = s.GameObject.AddComponent<Ragdoll>();
+        t.Frame(3);
+        return (s, ragdoll);
+    }
+
+    /// <summary>The lowest point of a body's shapes in the world.</summary>
+    static float LowestPoint(nkast.Aether.Physics2D.Dynamics.Body body)
+    {
+        float lowest = float.MaxValue;
+        foreach (var f in body.FixtureList)
+        {
+            if (f.Shape is nkast.Aether.Physics2D.Collision.Shapes.PolygonShape polygon)
+                foreach (var v in polygon.Vertices) lowest = Math.Min(lowest, body.GetWorldPoint(v).Y);
+            else if (f.Shape is nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle)
+                lowest = Math.Min(lowest, body.GetWorldPoint(circle.Position).Y - circle.Radius);
+        }
+        return lowest;
+    }
+
+    static int BodyCount(TestScene t) => PhysicsWorld.Of(t.Scene).World.BodyList.Count;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Taking_over_leaves_every_bone_where_the_animation_had_it(bool flip)
+    {
+        using var t = new TestScene();
+        var (s, ragdoll) = Figure(t, 0.5f, flip);
+        var before = new Vector3[s.BoneCount];
+        for (int i = 0; i < before.Length; i++) before[i] = s.GetBone(i).Position;
+        ragdoll.Activate(Vector2.Zero);
+        s.ApplyPose();
+        for (int i = 0; i < before.Length; i++)
+        {
+            Assert.Equal(before[i].X, s.GetBone(i).Position.X, 4);
+            Assert.Equal(before[i].Y, s.GetBone(i).Position.Y, 4);
+        }
+    }
+
+    [Fact]
+    public void A_thrown_figure_falls_rests_on_the_ground_and_its_joints_stay_within_limits()
+    {
+        using var t = new TestScene();
+        var (s, ragdoll) = Figure(t, 0.8f);
+        ragdoll.Activate(new Vector2(3f, 4f), angularKick: 2f);
+        float worstExcess = 0f;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            t.Frame();
+            foreach (var b in s.Rig!.Bones)
+            {
+                var joint = ragdoll.GetJoint(b.Name);
+                if (joint == null) continue;
+                float excess = Math.Max(joint.LowerLimit - joint.JointAngle, joint.JointAngle - joint.UpperLimit);
+                worstExcess = Math.Max(worstExcess, excess);
+            }
+        }
+        // Limits are solved softly, a few degrees of give at most.
+        Assert.True(worstExcess < 5f * MathF.PI / 180f, $"a joint went {worstExcess * 180f / MathF.PI:0.0} degrees past its limit");
+        foreach (var body in ragdoll.Bodies)
+        {
+            float lowest = LowestPoint(body);
+            Assert.True(lowest > -0.03f, $"{body.Tag} sank to {lowest}");
+            Assert.True(body.LinearVelocity.Length() < 0.1f, $"{body.Tag} still moving at {body.LinearVelocity}");
+        }
+        Assert.True(ragdoll.RootBody!.Position.X > 0.3f, "the throw carried the body forward");
+        // The bones are drawn where the bodies lie.
+        var pelvis = s.FindBone("pelvis")!.Position;
+        Assert.Equal(ragdoll.RootBody.Position.X, pelvis.X, 3);
+        Assert.Equal(ragdoll.RootBody.Position.Y, pelvis.Y, 3);
+    }
+
+    [Fact]
+    public void Mixing_out_blends_the_bones_back_to_the_animation_and_hands_control_back()
+    {
+        using var t = new TestScene();
+        var (s, ragdoll) = Figure(t, 0.5f);
+        ragdoll.Activate(new Vector2(-2f, 2f));
+        t.Seconds(1.5f);
+        int arm = s.Rig!.IndexOf("torso");
+        float fallen = s.GetBone(arm).LocalEulerZ;
+
+        ragdoll.MixOut(0.3f);
+        t.Seconds(0.15f);
+        Assert.True(ragdoll.IsActive && ragdoll.Mix is > 0.3f and < 0.7f, $"mix {ragdoll.Mix}");
+        t.Seconds(0.3f);
+        Assert.False(ragdoll.IsActive);
+        for (int i = 0; i < s.BoneCount; i++)
+        {
+            var pose = s.ClipPose[i];
+            var rest = s.Rig.Bones[i];
+            var bone = s.GetBone(i);
+            Assert.Equal(rest.X + pose.X, bone.LocalPosition.X, 4);
+            Assert.Equal(rest.Y + pose.Y, bone.LocalPosition.Y, 4);
+            float d = bone.LocalEulerZ - pose.Rotation;
+            Assert.Equal(0f, d - 360f * MathF.Round(d / 360f), 2);
+        }
+        Assert.NotEqual(fallen, s.GetBone(arm).LocalEulerZ);
+    }
+
+    [Fact]
+    public void Remove_takes_every_body_out_and_a_later_fall_reuses_them()
+    {
+        using var t = new TestScene();
+        var (s, ragdoll) = Figure(t, 0.5f);
+        int ground = BodyCount(t);
+        ragdoll.Activate(new Vector2(1f, 1f));
+        t.Frame(10);
+        Assert.Equal(ground + s.BoneCount, BodyCount(t));
+        ragdoll.MixOut(0f);
+        ragdoll.Remove();
+        Assert.Equal(ground, BodyCount(t));
+        Assert.Empty(PhysicsWorld.Of(t.Scene).World.JointList);
+
+        ragdoll.Activate(new Vector2(1f, 1f));
+        t.Frame(30);
+        Assert.Equal(ground + s.BoneCount, BodyCount(t));
+        Assert.Equal(s.BoneCount - 1, PhysicsWorld.Of(t.Scene).World.JointList.Count);
+        ragdoll.Remove();
+        Assert.Equal(ground, BodyCount(t));
+        Assert.False(ragdoll.IsActive);
+    }
+
+    [Fact]
+    public void The_same_throw_lands_the_same_way()
+    {
+        Vector2[] Run()
+        {
+            using var t = new TestScene();
+            var (_, ragdoll) = Figure(t, 0.6f);
+            ragdoll.Activate(new Vector2(4f, 3f), 1.5f);
+            t.Seconds(2f);
+            return ragdoll.Bodies.Select(b => new Vector2(b.Position.X, b.Position.Y)).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void A_ragdoll_without_a_skeleton_logs_and_does_nothing()
+    {
+        using var t = new TestScene();
+        using var log = new LogCapture();
+        var ragdoll = t.Object("Lonely").AddComponent<Ragdoll>();
+        ragdoll.Activate(new Vector2(1f, 1f));
+        Assert.False(ragdoll.IsActive);
+        Assert.True(log.HasError);
+    }
+}
