@@ -31,6 +31,10 @@ public static class GameScene
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
         PictureCatalog.Current = PictureLibrary.Shared;
 
+        // Nothing holds a thrown body on the roof: it is knocked off the moving train and drops out of
+        // view, where the enemy manager takes it back (an enemy is recycled once 7 below the camera).
+        RailFist.Engine.Physics.PhysicsWorld.Of(scene).SetGround(-1000f);
+
         var follower = WorldBuilder.Camera(scene, CameraZ);
         WorldBuilder.Sky(scene);
 

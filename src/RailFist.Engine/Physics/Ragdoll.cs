@@ -44,6 +44,13 @@ public sealed class Ragdoll : Component
         }
     }
 
+    /// <summary>
+    /// A negative group shared with other figures' ragdolls, so thrown bodies pass through each other (a
+    /// pile of contacts between them costs allocations every step); 0 gives this figure a group of its own.
+    /// Read when the bodies are first built.
+    /// </summary>
+    public short CollisionGroup { get; set; }
+
     public float Density { get; set; } = 1f;
     public float Friction { get; set; } = 0.7f;
     public float Restitution { get; set; } = 0.05f;
@@ -171,7 +178,7 @@ public sealed class Ragdoll : Component
         joints = new RevoluteJoint?[n];
         rootSpacePos = new NVector2[n];
         rootSpaceAngle = new float[n];
-        short group = world!.NextCollisionGroup();
+        short group = CollisionGroup < 0 ? CollisionGroup : world!.NextCollisionGroup();
         for (int i = 0; i < n; i++)
         {
             var bone = rig.Bones[i];
@@ -209,13 +216,20 @@ public sealed class Ragdoll : Component
         }
         for (int i = 0; i < bodies.Length; i++)
         {
-            if (joints[i] != null && joints[i]!.World != null) w.Remove(joints[i]!);
-            joints[i] = null;
             var bone = rig.Bones[i];
             if (bone.Parent < 0) continue;
             var a = bodies[bone.Parent];
             var b = bodies[i];
-            var joint = new RevoluteJoint(a, b, a.GetLocalPoint(b.Position), Vector2.Zero, false);
+            // The joint of a body is made once and re-anchored on every activation: a ragdoll thrown
+            // again and again (the pooled enemies) allocates nothing for its joints.
+            var joint = joints[i];
+            if (joint != null && joint.World != null) w.Remove(joint);
+            if (joint == null) joints[i] = joint = new RevoluteJoint(a, b, a.GetLocalPoint(b.Position), Vector2.Zero, false);
+            else
+            {
+                joint.LocalAnchorA = a.GetLocalPoint(b.Position);
+                joint.LocalAnchorB = Vector2.Zero;
+            }
             joint.ReferenceAngle = b.Rotation - a.Rotation;
             // The joint measures from the angle at activation; the rig's limits are on the local rotation.
             float current = Unwrap(sk.GetBone(i).LocalEulerZ, (bone.MinAngle + bone.MaxAngle) * 0.5f);
@@ -228,7 +242,6 @@ public sealed class Ragdoll : Component
             joint.MotorSpeed = 0f;
             joint.MaxMotorTorque = Math.Max(0f, JointFriction);
             w.Add(joint);
-            joints[i] = joint;
         }
     }
 

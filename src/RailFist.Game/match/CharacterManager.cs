@@ -1,9 +1,10 @@
 using System.Numerics;
+using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
+using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Items;
-using RailFist.Game.Match.Figure;
 using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
@@ -31,12 +32,12 @@ public sealed class CharacterManager : Component
 
     public static CharacterManager? instance;
 
-    public FigureAnimator? skeletonAnimation;
-    public FigureRagdoll? ragdoll;
+    public SkeletonAnimation? skeletonAnimation;
+    public Ragdoll? ragdoll;
     public NpcManager? npcManager;
     public GameObject? head;
     public ParticleSystem? blood1, blood2;
-    public SpriteRenderer? meshRenderer;
+    public SkeletonRenderer? meshRenderer;
 
     public State currentState = State.Deactive;
     public float baseRange = 3f;
@@ -49,6 +50,7 @@ public sealed class CharacterManager : Component
     public readonly Queue<int> inputQueue = new();
 
     readonly AttackAction onAttack;
+    bool deathCounted;
 
     public CharacterManager() => onAttack = OnAttackPressed;
 
@@ -230,7 +232,9 @@ public sealed class CharacterManager : Component
             blood1?.Play();
             blood2?.Play();
         }
-        StatManager.instance?.Add(StatManager.Deaths, 1);
+        // A finishing move lands twice ("Speed" 1 and "Fatality" 1 of its clip): one fall is one death.
+        if (!deathCounted) StatManager.instance?.Add(StatManager.Deaths, 1);
+        deathCounted = true;
         if (applyRagdoll && ragdoll != null)
         {
             ragdoll.Activate(iVector);
@@ -243,6 +247,7 @@ public sealed class CharacterManager : Component
     /// <summary>Stands the fighter up again after a run.</summary>
     public void Reset()
     {
+        deathCounted = false;
         if (currentState == State.Falling)
         {
             blood1?.Stop();
@@ -266,8 +271,9 @@ public sealed class CharacterManager : Component
         MatchItems.UpdateBelt();
     }
 
-    public void OnSkeletonEvent(string clipName, FigureEvent e)
+    public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
     {
+        string clipName = entry.Name;
         if (e.Name == "Speed" && e.Float > 0f)
         {
             if (skeletonAnimation != null) skeletonAnimation.TimeScale = e.Float;

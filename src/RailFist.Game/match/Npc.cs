@@ -1,8 +1,9 @@
 using System.Numerics;
+using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
+using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
-using RailFist.Game.Match.Figure;
 using RailFist.Game.Menus;
 using RailFist.Game.Story;
 
@@ -32,11 +33,11 @@ public sealed class Npc : Component
 
     public static readonly Vector3 parkedPosition = new(1000f, 1000f, 1000f);
 
-    public FigureAnimator? skeletonAnimation;
-    public FigureRagdoll? ragdoll;
+    public SkeletonAnimation? skeletonAnimation;
+    public Ragdoll? ragdoll;
     public NpcManager? manager;
     public ParticleSystem? blood, bloodBurst, fatalityBlood1, fatalityBlood2;
-    public SpriteRenderer? meshRenderer;
+    public SkeletonRenderer? meshRenderer;
     public GameObject? head;
     public float speed = 3f;
     public HitMarkers? hitMarkers;
@@ -343,8 +344,9 @@ public sealed class Npc : Component
         playerImpactVector = new Vector2(-v.x * side, v.y);
     }
 
-    public void OnSkeletonEvent(string clipName, FigureEvent e)
+    public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
     {
+        string clipName = entry.Name;
         var fighter = CharacterManager.instance;
         var match = SceneManager.instance;
         if (e.Name == "Speed" && e.Float == 1f)

@@ -4,7 +4,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.UI;
 using RailFist.Game.Match;
-using RailFist.Game.Match.Figure;
 
 namespace RailFist.Game.SceneParts;
 
@@ -23,43 +22,42 @@ static class EnemyBuilder
     {
         var root = new GameObject(scene, "Enemy " + made++, parent);
         root.Transform.Position = Npc.parkedPosition;
-        var body = new GameObject(scene, "Body", root.Transform);
-        var sprite = body.AddComponent<SpriteRenderer>();
-        sprite.Picture = "Figures/enemy";
-        sprite.SortingOrder = 1;
-        var head = new GameObject(scene, "Head", body.Transform);
-        head.Transform.LocalPosition = new Vector3(0.05f, 1.75f, 0f);
+        var (skeleton, renderer, ragdoll) = Figures.Make(root, 1);
+        // Enemies wear their hats on a plain head.
+        renderer.SetPartPicture("head", "Figures/Parts/headPlain");
+        var head = Figures.Find(skeleton, "head");
+        var hatSlot = Figures.Find(skeleton, "hat");
+        var torso = Figures.Find(skeleton, "torso");
 
-        var hat = Part(scene, "Hat", head.Transform, new Vector3(0f, 0.16f, -0.01f), "Items/Hats/hat0", 0f);
+        var hat = Part(scene, "Hat", hatSlot.Transform, Vector3.Zero, MatchItems.HatPicture(MatchItems.DefaultHatId), 0f);
         hat.Color = Npc.black;
-        var weapon1 = Part(scene, "Weapon1", body.Transform, new Vector3(0.6f, 1.0f, -0.02f), "Items/Weapons/dagger1", -60f);
-        var weapon2 = Part(scene, "Weapon2", body.Transform, new Vector3(-0.3f, 0.95f, 0.01f), "Items/Weapons/dagger1", 40f);
+        // Daggers are held in a reverse grip: the blade leaves the little-finger side.
+        var weapon1 = Part(scene, "Weapon1", Figures.Find(skeleton, "weaponR").Transform, Vector3.Zero, MatchItems.WeaponPicture("dagger1"), -90f);
+        var weapon2 = Part(scene, "Weapon2", Figures.Find(skeleton, "weaponL").Transform, Vector3.Zero, MatchItems.WeaponPicture("dagger1"), -90f);
         weapon1.Enabled = weapon2.Enabled = false;
 
-        var glow = new GameObject(scene, "HatGlow", head.Transform);
+        var glow = new GameObject(scene, "HatGlow", hatSlot.Transform);
+        glow.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.01f);
         glow.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         var glowSprite = glow.AddComponent<SpriteRenderer>();
         glowSprite.Picture = "Effects/glow";
         glowSprite.Color = Color.FromHex("#FFD36B");
         glow.SetActive(false);
 
-        var ragdoll = root.AddComponent(new FigureRagdoll { body = body.Transform });
-        var figure = root.AddComponent(new FigureAnimator { body = body.Transform, bodySprite = sprite, ragdoll = ragdoll });
-
         var npc = root.AddComponent(new Npc
         {
-            skeletonAnimation = figure,
+            skeletonAnimation = skeleton,
             ragdoll = ragdoll,
-            meshRenderer = sprite,
+            meshRenderer = renderer,
             head = head,
             hatSprite = hat,
             weapon1Sprite = weapon1,
             weapon2Sprite = weapon2,
             hatGlow = glow,
-            blood = Blood.Make(scene, "Blood", body.Transform, new Vector3(0f, 1.3f, -0.05f), 30, 4f),
-            bloodBurst = Blood.Make(scene, "BloodBurst", body.Transform, new Vector3(0f, 1.2f, -0.05f), 16, 6f),
-            fatalityBlood1 = Blood.Make(scene, "FatalityBlood1", body.Transform, new Vector3(0.4f, 1.2f, -0.05f), 30, 3f),
-            fatalityBlood2 = Blood.Make(scene, "FatalityBlood2", body.Transform, new Vector3(0.2f, 1.5f, -0.05f), 30, 3f),
+            blood = Blood.Make(scene, "Blood", torso.Transform, new Vector3(0f, 0f, -0.05f), 30, 4f),
+            bloodBurst = Blood.Make(scene, "BloodBurst", torso.Transform, new Vector3(0f, 0f, -0.05f), 16, 6f),
+            fatalityBlood1 = Blood.Make(scene, "FatalityBlood1", torso.Transform, new Vector3(0.2f, 0f, -0.05f), 30, 3f),
+            fatalityBlood2 = Blood.Make(scene, "FatalityBlood2", head.Transform, new Vector3(0f, 0f, -0.05f), 30, 3f),
         });
         npc.hitMarkers = Markers(scene, root.Transform, head);
         return npc;

@@ -3,7 +3,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Match;
-using RailFist.Game.Match.Figure;
 
 namespace RailFist.Game.SceneParts;
 
@@ -17,29 +16,23 @@ static class FighterBuilder
     {
         var root = new GameObject(scene, "Fighter");
         root.Transform.Position = new Vector3(0f, 0f, depth);
-        var body = new GameObject(scene, "Body", root.Transform);
-        var sprite = body.AddComponent<SpriteRenderer>();
-        sprite.Picture = "Figures/fighter";
-        sprite.SortingOrder = 2;
-        var head = new GameObject(scene, "Head", body.Transform);
-        head.Transform.LocalPosition = new Vector3(0.05f, 1.75f, 0f);
-        var neck = new GameObject(scene, "Neck", body.Transform);
-        neck.Transform.LocalPosition = new Vector3(-0.02f, 1.5f, -0.01f);
-
-        var ragdoll = root.AddComponent(new FigureRagdoll { body = body.Transform });
-        var figure = root.AddComponent(new FigureAnimator { body = body.Transform, bodySprite = sprite, ragdoll = ragdoll });
-        figure.SetAnimation(MatchItems.GetIdleString(), true);
+        var (skeleton, renderer, ragdoll) = Figures.Make(root, 2);
+        // His skin: the red wrap round the neck that the scarf's tails trail from.
+        renderer.SetPartPicture("neck", "Figures/Parts/neckScarf");
+        skeleton.SetAnimation(MatchItems.GetIdleString(), true);
+        var head = Figures.Find(skeleton, "head");
+        var neck = Figures.Find(skeleton, "scarf");
 
         chaser = new GameObject(scene, "Chaser", root.Transform);
 
         var fighter = root.AddComponent(new CharacterManager
         {
-            skeletonAnimation = figure,
+            skeletonAnimation = skeleton,
             ragdoll = ragdoll,
             head = head,
-            meshRenderer = sprite,
-            blood1 = Blood.Make(scene, "Blood1", head.Transform, new Vector3(0f, -0.3f, -0.05f), 40, 4f),
-            blood2 = Blood.Make(scene, "Blood2", body.Transform, new Vector3(0f, 1f, -0.05f), 24, 2.5f),
+            meshRenderer = renderer,
+            blood1 = Blood.Make(scene, "Blood1", head.Transform, new Vector3(0f, 0f, -0.05f), 40, 4f),
+            blood2 = Blood.Make(scene, "Blood2", Figures.Find(skeleton, "torso").Transform, new Vector3(0f, 0f, -0.05f), 24, 2.5f),
         });
 
         Scarf(scene, neck, root.Transform);

@@ -139,6 +139,48 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_ragdoll_thrown_again_reuses_its_joints_anchored_at_the_new_pose()
+    {
+        using var t = new TestScene();
+        var (s, ragdoll) = Figure(t, 0.5f);
+        ragdoll.Activate(new Vector2(1f, 1f));
+        t.Frame(20);
+        var first = PhysicsWorld.Of(t.Scene).World.JointList.ToArray();
+        ragdoll.MixOut(0f);
+        ragdoll.Remove();
+        s.Transform.Position = new Vector3(3f, 1.5f, -1.22f);
+        t.Frame(7);
+        ragdoll.Activate(new Vector2(-2f, 3f));
+        t.Frame(3);
+        var again = PhysicsWorld.Of(t.Scene).World.JointList.ToArray();
+        Assert.Equal(first.OrderBy(j => j.GetHashCode()), again.OrderBy(j => j.GetHashCode()));
+        foreach (var joint in again)
+        {
+            var a = joint.BodyA.GetWorldPoint(((nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint)joint).LocalAnchorA);
+            Assert.True((a - joint.BodyB.Position).Length() < 0.02f, $"joint apart by {(a - joint.BodyB.Position).Length()}");
+        }
+    }
+
+    [Fact]
+    public void Ragdolls_that_share_a_collision_group_pass_through_each_other()
+    {
+        using var t = new TestScene();
+        var (_, one) = Figure(t, 0.5f);
+        var (_, two) = Figure(t, 0.5f);
+        short group = PhysicsWorld.Of(t.Scene).NextCollisionGroup();
+        one.CollisionGroup = two.CollisionGroup = group;
+        one.Activate(new Vector2(1f, 0f));
+        two.Activate(new Vector2(-1f, 0f));
+        t.Frame(10);
+        foreach (var c in PhysicsWorld.Of(t.Scene).World.ContactList)
+        {
+            bool oneA = one.Bodies.Contains(c.FixtureA.Body), twoB = two.Bodies.Contains(c.FixtureB.Body);
+            bool oneB = one.Bodies.Contains(c.FixtureB.Body), twoA = two.Bodies.Contains(c.FixtureA.Body);
+            Assert.False(c.IsTouching && ((oneA && twoB) || (oneB && twoA)));
+        }
+    }
+
+    [Fact]
     public void The_same_throw_lands_the_same_way()
     {
         Vector2[] Run()

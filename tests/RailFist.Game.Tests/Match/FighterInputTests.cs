@@ -106,7 +106,9 @@ public class FighterInputTests
             game.FinishDash();
             Assert.Equal(Npc.State.Falling, npc.currentState);
             var expected = vectors[(strike + 1) % 4];
-            var v = npc.ragdoll!.LaunchVelocity;
+            // Read before the next physics step: the root body still has the velocity it was thrown with.
+            var lv = npc.ragdoll!.RootBody!.LinearVelocity;
+            var v = new Vector2(lv.X, lv.Y);
             float factor = v.X / expected.X;
             Assert.InRange(factor, 0.8f, 1.2f);
             Assert.Equal(factor, v.Y / expected.Y, 3);

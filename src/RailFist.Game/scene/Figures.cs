@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+using RailFist.Engine.Animation;
+using RailFist.Engine.Core;
+using RailFist.Engine.Physics;
+
+namespace RailFist.Game.SceneParts;
+
+/// <summary>One skeletal figure on an object: the shared rig and clips, its renderer and its ragdoll.</summary>
+static class Figures
+{
+    static readonly ConditionalWeakTable<PhysicsWorld, StrongBox<short>> groups = new();
+
+    /// <summary>Every figure of a scene shares one ragdoll collision group: thrown bodies fly through each other.</summary>
+    public static (SkeletonAnimation Skeleton, SkeletonRenderer Renderer, Ragdoll Ragdoll) Make(GameObject o, int sortingOrder)
+    {
+        var skeleton = o.AddComponent<SkeletonAnimation>();
+        skeleton.Initialize(SkeletonData.Shared);
+        var renderer = o.AddComponent<SkeletonRenderer>();
+        renderer.SortingOrder = sortingOrder;
+        var ragdoll = o.AddComponent<Ragdoll>();
+        var world = PhysicsWorld.Of(o.Scene);
+        ragdoll.CollisionGroup = groups.GetValue(world, w => new StrongBox<short>(w.NextCollisionGroup())).Value;
+        return (skeleton, renderer, ragdoll);
+    }
+
+    /// <summary>A bone's or slot's object; the figure's root when the rig lacks it (logged).</summary>
+    public static GameObject Find(SkeletonAnimation skeleton, string name)
+    {
+        var t = skeleton.FindSlot(name) ?? skeleton.FindBone(name);
+        if (t != null) return t.GameObject;
+        RailFist.Engine.Logging.Log.Error($"figure: the rig has no bone or slot {name}; using the figure's root");
+        return skeleton.GameObject;
+    }
+}
