@@ -49,6 +49,10 @@ public sealed class InputManager : Component, IInputProcessor
         var match = SceneManager.instance;
         if ((menu != null && menu.isPaused) || Scene.Clock.TimeScale <= 0f || match == null || !match.gameStarted) return;
 
+        // A phone's screen never changes; a desktop window can be resized, and the halves go with it.
+        width = input.ScreenWidth;
+        height = input.ScreenHeight;
+
         bool left = false, right = false;
         for (int i = 0; i < input.TouchCount; i++)
         {
