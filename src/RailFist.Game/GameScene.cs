@@ -3,6 +3,7 @@ using RailFist.Engine.Cameras;
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
+using RailFist.Game.World;
 
 namespace RailFist.Game;
 
@@ -24,5 +25,7 @@ public static class GameScene
         cameraObject.Transform.Position = new Vector3(0f, 1f, CameraZ);
         scene.MainCamera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<CameraFollower>();
+
+        WorldBuilder.Build(scene, scene.MainCamera);
     }
 }

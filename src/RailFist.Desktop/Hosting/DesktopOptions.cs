@@ -15,6 +15,7 @@ public sealed class DesktopOptions
     public string? TestScene { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? ArtReview { get; private set; }
+    public string? WorldPreview { get; private set; }
     public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
 
@@ -28,6 +29,7 @@ public sealed class DesktopOptions
           --demo                      a short self-running demonstration that saves screenshots
           --test-scene NAME           draw a developer scene instead of the game
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
+          --world-preview DIR         paint the world at four times of day in each weather as PNG
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -63,6 +65,7 @@ public sealed class DesktopOptions
                 case "--test-scene": o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name"); break;
                 case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
                 case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;
+                case "--world-preview": o.WorldPreview = Next() ?? Fail(ref error, "--world-preview needs a folder"); break;
                 case "--scale":
                     var sc = Next();
                     if (sc != null && float.TryParse(sc, NumberStyles.Float, inv, out float f) && f is > 0.1f and <= 8f) o.ArtScale = f;

@@ -19,6 +19,7 @@ public static class DesktopProgram
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
         if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
+        if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Ensure(dataDir))

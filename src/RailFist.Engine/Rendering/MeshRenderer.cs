@@ -14,11 +14,14 @@ public sealed class MeshRenderer : Renderer, IFadeable
     Vector3[] vertices = [];
     Vector2[] uvs = [];
     int[] triangles = [];
+    Color[] colors = [];
 
     public ReadOnlySpan<Vector3> Vertices => vertices;
     public ReadOnlySpan<Vector2> Uvs => uvs;
     /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Triangles => triangles;
+    /// <summary>One tint per vertex, multiplied with <see cref="Color"/> (a sky gradient); empty tints nothing.</summary>
+    public ReadOnlySpan<Color> Colors => colors;
 
     /// <summary>Bumped whenever the mesh changes.</summary>
     public int Version { get; private set; }
@@ -40,9 +43,10 @@ public sealed class MeshRenderer : Renderer, IFadeable
 
     /// <summary>
     /// Replaces the mesh. The arrays are kept, not copied. Uvs of the wrong length become zeros and a
-    /// triangle list that does not fit the vertices empties the mesh; both are logged.
+    /// triangle list that does not fit the vertices empties the mesh; vertex colours of the wrong
+    /// length are dropped. All three are logged.
     /// </summary>
-    public void SetMesh(Vector3[]? newVertices, Vector2[]? newUvs, int[]? newTriangles)
+    public void SetMesh(Vector3[]? newVertices, Vector2[]? newUvs, int[]? newTriangles, Color[]? newColors = null)
     {
         newVertices ??= [];
         newTriangles ??= [];
@@ -56,9 +60,15 @@ public sealed class MeshRenderer : Renderer, IFadeable
             Log.Warning($"{Name}: mesh triangles do not fit its {newVertices.Length} vertices; drawing nothing");
             newTriangles = [];
         }
+        if (newColors != null && newColors.Length != newVertices.Length)
+        {
+            Log.Warning($"{Name}: mesh has {newColors.Length} vertex colours for {newVertices.Length} vertices; tinting none");
+            newColors = null;
+        }
         vertices = newVertices;
         uvs = newUvs;
         triangles = newTriangles;
+        colors = newColors ?? [];
         Version++;
     }
 
@@ -67,6 +77,9 @@ public sealed class MeshRenderer : Renderer, IFadeable
 
     /// <summary>The vertex array for in-place edits (a waving flag); call <see cref="MarkChanged"/> after.</summary>
     public Span<Vector3> EditVertices() => vertices;
+
+    /// <summary>The vertex colours for in-place edits (twinkling stars); call <see cref="MarkChanged"/> after.</summary>
+    public Span<Color> EditColors() => colors;
 
     public void Clear() => SetMesh([], [], []);
 

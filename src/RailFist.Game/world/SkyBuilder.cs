@@ -1,0 +1,64 @@
+using System.Numerics;
+using RailFist.Engine.Cameras;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+
+namespace RailFist.Game.World;
+
+/// <summary>
+/// The sky's scene objects: the gradient backdrop, a flash for lightning, and the sky wheel that the day
+/// turns, with the sun at its top, the moon at its bottom and the stars all over it. The wheel's hub
+/// sits well below the horizon so the sun and moon rise and set behind the mountains.
+/// </summary>
+static class SkyBuilder
+{
+    const float skyZ = 200f;
+    const float wheelZ = 190f;
+    const float wheelHubY = -41f;
+    const float wheelRadius = 120f;
+
+    public static void Build(Scene scene, Transform root, Camera camera, WorldParts parts)
+    {
+        var sky = new GameObject(scene, "Sky", root);
+        sky.Transform.LocalPosition = new Vector3(0f, 0f, skyZ);
+        sky.AddComponent<FollowCamera>();
+        parts.sky = sky.AddComponent(new SkyBackdrop
+        {
+            sceneCamera = camera,
+            zenith = WorldPalette.Zenith(),
+            middle = WorldPalette.Middle(),
+        });
+
+        var flash = new GameObject(scene, "Sky Flash", sky.Transform);
+        flash.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
+        parts.skyFlash = Glowing(flash.AddComponent(new SpriteRenderer { Picture = "ui/white", Size = new Vector2(1400f, 800f) }));
+        parts.skyFlash.Color = new Color(0.86f, 0.86f, 1f, 0f);
+
+        var wheelRig = new GameObject(scene, "Sky Wheel", root);
+        wheelRig.Transform.LocalPosition = new Vector3(0f, 0f, wheelZ);
+        wheelRig.AddComponent<FollowCamera>();
+        var plane = new GameObject(scene, "Sky Plane", wheelRig.Transform);
+        plane.Transform.LocalPosition = new Vector3(0f, wheelHubY, 0f);
+        parts.skyPlane = plane.Transform;
+
+        var sun = new GameObject(scene, "Sun", plane.Transform);
+        sun.Transform.LocalPosition = new Vector3(0f, wheelRadius, 0f);
+        parts.sun = Glowing(sun.AddComponent(new SpriteRenderer { Picture = "World/sun" }));
+
+        var moon = new GameObject(scene, "Moon", plane.Transform);
+        moon.Transform.LocalPosition = new Vector3(0f, -wheelRadius, 0f);
+        parts.moon = Glowing(moon.AddComponent(new SpriteRenderer { Picture = "World/moon" }));
+
+        var stars = new GameObject(scene, "Stars", plane.Transform);
+        stars.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        parts.stars = stars.AddComponent(new StarField { radius = 300f, count = 650, minSize = 0.8f, maxSize = 2.6f });
+    }
+
+    static SpriteRenderer Glowing(SpriteRenderer sprite)
+    {
+        sprite.Unlit = true;
+        sprite.IgnoresFog = true;
+        return sprite;
+    }
+}
