@@ -11,5 +11,7 @@ public sealed class LogCapture : IDisposable
 
     public bool HasError => sink.Lines.Any(l => l.Level == LogLevel.Error);
 
+    public bool Contains(string fragment) => sink.Contains(fragment);
+
     public void Dispose() => Log.RemoveSink(sink);
 }

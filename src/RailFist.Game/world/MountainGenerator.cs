@@ -86,7 +86,7 @@ public sealed class MountainGenerator : Component
     /// Spikes along one side from <paramref name="from"/> to <paramref name="to"/> in <paramref name="steps"/>
     /// steps: of the inner steps 1 … steps − 2, all but <paramref name="keep"/> are dropped at random.
     /// </summary>
-    void AddBumps(Vector2 from, Vector2 to, int steps, int keep, float s)
+    internal void AddBumps(Vector2 from, Vector2 to, int steps, int keep, float s)
     {
         if (steps < 3) return;
         var candidates = new List<int>(steps - 2);
