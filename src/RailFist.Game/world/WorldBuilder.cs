@@ -39,6 +39,7 @@ public static class WorldBuilder
         parts.ambientLight = BuildAmbientLight(scene, root.Transform, parts);
         parts.sky.ambient = parts.ambientLight;
         parts.stars.ambient = parts.ambientLight;
+        parts.clouds.ambient = parts.ambientLight;
         LandBuilder.Build(scene, root.Transform, parts);
         WeatherBuilder.Build(scene, root.Transform, parts);
         return parts;

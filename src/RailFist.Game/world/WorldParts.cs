@@ -16,6 +16,7 @@ public sealed class WorldParts
     public Transform skyPlane = null!;
     public SpriteRenderer sun = null!, moon = null!, skyFlash = null!;
     public StarField stars = null!;
+    public CloudCover clouds = null!;
     public LightningBolt lightning = null!;
     public readonly List<MountainGenerator> mountains = new();
     public readonly List<GenerateScrollBackground> strips = new();
