@@ -15,8 +15,8 @@ static class SkyBuilder
 {
     const float skyZ = 200f;
     const float wheelZ = 190f;
-    const float wheelHubY = -41f;
-    const float wheelRadius = 120f;
+    const float wheelHubY = -20f;
+    const float wheelRadius = 115f;
 
     public static void Build(Scene scene, Transform root, Camera camera, WorldParts parts)
     {

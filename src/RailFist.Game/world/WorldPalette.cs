@@ -43,8 +43,12 @@ public static class WorldPalette
         (0.00f, Color.White.WithAlpha(0f)), (0.26f, Color.White.WithAlpha(0f)), (0.31f, Color.White),
         (0.69f, Color.White), (0.74f, Color.White.WithAlpha(0f)), (1.00f, Color.White.WithAlpha(0f)));
 
-    /// <summary>The sky wheel's turn in degrees: the sun at the top at noon, the moon at midnight.</summary>
-    public static Curve SkyRotation() => new((0f, 0f), (1f, 360f));
+    /// <summary>
+    /// The sky wheel's turn in degrees: the sun at the top at noon, the moon at midnight. The sun
+    /// lingers a little in the afternoon and morning so it sinks into the mountains at the sunset's
+    /// colours (0.22) and climbs out of them at sunrise (0.78).
+    /// </summary>
+    public static Curve SkyRotation() => new((0f, 0f), (0.22f, 60f), (0.5f, 180f), (0.78f, 300f), (1f, 360f));
 
     public static readonly Color rainFog = Color.FromHex("#5F6878");
     public static readonly Color snowFog = Color.FromHex("#AEB8C6");
