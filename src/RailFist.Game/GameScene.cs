@@ -5,6 +5,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Items;
 using RailFist.Game.Story;
+using RailFist.Game.World;
 
 namespace RailFist.Game;
 
@@ -29,5 +30,6 @@ public static class GameScene
 
         new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
         new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+        WorldBuilder.Build(scene, scene.MainCamera);
     }
 }

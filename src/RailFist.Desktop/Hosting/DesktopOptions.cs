@@ -16,6 +16,7 @@ public sealed class DesktopOptions
     public string? ContactSheet { get; private set; }
     public string? ArtReview { get; private set; }
     public string? FigureSheet { get; private set; }
+    public string? WorldPreview { get; private set; }
     public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
     public bool FpsReport { get; private set; }
@@ -34,6 +35,7 @@ public sealed class DesktopOptions
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
           --figure-sheet PATH         draw every figure animation at six moments into one PNG
+          --world-preview DIR         paint the world at four times of day in each weather as PNG
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -72,6 +74,7 @@ public sealed class DesktopOptions
                 case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
                 case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;
                 case "--figure-sheet": o.FigureSheet = Next() ?? Fail(ref error, "--figure-sheet needs a file"); break;
+                case "--world-preview": o.WorldPreview = Next() ?? Fail(ref error, "--world-preview needs a folder"); break;
                 case "--scale":
                     var sc = Next();
                     if (sc != null && float.TryParse(sc, NumberStyles.Float, inv, out float f) && f is > 0.1f and <= 8f) o.ArtScale = f;
