@@ -44,12 +44,26 @@ public static class DesktopProgram
         Action<RailFist.Engine.Core.Scene> build = GameScene.Build;
         if (options.TestScene != null)
         {
-            if (options.TestScene != RailFist.Game.Tools.ShowcaseScene.Name)
+            switch (options.TestScene)
             {
-                Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {RailFist.Game.Tools.ShowcaseScene.Name})");
-                return 2;
+                case RailFist.Game.Tools.ShowcaseScene.Name: build = RailFist.Game.Tools.ShowcaseScene.Build; break;
+                case RailFist.Game.Tools.WorldStageScene.Name:
+                    if (options.StageDay is float day) RailFist.Game.Tools.WorldStageScene.DayTime = day;
+                    if (options.StageWeather != null)
+                    {
+                        if (!RailFist.Game.Tools.WorldStageScene.TryParseWeather(options.StageWeather, out int weather))
+                        {
+                            Console.Error.WriteLine($"RailFist: unknown weather '{options.StageWeather}' (clear, embers, rain, snow)");
+                            return 2;
+                        }
+                        RailFist.Game.Tools.WorldStageScene.Weather = weather;
+                    }
+                    build = RailFist.Game.Tools.WorldStageScene.Build;
+                    break;
+                default:
+                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage)");
+                    return 2;
             }
-            build = RailFist.Game.Tools.ShowcaseScene.Build;
         }
 
         var store = SqlitePrefs.Open(dataDir);
