@@ -35,8 +35,8 @@ public static class GameScene
         // view, where the enemy manager takes it back (an enemy is recycled once 7 below the camera).
         RailFist.Engine.Physics.PhysicsWorld.Of(scene).SetGround(-1000f);
 
-        var follower = WorldBuilder.Camera(scene, CameraZ);
-        WorldBuilder.Sky(scene);
+        var follower = CameraBuilder.Camera(scene, CameraZ);
+        RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
 
         // Every manager registers itself as it is made; none looks at another before the first frame.
         var managers = new GameObject(scene, "Managers");

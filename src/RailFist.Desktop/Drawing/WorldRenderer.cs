@@ -17,6 +17,7 @@ public sealed class WorldRenderer
     readonly WorldBatch batch;
     readonly TextureStore textures;
     EColor ambient = EColor.White;
+    bool lit = true;
 
     public WorldRenderer(GraphicsDevice device, TextureStore textures)
     {
@@ -40,7 +41,8 @@ public sealed class WorldRenderer
         for (int i = 0; i < items.Length; i++)
         {
             var renderer = items[i].Renderer;
-            batch.SetFogged(renderer.Fogged);
+            batch.SetFogged(!renderer.IgnoresFog);
+            lit = !renderer.Unlit;
             switch (renderer)
             {
                 case SpriteRenderer s: DrawSprite(s); break;
@@ -75,7 +77,7 @@ public sealed class WorldRenderer
         return lo;
     }
 
-    XColor Tint(EColor c, bool lit = true)
+    XColor Tint(EColor c)
     {
         float r = c.R, g = c.G, b = c.B, a = Math.Clamp(c.A, 0f, 1f);
         if (lit) { r *= ambient.R; g *= ambient.G; b *= ambient.B; }

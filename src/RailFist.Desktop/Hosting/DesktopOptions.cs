@@ -16,9 +16,12 @@ public sealed class DesktopOptions
     public string? ContactSheet { get; private set; }
     public string? ArtReview { get; private set; }
     public string? FigureSheet { get; private set; }
+    public string? WorldPreview { get; private set; }
     public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
     public bool FpsReport { get; private set; }
+    public float? StageDay { get; private set; }
+    public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
 
     public const string Usage = """
@@ -30,10 +33,13 @@ public sealed class DesktopOptions
           --exit-at T                 quit at real time T
           --demo                      a short self-running demonstration that saves screenshots
           --test-scene NAME           draw a developer scene instead of the game
+          --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
+                                      the world at a held time of day (0..1) in one weather, a fighter on a train
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
           --figure-sheet PATH         draw every figure animation at six moments into one PNG
+          --world-preview DIR         paint the world at four times of day in each weather as PNG
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -67,11 +73,18 @@ public sealed class DesktopOptions
                 case "--exit-at": o.ExitAt = Seconds() ?? FailD(ref error, "--exit-at takes seconds"); break;
                 case "--demo": o.Demo = true; break;
                 case "--fps-report": o.FpsReport = true; break;
+                case "--stage-day":
+                    var d = Next();
+                    if (d != null && float.TryParse(d, NumberStyles.Float, inv, out float day) && day is >= 0f and <= 1f) o.StageDay = day;
+                    else error = "--stage-day takes a time of day from 0 to 1";
+                    break;
+                case "--stage-weather": o.StageWeather = Next() ?? Fail(ref error, "--stage-weather needs clear, embers, rain or snow"); break;
                 case "--bare-loop": o.BareLoop = true; break;
                 case "--test-scene": o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name"); break;
                 case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
                 case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;
                 case "--figure-sheet": o.FigureSheet = Next() ?? Fail(ref error, "--figure-sheet needs a file"); break;
+                case "--world-preview": o.WorldPreview = Next() ?? Fail(ref error, "--world-preview needs a folder"); break;
                 case "--scale":
                     var sc = Next();
                     if (sc != null && float.TryParse(sc, NumberStyles.Float, inv, out float f) && f is > 0.1f and <= 8f) o.ArtScale = f;

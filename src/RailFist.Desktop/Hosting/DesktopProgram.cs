@@ -27,6 +27,7 @@ public static class DesktopProgram
         }
         if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
         if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
+        if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Ensure(dataDir))
@@ -43,18 +44,27 @@ public static class DesktopProgram
         Action<RailFist.Engine.Core.Scene> build = GameScene.Build;
         if (options.TestScene != null)
         {
-            Action<RailFist.Engine.Core.Scene>? test = options.TestScene switch
+            switch (options.TestScene)
             {
-                RailFist.Game.Tools.ShowcaseScene.Name => RailFist.Game.Tools.ShowcaseScene.Build,
-                RailFist.Game.Tools.MatchStageScene.Name => RailFist.Game.Tools.MatchStageScene.Build,
-                _ => null,
-            };
-            if (test == null)
-            {
-                Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {RailFist.Game.Tools.ShowcaseScene.Name}, {RailFist.Game.Tools.MatchStageScene.Name})");
-                return 2;
+                case RailFist.Game.Tools.ShowcaseScene.Name: build = RailFist.Game.Tools.ShowcaseScene.Build; break;
+                case RailFist.Game.Tools.WorldStageScene.Name:
+                    if (options.StageDay is float day) RailFist.Game.Tools.WorldStageScene.DayTime = day;
+                    if (options.StageWeather != null)
+                    {
+                        if (!RailFist.Game.Tools.WorldStageScene.TryParseWeather(options.StageWeather, out int weather))
+                        {
+                            Console.Error.WriteLine($"RailFist: unknown weather '{options.StageWeather}' (clear, embers, rain, snow)");
+                            return 2;
+                        }
+                        RailFist.Game.Tools.WorldStageScene.Weather = weather;
+                    }
+                    build = RailFist.Game.Tools.WorldStageScene.Build;
+                    break;
+                case RailFist.Game.Tools.MatchStageScene.Name: build = RailFist.Game.Tools.MatchStageScene.Build; break;
+                default:
+                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage)");
+                    return 2;
             }
-            build = test;
         }
 
         var store = SqlitePrefs.Open(dataDir);

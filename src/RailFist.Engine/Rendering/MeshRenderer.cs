@@ -20,22 +20,8 @@ public sealed class MeshRenderer : Renderer, IFadeable
     public ReadOnlySpan<Vector2> Uvs => uvs;
     /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Triangles => triangles;
-
-    /// <summary>Per-vertex colours (a sky gradient), multiplied with <see cref="Color"/>; empty means white.</summary>
+    /// <summary>One tint per vertex, multiplied with <see cref="Color"/> (a sky gradient); empty tints nothing.</summary>
     public ReadOnlySpan<Color> Colors => colors;
-
-    /// <summary>Sets per-vertex colours; an array that does not match the vertices is ignored (logged).</summary>
-    public void SetColors(Color[]? newColors)
-    {
-        newColors ??= [];
-        if (newColors.Length != 0 && newColors.Length != vertices.Length)
-        {
-            Log.Warning($"{Name}: mesh has {newColors.Length} colours for {vertices.Length} vertices; ignoring them");
-            newColors = [];
-        }
-        colors = newColors;
-        Version++;
-    }
 
     /// <summary>Bumped whenever the mesh changes.</summary>
     public int Version { get; private set; }
@@ -57,9 +43,10 @@ public sealed class MeshRenderer : Renderer, IFadeable
 
     /// <summary>
     /// Replaces the mesh. The arrays are kept, not copied. Uvs of the wrong length become zeros and a
-    /// triangle list that does not fit the vertices empties the mesh; both are logged.
+    /// triangle list that does not fit the vertices empties the mesh; vertex colours of the wrong
+    /// length are dropped. All three are logged.
     /// </summary>
-    public void SetMesh(Vector3[]? newVertices, Vector2[]? newUvs, int[]? newTriangles)
+    public void SetMesh(Vector3[]? newVertices, Vector2[]? newUvs, int[]? newTriangles, Color[]? newColors = null)
     {
         newVertices ??= [];
         newTriangles ??= [];
@@ -73,10 +60,15 @@ public sealed class MeshRenderer : Renderer, IFadeable
             Log.Warning($"{Name}: mesh triangles do not fit its {newVertices.Length} vertices; drawing nothing");
             newTriangles = [];
         }
-        if (colors.Length != newVertices.Length) colors = [];
+        if (newColors != null && newColors.Length != newVertices.Length)
+        {
+            Log.Warning($"{Name}: mesh has {newColors.Length} vertex colours for {newVertices.Length} vertices; tinting none");
+            newColors = null;
+        }
         vertices = newVertices;
         uvs = newUvs;
         triangles = newTriangles;
+        colors = newColors ?? [];
         Version++;
     }
 
@@ -85,6 +77,9 @@ public sealed class MeshRenderer : Renderer, IFadeable
 
     /// <summary>The vertex array for in-place edits (a waving flag); call <see cref="MarkChanged"/> after.</summary>
     public Span<Vector3> EditVertices() => vertices;
+
+    /// <summary>The vertex colours for in-place edits (twinkling stars); call <see cref="MarkChanged"/> after.</summary>
+    public Span<Color> EditColors() => colors;
 
     public void Clear() => SetMesh([], [], []);
 

@@ -13,8 +13,11 @@ public abstract class Renderer : Component
     /// <summary>Among renderers at the same depth, higher orders are drawn later (on top).</summary>
     public int SortingOrder { get; set; }
 
-    /// <summary>Whether the scene's fog covers it (the sky and its stars are not fogged).</summary>
-    public bool Fogged { get; set; } = true;
+    /// <summary>Shines by itself (the sky, the moon, lit windows, embers): the ambient colour does not darken it.</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Hangs in the sky beyond the fog (the sky, the sun, the stars): the fog colour does not cover it.</summary>
+    public bool IgnoresFog { get; set; }
 
     /// <summary>World depth the draw order uses: larger z is farther away and drawn first.</summary>
     public virtual float Depth => Transform.Position.Z;

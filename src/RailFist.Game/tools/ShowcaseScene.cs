@@ -106,14 +106,15 @@ public static class ShowcaseScene
         var sky = new GameObject(scene, "Sky");
         sky.Transform.Position = new Vector3(0f, 0f, 300f);
         var mesh = sky.AddComponent<MeshRenderer>();
-        mesh.Fogged = false;
+        mesh.IgnoresFog = true;
+        mesh.Unlit = true;
         // Big enough to fill the view at its depth whatever the window's shape.
         float w = 900f, h = 360f;
         mesh.SetMesh(
             new[] { new Vector3(-w, -h * 0.25f, 0), new Vector3(-w, h, 0), new Vector3(w, h, 0), new Vector3(w, -h * 0.25f, 0) },
             new[] { Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero },
-            new[] { 0, 1, 2, 0, 2, 3 });
-        mesh.SetColors(new[] { SkyBottom, SkyTop, SkyTop, SkyBottom });
+            new[] { 0, 1, 2, 0, 2, 3 },
+            new[] { SkyBottom, SkyTop, SkyTop, SkyBottom });
     }
 
     static void Layer(Scene scene, string name, Vector3 position, float scale, Color tint)

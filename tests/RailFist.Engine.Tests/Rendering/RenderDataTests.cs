@@ -27,6 +27,24 @@ public class RenderDataTests
     }
 
     [Theory]
+    [InlineData(3, 3, false)]
+    [InlineData(2, 0, true)]   // one colour short: the mesh is drawn untinted rather than half tinted
+    [InlineData(-1, 0, false)] // no colours at all
+    public void Vertex_colours_must_match_the_vertices(int colours, int kept, bool warns)
+    {
+        using var t = new TestScene();
+        using var log = new LogCapture();
+        var mesh = t.Object("Sky").AddComponent<MeshRenderer>();
+
+        mesh.SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, null, new[] { 0, 1, 2 },
+            colours < 0 ? null : Enumerable.Repeat(Mathematics.Color.Black, colours).ToArray());
+
+        Assert.Equal(kept, mesh.Colors.Length);
+        Assert.Equal(1, mesh.Triangles.Length / 3);
+        Assert.Equal(warns, log.Contains("vertex colours"));
+    }
+
+    [Theory]
     [InlineData(FogMode.Linear, 0f, 0f)]
     [InlineData(FogMode.Linear, 50f, 0.5f)]
     [InlineData(FogMode.Linear, 150f, 1f)]

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using RailFist.Engine.Art;
+using RailFist.Engine.Core;
+using RailFist.Engine.Hosting;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+using RailFist.Engine.Storage;
+using RailFist.Game;
+using RailFist.Game.Save;
+using RailFist.Game.World;
+using SkiaSharp;
+
+namespace RailFist.Desktop.Art;
+
+/// <summary>
+/// A developer tool: the game's world at four times of day in clear weather and in each weather,
+/// painted to PNG at 1280×720 with a standing fighter and a row of wagons for scale, plus a contact
+/// sheet. For each frame it prints how far the fighter's silhouette stands out from what is behind it.
+/// </summary>
+public static class WorldPreview
+{
+    public const int Width = 1280, Height = 720;
+    public static readonly float[] Times = [0.1f, 0.3f, 0.5f, 0.75f];
+    public static readonly (int Code, string Name)[] Weathers =
+        [(WeatherManager.clear, "clear"), (WeatherManager.embers, "embers"), (WeatherManager.rain, "rain"), (WeatherManager.snow, "snow")];
+
+    /// <summary>Game seconds run before the picture: mist, snow and embers have filled the view and the mountains have settled.</summary>
+    const float warmUpSeconds = 90f;
+
+    public static int Run(string folder, int seed = 7)
+    {
+        var sink = new ConsoleSink();
+        Log.AddSink(sink);
+        try { Write(folder, seed); return 0; }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    static void Write(string folder, int seed)
+    {
+        Directory.CreateDirectory(folder);
+        PictureCatalog.Current = PictureLibrary.Shared;
+        using var painter = new PreviewPainter(PictureLibrary.Shared);
+        using var sheet = new SKBitmap(Width, Height);
+        using var sheetCanvas = new SKCanvas(sheet);
+        int cell = 0;
+        foreach (var (code, name) in Weathers)
+            foreach (float t in Times)
+            {
+                var result = Render(painter, t, code, seed);
+                string file = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"world-{name}-{t:0.00}.png"));
+                Save(result.Frame, file);
+                using (var shotImage = SKImage.FromBitmap(result.Frame))
+                    sheetCanvas.DrawImage(shotImage, new SKRect((cell % 4) * Width / 4f, (cell / 4) * Height / 4f, (cell % 4 + 1) * Width / 4f, (cell / 4 + 1) * Height / 4f), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                cell++;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"{file}: fighter {result.Fighter:0.000}, behind {result.Behind:0.000}, contrast {result.Behind - result.Fighter:0.000}"));
+                result.Frame.Dispose();
+            }
+        Save(sheet, Path.Combine(folder, "world-sheet.png"));
+    }
+
+    public sealed record Shot(SKBitmap Frame, float Fighter, float Behind);
+
+    /// <summary>Stages one frame: the stored day time, the weather forced on, warmed up, then painted twice (with and without the fighter).</summary>
+    internal static Shot Render(PreviewPainter painter, float dayTime, int weather, int seed)
+    {
+        Rng.Seed(seed);
+        var prefs = new MemoryPrefs();
+        prefs.SetFloat(SaveKeys.AmbientTime, dayTime);
+        prefs.SetInt(SaveKeys.ToggleWeather, 1);
+        SpriteRenderer? fighter = null;
+        using var host = new HeadlessHost(scene =>
+        {
+            GameScene.Build(scene);
+            fighter = Stage(scene);
+        }, new HeadlessOptions { ScreenWidth = Width, ScreenHeight = Height, Prefs = prefs });
+        host.Step();
+        var ambient = host.Scene.FindComponent<AmbientLight>()!;
+        var w = host.Scene.FindComponent<WeatherManager>()!;
+        ambient.speed = 0f;
+        if (weather != WeatherManager.clear)
+        {
+            w.weatherList.Clear();
+            w.weatherList.Add(weather);
+            w.activeWeather = WeatherManager.clear;
+            w.ChangeWeather();
+        }
+        w.nextWeatherChangeTime = double.MaxValue;
+        host.StepSecondsOf(warmUpSeconds);
+        if (weather == WeatherManager.rain)
+        {
+            w.lightningSource!.Transform.LocalPosition = w.sourcePos;
+            w.lightningDest!.Transform.LocalPosition = w.destPos;
+            w.TriggerLightning();
+            host.Step(2);
+        }
+
+        var frame = new SKBitmap(Width, Height);
+        using (var canvas = new SKCanvas(frame)) painter.Paint(host.Scene, canvas, Width, Height);
+        fighter!.Enabled = false;
+        host.Scene.Graphics.RenderList.Build();
+        using var without = new SKBitmap(Width, Height);
+        using (var canvas = new SKCanvas(without)) painter.Paint(host.Scene, canvas, Width, Height);
+        var (inside, behind) = Contrast(frame, without);
+        Prefs.Current = new MemoryPrefs();
+        return new Shot(frame, inside, behind);
+    }
+
+    /// <summary>A fighter on the roof at x = 0 and seven wagons under him: stand-ins for what the match draws.</summary>
+    static SpriteRenderer Stage(Scene scene)
+    {
+        const float wagonScale = 5.1f / 7.2f;
+        for (int i = -3; i <= 3; i++)
+        {
+            var wagon = new GameObject(scene, "preview wagon");
+            // The roof surface lies 232 px above the wagon's pivot on the rail.
+            wagon.Transform.LocalPosition = new Vector3(i * 5.1f, -2.32f * wagonScale, -1.22f);
+            wagon.Transform.LocalScale = new Vector3(wagonScale, wagonScale, 1f);
+            wagon.AddComponent(new SpriteRenderer { Picture = "World/wagon" });
+        }
+        var figure = new GameObject(scene, "preview fighter");
+        figure.Transform.LocalPosition = new Vector3(0f, 0f, -1.22f);
+        return figure.AddComponent(new SpriteRenderer { Picture = "Figures/fighter", SortingOrder = 10 });
+    }
+
+    /// <summary>Mean luminance of the fighter's pixels, and of what the same pixels show without him.</summary>
+    static (float Fighter, float Behind) Contrast(SKBitmap with, SKBitmap without)
+    {
+        double inside = 0, behind = 0;
+        int count = 0;
+        for (int y = 0; y < with.Height; y += 2)
+            for (int x = with.Width / 2 - 120; x < with.Width / 2 + 120; x += 2)
+            {
+                var a = with.GetPixel(x, y);
+                var b = without.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 24) continue;
+                inside += Luma(a);
+                behind += Luma(b);
+                count++;
+            }
+        return count == 0 ? (0f, 0f) : ((float)(inside / count), (float)(behind / count));
+    }
+
+    static double Luma(SKColor c) => (0.2126 * c.Red + 0.7152 * c.Green + 0.0722 * c.Blue) / 255.0;
+
+    static void Save(SKBitmap bitmap, string path)
+    {
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+
+    sealed class ConsoleSink : ILogSink
+    {
+        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
+using RailFist.Engine.Storage;
+using RailFist.Game.Save;
+using RailFist.Game.World;
+
+namespace RailFist.Game.Tools;
+
+/// <summary>
+/// A developer scene for judging the world in the window: the game's scene with a fighter on a train,
+/// the day held at <see cref="DayTime"/> and the weather forced to <see cref="Weather"/>.
+/// </summary>
+public static class WorldStageScene
+{
+    public const string Name = "world-stage";
+
+    public static float DayTime { get; set; } = 0.3f;
+    public static int Weather { get; set; } = WeatherManager.clear;
+
+    public static readonly (int Code, string Name)[] Weathers =
+        [(WeatherManager.clear, "clear"), (WeatherManager.embers, "embers"), (WeatherManager.rain, "rain"), (WeatherManager.snow, "snow")];
+
+    public static bool TryParseWeather(string name, out int code)
+    {
+        foreach (var (c, n) in Weathers) if (n == name) { code = c; return true; }
+        code = WeatherManager.clear;
+        return false;
+    }
+
+    public static void Build(Scene scene)
+    {
+        Prefs.SetFloat(SaveKeys.AmbientTime, DayTime);
+        Prefs.SetInt(SaveKeys.ToggleWeather, 1);
+        GameScene.Build(scene);
+        const float wagonScale = 5.1f / 7.2f;
+        for (int i = -3; i <= 3; i++)
+        {
+            var wagon = new GameObject(scene, "stage wagon");
+            wagon.Transform.LocalPosition = new Vector3(i * 5.1f, -2.32f * wagonScale, -1.22f);
+            wagon.Transform.LocalScale = new Vector3(wagonScale, wagonScale, 1f);
+            wagon.AddComponent(new SpriteRenderer { Picture = "World/wagon" });
+        }
+        var fighter = new GameObject(scene, "stage fighter");
+        fighter.Transform.LocalPosition = new Vector3(0f, 0f, -1.25f);
+        fighter.AddComponent(new SpriteRenderer { Picture = "Figures/fighter" });
+        new GameObject(scene, "stage director").AddComponent<Director>();
+    }
+
+    /// <summary>Holds the day still and switches the weather on at the first frame.</summary>
+    sealed class Director : Component
+    {
+        bool done;
+
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            var ambient = Scene.FindComponent<AmbientLight>();
+            if (ambient != null) ambient.speed = 0f;
+            var w = Scene.FindComponent<WeatherManager>();
+            if (w == null) return;
+            if (Weather != WeatherManager.clear)
+            {
+                w.weatherList.Clear();
+                w.weatherList.Add(Weather);
+                w.activeWeather = WeatherManager.clear;
+                w.ChangeWeather();
+            }
+            w.nextWeatherChangeTime = double.MaxValue;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Rendering;
+
+namespace RailFist.Game.World;
+
+/// <summary>
+/// An endless strip of three tiles in left-to-right order: once the second tile has passed the
+/// anchor, the leftmost jumps behind the rightmost. The tiles move themselves (<see cref="MoveBackground"/>).
+/// </summary>
+public sealed class GenerateScrollBackground : Component
+{
+    public Transform? _childBG1, _childBG2, _childBG3;
+    public float anchor;
+    public float sizeOfRectTransform;
+
+    protected override void Start()
+    {
+        if (_childBG1 == null || _childBG2 == null || _childBG3 == null)
+        {
+            Log.Warning($"{Name}: the strip needs three tiles; it stays as it is");
+            return;
+        }
+        anchor = _childBG1.LocalPosition.X;
+        sizeOfRectTransform = WidthOf(_childBG1);
+        if (sizeOfRectTransform <= 0f) Log.Warning($"{Name}: the first tile has no width; the strip stays as it is");
+    }
+
+    protected override void Update()
+    {
+        if (_childBG1 == null || _childBG2 == null || _childBG3 == null || sizeOfRectTransform <= 0f) return;
+        if (_childBG2.LocalPosition.X < anchor)
+        {
+            anchor = Transform.Position.X;
+            var moved = _childBG1;
+            moved.LocalPosition += new Vector3(3f * sizeOfRectTransform, 0f, 0f);
+            _childBG1 = _childBG2;
+            _childBG2 = _childBG3;
+            _childBG3 = moved;
+        }
+    }
+
+    /// <summary>A tile's width is its picture's, as drawn at the tile's own scale.</summary>
+    static float WidthOf(Transform tile)
+    {
+        var sprite = tile.GameObject.GetComponent<SpriteRenderer>();
+        return sprite == null ? 0f : sprite.WorldSize.X * MathF.Abs(tile.LocalScale.X);
+    }
+}

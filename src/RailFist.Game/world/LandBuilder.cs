@@ -1,0 +1,152 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+
+namespace RailFist.Game.World;
+
+/// <summary>
+/// The land's scene objects, far to near: three mountain ranges, the rolling terrain with its body,
+/// a row of woods, the roadside objects and the track bed. Everything but the mountains passes by at
+/// the train's speed; perspective makes the far layers crawl and the near ones rush.
+/// </summary>
+static class LandBuilder
+{
+    /// <summary>
+    /// World units per terrain unit: the view is then some 1250 terrain units high at the terrain's
+    /// depth, so two 3500-unit pieces always cover it, and crests (up to 625 units) stand up to a
+    /// quarter of the screen.
+    /// </summary>
+    const float terrainScale = 0.0263f;
+    const float terrainZ = 48f;
+
+    public static void Build(Scene scene, Transform root, WorldParts parts)
+    {
+        var land = new GameObject(scene, "Land", root).Transform;
+        Mountains(scene, land, parts);
+        Terrain(scene, land, parts);
+        Woods(scene, land, parts);
+        Roadside(scene, land, parts);
+        TrackBed(scene, land, parts);
+    }
+
+    /// <summary>
+    /// Three ranges, farther ones larger and higher, each starting beyond the left edge of the view
+    /// so its first slope is never seen. A range settles with its base at the height of the peak it
+    /// tracks, some five scale units up, so each hangs from a holder set that much lower.
+    /// </summary>
+    static void Mountains(Scene scene, Transform land, WorldParts parts)
+    {
+        (float z, float level, float scale, int hills, float start, string color)[] ranges =
+        [
+            (125f, 4f, 1.2f, 22, -185f, "#5A78B8"),
+            (95f, -2f, 1.0f, 20, -150f, "#4866A8"),
+            (70f, -5.5f, 0.8f, 20, -120f, "#2F4A86"),
+        ];
+        for (int i = 0; i < ranges.Length; i++)
+        {
+            var r = ranges[i];
+            var holder = new GameObject(scene, "Mountains " + i, land);
+            holder.Transform.LocalPosition = new Vector3(r.start, r.level, r.z);
+            var range = new GameObject(scene, "Range", holder.Transform);
+            parts.mountains.Add(range.AddComponent(new MountainGenerator
+            {
+                numberOfHills = r.hills,
+                scale = r.scale,
+                material = new WorldMaterial { color = Color.FromHex(r.color) },
+            }));
+        }
+    }
+
+    static void Terrain(Scene scene, Transform land, WorldParts parts)
+    {
+        var holder = new GameObject(scene, "Terrain", land);
+        // Start the terrain's own x a thousand units left of the camera, so its first piece, which
+        // begins a screen width left of the origin, already reaches past the left edge of the view.
+        holder.Transform.LocalPosition = new Vector3(-1000f * terrainScale, -8f, terrainZ);
+        holder.Transform.LocalScale = new Vector3(terrainScale, terrainScale, 1f);
+        holder.AddComponent(new MoveBackground { speed = WorldBuilder.trainSpeed });
+
+        var managerObject = new GameObject(scene, "Terrain Manager", holder.Transform);
+        parts.terrain = managerObject.AddComponent(new TerrainManager
+        {
+            terrainMaterial = new WorldMaterial { color = Color.FromHex("#7C9470") },
+        });
+        for (int i = 0; i < parts.terrain._terrainPieces.Length; i++)
+        {
+            var piece = parts.terrain._terrainPieces[i];
+            var shadeObject = new GameObject(scene, "shade", piece.Transform);
+            var shade = shadeObject.AddComponent(new TerrainShade
+            {
+                band = parts.terrain.PieceMesh(i),
+                topColor = Color.FromHex("#58705A"),
+                bottomColor = Color.FromHex("#44584C"),
+            });
+            shade.Shade.SortingOrder = -1;
+        }
+    }
+
+    static void Woods(Scene scene, Transform land, WorldParts parts)
+    {
+        parts.strips.Add(Strip(scene, land, "Woods", "World/treeline", new Vector3(0f, -9f, 26f), 50f));
+    }
+
+    static void TrackBed(Scene scene, Transform land, WorldParts parts)
+    {
+        parts.strips.Add(Strip(scene, land, "Track Bed", "World/trackbed", new Vector3(0f, -4.15f, -0.9f), 20f));
+    }
+
+    /// <summary>Three tiles side by side from x = 0, each its picture's width; they meet without a seam.</summary>
+    static GenerateScrollBackground Strip(Scene scene, Transform land, string name, string picture, Vector3 position, float tileWidth)
+    {
+        var strip = new GameObject(scene, name, land);
+        strip.Transform.LocalPosition = position;
+        var tiles = new Transform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var tile = new GameObject(scene, name + " " + (i + 1), strip.Transform);
+            tile.Transform.LocalPosition = new Vector3(i * tileWidth, 0f, 0f);
+            tile.AddComponent(new SpriteRenderer { Picture = picture });
+            tile.AddComponent(new MoveBackground { speed = WorldBuilder.trainSpeed });
+            tiles[i] = tile.Transform;
+        }
+        return strip.AddComponent(new GenerateScrollBackground { _childBG1 = tiles[0], _childBG2 = tiles[1], _childBG3 = tiles[2] });
+    }
+
+    static void Roadside(Scene scene, Transform land, WorldParts parts)
+    {
+        var roadside = new GameObject(scene, "Roadside", land);
+        roadside.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
+        roadside.AddComponent(new MoveBackground { speed = WorldBuilder.trainSpeed });
+        var repeater = new ObjectRepeater { minDist = 14f, maxDist = 70f, minYOffset = -3.6f, maxYOffset = -3.3f };
+        (string picture, float scale)[] things =
+        [
+            ("World/pole", 1f), ("World/pole", 1f), ("World/pole", 1f), ("World/lantern", 1f), ("World/lantern", 1f),
+            ("World/pine", 0.85f), ("World/pine", 0.7f), ("World/bamboo", 0.8f),
+        ];
+        foreach (var (picture, scale) in things)
+        {
+            var thing = new GameObject(scene, picture.Substring(picture.IndexOf('/') + 1), roadside.Transform);
+            thing.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            thing.AddComponent(new SpriteRenderer { Picture = picture });
+            if (picture == "World/lantern") LanternLight(scene, thing.Transform, parts);
+            repeater.objects.Add(thing);
+        }
+        parts.repeaters.Add(roadside.AddComponent(repeater));
+    }
+
+    static void LanternLight(Scene scene, Transform lantern, WorldParts parts)
+    {
+        var light = new GameObject(scene, "glow", lantern);
+        // The lamp hangs 0.88 right of the post and 3 units up (see the picture).
+        light.Transform.LocalPosition = new Vector3(0.884f, 3f, -0.01f);
+        var glow = light.AddComponent(new SpriteRenderer
+        {
+            Picture = "Effects/glow",
+            Size = new Vector2(1.8f, 1.8f),
+            Color = new Color(1f, 0.55f, 0.28f, 0.2f),
+            Unlit = true,
+        });
+        light.AddComponent(new NightGlow { ambient = parts.ambientLight, glow = glow });
+    }
+}

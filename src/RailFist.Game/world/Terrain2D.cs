@@ -1,0 +1,134 @@
+using System.Numerics;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Rendering;
+
+namespace RailFist.Game.World;
+
+/// <summary>
+/// Builds one piece of terrain at a time: half-cosine curves between key points, sampled at most
+/// <see cref="terrainSegmentWidth"/> apart, as a textured band <see cref="textureSize"/> thick, plus a
+/// collision body that reaches far below the surface.
+/// </summary>
+public sealed class Terrain2D
+{
+    const float colliderReach = 5000f;
+    const float colliderDepth = 100f;
+
+    public readonly TerrainGenerator terrainGenerator;
+    internal int _fromKeyPointIndex, _toKeyPointIndex;
+    public int terrainSegmentWidth = 20;
+    public int textureSize = 10;
+
+    public Terrain2D() : this(new TerrainGenerator()) { }
+
+    public Terrain2D(TerrainGenerator generator) => terrainGenerator = generator;
+
+    public int FromKeyPointIndex => _fromKeyPointIndex;
+    public int ToKeyPointIndex => _toKeyPointIndex;
+
+    /// <summary>Builds the next piece, from where the last one ended to the first key point at or beyond <paramref name="width"/>.</summary>
+    public void GenerateMeshWithWidth(float width, MeshRenderer meshFilter)
+    {
+        terrainGenerator.ResetToLastUsedIndex(_toKeyPointIndex);
+        _fromKeyPointIndex = 0;
+        _toKeyPointIndex = 1;
+        while (width > terrainGenerator[_toKeyPointIndex].X)
+        {
+            if (_toKeyPointIndex >= TerrainGenerator.capacity - 1)
+            {
+                Log.Error($"terrain: a piece up to {width} needs more than {TerrainGenerator.capacity} key points; cut short");
+                break;
+            }
+            _toKeyPointIndex++;
+        }
+        DrawMesh(meshFilter);
+    }
+
+    /// <summary>Number of samples on a segment of this width: steps no longer than the segment width, at least one.</summary>
+    public int StepsFor(float segmentWidth) => Math.Max(1, (int)MathF.Ceiling(segmentWidth / terrainSegmentWidth));
+
+    public void DrawMesh(MeshRenderer meshFilter)
+    {
+        if (meshFilter == null) { Log.Warning("terrain: no mesh to draw into"); return; }
+        int samples = 1;
+        for (int k = _fromKeyPointIndex; k < _toKeyPointIndex; k++)
+            samples += StepsFor(terrainGenerator[k + 1].X - terrainGenerator[k].X);
+
+        float z = terrainGenerator.zPositionOfTerrain;
+        var vertices = new Vector3[samples * 2];
+        var uvs = new Vector2[samples * 2];
+        var triangles = new int[(samples - 1) * 6];
+        var top = new List<Vector3>(samples + 2);
+        int sample = 0;
+        for (int k = _fromKeyPointIndex; k < _toKeyPointIndex; k++)
+        {
+            var a = terrainGenerator[k];
+            var b = terrainGenerator[k + 1];
+            int n = StepsFor(b.X - a.X);
+            // Segments share their joining key point: only the first segment adds its j = 0.
+            for (int j = k == _fromKeyPointIndex ? 0 : 1; j <= n; j++)
+            {
+                float sx = a.X + j * (b.X - a.X) / n;
+                float sy = (a.Y + b.Y) / 2f + (a.Y - b.Y) / 2f * MathF.Cos(MathF.PI * j / n);
+                vertices[sample * 2] = new Vector3(sx, sy, z);
+                uvs[sample * 2] = new Vector2(sx / textureSize, 1f);
+                vertices[sample * 2 + 1] = new Vector3(sx, sy - textureSize, z);
+                uvs[sample * 2 + 1] = new Vector2(sx / textureSize, 0f);
+                top.Add(vertices[sample * 2]);
+                if (sample > 0)
+                {
+                    int i = (sample - 1) * 2;
+                    int t = (sample - 1) * 6;
+                    triangles[t] = i + 2; triangles[t + 1] = i + 1; triangles[t + 2] = i;
+                    triangles[t + 3] = i + 3; triangles[t + 4] = i + 1; triangles[t + 5] = i + 2;
+                }
+                sample++;
+            }
+        }
+        meshFilter.Clear();
+        meshFilter.SetMesh(vertices, uvs, triangles);
+        AddMeshCollider(meshFilter, top, false);
+    }
+
+    /// <summary>
+    /// Closes the surface line into an outline reaching 5000 down (up for a ceiling) on both ends, and
+    /// extrudes it 100 deep into side walls: the collision shape of the piece.
+    /// </summary>
+    public void AddMeshCollider(MeshRenderer meshFilter, List<Vector3> borderVerts, bool isTop)
+    {
+        if (borderVerts == null || borderVerts.Count == 0) { Log.Warning("terrain: no surface to build a collider from"); return; }
+        float d = isTop ? colliderReach : -colliderReach;
+        var first = borderVerts[0];
+        var last = borderVerts[^1];
+        borderVerts.Insert(0, new Vector3(first.X, first.Y + d, first.Z));
+        borderVerts.Add(new Vector3(last.X, last.Y + d, first.Z));
+
+        int m = borderVerts.Count;
+        float backZ = terrainGenerator.zPositionOfTerrain + colliderDepth;
+        var vertices = new Vector3[m * 2];
+        for (int i = 0; i < m; i++)
+        {
+            vertices[i] = borderVerts[i];
+            vertices[m + i] = new Vector3(borderVerts[i].X, borderVerts[i].Y, backZ);
+        }
+        var triangles = new int[m * 6];
+        for (int i = 0; i < m; i++)
+        {
+            int t = (i + 1) % m;
+            int o = i * 6;
+            if (isTop)
+            {
+                triangles[o] = i; triangles[o + 1] = t; triangles[o + 2] = m + t;
+                triangles[o + 3] = i; triangles[o + 4] = m + i; triangles[o + 5] = m + t;
+            }
+            else
+            {
+                triangles[o] = i; triangles[o + 1] = m + i; triangles[o + 2] = m + t;
+                triangles[o + 3] = i; triangles[o + 4] = m + t; triangles[o + 5] = t;
+            }
+        }
+        var collider = meshFilter.GameObject.GetComponent<MeshCollider>();
+        if (collider == null) { Log.Warning($"terrain: {meshFilter.Name} has no mesh collider"); return; }
+        collider.SetShape(vertices, triangles);
+    }
+}

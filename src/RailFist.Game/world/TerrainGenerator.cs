@@ -1,0 +1,100 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+
+namespace RailFist.Game.World;
+
+/// <summary>
+/// The terrain's key points: a base line at y = 0 alternating with random crests, produced six at a
+/// time into a fixed array that each new terrain piece compacts.
+/// </summary>
+public sealed class TerrainGenerator
+{
+    public const int capacity = 1000;
+    const int batchSize = 6;
+
+    public float x, y;
+    public float dx, dy;
+    public float minDeltaX = 200f;
+    public float rangeDeltaX = 300f;
+    public float zPositionOfTerrain;
+
+    internal readonly Vector3[] _terrainKeyPoints = new Vector3[capacity];
+    internal int _lastGeneratedPointIndex = -1;
+    readonly IEnumerator<Vector3> _internalEnumarator;
+    readonly int screenWidth;
+
+    /// <summary><paramref name="screenWidth"/> in pixels: the first key point lies that far left of the origin.</summary>
+    public TerrainGenerator(int screenWidth)
+    {
+        this.screenWidth = screenWidth;
+        _internalEnumarator = KeyPoints();
+    }
+
+    /// <summary>Uses the running scene's screen width.</summary>
+    public TerrainGenerator() : this(Scene.HasActive ? Scene.Active.Input.ScreenWidth : 0) { }
+
+    public int LastGeneratedPointIndex => _lastGeneratedPointIndex;
+
+    /// <summary>The key point at <paramref name="index"/>, generating the next batch when it lies past the newest.</summary>
+    public Vector3 this[int index]
+    {
+        get
+        {
+            if (index < 0)
+            {
+                Log.Warning($"terrain: key point {index} asked for; using point 0");
+                index = 0;
+            }
+            if (index > _lastGeneratedPointIndex)
+            {
+                if (_lastGeneratedPointIndex + batchSize >= capacity)
+                {
+                    Log.Error($"terrain: key points full at {capacity}; repeating the newest");
+                    return _terrainKeyPoints[Math.Max(0, _lastGeneratedPointIndex)];
+                }
+                for (int i = 0; i < batchSize; i++)
+                {
+                    _internalEnumarator.MoveNext();
+                    _terrainKeyPoints[++_lastGeneratedPointIndex] = _internalEnumarator.Current;
+                }
+                // Callers ask at most one past the newest, so one batch covers them; guard the rest.
+                if (index > _lastGeneratedPointIndex) index = _lastGeneratedPointIndex;
+            }
+            return _terrainKeyPoints[index];
+        }
+    }
+
+    /// <summary>Drops the key points before <paramref name="lastUsedIndex"/>, which becomes index 0.</summary>
+    public void ResetToLastUsedIndex(int lastUsedIndex)
+    {
+        if (lastUsedIndex == 0 || _lastGeneratedPointIndex <= 0) return;
+        if (lastUsedIndex < 0 || lastUsedIndex > _lastGeneratedPointIndex)
+        {
+            Log.Warning($"terrain: cannot keep key points from {lastUsedIndex} of {_lastGeneratedPointIndex + 1}; keeping all");
+            return;
+        }
+        Array.Copy(_terrainKeyPoints, lastUsedIndex, _terrainKeyPoints, 0, _lastGeneratedPointIndex - lastUsedIndex + 1);
+        _lastGeneratedPointIndex -= lastUsedIndex;
+    }
+
+    IEnumerator<Vector3> KeyPoints()
+    {
+        int s = -1;
+        yield return new Vector3(-screenWidth, y, zPositionOfTerrain);
+        while (true)
+        {
+            // Drawn on the way up only, so each crest falls back as far as it rose.
+            if (s == 1)
+            {
+                dx = Rng.Float(minDeltaX, minDeltaX + rangeDeltaX);
+                dy = Rng.Float(0f, dx * 0.125f);
+            }
+            x += dx * 3f;
+            y += dy * 10f * s;
+            s = -s;
+            yield return new Vector3(x, y, zPositionOfTerrain);
+        }
+    }
+}

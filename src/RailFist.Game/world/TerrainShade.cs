@@ -1,0 +1,59 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+
+namespace RailFist.Game.World;
+
+/// <summary>
+/// The body of the far hills. The terrain band is only a thin strip along the surface, which from
+/// far away reads as a line; this fills the land under it down to <see cref="depth"/>, rebuilt
+/// whenever the band's piece is rebuilt.
+/// </summary>
+public sealed class TerrainShade : Component
+{
+    public MeshRenderer? band;
+    public float depth = 1500f;
+    public Color topColor = Color.White;
+    public Color bottomColor = Color.White;
+
+    MeshRenderer shade = null!;
+    int builtVersion = -1;
+
+    public MeshRenderer Shade => shade;
+
+    protected override void Awake()
+    {
+        shade = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (band == null || band.Version == builtVersion) return;
+        builtVersion = band.Version;
+        Rebuild(band.Vertices);
+    }
+
+    void Rebuild(ReadOnlySpan<Vector3> bandVertices)
+    {
+        // The band keeps (top, bottom) pairs per sample; the shade hangs from each bottom.
+        int samples = bandVertices.Length / 2;
+        if (samples < 2) { shade.Clear(); return; }
+        var vertices = new Vector3[samples * 2];
+        var colors = new Color[samples * 2];
+        var triangles = new int[(samples - 1) * 6];
+        for (int k = 0; k < samples; k++)
+        {
+            var b = bandVertices[k * 2 + 1];
+            vertices[k * 2] = b;
+            vertices[k * 2 + 1] = new Vector3(b.X, -depth, b.Z);
+            colors[k * 2] = topColor;
+            colors[k * 2 + 1] = bottomColor;
+            if (k == 0) continue;
+            int i = (k - 1) * 2, t = (k - 1) * 6;
+            triangles[t] = i; triangles[t + 1] = i + 2; triangles[t + 2] = i + 1;
+            triangles[t + 3] = i + 1; triangles[t + 4] = i + 2; triangles[t + 5] = i + 3;
+        }
+        shade.SetMesh(vertices, null, triangles, colors);
+    }
+}

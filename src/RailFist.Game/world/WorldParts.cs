@@ -1,0 +1,25 @@
+using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
+using RailFist.Game.Menus;
+
+namespace RailFist.Game.World;
+
+/// <summary>The pieces of the world that the builder made, for whoever needs to reach them (tools, tests).</summary>
+public sealed class WorldParts
+{
+    public MenuToggle weatherToggle = null!;
+    public AmbientLight ambientLight = null!;
+    public WeatherManager weather = null!;
+    public EnvironmentManager environment = null!;
+    public TerrainManager terrain = null!;
+    public SkyBackdrop sky = null!;
+    public Transform skyPlane = null!;
+    public SpriteRenderer sun = null!, moon = null!, skyFlash = null!;
+    public StarField stars = null!;
+    public CloudCover clouds = null!;
+    public LightningBolt lightning = null!;
+    public readonly List<MountainGenerator> mountains = new();
+    public readonly List<GenerateScrollBackground> strips = new();
+    public readonly List<ObjectRepeater> repeaters = new();
+    public readonly List<ParticleSystem> particles = new();
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
+using RailFist.Game.World;
+
+namespace RailFist.Game.Tests.World;
+
+public class BackgroundTests
+{
+    [Theory]
+    [InlineData(-15f, false)]    // exactly 15 behind: still where it was
+    [InlineData(-15.01f, true)]
+    [InlineData(-40f, true)]
+    public void A_scattered_object_is_thrown_ahead_once_it_is_more_than_fifteen_behind(float behind, bool moved)
+    {
+        using var world = new WorldFixture();
+        var repeater = world.Object("Roadside");
+        repeater.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
+        var pole = world.Object("pole", repeater.Transform);
+        var scatter = repeater.AddComponent(new ObjectRepeater { minDist = 14f, maxDist = 30f, minYOffset = -3f, maxYOffset = -2f });
+        scatter.objects.Add(pole);
+        world.Frame();
+        world.Camera.Transform.Position = new Vector3(100f, 1f, -9f);
+        pole.Transform.Position = new Vector3(100f + behind, -2.5f, 2.5f);
+
+        world.Frame();
+
+        if (!moved) Assert.Equal(100f + behind, pole.Transform.Position.X, 3);
+        else
+        {
+            Assert.InRange(pole.Transform.Position.X, 114f, 130f);
+            Assert.InRange(pole.Transform.LocalPosition.Y, -3f, -2f);
+        }
+        Assert.Equal(2.5f, pole.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void The_leftmost_tile_jumps_behind_the_rightmost_once_the_second_passes_the_anchor()
+    {
+        using var world = new WorldFixture();
+        var strip = world.Object("Woods");
+        var tiles = new Transform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var tile = world.Object("tile", strip.Transform);
+            tile.Transform.LocalPosition = new Vector3(i * 50f, 0f, 0f);
+            tile.AddComponent(new SpriteRenderer { Size = new Vector2(50f, 9f) });
+            tile.AddComponent(new MoveBackground { speed = 570f });
+            tiles[i] = tile.Transform;
+        }
+        var scroll = strip.AddComponent(new GenerateScrollBackground { _childBG1 = tiles[0], _childBG2 = tiles[1], _childBG3 = tiles[2] });
+
+        // 9.5 units a frame: the second tile passes x = 0 on the sixth frame.
+        world.Frame(4);
+        Assert.Same(tiles[0], scroll._childBG1);
+        world.Frame(4);
+
+        Assert.Equal(50f, scroll.sizeOfRectTransform);
+        Assert.Equal(new[] { tiles[1], tiles[2], tiles[0] }, new[] { scroll._childBG1, scroll._childBG2, scroll._childBG3 });
+        // Side by side again, fifty apart, the jumped tile last.
+        Assert.Equal(tiles[1].LocalPosition.X + 50f, tiles[2].LocalPosition.X, 3);
+        Assert.Equal(tiles[2].LocalPosition.X + 50f, tiles[0].LocalPosition.X, 3);
+    }
+}
