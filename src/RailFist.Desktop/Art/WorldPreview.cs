@@ -110,6 +110,10 @@ public static class WorldPreview
     /// <summary>A fighter on the roof at x = 0 and seven wagons under him: stand-ins for what the match draws.</summary>
     static SpriteRenderer Stage(Scene scene)
     {
+        // The match's own fighter and enemies would stand where this fighter is measured: keep them out.
+        if (RailFist.Game.Match.NpcManager.instance != null) RailFist.Game.Match.NpcManager.instance.Enabled = false;
+        var own = RailFist.Game.Match.CharacterManager.instance?.meshRenderer;
+        if (own != null) own.Enabled = false;
         const float wagonScale = 5.1f / 7.2f;
         for (int i = -3; i <= 3; i++)
         {
