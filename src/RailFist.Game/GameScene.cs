@@ -102,10 +102,11 @@ public static class GameScene
         Audio.Prepare(bank.Clips);
         audio.UseBank(bank);
         var sounds = new GameObject(scene, "Sound sources");
-        audio._soundSource = new GameObject(scene, "Sound", sounds.Transform).AddComponent<AudioSource>();
-        audio._enemySource = new GameObject(scene, "Enemy sound", sounds.Transform).AddComponent<AudioSource>();
+        // Headroom: a strike, a body hit and the music can sound at once without clipping.
+        audio._soundSource = new GameObject(scene, "Sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.6f });
+        audio._enemySource = new GameObject(scene, "Enemy sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.5f });
         var music = new GameObject(scene, "Music");
         music.Transform.SetParent(sounds.Transform);
-        audio._mainBackgroundMusic = music.AddComponent(new AudioSource { Clip = bank.Get(SoundBank.Music), Loop = true, Volume = 0.6f, PlayOnEnable = true });
+        audio._mainBackgroundMusic = music.AddComponent(new AudioSource { Clip = bank.Get(SoundBank.Music), Loop = true, Volume = 0.5f, PlayOnEnable = true });
     }
 }

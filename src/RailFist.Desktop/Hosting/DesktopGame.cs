@@ -33,6 +33,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly List<(double At, string Path)> shots = new();
     double? exitAt;
     readonly FrameRateMeter meter = new();
+    readonly RailFist.Game.Tools.AutoPilot? pilot;
     bool wasActive = true;
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
@@ -43,11 +44,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         window = WindowSettings.Load(dataDir);
         if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
         exitAt = options.ExitAt;
+        if (options.AutoPlay || options.Demo) pilot = new RailFist.Game.Tools.AutoPilot();
         if (options.Demo)
         {
             // A short look at the game for a machine without a display: a few frames saved as PNG.
-            for (int i = 1; i <= 4; i++) shots.Add((i * 1.5, Path.Combine(dataDir, $"demo-{i}.png")));
-            exitAt ??= 6.5;
+            // The game plays itself meanwhile, so the pictures show a run.
+            for (int i = 1; i <= 5; i++) shots.Add((i * 2.5, Path.Combine(dataDir, $"demo-{i}.png")));
+            exitAt ??= 13;
         }
         if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
         if (options.Fullscreen is bool fs) window.Fullscreen = fs;
@@ -75,9 +78,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     protected override void Initialize()
     {
+        // Before base.Initialize, which loads the content and builds the scene: the music starts there.
+        RailFist.Engine.Audio.Audio.Backend = MonoGameAudioBackend.TryCreate();
         base.Initialize();
         ScreenCapture.Reader = this;
-        RailFist.Engine.Audio.Audio.Backend = MonoGameAudioBackend.TryCreate();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
     }
@@ -138,6 +142,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     {
         if (scene == null) return;
         mapper.Poll(input, IsActive, Width, Height);
+        if (pilot != null && pilot.Decide() is int side && side != 0)
+            input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
         scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
         RailFist.Engine.Audio.Audio.Update();

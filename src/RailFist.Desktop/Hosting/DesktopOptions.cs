@@ -20,6 +20,7 @@ public sealed class DesktopOptions
     public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
     public bool FpsReport { get; private set; }
+    public bool AutoPlay { get; private set; }
     public float? StageDay { get; private set; }
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
@@ -35,6 +36,7 @@ public sealed class DesktopOptions
           --test-scene NAME           draw a developer scene instead of the game
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
+          --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
@@ -73,6 +75,7 @@ public sealed class DesktopOptions
                 case "--exit-at": o.ExitAt = Seconds() ?? FailD(ref error, "--exit-at takes seconds"); break;
                 case "--demo": o.Demo = true; break;
                 case "--fps-report": o.FpsReport = true; break;
+                case "--autoplay": o.AutoPlay = true; break;
                 case "--stage-day":
                     var d = Next();
                     if (d != null && float.TryParse(d, NumberStyles.Float, inv, out float day) && day is >= 0f and <= 1f) o.StageDay = day;
