@@ -211,6 +211,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         lock (pendingWrites) writes = pendingWrites.ToArray();
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
         if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
+        if (options.Demo) Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
         window.Save(dataDir);
         scene?.Dispose();
         renderer?.Dispose();
