@@ -34,6 +34,8 @@ public sealed class DesktopOptions
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
           --figure-sheet PATH         draw every figure animation at six moments into one PNG
+          --contact-sheet PATH        draw every weapon and hat on the fighter (both facings), every
+                                      animation in its weapon, the enemies' looks, a trail and a drop
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
