@@ -42,6 +42,8 @@ public sealed class DesktopOptions
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
           --figure-sheet PATH         draw every figure animation at six moments into one PNG
           --world-preview DIR         paint the world at four times of day in each weather as PNG
+          --contact-sheet PATH        draw every weapon and hat on the fighter (both facings), every
+                                      animation in its weapon, the enemies' looks, a trail and a drop
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)

@@ -28,6 +28,7 @@ public static class DesktopProgram
         if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
         if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
         if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);
+        if (options.ContactSheet != null) return ItemSheet.Run(options.ContactSheet);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Ensure(dataDir))

@@ -7,10 +7,11 @@ using RailFist.Game.Story;
 namespace RailFist.Game.Items;
 
 /// <summary>
-/// The item catalogue: every weapon and hat, what enemies may carry, and how many items were won.
-/// Built once when the manager first starts, before anything is equipped.
+/// The item catalogue (every weapon and hat, what enemies may carry, how many items were won) and what
+/// the fighter wears: the pictures in his figure's slots, their trails, and the items he drops when
+/// struck down. The catalogue is built once when the manager first starts; then the saved items are worn.
 /// </summary>
-public sealed class ItemManager : Component
+public sealed partial class ItemManager : Component
 {
     public const string ConfigResource = "ItemConfig";
     public const string PlacementResource = "ItemPos";
@@ -43,7 +44,11 @@ public sealed class ItemManager : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => BuildCatalogue();
+    protected override void Start()
+    {
+        BuildCatalogue();
+        WearSavedItems();
+    }
 
     protected override void OnDestroy()
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RailFist.Engine.Logging;
+using RailFist.Engine.Resources;
 
 namespace RailFist.Game.Items;
 
@@ -8,6 +9,24 @@ public sealed class PlacementRoot
 {
     public List<CategoryPlacement> weaponCategories = new();
     public List<HatPlacement> hats = new();
+
+    static string? lastText;
+    static PlacementRoot lastRoot = new();
+
+    /// <summary>
+    /// The placements as the "ItemPos" resource holds them now. Read on every equip so an edited file
+    /// takes effect; the same text is parsed only once (an enemy is dressed on every spawn).
+    /// </summary>
+    public static PlacementRoot Load()
+    {
+        var text = ContentStore.LoadText(ItemManager.PlacementResource);
+        if (text == null || !ReferenceEquals(text, lastText))
+        {
+            lastRoot = Parse(text);
+            lastText = text;
+        }
+        return lastRoot;
+    }
 
     /// <summary>The parsed placements; empty (logged) when the text is missing or not the schema.</summary>
     public static PlacementRoot Parse(string? text)

@@ -1,0 +1,48 @@
+using RailFist.Engine.Animation;
+using RailFist.Engine.Art;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Rendering;
+using RailFist.Engine.Storage;
+
+namespace RailFist.Desktop.Art;
+
+/// <summary>
+/// A developer tool (--contact-sheet): every weapon and every hat worn by the fighter facing right and
+/// facing left, every animation at a few moments in its category's weapon, the enemies as their
+/// equipping dresses them, and a swing with its trail and a fall that drops the items. The figures and
+/// items are real scene objects equipped by the item manager, so the sheet shows what "ItemPos" does.
+/// </summary>
+public static class ItemSheet
+{
+    public static int Run(string path)
+    {
+        var sink = new ConsoleSink();
+        Log.AddSink(sink);
+        try { return Write(SkeletonData.Shared, PictureLibrary.Shared, path) ? 0 : 1; }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    public static bool Write(SkeletonData data, PictureLibrary library, string path)
+    {
+        var previousPrefs = Prefs.Current;
+        var previousCatalog = PictureCatalog.Current;
+        // Nothing the sheet equips may reach the player's saved game.
+        Prefs.Current = new MemoryPrefs();
+        PictureCatalog.Current = library;
+        try
+        {
+            using var stage = new ItemSheetStage(data, library);
+            return stage.Write(path);
+        }
+        finally
+        {
+            Prefs.Current = previousPrefs;
+            PictureCatalog.Current = previousCatalog;
+        }
+    }
+
+    sealed class ConsoleSink : ILogSink
+    {
+        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
+    }
+}
