@@ -173,7 +173,9 @@ public sealed class WeaponTrail : Component
         if (mesh != null) return;
         var holder = new GameObject(Scene, Name + " band");
         mesh = holder.AddComponent<MeshRenderer>();
-        mesh.Fogged = false;
+        // A trail is a streak of light: no fog, no dimming by the hour.
+        mesh.IgnoresFog = true;
+        mesh.Unlit = true;
         vertices = new Vector3[Capacity * 2];
         colors = new Color[Capacity * 2];
         var triangles = new int[(Capacity - 1) * 6];
@@ -183,8 +185,7 @@ public sealed class WeaponTrail : Component
             triangles[t] = a; triangles[t + 1] = a + 1; triangles[t + 2] = a + 3;
             triangles[t + 3] = a; triangles[t + 4] = a + 3; triangles[t + 5] = a + 2;
         }
-        mesh.SetMesh(vertices, new Vector2[vertices.Length], triangles);
-        mesh.SetColors(colors);
+        mesh.SetMesh(vertices, new Vector2[vertices.Length], triangles, colors);
         mesh.Enabled = IsActiveAndEnabled;
     }
 
