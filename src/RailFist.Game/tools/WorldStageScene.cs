@@ -1,6 +1,4 @@
-using System.Numerics;
 using RailFist.Engine.Core;
-using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
 using RailFist.Game.Save;
 using RailFist.Game.World;
@@ -8,8 +6,8 @@ using RailFist.Game.World;
 namespace RailFist.Game.Tools;
 
 /// <summary>
-/// A developer scene for judging the world in the window: the game's scene with a fighter on a train,
-/// the day held at <see cref="DayTime"/> and the weather forced to <see cref="Weather"/>.
+/// A developer scene for judging the world in the window: the game's own scene (the fighter on his
+/// train), the day held at <see cref="DayTime"/> and the weather forced to <see cref="Weather"/>.
 /// </summary>
 public static class WorldStageScene
 {
@@ -33,17 +31,6 @@ public static class WorldStageScene
         Prefs.SetFloat(SaveKeys.AmbientTime, DayTime);
         Prefs.SetInt(SaveKeys.ToggleWeather, 1);
         GameScene.Build(scene);
-        const float wagonScale = 5.1f / 7.2f;
-        for (int i = -3; i <= 3; i++)
-        {
-            var wagon = new GameObject(scene, "stage wagon");
-            wagon.Transform.LocalPosition = new Vector3(i * 5.1f, -2.32f * wagonScale, -1.22f);
-            wagon.Transform.LocalScale = new Vector3(wagonScale, wagonScale, 1f);
-            wagon.AddComponent(new SpriteRenderer { Picture = "World/wagon" });
-        }
-        var fighter = new GameObject(scene, "stage fighter");
-        fighter.Transform.LocalPosition = new Vector3(0f, 0f, -1.25f);
-        fighter.AddComponent(new SpriteRenderer { Picture = "Figures/fighter" });
         new GameObject(scene, "stage director").AddComponent<Director>();
     }
 
