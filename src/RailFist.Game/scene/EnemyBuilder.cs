@@ -35,6 +35,8 @@ static class EnemyBuilder
         foreach (var sprite in new[] { items.hatSprite, items.weapon1Sprite, items.weapon2Sprite, items.weapon2hSprite, items.fistweapon1Sprite, items.fistweapon2Sprite })
             sprite.SortingOrder = 1;
         items.hatSprite.Color = Npc.black;
+        // A fresh enemy wears the headband, which enemies never show.
+        items.hatSprite.Enabled = false;
 
         var glow = new GameObject(scene, "HatGlow", hatSlot.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.01f);
