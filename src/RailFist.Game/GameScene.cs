@@ -43,7 +43,7 @@ public static class GameScene
         T Manager<T>(T component) where T : Component => new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
         Manager(new StoryManager());
-        Manager(new ItemManager());
+        var items = Manager(new ItemManager());
         Manager(new StatManager());
         Manager(new MissionManager());
         Manager(new TutorialManager());
@@ -62,7 +62,7 @@ public static class GameScene
         var audio = Manager(new AudioManager { soundToggle = soundToggle, musicToggle = musicToggle });
         Sounds(scene, audio);
 
-        var fighter = FighterBuilder.Build(scene, FightZ, out var chaser);
+        var fighter = FighterBuilder.Build(scene, FightZ, items, out var chaser);
         follower.FollowPoint = chaser.Transform;
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 

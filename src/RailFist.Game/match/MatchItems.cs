@@ -7,9 +7,9 @@ namespace RailFist.Game.Match;
 
 /// <summary>
 /// The match's one door to the item catalogue and to what the fighter wears. Reach, knock-back, belt
-/// names and colours come from the catalogue (the bare fist's values when it is not built). Equipping
-/// is not in the game yet: the fighter fights with the fist, and item visuals (trails, dropping and
-/// recovering items, the belt) do nothing until it is; then these members forward to it.
+/// names and colours come from the catalogue (the bare fist's values when it is not built). What the
+/// fighter wears, his animation names, trails and dropped items are the item manager's; these members
+/// forward to it, and fall back to the bare fist in a scene without one.
 /// </summary>
 public static class MatchItems
 {
@@ -38,16 +38,19 @@ public static class MatchItems
     public static bool GotItemOpen { get; set; }
 
     /// <summary>The category id of the fighter's weapon.</summary>
-    public static string CurrentCategoryId => FistCategory;
+    public static string CurrentCategoryId => ItemManager.instance?.CurrentCategory.id ?? FistCategory;
 
     /// <summary>The reach of the fighter's weapon category.</summary>
-    public static float CurrentReach => Category(CurrentCategoryId)?.reach ?? FistReach;
+    public static float CurrentReach => ItemManager.instance?.CurrentCategory.reach ?? FistReach;
 
-    /// <summary>The knock-back of combo step <paramref name="index"/> of the fighter's weapon.</summary>
-    public static Vector2 GetImpactVector(int index) => HitVectorOf(CurrentCategoryId, index).ToVector2();
+    /// <summary>The knock-back of combo step <paramref name="index"/> (0 to 3) of the fighter's weapon.</summary>
+    public static Vector2 GetImpactVector(int index) =>
+        ItemManager.instance is { } items ? items.GetImpactVector(index) : fistHitVectors[((index % 4) + 4) % 4].ToVector2();
 
-    public static string GetAttackString(int index) => attackNames[IndexOf(CurrentCategoryId)][((index % 4) + 4) % 4];
-    public static string GetIdleString() => idleNames[IndexOf(CurrentCategoryId)];
+    public static string GetAttackString(int index) =>
+        ItemManager.instance is { } items ? items.GetAttackString(index) : attackNames[0][((index % 4) + 4) % 4];
+
+    public static string GetIdleString() => ItemManager.instance?.GetIdleString() ?? idleNames[0];
 
     /// <summary>The category id a weapon id belongs to: "dagger3" → "Dagger".</summary>
     public static string CategoryOf(string weaponId)
@@ -86,12 +89,12 @@ public static class MatchItems
         return null;
     }
 
-    // Item visuals: the catalogue's equipping draws and drops the weapons; nothing to do without it.
-    public static void ToggleTrails(bool on) { }
-    public static void DropItems(Vector2 velocity) { }
-    public static void RecoverItems() { }
+    // Item visuals: the item manager draws and drops the fighter's weapons; nothing to do without it.
+    public static void ToggleTrails(bool on) => ItemManager.instance?.ToggleTrails(on);
+    public static void DropItems(Vector2 velocity) => ItemManager.instance?.DropItems(velocity);
+    public static void RecoverItems() => ItemManager.instance?.RecoverItems();
     public static void UpdateBelt() { }
-    public static void UnmirrorWeaponSprites() { }
+    public static void UnmirrorWeaponSprites() => ItemManager.instance?.UnmirrorWeaponSprites();
 
     static readonly string[] npcDaggers = { "dagger1", "dagger2", "dagger3", "dagger4" };
     static readonly Dictionary<string, string> hatPictures = new(StringComparer.Ordinal);

@@ -4,6 +4,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
+using RailFist.Game.Items;
 using RailFist.Game.Menus;
 using RailFist.Game.Story;
 
@@ -441,15 +442,23 @@ public sealed class Npc : Component
         bloodBurst?.Play();
     }
 
-    /// <summary>Shows the worn hat's picture on the head (placement rules arrive with equipping).</summary>
+    /// <summary>Puts the worn hat on, placed as on the fighter (the headband is not shown on enemies).</summary>
     public void EquipHat()
     {
-        if (hatSprite != null) hatSprite.Picture = MatchItems.HatPicture(currentHat);
+        var items = ItemManager.instance;
+        if (items != null && items.hatsById.Count > 0) ItemManager.EquipNpcHat(items.GetHat(currentHat), hatSprite);
+        else if (hatSprite != null) hatSprite.Picture = MatchItems.HatPicture(currentHat);
     }
 
-    /// <summary>Shows the worn weapon in both hands: a blade for a dagger, nothing in the fist.</summary>
+    /// <summary>Shows the worn weapon in the hands its category holds it in; nothing for the fist.</summary>
     public void EquipWeapon()
     {
+        var items = ItemManager.instance;
+        if (items != null && items.weaponsById.Count > 0)
+        {
+            ItemManager.EquipNpcWeapon(items.GetWeapon(currentWeapon), weapon1Sprite, weapon2Sprite, weapon2hSprite, fistweapon1Sprite, fistweapon2Sprite);
+            return;
+        }
         bool armed = !currentWeapon.StartsWith("fist", StringComparison.Ordinal);
         SetWeapon(weapon1Sprite, armed);
         SetWeapon(weapon2Sprite, armed);

@@ -3,12 +3,13 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.UI;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
 
 namespace RailFist.Game.SceneParts;
 
 /// <summary>
-/// The enemy template: a figure with head, headband, a blade in each hand, a lieutenant's hat glow,
+/// The enemy template: a figure with head, its hat and weapon pictures, a lieutenant's hat glow,
 /// blood, and the hit marker that rides over its head while it is in play.
 /// </summary>
 static class EnemyBuilder
@@ -29,12 +30,13 @@ static class EnemyBuilder
         var hatSlot = Figures.Find(skeleton, "hat");
         var torso = Figures.Find(skeleton, "torso");
 
-        var hat = Part(scene, "Hat", hatSlot.Transform, Vector3.Zero, MatchItems.HatPicture(MatchItems.DefaultHatId), 0f);
-        hat.Color = Npc.black;
-        // Daggers are held in a reverse grip: the blade leaves the little-finger side.
-        var weapon1 = Part(scene, "Weapon1", Figures.Find(skeleton, "weaponR").Transform, Vector3.Zero, MatchItems.WeaponPicture("dagger1"), -90f);
-        var weapon2 = Part(scene, "Weapon2", Figures.Find(skeleton, "weaponL").Transform, Vector3.Zero, MatchItems.WeaponPicture("dagger1"), -90f);
-        weapon1.Enabled = weapon2.Enabled = false;
+        // The six item pictures; the enemy dresses itself through the item manager as it comes into play.
+        var items = EnemyItems.Attach(skeleton);
+        foreach (var sprite in new[] { items.hatSprite, items.weapon1Sprite, items.weapon2Sprite, items.weapon2hSprite, items.fistweapon1Sprite, items.fistweapon2Sprite })
+            sprite.SortingOrder = 1;
+        items.hatSprite.Color = Npc.black;
+        // A fresh enemy wears the headband, which enemies never show.
+        items.hatSprite.Enabled = false;
 
         var glow = new GameObject(scene, "HatGlow", hatSlot.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.01f);
@@ -50,9 +52,12 @@ static class EnemyBuilder
             ragdoll = ragdoll,
             meshRenderer = renderer,
             head = head,
-            hatSprite = hat,
-            weapon1Sprite = weapon1,
-            weapon2Sprite = weapon2,
+            hatSprite = items.hatSprite,
+            weapon1Sprite = items.weapon1Sprite,
+            weapon2Sprite = items.weapon2Sprite,
+            weapon2hSprite = items.weapon2hSprite,
+            fistweapon1Sprite = items.fistweapon1Sprite,
+            fistweapon2Sprite = items.fistweapon2Sprite,
             hatGlow = glow,
             blood = Blood.Make(scene, "Blood", torso.Transform, new Vector3(0f, 0f, -0.05f), 30, 4f),
             bloodBurst = Blood.Make(scene, "BloodBurst", torso.Transform, new Vector3(0f, 0f, -0.05f), 16, 6f),
@@ -61,17 +66,6 @@ static class EnemyBuilder
         });
         npc.hitMarkers = Markers(scene, root.Transform, head);
         return npc;
-    }
-
-    static SpriteRenderer Part(Scene scene, string name, Transform parent, Vector3 local, string picture, float angle)
-    {
-        var o = new GameObject(scene, name, parent);
-        o.Transform.LocalPosition = local;
-        o.Transform.LocalEulerZ = angle;
-        var s = o.AddComponent<SpriteRenderer>();
-        s.Picture = picture;
-        s.SortingOrder = 1;
-        return s;
     }
 
     static HitMarkers Markers(Scene scene, Transform parent, GameObject head)

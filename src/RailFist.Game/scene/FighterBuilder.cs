@@ -2,17 +2,18 @@ using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
 
 namespace RailFist.Game.SceneParts;
 
-/// <summary>The player's fighter: figure, head, blood, the camera's chase point and the trailing scarf.</summary>
+/// <summary>The player's fighter: figure, item pictures, head, blood, the camera's chase point and the trailing scarf.</summary>
 static class FighterBuilder
 {
     public static readonly Color ScarfColor = Color.FromHex("#B3122E");
     public const int ScarfLinks = 7;
 
-    public static CharacterManager Build(Scene scene, float depth, out GameObject chaser)
+    public static CharacterManager Build(Scene scene, float depth, ItemManager items, out GameObject chaser)
     {
         var root = new GameObject(scene, "Fighter");
         root.Transform.Position = new Vector3(0f, 0f, depth);
@@ -20,6 +21,8 @@ static class FighterBuilder
         // His skin: the red wrap round the neck that the scarf's tails trail from.
         renderer.SetPartPicture("neck", "Figures/Parts/neckScarf");
         skeleton.SetAnimation(MatchItems.GetIdleString(), true);
+        // His weapon and hat pictures; the item manager wears the saved items on them when it starts.
+        FighterItems.Attach(items, skeleton);
         var head = Figures.Find(skeleton, "head");
         var neck = Figures.Find(skeleton, "scarf");
 
