@@ -46,7 +46,7 @@ public static class GameScene
         var items = Manager(new ItemManager());
         Manager(new StatManager());
         Manager(new MissionManager());
-        Manager(new TutorialManager());
+        var tutorial = Manager(new TutorialManager());
         Manager(new MonetizationManager());
         Manager(new AdManager());
         Manager(new AnalyticsManager());
@@ -67,6 +67,7 @@ public static class GameScene
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, menu, layer);
+        TutorialBuilder.Build(scene, tutorial);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

@@ -15,4 +15,7 @@ public sealed class AnalyticsManager : Component
     }
 
     public void FirstStart() { }
+
+    /// <summary>A lesson was completed; <paramref name="tutorialIndex"/> is the index before it advanced.</summary>
+    public void TutorialPassed(int tutorialIndex) { }
 }

@@ -1,19 +1,33 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Storage;
+using RailFist.Engine.UI;
+using RailFist.Game.Core;
+using RailFist.Game.Match;
+using RailFist.Game.Online;
 using RailFist.Game.Save;
+using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Story;
 
 /// <summary>
-/// The tutorial woven into the first endless runs. Its index holds ordinary spawning back while it is
-/// below 4; the lessons themselves come later.
+/// The tutorial woven into the first endless runs: three guided encounters, each a lesson card with a
+/// tap hint. Its index holds ordinary spawning and ordinary taps back while it is below 4; the enemy
+/// manager feeds one lesson enemy at a time and calls <see cref="ActivateTutorial"/>.
 /// </summary>
 public sealed class TutorialManager : Component
 {
+    /// <summary>How fast a lesson card fades in and out (per real second).</summary>
+    public const float cardFadeSpeed = 3f;
+
     public static TutorialManager? instance;
 
+    /// <summary>The lesson cards, indexed by lesson number.</summary>
+    public Tutorial[] tutorials = Array.Empty<Tutorial>();
+    public Tutorial? activeTutorial;
+    /// <summary>The next lesson: 0 before the first, 2 after it, 3 and 4 after the next two; 5 once the run that reached 4 ends.</summary>
     public int tutorialIndex;
+    public EText? tapLeft, tapRight;
 
     protected override void Awake()
     {
@@ -32,6 +46,79 @@ public sealed class TutorialManager : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Starts lesson <paramref name="index"/> (its enemy is spawned by the enemy manager).</summary>
-    public void ActivateTutorial(int index) { }
+    /// <summary>Puts lesson <paramref name="tutorialId"/> on screen (its enemy is spawned by the enemy manager).</summary>
+    public void ActivateTutorial(int tutorialId)
+    {
+        if (tutorialId < 0 || tutorialId >= tutorials.Length || tutorials[tutorialId] == null)
+        {
+            Log.Warning($"tutorial: no lesson card {tutorialId}");
+            return;
+        }
+        var card = tutorials[tutorialId];
+        card.Initialize();
+        activeTutorial = card;
+    }
+
+    public void CloseTutorial() => activeTutorial = null;
+
+    public void IncreaseTutorialStep()
+    {
+        if (activeTutorial != null && activeTutorial.stateNo == 0) activeTutorial.ChangeState(1);
+    }
+
+    /// <summary>−1 shows the left hint, 1 the right one, 0 hides both; a non-empty text replaces the shown hint's.</summary>
+    public void SetTapState(int tapState, string str)
+    {
+        EText? shown;
+        switch (tapState)
+        {
+            case -1:
+                tapLeft?.GameObject.SetActive(true);
+                tapRight?.GameObject.SetActive(false);
+                shown = tapLeft;
+                break;
+            case 1:
+                tapLeft?.GameObject.SetActive(false);
+                tapRight?.GameObject.SetActive(true);
+                shown = tapRight;
+                break;
+            case 0:
+                tapLeft?.GameObject.SetActive(false);
+                tapRight?.GameObject.SetActive(false);
+                return;
+            default:
+                return;
+        }
+        if (shown != null && !string.IsNullOrEmpty(str) && shown.Value != str) shown.Value = str;
+    }
+
+    /// <summary>The active lesson is done: the first lesson skips the second (left-hand) one.</summary>
+    public void TutorialCompleted()
+    {
+        AnalyticsManager.instance?.TutorialPassed(tutorialIndex);
+        tutorialIndex += tutorialIndex == 0 ? 2 : 1;
+        Prefs.SetInt(SaveKeys.TutorialIndex, tutorialIndex);
+    }
+
+    protected override void Update()
+    {
+        HoldTapsBack();
+        bool running = SceneManager.instance?.gameStarted ?? false;
+        for (int i = 0; i < tutorials.Length; i++)
+        {
+            var card = tutorials[i];
+            if (card == null) continue;
+            Helpers.UpdateCanvasVisibilty(card.canvasGroup, cardFadeSpeed, card == activeTutorial && running, false);
+        }
+    }
+
+    // The match lets taps in by a delayed call that runs after the updates; hold them back after it too.
+    protected override void LateUpdate() => HoldTapsBack();
+
+    /// <summary>Until the lessons are through, ordinary taps do not reach the fighter.</summary>
+    void HoldTapsBack()
+    {
+        var match = SceneManager.instance;
+        if (tutorialIndex < 4 && match != null) match.inputStarted = false;
+    }
 }

@@ -55,12 +55,18 @@ public sealed class MatchHost : IDisposable
     /// <summary>A later launch: the title screen with the attract fight.</summary>
     public void WaitForTitle() => Until(() => Match.currentState == SceneManager.State.trainArrived, 2 * Fps, "the title screen");
 
-    /// <summary>From the title screen into an endless run whose taps are accepted.</summary>
+    public TutorialManager Tutorial => TutorialManager.instance!;
+
+    /// <summary>
+    /// From the title screen into an endless run whose taps are accepted; while lessons remain, the
+    /// tutorial holds ordinary taps back, so the run is ready once the match would have let them in.
+    /// </summary>
     public void StartEndlessRun()
     {
         WaitForTitle();
         Match.StartGame();
-        Until(() => Match.inputStarted, Fps, "taps accepted");
+        if (Tutorial.tutorialIndex < 4) Until(() => !Match.IsInvoking(nameof(SceneManager.StartInput)), Fps, "the match letting taps in");
+        else Until(() => Match.inputStarted, Fps, "taps accepted");
     }
 
     /// <summary>Stops ordinary spawning and sends every queued enemy back to the pool, for a test to place its own.</summary>
