@@ -1,0 +1,194 @@
+using RailFist.Engine.Storage;
+using RailFist.Game.Match;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Story;
+
+public class TutorialTests
+{
+    const int LessonFrames = 12 * MatchHost.Fps;
+
+    static bool Frozen(MatchHost game) => game.Host.Scene.Clock.TimeScale == 0f;
+
+    static void WaitForFreeze(MatchHost game, string what) => game.Until(() => Frozen(game), LessonFrames, what);
+
+    static int Stored(MatchHost game) => game.Prefs.GetInt(SaveKeys.TutorialIndex, -1);
+
+    /// <summary>The hint on screen: −1 left, 1 right, 0 none, 2 both (never wanted).</summary>
+    static int HintShown(MatchHost game)
+    {
+        bool left = game.Tutorial.tapLeft!.GameObject.ActiveSelf, right = game.Tutorial.tapRight!.GameObject.ActiveSelf;
+        return left && right ? 2 : left ? -1 : right ? 1 : 0;
+    }
+
+    /// <summary>Waits for a lesson's freeze and checks the hint and that the lesson's card is the one on screen.</summary>
+    static void ExpectFreeze(MatchHost game, int lesson, int hintSide, string hint)
+    {
+        WaitForFreeze(game, $"lesson {lesson} to freeze the fight");
+        Assert.Same(game.Tutorial.tutorials[lesson], game.Tutorial.activeTutorial);
+        Assert.Equal(hintSide, HintShown(game));
+        Assert.Equal(hint, (hintSide < 0 ? game.Tutorial.tapLeft : game.Tutorial.tapRight)!.Value);
+    }
+
+    /// <summary>Taps a half while frozen: the game runs again and the fighter strikes to that side.</summary>
+    static void TapThrough(MatchHost game, int side)
+    {
+        game.Tap(side);
+        Assert.False(Frozen(game));
+        Assert.Equal(0, HintShown(game));
+        game.Step();
+        Assert.Equal(side, game.Fighter.side);
+    }
+
+    [Fact]
+    public void AFreshInstall_PlaysLessonZeroThenTwoAndThree_InOneRun_StoringEachStep_AndFiveWhenTheRunEnds()
+    {
+        // Nothing stored at all: the first launch starts the run by itself.
+        using var game = new MatchHost(new MemoryPrefs());
+        Assert.Equal(0, game.Tutorial.tutorialIndex);
+        game.Until(() => game.Match.gameStarted, 6 * MatchHost.Fps, "the first run to start");
+
+        ExpectFreeze(game, 0, 1, "点击");
+        var first = Assert.Single(game.Npcs.rightNpcs);
+        Assert.Empty(game.Npcs.leftNpcs);
+        Assert.Single(first.hitSides);
+        Assert.True(game.Tutorial.tutorials[0].canvasGroup!.GameObject.ActiveSelf);
+        TapThrough(game, 1);
+        Assert.Equal(2, Stored(game));
+
+        // Lesson 1 is skipped: the red two-striker of lesson 2 comes from the left in the same run.
+        ExpectFreeze(game, 2, -1, "点击");
+        Assert.True(game.Match.gameStarted);
+        Assert.Equal(new[] { -1, -1 }, Assert.Single(game.Npcs.leftNpcs).hitSides);
+        TapThrough(game, -1);
+        Assert.Equal(2, Stored(game));
+        ExpectFreeze(game, 2, -1, "再次点击");
+        TapThrough(game, -1);
+        Assert.Equal(3, Stored(game));
+
+        // The blue one: first from the right, then from behind on the left.
+        ExpectFreeze(game, 3, 1, "点击");
+        Assert.Equal(new[] { 1, -1 }, Assert.Single(game.Npcs.rightNpcs).hitSides);
+        TapThrough(game, 1);
+        ExpectFreeze(game, 3, -1, "点击");
+        TapThrough(game, -1);
+        Assert.Equal(4, Stored(game));
+        Assert.Equal(4, game.Tutorial.tutorialIndex);
+
+        // Ordinary spawning takes over; left alone, the fighter falls and the run's end closes the tutorial.
+        game.Until(() => game.Npcs.leftNpcs.Count + game.Npcs.rightNpcs.Count >= 10, 10, "ordinary spawning");
+        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 30 * MatchHost.Fps, "the run to end");
+        Assert.Equal(5, Stored(game));
+        Assert.Equal(5, game.Tutorial.tutorialIndex);
+        game.Step(MatchHost.Fps);
+        Assert.False(game.Tutorial.tutorials[3].canvasGroup!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, -1)]
+    [InlineData(2, -1)]
+    [InlineData(3, 1)]
+    public void ATapOnTheWrongHalf_KeepsTheGameFrozen_UntilTheRightHalfIsTapped(int lesson, int side)
+    {
+        using var game = new MatchHost(tutorialIndex: lesson);
+        game.StartEndlessRun();
+        WaitForFreeze(game, "the lesson's freeze");
+        double frozenAt = game.Now;
+        for (int i = 0; i < 5; i++)
+        {
+            game.Tap(-side);
+            game.Step(10);
+        }
+        Assert.True(Frozen(game));
+        Assert.Equal(frozenAt, game.Now);
+        Assert.Equal(side, HintShown(game));
+        Assert.Equal(CharacterManager.State.Idle, game.Fighter.currentState);
+        Assert.Empty(game.Fighter.inputQueue);
+        Assert.Equal(lesson, game.Tutorial.tutorialIndex);
+
+        TapThrough(game, side);
+    }
+
+    [Fact]
+    public void TheBlueLesson_SecondHint_WantsTheLeftHalf()
+    {
+        using var game = new MatchHost(tutorialIndex: 3);
+        game.StartEndlessRun();
+        WaitForFreeze(game, "the first hint");
+        TapThrough(game, 1);
+        WaitForFreeze(game, "the second hint");
+        game.Tap(1);
+        game.Step(10);
+        Assert.True(Frozen(game));
+        Assert.Equal(3, game.Tutorial.tutorialIndex);
+        TapThrough(game, -1);
+        Assert.Equal(4, game.Tutorial.tutorialIndex);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    public void LessonTwo_ShowsItsSecondHint_FourTenthsOfAGameSecondAfterTheFirstStrike(float timeScale)
+    {
+        using var game = new MatchHost(tutorialIndex: 2);
+        game.StartEndlessRun();
+        WaitForFreeze(game, "the first hint");
+        game.Tap(-1);
+        var card = game.Tutorial.tutorials[2];
+        double struckAt = card.hitStateChangeTime;
+        double realStart = game.Host.Scene.Clock.RealTimeExact;
+        game.Host.Scene.Clock.TimeScale = timeScale;
+
+        double lastBefore = struckAt;
+        game.Until(() =>
+        {
+            if (!Frozen(game)) lastBefore = game.Now;
+            return Frozen(game);
+        }, 4 * MatchHost.Fps, "the second hint");
+        Assert.True(lastBefore <= struckAt + 0.4 + 1e-9, "the hint came early");
+        Assert.True(game.Now > struckAt + 0.4, "the hint came before 0.4 s of game time");
+        Assert.Equal("再次点击", game.Tutorial.tapLeft!.Value);
+        // Real time stretches with the slowed game.
+        Assert.InRange(game.Host.Scene.Clock.RealTimeExact - realStart, 0.4 / timeScale - 0.05, 0.4 / timeScale + 0.05);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void OrdinaryTaps_MoveTheFighter_OnlyOnceTheLessonsAreThrough(int index, bool strikes)
+    {
+        using var game = new MatchHost(tutorialIndex: index);
+        game.StartEndlessRun();
+        // The very first frame after the match would have let taps in, and a while later.
+        foreach (int wait in new[] { 0, 30 })
+        {
+            game.Step(wait);
+            Assert.False(Frozen(game));
+            game.Tap(index == 3 ? -1 : 1);
+            Assert.Equal(strikes, game.Fighter.currentState == CharacterManager.State.Running);
+            Assert.Equal(strikes, game.Match.inputStarted);
+            game.FinishDash();
+            game.Step(15);
+        }
+    }
+
+    [Fact]
+    public void AStoredIndexOfOne_RunsTheLeftHandLesson_ThenGoesToTwo()
+    {
+        using var game = new MatchHost(tutorialIndex: 1);
+        game.StartEndlessRun();
+        ExpectFreeze(game, 1, -1, "点击");
+        var npc = Assert.Single(game.Npcs.leftNpcs);
+        Assert.Equal(new[] { -1 }, npc.hitSides);
+        Assert.True(game.Tutorial.tutorials[1].step2!.ActiveSelf);
+        Assert.False(game.Tutorial.tutorials[1].step1!.ActiveSelf);
+        TapThrough(game, -1);
+        Assert.Equal(2, Stored(game));
+        ExpectFreeze(game, 2, -1, "点击");
+    }
+}
