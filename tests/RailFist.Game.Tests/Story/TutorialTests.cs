@@ -181,6 +181,8 @@ public class TutorialTests
     public void AStoredIndexOfOne_RunsTheLeftHandLesson_ThenGoesToTwo()
     {
         using var game = new MatchHost(tutorialIndex: 1);
+        using var log = new LogCapture();
+        RailFist.Game.Online.AnalyticsManager.instance!.logEvents = true;
         game.StartEndlessRun();
         ExpectFreeze(game, 1, -1, "点击");
         var npc = Assert.Single(game.Npcs.leftNpcs);
@@ -189,6 +191,8 @@ public class TutorialTests
         Assert.False(game.Tutorial.tutorials[1].step1!.ActiveSelf);
         TapThrough(game, -1);
         Assert.Equal(2, Stored(game));
+        // The lesson is reported by the index it had before it advanced.
+        Assert.True(log.Contains("analytics: tutorial passed 1"));
         ExpectFreeze(game, 2, -1, "点击");
     }
 }
