@@ -47,6 +47,7 @@ public static class GameScene
         Manager(new StatManager());
         Manager(new MissionManager());
         var tutorial = Manager(new TutorialManager());
+        var tip = Manager(new TipManager());
         Manager(new MonetizationManager());
         Manager(new AdManager());
         Manager(new AnalyticsManager());
@@ -67,7 +68,7 @@ public static class GameScene
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, menu, layer);
-        TutorialBuilder.Build(scene, tutorial);
+        TutorialBuilder.Build(scene, tutorial, tip);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

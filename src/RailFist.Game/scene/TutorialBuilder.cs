@@ -29,7 +29,7 @@ static class TutorialBuilder
 
     static readonly Color playerColor = new(0.95f, 0.95f, 0.95f, 1f);
 
-    public static void Build(Scene scene, TutorialManager manager)
+    public static void Build(Scene scene, TutorialManager manager, TipManager tip)
     {
         var canvasObject = new GameObject(scene, "Lessons");
         canvasObject.AddComponent<RectTransform>();
@@ -41,6 +41,45 @@ static class TutorialBuilder
 
         manager.tapLeft = Hint(canvasObject.Transform, "TapLeft", 0.25f);
         manager.tapRight = Hint(canvasObject.Transform, "TapRight", 0.75f);
+        TipBox(canvasObject.Transform, tip);
+    }
+
+    /// <summary>The tip box: a dark plate under the top of the screen that grows with its text.</summary>
+    static void TipBox(Transform parent, TipManager tip)
+    {
+        var box = RectTransform.Create("TipBox", parent);
+        box.Stretch();
+        var group = box.GameObject.AddComponent<PanelGroup>();
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        group.Alpha = 0f;
+
+        var plate = RectTransform.Create("Container", box.Transform);
+        plate.SetAnchor(new Vector2(0.5f, 0.7f));
+        plate.Pivot = new Vector2(0.5f, 0.5f);
+        plate.SizeDelta = new Vector2(TipManager.minContainerSize, TipManager.minContainerSize);
+        var back = plate.GameObject.AddComponent<Image>();
+        back.Picture = "ui/panel";
+        back.Sliced = true;
+        back.RaycastTarget = false;
+        back.Color = new Color(0f, 0f, 0f, 0.7f);
+
+        var label = RectTransform.Create("Text", plate.Transform);
+        label.SetAnchor(new Vector2(0.5f, 0.5f));
+        label.Pivot = new Vector2(0.5f, 0.5f);
+        label.SizeDelta = new Vector2(1700f, 300f);
+        var text = label.GameObject.AddComponent<EText>();
+        text.FontSize = 44f;
+        text.Font = TextFont.Body;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RichText = true;
+        text.Wrap = false;
+        text.Shadow = true;
+
+        box.GameObject.SetActive(false);
+        tip.canvas = group;
+        tip.textBox = text;
+        tip.container = plate;
     }
 
     static Tutorial Card(Transform parent, int id)

@@ -109,6 +109,7 @@ public sealed class MatchHost : IDisposable
         Assert.Null(MenuUIController.instance);
         Assert.Null(StatManager.instance);
         Assert.Null(TutorialManager.instance);
+        Assert.Null(TipManager.instance);
         Assert.Null(StoryManager.instance);
         Assert.Null(MonetizationManager.instance);
     }

@@ -1,0 +1,87 @@
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Story;
+
+public class TipBoxTests
+{
+    static TipManager Tip => TipManager.instance!;
+
+    static bool Shown => Tip.canvas!.GameObject.ActiveSelf;
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void TheTipBox_FadesInAndPrintsItsText_EvenWithTheFightFrozen(float timeScale)
+    {
+        const string text = "#点击 #左 干掉他。";
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        game.Host.Scene.Clock.TimeScale = timeScale;
+        Tip.Open(text, false, 0f);
+        Assert.True(Shown);
+        Assert.Equal(0f, Tip.canvas!.Alpha);
+        Assert.Equal("", Tip.textBox!.Value);
+
+        game.Step(6);
+        Assert.InRange(Tip.canvas.Alpha, 0.3f, 0.7f);
+        Assert.Equal("", Tip.textBox.Value);
+
+        game.Step(MatchHost.Fps);
+        Assert.Equal(1f, Tip.canvas.Alpha);
+        Assert.Equal(Tip.targetString.Count, Tip.charCount);
+        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), Tip.textBox.Value);
+        Assert.Equal("点击 左 干掉他。 ", Tip.textBox.PlainText);
+        Assert.True(Tip.container!.SizeDelta.X > TipManager.minContainerSize);
+        Assert.True(Tip.isOpen);
+    }
+
+    [Fact]
+    public void OpeningAnOpenBox_KeepsTheFirstText()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        Tip.Open("第一", false, 0f);
+        game.Step(5);
+        Tip.Open("第二", false, 0f);
+        game.Step(MatchHost.Fps);
+        Assert.Equal("第一 ", Tip.textBox!.PlainText);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 13)]
+    public void Closing_HidesTheBox_AtOnceOrAfterItsFade(bool fastClose, int framesToHide)
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        Tip.Open("提示", false, 0f);
+        game.Step(MatchHost.Fps);
+        Tip.Close(fastClose);
+        Assert.False(Tip.isOpen);
+        game.Step(framesToHide - 1);
+        if (framesToHide > 1) Assert.True(Shown);
+        game.Step();
+        Assert.False(Shown);
+
+        // A closed box opens again from nothing.
+        Tip.Open("再来", false, 0f);
+        Assert.True(Shown);
+        Assert.Equal(0f, Tip.canvas!.Alpha);
+    }
+
+    [Fact]
+    public void ATimedBox_ClosesItselfAfterItsDuration_OnTheRealClock()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        game.Host.Scene.Clock.TimeScale = 0f;
+        Tip.Open("很快就消失的提示", true, 0.5f);
+        game.Step(29);
+        Assert.True(Tip.isOpen);
+        game.Step(2);
+        Assert.False(Tip.isOpen);
+        game.Step(14);
+        Assert.False(Shown);
+    }
+}
