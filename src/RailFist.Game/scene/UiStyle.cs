@@ -1,0 +1,130 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.UI;
+using EText = RailFist.Engine.UI.Text;
+
+namespace RailFist.Game.SceneParts;
+
+/// <summary>
+/// The one look of every screen: the reference canvas is 1920×1080, every screen keeps the same outer
+/// margin, a small set of type sizes and a small palette. Light text with a shadow on dark, translucent
+/// plates reads over every sky, from noon to night.
+/// </summary>
+static class UiStyle
+{
+    // ---- spacing (canvas units of the 1920×1080 reference) ----
+    /// <summary>Distance from the screen edges to anything placed along them.</summary>
+    public const float Margin = 60f;
+    /// <summary>Space between two controls or two blocks of a panel.</summary>
+    public const float Gap = 24f;
+    /// <summary>Inner padding of a plate.</summary>
+    public const float Padding = 36f;
+
+    // ---- type sizes ----
+    public const float TitleSize = 120f;
+    public const float HeadingSize = 72f;
+    public const float ButtonSize = 56f;
+    public const float BodySize = 44f;
+    public const float SmallSize = 34f;
+
+    // ---- palette ----
+    /// <summary>Text on plates and over the sky.</summary>
+    public static readonly Color Ink = new(0.97f, 0.96f, 0.93f, 1f);
+    /// <summary>Secondary text: captions, hints, inactive tabs.</summary>
+    public static readonly Color Muted = new(0.97f, 0.96f, 0.93f, 0.62f);
+    /// <summary>The game's accent: the highlighted words, the primary button, the score.</summary>
+    public static readonly Color Accent = new(0.74f, 1f, 0f, 1f);
+    /// <summary>A warm second accent for rewards and records.</summary>
+    public static readonly Color Gold = new(1f, 0.8f, 0.28f, 1f);
+    /// <summary>The translucent dark plate under every panel.</summary>
+    public static readonly Color Plate = new(0.04f, 0.04f, 0.06f, 0.72f);
+    /// <summary>A plate that must read as a control.</summary>
+    public static readonly Color ButtonPlate = new(0.16f, 0.16f, 0.2f, 0.9f);
+    /// <summary>The primary action's plate.</summary>
+    public static readonly Color PrimaryPlate = new(0.72f, 0.1f, 0.08f, 0.95f);
+    /// <summary>The tint of a control with the keyboard focus: it lights up well over its plate colour.</summary>
+    public static readonly Color FocusTint = new(2.1f, 2.1f, 2.1f, 1f);
+    /// <summary>The tint of a control under the mouse.</summary>
+    public static readonly Color HoverTint = new(1.5f, 1.5f, 1.5f, 1f);
+    /// <summary>The shade laid over the fight behind a full-screen panel.</summary>
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A full-screen group that fades as one.</summary>
+    public static RectTransform Group(Transform parent, string name)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.Stretch();
+        rect.GameObject.AddComponent<PanelGroup>();
+        return rect;
+    }
+
+    /// <summary>A rounded translucent plate of the given size, anchored at <paramref name="anchor"/>.</summary>
+    public static Image PlateAt(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SetAnchor(anchor);
+        rect.Pivot = pivot;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Picture = "ui/panel";
+        image.Sliced = true;
+        image.Color = color ?? Plate;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A label; its pivot follows its alignment so the position is where the text sits.</summary>
+    public static EText Label(Transform parent, string name, Vector2 anchor, Vector2 position, float size,
+        TextAnchor align = TextAnchor.MiddleCenter, TextFont font = TextFont.Body, float width = 1400f)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SetAnchor(anchor);
+        rect.Pivot = align switch
+        {
+            TextAnchor.UpperLeft => new Vector2(0f, 1f),
+            TextAnchor.UpperCenter => new Vector2(0.5f, 1f),
+            TextAnchor.UpperRight => new Vector2(1f, 1f),
+            TextAnchor.MiddleLeft => new Vector2(0f, 0.5f),
+            TextAnchor.MiddleRight => new Vector2(1f, 0.5f),
+            TextAnchor.LowerLeft => new Vector2(0f, 0f),
+            TextAnchor.LowerCenter => new Vector2(0.5f, 0f),
+            TextAnchor.LowerRight => new Vector2(1f, 0f),
+            _ => new Vector2(0.5f, 0.5f),
+        };
+        rect.SizeDelta = new Vector2(width, size * 1.4f);
+        rect.AnchoredPosition = position;
+        var text = rect.GameObject.AddComponent<EText>();
+        text.FontSize = size;
+        text.Font = font;
+        text.Alignment = align;
+        text.Color = Ink;
+        text.Shadow = true;
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A button: a plate that takes touches and keyboard focus, with a centred caption.</summary>
+    public static Button ButtonAt(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string caption,
+        float textSize = ButtonSize, bool primary = false)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SetAnchor(anchor);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        var plate = rect.GameObject.AddComponent<Image>();
+        plate.Picture = "ui/button";
+        plate.Sliced = true;
+        plate.Color = primary ? PrimaryPlate : ButtonPlate;
+        var button = rect.GameObject.AddComponent<Button>();
+        // Focus must show at a glance with keys or a gamepad: a clear brightening, not a faint tint.
+        button.SelectedColor = FocusTint;
+        button.HighlightedColor = HoverTint;
+        var label = Label(rect.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, textSize, TextAnchor.MiddleCenter, TextFont.Display, size.X);
+        label.Value = caption;
+        return button;
+    }
+}
