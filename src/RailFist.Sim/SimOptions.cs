@@ -1,3 +1,4 @@
+using RailFist.Game.Tools;
 using System.Globalization;
 using System.Numerics;
 using RailFist.Engine.Input;
@@ -5,7 +6,6 @@ using RailFist.Engine.Input;
 namespace RailFist.Sim;
 
 /// <summary>A stored value to preset before the scene starts: KEY=KIND:VALUE.</summary>
-public sealed record PrefPreset(string Key, string Kind, string Value);
 
 /// <summary>The command line of the headless runner.</summary>
 public sealed class SimOptions
@@ -73,7 +73,7 @@ public sealed class SimOptions
                     case "--fps": o.Fps = (float)PositiveDouble(Next(), name); break;
                     case "--screen": (o.ScreenWidth, o.ScreenHeight) = ParseSize(Next()); break;
                     case "--seed": o.Seed = int.Parse(Next(), NumberStyles.Integer, inv); break;
-                    case "--pref": o.Prefs.Add(ParsePref(Next())); break;
+                    case "--pref": o.Prefs.Add(PrefPreset.Parse(Next())); break;
                     case "--tap": o.Taps.Add(ParseTap(Next())); break;
                     case "--touch": o.Touches.Add(ParseTouch(Next())); break;
                     case "--key": o.Keys.Add(ParseKey(Next())); break;
@@ -109,18 +109,6 @@ public sealed class SimOptions
             && w is > 0 and <= 16384 && h is > 0 and <= 16384)
             return (w, h);
         throw new FormatException($"screen size must be WxH, not '{s}'");
-    }
-
-    static readonly string[] kinds = { "int", "float", "string", "bool", "ints", "strings" };
-
-    static PrefPreset ParsePref(string s)
-    {
-        int eq = s.IndexOf('=');
-        int colon = eq < 0 ? -1 : s.IndexOf(':', eq);
-        if (eq <= 0 || colon < 0) throw new FormatException($"a preset is KEY=KIND:VALUE, not '{s}'");
-        string kind = s[(eq + 1)..colon];
-        if (Array.IndexOf(kinds, kind) < 0) throw new FormatException($"unknown kind '{kind}' (int|float|string|bool|ints|strings)");
-        return new PrefPreset(s[..eq], kind, s[(colon + 1)..]);
     }
 
     static double ParseTime(string s)

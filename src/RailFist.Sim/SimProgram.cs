@@ -1,3 +1,4 @@
+using RailFist.Game.Tools;
 using System.Diagnostics;
 using System.Globalization;
 using RailFist.Engine.Hosting;

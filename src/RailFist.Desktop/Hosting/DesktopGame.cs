@@ -35,6 +35,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly FrameRateMeter meter = new();
     readonly RailFist.Game.Tools.AutoPilot? pilot;
     bool wasActive = true;
+    readonly List<DesktopScript.Step> due = new();
+    readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
     {
@@ -142,6 +144,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     {
         if (scene == null) return;
         mapper.Poll(input, IsActive, Width, Height);
+        if (options.Script != null) ScriptedInput();
         if (pilot != null && pilot.Decide() is int side && side != 0)
             input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
@@ -163,9 +166,45 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         base.Draw(gameTime);
     }
 
+    /// <summary>The script's keys and clicks that are due go in with this frame's input.</summary>
+    void ScriptedInput()
+    {
+        due.Clear();
+        options.Script!.TakeDueInput(scene!.Clock.RealTimeExact, due);
+        foreach (var step in due)
+        {
+            if (step.Kind == DesktopScript.Kind.Key) input.KeysDown.Add(step.Key);
+            else input.TouchesBegan.Add(new System.Numerics.Vector2(step.X * Width, Height - 1 - step.Y * Height));
+        }
+    }
+
     void HandleScripting()
     {
         double now = scene!.Clock.RealTimeExact;
+        if (options.Script != null)
+        {
+            due.Clear();
+            options.Script.TakeDueOutput(now, due);
+            foreach (var step in due)
+            {
+                switch (step.Kind)
+                {
+                    case DesktopScript.Kind.Shot: shots.Add((now, step.Path)); break;
+                    case DesktopScript.Kind.Film: films.Add((step.Path, step.Every, step.Until, now, 0)); break;
+                    case DesktopScript.Kind.Exit: exitAt = Math.Min(exitAt ?? now, now); break;
+                }
+            }
+            for (int i = 0; i < films.Count; i++)
+            {
+                var f = films[i];
+                if (now < f.Next || scene.Clock.FrameCount <= 2) continue;
+                SaveScreenshot(Path.Combine(f.Dir, $"frame-{f.Count:D4}.png"));
+                f.Count++;
+                // The next picture is due one step later; a slow frame does not make the film catch up in a burst.
+                f.Next = Math.Max(f.Next + f.Every, now + f.Every * 0.5);
+                if (f.Next > f.Until) films.RemoveAt(i--); else films[i] = f;
+            }
+        }
         // Never the first frames: the driver may not have the whole back buffer yet.
         for (int i = 0; i < shots.Count; i++)
         {

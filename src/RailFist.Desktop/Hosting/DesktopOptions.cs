@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public float? StageDay { get; private set; }
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
+    public DesktopScript? Script { get; private set; }
+    public List<RailFist.Game.Tools.PrefPreset> Prefs { get; } = new();
 
     public const string Usage = """
         usage: RailFist.Desktop [options]
@@ -37,6 +39,9 @@ public sealed class DesktopOptions
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
+          --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
+          --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
+                                      from the top-left) | shot PATH | film DIR EVERY UNTIL | exit
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
@@ -78,6 +83,16 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--fps-report": o.FpsReport = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--script":
+                    var scriptText = Next();
+                    if (scriptText == null) { error = "--script needs its steps in one argument"; return null; }
+                    o.Script = DesktopScript.Parse(scriptText, out error);
+                    if (o.Script == null) return null;
+                    break;
+                case "--pref":
+                    try { o.Prefs.Add(RailFist.Game.Tools.PrefPreset.Parse(Next())); }
+                    catch (FormatException e) { error = e.Message; return null; }
+                    break;
                 case "--stage-day":
                     var d = Next();
                     if (d != null && float.TryParse(d, NumberStyles.Float, inv, out float day) && day is >= 0f and <= 1f) o.StageDay = day;

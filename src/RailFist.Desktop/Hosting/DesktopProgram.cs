@@ -70,6 +70,12 @@ public static class DesktopProgram
 
         var store = SqlitePrefs.Open(dataDir);
         Prefs.Current = store;
+        if (RailFist.Game.Tools.PrefPresetWriter.Apply(store, options.Prefs) is string presetError)
+        {
+            Console.Error.WriteLine("RailFist: " + presetError);
+            (store as IDisposable)?.Dispose();
+            return 2;
+        }
         try
         {
             using var game = new DesktopGame(options, dataDir, build);

@@ -2,11 +2,30 @@ using System.Globalization;
 using RailFist.Engine.Storage;
 using RailFist.Game.Save;
 
-namespace RailFist.Sim;
+namespace RailFist.Game.Tools;
 
-/// <summary>Writes the --pref presets into the store before the scene starts.</summary>
+/// <summary>One stored value given on a command line as KEY=KIND:VALUE.</summary>
+public sealed record PrefPreset(string Key, string Kind, string Value)
+{
+    static readonly string[] kinds = { "int", "float", "string", "bool", "ints", "strings" };
+
+    /// <summary>Reads KEY=KIND:VALUE; a malformed preset is a <see cref="FormatException"/> that says why.</summary>
+    public static PrefPreset Parse(string? s)
+    {
+        if (s == null) throw new FormatException("--pref needs KEY=KIND:VALUE");
+        int eq = s.IndexOf('=');
+        int colon = eq < 0 ? -1 : s.IndexOf(':', eq);
+        if (eq <= 0 || colon < 0) throw new FormatException($"a preset is KEY=KIND:VALUE, not '{s}'");
+        string kind = s[(eq + 1)..colon];
+        if (Array.IndexOf(kinds, kind) < 0) throw new FormatException($"unknown kind '{kind}' (int|float|string|bool|ints|strings)");
+        return new PrefPreset(s[..eq], kind, s[(colon + 1)..]);
+    }
+}
+
+/// <summary>Writes command-line presets into the store before the scene starts.</summary>
 public static class PrefPresetWriter
 {
+    /// <summary>Writes every preset; returns null, or what was wrong with the first bad one (nothing after it is written).</summary>
     public static string? Apply(IPrefs store, IEnumerable<PrefPreset> presets)
     {
         var typed = new TypedPrefs(store);

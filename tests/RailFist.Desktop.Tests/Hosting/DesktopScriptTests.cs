@@ -1,0 +1,54 @@
+using RailFist.Desktop.Hosting;
+using Xunit;
+using EKey = RailFist.Engine.Input.Key;
+
+namespace RailFist.Desktop.Tests.Hosting;
+
+public class DesktopScriptTests
+{
+    [Fact]
+    public void Steps_AreReadInTimeOrder_AndSplitIntoInputAndOutput()
+    {
+        var script = DesktopScript.Parse("3 shot /tmp/a.png; 1 key enter; 2 click 0.25 0.5; 0.5 film /tmp/f 0.1 4; 9 exit", out var error);
+        Assert.Null(error);
+        Assert.Equal(new[] { 0.5, 1, 2, 3, 9 }, script!.Steps.Select(s => s.At));
+
+        var due = new List<DesktopScript.Step>();
+        script.TakeDueInput(2.5, due);
+        Assert.Equal(new[] { DesktopScript.Kind.Key, DesktopScript.Kind.Click }, due.Select(s => s.Kind));
+        Assert.Equal(EKey.Enter, due[0].Key);
+        Assert.Equal((0.25f, 0.5f), (due[1].X, due[1].Y));
+
+        due.Clear();
+        script.TakeDueOutput(3, due);
+        Assert.Equal(new[] { DesktopScript.Kind.Film, DesktopScript.Kind.Shot }, due.Select(s => s.Kind));
+        Assert.Single(script.Steps);
+    }
+
+    [Theory]
+    [InlineData("key enter")]              // no time
+    [InlineData("-1 key enter")]           // negative time
+    [InlineData("1 key nosuchkey")]
+    [InlineData("1 click 0.5")]            // one coordinate
+    [InlineData("1 click 1.5 0.5")]        // off the window
+    [InlineData("1 film /tmp/f 0 3")]      // no interval
+    [InlineData("4 film /tmp/f 0.1 3")]    // ends before it starts
+    [InlineData("1 dance")]
+    public void BadSteps_AreRefused_WithTheStepNamed(string text)
+    {
+        Assert.Null(DesktopScript.Parse(text, out var error));
+        Assert.Contains(text.Trim(), error);
+    }
+
+    [Fact]
+    public void Options_TakeTheScriptAndPresets_AndRefuseABadPreset()
+    {
+        var o = DesktopOptions.Parse(new[] { "--script", "1 key p; 2 exit", "--pref", "tutorialIndex=int:5" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(2, o!.Script!.Steps.Count);
+        Assert.Equal("tutorialIndex", Assert.Single(o.Prefs).Key);
+
+        Assert.Null(DesktopOptions.Parse(new[] { "--pref", "tutorialIndex=number:5" }, out error));
+        Assert.Contains("unknown kind", error);
+    }
+}
