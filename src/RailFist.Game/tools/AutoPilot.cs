@@ -28,6 +28,14 @@ public sealed class AutoPilot
             if (settled) match.StartGame();
             return 0;
         }
+        // During the lessons ordinary taps are held back: tap where the hint points, as a new player would.
+        var lessons = RailFist.Game.Story.TutorialManager.instance;
+        if (lessons != null && lessons.tutorialIndex < 4)
+        {
+            if (lessons.tapLeft != null && lessons.tapLeft.GameObject.ActiveInHierarchy) return -1;
+            if (lessons.tapRight != null && lessons.tapRight.GameObject.ActiveInHierarchy) return 1;
+            return 0;
+        }
         if (!match.inputStarted || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return 0;
 
         float fx = fighter.Transform.Position.X;

@@ -196,3 +196,20 @@ public class TutorialTests
         ExpectFreeze(game, 2, -1, "点击");
     }
 }
+
+public class TutorialAutoPilotTests
+{
+    [Fact]
+    public void TheAutoPilot_TapsWhereTheHintsPoint_AndGetsThroughTheLessons()
+    {
+        using var game = new MatchHost(new RailFist.Engine.Storage.MemoryPrefs());
+        var pilot = new RailFist.Game.Tools.AutoPilot();
+        game.Until(() =>
+        {
+            int side = pilot.Decide();
+            if (side != 0) game.Host.Tap(side);
+            return game.Tutorial.tutorialIndex == 4;
+        }, 60 * MatchHost.Fps, "the lessons to be through");
+        Assert.True(game.Match.gameStarted);
+    }
+}
