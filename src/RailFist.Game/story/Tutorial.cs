@@ -29,7 +29,7 @@ public sealed class Tutorial : Component
     public int id;
     /// <summary>The two figures of the looping picture (lessons 2 and 3).</summary>
     public RectTransform? playerFigure, enemyFigure;
-    /// <summary>What the figures play; pictures that move by themselves come later.</summary>
+    /// <summary>What the figures play now (the clips go to their skeletons when they have one).</summary>
     public string playerClip = "", enemyClip = "";
     public int stateNo;
     public int hitStateNo;
@@ -77,12 +77,16 @@ public sealed class Tutorial : Component
             if (playerFigure != null) SetX(playerFigure, playerStartX);
             playerClip = "FistIdle";
             enemyClip = "DaggerRun";
+            Play(playerFigure, playerClip, loop: true);
+            Play(enemyFigure, enemyClip, loop: true);
         }
         else if (newState == 1)
         {
             if (id == 3 && enemyFigure != null) enemyFigure.Transform.LocalScale = Vector3.One;
             playerClip = "FistAttack1";
             enemyClip = "Block0";
+            Play(playerFigure, playerClip, loop: false);
+            Play(enemyFigure, enemyClip, loop: false);
         }
     }
 
@@ -192,6 +196,9 @@ public sealed class Tutorial : Component
             if (inState > loopHalfSeconds) ChangeState(0);
         }
     }
+
+    static void Play(RectTransform? figure, string clip, bool loop) =>
+        figure?.GameObject.GetComponent<RailFist.Engine.Animation.SkeletonAnimation>()?.SetAnimation(clip, loop);
 
     static void SetX(RectTransform figure, float x) => figure.AnchoredPosition = new Vector2(x, figure.AnchoredPosition.Y);
 
