@@ -40,6 +40,8 @@ public sealed class Tutorial : Component
     /// <summary>The two pictures of lessons 0 and 1.</summary>
     public GameObject? step1, step2;
     public PanelGroup? canvasGroup;
+    /// <summary>Real time at which the lesson was completed, or −1 while it is not.</summary>
+    public double completedAt = -1;
     /// <summary>The lesson's enemy, taken from its queue.</summary>
     public Npc? npc;
 
@@ -54,6 +56,7 @@ public sealed class Tutorial : Component
         stateNo = 0;
         hitStateNo = 0;
         npc = null;
+        completedAt = -1;
         ChangeState(0);
     }
 
@@ -118,7 +121,7 @@ public sealed class Tutorial : Component
         {
             Strike(s);
             ChangeState(2);
-            manager.TutorialCompleted();
+            Completed(manager);
             manager.SetTapState(0, "");
         }
     }
@@ -150,11 +153,17 @@ public sealed class Tutorial : Component
             case 3:
                 if (!TappedHalf(-1)) break;
                 Strike(-1);
-                manager.TutorialCompleted();
+                Completed(manager);
                 hitStateNo = 4;
                 manager.SetTapState(0, "");
                 break;
         }
+    }
+
+    void Completed(TutorialManager manager)
+    {
+        completedAt = Scene.Clock.RealTimeExact;
+        manager.TutorialCompleted();
     }
 
     /// <summary>The game runs again and the fighter strikes to a side.</summary>
