@@ -48,6 +48,7 @@ public static class GameScene
         Manager(new MissionManager());
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
+        Manager(new GameOverTipManager());
         Manager(new MonetizationManager());
         Manager(new AdManager());
         Manager(new AnalyticsManager());
@@ -67,7 +68,7 @@ public static class GameScene
         follower.FollowPoint = chaser.Transform;
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 
-        var hud = HudBuilder.Build(scene, menu, layer);
+        var hud = HudBuilder.Build(scene, layer);
         TutorialBuilder.Build(scene, tutorial, tip);
 
         var pool = new GameObject(scene, "Enemy pool");

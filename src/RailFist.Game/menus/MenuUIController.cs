@@ -1,18 +1,56 @@
+using System.Collections;
+using System.Globalization;
 using RailFist.Engine.Core;
+using RailFist.Engine.Input;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Timing;
+using RailFist.Engine.Tweens;
+using RailFist.Engine.UI;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
+using RailFist.Game.Story;
+using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
 /// <summary>
-/// The title, heads-up and game-over layer: which groups show in each situation. For now it switches
-/// them on and off at once; the slides and fades come with the menus.
+/// The title, heads-up and game-over layer: which groups show in each situation, and how they come and
+/// go. Every fade and slide runs on the real clock: the game-over screen opens right after a pause or a
+/// slow-motion finish, when game time may stand still, and it must still arrive.
+/// The three game-over bars rest off the left edge (local x −810) and slide in to 0; the photo card
+/// rests at local y 350 and drops to 150. The bottom bar arrives last, and only its arrival ends a reward
+/// hand-out and lets the enemies move again.
 /// </summary>
 public sealed class MenuUIController : Component
 {
+    public const float FadeSeconds = 0.5f;
+    public const float BarHiddenX = -810f;
+    public const float PhotoRestY = 350f;
+    public const float PhotoShownY = 150f;
+    public const float TopBarSeconds = 0.5f, MidBarSeconds = 0.65f, BottomBarSeconds = 0.75f;
+
+    /// <summary>The start control's caption on the title screen and after a game over.</summary>
+    public const string StartCaption = "开始战斗", RestartCaption = "再来一次";
+    public const string NoBeltCaption = "无腰带";
+
     public static MenuUIController? instance;
 
-    public GameObject? _pauseBtn, _story, _itemBtn, _menuBtn, _scoreText, _logoParent, _gameOverMenu, _gotItemPanel, videoBtn;
+    public GameObject? _pauseBtn, _story, _itemBtn, _menuBtn, _scoreText, _logoParent, _gameOverMenu;
+    public GameObject? _topBar, _midBar, _botBar, _gotItemPanel, _photoShare, videoBtn;
     public bool isOpenGameOver;
+
+    // What the screen builder hands over besides the groups.
+    /// <summary>The primary control: Enter presses it while it has the focus, Space whenever it shows.</summary>
+    public Button? startButton;
+    public EText? startLabel, scoreValue, bestValue, tipText, beltText;
+    public GameObject? recordBadge, beltStripe;
+    public Image? beltSwatch;
+    /// <summary>The group that holds every control of the title and game-over screens.</summary>
+    public PanelGroup? controls;
+
+    /// <summary>The best score when the running run started; a game over above it is a new record.</summary>
+    int bestAtRunStart = -1;
 
     protected override void Awake() => instance = this;
 
@@ -21,67 +59,269 @@ public sealed class MenuUIController : Component
         if (instance == this) instance = null;
     }
 
-    public void ShowLogo() => _logoParent?.SetActive(true);
+    public void ShowLogo()
+    {
+        RefreshBelt();
+        _logoParent?.SetActive(true);
+    }
 
-    public void HideLogo() => _logoParent?.SetActive(false);
+    /// <summary>The logo goes one frame later, so the frame that starts the run still shows it.</summary>
+    public void HideLogo() => StartCoroutine(HideLogoSoon());
+
+    IEnumerator HideLogoSoon()
+    {
+        yield return new WaitForSeconds(0f);
+        _logoParent?.SetActive(false);
+    }
 
     /// <summary>The title screen.</summary>
     public void OpenMenu()
     {
         var scene = SceneManager.instance;
         if (scene != null && scene.currentState != SceneManager.State.trainArrived) scene.ChangeState(SceneManager.State.trainArrived);
-        Show(true, videoBtn, _story, _itemBtn, _menuBtn);
-        Show(false, _pauseBtn, _scoreText, _gameOverMenu, _gotItemPanel);
-        if (scene != null) scene.gettingItem = false;
-        MatchItems.GotItemOpen = false;
+        ShowNow(videoBtn);
+        Activate(_story, _itemBtn, _menuBtn);
+        Deactivate(_pauseBtn, _scoreText, _gameOverMenu, _gotItemPanel);
+        if ((scene != null && scene.gettingItem) || MatchItems.GotItemOpen)
+        {
+            if (scene != null) scene.gettingItem = false;
+            MatchItems.GotItemOpen = false;
+        }
+        SetStartCaption(StartCaption);
+        RefreshBelt();
+        FadeIn(_story, _itemBtn, _menuBtn);
     }
 
+    /// <summary>The first launch goes straight into a run: no title screen to leave.</summary>
     public void CloseMenuFirstStart()
     {
-        Show(false, videoBtn, _gameOverMenu, _gotItemPanel, _story, _itemBtn, _menuBtn);
-        Show(true, _scoreText);
+        Deactivate(videoBtn, _gameOverMenu, _gotItemPanel, _story, _itemBtn, _menuBtn);
+        ShowNow(_scoreText);
+        NoteRunStart();
     }
 
     /// <summary>A run starts from the title screen.</summary>
     public void CloseMenu()
     {
-        Show(false, videoBtn, _gameOverMenu, _gotItemPanel, _story, _itemBtn, _menuBtn);
-        Show(true, _scoreText, _pauseBtn);
+        Deactivate(videoBtn, _gameOverMenu, _gotItemPanel);
+        ShowNow(_scoreText);
+        Activate(_pauseBtn);
+        FadeIn(_pauseBtn);
+        FadeOut(_story, _itemBtn, _menuBtn);
+        NoteRunStart();
     }
 
     public void OpenGameOver()
     {
         isOpenGameOver = true;
-        Show(true, _scoreText, _gameOverMenu, videoBtn, _story, _itemBtn, _menuBtn);
-        Show(false, _pauseBtn, _gotItemPanel);
-        // The bars have arrived (no slide yet): a reward being handed out ends here.
+        Activate(_scoreText, _gameOverMenu, _story, _itemBtn, _menuBtn);
+        ShowNow(videoBtn);
+        Deactivate(_pauseBtn, _gotItemPanel);
+        SetStartCaption(RestartCaption);
+        FillScores();
+        ShowNextTip();
+        MoveY(_photoShare, PhotoShownY, 1f);
+        FadeOut(_pauseBtn);
+        FadeIn(_scoreText, _story, _itemBtn, _menuBtn);
+        MoveX(_topBar, 0f, TopBarSeconds);
+        MoveX(_midBar, 0f, MidBarSeconds);
+        MoveX(_botBar, 0f, BottomBarSeconds)?.OnComplete(BottomBarArrived);
+    }
+
+    /// <summary>The last bar is in: a reward being handed out ends here and the enemies move on.</summary>
+    void BottomBarArrived()
+    {
         var scene = SceneManager.instance;
-        if (scene != null && scene.currentState == SceneManager.State.gotItem)
-        {
-            scene.currentState = SceneManager.State.gameOver;
-            scene.gettingItem = false;
-            MatchItems.GotItemOpen = false;
-            NpcManager.instance?.ContinueAll();
-        }
+        if (scene == null || scene.currentState != SceneManager.State.gotItem) return;
+        scene.currentState = SceneManager.State.gameOver;
+        scene.gettingItem = false;
+        MatchItems.GotItemOpen = false;
+        NpcManager.instance?.ContinueAll();
     }
 
     public void CloseGameOver()
     {
-        Show(false, _scoreText, _pauseBtn, _gotItemPanel, _story, _itemBtn, _menuBtn, _gameOverMenu);
-        Show(true, videoBtn);
-        isOpenGameOver = false;
+        Deactivate(_scoreText, _pauseBtn, _gotItemPanel);
+        ShowNow(videoBtn);
+        FadeOut(_scoreText, _story, _itemBtn, _menuBtn);
+        SlideBarsOut();
     }
 
     /// <summary>A new run starts from the game-over screen.</summary>
     public void RestartMenu()
     {
-        Show(true, _scoreText, _pauseBtn, videoBtn);
-        Show(false, _gotItemPanel, _story, _itemBtn, _menuBtn, _gameOverMenu);
-        isOpenGameOver = false;
+        Activate(_scoreText, _pauseBtn);
+        ShowNow(videoBtn);
+        Deactivate(_gotItemPanel);
+        MoveY(_photoShare, PhotoRestY, FadeSeconds);
+        FadeIn(_pauseBtn, _scoreText);
+        FadeOut(_story, _itemBtn, _menuBtn);
+        SlideBarsOut();
+        NoteRunStart();
     }
 
-    static void Show(bool on, params GameObject?[] objects)
+    /// <summary>The bars leave bottom first; the screen is closed when the top one is out.</summary>
+    void SlideBarsOut()
     {
-        foreach (var o in objects) o?.SetActive(on);
+        MoveX(_topBar, BarHiddenX, BottomBarSeconds)?.OnComplete(GameOverClosed);
+        MoveX(_midBar, BarHiddenX, MidBarSeconds);
+        MoveX(_botBar, BarHiddenX, TopBarSeconds);
+    }
+
+    void GameOverClosed()
+    {
+        isOpenGameOver = false;
+        _gameOverMenu?.SetActive(false);
+    }
+
+    /// <summary>The bottom bar's tip. The soul manager will ask for it at game over; until then the screen does.</summary>
+    void ShowNextTip()
+    {
+        var tips = GameOverTipManager.instance;
+        if (tips == null) return;
+        string tip = tips.GetNextTip();
+        tips.Save();
+        if (tipText != null) tipText.Value = tip;
+    }
+
+    static int BestScore => StatManager.instance?.Value(StatManager.HighScore) ?? 0;
+
+    void NoteRunStart() => bestAtRunStart = BestScore;
+
+    /// <summary>The top and middle bars: this run's score and the best, with the record marked.</summary>
+    void FillScores()
+    {
+        int point = EndlessManager.instance?.point ?? 0;
+        int best = BestScore;
+        bool record = point > 0 && (bestAtRunStart >= 0 ? point > bestAtRunStart : point >= best);
+        var inv = CultureInfo.InvariantCulture;
+        if (scoreValue != null) scoreValue.Value = point.ToString("N0", inv);
+        if (bestValue != null)
+        {
+            bestValue.Value = Math.Max(best, point).ToString("N0", inv);
+            bestValue.Color = record ? SceneParts.UiStyle.Gold : SceneParts.UiStyle.Ink;
+        }
+        recordBadge?.SetActive(record);
+        bestAtRunStart = -1;
+    }
+
+    void SetStartCaption(string caption)
+    {
+        if (startLabel != null) startLabel.Value = caption;
+    }
+
+    /// <summary>The title's belt badge: the belt of the story level reached, in its colour.</summary>
+    public void RefreshBelt()
+    {
+        int level = StoryManager.instance?.level ?? 0;
+        if (beltText != null) beltText.Value = level <= 0 ? NoBeltCaption : "腰带 · " + ItemManager.LevelToBeltString(level);
+        int index = BeltNames.ColorIndex(level);
+        if (beltSwatch != null)
+        {
+            beltSwatch.GameObject.SetActive(level > 0);
+            beltSwatch.Color = MatchItems.beltColors[index];
+        }
+        beltStripe?.SetActive(level > 0 && BeltNames.HasStripe(index));
+    }
+
+    /// <summary>The item button: the item menu is not there yet.</summary>
+    public void OnItemButton()
+    {
+        Log.Info("item menu: not open yet");
+        TipManager.instance?.Open("即将开放", true, 1.5f);
+    }
+
+    public void OnMenuButton() => MenuManager.instance?.Open();
+
+    public void OnVideoButton()
+    {
+        var ads = Ads.AdManager.instance;
+        if (ads == null) { Log.Info("reward video: no ad service"); return; }
+        ads.ShowAD("video");
+    }
+
+    protected override void Update()
+    {
+        var menu = MenuManager.instance;
+        bool covered = menu != null && (menu.isOpen || menu.isPaused);
+        // Under the main menu or the pause screen these controls take neither keys nor touches.
+        if (controls != null && controls.Interactable == covered) controls.Interactable = !covered;
+        if (covered || startButton == null || !startButton.IsEffectivelyInteractable) return;
+
+        // The start control has the focus by default, so Enter (or the pad's confirm) starts a run.
+        var ui = Scene.Ui.Input;
+        if (ui.Focused == null) ui.Focused = startButton;
+        if (Scene.Input.GetKeyDown(Key.Space))
+        {
+            Scene.Input.UseKey(Key.Space);
+            startButton.Press();
+        }
+    }
+
+    // ---- showing and hiding groups ----
+
+    static PanelGroup? GroupOf(GameObject o) => o.GetComponent<PanelGroup>();
+
+    /// <summary>Switched on as it is (a fade usually follows).</summary>
+    static void Activate(params GameObject?[] objects)
+    {
+        foreach (var o in objects) o?.SetActive(true);
+    }
+
+    static void Deactivate(params GameObject?[] objects)
+    {
+        foreach (var o in objects) o?.SetActive(false);
+    }
+
+    /// <summary>Switched on fully visible at once, whatever an earlier fade left.</summary>
+    static void ShowNow(GameObject? o)
+    {
+        if (o == null) return;
+        o.SetActive(true);
+        var group = GroupOf(o);
+        if (group == null) return;
+        Tweens.Kill(group);
+        group.Alpha = 1f;
+        group.Interactable = true;
+    }
+
+    static void FadeIn(params GameObject?[] objects)
+    {
+        foreach (var o in objects)
+        {
+            var group = o == null ? null : GroupOf(o);
+            if (group == null) continue;
+            Tweens.Kill(group);
+            group.Interactable = true;
+            Tweens.Fade(group, 1f, FadeSeconds).SetRealTime();
+        }
+    }
+
+    /// <summary>Fades out and switches off at the end; it takes no touches while it goes.</summary>
+    static void FadeOut(params GameObject?[] objects)
+    {
+        foreach (var o in objects)
+        {
+            if (o == null) continue;
+            var group = GroupOf(o);
+            if (group == null) { o.SetActive(false); continue; }
+            Tweens.Kill(group);
+            group.Interactable = false;
+            Tweens.Fade(group, 0f, FadeSeconds).SetRealTime().OnComplete(() => o.SetActive(false));
+        }
+    }
+
+    static Tween? MoveX(GameObject? o, float x, float seconds)
+    {
+        if (o == null) return null;
+        Tweens.Kill(o.Transform);
+        return Tweens.MoveLocalX(o.Transform, x, seconds).SetRealTime();
+    }
+
+    static Tween? MoveY(GameObject? o, float y, float seconds)
+    {
+        if (o == null) return null;
+        Tweens.Kill(o.Transform);
+        return Tweens.MoveLocalY(o.Transform, y, seconds).SetRealTime();
     }
 }

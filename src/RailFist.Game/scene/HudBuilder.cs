@@ -2,15 +2,17 @@ using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.SceneParts;
 
 /// <summary>
-/// The screen layer of the match: the two HUD lines, the pause corner, the logo, the title and
-/// game-over groups with the start control, the pause screen, and the layer the hit markers ride on.
+/// The screen layer of the match: the score and souls, the pause corner, the logo with the belt badge,
+/// the title and game-over controls, the game-over bars, photo card, gift and item areas, and the layer
+/// the hit markers ride on. The fight stays visible in the middle: the heads-up sits in the corners, the
+/// title's logo at the top and its controls along the bottom, the game-over bars down the left and the
+/// photo card on the right, so the layout holds from 16:10 to ultrawide.
 /// </summary>
 static class HudBuilder
 {
@@ -20,76 +22,38 @@ static class HudBuilder
         public Transform markers = null!;
         public Button startButton = null!;
         public GameObject scoreGroup = null!, pauseIcon = null!, logo = null!, title = null!, gameOver = null!, ui2 = null!;
+        /// <summary>The pause corner's group, for the pause screen to fade it while it shows.</summary>
+        public PanelGroup pauseButtonGroup = null!;
     }
 
-    public static Hud Build(Scene scene, MenuManager menu, MenuUIController layer)
+    /// <summary>Width of a game-over bar; it slides from off the left edge to it.</summary>
+    const float BarWidth = 740f;
+    /// <summary>Each bar's plate reaches this far past the left edge, so its rounded end stays off screen.</summary>
+    const float BarOverhang = 80f;
+    /// <summary>Height of the score plate in the top-left corner; the game-over bars start below it.</summary>
+    const float ScorePlateHeight = 196f;
+    const float SideButtonWidth = 230f, SideButtonHeight = 120f;
+    const float StartWidth = 560f, StartHeight = 150f;
+
+    public static Hud Build(Scene scene, MenuUIController layer)
     {
         var hud = new Hud();
         var canvasObject = new GameObject(scene, "HUD");
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
+        var canvas = canvasObject.Transform;
 
         // The markers sit under everything else on the screen.
-        var markers = RectTransform.Create("Markers", canvasObject.Transform);
+        var markers = RectTransform.Create("Markers", canvas);
         markers.Stretch();
         hud.markers = markers.Transform;
 
-        var score = Group(canvasObject.Transform, "Score");
-        hud.scoreGroup = score.GameObject;
-        hud.pointsText = Label(score.Transform, "Points", new Vector2(0f, 1f), new Vector2(60f, -40f), 72f, TextAnchor.UpperLeft, TextFont.Display);
-        hud.coinsText = Label(score.Transform, "Coins", new Vector2(0f, 1f), new Vector2(60f, -130f), 48f, TextAnchor.UpperLeft, TextFont.Display);
-
-        // The corner is read by the input; the icon only shows where it is.
-        var pause = Group(canvasObject.Transform, "PauseButton");
-        hud.pauseIcon = pause.GameObject;
-        var bars = RectTransform.Create("Icon", pause.Transform);
-        bars.SetAnchor(new Vector2(1f, 1f));
-        bars.Pivot = new Vector2(1f, 1f);
-        bars.SizeDelta = new Vector2(90f, 90f);
-        bars.AnchoredPosition = new Vector2(-60f, -50f);
-        var icon = bars.GameObject.AddComponent<EText>();
-        icon.Value = "❚❚";
-        icon.Wrap = false;
-        icon.FontSize = 64f;
-        icon.Alignment = TextAnchor.MiddleCenter;
-        icon.Shadow = true;
-
-        var logo = Group(canvasObject.Transform, "Logo");
-        hud.logo = logo.GameObject;
-        Label(logo.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -80f), 120f, TextAnchor.UpperCenter, TextFont.Display).Value = "铁拳列车";
-        logo.GameObject.SetActive(false);
-
-        // The title group holds the start control; it shows on the title and game-over screens.
-        var title = Group(canvasObject.Transform, "Story");
-        hud.title = title.GameObject;
-        var start = RectTransform.Create("StartButton", title.Transform);
-        start.SetAnchor(new Vector2(0.5f, 0.22f));
-        start.SizeDelta = new Vector2(640f, 180f);
-        var plate = start.GameObject.AddComponent<Image>();
-        plate.Picture = "ui/panel";
-        plate.Sliced = true;
-        plate.Color = new Color(1f, 1f, 1f, 0.85f);
-        hud.startButton = start.GameObject.AddComponent<Button>();
-        var startLabel = Label(start.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 64f, TextAnchor.MiddleCenter, TextFont.Display);
-        startLabel.Value = "开始战斗";
-        startLabel.RectTransform.SizeDelta = start.SizeDelta;
-        startLabel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-
-        var hint = Group(canvasObject.Transform, "TapHint");
-        hud.ui2 = hint.GameObject;
-        Label(hint.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), 44f, TextAnchor.MiddleCenter, TextFont.Body).Value = "点击屏幕左右两侧出拳";
-
-        var over = Group(canvasObject.Transform, "GameOver");
-        hud.gameOver = over.GameObject;
-        Label(over.Transform, "Caption", new Vector2(0.5f, 0.62f), Vector2.Zero, 96f, TextAnchor.MiddleCenter, TextFont.Display).Value = "战斗结束";
-        over.GameObject.SetActive(false);
-
-        Pause(scene, canvasObject.Transform, menu);
-
-        // The title and game-over screens show these; until the first of them opens, nothing can start a run.
-        title.GameObject.SetActive(false);
-        score.GameObject.SetActive(false);
-        pause.GameObject.SetActive(false);
+        Score(canvas, hud);
+        PauseCorner(canvas, hud);
+        Logo(canvas, hud, layer);
+        TapHint(canvas, hud);
+        GameOver(canvas, hud, layer);
+        Controls(canvas, hud, layer);
 
         layer._scoreText = hud.scoreGroup;
         layer._pauseBtn = hud.pauseIcon;
@@ -99,64 +63,330 @@ static class HudBuilder
         return hud;
     }
 
-    static void Pause(Scene scene, Transform canvas, MenuManager menu)
+    /// <summary>Top left: the score big, the souls under it with their glyph, on a plate that grows with them.</summary>
+    static void Score(Transform canvas, Hud hud)
     {
-        var pause = Group(canvas, "Pause");
-        pause.Stretch();
-        var shade = pause.GameObject.AddComponent<Image>();
-        shade.Color = new Color(0f, 0f, 0f, 0.55f);
-        var group = pause.GameObject.GetComponent<PanelGroup>()!;
+        var score = UiStyle.Group(canvas, "Score");
+        NoTouches(score);
+        hud.scoreGroup = score.GameObject;
+        var plate = UiStyle.PlateAt(score.Transform, "Plate", new Vector2(0f, 1f), new Vector2(0f, 1f),
+            new Vector2(UiStyle.Margin, -UiStyle.Margin), new Vector2(360f, ScorePlateHeight));
+        hud.pointsText = UiStyle.Label(plate.Transform, "Points", new Vector2(0f, 1f), new Vector2(UiStyle.Padding, -18f),
+            UiStyle.HeadingSize, TextAnchor.UpperLeft, TextFont.Display, 900f);
+        var soul = Glyph(plate.Transform, "SoulGlyph", "ui/soul", new Vector2(0f, 1f), new Vector2(UiStyle.Padding + 21f, -146f), new Vector2(42f, 56f));
+        soul.Color = UiStyle.Soul;
+        hud.coinsText = UiStyle.Label(plate.Transform, "Coins", new Vector2(0f, 1f), new Vector2(UiStyle.Padding + 56f, -146f),
+            UiStyle.BodySize, TextAnchor.MiddleLeft, TextFont.Display, 900f);
+        plate.GameObject.AddComponent(new FitPlate { plate = plate.RectTransform, first = hud.pointsText, second = hud.coinsText, secondIndent = 56f });
+        score.GameObject.SetActive(false);
+    }
+
+    /// <summary>Top right: the pause corner. The input reads the corner; the glyph only shows where it is.</summary>
+    static void PauseCorner(Transform canvas, Hud hud)
+    {
+        var pause = UiStyle.Group(canvas, "PauseButton");
+        var group = NoTouches(pause);
         group.Alpha = 0f;
+        hud.pauseIcon = pause.GameObject;
+        hud.pauseButtonGroup = group;
+        var plate = UiStyle.PlateAt(pause.Transform, "Plate", new Vector2(1f, 1f), new Vector2(1f, 1f),
+            new Vector2(-UiStyle.Margin, -UiStyle.Margin), new Vector2(120f, 120f), UiStyle.ButtonPlate);
+        plate.Picture = "ui/button";
+        Glyph(plate.Transform, "Icon", "ui/pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).Color = UiStyle.Ink;
         pause.GameObject.SetActive(false);
-        Label(pause.Transform, "Caption", new Vector2(0.5f, 0.62f), Vector2.Zero, 110f, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
-
-        var cont = RectTransform.Create("Continue", pause.Transform);
-        cont.SetAnchor(new Vector2(0.5f, 0.35f));
-        cont.SizeDelta = new Vector2(520f, 160f);
-        var plate = cont.GameObject.AddComponent<Image>();
-        plate.Picture = "ui/panel";
-        plate.Sliced = true;
-        cont.GameObject.AddComponent<Button>().Clicked += menu.Unpause;
-        var label = Label(cont.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 60f, TextAnchor.MiddleCenter, TextFont.Display);
-        label.Value = "继续";
-        label.RectTransform.SizeDelta = cont.SizeDelta;
-        label.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-
-        var count = Label(canvas, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, 180f, TextAnchor.MiddleCenter, TextFont.Display);
-        count.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        count.GameObject.SetActive(false);
-
-        menu.pauseMenuCanvasGroup = group;
-        menu.continueButton = cont.GameObject;
-        menu.pauseCountdownText = count;
     }
 
-    static RectTransform Group(Transform parent, string name)
+    /// <summary>
+    /// The logo: the Latin name in the accent colour over a red band with the Chinese name, on a dark
+    /// plate with a drop shadow, and under it the badge of the belt reached.
+    /// </summary>
+    static void Logo(Transform canvas, Hud hud, MenuUIController layer)
     {
-        var rect = RectTransform.Create(name, parent);
-        rect.Stretch();
-        rect.GameObject.AddComponent<PanelGroup>();
-        return rect;
+        var logo = UiStyle.Group(canvas, "Logo");
+        NoTouches(logo);
+        hud.logo = logo.GameObject;
+        var top = new Vector2(0.5f, 1f);
+        var size = new Vector2(900f, 290f);
+        UiStyle.PlateAt(logo.Transform, "Shadow", top, top, new Vector2(14f, -UiStyle.Margin - 14f), size, new Color(0f, 0f, 0f, 0.45f));
+        var plate = UiStyle.PlateAt(logo.Transform, "Plate", top, top, new Vector2(0f, -UiStyle.Margin), size, new Color(0.05f, 0.05f, 0.08f, 0.86f));
+        var name = UiStyle.Label(plate.Transform, "Name", top, new Vector2(0f, -14f), 150f, TextAnchor.UpperCenter, TextFont.Display, size.X);
+        name.Value = "RailFist";
+        name.Color = UiStyle.Accent;
+        name.ShadowOffset = new Vector2(5f, -5f);
+        name.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
+
+        var band = UiStyle.PlateAt(plate.Transform, "Band", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f),
+            new Vector2(420f, 84f), UiStyle.PrimaryPlate);
+        band.Picture = "ui/button";
+        var chinese = UiStyle.Label(band.Transform, "Chinese", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), 60f, TextAnchor.MiddleCenter, TextFont.Display, 420f);
+        chinese.Value = "铁拳列车";
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var rule = UiStyle.PlateAt(plate.Transform, side < 0 ? "RuleLeft" : "RuleRight", new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
+                new Vector2(side * 320f, 72f), new Vector2(150f, 8f), UiStyle.Accent);
+            rule.Picture = "ui/white";
+            rule.Sliced = false;
+        }
+
+        // The belt badge: the colour swatch (with the stripe of the dark belts) and the belt's name.
+        var badge = UiStyle.PlateAt(logo.Transform, "Belt", top, top, new Vector2(0f, -UiStyle.Margin - size.Y - UiStyle.Gap), new Vector2(400f, 76f));
+        var swatch = Flat(badge.Transform, "Swatch", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 45f, 0f), new Vector2(90f, 26f), Color.White);
+        var stripe = Flat(swatch.Transform, "Stripe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 8f), new Color(0.05f, 0.05f, 0.05f, 1f));
+        var beltText = UiStyle.Label(badge.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 110f, 0f), UiStyle.SmallSize,
+            TextAnchor.MiddleLeft, TextFont.Display, 240f);
+        layer.beltText = beltText;
+        layer.beltSwatch = swatch;
+        layer.beltStripe = stripe.GameObject;
+        logo.GameObject.SetActive(false);
     }
 
-    static EText Label(Transform parent, string name, Vector2 anchor, Vector2 position, float size, TextAnchor align, TextFont font)
+    /// <summary>The title's hint, just above the start control.</summary>
+    static void TapHint(Transform canvas, Hud hud)
+    {
+        var hint = UiStyle.Group(canvas, "TapHint");
+        NoTouches(hint);
+        hud.ui2 = hint.GameObject;
+        var text = UiStyle.Label(hint.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Margin + StartHeight + UiStyle.Gap + 34f),
+            UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Body);
+        text.Value = "点击屏幕左右两侧出拳";
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
+    }
+
+    /// <summary>
+    /// The game-over layer: three bars down the left (score, best, tip), the photo card and the gift
+    /// and item areas on the right. The bars and the card start where they rest, off the screen.
+    /// </summary>
+    static void GameOver(Transform canvas, Hud hud, MenuUIController layer)
+    {
+        var over = UiStyle.Group(canvas, "GameOver");
+        NoTouches(over);
+        hud.gameOver = over.GameObject;
+
+        float y = -UiStyle.Margin - ScorePlateHeight - 34f;
+        var top = Bar(over.Transform, "TopBar", y, 128f, UiStyle.Accent);
+        y -= 128f + UiStyle.Gap;
+        var mid = Bar(over.Transform, "MidBar", y, 128f, UiStyle.Gold);
+        y -= 128f + UiStyle.Gap;
+        var bottom = Bar(over.Transform, "BotBar", y, 200f, UiStyle.Soul);
+
+        BarCaption(top, "得分");
+        layer.scoreValue = BarValue(top);
+        BarCaption(mid, "最高分");
+        layer.bestValue = BarValue(mid);
+        var record = UiStyle.PlateAt(mid.Transform, "Record", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(UiStyle.Margin + 140f, 0f),
+            new Vector2(170f, 56f), UiStyle.Gold);
+        record.Picture = "ui/button";
+        var recordText = UiStyle.Label(record.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, 32f, TextAnchor.MiddleCenter, TextFont.Display, 170f);
+        recordText.Value = "新纪录！";
+        recordText.Color = new Color(0.16f, 0.1f, 0.02f, 1f);
+        recordText.Shadow = false;
+        record.GameObject.SetActive(false);
+        layer.recordBadge = record.GameObject;
+
+        var tipHead = UiStyle.Label(bottom.Transform, "Caption", new Vector2(0f, 1f), new Vector2(UiStyle.Margin, -22f), UiStyle.SmallSize,
+            TextAnchor.UpperLeft, TextFont.Display, 400f);
+        tipHead.Value = "小提示";
+        tipHead.Color = UiStyle.Soul;
+        var tip = UiStyle.Label(bottom.Transform, "Tip", new Vector2(0f, 1f), new Vector2(UiStyle.Margin, -76f), 38f,
+            TextAnchor.UpperLeft, TextFont.Body, BarWidth - UiStyle.Margin - UiStyle.Padding);
+        tip.Wrap = true;
+        tip.RectTransform.SizeDelta = new Vector2(BarWidth - UiStyle.Margin - UiStyle.Padding, 2f * 38f * 1.4f);
+        layer.tipText = tip;
+
+        layer._topBar = top.GameObject;
+        layer._midBar = mid.GameObject;
+        layer._botBar = bottom.GameObject;
+        layer._photoShare = PhotoCard(over.Transform).GameObject;
+
+        // Below the card: the gift and the item areas, filled in by the soul economy later.
+        float tileWidth = (620f - UiStyle.Gap) / 2f;
+        float tileY = MenuUIController.PhotoShownY - 210f - UiStyle.Gap - 90f;
+        var item = Tile(over.Transform, "ItemArea", new Vector2(-UiStyle.Margin - tileWidth / 2f, tileY), tileWidth, "物品");
+        var itemMark = UiStyle.Label(item.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), 84f, TextAnchor.MiddleCenter, TextFont.Display, 90f);
+        itemMark.Value = "?";
+        itemMark.Color = UiStyle.Accent;
+        var gift = Tile(over.Transform, "GiftArea", new Vector2(-UiStyle.Margin - tileWidth - UiStyle.Gap - tileWidth / 2f, tileY), tileWidth, "礼物");
+        Glyph(gift.Transform, "Glyph", "ui/gift", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), new Vector2(84f, 84f)).Color = UiStyle.Gold;
+
+        over.GameObject.SetActive(false);
+
+        // The reward panel of a won item: shown by the item menu later, hidden everywhere for now.
+        var got = UiStyle.Group(canvas, "GotItem");
+        got.GameObject.SetActive(false);
+        layer._gotItemPanel = got.GameObject;
+    }
+
+    /// <summary>A bar: a plate flush with the left edge, a coloured mark at its left, resting off the screen.</summary>
+    static RectTransform Bar(Transform parent, string name, float y, float height, Color mark)
+    {
+        var bar = RectTransform.Create(name, parent);
+        bar.SetAnchor(new Vector2(0f, 1f));
+        bar.Pivot = new Vector2(0f, 1f);
+        bar.SizeDelta = new Vector2(BarWidth, height);
+        bar.AnchoredPosition = new Vector2(MenuUIController.BarHiddenX, y);
+        UiStyle.PlateAt(bar.Transform, "Plate", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-BarOverhang, 0f),
+            new Vector2(BarWidth + BarOverhang, height), UiStyle.Plate);
+        Flat(bar.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(UiStyle.Margin - 30f, 0f), new Vector2(8f, height - 44f), mark);
+        return bar;
+    }
+
+    static void BarCaption(RectTransform bar, string caption)
+    {
+        var text = UiStyle.Label(bar.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(UiStyle.Margin, 0f), UiStyle.BodySize,
+            TextAnchor.MiddleLeft, TextFont.Display, 300f);
+        text.Value = caption;
+        text.Color = UiStyle.Muted;
+    }
+
+    static EText BarValue(RectTransform bar)
+    {
+        var text = UiStyle.Label(bar.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding, 0f), 84f,
+            TextAnchor.MiddleRight, TextFont.Display, 420f);
+        text.Value = "0";
+        return text;
+    }
+
+    /// <summary>The photo card: a light frame around the slot the game-over photo goes in, and its caption.</summary>
+    static RectTransform PhotoCard(Transform parent)
+    {
+        var card = RectTransform.Create("PhotoShare", parent);
+        card.SetAnchor(new Vector2(1f, 0.5f));
+        card.Pivot = new Vector2(1f, 0.5f);
+        card.SizeDelta = new Vector2(620f, 420f);
+        card.AnchoredPosition = new Vector2(-UiStyle.Margin, MenuUIController.PhotoRestY);
+        UiStyle.PlateAt(card.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10f, -10f), card.SizeDelta,
+            new Color(0f, 0f, 0f, 0.4f));
+        var frame = UiStyle.PlateAt(card.Transform, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, card.SizeDelta,
+            new Color(0.95f, 0.93f, 0.88f, 1f));
+        frame.Picture = "ui/button";
+        var slot = Flat(card.Transform, "Slot", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(580f, 326f), new Color(0.13f, 0.13f, 0.16f, 1f));
+        slot.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        Glyph(slot.Transform, "Camera", "ui/camera", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 90f)).Color = new Color(1f, 1f, 1f, 0.3f);
+        var photo = RectTransform.Create("Photo", slot.Transform);
+        photo.Stretch();
+        photo.GameObject.AddComponent<RawImage>().RaycastTarget = false;
+        var caption = UiStyle.Label(card.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 37f), UiStyle.SmallSize,
+            TextAnchor.MiddleCenter, TextFont.Display, 580f);
+        caption.Value = "战斗瞬间";
+        caption.Color = new Color(0.18f, 0.17f, 0.2f, 1f);
+        caption.Shadow = false;
+        return card;
+    }
+
+    /// <summary>An area of the game-over screen the economy fills later: a glyph, a heading and a muted line.</summary>
+    static Image Tile(Transform parent, string name, Vector2 position, float width, string heading)
+    {
+        var tile = UiStyle.PlateAt(parent, name, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(width, 180f));
+        var head = UiStyle.Label(tile.Transform, "Heading", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 100f, 24f), UiStyle.BodySize,
+            TextAnchor.MiddleLeft, TextFont.Display, width - 150f);
+        head.Value = heading;
+        var soon = UiStyle.Label(tile.Transform, "Soon", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 100f, -32f), UiStyle.SmallSize,
+            TextAnchor.MiddleLeft, TextFont.Body, width - 150f);
+        soon.Value = "敬请期待";
+        soon.Color = UiStyle.Muted;
+        return tile;
+    }
+
+    /// <summary>
+    /// The controls of the title and game-over screens, all in one group so keys and the pad move the
+    /// focus across every one of them (left to right: menu, items, start, video). The start control
+    /// and the reward video share the start group, which shows on both screens and goes with the run.
+    /// </summary>
+    static void Controls(Transform canvas, Hud hud, MenuUIController layer)
+    {
+        var controls = UiStyle.Group(canvas, "Controls");
+        layer.controls = controls.GameObject.GetComponent<PanelGroup>();
+        var corner = new Vector2(0f, 0f);
+
+        var menuGroup = UiStyle.Group(controls.Transform, "MenuButton");
+        var menuButton = UiStyle.ButtonAt(menuGroup.Transform, "Button", corner,
+            new Vector2(UiStyle.Margin + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight / 2f), new Vector2(SideButtonWidth, SideButtonHeight), "菜单");
+        menuButton.Clicked += layer.OnMenuButton;
+        Hidden(menuGroup);
+        layer._menuBtn = menuGroup.GameObject;
+
+        var itemGroup = UiStyle.Group(controls.Transform, "ItemButton");
+        var itemButton = UiStyle.ButtonAt(itemGroup.Transform, "Button", corner,
+            new Vector2(UiStyle.Margin + SideButtonWidth + UiStyle.Gap + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight / 2f),
+            new Vector2(SideButtonWidth, SideButtonHeight), "装备");
+        itemButton.Clicked += layer.OnItemButton;
+        Hidden(itemGroup);
+        layer._itemBtn = itemGroup.GameObject;
+
+        var story = UiStyle.Group(controls.Transform, "Story");
+        hud.title = story.GameObject;
+        hud.startButton = UiStyle.ButtonAt(story.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Margin + StartHeight / 2f),
+            new Vector2(StartWidth, StartHeight), MenuUIController.StartCaption, 64f, primary: true);
+        layer.startButton = hud.startButton;
+        layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<EText>();
+
+        // The reward video: a watched video pays 200 souls.
+        var video = UiStyle.ButtonAt(story.Transform, "VideoButton", new Vector2(1f, 0f),
+            new Vector2(-UiStyle.Margin - 230f, UiStyle.Margin + SideButtonHeight / 2f), new Vector2(460f, SideButtonHeight), "观看视频", UiStyle.BodySize);
+        var videoLabel = video.GameObject.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        videoLabel.AnchoredPosition = new Vector2(0f, 20f);
+        var reward = UiStyle.Label(video.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(18f, -26f), UiStyle.SmallSize,
+            TextAnchor.MiddleCenter, TextFont.Display, 300f);
+        reward.Value = "+200 灵魂";
+        reward.Color = UiStyle.Gold;
+        Glyph(video.Transform, "Soul", "ui/soul", new Vector2(0.5f, 0.5f), new Vector2(-90f, -26f), new Vector2(30f, 40f)).Color = UiStyle.Soul;
+        video.Clicked += layer.OnVideoButton;
+        layer.videoBtn = video.GameObject;
+        Hidden(story);
+    }
+
+    /// <summary>A control group before its screen first opens: switched off and faded out, ready to fade in.</summary>
+    static void Hidden(RectTransform group)
+    {
+        group.GameObject.GetComponent<PanelGroup>()!.Alpha = 0f;
+        group.GameObject.SetActive(false);
+    }
+
+    static PanelGroup NoTouches(RectTransform group)
+    {
+        var panel = group.GameObject.GetComponent<PanelGroup>()!;
+        panel.Interactable = false;
+        panel.BlocksRaycasts = false;
+        return panel;
+    }
+
+    static Image Glyph(Transform parent, string name, string picture, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = RectTransform.Create(name, parent);
         rect.SetAnchor(anchor);
-        rect.Pivot = align switch
-        {
-            TextAnchor.UpperLeft => new Vector2(0f, 1f),
-            TextAnchor.UpperCenter => new Vector2(0.5f, 1f),
-            _ => new Vector2(0.5f, 0.5f),
-        };
-        rect.SizeDelta = new Vector2(1400f, size * 1.4f);
+        rect.SizeDelta = size;
         rect.AnchoredPosition = position;
-        var text = rect.GameObject.AddComponent<EText>();
-        text.FontSize = size;
-        text.Font = font;
-        text.Alignment = align;
-        text.Shadow = true;
-        text.Wrap = false;
-        return text;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Picture = picture;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SetAnchor(anchor);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Keeps a plate as wide as the longer of its two lines, so long exam captions stay on it.</summary>
+    sealed class FitPlate : Component
+    {
+        public RectTransform plate = null!;
+        public EText first = null!, second = null!;
+        public float secondIndent;
+
+        protected override void LateUpdate()
+        {
+            float width = MathF.Max(first.PreferredWidth, secondIndent + second.PreferredWidth) + 2f * UiStyle.Padding;
+            width = MathF.Max(MathF.Ceiling(width), 300f);
+            if (MathF.Abs(plate.SizeDelta.X - width) > 0.5f) plate.SizeDelta = new Vector2(width, plate.SizeDelta.Y);
+        }
     }
 }

@@ -37,6 +37,8 @@ static class UiStyle
     public static readonly Color Accent = new(0.74f, 1f, 0f, 1f);
     /// <summary>A warm second accent for rewards and records.</summary>
     public static readonly Color Gold = new(1f, 0.8f, 0.28f, 1f);
+    /// <summary>The pale blue of souls: their glyph and counts.</summary>
+    public static readonly Color Soul = new(0.62f, 0.9f, 1f, 1f);
     /// <summary>The translucent dark plate under every panel.</summary>
     public static readonly Color Plate = new(0.04f, 0.04f, 0.06f, 0.72f);
     /// <summary>A plate that must read as a control.</summary>

@@ -75,7 +75,7 @@ public class MatchFlowTests
     public void ARunStartsFromAClickOnTheTitleScreensStartControl_NotBeforeTheTitleOpens()
     {
         using var game = new MatchHost();
-        var button = game.Host.Scene.FindComponent<RailFist.Engine.UI.Button>()!;
+        var button = RailFist.Game.Menus.MenuUIController.instance!.startButton!;
         game.Step();
         Assert.False(button.GameObject.ActiveInHierarchy);
         game.WaitForTitle();
@@ -87,6 +87,9 @@ public class MatchFlowTests
         Assert.Equal(State.gameStarted, game.Match.currentState);
         // The click was the UI's: it made no strike.
         Assert.Equal(CharacterManager.State.Idle, game.Fighter.currentState);
+        // The title's controls fade out with the start of the run and take no second press meanwhile.
+        Assert.False(button.IsEffectivelyInteractable);
+        game.Host.StepSecondsOf(0.6f);
         Assert.False(button.GameObject.ActiveInHierarchy);
     }
 
