@@ -33,6 +33,8 @@ public sealed class MenuUIController : Component
     /// <summary>The start control's caption on the title screen and after a game over.</summary>
     public const string StartCaption = "开始战斗", RestartCaption = "再来一次";
     public const string NoBeltCaption = "无腰带";
+    /// <summary>Where the belt badge's swatch and name sit, from the badge's centre.</summary>
+    public const float BeltSwatchX = -105f, BeltTextX = 50f;
 
     public static MenuUIController? instance;
 
@@ -214,7 +216,12 @@ public sealed class MenuUIController : Component
     public void RefreshBelt()
     {
         int level = StoryManager.instance?.level ?? 0;
-        if (beltText != null) beltText.Value = level <= 0 ? NoBeltCaption : "腰带 · " + ItemManager.LevelToBeltString(level);
+        if (beltText != null)
+        {
+            beltText.Value = level <= 0 ? NoBeltCaption : "腰带 · " + ItemManager.LevelToBeltString(level);
+            // Beside the swatch when there is a belt, centred on the badge when there is none.
+            beltText.RectTransform.AnchoredPosition = new System.Numerics.Vector2(level > 0 ? BeltTextX : 0f, 0f);
+        }
         int index = BeltNames.ColorIndex(level);
         if (beltSwatch != null)
         {

@@ -106,34 +106,35 @@ static class HudBuilder
         NoTouches(logo);
         hud.logo = logo.GameObject;
         var top = new Vector2(0.5f, 1f);
-        var size = new Vector2(900f, 290f);
+        var size = new Vector2(900f, 330f);
         UiStyle.PlateAt(logo.Transform, "Shadow", top, top, new Vector2(14f, -UiStyle.Margin - 14f), size, new Color(0f, 0f, 0f, 0.45f));
         var plate = UiStyle.PlateAt(logo.Transform, "Plate", top, top, new Vector2(0f, -UiStyle.Margin), size, new Color(0.05f, 0.05f, 0.08f, 0.86f));
-        var name = UiStyle.Label(plate.Transform, "Name", top, new Vector2(0f, -14f), 150f, TextAnchor.UpperCenter, TextFont.Display, size.X);
+        var name = UiStyle.Label(plate.Transform, "Name", top, new Vector2(0f, -8f), 140f, TextAnchor.UpperCenter, TextFont.Display, size.X);
         name.Value = "RailFist";
         name.Color = UiStyle.Accent;
         name.ShadowOffset = new Vector2(5f, -5f);
         name.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
 
         var band = UiStyle.PlateAt(plate.Transform, "Band", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f),
-            new Vector2(420f, 84f), UiStyle.PrimaryPlate);
+            new Vector2(420f, 80f), UiStyle.PrimaryPlate);
         band.Picture = "ui/button";
         var chinese = UiStyle.Label(band.Transform, "Chinese", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), 60f, TextAnchor.MiddleCenter, TextFont.Display, 420f);
         chinese.Value = "铁拳列车";
         for (int side = -1; side <= 1; side += 2)
         {
             var rule = UiStyle.PlateAt(plate.Transform, side < 0 ? "RuleLeft" : "RuleRight", new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
-                new Vector2(side * 320f, 72f), new Vector2(150f, 8f), UiStyle.Accent);
+                new Vector2(side * 320f, 70f), new Vector2(150f, 8f), UiStyle.Accent);
             rule.Picture = "ui/white";
             rule.Sliced = false;
         }
 
         // The belt badge: the colour swatch (with the stripe of the dark belts) and the belt's name.
-        var badge = UiStyle.PlateAt(logo.Transform, "Belt", top, top, new Vector2(0f, -UiStyle.Margin - size.Y - UiStyle.Gap), new Vector2(400f, 76f));
-        var swatch = Flat(badge.Transform, "Swatch", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 45f, 0f), new Vector2(90f, 26f), Color.White);
-        var stripe = Flat(swatch.Transform, "Stripe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 8f), new Color(0.05f, 0.05f, 0.05f, 1f));
-        var beltText = UiStyle.Label(badge.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 110f, 0f), UiStyle.SmallSize,
-            TextAnchor.MiddleLeft, TextFont.Display, 240f);
+        var badge = UiStyle.PlateAt(logo.Transform, "Belt", top, top, new Vector2(0f, -UiStyle.Margin - size.Y - UiStyle.Gap), new Vector2(380f, 76f),
+            UiStyle.DeepPlate);
+        var centre = new Vector2(0.5f, 0.5f);
+        var swatch = Flat(badge.Transform, "Swatch", centre, new Vector2(MenuUIController.BeltSwatchX, 0f), new Vector2(90f, 26f), Color.White);
+        var stripe = Flat(swatch.Transform, "Stripe", centre, Vector2.Zero, new Vector2(90f, 8f), new Color(0.05f, 0.05f, 0.05f, 1f));
+        var beltText = UiStyle.Label(badge.Transform, "Name", centre, Vector2.Zero, UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Display, 240f);
         layer.beltText = beltText;
         layer.beltSwatch = swatch;
         layer.beltStripe = stripe.GameObject;
@@ -167,7 +168,7 @@ static class HudBuilder
         y -= 128f + UiStyle.Gap;
         var mid = Bar(over.Transform, "MidBar", y, 128f, UiStyle.Gold);
         y -= 128f + UiStyle.Gap;
-        var bottom = Bar(over.Transform, "BotBar", y, 200f, UiStyle.Soul);
+        var bottom = Bar(over.Transform, "BotBar", y, 190f, UiStyle.Soul);
 
         BarCaption(top, "得分");
         layer.scoreValue = BarValue(top);
@@ -225,7 +226,7 @@ static class HudBuilder
         bar.SizeDelta = new Vector2(BarWidth, height);
         bar.AnchoredPosition = new Vector2(MenuUIController.BarHiddenX, y);
         UiStyle.PlateAt(bar.Transform, "Plate", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-BarOverhang, 0f),
-            new Vector2(BarWidth + BarOverhang, height), UiStyle.Plate);
+            new Vector2(BarWidth + BarOverhang, height), UiStyle.DeepPlate);
         Flat(bar.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(UiStyle.Margin - 30f, 0f), new Vector2(8f, height - 44f), mark);
         return bar;
     }
@@ -276,7 +277,7 @@ static class HudBuilder
     /// <summary>An area of the game-over screen the economy fills later: a glyph, a heading and a muted line.</summary>
     static Image Tile(Transform parent, string name, Vector2 position, float width, string heading)
     {
-        var tile = UiStyle.PlateAt(parent, name, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(width, 180f));
+        var tile = UiStyle.PlateAt(parent, name, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(width, 180f), UiStyle.DeepPlate);
         var head = UiStyle.Label(tile.Transform, "Heading", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 100f, 24f), UiStyle.BodySize,
             TextAnchor.MiddleLeft, TextFont.Display, width - 150f);
         head.Value = heading;

@@ -1,0 +1,109 @@
+using RailFist.Engine.Storage;
+using RailFist.Game.Match;
+using RailFist.Game.Save;
+using RailFist.Game.Tests.Match;
+using static RailFist.Game.Tests.Screens.ScreenSteps;
+using State = RailFist.Game.Match.SceneManager.State;
+
+namespace RailFist.Game.Tests.Screens;
+
+public class GameOverScreenTests
+{
+    const float Out = RailFist.Game.Menus.MenuUIController.BarHiddenX;
+
+    /// <summary>A frame count give or take one: the sums of float steps and the eased end may shift it by a frame.</summary>
+    static void AboutFrames(float seconds, int frame) => Assert.InRange(frame, Frames(seconds) - 1, Frames(seconds) + 1);
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void TheBarsArriveTopFirstAndBottomLast_OnlyTheBottomOneEndsAHandOutAndReleasesTheEnemies(float timeScale)
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        game.Npcs.PauseAll();
+        game.Match.currentState = State.gotItem;
+        game.Match.gettingItem = true;
+        MatchItems.GotItemOpen = true;
+        // Game time may stand still when the screen opens; the bars move on the real clock.
+        game.Host.Scene.Clock.TimeScale = timeScale;
+
+        Layer.OpenGameOver();
+        int top = -1, mid = -1, bottom = -1, released = -1;
+        for (int frame = 1; frame <= 2 * MatchHost.Fps; frame++)
+        {
+            game.Step();
+            if (top < 0 && BarX(Layer._topBar) == 0f) top = frame;
+            if (mid < 0 && BarX(Layer._midBar) == 0f) mid = frame;
+            if (bottom < 0 && BarX(Layer._botBar) == 0f) bottom = frame;
+            if (released < 0 && game.Match.currentState != State.gotItem) released = frame;
+            if (released < 0)
+            {
+                Assert.True(game.Npcs.paused);
+                Assert.True(game.Match.gettingItem);
+                Assert.True(MatchItems.GotItemOpen);
+            }
+        }
+
+        AboutFrames(0.5f, top);
+        AboutFrames(0.65f, mid);
+        AboutFrames(0.75f, bottom);
+        Assert.True(top < mid && mid < bottom);
+        AboutFrames(0.75f, released);
+        Assert.True(released > mid + 1);
+        Assert.Equal(State.gameOver, game.Match.currentState);
+        Assert.False(game.Match.gettingItem);
+        Assert.False(MatchItems.GotItemOpen);
+        Assert.False(game.Npcs.paused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeavingTheGameOverScreen_ItStaysOpenUntilTheTopBarIsOut_TheBottomBarLeavesFirst(bool restart)
+    {
+        using var game = new MatchHost();
+        game.LoseRun();
+        game.Step(MatchHost.Fps);
+        Assert.Equal(0f, BarX(Layer._botBar));
+
+        if (restart) game.Match.StartGame(); else Layer.CloseGameOver();
+        int bottomOut = -1, closed = -1;
+        for (int frame = 1; frame <= 2 * MatchHost.Fps; frame++)
+        {
+            game.Step();
+            if (bottomOut < 0 && BarX(Layer._botBar) == Out) bottomOut = frame;
+            if (closed < 0 && !Layer.isOpenGameOver)
+            {
+                closed = frame;
+                Assert.Equal(Out, BarX(Layer._topBar));
+            }
+            Assert.Equal(closed < 0, Layer.isOpenGameOver);
+            Assert.Equal(closed < 0, Layer._gameOverMenu!.ActiveSelf);
+        }
+        AboutFrames(0.5f, bottomOut);
+        AboutFrames(0.75f, closed);
+        Assert.Equal(restart, game.Match.gameStarted);
+    }
+
+    [Theory]
+    [InlineData(300, true, "500")]
+    [InlineData(800, false, "800")]
+    public void TheMiddleBarShowsTheBest_AndMarksARecordOnlyWhenTheRunBeatsIt(int storedBest, bool record, string best)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.FirstStart, 0);
+        prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        new TypedPrefs(prefs).SetIntArray(SaveKeys.StatValues, new[] { storedBest });
+        using var game = new MatchHost(prefs);
+        game.StartEndlessRun();
+        game.Endless.point = 500;
+        game.ClearField();
+        game.Place(1, 0.3f);
+        game.Until(() => Layer.isOpenGameOver, 6 * MatchHost.Fps, "the game-over screen");
+
+        Assert.Equal("500", Layer.scoreValue!.Value);
+        Assert.Equal(best, Layer.bestValue!.Value);
+        Assert.Equal(record, Layer.recordBadge!.ActiveSelf);
+    }
+}
