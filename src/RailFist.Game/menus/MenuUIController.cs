@@ -46,7 +46,9 @@ public sealed class MenuUIController : Component
     /// <summary>The primary control: Enter presses it while it has the focus, Space whenever it shows.</summary>
     public Button? startButton;
     public EText? startLabel, scoreValue, bestValue, tipText, beltText;
-    public GameObject? recordBadge, beltStripe;
+    public GameObject? recordBadge, beltStripe, itemSoonNote;
+    /// <summary>Where the game-over photo goes on the photo card.</summary>
+    public RawImage? photoImage;
     public Image? beltSwatch;
     /// <summary>The group that holds every control of the title and game-over screens.</summary>
     public PanelGroup? controls;
@@ -235,7 +237,14 @@ public sealed class MenuUIController : Component
     public void OnItemButton()
     {
         Log.Info("item menu: not open yet");
-        TipManager.instance?.Open("即将开放", true, 1.5f);
+        if (itemSoonNote == null) return;
+        var group = GroupOf(itemSoonNote);
+        itemSoonNote.SetActive(true);
+        if (group == null) return;
+        Tweens.Kill(group);
+        group.Alpha = 1f;
+        var note = itemSoonNote;
+        Tweens.Fade(group, 0f, FadeSeconds).SetDelay(1.2f).SetRealTime().OnComplete(() => note.SetActive(false));
     }
 
     public void OnMenuButton() => MenuManager.instance?.Open();
@@ -244,8 +253,11 @@ public sealed class MenuUIController : Component
     {
         var ads = Ads.AdManager.instance;
         if (ads == null) { Log.Info("reward video: no ad service"); return; }
-        ads.ShowAD("video");
+        ads.ShowAD("video", VideoWatched);
     }
+
+    /// <summary>The souls a watched video pays are the soul economy's to book; the screen only notes it.</summary>
+    static void VideoWatched() => Log.Info("reward video: watched");
 
     protected override void Update()
     {

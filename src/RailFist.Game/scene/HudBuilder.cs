@@ -197,7 +197,7 @@ static class HudBuilder
         layer._topBar = top.GameObject;
         layer._midBar = mid.GameObject;
         layer._botBar = bottom.GameObject;
-        layer._photoShare = PhotoCard(over.Transform).GameObject;
+        layer._photoShare = PhotoCard(over.Transform, layer).GameObject;
 
         // Below the card: the gift and the item areas, filled in by the soul economy later.
         float tileWidth = (620f - UiStyle.Gap) / 2f;
@@ -248,7 +248,7 @@ static class HudBuilder
     }
 
     /// <summary>The photo card: a light frame around the slot the game-over photo goes in, and its caption.</summary>
-    static RectTransform PhotoCard(Transform parent)
+    static RectTransform PhotoCard(Transform parent, MenuUIController layer)
     {
         var card = RectTransform.Create("PhotoShare", parent);
         card.SetAnchor(new Vector2(1f, 0.5f));
@@ -265,7 +265,9 @@ static class HudBuilder
         Glyph(slot.Transform, "Camera", "ui/camera", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 90f)).Color = new Color(1f, 1f, 1f, 0.3f);
         var photo = RectTransform.Create("Photo", slot.Transform);
         photo.Stretch();
-        photo.GameObject.AddComponent<RawImage>().RaycastTarget = false;
+        var picture = photo.GameObject.AddComponent<RawImage>();
+        picture.RaycastTarget = false;
+        layer.photoImage = picture;
         var caption = UiStyle.Label(card.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 37f), UiStyle.SmallSize,
             TextAnchor.MiddleCenter, TextFont.Display, 580f);
         caption.Value = "战斗瞬间";
@@ -311,6 +313,19 @@ static class HudBuilder
             new Vector2(UiStyle.Margin + SideButtonWidth + UiStyle.Gap + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight / 2f),
             new Vector2(SideButtonWidth, SideButtonHeight), "装备");
         itemButton.Clicked += layer.OnItemButton;
+        // The item menu comes later: a press shows a short note above the button.
+        var note = RectTransform.Create("SoonNote", itemGroup.Transform);
+        note.Stretch();
+        var noteGroup = note.GameObject.AddComponent<PanelGroup>();
+        noteGroup.Interactable = false;
+        noteGroup.BlocksRaycasts = false;
+        var notePlate = UiStyle.PlateAt(note.Transform, "Plate", corner, new Vector2(0.5f, 0f),
+            new Vector2(UiStyle.Margin + SideButtonWidth + UiStyle.Gap + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight + UiStyle.Gap),
+            new Vector2(SideButtonWidth, 70f), UiStyle.DeepPlate);
+        UiStyle.Label(notePlate.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Display,
+            SideButtonWidth).Value = "即将开放";
+        note.GameObject.SetActive(false);
+        layer.itemSoonNote = note.GameObject;
         Hidden(itemGroup);
         layer._itemBtn = itemGroup.GameObject;
 
