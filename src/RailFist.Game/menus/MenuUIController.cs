@@ -52,6 +52,8 @@ public sealed class MenuUIController : Component
     public Image? beltSwatch;
     /// <summary>The group that holds every control of the title and game-over screens.</summary>
     public PanelGroup? controls;
+    /// <summary>The game-over screen's right-hand column (photo card, gift and item areas): it fades in and out.</summary>
+    public PanelGroup? gameOverRight;
 
     /// <summary>The best score when the running run started; a game over above it is a new record.</summary>
     int bestAtRunStart = -1;
@@ -125,6 +127,7 @@ public sealed class MenuUIController : Component
         FillScores();
         ShowNextTip();
         MoveY(_photoShare, PhotoShownY, 1f);
+        FadeGroup(gameOverRight, 1f);
         FadeOut(_pauseBtn);
         FadeIn(_scoreText, _story, _itemBtn, _menuBtn);
         MoveX(_topBar, 0f, TopBarSeconds);
@@ -167,6 +170,7 @@ public sealed class MenuUIController : Component
     /// <summary>The bars leave bottom first; the screen is closed when the top one is out.</summary>
     void SlideBarsOut()
     {
+        FadeGroup(gameOverRight, 0f);
         MoveX(_topBar, BarHiddenX, BottomBarSeconds)?.OnComplete(GameOverClosed);
         MoveX(_midBar, BarHiddenX, MidBarSeconds);
         MoveX(_botBar, BarHiddenX, TopBarSeconds);
@@ -328,6 +332,13 @@ public sealed class MenuUIController : Component
             group.Interactable = false;
             Tweens.Fade(group, 0f, FadeSeconds).SetRealTime().OnComplete(() => o.SetActive(false));
         }
+    }
+
+    static void FadeGroup(PanelGroup? group, float alpha)
+    {
+        if (group == null) return;
+        Tweens.Kill(group);
+        Tweens.Fade(group, alpha, FadeSeconds).SetRealTime();
     }
 
     static Tween? MoveX(GameObject? o, float x, float seconds)

@@ -197,16 +197,20 @@ static class HudBuilder
         layer._topBar = top.GameObject;
         layer._midBar = mid.GameObject;
         layer._botBar = bottom.GameObject;
-        layer._photoShare = PhotoCard(over.Transform, layer).GameObject;
+        // The right-hand column fades with the screen while the bars slide.
+        var right = UiStyle.Group(over.Transform, "RightColumn");
+        layer.gameOverRight = NoTouches(right);
+        layer.gameOverRight.Alpha = 0f;
+        layer._photoShare = PhotoCard(right.Transform, layer).GameObject;
 
         // Below the card: the gift and the item areas, filled in by the soul economy later.
         float tileWidth = (620f - UiStyle.Gap) / 2f;
         float tileY = MenuUIController.PhotoShownY - 210f - UiStyle.Gap - 90f;
-        var item = Tile(over.Transform, "ItemArea", new Vector2(-UiStyle.Margin - tileWidth / 2f, tileY), tileWidth, "物品");
+        var item = Tile(right.Transform, "ItemArea", new Vector2(-UiStyle.Margin - tileWidth / 2f, tileY), tileWidth, "物品");
         var itemMark = UiStyle.Label(item.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), 84f, TextAnchor.MiddleCenter, TextFont.Display, 90f);
         itemMark.Value = "?";
         itemMark.Color = UiStyle.Accent;
-        var gift = Tile(over.Transform, "GiftArea", new Vector2(-UiStyle.Margin - tileWidth - UiStyle.Gap - tileWidth / 2f, tileY), tileWidth, "礼物");
+        var gift = Tile(right.Transform, "GiftArea", new Vector2(-UiStyle.Margin - tileWidth - UiStyle.Gap - tileWidth / 2f, tileY), tileWidth, "礼物");
         Glyph(gift.Transform, "Glyph", "ui/gift", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), new Vector2(84f, 84f)).Color = UiStyle.Gold;
 
         over.GameObject.SetActive(false);
