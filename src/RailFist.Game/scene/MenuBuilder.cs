@@ -109,6 +109,8 @@ static class MenuBuilder
 
         var cont = UiStyle.ButtonAt(pause.Transform, "Continue", center, new Vector2(0f, 10f), new Vector2(560f, 150f), "继续", UiStyle.ButtonSize, primary: true);
         cont.Clicked += menu.Unpause;
+        // The red plate is bright already: a gentler lift keeps it red with the focus on it.
+        cont.SelectedColor = new Color(1.2f, 1.2f, 1.2f, 1f);
 
         // The two switches a player reaches for mid-run; they show and change the settings page's.
         var size = new Vector2(420f, rowHeight);
@@ -117,10 +119,24 @@ static class MenuBuilder
         SwitchRow(pause.Transform, "Music", "音乐", center, new Vector2(x, -190f), size, built.pauseMusic);
         pause.GameObject.SetActive(false);
 
+        // A dark disc under the number keeps it legible over a noon sky; it shows whenever the number does.
+        var disc = RectTransform.Create("CountdownDisc", canvas);
+        disc.SetAnchor(center);
+        disc.Pivot = new Vector2(0.5f, 0.5f);
+        disc.SizeDelta = new Vector2(340f, 340f);
+        disc.AnchoredPosition = new Vector2(0f, 40f);
+        var discImage = disc.GameObject.AddComponent<Image>();
+        discImage.Picture = "ui/marker";
+        discImage.PreserveAspect = true;
+        discImage.RaycastTarget = false;
+        discImage.Color = new Color(0f, 0f, 0f, 0.4f);
+        disc.GameObject.SetActive(false);
+
         var count = UiStyle.Label(canvas, "Countdown", center, new Vector2(0f, 40f), 260f, TextAnchor.MiddleCenter, TextFont.Display, 600f);
         count.ShadowOffset = new Vector2(5f, -5f);
         count.ShadowColor = new Color(0f, 0f, 0f, 0.75f);
         count.GameObject.SetActive(false);
+        canvas.GameObject.AddComponent(new ShownWith { source = count.GameObject, follower = disc.GameObject });
 
         menu.pauseMenuCanvasGroup = group;
         menu.continueButton = cont.GameObject;
@@ -387,6 +403,17 @@ static class MenuBuilder
 
         protected override void Update() =>
             group.Alpha = Mathf.MoveTowards(group.Alpha, menu.isOpen ? 0f : 1f, 4f * Scene.Clock.RealDeltaTime);
+    }
+
+    /// <summary>Keeps one object shown exactly while another is.</summary>
+    sealed class ShownWith : Component
+    {
+        public GameObject source = null!, follower = null!;
+
+        protected override void LateUpdate()
+        {
+            if (follower.ActiveSelf != source.ActiveSelf) follower.SetActive(source.ActiveSelf);
+        }
     }
 
     /// <summary>A label that shows a number read every frame, rewritten only when the number changes.</summary>
