@@ -51,6 +51,7 @@ public sealed class UiRenderer
                 case Image image: DrawImage(image, item); break;
                 case RawImage raw: DrawRaw(raw, item); break;
                 case EText text: DrawText(text, item); break;
+                case SkeletonGraphic figure: DrawFigure(figure, item); break;
             }
         }
         batch.End();
@@ -144,6 +145,50 @@ public sealed class UiRenderer
                 var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
                 if (d.Width > 0 && d.Height > 0 && src.Width > 0 && src.Height > 0) batch.Draw(tex, d, src, color);
             }
+    }
+
+    /// <summary>
+    /// A figure's parts as rotated, scaled sprites around the element's pivot. The canvas has y up and
+    /// the sprite batch y down, so angles turn the other way, and a mirrored part flips vertically.
+    /// </summary>
+    void DrawFigure(SkeletonGraphic figure, in UiDrawItem item)
+    {
+        var r = item.ScreenRect;
+        var pivot = figure.RectTransform.Pivot;
+        float ox = r.X + pivot.X * r.Width, oy = height - (r.Y + pivot.Y * r.Height);
+        float k = figure.UnitsToCanvas * item.Scale;
+        var tint = item.Color;
+        int n = figure.PartCount;
+        for (int i = 0; i < n; i++)
+        {
+            if (!figure.GetLocalPart(i, out var part) || string.IsNullOrEmpty(part.Picture) || part.Color.A <= 0f) continue;
+            FigureQuad(textures.Get(part.Picture), part.World, part.Size, part.Pivot, part.Color * tint, ox, oy, k, false, false);
+        }
+        foreach (var sprite in figure.Sprites)
+        {
+            if (!sprite.IsActiveAndEnabled || string.IsNullOrEmpty(sprite.Picture) || sprite.Color.A <= 0f) continue;
+            var world = sprite.Transform.LocalToWorld;
+            if (!figure.ToLocal(ref world)) continue;
+            FigureQuad(textures.Get(sprite.Picture), world, sprite.WorldSize, sprite.Pivot, sprite.Color * tint, ox, oy, k, sprite.FlipX, sprite.FlipY);
+        }
+    }
+
+    void FigureQuad(Texture2D tex, in System.Numerics.Matrix4x4 m, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, EColor color,
+        float ox, float oy, float k, bool flipX, bool flipY)
+    {
+        float xx = m.M11, xy = m.M12, yx = m.M21, yy = m.M22;
+        float sx = MathF.Sqrt(xx * xx + xy * xy), sy = MathF.Sqrt(yx * yx + yy * yy);
+        if (sx <= 0f || sy <= 0f) return;
+        float rotation = MathF.Atan2(-xy, xx);
+        // A mirroring matrix turns the quad over: once its x axis is turned into place, its y axis
+        // points the other way, so the pivot is measured from the other edge and the picture flips.
+        // A sprite's own flips only swap the picture on an unchanged quad.
+        bool mirrored = xx * yy - xy * yx < 0f;
+        var origin = new Vector2(pivot.X * tex.Width, (mirrored ? pivot.Y : 1f - pivot.Y) * tex.Height);
+        var scale = new Vector2(k * sx * size.X / tex.Width, k * sy * size.Y / tex.Height);
+        var at = new Vector2(ox + k * m.M41, oy - k * m.M42);
+        var effects = (mirrored != flipY ? SpriteEffects.FlipVertically : SpriteEffects.None) | (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+        batch.Draw(tex, at, null, Premultiplied(color), rotation, origin, scale, effects, 0f);
     }
 
     void DrawRaw(RawImage raw, in UiDrawItem item)

@@ -41,6 +41,7 @@ public sealed class WorldRenderer
         for (int i = 0; i < items.Length; i++)
         {
             var renderer = items[i].Renderer;
+            if (renderer.DrawnByUi) continue;
             batch.SetFogged(!renderer.IgnoresFog);
             lit = !renderer.Unlit;
             switch (renderer)

@@ -61,6 +61,9 @@ public sealed class SkeletonAnimation : Component
     /// <summary>Crossfade time for pairs the data does not name; starts at the data's default.</summary>
     public float DefaultMix { get; set; } = 0.08f;
 
+    /// <summary>Runs on the real clock, so the figure keeps moving while game time stands still (pictures on menus and lesson cards).</summary>
+    public bool UnscaledTime { get; set; }
+
     public float TimeScale
     {
         get => timeScale;
@@ -168,7 +171,7 @@ public sealed class SkeletonAnimation : Component
 
     protected override void Update()
     {
-        Advance(Scene.Clock.DeltaTime * timeScale);
+        Advance((UnscaledTime ? Scene.Clock.RealDeltaTime : Scene.Clock.DeltaTime) * timeScale);
         ApplyPose();
     }
 

@@ -19,6 +19,9 @@ public abstract class Renderer : Component
     /// <summary>Hangs in the sky beyond the fog (the sky, the sun, the stars): the fog colour does not cover it.</summary>
     public bool IgnoresFog { get; set; }
 
+    /// <summary>Belongs to a figure on a canvas, which the UI draws: the world pass leaves it out.</summary>
+    public bool DrawnByUi { get; set; }
+
     /// <summary>World depth the draw order uses: larger z is farther away and drawn first.</summary>
     public virtual float Depth => Transform.Position.Z;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
@@ -27,7 +28,9 @@ static class TutorialBuilder
         "等他靠近……", "点击屏幕左侧出拳！",
     };
 
-    static readonly Color playerColor = new(0.95f, 0.95f, 0.95f, 1f);
+    // Silhouettes on the dusk stage, as in the fight: the fighter black, a plain enemy a shade lighter.
+    static readonly Color playerColor = new(0.05f, 0.05f, 0.07f, 1f);
+    static readonly Color enemyColor = new(0.2f, 0.17f, 0.19f, 1f);
 
     public static void Build(Scene scene, TutorialManager manager, TipManager tip)
     {
@@ -82,6 +85,15 @@ static class TutorialBuilder
         tip.container = plate;
     }
 
+    // The card: a plate under the top edge, the words on its left and the lesson's picture on its right.
+    static readonly Vector2 cardSize = new(1240f, 300f);
+    static readonly Vector2 stageSize = new(500f, 236f);
+    static readonly Vector2 stagePosition = new(-32f, 0f);
+    /// <summary>Canvas units per figure unit in the pictures: a figure stands about 160 units tall.</summary>
+    const float figureScale = 80f;
+    /// <summary>The looping picture's figures move between x −100 and 250; this centres that span on the stage.</summary>
+    const float pictureCentreX = -75f;
+
     static Tutorial Card(Transform parent, int id)
     {
         var card = RectTransform.Create("Lesson" + id, parent);
@@ -92,85 +104,148 @@ static class TutorialBuilder
         group.Alpha = 0f;
         var lesson = card.GameObject.AddComponent(new Tutorial { id = id, canvasGroup = group });
 
-        var plate = RectTransform.Create("Plate", card.Transform);
-        plate.SetAnchor(new Vector2(0.5f, 1f));
-        plate.Pivot = new Vector2(0.5f, 1f);
-        plate.SizeDelta = new Vector2(1100f, 380f);
-        plate.AnchoredPosition = new Vector2(0f, -40f);
-        var back = plate.GameObject.AddComponent<Image>();
-        back.Picture = "ui/panel";
-        back.Sliced = true;
-        back.RaycastTarget = false;
-        back.Color = new Color(0f, 0f, 0f, 0.6f);
+        var plate = UiStyle.PlateAt(card.Transform, "Plate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), cardSize).RectTransform;
 
-        Label(plate.Transform, "Caption", new Vector2(0f, -30f), 40f).Value = "第 " + (id == 0 ? 1 : id) + " 课";
-        var text = Label(plate.Transform, "Text", new Vector2(0f, -90f), 38f);
+        var caption = Words(plate.Transform, "Caption", new Vector2(UiStyle.Padding + 8f, -30f), UiStyle.SmallSize, 640f);
+        caption.Value = "新手教学 · 第 " + (id == 0 ? 1 : id) + " 课";
+        caption.Color = UiStyle.Accent;
+        var text = Words(plate.Transform, "Text", new Vector2(UiStyle.Padding + 8f, -84f), UiStyle.BodySize, 660f);
         text.Value = lessonTexts[id];
+        text.Wrap = true;
+        text.RectTransform.SizeDelta = new Vector2(660f, 130f);
+
+        var stage = UiStyle.PlateAt(plate.Transform, "Stage", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), stagePosition, stageSize, Color.White);
+        stage.Picture = "ui/stage";
 
         if (id < 2)
         {
-            lesson.step1 = Label(plate.Transform, "Step1", new Vector2(0f, -200f), 56f).GameObject;
-            lesson.step1.GetComponent<EText>()!.Value = stepTexts[id * 2];
-            lesson.step2 = Label(plate.Transform, "Step2", new Vector2(0f, -200f), 56f).GameObject;
-            lesson.step2.GetComponent<EText>()!.Value = stepTexts[id * 2 + 1];
-            lesson.step2.SetActive(false);
+            // Lesson 0 has its enemy on the right, lesson 1 on the left: the pictures face that way.
+            float s = id == 0 ? 1f : -1f;
+            var (wait, waitGround) = Step(plate.Transform, "Step1", stepTexts[id * 2]);
+            Figure(waitGround, "Player", playerColor, s * -60f - pictureCentreX, s, "FistIdle");
+            Figure(waitGround, "Enemy", enemyColor, s * 150f - pictureCentreX, -s, "Run");
+            var (strike, strikeGround) = Step(plate.Transform, "Step2", stepTexts[id * 2 + 1]);
+            Figure(strikeGround, "Player", playerColor, s * 10f - pictureCentreX, s, "FistAttack0");
+            Figure(strikeGround, "Enemy", enemyColor, s * 110f - pictureCentreX, -s, "Block0");
+            strike.SetActive(false);
+            lesson.step1 = wait;
+            lesson.step2 = strike;
         }
         else
         {
-            var stage = RectTransform.Create("Picture", plate.Transform);
-            stage.SetAnchor(new Vector2(0.5f, 0f));
-            stage.AnchoredPosition = new Vector2(0f, 90f);
-            lesson.playerFigure = Figure(stage.Transform, "Player", playerColor);
-            lesson.enemyFigure = Figure(stage.Transform, "Enemy", id == 2 ? Match.Npc.red : Match.Npc.blue);
+            var ground = Ground(stage.Transform);
+            lesson.playerFigure = Figure(ground, "Player", playerColor, Tutorial.playerStartX, 1f, "FistIdle");
+            lesson.enemyFigure = Figure(ground, "Enemy", enemyColor, Tutorial.enemyStartX, -1f, "DaggerRun");
+            // Dressed like the lesson's enemy in the fight: the red one's mask, the blue one's spikes, daggers.
+            var skeleton = lesson.enemyFigure.GameObject.GetComponent<SkeletonAnimation>()!;
+            skeleton.GameObject.GetComponent<SkeletonRenderer>()!.SetPartPicture("head", "Figures/Parts/headPlain");
+            lesson.enemyFigure.GameObject.AddComponent(new LessonEnemyDress
+            {
+                items = Items.EnemyItems.Attach(skeleton),
+                hat = id == 2 ? "jason" : "spikey",
+                color = id == 2 ? Match.Npc.red : Match.Npc.blue,
+            });
         }
         card.GameObject.SetActive(false);
         return lesson;
     }
 
-    /// <summary>A stand-in figure: a small upright block.</summary>
-    static RectTransform Figure(Transform parent, string name, Color color)
+    /// <summary>Where a picture's figures stand: a point a little above the stage's bottom edge.</summary>
+    static Transform Ground(Transform stage)
+    {
+        var g = RectTransform.Create("Picture", stage);
+        g.SetAnchor(new Vector2(0.5f, 0f));
+        g.Pivot = new Vector2(0.5f, 0f);
+        g.SizeDelta = Vector2.Zero;
+        g.AnchoredPosition = new Vector2(pictureCentreX, 22f);
+        return g.Transform;
+    }
+
+    /// <summary>One picture of lessons 0 and 1: its line of text and its own figures over the stage.</summary>
+    static (GameObject Root, Transform Ground) Step(Transform plate, string name, string text)
+    {
+        var root = RectTransform.Create(name, plate);
+        root.Stretch();
+        var line = Words(root.Transform, "Text", new Vector2(UiStyle.Padding + 8f, -200f), UiStyle.ButtonSize, 660f);
+        line.Value = text;
+        line.Font = TextFont.Display;
+        var over = RectTransform.Create("Stage", root.Transform);
+        over.SetAnchor(new Vector2(1f, 0.5f));
+        over.Pivot = new Vector2(1f, 0.5f);
+        over.SizeDelta = stageSize;
+        over.AnchoredPosition = stagePosition;
+        return (root.GameObject, Ground(over.Transform));
+    }
+
+    /// <summary>A figure of a picture, moving on the real clock so it plays while the fight stands still.</summary>
+    static RectTransform Figure(Transform parent, string name, Color color, float x, float facing, string clip)
     {
         var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(new Vector2(0.5f, 0.5f));
+        rect.SetAnchor(new Vector2(0.5f, 0f));
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(50f, 120f);
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Picture = "ui/white";
-        image.Color = color;
-        image.RaycastTarget = false;
+        rect.SizeDelta = new Vector2(120f, 170f);
+        rect.AnchoredPosition = new Vector2(x, 0f);
+        rect.Transform.LocalScale = new Vector3(facing, 1f, 1f);
+        var skeleton = rect.GameObject.AddComponent<SkeletonAnimation>();
+        skeleton.Initialize(SkeletonData.Shared);
+        skeleton.UnscaledTime = true;
+        skeleton.SetAnimation(clip, true);
+        var renderer = rect.GameObject.AddComponent<SkeletonRenderer>();
+        renderer.Color = color;
+        rect.GameObject.AddComponent(new SkeletonGraphic { UnitsToCanvas = figureScale });
         return rect;
     }
 
+    /// <summary>A tap hint over one half of the screen: the word and a pulsing mark under it.</summary>
     static EText Hint(Transform parent, string name, float anchorX)
     {
         var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(new Vector2(anchorX, 0.4f));
+        rect.SetAnchor(new Vector2(anchorX, 0.36f));
         rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(800f, 140f);
+        rect.SizeDelta = new Vector2(800f, 150f);
         var text = rect.GameObject.AddComponent<EText>();
-        text.FontSize = 96f;
+        text.FontSize = UiStyle.TitleSize;
         text.Font = TextFont.Display;
         text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = UiStyle.Ink;
         text.Shadow = true;
         text.Wrap = false;
         text.Value = Tutorial.tapText;
+
+        var mark = RectTransform.Create("Mark", rect.Transform);
+        mark.SetAnchor(new Vector2(0.5f, 0f));
+        mark.Pivot = new Vector2(0.5f, 0.5f);
+        mark.SizeDelta = new Vector2(150f, 150f);
+        mark.AnchoredPosition = new Vector2(0f, -110f);
+        var image = mark.GameObject.AddComponent<Image>();
+        image.Picture = "ui/tap";
+        image.Color = UiStyle.Accent;
+        image.RaycastTarget = false;
+        mark.GameObject.AddComponent(new Match.PingPong { speed = 0.6f, minSize = 0.85f, maxSize = 1.15f });
         rect.GameObject.SetActive(false);
         return text;
     }
 
-    static EText Label(Transform parent, string name, Vector2 position, float size)
+    static EText Words(Transform parent, string name, Vector2 position, float size, float width) =>
+        UiStyle.Label(parent, name, new Vector2(0f, 1f), position, size, TextAnchor.UpperLeft, TextFont.Body, width);
+}
+
+/// <summary>Puts a lesson picture's enemy in its hat and daggers once the item catalogue is built.</summary>
+sealed class LessonEnemyDress : Component
+{
+    public Items.EnemyItems items = null!;
+    public string hat = "", weapon = "dagger1";
+    public Color color = Color.White;
+
+    protected override void Start()
     {
-        var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(new Vector2(0.5f, 1f));
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(1040f, size * 1.4f);
-        rect.AnchoredPosition = position;
-        var text = rect.GameObject.AddComponent<EText>();
-        text.FontSize = size;
-        text.Font = TextFont.Body;
-        text.Alignment = TextAnchor.UpperCenter;
-        text.Shadow = true;
-        text.Wrap = false;
-        return text;
+        var manager = Items.ItemManager.instance;
+        if (manager == null) return;
+        Items.ItemManager.EquipNpcHat(manager.GetHat(hat), items.hatSprite);
+        Items.ItemManager.EquipNpcWeapon(manager.GetWeapon(weapon), items);
+        items.hatSprite.Color = color;
+        items.weapon1Sprite.Color = color;
+        items.weapon2Sprite.Color = color;
+        GameObject.GetComponent<SkeletonGraphic>()?.RefreshSprites();
     }
 }

@@ -29,7 +29,7 @@ public sealed class Tutorial : Component
     public int id;
     /// <summary>The two figures of the looping picture (lessons 2 and 3).</summary>
     public RectTransform? playerFigure, enemyFigure;
-    /// <summary>What the figures play; pictures that move by themselves come later.</summary>
+    /// <summary>What the figures play now (the clips go to their skeletons when they have one).</summary>
     public string playerClip = "", enemyClip = "";
     public int stateNo;
     public int hitStateNo;
@@ -40,6 +40,8 @@ public sealed class Tutorial : Component
     /// <summary>The two pictures of lessons 0 and 1.</summary>
     public GameObject? step1, step2;
     public PanelGroup? canvasGroup;
+    /// <summary>Real time at which the lesson was completed, or −1 while it is not.</summary>
+    public double completedAt = -1;
     /// <summary>The lesson's enemy, taken from its queue.</summary>
     public Npc? npc;
 
@@ -54,6 +56,7 @@ public sealed class Tutorial : Component
         stateNo = 0;
         hitStateNo = 0;
         npc = null;
+        completedAt = -1;
         ChangeState(0);
     }
 
@@ -77,12 +80,16 @@ public sealed class Tutorial : Component
             if (playerFigure != null) SetX(playerFigure, playerStartX);
             playerClip = "FistIdle";
             enemyClip = "DaggerRun";
+            Play(playerFigure, playerClip, loop: true);
+            Play(enemyFigure, enemyClip, loop: true);
         }
         else if (newState == 1)
         {
             if (id == 3 && enemyFigure != null) enemyFigure.Transform.LocalScale = Vector3.One;
             playerClip = "FistAttack1";
             enemyClip = "Block0";
+            Play(playerFigure, playerClip, loop: false);
+            Play(enemyFigure, enemyClip, loop: false);
         }
     }
 
@@ -114,7 +121,7 @@ public sealed class Tutorial : Component
         {
             Strike(s);
             ChangeState(2);
-            manager.TutorialCompleted();
+            Completed(manager);
             manager.SetTapState(0, "");
         }
     }
@@ -146,11 +153,17 @@ public sealed class Tutorial : Component
             case 3:
                 if (!TappedHalf(-1)) break;
                 Strike(-1);
-                manager.TutorialCompleted();
+                Completed(manager);
                 hitStateNo = 4;
                 manager.SetTapState(0, "");
                 break;
         }
+    }
+
+    void Completed(TutorialManager manager)
+    {
+        completedAt = Scene.Clock.RealTimeExact;
+        manager.TutorialCompleted();
     }
 
     /// <summary>The game runs again and the fighter strikes to a side.</summary>
@@ -192,6 +205,9 @@ public sealed class Tutorial : Component
             if (inState > loopHalfSeconds) ChangeState(0);
         }
     }
+
+    static void Play(RectTransform? figure, string clip, bool loop) =>
+        figure?.GameObject.GetComponent<RailFist.Engine.Animation.SkeletonAnimation>()?.SetAnimation(clip, loop);
 
     static void SetX(RectTransform figure, float x) => figure.AnchoredPosition = new Vector2(x, figure.AnchoredPosition.Y);
 

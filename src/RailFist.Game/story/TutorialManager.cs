@@ -20,6 +20,9 @@ public sealed class TutorialManager : Component
     /// <summary>How fast a lesson card fades in and out (per real second).</summary>
     public const float cardFadeSpeed = 3f;
 
+    /// <summary>Real seconds a completed lesson's card stays up (the strike lands under it), then it fades.</summary>
+    public const double closeAfterCompletion = 1.2;
+
     public static TutorialManager? instance;
 
     /// <summary>The lesson cards, indexed by lesson number.</summary>
@@ -103,6 +106,10 @@ public sealed class TutorialManager : Component
     protected override void Update()
     {
         HoldTapsBack();
+        // The scene closes a finished lesson's card: nothing else would take the last one off the screen.
+        if (activeTutorial != null && activeTutorial.completedAt >= 0
+            && Scene.Clock.RealTimeExact - activeTutorial.completedAt > closeAfterCompletion)
+            CloseTutorial();
         bool running = SceneManager.instance?.gameStarted ?? false;
         for (int i = 0; i < tutorials.Length; i++)
         {

@@ -9,6 +9,11 @@ namespace RailFist.Game.Tools;
 /// </summary>
 public sealed class AutoPilot
 {
+    /// <summary>Real seconds a lesson's hint shows before the pilot taps, as a new player reads it first (0: at once).</summary>
+    public double LessonTapDelay { get; set; }
+
+    double hintSeenAt = -1;
+
     /// <summary>Enemies in play (queued or falling) at the fullest moment so far.</summary>
     public int MostInPlay { get; private set; }
 
@@ -32,9 +37,14 @@ public sealed class AutoPilot
         var lessons = RailFist.Game.Story.TutorialManager.instance;
         if (lessons != null && lessons.tutorialIndex < 4)
         {
-            if (lessons.tapLeft != null && lessons.tapLeft.GameObject.ActiveInHierarchy) return -1;
-            if (lessons.tapRight != null && lessons.tapRight.GameObject.ActiveInHierarchy) return 1;
-            return 0;
+            int hinted = lessons.tapLeft != null && lessons.tapLeft.GameObject.ActiveInHierarchy ? -1
+                : lessons.tapRight != null && lessons.tapRight.GameObject.ActiveInHierarchy ? 1 : 0;
+            if (hinted == 0) { hintSeenAt = -1; return 0; }
+            double now = match.Scene.Clock.RealTimeExact;
+            if (hintSeenAt < 0) hintSeenAt = now;
+            if (now - hintSeenAt < LessonTapDelay) return 0;
+            hintSeenAt = -1;
+            return hinted;
         }
         if (!match.inputStarted || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return 0;
 

@@ -80,3 +80,28 @@ public class DrawListTests
         Assert.Equal(new Rect(300f, 300f, 600f, 900f), row.ScreenRect);
     }
 }
+
+public class SkeletonGraphicTests
+{
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]   // a negative x scale on the element mirrors the figure
+    public void Parts_AreGivenInTheFiguresOwnSpace_WithTheElementsMirror(float scaleX, float expectedX)
+    {
+        using var t = new TestScene();
+        var canvas = t.Canvas("Card");
+        var element = TestScene.Place("Figure", canvas.Transform, 250, 40, 100, 100);
+        element.Transform.LocalScale = new System.Numerics.Vector3(scaleX, 1f, 1f);
+        var bone = new RailFist.Engine.Core.GameObject(t.Scene, "Bone", element.Transform);
+        bone.Transform.LocalPosition = new System.Numerics.Vector3(1f, 2f, 0f);
+        var graphic = element.GameObject.AddComponent<SkeletonGraphic>();
+        t.Frame();
+
+        var world = bone.Transform.LocalToWorld;
+        Assert.True(graphic.ToLocal(ref world));
+        Assert.Equal(expectedX, world.M41, 4);
+        Assert.Equal(2f, world.M42, 4);
+        // The x axis turns round with the mirror, so the renderer knows to flip the picture.
+        Assert.Equal(scaleX, world.M11, 4);
+    }
+}

@@ -76,6 +76,11 @@ public class TutorialTests
         TapThrough(game, -1);
         Assert.Equal(4, Stored(game));
         Assert.Equal(4, game.Tutorial.tutorialIndex);
+        // The last card stays while the strike lands, then leaves the screen for the rest of the run.
+        Assert.Same(game.Tutorial.tutorials[3], game.Tutorial.activeTutorial);
+        game.Step(2 * MatchHost.Fps);
+        Assert.Null(game.Tutorial.activeTutorial);
+        Assert.False(game.Tutorial.tutorials[3].canvasGroup!.GameObject.ActiveSelf);
 
         // Ordinary spawning takes over; left alone, the fighter falls and the run's end closes the tutorial.
         game.Until(() => game.Npcs.leftNpcs.Count + game.Npcs.rightNpcs.Count >= 10, 10, "ordinary spawning");
