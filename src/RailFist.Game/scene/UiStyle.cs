@@ -40,7 +40,7 @@ static class UiStyle
     /// <summary>The translucent dark plate under every panel.</summary>
     public static readonly Color Plate = new(0.04f, 0.04f, 0.06f, 0.72f);
     /// <summary>A window that covers what lies under it (draw it with the white "ui/button" plate).</summary>
-    public static readonly Color Window = new(0.075f, 0.075f, 0.095f, 0.97f);
+    public static readonly Color Window = new(0.075f, 0.075f, 0.095f, 1f);
     /// <summary>A plate that must read as a control.</summary>
     public static readonly Color ButtonPlate = new(0.16f, 0.16f, 0.2f, 0.9f);
     /// <summary>The primary action's plate.</summary>
