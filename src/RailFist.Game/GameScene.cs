@@ -36,7 +36,7 @@ public static class GameScene
         RailFist.Engine.Physics.PhysicsWorld.Of(scene).SetGround(-1000f);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
-        RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
+        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
 
         // Every manager registers itself as it is made; none looks at another before the first frame.
         var managers = new GameObject(scene, "Managers");
@@ -69,6 +69,8 @@ public static class GameScene
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, layer);
+        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
+        menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         TutorialBuilder.Build(scene, tutorial, tip);
 
         var pool = new GameObject(scene, "Enemy pool");

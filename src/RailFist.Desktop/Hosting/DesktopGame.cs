@@ -108,6 +108,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         wasActive = active;
         // A run must not go on while the player is in another window.
         scene.SetApplicationPaused(!active);
+        if (!active) RailFist.Game.Menus.MenuManager.instance?.PauseRun();
     }
 
     void OnResized()

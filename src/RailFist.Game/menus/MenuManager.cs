@@ -1,69 +1,265 @@
+using System.Globalization;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
+using RailFist.Engine.Input;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
+using RailFist.Game.Ads;
 using RailFist.Game.Core;
+using RailFist.Game.Match;
+using RailFist.Game.Online;
+using RailFist.Game.Story;
 using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
 /// <summary>
-/// The main menu and the pause screen. Pause stops game time; Unpause starts a three-second count-down
-/// in real time, after which game time runs again. The tabbed menu itself comes later.
+/// The tabbed main menu behind its blur, and the pause screen. Pause stops game time; Unpause starts a
+/// three-second count-down in real time, after which game time runs again. Every panel fades on real
+/// time, so the screens move while the fight stands still. Escape (a gamepad's Back) closes the open
+/// menu and goes no further, so it never pauses as well.
 /// </summary>
-public sealed class MenuManager : Component
+public sealed class MenuManager : Component, IInputProcessor
 {
-    static readonly string[] countdownLabels = { "", "1", "2", "3" };
+    /// <summary>The tab whose opening counts as a visit to the shop.</summary>
+    public const int ShopPanel = 2;
+
+    const float fadeSpeed = 2f;
+    const float blurSpeed = 20f;
+    const float dimmedTitleAlpha = 100f / 255f;
+    const int countdownSeconds = 3;
 
     public static MenuManager? instance;
 
     public bool isOpen;
     public bool isPaused;
     public bool isCounting;
-    public float pauseEndTime;
 
-    public PanelGroup? pauseMenuCanvasGroup;
+    public PanelGroup? menuCanvas;
+    public CameraBlur? blur;
+    public PanelGroup? settingsCanvas, statsCanvas;
+    public int currentPanelIndex;
+    public MenuItemPanel[] panels = Array.Empty<MenuItemPanel>();
+
     public EText? pauseCountdownText;
     public GameObject? continueButton;
+    public PanelGroup? pauseMenuCanvasGroup;
+    public PanelGroup? pauseButtonCanvasGroup;
+    /// <summary>Real time of the last Unpause: the count-down runs from here.</summary>
+    public float pauseEndTime;
 
-    protected override void Awake() => instance = this;
+    /// <summary>The control that gets the keyboard focus once its screen has faded in enough to take it.</summary>
+    Selectable? pendingFocus;
+    int shownCount = -1;
+
+    protected override void Awake()
+    {
+        instance = this;
+        isCounting = false;
+    }
+
+    protected override void OnEnable()
+    {
+        // The UI routes its touches first; the fight's input comes after this one (made later).
+        _ = Scene.Ui;
+        Scene.AddInputProcessor(this);
+    }
+
+    protected override void OnDisable() => Scene.RemoveInputProcessor(this);
 
     protected override void OnDestroy()
     {
+        Scene.RemoveInputProcessor(this);
         if (instance == this) instance = null;
     }
 
-    public void Open() => isOpen = true;
-    public void Close() => isOpen = false;
+    // ---- the main menu ----
+
+    public void Open()
+    {
+        if (currentPanelIndex == ShopPanel) AnalyticsManager.instance?.ShopPressed();
+        AdManager.instance?.ShowAD("close");
+        isOpen = true;
+        if (currentPanelIndex >= 0 && currentPanelIndex < panels.Length && panels[currentPanelIndex].titleText != null)
+            pendingFocus = TabButtonOf(panels[currentPanelIndex]);
+    }
+
+    public void Close()
+    {
+        isOpen = false;
+        pendingFocus = null;
+    }
+
+    /// <summary>Shows the tab <paramref name="panelId"/> in place of the current one (the open tab stays open).</summary>
+    public void ChangePanel(int panelId)
+    {
+        if (panelId < 0 || panelId >= panels.Length)
+        {
+            Log.Warning($"menu: no tab {panelId} (there are {panels.Length}); staying on tab {currentPanelIndex}");
+            return;
+        }
+        if (currentPanelIndex >= 0 && currentPanelIndex < panels.Length) panels[currentPanelIndex].isOpen = false;
+        currentPanelIndex = panelId;
+        panels[panelId].isOpen = true;
+    }
+
+    // ---- the pause screen ----
 
     public void Pause()
     {
         isPaused = true;
         isCounting = false;
         continueButton?.SetActive(true);
-        pauseCountdownText?.GameObject.SetActive(false);
+        ShowCountdown(false);
+        var missions = MissionManager.instance;
+        if (missions != null)
+        {
+            missions.missionFadeTime = 0f;
+            missions.SetColors(Color.White, -1);
+        }
         Scene.Clock.TimeScale = 0f;
+        pendingFocus = continueButton?.GetComponent<Button>();
     }
 
     public void Unpause()
     {
         isPaused = false;
         isCounting = true;
+        var missions = MissionManager.instance;
+        if (missions != null)
+        {
+            missions.missionFadeTime = Scene.Clock.GameTime + 3f;
+            missions.SetColors(Color.Black, -1);
+        }
         pauseEndTime = Scene.Clock.RealTime;
         continueButton?.SetActive(false);
-        pauseCountdownText?.GameObject.SetActive(true);
+        ShowCountdown(true);
+        pendingFocus = null;
+    }
+
+    /// <summary>
+    /// Pauses a run that is going on (or counting down); outside a run, or already paused, nothing
+    /// happens. The desktop window calls this when it loses the focus.
+    /// </summary>
+    public void PauseRun()
+    {
+        var match = SceneManager.instance;
+        if (isPaused || match == null || !match.gameStarted) return;
+        Pause();
+    }
+
+    // ---- every frame ----
+
+    public void ProcessInput(InputState input)
+    {
+        if (!IsActiveAndEnabled || !isOpen) return;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.Back)) return;
+        input.UseKey(Key.Escape);
+        input.UseKey(Key.Back);
+        Close();
     }
 
     protected override void Update()
     {
-        Helpers.UpdateCanvasVisibilty(pauseMenuCanvasGroup, 2f, isPaused, true);
+        Helpers.UpdateCanvasVisibilty(menuCanvas, fadeSpeed, isOpen, true);
+        var match = SceneManager.instance;
+        bool inRun = match != null && match.gameStarted && (match.isEndless || (StoryManager.instance?.introCompleted ?? false));
+        Helpers.UpdateCanvasVisibilty(pauseButtonCanvasGroup, fadeSpeed, inRun, false);
+        Helpers.UpdateCanvasVisibilty(pauseMenuCanvasGroup, fadeSpeed, isPaused, true);
+        if (isOpen) UpdateTabs();
+        UpdateBlur();
+        UpdateCountdown();
+        UpdateFocus();
+    }
+
+    void UpdateTabs()
+    {
+        float step = Scene.Clock.DeltaTime;
+        for (int i = 0; i < panels.Length; i++)
+        {
+            var panel = panels[i];
+            Helpers.UpdateCanvasVisibilty(panel.canvasGroup, fadeSpeed, panel.isOpen, true);
+            if (panel.titleText == null) continue;
+            float target = panel.isOpen ? 1f : dimmedTitleAlpha;
+            var color = panel.titleText.Color;
+            float alpha = Mathf.MoveTowards(color.A, target, step);
+            panel.titleText.Color = new Color(color.R, color.G, color.B, alpha);
+            if (panel.marker != null)
+            {
+                var m = panel.marker.Color;
+                panel.marker.Color = new Color(m.R, m.G, m.B, Mathf.Clamp01((alpha - dimmedTitleAlpha) / (1f - dimmedTitleAlpha)));
+            }
+        }
+    }
+
+    void UpdateBlur()
+    {
+        if (blur == null) return;
+        float step = blurSpeed * Scene.Clock.RealDeltaTime;
+        if (isOpen)
+        {
+            if (!blur.Enabled)
+            {
+                blur.blurSize = 0f;
+                blur.Enabled = true;
+            }
+            blur.blurSize = Math.Min(CameraBlur.MaxSize, blur.blurSize + step);
+        }
+        else if (blur.Enabled)
+        {
+            float size = blur.blurSize - step;
+            if (size <= 0f)
+            {
+                blur.blurSize = 0f;
+                blur.Enabled = false;
+            }
+            else blur.blurSize = size;
+        }
+    }
+
+    void UpdateCountdown()
+    {
         if (isPaused || !isCounting) return;
-        int n = 3 - (int)(Scene.Clock.RealTime - pauseEndTime);
+        int n = countdownSeconds - (int)(Scene.Clock.RealTime - pauseEndTime);
         if (n > 0)
         {
-            if (pauseCountdownText != null) pauseCountdownText.Value = countdownLabels[Math.Min(n, 3)];
+            if (pauseCountdownText != null && n != shownCount)
+            {
+                shownCount = n;
+                pauseCountdownText.Value = n.ToString(CultureInfo.InvariantCulture);
+            }
             return;
         }
         isCounting = false;
         Scene.Clock.TimeScale = 1f;
-        pauseCountdownText?.GameObject.SetActive(false);
+        ShowCountdown(false);
+    }
+
+    void ShowCountdown(bool on)
+    {
+        if (pauseCountdownText == null) return;
+        shownCount = -1;
+        if (on) pauseCountdownText.Value = countdownSeconds.ToString(CultureInfo.InvariantCulture);
+        pauseCountdownText.GameObject.SetActive(on);
+    }
+
+    /// <summary>Keys and gamepads need a focused control to start from; it is given once the screen takes it.</summary>
+    void UpdateFocus()
+    {
+        if (pendingFocus == null || !pendingFocus.IsEffectivelyInteractable) return;
+        var input = Scene.Ui.Input;
+        if (input.Focused == null) input.Focused = pendingFocus;
+        pendingFocus = null;
+    }
+
+    static Selectable? TabButtonOf(MenuItemPanel panel)
+    {
+        for (Transform? t = panel.titleText?.Transform; t != null; t = t.Parent)
+        {
+            var s = t.GameObject.GetComponent<Selectable>();
+            if (s != null) return s;
+        }
+        return null;
     }
 }

@@ -15,6 +15,9 @@ public sealed class AnalyticsManager : Component
     /// <summary>Writes one log line per event (off by default).</summary>
     public bool logEvents;
 
+    /// <summary>Raised with each reported event's name, for a service attached later (and for tests).</summary>
+    public event Action<string>? Reported;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -58,5 +61,6 @@ public sealed class AnalyticsManager : Component
     void Report(string analyticsEvent)
     {
         if (logEvents) Log.Info("analytics: " + analyticsEvent);
+        Reported?.Invoke(analyticsEvent);
     }
 }

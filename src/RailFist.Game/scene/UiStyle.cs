@@ -43,6 +43,8 @@ static class UiStyle
     public static readonly Color Plate = new(0.04f, 0.04f, 0.06f, 0.72f);
     /// <summary>A plate that carries text over busy parts of the fight (the train's lit windows).</summary>
     public static readonly Color DeepPlate = new(0.04f, 0.04f, 0.06f, 0.9f);
+    /// <summary>A window that covers what lies under it (draw it with the white "ui/button" plate).</summary>
+    public static readonly Color Window = new(0.075f, 0.075f, 0.095f, 1f);
     /// <summary>A plate that must read as a control.</summary>
     public static readonly Color ButtonPlate = new(0.16f, 0.16f, 0.2f, 0.9f);
     /// <summary>The primary action's plate.</summary>

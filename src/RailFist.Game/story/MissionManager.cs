@@ -1,4 +1,5 @@
 using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
 
 namespace RailFist.Game.Story;
 
@@ -6,6 +7,15 @@ namespace RailFist.Game.Story;
 public sealed class MissionManager : Component
 {
     public static MissionManager? instance;
+
+    /// <summary>Game time until which the mission lines stay shown after a pause; 0 while paused.</summary>
+    public float missionFadeTime;
+
+    /// <summary>The colour the mission lines are drawn in (white over the pause shade, black over the fight).</summary>
+    public Color missionColor = Color.Black;
+
+    /// <summary>Colours every mission line (<paramref name="except"/> −1), or all but that one.</summary>
+    public void SetColors(Color color, int except) => missionColor = color;
 
     protected override void Awake() => instance = this;
 

@@ -1,0 +1,437 @@
+using System.Globalization;
+using System.Numerics;
+using RailFist.Engine.Cameras;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.UI;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+using EText = RailFist.Engine.UI.Text;
+
+namespace RailFist.Game.SceneParts;
+
+/// <summary>
+/// The menu layer over the HUD: the main menu with its four tabs (settings, statistics, shop,
+/// leaderboard) over the blurred fight, the pause screen with its two quick switches, and the
+/// count-down after it. Every control is reachable with Tab, Up and Down and pressed with Enter.
+/// </summary>
+static class MenuBuilder
+{
+    /// <summary>Above the HUD and the lesson cards.</summary>
+    public const int SortOrder = 10;
+
+    /// <summary>The settings page's switches that other parts of the scene already own.</summary>
+    public sealed record Switches(MenuToggle Sound, MenuToggle Music, MenuToggle Weather, MenuToggle Blood);
+
+    public sealed class Built
+    {
+        public Canvas canvas = null!;
+        public MenuToggle notifications = null!;
+        /// <summary>The pause screen's copies of the sound and music switches.</summary>
+        public MenuToggle pauseSound = null!, pauseMusic = null!;
+        public Button closeButton = null!;
+        public Button[] tabButtons = Array.Empty<Button>();
+    }
+
+    static readonly string[] tabNames = { "设置", "统计", "商店", "排行榜" };
+    static readonly string[] tabObjects = { "Settings", "Statistics", "Shop", "Leaderboard" };
+
+    static readonly Vector2 windowSize = new(1480f, 900f);
+    const float tabHeight = 96f;
+    const float tabWidth = 250f;
+    const float rowHeight = 96f;
+
+    /// <summary>The on colour of a switch track, and the off colour.</summary>
+    static readonly Color trackOn = new(0.5f, 0.72f, 0.06f, 1f);
+    static readonly Color trackOff = new(0.34f, 0.34f, 0.4f, 1f);
+    /// <summary>A faint light plate for a row on a dark plate.</summary>
+    static readonly Color rowPlate = new(1f, 1f, 1f, 0.06f);
+
+    public static Built Build(Scene scene, MenuManager menu, Switches switches)
+    {
+        var built = new Built();
+        var root = new GameObject(scene, "Menus");
+        root.AddComponent<RectTransform>();
+        built.canvas = root.AddComponent<Canvas>();
+        built.canvas.SortOrder = SortOrder;
+
+        // Switches must be awake before their owners read them, so they sit where nothing hides them.
+        var holder = new GameObject(scene, "Menu switches");
+        built.notifications = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleNotifications });
+        built.pauseSound = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleSound, parentToggle = switches.Sound });
+        built.pauseMusic = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleMusic, parentToggle = switches.Music });
+
+        PauseScreen(root.Transform, menu, built);
+        MainMenu(scene, root.Transform, menu, switches, built);
+
+        var camera = scene.MainCamera;
+        if (camera != null)
+        {
+            var blur = camera.GameObject.GetComponent<CameraBlur>() ?? camera.GameObject.AddComponent<CameraBlur>();
+            blur.Enabled = false;
+            blur.blurSize = 0f;
+            menu.blur = blur;
+        }
+        else RailFist.Engine.Logging.Log.Warning("menu: no main camera; the menu opens without the blur behind it");
+        return built;
+    }
+
+    /// <summary>The title screen's control that opens the menu, at the top right where the pause corner is during a run.</summary>
+    public static Button OpenButton(Transform titleGroup, MenuManager menu)
+    {
+        var button = UiStyle.ButtonAt(titleGroup, "MenuButton", new Vector2(1f, 1f),
+            new Vector2(-UiStyle.Margin - 120f, -UiStyle.Margin - 48f), new Vector2(240f, 96f), "菜单", UiStyle.BodySize);
+        button.Clicked += menu.Open;
+        // It steps aside while the menu it opened is showing.
+        button.GameObject.AddComponent(new HiddenWhileMenuOpen { group = button.GameObject.AddComponent<PanelGroup>(), menu = menu });
+        return button;
+    }
+
+    // ---- the pause screen ----
+
+    static void PauseScreen(Transform canvas, MenuManager menu, Built built)
+    {
+        var pause = UiStyle.Group(canvas, "Pause");
+        var shade = pause.GameObject.AddComponent<Image>();
+        shade.Picture = "ui/white";
+        shade.Color = UiStyle.Shade;
+        var group = pause.GameObject.GetComponent<PanelGroup>()!;
+        group.Alpha = 0f;
+
+        var center = new Vector2(0.5f, 0.5f);
+        UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 250f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
+        var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 150f), UiStyle.SmallSize);
+        hint.Value = "继续后倒数三秒，战斗重新开始";
+        hint.Color = UiStyle.Muted;
+
+        var cont = UiStyle.ButtonAt(pause.Transform, "Continue", center, new Vector2(0f, 10f), new Vector2(560f, 150f), "继续", UiStyle.ButtonSize, primary: true);
+        cont.Clicked += menu.Unpause;
+        // The red plate is bright already: a gentler lift keeps it red with the focus on it.
+        cont.SelectedColor = new Color(1.2f, 1.2f, 1.2f, 1f);
+
+        // The two switches a player reaches for mid-run; they show and change the settings page's.
+        var size = new Vector2(420f, rowHeight);
+        float x = size.X * 0.5f + UiStyle.Gap * 0.5f;
+        SwitchRow(pause.Transform, "Sound", "音效", center, new Vector2(-x, -190f), size, built.pauseSound);
+        SwitchRow(pause.Transform, "Music", "音乐", center, new Vector2(x, -190f), size, built.pauseMusic);
+        pause.GameObject.SetActive(false);
+
+        // A dark disc under the number keeps it legible over a noon sky; it shows whenever the number does.
+        var disc = RectTransform.Create("CountdownDisc", canvas);
+        disc.SetAnchor(center);
+        disc.Pivot = new Vector2(0.5f, 0.5f);
+        disc.SizeDelta = new Vector2(340f, 340f);
+        disc.AnchoredPosition = new Vector2(0f, 40f);
+        var discImage = disc.GameObject.AddComponent<Image>();
+        discImage.Picture = "ui/marker";
+        discImage.PreserveAspect = true;
+        discImage.RaycastTarget = false;
+        discImage.Color = new Color(0f, 0f, 0f, 0.4f);
+        disc.GameObject.SetActive(false);
+
+        var count = UiStyle.Label(canvas, "Countdown", center, new Vector2(0f, 40f), 260f, TextAnchor.MiddleCenter, TextFont.Display, 600f);
+        count.ShadowOffset = new Vector2(5f, -5f);
+        count.ShadowColor = new Color(0f, 0f, 0f, 0.75f);
+        count.GameObject.SetActive(false);
+        canvas.GameObject.AddComponent(new ShownWith { source = count.GameObject, follower = disc.GameObject });
+
+        menu.pauseMenuCanvasGroup = group;
+        menu.continueButton = cont.GameObject;
+        menu.pauseCountdownText = count;
+    }
+
+    // ---- the main menu ----
+
+    static void MainMenu(Scene scene, Transform canvas, MenuManager menu, Switches switches, Built built)
+    {
+        var screen = UiStyle.Group(canvas, "Menu");
+        var group = screen.GameObject.GetComponent<PanelGroup>()!;
+        group.Alpha = 0f;
+        // The backdrop takes every touch that misses the window, so none reaches the fight behind.
+        var backdrop = screen.GameObject.AddComponent<Image>();
+        backdrop.Picture = "ui/white";
+        backdrop.Color = new Color(0f, 0f, 0f, 0.35f);
+
+        // Nearly opaque: the title screen's controls must not show through the page.
+        var window = UiStyle.PlateAt(screen.Transform, "Window", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, windowSize, UiStyle.Window);
+        window.Picture = "ui/button";
+        var w = window.Transform;
+
+        // The tab row along the window's top edge, the close control at its right end.
+        var tabs = new Button[tabNames.Length];
+        var titles = new EText[tabNames.Length];
+        var markers = new Image[tabNames.Length];
+        for (int i = 0; i < tabNames.Length; i++)
+        {
+            float x = UiStyle.Padding + tabWidth * 0.5f + i * (tabWidth + UiStyle.Gap * 0.5f);
+            var tab = UiStyle.ButtonAt(w, "Tab" + tabObjects[i], new Vector2(0f, 1f), new Vector2(x, -UiStyle.Padding - tabHeight * 0.5f),
+                new Vector2(tabWidth, tabHeight), tabNames[i], UiStyle.BodySize);
+            int id = i;
+            tab.Clicked += () => menu.ChangePanel(id);
+            tabs[i] = tab;
+            titles[i] = tab.GameObject.Transform.GetChild(0).GameObject.GetComponent<EText>()!;
+            titles[i].Color = UiStyle.Ink.WithAlpha(100f / 255f);
+            var bar = UiStyle.PlateAt(tab.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f),
+                new Vector2(tabWidth - 2f * UiStyle.Padding, 8f), UiStyle.Accent.WithAlpha(0f));
+            bar.Picture = "ui/white";
+            markers[i] = bar;
+        }
+        tabs[0].GameObject.AddComponent(new InitialButtonSpiker { button = tabs[0] });
+        built.tabButtons = tabs;
+
+        var close = UiStyle.ButtonAt(w, "Close", new Vector2(1f, 1f), new Vector2(-UiStyle.Padding - 100f, -UiStyle.Padding - tabHeight * 0.5f),
+            new Vector2(200f, tabHeight), "关闭", UiStyle.BodySize);
+        close.Clicked += menu.Close;
+        built.closeButton = close;
+
+        var rule = UiStyle.PlateAt(w, "Rule", new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -2f * UiStyle.Padding - tabHeight + 8f),
+            new Vector2(windowSize.X - 2f * UiStyle.Padding, 2f), new Color(1f, 1f, 1f, 0.14f));
+        rule.Picture = "ui/white";
+
+        float top = 2f * UiStyle.Padding + tabHeight + UiStyle.Gap;
+        var pages = new MenuItemPanel[tabNames.Length];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var page = RectTransform.Create(tabObjects[i], w);
+            page.Stretch(UiStyle.Padding, UiStyle.Padding, UiStyle.Padding, top);
+            var pageGroup = page.GameObject.AddComponent<PanelGroup>();
+            pageGroup.Alpha = 0f;
+            pages[i] = page.GameObject.AddComponent(new MenuItemPanel { index = i, canvasGroup = pageGroup, titleText = titles[i], marker = markers[i] });
+        }
+
+        SettingsPage(pages[0].Transform, switches, built);
+        StatsPage(pages[1].Transform);
+        ShopPage(pages[2].Transform);
+        LeaderboardPage(pages[3].Transform);
+        foreach (var page in pages) page.GameObject.SetActive(false);
+
+        // The first tab is the one showing when the menu first opens.
+        pages[0].isOpen = true;
+        screen.GameObject.SetActive(false);
+
+        menu.menuCanvas = group;
+        menu.panels = pages;
+        menu.currentPanelIndex = 0;
+        menu.settingsCanvas = pages[0].canvasGroup;
+        menu.statsCanvas = pages[1].canvasGroup;
+    }
+
+    /// <summary>The heading of a page at its top left, with a quieter line beside it.</summary>
+    static void Heading(Transform page, string title, string note)
+    {
+        UiStyle.Label(page, "Heading", new Vector2(0f, 1f), new Vector2(0f, 0f), UiStyle.HeadingSize, TextAnchor.UpperLeft, TextFont.Display, 600f).Value = title;
+        var line = UiStyle.Label(page, "Note", new Vector2(1f, 1f), new Vector2(0f, -22f), UiStyle.SmallSize, TextAnchor.UpperRight, TextFont.Body, 800f);
+        line.Value = note;
+        line.Color = UiStyle.Muted;
+    }
+
+    const float headingHeight = UiStyle.HeadingSize * 1.4f + UiStyle.Gap;
+
+    static void SettingsPage(Transform page, Switches switches, Built built)
+    {
+        Heading(page, "设置", "改动立即保存");
+        var rows = new (string Name, string Caption, MenuToggle Toggle)[]
+        {
+            ("Sound", "音效", switches.Sound),
+            ("Music", "音乐", switches.Music),
+            ("Weather", "天气效果", switches.Weather),
+            ("Blood", "血液", switches.Blood),
+            ("Notifications", "通知", built.notifications),
+        };
+        float gap = 14f;
+        var size = new Vector2(windowSize.X - 2f * UiStyle.Padding, rowHeight);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = -headingHeight - rowHeight * 0.5f - i * (rowHeight + gap);
+            SwitchRow(page, rows[i].Name, rows[i].Caption, new Vector2(0.5f, 1f), new Vector2(0f, y), size, rows[i].Toggle);
+        }
+    }
+
+    /// <summary>A switch as one pressable row: its caption at the left, then its state and the knob in its track at the right.</summary>
+    static void SwitchRow(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, MenuToggle toggle)
+    {
+        var row = RectTransform.Create(name, parent);
+        row.SetAnchor(anchor);
+        row.Pivot = new Vector2(0.5f, 0.5f);
+        row.SizeDelta = size;
+        row.AnchoredPosition = position;
+        var plate = row.GameObject.AddComponent<Image>();
+        plate.Picture = "ui/button";
+        plate.Sliced = true;
+        plate.Color = UiStyle.ButtonPlate;
+        var button = row.GameObject.AddComponent<Button>();
+        button.SelectedColor = UiStyle.FocusTint;
+        button.HighlightedColor = UiStyle.HoverTint;
+        button.Clicked += toggle.OnToggle;
+
+        UiStyle.Label(row.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding, 0f), UiStyle.BodySize, TextAnchor.MiddleLeft, TextFont.Body, size.X * 0.5f).Value = caption;
+
+        const float trackWidth = 104f, trackHeight = 56f, knob = 44f;
+        var trackRect = RectTransform.Create("Track", row.Transform);
+        trackRect.SetAnchor(new Vector2(1f, 0.5f));
+        trackRect.Pivot = new Vector2(0.5f, 0.5f);
+        trackRect.SizeDelta = new Vector2(trackWidth, trackHeight);
+        trackRect.AnchoredPosition = new Vector2(-UiStyle.Padding - trackWidth * 0.5f, 0f);
+        var track = trackRect.GameObject.AddComponent<Image>();
+        track.Picture = "ui/button";
+        track.Sliced = true;
+        track.RaycastTarget = false;
+        track.Color = toggle.isOn ? trackOn : trackOff;
+
+        var ball = RectTransform.Create("Knob", trackRect.Transform);
+        ball.SetAnchor(new Vector2(0.5f, 0.5f));
+        ball.Pivot = new Vector2(0.5f, 0.5f);
+        ball.SizeDelta = new Vector2(knob, knob);
+        var ballImage = ball.GameObject.AddComponent<Image>();
+        ballImage.Picture = "ui/marker";
+        ballImage.PreserveAspect = true;
+        ballImage.RaycastTarget = false;
+        ballImage.Color = UiStyle.Ink;
+
+        var state = UiStyle.Label(row.Transform, "State", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding - trackWidth - UiStyle.Gap, 0f),
+            UiStyle.BodySize, TextAnchor.MiddleRight, TextFont.Body, 120f);
+
+        if (toggle.ball == null)
+        {
+            toggle.ball = ball.Transform;
+            toggle.stateText = state;
+            toggle.track = track;
+            toggle.trackOnColor = trackOn;
+            toggle.trackOffColor = trackOff;
+        }
+        else RailFist.Engine.Logging.Log.Warning($"menu: switch {toggle.settingKey} already has a row; {name} shows nothing");
+    }
+
+    static void StatsPage(Transform page)
+    {
+        Heading(page, "统计", "你在列车上的全部战绩");
+        var stats = StatManager.instance;
+        if (stats == null)
+        {
+            RailFist.Engine.Logging.Log.Warning("menu: no statistics in the scene; the page stays empty");
+            return;
+        }
+        var shown = stats.stats.Where(s => !s.hidden).ToList();
+        int perColumn = (shown.Count + 1) / 2;
+        float gap = 14f, height = rowHeight;
+        float columnWidth = (windowSize.X - 2f * UiStyle.Padding - UiStyle.Gap) * 0.5f;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            int column = i / perColumn, line = i % perColumn;
+            float x = column == 0 ? -(columnWidth + UiStyle.Gap) * 0.5f : (columnWidth + UiStyle.Gap) * 0.5f;
+            float y = -headingHeight - height * 0.5f - line * (height + gap);
+            var row = UiStyle.PlateAt(page, "Stat" + shown[i].id, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(columnWidth, height), rowPlate);
+            row.Picture = "ui/button";
+            var name = UiStyle.Label(row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding * 0.75f, 0f), UiStyle.SmallSize, TextAnchor.MiddleLeft, TextFont.Body, columnWidth * 0.6f);
+            name.Value = shown[i].description;
+            name.Color = UiStyle.Muted;
+            var value = UiStyle.Label(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding * 0.75f, 0f), UiStyle.BodySize, TextAnchor.MiddleRight, TextFont.Display, columnWidth * 0.5f);
+            value.Color = shown[i].id == StatManager.HighScore ? UiStyle.Gold : UiStyle.Ink;
+            var stat = shown[i];
+            value.GameObject.AddComponent(new LiveNumber { text = value, read = () => stat.value, format = v => FormatStat(stat, v) });
+        }
+    }
+
+    /// <summary>A statistic's value as the page shows it: the belt by name, other counters grouped with their unit.</summary>
+    public static string FormatStat(Stat stat, int value)
+    {
+        if (stat.id == StatManager.Belt)
+        {
+            string belt = ItemManager.LevelToBeltString(value);
+            return value < 1 ? belt : belt + "带";
+        }
+        string number = value.ToString("N0", CultureInfo.InvariantCulture);
+        return stat.suffix.Length > 0 ? number + " " + stat.suffix : number;
+    }
+
+    static void ShopPage(Transform page)
+    {
+        Heading(page, "商店", "武器与帽子");
+        var card = UiStyle.PlateAt(page, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -headingHeight * 0.5f), new Vector2(820f, 470f), rowPlate);
+        card.Picture = "ui/button";
+        var c = card.Transform;
+        UiStyle.Label(c, "Soon", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 50f), UiStyle.HeadingSize, TextAnchor.MiddleCenter, TextFont.Display, 760f).Value = "即将开放";
+        var line = UiStyle.Label(c, "Line", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 135f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 760f);
+        line.Value = "用战斗赢来的灵魂换取新装备";
+        line.Color = UiStyle.Muted;
+        var rule = UiStyle.PlateAt(c, "Rule", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(620f, 2f), new Color(1f, 1f, 1f, 0.14f));
+        rule.Picture = "ui/white";
+        var caption = UiStyle.Label(c, "BalanceCaption", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Padding + 150f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 760f);
+        caption.Value = "灵魂余额";
+        caption.Color = UiStyle.Muted;
+        var balance = UiStyle.Label(c, "Balance", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Padding + 60f), UiStyle.TitleSize * 0.8f, TextAnchor.MiddleCenter, TextFont.Display, 760f);
+        balance.Color = UiStyle.Gold;
+        balance.GameObject.AddComponent(new LiveNumber
+        {
+            text = balance,
+            read = () => MonetizationManager.instance?.coins ?? RailFist.Engine.Storage.Prefs.GetInt(SaveKeys.Coins, 0),
+            format = v => v.ToString("N0", CultureInfo.InvariantCulture),
+        });
+    }
+
+    static void LeaderboardPage(Transform page)
+    {
+        Heading(page, "排行榜", "全服最强的拳手");
+        float width = windowSize.X - 2f * UiStyle.Padding;
+        var header = UiStyle.PlateAt(page, "Columns", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -headingHeight), new Vector2(width, 72f), rowPlate);
+        header.Picture = "ui/button";
+        var h = header.Transform;
+        Column(h, "Rank", "排名", new Vector2(0f, 0.5f), UiStyle.Padding, TextAnchor.MiddleLeft);
+        Column(h, "Name", "名字", new Vector2(0f, 0.5f), UiStyle.Padding + 260f, TextAnchor.MiddleLeft);
+        Column(h, "Score", "分数", new Vector2(1f, 0.5f), -UiStyle.Padding, TextAnchor.MiddleRight);
+
+        var empty = UiStyle.Label(page, "Empty", new Vector2(0.5f, 0.5f), new Vector2(0f, -headingHeight * 0.5f - 20f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Body, width);
+        empty.Value = "暂无数据";
+        empty.Color = UiStyle.Muted;
+    }
+
+    static void Column(Transform header, string name, string caption, Vector2 anchor, float x, TextAnchor align)
+    {
+        var label = UiStyle.Label(header, name, anchor, new Vector2(x, 0f), UiStyle.SmallSize, align, TextFont.Body, 300f);
+        label.Value = caption;
+        label.Color = UiStyle.Muted;
+    }
+
+    /// <summary>Fades its group out while the menu is open and back in when it closes.</summary>
+    sealed class HiddenWhileMenuOpen : Component
+    {
+        public PanelGroup group = null!;
+        public MenuManager menu = null!;
+
+        protected override void Update() =>
+            group.Alpha = Mathf.MoveTowards(group.Alpha, menu.isOpen ? 0f : 1f, 4f * Scene.Clock.RealDeltaTime);
+    }
+
+    /// <summary>Keeps one object shown exactly while another is.</summary>
+    sealed class ShownWith : Component
+    {
+        public GameObject source = null!, follower = null!;
+
+        protected override void LateUpdate()
+        {
+            if (follower.ActiveSelf != source.ActiveSelf) follower.SetActive(source.ActiveSelf);
+        }
+    }
+
+    /// <summary>A label that shows a number read every frame, rewritten only when the number changes.</summary>
+    sealed class LiveNumber : Component
+    {
+        public EText text = null!;
+        public Func<int> read = () => 0;
+        public Func<int, string> format = v => v.ToString(CultureInfo.InvariantCulture);
+        int shown;
+        bool any;
+
+        protected override void Update()
+        {
+            int value = read();
+            if (any && value == shown) return;
+            any = true;
+            shown = value;
+            text.Value = format(value);
+        }
+    }
+}

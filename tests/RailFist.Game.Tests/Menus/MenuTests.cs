@@ -1,0 +1,204 @@
+using RailFist.Engine.Audio;
+using RailFist.Engine.Input;
+using RailFist.Engine.UI;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Online;
+using RailFist.Game.Save;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Menus;
+
+public sealed class MenuTests
+{
+    const int Fps = MatchHost.Fps;
+
+    static float TimeScale(MatchHost game) => game.Host.Scene.Clock.TimeScale;
+    static float RealTime(MatchHost game) => game.Host.Scene.Clock.RealTime;
+    static bool LabelShown(MatchHost game) => game.Menu.pauseCountdownText!.GameObject.ActiveSelf;
+
+    /// <summary>The count-down labels shown from now until game time runs again, each once, and when it ran again.</summary>
+    static (List<string> Labels, float ResumedAfter) WatchCountdown(MatchHost game)
+    {
+        var labels = new List<string>();
+        game.Until(() =>
+        {
+            if (LabelShown(game) && (labels.Count == 0 || labels[^1] != game.Menu.pauseCountdownText!.Value))
+                labels.Add(game.Menu.pauseCountdownText!.Value);
+            return TimeScale(game) == 1f;
+        }, 4 * Fps, "the count-down to end");
+        return (labels, RealTime(game) - game.Menu.pauseEndTime);
+    }
+
+    [Fact]
+    public void PausingDuringTheCountdown_HoldsTheFight_AndTheNextUnpauseCountsFromThreeAgain()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.Menu.Pause();
+        game.Step();
+        game.Menu.Unpause();
+        game.Step((int)(1.5f * Fps));
+        Assert.Equal("2", game.Menu.pauseCountdownText!.Value);
+
+        game.Menu.Pause();
+        double frozenAt = game.Now;
+        game.Step(4 * Fps);
+        Assert.Equal(0f, TimeScale(game));
+        Assert.Equal(frozenAt, game.Now);
+        Assert.False(LabelShown(game));
+        Assert.False(game.Menu.isCounting);
+        Assert.True(game.Menu.continueButton!.ActiveSelf);
+
+        game.Menu.Unpause();
+        var (labels, resumedAfter) = WatchCountdown(game);
+        Assert.Equal(new[] { "3", "2", "1" }, labels);
+        Assert.InRange(resumedAfter, 3f, 3f + 1.5f / Fps);
+        Assert.False(LabelShown(game));
+        Assert.False(game.Menu.continueButton.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(0, 0)]
+    [InlineData(3, 0)]
+    public void OpeningTheMenu_ReportsTheShopOnlyWhenItOpensOnTheShopTab(int tab, int shopEvents)
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        game.Menu.ChangePanel(tab);
+        int reported = 0;
+        void Count(string name) { if (name == "shop pressed") reported++; }
+        var analytics = AnalyticsManager.instance!;
+        analytics.Reported += Count;
+        game.Menu.Open();
+        game.Step(10);
+        // Moving to another tab once open changes nothing about what was reported.
+        game.Menu.ChangePanel(tab == 1 ? 0 : 1);
+        game.Step(10);
+        analytics.Reported -= Count;
+        Assert.Equal(shopEvents, reported);
+    }
+
+    [Fact]
+    public void ChangingToTheOpenTab_LeavesItOpen_AndOnlyItsCaptionLit()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        game.Menu.Open();
+        game.Step(Fps / 2);
+        game.Menu.ChangePanel(1);
+        game.Menu.ChangePanel(1);
+        game.Step(2 * Fps);
+
+        var panels = game.Menu.panels;
+        Assert.Equal(4, panels.Length);
+        for (int i = 0; i < panels.Length; i++)
+        {
+            bool open = i == 1;
+            Assert.Equal(open, panels[i].isOpen);
+            Assert.Equal(open, panels[i].canvasGroup!.GameObject.ActiveSelf);
+            Assert.Equal(open ? 1f : 100f / 255f, panels[i].titleText!.Color.A, 4);
+        }
+        Assert.Equal(1f, panels[1].canvasGroup!.Alpha);
+    }
+
+    [Fact]
+    public void TheBlur_RisesToExactlyTen_ThenFallsToZeroAndSwitchesOff()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        var blur = game.Menu.blur!;
+        Assert.False(blur.Enabled);
+
+        game.Menu.Open();
+        game.Step();
+        Assert.True(blur.Enabled);
+        Assert.InRange(blur.blurSize, 0.01f, 1f);
+        game.Until(() => blur.blurSize >= 10f, Fps, "the blur to rise");
+        game.Step(10);
+        Assert.Equal(10f, blur.blurSize);
+
+        game.Menu.Close();
+        game.Step();
+        Assert.True(blur.Enabled);
+        Assert.InRange(blur.blurSize, 9f, 9.99f);
+        game.Until(() => !blur.Enabled, Fps, "the blur to switch off");
+        Assert.Equal(0f, blur.blurSize);
+        Assert.Equal(0f, blur.Strength);
+    }
+
+    [Fact]
+    public void EscapeWhileTheMenuIsOpen_ClosesIt_AndDoesNotPauseTheRun()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.Menu.Open();
+        game.Step(Fps);
+        game.Host.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(game.Menu.isOpen);
+        Assert.False(game.Menu.isPaused);
+        Assert.Equal(1f, TimeScale(game));
+
+        // With the menu closed, the same key pauses as before.
+        game.Host.PressKey(Key.Escape);
+        game.Step();
+        Assert.True(game.Menu.isPaused);
+    }
+
+    [Fact]
+    public void WithKeysOnly_TheMenuOpensOnItsFirstTab_AndASwitchIsReachedAndFlipped()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        game.Menu.Open();
+        game.Step(Fps);
+        var ui = game.Host.Scene.Ui.Input;
+        Assert.Same(game.Menu.panels[0].titleText!.Transform.Parent!.GameObject.GetComponent<Button>(), ui.Focused);
+
+        // Four tabs and the close control come first, then the settings rows: sound is the sixth.
+        for (int i = 0; i < 5; i++)
+        {
+            game.Host.PressKey(Key.Down);
+            game.Step();
+        }
+        Assert.Equal("Sound", ui.Focused!.GameObject.Name);
+        var audio = AudioManager.instance!;
+        game.Host.PressKey(Key.Enter);
+        game.Step(2);
+        Assert.False(audio.soundToggle!.isOn);
+        Assert.False(new TypedPrefs(game.Prefs).GetBool(SaveKeys.ToggleSound, true));
+        Assert.True(audio._soundSource!.Mute);
+
+        game.Host.PressKey(Key.Back);
+        game.Step();
+        Assert.False(game.Menu.isOpen);
+    }
+
+    [Fact]
+    public void ThePauseScreensSoundSwitch_MirrorsTheSettingsSwitch()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.Menu.Pause();
+        game.Step(Fps);
+        var ui = game.Host.Scene.Ui.Input;
+        Assert.Equal("Continue", ui.Focused!.GameObject.Name);
+
+        game.Host.PressKey(Key.Down);
+        game.Step();
+        Assert.Equal("Sound", ui.Focused!.GameObject.Name);
+        game.Host.PressKey(Key.Confirm);
+        game.Step(2);
+        var sound = AudioManager.instance!.soundToggle!;
+        Assert.False(sound.isOn);
+        Assert.Equal("关", sound.stateText!.Value);
+        Assert.False(new TypedPrefs(game.Prefs).GetBool(SaveKeys.ToggleSound, true));
+
+        sound.OnToggle();
+        game.Step(Fps / 2);
+        var pauseLabel = ui.Focused.Transform.Find("State")!.GameObject.GetComponent<RailFist.Engine.UI.Text>()!;
+        Assert.Equal("开", pauseLabel.Value);
+    }
+}
