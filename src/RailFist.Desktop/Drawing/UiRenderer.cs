@@ -156,7 +156,9 @@ public sealed class UiRenderer
         var r = item.ScreenRect;
         var pivot = figure.RectTransform.Pivot;
         float ox = r.X + pivot.X * r.Width, oy = height - (r.Y + pivot.Y * r.Height);
-        float k = figure.UnitsToCanvas * item.Scale;
+        // The element's rect carries every scale above it (a card shrunk to fit, a pulse): the figure follows.
+        float size = figure.RectTransform.SizeDelta.X;
+        float k = figure.UnitsToCanvas * (size > 0f ? MathF.Abs(r.Width) / size : item.Scale);
         var tint = item.Color;
         int n = figure.PartCount;
         for (int i = 0; i < n; i++)

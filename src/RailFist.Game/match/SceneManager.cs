@@ -90,6 +90,9 @@ public sealed class SceneManager : Component
         lastNpcSpawnSide = Rng.Int(0, 1) * 2 - 1;
         gameStarted = false;
         isBeltExamReady = Prefs.GetInt(SaveKeys.BeltExam, 0) == 1;
+        // The HUD reads the run type before the first run: it is the run that would start now, so a new
+        // player's score line does not announce a belt exam. StartGame fixes it for each run as before.
+        isEndless = !isBeltExamReady;
         if (firstStart)
         {
             MenuUIController.instance?.CloseMenuFirstStart();

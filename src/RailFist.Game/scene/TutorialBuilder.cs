@@ -105,6 +105,7 @@ static class TutorialBuilder
         var lesson = card.GameObject.AddComponent(new Tutorial { id = id, canvasGroup = group });
 
         var plate = UiStyle.PlateAt(card.Transform, "Plate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), cardSize).RectTransform;
+        card.GameObject.AddComponent(new LessonCardFit { plate = plate, width = cardSize.X });
 
         var caption = Words(plate.Transform, "Caption", new Vector2(UiStyle.Padding + 8f, -30f), UiStyle.SmallSize, 640f);
         caption.Value = "新手教学 · 第 " + (id == 0 ? 1 : id) + " 课";
@@ -247,5 +248,30 @@ sealed class LessonEnemyDress : Component
         items.weapon1Sprite.Color = color;
         items.weapon2Sprite.Color = color;
         GameObject.GetComponent<SkeletonGraphic>()?.RefreshSprites();
+    }
+}
+
+/// <summary>
+/// Keeps a lesson card between the score plate in the top-left corner and the pause corner in the
+/// top-right one: centred in the space left between them, and scaled down where a narrower screen
+/// (16:10, 4:3) leaves less than the card's width.
+/// </summary>
+sealed class LessonCardFit : Component
+{
+    /// <summary>Canvas units kept free on the left (the score plate and a gap) and on the right (the pause corner and a gap).</summary>
+    public const float LeftReserve = UiStyle.Margin + 380f + UiStyle.Gap, RightReserve = UiStyle.Margin + 120f + UiStyle.Gap;
+
+    public RectTransform plate = null!;
+    public float width;
+
+    protected override void Update()
+    {
+        var canvas = plate.Canvas;
+        if (canvas == null) return;
+        float w = canvas.Size.X;
+        float free = Math.Max(1f, w - LeftReserve - RightReserve);
+        float scale = Math.Min(1f, free / width);
+        plate.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+        plate.AnchoredPosition = new Vector2(LeftReserve + free / 2f - w / 2f, plate.AnchoredPosition.Y);
     }
 }

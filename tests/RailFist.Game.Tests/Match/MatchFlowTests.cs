@@ -15,13 +15,17 @@ public class MatchFlowTests
         {
             var seen = new HashSet<State>();
             double startedAt = -1;
+            string? beforeRun = null;
             game.Until(() =>
             {
                 seen.Add(game.Match.currentState);
+                if (!game.Match.gameStarted && game.Now > 1.0) beforeRun = game.Match.pointsText!.Value;
                 if (game.Match.gameStarted && startedAt < 0) startedAt = game.Now;
                 return startedAt >= 0;
             }, 6 * MatchHost.Fps, "the first run");
             Assert.DoesNotContain(State.trainArrived, seen);
+            // While the logo shows, the score line already reads as the endless run that follows.
+            Assert.Equal("0 p", beforeRun);
             // 0.5 s to the logo, 3.5 s more to the run: the frame whose clock reaches 4 s, or the next.
             Assert.InRange(startedAt, 4.0 - 1e-4, 4.0 + 1.01 / MatchHost.Fps);
             Assert.Equal(State.gameStarted, game.Match.currentState);
