@@ -42,6 +42,8 @@ static class HudBuilder
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
         var canvas = canvasObject.Transform;
+        // The whole layer gives way to the main menu while it is open.
+        canvasObject.AddComponent(new FadeUnderMenu { group = canvasObject.AddComponent<PanelGroup>() });
 
         // The markers sit under everything else on the screen.
         var markers = RectTransform.Create("Markers", canvas);
