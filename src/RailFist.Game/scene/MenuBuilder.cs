@@ -79,17 +79,6 @@ static class MenuBuilder
         return built;
     }
 
-    /// <summary>The title screen's control that opens the menu, at the top right where the pause corner is during a run.</summary>
-    public static Button OpenButton(Transform titleGroup, MenuManager menu)
-    {
-        var button = UiStyle.ButtonAt(titleGroup, "MenuButton", new Vector2(1f, 1f),
-            new Vector2(-UiStyle.Margin - 120f, -UiStyle.Margin - 48f), new Vector2(240f, 96f), "菜单", UiStyle.BodySize);
-        button.Clicked += menu.Open;
-        // It steps aside while the menu it opened is showing.
-        button.GameObject.AddComponent(new HiddenWhileMenuOpen { group = button.GameObject.AddComponent<PanelGroup>(), menu = menu });
-        return button;
-    }
-
     // ---- the pause screen ----
 
     static void PauseScreen(Transform canvas, MenuManager menu, Built built)
@@ -265,6 +254,7 @@ static class MenuBuilder
         var button = row.GameObject.AddComponent<Button>();
         button.SelectedColor = UiStyle.FocusTint;
         button.HighlightedColor = UiStyle.HoverTint;
+        UiStyle.Clicks(button);
         button.Clicked += toggle.OnToggle;
 
         UiStyle.Label(row.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding, 0f), UiStyle.BodySize, TextAnchor.MiddleLeft, TextFont.Body, size.X * 0.5f).Value = caption;

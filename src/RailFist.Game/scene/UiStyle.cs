@@ -129,8 +129,12 @@ static class UiStyle
         // Focus must show at a glance with keys or a gamepad: a clear brightening, not a faint tint.
         button.SelectedColor = FocusTint;
         button.HighlightedColor = HoverTint;
+        Clicks(button);
         var label = Label(rect.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, textSize, TextAnchor.MiddleCenter, TextFont.Display, size.X);
         label.Value = caption;
         return button;
     }
+
+    /// <summary>Every control of the screens answers a press with the interface's tap.</summary>
+    public static void Clicks(Button button) => button.Clicked += () => Match.AudioManager.instance?.TapSound();
 }

@@ -165,8 +165,14 @@ public sealed class MenuTests
         }
         Assert.Equal("Sound", ui.Focused!.GameObject.Name);
         var audio = AudioManager.instance!;
+        var played = new List<string>();
+        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        played.Clear();
         game.Host.PressKey(Key.Enter);
         game.Step(2);
+        // The press answers with the interface's tap, heard before the switch silences the sounds.
+        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        Assert.Contains("tap", played);
         Assert.False(audio.soundToggle!.isOn);
         Assert.False(new TypedPrefs(game.Prefs).GetBool(SaveKeys.ToggleSound, true));
         Assert.True(audio._soundSource!.Mute);
