@@ -325,16 +325,11 @@ static class MenuBuilder
         }
     }
 
-    /// <summary>A statistic's value as the page shows it: the belt by name, other counters grouped with their unit.</summary>
+    /// <summary>A statistic's value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>
     public static string FormatStat(Stat stat, int value)
     {
-        if (stat.id == StatManager.Belt)
-        {
-            string belt = ItemManager.LevelToBeltString(value);
-            return value < 1 ? belt : belt + "带";
-        }
-        string number = value.ToString("N0", CultureInfo.InvariantCulture);
-        return stat.suffix.Length > 0 ? number + " " + stat.suffix : number;
+        if (stat.id == StatManager.Belt) return ItemManager.LevelToBeltString(value) + "腰带";
+        return value.ToString(CultureInfo.InvariantCulture) + stat.suffix;
     }
 
     static void ShopPage(Transform page)

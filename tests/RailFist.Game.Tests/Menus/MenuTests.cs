@@ -208,3 +208,15 @@ public sealed class MenuTests
         Assert.Equal("开", pauseLabel.Value);
     }
 }
+
+public class StatisticsPageTests
+{
+    [Theory]
+    [InlineData(0, "最高分", "p", 1250, "1250p")]
+    [InlineData(1, "腰带", "", 0, "无腰带")]
+    [InlineData(1, "腰带", "", 3, "深黄腰带")]
+    [InlineData(8, "灵魂收集", "s", 0, "0s")]
+    [InlineData(2, "击杀敌人", "", 12000, "12000")]
+    public void ARowReads_TheValueWithItsSuffix_OrTheBeltByName(int id, string name, string suffix, int value, string shown) =>
+        Assert.Equal(shown, RailFist.Game.SceneParts.MenuBuilder.FormatStat(new RailFist.Game.Story.Stat(id, name, suffix), value));
+}
