@@ -11,16 +11,25 @@ public sealed class MeshCollider : Component
 {
     public object? physicsMaterial;
 
-    public Vector3[] Vertices { get; private set; } = [];
-    public int[] Triangles { get; private set; } = [];
+    Vector3[] vertices = [];
+    int[] triangles = [];
+    int vertexCount, indexCount;
+
+    public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Triangles => triangles.AsSpan(0, indexCount);
 
     /// <summary>Bumped whenever the shape changes.</summary>
     public int Version { get; private set; }
 
-    public void SetShape(Vector3[] vertices, int[] triangles)
+    public void SetShape(Vector3[] vertices, int[] triangles) => SetShape(vertices ?? [], vertices?.Length ?? 0, triangles ?? [], triangles?.Length ?? 0);
+
+    /// <summary>The shape from the first counts of buffers the caller keeps (kept, not copied).</summary>
+    public void SetShape(Vector3[] vertices, int count, int[] triangles, int indices)
     {
-        Vertices = vertices ?? [];
-        Triangles = triangles ?? [];
+        this.vertices = vertices;
+        this.triangles = triangles;
+        vertexCount = Math.Clamp(count, 0, vertices.Length);
+        indexCount = Math.Clamp(indices, 0, triangles.Length);
         Version++;
     }
 }

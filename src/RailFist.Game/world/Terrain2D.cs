@@ -23,6 +23,30 @@ public sealed class Terrain2D
 
     public Terrain2D(TerrainGenerator generator) => terrainGenerator = generator;
 
+    /// <summary>
+    /// Each piece's mesh and collision buffers, kept and grown as needed: a piece is rebuilt in place
+    /// over the arrays its mesh already holds, so recycling the terrain allocates nothing once every
+    /// piece has been built at its largest.
+    /// </summary>
+    sealed class PieceBuffers
+    {
+        public Vector3[] vertices = [], colliderVertices = [];
+        public Vector2[] uvs = [];
+        public int[] triangles = [], colliderTriangles = [];
+    }
+
+    readonly Dictionary<MeshRenderer, PieceBuffers> buffers = new();
+    readonly List<Vector3> top = new();
+
+    PieceBuffers BuffersOf(MeshRenderer mesh)
+    {
+        if (!buffers.TryGetValue(mesh, out var b)) buffers[mesh] = b = new PieceBuffers();
+        return b;
+    }
+
+    /// <summary>An array of at least <paramref name="length"/>, the old one when it is long enough (grown by half again otherwise).</summary>
+    internal static T[] Room<T>(T[] array, int length) => array.Length >= length ? array : new T[Math.Max(length, array.Length * 3 / 2)];
+
     public int FromKeyPointIndex => _fromKeyPointIndex;
     public int ToKeyPointIndex => _toKeyPointIndex;
 
@@ -55,21 +79,22 @@ public sealed class Terrain2D
             samples += StepsFor(terrainGenerator[k + 1].X - terrainGenerator[k].X);
 
         float z = terrainGenerator.zPositionOfTerrain;
-        var vertices = new Vector3[samples * 2];
-        var uvs = new Vector2[samples * 2];
-        var triangles = new int[(samples - 1) * 6];
-        var top = new List<Vector3>(samples + 2);
+        var b = BuffersOf(meshFilter);
+        var vertices = b.vertices = Room(b.vertices, samples * 2);
+        var uvs = b.uvs = Room(b.uvs, samples * 2);
+        var triangles = b.triangles = Room(b.triangles, (samples - 1) * 6);
+        top.Clear();
         int sample = 0;
         for (int k = _fromKeyPointIndex; k < _toKeyPointIndex; k++)
         {
             var a = terrainGenerator[k];
-            var b = terrainGenerator[k + 1];
-            int n = StepsFor(b.X - a.X);
+            var e = terrainGenerator[k + 1];
+            int n = StepsFor(e.X - a.X);
             // Segments share their joining key point: only the first segment adds its j = 0.
             for (int j = k == _fromKeyPointIndex ? 0 : 1; j <= n; j++)
             {
-                float sx = a.X + j * (b.X - a.X) / n;
-                float sy = (a.Y + b.Y) / 2f + (a.Y - b.Y) / 2f * MathF.Cos(MathF.PI * j / n);
+                float sx = a.X + j * (e.X - a.X) / n;
+                float sy = (a.Y + e.Y) / 2f + (a.Y - e.Y) / 2f * MathF.Cos(MathF.PI * j / n);
                 vertices[sample * 2] = new Vector3(sx, sy, z);
                 uvs[sample * 2] = new Vector2(sx / textureSize, 1f);
                 vertices[sample * 2 + 1] = new Vector3(sx, sy - textureSize, z);
@@ -85,8 +110,7 @@ public sealed class Terrain2D
                 sample++;
             }
         }
-        meshFilter.Clear();
-        meshFilter.SetMesh(vertices, uvs, triangles);
+        meshFilter.SetMesh(vertices, samples * 2, uvs, triangles, (samples - 1) * 6);
         AddMeshCollider(meshFilter, top, false);
     }
 
@@ -105,13 +129,14 @@ public sealed class Terrain2D
 
         int m = borderVerts.Count;
         float backZ = terrainGenerator.zPositionOfTerrain + colliderDepth;
-        var vertices = new Vector3[m * 2];
+        var b = BuffersOf(meshFilter);
+        var vertices = b.colliderVertices = Room(b.colliderVertices, m * 2);
         for (int i = 0; i < m; i++)
         {
             vertices[i] = borderVerts[i];
             vertices[m + i] = new Vector3(borderVerts[i].X, borderVerts[i].Y, backZ);
         }
-        var triangles = new int[m * 6];
+        var triangles = b.colliderTriangles = Room(b.colliderTriangles, m * 6);
         for (int i = 0; i < m; i++)
         {
             int t = (i + 1) % m;
@@ -129,6 +154,6 @@ public sealed class Terrain2D
         }
         var collider = meshFilter.GameObject.GetComponent<MeshCollider>();
         if (collider == null) { Log.Warning($"terrain: {meshFilter.Name} has no mesh collider"); return; }
-        collider.SetShape(vertices, triangles);
+        collider.SetShape(vertices, m * 2, triangles, m * 6);
     }
 }

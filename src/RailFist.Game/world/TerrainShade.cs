@@ -19,6 +19,10 @@ public sealed class TerrainShade : Component
 
     MeshRenderer shade = null!;
     int builtVersion = -1;
+    // Rebuilt in place whenever the band changes; grown only when a piece has more samples than any before.
+    Vector3[] vertices = [];
+    Color[] colors = [];
+    int[] triangles = [];
 
     public MeshRenderer Shade => shade;
 
@@ -39,9 +43,9 @@ public sealed class TerrainShade : Component
         // The band keeps (top, bottom) pairs per sample; the shade hangs from each bottom.
         int samples = bandVertices.Length / 2;
         if (samples < 2) { shade.Clear(); return; }
-        var vertices = new Vector3[samples * 2];
-        var colors = new Color[samples * 2];
-        var triangles = new int[(samples - 1) * 6];
+        vertices = Terrain2D.Room(vertices, samples * 2);
+        colors = Terrain2D.Room(colors, samples * 2);
+        triangles = Terrain2D.Room(triangles, (samples - 1) * 6);
         for (int k = 0; k < samples; k++)
         {
             var b = bandVertices[k * 2 + 1];
@@ -54,6 +58,6 @@ public sealed class TerrainShade : Component
             triangles[t] = i; triangles[t + 1] = i + 2; triangles[t + 2] = i + 1;
             triangles[t + 3] = i + 1; triangles[t + 4] = i + 2; triangles[t + 5] = i + 3;
         }
-        shade.SetMesh(vertices, null, triangles, colors);
+        shade.SetMesh(vertices, samples * 2, null, triangles, (samples - 1) * 6, colors);
     }
 }
