@@ -44,6 +44,40 @@ public class RenderDataTests
         Assert.Equal(warns, log.Contains("vertex colours"));
     }
 
+    [Fact]
+    public void A_mesh_from_reused_buffers_shows_only_its_counted_part_and_keeps_the_buffers()
+    {
+        using var t = new TestScene();
+        var mesh = t.Object("Terrain").AddComponent<MeshRenderer>();
+        var vertices = new Vector3[8];
+        var triangles = new int[12];
+        var colours = new Mathematics.Color[8];
+        vertices[2] = Vector3.UnitY;
+        triangles[0] = 0; triangles[1] = 1; triangles[2] = 2;
+
+        mesh.SetMesh(vertices, 3, null, triangles, 3, colours);
+        Assert.Equal(3, mesh.Vertices.Length);
+        Assert.Equal(3, mesh.Uvs.Length);
+        Assert.Equal(3, mesh.Colors.Length);
+        Assert.Equal(1, mesh.Triangles.Length / 3);
+
+        // Rebuilt in place with more vertices: the same arrays, a new version, nothing copied.
+        int version = mesh.Version;
+        vertices[3] = Vector3.UnitX;
+        triangles[3] = 1; triangles[4] = 3; triangles[5] = 2;
+        mesh.SetMesh(vertices, 4, null, triangles, 6, colours);
+        Assert.True(mesh.Version > version);
+        Assert.Equal(Vector3.UnitX, mesh.Vertices[3]);
+        Assert.Equal(2, mesh.Triangles.Length / 3);
+
+        // An index past the counted vertices is refused even though the buffer is longer.
+        using var log = new LogCapture();
+        triangles[5] = 6;
+        mesh.SetMesh(vertices, 4, null, triangles, 6, colours);
+        Assert.Equal(0, mesh.Triangles.Length);
+        Assert.True(log.Contains("triangles"));
+    }
+
     [Theory]
     [InlineData(FogMode.Linear, 0f, 0f)]
     [InlineData(FogMode.Linear, 50f, 0.5f)]
