@@ -17,3 +17,29 @@ public sealed class FollowCamera : Component
         Transform.Position = new Vector3(c.X, followY ? c.Y : p.Y, p.Z);
     }
 }
+
+/// <summary>
+/// Goes along with the camera across by a share of its moves: the far mountains keep a little of their
+/// slow passing-by while the fighter works his way along the train, yet stay in the view over any run.
+/// </summary>
+public sealed class TrailCamera : Component
+{
+    /// <summary>The share of the camera's moves across that the object makes too (0 stays, 1 keeps level).</summary>
+    public float share = 0.95f;
+
+    float startX;
+    bool started;
+
+    protected override void LateUpdate()
+    {
+        var camera = Scene.MainCamera;
+        if (camera == null) return;
+        var p = Transform.LocalPosition;
+        if (!started)
+        {
+            startX = p.X;
+            started = true;
+        }
+        Transform.LocalPosition = new Vector3(startX + share * camera.Transform.Position.X, p.Y, p.Z);
+    }
+}

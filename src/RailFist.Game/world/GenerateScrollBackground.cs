@@ -8,6 +8,9 @@ namespace RailFist.Game.World;
 /// <summary>
 /// An endless strip of three tiles in left-to-right order: once the second tile has passed the
 /// anchor, the leftmost jumps behind the rightmost. The tiles move themselves (<see cref="MoveBackground"/>).
+/// The anchor is where the camera is, in the strip's own space: the fighter works his way along the
+/// train during a run, and the strip has to stay under the view wherever he has got to (and the
+/// rightmost tile comes round to the left should he go back).
 /// </summary>
 public sealed class GenerateScrollBackground : Component
 {
@@ -27,17 +30,30 @@ public sealed class GenerateScrollBackground : Component
         if (sizeOfRectTransform <= 0f) Log.Warning($"{Name}: the first tile has no width; the strip stays as it is");
     }
 
+    /// <summary>Enough jumps a frame to catch up with any camera move; the strip never loops forever.</summary>
+    const int maxJumpsPerFrame = 64;
+
     protected override void Update()
     {
         if (_childBG1 == null || _childBG2 == null || _childBG3 == null || sizeOfRectTransform <= 0f) return;
-        if (_childBG2.LocalPosition.X < anchor)
+        var camera = Scene.MainCamera;
+        if (camera != null) anchor = camera.Transform.Position.X - Transform.Position.X;
+        float size = sizeOfRectTransform;
+        for (int i = 0; i < maxJumpsPerFrame && _childBG2.LocalPosition.X < anchor; i++)
         {
-            anchor = Transform.Position.X;
             var moved = _childBG1;
-            moved.LocalPosition += new Vector3(3f * sizeOfRectTransform, 0f, 0f);
+            moved.LocalPosition += new Vector3(3f * size, 0f, 0f);
             _childBG1 = _childBG2;
             _childBG2 = _childBG3;
             _childBG3 = moved;
+        }
+        for (int i = 0; i < maxJumpsPerFrame && _childBG2.LocalPosition.X > anchor + size; i++)
+        {
+            var moved = _childBG3;
+            moved.LocalPosition -= new Vector3(3f * size, 0f, 0f);
+            _childBG3 = _childBG2;
+            _childBG2 = _childBG1;
+            _childBG1 = moved;
         }
     }
 

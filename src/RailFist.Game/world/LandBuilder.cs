@@ -13,11 +13,12 @@ namespace RailFist.Game.World;
 static class LandBuilder
 {
     /// <summary>
-    /// World units per terrain unit: the view is then some 1250 terrain units high at the terrain's
-    /// depth, so two 3500-unit pieces always cover it, and crests (up to 625 units) stand up to a
-    /// quarter of the screen.
+    /// World units per terrain unit. Across, the view at the terrain's depth must stay well inside two
+    /// 3500-unit pieces, also just after the older piece has been refilled ahead: some 1500 terrain
+    /// units wide each side at the farthest camera, ultrawide included. Up, crests (up to 625 units)
+    /// stand up to a quarter of the screen. So the hills are stretched a little across.
     /// </summary>
-    const float terrainScale = 0.0263f;
+    const float terrainScaleX = 0.045f, terrainScaleY = 0.0263f;
     const float terrainZ = 48f;
 
     public static void Build(Scene scene, Transform root, WorldParts parts)
@@ -48,6 +49,8 @@ static class LandBuilder
             var r = ranges[i];
             var holder = new GameObject(scene, "Mountains " + i, land);
             holder.Transform.LocalPosition = new Vector3(r.start, r.level, r.z);
+            // The ranges are made once and end somewhere: they go along with the camera, which moves on with the fighter.
+            holder.AddComponent(new TrailCamera { share = 0.95f });
             var range = new GameObject(scene, "Range", holder.Transform);
             parts.mountains.Add(range.AddComponent(new MountainGenerator
             {
@@ -63,8 +66,8 @@ static class LandBuilder
         var holder = new GameObject(scene, "Terrain", land);
         // Start the terrain's own x a thousand units left of the camera, so its first piece, which
         // begins a screen width left of the origin, already reaches past the left edge of the view.
-        holder.Transform.LocalPosition = new Vector3(-1000f * terrainScale, -8f, terrainZ);
-        holder.Transform.LocalScale = new Vector3(terrainScale, terrainScale, 1f);
+        holder.Transform.LocalPosition = new Vector3(-1000f * terrainScaleX, -8f, terrainZ);
+        holder.Transform.LocalScale = new Vector3(terrainScaleX, terrainScaleY, 1f);
         holder.AddComponent(new MoveBackground { speed = WorldBuilder.trainSpeed });
 
         var managerObject = new GameObject(scene, "Terrain Manager", holder.Transform);

@@ -73,11 +73,15 @@ public sealed class TerrainManager : Component
         }
     }
 
-    /// <summary>The perspective camera's counterpart of an orthographic size: half the view's height at the terrain's depth, in terrain units.</summary>
+    /// <summary>
+    /// The perspective camera's counterpart of an orthographic size: half the view's height at the
+    /// terrain's depth, in terrain units across (the pieces are laid out across, and a terrain that is
+    /// stretched across must be measured that way to stay covered).
+    /// </summary>
     float OrthographicSize()
     {
         float halfHeight = _camera!.HalfExtentsAt(Transform.Position.Z).Y;
-        float scale = MathF.Abs(Transform.LossyScale.Y);
+        float scale = MathF.Abs(Transform.LossyScale.X);
         return scale > 0f ? halfHeight / scale : 0f;
     }
 }

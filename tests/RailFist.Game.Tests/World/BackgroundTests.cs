@@ -61,4 +61,36 @@ public class BackgroundTests
         Assert.Equal(tiles[1].LocalPosition.X + 50f, tiles[2].LocalPosition.X, 3);
         Assert.Equal(tiles[2].LocalPosition.X + 50f, tiles[0].LocalPosition.X, 3);
     }
+
+    [Theory]
+    [InlineData(230f)]   // the fighter has worked his way far along the train
+    [InlineData(-130f)]  // and back the other way
+    public void The_strip_stays_under_the_camera_wherever_it_goes(float cameraX)
+    {
+        using var world = new WorldFixture();
+        var strip = world.Object("Track bed");
+        strip.Transform.Position = new Vector3(0f, -4f, -0.9f);
+        var tiles = new Transform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var tile = world.Object("tile", strip.Transform);
+            tile.Transform.LocalPosition = new Vector3(i * 20f, 0f, 0f);
+            tile.AddComponent(new SpriteRenderer { Size = new Vector2(20f, 3f) });
+            tile.AddComponent(new MoveBackground { speed = 5f });
+            tiles[i] = tile.Transform;
+        }
+        strip.AddComponent(new GenerateScrollBackground { _childBG1 = tiles[0], _childBG2 = tiles[1], _childBG3 = tiles[2] });
+        world.Frame();
+
+        // The camera walks there a unit a frame, as it follows the dashes; the tiles keep covering its view.
+        float step = MathF.Sign(cameraX);
+        for (float x = 0f; MathF.Abs(x) < MathF.Abs(cameraX); x += step)
+        {
+            world.Camera.Transform.Position = new Vector3(x, 0f, -9f);
+            world.Frame();
+            float left = tiles.Min(t => t.Position.X) - 10f, right = tiles.Max(t => t.Position.X) + 10f;
+            Assert.InRange(x - 9f, left, right);
+            Assert.InRange(x + 9f, left, right);
+        }
+    }
 }
