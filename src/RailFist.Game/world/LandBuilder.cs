@@ -13,12 +13,13 @@ namespace RailFist.Game.World;
 static class LandBuilder
 {
     /// <summary>
-    /// World units per terrain unit. Across, the view at the terrain's depth must stay well inside two
-    /// 3500-unit pieces, also just after the older piece has been refilled ahead: some 1500 terrain
-    /// units wide each side at the farthest camera, ultrawide included. Up, crests (up to 625 units)
-    /// stand up to a quarter of the screen. So the hills are stretched a little across.
+    /// World units per terrain unit. Across: a piece is refilled ahead once the view comes within two
+    /// half-heights of its end, and the piece left behind may start up to a crest spacing (1500) late,
+    /// so the view at the terrain's depth must stay under some 2000 units from that refill point, about
+    /// 460 half-heights, ultrawide and at the farthest camera included. Up: crests (up to 625 units)
+    /// stand up to a quarter of the screen. The far hills are therefore broad, gentle swells.
     /// </summary>
-    const float terrainScaleX = 0.045f, terrainScaleY = 0.0263f;
+    const float terrainScaleX = 0.075f, terrainScaleY = 0.0263f;
     const float terrainZ = 48f;
 
     public static void Build(Scene scene, Transform root, WorldParts parts)
