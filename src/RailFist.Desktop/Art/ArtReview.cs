@@ -58,15 +58,6 @@ public static class ArtReview
             canvas.DrawText($"{image.Name} {image.Width}x{image.Height}", cx, cy + image.Height + 16, SKTextAlign.Left, font, ink);
         }
         using var snapshot = surface.Snapshot();
-        using var data = snapshot.Encode(SKEncodedImageFormat.Png, 100);
-        try
-        {
-            using var file = File.Create(path);
-            data.SaveTo(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not write {path}: {e.Message}");
-        }
+        PictureRasterizer.SavePng(snapshot, path);
     }
 }

@@ -91,19 +91,7 @@ public static class FigureSheet
         if (ragdollRow) DrawRagdoll(canvas, data, clips.Count * Cell, Image, library, font, small, ink, line);
         foreach (var img in images.Values) img.Dispose();
         using var snapshot = surface.Snapshot();
-        using var png = snapshot.Encode(SKEncodedImageFormat.Png, 100);
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null) Directory.CreateDirectory(folder);
-            using var file = File.Create(path);
-            png.SaveTo(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not write {path}: {e.Message}");
-            return false;
-        }
+        if (!PictureRasterizer.SavePng(snapshot, path)) return false;
         Log.Info($"figure sheet: {clips.Count} clips written to {path}");
         return true;
     }

@@ -117,19 +117,7 @@ sealed class ItemSheetStage : IDisposable
         ActionRow(canvas, top);
 
         using var snapshot = surface.Snapshot();
-        using var png = snapshot.Encode(SKEncodedImageFormat.Png, 100);
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null) Directory.CreateDirectory(folder);
-            using var file = File.Create(path);
-            png.SaveTo(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"item sheet: could not write {path}: {e.Message}");
-            return false;
-        }
+        if (!PictureRasterizer.SavePng(snapshot, path)) return false;
         Log.Info($"item sheet: {items.weaponsById.Count} weapons, {hats.Count} hats, {clips.Count} animations written to {path}");
         return true;
     }

@@ -54,11 +54,17 @@ public static class PictureRasterizer
     /// <summary>Writes the image as a PNG (for review). Logs and returns false when the file cannot be written.</summary>
     public static bool SavePng(RasterImage image, string path)
     {
+        var imageInfo = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var skImage = SKImage.FromPixelCopy(imageInfo, image.Rgba);
+        return SavePng(skImage, path);
+    }
+
+    /// <summary>Writes a drawn sheet or picture as a PNG, making its folder. Logs and returns false when the file cannot be written.</summary>
+    public static bool SavePng(SKImage image, string path)
+    {
         try
         {
-            var imageInfo = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var skImage = SKImage.FromPixelCopy(imageInfo, image.Rgba);
-            using var data = skImage.Encode(SKEncodedImageFormat.Png, 100);
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
             using var file = File.Create(path);

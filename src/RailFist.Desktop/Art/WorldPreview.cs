@@ -151,9 +151,7 @@ public static class WorldPreview
     static void Save(SKBitmap bitmap, string path)
     {
         using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        PictureRasterizer.SavePng(image, path);
     }
 
     sealed class ConsoleSink : ILogSink

@@ -160,17 +160,17 @@ public sealed class UiRenderer
         float size = figure.RectTransform.SizeDelta.X;
         float k = figure.UnitsToCanvas * (size > 0f ? MathF.Abs(r.Width) / size : item.Scale);
         var tint = item.Color;
+        if (!figure.LocalSpace(out var toLocal)) return;
         int n = figure.PartCount;
         for (int i = 0; i < n; i++)
         {
-            if (!figure.GetLocalPart(i, out var part) || string.IsNullOrEmpty(part.Picture) || part.Color.A <= 0f) continue;
+            if (!figure.GetLocalPart(i, toLocal, out var part) || string.IsNullOrEmpty(part.Picture) || part.Color.A <= 0f) continue;
             FigureQuad(textures.Get(part.Picture), part.World, part.Size, part.Pivot, part.Color * tint, ox, oy, k, false, false);
         }
         foreach (var sprite in figure.Sprites)
         {
             if (!sprite.IsActiveAndEnabled || string.IsNullOrEmpty(sprite.Picture) || sprite.Color.A <= 0f) continue;
-            var world = sprite.Transform.LocalToWorld;
-            if (!figure.ToLocal(ref world)) continue;
+            var world = sprite.Transform.LocalToWorld * toLocal;
             FigureQuad(textures.Get(sprite.Picture), world, sprite.WorldSize, sprite.Pivot, sprite.Color * tint, ox, oy, k, sprite.FlipX, sprite.FlipY);
         }
     }

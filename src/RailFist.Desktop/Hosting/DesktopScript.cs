@@ -64,22 +64,17 @@ public sealed class DesktopScript
     }
 
     /// <summary>Removes and returns the input steps (keys and clicks) that are due at <paramref name="now"/>.</summary>
-    public void TakeDueInput(double now, List<Step> into)
-    {
-        for (int i = 0; i < steps.Count && steps[i].At <= now; i++)
-        {
-            if (steps[i].Kind is not (Kind.Key or Kind.Click)) continue;
-            into.Add(steps[i]);
-            steps.RemoveAt(i--);
-        }
-    }
+    public void TakeDueInput(double now, List<Step> into) => TakeDue(now, into, input: true);
 
     /// <summary>Removes and returns the output steps (shots, films, exit) that are due at <paramref name="now"/>.</summary>
-    public void TakeDueOutput(double now, List<Step> into)
+    public void TakeDueOutput(double now, List<Step> into) => TakeDue(now, into, input: false);
+
+    void TakeDue(double now, List<Step> into, bool input)
     {
         for (int i = 0; i < steps.Count && steps[i].At <= now; i++)
         {
-            if (steps[i].Kind is Kind.Key or Kind.Click) continue;
+            bool isInput = steps[i].Kind is Kind.Key or Kind.Click;
+            if (isInput != input) continue;
             into.Add(steps[i]);
             steps.RemoveAt(i--);
         }

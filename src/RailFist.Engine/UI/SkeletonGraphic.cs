@@ -62,22 +62,32 @@ public sealed class SkeletonGraphic : Graphic
     public void RefreshSprites() => sprites = null;
 
     /// <summary>
-    /// Part <paramref name="index"/> in the figure's own space, origin at the element's pivot: where the
-    /// element sits in the world is removed, its scale is kept (a negative x scale mirrors the figure).
+    /// The matrix that takes the figure's world matrices into its own space, origin at the element's
+    /// pivot: where the element sits in the world is removed, its scale is kept (a negative x scale
+    /// mirrors the figure). Computed once per draw and applied to every part.
     /// </summary>
-    public bool GetLocalPart(int index, out DrawablePart part)
+    public bool LocalSpace(out Matrix4x4 toLocal)
+    {
+        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inverse)) { toLocal = default; return false; }
+        toLocal = inverse * Matrix4x4.CreateScale(Transform.LocalScale);
+        return true;
+    }
+
+    /// <summary>Part <paramref name="index"/> taken into the figure's own space by <paramref name="toLocal"/> (see <see cref="LocalSpace"/>).</summary>
+    public bool GetLocalPart(int index, in Matrix4x4 toLocal, out DrawablePart part)
     {
         var f = Figure;
         if (f == null || index < 0 || index >= f.PartCount) { part = default; return false; }
         f.GetPart(index, out part);
-        return ToLocal(ref part.World);
+        part.World *= toLocal;
+        return true;
     }
 
-    /// <summary>A world matrix of something on the figure, in the figure's own space as above.</summary>
+    /// <summary>A world matrix of something on the figure, in the figure's own space.</summary>
     public bool ToLocal(ref Matrix4x4 world)
     {
-        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inverse)) return false;
-        world = world * inverse * Matrix4x4.CreateScale(Transform.LocalScale);
+        if (!LocalSpace(out var toLocal)) return false;
+        world *= toLocal;
         return true;
     }
 

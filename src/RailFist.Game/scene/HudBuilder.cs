@@ -374,17 +374,13 @@ static class HudBuilder
 
     static Image Glyph(Transform parent, string name, string picture, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(anchor);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>();
+        var image = Flat(parent, name, anchor, position, size, Color.White);
         image.Picture = picture;
         image.PreserveAspect = true;
-        image.RaycastTarget = false;
         return image;
     }
 
+    /// <summary>A flat-coloured image that takes no touches.</summary>
     static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var rect = RectTransform.Create(name, parent);

@@ -242,19 +242,8 @@ static class MenuBuilder
     /// <summary>A switch as one pressable row: its caption at the left, then its state and the knob in its track at the right.</summary>
     static void SwitchRow(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, MenuToggle toggle)
     {
-        var row = RectTransform.Create(name, parent);
-        row.SetAnchor(anchor);
-        row.Pivot = new Vector2(0.5f, 0.5f);
-        row.SizeDelta = size;
-        row.AnchoredPosition = position;
-        var plate = row.GameObject.AddComponent<Image>();
-        plate.Picture = "ui/button";
-        plate.Sliced = true;
-        plate.Color = UiStyle.ButtonPlate;
-        var button = row.GameObject.AddComponent<Button>();
-        button.SelectedColor = UiStyle.FocusTint;
-        button.HighlightedColor = UiStyle.HoverTint;
-        UiStyle.Clicks(button);
+        var button = UiStyle.ControlAt(parent, name, anchor, position, size, UiStyle.ButtonPlate);
+        var row = button.GameObject.GetComponent<RectTransform>()!;
         button.Clicked += toggle.OnToggle;
 
         UiStyle.Label(row.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding, 0f), UiStyle.BodySize, TextAnchor.MiddleLeft, TextFont.Body, size.X * 0.5f).Value = caption;

@@ -263,12 +263,16 @@ sealed class LessonCardFit : Component
 
     public RectTransform plate = null!;
     public float width;
+    float fittedTo = -1f;
 
     protected override void Update()
     {
         var canvas = plate.Canvas;
         if (canvas == null) return;
         float w = canvas.Size.X;
+        // Placed again only when the screen's shape changes (a resized window).
+        if (w == fittedTo) return;
+        fittedTo = w;
         float free = Math.Max(1f, w - LeftReserve - RightReserve);
         float scale = Math.Min(1f, free / width);
         plate.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);

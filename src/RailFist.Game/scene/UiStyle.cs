@@ -116,6 +116,15 @@ static class UiStyle
     public static Button ButtonAt(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string caption,
         float textSize = ButtonSize, bool primary = false)
     {
+        var button = ControlAt(parent, name, anchor, position, size, primary ? PrimaryPlate : ButtonPlate);
+        var label = Label(button.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, textSize, TextAnchor.MiddleCenter, TextFont.Display, size.X);
+        label.Value = caption;
+        return button;
+    }
+
+    /// <summary>A bare control: a centred plate of the given colour that takes touches and keyboard focus and answers with the tap; its content is the caller's.</summary>
+    public static Button ControlAt(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color plateColor)
+    {
         var rect = RectTransform.Create(name, parent);
         rect.SetAnchor(anchor);
         rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -124,14 +133,12 @@ static class UiStyle
         var plate = rect.GameObject.AddComponent<Image>();
         plate.Picture = "ui/button";
         plate.Sliced = true;
-        plate.Color = primary ? PrimaryPlate : ButtonPlate;
+        plate.Color = plateColor;
         var button = rect.GameObject.AddComponent<Button>();
         // Focus must show at a glance with keys or a gamepad: a clear brightening, not a faint tint.
         button.SelectedColor = FocusTint;
         button.HighlightedColor = HoverTint;
         Clicks(button);
-        var label = Label(rect.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, textSize, TextAnchor.MiddleCenter, TextFont.Display, size.X);
-        label.Value = caption;
         return button;
     }
 

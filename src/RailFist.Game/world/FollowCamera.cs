@@ -28,18 +28,14 @@ public sealed class TrailCamera : Component
     public float share = 0.95f;
 
     float startX;
-    bool started;
+
+    protected override void Start() => startX = Transform.LocalPosition.X;
 
     protected override void LateUpdate()
     {
         var camera = Scene.MainCamera;
         if (camera == null) return;
         var p = Transform.LocalPosition;
-        if (!started)
-        {
-            startX = p.X;
-            started = true;
-        }
         Transform.LocalPosition = new Vector3(startX + share * camera.Transform.Position.X, p.Y, p.Z);
     }
 }
