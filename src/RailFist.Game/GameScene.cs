@@ -5,11 +5,11 @@ using RailFist.Engine.Rendering;
 using RailFist.Game.Ads;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
-using RailFist.Game.Match.Sound;
+using RailFist.Game.Sound;
 using RailFist.Game.Menus;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
-using RailFist.Game.SceneParts;
+using RailFist.Game.Ui;
 using RailFist.Game.Story;
 
 namespace RailFist.Game;

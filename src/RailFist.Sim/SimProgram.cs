@@ -30,7 +30,7 @@ public static class SimProgram
 
         if (options.ExportSounds != null)
         {
-            int written = RailFist.Game.Match.Sound.SoundBank.ExportWavs(options.ExportSounds);
+            int written = RailFist.Game.Sound.SoundBank.ExportWavs(options.ExportSounds);
             stdout.WriteLine($"{written} sounds written to {Path.GetFullPath(options.ExportSounds)}");
             return written > 0 ? 0 : 1;
         }

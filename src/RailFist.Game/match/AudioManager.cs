@@ -1,7 +1,7 @@
 using RailFist.Engine.Audio;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
-using RailFist.Game.Match.Sound;
+using RailFist.Game.Sound;
 using RailFist.Game.Menus;
 
 namespace RailFist.Game.Match;

@@ -207,7 +207,7 @@ public sealed class MenuUIController : Component
         if (bestValue != null)
         {
             bestValue.Value = Math.Max(best, point).ToString("N0", inv);
-            bestValue.Color = record ? SceneParts.UiStyle.Gold : SceneParts.UiStyle.Ink;
+            bestValue.Color = record ? Ui.UiStyle.Gold : Ui.UiStyle.Ink;
         }
         recordBadge?.SetActive(record);
         bestAtRunStart = -1;

@@ -2,7 +2,7 @@ using NoAudioHardwareException = Microsoft.Xna.Framework.Audio.NoAudioHardwareEx
 using RailFist.Desktop.Audio;
 using RailFist.Engine.Audio;
 using RailFist.Engine.Logging;
-using RailFist.Game.Match.Sound;
+using RailFist.Game.Sound;
 
 namespace RailFist.Desktop.Tests.Audio;
 

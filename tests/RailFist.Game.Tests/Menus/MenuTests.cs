@@ -218,5 +218,5 @@ public class StatisticsPageTests
     [InlineData(8, "灵魂收集", "s", 0, "0s")]
     [InlineData(2, "击杀敌人", "", 12000, "12000")]
     public void ARowReads_TheValueWithItsSuffix_OrTheBeltByName(int id, string name, string suffix, int value, string shown) =>
-        Assert.Equal(shown, RailFist.Game.SceneParts.MenuBuilder.FormatStat(new RailFist.Game.Story.Stat(id, name, suffix), value));
+        Assert.Equal(shown, RailFist.Game.Menus.MenuBuilder.FormatStat(new RailFist.Game.Story.Stat(id, name, suffix), value));
 }

@@ -1,4 +1,4 @@
-using RailFist.Game.Match.Sound;
+using RailFist.Game.Sound;
 
 namespace RailFist.Game.Tests.Sound;
 

@@ -2,7 +2,7 @@ using RailFist.Engine.Audio;
 using RailFist.Engine.Audio.Synthesis;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
-using RailFist.Game.Match.Sound;
+using RailFist.Game.Sound;
 
 namespace RailFist.Game.Tests.Sound;
 

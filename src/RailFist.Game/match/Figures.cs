@@ -3,7 +3,11 @@ using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Physics;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Match;
 
 /// <summary>One skeletal figure on an object: the shared rig and clips, its renderer and its ragdoll.</summary>
 static class Figures

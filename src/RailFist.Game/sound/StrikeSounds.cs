@@ -1,7 +1,7 @@
 using RailFist.Engine.Audio.Synthesis;
-using static RailFist.Game.Match.Sound.SoundParts;
+using static RailFist.Game.Sound.SoundParts;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>The fighter's own strikes: fist, blades, axe and spear.</summary>
 static class StrikeSounds

@@ -6,7 +6,11 @@ using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Match;
 
 /// <summary>
 /// The enemy template: a figure with head, its hat and weapon pictures, a lieutenant's hat glow,

@@ -1,6 +1,6 @@
 using RailFist.Engine.Logging;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>
 /// The written music: four sections of eight bars in D (the gong mode of the pentatonic scale: D E F# A B),

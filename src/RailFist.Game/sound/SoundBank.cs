@@ -2,7 +2,7 @@ using RailFist.Engine.Audio;
 using RailFist.Engine.Audio.Synthesis;
 using RailFist.Engine.Logging;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>
 /// Every sound the game plays, synthesised at start by our own code. Each clip has its own seeded

@@ -1,7 +1,7 @@
 using RailFist.Engine.Audio.Synthesis;
-using static RailFist.Game.Match.Sound.SoundParts;
+using static RailFist.Game.Sound.SoundParts;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>Rewards: the item and belt fanfares and the mission jingle. All in D, the key of the music.</summary>
 static class FanfareSounds

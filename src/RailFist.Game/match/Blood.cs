@@ -3,7 +3,11 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Match;
 
 /// <summary>The blood effects of the figures: short dark-red bursts that fall, played on demand.</summary>
 static class Blood

@@ -1,7 +1,7 @@
 using RailFist.Engine.Audio.Synthesis;
-using static RailFist.Game.Match.Sound.SoundParts;
+using static RailFist.Game.Sound.SoundParts;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>Blows landing on bodies: the blade's body hit and the four enemy hits.</summary>
 static class ImpactSounds

@@ -5,7 +5,11 @@ using RailFist.Engine.Rendering;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Match;
 
 /// <summary>The player's fighter: figure, item pictures, head, blood, the camera's chase point and the trailing scarf.</summary>
 static class FighterBuilder

@@ -1,6 +1,6 @@
 using RailFist.Engine.Audio.Synthesis;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>
 /// The building blocks the game's sounds are layered from. Each adds into a span that starts where

@@ -1,4 +1,4 @@
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>Pitches by MIDI note number (60 is middle C, 69 the A of 440 Hz).</summary>
 static class Notes

@@ -1,7 +1,7 @@
 using RailFist.Engine.Audio.Synthesis;
-using static RailFist.Game.Match.Sound.MusicScore;
+using static RailFist.Game.Sound.MusicScore;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>
 /// Plays the score into one seamless loop. Everything is mixed round the loop: a note ringing past the

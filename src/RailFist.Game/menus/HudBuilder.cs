@@ -5,7 +5,11 @@ using RailFist.Engine.UI;
 using RailFist.Game.Menus;
 using EText = RailFist.Engine.UI.Text;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Match;
+using RailFist.Game.Story;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Menus;
 
 /// <summary>
 /// The screen layer of the match: the score and souls, the pause corner, the logo with the belt badge,

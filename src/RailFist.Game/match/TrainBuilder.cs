@@ -3,7 +3,11 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Match;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Match;
 
 /// <summary>The train of seven wagons under the fighter and its intro mover.</summary>
 static class TrainBuilder

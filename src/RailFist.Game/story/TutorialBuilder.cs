@@ -6,7 +6,11 @@ using RailFist.Engine.UI;
 using RailFist.Game.Story;
 using EText = RailFist.Engine.UI.Text;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Story;
 
 /// <summary>
 /// The lesson layer over the HUD: one card per lesson (a caption, the lesson's text and its pictures)

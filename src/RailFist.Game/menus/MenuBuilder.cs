@@ -11,7 +11,9 @@ using RailFist.Game.Save;
 using RailFist.Game.Story;
 using EText = RailFist.Engine.UI.Text;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Ui;
+
+namespace RailFist.Game.Menus;
 
 /// <summary>
 /// The menu layer over the HUD: the main menu with its four tabs (settings, statistics, shop,

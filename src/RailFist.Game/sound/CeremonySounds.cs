@@ -1,7 +1,7 @@
 using RailFist.Engine.Audio.Synthesis;
-using static RailFist.Game.Match.Sound.SoundParts;
+using static RailFist.Game.Sound.SoundParts;
 
-namespace RailFist.Game.Match.Sound;
+namespace RailFist.Game.Sound;
 
 /// <summary>The big moments: the start gong and the finishing move's drone and boom.</summary>
 static class CeremonySounds

@@ -4,7 +4,11 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using EText = RailFist.Engine.UI.Text;
 
-namespace RailFist.Game.SceneParts;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Ui;
 
 /// <summary>
 /// The one look of every screen: the reference canvas is 1920×1080, every screen keeps the same outer
