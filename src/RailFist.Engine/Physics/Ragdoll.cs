@@ -31,6 +31,14 @@ public sealed class Ragdoll : Component
     float weight;
     bool mixingOut;
     float mixFrom, mixDuration, mixElapsed;
+    // The flight after the bodies have flailed for a while: the figure keeps its last pose and moves
+    // as one piece, out of the physics world (see BallisticAfter).
+    float activeTime;
+    bool ballistic;
+    NVector2[] flightOffset = Array.Empty<NVector2>();
+    float[] flightAngle = Array.Empty<float>();
+    NVector2 flightPosition, flightVelocity;
+    float flightRotation, flightSpin;
 
     public SkeletonAnimation? Skeleton
     {
@@ -61,6 +69,17 @@ public sealed class Ragdoll : Component
     /// <summary>Torque each joint resists turning with, so a body folds like a stunned fighter rather than a sack.</summary>
     public float JointFriction { get; set; } = 0.25f;
 
+    /// <summary>
+    /// Game seconds after <see cref="Activate"/> at which the figure stops flailing and flies on in the
+    /// pose it has then, as one rigid piece under the world's gravity, its bodies out of the world.
+    /// A figure that will not land on anything needs no joints once its limbs have thrown themselves
+    /// about; infinity (the default) keeps the bodies for the whole fall.
+    /// </summary>
+    public float BallisticAfter { get; set; } = float.PositiveInfinity;
+
+    /// <summary>True once the figure flies on as one piece (see <see cref="BallisticAfter"/>).</summary>
+    public bool IsBallistic => ballistic;
+
     /// <summary>How much the bones follow the bodies: 1 while fallen, 0 when the animation has them.</summary>
     public float Mix => weight;
     /// <summary>True while the bodies are in the world and drive (or are blending out of) the bones.</summary>
@@ -84,13 +103,21 @@ public sealed class Ragdoll : Component
         return i >= 0 && i < joints.Length ? joints[i] : null;
     }
 
-    protected override void Awake() => world = PhysicsWorld.Of(Scene);
+    protected override void Awake()
+    {
+        world = PhysicsWorld.Of(Scene);
+        world.Stepped += Fly;
+    }
 
     protected override void OnEnable() { if (Skeleton != null) Skeleton.PoseApplied += OnPoseApplied; }
 
     protected override void OnDisable() { if (skeleton != null) skeleton.PoseApplied -= OnPoseApplied; }
 
-    protected override void OnDestroy() => Remove();
+    protected override void OnDestroy()
+    {
+        Remove();
+        if (world != null) world.Stepped -= Fly;
+    }
 
     /// <summary>
     /// Takes the bones over from the animation where they stand now. The root and the upper body
@@ -104,6 +131,8 @@ public sealed class Ragdoll : Component
         if (sk == null || rig == null || sk.BoneCount == 0) { Log.Error($"{Name}: ragdoll has no built skeleton to take over"); return; }
         world ??= PhysicsWorld.Of(Scene);
         if (bodies.Length != rig.Bones.Count) Build(rig);
+        ballistic = false;
+        activeTime = 0f;
         if (!inWorld) AddToWorld();
         PlaceAtPose(sk, rig);
         if (!float.IsFinite(rootVelocity.X) || !float.IsFinite(rootVelocity.Y)) rootVelocity = NVector2.Zero;
@@ -126,7 +155,9 @@ public sealed class Ragdoll : Component
     public void MixOut(float seconds)
     {
         if (weight <= 0f) return;
-        foreach (var b in bodies) b.Enabled = false;
+        if (!ballistic) foreach (var b in bodies) b.Enabled = false;
+        // A figure in flight holds the pose it has now while it blends back.
+        ballistic = false;
         if (!(seconds > 0f))
         {
             Finish();
@@ -153,11 +184,17 @@ public sealed class Ragdoll : Component
             }
         }
         inWorld = false;
+        ballistic = false;
         if (weight > 0f) Finish();
     }
 
     protected override void Update()
     {
+        if (weight > 0f && !mixingOut && !ballistic)
+        {
+            activeTime += Scene.Clock.DeltaTime;
+            if (activeTime >= BallisticAfter && inWorld) BeginFlight();
+        }
         if (!mixingOut) return;
         mixElapsed += Scene.Clock.DeltaTime;
         if (mixElapsed >= mixDuration) { Finish(); return; }
@@ -171,9 +208,50 @@ public sealed class Ragdoll : Component
         skeleton?.ApplyPose();
     }
 
+    /// <summary>Freezes the pose the bodies hold and takes them out of the world; the piece moves on with the root's motion.</summary>
+    void BeginFlight()
+    {
+        var root = bodies[0];
+        flightPosition = PhysicsWorld.ToNumerics(root.Position);
+        flightRotation = root.Rotation;
+        flightVelocity = PhysicsWorld.ToNumerics(root.LinearVelocity);
+        flightSpin = root.AngularVelocity;
+        float c = MathF.Cos(-flightRotation), s = MathF.Sin(-flightRotation);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var d = PhysicsWorld.ToNumerics(bodies[i].Position) - flightPosition;
+            flightOffset[i] = new NVector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+            flightAngle[i] = bodies[i].Rotation - flightRotation;
+        }
+        // Disabled bodies leave the broad phase and the solver; Remove takes them out for good later.
+        foreach (var b in bodies) b.Enabled = false;
+        ballistic = true;
+    }
+
+    void Fly(float seconds)
+    {
+        if (!ballistic) return;
+        float damping = 1f / (1f + seconds * LinearDamping);
+        flightVelocity = (flightVelocity + new NVector2(0f, world!.Gravity) * seconds) * damping;
+        flightPosition += flightVelocity * seconds;
+        flightSpin *= 1f / (1f + seconds * AngularDamping);
+        flightRotation += flightSpin * seconds;
+    }
+
+    /// <summary>Where body <paramref name="i"/> is now: its own place while it flails, the frozen pose's once in flight.</summary>
+    (NVector2 Position, float Rotation) BodyPose(int i)
+    {
+        if (!ballistic) return (PhysicsWorld.ToNumerics(bodies[i].Position), bodies[i].Rotation);
+        float c = MathF.Cos(flightRotation), s = MathF.Sin(flightRotation);
+        var o = flightOffset[i];
+        return (flightPosition + new NVector2(o.X * c - o.Y * s, o.X * s + o.Y * c), flightRotation + flightAngle[i]);
+    }
+
     void Build(Rig rig)
     {
         int n = rig.Bones.Count;
+        flightOffset = new NVector2[n];
+        flightAngle = new float[n];
         bodies = new Body[n];
         joints = new RevoluteJoint?[n];
         rootSpacePos = new NVector2[n];
@@ -268,10 +346,9 @@ public sealed class Ragdoll : Component
         NMatrix toRoot = sk.SkeletonRoot.WorldToLocal;
         for (int i = 0; i < bodies.Length; i++)
         {
-            var body = bodies[i];
-            var p = body.Position;
+            var (p, rotation) = BodyPose(i);
             var pr = NVector3.Transform(new NVector3(p.X, p.Y, 0f), toRoot);
-            var d = NVector3.TransformNormal(new NVector3(MathF.Cos(body.Rotation), MathF.Sin(body.Rotation), 0f), toRoot);
+            var d = NVector3.TransformNormal(new NVector3(MathF.Cos(rotation), MathF.Sin(rotation), 0f), toRoot);
             rootSpacePos[i] = new NVector2(pr.X, pr.Y);
             rootSpaceAngle[i] = MathF.Atan2(d.Y, d.X);
 
