@@ -38,7 +38,7 @@ public static class GameScene
         // With nothing to land on, the limbs need no fine steps against tunnelling: two pieces of a
         // fixed step and a lighter solver keep the joints together.
         physics.MaxSubStep = 1f / 100f;
-        physics.SetIterations(8, 3);
+        physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);

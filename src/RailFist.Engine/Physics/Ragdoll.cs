@@ -59,6 +59,13 @@ public sealed class Ragdoll : Component
     /// </summary>
     public short CollisionGroup { get; set; }
 
+    /// <summary>
+    /// Whether the bodies touch the ground and other bodies. A figure that only ever flies through
+    /// the air needs no shapes at all: its bodies then carry the same mass and inertia without
+    /// entering the broad phase. Read when the bodies are first built.
+    /// </summary>
+    public bool Collides { get; set; } = true;
+
     public float Density { get; set; } = 1f;
     public float Friction { get; set; } = 0.7f;
     public float Restitution { get; set; } = 0.05f;
@@ -117,6 +124,23 @@ public sealed class Ragdoll : Component
     {
         Remove();
         if (world != null) world.Stepped -= Fly;
+    }
+
+    /// <summary>
+    /// Makes the bodies and joints now, while the scene loads, so the first fall of a figure
+    /// allocates nothing in the middle of a fight. Nothing enters the world until <see cref="Activate"/>.
+    /// </summary>
+    public void Prepare()
+    {
+        var rig = Skeleton?.Rig;
+        if (rig == null || rig.Bones.Count == 0) return;
+        world ??= PhysicsWorld.Of(Scene);
+        if (bodies.Length != rig.Bones.Count) Build(rig);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            int parent = rig.Bones[i].Parent;
+            if (parent >= 0 && joints[i] == null) joints[i] = new RevoluteJoint(bodies[parent], bodies[i], Vector2.Zero, Vector2.Zero, false);
+        }
     }
 
     /// <summary>
@@ -262,12 +286,25 @@ public sealed class Ragdoll : Component
             var bone = rig.Bones[i];
             var body = new Body { BodyType = BodyType.Dynamic };
             float length = Math.Max(bone.Length, bone.Width * 0.6f);
-            Fixture f = bone.Name == "head"
-                ? body.CreateCircle(Math.Max(bone.Length, bone.Width) * 0.5f, Density, new Vector2(length * 0.5f, 0f))
-                : body.CreateRectangle(length, bone.Width, Density, new Vector2(length * 0.5f, 0f));
-            f.CollisionGroup = group;
-            f.Friction = Friction;
-            f.Restitution = Restitution;
+            bool head = bone.Name == "head";
+            var centre = new Vector2(length * 0.5f, 0f);
+            float radius = Math.Max(bone.Length, bone.Width) * 0.5f;
+            if (Collides)
+            {
+                Fixture f = head ? body.CreateCircle(radius, Density, centre) : body.CreateRectangle(length, bone.Width, Density, centre);
+                f.CollisionGroup = group;
+                f.Friction = Friction;
+                f.Restitution = Restitution;
+            }
+            else
+            {
+                // The mass a shape of this size would give, about the same centre.
+                float mass = Math.Max(1e-4f, Density * (head ? MathF.PI * radius * radius : length * bone.Width));
+                float aboutCentre = head ? 0.5f * mass * radius * radius : mass * (length * length + bone.Width * bone.Width) / 12f;
+                body.Mass = mass;
+                body.LocalCenter = centre;
+                body.Inertia = aboutCentre + mass * centre.LengthSquared();
+            }
             body.LinearDamping = LinearDamping;
             body.AngularDamping = AngularDamping;
             body.Tag = bone.Name;
