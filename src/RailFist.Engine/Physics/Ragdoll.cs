@@ -22,6 +22,9 @@ public sealed class Ragdoll : Component
     const float Deg = MathF.PI / 180f;
 
     SkeletonAnimation? skeleton;
+    // Made once: a pooled figure is enabled again and again, and a method group would be a new delegate each time.
+    Action<SkeletonAnimation>? onPose;
+    Action<SkeletonAnimation> PoseHandler => onPose ??= OnPoseApplied;
     Body[] bodies = Array.Empty<Body>();
     RevoluteJoint?[] joints = Array.Empty<RevoluteJoint?>();
     NVector2[] rootSpacePos = Array.Empty<NVector2>();
@@ -46,9 +49,9 @@ public sealed class Ragdoll : Component
         set
         {
             if (skeleton == value) return;
-            if (skeleton != null) skeleton.PoseApplied -= OnPoseApplied;
+            if (skeleton != null) skeleton.PoseApplied -= PoseHandler;
             skeleton = value;
-            if (skeleton != null && IsActiveAndEnabled) skeleton.PoseApplied += OnPoseApplied;
+            if (skeleton != null && IsActiveAndEnabled) skeleton.PoseApplied += PoseHandler;
         }
     }
 
@@ -116,9 +119,9 @@ public sealed class Ragdoll : Component
         world.Stepped += Fly;
     }
 
-    protected override void OnEnable() { if (Skeleton != null) Skeleton.PoseApplied += OnPoseApplied; }
+    protected override void OnEnable() { if (Skeleton != null) Skeleton.PoseApplied += PoseHandler; }
 
-    protected override void OnDisable() { if (skeleton != null) skeleton.PoseApplied -= OnPoseApplied; }
+    protected override void OnDisable() { if (skeleton != null) skeleton.PoseApplied -= PoseHandler; }
 
     protected override void OnDestroy()
     {
