@@ -289,39 +289,11 @@ static class MenuBuilder
     static void StatsPage(Transform page)
     {
         Heading(page, "统计", "你在列车上的全部战绩");
-        var stats = StatManager.instance;
-        if (stats == null)
-        {
-            RailFist.Engine.Logging.Log.Warning("menu: no statistics in the scene; the page stays empty");
-            return;
-        }
-        var shown = stats.stats.Where(s => !s.hidden).ToList();
-        int perColumn = (shown.Count + 1) / 2;
-        float gap = 14f, height = rowHeight;
-        float columnWidth = (windowSize.X - 2f * UiStyle.Padding - UiStyle.Gap) * 0.5f;
-        for (int i = 0; i < shown.Count; i++)
-        {
-            int column = i / perColumn, line = i % perColumn;
-            float x = column == 0 ? -(columnWidth + UiStyle.Gap) * 0.5f : (columnWidth + UiStyle.Gap) * 0.5f;
-            float y = -headingHeight - height * 0.5f - line * (height + gap);
-            var row = UiStyle.PlateAt(page, "Stat" + shown[i].id, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(columnWidth, height), rowPlate);
-            row.Picture = "ui/button";
-            var name = UiStyle.Label(row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding * 0.75f, 0f), UiStyle.SmallSize, TextAnchor.MiddleLeft, TextFont.Body, columnWidth * 0.6f);
-            name.Value = shown[i].description;
-            name.Color = UiStyle.Muted;
-            var value = UiStyle.Label(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding * 0.75f, 0f), UiStyle.BodySize, TextAnchor.MiddleRight, TextFont.Display, columnWidth * 0.5f);
-            value.Color = shown[i].id == StatManager.HighScore ? UiStyle.Gold : UiStyle.Ink;
-            var stat = shown[i];
-            value.GameObject.AddComponent(new LiveNumber { text = value, read = () => stat.value, format = v => FormatStat(stat, v) });
-        }
+        Menus.StatsPage.Build(page, headingHeight, windowSize.X - 2f * UiStyle.Padding, 60f);
     }
 
     /// <summary>A statistic's value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>
-    public static string FormatStat(Stat stat, int value)
-    {
-        if (stat.id == StatManager.Belt) return ItemManager.LevelToBeltString(value) + "腰带";
-        return value.ToString(CultureInfo.InvariantCulture) + stat.suffix;
-    }
+    public static string FormatStat(Stat stat, int value) => Stat.Format(stat, value);
 
     static void ShopPage(Transform page)
     {
