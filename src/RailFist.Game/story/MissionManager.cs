@@ -248,7 +248,7 @@ public sealed class MissionManager : Component
     {
         if (missions == null || missionNo < 0 || missionNo >= missions.Length) return;
         var mission = missions[missionNo];
-        if (mission.type >= 9 && mission.type <= 14 || mission.IsComplete()) return;
+        if (IsWeaponMission(mission) || mission.IsComplete()) return;
         var souls = MonetizationManager.instance;
         if (souls == null) return;
         if (souls.coins < missionPrice)
@@ -368,7 +368,8 @@ public sealed class MissionManager : Component
                 text.Value = complete ? mission.text : mission.text + " (" + mission.tempValue.ToString(CultureInfo.InvariantCulture) + ")";
             }
             line?.GameObject.SetActive(complete);
-            buy?.SetActive(!complete && paused && endless);
+            // A weapon mission cannot be bought, so it shows no control that would do nothing.
+            buy?.SetActive(!complete && paused && endless && !IsWeaponMission(mission));
             if (Scene.Clock.RealTime >= refusedUntil[i]) SetPriceText(i, "200灵魂");
 
             float target = missionAlpha;
@@ -384,6 +385,8 @@ public sealed class MissionManager : Component
             heading.Value = ItemManager.LevelToBeltString(level + 1).ToUpperInvariant() + "带任务";
         }
     }
+
+    static bool IsWeaponMission(Mission mission) => mission.type >= 9 && mission.type <= 14;
 
     static void Fade(PanelGroup? group, float target, float step)
     {
