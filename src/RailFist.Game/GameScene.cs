@@ -72,7 +72,7 @@ public static class GameScene
         var hud = HudBuilder.Build(scene, layer);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
-        MissionPanel.Build(scene, missions);
+        MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
 
         var pool = new GameObject(scene, "Enemy pool");

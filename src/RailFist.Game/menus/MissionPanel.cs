@@ -11,8 +11,9 @@ namespace RailFist.Game.Menus;
 /// <summary>
 /// The mission panel: the next belt's heading and the three missions, each on its own plate that
 /// fades on its own, in the top-right corner under the pause glyph, clear of the score and of the
-/// pause screen's caption and controls. It sits above the pause screen, so on pause its buy controls
-/// take the touches; during the fight nothing on it does.
+/// pause screen's caption and controls. It lives on the menu layer; while the pause screen shows it
+/// moves into it, so its buy controls lie over the pause shade and take touches and keyboard focus
+/// together with the pause screen's own controls. During the fight nothing on it takes touches.
 /// </summary>
 static class MissionPanel
 {
@@ -28,14 +29,19 @@ static class MissionPanel
     const float LineSize = UiStyle.SmallSize;
     const float SmallestSize = 26f;
 
-    public static void Build(Scene scene, MissionManager missions)
+    public static void Build(MissionManager missions, MenuManager menu)
     {
-        var root = new GameObject(scene, "Missions");
-        root.AddComponent<RectTransform>();
-        // Over the pause screen's shade, so its buy controls are the topmost thing there.
-        root.AddComponent<Canvas>().SortOrder = MenuBuilder.SortOrder + 1;
-        root.AddComponent(new FadeUnderMenu { group = root.AddComponent<PanelGroup>() });
-        var canvas = root.Transform;
+        var pause = menu.pauseMenuCanvasGroup;
+        var layer = pause?.Transform.Parent;
+        if (pause == null || layer == null)
+        {
+            RailFist.Engine.Logging.Log.Warning("missions: no pause screen to sit on; the mission panel is not shown");
+            return;
+        }
+        var rect = UiStyle.Group(layer, "Missions");
+        rect.GameObject.AddComponent(new FadeUnderMenu { group = rect.GameObject.GetComponent<PanelGroup>() });
+        rect.GameObject.AddComponent(new JoinPause { menu = menu, pause = pause.Transform, layer = layer });
+        var canvas = rect.Transform;
         var corner = new Vector2(1f, 1f);
         int count = missions.missionCount;
         missions.fightInk = UiStyle.Ink;
@@ -95,6 +101,21 @@ static class MissionPanel
         missions.missionColliders = buys;
         missions.missionPriceTexts = prices;
         missions.SetColors(Color.Black, -1);
+    }
+
+    /// <summary>Moves the panel into the pause screen while it shows, and back onto the layer after.</summary>
+    sealed class JoinPause : Component
+    {
+        public MenuManager menu = null!;
+        public Transform pause = null!, layer = null!;
+
+        protected override void LateUpdate()
+        {
+            var parent = menu.isPaused && pause.GameObject.ActiveSelf ? pause : layer;
+            if (Transform.Parent == parent) return;
+            Transform.SetParent(parent, false);
+            Transform.SetAsLastSibling();
+        }
     }
 
     static RectTransform Group(Transform canvas, string name)
