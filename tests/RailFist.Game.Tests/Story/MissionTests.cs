@@ -115,6 +115,48 @@ public class MissionTests
             Assert.True(byLevel[level] == Mission.Create(type, level).targetValue, $"type {type} at level {level}: {Mission.Create(type, level).targetValue}");
     }
 
+    [Theory]
+    // type, kind of the kill, weather, progress after the kill (starting from 2)
+    [InlineData(1, 0, 0, 3)]
+    [InlineData(19, 3, 0, 3)]
+    [InlineData(17, 2, 0, 3)]
+    [InlineData(17, 3, 0, 2)]
+    [InlineData(18, 3, 0, 3)]
+    [InlineData(18, 0, 0, 2)]
+    [InlineData(15, 0, 2, 3)]
+    [InlineData(16, 0, 3, 3)]
+    [InlineData(15, 0, 1, 2)]
+    [InlineData(13, 0, 0, 3)]
+    [InlineData(11, 0, 0, 2)]
+    [InlineData(4, 0, 0, 1250)]
+    [InlineData(5, 0, 0, 900)]
+    [InlineData(0, 0, 0, 2)]
+    public void AKillReport_AdvancesOnlyTheMissionsItConcerns(int type, int kind, int weather, int expected)
+    {
+        using var game = new MatchHost(Store(6, new[] { type, 0, 20 }, new[] { 2, 0, 0 }));
+        game.StartEndlessRun();
+        RailFist.Game.World.WeatherManager.instance!.activeWeather = weather;
+        game.Endless.point = 1250;
+        game.Endless.pointWithoutCoins = 900;
+        Missions.OnEnemyKilled(kind);
+        Assert.Equal(expected, Missions.missions![0].currentValue);
+        Assert.Equal(expected, Missions.missions![0].tempValue);
+    }
+
+    [Fact]
+    public void PickingUpASoul_SpoilsTheNoSoulsMission_UntilTheNextKill()
+    {
+        using var game = new MatchHost(Store(0, new[] { 5, 0, 20 }, new[] { 0, 0, 0 }));
+        game.StartEndlessRun();
+        game.Endless.pointWithoutCoins = 700;
+        Missions.OnEnemyKilled(0);
+        Assert.Equal(700, Missions.missions![0].currentValue);
+        Missions.OnCoinCollected(1);
+        Assert.Equal(0, Missions.missions![0].currentValue);
+        Assert.Equal(0, game.Endless.pointWithoutCoins);
+        Assert.Equal(1, Missions.missions![1].currentValue);
+    }
+
     [Fact]
     public void AtARunsEnd_WithinOneRunProgressFallsBack_TotalsStay_AndDeathsCount()
     {
