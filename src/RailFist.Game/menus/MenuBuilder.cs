@@ -93,12 +93,13 @@ static class MenuBuilder
         group.Alpha = 0f;
 
         var center = new Vector2(0.5f, 0.5f);
-        UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 250f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
-        var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 150f), UiStyle.SmallSize);
+        // The column sits a little low, so the mission panel along the top edge stays clear of it down to 16:10.
+        UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 150f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
+        var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 60f), UiStyle.SmallSize);
         hint.Value = "继续后倒数三秒，战斗重新开始";
         hint.Color = UiStyle.Muted;
 
-        var cont = UiStyle.ButtonAt(pause.Transform, "Continue", center, new Vector2(0f, 10f), new Vector2(560f, 150f), "继续", UiStyle.ButtonSize, primary: true);
+        var cont = UiStyle.ButtonAt(pause.Transform, "Continue", center, new Vector2(0f, -80f), new Vector2(560f, 150f), "继续", UiStyle.ButtonSize, primary: true);
         cont.Clicked += menu.Unpause;
         // The red plate is bright already: a gentler lift keeps it red with the focus on it.
         cont.SelectedColor = new Color(1.2f, 1.2f, 1.2f, 1f);
@@ -106,8 +107,8 @@ static class MenuBuilder
         // The two switches a player reaches for mid-run; they show and change the settings page's.
         var size = new Vector2(420f, rowHeight);
         float x = size.X * 0.5f + UiStyle.Gap * 0.5f;
-        SwitchRow(pause.Transform, "Sound", "音效", center, new Vector2(-x, -190f), size, built.pauseSound);
-        SwitchRow(pause.Transform, "Music", "音乐", center, new Vector2(x, -190f), size, built.pauseMusic);
+        SwitchRow(pause.Transform, "Sound", "音效", center, new Vector2(-x, -270f), size, built.pauseSound);
+        SwitchRow(pause.Transform, "Music", "音乐", center, new Vector2(x, -270f), size, built.pauseMusic);
         pause.GameObject.SetActive(false);
 
         // A dark disc under the number keeps it legible over a noon sky; it shows whenever the number does.
