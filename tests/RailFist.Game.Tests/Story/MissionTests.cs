@@ -249,6 +249,31 @@ public class MissionTests
     }
 
     [Fact]
+    public void OnThePauseScreen_TheKeysReachTheBuyControlsAfterThePauseScreensOwn()
+    {
+        var prefs = Store(0, new[] { 0, 1, 20 }, new[] { 15, 0, 3 }, coins: 200);
+        using var game = new MatchHost(prefs);
+        game.StartEndlessRun();
+        game.Menu.Pause();
+        game.Step(MatchHost.Fps);
+        var ui = game.Host.Scene.Ui.Input;
+        Assert.Equal("Continue", ui.Focused!.GameObject.Name);
+        var names = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Host.PressKey(Key.Down);
+            game.Step();
+            names.Add(ui.Focused!.GameObject.Name);
+        }
+        Assert.Equal(new[] { "Sound", "Music", "Buy" }, names);
+        Assert.Same(Missions.missionColliders[1], ui.Focused!.GameObject);
+        game.Host.PressKey(Key.Confirm);
+        game.Step(2);
+        Assert.True(Missions.missions![1].IsComplete());
+        Assert.Equal(0, prefs.GetInt(SaveKeys.Coins, -1));
+    }
+
+    [Fact]
     public void ThePanel_StaysHiddenWhileLessonsRemain()
     {
         var prefs = Store(2, new[] { 1, 3, 20 }, new[] { 7, 0, 0 });
