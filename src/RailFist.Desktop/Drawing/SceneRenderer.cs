@@ -59,5 +59,7 @@ public sealed class SceneRenderer : IDisposable
         Textures.Dispose();
         blur.Dispose();
         blit.Dispose();
+        World.Dispose();
+        Ui.Dispose();
     }
 }
