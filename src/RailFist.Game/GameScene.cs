@@ -48,6 +48,7 @@ public static class GameScene
         Manager(new MissionManager());
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
+        var dialog = Manager(new DialogManager());
         Manager(new GameOverTipManager());
         Manager(new MonetizationManager());
         Manager(new AdManager());
@@ -72,6 +73,9 @@ public static class GameScene
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         TutorialBuilder.Build(scene, tutorial, tip);
+        if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
+        if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
+        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

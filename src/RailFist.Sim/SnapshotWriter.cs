@@ -75,6 +75,20 @@ public sealed class SnapshotWriter
         w.WriteBoolean("isPaused", MenuManager.instance?.isPaused ?? false);
         w.WriteBoolean("isOpen", MenuManager.instance?.isOpen ?? false);
         w.WriteNumber("level", StoryManager.instance?.level ?? 0);
+        WriteStory(w, match);
+    }
+
+    /// <summary>The belt exam: whether one is set, the runner's progress and the record of blows.</summary>
+    static void WriteStory(Utf8JsonWriter w, SceneManager? match)
+    {
+        var story = StoryManager.instance;
+        w.WriteBoolean("isBeltExamReady", match?.isBeltExamReady ?? false);
+        w.WriteBoolean("introCompleted", story?.introCompleted ?? false);
+        w.WriteBoolean("levelCompleted", story?.levelCompleted ?? false);
+        w.WriteNumber("hitsTaken", story?.hitsTaken ?? 0);
+        if (story?.currentStep is { } step) w.WriteString("currentStep", step.GetType().Name);
+        else w.WriteNull("currentStep");
+        w.WriteNumber("stepsLeft", story?.levelSteps.Count ?? 0);
     }
 
     /// <summary>A side's queue, front (nearest the fighter) first.</summary>
@@ -93,6 +107,7 @@ public sealed class SnapshotWriter
             w.WriteNumber("speed", Math.Round(npc.speed, 4));
             w.WriteBoolean("isSpecial", npc.isSpecial);
             w.WriteBoolean("isLieutenant", npc.isLieutenant);
+            w.WriteBoolean("isMiniboss", npc == StoryManager.instance?.miniboss && SceneManager.instance?.isEndless == false);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -26,6 +26,13 @@ public sealed class AutoPilot
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
 
+        // A reward panel fully shown is closed, as a player taps its control.
+        var items = RailFist.Game.Items.ItemManager.instance;
+        if (items != null && items.gotItemOpen && items.gotItem != null && items.gotItem.Alpha >= 1f)
+        {
+            items.CloseGotItem();
+            return 0;
+        }
         if (!match.gameStarted)
         {
             bool settled = match.currentState is SceneManager.State.gameOver or SceneManager.State.trainArrived
@@ -46,6 +53,8 @@ public sealed class AutoPilot
             hintSeenAt = -1;
             return hinted;
         }
+        // A belt exam's intro: each line of the speech bubble is read to its end, then tapped on.
+        if (!match.isEndless && !match.inputStarted) return ReadSpeech(match);
         if (!match.inputStarted || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return 0;
 
         float fx = fighter.Transform.Position.X;
@@ -63,5 +72,18 @@ public sealed class AutoPilot
             }
         }
         return side;
+    }
+
+    double lineSeenAt = -1;
+
+    int ReadSpeech(SceneManager match)
+    {
+        var dialog = RailFist.Game.Story.DialogManager.instance;
+        if (dialog == null || !dialog.isOpen || !dialog.IsTextComplete) { lineSeenAt = -1; return 0; }
+        double now = match.Scene.Clock.RealTimeExact;
+        if (lineSeenAt < 0) lineSeenAt = now;
+        if (now - lineSeenAt < LessonTapDelay) return 0;
+        lineSeenAt = -1;
+        return 1;
     }
 }
