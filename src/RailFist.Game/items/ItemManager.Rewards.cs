@@ -212,7 +212,7 @@ public sealed partial class ItemManager
     }
 
     /// <summary>World units above the fighter from which a reward starts its drop.</summary>
-    public const float DropHeight = 9f;
+    public const float DropHeight = 6f;
 
     void CountDuplicate(EText? duplicateText)
     {

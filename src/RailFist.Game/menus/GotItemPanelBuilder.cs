@@ -30,7 +30,7 @@ static class GotItemPanelBuilder
         shade.RectTransform.Stretch();
 
         var centre = new Vector2(0.5f, 0.5f);
-        var burst = Flat(panel.Transform, "Burst", centre, new Vector2(0f, 30f), new Vector2(1000f, 1000f), new Color(1f, 0.8f, 0.28f, 0.55f));
+        var burst = Flat(panel.Transform, "Burst", centre, new Vector2(0f, 40f), new Vector2(820f, 820f), new Color(1f, 0.8f, 0.28f, 0.42f));
         burst.Picture = "ui/radial";
 
         var content = RectTransform.Create("Content", panel.Transform);

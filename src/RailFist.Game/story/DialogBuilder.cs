@@ -16,7 +16,8 @@ namespace RailFist.Game.Story;
 static class DialogBuilder
 {
     /// <summary>Screen pixels between the head and the tail's tip.</summary>
-    public const float HeadClearance = 70f;
+    public const float HeadClearance = 45f;
+    static readonly Vector2 TailSize = new(40f, 28f);
     public const float FontSize = 40f;
 
     public static void Build(Scene scene, DialogManager dialog, GameObject head)
@@ -37,19 +38,18 @@ static class DialogBuilder
 
         var tail = RectTransform.Create("Tail", bubble.Transform);
         tail.SetAnchor(new Vector2(0.5f, 0f));
-        tail.Pivot = new Vector2(0.5f, 0.5f);
-        tail.SizeDelta = new Vector2(34f, 34f);
-        tail.AnchoredPosition = new Vector2(0f, 22f);
-        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        tail.Pivot = new Vector2(0.5f, 0f);
+        tail.SizeDelta = new Vector2(TailSize.X, TailSize.Y);
         var tailImage = tail.GameObject.AddComponent<Image>();
-        tailImage.Picture = "ui/white";
+        tailImage.Picture = "ui/speechTail";
         tailImage.Color = UiStyle.DeepPlate;
         tailImage.RaycastTarget = false;
 
         var plate = RectTransform.Create("Container", bubble.Transform);
         plate.SetAnchor(new Vector2(0.5f, 0f));
         plate.Pivot = new Vector2(0.5f, 0f);
-        plate.AnchoredPosition = new Vector2(0f, 36f);
+        // The plate overlaps the tail's top by a few units so the two read as one shape.
+        plate.AnchoredPosition = new Vector2(0f, TailSize.Y - 2f);
         plate.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         plate.SizeDelta = new Vector2(DialogManager.minContainerSize, DialogManager.minContainerSize);
         var back = plate.GameObject.AddComponent<Image>();

@@ -30,6 +30,10 @@ public sealed class AutoPilot
         var items = RailFist.Game.Items.ItemManager.instance;
         if (items != null && items.gotItemOpen && items.gotItem != null && items.gotItem.Alpha >= 1f)
         {
+            double now = match.Scene.Clock.RealTimeExact;
+            if (panelSeenAt < 0) panelSeenAt = now;
+            if (now - panelSeenAt < 2 * LessonTapDelay) return 0;
+            panelSeenAt = -1;
             items.CloseGotItem();
             return 0;
         }
@@ -74,7 +78,7 @@ public sealed class AutoPilot
         return side;
     }
 
-    double lineSeenAt = -1;
+    double lineSeenAt = -1, panelSeenAt = -1;
 
     int ReadSpeech(SceneManager match)
     {
