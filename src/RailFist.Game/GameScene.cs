@@ -102,6 +102,7 @@ public static class GameScene
             shaker = follower,
         });
         hud.startButton.Clicked += match.StartGame;
+        HudBeltBuilder.Build(hud.scoreGroup, match);
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>

@@ -15,6 +15,7 @@ public static class FighterBelt
 {
     public const string WornPicture = "Items/Belt/worn";
     public const string WornStripePicture = "Items/Belt/wornStripe";
+    public const string WornEdgePicture = "Items/Belt/wornEdge";
 
     public static void Attach(ItemManager items, SkeletonAnimation figure)
     {
@@ -28,6 +29,12 @@ public static class FighterBelt
         var stripe = stripeObject.AddComponent<SpriteRenderer>();
         stripe.Picture = WornStripePicture;
         stripe.SortingOrder = 1;
+        // A light edge, not tinted, so the black belt still reads on the black figure.
+        var edgeObject = new GameObject(scene, "Belt edge", beltObject.Transform);
+        edgeObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.001f);
+        var edge = edgeObject.AddComponent<SpriteRenderer>();
+        edge.Picture = WornEdgePicture;
+        edge.SortingOrder = 2;
         var belt = beltObject.AddComponent(new KungfuBelt { mainSrs = new[] { band }, altSrs = new[] { stripe } });
         items.kungfuBelt = belt;
 

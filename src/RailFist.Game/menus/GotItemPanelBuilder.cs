@@ -44,6 +44,7 @@ static class GotItemPanelBuilder
         belt.Picture = ItemManager.BeltPicture;
         var stripe = Flat(belt.Transform, "Stripe", centre, Vector2.Zero, BeltSize, ItemManager.StripeColor);
         stripe.Picture = "Items/Belt/rewardStripe";
+        Flat(belt.Transform, "Edge", centre, Vector2.Zero, BeltSize, Color.White).Picture = "Items/Belt/rewardEdge";
 
         var weapon = Flat(content.Transform, "Weapon", centre, new Vector2(0f, 40f), new Vector2(250f, 250f), Color.White);
         weapon.PreserveAspect = true;
