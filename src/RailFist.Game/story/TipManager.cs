@@ -43,6 +43,9 @@ public sealed class TipManager : Component
 
     double Now => Scene.Clock.RealTimeExact;
 
+    /// <summary>The story's steps take a text as complete one piece early (its trailing space).</summary>
+    public bool IsTextComplete => charCount >= targetString.Count - 1;
+
     /// <summary>Opens the box with a text; ignored while it is open.</summary>
     public void Open(string str, bool timed, float duration)
     {
