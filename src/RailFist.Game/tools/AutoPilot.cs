@@ -41,7 +41,13 @@ public sealed class AutoPilot
         {
             bool settled = match.currentState is SceneManager.State.gameOver or SceneManager.State.trainArrived
                 && fighter.currentState != CharacterManager.State.Falling && !match.IsInvoking(nameof(SceneManager.Reset));
-            if (settled) match.StartGame();
+            if (!settled) { overSeenAt = -1; return 0; }
+            // The game-over screen is read a moment before the next run, as a player would.
+            double at = match.Scene.Clock.RealTimeExact;
+            if (overSeenAt < 0) overSeenAt = at;
+            if (match.currentState == SceneManager.State.gameOver && at - overSeenAt < 3 * LessonTapDelay) return 0;
+            overSeenAt = -1;
+            match.StartGame();
             return 0;
         }
         // During the lessons ordinary taps are held back: tap where the hint points, as a new player would.
@@ -78,7 +84,7 @@ public sealed class AutoPilot
         return side;
     }
 
-    double lineSeenAt = -1, panelSeenAt = -1;
+    double lineSeenAt = -1, panelSeenAt = -1, overSeenAt = -1;
 
     int ReadSpeech(SceneManager match)
     {
