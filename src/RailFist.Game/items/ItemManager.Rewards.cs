@@ -40,6 +40,8 @@ public sealed partial class ItemManager
     public GameObject? soulsMarker;
     public EText? gotWeaponText, gotHatText, gotBeltText, youEarnedText;
     public EText? weaponDuplicateText, hatDuplicateText;
+    /// <summary>The panel's close control; it takes the keyboard focus when the panel opens.</summary>
+    public Button? gotItemClose;
     public bool isLastItemBelt;
     public bool isDuplicate;
     public bool endStory;
@@ -334,6 +336,8 @@ public sealed partial class ItemManager
         if (gotItemOpen)
         {
             if (gotItem.Alpha < 1f) gotItem.Alpha = MathF.Min(1f, gotItem.Alpha + PanelFadeSpeed * dt);
+            // Shown, its control has the keyboard focus: Enter (or the pad's confirm) closes it.
+            else if (gotItemClose != null && Scene.Ui.Input.Focused != gotItemClose) Scene.Ui.Input.Focused = gotItemClose;
             if (skeletonAnimation != null && skeletonAnimation.TimeScale != 1f) skeletonAnimation.TimeScale = 1f;
             Scene.Clock.TimeScale = 1f;
             return;

@@ -66,6 +66,7 @@ static class GotItemPanelBuilder
 
         var close = UiStyle.ButtonAt(panel.Transform, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), CloseCaption, primary: true);
         close.Clicked += items.CloseGotItem;
+        items.gotItemClose = close;
 
         var radial = panel.GameObject.AddComponent(new RadialOpen { burst = burst.RectTransform, content = content });
 

@@ -88,6 +88,20 @@ public class RewardTests
         Assert.False(items.droppingItem!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(RailFist.Engine.Input.Key.Enter)]
+    [InlineData(RailFist.Engine.Input.Key.Confirm)]
+    public void TheShownPanel_ClosesByItsControlsKey(RailFist.Engine.Input.Key key)
+    {
+        using var exam = AtTitle(0);
+        exam.Items.GotCoin(200);
+        exam.Step(MatchHost.Fps);
+        exam.Game.Host.PressKey(key);
+        exam.Step();
+        Assert.False(exam.Items.gotItemOpen);
+        Assert.False(exam.Match.gameStarted);
+    }
+
     [Fact]
     public void ARandomReward_IsAlwaysADuplicate()
     {
