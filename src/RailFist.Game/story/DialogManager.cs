@@ -1,8 +1,5 @@
-using System.Numerics;
 using RailFist.Engine.Core;
-using RailFist.Engine.UI;
 using RailFist.Game.Match;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Story;
 
@@ -10,30 +7,16 @@ namespace RailFist.Game.Story;
 /// The speech bubble over a speaker's head: the tip box's twin on the game clock (it stops while the
 /// fight is frozen), printing a letter every 0.06 s, and a touch while it prints hurries the rest.
 /// </summary>
-public sealed class DialogManager : Component
+public sealed class DialogManager : TypingBox
 {
     public const int wrapLength = 30;
     public const double letterDelay = 0.06;
     public const double hurriedDelay = 0.01;
-    public const float fadeSpeed = 5f;
-    public const float minContainerSize = 250f;
 
     public static DialogManager? instance;
 
-    public PanelGroup? canvas;
-    public EText? textBox;
-    public RectTransform? container;
-    public readonly List<string> targetString = new();
-    public bool isOpen;
-    public int charCount;
-    public double delay;
-    public double nextLetterTime;
+    /// <summary>Keeps the bubble over the speaker; the speech step points it.</summary>
     public RelativeText? relativeText;
-    public bool timed;
-    public float duration;
-    public float openTime;
-
-    readonly List<string> printed = new();
 
     protected override void Awake() => instance = this;
 
@@ -42,85 +25,16 @@ public sealed class DialogManager : Component
         if (instance == this) instance = null;
     }
 
-    double Now => Scene.Clock.GameTimeExact;
+    protected override int WrapLength => wrapLength;
+    protected override double LetterDelay => letterDelay;
+    protected override double Now => Scene.Clock.GameTimeExact;
+    protected override float FrameTime => Scene.Clock.DeltaTime;
 
-    /// <summary>The story's steps take a line as complete one piece early (its trailing space).</summary>
-    public bool IsTextComplete => charCount >= targetString.Count - 1;
-
-    /// <summary>Opens the bubble with a line; ignored while it is open.</summary>
-    public void Open(string str, bool timed, float duration)
+    protected override void WhilePrinting()
     {
-        if (isOpen) return;
-        this.timed = timed;
-        this.duration = duration;
-        openTime = (float)Now;
-        canvas?.GameObject.SetActive(false);
-        if (textBox != null) textBox.Value = "";
-        PrepareString(str);
-        SetContainerSize();
-        delay = letterDelay;
-        charCount = 0;
-        if (container != null) container.SizeDelta = new Vector2(minContainerSize, minContainerSize);
-        if (canvas != null)
-        {
-            canvas.Alpha = 0f;
-            canvas.GameObject.SetActive(true);
-        }
-        isOpen = true;
+        if (StoryInput.TouchedThisFrame()) delay = hurriedDelay;
     }
 
     /// <summary>Closes the bubble; it fades out.</summary>
     public void Close() => isOpen = false;
-
-    public void PrepareString(string str)
-    {
-        DialogText.Prepare(str, wrapLength, targetString);
-        printed.Clear();
-        string text = "";
-        for (int i = 0; i < targetString.Count; i++)
-        {
-            text += targetString[i];
-            printed.Add(text);
-        }
-    }
-
-    public int GetWordLength(string word) => word.Length - (word.Contains(DialogText.HighlightClose, StringComparison.Ordinal) ? 24 : 0);
-
-    public void SetContainerSize()
-    {
-        if (container == null || textBox == null) return;
-        var size = new Vector2(
-            MathF.Max(2f * MathF.Floor(textBox.PreferredWidth) + 180f, minContainerSize),
-            MathF.Max(2f * MathF.Floor(textBox.PreferredHeight) + 180f, minContainerSize));
-        if (container.SizeDelta != size) container.SizeDelta = size;
-    }
-
-    protected override void Update()
-    {
-        if (canvas == null) return;
-        float dt = Scene.Clock.DeltaTime;
-        if (isOpen)
-        {
-            if (canvas.Alpha < 1f) canvas.Alpha = MathF.Min(1f, canvas.Alpha + fadeSpeed * dt);
-            if (canvas.Alpha < 1f) return;
-            if (StoryInput.TouchedThisFrame()) delay = hurriedDelay;
-            if (Now > nextLetterTime && charCount < targetString.Count)
-            {
-                nextLetterTime = Now + delay;
-                charCount++;
-                if (textBox != null) textBox.Value = printed[charCount - 1];
-            }
-            return;
-        }
-        if (!canvas.GameObject.ActiveSelf) return;
-        canvas.Alpha = MathF.Max(0f, canvas.Alpha - fadeSpeed * dt);
-        if (canvas.Alpha <= 0f) canvas.GameObject.SetActive(false);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!isOpen) return;
-        SetContainerSize();
-        if (timed && Now > openTime + duration) isOpen = false;
-    }
 }

@@ -28,6 +28,15 @@ public sealed class ExamHost : IDisposable
     }
 
     public MatchHost Game { get; }
+
+    /// <summary>An endless run at level 0 whose field is clear, so steps can be tried one at a time.</summary>
+    public static ExamHost QuietRun()
+    {
+        var exam = new ExamHost(0, beltExam: false);
+        exam.Game.StartEndlessRun();
+        exam.Game.ClearField();
+        return exam;
+    }
     public MemoryPrefs Prefs => Game.Prefs;
     public StoryManager Story => StoryManager.instance!;
     public ItemManager Items => ItemManager.instance!;

@@ -10,18 +10,10 @@ public class LessonStepTests
     static void AssertTip(string text) =>
         Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), string.Concat(TipManager.instance!.targetString));
 
-    static ExamHost Quiet()
-    {
-        var exam = new ExamHost(0, beltExam: false);
-        exam.Game.StartEndlessRun();
-        exam.Game.ClearField();
-        return exam;
-    }
-
     [Fact]
     public void TheSoulLesson_GoesFromFourSoulsStraightToItsLastTip()
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var lesson = new LevelStep_CoinTutorial();
         Assert.Equal(-1, lesson.step);
         var souls = MonetizationManager.instance!;
@@ -52,7 +44,7 @@ public class LessonStepTests
     [InlineData(-1)]
     public void APlainPracticeEnemy_FreezesTheFight_UntilTheRightHalfIsTapped(int side)
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var practice = new LevelStep_Tutorial(true, true, 0, 3f, side);
         practice.Start();
         var npc = exam.Game.Npcs.Queue(side).First!.Value;

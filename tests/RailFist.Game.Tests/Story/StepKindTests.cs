@@ -7,19 +7,10 @@ namespace RailFist.Game.Tests.Story;
 
 public class StepKindTests
 {
-    /// <summary>An endless run whose field is clear, so steps can be tried one at a time.</summary>
-    static ExamHost Quiet()
-    {
-        var exam = new ExamHost(0, beltExam: false);
-        exam.Game.StartEndlessRun();
-        exam.Game.ClearField();
-        return exam;
-    }
-
     [Fact]
     public void AWait_IsDoneOnlyOnceItsTimeIsStrictlyPast_WhileOtherKindsCountTheirLastInstant()
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var wait = new LevelStep_Wait(0f);
         var animation = new LevelStep_Animation(exam.Fighter.skeletonAnimation, "", true, 0f, false);
         wait.Start();
@@ -35,7 +26,7 @@ public class StepKindTests
     [InlineData("FistRun", false)]
     public void AnAnimationStep_PlaysItsClip_AnEmptyNameOnlySetsTheFacing(string name, bool flip)
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var figure = exam.Fighter.skeletonAnimation!;
         figure.SetAnimation("FistIdle", true);
         figure.FlipX = !flip;
@@ -47,7 +38,7 @@ public class StepKindTests
     [Fact]
     public void AClosingTipOfDurationZero_ClosesTheTipAtItsFirstPoll()
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         TipManager.instance!.Open("#蕃山", false, 0f);
         var close = new LevelStep_Tip("", false, 0f, false);
         close.Start();
@@ -64,7 +55,7 @@ public class StepKindTests
     [InlineData(GoOn.Time)]
     public void ASpeechLine_WaitsForItsText_ThenGoesOnByATouchOrByItsTime(GoOn goOn)
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var line = new LevelStep_Speech("你想知道我为什么用匕首吗?", exam.Fighter.head, 0.5f, false);
         line.Start();
         bool doneWhileTyping = false;
@@ -96,7 +87,7 @@ public class StepKindTests
     [InlineData(15, 5.5f, 71)]
     public void ArmingTheMaster_GivesTheLevelsSpeedAndTheSameSidesOnEveryAttempt(int level, float speed, int sides)
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         List<int> Arm()
         {
             var npc = exam.Game.Place(1, 9f);
@@ -119,7 +110,7 @@ public class StepKindTests
     [Fact]
     public void SpeedZero_OnlyStopsTheEnemy()
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 9f, type: 2);
         new LevelStep_NpcEdit(npc, 7, 0f).Start();
         Assert.Equal(0f, npc.speed);
@@ -132,7 +123,7 @@ public class StepKindTests
     [InlineData(0.5f, 30)]
     public void AMovement_EndsTwoUnitsInsideTheRightEdge(float duration, int polls)
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 12f);
         npc.speed = 0f;
         var move = new LevelStep_ObjectMovement(npc.GameObject, duration, false);
@@ -153,7 +144,7 @@ public class StepKindTests
     [Fact]
     public void CameraFocus_PutsTheFollowPointBetweenTwoTargets_OrOnOneWithItsOffset()
     {
-        using var exam = Quiet();
+        using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 6f);
         var chaser = exam.Match.chaserObject!;
         new LevelStep_CameraFocus(exam.Fighter.GameObject, npc.GameObject, Vector3.Zero, Vector3.Zero).Start();
