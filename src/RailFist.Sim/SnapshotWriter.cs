@@ -107,7 +107,8 @@ public sealed class SnapshotWriter
             w.WriteNumber("speed", Math.Round(npc.speed, 4));
             w.WriteBoolean("isSpecial", npc.isSpecial);
             w.WriteBoolean("isLieutenant", npc.isLieutenant);
-            w.WriteBoolean("isMiniboss", npc == StoryManager.instance?.miniboss && SceneManager.instance?.isEndless == false);
+            // The master's pooled body runs again later as a plain enemy: only the armed master counts.
+            w.WriteBoolean("isMiniboss", npc == StoryManager.instance?.miniboss && npc.isLieutenant && SceneManager.instance?.isEndless == false);
             w.WriteEndObject();
         }
         w.WriteEndArray();
