@@ -179,7 +179,7 @@ public sealed partial class ItemManager
             }
             SetText(hatDuplicateText, "");
             SetText(gotHatText, "");
-            ShowItemPicture(gotWeaponImage, weapon.sprite, 0.5f);
+            ShowItemPicture(gotWeaponImage, weapon.sprite);
             if (droppingItem != null)
             {
                 droppingItem.Transform.LocalEulerZ = -45f;
@@ -201,7 +201,7 @@ public sealed partial class ItemManager
             }
             SetText(weaponDuplicateText, "");
             SetText(gotWeaponText, "");
-            ShowItemPicture(gotHatImage, hat.sprite, 1f);
+            ShowItemPicture(gotHatImage, hat.sprite);
             if (droppingItem != null)
             {
                 droppingItem.Transform.LocalEulerZ = 0f;
@@ -354,13 +354,18 @@ public sealed partial class ItemManager
         if (text != null && text.Value != value) text.Value = value;
     }
 
-    /// <summary>An item's picture in a panel image, at a fraction of its native pixel size.</summary>
-    static void ShowItemPicture(Image? image, RailFist.Engine.Art.PictureInfo? picture, float scale)
+    /// <summary>The box a won item's picture is fitted into, keeping its shape.</summary>
+    public static readonly Vector2 ItemPictureBox = new(300f, 300f);
+
+    /// <summary>An item's picture in a panel image, as large as fits the panel's box.</summary>
+    static void ShowItemPicture(Image? image, RailFist.Engine.Art.PictureInfo? picture)
     {
         if (image == null) return;
         image.GameObject.SetActive(true);
         image.Picture = picture?.Name ?? "";
         image.Color = Color.White;
-        if (picture != null) image.RectTransform.SizeDelta = new Vector2(picture.Width * scale, picture.Height * scale);
+        if (picture == null || picture.Width <= 0 || picture.Height <= 0) return;
+        float k = MathF.Min(ItemPictureBox.X / picture.Width, ItemPictureBox.Y / picture.Height);
+        image.RectTransform.SizeDelta = new Vector2(picture.Width * k, picture.Height * k);
     }
 }

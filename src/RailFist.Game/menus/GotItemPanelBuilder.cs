@@ -26,7 +26,7 @@ static class GotItemPanelBuilder
 
         var panel = UiStyle.Group(canvasObject.Transform, "GotItem");
         var group = panel.GameObject.GetComponent<PanelGroup>()!;
-        var shade = Flat(panel.Transform, "Shade", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.62f));
+        var shade = Flat(panel.Transform, "Shade", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.92f));
         shade.RectTransform.Stretch();
 
         var centre = new Vector2(0.5f, 0.5f);
@@ -46,22 +46,22 @@ static class GotItemPanelBuilder
         stripe.Picture = "Items/Belt/rewardStripe";
         Flat(belt.Transform, "Edge", centre, Vector2.Zero, BeltSize, Color.White).Picture = "Items/Belt/rewardEdge";
 
-        var weapon = Flat(content.Transform, "Weapon", centre, new Vector2(0f, 40f), new Vector2(250f, 250f), Color.White);
+        var weapon = Flat(content.Transform, "Weapon", centre, new Vector2(0f, 30f), new Vector2(250f, 250f), Color.White);
         weapon.PreserveAspect = true;
         // Its first child: the souls marker of a souls reward.
         var marker = Flat(weapon.Transform, "Souls", centre, new Vector2(0f, 0f), new Vector2(190f, 250f), UiStyle.Soul);
         marker.Picture = "ui/soul";
         marker.PreserveAspect = true;
         marker.GameObject.SetActive(false);
-        var hat = Flat(content.Transform, "Hat", centre, new Vector2(0f, 40f), new Vector2(250f, 250f), Color.White);
+        var hat = Flat(content.Transform, "Hat", centre, new Vector2(0f, 30f), new Vector2(250f, 250f), Color.White);
         hat.PreserveAspect = true;
 
-        var beltText = UiStyle.Label(content.Transform, "BeltName", centre, new Vector2(0f, -220f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
-        var weaponText = UiStyle.Label(content.Transform, "WeaponName", centre, new Vector2(0f, -220f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
-        var hatText = UiStyle.Label(content.Transform, "HatName", centre, new Vector2(0f, -220f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
-        var weaponNew = UiStyle.Label(content.Transform, "WeaponNew", centre, new Vector2(0f, -292f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Display, 600f);
+        var beltText = UiStyle.Label(content.Transform, "BeltName", centre, new Vector2(0f, -200f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
+        var weaponText = UiStyle.Label(content.Transform, "WeaponName", centre, new Vector2(0f, -200f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
+        var hatText = UiStyle.Label(content.Transform, "HatName", centre, new Vector2(0f, -200f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
+        var weaponNew = UiStyle.Label(content.Transform, "WeaponNew", centre, new Vector2(0f, 252f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Display, 600f);
         weaponNew.Color = UiStyle.Accent;
-        var hatNew = UiStyle.Label(content.Transform, "HatNew", centre, new Vector2(0f, -292f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Display, 600f);
+        var hatNew = UiStyle.Label(content.Transform, "HatNew", centre, new Vector2(0f, 252f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Display, 600f);
         hatNew.Color = UiStyle.Accent;
 
         var close = UiStyle.ButtonAt(panel.Transform, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), CloseCaption, primary: true);
