@@ -73,6 +73,8 @@ static class DialogBuilder
         text.Shadow = true;
         text.RaycastTarget = false;
 
+        bubble.GameObject.AddComponent(new SpeechBubbleFit { plate = plate, follow = follow });
+
         bubble.GameObject.SetActive(false);
         dialog.canvas = group;
         dialog.textBox = text;

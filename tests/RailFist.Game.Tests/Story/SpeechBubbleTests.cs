@@ -59,6 +59,26 @@ public class SpeechBubbleTests
         Assert.Equal(TipManager.instance.targetString.Count, TipManager.instance.charCount);
     }
 
+    [Theory]
+    [InlineData(7.5f)]
+    [InlineData(-7.5f)]
+    [InlineData(0f)]
+    public void ALongLine_StaysOnTheScreen_WithItsTailOverTheSpeaker(float speakerOffset)
+    {
+        using var exam = ExamHost.QuietRun();
+        var speaker = exam.Game.Place(1, 9f);
+        speaker.speed = 0f;
+        speaker.Transform.Position = new System.Numerics.Vector3(exam.Game.Host.Scene.MainCamera!.Transform.Position.X + speakerOffset, 0f, speaker.Transform.Position.Z);
+        new LevelStep_Speech("你看，在他们生命的最后时刻，人们向你展示了他们真实的一面。", speaker.head, 1f, false).Start();
+        exam.Step(3 * MatchHost.Fps);
+        var plate = exam.Dialog.container!.ScreenRect;
+        var tail = exam.Dialog.canvas!.Transform.FindDeep("Tail")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+        float head = exam.Game.Host.Scene.MainCamera.WorldToScreenPoint(speaker.head!.Transform.Position).X;
+        Assert.True(plate.Width > exam.Game.Host.ScreenWidth / 2f, "the line is long");
+        Assert.InRange(plate.X, 0f, exam.Game.Host.ScreenWidth - plate.Width);
+        Assert.Equal(head, tail.Center.X, 0);
+    }
+
     [Fact]
     public void ATouchWhilePrinting_HurriesTheRestOfTheLine()
     {
