@@ -50,7 +50,16 @@ public sealed class StoryManager : Component
             Log.Warning($"story: stored level {level} is negative; starting from level 0");
             level = 0;
         }
+        else if (level > maxLevel)
+        {
+            // The mirror master gets level × 4 + 10 strike sides: a broken save must not build millions.
+            Log.Warning($"story: stored level {level} is beyond any record play can reach; using {maxLevel}");
+            level = maxLevel;
+        }
     }
+
+    /// <summary>The highest story level (mirror record) taken from the store.</summary>
+    public const int maxLevel = 1_000_000;
 
     protected override void Start()
     {

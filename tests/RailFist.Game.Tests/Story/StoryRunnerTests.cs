@@ -47,6 +47,20 @@ public class StoryRunnerTests
         Assert.InRange(later.Game.Host.Scene.MainCamera!.Transform.Position.Z, -9.01f, -8.99f);
     }
 
+    [Theory]
+    [InlineData(-4, 0)]
+    [InlineData(int.MaxValue, StoryManager.maxLevel)]
+    public void ABrokenStoredLevel_IsLoggedAndReplaced(int stored, int used)
+    {
+        using var log = new LogCapture();
+        using var exam = new ExamHost(stored);
+        Assert.Equal(used, exam.Story.level);
+        Assert.True(log.Contains("story: stored level"));
+        exam.StartExam();
+        exam.ReadIntro();
+        Assert.Equal(used * 4 + 11, exam.Boss.hitSides.Count);
+    }
+
     [Fact]
     public void StartingAnExam_ClearsTheStoredExamFlag_BeforeAnyStepRuns()
     {
