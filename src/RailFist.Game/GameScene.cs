@@ -50,6 +50,7 @@ public static class GameScene
         var tip = Manager(new TipManager());
         Manager(new GameOverTipManager());
         Manager(new MonetizationManager());
+        AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
         Manager(new ScreenshotManager());
@@ -72,6 +73,7 @@ public static class GameScene
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         TutorialBuilder.Build(scene, tutorial, tip);
+        AdsBuilder.TitleButtons(hud.title, hud.gameOver);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

@@ -26,7 +26,8 @@ public sealed class AdChannelConfig
     public readonly List<NUXShowAD?> bannerParam = new();
     public readonly List<SceneBanner> sceneBanners = new();
 
-    public static AdChannelConfig None => new();
+    /// <summary>No ads; the compliance panels stay, since every build shows its privacy policy.</summary>
+    public static AdChannelConfig None => new() { nuxTools = true };
 
     static readonly JsonSerializerOptions options = new()
     {
@@ -61,7 +62,7 @@ public sealed class AdChannelConfig
     /// <summary>Reads one channel's JSON; what cannot be read is logged and left out.</summary>
     public static AdChannelConfig Parse(string text, string name)
     {
-        var config = new AdChannelConfig { name = name };
+        var config = new AdChannelConfig { name = name, nuxTools = true };
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
@@ -86,7 +87,7 @@ public sealed class AdChannelConfig
             config.isTest = Read(root, "isTest", false, name);
             config.isRefresh = Read(root, "isRefresh", false, name);
             config.isLog = Read(root, "isLog", false, name);
-            config.nuxTools = Read(root, "nuxTools", false, name);
+            config.nuxTools = Read(root, "nuxTools", true, name);
             config.bannerId = Read(root, "bannerId", 0, name);
             foreach (var row in List<ShowAdParam>(root, "showAd", name))
                 if (row != null && row.showAdParam != null && !string.IsNullOrEmpty(row.key)) config.showAd.Add(row);
@@ -137,6 +138,34 @@ public sealed class AdChannelConfig
             index++;
         }
         return list;
+    }
+
+    /// <summary>The channels this build carries data for, NONE first.</summary>
+    public static IReadOnlyList<string> Known()
+    {
+        var names = new List<string> { NoneName };
+        try
+        {
+            var dir = Path.Combine(ContentStore.Root, "Ads");
+            if (Directory.Exists(dir))
+                foreach (var file in Directory.GetFiles(dir, "*.json"))
+                {
+                    var n = Path.GetFileNameWithoutExtension(file);
+                    if (n == n.ToUpperInvariant() && n != NoneName && IsPlainName(n)) names.Add(n);
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"ads: channel list unreadable: {e.Message}"); }
+        names.Sort(1, names.Count - 1, StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>What is wrong with <paramref name="channelName"/> as the value of --ad-channel, or null when the build carries it.</summary>
+    public static string? OptionError(string? channelName)
+    {
+        var known = Known();
+        string name = (channelName ?? "").Trim().ToUpperInvariant();
+        foreach (var k in known) if (k == name) return null;
+        return $"--ad-channel takes one of {string.Join(", ", known)}, not '{channelName}'";
     }
 
     static bool IsPlainName(string name)
