@@ -23,7 +23,8 @@ public sealed class NUXBtn : Component
     static Channel BuildChannel => AdManager.instance?.channel ?? Channel.NONE;
     bool OtherChannel => channel != Channel.NONE && channel != BuildChannel;
 
-    protected override void Start()
+    /// <summary>Bound when first active, before any input of that frame can reach the button.</summary>
+    protected override void Awake()
     {
         if (OtherChannel)
         {
