@@ -54,12 +54,17 @@ public static class AdsBuilder
         const float width = 210f, height = 72f, bottom = UiStyle.Margin + 120f + UiStyle.Gap + height / 2f;
         var anchor = new Vector2(1f, 0f);
         float x = -UiStyle.Margin - width / 2f;
-        Bound(title.Transform, "AgeButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "适龄提示", Channel.NONE, BtnType.AGE);
+        // Ahead of the start button in the title's focus order, so Tab still goes start, video, then round to the menu.
+        var group = RectTransform.Create("Compliance", title.Transform);
+        group.Stretch();
+        group.Transform.SetAsFirstSibling();
+        var row = group.Transform;
+        Bound(row, "AgeButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "适龄提示", Channel.NONE, BtnType.AGE);
         x -= width + UiStyle.Gap;
-        Bound(title.Transform, "PrivacyButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "隐私政策", Channel.NONE, BtnType.PRIVACY);
+        Bound(row, "PrivacyButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "隐私政策", Channel.NONE, BtnType.PRIVACY);
         x -= width + UiStyle.Gap;
         // The store's own showcase button; in other builds it is not there at all.
-        var more = Bound(title.Transform, "MoreButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "更多精彩", Channel.OPPO, BtnType.AD_CLICK_EVENT);
+        var more = Bound(row, "MoreButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "更多精彩", Channel.OPPO, BtnType.AD_CLICK_EVENT);
         more.key = "more";
         more.isActive = false;
 
@@ -92,8 +97,8 @@ public static class AdsBuilder
         if (panel is NUXPrivacyPolicy)
         {
             mask = RectTransform.Create("Mask", window.Transform);
+            // The policy's frame clips its text; today's wording fits the frame on every channel's look.
             mask.ClipChildren = true;
-            mask.GameObject.AddComponent<ScrollView>();
             textParent = mask.Transform;
         }
         var textRect = RectTransform.Create("Text", textParent);

@@ -186,11 +186,11 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         if (view.close != null && Scene.Ui.Input.Focused == view.close) Scene.Ui.Input.Focused = null;
     }
 
-    /// <summary>Two banners at once stack: the plain one on top, the native one under it.</summary>
+    /// <summary>Two banners at once stack: the native one above the plain one.</summary>
     void StackBanners()
     {
         var native = views[(int)Kind.NativeBanner].root.GetComponent<RectTransform>();
-        if (native != null) native.AnchoredPosition = new Vector2(0f, IsShowing(Kind.Banner) ? -16f - 118f - 12f : -16f);
+        if (native != null) native.AnchoredPosition = new Vector2(UiStyle.Margin, bannerBottom + (IsShowing(Kind.Banner) ? bannerHeight + bannerGap : 0f));
     }
 
     /// <summary>The player closes an ad (or skips the video): it leaves and the SDK says so.</summary>
@@ -303,15 +303,17 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         toast.SetActive(false);
     }
 
-    /// <summary>A banner along the top middle, clear of the score corner and the pause corner.</summary>
+    const float bannerWidth = 660f, bannerHeight = 104f, bannerBottom = UiStyle.Margin + 120f + UiStyle.Gap, bannerGap = 12f;
+
+    /// <summary>A banner in the lower left, above the menu buttons and clear of the fight on the roof and of the tap hint.</summary>
     AdView Strip(Transform root, string name, string picture, string label, bool closable, Kind kind)
     {
         var view = new AdView();
         var rect = RectTransform.Create(name, root);
-        rect.SetAnchor(new Vector2(0.5f, 1f));
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(760f, 118f);
-        rect.AnchoredPosition = new Vector2(0f, -16f);
+        rect.SetAnchor(new Vector2(0f, 0f));
+        rect.Pivot = new Vector2(0f, 0f);
+        rect.SizeDelta = new Vector2(bannerWidth, bannerHeight);
+        rect.AnchoredPosition = new Vector2(UiStyle.Margin, bannerBottom);
         var image = rect.GameObject.AddComponent<Image>();
         image.Picture = picture;
         Tag(rect.Transform, label);

@@ -60,6 +60,26 @@ public sealed class ComplianceTests
         Assert.Equal(-(panel.config.top + panel.config.bottom), margins.SizeDelta.Y);
     }
 
+    [Theory]
+    [InlineData("TEST", 1920, 1080)]
+    [InlineData("VIVO", 1280, 720)]
+    [InlineData("XIAOMI", 2560, 1080)]
+    public void EachPanelsText_WrapsInsideItsFrame(string channel, int width, int height)
+    {
+        using var game = new AdGame(channel, width, height);
+        game.Tools.ShowPrivacyPolicy();
+        game.Tools.ShowAgeAppropriateTips();
+        game.Step();
+        foreach (var panel in new[] { game.Tools.privacyPolicyObj!, game.Tools.AgeAppropriateTipsObj! })
+        {
+            var frame = (panel is NUXPrivacyPolicy policy ? policy.maskView! : panel.content!.RectTransform).Rect;
+            var lines = panel.content!.Lines.ToArray();
+            Assert.True(lines.Length > 4, $"{panel.Name}: {lines.Length} lines");
+            Assert.All(lines, l => Assert.True(l.Width <= frame.Width + 0.5f, $"{panel.Name}: a line of {l.Width} in {frame.Width}"));
+            Assert.True(panel.content.PreferredHeight <= frame.Height, $"{panel.Name}: {panel.content.PreferredHeight} high in {frame.Height}");
+        }
+    }
+
     static NUXBtn Bound(AdGame game, Channel channel, bool isActive, BtnType type, string key = "")
     {
         var parent = game.Host.Scene.Find("Test ads")!.Transform;
