@@ -18,7 +18,8 @@ namespace RailFist.Game.Ads;
 /// </summary>
 public static class AdsBuilder
 {
-    public const int ToolsSortOrder = 500;
+    /// <summary>Above the small ads, so a panel is never covered; a full-screen ad takes every touch before a panel could open.</summary>
+    public const int ToolsSortOrder = TestAdHost.SortOrder + 100;
     public const string PanelsResource = "Ads/Panels";
 
     /// <summary>Registers the "NUXAdBridge" and "NUXTools" templates; call before the scheduler is made.</summary>
@@ -104,7 +105,7 @@ public static class AdsBuilder
         var textRect = RectTransform.Create("Text", textParent);
         textRect.Stretch();
         var text = textRect.GameObject.AddComponent<EText>();
-        text.FontSize = 34f;
+        text.FontSize = 36f;
         text.Font = TextFont.Body;
         text.Alignment = TextAnchor.UpperLeft;
         text.Wrap = true;

@@ -159,7 +159,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         view.showing = true;
         view.root.SetActive(true);
         adShowCount++;
-        StackBanners();
+        ShareBannerPlace(kind);
         if (kind == Kind.RewardVideo)
         {
             videoLeft = videoSeconds;
@@ -182,15 +182,14 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         var view = views[(int)kind];
         view.showing = false;
         view.root.SetActive(false);
-        StackBanners();
         if (view.close != null && Scene.Ui.Input.Focused == view.close) Scene.Ui.Input.Focused = null;
     }
 
-    /// <summary>Two banners at once stack: the native one above the plain one.</summary>
-    void StackBanners()
+    /// <summary>The two banner formats share one place: the one shown last takes it, the other steps aside.</summary>
+    void ShareBannerPlace(Kind shown)
     {
-        var native = views[(int)Kind.NativeBanner].root.GetComponent<RectTransform>();
-        if (native != null) native.AnchoredPosition = new Vector2(UiStyle.Margin, bannerBottom + (IsShowing(Kind.Banner) ? bannerHeight + bannerGap : 0f));
+        var other = shown == Kind.Banner ? Kind.NativeBanner : shown == Kind.NativeBanner ? Kind.Banner : (Kind?)null;
+        if (other is Kind o && IsShowing(o)) HideView(o);
     }
 
     /// <summary>The player closes an ad (or skips the video): it leaves and the SDK says so.</summary>
@@ -303,7 +302,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         toast.SetActive(false);
     }
 
-    const float bannerWidth = 660f, bannerHeight = 104f, bannerBottom = UiStyle.Margin + 120f + UiStyle.Gap, bannerGap = 12f;
+    const float bannerWidth = 660f, bannerHeight = 104f, bannerBottom = UiStyle.Margin + 120f + UiStyle.Gap;
 
     /// <summary>A banner in the lower left, above the menu buttons and clear of the fight on the roof and of the tap hint.</summary>
     AdView Strip(Transform root, string name, string picture, string label, bool closable, Kind kind)
@@ -316,23 +315,25 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         rect.AnchoredPosition = new Vector2(UiStyle.Margin, bannerBottom);
         var image = rect.GameObject.AddComponent<Image>();
         image.Picture = picture;
+        Headline(rect.Transform, "灯会夜游", new Vector2(0.56f, 0.5f), 38f, 200f);
         Tag(rect.Transform, label);
         if (closable) view.close = Cross(rect.Transform, kind, 44f);
         view.root = rect.GameObject;
         return view;
     }
 
-    /// <summary>The patch: a card at the right edge, below the pause corner.</summary>
+    /// <summary>The patch: a card at the top middle, between the score and the game-over photo.</summary>
     AdView Patch(Transform root)
     {
         var view = new AdView();
         var rect = RectTransform.Create("Native patch", root);
-        rect.SetAnchor(new Vector2(1f, 0.5f));
-        rect.Pivot = new Vector2(1f, 0.5f);
+        rect.SetAnchor(new Vector2(0.5f, 1f));
+        rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(380f, 290f);
-        rect.AnchoredPosition = new Vector2(-24f, 60f);
+        rect.AnchoredPosition = new Vector2(0f, -40f);
         var image = rect.GameObject.AddComponent<Image>();
         image.Picture = "ads/patch";
+        Headline(rect.Transform, "热汤面馆", new Vector2(0.36f, 0.84f), 34f, 260f);
         Tag(rect.Transform, "原生贴片");
         view.close = Cross(rect.Transform, Kind.NativePatch, 44f);
         view.root = rect.GameObject;
@@ -349,6 +350,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         rect.SizeDelta = new Vector2(1040f, 650f);
         var image = rect.GameObject.AddComponent<Image>();
         image.Picture = "ads/interstitial";
+        Headline(rect.Transform, "山间民宿 · 测试广告", new Vector2(0.5f, 0.86f), 56f, 800f);
         Tag(rect.Transform, label);
         view.close = Cross(rect.Transform, kind, 64f);
         view.root = cover.GameObject;
@@ -366,6 +368,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         rect.SizeDelta = new Vector2(1600f, 900f);
         var image = rect.GameObject.AddComponent<Image>();
         image.Picture = "ads/video";
+        Headline(rect.Transform, "夜泊江船 · 测试视频", new Vector2(0.25f, 0.88f), 52f, 700f);
         Tag(rect.Transform, "奖励视频");
         var plate = UiStyle.PlateAt(rect.Transform, "Count", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(560f, 92f), UiStyle.DeepPlate);
         videoCount = UiStyle.Label(plate.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, 40f, TextAnchor.MiddleCenter, TextFont.Body, 520f);
@@ -394,6 +397,12 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         var plate = UiStyle.PlateAt(parent, "Tag", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(8f, 8f), new Vector2(230f, 44f), new Color(0f, 0f, 0f, 0.6f));
         var text = UiStyle.Label(plate.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, 26f, TextAnchor.MiddleCenter, TextFont.Body, 220f);
         text.Value = "广告 · " + label;
+    }
+
+    static void Headline(Transform parent, string value, Vector2 anchor, float size, float width)
+    {
+        var text = UiStyle.Label(parent, "Headline", anchor, Vector2.Zero, size, TextAnchor.MiddleCenter, TextFont.Display, width);
+        text.Value = value;
     }
 
     Button Cross(Transform parent, Kind kind, float size)
