@@ -201,6 +201,19 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         Send("onAdClose", CodeOf(kind), view.slot);
     }
 
+    /// <summary>For the autopilot: closes a full-screen ad the way a player would (the video only once it has paid); true while one was up.</summary>
+    public bool DismissAsAPlayer()
+    {
+        if (IsShowing(Kind.RewardVideo))
+        {
+            if (videoDone) CloseByPlayer(Kind.RewardVideo);
+            return true;
+        }
+        if (IsShowing(Kind.NativeInterstitial)) { CloseByPlayer(Kind.NativeInterstitial); return true; }
+        if (IsShowing(Kind.Interstitial)) { CloseByPlayer(Kind.Interstitial); return true; }
+        return false;
+    }
+
     static string CodeOf(Kind kind) => kind switch
     {
         Kind.RewardVideo => NUXBridge.RewardCode,
