@@ -33,7 +33,12 @@ public static class GameScene
 
         // Nothing holds a thrown body on the roof: it is knocked off the moving train and drops out of
         // view, where the enemy manager takes it back (an enemy is recycled once 7 below the camera).
-        RailFist.Engine.Physics.PhysicsWorld.Of(scene).SetGround(-1000f);
+        var physics = RailFist.Engine.Physics.PhysicsWorld.Of(scene);
+        physics.SetGround(-1000f);
+        // With nothing to land on, the limbs need no fine steps against tunnelling: two pieces of a
+        // fixed step and a lighter solver keep the joints together.
+        physics.MaxSubStep = 1f / 100f;
+        physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
