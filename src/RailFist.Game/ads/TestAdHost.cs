@@ -35,6 +35,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     /// <summary>Ads put on screen since start.</summary>
     public int adShowCount;
     public string? lastToast;
+    /// <summary>The unit names registered, in order, as the SDK received them.</summary>
+    public readonly List<string> unitNames = new();
 
     public enum Kind { Banner, NativeBanner, NativePatch, Interstitial, NativeInterstitial, RewardVideo }
 
@@ -134,6 +136,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
             return;
         }
         registered[(int)kind].Add(slot);
+        unitNames.Add((string)args[0]);
     }
 
     static bool SlotOf(string method, object[] args, out int slot)

@@ -30,6 +30,17 @@ public sealed class AdChannelTests
     }
 
     [Theory]
+    [InlineData("OPPO", "NativeBannerBottom_oppo-nb-0,oppo-rv-1,NativePatchCorner_oppo-np-3,NativeStyleFull_oppo-ni-2")]
+    [InlineData("HUAWEI", "NativeBannerBottom_test-nb-0,test-rv-1,NativePatchCorner_test-np-3")]
+    [InlineData("XIAOMI", "NativeBannerBottom_xiaomi-nb-0,xiaomi-rv-1,NativePatchCorner_xiaomi-np-3")]
+    [InlineData("NONE", "")]
+    public void TheChannelsUnits_AreRegisteredAtStart_UnderTheirComposedNames(string channel, string names)
+    {
+        using var game = new AdGame(channel);
+        Assert.Equal(names, string.Join(",", game.Stand.unitNames));
+    }
+
+    [Theory]
     [InlineData("NONE", null)]
     [InlineData("test", null)]
     [InlineData("OPPO", null)]
