@@ -49,6 +49,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         public int slot;
         public bool showing;
         public Button? close;
+        /// <summary>The close mark of a small ad: it takes touches but never the keyboard focus, so the screens under it keep their Tab order.</summary>
+        public RectTransform? mark;
         public EText? caption;
     }
 
@@ -249,6 +251,17 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
 
     public void ProcessInput(InputState input)
     {
+        // The UI has already taken a touch on a small ad's close mark; here it closes the ad.
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            ref var touch = ref input.GetTouch(i);
+            if (!touch.TakenByUi) continue;
+            for (int k = 0; k < views.Length; k++)
+            {
+                var mark = views[k].mark;
+                if (views[k].showing && mark != null && mark.ScreenRect.Contains(touch.Position)) CloseByPlayer((Kind)k);
+            }
+        }
         if (!FullScreenShowing()) return;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Back))
         {
@@ -333,7 +346,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         image.Picture = picture;
         Headline(rect.Transform, "灯会夜游", new Vector2(0.56f, 0.5f), 38f, 200f);
         Tag(rect.Transform, label);
-        if (closable) view.close = Cross(rect.Transform, kind, 44f);
+        if (closable) view.mark = Mark(rect.Transform);
         view.root = rect.GameObject;
         return view;
     }
@@ -351,7 +364,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         image.Picture = "ads/patch";
         Headline(rect.Transform, "热汤面馆", new Vector2(0.36f, 0.84f), 34f, 260f);
         Tag(rect.Transform, "原生贴片");
-        view.close = Cross(rect.Transform, Kind.NativePatch, 44f);
+        view.mark = Mark(rect.Transform);
         view.root = rect.GameObject;
         return view;
     }
@@ -419,6 +432,17 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     {
         var text = UiStyle.Label(parent, "Headline", anchor, Vector2.Zero, size, TextAnchor.MiddleCenter, TextFont.Display, width);
         text.Value = value;
+    }
+
+    static RectTransform Mark(Transform parent)
+    {
+        const float size = 48f;
+        var plate = UiStyle.PlateAt(parent, "Close", new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-size * 0.5f - 6f, -size * 0.5f - 6f),
+            new Vector2(size, size), UiStyle.ButtonPlate);
+        plate.Picture = "ui/button";
+        plate.RaycastTarget = true;
+        UiStyle.Label(plate.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size * 0.7f, TextAnchor.MiddleCenter, TextFont.Display, size).Value = "×";
+        return plate.RectTransform;
     }
 
     Button Cross(Transform parent, Kind kind, float size)

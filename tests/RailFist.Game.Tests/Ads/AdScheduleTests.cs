@@ -202,6 +202,31 @@ public sealed class AdScheduleTests
     }
 
     [Fact]
+    public void ASmallAdsCloseMark_TakesATouch_ButNeverTheKeyboardFocus()
+    {
+        using var game = new AdGame();
+        var start = game.Host.Scene.Objects.First(o => o.Name == "StartButton").GetComponent<RailFist.Engine.UI.Button>()!;
+        Assert.True(game.Host.Until(() => start.IsEffectivelyInteractable, 5 * Fps), "the title");
+        game.Step(Fps / 2);
+        Assert.Equal("nativeBanner", game.Stand.adShowing);
+        var ui = game.Host.Scene.Ui.Input;
+        ui.Focused = start;
+        game.Host.PressKey(Key.Tab);
+        game.Step();
+        Assert.Equal("VideoButton", ui.Focused!.Name);
+
+        var closed = new List<string>();
+        game.Bridge.NativeBannerCloseCallBack += p => closed.Add(p);
+        var mark = game.Host.Scene.Objects.First(o => o.Name == "Native banner").Transform.Find("Close")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!;
+        bool wasInRun = game.Host.Scene.FindComponent<RailFist.Game.Match.SceneManager>()!.gameStarted;
+        game.Host.Touch(mark.ScreenRect.Center);
+        game.Step(2);
+        Assert.Null(game.Stand.adShowing);
+        Assert.Equal(new[] { "0" }, closed);
+        Assert.Equal(wasInRun, game.Host.Scene.FindComponent<RailFist.Game.Match.SceneManager>()!.gameStarted);
+    }
+
+    [Fact]
     public void TheBackKey_GoesToTheSdk_ButClosesAFullScreenAdInstead()
     {
         using var game = new AdGame();
