@@ -50,7 +50,8 @@ public static class GameScene
         Manager(new StoryManager());
         var items = Manager(new ItemManager());
         Manager(new StatManager());
-        Manager(new MissionManager());
+        var missions = Manager(new MissionManager());
+        Manager(new AchievementManager());
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
         Manager(new GameOverTipManager());
@@ -77,6 +78,7 @@ public static class GameScene
         var hud = HudBuilder.Build(scene, layer);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
+        MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
 
