@@ -57,6 +57,7 @@ public static class GameScene
         var dialog = Manager(new DialogManager());
         Manager(new GameOverTipManager());
         Manager(new MonetizationManager());
+        AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
         Manager(new ScreenshotManager());
@@ -83,6 +84,7 @@ public static class GameScene
         if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
         if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
         layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
+        AdsBuilder.TitleButtons(hud.title, hud.gameOver);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

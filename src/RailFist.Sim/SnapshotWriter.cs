@@ -76,6 +76,10 @@ public sealed class SnapshotWriter
         w.WriteBoolean("isOpen", MenuManager.instance?.isOpen ?? false);
         w.WriteNumber("level", StoryManager.instance?.level ?? 0);
         WriteStory(w, match);
+        var ads = RailFist.Game.Ads.TestAdHost.instance;
+        if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);
+        else w.WriteNull("adShowing");
+        w.WriteNumber("adShowCount", ads?.adShowCount ?? 0);
         WriteMissions(w);
     }
 
