@@ -108,7 +108,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         wasActive = active;
         // A run must not go on while the player is in another window.
         scene.SetApplicationPaused(!active);
-        if (!active) RailFist.Game.Menus.MenuManager.instance?.PauseRun();
+        if (active) return;
+        RailFist.Game.Menus.MenuManager.instance?.PauseRun();
+        RailFist.Game.Save.SavePoint.Save();
     }
 
     void OnResized()
@@ -254,6 +256,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
         if (options.Demo) Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
         window.Save(dataDir);
+        // A window closed mid-run keeps the run's statistics.
+        if (scene != null) RailFist.Game.Save.SavePoint.Save();
         scene?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
