@@ -117,7 +117,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     {
         if (graphics.IsFullScreen) return;
         int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
-        if (w < 320 || h < 240) return;
+        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight) return;
+        // A window dragged beyond what the frame and the text atlas serve keeps its largest frame, stretched.
+        (w, h) = WindowSettings.Clamp(w, h);
         window.Width = w;
         window.Height = h;
         graphics.PreferredBackBufferWidth = w;

@@ -44,6 +44,12 @@ public static class Log
         Write(level, line);
     }
 
+    /// <summary>Lets every <see cref="Once"/> line be said again (a new scene starts).</summary>
+    public static void ForgetRepeats()
+    {
+        lock (gate) onceKeys.Clear();
+    }
+
     public static void Info(string line) => Write(LogLevel.Info, line);
     public static void Warning(string line) => Write(LogLevel.Warning, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
