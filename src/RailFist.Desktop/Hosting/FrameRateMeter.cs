@@ -3,22 +3,30 @@ using System.Globalization;
 
 namespace RailFist.Desktop.Hosting;
 
-/// <summary>Counts frames by the wall clock after a one-second warm-up, for the --fps-report line.</summary>
+/// <summary>Counts frames by the wall clock after a one-second warm-up, and the longest gap between two, for the --fps-report line.</summary>
 public sealed class FrameRateMeter
 {
     readonly Stopwatch watch = new();
     int frames;
+    TimeSpan last, longest;
 
     public void Frame(double sceneSeconds)
     {
         if (sceneSeconds < 1.0) return;
         if (!watch.IsRunning) { watch.Start(); return; }
         frames++;
+        var now = watch.Elapsed;
+        if (now - last > longest) longest = now - last;
+        last = now;
     }
 
     public double FramesPerSecond => frames / Math.Max(1e-9, watch.Elapsed.TotalSeconds);
 
+    /// <summary>The longest wall time between two frames: a stall (a wait on the disk, say) shows here.</summary>
+    public double LongestFrameMilliseconds => longest.TotalMilliseconds;
+
     public string Report(int width, int height) =>
         "{\"framesPerSecond\": " + FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture) + ", \"frames\": " + frames
+        + ", \"longestFrameMs\": " + LongestFrameMilliseconds.ToString("F1", CultureInfo.InvariantCulture)
         + ", \"size\": \"" + width + "x" + height + "\"}";
 }
