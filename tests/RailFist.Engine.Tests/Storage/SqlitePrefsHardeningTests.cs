@@ -191,6 +191,6 @@ public sealed class SqlitePrefsHardeningTests : IDisposable
         var line = Assert.Single(log.Lines, l => l.Line.Contains("no usable int", StringComparison.Ordinal)).Line;
         Assert.True(line.Length < 200, line);
         Assert.Contains("(5000 characters)", line);
-        Assert.Equal("\"" + new string('w', Logging.Log.QuoteLength) + "...\" (10000000 characters)", Logging.Log.Quote(huge));
+        Assert.Equal("\"" + new string('w', RailFist.Engine.Logging.Log.QuoteLength) + "...\" (10000000 characters)", RailFist.Engine.Logging.Log.Quote(huge));
     }
 }
