@@ -48,6 +48,9 @@ public sealed class SqlitePrefsHardeningTests : IDisposable
             Assert.Equal(3, store.PendingCount);
             Assert.Equal(5, store.GetInt("coins"));
             Assert.Equal("sword1h0", store.GetString("weapon"));
+            // Reading what the file holds goes on beside the other program's write lock.
+            Assert.True(store.HasKey("coins"));
+            Assert.Equal(7, store.GetInt("nothing", 7));
             clock.Advance(TimeSpan.FromSeconds(5));
             store.SetInt("coins", 6);
             Assert.Equal(3, store.PendingCount);
