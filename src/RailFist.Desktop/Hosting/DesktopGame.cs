@@ -31,6 +31,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     FontService? fonts;
     RenderTarget2D? frame;
     readonly List<(double At, string Path)> shots = new();
+    int savedShots;
+
+    /// <summary>A demonstration ran and none of its screenshots could be saved.</summary>
+    public bool DemoFailed { get; private set; }
     double? exitAt;
     readonly FrameRateMeter meter = new();
     readonly RailFist.Game.Tools.AutoPilot? pilot;
@@ -232,6 +236,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                     File.WriteAllBytes(path, captured.EncodePng());
+                    Interlocked.Increment(ref savedShots);
                     Log.Info($"screenshot saved: {path}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -256,7 +261,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         lock (pendingWrites) writes = pendingWrites.ToArray();
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
         if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
-        if (options.Demo) Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
+        if (options.Demo)
+        {
+            // Where the pictures are, only when there are some: a demonstration that saved none has failed.
+            DemoFailed = Volatile.Read(ref savedShots) == 0;
+            if (DemoFailed) Console.Error.WriteLine($"RailFist: the demonstration saved no screenshot into {dataDir}");
+            else Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
+        }
         window.Save(dataDir);
         // A window closed mid-run keeps the run's statistics.
         if (scene != null) RailFist.Game.Save.SavePoint.Save();

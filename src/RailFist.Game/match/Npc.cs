@@ -216,6 +216,12 @@ public sealed class Npc : Component
             if (p.X * side > slideTarget * side) p.X = slideTarget;
             Transform.Position = p;
         }
+        else if (p.X != slideTarget)
+        {
+            // Farther than the slide's end (a long weapon stops the dash early): it is put there.
+            p.X = slideTarget;
+            Transform.Position = p;
+        }
         // A slow enemy holds the block longer: 0.2 s more at speed 3, none at speed 6.
         if (Now > waitEndTime + 0.2 + 0.2 * (3.0 - speed) / 3.0) ChangeState(State.Running);
     }
