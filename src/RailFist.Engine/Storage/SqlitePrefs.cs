@@ -289,12 +289,15 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     public void DeleteKey(string key) => Write(key, deleted, null, "DeleteKey");
 
-    /// <summary>Tries the writes the file has not taken yet now (the game calls it when it saves: closing, focus loss, pause).</summary>
+    /// <summary>
+    /// Tries the writes the file has not taken yet (the game calls it when it saves: closing, focus loss, pause).
+    /// Within a second of a busy try it waits for the next chance, so one save point costs one short wait at most.
+    /// </summary>
     public void Flush()
     {
         lock (gate)
         {
-            if (connection != null && !IsReadOnly) WritePending(force: true);
+            if (connection != null && !IsReadOnly) WritePending(force: false);
         }
     }
 

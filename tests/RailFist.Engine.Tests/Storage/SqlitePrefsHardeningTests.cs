@@ -76,8 +76,17 @@ public sealed class SqlitePrefsHardeningTests : IDisposable
     {
         var store = OpenStore(folder.Path, clock);
         using (new WriteLock(DbPath)) store.SetInt("coins", 5);
-        if (how == "flush") store.Flush(); else store.Dispose();
+        if (how == "flush")
+        {
+            // Within a second of the busy try a flush waits for the next chance, so a save point costs one wait at most.
+            store.Flush();
+            Assert.Equal(1, store.PendingCount);
+            clock.Advance(TimeSpan.FromSeconds(1));
+            store.Flush();
+        }
+        else store.Dispose();
         Assert.Equal(5L, StoredValue(DbPath, "coins"));
+        Assert.Equal(0, store.PendingCount);
         store.Dispose();
     }
 
