@@ -11,8 +11,21 @@ static partial class FileKind
     const int atCurrentFolder = -100, statxType = 0x1;
     const int typeMask = 0xF000, regular = 0x8000, folder = 0x4000, pipe = 0x1000, socket = 0xC000, charDevice = 0x2000, blockDevice = 0x6000;
 
+    // glibc by its run-time name first (a bare "libc" may find only the linker script of the dev package), then by the plain name.
+    [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
+    static extern int StatxGlibc(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    static extern int StatxLibc(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    static int Statx(int dirfd, string path, int flags, uint mask, byte[] buffer)
+    {
+        try { return StatxGlibc(dirfd, path, flags, mask, buffer); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return StatxLibc(dirfd, path, flags, mask, buffer);
+        }
+    }
 
     /// <summary>Null when the path is missing or a regular file (or a link to one); else what it is, for the log.</summary>
     public static string? NotRegular(string path)
