@@ -61,6 +61,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
         if (options.Fullscreen is bool fs) window.Fullscreen = fs;
+        // Sounds and pictures are made while the window opens (a fullscreen window's height is a guess).
+        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height));
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -98,7 +100,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         fonts = FontService.CreateDefault();
         TextMeasure.Current = new FontMeasurer(fonts);
         // Art is drawn once, at a resolution that stays crisp up to a 1080p window.
-        float artScale = Math.Clamp(Height / 720f, 1f, 1.5f);
+        float artScale = StartupWarmUp.ArtScaleFor(Height);
         renderer = new SceneRenderer(GraphicsDevice, fonts, artScale);
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);

@@ -82,6 +82,7 @@ public sealed class Npc : Component
     public void Activate()
     {
         GameObject.SetActive(true);
+        if (skeletonAnimation != null) skeletonAnimation.Enabled = true;
         if (hitSides.Count == 2 && hitSides[0] == hitSides[1]) WearTwoStriker("jason", red);
         else if (hitSides.Count == 2) WearTwoStriker("spikey", blue);
         else if (hitSides.Count >= 3)
@@ -421,6 +422,8 @@ public sealed class Npc : Component
         }
         currentState = State.Deactive;
         Transform.Position = parkedPosition;
+        // A parked enemy is out of sight: its figure need not animate until it runs in again.
+        if (skeletonAnimation != null) skeletonAnimation.Enabled = false;
         manager?.ResetNpc(this);
         isLieutenant = isSpecial = false;
         hitDistance = 0.4f;
