@@ -43,6 +43,7 @@ public sealed class SimOptions
           --seed N                seed of the global random generator
           --pref KEY=KIND:VALUE   preset a stored value; KIND int|float|string|bool|ints|strings
                                   (ints: comma-separated; strings: '|'-separated)
+          --ad-channel NAME       the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --tap T:left|right      a touch at real time T on the middle of that screen half
           --touch T:X,Y           a touch at real time T at screen pixel (X, Y), origin bottom left
           --key T:NAME            a key that goes down at real time T
@@ -87,6 +88,7 @@ public sealed class SimOptions
                         o.Seed = seedValue;
                         break;
                     case "--pref": o.Prefs.Add(PrefPreset.Parse(Next())); break;
+                    case "--ad-channel": o.Prefs.Add(AdChannelPreset(Next())); break;
                     case "--tap": o.Taps.Add(ParseTap(Next())); break;
                     case "--touch": o.Touches.Add(ParseTouch(Next())); break;
                     case "--key": o.Keys.Add(ParseKey(Next())); break;
@@ -132,6 +134,13 @@ public sealed class SimOptions
         if (!long.TryParse(s, NumberStyles.None, inv, out long v) || v < 1 || v > most)
             throw new FormatException($"{name} takes a whole number from 1 to {most.ToString(inv)}, not '{s}'");
         return (int)v;
+    }
+
+    static PrefPreset AdChannelPreset(string s)
+    {
+        var error = RailFist.Game.Ads.AdChannelConfig.OptionError(s);
+        if (error != null) throw new FormatException(error);
+        return new PrefPreset(RailFist.Game.Save.SaveKeys.AdChannel, "string", s.Trim().ToUpperInvariant());
     }
 
     static double PositiveDouble(string s, string name)
