@@ -52,6 +52,7 @@ public static class GameScene
         Manager(new MonetizationManager());
         Manager(new AdManager());
         Manager(new AnalyticsManager());
+        Manager(new PromotionCue());
         Manager(new ScreenshotManager());
         var menu = Manager(new MenuManager());
         var layer = Manager(new MenuUIController());

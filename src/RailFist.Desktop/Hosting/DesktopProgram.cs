@@ -41,6 +41,7 @@ public static class DesktopProgram
         Log.AddSink(console);
         Log.AddSink(file);
         Log.Info($"data folder: {dataDir}");
+        DesktopOnline.Configure(options.Server, dataDir);
 
         Action<RailFist.Engine.Core.Scene> build = GameScene.Build;
         if (options.TestScene != null)
