@@ -118,6 +118,10 @@ static class LeaderboardTab
             return label;
         }
         row.rank = Cell("Rank", 0f, UiStyle.Padding, TextAnchor.MiddleLeft, 180f, TextFont.Display);
+        // A grey edge under the belt keeps the black one visible on the dark rows.
+        var edge = UiStyle.PlateAt(t, "BeltEdge", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(94f, 28f), new Color(0.5f, 0.5f, 0.55f, 1f));
+        edge.Picture = "ui/white";
+        row.beltEdge = edge.GameObject;
         var belt = UiStyle.PlateAt(t, "Belt", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(88f, 22f), Color.White);
         belt.Picture = "ui/white";
         var stripe = UiStyle.PlateAt(belt.Transform, "Stripe", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 7f), new Color(0.06f, 0.06f, 0.08f, 1f));

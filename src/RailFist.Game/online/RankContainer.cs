@@ -22,6 +22,8 @@ public sealed class RankContainer : Component
     public EText? name, rank, score, coinCombo, shadowBelt;
     public Image? belt, altBelt, image;
     public GameObject? editTitle;
+    /// <summary>The thin edge round the belt, shown with it.</summary>
+    public GameObject? beltEdge;
 
     public void Initialize(PlayerData data, int index)
     {
@@ -47,12 +49,14 @@ public sealed class RankContainer : Component
         {
             if (belt != null) belt.Color = new Color(1f, 1f, 1f, 0f);
             if (altBelt != null) altBelt.GameObject.SetActive(false);
+            beltEdge?.SetActive(false);
         }
         else
         {
             var colors = ItemManager.instance?.beltColors ?? BeltNames.DefaultColors();
             if (belt != null) belt.Color = colors[Math.Min(k, colors.Length - 1)];
             if (altBelt != null) altBelt.GameObject.SetActive(k % 2 == 0 && k != 0);
+            beltEdge?.SetActive(true);
         }
     }
 
