@@ -142,15 +142,15 @@ static class LeaderboardTab
 
     static void NameDialog(Transform page, LeaderboardsManager manager, float listWidth, float height)
     {
-        var dialog = UiStyle.PlateAt(page, "NameDialog", new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(listWidth * 0.5f, -headerTop - (height - headerTop) * 0.5f), new Vector2(960f, 520f), UiStyle.DeepPlate);
+        var dialog = UiStyle.PlateAt(page, "NameDialog", new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(listWidth * 0.5f, -listTop - (height - listTop) * 0.5f), new Vector2(960f, 460f), UiStyle.DeepPlate);
         dialog.RaycastTarget = true;
         var d = dialog.Transform;
-        UiStyle.Label(d, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), UiStyle.HeadingSize * 0.8f, TextAnchor.MiddleCenter, TextFont.Display, 880f).Value = "注册你的名字";
-        var hint = UiStyle.Label(d, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -145f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 880f);
+        UiStyle.Label(d, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -60f), UiStyle.HeadingSize * 0.8f, TextAnchor.MiddleCenter, TextFont.Display, 880f).Value = "注册你的名字";
+        var hint = UiStyle.Label(d, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -125f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 880f);
         hint.Value = "其他玩家会在排行榜上看到它：4到16个英文字母";
         hint.Color = UiStyle.Muted;
 
-        var field = UiStyle.PlateAt(d, "Field", new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -245f), new Vector2(640f, 92f), UiStyle.ButtonPlate);
+        var field = UiStyle.PlateAt(d, "Field", new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -205f), new Vector2(640f, 92f), new Color(0.24f, 0.24f, 0.3f, 1f));
         field.RaycastTarget = true;
         var input = field.GameObject.AddComponent<TextInput>();
         input.MaxLength = 16;
@@ -162,9 +162,9 @@ static class LeaderboardTab
         input.Placeholder = placeholder;
         input.Submitted += _ => manager.RegisterName();
 
-        var error = UiStyle.Label(d, "Error", new Vector2(0.5f, 1f), new Vector2(0f, -330f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 880f);
+        var error = UiStyle.Label(d, "Error", new Vector2(0.5f, 1f), new Vector2(0f, -290f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 880f);
         error.Color = new Color(1f, 0.45f, 0.4f, 1f);
-        var ok = UiStyle.ButtonAt(d, "Register", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(360f, 100f), "确定", UiStyle.ButtonSize, primary: true);
+        var ok = UiStyle.ButtonAt(d, "Register", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 100f), "确定", UiStyle.ButtonSize, primary: true);
         ok.Clicked += manager.RegisterName;
 
         manager.nameContainer = dialog.GameObject;
