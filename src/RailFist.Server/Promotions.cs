@@ -52,7 +52,13 @@ public static class Promotions
                     float a = Coverage(x, y, w, h, radius);
                     // The emblem: a disc of the accent colour on the left, with a dark ring.
                     float d = MathF.Sqrt((x - 120f) * (x - 120f) + (y - 120f) * (y - 120f));
-                    if (d < 78f) (r, g, b) = Channels(app.Accent);
+                    if (d < 78f)
+                    {
+                        (r, g, b) = Channels(app.Accent);
+                        // Two peaks in the emblem, in the plate's dark colour, over a low horizon.
+                        float peak = MathF.Min(MathF.Abs(x - 95f) * 1.1f + 118f, MathF.Abs(x - 145f) * 0.9f + 100f);
+                        if (y > peak || y > 170f) (r, g, b) = Channels(app.Top);
+                    }
                     else if (d < 86f) (r, g, b) = (16, 16, 20);
                     // The play mark on the right: a white triangle.
                     float px = x - 300f, py = y - 120f;

@@ -134,8 +134,8 @@ public static class ServerApp
                 data = new
                 {
                     bundeId = app2.PackageId, appleId = "", appId = Promotions.RunningAppId(bundle!), adAppId = app2.Id,
-                    verticalOrientation = 0, horizontalOrientation = 1, offsetX = -40, offsetY = -60,
-                    relativeScreenSizeX = 1920, relativeScreenSizeY = 1080, adSizeX = 360, adSizeY = 180,
+                    verticalOrientation = 1, horizontalOrientation = 0, offsetX = 0, offsetY = -36,
+                    relativeScreenSizeX = 1920, relativeScreenSizeY = 1080, adSizeX = 320, adSizeY = 160,
                     buttonVisualLink = publicBase + "/promo/" + app2.Id + ".png",
                     cooldown = 120, lifeTime = 45,
                     scaleAnimationMinScale = 0.94f, scaleAnimationMaxScale = 1.04f, scaleAnimationSpeed = 0.12f,

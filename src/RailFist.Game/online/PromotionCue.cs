@@ -6,6 +6,7 @@ namespace RailFist.Game.Online;
 
 /// <summary>
 /// When the promotion shows: on the game-over screen, while no menu is open; hidden once a run starts.
+/// The server places it at the top centre, the one part of that screen its panels leave free.
 /// Without a promotion server it does nothing at all.
 /// </summary>
 public sealed class PromotionCue : Component
@@ -16,8 +17,9 @@ public sealed class PromotionCue : Component
     {
         if (OnlineSettings.promotionBase == null) return;
         var match = SceneManager.instance;
+        // Once the game-over screen is up (the reset has run), never over the last moments of the fight.
         bool now = match != null && !match.gameStarted && match.currentState == SceneManager.State.gameOver
-            && !(MenuManager.instance?.isOpen ?? false);
+            && !match.IsInvoking(nameof(SceneManager.Reset)) && !(MenuManager.instance?.isOpen ?? false);
         if (now == wanted) return;
         wanted = now;
         if (now) KVCPManager.Show();
