@@ -12,6 +12,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
     readonly string connectionString;
+    // One writer at a time inside this process: SQLite allows one anyway, and waiting here is far
+    // quicker than SQLite's own busy retries. Readers are not held up (WAL).
+    readonly object writer = new();
 
     public SqliteLeaderboardStore(string dataDir)
     {
@@ -65,6 +68,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public Records Update(string id, Records sent)
     {
+        lock (writer) return UpdateLocked(id, sent);
+    }
+
+    Records UpdateLocked(string id, Records sent)
+    {
         using var c = Open();
         using var tx = c.BeginTransaction();
         Records held;
@@ -83,6 +91,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     public void SetName(string id, string name)
+    {
+        lock (writer) SetNameLocked(id, name);
+    }
+
+    void SetNameLocked(string id, string name)
     {
         using var c = Open();
         using var tx = c.BeginTransaction();
@@ -151,6 +164,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     public void CountAction(int adAppId, int actionType)
+    {
+        lock (writer) CountActionLocked(adAppId, actionType);
+    }
+
+    void CountActionLocked(int adAppId, int actionType)
     {
         using var c = Open();
         using var cmd = Command(c, null, "INSERT INTO actions VALUES($a, $t, 1) ON CONFLICT DO UPDATE SET count = count + 1", ("$a", adAppId), ("$t", actionType));
