@@ -15,24 +15,28 @@ public sealed class VantorBot : Component
 {
     protected override void Update()
     {
+        int side = Choose();
+        if (side != 0) CharacterManager.instance!.inputQueue.Enqueue(side);
+    }
+
+    /// <summary>The side the bot strikes this frame, or 0 for none.</summary>
+    public static int Choose()
+    {
         var fighter = CharacterManager.instance;
         var match = SceneManager.instance;
         var npcs = NpcManager.instance;
-        if (fighter == null || match == null || npcs == null) return;
-        if (fighter.currentState != CharacterManager.State.Idle || !match.gameStarted) return;
+        if (fighter == null || match == null || npcs == null) return 0;
+        if (fighter.currentState != CharacterManager.State.Idle || !match.gameStarted) return 0;
 
         var souls = MonetizationManager.instance;
         int side = souls != null && souls.coinSpawned ? souls.coinSide : -1;
         var near = (side == -1 ? npcs.leftNpcs : npcs.rightNpcs).First?.Value;
         var far = (side == -1 ? npcs.rightNpcs : npcs.leftNpcs).First?.Value;
-        if (near == null || near.markedForKill)
-        {
-            fighter.inputQueue.Enqueue(side);
-            return;
-        }
+        if (near == null || near.markedForKill) return side;
         float px = fighter.Transform.Position.X, r = fighter.baseRange;
         float nx = near.Transform.Position.X, v = near.speed;
-        if ((nx - 0.4f * v * side) * side > (px + r * side) * side) fighter.inputQueue.Enqueue(side);
-        else if (far != null && MathF.Abs(px - far.Transform.Position.X) < 0.6f) fighter.inputQueue.Enqueue(-side);
+        if ((nx - 0.4f * v * side) * side > (px + r * side) * side) return side;
+        if (far != null && MathF.Abs(px - far.Transform.Position.X) < 0.6f) return -side;
+        return 0;
     }
 }
