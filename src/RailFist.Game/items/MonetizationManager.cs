@@ -21,6 +21,8 @@ public sealed class MonetizationManager : Component
     public int coinSide = 1;
     public Vector3 coinPosition;
     public int highestCoinCombo;
+    /// <summary>Pickups in a row in the running run (the soul combo).</summary>
+    public int comboCount;
 
     protected override void Awake()
     {
