@@ -56,3 +56,15 @@ public sealed class RedisFactAttribute : FactAttribute
 {
     public RedisFactAttribute() { if (RedisServer.Address == null) Skip = RedisServer.Why; }
 }
+
+public class RedisServerTests
+{
+    /// <summary>Where no Redis can be had this shows as skipped with the reason; the store cases then run on SQLite only.</summary>
+    [RedisFact]
+    public void The_store_cases_run_on_redis_too()
+    {
+        using var c = new RespClient(RedisServer.Address!);
+        Assert.Equal("PONG", c.Call("PING"));
+        Assert.Contains(TestServer.Stores(), s => (string)s[0] == "redis");
+    }
+}
