@@ -36,6 +36,7 @@ public class GameClientTests
             host.Step(120);
             var menu = MenuManager.instance!;
             menu.Open();
+            host.Step(3);
             menu.ChangePanel(3);
             var board = LeaderboardsManager.instance!;
             bool Settle(Func<bool> done)

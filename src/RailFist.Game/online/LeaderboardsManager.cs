@@ -406,6 +406,10 @@ public sealed class LeaderboardsManager : Component
     protected override void Update()
     {
         float dt = Scene.Clock.RealDeltaTime;
+        // The mouse wheel over the list moves it three rows a notch.
+        var input = Scene.Input;
+        if (isOpen && input.Wheel != 0f && viewport != null && input.Pointer is { } pointer && viewport.ScreenRect.Contains(pointer))
+            ScrollRows(-(int)MathF.Round(input.Wheel * 3f));
         if (MathF.Abs(scrollTarget - scroll) > 0.01f)
         {
             scrollTarget = ClampScroll(scrollTarget);

@@ -35,6 +35,8 @@ public sealed class LeaderboardTests
         var game = new MatchHost(prefs);
         game.WaitForTitle();
         game.Menu.Open();
+        // The menu opens on its first tab (it presses that tab itself); the player then picks the leaderboard.
+        game.Step(3);
         game.Menu.ChangePanel(3);
         game.Step(3);
         return game;
@@ -65,6 +67,7 @@ public sealed class LeaderboardTests
         var page = Assert.Single(web.Paths, p => !p.StartsWith("/getVantorData.php", StringComparison.Ordinal));
         Assert.Equal($"/getLeaderboardData.php?isPlayer=true&playerId={Own}&rankingType=score", page);
         Assert.Equal(3, Board.rankContainers.Count);
+        Assert.True(Board.isOpen);
     }
 
     [Theory]
@@ -157,6 +160,24 @@ public sealed class LeaderboardTests
         Assert.Equal(again.y + Board.itemHeight * again.index + Board.itemHeight * 0.5f, Board.stopperTop, 3);
     }
 
+    [Fact]
+    public void The_mouse_wheel_over_the_list_scrolls_it_and_elsewhere_does_not()
+    {
+        using var web = new ScriptedWeb();
+        web.Answer("/getLeaderboardData.php", Page(101, 201, 151, 151));
+        using var game = OpenTab();
+        float start = Board.scroll;
+        var list = Board.viewport!.ScreenRect;
+        game.Host.Wheel(1f, new System.Numerics.Vector2(list.X + 20f, list.Y + 400f));
+        game.Step(2);
+        game.Host.Wheel(-2f, new System.Numerics.Vector2(5f, 5f));
+        game.Step(Fps);
+        Assert.Equal(start - 3f * Board.itemHeight, Board.scroll, 2);
+        game.Host.Wheel(-2f, new System.Numerics.Vector2(list.X + list.Width * 0.5f, list.Y + list.Height * 0.5f));
+        game.Step(Fps);
+        Assert.Equal(start + 3f * Board.itemHeight, Board.scroll, 2);
+    }
+
     [Theory]
     // stored holder, reply holder, in a run, the tip
     [InlineData(null, "aaaa", false, "#Alpha 已成为 #Vantor !")]
@@ -223,6 +244,7 @@ public sealed class LeaderboardTests
         using var web = new ScriptedWeb();
         using var failing = OpenTab();
         Assert.Equal(LeaderboardsManager.FailedLine, Board.statusText!.Value);
+        Assert.Equal(3, failing.Menu.currentPanelIndex);
         Assert.False(Board.isOpen);
         failing.Step(Fps);
         Assert.False(Board.menuCanvas!.GameObject.ActiveSelf);
