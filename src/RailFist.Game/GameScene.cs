@@ -56,6 +56,7 @@ public static class GameScene
         var tip = Manager(new TipManager());
         Manager(new GameOverTipManager());
         Manager(new MonetizationManager());
+        AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
         Manager(new PromotionCue());
@@ -80,6 +81,7 @@ public static class GameScene
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
+        AdsBuilder.TitleButtons(hud.title, hud.gameOver);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

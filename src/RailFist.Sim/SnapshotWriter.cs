@@ -75,6 +75,10 @@ public sealed class SnapshotWriter
         w.WriteBoolean("isPaused", MenuManager.instance?.isPaused ?? false);
         w.WriteBoolean("isOpen", MenuManager.instance?.isOpen ?? false);
         w.WriteNumber("level", StoryManager.instance?.level ?? 0);
+        var ads = RailFist.Game.Ads.TestAdHost.instance;
+        if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);
+        else w.WriteNull("adShowing");
+        w.WriteNumber("adShowCount", ads?.adShowCount ?? 0);
         WriteMissions(w);
     }
 

@@ -42,6 +42,7 @@ public sealed class DesktopOptions
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
+          --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
                                       from the top-left) | shot PATH | film DIR EVERY UNTIL | exit
           --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
@@ -96,6 +97,12 @@ public sealed class DesktopOptions
                 case "--pref":
                     try { o.Prefs.Add(RailFist.Game.Tools.PrefPreset.Parse(Next())); }
                     catch (FormatException e) { error = e.Message; return null; }
+                    break;
+                case "--ad-channel":
+                    var channel = Next();
+                    error = RailFist.Game.Ads.AdChannelConfig.OptionError(channel);
+                    if (error != null) return null;
+                    o.Prefs.Add(new RailFist.Game.Tools.PrefPreset(RailFist.Game.Save.SaveKeys.AdChannel, "string", channel!.Trim().ToUpperInvariant()));
                     break;
                 case "--stage-day":
                     var d = Next();

@@ -25,6 +25,8 @@ public sealed class AutoPilot
         var npcs = NpcManager.instance;
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
+        // A full-screen test ad is closed as a player would, the reward video once it has paid.
+        if (RailFist.Game.Ads.TestAdHost.instance?.DismissAsAPlayer() == true) return 0;
 
         if (!match.gameStarted)
         {
