@@ -54,6 +54,7 @@ public static class GameScene
         Manager(new AchievementManager());
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
+        var dialog = Manager(new DialogManager());
         Manager(new GameOverTipManager());
         Manager(new MonetizationManager());
         AdsBuilder.RegisterTemplates(scene);
@@ -81,6 +82,9 @@ public static class GameScene
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
+        if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
+        if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
+        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
 
         var pool = new GameObject(scene, "Enemy pool");
@@ -108,6 +112,7 @@ public static class GameScene
             shaker = follower,
         });
         hud.startButton.Clicked += match.StartGame;
+        HudBeltBuilder.Build(hud.scoreGroup, match);
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>
