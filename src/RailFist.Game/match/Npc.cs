@@ -45,6 +45,8 @@ public sealed class Npc : Component
     public bool markedForKill;
     public float pausedSpeed;
     public Color defaultColor = Color.White;
+    /// <summary>The kind's sash or ring (visual only).</summary>
+    public KindCue? kindCue;
     public readonly List<int> hitSides = new();
     public SpriteRenderer? hatSprite, weapon2hSprite, weapon1Sprite, weapon2Sprite, fistweapon1Sprite, fistweapon2Sprite;
     /// <summary>Ids of the worn items (the catalogue's records replace these when it lands).</summary>
@@ -82,6 +84,7 @@ public sealed class Npc : Component
     public void Activate()
     {
         GameObject.SetActive(true);
+        kindCue?.Show(hitSides.Count != 2 ? KindCue.Kind.Plain : hitSides[0] == hitSides[1] ? KindCue.Kind.Red : KindCue.Kind.Blue);
         if (hitSides.Count == 2 && hitSides[0] == hitSides[1]) WearTwoStriker("jason", red);
         else if (hitSides.Count == 2) WearTwoStriker("spikey", blue);
         else if (hitSides.Count >= 3)

@@ -152,5 +152,10 @@ static class LandBuilder
             Unlit = true,
         });
         light.AddComponent(new NightGlow { ambient = parts.ambientLight, glow = glow });
+        // The paper lamp itself burns unlit over the lit picture, so at night it glows rather than greys.
+        var lamp = new GameObject(scene, "lamp", lantern);
+        lamp.Transform.LocalPosition = new Vector3(0f, 0f, -0.005f);
+        var paper = lamp.AddComponent(new SpriteRenderer { Picture = "World/lanternLamp", Unlit = true });
+        lamp.AddComponent(new NightGlow { ambient = parts.ambientLight, glow = paper, dayAlpha = 0.2f, nightAlpha = 1f });
     }
 }
