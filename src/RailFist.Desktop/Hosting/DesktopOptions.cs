@@ -38,6 +38,7 @@ public sealed class DesktopOptions
           --test-scene NAME           draw a developer scene instead of the game
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
+          --test-scene cue-stage [--stage-day T]   plain, red and blue enemies held round the fighter
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions

@@ -62,8 +62,12 @@ public static class DesktopProgram
                     build = RailFist.Game.Tools.WorldStageScene.Build;
                     break;
                 case RailFist.Game.Tools.MatchStageScene.Name: build = RailFist.Game.Tools.MatchStageScene.Build; break;
+                case RailFist.Game.Tools.CueStageScene.Name:
+                    if (options.StageDay is float cueDay) RailFist.Game.Tools.WorldStageScene.DayTime = cueDay;
+                    build = RailFist.Game.Tools.CueStageScene.Build;
+                    break;
                 default:
-                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage)");
+                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage, cue-stage)");
                     return 2;
             }
         }

@@ -84,10 +84,12 @@ static class EnemyBuilder
         // Upright in the torso's frame: the torso's +x runs up the spine, its chest faces −y.
         sashObject.Transform.LocalEulerZ = -90f;
         sashObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.006f);
-        var sash = sashObject.AddComponent(new SpriteRenderer { Picture = "Effects/sash", SortingOrder = 1, Unlit = true, Enabled = false });
+        var sash = sashObject.AddComponent(new SpriteRenderer { Picture = "Effects/sash", SortingOrder = 1, Unlit = true });
+        sash.Enabled = false;
         var haloObject = new GameObject(scene, "Halo", head.Transform);
         haloObject.Transform.LocalPosition = new Vector3(0.12f, 0f, 0.02f);
-        var halo = haloObject.AddComponent(new SpriteRenderer { Picture = "Effects/halo", SortingOrder = 1, Unlit = true, Enabled = false });
+        var halo = haloObject.AddComponent(new SpriteRenderer { Picture = "Effects/halo", SortingOrder = 1, Unlit = true });
+        halo.Enabled = false;
         return root.AddComponent(new KindCue { sash = sash, halo = halo });
     }
 

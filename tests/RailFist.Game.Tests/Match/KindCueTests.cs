@@ -1,0 +1,74 @@
+using RailFist.Engine.Hosting;
+using RailFist.Engine.Rendering;
+using RailFist.Engine.Storage;
+using RailFist.Game.Match;
+using RailFist.Game.Save;
+using RailFist.Game.Tools;
+
+namespace RailFist.Game.Tests.Match;
+
+public class KindCueTests
+{
+    // Spawn type → the cue it wears: the sash for the red kind, the ring for the blue, nothing for the rest.
+    [Theory]
+    [InlineData(0, KindCue.Kind.Plain, false, false)]
+    [InlineData(2, KindCue.Kind.Red, true, false)]
+    [InlineData(3, KindCue.Kind.Blue, false, true)]
+    [InlineData(4, KindCue.Kind.Plain, false, false)]
+    public void EachKindWearsItsOwnShape_UnlitInItsColour_AndAPooledEnemyDropsTheLastOne(int type, KindCue.Kind kind, bool sash, bool halo)
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.ClearField();
+        // The same pooled enemies come back as other kinds: first wear every cue, then the one under test.
+        foreach (int before in new[] { 2, 3 })
+        {
+            game.Place(1, 6f, before);
+            game.Npcs.ResetAndRemove(1);
+        }
+        var npc = type == 4 ? Lieutenant(game) : game.Place(1, 6f, type);
+        game.Step();
+
+        var cue = npc.kindCue!;
+        Assert.Equal(kind, cue.Shown);
+        Assert.Equal(sash, cue.sash!.Enabled);
+        Assert.Equal(halo, cue.halo!.Enabled);
+        if (sash) Assert.Equal(Npc.red, cue.sash.Color);
+        if (halo) Assert.Equal(Npc.blue, cue.halo.Color);
+        // Cues and the kind's hat and weapons hold their colour at night.
+        Assert.True(cue.sash.Unlit && cue.halo.Unlit);
+        Assert.True(npc.hatSprite!.Unlit && npc.weapon1Sprite!.Unlit && npc.weapon2Sprite!.Unlit);
+        Assert.True(Visible(cue.sash) == sash && Visible(cue.halo) == halo);
+    }
+
+    static Npc Lieutenant(MatchHost game)
+    {
+        var npc = game.Npcs.SpawnEnemy(1, 1f, 3f, 0)!;
+        // A lieutenant has three strikes or more; it is dressed by its own rules, never as a two-striker.
+        npc.hitSides.Add(-1);
+        npc.hitSides.Add(1);
+        npc.Activate();
+        return npc;
+    }
+
+    static bool Visible(SpriteRenderer s) => s.Enabled && s.GameObject.ActiveInHierarchy && s.Color.A > 0f;
+
+    [Fact]
+    public void TheCueStage_HoldsAPlainARedAndABlueEnemyOnEachSide()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.FirstStart, 0);
+        prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        using var host = new HeadlessHost(CueStageScene.Build, new HeadlessOptions { Prefs = prefs });
+        host.Scene.CatchComponentErrors = false;
+        Assert.True(host.Until(() => NpcManager.instance!.leftNpcs.Count + NpcManager.instance.rightNpcs.Count == 6, 60 * 20));
+        host.Step(120);
+        var npcs = NpcManager.instance!;
+        foreach (var queue in new[] { npcs.leftNpcs, npcs.rightNpcs })
+        {
+            var kinds = queue.Select(n => n.kindCue!.Shown).OrderBy(k => k).ToArray();
+            Assert.Equal(new[] { KindCue.Kind.Plain, KindCue.Kind.Red, KindCue.Kind.Blue }, kinds);
+            Assert.All(queue, n => Assert.Equal(Npc.State.Running, n.currentState));
+        }
+    }
+}
