@@ -74,6 +74,7 @@ static class EnemyBuilder
         });
         npc.hitMarkers = Markers(scene, root.Transform, head);
         npc.kindCue = Cues(scene, root, torso, head);
+        npc.impact = HitImpact.Make(scene, root.Transform, torso.Transform);
         return npc;
     }
 

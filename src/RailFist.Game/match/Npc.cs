@@ -47,6 +47,8 @@ public sealed class Npc : Component
     public Color defaultColor = Color.White;
     /// <summary>The kind's sash or ring (visual only).</summary>
     public KindCue? kindCue;
+    /// <summary>The flash and sparks of a landed blow (visual only).</summary>
+    public HitImpact? impact;
     public readonly List<int> hitSides = new();
     public SpriteRenderer? hatSprite, weapon2hSprite, weapon1Sprite, weapon2Sprite, fistweapon1Sprite, fistweapon2Sprite;
     /// <summary>Ids of the worn items (the catalogue's records replace these when it lands).</summary>
@@ -250,6 +252,7 @@ public sealed class Npc : Component
     /// <summary>The fighter's blow lands.</summary>
     public void GotHit(Vector2 hitVector)
     {
+        impact?.Play(new Vector2(MathF.Abs(hitVector.X) * side, hitVector.Y));
         var story = StoryManager.instance;
         if (isLieutenant && story != null) story.hitsTaken++;
         if (hitSides.Count == 0)
