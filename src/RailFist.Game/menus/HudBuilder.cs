@@ -144,6 +144,7 @@ static class HudBuilder
         layer.beltText = beltText;
         layer.beltSwatch = swatch;
         layer.beltStripe = stripe.GameObject;
+        logo.GameObject.AddComponent(new LogoFit { group = logo, contentHeight = UiStyle.Margin + size.Y + UiStyle.Gap + 76f });
         logo.GameObject.SetActive(false);
     }
 
@@ -344,6 +345,11 @@ static class HudBuilder
         hud.startButton = UiStyle.ButtonAt(story.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Margin + StartHeight / 2f),
             new Vector2(StartWidth, StartHeight), MenuUIController.StartCaption, 64f, primary: true);
         layer.startButton = hud.startButton;
+        story.GameObject.AddComponent(new BottomRowFit
+        {
+            start = hud.startButton.GameObject.GetComponent<RectTransform>(), gap = UiStyle.Gap * 2.5f, fullWidth = StartWidth,
+            leftTaken = UiStyle.Margin + 2f * SideButtonWidth + UiStyle.Gap, rightTaken = UiStyle.Margin + 460f,
+        });
         layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<EText>();
 
         // The reward video: a watched video pays 200 souls.

@@ -98,7 +98,15 @@ static class LandBuilder
     static void TrackBed(Scene scene, Transform land, WorldParts parts)
     {
         parts.strips.Add(Strip(scene, land, "Track Bed", "World/trackbed", new Vector3(0f, -4.15f, -0.9f), 20f));
+        // The ground goes on below the bed's picture in its darkest grass, so a tall window (4:3, portrait
+        // sizes) shows earth to the bottom edge rather than the bare sky colour.
+        var ground = new GameObject(scene, "Ground", land);
+        ground.Transform.LocalPosition = new Vector3(0f, -4.15f + 0.02f, -0.9f);
+        ground.AddComponent(new SpriteRenderer { Picture = "ui/white", Size = new Vector2(8000f, 40f), Pivot = new Vector2(0.5f, 1f), Color = groundColor, SortingOrder = -1 });
     }
+
+    /// <summary>The darkest grass at the foot of the track bed's picture.</summary>
+    public static readonly Color groundColor = Color.FromHex("#151C17");
 
     /// <summary>Three tiles side by side from x = 0, each its picture's width; they meet without a seam.</summary>
     static GenerateScrollBackground Strip(Scene scene, Transform land, string name, string picture, Vector3 position, float tileWidth)
