@@ -348,13 +348,14 @@ static class HudBuilder
         story.GameObject.AddComponent(new BottomRowFit
         {
             start = hud.startButton.GameObject.GetComponent<RectTransform>(), gap = UiStyle.Gap * 2.5f, fullWidth = StartWidth,
-            leftTaken = UiStyle.Margin + 2f * SideButtonWidth + UiStyle.Gap, rightTaken = UiStyle.Margin + 460f,
+            leftTaken = UiStyle.Margin + 2f * SideButtonWidth + UiStyle.Gap, rightTaken = UiStyle.Margin + 460f, margin = UiStyle.Margin,
         });
         layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<EText>();
 
         // The reward video: a watched video pays 200 souls.
         var video = UiStyle.ButtonAt(story.Transform, "VideoButton", new Vector2(1f, 0f),
             new Vector2(-UiStyle.Margin - 230f, UiStyle.Margin + SideButtonHeight / 2f), new Vector2(460f, SideButtonHeight), "观看视频", UiStyle.BodySize);
+        story.GameObject.GetComponent<BottomRowFit>()!.video = video.GameObject.GetComponent<RectTransform>();
         var videoLabel = video.GameObject.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
         videoLabel.AnchoredPosition = new Vector2(0f, 20f);
         var reward = UiStyle.Label(video.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(18f, -26f), UiStyle.SmallSize,
