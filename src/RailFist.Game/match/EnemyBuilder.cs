@@ -75,6 +75,7 @@ static class EnemyBuilder
         npc.hitMarkers = Markers(scene, root.Transform, head);
         npc.kindCue = Cues(scene, root, torso, head);
         npc.impact = HitImpact.Make(scene, root.Transform, torso.Transform);
+        root.AddComponent(new CorpseDepth { npc = npc, body = Figures.Find(skeleton, "pelvis").Transform });
         return npc;
     }
 

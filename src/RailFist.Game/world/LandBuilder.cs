@@ -130,7 +130,7 @@ static class LandBuilder
         var roadside = new GameObject(scene, "Roadside", land);
         roadside.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
         roadside.AddComponent(new MoveBackground { speed = WorldBuilder.trainSpeed });
-        var repeater = new ObjectRepeater { minDist = 14f, maxDist = 70f, minYOffset = -3.6f, maxYOffset = -3.3f };
+        var repeater = new ObjectRepeater { minDist = 14f, maxDist = 70f, minYOffset = -3.6f, maxYOffset = -3.3f, minSpacing = 4.5f };
         (string picture, float scale)[] things =
         [
             ("World/pole", 1f), ("World/pole", 1f), ("World/pole", 1f), ("World/lantern", 1f), ("World/lantern", 1f),

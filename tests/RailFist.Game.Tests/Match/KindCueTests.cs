@@ -72,3 +72,30 @@ public class KindCueTests
         }
     }
 }
+
+public class CorpseDepthTests
+{
+    [Fact]
+    public void A_felled_enemy_falls_down_behind_the_train_and_stands_at_the_fighters_depth_again_when_it_returns()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.ClearField();
+        var npc = game.Place(1, 1.5f);
+        float standing = npc.Transform.Position.Z;
+        game.Tap(1);
+        game.FinishDash();
+        var pelvis = npc.skeletonAnimation!.FindBone("pelvis")!;
+        float trainZ = game.Train.centerVagonObject!.Transform.Position.Z;
+        bool behind = game.Host.Until(() => npc.Transform.Position.Z > trainZ + 0.5f, 60 * 4);
+        Assert.True(behind, $"state {npc.currentState}, pelvis y {pelvis.Position.Y}, z {npc.Transform.Position.Z}, train z {trainZ}");
+        Assert.True(pelvis.Position.Y < game.Fighter.Transform.Position.Y - 0.5f, "it sinks back only once below the roof");
+
+        game.Until(() => npc.currentState == Npc.State.Deactive, 60 * 6, "the corpse to go back to the pool");
+        // The pool hands it out again sooner or later.
+        for (int i = 0; i < 20 && npc.currentState == Npc.State.Deactive; i++) game.Place(i % 2 == 0 ? 1 : -1, 6f + i);
+        game.Step();
+        Assert.Equal(Npc.State.Running, npc.currentState);
+        Assert.Equal(standing, npc.Transform.Position.Z, 3);
+    }
+}
