@@ -381,14 +381,29 @@ public sealed class Npc : Component
     public void Pause()
     {
         speed = 0f;
-        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 0f;
+        if (skeletonAnimation == null) return;
+        // A runner held still stands in its idle rather than freezing mid-stride (visual only: a run carries no rule events).
+        if (currentState == State.Running && MatchItems.IdleName(categoryId) is { Length: > 0 } idle)
+        {
+            skeletonAnimation.SetAnimation(idle, true);
+            idlingWhilePaused = true;
+        }
+        else skeletonAnimation.TimeScale = 0f;
     }
 
     public void Continue()
     {
         speed = pausedSpeed;
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        if (idlingWhilePaused && currentState == State.Running)
+        {
+            string run = MatchItems.RunName(categoryId);
+            if (run.Length > 0) skeletonAnimation?.SetAnimation(run, true);
+        }
+        idlingWhilePaused = false;
     }
+
+    bool idlingWhilePaused;
 
     /// <summary>Back to the pool once the body has left the view: 10 units aside or 7 below the camera.</summary>
     public void CanReset()

@@ -60,6 +60,8 @@ static class HudBuilder
         TapHint(canvas, hud);
         GameOver(canvas, hud, layer);
         Controls(canvas, hud, layer);
+        // Over everything on this layer: the black that covers the reset after a game over.
+        ResetFade.Make(canvas);
 
         layer._scoreText = hud.scoreGroup;
         layer._pauseBtn = hud.pauseIcon;

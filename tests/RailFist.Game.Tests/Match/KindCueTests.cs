@@ -99,3 +99,33 @@ public class CorpseDepthTests
         Assert.Equal(standing, npc.Transform.Position.Z, 3);
     }
 }
+
+public class FinishingMoveStagingTests
+{
+    [Fact]
+    public void While_an_enemy_finishes_the_fighter_the_others_wait_in_their_idle_and_the_reset_is_covered_by_a_fade()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.ClearField();
+        var striker = game.Place(1, 2.5f, speed: 4f);
+        var waiting = game.Place(-1, 6f, speed: 0.5f);
+        game.Until(() => striker.currentState == Npc.State.Hitting, 60 * 4, "the enemy's finishing move");
+        game.Step();
+        Assert.Contains("Idle", waiting.skeletonAnimation!.CurrentName);
+        Assert.Equal(1f, waiting.skeletonAnimation.TimeScale);
+        Assert.Equal(0f, waiting.speed);
+
+        var fade = game.Host.Scene.FindComponent<RailFist.Game.Menus.ResetFade>()!;
+        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 60 * 10, "the game over");
+        float darkest = 0f;
+        game.Until(() =>
+        {
+            darkest = MathF.Max(darkest, fade.Alpha);
+            return !game.Match.IsInvoking(nameof(SceneManager.Reset));
+        }, 60 * 3, "the reset");
+        Assert.True(darkest > 0.9f, $"the screen only darkened to {darkest} before the reset");
+        game.Step(40);
+        Assert.Equal(0f, fade.Alpha);
+    }
+}
