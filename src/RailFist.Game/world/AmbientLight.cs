@@ -32,7 +32,7 @@ public sealed class AmbientLight : Component
     public Color rainFog = Color.White;
     public Color snowFog = Color.White;
     /// <summary>What an overcast sky lets through of the light: the storm's fog and the ambient colour are scaled by it, down to the night's share at midnight.</summary>
-    public float stormDay = 0.85f, stormNight = 0.32f;
+    public float stormDay = 0.85f, stormNight = 0.38f;
     public Color ambientLightColor, fogColor;
     public float starAlpha = -1f;
 
