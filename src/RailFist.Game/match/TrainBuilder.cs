@@ -48,7 +48,7 @@ static class TrainBuilder
         var windows = new GameObject(scene, "Windows", art.Transform);
         windows.Transform.LocalPosition = new Vector3(0f, 0f, -0.001f);
         var lit = windows.AddComponent(new SpriteRenderer { Picture = "World/wagonWindows", SortingOrder = -1, Unlit = true });
-        windows.AddComponent(new RailFist.Game.World.NightGlow { glow = lit, dayAlpha = 0.25f, nightAlpha = 1f });
+        windows.AddComponent(new RailFist.Game.World.NightGlow { glow = lit, dayAlpha = 0.3f, nightAlpha = 1f });
         return o;
     }
 }
