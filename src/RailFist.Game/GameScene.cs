@@ -33,7 +33,12 @@ public static class GameScene
 
         // Nothing holds a thrown body on the roof: it is knocked off the moving train and drops out of
         // view, where the enemy manager takes it back (an enemy is recycled once 7 below the camera).
-        RailFist.Engine.Physics.PhysicsWorld.Of(scene).SetGround(-1000f);
+        var physics = RailFist.Engine.Physics.PhysicsWorld.Of(scene);
+        physics.SetGround(-1000f);
+        // With nothing to land on, the limbs need no fine steps against tunnelling: two pieces of a
+        // fixed step and a lighter solver keep the joints together.
+        physics.MaxSubStep = 1f / 100f;
+        physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
@@ -45,11 +50,14 @@ public static class GameScene
         Manager(new StoryManager());
         var items = Manager(new ItemManager());
         Manager(new StatManager());
-        Manager(new MissionManager());
+        var missions = Manager(new MissionManager());
+        Manager(new AchievementManager());
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
+        var dialog = Manager(new DialogManager());
         Manager(new GameOverTipManager());
         Manager(new MonetizationManager());
+        AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
         Manager(new ScreenshotManager());
@@ -71,7 +79,12 @@ public static class GameScene
         var hud = HudBuilder.Build(scene, layer);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
+        MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
+        if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
+        if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
+        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
+        AdsBuilder.TitleButtons(hud.title, hud.gameOver);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");
@@ -98,6 +111,7 @@ public static class GameScene
             shaker = follower,
         });
         hud.startButton.Clicked += match.StartGame;
+        HudBeltBuilder.Build(hud.scoreGroup, match);
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>

@@ -18,6 +18,13 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        bool opensWindow = options.ArtReview == null && options.FigureSheet == null && options.WorldPreview == null && options.ContactSheet == null;
+        if (opensWindow && DisplayCheck.Missing() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        RailFist.Desktop.Audio.AlsaQuiet.Install();
         if (options.BareLoop)
         {
             var (w, h) = options.Size ?? (1280, 720);
@@ -66,8 +73,9 @@ public static class DesktopProgram
                     if (options.StageDay is float cueDay) RailFist.Game.Tools.WorldStageScene.DayTime = cueDay;
                     build = RailFist.Game.Tools.CueStageScene.Build;
                     break;
+                case RailFist.Game.Tools.RewardStageScene.Name: build = RailFist.Game.Tools.RewardStageScene.Build; break;
                 default:
-                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage, cue-stage)");
+                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage, cue-stage, reward-stage)");
                     return 2;
             }
         }
@@ -84,7 +92,7 @@ public static class DesktopProgram
         {
             using var game = new DesktopGame(options, dataDir, build);
             game.Run();
-            return 0;
+            return game.DemoFailed ? 1 : 0;
         }
         finally
         {

@@ -21,6 +21,8 @@ public sealed class MonetizationManager : Component
     public int coinSide = 1;
     public Vector3 coinPosition;
     public int highestCoinCombo;
+    /// <summary>Pickups in a row in the running run (the soul combo).</summary>
+    public int comboCount;
 
     protected override void Awake()
     {
@@ -39,6 +41,8 @@ public sealed class MonetizationManager : Component
     }
 
     public void OnGameStart() { }
+    /// <summary>Lays a soul pickup beside the fighter on a side (the pickups come with the soul economy).</summary>
+    public void SpawnCoin(int side) { }
     public void OnGameOver() { }
 
     public void SaveCoins() => Prefs.SetInt(SaveKeys.Coins, coins);

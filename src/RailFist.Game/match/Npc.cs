@@ -86,6 +86,7 @@ public sealed class Npc : Component
     public void Activate()
     {
         GameObject.SetActive(true);
+        if (skeletonAnimation != null) skeletonAnimation.Enabled = true;
         kindCue?.Show(hitSides.Count != 2 ? KindCue.Kind.Plain : hitSides[0] == hitSides[1] ? KindCue.Kind.Red : KindCue.Kind.Blue);
         if (hitSides.Count == 2 && hitSides[0] == hitSides[1]) WearTwoStriker("jason", red);
         else if (hitSides.Count == 2) WearTwoStriker("spikey", blue);
@@ -221,6 +222,12 @@ public sealed class Npc : Component
             if (p.X * side > slideTarget * side) p.X = slideTarget;
             Transform.Position = p;
         }
+        else if (p.X != slideTarget)
+        {
+            // Farther than the slide's end (a long weapon stops the dash early): it is put there.
+            p.X = slideTarget;
+            Transform.Position = p;
+        }
         // A slow enemy holds the block longer: 0.2 s more at speed 3, none at speed 6.
         if (Now > waitEndTime + 0.2 + 0.2 * (3.0 - speed) / 3.0) ChangeState(State.Running);
     }
@@ -353,7 +360,9 @@ public sealed class Npc : Component
 
     public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
     {
-        string clipName = entry.Name;
+        // Only the enemy's own finishing move ends the run; a master on the receiving end of the
+        // fighter's finisher plays "FatalityGotHit", whose events must not end the player's win.
+        if (entry.Name != MatchItems.FatalityName(categoryId)) return;
         var fighter = CharacterManager.instance;
         var match = SceneManager.instance;
         if (e.Name == "Speed" && e.Float == 1f)
@@ -362,7 +371,7 @@ public sealed class Npc : Component
             if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition += new Vector3(playerImpactVector / 20f, 0f);
             return;
         }
-        if (e.Name != "Fatality" || !clipName.Contains("Fatality", StringComparison.Ordinal)) return;
+        if (e.Name != "Fatality") return;
         if (e.Float == 1f)
         {
             AudioManager.instance?.EndFatalitySound();
@@ -436,6 +445,8 @@ public sealed class Npc : Component
         }
         currentState = State.Deactive;
         Transform.Position = parkedPosition;
+        // A parked enemy is out of sight: its figure need not animate until it runs in again.
+        if (skeletonAnimation != null) skeletonAnimation.Enabled = false;
         manager?.ResetNpc(this);
         isLieutenant = isSpecial = false;
         hitDistance = 0.4f;

@@ -223,11 +223,6 @@ static class HudBuilder
         Glyph(gift.Transform, "Glyph", "ui/gift", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), new Vector2(84f, 84f)).Color = UiStyle.Gold;
 
         over.GameObject.SetActive(false);
-
-        // The reward panel of a won item: shown by the item menu later, hidden everywhere for now.
-        var got = UiStyle.Group(canvas, "GotItem");
-        got.GameObject.SetActive(false);
-        layer._gotItemPanel = got.GameObject;
     }
 
     /// <summary>A bar: a plate flush with the left edge, a coloured mark at its left, resting off the screen.</summary>
