@@ -29,7 +29,8 @@ public sealed class ResetFade : Component
         if (match == null || cover == null) return;
         double now = Scene.Clock.GameTimeExact;
         bool over = match.currentState == SceneManager.State.gameOver;
-        bool pending = over && match.IsInvoking(nameof(SceneManager.Reset));
+        // Only the reset that ends a run: on the game-over screen the attract fight can call for more, and those show nothing new.
+        bool pending = over && match.previousState == SceneManager.State.gameStarted && match.IsInvoking(nameof(SceneManager.Reset));
         if (pending && !waiting)
         {
             waiting = true;

@@ -127,5 +127,9 @@ public class FinishingMoveStagingTests
         Assert.True(darkest > 0.9f, $"the screen only darkened to {darkest} before the reset");
         game.Step(40);
         Assert.Equal(0f, fade.Alpha);
+        // The game-over screen's own fight never darkens it.
+        float later = 0f;
+        for (int i = 0; i < 60 * 8; i++) { game.Step(); later = MathF.Max(later, fade.Alpha); }
+        Assert.Equal(0f, later);
     }
 }
