@@ -51,7 +51,7 @@ public sealed class DesktopOptions
                                       reward-stage (a new weapon, an owned hat and 200 souls through the reward panel)
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
-          --test-scene cue-stage [--stage-day T]   plain, red and blue enemies held round the fighter
+          --test-scene cue-stage [--stage-day T]   plain, red and blue enemies held round the fighter at a held hour
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
           --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
