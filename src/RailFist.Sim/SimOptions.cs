@@ -26,6 +26,12 @@ public sealed class SimOptions
     public bool AutoPlay { get; private set; }
     public bool Help { get; private set; }
     public string? ExportSounds { get; private set; }
+    /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
+    public string? Server { get; private set; }
+    /// <summary>The automatic player taps instead of the pilot (the pilot still starts each run).</summary>
+    public bool VantorBot { get; private set; }
+    /// <summary>At the end, upload the records to the server and register this name.</summary>
+    public string? SubmitName { get; private set; }
 
     /// <summary>How many frames to run: --frames, else --seconds at --fps, else ten seconds.</summary>
     public int FrameCount => Frames ?? (int)Math.Ceiling((Seconds ?? 10.0) * Fps - 1e-6);
@@ -51,6 +57,9 @@ public sealed class SimOptions
           --bench                 run as fast as possible and print one JSON line of measurements
           --autoplay              tap for the fighter and start a new run after each game over
           --export-sounds DIR     write every sound of the game as a WAV file and exit
+          --server URL            the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
+          --vantor-bot            the automatic player fights (with --autoplay starting the runs)
+          --submit-name NAME      at the end, upload the records and register NAME on the leaderboard
         """;
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -99,6 +108,9 @@ public sealed class SimOptions
                         o.ExportSounds = Folder(Next(), name);
                         if (File.Exists(o.ExportSounds)) throw new FormatException($"--export-sounds needs a folder; '{o.ExportSounds}' is a file");
                         break;
+                    case "--server": o.Server = Next(); break;
+                    case "--vantor-bot": o.VantorBot = true; break;
+                    case "--submit-name": o.SubmitName = Next(); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");
                 }

@@ -94,6 +94,7 @@ public static class SimProgram
             return 2;
         }
         if (options.Seed is int seed) Rng.Seed(seed);
+        SimOnline.Configure(options, dataDir);
 
         using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions
         {
@@ -108,7 +109,8 @@ public static class SimProgram
         foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);
         foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
 
-        var player = options.AutoPlay ? new AutoPlayer(host) : null;
+        var player = options.AutoPlay ? new AutoPlayer(host) { TapsToo = !options.VantorBot } : null;
+        var bot = options.VantorBot ? new RailFist.Engine.Core.GameObject(host.Scene, "VantorBot").AddComponent(new RailFist.Game.Online.VantorBot()) : null;
         int code;
         if (options.Bench) code = Bench(host, options, player, stdout);
         else
@@ -122,8 +124,10 @@ public static class SimProgram
                 if (options.TraceEvery > 0 && host.Frame % options.TraceEvery == 0) stdout.WriteLine(snapshot.Line());
             }
             if (options.TraceEvery > 0 && host.Frame % options.TraceEvery != 0) stdout.WriteLine(snapshot.Line());
+            if (options.SubmitName != null && bot != null) bot.Enabled = false;
+            int submitted = options.SubmitName != null ? SimOnline.Submit(host, options.SubmitName, stdout) : 0;
             stdout.Flush();
-            code = 0;
+            code = submitted;
         }
         // The end of a Sim run is its window closing: a run still going keeps its statistics.
         SavePoint.Save();

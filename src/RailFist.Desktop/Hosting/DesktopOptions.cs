@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
     public DesktopScript? Script { get; private set; }
+    /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
+    public string? Server { get; private set; }
     public List<RailFist.Game.Tools.PrefPreset> Prefs { get; } = new();
 
     /// <summary>The window sizes the game serves: below this the screens do not fit, above it the GPU's frame and text atlas do not.</summary>
@@ -57,6 +59,7 @@ public sealed class DesktopOptions
           --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
                                       from the top-left) | shot PATH | film DIR EVERY UNTIL | exit
+          --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
@@ -99,6 +102,7 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file"); break;
                 case "--exit-at": o.ExitAt = Seconds() ?? FailD(ref error, "--exit-at takes seconds"); break;
                 case "--demo": o.Demo = true; break;
+                case "--server": o.Server = Next() ?? Fail(ref error, "--server needs an address"); break;
                 case "--fps-report": o.FpsReport = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--script":

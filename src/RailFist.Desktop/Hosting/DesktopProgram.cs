@@ -61,6 +61,7 @@ public static class DesktopProgram
         }
         Log.Info($"data folder: {dataDir}");
         if (store is MemoryPrefs) Log.Error($"data folder {dataDir} is unusable: this session is not saved");
+        DesktopOnline.Configure(options.Server, dataDir);
 
         try
         {
