@@ -17,7 +17,8 @@ namespace RailFist.Desktop.Art;
 /// <summary>
 /// A developer tool: the game's world at four times of day in clear weather and in each weather,
 /// painted to PNG at 1280×720 with a standing fighter and a row of wagons for scale, plus a contact
-/// sheet. For each frame it prints how far the fighter's silhouette stands out from what is behind it.
+/// sheet. For each frame it prints how far the fighter's silhouette stands out from what is behind it,
+/// from each roadside thing put behind him, and how the kinds' cues keep their colour.
 /// </summary>
 public static class WorldPreview
 {
@@ -56,6 +57,11 @@ public static class WorldPreview
                 cell++;
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"{file}: fighter {result.Fighter:0.000}, behind {result.Behind:0.000}, contrast {result.Behind - result.Fighter:0.000}"));
                 result.Frame.Dispose();
+                var report = WorldContrast.Measure(t, code, seed);
+                foreach (var layer in report.Layers)
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"  {layer.Name}: figure {layer.Figure:0.000}, behind {layer.Behind:0.000}, ratio {(layer.Behind + 0.05f) / (layer.Figure + 0.05f):0.00}"));
+                foreach (var cue in report.Cues)
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"  {cue.Name}: painted {cue.Painted.R:0.00} {cue.Painted.G:0.00} {cue.Painted.B:0.00}, own {cue.Own.R:0.00} {cue.Own.G:0.00} {cue.Own.B:0.00}"));
             }
         Save(sheet, Path.Combine(folder, "world-sheet.png"));
     }
@@ -65,12 +71,27 @@ public static class WorldPreview
     /// <summary>Stages one frame: the stored day time, the weather forced on, warmed up, then painted twice (with and without the fighter).</summary>
     internal static Shot Render(PreviewPainter painter, float dayTime, int weather, int seed)
     {
+        using var host = Staged(dayTime, weather, seed, out var fighter);
+        var frame = new SKBitmap(Width, Height);
+        using (var canvas = new SKCanvas(frame)) painter.Paint(host.Scene, canvas, Width, Height);
+        fighter.Enabled = false;
+        host.Scene.Graphics.RenderList.Build();
+        using var without = new SKBitmap(Width, Height);
+        using (var canvas = new SKCanvas(without)) painter.Paint(host.Scene, canvas, Width, Height);
+        var (inside, behind) = Contrast(frame, without);
+        Prefs.Current = new MemoryPrefs();
+        return new Shot(frame, inside, behind);
+    }
+
+    /// <summary>The game's scene at a held day time in a weather, warmed up, with the stand-in fighter and wagons; the caller disposes it.</summary>
+    internal static HeadlessHost Staged(float dayTime, int weather, int seed, out SpriteRenderer fighterSprite)
+    {
         Rng.Seed(seed);
         var prefs = new MemoryPrefs();
         prefs.SetFloat(SaveKeys.AmbientTime, dayTime);
         prefs.SetInt(SaveKeys.ToggleWeather, 1);
         SpriteRenderer? fighter = null;
-        using var host = new HeadlessHost(scene =>
+        var host = new HeadlessHost(scene =>
         {
             GameScene.Build(scene);
             fighter = Stage(scene);
@@ -95,16 +116,9 @@ public static class WorldPreview
             w.TriggerLightning();
             host.Step(2);
         }
-
-        var frame = new SKBitmap(Width, Height);
-        using (var canvas = new SKCanvas(frame)) painter.Paint(host.Scene, canvas, Width, Height);
-        fighter!.Enabled = false;
+        fighterSprite = fighter!;
         host.Scene.Graphics.RenderList.Build();
-        using var without = new SKBitmap(Width, Height);
-        using (var canvas = new SKCanvas(without)) painter.Paint(host.Scene, canvas, Width, Height);
-        var (inside, behind) = Contrast(frame, without);
-        Prefs.Current = new MemoryPrefs();
-        return new Shot(frame, inside, behind);
+        return host;
     }
 
     /// <summary>A fighter on the roof at x = 0 and seven wagons under him: stand-ins for what the match draws.</summary>
@@ -129,7 +143,7 @@ public static class WorldPreview
     }
 
     /// <summary>Mean luminance of the fighter's pixels, and of what the same pixels show without him.</summary>
-    static (float Fighter, float Behind) Contrast(SKBitmap with, SKBitmap without)
+    internal static (float Fighter, float Behind) Contrast(SKBitmap with, SKBitmap without)
     {
         double inside = 0, behind = 0;
         int count = 0;
@@ -146,7 +160,7 @@ public static class WorldPreview
         return count == 0 ? (0f, 0f) : ((float)(inside / count), (float)(behind / count));
     }
 
-    static double Luma(SKColor c) => (0.2126 * c.Red + 0.7152 * c.Green + 0.0722 * c.Blue) / 255.0;
+    internal static double Luma(SKColor c) => (0.2126 * c.Red + 0.7152 * c.Green + 0.0722 * c.Blue) / 255.0;
 
     static void Save(SKBitmap bitmap, string path)
     {

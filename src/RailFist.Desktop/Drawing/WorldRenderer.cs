@@ -203,8 +203,20 @@ public sealed class WorldRenderer : IDisposable
         {
             ref readonly var q = ref particles[i];
             if (q.Color.A <= 0f || q.Size <= 0f) continue;
-            var world = Matrix4x4.CreateTranslation(p.WorldPosition(q));
-            Quad(tex, world, new Vector2(q.Size, q.Size), new Vector2(0.5f, 0.5f), Tint(q.Color), false, false);
+            var at = p.WorldPosition(q);
+            if (p.VelocityStretch > 0f)
+            {
+                // A streak: as long as the way it flies in that many seconds, turned along its flight, its head on the particle.
+                var v = p.SimulationSpace == SimulationSpace.World ? q.Velocity : Vector3.TransformNormal(q.Velocity, p.Transform.LocalToWorld);
+                float speed = MathF.Sqrt(v.X * v.X + v.Y * v.Y);
+                if (speed > 1e-3f)
+                {
+                    var turn = Matrix4x4.CreateRotationZ(MathF.Atan2(v.Y, v.X)) * Matrix4x4.CreateTranslation(at);
+                    Quad(tex, turn, new Vector2(q.Size + speed * p.VelocityStretch, q.Size), new Vector2(0.8f, 0.5f), Tint(q.Color), false, false);
+                    continue;
+                }
+            }
+            Quad(tex, Matrix4x4.CreateTranslation(at), new Vector2(q.Size, q.Size), new Vector2(0.5f, 0.5f), Tint(q.Color), false, false);
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class DesktopOptions
     static readonly string[] testScenes =
     {
         RailFist.Game.Tools.ShowcaseScene.Name, RailFist.Game.Tools.WorldStageScene.Name, RailFist.Game.Tools.MatchStageScene.Name,
-        RailFist.Game.Tools.RewardStageScene.Name,
+        RailFist.Game.Tools.RewardStageScene.Name, RailFist.Game.Tools.CueStageScene.Name,
     };
 
     public const string Usage = """
@@ -53,6 +53,7 @@ public sealed class DesktopOptions
                                       reward-stage (a new weapon, an owned hat and 200 souls through the reward panel)
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
+          --test-scene cue-stage [--stage-day T]   plain, red and blue enemies held round the fighter at a held hour
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
           --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)

@@ -95,6 +95,10 @@ public static class DesktopProgram
                     build = RailFist.Game.Tools.WorldStageScene.Build;
                     break;
                 case RailFist.Game.Tools.MatchStageScene.Name: build = RailFist.Game.Tools.MatchStageScene.Build; break;
+                case RailFist.Game.Tools.CueStageScene.Name:
+                    if (options.StageDay is float cueDay) RailFist.Game.Tools.WorldStageScene.DayTime = cueDay;
+                    build = RailFist.Game.Tools.CueStageScene.Build;
+                    break;
                 case RailFist.Game.Tools.RewardStageScene.Name: build = RailFist.Game.Tools.RewardStageScene.Build; break;
                 default:
                     Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {string.Join(", ", DesktopOptions.TestScenes)})");

@@ -112,6 +112,12 @@ public sealed class ParticleSystem : Renderer
 
     public string Picture { get; set; } = "";
 
+    /// <summary>
+    /// Seconds of its own motion a particle is drawn stretched along: 0 draws it square; sparks and
+    /// blood drops use a few hundredths so they read as streaks in the direction they fly.
+    /// </summary>
+    public float VelocityStretch { get; set; }
+
     // ---- state ----
 
     public bool IsPlaying => playing;

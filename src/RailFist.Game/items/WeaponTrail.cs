@@ -176,10 +176,10 @@ public sealed class WeaponTrail : Component
         // A trail is a streak of light: no fog, no dimming by the hour.
         mesh.IgnoresFog = true;
         mesh.Unlit = true;
-        vertices = new Vector3[Capacity * 2];
-        colors = new Color[Capacity * 2];
-        var triangles = new int[(Capacity - 1) * 6];
-        for (int i = 0; i < Capacity - 1; i++)
+        vertices = new Vector3[Samples * 2];
+        colors = new Color[Samples * 2];
+        var triangles = new int[(Samples - 1) * 6];
+        for (int i = 0; i < Samples - 1; i++)
         {
             int a = i * 2, t = i * 6;
             triangles[t] = a; triangles[t + 1] = a + 1; triangles[t + 2] = a + 3;
@@ -189,7 +189,17 @@ public sealed class WeaponTrail : Component
         mesh.Enabled = IsActiveAndEnabled;
     }
 
-    /// <summary>Oldest line first; unused pairs fold onto the newest line, invisible.</summary>
+    /// <summary>Points drawn between two kept lines, so a fast swing bends as a curve instead of a fan of straight wedges.</summary>
+    public const int Subdivisions = 4;
+    const int Samples = (Capacity - 1) * Subdivisions + 1;
+
+    /// <summary>How far toward the tip an old line's grip end has drawn in when it dies: the band tapers to a point behind the blade.</summary>
+    public float taper = 0.85f;
+
+    /// <summary>
+    /// Oldest line first, each span between two kept lines drawn as a Catmull-Rom curve through its
+    /// neighbours; each line narrows toward the tip with age. Unused pairs fold onto the newest line, invisible.
+    /// </summary>
     void WriteMesh()
     {
         if (mesh == null) return;
@@ -197,25 +207,43 @@ public sealed class WeaponTrail : Component
         var clear = color.WithAlpha(0f);
         var fold = count > 0 ? ring[(oldest + count - 1) % Capacity] : default;
         float now = Now;
-        for (int i = 0; i < Capacity; i++)
+        int used = count < 2 ? 0 : (count - 1) * Subdivisions + 1;
+        for (int k = 0; k < Samples; k++)
         {
-            Edge edge;
+            Vector2 start, end;
             float alpha;
-            if (i < count)
+            if (k < used)
             {
-                edge = ring[(oldest + i) % Capacity];
-                alpha = count < 2 ? 0f : color.A * fade * Mathf.Clamp01(1f - (now - edge.time) / lifetime);
+                int i = Math.Min(k / Subdivisions, count - 2);
+                float f = k / (float)Subdivisions - i;
+                var a = Kept(i - 1); var b = Kept(i); var c = Kept(i + 1); var d = Kept(i + 2);
+                float age = Mathf.Lerp(Age(b, now), Age(c, now), f);
+                alpha = color.A * fade * Mathf.Clamp01(1f - age);
+                end = CatmullRom(a.end, b.end, c.end, d.end, f);
+                var grip = CatmullRom(a.start, b.start, c.start, d.start, f);
+                start = Vector2.Lerp(grip, end, taper * Mathf.Clamp01(age));
             }
             else
             {
-                edge = fold;
+                start = fold.start;
+                end = fold.end;
                 alpha = 0f;
             }
-            vertices[i * 2] = new Vector3(edge.start, 0f);
-            vertices[i * 2 + 1] = new Vector3(edge.end, 0f);
-            colors[i * 2] = alpha > 0f ? color.WithAlpha(alpha * gripAlpha) : clear;
-            colors[i * 2 + 1] = alpha > 0f ? color.WithAlpha(alpha) : clear;
+            vertices[k * 2] = new Vector3(start, 0f);
+            vertices[k * 2 + 1] = new Vector3(end, 0f);
+            colors[k * 2] = alpha > 0f ? color.WithAlpha(alpha * gripAlpha) : clear;
+            colors[k * 2 + 1] = alpha > 0f ? color.WithAlpha(alpha) : clear;
         }
         mesh.MarkChanged();
+    }
+
+    Edge Kept(int i) => ring[(oldest + Math.Clamp(i, 0, count - 1)) % Capacity];
+
+    float Age(in Edge e, float now) => lifetime <= 0f ? 1f : (now - e.time) / lifetime;
+
+    static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 }

@@ -9,7 +9,7 @@ using RailFist.Game.Ui;
 
 namespace RailFist.Game.Match;
 
-/// <summary>The blood effects of the figures: short dark-red bursts that fall, played on demand.</summary>
+/// <summary>The blood effects of the figures: short dark-red bursts of streaking drops that fall, played on demand.</summary>
 static class Blood
 {
     static readonly Color dark = Color.FromHex("#6E0B14");
@@ -28,13 +28,19 @@ static class Blood
         p.Bursts = new[] { new ParticleBurst(0f, count) };
         p.MaxParticles = count;
         p.Picture = "Effects/glow";
-        p.StartLifetime = new FloatRange(0.4f, 0.9f);
-        p.StartSpeed = new FloatRange(speed * 0.5f, speed);
-        p.StartSize = new FloatRange(0.06f, 0.16f);
+        // Drops thrown hard that fall fast and streak along their flight, from fine spatter to heavy drops.
+        p.StartLifetime = new FloatRange(0.25f, 0.6f);
+        p.StartSpeed = new FloatRange(speed * 0.4f, speed * 1.3f);
+        p.StartSize = new FloatRange(0.04f, 0.13f);
         p.StartColor = new ColorRange(dark, bright);
+        p.UseColorOverLifetime = true;
+        p.LifetimeColorStart = Color.White;
+        p.LifetimeColorEnd = new Color(0.8f, 0.8f, 0.8f, 0f);
+        p.SizeAtEnd = 0.7f;
         p.Shape = ParticleShape.Cone;
-        p.ConeAngle = 50f;
-        p.Gravity = new Vector3(0f, -12f, 0f);
+        p.ConeAngle = 40f;
+        p.Gravity = new Vector3(0f, -26f, 0f);
+        p.VelocityStretch = 0.045f;
         p.SimulationSpace = SimulationSpace.World;
         p.SortingOrder = 3;
         return o.AddComponent(p);

@@ -36,8 +36,12 @@ static class EnemyBuilder
 
         // The six item pictures; the enemy dresses itself through the item manager as it comes into play.
         var items = EnemyItems.Attach(skeleton);
+        // Unlit: the kind colours of hats and weapons hold under every light, a moonlit night included.
         foreach (var sprite in new[] { items.hatSprite, items.weapon1Sprite, items.weapon2Sprite, items.weapon2hSprite, items.fistweapon1Sprite, items.fistweapon2Sprite })
+        {
             sprite.SortingOrder = 1;
+            sprite.Unlit = true;
+        }
         items.hatSprite.Color = Npc.black;
         // A fresh enemy wears the headband, which enemies never show.
         items.hatSprite.Enabled = false;
@@ -69,7 +73,26 @@ static class EnemyBuilder
             fatalityBlood2 = Blood.Make(scene, "FatalityBlood2", head.Transform, new Vector3(0f, 0f, -0.05f), 30, 3f),
         });
         npc.hitMarkers = Markers(scene, root.Transform, head);
+        npc.kindCue = Cues(scene, root, torso, head);
+        npc.impact = HitImpact.Make(scene, root.Transform, torso.Transform);
+        root.AddComponent(new CorpseDepth { npc = npc, body = Figures.Find(skeleton, "pelvis").Transform });
         return npc;
+    }
+
+    /// <summary>The red kind's sash on the chest (in front) and the blue kind's ring behind the head; both hidden until a kind shows them.</summary>
+    static KindCue Cues(Scene scene, GameObject root, GameObject torso, GameObject head)
+    {
+        var sashObject = new GameObject(scene, "Sash", torso.Transform);
+        // Upright in the torso's frame: the torso's +x runs up the spine, its chest faces −y.
+        sashObject.Transform.LocalEulerZ = -90f;
+        sashObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.006f);
+        var sash = sashObject.AddComponent(new SpriteRenderer { Picture = "Effects/sash", SortingOrder = 1, Unlit = true });
+        sash.Enabled = false;
+        var haloObject = new GameObject(scene, "Halo", head.Transform);
+        haloObject.Transform.LocalPosition = new Vector3(0.12f, 0f, 0.02f);
+        var halo = haloObject.AddComponent(new SpriteRenderer { Picture = "Effects/halo", SortingOrder = 1, Unlit = true });
+        halo.Enabled = false;
+        return root.AddComponent(new KindCue { sash = sash, halo = halo });
     }
 
     static HitMarkers Markers(Scene scene, Transform parent, GameObject head)
@@ -86,6 +109,14 @@ static class EnemyBuilder
         circle.Picture = "ui/marker";
         circle.Color = HitMarkers.outOfRangeColor;
         circle.RaycastTarget = false;
+        // The disc's edge, untinted: a dark and a light ring, so the marker reads on a pale sky and a dark one.
+        var ring = RectTransform.Create("Ring", rect.Transform);
+        ring.AnchorMin = Vector2.Zero;
+        ring.AnchorMax = Vector2.One;
+        ring.SizeDelta = Vector2.Zero;
+        var ringImage = ring.GameObject.AddComponent<Image>();
+        ringImage.Picture = "ui/markerRing";
+        ringImage.RaycastTarget = false;
         var follow = rect.GameObject.AddComponent(new RelativeText { target = head, offset = new Vector3(0f, MarkerLift, 0f), fullChase = true });
         return rect.GameObject.AddComponent(new HitMarkers { cGroup = group, circle = circle, relativeText = follow });
     }

@@ -59,6 +59,8 @@ static class FighterBuilder
         line.StartColor = ScarfColor;
         line.EndColor = ScarfColor;
         line.SortingOrder = 1;
+        // His one colour holds at night.
+        line.Unlit = true;
         line.PointCount = ScarfLinks + 1;
         var main = scarf.AddComponent(new KaskolMain { lineRenderer = line, target = anchor });
         var previous = anchor;

@@ -77,6 +77,9 @@ public static class MatchItems
 
     public static string FatalityName(string categoryId) => fatalityNames[IndexOf(categoryId)];
 
+    /// <summary>The standing idle of a weapon category, as the enemies wait in while a fight is held.</summary>
+    public static string IdleName(string categoryId) => idleNames[IndexOf(categoryId)];
+
     /// <summary>A category's knock-back of one combo step (the fist's when the catalogue lacks it).</summary>
     public static HitVector HitVectorOf(string categoryId, int index)
     {

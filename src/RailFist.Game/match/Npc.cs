@@ -45,6 +45,10 @@ public sealed class Npc : Component
     public bool markedForKill;
     public float pausedSpeed;
     public Color defaultColor = Color.White;
+    /// <summary>The kind's sash or ring (visual only).</summary>
+    public KindCue? kindCue;
+    /// <summary>The flash and sparks of a landed blow (visual only).</summary>
+    public HitImpact? impact;
     public readonly List<int> hitSides = new();
     public SpriteRenderer? hatSprite, weapon2hSprite, weapon1Sprite, weapon2Sprite, fistweapon1Sprite, fistweapon2Sprite;
     /// <summary>Ids of the worn items (the catalogue's records replace these when it lands).</summary>
@@ -83,6 +87,7 @@ public sealed class Npc : Component
     {
         GameObject.SetActive(true);
         if (skeletonAnimation != null) skeletonAnimation.Enabled = true;
+        kindCue?.Show(hitSides.Count != 2 ? KindCue.Kind.Plain : hitSides[0] == hitSides[1] ? KindCue.Kind.Red : KindCue.Kind.Blue);
         if (hitSides.Count == 2 && hitSides[0] == hitSides[1]) WearTwoStriker("jason", red);
         else if (hitSides.Count == 2) WearTwoStriker("spikey", blue);
         else if (hitSides.Count >= 3)
@@ -254,6 +259,7 @@ public sealed class Npc : Component
     /// <summary>The fighter's blow lands.</summary>
     public void GotHit(Vector2 hitVector)
     {
+        impact?.Play(new Vector2(MathF.Abs(hitVector.X) * side, hitVector.Y));
         var story = StoryManager.instance;
         if (isLieutenant && story != null) story.hitsTaken++;
         if (hitSides.Count == 0)
@@ -384,14 +390,29 @@ public sealed class Npc : Component
     public void Pause()
     {
         speed = 0f;
-        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 0f;
+        if (skeletonAnimation == null) return;
+        // A runner held still stands in its idle rather than freezing mid-stride (visual only: a run carries no rule events).
+        if (currentState == State.Running && MatchItems.IdleName(categoryId) is { Length: > 0 } idle)
+        {
+            skeletonAnimation.SetAnimation(idle, true);
+            idlingWhilePaused = true;
+        }
+        else skeletonAnimation.TimeScale = 0f;
     }
 
     public void Continue()
     {
         speed = pausedSpeed;
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        if (idlingWhilePaused && currentState == State.Running)
+        {
+            string run = MatchItems.RunName(categoryId);
+            if (run.Length > 0) skeletonAnimation?.SetAnimation(run, true);
+        }
+        idlingWhilePaused = false;
     }
+
+    bool idlingWhilePaused;
 
     /// <summary>Back to the pool once the body has left the view: 10 units aside or 7 below the camera.</summary>
     public void CanReset()

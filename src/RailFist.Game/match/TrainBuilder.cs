@@ -50,6 +50,11 @@ static class TrainBuilder
         var s = art.AddComponent<SpriteRenderer>();
         s.Picture = "World/wagon";
         s.SortingOrder = -1;
+        // The windows are lamps, not paint: drawn over the wagon unlit, dim by day and glowing at night.
+        var windows = new GameObject(scene, "Windows", art.Transform);
+        windows.Transform.LocalPosition = new Vector3(0f, 0f, -0.001f);
+        var lit = windows.AddComponent(new SpriteRenderer { Picture = "World/wagonWindows", SortingOrder = -1, Unlit = true });
+        windows.AddComponent(new RailFist.Game.World.NightGlow { glow = lit, dayAlpha = 0.3f, nightAlpha = 1f });
         return o;
     }
 }

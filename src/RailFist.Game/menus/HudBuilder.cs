@@ -60,6 +60,8 @@ static class HudBuilder
         TapHint(canvas, hud);
         GameOver(canvas, hud, layer);
         Controls(canvas, hud, layer);
+        // Over everything on this layer: the black that covers the reset after a game over.
+        ResetFade.Make(canvas);
 
         layer._scoreText = hud.scoreGroup;
         layer._pauseBtn = hud.pauseIcon;
@@ -144,6 +146,7 @@ static class HudBuilder
         layer.beltText = beltText;
         layer.beltSwatch = swatch;
         layer.beltStripe = stripe.GameObject;
+        logo.GameObject.AddComponent(new LogoFit { group = logo, contentHeight = UiStyle.Margin + size.Y + UiStyle.Gap + 76f });
         logo.GameObject.SetActive(false);
     }
 
@@ -339,11 +342,17 @@ static class HudBuilder
         hud.startButton = UiStyle.ButtonAt(story.Transform, "StartButton", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Margin + StartHeight / 2f),
             new Vector2(StartWidth, StartHeight), MenuUIController.StartCaption, 64f, primary: true);
         layer.startButton = hud.startButton;
+        story.GameObject.AddComponent(new BottomRowFit
+        {
+            start = hud.startButton.GameObject.GetComponent<RectTransform>(), gap = UiStyle.Gap * 2.5f, fullWidth = StartWidth,
+            leftTaken = UiStyle.Margin + 2f * SideButtonWidth + UiStyle.Gap, rightTaken = UiStyle.Margin + 460f, margin = UiStyle.Margin,
+        });
         layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<EText>();
 
         // The reward video: a watched video pays 200 souls.
         var video = UiStyle.ButtonAt(story.Transform, "VideoButton", new Vector2(1f, 0f),
             new Vector2(-UiStyle.Margin - 230f, UiStyle.Margin + SideButtonHeight / 2f), new Vector2(460f, SideButtonHeight), "观看视频", UiStyle.BodySize);
+        story.GameObject.GetComponent<BottomRowFit>()!.video = video.GameObject.GetComponent<RectTransform>();
         var videoLabel = video.GameObject.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
         videoLabel.AnchoredPosition = new Vector2(0f, 20f);
         var reward = UiStyle.Label(video.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(18f, -26f), UiStyle.SmallSize,

@@ -13,6 +13,7 @@ static class StrikeSounds
         Thump(buf, 165f, 58f, 0.022f, 0.065f, 1f);
         NoiseBurst(buf, ref noise, FilterMode.LowPass, 750f, 0.7f, 0.03f, 0.75f);
         NoiseBurst(buf, ref noise, FilterMode.BandPass, 2600f, 1.1f, 0.0035f, 0.55f);
+        HitTransient.Add(buf, ref noise, HitTransient.Kind.Crack, 0.9f);
         Signal.SoftClip(buf, 2f);
         return buf;
     }

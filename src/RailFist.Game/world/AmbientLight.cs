@@ -31,6 +31,8 @@ public sealed class AmbientLight : Component
     public float glowFactor = 0.4f;
     public Color rainFog = Color.White;
     public Color snowFog = Color.White;
+    /// <summary>What an overcast sky lets through of the light: the storm's fog and the ambient colour are scaled by it, down to the night's share at midnight.</summary>
+    public float stormDay = 0.85f, stormNight = 0.38f;
     public Color ambientLightColor, fogColor;
     public float starAlpha = -1f;
 
@@ -59,10 +61,13 @@ public sealed class AmbientLight : Component
 
         t += dt * speed;
 
+        // Under rain or snow the clouds take the light: a stormy midnight is darker than a clear one, not as bright as noon.
+        float storm = Mathf.Lerp(stormDay, stormNight, Mathf.Clamp01(NightFactor(Mathf.Clamp01(t))));
         ambientLightColor = ambientLight.Evaluate(t);
+        if (overcast) ambientLightColor = Scaled(ambientLightColor, Mathf.Lerp(1f, storm, 0.6f));
         settings.AmbientColor = ambientLightColor;
 
-        var fogTarget = weather == 2 ? rainFog : weather == 3 ? snowFog : fog.Evaluate(t);
+        var fogTarget = weather == 2 ? Scaled(rainFog, storm) : weather == 3 ? Scaled(snowFog, storm) : fog.Evaluate(t);
         fogColor = Color.Lerp(settings.FogColor, fogTarget, dt * 10f);
         settings.FogColor = fogColor;
 
@@ -97,6 +102,8 @@ public sealed class AmbientLight : Component
         if (t < 0.5f) return (t - 0.2f) / 0.1f;
         return (t - 0.7f) / -0.1f + 1f;
     }
+
+    static Color Scaled(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     public void UpdatePlayerGlow()
     {

@@ -98,7 +98,15 @@ static class LandBuilder
     static void TrackBed(Scene scene, Transform land, WorldParts parts)
     {
         parts.strips.Add(Strip(scene, land, "Track Bed", "World/trackbed", new Vector3(0f, -4.15f, -0.9f), 20f));
+        // The ground goes on below the bed's picture in its darkest grass, so a tall window (4:3, portrait
+        // sizes) shows earth to the bottom edge rather than the bare sky colour.
+        var ground = new GameObject(scene, "Ground", land);
+        ground.Transform.LocalPosition = new Vector3(0f, -4.15f + 0.02f, -0.9f);
+        ground.AddComponent(new SpriteRenderer { Picture = "ui/white", Size = new Vector2(8000f, 40f), Pivot = new Vector2(0.5f, 1f), Color = groundColor, SortingOrder = -1 });
     }
+
+    /// <summary>The darkest grass at the foot of the track bed's picture.</summary>
+    public static readonly Color groundColor = Color.FromHex("#151C17");
 
     /// <summary>Three tiles side by side from x = 0, each its picture's width; they meet without a seam.</summary>
     static GenerateScrollBackground Strip(Scene scene, Transform land, string name, string picture, Vector3 position, float tileWidth)
@@ -122,7 +130,7 @@ static class LandBuilder
         var roadside = new GameObject(scene, "Roadside", land);
         roadside.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
         roadside.AddComponent(new MoveBackground { speed = WorldBuilder.trainSpeed });
-        var repeater = new ObjectRepeater { minDist = 14f, maxDist = 70f, minYOffset = -3.6f, maxYOffset = -3.3f };
+        var repeater = new ObjectRepeater { minDist = 14f, maxDist = 70f, minYOffset = -3.6f, maxYOffset = -3.3f, minSpacing = 4.5f };
         (string picture, float scale)[] things =
         [
             ("World/pole", 1f), ("World/pole", 1f), ("World/pole", 1f), ("World/lantern", 1f), ("World/lantern", 1f),
@@ -152,5 +160,10 @@ static class LandBuilder
             Unlit = true,
         });
         light.AddComponent(new NightGlow { ambient = parts.ambientLight, glow = glow });
+        // The paper lamp itself burns unlit over the lit picture, so at night it glows rather than greys.
+        var lamp = new GameObject(scene, "lamp", lantern);
+        lamp.Transform.LocalPosition = new Vector3(0f, 0f, -0.005f);
+        var paper = lamp.AddComponent(new SpriteRenderer { Picture = "World/lanternLamp", Unlit = true });
+        lamp.AddComponent(new NightGlow { ambient = parts.ambientLight, glow = paper, dayAlpha = 0.2f, nightAlpha = 1f });
     }
 }

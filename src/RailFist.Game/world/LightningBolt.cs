@@ -19,7 +19,10 @@ public sealed class LightningBolt : Component
     public LineRenderer? line, fork;
     public SpriteRenderer? skyFlash;
     public float showTime = 0.5f;
-    public float flashAlpha = 0.45f;
+    public float flashAlpha = 0.8f;
+    /// <summary>How far a strike lifts the lit world toward the bolt's colour at its brightest.</summary>
+    public float worldFlash = 0.55f;
+    float flash;
     public Color boltColor = new(0.88f, 0.92f, 1f, 1f);
 
     float startedAt = float.NegativeInfinity;
@@ -83,6 +86,7 @@ public sealed class LightningBolt : Component
         if (e >= showTime)
         {
             IsShowing = false;
+            flash = 0f;
             if (line != null) line.Enabled = false;
             if (fork != null) fork.Enabled = false;
             if (skyFlash != null) skyFlash.Color = skyFlash.Color.WithAlpha(0f);
@@ -110,5 +114,14 @@ public sealed class LightningBolt : Component
             fork.EndColor = boltColor.WithAlpha(0f);
         }
         if (skyFlash != null) skyFlash.Color = skyFlash.Color.WithAlpha(a * flashAlpha);
+        flash = a;
+    }
+
+    /// <summary>After the day cycle has set this frame's light: a strike lights up the train, the land and the figures too.</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsShowing || flash <= 0f) return;
+        var settings = Scene.Graphics.Settings;
+        settings.AmbientColor = Color.Lerp(settings.AmbientColor, boltColor, flash * worldFlash);
     }
 }

@@ -15,6 +15,8 @@ public sealed class ObjectRepeater : Component
     public readonly List<GameObject> objects = new();
     public float minDist, maxDist;
     public float minYOffset, maxYOffset;
+    /// <summary>No two objects stand closer than this along x: a drawn place too near another moves on past it.</summary>
+    public float minSpacing;
 
     protected override void Start() => Scatter();
 
@@ -32,7 +34,8 @@ public sealed class ObjectRepeater : Component
         {
             var o = objects[i].Transform;
             float px = ParentX(o);
-            o.LocalPosition = new Vector3(Rng.Float(-minDist, maxDist) - px, Rng.Float(minYOffset, maxYOffset), 0f);
+            float x = Spaced(i, Rng.Float(-minDist, maxDist), px, i);
+            o.LocalPosition = new Vector3(x - px, Rng.Float(minYOffset, maxYOffset), 0f);
         }
     }
 
@@ -47,9 +50,32 @@ public sealed class ObjectRepeater : Component
             if (o.Position.X < cx - behindDistance)
             {
                 float px = ParentX(o);
-                o.LocalPosition = new Vector3(cx - px + Rng.Float(minDist, maxDist), Rng.Float(minYOffset, maxYOffset), 0f);
+                float x = Spaced(i, cx + Rng.Float(minDist, maxDist), px, objects.Count);
+                o.LocalPosition = new Vector3(x - px, Rng.Float(minYOffset, maxYOffset), 0f);
             }
         }
+    }
+
+    /// <summary>
+    /// World x <paramref name="x"/> for object <paramref name="self"/>, moved on (never back) until it is
+    /// <see cref="minSpacing"/> clear of the first <paramref name="placed"/> objects. No extra draws, so the
+    /// random sequence stays the same whatever the spacing.
+    /// </summary>
+    float Spaced(int self, float x, float px, int placed)
+    {
+        if (minSpacing <= 0f) return x;
+        for (int round = 0; round <= objects.Count; round++)
+        {
+            bool clear = true;
+            for (int j = 0; j < placed && j < objects.Count; j++)
+            {
+                if (j == self) continue;
+                float other = objects[j].Transform.Position.X;
+                if (MathF.Abs(other - x) < minSpacing) { x = other + minSpacing; clear = false; }
+            }
+            if (clear) break;
+        }
+        return x;
     }
 
     static float ParentX(Transform o) => o.Parent?.Position.X ?? 0f;

@@ -19,14 +19,14 @@ static class WeatherBuilder
         var rig = new GameObject(scene, "Weather", root);
         var rainFar = Emitter(scene, rig.Transform, "Rain", new Vector3(6f, 22f, 13f), new ParticleSystem
         {
-            BoxSize = new Vector3(72f, 1f, 22f), MaxParticles = 1000, EmissionRate = 520f,
+            BoxSize = new Vector3(72f, 1f, 22f), MaxParticles = 2600, EmissionRate = 1400f,
             StartLifetime = new FloatRange(1.7f), StartSpeed = new FloatRange(0f), StartSize = new FloatRange(0.55f, 0.75f),
-            StartColor = new ColorRange(new Color(0.78f, 0.82f, 0.92f, 0.35f), new Color(0.85f, 0.88f, 0.95f, 0.55f)),
+            StartColor = new ColorRange(new Color(0.78f, 0.82f, 0.92f, 0.4f), new Color(0.85f, 0.88f, 0.95f, 0.65f)),
             Gravity = new Vector3(-9f, -25f, 0f) * 8f, Damping = 8f, Picture = "World/rain",
         });
         var rainNear = Emitter(scene, rig.Transform, "Rain Near", new Vector3(4f, 8f, -4f), new ParticleSystem
         {
-            BoxSize = new Vector3(24f, 1f, 4f), MaxParticles = 100, EmissionRate = 60f,
+            BoxSize = new Vector3(24f, 1f, 4f), MaxParticles = 360, EmissionRate = 420f,
             StartLifetime = new FloatRange(0.6f), StartSpeed = new FloatRange(-20f), StartSize = new FloatRange(0.35f, 0.5f),
             StartColor = new ColorRange(new Color(0.8f, 0.84f, 0.94f, 0.22f), new Color(0.86f, 0.9f, 0.96f, 0.38f)),
             Gravity = new Vector3(-9f, -25f, 0f) * 8f, Damping = 8f, Picture = "World/rain",
@@ -133,9 +133,9 @@ static class WeatherBuilder
     {
         var bolt = new GameObject(scene, "Lightning", rig);
         bolt.Transform.LocalPosition = new Vector3(0f, 0f, 100f);
-        var line = bolt.AddComponent(new LineRenderer { StartWidth = 0.9f, EndWidth = 0.35f, Unlit = true, IgnoresFog = true });
+        var line = bolt.AddComponent(new LineRenderer { StartWidth = 1.6f, EndWidth = 0.6f, Unlit = true, IgnoresFog = true });
         var forkObject = new GameObject(scene, "Lightning Fork", bolt.Transform);
-        var fork = forkObject.AddComponent(new LineRenderer { StartWidth = 0.5f, EndWidth = 0.1f, Unlit = true, IgnoresFog = true });
+        var fork = forkObject.AddComponent(new LineRenderer { StartWidth = 0.8f, EndWidth = 0.15f, Unlit = true, IgnoresFog = true });
         return bolt.AddComponent(new LightningBolt { weather = parts.weather, line = line, fork = fork, skyFlash = parts.skyFlash });
     }
 }

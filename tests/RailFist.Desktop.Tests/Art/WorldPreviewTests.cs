@@ -28,4 +28,30 @@ public class WorldPreviewTests
         var bottom = frame.GetPixel(640, 715);
         Assert.NotEqual(top, bottom);
     }
+
+    // Every hour of the cycle, and the storms at noon and midnight.
+    public static TheoryData<float, int> Hours => new()
+    {
+        { 0f, WeatherManager.clear }, { 0.24f, WeatherManager.clear }, { 0.5f, WeatherManager.clear }, { 0.76f, WeatherManager.clear },
+        { 0f, WeatherManager.rain }, { 0.5f, WeatherManager.rain }, { 0f, WeatherManager.snow }, { 0.5f, WeatherManager.snow },
+        { 0.5f, WeatherManager.embers },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hours))]
+    public void Every_roadside_thing_stays_well_lighter_than_the_figures_and_the_kind_cues_keep_their_colour(float dayTime, int weather)
+    {
+        var report = WorldContrast.Measure(dayTime, weather);
+        Assert.NotEmpty(report.Layers);
+        // Lighter by a margin and by a ratio of luminances (darkest nights included), so a silhouette keeps its outline in front of it.
+        foreach (var layer in report.Layers)
+            Assert.True(layer.Behind - layer.Figure > 0.06f && (layer.Behind + 0.05f) / (layer.Figure + 0.05f) > 2f,
+                $"{layer.Name}: figure {layer.Figure:0.000}, behind {layer.Behind:0.000}");
+        foreach (var cue in report.Cues)
+        {
+            // The kind's own channel holds under every light: a red sash stays red at midnight, a blue ring blue.
+            float own = MathF.Max(cue.Own.R, cue.Own.B), painted = cue.Own.R > cue.Own.B ? cue.Painted.R : cue.Painted.B;
+            Assert.True(painted > own * 0.75f, $"{cue.Name}: painted {cue.Painted}, given {cue.Own}");
+        }
+    }
 }

@@ -35,6 +35,34 @@ public sealed class WeaponTrailTests
     }
 
     [Fact]
+    public void The_band_tapers_behind_the_blade_and_bends_between_kept_lines()
+    {
+        using var scene = Swinging("sword1h0");
+        var trail = scene.Items.weaponTrails[ItemSlots.MainOneHand];
+        scene.Items.ToggleTrails(true);
+        scene.Step(6);
+        var v = trail.Mesh!.Vertices.ToArray();
+        var c = trail.Mesh.Colors;
+        int drawn = 0;
+        while (drawn < c.Length / 2 && c[drawn * 2 + 1].A > 0f) drawn++;
+        Assert.True(drawn > WeaponTrail.Subdivisions * 2, $"{drawn} drawn pairs");
+
+        // Width of the band (grip end to tip) at its oldest drawn pair against its newest: it narrows with age.
+        float Width(int pair) => System.Numerics.Vector3.Distance(v[pair * 2], v[pair * 2 + 1]);
+        Assert.True(Width(0) < Width(drawn - 1) * 0.7f, $"oldest {Width(0)}, newest {Width(drawn - 1)}");
+
+        // Between two kept lines the tip follows a curve: some in-between point leaves the straight chord.
+        float most = 0f;
+        for (int k = 0; k + WeaponTrail.Subdivisions < drawn; k += WeaponTrail.Subdivisions)
+        {
+            var a = v[k * 2 + 1]; var b = v[(k + WeaponTrail.Subdivisions) * 2 + 1];
+            var mid = v[(k + WeaponTrail.Subdivisions / 2) * 2 + 1];
+            most = MathF.Max(most, System.Numerics.Vector3.Distance(mid, (a + b) * 0.5f));
+        }
+        Assert.True(most > 0.005f, $"the tip's path is straight between kept lines ({most})");
+    }
+
+    [Fact]
     public void Trails_off_fade_out_over_half_a_second()
     {
         using var scene = Swinging("sword1h0");

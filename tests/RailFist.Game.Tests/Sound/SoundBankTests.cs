@@ -152,6 +152,37 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
         finally { Log.RemoveSink(log); }
     }
 
+    // Every sound of a blow landing, with a floor on its bright front (first 50 ms, 1–4 kHz and up) against its own body.
+    [Theory]
+    [InlineData("fistHit")]
+    [InlineData("bodyHit")]
+    [InlineData("hitEnemy0")]
+    [InlineData("hitEnemy1")]
+    [InlineData("hitEnemy2")]
+    [InlineData("hitEnemy3")]
+    public void EveryHitCarriesOnASmallSpeaker_AboveTheMusic(string name)
+    {
+        var hit = bank.Get(name).Samples;
+        var front = hit.Slice(0, Signal.Samples(0.05f, SoundBank.SampleRate));
+        float bright = Signal.Rms(HighPassed(front, 1000f, SoundBank.SampleRate));
+        // A laptop speaker plays little below 300 Hz: what is left of the blow there must stand well over the music's.
+        float music = Signal.Rms(HighPassed(bank.Get(SoundBank.Music).Samples, 1000f, SoundBank.MusicSampleRate));
+        Assert.True(bright > Signal.Rms(front) * Signal.DbToGain(-20f), $"{name}: above 1 kHz only {Signal.GainToDb(bright / Signal.Rms(front)):0.0} dB of its front");
+        Assert.True(bright > music * 2.5f, $"{name}: {bright} above 1 kHz, the music {music}");
+        // And the thud stays: the front is not all crack.
+        Assert.True(Signal.Rms(front) > 0.45f, $"{name}: front {Signal.Rms(front)}");
+    }
+
+    // Two passes of a 12 dB/octave high pass, as a small speaker's roll-off.
+    static float[] HighPassed(ReadOnlySpan<float> x, float hz, int rate)
+    {
+        var a = new StateVariableFilter(hz, 0.707f, rate);
+        var b = new StateVariableFilter(hz, 0.707f, rate);
+        var y = new float[x.Length];
+        for (int i = 0; i < x.Length; i++) y[i] = b.Process(a.Process(x[i], FilterMode.HighPass), FilterMode.HighPass);
+        return y;
+    }
+
     [Fact]
     public void ExportWritesEveryClipAsAWavFile()
     {

@@ -35,6 +35,27 @@ public class BackgroundTests
     }
 
     [Fact]
+    public void Roadside_things_never_stand_side_by_side_as_they_are_thrown_ahead_again_and_again()
+    {
+        using var world = new WorldFixture();
+        var roadside = world.Object("Roadside");
+        var scatter = roadside.AddComponent(new ObjectRepeater { minDist = 14f, maxDist = 40f, minSpacing = 4.5f });
+        // More things than the range holds far apart at random: without spacing, pairs land together often.
+        for (int i = 0; i < 6; i++) scatter.objects.Add(world.Object("thing " + i, roadside.Transform));
+        world.Frame();
+        float closest = float.MaxValue;
+        for (int step = 0; step < 400; step++)
+        {
+            world.Camera.Transform.Position += new Vector3(1.5f, 0f, 0f);
+            world.Frame();
+            for (int a = 0; a < 6; a++)
+                for (int b = a + 1; b < 6; b++)
+                    closest = MathF.Min(closest, MathF.Abs(scatter.objects[a].Transform.Position.X - scatter.objects[b].Transform.Position.X));
+        }
+        Assert.True(closest >= 4.5f - 1e-3f, $"two things stood {closest} apart");
+    }
+
+    [Fact]
     public void The_leftmost_tile_jumps_behind_the_rightmost_once_the_second_passes_the_anchor()
     {
         using var world = new WorldFixture();

@@ -101,7 +101,10 @@ public class DayCycleTests
         day.Weather.activeWeather = weather;
 
         day.World.Frame();
-        var target = weather == WeatherManager.rain ? rainFog : weather == WeatherManager.snow ? snowFog : noonFog;
+        var storm = weather == WeatherManager.rain ? rainFog : weather == WeatherManager.snow ? snowFog : noonFog;
+        // At midnight the storm's own fog is dimmed to the night's share of its light.
+        float k = overcast ? day.Light.stormNight : 1f;
+        var target = new Color(storm.R * k, storm.G * k, storm.B * k, storm.A);
         // Two steps of a sixth of the way each (the first activation and the frame).
         var expected = Color.Lerp(Color.Lerp(Color.Black, target, 10f * WorldFixture.Step), target, 10f * WorldFixture.Step);
         AssertColor(expected, day.Settings.FogColor);
@@ -112,6 +115,29 @@ public class DayCycleTests
         Assert.Equal(overcast ? 0f : 1f, day.Sun.Color.A);
         Assert.Equal(overcast ? 0f : 0.5f, day.Moon.Color.A);
     }
+
+    // A stormy midnight is darker than a stormy noon and than a clear midnight: the clouds take the moonlight too.
+    [Theory]
+    [InlineData(WeatherManager.rain)]
+    [InlineData(WeatherManager.snow)]
+    public void A_storm_darkens_with_the_night(int weather)
+    {
+        static (float Fog, float Ambient) Light(float time, int weather)
+        {
+            using var day = new Day(time);
+            day.Weather.activeWeather = weather;
+            day.World.Seconds(2f);
+            return (Luma(day.Settings.FogColor), Luma(day.Settings.AmbientColor));
+        }
+        var noon = Light(0f, weather);
+        var midnight = Light(0.5f, weather);
+        var clearMidnight = Light(0.5f, WeatherManager.clear);
+        Assert.True(midnight.Fog < noon.Fog * 0.5f, $"fog: midnight {midnight.Fog}, noon {noon.Fog}");
+        Assert.True(midnight.Ambient < noon.Ambient * 0.7f, $"ambient: midnight {midnight.Ambient}, noon {noon.Ambient}");
+        Assert.True(midnight.Ambient < clearMidnight.Ambient, $"ambient: storm {midnight.Ambient}, clear {clearMidnight.Ambient}");
+    }
+
+    static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [Fact]
     public void Thick_fog_darkens_the_sky_factor_and_the_glows_are_set_when_it_changes()

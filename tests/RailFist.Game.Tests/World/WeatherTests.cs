@@ -1,5 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
@@ -189,6 +190,39 @@ public class WeatherTests
         sky.World.Seconds(0.65f);
         Assert.Equal(before + 1, sky.Strikes);
         Assert.InRange(sky.Weather.nextLightningTime - due, 5, 14.1);
+    }
+
+    [Fact]
+    public void A_strike_lights_up_the_sky_and_the_lit_world_for_a_moment_then_the_night_returns()
+    {
+        using var sky = new Sky();
+        var bolt = sky.World.Object("Bolt");
+        var flash = sky.World.Object("Sky Flash").AddComponent(new SpriteRenderer { Color = new Color(1f, 1f, 1f, 0f) });
+        var lightning = bolt.AddComponent(new LightningBolt
+        {
+            weather = sky.Weather, line = bolt.AddComponent<LineRenderer>(),
+            fork = sky.World.Object("Fork").AddComponent<LineRenderer>(), skyFlash = flash,
+        });
+        var night = new Color(0.3f, 0.32f, 0.45f, 1f);
+        var settings = sky.World.Scene.Graphics.Settings;
+        settings.AmbientColor = night;
+        sky.World.Frame();
+        sky.Weather.lightningSource!.Transform.LocalPosition = sky.Weather.sourcePos;
+        sky.Weather.lightningDest!.Transform.LocalPosition = sky.Weather.destPos;
+
+        sky.Weather.TriggerLightning();
+        sky.World.Frame();
+        Assert.True(lightning.IsShowing);
+        Assert.True(flash.Color.A > 0.6f, $"sky flash {flash.Color.A}");
+        Assert.True(settings.AmbientColor.R > night.R + 0.25f, $"lit world {settings.AmbientColor}");
+
+        sky.World.Seconds(0.6f);
+        Assert.False(lightning.IsShowing);
+        Assert.Equal(0f, flash.Color.A);
+        // The day cycle sets the light afresh each frame; once the strike is over it is left alone.
+        settings.AmbientColor = night;
+        sky.World.Frame();
+        Assert.Equal(night, settings.AmbientColor);
     }
 
     [Fact]

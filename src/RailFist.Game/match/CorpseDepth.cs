@@ -1,0 +1,41 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+
+namespace RailFist.Game.Match;
+
+/// <summary>
+/// A felled enemy thrown off the roof falls down the far side of the train: as its body drops below the
+/// roof it sinks back behind the wagons and the track bed, rather than sliding down the train's face and
+/// through the ground in front of it. Only the figure's depth changes; its fall and its reset are the rules'.
+/// </summary>
+public sealed class CorpseDepth : Component
+{
+    public Npc? npc;
+    public Transform? body;
+    /// <summary>How far below the roof the body has to drop to be fully behind the train, and how far back that is.</summary>
+    public float dropToHide = 1.2f, backBy = 1.6f;
+
+    float standingZ;
+    bool sunk;
+
+    public bool Sunk => sunk;
+
+    protected override void LateUpdate()
+    {
+        if (npc == null || body == null) return;
+        var p = Transform.Position;
+        bool down = npc.currentState == Npc.State.Falling || npc.currentState == Npc.State.Dead;
+        if (!down)
+        {
+            if (sunk) { Transform.Position = new Vector3(p.X, p.Y, standingZ); sunk = false; }
+            else standingZ = p.Z;
+            return;
+        }
+        float roof = CharacterManager.instance?.Transform.Position.Y ?? 0f;
+        float below = roof - body.Position.Y;
+        float k = Math.Clamp((below - 0.3f) / dropToHide, 0f, 1f);
+        if (k <= 0f && !sunk) return;
+        sunk = true;
+        Transform.Position = new Vector3(p.X, p.Y, standingZ + backBy * k);
+    }
+}

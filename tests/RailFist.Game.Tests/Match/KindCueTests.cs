@@ -1,0 +1,135 @@
+using RailFist.Engine.Hosting;
+using RailFist.Engine.Rendering;
+using RailFist.Engine.Storage;
+using RailFist.Game.Match;
+using RailFist.Game.Save;
+using RailFist.Game.Tools;
+
+namespace RailFist.Game.Tests.Match;
+
+public class KindCueTests
+{
+    // Spawn type → the cue it wears: the sash for the red kind, the ring for the blue, nothing for the rest.
+    [Theory]
+    [InlineData(0, KindCue.Kind.Plain, false, false)]
+    [InlineData(2, KindCue.Kind.Red, true, false)]
+    [InlineData(3, KindCue.Kind.Blue, false, true)]
+    [InlineData(4, KindCue.Kind.Plain, false, false)]
+    public void EachKindWearsItsOwnShape_UnlitInItsColour_AndAPooledEnemyDropsTheLastOne(int type, KindCue.Kind kind, bool sash, bool halo)
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.ClearField();
+        // The same pooled enemies come back as other kinds: first wear every cue, then the one under test.
+        foreach (int before in new[] { 2, 3 })
+        {
+            game.Place(1, 6f, before);
+            game.Npcs.ResetAndRemove(1);
+        }
+        var npc = type == 4 ? Lieutenant(game) : game.Place(1, 6f, type);
+        game.Step();
+
+        var cue = npc.kindCue!;
+        Assert.Equal(kind, cue.Shown);
+        Assert.Equal(sash, cue.sash!.Enabled);
+        Assert.Equal(halo, cue.halo!.Enabled);
+        if (sash) Assert.Equal(Npc.red, cue.sash.Color);
+        if (halo) Assert.Equal(Npc.blue, cue.halo.Color);
+        // Cues and the kind's hat and weapons hold their colour at night.
+        Assert.True(cue.sash.Unlit && cue.halo.Unlit);
+        Assert.True(npc.hatSprite!.Unlit && npc.weapon1Sprite!.Unlit && npc.weapon2Sprite!.Unlit);
+        Assert.True(Visible(cue.sash) == sash && Visible(cue.halo) == halo);
+    }
+
+    static Npc Lieutenant(MatchHost game)
+    {
+        var npc = game.Npcs.SpawnEnemy(1, 1f, 3f, 0)!;
+        // A lieutenant has three strikes or more; it is dressed by its own rules, never as a two-striker.
+        npc.hitSides.Add(-1);
+        npc.hitSides.Add(1);
+        npc.Activate();
+        return npc;
+    }
+
+    static bool Visible(SpriteRenderer s) => s.Enabled && s.GameObject.ActiveInHierarchy && s.Color.A > 0f;
+
+    [Fact]
+    public void TheCueStage_HoldsAPlainARedAndABlueEnemyOnEachSide()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.FirstStart, 0);
+        prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        using var host = new HeadlessHost(CueStageScene.Build, new HeadlessOptions { Prefs = prefs });
+        host.Scene.CatchComponentErrors = false;
+        Assert.True(host.Until(() => NpcManager.instance!.leftNpcs.Count + NpcManager.instance.rightNpcs.Count == 6, 60 * 20));
+        host.Step(120);
+        var npcs = NpcManager.instance!;
+        foreach (var queue in new[] { npcs.leftNpcs, npcs.rightNpcs })
+        {
+            var kinds = queue.Select(n => n.kindCue!.Shown).OrderBy(k => k).ToArray();
+            Assert.Equal(new[] { KindCue.Kind.Plain, KindCue.Kind.Red, KindCue.Kind.Blue }, kinds);
+            Assert.All(queue, n => Assert.Equal(Npc.State.Running, n.currentState));
+        }
+    }
+}
+
+public class CorpseDepthTests
+{
+    [Fact]
+    public void A_felled_enemy_falls_down_behind_the_train_and_stands_at_the_fighters_depth_again_when_it_returns()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.ClearField();
+        var npc = game.Place(1, 1.5f);
+        float standing = npc.Transform.Position.Z;
+        game.Tap(1);
+        game.FinishDash();
+        var pelvis = npc.skeletonAnimation!.FindBone("pelvis")!;
+        float trainZ = game.Train.centerVagonObject!.Transform.Position.Z;
+        bool behind = game.Host.Until(() => npc.Transform.Position.Z > trainZ + 0.5f, 60 * 4);
+        Assert.True(behind, $"state {npc.currentState}, pelvis y {pelvis.Position.Y}, z {npc.Transform.Position.Z}, train z {trainZ}");
+        Assert.True(pelvis.Position.Y < game.Fighter.Transform.Position.Y - 0.5f, "it sinks back only once below the roof");
+
+        game.Until(() => npc.currentState == Npc.State.Deactive, 60 * 6, "the corpse to go back to the pool");
+        // The pool hands it out again sooner or later.
+        for (int i = 0; i < 20 && npc.currentState == Npc.State.Deactive; i++) game.Place(i % 2 == 0 ? 1 : -1, 6f + i);
+        game.Step();
+        Assert.Equal(Npc.State.Running, npc.currentState);
+        Assert.Equal(standing, npc.Transform.Position.Z, 3);
+    }
+}
+
+public class FinishingMoveStagingTests
+{
+    [Fact]
+    public void While_an_enemy_finishes_the_fighter_the_others_wait_in_their_idle_and_the_reset_is_covered_by_a_fade()
+    {
+        using var game = new MatchHost();
+        game.StartEndlessRun();
+        game.ClearField();
+        var striker = game.Place(1, 2.5f, speed: 4f);
+        var waiting = game.Place(-1, 6f, speed: 0.5f);
+        game.Until(() => striker.currentState == Npc.State.Hitting, 60 * 4, "the enemy's finishing move");
+        game.Step();
+        Assert.Contains("Idle", waiting.skeletonAnimation!.CurrentName);
+        Assert.Equal(1f, waiting.skeletonAnimation.TimeScale);
+        Assert.Equal(0f, waiting.speed);
+
+        var fade = game.Host.Scene.FindComponent<RailFist.Game.Menus.ResetFade>()!;
+        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 60 * 10, "the game over");
+        float darkest = 0f;
+        game.Until(() =>
+        {
+            darkest = MathF.Max(darkest, fade.Alpha);
+            return !game.Match.IsInvoking(nameof(SceneManager.Reset));
+        }, 60 * 3, "the reset");
+        Assert.True(darkest > 0.9f, $"the screen only darkened to {darkest} before the reset");
+        game.Step(40);
+        Assert.Equal(0f, fade.Alpha);
+        // The game-over screen's own fight never darkens it.
+        float later = 0f;
+        for (int i = 0; i < 60 * 8; i++) { game.Step(); later = MathF.Max(later, fade.Alpha); }
+        Assert.Equal(0f, later);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Hosting;
+using RailFist.Engine.Storage;
+using RailFist.Engine.UI;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Save;
+
+namespace RailFist.Game.Tests.Menus;
+
+/// <summary>The title screen at window shapes a player meets: the logo clears the fighter's head, the bottom row's buttons do not cover each other.</summary>
+public class TitleLayoutTests
+{
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    public void TheTitleClearsTheFightersHead_AndItsButtonsStayApart(int width, int height)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.FirstStart, 0);
+        prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, ScreenWidth = width, ScreenHeight = height });
+        host.Scene.CatchComponentErrors = false;
+        Assert.True(host.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 240));
+        host.Step(30);
+
+        var logo = host.Scene.FindComponent<LogoFit>()!;
+        Assert.True(logo.IsActiveAndEnabled, "the title shows its logo");
+        var badge = Rect(logo.Transform, "Belt");
+        var plate = Rect(logo.Transform, "Plate");
+        float scale = logo.group!.Canvas!.ScaleFactor;
+        var crown = host.Scene.MainCamera!.WorldToScreenPoint(CharacterManager.instance!.head!.Transform.Position + new Vector3(0f, logo.headTop, 0f));
+        Assert.True(badge.Y * scale > crown.Y, $"badge foot {badge.Y * scale}px, head {crown.Y}px");
+        Assert.True(plate.Y > badge.YMax, "the badge hangs under the plate");
+
+        var root = host.Scene.FindComponent<BottomRowFit>()!.Transform;
+        while (root.Parent != null) root = root.Parent;
+        var start = Rect(root, "StartButton");
+        foreach (var other in new[] { "ItemButton", "MenuButton", "VideoButton" })
+        {
+            var r = Rect(root, other);
+            Assert.True(start.XMax <= r.X || r.XMax <= start.X, $"the start button {start} covers {other} {r}");
+        }
+    }
+
+    static RailFist.Engine.Mathematics.Rect Rect(Transform under, string name)
+    {
+        var t = under.FindDeep(name) ?? throw new Xunit.Sdk.XunitException("no " + name);
+        var rect = t.GameObject.GetComponent<RectTransform>()!;
+        // A button's group is a full-screen frame: measure its plate.
+        if (rect.Rect.Height >= 1000f && t.FindDeep("Button") is { } b) rect = b.GameObject.GetComponent<RectTransform>()!;
+        return rect.Rect;
+    }
+}
