@@ -43,6 +43,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         this.options = options;
         this.dataDir = dataDir;
         this.buildScene = buildScene;
+        RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         window = WindowSettings.Load(dataDir);
         if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
         exitAt = options.ExitAt;

@@ -29,4 +29,7 @@ public sealed class MissionManager : Component
 
     /// <summary>An enemy of a kind died in an endless run: 0 plain, 2 red ("jason"), 3 blue ("spikey").</summary>
     public void OnEnemyKilled(int kind) { }
+
+    /// <summary>Souls picked up in an endless run.</summary>
+    public void OnCoinCollected(int amount) { }
 }
