@@ -49,10 +49,10 @@ public static class GameScene
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
         Manager(new GameOverTipManager());
-        Manager(new MonetizationManager());
+        var souls = Manager(new MonetizationManager());
         Manager(new AdManager());
         Manager(new AnalyticsManager());
-        Manager(new ScreenshotManager());
+        var photo = Manager(new ScreenshotManager());
         var menu = Manager(new MenuManager());
         var layer = Manager(new MenuUIController());
         var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound });
@@ -69,6 +69,8 @@ public static class GameScene
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, layer);
+        SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
+        PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         TutorialBuilder.Build(scene, tutorial, tip);

@@ -14,6 +14,15 @@ public sealed class AdManager : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Asks for the ad of <paramref name="key"/>; <paramref name="done"/> runs when it has been shown (none is shown yet).</summary>
-    public void ShowAD(string key, Action? done = null) { }
+    /// <summary>The store channel of the build; the desktop has none (0).</summary>
+    public int channel;
+
+    /// <summary>
+    /// Asks for the ad of <paramref name="key"/>; <paramref name="done"/> runs when it has been shown.
+    /// Without a channel no video can play, so a reward video counts as watched at once.
+    /// </summary>
+    public void ShowAD(string key, Action? done = null)
+    {
+        if (key == "video" && channel == 0) done?.Invoke();
+    }
 }

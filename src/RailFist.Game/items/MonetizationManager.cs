@@ -62,6 +62,8 @@ public sealed class MonetizationManager : Component
     public EText? comboText;
     public GameObject? topObject, tipObject, giftObject, itemObject;
     public EText? tipText, giftNotReady, coinNotReady, beltExam;
+    /// <summary>The retry offer as a whole: its belt and its control, with <see cref="beltExam"/> on it.</summary>
+    public GameObject? beltExamObject;
     public GameObject? giftClaim, coinClaim;
     public Image? beltImage, beltAltImage;
 
@@ -386,7 +388,7 @@ public sealed class MonetizationManager : Component
             if (m < 10) willShowGift |= gameOverCount % 3 == 0;
             else willShowGift |= gameOverCount % 6 == 0;
         }
-        SetShown(beltExam?.GameObject, false);
+        SetShown(beltExamObject ?? beltExam?.GameObject, false);
 
         var match = SceneManager.instance;
         var story = StoryManager.instance;
@@ -399,7 +401,7 @@ public sealed class MonetizationManager : Component
         else
         {
             // A failed belt exam: the retry, with the belt at stake.
-            SetShown(beltExam?.GameObject, true);
+            SetShown(beltExamObject ?? beltExam?.GameObject, true);
             SetShown(coinClaim, false);
             SetShown(coinNotReady?.GameObject, false);
             int level = story?.level ?? 0;

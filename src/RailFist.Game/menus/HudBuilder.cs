@@ -209,16 +209,7 @@ static class HudBuilder
         layer.gameOverRight.Alpha = 0f;
         layer._photoShare = PhotoCard(right.Transform, layer).GameObject;
 
-        // Below the card: the gift and the item areas, filled in by the soul economy later.
-        float tileWidth = (620f - UiStyle.Gap) / 2f;
-        float tileY = MenuUIController.PhotoShownY - 210f - UiStyle.Gap - 90f;
-        var item = Tile(right.Transform, "ItemArea", new Vector2(-UiStyle.Margin - tileWidth / 2f, tileY), tileWidth, "物品");
-        var itemMark = UiStyle.Label(item.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), 84f, TextAnchor.MiddleCenter, TextFont.Display, 90f);
-        itemMark.Value = "?";
-        itemMark.Color = UiStyle.Accent;
-        var gift = Tile(right.Transform, "GiftArea", new Vector2(-UiStyle.Margin - tileWidth - UiStyle.Gap - tileWidth / 2f, tileY), tileWidth, "礼物");
-        Glyph(gift.Transform, "Glyph", "ui/gift", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), new Vector2(84f, 84f)).Color = UiStyle.Gold;
-
+        // Below the card: the gift and the item rows, which the souls build.
         over.GameObject.SetActive(false);
 
         // The reward panel of a won item: shown by the item menu later, hidden everywhere for now.
@@ -284,20 +275,6 @@ static class HudBuilder
         caption.Color = new Color(0.18f, 0.17f, 0.2f, 1f);
         caption.Shadow = false;
         return card;
-    }
-
-    /// <summary>An area of the game-over screen the economy fills later: a glyph, a heading and a muted line.</summary>
-    static Image Tile(Transform parent, string name, Vector2 position, float width, string heading)
-    {
-        var tile = UiStyle.PlateAt(parent, name, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(width, 180f), UiStyle.DeepPlate);
-        var head = UiStyle.Label(tile.Transform, "Heading", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 100f, 24f), UiStyle.BodySize,
-            TextAnchor.MiddleLeft, TextFont.Display, width - 150f);
-        head.Value = heading;
-        var soon = UiStyle.Label(tile.Transform, "Soon", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 100f, -32f), UiStyle.SmallSize,
-            TextAnchor.MiddleLeft, TextFont.Body, width - 150f);
-        soon.Value = "敬请期待";
-        soon.Color = UiStyle.Muted;
-        return tile;
     }
 
     /// <summary>

@@ -260,8 +260,7 @@ public sealed class MenuUIController : Component
         ads.ShowAD("video", VideoWatched);
     }
 
-    /// <summary>The souls a watched video pays are the soul economy's to book; the screen only notes it.</summary>
-    static void VideoWatched() => Log.Info("reward video: watched");
+    static void VideoWatched() => AdVideo.Watched();
 
     protected override void Update()
     {
