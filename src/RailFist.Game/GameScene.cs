@@ -71,6 +71,7 @@ public static class GameScene
         var hud = HudBuilder.Build(scene, layer);
         SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
+        ItemMenuBuilder.Build(scene, items);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         TutorialBuilder.Build(scene, tutorial, tip);

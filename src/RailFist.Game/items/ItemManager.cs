@@ -48,6 +48,8 @@ public sealed partial class ItemManager : Component
     {
         BuildCatalogue();
         WearSavedItems();
+        InstanWeaponList();
+        InstanHatList();
     }
 
     protected override void OnDestroy()

@@ -300,19 +300,6 @@ static class HudBuilder
             new Vector2(UiStyle.Margin + SideButtonWidth + UiStyle.Gap + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight / 2f),
             new Vector2(SideButtonWidth, SideButtonHeight), "装备");
         itemButton.Clicked += layer.OnItemButton;
-        // The item menu comes later: a press shows a short note above the button.
-        var note = RectTransform.Create("SoonNote", itemGroup.Transform);
-        note.Stretch();
-        var noteGroup = note.GameObject.AddComponent<PanelGroup>();
-        noteGroup.Interactable = false;
-        noteGroup.BlocksRaycasts = false;
-        var notePlate = UiStyle.PlateAt(note.Transform, "Plate", corner, new Vector2(0.5f, 0f),
-            new Vector2(UiStyle.Margin + SideButtonWidth + UiStyle.Gap + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight + UiStyle.Gap),
-            new Vector2(SideButtonWidth, 70f), UiStyle.DeepPlate);
-        UiStyle.Label(notePlate.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Display,
-            SideButtonWidth).Value = "即将开放";
-        note.GameObject.SetActive(false);
-        layer.itemSoonNote = note.GameObject;
         Hidden(itemGroup);
         layer._itemBtn = itemGroup.GameObject;
 

@@ -237,19 +237,8 @@ public sealed class MenuUIController : Component
         beltStripe?.SetActive(level > 0 && BeltNames.HasStripe(index));
     }
 
-    /// <summary>The item button: the item menu is not there yet.</summary>
-    public void OnItemButton()
-    {
-        Log.Info("item menu: not open yet");
-        if (itemSoonNote == null) return;
-        var group = GroupOf(itemSoonNote);
-        itemSoonNote.SetActive(true);
-        if (group == null) return;
-        Tweens.Kill(group);
-        group.Alpha = 1f;
-        var note = itemSoonNote;
-        Tweens.Fade(group, 0f, FadeSeconds).SetDelay(1.2f).SetRealTime().OnComplete(() => note.SetActive(false));
-    }
+    /// <summary>The item button opens the item menu (装备).</summary>
+    public void OnItemButton() => ItemManager.instance?.ToggleItemMenu();
 
     public void OnMenuButton() => MenuManager.instance?.Open();
 
