@@ -24,6 +24,8 @@ public sealed class SimOptions
     public int TraceEvery { get; private set; }
     public bool Bench { get; private set; }
     public bool AutoPlay { get; private set; }
+    /// <summary>--autoplay-human: the pilot plays like a person (seeded by --seed).</summary>
+    public bool AutoPlayHuman { get; private set; }
     public bool Help { get; private set; }
     public string? ExportSounds { get; private set; }
 
@@ -45,6 +47,8 @@ public sealed class SimOptions
           --trace EVERY           one JSON snapshot line every EVERY frames (and one at the end)
           --bench                 run as fast as possible and print one JSON line of measurements
           --autoplay              tap for the fighter and start a new run after each game over
+          --autoplay-human        the same, played like a person: about a quarter second to react, the blue
+                                  enemy read late, now and then the wrong half, souls collected, offers taken
           --export-sounds DIR     write every sound of the game as a WAV file and exit
         """;
 
@@ -80,6 +84,7 @@ public sealed class SimOptions
                     case "--trace": o.TraceEvery = checked((int)PositiveDouble(Next(), name)); break;
                     case "--bench": o.Bench = true; break;
                     case "--autoplay": o.AutoPlay = true; break;
+                    case "--autoplay-human": o.AutoPlay = o.AutoPlayHuman = true; break;
                     case "--export-sounds": o.ExportSounds = Next(); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");

@@ -83,7 +83,8 @@ public static class SimProgram
             foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);
             foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
 
-            var player = options.AutoPlay ? new AutoPlayer(host) : null;
+            var human = options.AutoPlayHuman ? new HumanPilot(options.Seed ?? 1) : null;
+            var player = options.AutoPlay ? new AutoPlayer(host, human) : null;
             if (options.Bench) return Bench(host, options, player, stdout);
 
             var snapshot = new SnapshotWriter(host);

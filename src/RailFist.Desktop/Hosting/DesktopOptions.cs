@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     public bool FpsReport { get; private set; }
     public bool AutoPlay { get; private set; }
+    /// <summary>--autoplay-human: the pilot plays like a person.</summary>
+    public bool AutoPlayHuman { get; private set; }
     public float? StageDay { get; private set; }
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
@@ -39,6 +41,7 @@ public sealed class DesktopOptions
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
+          --autoplay-human            the same, played like a person (reaction time, slips, souls, offers)
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
                                       from the top-left) | shot PATH | film DIR EVERY UNTIL | exit
@@ -83,6 +86,7 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--fps-report": o.FpsReport = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--autoplay-human": o.AutoPlay = o.AutoPlayHuman = true; break;
                 case "--script":
                     var scriptText = Next();
                     if (scriptText == null) { error = "--script needs its steps in one argument"; return null; }

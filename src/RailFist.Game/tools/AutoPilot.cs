@@ -14,6 +14,9 @@ public sealed class AutoPilot
 
     double hintSeenAt = -1;
 
+    /// <summary>Plays like a person (reaction time, late reads, slips) when set; see <see cref="HumanPilot"/>.</summary>
+    public HumanPilot? Human { get; set; }
+
     /// <summary>Enemies in play (queued or falling) at the fullest moment so far.</summary>
     public int MostInPlay { get; private set; }
 
@@ -26,6 +29,7 @@ public sealed class AutoPilot
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
 
+        if (!match.gameStarted && Human != null) return Human.Decide(match, fighter, npcs);
         if (!match.gameStarted)
         {
             bool settled = match.currentState is SceneManager.State.gameOver or SceneManager.State.trainArrived
@@ -46,6 +50,7 @@ public sealed class AutoPilot
             hintSeenAt = -1;
             return hinted;
         }
+        if (Human != null) return Human.Decide(match, fighter, npcs);
         if (!match.inputStarted || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return 0;
 
         float fx = fighter.Transform.Position.X;

@@ -1,0 +1,120 @@
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Tools;
+
+/// <summary>
+/// A pilot that plays like a person: it sees an enemy come into reach and taps about a quarter of a
+/// second later, reads the blue two-striker late, now and then taps the wrong half, goes for the soul
+/// pickups, and at the game-over screen takes the free gift and the item it can afford before the
+/// next run. Its own seeded generator keeps runs repeatable without touching the game's random draws.
+/// </summary>
+public sealed class HumanPilot
+{
+    public const double ReactionSeconds = 0.25, ReactionSpread = 0.08, BlueReadSeconds = 0.18;
+    public const double WrongHalfChance = 0.04;
+    /// <summary>Real seconds the player looks at the game-over screen before the next run.</summary>
+    public const double GameOverPause = 2.5;
+    /// <summary>A pickup this near is worth going for: a dash that falls short brings the next one within reach.</summary>
+    public const float CoinChaseDistance = 7.5f;
+
+    uint state;
+    double reactAt = -1;
+    int aimSide;
+    object? aimedAt;
+    double overSince = -1;
+
+    public HumanPilot(int seed) => state = (uint)seed * 2654435761u + 0x9E3779B9u;
+
+    /// <summary>Runs the pilot started (its game overs and restarts).</summary>
+    public int Runs { get; private set; }
+
+    double Next()
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) / 16777216.0;
+    }
+
+    public int Decide(SceneManager match, CharacterManager fighter, NpcManager npcs)
+    {
+        double now = match.Scene.Clock.RealTimeExact;
+        if (!match.gameStarted)
+        {
+            reactAt = -1;
+            aimedAt = null;
+            bool settled = match.currentState is SceneManager.State.gameOver or SceneManager.State.trainArrived
+                && fighter.currentState != CharacterManager.State.Falling && !match.IsInvoking(nameof(SceneManager.Reset))
+                && !match.gettingItem && !MatchItems.GotItemOpen && !MatchItems.ItemMenuOpen;
+            if (!settled) { overSince = -1; return 0; }
+            if (overSince < 0) overSince = now;
+            if (now - overSince < GameOverPause) return 0;
+            if (match.currentState == SceneManager.State.gameOver && TakeOffers()) { overSince = now; return 0; }
+            overSince = -1;
+            Runs++;
+            match.StartGame();
+            return 0;
+        }
+        if (!match.inputStarted || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return 0;
+
+        // What a player would go for now: the nearer enemy in reach, else a soul pickup in reach.
+        float fx = fighter.Transform.Position.X;
+        float reach = fighter.baseRange + fighter.GetReach();
+        object? target = null;
+        int side = 0;
+        float best = float.MaxValue;
+        bool blue = false;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var front = npcs.Queue(s).First?.Value;
+            if (front == null || !front.CanBeHit()) continue;
+            float d = MathF.Abs(front.Transform.Position.X - fx);
+            if ((front.markedForKill || d < reach) && d < best)
+            {
+                best = d;
+                side = s;
+                target = front;
+                blue = front.currentHat == "spikey";
+            }
+        }
+        var souls = MonetizationManager.instance;
+        if (target == null && souls != null && souls.coinSpawned && MathF.Abs(souls.coinPosition.X - fx) < CoinChaseDistance)
+        {
+            target = souls;
+            side = souls.coinSide;
+        }
+        if (target == null) { reactAt = -1; aimedAt = null; return 0; }
+
+        if (!ReferenceEquals(target, aimedAt) || reactAt < 0)
+        {
+            aimedAt = target;
+            aimSide = side;
+            reactAt = now + ReactionSeconds + (Next() * 2.0 - 1.0) * ReactionSpread + (blue ? BlueReadSeconds : 0.0);
+            return 0;
+        }
+        if (now < reactAt) return 0;
+        reactAt = -1;
+        aimedAt = null;
+        return Next() < WrongHalfChance ? -aimSide : aimSide;
+    }
+
+    /// <summary>The game-over offers a player takes: the free gift when it is ready, then the item he can afford.</summary>
+    static bool TakeOffers()
+    {
+        var souls = MonetizationManager.instance;
+        if (souls == null) return false;
+        if (souls.willShowGift && souls.giftClaim != null && souls.giftClaim.ActiveInHierarchy)
+        {
+            souls.OnClaimPressed();
+            return true;
+        }
+        if (souls.willShowItem && souls.coinClaim != null && souls.coinClaim.ActiveInHierarchy)
+        {
+            souls.OnClaimWithCoinPressed();
+            return true;
+        }
+        return false;
+    }
+}
