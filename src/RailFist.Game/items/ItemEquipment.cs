@@ -43,10 +43,14 @@ public sealed class ItemEquipment : Component
         ShowState();
     }
 
-    /// <summary>Refreshes the entry: owned through the belt reached, marked when won as a reward.</summary>
+    /// <summary>
+    /// Refreshes the entry: it counts as owned once the belt reached unlocks it (also when the belt
+    /// came while the game runs). An item won before its belt is marked as won but keeps its lock:
+    /// a wear control that could not wear it would promise what closing the menu does not do.
+    /// </summary>
     public void UpdateBuyButton()
     {
-        _isBought = _weapon?.IsOwned() ?? _hat?.IsOwned() ?? false;
+        _isBought = _isBought || (_weapon?.IsOwned() ?? _hat?.IsOwned() ?? false);
         ShowState();
     }
 

@@ -481,8 +481,9 @@ public sealed class MonetizationManager : Component
         int price = RetryPrice(StoryManager.instance?.level ?? 0);
         if (coins < price)
         {
+            // The tab first: the menu gives the focus to the tab it opens on.
+            MenuManager.instance?.ChangePanel(MenuManager.ShopPanel);
             MenuManager.instance?.Open();
-            MenuManager.instance?.ChangePanel(2);
             return;
         }
         coins -= price;

@@ -97,6 +97,7 @@ public class OfferTests
         game.Match.GameOver(true);
         WaitForGameOverScreen(game);
         Souls.OnBeltExamAgainPressed();
+        game.Step(Fps);
         Assert.True(game.Menu.isOpen);
         Assert.Equal(MenuManager.ShopPanel, game.Menu.currentPanelIndex);
         Assert.False(game.Match.gameStarted);
