@@ -481,9 +481,10 @@ public sealed class MonetizationManager : Component
         int price = RetryPrice(StoryManager.instance?.level ?? 0);
         if (coins < price)
         {
-            // The tab first: the menu gives the focus to the tab it opens on.
-            MenuManager.instance?.ChangePanel(MenuManager.ShopPanel);
             MenuManager.instance?.Open();
+            MenuManager.instance?.ChangePanel(MenuManager.ShopPanel);
+            // A menu opened for the first time presses its first tab as it starts: the shop tab comes after that.
+            StartCoroutine(ShopTabAgain());
             return;
         }
         coins -= price;
@@ -492,6 +493,16 @@ public sealed class MonetizationManager : Component
         if (match == null) return;
         match.isBeltExamReady = true;
         match.StartGame();
+    }
+
+    static System.Collections.IEnumerator ShopTabAgain()
+    {
+        var menu = MenuManager.instance;
+        if (menu?.menuCanvas == null) yield break;
+        for (int i = 0; i < 10 && !menu.menuCanvas.GameObject.ActiveInHierarchy; i++) yield return null;
+        yield return null;
+        yield return null;
+        if (menu.isOpen) menu.ChangePanel(MenuManager.ShopPanel);
     }
 
     static void SetShown(GameObject? o, bool shown)
