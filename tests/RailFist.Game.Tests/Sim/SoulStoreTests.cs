@@ -28,7 +28,7 @@ public sealed class SoulStoreTests : IDisposable
         Assert.True(ended, "a run ended within the minute");
         Assert.True(members, "the snapshot tells the souls' members");
         var store = SqlitePrefs.Open(dir);
-        using var _ = store as IDisposable;
+        using var closing = store as IDisposable;
         Assert.Equal(between, store.GetInt("coins", -1));
     }
 
