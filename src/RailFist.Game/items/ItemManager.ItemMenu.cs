@@ -32,7 +32,14 @@ public sealed partial class ItemManager
     /// <summary>The two list tabs, marked while their list shows.</summary>
     public Image? weaponTab, hatTab;
 
+    /// <summary>
+    /// The camera's shift while the menu is open: right, so the fighter stands left of the panel, and up,
+    /// so he is seen whole at the close depth (the follower adds the shift to the point it follows).
+    /// </summary>
+    public static readonly Vector2 MenuFraming = new(2.5f, 1.3f);
+
     readonly List<ItemEquipment> weaponEntries = new(), hatEntries = new();
+    bool hintWasShown;
 
     public IReadOnlyList<ItemEquipment> WeaponEntries => weaponEntries;
     public IReadOnlyList<ItemEquipment> HatEntries => hatEntries;
@@ -128,7 +135,7 @@ public sealed partial class ItemManager
         if (match != null)
         {
             match.targetCameraZ = -5f;
-            if (match.cam != null) match.cam.OverallOffset = new Vector2(2.5f, -1.3f);
+            if (match.cam != null) match.cam.OverallOffset = MenuFraming;
         }
         OpenWeaponList();
         var layer = MenuUIController.instance;
@@ -138,9 +145,11 @@ public sealed partial class ItemManager
             layer?.HideLogo();
             layer?.CloseMenu();
         }
-        // No run starts: the run's corner controls stay away while the fighter shows his items.
+        // No run starts: the run's corner controls and the title's tap hint stay away while he shows his items.
         layer?._pauseBtn?.SetActive(false);
         layer?._scoreText?.SetActive(false);
+        hintWasShown = match?.ui2 != null && match.ui2.ActiveSelf;
+        match?.ui2?.SetActive(false);
     }
 
     public void OpenWeaponList() => OpenList(true);
@@ -183,6 +192,8 @@ public sealed partial class ItemManager
             match.targetCameraZ = SceneManager.DefaultCameraZ;
             if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
         }
+        if (hintWasShown) match?.ui2?.SetActive(true);
+        hintWasShown = false;
         if (match != null && match.gettingItem) return;
         var layer = MenuUIController.instance;
         if (match != null && match.currentState == SceneManager.State.gameOver) layer?.OpenGameOver();
