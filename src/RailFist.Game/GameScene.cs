@@ -33,7 +33,12 @@ public static class GameScene
 
         // Nothing holds a thrown body on the roof: it is knocked off the moving train and drops out of
         // view, where the enemy manager takes it back (an enemy is recycled once 7 below the camera).
-        RailFist.Engine.Physics.PhysicsWorld.Of(scene).SetGround(-1000f);
+        var physics = RailFist.Engine.Physics.PhysicsWorld.Of(scene);
+        physics.SetGround(-1000f);
+        // With nothing to land on, the limbs need no fine steps against tunnelling: two pieces of a
+        // fixed step and a lighter solver keep the joints together.
+        physics.MaxSubStep = 1f / 100f;
+        physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
@@ -45,7 +50,8 @@ public static class GameScene
         Manager(new StoryManager());
         var items = Manager(new ItemManager());
         Manager(new StatManager());
-        Manager(new MissionManager());
+        var missions = Manager(new MissionManager());
+        Manager(new AchievementManager());
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
         Manager(new GameOverTipManager());
@@ -74,6 +80,7 @@ public static class GameScene
         ItemMenuBuilder.Build(scene, items);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
+        MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
 
         var pool = new GameObject(scene, "Enemy pool");

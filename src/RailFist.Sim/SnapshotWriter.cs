@@ -81,6 +81,30 @@ public sealed class SnapshotWriter
         w.WriteBoolean("coinSpawned", souls?.coinSpawned ?? false);
         w.WriteNumber("freeGiftCount", souls?.freeGiftCount ?? 0);
         w.WriteNumber("gotItemCount", souls?.gotItemCount ?? 0);
+        WriteMissions(w);
+    }
+
+    /// <summary>The mission set in set order (empty when there is none) and every statistics counter.</summary>
+    static void WriteMissions(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("missions");
+        var set = MissionManager.instance?.missions;
+        if (set != null)
+            foreach (var mission in set)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("type", mission.type);
+                w.WriteNumber("targetValue", mission.targetValue);
+                w.WriteNumber("currentValue", mission.currentValue);
+                w.WriteNumber("tempValue", mission.tempValue);
+                w.WriteNumber("completeTime", Math.Round(mission.completeTime, 4));
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
+        w.WriteStartArray("statValues");
+        var stats = StatManager.instance?.stats;
+        if (stats != null) foreach (var stat in stats) w.WriteNumberValue(stat.value);
+        w.WriteEndArray();
     }
 
     /// <summary>A side's queue, front (nearest the fighter) first.</summary>

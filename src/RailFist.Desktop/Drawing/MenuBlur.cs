@@ -36,6 +36,28 @@ public sealed class MenuBlur : IDisposable
         batch.End();
     }
 
+    /// <summary>
+    /// The fully blurred view without the sharp one: the world is painted straight into
+    /// the quarter-size level (the halvings above it would only have averaged it away), the rest of
+    /// the chain runs as in <see cref="Apply"/>, and the result covers <paramref name="destination"/>.
+    /// </summary>
+    public void DrawBlurred(WorldRenderer world, RailFist.Engine.Core.Scene scene, RailFist.Engine.Cameras.Camera camera, Color background, RenderTarget2D destination)
+    {
+        Ensure(destination.Width, destination.Height);
+        const int first = 1;
+        device.SetRenderTarget(down[first]);
+        device.Clear(background);
+        world.Draw(scene, camera);
+        Texture2D current = down[first]!;
+        for (int i = first + 1; i < levels; i++) { Copy(current, down[i]!); current = down[i]!; }
+        for (int i = levels - 2; i >= 0; i--) { Copy(current, up[i]!); current = up[i]!; }
+
+        device.SetRenderTarget(destination);
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+        batch.Draw(current, new Rectangle(0, 0, destination.Width, destination.Height), Color.White);
+        batch.End();
+    }
+
     void Copy(Texture2D from, RenderTarget2D to)
     {
         device.SetRenderTarget(to);

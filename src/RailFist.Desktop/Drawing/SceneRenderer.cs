@@ -32,14 +32,22 @@ public sealed class SceneRenderer : IDisposable
     {
         var camera = scene.MainCamera;
         var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
-        device.SetRenderTarget(frame);
-        device.Clear(new Color(bg.R, bg.G, bg.B, 1f));
-        if (camera != null && camera.IsActiveAndEnabled)
+        var background = new Color(bg.R, bg.G, bg.B, 1f);
+        float strength = camera != null && camera.IsActiveAndEnabled ? camera.GameObject.GetComponent<CameraBlur>()?.Strength ?? 0f : 0f;
+        if (strength >= 1f)
         {
-            World.Draw(scene, camera);
-            var cameraBlur = camera.GameObject.GetComponent<CameraBlur>();
-            float strength = cameraBlur?.Strength ?? 0f;
-            if (strength > 0f) blur.Apply(frame, frame, strength);
+            // Under a full blur nothing sharp shows: the world is painted small and blurred up.
+            blur.DrawBlurred(World, scene, camera!, background, frame);
+        }
+        else
+        {
+            device.SetRenderTarget(frame);
+            device.Clear(background);
+            if (camera != null && camera.IsActiveAndEnabled)
+            {
+                World.Draw(scene, camera);
+                if (strength > 0f) blur.Apply(frame, frame, strength);
+            }
         }
         Ui.Draw(scene, frame.Width, frame.Height);
     }

@@ -23,7 +23,7 @@ public sealed class TextureStore : IDisposable
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
         Scale = scale;
-        foreach (var image in PictureRasterizer.RasterizeAll(library, scale))
+        foreach (var image in RailFist.Desktop.Hosting.StartupWarmUp.Pictures(library, scale))
         {
             if (image.Width <= 0 || image.Height <= 0) continue;
             var t = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);

@@ -31,6 +31,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     FontService? fonts;
     RenderTarget2D? frame;
     readonly List<(double At, string Path)> shots = new();
+    int savedShots;
+
+    /// <summary>A demonstration ran and none of its screenshots could be saved.</summary>
+    public bool DemoFailed { get; private set; }
     double? exitAt;
     readonly FrameRateMeter meter = new();
     readonly RailFist.Game.Tools.AutoPilot? pilot;
@@ -59,6 +63,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
         if (options.Fullscreen is bool fs) window.Fullscreen = fs;
+        // Sounds and pictures are made while the window opens (a fullscreen window's height is a guess).
+        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height));
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -96,7 +102,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         fonts = FontService.CreateDefault();
         TextMeasure.Current = new FontMeasurer(fonts);
         // Art is drawn once, at a resolution that stays crisp up to a 1080p window.
-        float artScale = Math.Clamp(Height / 720f, 1f, 1.5f);
+        float artScale = StartupWarmUp.ArtScaleFor(Height);
         renderer = new SceneRenderer(GraphicsDevice, fonts, artScale);
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
@@ -230,6 +236,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                     File.WriteAllBytes(path, captured.EncodePng());
+                    Interlocked.Increment(ref savedShots);
                     Log.Info($"screenshot saved: {path}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -254,7 +261,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         lock (pendingWrites) writes = pendingWrites.ToArray();
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
         if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
-        if (options.Demo) Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
+        if (options.Demo)
+        {
+            // Where the pictures are, only when there are some: a demonstration that saved none has failed.
+            DemoFailed = Volatile.Read(ref savedShots) == 0;
+            if (DemoFailed) Console.Error.WriteLine($"RailFist: the demonstration saved no screenshot into {dataDir}");
+            else Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
+        }
         window.Save(dataDir);
         scene?.Dispose();
         renderer?.Dispose();

@@ -18,6 +18,13 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        bool opensWindow = options.ArtReview == null && options.FigureSheet == null && options.WorldPreview == null && options.ContactSheet == null;
+        if (opensWindow && DisplayCheck.Missing() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        RailFist.Desktop.Audio.AlsaQuiet.Install();
         if (options.BareLoop)
         {
             var (w, h) = options.Size ?? (1280, 720);
@@ -80,7 +87,7 @@ public static class DesktopProgram
         {
             using var game = new DesktopGame(options, dataDir, build);
             game.Run();
-            return 0;
+            return game.DemoFailed ? 1 : 0;
         }
         finally
         {

@@ -8,9 +8,14 @@ public sealed class FrameRateMeter
 {
     readonly Stopwatch watch = new();
     int frames;
+    double firstFrameSeconds = double.NaN;
+
+    /// <summary>From the process's start to the first frame drawn, in seconds (NaN before it).</summary>
+    public double FirstFrameSeconds => firstFrameSeconds;
 
     public void Frame(double sceneSeconds)
     {
+        if (double.IsNaN(firstFrameSeconds)) firstFrameSeconds = SinceProcessStart();
         if (sceneSeconds < 1.0) return;
         if (!watch.IsRunning) { watch.Start(); return; }
         frames++;
@@ -20,5 +25,12 @@ public sealed class FrameRateMeter
 
     public string Report(int width, int height) =>
         "{\"framesPerSecond\": " + FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture) + ", \"frames\": " + frames
+        + ", \"firstFrameSeconds\": " + firstFrameSeconds.ToString("F3", CultureInfo.InvariantCulture)
         + ", \"size\": \"" + width + "x" + height + "\"}";
+
+    static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (InvalidOperationException) { return double.NaN; }
+    }
 }

@@ -134,7 +134,7 @@ public sealed class FontService : IDisposable
             }
             catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException)
             {
-                Log.Error($"font {face} skipped for {role} text: {e.Message}");
+                Log.Error($"font {face} skipped for the {role} role: {e.Message}");
             }
         }
         if (added > 0) return system;

@@ -117,8 +117,13 @@ public abstract class Component
     public void StopCoroutine(Routine? routine) { if (routine != null) Scene.Scheduler.StopRoutine(routine); }
     public void StopAllCoroutines() => Scene.Scheduler.StopRoutines(this);
 
+    // One delegate per method name and component, made at its first delayed call: later calls of
+    // the same name allocate nothing.
+    Dictionary<string, Action>? invokeTargets;
+
     Action ResolveMethod(string name)
     {
+        if (invokeTargets != null && invokeTargets.TryGetValue(name, out var known)) return known;
         var key = (GetType(), name);
         MethodInfo? method;
         lock (methodCache)
@@ -131,7 +136,9 @@ public abstract class Component
             }
         }
         if (method == null) throw new MissingMethodException(GetType().Name, name);
-        return (Action)method.CreateDelegate(typeof(Action), this);
+        var call = (Action)method.CreateDelegate(typeof(Action), this);
+        (invokeTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal))[name] = call;
+        return call;
     }
 
     static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();

@@ -13,6 +13,15 @@ public sealed class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
 
+    // The world matrix is kept until this object's local values or anything above it change: a
+    // figure's bones ask for it many times a frame. localStamp counts local changes; worldStamp
+    // counts recomputations, which the children compare with what they saw.
+    int localStamp;
+    int cachedLocalStamp = -1;
+    int cachedParentStamp = -1;
+    int worldStamp;
+    Matrix4x4 world;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -22,15 +31,15 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; localStamp++; } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); localStamp++; } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; localStamp++; } }
 
     /// <summary>The rotation about z in degrees, the only rotation the 2D game uses.</summary>
     public float LocalEulerZ
     {
         get => QuaternionToZ(localRotation);
-        set => localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+        set { localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f); localStamp++; }
     }
 
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>
@@ -38,17 +47,37 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent == null ? m : m * Parent.LocalToWorld;
+            if (Parent == null)
+            {
+                if (cachedLocalStamp != localStamp)
+                {
+                    world = LocalMatrix();
+                    cachedLocalStamp = localStamp;
+                    worldStamp++;
+                }
+                return world;
+            }
+            var parentWorld = Parent.LocalToWorld;
+            if (cachedLocalStamp != localStamp || cachedParentStamp != Parent.worldStamp)
+            {
+                world = LocalMatrix() * parentWorld;
+                cachedLocalStamp = localStamp;
+                cachedParentStamp = Parent.worldStamp;
+                worldStamp++;
+            }
+            return world;
         }
     }
+
+    Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation as the product of the chain (mirroring is carried by the scale).</summary>
@@ -83,20 +112,21 @@ public sealed class Transform
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child {parent!.Name}");
 
-        Matrix4x4 world = LocalToWorld;
+        Matrix4x4 worldBefore = LocalToWorld;
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
         Parent?.children.Remove(this);
         Parent = parent;
+        localStamp++;
         parent?.children.Add(this);
         GameObject.Scene.OnRootChanged(GameObject, parent == null);
 
         if (worldPositionStays)
         {
-            localPosition = parent == null ? world.Translation : parent.InverseTransformPoint(world.Translation);
+            LocalPosition = parent == null ? worldBefore.Translation : parent.InverseTransformPoint(worldBefore.Translation);
             LocalRotation = parent == null ? worldRotation : worldRotation * Quaternion.Inverse(parent.Rotation);
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         GameObject.OnParentChanged();
     }

@@ -17,13 +17,14 @@ public sealed class PhysicsWorld
     public const float DefaultGravity = -25f;
     const float GroundHalfWidth = 5000f;
     /// <summary>Limbs are a tenth of a unit thick and fly at several units a second: smaller steps keep joints and contacts from being punched through.</summary>
-    const float MaxSubStep = 1f / 240f;
+    public const float DefaultMaxSubStep = 1f / 240f;
 
     static readonly ConditionalWeakTable<Scene, PhysicsWorld> worlds = new();
 
     short nextGroup = -1;
     SolverIterations iterations = new() { VelocityIterations = 12, PositionIterations = 8, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
     Body? ground;
+    float maxSubStep = DefaultMaxSubStep;
 
     PhysicsWorld(Scene scene)
     {
@@ -45,6 +46,27 @@ public sealed class PhysicsWorld
         get => World.Gravity.Y;
         set => World.Gravity = new Vector2(0f, float.IsFinite(value) ? value : DefaultGravity);
     }
+
+    /// <summary>
+    /// The longest step the world takes at once; a fixed step is cut into as many equal pieces as
+    /// this needs. A world whose bodies never touch anything (thrown figures in the air) can take
+    /// longer steps than one where thin limbs land on the ground.
+    /// </summary>
+    public float MaxSubStep
+    {
+        get => maxSubStep;
+        set => maxSubStep = float.IsFinite(value) && value > 0f ? value : DefaultMaxSubStep;
+    }
+
+    /// <summary>Velocity and position iterations of the constraint solver per step (at least 1 each).</summary>
+    public void SetIterations(int velocity, int position)
+    {
+        iterations.VelocityIterations = Math.Max(1, velocity);
+        iterations.PositionIterations = Math.Max(1, position);
+    }
+
+    public int VelocityIterations => iterations.VelocityIterations;
+    public int PositionIterations => iterations.PositionIterations;
 
     /// <summary>Runs after every step of the world (bodies have their new positions).</summary>
     public event Action<float>? Stepped;
@@ -86,7 +108,7 @@ public sealed class PhysicsWorld
     public void Step(float seconds)
     {
         if (!(seconds > 0f)) return;
-        int steps = Math.Max(1, (int)MathF.Ceiling(seconds / MaxSubStep - 1e-4f));
+        int steps = Math.Max(1, (int)MathF.Ceiling(seconds / maxSubStep - 1e-4f));
         float dt = seconds / steps;
         for (int i = 0; i < steps; i++) World.Step(dt, ref iterations);
         Stepped?.Invoke(seconds);

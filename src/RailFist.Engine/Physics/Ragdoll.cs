@@ -22,6 +22,9 @@ public sealed class Ragdoll : Component
     const float Deg = MathF.PI / 180f;
 
     SkeletonAnimation? skeleton;
+    // Made once: a pooled figure is enabled again and again, and a method group would be a new delegate each time.
+    Action<SkeletonAnimation>? onPose;
+    Action<SkeletonAnimation> PoseHandler => onPose ??= OnPoseApplied;
     Body[] bodies = Array.Empty<Body>();
     RevoluteJoint?[] joints = Array.Empty<RevoluteJoint?>();
     NVector2[] rootSpacePos = Array.Empty<NVector2>();
@@ -31,6 +34,14 @@ public sealed class Ragdoll : Component
     float weight;
     bool mixingOut;
     float mixFrom, mixDuration, mixElapsed;
+    // The flight after the bodies have flailed for a while: the figure keeps its last pose and moves
+    // as one piece, out of the physics world (see BallisticAfter).
+    float activeTime;
+    bool ballistic;
+    NVector2[] flightOffset = Array.Empty<NVector2>();
+    float[] flightAngle = Array.Empty<float>();
+    NVector2 flightPosition, flightVelocity;
+    float flightRotation, flightSpin;
 
     public SkeletonAnimation? Skeleton
     {
@@ -38,9 +49,9 @@ public sealed class Ragdoll : Component
         set
         {
             if (skeleton == value) return;
-            if (skeleton != null) skeleton.PoseApplied -= OnPoseApplied;
+            if (skeleton != null) skeleton.PoseApplied -= PoseHandler;
             skeleton = value;
-            if (skeleton != null && IsActiveAndEnabled) skeleton.PoseApplied += OnPoseApplied;
+            if (skeleton != null && IsActiveAndEnabled) skeleton.PoseApplied += PoseHandler;
         }
     }
 
@@ -51,6 +62,13 @@ public sealed class Ragdoll : Component
     /// </summary>
     public short CollisionGroup { get; set; }
 
+    /// <summary>
+    /// Whether the bodies touch the ground and other bodies. A figure that only ever flies through
+    /// the air needs no shapes at all: its bodies then carry the same mass and inertia without
+    /// entering the broad phase. Read when the bodies are first built.
+    /// </summary>
+    public bool Collides { get; set; } = true;
+
     public float Density { get; set; } = 1f;
     public float Friction { get; set; } = 0.7f;
     public float Restitution { get; set; } = 0.05f;
@@ -60,6 +78,17 @@ public sealed class Ragdoll : Component
     public float LegCarry { get; set; } = 0.5f;
     /// <summary>Torque each joint resists turning with, so a body folds like a stunned fighter rather than a sack.</summary>
     public float JointFriction { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Game seconds after <see cref="Activate"/> at which the figure stops flailing and flies on in the
+    /// pose it has then, as one rigid piece under the world's gravity, its bodies out of the world.
+    /// A figure that will not land on anything needs no joints once its limbs have thrown themselves
+    /// about; infinity (the default) keeps the bodies for the whole fall.
+    /// </summary>
+    public float BallisticAfter { get; set; } = float.PositiveInfinity;
+
+    /// <summary>True once the figure flies on as one piece (see <see cref="BallisticAfter"/>).</summary>
+    public bool IsBallistic => ballistic;
 
     /// <summary>How much the bones follow the bodies: 1 while fallen, 0 when the animation has them.</summary>
     public float Mix => weight;
@@ -84,13 +113,38 @@ public sealed class Ragdoll : Component
         return i >= 0 && i < joints.Length ? joints[i] : null;
     }
 
-    protected override void Awake() => world = PhysicsWorld.Of(Scene);
+    protected override void Awake()
+    {
+        world = PhysicsWorld.Of(Scene);
+        world.Stepped += Fly;
+    }
 
-    protected override void OnEnable() { if (Skeleton != null) Skeleton.PoseApplied += OnPoseApplied; }
+    protected override void OnEnable() { if (Skeleton != null) Skeleton.PoseApplied += PoseHandler; }
 
-    protected override void OnDisable() { if (skeleton != null) skeleton.PoseApplied -= OnPoseApplied; }
+    protected override void OnDisable() { if (skeleton != null) skeleton.PoseApplied -= PoseHandler; }
 
-    protected override void OnDestroy() => Remove();
+    protected override void OnDestroy()
+    {
+        Remove();
+        if (world != null) world.Stepped -= Fly;
+    }
+
+    /// <summary>
+    /// Makes the bodies and joints now, while the scene loads, so the first fall of a figure
+    /// allocates nothing in the middle of a fight. Nothing enters the world until <see cref="Activate"/>.
+    /// </summary>
+    public void Prepare()
+    {
+        var rig = Skeleton?.Rig;
+        if (rig == null || rig.Bones.Count == 0) return;
+        world ??= PhysicsWorld.Of(Scene);
+        if (bodies.Length != rig.Bones.Count) Build(rig);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            int parent = rig.Bones[i].Parent;
+            if (parent >= 0 && joints[i] == null) joints[i] = new RevoluteJoint(bodies[parent], bodies[i], Vector2.Zero, Vector2.Zero, false);
+        }
+    }
 
     /// <summary>
     /// Takes the bones over from the animation where they stand now. The root and the upper body
@@ -104,6 +158,8 @@ public sealed class Ragdoll : Component
         if (sk == null || rig == null || sk.BoneCount == 0) { Log.Error($"{Name}: ragdoll has no built skeleton to take over"); return; }
         world ??= PhysicsWorld.Of(Scene);
         if (bodies.Length != rig.Bones.Count) Build(rig);
+        ballistic = false;
+        activeTime = 0f;
         if (!inWorld) AddToWorld();
         PlaceAtPose(sk, rig);
         if (!float.IsFinite(rootVelocity.X) || !float.IsFinite(rootVelocity.Y)) rootVelocity = NVector2.Zero;
@@ -126,7 +182,9 @@ public sealed class Ragdoll : Component
     public void MixOut(float seconds)
     {
         if (weight <= 0f) return;
-        foreach (var b in bodies) b.Enabled = false;
+        if (!ballistic) foreach (var b in bodies) b.Enabled = false;
+        // A figure in flight holds the pose it has now while it blends back.
+        ballistic = false;
         if (!(seconds > 0f))
         {
             Finish();
@@ -153,11 +211,17 @@ public sealed class Ragdoll : Component
             }
         }
         inWorld = false;
+        ballistic = false;
         if (weight > 0f) Finish();
     }
 
     protected override void Update()
     {
+        if (weight > 0f && !mixingOut && !ballistic)
+        {
+            activeTime += Scene.Clock.DeltaTime;
+            if (activeTime >= BallisticAfter && inWorld) BeginFlight();
+        }
         if (!mixingOut) return;
         mixElapsed += Scene.Clock.DeltaTime;
         if (mixElapsed >= mixDuration) { Finish(); return; }
@@ -171,9 +235,50 @@ public sealed class Ragdoll : Component
         skeleton?.ApplyPose();
     }
 
+    /// <summary>Freezes the pose the bodies hold and takes them out of the world; the piece moves on with the root's motion.</summary>
+    void BeginFlight()
+    {
+        var root = bodies[0];
+        flightPosition = PhysicsWorld.ToNumerics(root.Position);
+        flightRotation = root.Rotation;
+        flightVelocity = PhysicsWorld.ToNumerics(root.LinearVelocity);
+        flightSpin = root.AngularVelocity;
+        float c = MathF.Cos(-flightRotation), s = MathF.Sin(-flightRotation);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var d = PhysicsWorld.ToNumerics(bodies[i].Position) - flightPosition;
+            flightOffset[i] = new NVector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+            flightAngle[i] = bodies[i].Rotation - flightRotation;
+        }
+        // Disabled bodies leave the broad phase and the solver; Remove takes them out for good later.
+        foreach (var b in bodies) b.Enabled = false;
+        ballistic = true;
+    }
+
+    void Fly(float seconds)
+    {
+        if (!ballistic) return;
+        float damping = 1f / (1f + seconds * LinearDamping);
+        flightVelocity = (flightVelocity + new NVector2(0f, world!.Gravity) * seconds) * damping;
+        flightPosition += flightVelocity * seconds;
+        flightSpin *= 1f / (1f + seconds * AngularDamping);
+        flightRotation += flightSpin * seconds;
+    }
+
+    /// <summary>Where body <paramref name="i"/> is now: its own place while it flails, the frozen pose's once in flight.</summary>
+    (NVector2 Position, float Rotation) BodyPose(int i)
+    {
+        if (!ballistic) return (PhysicsWorld.ToNumerics(bodies[i].Position), bodies[i].Rotation);
+        float c = MathF.Cos(flightRotation), s = MathF.Sin(flightRotation);
+        var o = flightOffset[i];
+        return (flightPosition + new NVector2(o.X * c - o.Y * s, o.X * s + o.Y * c), flightRotation + flightAngle[i]);
+    }
+
     void Build(Rig rig)
     {
         int n = rig.Bones.Count;
+        flightOffset = new NVector2[n];
+        flightAngle = new float[n];
         bodies = new Body[n];
         joints = new RevoluteJoint?[n];
         rootSpacePos = new NVector2[n];
@@ -184,12 +289,25 @@ public sealed class Ragdoll : Component
             var bone = rig.Bones[i];
             var body = new Body { BodyType = BodyType.Dynamic };
             float length = Math.Max(bone.Length, bone.Width * 0.6f);
-            Fixture f = bone.Name == "head"
-                ? body.CreateCircle(Math.Max(bone.Length, bone.Width) * 0.5f, Density, new Vector2(length * 0.5f, 0f))
-                : body.CreateRectangle(length, bone.Width, Density, new Vector2(length * 0.5f, 0f));
-            f.CollisionGroup = group;
-            f.Friction = Friction;
-            f.Restitution = Restitution;
+            bool head = bone.Name == "head";
+            var centre = new Vector2(length * 0.5f, 0f);
+            float radius = Math.Max(bone.Length, bone.Width) * 0.5f;
+            if (Collides)
+            {
+                Fixture f = head ? body.CreateCircle(radius, Density, centre) : body.CreateRectangle(length, bone.Width, Density, centre);
+                f.CollisionGroup = group;
+                f.Friction = Friction;
+                f.Restitution = Restitution;
+            }
+            else
+            {
+                // The mass a shape of this size would give, about the same centre.
+                float mass = Math.Max(1e-4f, Density * (head ? MathF.PI * radius * radius : length * bone.Width));
+                float aboutCentre = head ? 0.5f * mass * radius * radius : mass * (length * length + bone.Width * bone.Width) / 12f;
+                body.Mass = mass;
+                body.LocalCenter = centre;
+                body.Inertia = aboutCentre + mass * centre.LengthSquared();
+            }
             body.LinearDamping = LinearDamping;
             body.AngularDamping = AngularDamping;
             body.Tag = bone.Name;
@@ -268,10 +386,9 @@ public sealed class Ragdoll : Component
         NMatrix toRoot = sk.SkeletonRoot.WorldToLocal;
         for (int i = 0; i < bodies.Length; i++)
         {
-            var body = bodies[i];
-            var p = body.Position;
+            var (p, rotation) = BodyPose(i);
             var pr = NVector3.Transform(new NVector3(p.X, p.Y, 0f), toRoot);
-            var d = NVector3.TransformNormal(new NVector3(MathF.Cos(body.Rotation), MathF.Sin(body.Rotation), 0f), toRoot);
+            var d = NVector3.TransformNormal(new NVector3(MathF.Cos(rotation), MathF.Sin(rotation), 0f), toRoot);
             rootSpacePos[i] = new NVector2(pr.X, pr.Y);
             rootSpaceAngle[i] = MathF.Atan2(d.Y, d.X);
 

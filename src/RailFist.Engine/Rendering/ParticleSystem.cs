@@ -204,6 +204,7 @@ public sealed class ParticleSystem : Renderer
 
     void Age(float dt)
     {
+        if (count == 0) return;
         Vector3 gravity = Gravity;
         if (SimulationSpace == SimulationSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.TransformNormal(gravity, Transform.WorldToLocal);

@@ -9,16 +9,28 @@ public sealed class RenderList
 {
     RenderItem[] items = new RenderItem[64];
     int count;
+    bool stale = true;
 
-    /// <summary>What to draw this frame, in order. Valid from the end of LateUpdate until the next frame.</summary>
-    public ReadOnlySpan<RenderItem> Items => items.AsSpan(0, count);
+    /// <summary>What to draw this frame, in order; sorted when first asked for after a frame (a host that draws nothing pays nothing).</summary>
+    public ReadOnlySpan<RenderItem> Items
+    {
+        get
+        {
+            if (stale) Build();
+            return items.AsSpan(0, count);
+        }
+    }
 
     public int Count => count;
+
+    /// <summary>The frame has moved things: the order is sorted again when next asked for.</summary>
+    internal void Invalidate() => stale = true;
 
     internal void Add(Renderer renderer)
     {
         if (renderer.InRenderList) return;
         renderer.InRenderList = true;
+        stale = true;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count++] = new RenderItem(renderer, renderer.Depth, renderer.SortingOrder, renderer.Order);
     }
@@ -33,13 +45,15 @@ public sealed class RenderList
             // Shifting keeps last frame's order, which keeps the next sort cheap.
             Array.Copy(items, i + 1, items, i, count - i - 1);
             items[--count] = default;
+            stale = true;
             return;
         }
     }
 
-    /// <summary>Refreshes every depth and sorts. The scene calls this after LateUpdate.</summary>
+    /// <summary>Refreshes every depth and sorts (the hosts call this before they draw).</summary>
     public void Build()
     {
+        stale = false;
         for (int i = 0; i < count; i++)
         {
             var r = items[i].Renderer;

@@ -9,7 +9,7 @@ public sealed class SceneGraphics
 
     internal SceneGraphics(Scene scene)
     {
-        scene.BeforeDraw += RenderList.Build;
+        scene.BeforeDraw += RenderList.Invalidate;
     }
 
     public RenderList RenderList { get; } = new();

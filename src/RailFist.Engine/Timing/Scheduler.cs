@@ -26,6 +26,10 @@ public sealed class Scheduler
     readonly Clock clock;
     readonly List<Invocation> invokes = new();
     readonly List<Invocation> dueNow = new();
+    // Finished and cancelled calls are kept for reuse; one ended in this frame may still sit in
+    // dueNow, so it becomes free only when the next frame's calls are gathered.
+    readonly Stack<Invocation> freeInvocations = new();
+    readonly List<Invocation> endedInvocations = new();
     readonly List<Routine> routines = new();
     long seq;
 
@@ -38,11 +42,10 @@ public sealed class Scheduler
 
     internal void AddInvoke(Component owner, string name, Action call, float delay, float repeat)
     {
-        invokes.Add(new Invocation
-        {
-            Owner = owner, Name = name, Call = call, Due = clock.GameTimeExact + Math.Max(0f, delay),
-            Repeat = repeat, Seq = seq++, MadeInFrame = clock.FrameCount,
-        });
+        var inv = freeInvocations.Count > 0 ? freeInvocations.Pop() : new Invocation();
+        inv.Owner = owner; inv.Name = name; inv.Call = call; inv.Due = clock.GameTimeExact + Math.Max(0f, delay);
+        inv.Repeat = repeat; inv.Seq = seq++; inv.MadeInFrame = clock.FrameCount; inv.Cancelled = false;
+        invokes.Add(inv);
     }
 
     internal void CancelInvoke(Component owner, string? name)
@@ -50,7 +53,7 @@ public sealed class Scheduler
         for (int i = invokes.Count - 1; i >= 0; i--)
         {
             var inv = invokes[i];
-            if (inv.Owner == owner && (name == null || inv.Name == name)) { inv.Cancelled = true; invokes.RemoveAt(i); }
+            if (inv.Owner == owner && (name == null || inv.Name == name)) { inv.Cancelled = true; invokes.RemoveAt(i); endedInvocations.Add(inv); }
         }
     }
 
@@ -97,6 +100,13 @@ public sealed class Scheduler
     {
         // Delayed calls: collect the due ones first, so a call that schedules another does not run it now.
         dueNow.Clear();
+        for (int i = 0; i < endedInvocations.Count; i++)
+        {
+            var ended = endedInvocations[i];
+            ended.Owner = null!; ended.Call = null!;
+            freeInvocations.Push(ended);
+        }
+        endedInvocations.Clear();
         for (int i = 0; i < invokes.Count; i++)
         {
             var inv = invokes[i];
@@ -108,8 +118,9 @@ public sealed class Scheduler
             var inv = dueNow[i];
             if (inv.Cancelled) continue;
             if (inv.Repeat > 0f) { inv.Due += inv.Repeat; inv.MadeInFrame = clock.FrameCount; }
-            else { invokes.Remove(inv); inv.Cancelled = true; }
-            inv.Call();
+            var call = inv.Call;
+            if (!(inv.Repeat > 0f)) { invokes.Remove(inv); inv.Cancelled = true; endedInvocations.Add(inv); }
+            call();
         }
 
         ResumeRoutines(endOfFrame: false);

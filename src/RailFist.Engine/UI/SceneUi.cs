@@ -19,7 +19,7 @@ public sealed class SceneUi
         Input = new UiInput(this);
         DrawList = new UiDrawList(this);
         scene.AddInputProcessor(Input);
-        scene.BeforeDraw += DrawList.Build;
+        scene.BeforeDraw += DrawList.Invalidate;
     }
 
     public UiInput Input { get; }

@@ -14,13 +14,27 @@ public sealed class UiDrawList
     readonly SceneUi ui;
     UiDrawItem[] items = new UiDrawItem[128];
     int count;
+    bool stale = true;
 
     internal UiDrawList(SceneUi ui) => this.ui = ui;
 
-    public ReadOnlySpan<UiDrawItem> Items => items.AsSpan(0, count);
+    /// <summary>What to draw this frame; gathered when first asked for after a frame, so a host that draws nothing pays nothing.</summary>
+    public ReadOnlySpan<UiDrawItem> Items
+    {
+        get
+        {
+            if (stale) Build();
+            return items.AsSpan(0, count);
+        }
+    }
 
+    /// <summary>The frame has changed the UI: the list is gathered again when next asked for.</summary>
+    internal void Invalidate() => stale = true;
+
+    /// <summary>Gathers the visible graphics and lays out their texts (the hosts call this before they draw).</summary>
     public void Build()
     {
+        stale = false;
         Array.Clear(items, 0, count);
         count = 0;
         var canvases = ui.SortedCanvases();

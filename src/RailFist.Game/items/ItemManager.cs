@@ -1,5 +1,6 @@
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Resources;
 using RailFist.Game.Story;
@@ -75,14 +76,25 @@ public sealed partial class ItemManager : Component
         {
             var category = config.weaponCategories[c];
             category.index = c;
-            for (int i = 0; i < category.weapons.Count; i++)
+            // A weapon's id is its category's and its place in it, so "Sword1" weapon 10 and "Sword11"
+            // weapon 0 would share one: the later is left out, the others keep their ids.
+            int kept = 0;
+            for (int i = 0; kept < category.weapons.Count; i++)
             {
-                var weapon = category.weapons[i];
+                var weapon = category.weapons[kept];
+                string id = Weapon.IdFor(category, i);
+                if (weaponsById.ContainsKey(id))
+                {
+                    Log.Error($"items: weapon {i} of category {category.id} ({weapon.EnglishName}) would have the id {id} of an earlier weapon; it is left out");
+                    category.weapons.RemoveAt(kept);
+                    continue;
+                }
                 if (weapon.unlockLevel == 0 && !category.twoHanded) npcWeapons.Add(weapon);
                 weapon.Instantiate(category, i, pictures);
                 if (weapon.isOwned) itemCount++;
-                weapon.totalIndex = total + i;
+                weapon.totalIndex = total + kept;
                 weaponsById.Add(weapon.id, weapon);
+                kept++;
             }
             category.weaponCount = category.weapons.Count;
             total += category.weaponCount;

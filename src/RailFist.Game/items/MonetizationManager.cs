@@ -206,8 +206,15 @@ public sealed class MonetizationManager : Component
         highestCoinCombo = 0;
     }
 
+    bool runWasOn;
+
     protected override void Update()
     {
+        // The run is over from the killing blow on, seconds before the scene resets: keep its souls now,
+        // so quitting at any moment after it loses none.
+        bool runOn = SceneManager.instance?.gameStarted ?? false;
+        if (runWasOn && !runOn) SaveCoins();
+        runWasOn = runOn;
         UpdateComboLine();
         UpdatePickup();
         UpdatePickupTiming();

@@ -38,11 +38,15 @@ public sealed class Weapon
 
     public void Instantiate(WeaponCategory category, int index) => Instantiate(category, index, PictureLibrary.Shared);
 
+    /// <summary>The id of the weapon at <paramref name="index"/> of a category: the category's id in lower case and the index.</summary>
+    public static string IdFor(WeaponCategory category, int index) =>
+        category.id.ToLowerInvariant() + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void Instantiate(WeaponCategory category, int index, PictureLibrary pictures)
     {
         this.index = index;
         this.category = category;
-        id = category.id.ToLowerInvariant() + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        id = IdFor(category, index);
         // The very first weapon is everyone's from the start; its key is never read.
         isOwned = (category.index == 0 && index == 0) || TypedPrefs.Current.GetBool(SaveKeys.OwnedKey(id), false);
 

@@ -19,7 +19,8 @@ static class Blood
     {
         var o = new GameObject(scene, name, parent);
         o.Transform.LocalPosition = local;
-        var p = o.AddComponent<ParticleSystem>();
+        // Set up before it is added: an enabled system that may play on enable would burst at once.
+        var p = new ParticleSystem();
         p.PlayOnEnable = false;
         p.Looping = false;
         p.Duration = 0.3f;
@@ -36,6 +37,6 @@ static class Blood
         p.Gravity = new Vector3(0f, -12f, 0f);
         p.SimulationSpace = SimulationSpace.World;
         p.SortingOrder = 3;
-        return p;
+        return o.AddComponent(p);
     }
 }

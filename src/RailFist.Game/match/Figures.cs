@@ -14,6 +14,12 @@ static class Figures
 {
     static readonly ConditionalWeakTable<PhysicsWorld, StrongBox<short>> groups = new();
 
+    /// <summary>
+    /// A thrown body flails for this long, then tumbles on in the pose it has reached: by then it is
+    /// high above the roof or off its edge, and nothing below it is there to land on.
+    /// </summary>
+    public const float FlailSeconds = 0.4f;
+
     /// <summary>Every figure of a scene shares one ragdoll collision group: thrown bodies fly through each other.</summary>
     public static (SkeletonAnimation Skeleton, SkeletonRenderer Renderer, Ragdoll Ragdoll) Make(GameObject o, int sortingOrder)
     {
@@ -24,6 +30,9 @@ static class Figures
         var ragdoll = o.AddComponent<Ragdoll>();
         var world = PhysicsWorld.Of(o.Scene);
         ragdoll.CollisionGroup = groups.GetValue(world, w => new StrongBox<short>(w.NextCollisionGroup())).Value;
+        ragdoll.BallisticAfter = FlailSeconds;
+        ragdoll.Collides = false;
+        ragdoll.Prepare();
         return (skeleton, renderer, ragdoll);
     }
 

@@ -82,6 +82,7 @@ public sealed class Npc : Component
     public void Activate()
     {
         GameObject.SetActive(true);
+        if (skeletonAnimation != null) skeletonAnimation.Enabled = true;
         if (hitSides.Count == 2 && hitSides[0] == hitSides[1]) WearTwoStriker("jason", red);
         else if (hitSides.Count == 2) WearTwoStriker("spikey", blue);
         else if (hitSides.Count >= 3)
@@ -214,6 +215,12 @@ public sealed class Npc : Component
         {
             p.X += side * slideSpeed * dt;
             if (p.X * side > slideTarget * side) p.X = slideTarget;
+            Transform.Position = p;
+        }
+        else if (p.X != slideTarget)
+        {
+            // Farther than the slide's end (a long weapon stops the dash early): it is put there.
+            p.X = slideTarget;
             Transform.Position = p;
         }
         // A slow enemy holds the block longer: 0.2 s more at speed 3, none at speed 6.
@@ -415,6 +422,8 @@ public sealed class Npc : Component
         }
         currentState = State.Deactive;
         Transform.Position = parkedPosition;
+        // A parked enemy is out of sight: its figure need not animate until it runs in again.
+        if (skeletonAnimation != null) skeletonAnimation.Enabled = false;
         manager?.ResetNpc(this);
         isLieutenant = isSpecial = false;
         hitDistance = 0.4f;

@@ -18,6 +18,12 @@ public sealed class NpcManager : Component
     public const float baseSpawnDistance = 10f;
     public const float minSpeed = 3f;
     public const float maxSpeed = 6f;
+    /// <summary>
+    /// How far from the fighter, at most, the front of a queue runs in an endless run (beyond the view on
+    /// either side). The fighter works his way along the train, and a queue he leaves behind would
+    /// otherwise trail ever farther and leave the field empty.
+    /// </summary>
+    public const float maxFrontDistance = 14f;
 
     public static NpcManager? instance;
 
@@ -87,6 +93,8 @@ public sealed class NpcManager : Component
 
         var match = SceneManager.instance;
         if (match == null || !match.gameStarted || !match.isEndless || paused) return;
+        PullStragglers(-1);
+        PullStragglers(1);
         int n = leftNpcs.Count + rightNpcs.Count;
         int t = TutorialManager.instance?.tutorialIndex ?? 4;
         if (t > 3)
@@ -213,6 +221,31 @@ public sealed class NpcManager : Component
         {
             SpawnEnemy(-1, leftGap, spd, typeL);
             SpawnEnemy(1, rightGap, spd, typeR);
+        }
+    }
+
+    /// <summary>
+    /// Brings the running enemies of a queue that trail too far back up behind the fighter, out of view:
+    /// the front to <see cref="maxFrontDistance"/>, each other one to its own gap behind the one ahead.
+    /// </summary>
+    public void PullStragglers(int side)
+    {
+        var fighter = CharacterManager.instance;
+        if (fighter == null) return;
+        float fx = fighter.Transform.Position.X;
+        float ahead = float.NaN;
+        for (var n = Queue(side).First; n != null; n = n.Next)
+        {
+            var npc = n.Value;
+            var p = npc.Transform.Position;
+            float d = (p.X - fx) * side;
+            float limit = float.IsNaN(ahead) ? maxFrontDistance : MathF.Max(ahead, maxFrontDistance) + MathF.Max(npc.gap, 1.3f);
+            if (npc.currentState == Npc.State.Running && d > limit)
+            {
+                d = limit;
+                npc.Transform.Position = p with { X = fx + side * d };
+            }
+            ahead = d;
         }
     }
 

@@ -123,12 +123,13 @@ public sealed class SceneManager : Component
     {
         if (newState == State.trainArrived)
         {
-            if (trainMover != null) trainMover.Enabled = false;
-            if (trainManager != null) trainManager.Enabled = true;
+            TrainArrived();
             AttachChaser(playerObject?.Transform, new Vector3(0f, -1f, 0f));
         }
         else if (newState == State.gameStarted)
         {
+            // A first launch and a restart never pass the title, so a run brings the train in itself.
+            TrainArrived();
             AttachChaser(playerObject?.Transform, Vector3.Zero);
             NpcManager.instance?.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
             if (currentState == State.gameOver) MenuUIController.instance?.RestartMenu();
@@ -140,6 +141,17 @@ public sealed class SceneManager : Component
         }
         previousState = currentState;
         currentState = newState;
+    }
+
+    /// <summary>The intro's slide ends and the endless loop of wagons takes over.</summary>
+    void TrainArrived()
+    {
+        if (trainMover != null && trainMover.Enabled)
+        {
+            trainMover.Enabled = false;
+            trainMover.Arrive();
+        }
+        if (trainManager != null) trainManager.Enabled = true;
     }
 
     public void StartGame()

@@ -13,13 +13,28 @@ public sealed class TestMovement : Component
     public double nextRotationTime;
     public float targetRotation;
     public float rotationSpeed = 1f;
+    /// <summary>Where a slide ends, if anywhere: the object stops there and moves no more.</summary>
+    public float? stopX;
 
     protected override void Start() => nextRotationTime = Scene.Clock.GameTimeExact + 5.0;
+
+    /// <summary>Ends a slide at once: the object is put where the slide would have stopped.</summary>
+    public void Arrive()
+    {
+        if (!move || stopX is not float end) return;
+        Transform.Position = Transform.Position with { X = end };
+        move = false;
+    }
 
     protected override void LateUpdate()
     {
         float dt = Scene.Clock.DeltaTime;
-        if (move) Transform.Position += new Vector3(dt * 10f * speed, 0f, 0f);
+        if (move)
+        {
+            var p = Transform.Position + new Vector3(dt * 10f * speed, 0f, 0f);
+            if (stopX is float end && (p.X - end) * speed >= 0f) { p.X = end; move = false; }
+            Transform.Position = p;
+        }
         if (!rotate) return;
         double now = Scene.Clock.GameTimeExact;
         if (now > nextRotationTime)

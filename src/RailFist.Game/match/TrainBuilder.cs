@@ -16,10 +16,14 @@ static class TrainBuilder
     const float pictureScale = TrainManager.vagonDistance / 7.2f;
     const float roofHeight = 2.32f * pictureScale;
 
+    /// <summary>Game seconds the arriving train slides before it stands where the fight takes place (the title comes then).</summary>
+    public const float slideSeconds = 0.5f;
+
     public static (TrainManager Manager, TestMovement Mover) Build(Scene scene, GameObject player, float depth)
     {
         var train = new GameObject(scene, "Train");
-        var mover = train.AddComponent(new TestMovement { move = false, rotate = false });
+        // The train slides in from the left at the mover's 10 units a second and stops at its place.
+        var mover = train.AddComponent(new TestMovement { move = true, rotate = false, stopX = 0f });
         var center = Wagon(scene, train.Transform, "Wagon C", depth);
         // A wagon's x is its right end; the centre wagon spans the fighter's start.
         center.Transform.Position = new Vector3(TrainManager.vagonDistance / 2f, -roofHeight, depth + 0.3f);
@@ -32,6 +36,8 @@ static class TrainBuilder
         var manager = train.AddComponent(new TrainManager { centerVagonObject = center, trainVagonObjects = others, playerObject = player });
         // Disabled until the train has arrived (the match flow turns it on).
         manager.Enabled = false;
+        // The wagons stand round the fighter's start; the whole train begins a slide's length to the left of it.
+        train.Transform.Position = new Vector3(-10f * mover.speed * slideSeconds, 0f, 0f);
         return (manager, mover);
     }
 

@@ -93,12 +93,13 @@ static class MenuBuilder
         group.Alpha = 0f;
 
         var center = new Vector2(0.5f, 0.5f);
-        UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 250f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
-        var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 150f), UiStyle.SmallSize);
+        // The column sits a little low, so the mission panel along the top edge stays clear of it down to 16:10.
+        UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 150f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
+        var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 60f), UiStyle.SmallSize);
         hint.Value = "继续后倒数三秒，战斗重新开始";
         hint.Color = UiStyle.Muted;
 
-        var cont = UiStyle.ButtonAt(pause.Transform, "Continue", center, new Vector2(0f, 10f), new Vector2(560f, 150f), "继续", UiStyle.ButtonSize, primary: true);
+        var cont = UiStyle.ButtonAt(pause.Transform, "Continue", center, new Vector2(0f, -80f), new Vector2(560f, 150f), "继续", UiStyle.ButtonSize, primary: true);
         cont.Clicked += menu.Unpause;
         // The red plate is bright already: a gentler lift keeps it red with the focus on it.
         cont.SelectedColor = new Color(1.2f, 1.2f, 1.2f, 1f);
@@ -106,8 +107,8 @@ static class MenuBuilder
         // The two switches a player reaches for mid-run; they show and change the settings page's.
         var size = new Vector2(420f, rowHeight);
         float x = size.X * 0.5f + UiStyle.Gap * 0.5f;
-        SwitchRow(pause.Transform, "Sound", "音效", center, new Vector2(-x, -190f), size, built.pauseSound);
-        SwitchRow(pause.Transform, "Music", "音乐", center, new Vector2(x, -190f), size, built.pauseMusic);
+        SwitchRow(pause.Transform, "Sound", "音效", center, new Vector2(-x, -270f), size, built.pauseSound);
+        SwitchRow(pause.Transform, "Music", "音乐", center, new Vector2(x, -270f), size, built.pauseMusic);
         pause.GameObject.SetActive(false);
 
         // A dark disc under the number keeps it legible over a noon sky; it shows whenever the number does.
@@ -289,39 +290,11 @@ static class MenuBuilder
     static void StatsPage(Transform page)
     {
         Heading(page, "统计", "你在列车上的全部战绩");
-        var stats = StatManager.instance;
-        if (stats == null)
-        {
-            RailFist.Engine.Logging.Log.Warning("menu: no statistics in the scene; the page stays empty");
-            return;
-        }
-        var shown = stats.stats.Where(s => !s.hidden).ToList();
-        int perColumn = (shown.Count + 1) / 2;
-        float gap = 14f, height = rowHeight;
-        float columnWidth = (windowSize.X - 2f * UiStyle.Padding - UiStyle.Gap) * 0.5f;
-        for (int i = 0; i < shown.Count; i++)
-        {
-            int column = i / perColumn, line = i % perColumn;
-            float x = column == 0 ? -(columnWidth + UiStyle.Gap) * 0.5f : (columnWidth + UiStyle.Gap) * 0.5f;
-            float y = -headingHeight - height * 0.5f - line * (height + gap);
-            var row = UiStyle.PlateAt(page, "Stat" + shown[i].id, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(columnWidth, height), rowPlate);
-            row.Picture = "ui/button";
-            var name = UiStyle.Label(row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding * 0.75f, 0f), UiStyle.SmallSize, TextAnchor.MiddleLeft, TextFont.Body, columnWidth * 0.6f);
-            name.Value = shown[i].description;
-            name.Color = UiStyle.Muted;
-            var value = UiStyle.Label(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding * 0.75f, 0f), UiStyle.BodySize, TextAnchor.MiddleRight, TextFont.Display, columnWidth * 0.5f);
-            value.Color = shown[i].id == StatManager.HighScore ? UiStyle.Gold : UiStyle.Ink;
-            var stat = shown[i];
-            value.GameObject.AddComponent(new LiveNumber { text = value, read = () => stat.value, format = v => FormatStat(stat, v) });
-        }
+        Menus.StatsPage.Build(page, headingHeight, windowSize.X - 2f * UiStyle.Padding, 60f);
     }
 
     /// <summary>A statistic's value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>
-    public static string FormatStat(Stat stat, int value)
-    {
-        if (stat.id == StatManager.Belt) return ItemManager.LevelToBeltString(value) + "腰带";
-        return value.ToString(CultureInfo.InvariantCulture) + stat.suffix;
-    }
+    public static string FormatStat(Stat stat, int value) => Stat.Format(stat, value);
 
     static void ShopPage(Transform page)
     {

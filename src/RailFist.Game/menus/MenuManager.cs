@@ -18,7 +18,8 @@ namespace RailFist.Game.Menus;
 /// The tabbed main menu behind its blur, and the pause screen. Pause stops game time; Unpause starts a
 /// three-second count-down in real time, after which game time runs again. Every panel fades on real
 /// time, so the screens move while the fight stands still. Escape (a gamepad's Back) closes the open
-/// menu and goes no further, so it never pauses as well.
+/// menu, or the pause screen as its 继续 does, and goes no further, so it never pauses as well. A pause
+/// while game time already stands still (a lesson waiting for its tap) resumes to that standstill.
 /// </summary>
 public sealed class MenuManager : Component, IInputProcessor
 {
@@ -48,6 +49,8 @@ public sealed class MenuManager : Component, IInputProcessor
     public PanelGroup? pauseButtonCanvasGroup;
     /// <summary>Real time of the last Unpause: the count-down runs from here.</summary>
     public float pauseEndTime;
+    /// <summary>The time scale the pause found (0 while a lesson holds the fight): the count-down ends on it.</summary>
+    public float resumeTimeScale = 1f;
 
     /// <summary>The control that gets the keyboard focus once its screen has faded in enough to take it.</summary>
     Selectable? pendingFocus;
@@ -108,6 +111,8 @@ public sealed class MenuManager : Component, IInputProcessor
 
     public void Pause()
     {
+        // Pausing again during the count-down keeps the scale the first pause found.
+        if (!isPaused && !isCounting) resumeTimeScale = Scene.Clock.TimeScale;
         isPaused = true;
         isCounting = false;
         continueButton?.SetActive(true);
@@ -153,11 +158,13 @@ public sealed class MenuManager : Component, IInputProcessor
 
     public void ProcessInput(InputState input)
     {
-        if (!IsActiveAndEnabled || !isOpen) return;
+        if (!IsActiveAndEnabled || !(isOpen || isPaused)) return;
         if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.Back)) return;
         input.UseKey(Key.Escape);
         input.UseKey(Key.Back);
-        Close();
+        // Escape closes the screen on top: the menu, else the pause screen (as its 继续 does).
+        if (isOpen) Close();
+        else Unpause();
     }
 
     protected override void Update()
@@ -232,7 +239,7 @@ public sealed class MenuManager : Component, IInputProcessor
             return;
         }
         isCounting = false;
-        Scene.Clock.TimeScale = 1f;
+        Scene.Clock.TimeScale = resumeTimeScale;
         ShowCountdown(false);
     }
 

@@ -31,7 +31,7 @@ public sealed class AnalyticsManager : Component
     /// <summary>A lesson was completed; <paramref name="tutorialNo"/> is the index before it advanced.</summary>
     public void TutorialPassed(int tutorialNo)
     {
-        if (logEvents) Report("tutorial passed " + tutorialNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Report("tutorial passed " + tutorialNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>The main menu opened on its shop tab.</summary>

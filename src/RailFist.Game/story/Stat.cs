@@ -1,3 +1,6 @@
+using System.Globalization;
+using RailFist.Game.Items;
+
 namespace RailFist.Game.Story;
 
 /// <summary>One lifetime counter of the statistics page.</summary>
@@ -9,6 +12,8 @@ public sealed class Stat
     public int value;
     /// <summary>Hidden counters have no row and never change.</summary>
     public bool hidden;
+    /// <summary>The page's row showing it; none for hidden counters.</summary>
+    public StatContainer? statContainer;
 
     public Stat(int id, string description, string suffix)
     {
@@ -17,10 +22,18 @@ public sealed class Stat
         this.suffix = suffix;
     }
 
-    /// <summary>Sets the value (the page's row is refreshed by the menu later).</summary>
+    /// <summary>Sets the value and refreshes the row; hidden counters ignore it.</summary>
     public void UpdateStat(int newValue)
     {
         if (hidden) return;
         value = newValue;
+        if (statContainer?.valueText is { } text) text.Value = Format(this, newValue);
+    }
+
+    /// <summary>A value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>
+    public static string Format(Stat stat, int value)
+    {
+        if (stat.id == StatManager.Belt) return ItemManager.LevelToBeltString(value) + "腰带";
+        return value.ToString(CultureInfo.InvariantCulture) + stat.suffix;
     }
 }

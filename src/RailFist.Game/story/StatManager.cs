@@ -1,11 +1,13 @@
 using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Story;
 
 /// <summary>
 /// The thirteen lifetime counters, read from "statValues" when first active and written back whole
-/// when asked. The page's rows come with the menus.
+/// when asked. The menu hands in its row template and the rows are built here.
 /// </summary>
 public sealed class StatManager : Component
 {
@@ -15,6 +17,12 @@ public sealed class StatManager : Component
     public const int Deaths = 7;
     public const int SoulsCollected = 8;
     public const int HighestSoulCombo = 9;
+    public const int SoulsSpent = 10;
+    public const int GiftsOpened = 11;
+    public const int DuplicatesWon = 12;
+
+    /// <summary>The faint background of every second shown row (white at 15/255).</summary>
+    public static readonly Color alternateRowColor = new(1f, 1f, 1f, 0.05882353f);
 
     public static StatManager? instance;
 
@@ -42,8 +50,39 @@ public sealed class StatManager : Component
             new(7, "死亡", ""), new(8, "灵魂收集", "s"), new(9, "最高灵魂连击", ""),
             new(10, "灵魂消耗", ""), new(11, "打开礼物", ""), new(12, "获胜的重复项目", ""),
         };
+        storedValues = new int[stats.Count];
         var stored = TypedPrefs.Current.GetIntArray(SaveKeys.StatValues);
-        for (int i = 0; i < stats.Count && i < stored.Length; i++) stats[i].UpdateStat(stored[i]);
+        // An older or damaged save may hold fewer entries: the missing counters start at 0, the rest are kept.
+        if (stored.Length > 0 && stored.Length < stats.Count)
+            Log.Warning($"statistics: stored \"{SaveKeys.StatValues}\" has {stored.Length} of {stats.Count} entries; the rest start at 0");
+        for (int i = 0; i < stats.Count && i < stored.Length; i++) storedValues[i] = stored[i];
+        foreach (var stat in stats) stat.UpdateStat(storedValues[stat.id]);
+    }
+
+    /// <summary>The values read from the store when the list was built (zeros where nothing was stored).</summary>
+    int[] storedValues = Array.Empty<int>();
+
+    /// <summary>
+    /// One row per shown counter, in list order, made by <paramref name="template"/>; every second
+    /// shown row gets the faint background, the others keep the template's. Rows and counters are
+    /// linked both ways and show their values at once.
+    /// </summary>
+    public void BuildRows(Func<Stat, StatContainer> template)
+    {
+        int shown = 0;
+        foreach (var stat in stats)
+        {
+            if (stat.hidden) continue;
+            var row = template(stat);
+            shown++;
+            if (shown % 2 == 0 && row.bg != null) row.bg.Color = alternateRowColor;
+            row.stat = stat;
+            stat.statContainer = row;
+            stat.UpdateStat(stat.id < storedValues.Length ? storedValues[stat.id] : 0);
+            if (row.descriptionText != null) row.descriptionText.Value = stat.description;
+            stat.UpdateStat(stat.value);
+            row.GameObject.SetActive(true);
+        }
     }
 
     /// <summary>Adds to a counter; an index outside the list is ignored.</summary>

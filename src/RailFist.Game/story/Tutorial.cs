@@ -176,6 +176,9 @@ public sealed class Tutorial : Component
     /// <summary>A touch began this frame on a half of the screen (or, at a keyboard, that side's key went down).</summary>
     bool TappedHalf(int side)
     {
+        // The pause screen and its count-down take the taps (继续 is pressed on a half of the screen too).
+        var menu = RailFist.Game.Menus.MenuManager.instance;
+        if (menu != null && (menu.isPaused || menu.isCounting)) return false;
         var input = Scene.Input;
         int half = input.ScreenWidth / 2;
         for (int i = 0; i < input.TouchCount; i++)

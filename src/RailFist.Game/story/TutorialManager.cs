@@ -111,11 +111,18 @@ public sealed class TutorialManager : Component
             && Scene.Clock.RealTimeExact - activeTutorial.completedAt > closeAfterCompletion)
             CloseTutorial();
         bool running = SceneManager.instance?.gameStarted ?? false;
+        // A new card waits until the old one has faded out: two cards in one place cannot be read.
+        bool otherShown = false;
+        for (int i = 0; i < tutorials.Length; i++)
+        {
+            var card = tutorials[i];
+            if (card != null && card != activeTutorial && card.canvasGroup != null && card.canvasGroup.GameObject.ActiveSelf) otherShown = true;
+        }
         for (int i = 0; i < tutorials.Length; i++)
         {
             var card = tutorials[i];
             if (card == null) continue;
-            Helpers.UpdateCanvasVisibilty(card.canvasGroup, cardFadeSpeed, card == activeTutorial && running, false);
+            Helpers.UpdateCanvasVisibilty(card.canvasGroup, cardFadeSpeed, card == activeTutorial && running && !otherShown, false);
         }
     }
 

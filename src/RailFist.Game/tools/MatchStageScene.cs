@@ -1,5 +1,7 @@
 using System.Numerics;
 using RailFist.Engine.Core;
+using RailFist.Engine.Storage;
+using RailFist.Game.Save;
 using RailFist.Game.Match;
 
 namespace RailFist.Game.Tools;
@@ -15,6 +17,13 @@ public static class MatchStageScene
 
     public static void Build(Scene scene)
     {
+        // The stage is a later launch with the lessons through, whatever the data folder holds; the
+        // player's own first launch and lessons are left as they are.
+        Prefs.Current = new PresetPrefs(Prefs.Current, new Dictionary<string, int>
+        {
+            [SaveKeys.FirstStart] = 0,
+            [SaveKeys.TutorialIndex] = 5,
+        });
         GameScene.Build(scene);
         new GameObject(scene, "Stage hand").AddComponent<StageHand>();
     }

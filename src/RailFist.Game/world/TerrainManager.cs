@@ -42,6 +42,8 @@ public sealed class TerrainManager : Component
         terrainMaterial ??= new WorldMaterial();
         terrainMaterial.texture = PictureCatalog.Current != null && PictureCatalog.Current.TryGet(textureResource, out _) ? textureResource : "";
         if (terrainMaterial.texture.Length == 0) Log.Info($"terrain: no \"{textureResource}\" picture; the band takes its flat colour");
+        // The band's picture spans two band lengths and repeats along the whole piece.
+        else if (terrainMaterial.textureRepeat == Vector2.One) terrainMaterial.textureRepeat = new Vector2(0.5f, 1f);
 
         for (int i = 0; i < _terrainPieces.Length; i++)
         {

@@ -13,6 +13,8 @@ public class TimingTests
         public void Ping() => Called++;
         public void First() => Log.Add("first");
         public void Second() => Log.Add("second");
+        public void CancelSecondAndAskForThird() { Log.Add("first"); CancelInvoke(nameof(Second)); Invoke(nameof(Third), 0f); Invoke(nameof(Ping), 0f); }
+        public void Third() => Log.Add("third");
         public IEnumerator WaitGame(float s) { yield return new WaitForSeconds(s); Log.Add("game"); }
         public IEnumerator WaitReal(float s) { yield return new WaitForSecondsRealtime(s); Log.Add("real"); }
         public IEnumerator WaitEnd(Func<string> mark) { yield return WaitForEndOfFrame.Instance; Log.Add("end:" + mark()); }
@@ -121,5 +123,28 @@ public class TimingTests
         f.Frame(1, dt: 3f);
         Assert.Equal(0.1f, f.Scene.Clock.DeltaTime, 5);
         Assert.Equal(0.1f, f.Scene.Clock.RealDeltaTime, 5);
+    }
+
+    [Fact]
+    public void DelayedCallsEndedCancelledAndAskedForAgainInOneFrameEachRunExactlyAsScheduled()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        // Many rounds, so finished calls are reused: none of them may run a second time or under another name.
+        for (int round = 0; round < 5; round++)
+        {
+            p.Log.Clear();
+            p.Called = 0;
+            p.Invoke(nameof(Probe.CancelSecondAndAskForThird), 0.05f);
+            p.Invoke(nameof(Probe.Second), 0.05f);
+            for (int i = 0; i < 12 && p.Log.Count == 0; i++) f.Frame();
+            // Asked for in this frame's calls: it waits for the next frame, whatever slot it took.
+            Assert.Equal(new[] { "first" }, p.Log);
+            f.Frame();
+            Assert.Equal(new[] { "first", "third" }, p.Log);
+            f.Frame(10);
+            Assert.Equal(new[] { "first", "third" }, p.Log);
+            Assert.Equal(0, f.Scene.Scheduler.PendingInvokeCount);
+        }
     }
 }

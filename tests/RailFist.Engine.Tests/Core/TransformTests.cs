@@ -73,4 +73,36 @@ public class TransformTests
         Assert.Same(x.Transform, f.Scene.Find("x")?.Transform);
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(y.Transform));
     }
+
+    [Fact]
+    public void AWorldValueReadOnceFollowsEveryLaterChangeAboveIt()
+    {
+        using var f = new SceneFixture();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), leaf.Transform.Position);
+
+        // Each kind of change, at each level, after the leaf's world value has been read.
+        root.Transform.LocalPosition = new Vector3(10, 0, 0);
+        Near(new Vector3(11, 0, 0), leaf.Transform.Position);
+        mid.Transform.LocalEulerZ = 90;
+        Near(new Vector3(10, 1, 0), leaf.Transform.Position);
+        root.Transform.LocalScale = new Vector3(2, 2, 1);
+        Near(new Vector3(10, 2, 0), leaf.Transform.Position);
+        mid.Transform.LocalRotation = Quaternion.Identity;
+        Near(new Vector3(12, 0, 0), leaf.Transform.Position);
+        leaf.Transform.LocalPosition = new Vector3(0, 3, 0);
+        Near(new Vector3(10, 6, 0), leaf.Transform.Position);
+
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(-5, 0, 0);
+        mid.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Near(new Vector3(-5, 3, 0), leaf.Transform.Position);
+        other.Transform.Position = new Vector3(0, 0, 0);
+        Near(new Vector3(0, 3, 0), leaf.Transform.Position);
+        mid.Transform.Position = new Vector3(7, 7, 0);
+        Near(new Vector3(7, 10, 0), leaf.Transform.Position);
+    }
 }

@@ -204,4 +204,76 @@ public class RagdollTests
         Assert.False(ragdoll.IsActive);
         Assert.True(log.HasError);
     }
+
+    [Fact]
+    public void After_its_flail_a_thrown_figure_flies_on_as_one_piece_under_gravity_out_of_the_solver()
+    {
+        using var t = new TestScene();
+        var world = PhysicsWorld.Of(t.Scene);
+        world.SetGround(-1000f);
+        var (s, ragdoll) = Figure(t, 0.5f);
+        ragdoll.BallisticAfter = 0.3f;
+        ragdoll.Activate(new Vector2(4f, 6f), angularKick: 2f);
+        t.Seconds(0.25f);
+        Assert.False(ragdoll.IsBallistic);
+        t.Seconds(0.1f);
+        Assert.True(ragdoll.IsBallistic);
+        Assert.All(ragdoll.Bodies, b => Assert.False(b.Enabled));
+
+        // The pose holds: every bone keeps its distance from the pelvis while the piece tumbles and falls.
+        var pelvis = s.FindBone("pelvis")!;
+        float[] Spread() => Enumerable.Range(0, s.BoneCount).Select(i => Vector3.Distance(s.GetBone(i).Position, pelvis.Position)).ToArray();
+        var spread = Spread();
+        float y0 = pelvis.Position.Y, x0 = pelvis.Position.X;
+        t.Seconds(0.5f);
+        var later = Spread();
+        for (int i = 0; i < spread.Length; i++) Assert.Equal(spread[i], later[i], 3);
+        Assert.True(pelvis.Position.X > x0 + 1f, "it carries on across");
+        t.Seconds(1f);
+        Assert.True(pelvis.Position.Y < y0 - 5f, $"it falls: {y0} to {pelvis.Position.Y}");
+
+        // Mixing out and removing hand the bones back; a new throw flails again.
+        ragdoll.MixOut(0f);
+        ragdoll.Remove();
+        Assert.False(ragdoll.IsBallistic);
+        ragdoll.Activate(new Vector2(1f, 1f));
+        Assert.All(ragdoll.Bodies, b => Assert.True(b.Enabled));
+        Assert.False(ragdoll.IsBallistic);
+    }
+
+    [Fact]
+    public void Bodies_without_shapes_weigh_what_their_shapes_would_and_fly_the_same()
+    {
+        (float[] Mass, Vector2[] Path) Throw(bool collides)
+        {
+            using var t = new TestScene();
+            PhysicsWorld.Of(t.Scene).SetGround(-1000f);
+            var (_, ragdoll) = Figure(t, 0.5f);
+            ragdoll.Collides = collides;
+            ragdoll.Activate(new Vector2(3f, 5f), angularKick: 1.5f);
+            t.Seconds(0.4f);
+            Assert.Equal(collides, ragdoll.Bodies.All(b => b.FixtureList.Count > 0));
+            return (ragdoll.Bodies.Select(b => b.Mass).ToArray(), ragdoll.Bodies.Select(b => new Vector2(b.Position.X, b.Position.Y)).ToArray());
+        }
+        var shaped = Throw(true);
+        var bare = Throw(false);
+        for (int i = 0; i < shaped.Mass.Length; i++) Assert.Equal(shaped.Mass[i], bare.Mass[i], 3);
+        for (int i = 0; i < shaped.Path.Length; i++) Assert.True(Vector2.Distance(shaped.Path[i], bare.Path[i]) < 0.05f, $"body {i} apart by {Vector2.Distance(shaped.Path[i], bare.Path[i])}");
+    }
+
+    [Fact]
+    public void A_prepared_ragdoll_builds_its_bodies_and_joints_before_the_first_throw_and_enters_the_world_only_then()
+    {
+        using var t = new TestScene();
+        var (s, ragdoll) = Figure(t, 0.5f);
+        int before = BodyCount(t);
+        ragdoll.Prepare();
+        Assert.Equal(s.BoneCount, ragdoll.Bodies.Count);
+        Assert.Equal(before, BodyCount(t));
+        var joint = ragdoll.GetJoint("torso");
+        Assert.NotNull(joint);
+        ragdoll.Activate(new Vector2(1f, 1f));
+        Assert.Same(joint, ragdoll.GetJoint("torso"));
+        Assert.Equal(before + s.BoneCount, BodyCount(t));
+    }
 }

@@ -131,7 +131,13 @@ public class OfferTests
         game.StartEndlessRun();
         Souls.coins += 3;
         Assert.Equal(7, prefs.GetInt(SaveKeys.Coins, 0));
-        LoseRunInProgress(game);
+        game.ClearField();
+        game.Place(-1, 0.3f);
+        game.Until(() => !game.Match.gameStarted, Fps, "the killing blow");
+        game.Step();
+        // Kept from the killing blow on, before the scene resets.
+        Assert.Equal(10, prefs.GetInt(SaveKeys.Coins, 0));
+        WaitForGameOverScreen(game);
         Assert.Equal(10, prefs.GetInt(SaveKeys.Coins, 0));
         Assert.Equal(1, prefs.GetInt(SaveKeys.GameOverCount, 0));
     }

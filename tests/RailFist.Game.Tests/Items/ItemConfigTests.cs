@@ -96,6 +96,9 @@ public sealed class ItemConfigTests : IDisposable
     [InlineData("{ \"weaponCategories\": [{ \"id\": \"Fist\", \"weapons\": [{ \"unlockLevel\": 3 }, null] }], " + Hats + " }",
         "fist0", "hat0,viking", "fist0 has unlock level 3")]
     [InlineData("{ \"weaponCategories\": [{ \"id\": \"Fist\", \"weapons\": [] }], " + Hats + " }", "fist0", "hat0,viking", "the bare fist is put back")]
+    [InlineData("{ \"weaponCategories\": [" + Fists + ", { \"id\": \"Sword1\", \"weapons\": [{}, {}, {}, {}, {}, {}, {}, {}, {}, {}, {}] }, { \"id\": \"Sword11\", \"weapons\": [{}, {}] }], " + Hats + " }",
+        "fist0,sword10,sword11,sword12,sword13,sword14,sword15,sword16,sword17,sword18,sword19,sword110,sword111", "hat0,viking",
+        "weapon 0 of category Sword11 () would have the id sword110 of an earlier weapon; it is left out")]
     public void A_faulty_catalogue_is_mended_and_logged(string json, string weaponIds, string hatIds, string logged)
     {
         var items = Build(json);

@@ -109,6 +109,7 @@ public sealed class MatchHost : IDisposable
         Assert.Null(MenuManager.instance);
         Assert.Null(MenuUIController.instance);
         Assert.Null(StatManager.instance);
+        Assert.Null(MissionManager.instance);
         Assert.Null(TutorialManager.instance);
         Assert.Null(TipManager.instance);
         Assert.Null(StoryManager.instance);

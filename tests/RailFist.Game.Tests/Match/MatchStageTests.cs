@@ -2,6 +2,7 @@ using RailFist.Engine.Hosting;
 using RailFist.Engine.Storage;
 using RailFist.Game.Match;
 using RailFist.Game.Save;
+using RailFist.Game.Story;
 using RailFist.Game.Tools;
 
 namespace RailFist.Game.Tests.Match;
@@ -25,5 +26,19 @@ public class MatchStageTests
         }, 60 * 60));
         Assert.True(sawBlueOnLeft);
         Assert.True(NpcManager.instance!.killCount >= 6, $"kills: {NpcManager.instance.killCount}");
+    }
+
+    [Fact]
+    public void OnAFreshDataFolder_TheStageStartsItsFight_AndLeavesTheLessonsAndFirstLaunchStored()
+    {
+        var prefs = new MemoryPrefs();
+        using (var host = new HeadlessHost(MatchStageScene.Build, new HeadlessOptions { Prefs = prefs }))
+        {
+            host.Scene.CatchComponentErrors = false;
+            Assert.True(host.Until(() => NpcManager.instance!.killCount >= 1, 10 * 60), "no enemy struck within 10 s");
+            Assert.Null(TutorialManager.instance!.activeTutorial);
+        }
+        Assert.False(prefs.HasKey(SaveKeys.FirstStart));
+        Assert.False(prefs.HasKey(SaveKeys.TutorialIndex));
     }
 }

@@ -53,6 +53,34 @@ public class NpcTests
     }
 
     [Theory]
+    [InlineData("fist0", 2, 1)]
+    [InlineData("dagger0", 2, 1)]
+    [InlineData("axe0", 3, -1)]
+    [InlineData("spear0", 2, 1)]      // reach 2.8: the enemy stands farther than its block's end
+    [InlineData("spear0", 3, -1)]
+    [InlineData("sword1h0", 2, 1)]
+    [InlineData("sword2h0", 3, -1)]
+    public void ABlockingTwoStriker_EndsExactly1Point8BeyondTheLandingPoint_WhateverTheWeaponsReach(string weapon, int type, int blockSide)
+    {
+        var prefs = new RailFist.Engine.Storage.MemoryPrefs();
+        prefs.SetInt(RailFist.Game.Save.SaveKeys.FirstStart, 0);
+        prefs.SetInt(RailFist.Game.Save.SaveKeys.TutorialIndex, 5);
+        prefs.SetInt(RailFist.Game.Save.SaveKeys.StoryLevel, 16);
+        prefs.SetString(RailFist.Game.Save.SaveKeys.CurrentWeapon, weapon);
+        using var game = new MatchHost(prefs);
+        game.StartEndlessRun();
+        game.ClearField();
+        Assert.Equal(weapon, RailFist.Game.Items.ItemManager.instance!.currentWeapon.id);
+        var npc = game.Place(1, 3.5f, type);
+        game.Tap(1);
+        Assert.Equal(NpcState.Waiting, npc.currentState);
+        float landing = game.Fighter.runTargetPos.X;
+        game.Step(8);
+        Assert.Equal(NpcState.Waiting, npc.currentState);
+        Assert.Equal(landing + blockSide * 1.8f, X(npc), 3);
+    }
+
+    [Theory]
     [InlineData(6f, 0.1)]
     [InlineData(3f, 0.3)]
     public void ABlockHoldsLongerForASlowEnemy(float speed, double expected)

@@ -44,6 +44,31 @@ public class SnapshotTests : IDisposable
         Assert.Contains(lines, l => l.GetProperty("sounds").EnumerateArray().Any(s => s.GetString() == "fistHit"));
     }
 
+    [Fact]
+    public void Snapshots_CarryTheMissionSetInOrder_AndEveryStatisticsCounter()
+    {
+        var lines = Run("--data-dir", dir, "--seed", "3", "--pref", "tutorialIndex=int:5", "--pref", "FirstStart=int:0",
+            "--pref", "missionTypes=ints:1,0,20", "--pref", "missionValues=ints:45,2,1", "--autoplay", "--seconds", "20", "--trace", "300");
+        var first = lines[0].GetProperty("missions").EnumerateArray().ToArray();
+        Assert.Equal(new[] { 1, 0, 20 }, first.Select(m => m.GetProperty("type").GetInt32()));
+        Assert.Equal(new[] { 50, 15, 3 }, first.Select(m => m.GetProperty("targetValue").GetInt32()));
+        Assert.Equal(13, lines[0].GetProperty("statValues").GetArrayLength());
+
+        // The autoplayer's kills finish the kill mission, which shows with its completion time.
+        var kills = lines[^1].GetProperty("missions")[0];
+        Assert.Equal(50, kills.GetProperty("currentValue").GetInt32());
+        Assert.Equal(50, kills.GetProperty("tempValue").GetInt32());
+        Assert.True(kills.GetProperty("completeTime").GetDouble() > 0);
+        Assert.Contains(lines, l => l.GetProperty("sounds").EnumerateArray().Any(s => s.GetString() == "missionComplete"));
+    }
+
+    [Fact]
+    public void WithNoMissionSet_TheSnapshotsListIsEmpty()
+    {
+        var lines = Run("--data-dir", dir, "--frames", "10", "--trace", "10");
+        Assert.Equal(0, lines[^1].GetProperty("missions").GetArrayLength());
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }

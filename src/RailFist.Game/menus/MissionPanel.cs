@@ -1,0 +1,177 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.UI;
+using RailFist.Game.Story;
+using RailFist.Game.Ui;
+using EText = RailFist.Engine.UI.Text;
+
+namespace RailFist.Game.Menus;
+
+/// <summary>
+/// The mission panel: the next belt's heading and the three missions, each on its own plate that
+/// fades on its own, along the top edge left of the pause glyph, clear of the score and of the
+/// pause screen's caption and controls. It lives on the menu layer; while the pause screen shows it
+/// moves into it, so its buy controls lie over the pause shade and take touches and keyboard focus
+/// together with the pause screen's own controls. During the fight nothing on it takes touches.
+/// </summary>
+static class MissionPanel
+{
+    const float Width = 590f;
+    const float HeadingHeight = 60f;
+    const float LineHeight = 54f;
+    const float LineGap = 6f;
+    /// <summary>Level with the score and the pause glyph, left of the glyph's 120 px plate.</summary>
+    const float Top = UiStyle.Margin;
+    const float Right = UiStyle.Margin + 120f + UiStyle.Gap;
+    const float Inset = 24f;
+    const float BuyWidth = 164f, BuyHeight = 44f;
+    /// <summary>Room a mission's text may take beside its buy control; longer texts shrink to fit.</summary>
+    const float TextRoom = Width - 2f * Inset - BuyWidth - 10f;
+    const float LineSize = 32f;
+    const float SmallestSize = 24f;
+
+    public static void Build(MissionManager missions, MenuManager menu)
+    {
+        var pause = menu.pauseMenuCanvasGroup;
+        var layer = pause?.Transform.Parent;
+        if (pause == null || layer == null)
+        {
+            RailFist.Engine.Logging.Log.Warning("missions: no pause screen to sit on; the mission panel is not shown");
+            return;
+        }
+        var rect = UiStyle.Group(layer, "Missions");
+        rect.GameObject.AddComponent(new FadeUnderMenu { group = rect.GameObject.GetComponent<PanelGroup>() });
+        rect.GameObject.AddComponent(new JoinPause { menu = menu, pause = pause.Transform, layer = layer });
+        var canvas = rect.Transform;
+        var corner = new Vector2(1f, 1f);
+        int count = missions.missionCount;
+        missions.fightInk = UiStyle.Ink;
+
+        var texts = new EText?[count + 1];
+        var lines = new Image?[count + 1];
+        var groups = new PanelGroup?[count + 1];
+        var buys = new GameObject?[count];
+        var prices = new EText?[count];
+        var lineTexts = new EText[count];
+        var strikes = new RectTransform[count];
+
+        // The heading: "<next belt>带任务" in the display face, with a short accent rule under it.
+        var headingGroup = Group(canvas, "Heading");
+        var headingPlate = UiStyle.PlateAt(headingGroup.Transform, "Plate", corner, corner, new Vector2(-Right, -Top), new Vector2(Width, HeadingHeight));
+        var heading = UiStyle.Label(headingPlate.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(Inset, 4f), 40f,
+            TextAnchor.MiddleLeft, TextFont.Display, Width - 2f * Inset);
+        var rule = UiStyle.PlateAt(headingPlate.Transform, "Rule", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(Inset, 5f),
+            new Vector2(96f, 4f), UiStyle.Accent);
+        rule.Picture = "ui/white";
+        rule.Sliced = false;
+        texts[count] = heading;
+        groups[count] = headingGroup.GameObject.GetComponent<PanelGroup>();
+
+        for (int i = 0; i < count; i++)
+        {
+            var group = Group(canvas, "Mission" + i);
+            float y = -Top - HeadingHeight - LineGap - i * (LineHeight + LineGap);
+            var plate = UiStyle.PlateAt(group.Transform, "Plate", corner, corner, new Vector2(-Right, y), new Vector2(Width, LineHeight));
+            var text = UiStyle.Label(plate.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(Inset, 0f), LineSize,
+                TextAnchor.MiddleLeft, TextFont.Body, TextRoom);
+            var strike = RectTransform.Create("Strike", plate.Transform);
+            strike.SetAnchor(new Vector2(0f, 0.5f));
+            strike.Pivot = new Vector2(0f, 0.5f);
+            strike.AnchoredPosition = new Vector2(Inset - 6f, 0f);
+            strike.SizeDelta = new Vector2(0f, 4f);
+            var line = strike.GameObject.AddComponent<Image>();
+            line.Picture = "ui/white";
+            line.RaycastTarget = false;
+            strike.GameObject.SetActive(false);
+            lineTexts[i] = text;
+            strikes[i] = strike;
+
+            var buy = UiStyle.ButtonAt(plate.Transform, "Buy", new Vector2(1f, 0.5f), new Vector2(-8f - BuyWidth * 0.5f, 0f),
+                new Vector2(BuyWidth, BuyHeight), "200灵魂", 26f, primary: true);
+            int no = i;
+            buy.Clicked += () => missions.BuyMission(no);
+            buy.GameObject.SetActive(false);
+
+            texts[i] = text;
+            lines[i] = line;
+            groups[i] = group.GameObject.GetComponent<PanelGroup>();
+            buys[i] = buy.GameObject;
+            prices[i] = buy.Transform.GetChild(0).GameObject.GetComponent<EText>();
+        }
+
+        rect.GameObject.AddComponent(new FitLines { texts = lineTexts, strikes = strikes, buys = buys });
+        missions.missionTexts = texts;
+        missions.missionLines = lines;
+        missions.missionCanvases = groups;
+        missions.missionColliders = buys;
+        missions.missionPriceTexts = prices;
+        missions.SetColors(Color.Black, -1);
+    }
+
+    /// <summary>Moves the panel into the pause screen while it shows, and back onto the layer after.</summary>
+    sealed class JoinPause : Component
+    {
+        public MenuManager menu = null!;
+        public Transform pause = null!, layer = null!;
+
+        protected override void LateUpdate()
+        {
+            var parent = menu.isPaused && pause.GameObject.ActiveSelf ? pause : layer;
+            if (Transform.Parent == parent) return;
+            Transform.SetParent(parent, false);
+            Transform.SetAsLastSibling();
+        }
+    }
+
+    static RectTransform Group(Transform canvas, string name)
+    {
+        var group = UiStyle.Group(canvas, name);
+        group.GameObject.GetComponent<PanelGroup>()!.Alpha = 0f;
+        return group;
+    }
+
+    /// <summary>
+    /// Gives the three mission texts one size: the largest (up to 32 px, at least 24) at which each
+    /// fits its plate, and clears the buy controls while they show, so a long goal shrinks the lines together rather than alone. Each
+    /// strike-through stays as long as the text it crosses.
+    /// </summary>
+    sealed class FitLines : Component
+    {
+        public EText[] texts = Array.Empty<EText>();
+        public RectTransform[] strikes = Array.Empty<RectTransform>();
+        public GameObject?[] buys = Array.Empty<GameObject?>();
+        string[] fitted = Array.Empty<string>();
+        bool fittedBuying;
+
+        protected override void LateUpdate()
+        {
+            if (fitted.Length != texts.Length) fitted = new string[texts.Length];
+            bool buying = false;
+            foreach (var buy in buys) buying |= buy != null && buy.ActiveSelf;
+            bool changed = buying != fittedBuying;
+            for (int i = 0; i < texts.Length; i++) changed |= !ReferenceEquals(fitted[i], texts[i].Value);
+            if (changed)
+            {
+                fittedBuying = buying;
+                // Without buy controls (during the fight) a text may run the plate's whole width.
+                float room = buying ? TextRoom : Width - 2f * Inset;
+                float size = LineSize;
+                for (int i = 0; i < texts.Length; i++)
+                {
+                    fitted[i] = texts[i].Value;
+                    texts[i].FontSize = LineSize;
+                    float width = texts[i].PreferredWidth;
+                    if (width > room) size = MathF.Min(size, MathF.Floor(LineSize * room / width));
+                }
+                size = MathF.Max(SmallestSize, size);
+                foreach (var text in texts) text.FontSize = size;
+            }
+            for (int i = 0; i < strikes.Length && i < texts.Length; i++)
+            {
+                float length = MathF.Ceiling(texts[i].PreferredWidth) + 12f;
+                if (MathF.Abs(strikes[i].SizeDelta.X - length) > 0.5f) strikes[i].SizeDelta = new Vector2(length, strikes[i].SizeDelta.Y);
+            }
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.World;
+
+namespace RailFist.Game.Story;
+
+/// <summary>
+/// One goal of the mission set: its type, target and progress. <see cref="tempValue"/> is what the
+/// panel shows; it follows <see cref="currentValue"/> at the moments the manager chooses, so a run's
+/// progress of a within-one-run goal can show while the stored total waits for the run's end.
+/// </summary>
+public sealed class Mission
+{
+    public int type;
+    public int targetValue;
+    public int currentValue;
+    public int tempValue;
+    /// <summary>The goal must be reached within one run: progress falls back to 0 at the end of a run that missed it.</summary>
+    public bool resetAtGameOver;
+    public string text;
+    /// <summary>Game time of the last completion; 0 = not yet.</summary>
+    public double completeTime;
+
+    public Mission(int type, int targetValue, bool reset, string text)
+    {
+        this.type = type;
+        this.targetValue = targetValue;
+        resetAtGameOver = reset;
+        this.text = text;
+    }
+
+    /// <summary>Reached the goal; when it holds, the shown progress catches up with the real one.</summary>
+    public bool IsComplete()
+    {
+        // Type 8 is a "stay under" goal; no set draws it, but a stored one still reads sensibly.
+        bool complete = type == 8 ? currentValue <= targetValue : currentValue >= targetValue;
+        if (complete) tempValue = currentValue;
+        return complete;
+    }
+
+    /// <summary>A kill of enemy kind <paramref name="kind"/> (0 plain, 2 red, 3 blue). Returns whether the progress changed.</summary>
+    public bool OnEnemyKilled(int kind)
+    {
+        int before = currentValue;
+        switch (type)
+        {
+            case 1:
+            case 19:
+                currentValue++;
+                break;
+            case 4:
+                currentValue = EndlessManager.instance?.point ?? currentValue;
+                break;
+            case 5:
+                if (currentValue >= 0) currentValue = EndlessManager.instance?.pointWithoutCoins ?? currentValue;
+                break;
+            case >= 9 and <= 14:
+                if (WeaponCategory(type) == ItemManager.instance?.CurrentCategory.id) currentValue++;
+                break;
+            case 15:
+            case 16:
+                int weather = WeatherManager.instance?.activeWeather ?? WeatherManager.clear;
+                if (weather == WeatherManager.rain || weather == WeatherManager.snow) currentValue++;
+                break;
+            case 17:
+                if (kind == 2) currentValue++;
+                break;
+            case 18:
+                if (kind == 3) currentValue++;
+                break;
+        }
+        if (currentValue == before) return false;
+        tempValue = currentValue;
+        return true;
+    }
+
+    /// <summary><paramref name="amount"/> souls picked up. Returns whether the progress changed.</summary>
+    public bool OnCoinCollected(int amount)
+    {
+        int before = currentValue;
+        switch (type)
+        {
+            case 0:
+            case 3:
+                currentValue += amount;
+                break;
+            case 2:
+                int combo = MonetizationManager.instance?.comboCount ?? 0;
+                if (combo > currentValue) currentValue = combo;
+                break;
+            case 5:
+                // Touching a soul spoils the "no souls" run: the score without souls starts again from 0.
+                var endless = EndlessManager.instance;
+                if (endless != null) endless.pointWithoutCoins = 0;
+                currentValue = 0;
+                break;
+        }
+        if (currentValue == before) return false;
+        tempValue = currentValue;
+        return true;
+    }
+
+    /// <summary>Marks the goal reached outright (a bought mission).</summary>
+    public void Complete()
+    {
+        currentValue = targetValue;
+        tempValue = targetValue;
+    }
+
+    /// <summary>The weapon category a weapon mission counts kills with.</summary>
+    public static string WeaponCategory(int type) => type switch
+    {
+        9 => "Axe",
+        10 => "Sword1h",
+        11 => "Dagger",
+        12 => "Sword2h",
+        13 => "Fist",
+        14 => "Spear",
+        _ => "",
+    };
+
+    static readonly string[] weaponPhrases = { "使用斧子", "使用单手剑", "使用匕首", "使用双手剑", "使用拳套", "使用长矛" };
+
+    /// <summary>
+    /// The mission of a type at story level <paramref name="level"/> (capped at 15). Fractional
+    /// factors are single-precision products and sums, truncated towards zero.
+    /// </summary>
+    public static Mission Create(int type, int level)
+    {
+        int l = Math.Clamp(level, 0, 15);
+        float lf = l;
+        int target;
+        bool reset;
+        string text;
+        switch (type)
+        {
+            case 0: target = 20 * l + 15; reset = false; text = "收集" + N(target) + "个灵魂"; break;
+            case 1: target = 50 * l + 50; reset = false; text = "击杀" + N(target) + "个敌人"; break;
+            case 2: target = 3 * l + 5; reset = true; text = "达到" + N(target) + "灵魂连击"; break;
+            case 3: target = 3 * l + 10; reset = true; text = "达到" + N(target) + "灵魂"; break;
+            case 4: target = 1800 * l + 3000; reset = true; text = "达到" + N(target) + "点数"; break;
+            case 5: target = 1200 * l + 2000; reset = true; text = "不收集任何灵魂达到" + N(target) + "分"; break;
+            case >= 9 and <= 14:
+                target = Truncate(Mul(36.67f, lf) + 50f);
+                reset = false;
+                text = weaponPhrases[type - 9] + "击杀" + N(target) + "个敌人";
+                break;
+            case 15:
+            case 16:
+                target = Truncate(Mul(5.714f, lf) + 14.286f);
+                reset = false;
+                text = "在雨雪天气击杀" + N(target) + "个敌人";
+                break;
+            case 17: target = 3 * l + 3; reset = true; text = "单局游戏击杀" + N(target) + "红色敌人"; break;
+            case 18: target = 3 * l + 3; reset = true; text = "单局游戏击杀" + N(target) + "蓝色敌人"; break;
+            case 19: target = 20 * l + 25; reset = true; text = "单局游戏击杀" + N(target) + "个敌人"; break;
+            case 20: target = Truncate(Mul(1.8f, lf) + 3f); reset = false; text = "死亡" + N(target) + "次"; break;
+            default: target = 0; reset = false; text = ""; break;
+        }
+        return new Mission(type, target, reset, text);
+    }
+
+    // Each step is rounded to float on its own, as the stored factors are single-precision constants.
+    static float Mul(float a, float b) => (float)(a * b);
+    static int Truncate(float value) => (int)(float)value;
+    static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

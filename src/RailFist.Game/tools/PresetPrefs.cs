@@ -1,0 +1,31 @@
+using RailFist.Engine.Storage;
+
+namespace RailFist.Game.Tools;
+
+/// <summary>
+/// A store seen through a few preset values: the presets answer for their keys and keep what is written
+/// to them in memory; every other key is the store's own. A developer scene sets up what it needs
+/// (no lessons, no first launch) without changing the player's saved progress.
+/// </summary>
+public sealed class PresetPrefs : IPrefs
+{
+    readonly IPrefs store;
+    readonly MemoryPrefs presets = new();
+
+    public PresetPrefs(IPrefs store, IReadOnlyDictionary<string, int> ints)
+    {
+        this.store = store;
+        foreach (var (key, value) in ints) presets.SetInt(key, value);
+    }
+
+    IPrefs For(string key) => presets.HasKey(key) ? presets : store;
+
+    public int GetInt(string key, int defaultValue = 0) => For(key).GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => For(key).SetInt(key, value);
+    public float GetFloat(string key, float defaultValue = 0f) => For(key).GetFloat(key, defaultValue);
+    public void SetFloat(string key, float value) => For(key).SetFloat(key, value);
+    public string GetString(string key, string defaultValue = "") => For(key).GetString(key, defaultValue);
+    public void SetString(string key, string value) => For(key).SetString(key, value);
+    public bool HasKey(string key) => presets.HasKey(key) || store.HasKey(key);
+    public void DeleteKey(string key) => For(key).DeleteKey(key);
+}

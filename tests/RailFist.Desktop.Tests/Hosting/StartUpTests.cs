@@ -1,0 +1,36 @@
+using RailFist.Desktop.Hosting;
+using RailFist.Game.Tools;
+
+namespace RailFist.Desktop.Tests.Hosting;
+
+public class StartUpTests
+{
+    [Theory]
+    [InlineData(null, null, null, true, true)]
+    [InlineData("", "", "", true, true)]
+    [InlineData(":0", null, null, true, false)]
+    [InlineData(null, "wayland-0", null, true, false)]
+    [InlineData(null, null, "offscreen", true, false)]  // SDL told to draw without a display
+    [InlineData(null, null, null, false, false)]        // other systems have their own window server
+    public void WithoutADisplay_TheProgramSaysSoInOneLine(string? display, string? wayland, string? sdlDriver, bool linux, bool missing)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = sdlDriver };
+        var line = DisplayCheck.Missing(k => env.GetValueOrDefault(k), linux);
+        Assert.Equal(missing, line != null);
+        if (line != null)
+        {
+            Assert.DoesNotContain('\n', line);
+            Assert.Contains("no display", line);
+        }
+    }
+
+    [Theory]
+    [InlineData(ShowcaseScene.Name)]
+    [InlineData(WorldStageScene.Name)]
+    [InlineData(MatchStageScene.Name)]
+    public void TheHelp_NamesEveryTestScene(string name)
+    {
+        var line = DesktopOptions.Usage.Split('\n').Single(l => l.Contains("--test-scene NAME"));
+        Assert.Contains(name, line);
+    }
+}

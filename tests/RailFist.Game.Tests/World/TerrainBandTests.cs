@@ -1,0 +1,25 @@
+using System.Numerics;
+using RailFist.Game.Tests.Match;
+using RailFist.Game.World;
+
+namespace RailFist.Game.Tests.World;
+
+public class TerrainBandTests
+{
+    [Fact]
+    public void TheFarHillsBand_IsDrawnWithItsPicture_RepeatingAlongThePiece()
+    {
+        using var log = new LogCapture();
+        using var game = new MatchHost();
+        game.Step();
+        var terrain = game.Host.Scene.FindComponent<TerrainManager>()!;
+        Assert.False(log.Contains("the band takes its flat colour"));
+        for (int i = 0; i < 2; i++)
+        {
+            var band = terrain.PieceMesh(i);
+            Assert.Equal(TerrainManager.textureResource, band.Texture);
+            // A repeat other than one is what makes the renderer wrap the picture instead of stretching its edge.
+            Assert.NotEqual(Vector2.One, band.TextureRepeat);
+        }
+    }
+}
