@@ -24,6 +24,12 @@ public sealed class HumanPilot
     int aimSide;
     object? aimedAt;
     double overSince = -1;
+    /// <summary>Runs played on the current mission set; a player buys a mission he keeps failing.</summary>
+    int runsOnSet;
+    object? set;
+
+    /// <summary>Runs on one mission set after which a mission he cannot finish is bought, souls allowing.</summary>
+    public const int PatienceRuns = 4;
 
     public HumanPilot(int seed) => state = (uint)seed * 2654435761u + 0x9E3779B9u;
 
@@ -53,7 +59,9 @@ public sealed class HumanPilot
             if (now - overSince < GameOverPause) return 0;
             if (match.currentState == SceneManager.State.gameOver && TakeOffers()) { overSince = now; return 0; }
             overSince = -1;
+            WearForMissions();
             Runs++;
+            runsOnSet++;
             match.StartGame();
             return 0;
         }
@@ -80,7 +88,7 @@ public sealed class HumanPilot
             }
         }
         var souls = MonetizationManager.instance;
-        if (target == null && souls != null && souls.coinSpawned && MathF.Abs(souls.coinPosition.X - fx) < CoinChaseDistance)
+        if (target == null && souls != null && souls.coinSpawned && !AvoidsSouls() && MathF.Abs(souls.coinPosition.X - fx) < CoinChaseDistance)
         {
             target = souls;
             side = souls.coinSide;
@@ -100,8 +108,66 @@ public sealed class HumanPilot
         return Next() < WrongHalfChance ? -aimSide : aimSide;
     }
 
-    /// <summary>The game-over offers a player takes: the free gift when it is ready, then the item he can afford.</summary>
-    static bool TakeOffers()
+    static bool IsWeaponMission(Mission m) => m.type is >= 9 and <= 14;
+
+    /// <summary>A mission asks for a score without a single soul picked up: leave the pickups alone.</summary>
+    static bool AvoidsSouls()
+    {
+        var set = MissionManager.instance?.missions;
+        if (set == null) return false;
+        foreach (var m in set) if (m.type == 5 && !m.IsComplete()) return true;
+        return false;
+    }
+
+    /// <summary>Wears an owned weapon of the category a weapon mission asks for (what he wears already counts).</summary>
+    static void WearForMissions()
+    {
+        var items = ItemManager.instance;
+        var set = MissionManager.instance?.missions;
+        if (items == null || set == null) return;
+        foreach (var m in set)
+        {
+            if (!IsWeaponMission(m) || m.IsComplete()) continue;
+            string category = Mission.WeaponCategory(m.type);
+            if (items.CurrentCategory.id == category) return;
+            foreach (var weapon in items.weaponsById.Values)
+            {
+                if (weapon.category.id != category || !weapon.IsOwned()) continue;
+                items.currentWeapon = weapon;
+                items.EquipCurrentWeapon(true);
+                return;
+            }
+        }
+    }
+
+    /// <summary>After some runs on one set, the unfinished mission that is furthest from done, bought when the souls allow.</summary>
+    bool BuyStuckMission()
+    {
+        var missions = MissionManager.instance;
+        var souls = MonetizationManager.instance;
+        if (missions?.missions == null || souls == null) return false;
+        if (!ReferenceEquals(set, missions.missions)) { set = missions.missions; runsOnSet = 0; }
+        if (runsOnSet < PatienceRuns || souls.coins < MissionManager.missionPrice) return false;
+        int pick = -1;
+        double least = double.MaxValue;
+        for (int i = 0; i < missions.missions.Length; i++)
+        {
+            var m = missions.missions[i];
+            if (m.IsComplete() || IsWeaponMission(m)) continue;
+            double done = m.targetValue <= 0 ? 1.0 : (double)Math.Max(m.currentValue, m.tempValue) / m.targetValue;
+            if (done < least) { least = done; pick = i; }
+        }
+        if (pick < 0) return false;
+        missions.BuyMission(pick);
+        runsOnSet = 0;
+        return missions.missions[pick].IsComplete();
+    }
+
+    /// <summary>
+    /// The game-over offers a player takes: the free gift when it is ready, a mission he keeps failing
+    /// when he has the souls, then the item he can afford.
+    /// </summary>
+    bool TakeOffers()
     {
         var souls = MonetizationManager.instance;
         if (souls == null) return false;
@@ -110,6 +176,7 @@ public sealed class HumanPilot
             souls.OnClaimPressed();
             return true;
         }
+        if (BuyStuckMission()) return true;
         if (souls.willShowItem && souls.coinClaim != null && souls.coinClaim.ActiveInHierarchy)
         {
             souls.OnClaimWithCoinPressed();
