@@ -37,7 +37,7 @@ public sealed class DesktopOptions
           --screenshot-at T --screenshot PATH   save the frame drawn at real time T as PNG
           --exit-at T                 quit at real time T
           --demo                      a short self-running demonstration that saves screenshots
-          --test-scene NAME           draw a developer scene instead of the game: showcase, world-stage, match-stage
+          --test-scene NAME           draw a developer scene instead of the game: showcase, world-stage, match-stage, retry-stage
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over

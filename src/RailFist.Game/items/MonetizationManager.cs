@@ -329,8 +329,10 @@ public sealed class MonetizationManager : Component
         if (!ready && giftNotReady != null)
         {
             var r = TimeSpan.FromMinutes(targetMinutes) - e;
+            // Minutes started count whole, carried into the hours: never "2小时60分".
+            int left = Math.Max(1, (int)Math.Ceiling(r.TotalMinutes - 1e-9));
             var inv = CultureInfo.InvariantCulture;
-            string text = "免费礼物" + ((int)r.TotalHours).ToString(inv) + "小时" + (r.Minutes + 1).ToString(inv) + "分";
+            string text = "免费礼物" + (left / 60).ToString(inv) + "小时" + (left % 60).ToString(inv) + "分";
             if (giftNotReady.Value != text) giftNotReady.Value = text;
         }
         SetShown(giftClaim, ready);

@@ -29,6 +29,10 @@ public class GiftTests
         clock.Advance(TimeSpan.FromMinutes(2));
         game.Step();
         Assert.Equal("免费礼物0小时1分", Souls.giftNotReady.Value);
+        clock.Advance(TimeSpan.FromSeconds(29));
+        game.Step();
+        Assert.Equal("免费礼物0小时1分", Souls.giftNotReady.Value);
+        clock.Advance(TimeSpan.FromSeconds(-29));
         clock.Advance(TimeSpan.FromMinutes(0.6));
         game.Step();
         Assert.Equal(200, ClaimGift(game));
@@ -55,6 +59,27 @@ public class GiftTests
     [InlineData(40, 360)]
     public void TheWaitGrowsWithTheGiftsClaimed(int claimed, int minutes) => Assert.Equal(minutes, RailFist.Game.Items.MonetizationManager.WaitMinutes(claimed));
 
+    [Theory]
+    [InlineData(5, 9, "免费礼物3小时0分")]
+    [InlineData(5, 60, "免费礼物2小时59分")]
+    [InlineData(5, 3599, "免费礼物2小时1分")]
+    [InlineData(5, 3601, "免费礼物2小时0分")]
+    [InlineData(3, 1790, "免费礼物0小时1分")]
+    public void TheCountDown_CountsStartedMinutes_CarriedIntoHours(int claimed, int secondsGone, string shown)
+    {
+        var clock = new ManualWallClock(Launch);
+        var prefs = Store(more: p =>
+        {
+            p.SetInt(SaveKeys.FreeGiftCount, claimed);
+            p.SetString(SaveKeys.LastGiftTime, SaveKeys.FormatTime(Launch));
+        });
+        using var game = NewGame(prefs, clock);
+        game.WaitForTitle();
+        clock.Advance(TimeSpan.FromSeconds(secondsGone));
+        Assert.False(Souls.CheckForFreeGift());
+        Assert.Equal(shown, Souls.giftNotReady!.Value);
+    }
+
     [Fact]
     public void AfterSixGifts_TheNextWaitsSixHours_AndGivesBetweenEightyAndTwoThousand()
     {
@@ -66,7 +91,7 @@ public class GiftTests
         });
         using var game = NewGame(prefs, clock);
         LoseRun(game);
-        Assert.Equal("免费礼物6小时1分", Souls.giftNotReady!.Value);
+        Assert.Equal("免费礼物6小时0分", Souls.giftNotReady!.Value);
         var seen = new List<int>();
         for (int i = 0; i < 12; i++)
         {
@@ -100,7 +125,7 @@ public class GiftTests
         Assert.Equal(SaveKeys.FormatTime(Launch), prefs.GetString(SaveKeys.LastGiftTime, ""));
         Assert.True(log.Contains("counting a gift claimed now"));
         Assert.False(Souls.CheckForFreeGift());
-        Assert.Equal("免费礼物0小时31分", Souls.giftNotReady!.Value);
+        Assert.Equal("免费礼物0小时30分", Souls.giftNotReady!.Value);
         clock.Advance(TimeSpan.FromMinutes(31));
         Assert.True(Souls.CheckForFreeGift());
     }
@@ -118,7 +143,7 @@ public class GiftTests
         game.WaitForTitle();
         clock.Advance(TimeSpan.FromHours(-5));
         Assert.False(Souls.CheckForFreeGift());
-        Assert.Equal("免费礼物1小时1分", Souls.giftNotReady!.Value);
+        Assert.Equal("免费礼物1小时0分", Souls.giftNotReady!.Value);
     }
 
     [Fact]
