@@ -97,8 +97,8 @@ static class ItemMenuBuilder
         locked.SetAnchor(new Vector2(0.5f, 0f));
         locked.SizeDelta = new Vector2(600f, 86f);
         locked.AnchoredPosition = new Vector2(0f, 45f);
-        var swatch = Flat(locked.Transform, "Belt", new Vector2(0.5f, 0.5f), new Vector2(-130f, 0f), new Vector2(70f, 22f), Color.White);
-        var stripe = Flat(swatch.Transform, "Stripe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 7f), new Color(0.05f, 0.05f, 0.05f, 1f));
+        var swatch = UiStyle.Flat(locked.Transform, "Belt", new Vector2(0.5f, 0.5f), new Vector2(-130f, 0f), new Vector2(70f, 22f), Color.White);
+        var stripe = UiStyle.Flat(swatch.Transform, "Stripe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 7f), new Color(0.05f, 0.05f, 0.05f, 1f));
         var lockText = UiStyle.Label(locked.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), UiStyle.SmallSize, TextAnchor.MiddleLeft, TextFont.Display, 400f);
         lockText.Color = UiStyle.Muted;
         entry.lockObject = locked.GameObject;
@@ -111,17 +111,5 @@ static class ItemMenuBuilder
         won.Color = UiStyle.Gold;
         entry.wonMark = won.GameObject;
         return entry;
-    }
-
-    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(anchor);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
     }
 }

@@ -112,8 +112,8 @@ static class SoulBuilder
         // The retry of a failed exam takes the row's place: the belt at stake, and the price on the control.
         var retry = RectTransform.Create("BeltExam", item.Transform);
         retry.Stretch();
-        var swatch = Flat(retry.Transform, "Belt", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 38f, 0f), new Vector2(84f, 26f), Color.White);
-        var stripe = Flat(swatch.Transform, "Stripe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 8f), new Color(0.05f, 0.05f, 0.05f, 1f));
+        var swatch = UiStyle.Flat(retry.Transform, "Belt", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 38f, 0f), new Vector2(84f, 26f), Color.White);
+        var stripe = UiStyle.Flat(swatch.Transform, "Stripe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 8f), new Color(0.05f, 0.05f, 0.05f, 1f));
         var again = UiStyle.ButtonAt(retry.Transform, "Retry", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding - 225f, 0f), new Vector2(450f, 80f),
             "", UiStyle.SmallSize, primary: true);
         again.Clicked += souls.OnBeltExamAgainPressed;
@@ -150,21 +150,9 @@ static class SoulBuilder
 
     static void Glyph(Transform row, string name, string picture, Color color)
     {
-        var image = Flat(row, name, new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 38f, 0f), new Vector2(76f, 76f), color);
+        var image = UiStyle.Flat(row, name, new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 38f, 0f), new Vector2(76f, 76f), color);
         image.Picture = picture;
         image.PreserveAspect = true;
-    }
-
-    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(anchor);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
     }
 
     /// <summary>The rows show while the game-over screen does and fade with its right-hand column.</summary>

@@ -349,17 +349,8 @@ static class HudBuilder
     }
 
     /// <summary>A flat-coloured image that takes no touches.</summary>
-    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(anchor);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
+    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color) =>
+        UiStyle.Flat(parent, name, anchor, position, size, color);
 
     /// <summary>Keeps a plate as wide as the longer of its two lines, so long exam captions stay on it.</summary>
     sealed class FitPlate : Component

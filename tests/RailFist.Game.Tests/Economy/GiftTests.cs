@@ -8,6 +8,13 @@ namespace RailFist.Game.Tests.Economy;
 
 public class GiftTests
 {
+    /// <summary>A store with gifts claimed and the stored time of the last claim.</summary>
+    static RailFist.Engine.Storage.MemoryPrefs GiftStore(int claimed, string lastGift) => Store(more: p =>
+    {
+        p.SetInt(SaveKeys.FreeGiftCount, claimed);
+        p.SetString(SaveKeys.LastGiftTime, lastGift);
+    });
+
     [Fact]
     public void AFreshStore_GivesTwoHundred_ThenTwoHundredAfterThreeMinutes_ThenTwoHundredFortyAfterSixMore()
     {
@@ -68,11 +75,7 @@ public class GiftTests
     public void TheCountDown_CountsStartedMinutes_CarriedIntoHours(int claimed, int secondsGone, string shown)
     {
         var clock = new ManualWallClock(Launch);
-        var prefs = Store(more: p =>
-        {
-            p.SetInt(SaveKeys.FreeGiftCount, claimed);
-            p.SetString(SaveKeys.LastGiftTime, SaveKeys.FormatTime(Launch));
-        });
+        var prefs = GiftStore(claimed, SaveKeys.FormatTime(Launch));
         using var game = NewGame(prefs, clock);
         game.WaitForTitle();
         clock.Advance(TimeSpan.FromSeconds(secondsGone));
@@ -84,11 +87,7 @@ public class GiftTests
     public void AfterSixGifts_TheNextWaitsSixHours_AndGivesBetweenEightyAndTwoThousand()
     {
         var clock = new ManualWallClock(Launch);
-        var prefs = Store(more: p =>
-        {
-            p.SetInt(SaveKeys.FreeGiftCount, 6);
-            p.SetString(SaveKeys.LastGiftTime, SaveKeys.FormatTime(Launch));
-        });
+        var prefs = GiftStore(6, SaveKeys.FormatTime(Launch));
         using var game = NewGame(prefs, clock);
         LoseRun(game);
         Assert.Equal("免费礼物6小时0分", Souls.giftNotReady!.Value);
@@ -113,11 +112,7 @@ public class GiftTests
     public void AStoredGiftTimeThatCannotBeReadOrLiesAhead_CountsAsAGiftClaimedNow(string stored)
     {
         var clock = new ManualWallClock(Launch);
-        var prefs = Store(more: p =>
-        {
-            p.SetInt(SaveKeys.FreeGiftCount, 3);
-            p.SetString(SaveKeys.LastGiftTime, stored);
-        });
+        var prefs = GiftStore(3, stored);
         using var log = new LogCapture();
         using var game = NewGame(prefs, clock);
         game.WaitForTitle();
@@ -134,11 +129,7 @@ public class GiftTests
     public void AClockTurnedBackWhileRunning_DoesNotHoldTheGiftLongerThanItsWait()
     {
         var clock = new ManualWallClock(Launch);
-        var prefs = Store(more: p =>
-        {
-            p.SetInt(SaveKeys.FreeGiftCount, 4);
-            p.SetString(SaveKeys.LastGiftTime, SaveKeys.FormatTime(Launch));
-        });
+        var prefs = GiftStore(4, SaveKeys.FormatTime(Launch));
         using var game = NewGame(prefs, clock);
         game.WaitForTitle();
         clock.Advance(TimeSpan.FromHours(-5));
