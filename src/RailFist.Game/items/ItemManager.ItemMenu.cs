@@ -59,6 +59,20 @@ public sealed partial class ItemManager
         }
     }
 
+    bool listsBuilt;
+
+    /// <summary>
+    /// The two lists are built once, when the menu first opens: a few hundred interface objects that a
+    /// run never shows cost every frame of play while they wait, switched off, for their first start.
+    /// </summary>
+    public void BuildListsOnce()
+    {
+        if (listsBuilt) return;
+        listsBuilt = true;
+        InstanWeaponList();
+        InstanHatList();
+    }
+
     public void InstanWeaponList()
     {
         weaponEntries.Clear();
@@ -137,6 +151,7 @@ public sealed partial class ItemManager
             match.targetCameraZ = -5f;
             if (match.cam != null) match.cam.OverallOffset = MenuFraming;
         }
+        BuildListsOnce();
         OpenWeaponList();
         var layer = MenuUIController.instance;
         if (match != null && match.currentState == SceneManager.State.gameOver) layer?.CloseGameOver();

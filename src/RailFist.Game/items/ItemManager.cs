@@ -49,8 +49,6 @@ public sealed partial class ItemManager : Component
     {
         BuildCatalogue();
         WearSavedItems();
-        InstanWeaponList();
-        InstanHatList();
     }
 
     protected override void OnDestroy()

@@ -314,6 +314,9 @@ public sealed class MonetizationManager : Component
     /// <summary>The price of retrying a failed belt exam at story level <paramref name="level"/>.</summary>
     public static int RetryPrice(int level) => level <= 0 ? 0 : Math.Clamp(50 * level, 200, 600);
 
+    // What the count-down and the missing souls were last written for: the texts are rebuilt only when these change.
+    int shownGiftMinutes = -1, shownShortOf = -1;
+
     TimeSpan SinceLastGift()
     {
         var now = Clock.Now;
@@ -331,9 +334,12 @@ public sealed class MonetizationManager : Component
             var r = TimeSpan.FromMinutes(targetMinutes) - e;
             // Minutes started count whole, carried into the hours: never "2小时60分".
             int left = Math.Max(1, (int)Math.Ceiling(r.TotalMinutes - 1e-9));
-            var inv = CultureInfo.InvariantCulture;
-            string text = "免费礼物" + (left / 60).ToString(inv) + "小时" + (left % 60).ToString(inv) + "分";
-            if (giftNotReady.Value != text) giftNotReady.Value = text;
+            if (left != shownGiftMinutes || giftNotReady.Value.Length == 0)
+            {
+                shownGiftMinutes = left;
+                var inv = CultureInfo.InvariantCulture;
+                giftNotReady.Value = "免费礼物" + (left / 60).ToString(inv) + "小时" + (left % 60).ToString(inv) + "分";
+            }
         }
         SetShown(giftClaim, ready);
         SetShown(giftNotReady?.GameObject, !ready);
@@ -346,10 +352,10 @@ public sealed class MonetizationManager : Component
         bool completed = StoryManager.instance?.levelCompleted ?? false;
         if (match == null || !(match.isEndless || completed)) return false;
         bool ready = coins >= ItemPrice;
-        if (!ready && coinNotReady != null)
+        if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.Value.Length == 0))
         {
-            string text = "还差" + (ItemPrice - coins).ToString(CultureInfo.InvariantCulture) + "灵魂";
-            if (coinNotReady.Value != text) coinNotReady.Value = text;
+            shownShortOf = coins;
+            coinNotReady.Value = "还差" + (ItemPrice - coins).ToString(CultureInfo.InvariantCulture) + "灵魂";
         }
         SetShown(coinClaim, ready);
         SetShown(coinNotReady?.GameObject, !ready);
