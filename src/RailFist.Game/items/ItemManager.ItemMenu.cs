@@ -238,6 +238,15 @@ public sealed partial class ItemManager
         UpdateScoreCanvas();
         UpdateItemMenuCanvas();
         if (!itemMenuOpen) return;
+        var input = Scene.Input;
+        if (input.GetKeyDown(RailFist.Engine.Input.Key.Escape) || input.GetKeyDown(RailFist.Engine.Input.Key.Back))
+        {
+            // Escape (the pad's B) leaves the menu as its 返回 does.
+            input.UseKey(RailFist.Engine.Input.Key.Escape);
+            input.UseKey(RailFist.Engine.Input.Key.Back);
+            CloseItemMenu();
+            return;
+        }
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         Scene.Clock.TimeScale = 1f;
 

@@ -56,6 +56,12 @@ public class ItemMenuTests
         GoTo(game, 1);
         Assert.Equal("2/" + Items.weaponsById.Count, Items.itemCountText.Value);
         Assert.False(game.Match.gameStarted);
+
+        game.Host.PressKey(RailFist.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.False(Items.itemMenuOpen);
+        Assert.False(game.Menu.isOpen);
+        Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
     }
 
     [Fact]
