@@ -54,8 +54,10 @@ public static class GameScene
         Manager(new AchievementManager());
         var tutorial = Manager(new TutorialManager());
         var tip = Manager(new TipManager());
+        var dialog = Manager(new DialogManager());
         Manager(new GameOverTipManager());
         var souls = Manager(new MonetizationManager());
+        AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
         var photo = Manager(new ScreenshotManager());
@@ -78,10 +80,15 @@ public static class GameScene
         SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         ItemMenuBuilder.Build(scene, items);
-        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
+        var menuParts = MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
+        souls.notifToggle = menuParts.notifications;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
+        if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
+        if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
+        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
+        AdsBuilder.TitleButtons(hud.title, hud.gameOver);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");
@@ -108,6 +115,7 @@ public static class GameScene
             shaker = follower,
         });
         hud.startButton.Clicked += match.StartGame;
+        HudBeltBuilder.Build(hud.scoreGroup, match);
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>

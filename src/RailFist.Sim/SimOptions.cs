@@ -41,6 +41,7 @@ public sealed class SimOptions
           --seed N                seed of the global random generator
           --pref KEY=KIND:VALUE   preset a stored value; KIND int|float|string|bool|ints|strings
                                   (ints: comma-separated; strings: '|'-separated)
+          --ad-channel NAME       the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --tap T:left|right      a touch at real time T on the middle of that screen half
           --touch T:X,Y           a touch at real time T at screen pixel (X, Y), origin bottom left
           --key T:NAME            a key that goes down at real time T
@@ -78,6 +79,7 @@ public sealed class SimOptions
                     case "--screen": (o.ScreenWidth, o.ScreenHeight) = ParseSize(Next()); break;
                     case "--seed": o.Seed = int.Parse(Next(), NumberStyles.Integer, inv); break;
                     case "--pref": o.Prefs.Add(PrefPreset.Parse(Next())); break;
+                    case "--ad-channel": o.Prefs.Add(AdChannelPreset(Next())); break;
                     case "--tap": o.Taps.Add(ParseTap(Next())); break;
                     case "--touch": o.Touches.Add(ParseTouch(Next())); break;
                     case "--key": o.Keys.Add(ParseKey(Next())); break;
@@ -98,6 +100,13 @@ public sealed class SimOptions
             }
         }
         return o;
+    }
+
+    static PrefPreset AdChannelPreset(string s)
+    {
+        var error = RailFist.Game.Ads.AdChannelConfig.OptionError(s);
+        if (error != null) throw new FormatException(error);
+        return new PrefPreset(RailFist.Game.Save.SaveKeys.AdChannel, "string", s.Trim().ToUpperInvariant());
     }
 
     static double PositiveDouble(string s, string name)

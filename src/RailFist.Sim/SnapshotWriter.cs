@@ -81,7 +81,25 @@ public sealed class SnapshotWriter
         w.WriteBoolean("coinSpawned", souls?.coinSpawned ?? false);
         w.WriteNumber("freeGiftCount", souls?.freeGiftCount ?? 0);
         w.WriteNumber("gotItemCount", souls?.gotItemCount ?? 0);
+        WriteStory(w, match);
+        var ads = RailFist.Game.Ads.TestAdHost.instance;
+        if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);
+        else w.WriteNull("adShowing");
+        w.WriteNumber("adShowCount", ads?.adShowCount ?? 0);
         WriteMissions(w);
+    }
+
+    /// <summary>The belt exam: whether one is set, the runner's progress and the record of blows.</summary>
+    static void WriteStory(Utf8JsonWriter w, SceneManager? match)
+    {
+        var story = StoryManager.instance;
+        w.WriteBoolean("isBeltExamReady", match?.isBeltExamReady ?? false);
+        w.WriteBoolean("introCompleted", story?.introCompleted ?? false);
+        w.WriteBoolean("levelCompleted", story?.levelCompleted ?? false);
+        w.WriteNumber("hitsTaken", story?.hitsTaken ?? 0);
+        if (story?.currentStep is { } step) w.WriteString("currentStep", step.GetType().Name);
+        else w.WriteNull("currentStep");
+        w.WriteNumber("stepsLeft", story?.levelSteps.Count ?? 0);
     }
 
     /// <summary>The mission set in set order (empty when there is none) and every statistics counter.</summary>
@@ -123,6 +141,8 @@ public sealed class SnapshotWriter
             w.WriteNumber("speed", Math.Round(npc.speed, 4));
             w.WriteBoolean("isSpecial", npc.isSpecial);
             w.WriteBoolean("isLieutenant", npc.isLieutenant);
+            // The master's pooled body runs again later as a plain enemy: only the armed master counts.
+            w.WriteBoolean("isMiniboss", npc == StoryManager.instance?.miniboss && npc.isLieutenant && SceneManager.instance?.isEndless == false);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -37,12 +37,15 @@ public sealed class DesktopOptions
           --screenshot-at T --screenshot PATH   save the frame drawn at real time T as PNG
           --exit-at T                 quit at real time T
           --demo                      a short self-running demonstration that saves screenshots
-          --test-scene NAME           draw a developer scene instead of the game: showcase, world-stage, match-stage, retry-stage
+          --test-scene NAME           draw a developer scene instead of the game: showcase, world-stage, match-stage,
+                                      reward-stage (a new weapon, an owned hat and 200 souls through the reward panel),
+                                      retry-stage (a belt exam failed, for its retry offer)
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
           --autoplay-human            the same, played like a person (reaction time, slips, souls, offers)
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
+          --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
                                       from the top-left) | shot PATH | film DIR EVERY UNTIL | exit
           --fps-report                print the average frame rate at exit (after the first second)
@@ -96,6 +99,12 @@ public sealed class DesktopOptions
                 case "--pref":
                     try { o.Prefs.Add(RailFist.Game.Tools.PrefPreset.Parse(Next())); }
                     catch (FormatException e) { error = e.Message; return null; }
+                    break;
+                case "--ad-channel":
+                    var channel = Next();
+                    error = RailFist.Game.Ads.AdChannelConfig.OptionError(channel);
+                    if (error != null) return null;
+                    o.Prefs.Add(new RailFist.Game.Tools.PrefPreset(RailFist.Game.Save.SaveKeys.AdChannel, "string", channel!.Trim().ToUpperInvariant()));
                     break;
                 case "--stage-day":
                     var d = Next();

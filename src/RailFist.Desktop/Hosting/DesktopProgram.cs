@@ -69,9 +69,10 @@ public static class DesktopProgram
                     build = RailFist.Game.Tools.WorldStageScene.Build;
                     break;
                 case RailFist.Game.Tools.MatchStageScene.Name: build = RailFist.Game.Tools.MatchStageScene.Build; break;
+                case RailFist.Game.Tools.RewardStageScene.Name: build = RailFist.Game.Tools.RewardStageScene.Build; break;
                 case RailFist.Game.Tools.RetryStageScene.Name: build = RailFist.Game.Tools.RetryStageScene.Build; break;
                 default:
-                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage, retry-stage)");
+                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage, reward-stage, retry-stage)");
                     return 2;
             }
         }

@@ -39,6 +39,11 @@ public sealed class Ragdoll : Component
     float activeTime;
     bool ballistic;
     NVector2[] flightOffset = Array.Empty<NVector2>();
+    // Bones that ride on the body of the nearest ancestor that has one (hands, feet): fewer joints to solve.
+    bool[] follows = Array.Empty<bool>();
+    int[] carrier = Array.Empty<int>();
+    NVector2[] followOffset = Array.Empty<NVector2>();
+    float[] followAngle = Array.Empty<float>();
     float[] flightAngle = Array.Empty<float>();
     NVector2 flightPosition, flightVelocity;
     float flightRotation, flightSpin;
@@ -68,6 +73,14 @@ public sealed class Ragdoll : Component
     /// entering the broad phase. Read when the bodies are first built.
     /// </summary>
     public bool Collides { get; set; } = true;
+
+    /// <summary>
+    /// Names of bones that get no body of their own: each keeps its pose at the throw relative to the
+    /// nearest ancestor with a body and rides on it (a hand on its forearm, a foot on its shin), and the
+    /// bone below it is joined to that ancestor. Small end bones barely change how a body falls, and
+    /// every joint left out is one the solver need not work on. Read when the bodies are first built.
+    /// </summary>
+    public IReadOnlyCollection<string>? FollowingBones { get; set; }
 
     public float Density { get; set; } = 1f;
     public float Friction { get; set; } = 0.7f;
@@ -142,7 +155,7 @@ public sealed class Ragdoll : Component
         for (int i = 0; i < bodies.Length; i++)
         {
             int parent = rig.Bones[i].Parent;
-            if (parent >= 0 && joints[i] == null) joints[i] = new RevoluteJoint(bodies[parent], bodies[i], Vector2.Zero, Vector2.Zero, false);
+            if (parent >= 0 && !follows[i] && joints[i] == null) joints[i] = new RevoluteJoint(bodies[carrier[parent]], bodies[i], Vector2.Zero, Vector2.Zero, false);
         }
     }
 
@@ -167,6 +180,7 @@ public sealed class Ragdoll : Component
         float carry = float.IsFinite(LegCarry) ? Math.Clamp(LegCarry, 0f, 1f) : 1f;
         for (int i = 0; i < bodies.Length; i++)
         {
+            if (follows[i]) continue;
             var b = bodies[i];
             b.Enabled = true;
             b.Awake = true;
@@ -182,7 +196,7 @@ public sealed class Ragdoll : Component
     public void MixOut(float seconds)
     {
         if (weight <= 0f) return;
-        if (!ballistic) foreach (var b in bodies) b.Enabled = false;
+        if (!ballistic) DisableBodies();
         // A figure in flight holds the pose it has now while it blends back.
         ballistic = false;
         if (!(seconds > 0f))
@@ -246,12 +260,13 @@ public sealed class Ragdoll : Component
         float c = MathF.Cos(-flightRotation), s = MathF.Sin(-flightRotation);
         for (int i = 0; i < bodies.Length; i++)
         {
-            var d = PhysicsWorld.ToNumerics(bodies[i].Position) - flightPosition;
+            var (position, rotation) = BodyPose(i);
+            var d = position - flightPosition;
             flightOffset[i] = new NVector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
-            flightAngle[i] = bodies[i].Rotation - flightRotation;
+            flightAngle[i] = rotation - flightRotation;
         }
         // Disabled bodies leave the broad phase and the solver; Remove takes them out for good later.
-        foreach (var b in bodies) b.Enabled = false;
+        DisableBodies();
         ballistic = true;
     }
 
@@ -265,9 +280,21 @@ public sealed class Ragdoll : Component
         flightRotation += flightSpin * seconds;
     }
 
-    /// <summary>Where body <paramref name="i"/> is now: its own place while it flails, the frozen pose's once in flight.</summary>
+    void DisableBodies()
+    {
+        for (int i = 0; i < bodies.Length; i++) if (!follows[i]) bodies[i].Enabled = false;
+    }
+
+    /// <summary>Where bone <paramref name="i"/>'s body is now: its own place while it flails (or its carrier's, moved by the kept offset), the frozen pose's once in flight.</summary>
     (NVector2 Position, float Rotation) BodyPose(int i)
     {
+        if (!ballistic && follows[i])
+        {
+            var carrierBody = bodies[carrier[i]];
+            float cr = MathF.Cos(carrierBody.Rotation), sr = MathF.Sin(carrierBody.Rotation);
+            var f = followOffset[i];
+            return (PhysicsWorld.ToNumerics(carrierBody.Position) + new NVector2(f.X * cr - f.Y * sr, f.X * sr + f.Y * cr), carrierBody.Rotation + followAngle[i]);
+        }
         if (!ballistic) return (PhysicsWorld.ToNumerics(bodies[i].Position), bodies[i].Rotation);
         float c = MathF.Cos(flightRotation), s = MathF.Sin(flightRotation);
         var o = flightOffset[i];
@@ -279,6 +306,17 @@ public sealed class Ragdoll : Component
         int n = rig.Bones.Count;
         flightOffset = new NVector2[n];
         flightAngle = new float[n];
+        follows = new bool[n];
+        carrier = new int[n];
+        followOffset = new NVector2[n];
+        followAngle = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var bone = rig.Bones[i];
+            follows[i] = bone.Parent >= 0 && FollowingBones != null && FollowingBones.Contains(bone.Name);
+            // Parents come before their children in a rig, so the parent's carrier is known here.
+            carrier[i] = follows[i] ? carrier[bone.Parent] : i;
+        }
         bodies = new Body[n];
         joints = new RevoluteJoint?[n];
         rootSpacePos = new NVector2[n];
@@ -318,7 +356,7 @@ public sealed class Ragdoll : Component
     void AddToWorld()
     {
         var w = world!.World;
-        foreach (var b in bodies) w.Add(b);
+        for (int i = 0; i < bodies.Length; i++) if (!follows[i]) w.Add(bodies[i]);
         inWorld = true;
     }
 
@@ -329,14 +367,23 @@ public sealed class Ragdoll : Component
         bool mirrored = sk.SkeletonRoot!.IsMirrored;
         for (int i = 0; i < bodies.Length; i++)
         {
+            if (follows[i]) continue;
             var m = sk.GetBone(i).LocalToWorld;
             bodies[i].SetTransform(new Vector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11));
         }
         for (int i = 0; i < bodies.Length; i++)
         {
+            if (!follows[i]) continue;
+            var m = sk.GetBone(i).LocalToWorld;
+            var carrierBody = bodies[carrier[i]];
+            followOffset[i] = PhysicsWorld.ToNumerics(carrierBody.GetLocalPoint(new Vector2(m.M41, m.M42)));
+            followAngle[i] = MathF.Atan2(m.M12, m.M11) - carrierBody.Rotation;
+        }
+        for (int i = 0; i < bodies.Length; i++)
+        {
             var bone = rig.Bones[i];
-            if (bone.Parent < 0) continue;
-            var a = bodies[bone.Parent];
+            if (bone.Parent < 0 || follows[i]) continue;
+            var a = bodies[carrier[bone.Parent]];
             var b = bodies[i];
             // The joint of a body is made once and re-anchored on every activation: a ragdoll thrown
             // again and again (the pooled enemies) allocates nothing for its joints.

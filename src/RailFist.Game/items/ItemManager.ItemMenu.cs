@@ -233,7 +233,8 @@ public sealed partial class ItemManager
 
     string shownCount = "";
 
-    protected override void Update()
+    /// <summary>The item menu's part of the manager's frame (the reward panel's frame calls it first).</summary>
+    void UpdateItemMenu()
     {
         UpdateScoreCanvas();
         UpdateItemMenuCanvas();

@@ -66,6 +66,8 @@ public sealed class MonetizationManager : Component
     public GameObject? beltExamObject;
     public GameObject? giftClaim, coinClaim;
     public Image? beltImage, beltAltImage;
+    /// <summary>The notifications switch of the menu; an item won with the notifications request turns it on.</summary>
+    public MenuToggle? notifToggle;
 
     static IWallClock Clock => HostPlatform.Clock;
     double Now => Scene.Clock.GameTimeExact;
@@ -444,7 +446,12 @@ public sealed class MonetizationManager : Component
         var match = SceneManager.instance!;
         match.previousState = SceneManager.State.gameOver;
         match.currentState = SceneManager.State.gotItem;
-        MenuUIController.instance?.CloseGameOver();
+        var layer = MenuUIController.instance;
+        if (layer == null) return;
+        layer.CloseGameOver();
+        // The screen is on its way out: the reward panel that opens now may be closed at once, and
+        // closing it brings the screen back rather than being ignored while the bars still slide.
+        layer.isOpenGameOver = false;
     }
 
     /// <summary>The free gift's claim control.</summary>

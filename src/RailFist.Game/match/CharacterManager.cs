@@ -279,7 +279,9 @@ public sealed class CharacterManager : Component
             if (skeletonAnimation != null) skeletonAnimation.TimeScale = e.Float;
             return;
         }
-        if (e.Name != "Fatality" || !clipName.Contains("Fatality", StringComparison.Ordinal)) return;
+        // Only his own finishing move stages the exam's end; the clip he plays when an enemy finishes
+        // him ("FatalityGotHit") carries the same events, which are the enemy's business.
+        if (e.Name != "Fatality" || clipName != MatchItems.FatalityName(MatchItems.CurrentCategoryId)) return;
         var story = StoryManager.instance;
         if (e.Float == 1f)
         {

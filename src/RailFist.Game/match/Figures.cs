@@ -20,6 +20,9 @@ static class Figures
     /// </summary>
     public const float FlailSeconds = 0.4f;
 
+    /// <summary>End bones that ride on their neighbour's body when a figure is thrown: five joints fewer to solve per figure.</summary>
+    static readonly string[] riders = { "neck", "handL", "handR", "footL", "footR" };
+
     /// <summary>Every figure of a scene shares one ragdoll collision group: thrown bodies fly through each other.</summary>
     public static (SkeletonAnimation Skeleton, SkeletonRenderer Renderer, Ragdoll Ragdoll) Make(GameObject o, int sortingOrder)
     {
@@ -32,6 +35,7 @@ static class Figures
         ragdoll.CollisionGroup = groups.GetValue(world, w => new StrongBox<short>(w.NextCollisionGroup())).Value;
         ragdoll.BallisticAfter = FlailSeconds;
         ragdoll.Collides = false;
+        ragdoll.FollowingBones = riders;
         ragdoll.Prepare();
         return (skeleton, renderer, ragdoll);
     }

@@ -34,8 +34,15 @@ public static class MatchItems
 
     /// <summary>The item menu is open.</summary>
     public static bool ItemMenuOpen => ItemManager.instance?.itemMenuOpen ?? false;
-    /// <summary>The got-item panel is open (nothing opens it yet).</summary>
-    public static bool GotItemOpen { get; set; }
+    /// <summary>The reward panel is open (or opening).</summary>
+    public static bool GotItemOpen
+    {
+        get => ItemManager.instance?.gotItemOpen ?? false;
+        set
+        {
+            if (ItemManager.instance != null) ItemManager.instance.gotItemOpen = value;
+        }
+    }
 
     /// <summary>The category id of the fighter's weapon.</summary>
     public static string CurrentCategoryId => ItemManager.instance?.CurrentCategory.id ?? FistCategory;
@@ -93,7 +100,7 @@ public static class MatchItems
     public static void ToggleTrails(bool on) => ItemManager.instance?.ToggleTrails(on);
     public static void DropItems(Vector2 velocity) => ItemManager.instance?.DropItems(velocity);
     public static void RecoverItems() => ItemManager.instance?.RecoverItems();
-    public static void UpdateBelt() { }
+    public static void UpdateBelt() => ItemManager.instance?.UpdateBelt();
     public static void UnmirrorWeaponSprites() => ItemManager.instance?.UnmirrorWeaponSprites();
 
     static readonly string[] npcDaggers = { "dagger1", "dagger2", "dagger3", "dagger4" };

@@ -354,7 +354,9 @@ public sealed class Npc : Component
 
     public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
     {
-        string clipName = entry.Name;
+        // Only the enemy's own finishing move ends the run; a master on the receiving end of the
+        // fighter's finisher plays "FatalityGotHit", whose events must not end the player's win.
+        if (entry.Name != MatchItems.FatalityName(categoryId)) return;
         var fighter = CharacterManager.instance;
         var match = SceneManager.instance;
         if (e.Name == "Speed" && e.Float == 1f)
@@ -363,7 +365,7 @@ public sealed class Npc : Component
             if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition += new Vector3(playerImpactVector / 20f, 0f);
             return;
         }
-        if (e.Name != "Fatality" || !clipName.Contains("Fatality", StringComparison.Ordinal)) return;
+        if (e.Name != "Fatality") return;
         if (e.Float == 1f)
         {
             AudioManager.instance?.EndFatalitySound();

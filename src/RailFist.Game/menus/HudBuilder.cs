@@ -211,11 +211,6 @@ static class HudBuilder
 
         // Below the card: the gift and the item rows, which the souls build.
         over.GameObject.SetActive(false);
-
-        // The reward panel of a won item: shown by the item menu later, hidden everywhere for now.
-        var got = UiStyle.Group(canvas, "GotItem");
-        got.GameObject.SetActive(false);
-        layer._gotItemPanel = got.GameObject;
     }
 
     /// <summary>A bar: a plate flush with the left edge, a coloured mark at its left, resting off the screen.</summary>

@@ -32,6 +32,8 @@ public static class SaveKeys
     public const string LeaderboardsBestBelt = "leaderboardsBestBelt";
     public const string VantorData = "vantorData";
     public const string CrossPromoShowCount = "KVCPprefsAdShowCount";
+    /// <summary>The store channel whose ad data this install uses ("NONE" shows no ads).</summary>
+    public const string AdChannel = "adChannel";
 
     // The menu switches, one fixed key each.
     public const string ToggleSound = "toggleSound";
@@ -82,6 +84,7 @@ public static class SaveKeys
         new(LeaderboardsBestBelt, SaveKind.Int, 0, "best belt the leaderboard server confirmed"),
         new(VantorData, SaveKind.StringArray, Array.Empty<string>(), "last known title-holder record; absent means none known"),
         new(CrossPromoShowCount, SaveKind.Int, 0, "cross-promotion show counter"),
+        new(AdChannel, SaveKind.String, "NONE", "the store channel whose ad data is used; set by --ad-channel"),
         new(ToggleSound, SaveKind.Bool, true, "sound switch"),
         new(ToggleMusic, SaveKind.Bool, true, "music switch"),
         new(ToggleWeather, SaveKind.Bool, true, "weather effects switch"),

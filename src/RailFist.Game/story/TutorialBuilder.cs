@@ -62,9 +62,13 @@ static class TutorialBuilder
         group.Alpha = 0f;
 
         var plate = RectTransform.Create("Container", box.Transform);
-        plate.SetAnchor(new Vector2(0.5f, 0.7f));
+        // High in the middle, clear of the speech bubble over a speaker's head.
+        plate.SetAnchor(new Vector2(0.5f, 0.86f));
         plate.Pivot = new Vector2(0.5f, 0.5f);
         plate.SizeDelta = new Vector2(TipManager.minContainerSize, TipManager.minContainerSize);
+        // The plate's size rule is twice the text plus a margin: drawn at half scale with its text at
+        // double, it wraps the text with a 90-unit margin instead of dwarfing a short name.
+        plate.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var back = plate.GameObject.AddComponent<Image>();
         back.Picture = "ui/panel";
         back.Sliced = true;
@@ -75,6 +79,7 @@ static class TutorialBuilder
         label.SetAnchor(new Vector2(0.5f, 0.5f));
         label.Pivot = new Vector2(0.5f, 0.5f);
         label.SizeDelta = new Vector2(1700f, 300f);
+        label.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         var text = label.GameObject.AddComponent<EText>();
         text.FontSize = 44f;
         text.Font = TextFont.Body;

@@ -28,13 +28,32 @@ public sealed class AutoPilot
         var npcs = NpcManager.instance;
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
+        // A full-screen test ad is closed as a player would, the reward video once it has paid.
+        if (RailFist.Game.Ads.TestAdHost.instance?.DismissAsAPlayer() == true) return 0;
 
+        // A reward panel fully shown is closed, as a player taps its control.
+        var items = RailFist.Game.Items.ItemManager.instance;
+        if (items != null && items.gotItemOpen && items.gotItem != null && items.gotItem.Alpha >= 1f)
+        {
+            double now = match.Scene.Clock.RealTimeExact;
+            if (panelSeenAt < 0) panelSeenAt = now;
+            if (now - panelSeenAt < 2 * LessonTapDelay) return 0;
+            panelSeenAt = -1;
+            items.CloseGotItem();
+            return 0;
+        }
         if (!match.gameStarted && Human != null) return Human.Decide(match, fighter, npcs);
         if (!match.gameStarted)
         {
             bool settled = match.currentState is SceneManager.State.gameOver or SceneManager.State.trainArrived
                 && fighter.currentState != CharacterManager.State.Falling && !match.IsInvoking(nameof(SceneManager.Reset));
-            if (settled) match.StartGame();
+            if (!settled) { overSeenAt = -1; return 0; }
+            // The game-over screen is read a moment before the next run, as a player would.
+            double at = match.Scene.Clock.RealTimeExact;
+            if (overSeenAt < 0) overSeenAt = at;
+            if (match.currentState == SceneManager.State.gameOver && at - overSeenAt < 3 * LessonTapDelay) return 0;
+            overSeenAt = -1;
+            match.StartGame();
             return 0;
         }
         // During the lessons ordinary taps are held back: tap where the hint points, as a new player would.
@@ -50,6 +69,8 @@ public sealed class AutoPilot
             hintSeenAt = -1;
             return hinted;
         }
+        // A belt exam's intro: each line of the speech bubble is read to its end, then tapped on.
+        if (!match.isEndless && !match.inputStarted) return ReadSpeech(match);
         if (Human != null) return Human.Decide(match, fighter, npcs);
         if (!match.inputStarted || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return 0;
 
@@ -68,5 +89,18 @@ public sealed class AutoPilot
             }
         }
         return side;
+    }
+
+    double lineSeenAt = -1, panelSeenAt = -1, overSeenAt = -1;
+
+    int ReadSpeech(SceneManager match)
+    {
+        var dialog = RailFist.Game.Story.DialogManager.instance;
+        if (dialog == null || !dialog.isOpen || !dialog.IsTextComplete) { lineSeenAt = -1; return 0; }
+        double now = match.Scene.Clock.RealTimeExact;
+        if (lineSeenAt < 0) lineSeenAt = now;
+        if (now - lineSeenAt < LessonTapDelay) return 0;
+        lineSeenAt = -1;
+        return 1;
     }
 }

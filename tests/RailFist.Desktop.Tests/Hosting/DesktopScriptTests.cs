@@ -51,4 +51,24 @@ public class DesktopScriptTests
         Assert.Null(DesktopOptions.Parse(new[] { "--pref", "tutorialIndex=number:5" }, out error));
         Assert.Contains("unknown kind", error);
     }
+
+    [Theory]
+    [InlineData("test", "TEST")]
+    [InlineData("NONE", "NONE")]
+    [InlineData("oppo", "OPPO")]
+    [InlineData("../TEST", null)]
+    [InlineData("NOKIA", null)]
+    public void TheAdChannelOption_StoresAChannelTheBuildCarries(string name, string? stored)
+    {
+        var o = DesktopOptions.Parse(new[] { "--ad-channel", name }, out var error);
+        if (stored == null)
+        {
+            Assert.Null(o);
+            Assert.StartsWith("--ad-channel takes one of NONE", error);
+            return;
+        }
+        Assert.Null(error);
+        var preset = Assert.Single(o!.Prefs);
+        Assert.Equal(("adChannel", "string", stored), (preset.Key, preset.Kind, preset.Value));
+    }
 }

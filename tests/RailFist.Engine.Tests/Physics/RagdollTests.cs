@@ -276,4 +276,32 @@ public class RagdollTests
         Assert.Same(joint, ragdoll.GetJoint("torso"));
         Assert.Equal(before + s.BoneCount, BodyCount(t));
     }
+
+    [Fact]
+    public void Following_bones_ride_on_their_carrier_with_no_body_or_joint_in_the_world()
+    {
+        using var t = new TestScene();
+        PhysicsWorld.Of(t.Scene).SetGround(-1000f);
+        var (s, ragdoll) = Figure(t, 0.5f);
+        var riders = s.Rig!.Bones.Where(b => b.Parent >= 0 && s.Rig.Bones[b.Parent].Parent >= 0).Take(2).Select(b => b.Name).ToArray();
+        ragdoll.FollowingBones = riders;
+        int ground = BodyCount(t);
+        var before = Enumerable.Range(0, s.BoneCount).Select(i => s.GetBone(i).Position).ToArray();
+        ragdoll.Activate(new Vector2(3f, 4f), angularKick: 2f);
+        s.ApplyPose();
+        // Taking over leaves every bone where it was, riders included.
+        for (int i = 0; i < before.Length; i++) Assert.True(Vector3.Distance(before[i], s.GetBone(i).Position) < 1e-3f, $"{s.Rig.Bones[i].Name} moved at the throw");
+        Assert.Equal(ground + s.BoneCount - riders.Length, BodyCount(t));
+        Assert.Equal(s.BoneCount - 1 - riders.Length, PhysicsWorld.Of(t.Scene).World.JointList.Count);
+
+        // A rider keeps its place on its parent while the figure flails.
+        var rider = s.FindBone(riders[0])!;
+        var parent = rider.Parent!;
+        var held = parent.InverseTransformPoint(rider.Position);
+        t.Seconds(0.5f);
+        Assert.True(Vector3.Distance(held, parent.InverseTransformPoint(rider.Position)) < 1e-3f);
+        Assert.True(ragdoll.RootBody!.Position.Y < 0f, "the figure falls");
+        ragdoll.Remove();
+        Assert.Equal(ground, BodyCount(t));
+    }
 }

@@ -45,7 +45,9 @@ public class OfferTests
         {
             Souls.coinClaim!.GetComponent<Button>()!.Press();
             Assert.Equal(left, prefs.GetInt(SaveKeys.Coins, 0));
-            Assert.True(prefs.GetInt(SaveKeys.OwnedKey(id), 0) == 1, id + " is won");
+            bool weapon = items.weaponsById.TryGetValue(id, out var w);
+            Assert.True(weapon ? w!.isOwned || w.IsOwned() : items.hatsById[id].isOwned, id + " is given");
+            CloseRewardPanel(game);
             WaitForGameOverScreen(game);
             if (left < 200) break;
         }
@@ -120,6 +122,7 @@ public class OfferTests
         Assert.Equal(1, game.Stats.Value(11));
         Assert.True(log.Contains("执行"));
         Assert.True(game.Match.gettingItem);
+        CloseRewardPanel(game);
         game.Until(() => !MatchItems.GotItemOpen && game.Match.currentState == SceneManager.State.trainArrived, 5 * Fps, "the title back");
     }
 

@@ -48,8 +48,19 @@ public static class SoulScene
     {
         game.Until(() => game.Match.currentState == SceneManager.State.gameOver && !game.Match.gameStarted
             && MenuUIController.instance!.isOpenGameOver && !game.Match.gettingItem
-            && MenuUIController.instance.gameOverRight!.Alpha >= 1f, 12 * Fps, "the game-over screen");
+            && MenuUIController.instance.gameOverRight!.Alpha >= 1f, 12 * Fps,
+            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {ItemManager.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
         game.Step(2);
+    }
+
+    /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
+    public static void CloseRewardPanel(MatchHost game)
+    {
+        var items = ItemManager.instance!;
+        game.Until(() => items.gotItemOpen && items.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
+        var close = items.gotItemClose!;
+        Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");
+        close.Press();
     }
 
     /// <summary>Presses the free gift's claim control and waits for the game-over screen to come back; returns the souls it gave.</summary>
@@ -59,6 +70,7 @@ public static class SoulScene
         Assert.True(Souls.giftClaim!.ActiveInHierarchy, $"the claim control shows (claim {Souls.giftClaim.ActiveSelf}, row {Souls.giftObject!.ActiveSelf}, rows {Souls.giftObject.Transform.Parent!.GameObject.ActiveSelf}, text {Souls.giftNotReady!.Value}, since {Souls.lastGiftTime})");
         Souls.giftClaim.GetComponent<RailFist.Engine.UI.Button>()!.Press();
         Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
+        CloseRewardPanel(game);
         WaitForGameOverScreen(game);
         return Souls.coins - before;
     }

@@ -45,6 +45,29 @@ public class SnapshotTests : IDisposable
     }
 
     [Fact]
+    public void OnTheTestChannel_TheSnapshotNamesTheAdOnScreen_AndCountsTheAdsShown()
+    {
+        var quiet = Run("--data-dir", dir, "--pref", "tutorialIndex=int:5", "--frames", "30", "--trace", "30");
+        Assert.Equal(JsonValueKind.Null, quiet[^1].GetProperty("adShowing").ValueKind);
+        Assert.Equal(0, quiet[^1].GetProperty("adShowCount").GetInt32());
+
+        // The stored channel stays for the next run; the test channel opens on its native banner.
+        var lines = Run("--data-dir", dir, "--ad-channel", "test", "--pref", "tutorialIndex=int:5", "--frames", "30", "--trace", "30");
+        Assert.Equal("nativeBanner", lines[^1].GetProperty("adShowing").GetString());
+        Assert.Equal(1, lines[^1].GetProperty("adShowCount").GetInt32());
+        lines = Run("--data-dir", dir, "--pref", "tutorialIndex=int:5", "--frames", "30", "--trace", "30");
+        Assert.Equal("nativeBanner", lines[^1].GetProperty("adShowing").GetString());
+    }
+
+    [Fact]
+    public void AnUnknownAdChannel_IsRefusedAtTheCommandLine()
+    {
+        var error = new StringWriter();
+        Assert.NotEqual(0, SimProgram.Run(new[] { "--data-dir", dir, "--ad-channel", "NOKIA" }, new StringWriter(), error));
+        Assert.Contains("--ad-channel takes one of NONE", error.ToString());
+    }
+
+    [Fact]
     public void Snapshots_CarryTheMissionSetInOrder_AndEveryStatisticsCounter()
     {
         var lines = Run("--data-dir", dir, "--seed", "3", "--pref", "tutorialIndex=int:5", "--pref", "FirstStart=int:0",

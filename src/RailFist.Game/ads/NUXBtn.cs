@@ -1,0 +1,62 @@
+using RailFist.Engine.Core;
+using RailFist.Engine.UI;
+
+namespace RailFist.Game.Ads;
+
+/// <summary>
+/// A button bound to a channel (NONE: every channel) and a role: open the age notice, open the privacy
+/// policy, request an ad on click, or request an ad whenever it is shown. Bound to another channel
+/// than the build's, it is shown or hidden by <see cref="isActive"/> and does nothing.
+/// </summary>
+public sealed class NUXBtn : Component
+{
+    public Channel channel;
+    public bool isActive = true;
+    public BtnType btnType;
+    /// <summary>The ad key of the role.</summary>
+    public string key = "";
+    /// <summary>A second ad key requested when the first one's ad is done; may be empty.</summary>
+    public string callBack = "";
+
+    bool inert;
+
+    static Channel BuildChannel => AdManager.instance?.channel ?? Channel.NONE;
+    bool OtherChannel => channel != Channel.NONE && channel != BuildChannel;
+
+    /// <summary>Bound when first active, before any input of that frame can reach the button.</summary>
+    protected override void Awake()
+    {
+        if (OtherChannel)
+        {
+            inert = true;
+            GameObject.GetComponent<Button>()?.Destroy();
+            GameObject.SetActive(isActive);
+            return;
+        }
+        var button = GameObject.GetComponent<Button>() ?? GameObject.AddComponent<Button>();
+        button.Clicked += OnClick;
+    }
+
+    protected override void OnEnable()
+    {
+        if (inert || OtherChannel || btnType != BtnType.ACCOMPANYING) return;
+        AdManager.instance?.ShowAD(key, FollowUp);
+    }
+
+    void OnClick()
+    {
+        switch (btnType)
+        {
+            case BtnType.AGE: Tools()?.SendMessage("ShowAgeAppropriateTips"); break;
+            case BtnType.PRIVACY: Tools()?.SendMessage("ShowPrivacyPolicy"); break;
+            case BtnType.AD_CLICK_EVENT: AdManager.instance?.ShowAD(key, FollowUp); break;
+        }
+    }
+
+    NUXTools? Tools() => Scene.Find(NUXTools.ObjectName)?.GetComponent<NUXTools>();
+
+    void FollowUp()
+    {
+        if (!string.IsNullOrEmpty(callBack)) AdManager.instance?.ShowAD(callBack);
+    }
+}

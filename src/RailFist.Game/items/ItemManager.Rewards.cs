@@ -1,0 +1,372 @@
+using System.Globalization;
+using System.Numerics;
+using RailFist.Engine.Animation;
+using RailFist.Engine.Core;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Rendering;
+using RailFist.Engine.Tweens;
+using RailFist.Engine.UI;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+using EText = RailFist.Engine.UI.Text;
+
+namespace RailFist.Game.Items;
+
+/// <summary>
+/// The belt the fighter wears and the reward reveal: a won belt, item or sum of souls drops to the
+/// fighter, he catches it in slow motion ("CatchingBox", event "Cought") and a radial panel shows what
+/// was won. Closing the panel after a belt completes the story level.
+/// </summary>
+public sealed partial class ItemManager
+{
+    public const string CatchingBoxAnimation = "CatchingBox";
+    public const string CaughtEvent = "Cought";
+    public const string BeltPicture = "Items/Belt/reward";
+    public const string NewText = "新", OwnedText = "已有";
+    public const float PanelFadeSpeed = 3f;
+    /// <summary>The duplicates-won counter of the statistics.</summary>
+    public const int DuplicatesStat = 12;
+
+    public KungfuBelt? kungfuBelt;
+    public string beltSprite = BeltPicture;
+    public SpriteRenderer? droppingItem;
+    public PanelGroup? gotItem;
+    public bool gotItemOpen;
+    public RadialOpen? radialOpenAnim;
+    public Image? gotWeaponImage, gotHatImage, gotBeltImage, gotBeltAltImage;
+    /// <summary>The souls marker: the first child of the weapon image.</summary>
+    public GameObject? soulsMarker;
+    public EText? gotWeaponText, gotHatText, gotBeltText, youEarnedText;
+    public EText? weaponDuplicateText, hatDuplicateText;
+    /// <summary>The panel's close control; it takes the keyboard focus when the panel opens.</summary>
+    public Button? gotItemClose;
+    public bool isLastItemBelt;
+    public bool isDuplicate;
+    public bool endStory;
+    public bool registerNotifs;
+
+    /// <summary>Recolours the fighter's belt for the story level: none at level 0, a stripe on the dark belts.</summary>
+    public void UpdateBelt()
+    {
+        var belt = kungfuBelt;
+        if (belt == null) return;
+        int level = StoryLevel;
+        if (level == 0)
+        {
+            belt.GameObject.SetActive(false);
+            return;
+        }
+        int k = BeltNames.ColorIndex(level);
+        belt.GameObject.SetActive(true);
+        var main = BeltColor(k);
+        belt.SetMainColor(main);
+        belt.SetAltColor(BeltNames.HasStripe(k) ? StripeColor : main);
+    }
+
+    /// <summary>The stripe of the dark belts.</summary>
+    public static readonly Color StripeColor = Color.FromHex("#101014");
+
+    Color BeltColor(int index) => beltColors is { Length: 16 } ? beltColors[Math.Clamp(index, 0, 15)] : BeltNames.DefaultColors()[Math.Clamp(index, 0, 15)];
+
+    /// <summary>A random reward: a weapon or a hat the story level already unlocks, so always one already owned.</summary>
+    public void GotItem()
+    {
+        int kind = Rng.Int(1, 2);
+        var candidates = new List<string>();
+        if (kind == 1)
+        {
+            foreach (var weapon in weaponsById.Values)
+                if (weapon.id != DefaultWeaponId && IsUnlocked(weapon.unlockLevel)) candidates.Add(weapon.id);
+        }
+        else
+        {
+            foreach (var hat in hatsById.Values)
+                if (hat.id != DefaultHatId && IsUnlocked(hat.unlockLevel)) candidates.Add(hat.id);
+        }
+        if (candidates.Count == 0)
+        {
+            Log.Warning($"items: no unlocked {(kind == 1 ? "weapon" : "hat")} to give as a random reward");
+            return;
+        }
+        GotItem(kind, candidates[Rng.Index(candidates.Count)], false, false);
+    }
+
+    /// <summary>Starts the reveal of a belt (<paramref name="isBelt"/>), a weapon (type 1) or a hat (other types).</summary>
+    public void GotItem(int type, string id, bool isBelt, bool registerNotifs)
+    {
+        var match = SceneManager.instance;
+        if (match != null && match.currentState != SceneManager.State.gotItem) match.ChangeState(SceneManager.State.gotItem);
+        if (registerNotifs) this.registerNotifs = true;
+        isLastItemBelt = false;
+        isDuplicate = false;
+        if (match != null) match.gettingItem = true;
+
+        DeactivateAllTrails();
+        NpcManager.instance?.PauseAll();
+        foreach (var renderer in weaponSpriteRenderers) renderer.GameObject.SetActive(false);
+
+        var fighter = CharacterManager.instance;
+        var target = fighter != null ? fighter.Transform.Position : Vector3.Zero;
+        if (droppingItem != null)
+        {
+            var drop = droppingItem.Transform;
+            drop.Position = new Vector3(target.X, target.Y + DropHeight, drop.Position.Z);
+            droppingItem.GameObject.SetActive(true);
+            Tweens.Kill(drop);
+            Tweens.MoveX(drop, target.X, 1f);
+            Tweens.MoveY(drop, target.Y + 3f, 1f).OnComplete(() => drop.LocalPosition = Vector3.Zero);
+        }
+
+        Show(gotWeaponImage, false);
+        Show(gotHatImage, false);
+        Show(gotBeltImage, false);
+        soulsMarker?.SetActive(false);
+        if (skeletonAnimation != null)
+        {
+            skeletonAnimation.TimeScale = 0.5f;
+            skeletonAnimation.SetAnimation(CatchingBoxAnimation, false);
+        }
+
+        if (isBelt)
+        {
+            isLastItemBelt = true;
+            int c = Math.Clamp(StoryLevel, 0, 15);
+            var color = BeltColor(c);
+            if (droppingItem != null)
+            {
+                droppingItem.Transform.LocalEulerZ = 0f;
+                droppingItem.Color = color;
+                droppingItem.Picture = beltSprite;
+                droppingItem.GameObject.SetActive(true);
+            }
+            Show(gotBeltImage, true);
+            if (gotBeltImage != null) gotBeltImage.Color = color;
+            Show(gotBeltAltImage, BeltNames.HasStripe(c));
+            if (StoryLevel < 17)
+            {
+                SetText(youEarnedText, "你获得");
+                SetText(gotBeltText, LevelToBeltString(c + 1) + " 腰带");
+            }
+            else
+            {
+                SetText(youEarnedText, "恭喜！");
+                SetText(gotBeltText, "现在，你是一个Vantor");
+            }
+            SetText(gotWeaponText, "");
+            SetText(gotHatText, "");
+            SetText(weaponDuplicateText, "");
+            SetText(hatDuplicateText, "");
+            endStory = true;
+            return;
+        }
+
+        endStory = false;
+        SetText(youEarnedText, "你获得");
+        SetText(gotBeltText, "");
+        if (droppingItem != null) droppingItem.Color = Color.White;
+        if (type == 1)
+        {
+            previousWeapon = currentWeapon;
+            currentWeapon = GetWeapon(id);
+            var weapon = currentWeapon;
+            if (weapon.IsOwned()) CountDuplicate(weaponDuplicateText);
+            else
+            {
+                SetText(weaponDuplicateText, NewText);
+                weapon.Own();
+            }
+            SetText(hatDuplicateText, "");
+            SetText(gotHatText, "");
+            ShowItemPicture(gotWeaponImage, weapon.sprite);
+            if (droppingItem != null)
+            {
+                droppingItem.Transform.LocalEulerZ = -45f;
+                droppingItem.Picture = weapon.sprite?.Name ?? "";
+            }
+            SetText(gotWeaponText, weapon.GetName());
+            if (isDuplicate && previousWeapon != null) currentWeapon = previousWeapon;
+        }
+        else
+        {
+            previousHat = currentHat;
+            currentHat = GetHat(id);
+            var hat = currentHat;
+            if (hat.IsOwned()) CountDuplicate(hatDuplicateText);
+            else
+            {
+                SetText(hatDuplicateText, NewText);
+                hat.Own();
+            }
+            SetText(weaponDuplicateText, "");
+            SetText(gotWeaponText, "");
+            ShowItemPicture(gotHatImage, hat.sprite);
+            if (droppingItem != null)
+            {
+                droppingItem.Transform.LocalEulerZ = 0f;
+                droppingItem.Picture = hat.sprite?.Name ?? "";
+            }
+            SetText(gotHatText, hat.GetName());
+            if (isDuplicate && previousHat != null) currentHat = previousHat;
+        }
+        droppingItem?.GameObject.SetActive(true);
+    }
+
+    /// <summary>World units above the fighter from which a reward starts its drop.</summary>
+    public const float DropHeight = 6f;
+
+    void CountDuplicate(EText? duplicateText)
+    {
+        var stats = StatManager.instance;
+        stats?.Add(DuplicatesStat, 1);
+        stats?.UpdateStats();
+        isDuplicate = true;
+        SetText(duplicateText, OwnedText);
+    }
+
+    /// <summary>A sum of souls won: straight to the panel, no drop. The caller adds the souls.</summary>
+    public void GotCoin(int amount)
+    {
+        AudioManager.instance?.GotItemCoinSound();
+        endStory = false;
+        isLastItemBelt = false;
+        var match = SceneManager.instance;
+        if (match != null) match.gettingItem = true;
+        NpcManager.instance?.PauseAll();
+        Show(gotWeaponImage, true);
+        if (gotWeaponImage != null)
+        {
+            // The souls marker is the picture: the image itself stays clear.
+            gotWeaponImage.Picture = "";
+            gotWeaponImage.RectTransform.SizeDelta = new Vector2(250f, 250f);
+            gotWeaponImage.Color = Color.Clear;
+        }
+        soulsMarker?.SetActive(true);
+        Show(gotHatImage, false);
+        Show(gotBeltImage, false);
+        SetText(youEarnedText, "你获得");
+        SetText(gotBeltText, "");
+        SetText(gotHatText, "");
+        SetText(hatDuplicateText, "");
+        SetText(gotWeaponText, amount.ToString(CultureInfo.InvariantCulture) + "灵魂");
+        SetText(weaponDuplicateText, "");
+        OpenPanel();
+    }
+
+    void OpenPanel()
+    {
+        gotItemOpen = true;
+        if (gotItem != null)
+        {
+            gotItem.Alpha = 0f;
+            gotItem.GameObject.SetActive(true);
+        }
+        radialOpenAnim?.Play(RadialOpen.OpenState);
+    }
+
+    /// <summary>The fighter's figure reports its clip events here; only the catch matters.</summary>
+    public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
+    {
+        if (e.Name != CaughtEvent) return;
+        if (isLastItemBelt) AudioManager.instance?.GotItemBeltSound();
+        else AudioManager.instance?.GotItemItemSound();
+        OpenPanel();
+        if (droppingItem != null)
+        {
+            Tweens.Kill(droppingItem.Transform);
+            droppingItem.Transform.LocalPosition = Vector3.Zero;
+        }
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        droppingItem?.GameObject.SetActive(false);
+        EquipCurrentWeapon(true);
+        EquipCurrentHat(true);
+    }
+
+    /// <summary>Closes the reward panel; nothing while the game-over screen is open. After a belt the level completes.</summary>
+    public void CloseGotItem()
+    {
+        var layer = MenuUIController.instance;
+        if (layer != null && layer.isOpenGameOver) return;
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        soulsMarker?.SetActive(false);
+        if (registerNotifs)
+        {
+            registerNotifs = false;
+            SwitchNotificationsOn();
+        }
+        droppingItem?.GameObject.SetActive(false);
+        gotItemOpen = false;
+        if (gotItem != null && gotItem.GameObject.ActiveInHierarchy) radialOpenAnim?.Play(RadialOpen.CloseState);
+
+        var match = SceneManager.instance;
+        if (match != null)
+        {
+            if (match.currentState == SceneManager.State.gameOver)
+            {
+                match.currentState = SceneManager.State.gotItem;
+                layer?.OpenGameOver();
+            }
+            else if (match.currentState == SceneManager.State.gotItem && match.previousState == SceneManager.State.gameOver) layer?.OpenGameOver();
+            else if (match.previousState == SceneManager.State.gameOver)
+            {
+                match.currentState = SceneManager.State.gotItem;
+                layer?.OpenGameOver();
+            }
+            else
+            {
+                NpcManager.instance?.ContinueAll();
+                layer?.OpenMenu();
+            }
+        }
+        if (!endStory) return;
+        endStory = false;
+        NpcManager.instance?.ContinueAll();
+        StoryManager.instance?.LevelCompleted();
+    }
+
+    /// <summary>The notifications switch belongs to the soul economy (its <c>notifToggle</c>).</summary>
+    partial void SwitchNotificationsOn();
+
+    /// <summary>The panel fades on the real clock; while it is open the fight's clocks run at their normal pace.</summary>
+    protected override void Update()
+    {
+        UpdateItemMenu();
+        if (gotItem == null) return;
+        float dt = Scene.Clock.RealDeltaTime;
+        if (gotItemOpen)
+        {
+            if (gotItem.Alpha < 1f) gotItem.Alpha = MathF.Min(1f, gotItem.Alpha + PanelFadeSpeed * dt);
+            // Shown, its control has the keyboard focus: Enter (or the pad's confirm) closes it.
+            else if (gotItemClose != null && Scene.Ui.Input.Focused != gotItemClose) Scene.Ui.Input.Focused = gotItemClose;
+            if (skeletonAnimation != null && skeletonAnimation.TimeScale != 1f) skeletonAnimation.TimeScale = 1f;
+            Scene.Clock.TimeScale = 1f;
+            return;
+        }
+        if (!gotItem.GameObject.ActiveSelf) return;
+        gotItem.Alpha = MathF.Max(0f, gotItem.Alpha - PanelFadeSpeed * dt);
+        if (gotItem.Alpha <= 0f) gotItem.GameObject.SetActive(false);
+    }
+
+    static void Show(Image? image, bool shown) => image?.GameObject.SetActive(shown);
+
+    static void SetText(EText? text, string value)
+    {
+        if (text != null && text.Value != value) text.Value = value;
+    }
+
+    /// <summary>The box a won item's picture is fitted into, keeping its shape.</summary>
+    public static readonly Vector2 ItemPictureBox = new(300f, 300f);
+
+    /// <summary>An item's picture in a panel image, as large as fits the panel's box.</summary>
+    static void ShowItemPicture(Image? image, RailFist.Engine.Art.PictureInfo? picture)
+    {
+        if (image == null) return;
+        image.GameObject.SetActive(true);
+        image.Picture = picture?.Name ?? "";
+        image.Color = Color.White;
+        if (picture == null || picture.Width <= 0 || picture.Height <= 0) return;
+        float k = MathF.Min(ItemPictureBox.X / picture.Width, ItemPictureBox.Y / picture.Height);
+        image.RectTransform.SizeDelta = new Vector2(picture.Width * k, picture.Height * k);
+    }
+}

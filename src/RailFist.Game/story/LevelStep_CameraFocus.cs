@@ -1,0 +1,36 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Game.Match;
+
+namespace RailFist.Game.Story;
+
+/// <summary>Puts the camera's follow point on one object, between two, or on a given point; done at once.</summary>
+public sealed class LevelStep_CameraFocus : LevelStep
+{
+    public GameObject? target1, target2;
+    public Vector3 targetPosition;
+    public Vector3 offset;
+    public GameObject? chaser;
+
+    public LevelStep_CameraFocus(GameObject? target1, GameObject? target2, Vector3 position, Vector3 offset)
+    {
+        this.target1 = target1;
+        this.target2 = target2;
+        targetPosition = position;
+        this.offset = offset;
+    }
+
+    public override void Start()
+    {
+        startTime = Now;
+        chaser = SceneManager.instance?.chaserObject;
+        if (target1 != null)
+        {
+            var a = target1.Transform.Position;
+            targetPosition = target2 != null ? a + (target2.Transform.Position - a) / 2f : a;
+        }
+        if (chaser != null) chaser.Transform.Position = targetPosition + offset;
+    }
+
+    public override bool Update() => true;
+}

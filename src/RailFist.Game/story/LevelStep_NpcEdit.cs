@@ -1,0 +1,51 @@
+using RailFist.Engine.Mathematics;
+using RailFist.Game.Match;
+
+namespace RailFist.Game.Story;
+
+/// <summary>
+/// Sets an enemy's speed, or with speed −1 arms the level's boss: its speed from the level, and
+/// level × 4 + 10 strike sides drawn from a generator seeded with the level, so every attempt at a
+/// level meets the same sides.
+/// </summary>
+public sealed class LevelStep_NpcEdit : LevelStep
+{
+    public const float maxSpeed = 5.5f;
+
+    public Npc? npc;
+    public int level;
+    public float speed;
+
+    public LevelStep_NpcEdit(Npc? npc, int level, float speed)
+    {
+        this.npc = npc;
+        this.level = level;
+        this.speed = speed;
+    }
+
+    /// <summary>The boss's speed at a level: 3 at level 0, rising by a sixth a level up to 5.5.</summary>
+    public static float ArmedSpeed(int level) => MathF.Min(level * 0.16666667f + 3f, maxSpeed);
+
+    /// <summary>Strike sides added when the boss is armed (it has one already).</summary>
+    public static int AddedSides(int level) => Math.Max(0, level * 4 + 10);
+
+    public override void Start()
+    {
+        startTime = Now;
+        if (npc == null) return;
+        if (speed != -1f)
+        {
+            npc.speed = speed;
+            return;
+        }
+        float armed = ArmedSpeed(level);
+        Rng.Seed(level);
+        int count = AddedSides(level);
+        for (int i = 0; i < count; i++) npc.hitSides.Add(Rng.Int(0, 1) * 2 - 1);
+        npc.Activate();
+        npc.speed = armed;
+        npc.pausedSpeed = armed;
+    }
+
+    public override bool Update() => true;
+}

@@ -1,0 +1,54 @@
+using RailFist.Engine.Core;
+
+namespace RailFist.Game.Story;
+
+/// <summary>
+/// A line in the speech bubble over a speaker's head. Not timed, it waits until the line is printed;
+/// then a touch, or <see cref="duration"/> seconds, send it on.
+/// </summary>
+public sealed class LevelStep_Speech : LevelStep
+{
+    public string text;
+    public GameObject? targetObject;
+    public float duration;
+    public bool timed;
+    public bool textEnded;
+
+    public LevelStep_Speech(string text, GameObject? targetObject, float duration, bool timed)
+    {
+        this.text = text ?? "";
+        this.targetObject = targetObject;
+        this.duration = duration;
+        this.timed = timed;
+    }
+
+    public override void Start()
+    {
+        startTime = Now;
+        textEnded = false;
+        var dialog = DialogManager.instance;
+        if (dialog == null) return;
+        dialog.Open(text, timed, duration);
+        if (dialog.relativeText != null && targetObject != null)
+        {
+            dialog.relativeText.target = targetObject;
+            dialog.relativeText.Place();
+        }
+    }
+
+    public override bool Update()
+    {
+        if (timed) return true;
+        var dialog = DialogManager.instance;
+        if (dialog == null) return true;
+        if (!dialog.IsTextComplete) return false;
+        if (!textEnded)
+        {
+            textEnded = true;
+            startTime = Now;
+        }
+        if (!Touched() && !(Now > startTime + duration)) return false;
+        dialog.Close();
+        return true;
+    }
+}

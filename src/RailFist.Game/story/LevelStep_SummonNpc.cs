@@ -1,0 +1,73 @@
+using System.Numerics;
+using RailFist.Engine.Mathematics;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+
+namespace RailFist.Game.Story;
+
+/// <summary>
+/// Brings the level's boss on. Building the step already takes the boss from the pool, so every later
+/// step of the level can name it; starting it puts the boss one unit beyond the right edge, dressed
+/// and coloured, standing still.
+/// </summary>
+public sealed class LevelStep_SummonNpc : LevelStep
+{
+    public Color color;
+    public int side;
+    public float waitTime;
+    public float scale;
+    public bool isMiniboss;
+    public string weaponString;
+    public string hatString;
+    public Vector3 summonPos;
+    public Npc? miniBoss;
+
+    public LevelStep_SummonNpc(Color color, int side, float waitTime, float scale, bool isMiniboss, string weaponString, string hatString)
+    {
+        this.color = color;
+        this.side = side;
+        this.waitTime = waitTime;
+        this.scale = scale;
+        this.isMiniboss = isMiniboss;
+        this.weaponString = weaponString ?? MatchItems.DefaultWeaponId;
+        this.hatString = hatString ?? MatchItems.DefaultHatId;
+        if (!isMiniboss) return;
+        miniBoss = NpcManager.instance?.SpawnEnemy(1, 20f, 2f, 0);
+        if (StoryManager.instance != null) StoryManager.instance.miniboss = miniBoss;
+    }
+
+    public override void Start()
+    {
+        startTime = Now;
+        var fighter = CharacterManager.instance;
+        var fp = fighter != null ? fighter.Transform.Position : new Vector3(0f, 0f, CharacterManager.restDepth);
+        summonPos = new Vector3(EdgeX() + 1f, fp.Y, fp.Z);
+        if (!isMiniboss || miniBoss == null) return;
+        var boss = miniBoss;
+        boss.Transform.LocalScale = new Vector3(scale, scale, scale);
+        if (boss.meshRenderer != null) boss.meshRenderer.Color = color;
+        if (boss.skeletonAnimation != null) boss.skeletonAnimation.FlipX = side == -1;
+        boss.Transform.Position = summonPos;
+        boss.speed = 0f;
+        boss.currentHat = hatString;
+        boss.currentWeapon = weaponString;
+        boss.EquipHat();
+        boss.EquipWeapon();
+        Paint(boss.weapon1Sprite);
+        Paint(boss.weapon2Sprite);
+        Paint(boss.weapon2hSprite);
+        Paint(boss.hatSprite);
+    }
+
+    void Paint(RailFist.Engine.Rendering.SpriteRenderer? sprite)
+    {
+        if (sprite != null) sprite.Color = color;
+    }
+
+    public override bool Update()
+    {
+        var mesh = miniBoss?.meshRenderer;
+        if (isMiniboss && mesh != null && mesh.Color != color) mesh.Color = color;
+        return Now >= startTime + waitTime;
+    }
+}

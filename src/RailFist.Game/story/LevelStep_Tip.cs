@@ -1,0 +1,32 @@
+namespace RailFist.Game.Story;
+
+/// <summary>Opens the tip box (a boss's name, a hint) or, not opening, closes it once its duration is over.</summary>
+public sealed class LevelStep_Tip : LevelStep
+{
+    public string text;
+    public bool open;
+    public float duration;
+    public bool timed;
+
+    public LevelStep_Tip(string text, bool open, float duration, bool timed)
+    {
+        this.text = text ?? "";
+        this.open = open;
+        this.duration = duration;
+        this.timed = timed;
+    }
+
+    public override void Start()
+    {
+        startTime = Now;
+        if (open) TipManager.instance?.Open(text, timed, duration);
+    }
+
+    public override bool Update()
+    {
+        if (timed) return true;
+        if (!(Now > startTime + duration)) return false;
+        if (!open) TipManager.instance?.Close(false);
+        return true;
+    }
+}

@@ -1,0 +1,13 @@
+namespace RailFist.Game.Story;
+
+/// <summary>Waits a number of real seconds; done in the first frame after they have passed.</summary>
+public sealed class LevelStep_Wait : LevelStep
+{
+    public float duration;
+
+    public LevelStep_Wait(float duration) => this.duration = duration;
+
+    public override void Start() => startTime = Now;
+
+    public override bool Update() => Now > startTime + duration;
+}

@@ -1,0 +1,244 @@
+using RailFist.Engine.Input;
+using RailFist.Game.Ads;
+
+namespace RailFist.Game.Tests.Ads;
+
+public sealed class AdScheduleTests
+{
+    const int Fps = AdGame.Fps;
+
+    [Fact]
+    public void WithoutAChannel_TheActionRunsAtOnce_AndNothingReachesTheSdk()
+    {
+        using var log = new LogCapture();
+        using var game = new AdGame("NONE");
+        int granted = 0;
+        game.Ads.ShowAD("video", () => granted++);
+        Assert.Equal(1, granted);
+        game.Ads.ShowAD("close");
+        game.Step(Fps);
+        Assert.Equal(1, granted);
+        Assert.Empty(game.Sdk.Calls);
+        Assert.Null(game.Stand.adShowing);
+        Assert.Equal(1f, game.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true, true, 2, false, "1,4,7")]
+    [InlineData(false, true, 2, false, "3,6,9")]
+    [InlineData(false, true, 0, false, "2,3,4,5,6,7,8,9")]
+    [InlineData(false, false, 5, false, "2,3,4,5,6,7,8,9")]
+    [InlineData(true, true, 2, true, "1,4,5,6,7,8,9")]
+    public void TheFirstRequestRule_AndCountSpacing_PickTheRequestsThatShow(bool isFirst, bool isInterval, int interval, bool stopInterval, string expected)
+    {
+        using var game = new AdGame();
+        game.Key("spaced", new NUXShowAD { isFirst = isFirst, isInterval = isInterval, interval = interval, stopInterval = stopInterval, showAdType = ShowAdType.showNativePatch, param = 3 });
+        var shown = new List<int>();
+        for (int n = 1; n <= 9; n++)
+        {
+            int before = game.Calls("showNativePatch");
+            game.Ads.ShowAD("spaced");
+            game.Step();
+            if (game.Calls("showNativePatch") > before) shown.Add(n);
+        }
+        Assert.Equal(expected, string.Join(",", shown));
+    }
+
+    [Fact]
+    public void ACooldown_KeepsRequestsBack_AndStandsStillWhileGameTimeDoes()
+    {
+        using var log = new LogCapture();
+        using var game = new AdGame();
+        game.Key("cd", new NUXShowAD { isCD = true, CDTime = 5, showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Ads.ShowAD("cd");
+        game.Step();
+        Assert.Equal(1, game.Calls("showNativePatch"));
+
+        game.Seconds(2f);
+        game.Ads.ShowAD("cd");
+        game.Step();
+        Assert.Equal(1, game.Calls("showNativePatch"));
+        Assert.True(log.Contains("nux:::存在间隔剩余间隔"));
+
+        game.TimeScale = 0f;
+        float left = game.Ads.CDTimePool["cd"];
+        game.Seconds(10f);
+        Assert.Equal(left, game.Ads.CDTimePool["cd"]);
+        game.TimeScale = 1f;
+        game.Seconds(left + 0.1f);
+        game.Ads.ShowAD("cd");
+        game.Step();
+        Assert.Equal(2, game.Calls("showNativePatch"));
+    }
+
+    [Fact]
+    public void ADelayedRequest_WaitsGameSeconds_NeverLessThanAFrame()
+    {
+        using var game = new AdGame();
+        game.Key("late", new NUXShowAD { delayTime = 2, showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("now", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Ads.ShowAD("now");
+        Assert.Equal(0, game.Calls("showNativePatch"));
+        game.Step();
+        Assert.Equal(1, game.Calls("showNativePatch"));
+
+        game.Ads.ShowAD("late");
+        game.TimeScale = 0f;
+        game.Seconds(5f);
+        game.TimeScale = 1f;
+        game.Seconds(1.9f);
+        Assert.Equal(1, game.Calls("showNativePatch"));
+        game.Seconds(0.2f);
+        Assert.Equal(2, game.Calls("showNativePatch"));
+    }
+
+    public static TheoryData<string, ShowAdType, int, bool, TestAdHost.Kind?> PausingAds => new()
+    {
+        // key, format, slot, held in a cooldown, the ad the player closes
+        { "patch", ShowAdType.showNativePatch, 3, false, null },
+        { "banner", ShowAdType.showBanner, 5, false, null },
+        { "plain", ShowAdType.showInterstitialAd, 4, false, TestAdHost.Kind.Interstitial },
+        { "native", ShowAdType.showNativeInterstitialAd, 2, false, TestAdHost.Kind.NativeInterstitial },
+        { "video", ShowAdType.showRewardVideo, 1, false, TestAdHost.Kind.RewardVideo },
+        { "missing", ShowAdType.showNativeInterstitialAd, 9, false, null },
+        { "cooling", ShowAdType.showInterstitialAd, 4, true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(PausingAds))]
+    public void GameTimeComesBack_ToTheRememberedScale_AfterEveryAd(string key, ShowAdType type, int slot, bool inCooldown, TestAdHost.Kind? closed)
+    {
+        using var log = new LogCapture();
+        using var game = new AdGame();
+        string name = "pause-" + key;
+        game.Key(name, new NUXShowAD { isPause = true, isCD = inCooldown, CDTime = 30, showAdType = type, param = slot });
+        if (inCooldown)
+        {
+            game.Ads.ShowAD(name);
+            game.Step();
+            game.Stand.CloseByPlayer(TestAdHost.Kind.Interstitial);
+            game.Step(2);
+        }
+        game.TimeScale = 0.5f;
+        game.Ads.ShowAD(name);
+        game.Step();
+        if (closed is TestAdHost.Kind kind)
+        {
+            Assert.True(game.Stand.IsShowing(kind));
+            game.Step(Fps);
+            Assert.Equal(0f, game.TimeScale);
+            game.Stand.CloseByPlayer(kind);
+        }
+        game.Step(2);
+        Assert.Equal(0.5f, game.TimeScale);
+        Assert.Null(game.Ads.rememberedTimeScale);
+        Assert.True(log.Contains("nux:::游戏恢复 : timeScale = 0.5"));
+    }
+
+    [Theory]
+    [InlineData(ShowAdType.showInterstitialAd, 4, TestAdHost.Kind.Interstitial, false)]
+    [InlineData(ShowAdType.showNativeInterstitialAd, 2, TestAdHost.Kind.NativeInterstitial, true)]
+    [InlineData(ShowAdType.showNativeInterstitialAd, 8, null, true)]
+    public void AnAdsAction_RunsOnlyWhereTheSdkReportsIt(ShowAdType type, int slot, TestAdHost.Kind? closed, bool runs)
+    {
+        using var game = new AdGame();
+        game.Key("after", new NUXShowAD { showAdType = type, param = slot });
+        int followed = 0;
+        game.Ads.ShowAD("after", () => followed++);
+        game.Step();
+        if (closed is TestAdHost.Kind kind) game.Stand.CloseByPlayer(kind);
+        game.Step(3);
+        Assert.Equal(runs ? 1 : 0, followed);
+    }
+
+    [Fact]
+    public void TheRewardVideo_CountsDown_PaysOnceAtTheEnd_AndASkipPaysNothing()
+    {
+        using var game = new AdGame();
+        int paid = 0;
+        game.Ads.ShowAD("video", () => paid++);
+        game.Step();
+        Assert.Equal("rewardVideo", game.Stand.adShowing);
+        Assert.Equal(0f, game.TimeScale);
+        game.Seconds(game.Stand.videoSeconds - 1f);
+        Assert.Equal(0, paid);
+        Assert.InRange(game.Stand.VideoSecondsLeft, 0.5f, 1.5f);
+        game.Seconds(1.2f);
+        Assert.Equal(1, paid);
+        Assert.Equal("rewardVideo", game.Stand.adShowing);
+        game.Host.PressKey(Key.Escape);
+        game.Step(3);
+        Assert.False(game.Stand.IsShowing(TestAdHost.Kind.RewardVideo));
+        Assert.Equal(1, paid);
+        Assert.Equal(1f, game.TimeScale);
+
+        game.Ads.ShowAD("video", () => paid++);
+        game.Seconds(3f);
+        game.Stand.CloseByPlayer(TestAdHost.Kind.RewardVideo);
+        game.Seconds(game.Stand.videoSeconds);
+        Assert.Equal(1, paid);
+        Assert.Equal(1f, game.TimeScale);
+    }
+
+    [Fact]
+    public void SetBannerId_WithTheSameId_ShowsAgainWithoutClosing_AndAnotherIdClosesFirst()
+    {
+        using var game = new AdGame();
+        game.Ads.bannerParam.Add(new NUXShowAD { showAdType = ShowAdType.showBanner, param = 5 });
+        int id = game.Ads.bannerId;
+        game.Sdk.Calls.Clear();
+        game.Ads.SetBannerId(id);
+        Assert.Equal(new[] { "showNativeBanner" }, game.Sdk.Calls.Select(c => c.Method));
+
+        game.Sdk.Calls.Clear();
+        game.Ads.SetBannerId(1);
+        Assert.Equal(new[] { "closeNativeBanner", "showBanner" }, game.Sdk.Calls.Select(c => c.Method));
+        game.Sdk.Calls.Clear();
+        game.Ads.ShowBannerAble = false;
+        Assert.Equal(new[] { "closeBanner" }, game.Sdk.Calls.Select(c => c.Method));
+        Assert.Equal(ShowAdType.showBanner, game.Ads.bannerParam[1]!.showAdType);
+        game.Step(2);
+        Assert.Null(game.Stand.adShowing);
+    }
+
+    [Fact]
+    public void ASmallAdsCloseMark_TakesATouch_ButNeverTheKeyboardFocus()
+    {
+        using var game = new AdGame();
+        var start = game.Host.Scene.Objects.First(o => o.Name == "StartButton").GetComponent<RailFist.Engine.UI.Button>()!;
+        Assert.True(game.Host.Until(() => start.IsEffectivelyInteractable, 5 * Fps), "the title");
+        game.Step(Fps / 2);
+        Assert.Equal("nativeBanner", game.Stand.adShowing);
+        var ui = game.Host.Scene.Ui.Input;
+        ui.Focused = start;
+        game.Host.PressKey(Key.Tab);
+        game.Step();
+        Assert.Equal("VideoButton", ui.Focused!.Name);
+
+        var closed = new List<string>();
+        game.Bridge.NativeBannerCloseCallBack += p => closed.Add(p);
+        var mark = game.Host.Scene.Objects.First(o => o.Name == "Native banner").Transform.Find("Close")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!;
+        bool wasInRun = game.Host.Scene.FindComponent<RailFist.Game.Match.SceneManager>()!.gameStarted;
+        game.Host.Touch(mark.ScreenRect.Center);
+        game.Step(2);
+        Assert.Null(game.Stand.adShowing);
+        Assert.Equal(new[] { "0" }, closed);
+        Assert.Equal(wasInRun, game.Host.Scene.FindComponent<RailFist.Game.Match.SceneManager>()!.gameStarted);
+    }
+
+    [Fact]
+    public void TheBackKey_GoesToTheSdk_ButClosesAFullScreenAdInstead()
+    {
+        using var game = new AdGame();
+        game.Host.PressKey(Key.Backspace);
+        game.Step();
+        Assert.Equal(1, game.Calls("onQuitGame"));
+        game.Key("full", new NUXShowAD { showAdType = ShowAdType.showInterstitialAd, param = 4 });
+        game.Ads.ShowAD("full");
+        game.Step();
+        game.Host.PressKey(Key.Escape);
+        game.Step(2);
+        Assert.Equal(1, game.Calls("onQuitGame"));
+        Assert.False(game.Stand.IsShowing(TestAdHost.Kind.Interstitial));
+    }
+}

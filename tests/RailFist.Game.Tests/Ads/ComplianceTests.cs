@@ -1,0 +1,136 @@
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.UI;
+using RailFist.Game.Ads;
+
+namespace RailFist.Game.Tests.Ads;
+
+public sealed class ComplianceTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 0f, 0f)]
+    [InlineData(1280, 720, -0.5f, 0f)]
+    [InlineData(3840, 2160, 0.5f, 0.5f)]
+    [InlineData(1080, 1920, 0f, 0f)]
+    public void TheToolsScaler_MatchesTheWidthUpTo1920Pixels(int width, int height, float computed, float used)
+    {
+        using var game = new AdGame("NONE", width, height);
+        Assert.Equal(computed, game.Tools.scalerMatch, 4);
+        Assert.Equal(used, game.Tools.GameObject.GetComponent<Canvas>()!.MatchWidthOrHeight, 4);
+    }
+
+    [Fact]
+    public void ThePrivacyButton_OpensOnePanel_ShownAgainAtFullScale()
+    {
+        using var game = new AdGame();
+        var button = game.Host.Scene.Objects.First(o => o.Name == "PrivacyButton").GetComponent<Button>()!;
+        Assert.True(game.Host.Until(() => button.IsEffectivelyInteractable, 5 * AdGame.Fps), "the title's buttons");
+        button.Press();
+        game.Step();
+        var first = game.Tools.privacyPolicyObj!;
+        Assert.True(game.Tools.IsOpen(first));
+        first.close!.GameObject.GetComponent<Button>()!.Press();
+        Assert.False(game.Tools.IsOpen(first));
+        first.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1f);
+
+        button.Press();
+        game.Step();
+        Assert.Same(first, game.Tools.privacyPolicyObj);
+        Assert.Equal(Vector3.One, first.Transform.LocalScale);
+        Assert.True(game.Tools.IsOpen(first));
+    }
+
+    [Theory]
+    [InlineData("TEST", "ads/panelDark", true)]
+    [InlineData("HUAWEI", "ads/panelLight", false)]
+    [InlineData("NONE", "ads/panelDark", true)]
+    public void APanel_TakesItsChannelsLook_AndGrowsToMostOfTheScreensHeight(string channel, string picture, bool white)
+    {
+        using var game = new AdGame(channel);
+        game.Tools.ShowAgeAppropriateTips();
+        var panel = game.Tools.AgeAppropriateTipsObj!;
+        Assert.Equal(picture, panel.panel!.Picture);
+        Assert.Equal(white ? Color.White : Color.Black, panel.content!.Color);
+        Assert.StartsWith("适龄提示", panel.content.Value);
+        float height = panel.panel.RectTransform.SizeDelta.Y * panel.panel.Transform.LocalScale.Y;
+        Assert.Equal(0.85f * 1080f, height, 1);
+        var margins = panel.content.RectTransform;
+        Assert.Equal(-(panel.config!.left + panel.config.right), margins.SizeDelta.X);
+        Assert.Equal(-(panel.config.top + panel.config.bottom), margins.SizeDelta.Y);
+    }
+
+    [Theory]
+    [InlineData("TEST", 1920, 1080)]
+    [InlineData("VIVO", 1280, 720)]
+    [InlineData("XIAOMI", 2560, 1080)]
+    public void EachPanelsText_WrapsInsideItsFrame(string channel, int width, int height)
+    {
+        using var game = new AdGame(channel, width, height);
+        game.Tools.ShowPrivacyPolicy();
+        game.Tools.ShowAgeAppropriateTips();
+        game.Step();
+        foreach (var panel in new[] { game.Tools.privacyPolicyObj!, game.Tools.AgeAppropriateTipsObj! })
+        {
+            var frame = (panel is NUXPrivacyPolicy policy ? policy.maskView! : panel.content!.RectTransform).Rect;
+            var lines = panel.content!.Lines.ToArray();
+            Assert.True(lines.Length > 4, $"{panel.Name}: {lines.Length} lines");
+            Assert.All(lines, l => Assert.True(l.Width <= frame.Width + 0.5f, $"{panel.Name}: a line of {l.Width} in {frame.Width}"));
+            Assert.True(panel.content.PreferredHeight <= frame.Height, $"{panel.Name}: {panel.content.PreferredHeight} high in {frame.Height}");
+        }
+    }
+
+    static NUXBtn Bound(AdGame game, Channel channel, bool isActive, BtnType type, string key = "")
+    {
+        var parent = game.Host.Scene.Find("Test ads")!.Transform;
+        var rect = RectTransform.Create("Bound", parent);
+        return rect.GameObject.AddComponent(new NUXBtn { channel = channel, isActive = isActive, btnType = type, key = key });
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AButtonForAnotherStore_IsShownByItsFlag_AndDoesNothing(bool isActive, bool visible)
+    {
+        using var game = new AdGame();
+        game.Key("vivo-only", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        var button = Bound(game, Channel.VIVO, isActive, BtnType.AD_CLICK_EVENT, "vivo-only");
+        game.Step();
+        Assert.Equal(visible, button.GameObject.ActiveSelf);
+        Assert.Null(button.GameObject.GetComponent<Button>());
+        Assert.Equal(0, game.Calls("showNativePatch"));
+    }
+
+    [Fact]
+    public void AnAccompanyingButton_AsksForItsAdEachTimeItIsShown()
+    {
+        using var game = new AdGame();
+        game.Key("along", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        var button = Bound(game, Channel.NONE, true, BtnType.ACCOMPANYING, "along");
+        game.Step(2);
+        Assert.Equal(1, game.Calls("showNativePatch"));
+        button.GameObject.SetActive(false);
+        game.Step();
+        button.GameObject.SetActive(true);
+        game.Step(2);
+        Assert.Equal(2, game.Calls("showNativePatch"));
+        Assert.NotNull(button.GameObject.GetComponent<Button>());
+    }
+
+    [Fact]
+    public void AClickButton_ChainsItsSecondKey_WhenTheFirstAdsActionRuns()
+    {
+        using var game = new AdGame();
+        game.Key("first", new NUXShowAD { showAdType = ShowAdType.showNativeInterstitialAd, param = 2 });
+        game.Key("second", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        var button = Bound(game, Channel.OPPO, true, BtnType.AD_CLICK_EVENT, "first");
+        button.callBack = "second";
+        game.Step();
+        button.GameObject.GetComponent<Button>()!.Press();
+        game.Step(2);
+        Assert.Equal(0, game.Calls("showNativePatch"));
+        game.Stand.CloseByPlayer(TestAdHost.Kind.NativeInterstitial);
+        game.Step(3);
+        Assert.Equal(1, game.Calls("showNativePatch"));
+    }
+}

@@ -1,0 +1,152 @@
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.Storage;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+using RailFist.Game.Tests.Story;
+
+namespace RailFist.Game.Tests.Items;
+
+public class RewardTests
+{
+    static ExamHost AtTitle(int level)
+    {
+        var exam = new ExamHost(level, beltExam: false);
+        exam.Game.WaitForTitle();
+        return exam;
+    }
+
+    static void UntilCaught(ExamHost exam) =>
+        exam.Until(() => exam.Items.gotItemOpen && exam.Items.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(3, true, true)]
+    [InlineData(16, true, false)]
+    [InlineData(20, true, false)]
+    public void TheFightersBelt_HasTheLevelsColourAndStripe(int level, bool worn, bool stripe)
+    {
+        using var exam = AtTitle(level);
+        var belt = exam.Items.kungfuBelt!;
+        Assert.Equal(worn, belt.GameObject.ActiveSelf);
+        if (!worn) return;
+        var main = BeltNames.DefaultColors()[BeltNames.ColorIndex(level)];
+        Assert.Equal(main, belt.mainSrs[0].Color);
+        Assert.Equal(stripe ? ItemManager.StripeColor : main, belt.altSrs[0].Color);
+    }
+
+    [Theory]
+    [InlineData(0, "你获得", "白 腰带", false)]
+    [InlineData(2, "你获得", "深黄 腰带", true)]
+    [InlineData(16, "你获得", "黑 腰带", false)]
+    [InlineData(17, "恭喜！", "现在，你是一个Vantor", false)]
+    public void ABeltReward_NamesTheBeltWon(int level, string heading, string caption, bool stripe)
+    {
+        using var exam = AtTitle(level);
+        exam.Items.GotItem(0, "", true, false);
+        Assert.Equal(SceneManager.State.gotItem, exam.Match.currentState);
+        Assert.True(exam.Items.endStory);
+        UntilCaught(exam);
+        Assert.Equal(heading, exam.Items.youEarnedText!.Value);
+        Assert.Equal(caption, exam.Items.gotBeltText!.Value);
+        Assert.True(exam.Items.gotBeltImage!.GameObject.ActiveSelf);
+        Assert.Equal(stripe, exam.Items.gotBeltAltImage!.GameObject.ActiveSelf);
+        Assert.Equal(BeltNames.DefaultColors()[Math.Min(level, 15)], exam.Items.gotBeltImage.Color);
+        Assert.Contains("gotItemBelt", Sounds());
+    }
+
+    static List<string> Sounds()
+    {
+        var played = new List<string>();
+        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        return played;
+    }
+
+    [Theory]
+    [InlineData(1, "fist1", true)]
+    [InlineData(1, "fist3", false)]
+    [InlineData(2, "bandana", true)]
+    [InlineData(2, "troll", false)]
+    public void AnItemReward_IsNewAndWorn_OrADuplicateThatLeavesTheOldOneWorn(int type, string id, bool duplicate)
+    {
+        using var exam = AtTitle(0);
+        var items = exam.Items;
+        int duplicates = StatManager.instance!.Value(ItemManager.DuplicatesStat);
+        items.GotItem(type, id, false, false);
+        var label = type == 1 ? items.weaponDuplicateText! : items.hatDuplicateText!;
+        Assert.Equal(duplicate ? "已有" : "新", label.Value);
+        Assert.Equal(duplicate, items.isDuplicate);
+        Assert.Equal(duplicates + (duplicate ? 1 : 0), StatManager.instance.Value(ItemManager.DuplicatesStat));
+        UntilCaught(exam);
+        string worn = type == 1 ? items.currentWeapon.id : items.currentHat.id;
+        Assert.Equal(duplicate ? (type == 1 ? "fist0" : "hat0") : id, worn);
+        Assert.Equal(worn, exam.Prefs.GetString(type == 1 ? SaveKeys.CurrentWeapon : SaveKeys.CurrentHat, ""));
+        Assert.False(items.droppingItem!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(RailFist.Engine.Input.Key.Enter)]
+    [InlineData(RailFist.Engine.Input.Key.Confirm)]
+    public void TheShownPanel_ClosesByItsControlsKey(RailFist.Engine.Input.Key key)
+    {
+        using var exam = AtTitle(0);
+        exam.Items.GotCoin(200);
+        exam.Step(MatchHost.Fps);
+        exam.Game.Host.PressKey(key);
+        exam.Step();
+        Assert.False(exam.Items.gotItemOpen);
+        Assert.False(exam.Match.gameStarted);
+    }
+
+    [Fact]
+    public void ARandomReward_IsAlwaysADuplicate()
+    {
+        using var exam = AtTitle(6);
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            Rng.Seed(seed);
+            exam.Items.GotItem();
+            Assert.True(exam.Items.isDuplicate);
+            Assert.Equal("已有", exam.Items.weaponDuplicateText!.Value + exam.Items.hatDuplicateText!.Value);
+            UntilCaught(exam);
+            exam.Items.CloseGotItem();
+            exam.Step(MatchHost.Fps);
+        }
+    }
+
+    [Fact]
+    public void GotCoin_ShowsTheSumWithTheSoulPicture_AndNoDrop()
+    {
+        using var exam = AtTitle(0);
+        exam.Items.GotCoin(200);
+        Assert.Equal("200灵魂", exam.Items.gotWeaponText!.Value);
+        Assert.True(exam.Items.soulsMarker!.ActiveSelf);
+        Assert.False(exam.Items.droppingItem!.GameObject.ActiveSelf);
+        Assert.True(exam.Items.gotItemOpen);
+        Assert.True(exam.Match.gettingItem);
+        Assert.Equal("", exam.Items.weaponDuplicateText!.Value);
+        Assert.Contains("coin", Sounds());
+        exam.Step(MatchHost.Fps);
+        Assert.Equal(1f, exam.Items.gotItem!.Alpha);
+        exam.Items.CloseGotItem();
+        Assert.False(exam.Items.soulsMarker.ActiveSelf);
+        Assert.False(exam.Items.gotItemOpen);
+    }
+
+    [Fact]
+    public void ClosingThePanel_WhileTheGameOverScreenIsOpen_ChangesNothing()
+    {
+        using var exam = AtTitle(0);
+        MenuUIController.instance!.OpenGameOver();
+        exam.Items.GotCoin(200);
+        var state = exam.Match.currentState;
+        exam.Items.CloseGotItem();
+        Assert.True(exam.Items.gotItemOpen);
+        Assert.True(exam.Items.soulsMarker!.ActiveSelf);
+        Assert.Equal(state, exam.Match.currentState);
+    }
+}

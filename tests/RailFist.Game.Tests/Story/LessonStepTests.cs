@@ -1,0 +1,63 @@
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Story;
+
+public class LessonStepTests
+{
+    static void AssertTip(string text) =>
+        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), string.Concat(TipManager.instance!.targetString));
+
+    [Fact]
+    public void TheSoulLesson_GoesFromFourSoulsStraightToItsLastTip()
+    {
+        using var exam = ExamHost.QuietRun();
+        var lesson = new LevelStep_CoinTutorial();
+        Assert.Equal(-1, lesson.step);
+        var souls = MonetizationManager.instance!;
+        souls.coins = 10;
+        lesson.Start();
+        lesson.ChangeStep(5);
+        Assert.Equal(14, lesson.coinsToReach);
+        Assert.True(exam.Match.inputStarted);
+        souls.coins = 13;
+        Assert.False(lesson.Update());
+        Assert.Equal(5, lesson.step);
+        souls.coins = 14;
+        Assert.False(lesson.Update());
+        Assert.Equal(7, lesson.step);
+        Assert.False(exam.Match.inputStarted);
+        AssertTip("很好！ 别忘了：每100枚硬币就能让你获得一个#史诗物品 。");
+
+        // Its tip closes by a touch once printed, and the lesson is over.
+        exam.Step(3 * MatchHost.Fps);
+        exam.Game.Tap(1);
+        Assert.False(lesson.Update());
+        Assert.Equal(8, lesson.step);
+        Assert.True(lesson.Update());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void APlainPracticeEnemy_FreezesTheFight_UntilTheRightHalfIsTapped(int side)
+    {
+        using var exam = ExamHost.QuietRun();
+        var practice = new LevelStep_Tutorial(true, true, 0, 3f, side);
+        practice.Start();
+        var npc = exam.Game.Npcs.Queue(side).First!.Value;
+        exam.Until(() => { exam.Step(); return practice.Update() || exam.Game.Host.Scene.Clock.TimeScale == 0f; }, 10 * MatchHost.Fps, "the fight frozen");
+        Assert.True(npc.markedForKill);
+        AssertTip(side == 1 ? "#点击 #右 攻击！" : "#点击 #左 攻击！");
+        exam.Step(MatchHost.Fps);
+        exam.Game.Tap(-side);
+        Assert.False(practice.Update());
+        exam.Game.Tap(side);
+        Assert.True(practice.Update());
+        Assert.Equal(1f, exam.Game.Host.Scene.Clock.TimeScale);
+        Assert.Equal(side, exam.Fighter.inputQueue.Peek());
+        AssertTip(side == 1 ? "干得好， #等待 另一个人" : "完美！小心剩下的人。");
+    }
+}

@@ -1,0 +1,96 @@
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Story;
+
+public class SpeechBubbleTests
+{
+    [Theory]
+    // A word longer than the wrap length is never broken: the break comes before it, between words.
+    [InlineData("你看，在他们生命的最后时刻，人们向你展示了他们真实的一面。你看，在他们生命的最后时刻", 30, 0)]
+    [InlineData("一二三四五六七八九十一二三四五六七八九十 一二三四五六七八九十一二", 30, 21)]
+    public void LongText_WrapsOnlyBetweenWords(string text, int wrap, int breakAt)
+    {
+        var pieces = new List<string>();
+        DialogText.Prepare(text, wrap, pieces);
+        Assert.Equal(breakAt, pieces.IndexOf("\n"));
+        Assert.Equal(-1, pieces.IndexOf("\n", breakAt + 1));
+        Assert.Equal(text.Replace(" ", "").Length + text.Split(' ').Length + 1, pieces.Count);
+    }
+
+    [Fact]
+    public void ALineBreakInsideAWord_ResetsTheLine_AndMarkedWordsAreHighlighted()
+    {
+        var pieces = new List<string>();
+        DialogText.Prepare("他冲到了你身后！\n #点击 #左 干掉他。", TipManager.wrapLength, pieces);
+        Assert.Equal("\n", pieces[8]);
+        Assert.Equal(" ", pieces[9]);
+        Assert.Equal(DialogText.HighlightOpen + "点" + DialogText.HighlightClose, pieces[10]);
+        Assert.Equal(DialogText.HighlightOpen + "击" + DialogText.HighlightClose, pieces[11]);
+        Assert.Equal(DialogText.HighlightOpen + "左" + DialogText.HighlightClose, pieces[13]);
+        Assert.Equal("干", pieces[15]);
+    }
+
+    [Fact]
+    public void OpeningAnOpenBubble_KeepsTheFirstLine()
+    {
+        using var exam = new ExamHost(0, beltExam: false);
+        exam.Game.WaitForTitle();
+        exam.Dialog.Open("开始吧", false, 0f);
+        exam.Step(3);
+        exam.Dialog.Open("不要悲伤。", false, 0f);
+        exam.Step(MatchHost.Fps);
+        Assert.Equal("开始吧 ", exam.Dialog.textBox!.PlainText);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void TheBubble_PrintsOnTheGameClock_UnlikeTheTipBox(float timeScale, bool prints)
+    {
+        using var exam = new ExamHost(0, beltExam: false);
+        exam.Game.WaitForTitle();
+        exam.Game.Host.Scene.Clock.TimeScale = timeScale;
+        exam.Dialog.Open("开始吧", false, 0f);
+        TipManager.instance!.Open("#蕃山", false, 0f);
+        exam.Step(MatchHost.Fps);
+        Assert.Equal(prints, exam.Dialog.charCount > 0);
+        Assert.Equal(prints ? 1f : 0f, exam.Dialog.canvas!.Alpha);
+        Assert.Equal(TipManager.instance.targetString.Count, TipManager.instance.charCount);
+    }
+
+    [Theory]
+    [InlineData(7.5f)]
+    [InlineData(-7.5f)]
+    [InlineData(0f)]
+    public void ALongLine_StaysOnTheScreen_WithItsTailOverTheSpeaker(float speakerOffset)
+    {
+        using var exam = ExamHost.QuietRun();
+        var speaker = exam.Game.Place(1, 9f);
+        speaker.speed = 0f;
+        speaker.Transform.Position = new System.Numerics.Vector3(exam.Game.Host.Scene.MainCamera!.Transform.Position.X + speakerOffset, 0f, speaker.Transform.Position.Z);
+        new LevelStep_Speech("你看，在他们生命的最后时刻，人们向你展示了他们真实的一面。", speaker.head, 1f, false).Start();
+        exam.Step(3 * MatchHost.Fps);
+        var plate = exam.Dialog.container!.ScreenRect;
+        var tail = exam.Dialog.canvas!.Transform.FindDeep("Tail")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+        float head = exam.Game.Host.Scene.MainCamera.WorldToScreenPoint(speaker.head!.Transform.Position).X;
+        Assert.True(plate.Width > exam.Game.Host.ScreenWidth / 2f, "the line is long");
+        Assert.InRange(plate.X, 0f, exam.Game.Host.ScreenWidth - plate.Width);
+        Assert.Equal(head, tail.Center.X, 0);
+    }
+
+    [Fact]
+    public void ATouchWhilePrinting_HurriesTheRestOfTheLine()
+    {
+        using var exam = new ExamHost(0, beltExam: false);
+        exam.Game.WaitForTitle();
+        const string line = "你想知道我为什么用匕首吗?";
+        exam.Dialog.Open(line, false, 0f);
+        exam.Step(15);
+        Assert.Equal(DialogManager.letterDelay, exam.Dialog.delay);
+        exam.Game.Tap(1);
+        Assert.Equal(DialogManager.hurriedDelay, exam.Dialog.delay);
+        exam.Step(line.Length + 2);
+        Assert.Equal(exam.Dialog.targetString.Count, exam.Dialog.charCount);
+    }
+}

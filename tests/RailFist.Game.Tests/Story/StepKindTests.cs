@@ -1,0 +1,155 @@
+using System.Numerics;
+using RailFist.Game.Match;
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Story;
+
+public class StepKindTests
+{
+    [Fact]
+    public void AWait_IsDoneOnlyOnceItsTimeIsStrictlyPast_WhileOtherKindsCountTheirLastInstant()
+    {
+        using var exam = ExamHost.QuietRun();
+        var wait = new LevelStep_Wait(0f);
+        var animation = new LevelStep_Animation(exam.Fighter.skeletonAnimation, "", true, 0f, false);
+        wait.Start();
+        animation.Start();
+        Assert.False(wait.Update());
+        Assert.True(animation.Update());
+        exam.Step();
+        Assert.True(wait.Update());
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("FistRun", false)]
+    public void AnAnimationStep_PlaysItsClip_AnEmptyNameOnlySetsTheFacing(string name, bool flip)
+    {
+        using var exam = ExamHost.QuietRun();
+        var figure = exam.Fighter.skeletonAnimation!;
+        figure.SetAnimation("FistIdle", true);
+        figure.FlipX = !flip;
+        new LevelStep_Animation(figure, name, true, 0f, flip).Start();
+        Assert.Equal(name.Length == 0 ? "FistIdle" : name, figure.CurrentName);
+        Assert.Equal(flip, figure.FlipX);
+    }
+
+    [Fact]
+    public void AClosingTipOfDurationZero_ClosesTheTipAtItsFirstPoll()
+    {
+        using var exam = ExamHost.QuietRun();
+        TipManager.instance!.Open("#蕃山", false, 0f);
+        var close = new LevelStep_Tip("", false, 0f, false);
+        close.Start();
+        exam.Step();
+        Assert.True(TipManager.instance.isOpen);
+        Assert.True(close.Update());
+        Assert.False(TipManager.instance.isOpen);
+    }
+
+    public enum GoOn { Touch, Time }
+
+    [Theory]
+    [InlineData(GoOn.Touch)]
+    [InlineData(GoOn.Time)]
+    public void ASpeechLine_WaitsForItsText_ThenGoesOnByATouchOrByItsTime(GoOn goOn)
+    {
+        using var exam = ExamHost.QuietRun();
+        var line = new LevelStep_Speech("你想知道我为什么用匕首吗?", exam.Fighter.head, 0.5f, false);
+        line.Start();
+        bool doneWhileTyping = false;
+        for (int i = 0; i < 2 * MatchHost.Fps && !exam.Dialog.IsTextComplete; i++)
+        {
+            // Touches hurry the printing (a letter a frame) but never send the line on while it types.
+            if (exam.Dialog.charCount < exam.Dialog.targetString.Count - 3) exam.Game.Host.Tap(1);
+            exam.Step();
+            doneWhileTyping |= line.Update();
+        }
+        Assert.False(doneWhileTyping);
+        Assert.True(exam.Dialog.IsTextComplete);
+        Assert.True(line.textEnded);
+
+        int frames = 0;
+        while (frames < 2 * MatchHost.Fps)
+        {
+            if (goOn == GoOn.Touch && frames == 3) exam.Game.Host.Tap(-1);
+            exam.Step();
+            frames++;
+            if (line.Update()) break;
+        }
+        Assert.InRange(frames, goOn == GoOn.Touch ? 4 : 30, goOn == GoOn.Touch ? 4 : 32);
+        Assert.False(exam.Dialog.isOpen);
+    }
+
+    [Theory]
+    [InlineData(0, 3f, 11)]
+    [InlineData(15, 5.5f, 71)]
+    public void ArmingTheMaster_GivesTheLevelsSpeedAndTheSameSidesOnEveryAttempt(int level, float speed, int sides)
+    {
+        using var exam = ExamHost.QuietRun();
+        List<int> Arm()
+        {
+            var npc = exam.Game.Place(1, 9f);
+            new LevelStep_NpcEdit(npc, level, -1f).Start();
+            Assert.Equal(speed, npc.speed, 4);
+            Assert.True(npc.isLieutenant);
+            var drawn = new List<int>(npc.hitSides);
+            exam.Game.ClearField();
+            return drawn;
+        }
+        var first = Arm();
+        RailFist.Engine.Mathematics.Rng.Seed(999);
+        var second = Arm();
+        Assert.Equal(sides, first.Count);
+        Assert.Equal(first, second);
+        Assert.Contains(-1, first);
+        Assert.Contains(1, first);
+    }
+
+    [Fact]
+    public void SpeedZero_OnlyStopsTheEnemy()
+    {
+        using var exam = ExamHost.QuietRun();
+        var npc = exam.Game.Place(1, 9f, type: 2);
+        new LevelStep_NpcEdit(npc, 7, 0f).Start();
+        Assert.Equal(0f, npc.speed);
+        Assert.Equal(new[] { 1, 1 }, npc.hitSides);
+        Assert.False(npc.isLieutenant);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 30)]
+    public void AMovement_EndsTwoUnitsInsideTheRightEdge(float duration, int polls)
+    {
+        using var exam = ExamHost.QuietRun();
+        var npc = exam.Game.Place(1, 12f);
+        npc.speed = 0f;
+        var move = new LevelStep_ObjectMovement(npc.GameObject, duration, false);
+        move.Start();
+        float edge = exam.Story.GetWorldPositionOnPlane(new Vector3(exam.Game.Host.ScreenWidth, 0f, 0f)).X;
+        int n = 0;
+        while (n < 100)
+        {
+            exam.Step();
+            n++;
+            if (move.Update()) break;
+        }
+        Assert.InRange(n, polls, polls + 1);
+        Assert.Equal(edge - 2f, npc.Transform.Position.X, 3);
+        Assert.True(npc.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void CameraFocus_PutsTheFollowPointBetweenTwoTargets_OrOnOneWithItsOffset()
+    {
+        using var exam = ExamHost.QuietRun();
+        var npc = exam.Game.Place(1, 6f);
+        var chaser = exam.Match.chaserObject!;
+        new LevelStep_CameraFocus(exam.Fighter.GameObject, npc.GameObject, Vector3.Zero, Vector3.Zero).Start();
+        Assert.Equal(exam.Game.FighterX + 3f, chaser.Transform.Position.X, 3);
+        new LevelStep_CameraFocus(exam.Fighter.GameObject, null, Vector3.Zero, new Vector3(0f, -1.5f, 0f)).Start();
+        Assert.Equal(exam.Fighter.Transform.Position + new Vector3(0f, -1.5f, 0f), chaser.Transform.Position);
+    }
+}

@@ -1,0 +1,184 @@
+using RailFist.Engine.Storage;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Story;
+
+public class StoryRunnerTests
+{
+    [Fact]
+    public void ALevel0Exam_PlayedFromTheTitle_IsWonAndStoredBeforeTheRunEnds()
+    {
+        using var exam = new ExamHost(0);
+        exam.StartExam();
+        var states = new List<SceneManager.State>();
+        int storedWhenRunEnded = -1;
+        exam.PlayUntil(() => exam.Story.levelCompleted, 60 * MatchHost.Fps, "the exam won", () =>
+        {
+            var s = exam.Match.currentState;
+            if (states.Count == 0 || states[^1] != s) states.Add(s);
+            if (s == SceneManager.State.gameOver && storedWhenRunEnded < 0) storedWhenRunEnded = exam.Prefs.GetInt(SaveKeys.StoryLevel, -1);
+        });
+
+        // The master's finisher clip carries events too: none of them ended the run before the reward.
+        Assert.Equal(new[] { SceneManager.State.gotItem, SceneManager.State.gameOver }, states.SkipWhile(s => s == SceneManager.State.gameStarted).Take(2));
+        Assert.Equal(1, storedWhenRunEnded);
+        Assert.Equal(1, exam.Story.level);
+        Assert.False(exam.Match.isBeltExamReady);
+        Assert.Equal(1, exam.Story.introsCompleted);
+        Assert.True(exam.Items.kungfuBelt!.GameObject.ActiveSelf);
+        Assert.Equal(BeltNames.DefaultColors()[0], exam.Items.kungfuBelt.mainSrs[0].Color);
+    }
+
+    [Fact]
+    public void TheFirstLaunch_OpensWiderThanLaterOnes()
+    {
+        using (var first = new ExamHost(0, beltExam: false, preset: p => p.DeleteKey(SaveKeys.StoryLevel)))
+        {
+            first.Step();
+            Assert.InRange(first.Game.Host.Scene.MainCamera!.Transform.Position.Z, -10f, -9.9f);
+            Assert.Equal(0, first.Story.level);
+        }
+        using var later = new ExamHost(4, beltExam: false);
+        later.Step();
+        Assert.InRange(later.Game.Host.Scene.MainCamera!.Transform.Position.Z, -9.01f, -8.99f);
+    }
+
+    [Theory]
+    [InlineData(-4, 0)]
+    [InlineData(int.MaxValue, StoryManager.maxLevel)]
+    public void ABrokenStoredLevel_IsLoggedAndReplaced(int stored, int used)
+    {
+        using var log = new LogCapture();
+        using var exam = new ExamHost(stored);
+        Assert.Equal(used, exam.Story.level);
+        Assert.True(log.Contains("story: stored level"));
+        exam.StartExam();
+        exam.ReadIntro();
+        Assert.Equal(used * 4 + 11, exam.Boss.hitSides.Count);
+    }
+
+    [Fact]
+    public void StartingAnExam_ClearsTheStoredExamFlag_BeforeAnyStepRuns()
+    {
+        using var exam = new ExamHost(2);
+        exam.Game.WaitForTitle();
+        Assert.True(exam.Match.isBeltExamReady);
+        exam.Match.StartGame();
+        Assert.False(exam.Match.isBeltExamReady);
+        Assert.Equal(0, exam.Prefs.GetInt(SaveKeys.BeltExam, 1));
+        Assert.IsType<LevelStep_Wait>(exam.Story.currentStep);
+        Assert.False(exam.Match.inputStarted);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void EveryInstantStep_TakesOneFrame_AndTheIntroEndsOnce(int steps)
+    {
+        using var exam = new ExamHost(0, beltExam: false);
+        exam.Game.StartEndlessRun();
+        var story = exam.Story;
+        story.levelSteps = new Queue<LevelStep>();
+        for (int i = 0; i < steps; i++) story.levelSteps.Enqueue(new LevelStep());
+        story.introCompleted = false;
+        story.StartNextStep();
+        exam.Step(steps - 1);
+        Assert.False(story.introCompleted);
+        exam.Step();
+        Assert.True(story.introCompleted);
+
+        // Polled again with nothing queued, the intro does not end a second time.
+        story.StartNextStep();
+        story.UpdateCurrentStep();
+        exam.Step(3);
+        Assert.Equal(1, story.introsCompleted);
+    }
+
+    public enum Ending { Won, Lost }
+
+    [Theory]
+    [InlineData(14, Ending.Won, 5, 15)]
+    [InlineData(15, Ending.Won, 70, 70)]
+    [InlineData(70, Ending.Lost, 80, 80)]
+    [InlineData(70, Ending.Lost, 50, 70)]
+    [InlineData(3, Ending.Lost, 40, 3)]
+    public void TheStoredLevel_AfterAnExam(int level, Ending ending, int hitsTaken, int stored)
+    {
+        using var exam = new ExamHost(level);
+        exam.StartExam();
+        exam.ReadIntro();
+        exam.Story.hitsTaken = hitsTaken;
+        if (ending == Ending.Won) exam.Story.LevelCompleted();
+        else exam.Story.GameOver();
+        Assert.Equal(stored, exam.Prefs.GetInt(SaveKeys.StoryLevel, -1));
+        Assert.Equal(stored, exam.Story.level);
+        if (stored != level) Assert.Equal(stored, StatManager.instance!.Value(StatManager.Belt));
+        Assert.False(exam.Story.introCompleted);
+        Assert.Null(exam.Story.currentStep);
+    }
+
+    public enum Situation { Exam, Endless, IntroRunning, LevelWon, SidesLeft }
+
+    [Theory]
+    [InlineData(Situation.Exam, true)]
+    [InlineData(Situation.Endless, false)]
+    [InlineData(Situation.IntroRunning, false)]
+    [InlineData(Situation.LevelWon, false)]
+    [InlineData(Situation.SidesLeft, false)]
+    public void TheFinishingMove_OnlyOnABeatenMasterAfterTheIntro(Situation situation, bool finisher)
+    {
+        using var exam = new ExamHost(0, beltExam: situation != Situation.Endless);
+        Npc boss;
+        if (situation == Situation.Endless)
+        {
+            exam.Game.StartEndlessRun();
+            exam.Game.ClearField();
+            boss = exam.Game.Place(1, 3f);
+            exam.Story.miniboss = boss;
+            exam.Story.introCompleted = true;
+        }
+        else
+        {
+            exam.StartExam();
+            exam.ReadIntro();
+            boss = exam.Boss;
+        }
+        boss.hitSides.Clear();
+        // The blow that takes the last side is the finisher; with two left one remains after it.
+        if (situation == Situation.SidesLeft) { boss.hitSides.Add(boss.side); boss.hitSides.Add(boss.side); }
+        if (situation == Situation.IntroRunning) exam.Story.introCompleted = false;
+        if (situation == Situation.LevelWon) exam.Story.levelCompleted = true;
+        exam.Until(() => boss.markedForKill && boss.CanBeHit(), 5 * MatchHost.Fps, "the master in reach");
+
+        exam.Fighter.inputQueue.Enqueue(boss.side);
+        exam.Step();
+        Assert.Equal(finisher, exam.Fighter.skeletonAnimation!.CurrentName == "FistFatality");
+        Assert.Equal(finisher, !exam.Match.gameStarted);
+        Assert.Equal(finisher, boss.skeletonAnimation!.CurrentName == StoryManager.FatalityGotHitClip);
+    }
+
+    [Fact]
+    public void AnEndlessDeath_NeverHandsOutTheBeltReward()
+    {
+        using var exam = new ExamHost(5, beltExam: false);
+        exam.Game.StartEndlessRun();
+        exam.Game.ClearField();
+        exam.Game.Place(1, 0.2f);
+        exam.Until(() => exam.Fighter.skeletonAnimation!.CurrentName == StoryManager.FatalityGotHitClip, MatchHost.Fps, "the fighter finished off");
+        bool rewarded = false;
+        for (int i = 0; i < 5 * MatchHost.Fps; i++)
+        {
+            exam.Step();
+            rewarded |= exam.Items.gotItemOpen || exam.Match.currentState == SceneManager.State.gotItem || exam.Items.droppingItem!.GameObject.ActiveSelf;
+        }
+        Assert.Equal(SceneManager.State.gameOver, exam.Match.currentState);
+        Assert.False(rewarded);
+        Assert.False(exam.Items.isLastItemBelt);
+        Assert.NotEqual(SceneManager.State.gotItem, exam.Match.currentState);
+        Assert.Equal(5, exam.Prefs.GetInt(SaveKeys.StoryLevel, -1));
+    }
+}
