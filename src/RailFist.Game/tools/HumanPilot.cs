@@ -176,6 +176,13 @@ public sealed class HumanPilot
             souls.OnClaimPressed();
             return true;
         }
+        // A failed belt exam is taken again whenever the souls allow (the first one is free).
+        if (souls.beltExamObject != null && souls.beltExamObject.ActiveInHierarchy
+            && souls.coins >= MonetizationManager.RetryPrice(StoryManager.instance?.level ?? 0))
+        {
+            souls.OnBeltExamAgainPressed();
+            return true;
+        }
         if (BuyStuckMission()) return true;
         if (souls.willShowItem && souls.coinClaim != null && souls.coinClaim.ActiveInHierarchy)
         {
