@@ -70,14 +70,18 @@ public static class SimProgram
             }
             if (options.Seed is int seed) Rng.Seed(seed);
 
+            // The machine's clock moves with the simulated seconds, so the gift timer keeps pace with the play.
+            var wall = new SimWallClock();
             using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions
             {
+                WallClock = wall,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,
                 FramesPerSecond = options.Fps,
                 Prefs = store,
                 DataDir = dataDir,
             });
+            wall.Host = host;
             host.Scene.CatchComponentErrors = true;
             foreach (var (t, side) in options.Taps) host.ScheduleTap(t, side);
             foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);

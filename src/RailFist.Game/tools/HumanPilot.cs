@@ -47,6 +47,7 @@ public sealed class HumanPilot
     public int Decide(SceneManager match, CharacterManager fighter, NpcManager npcs)
     {
         double now = match.Scene.Clock.RealTimeExact;
+        CountExams(match);
         if (!match.gameStarted)
         {
             reactAt = -1;
@@ -99,13 +100,43 @@ public sealed class HumanPilot
         {
             aimedAt = target;
             aimSide = side;
-            reactAt = now + ReactionSeconds + (Next() * 2.0 - 1.0) * ReactionSpread + (blue ? BlueReadSeconds : 0.0);
+            reactAt = now + Reaction(target) + (blue ? BlueReadSeconds : 0.0);
             return 0;
         }
         if (now < reactAt) return 0;
         reactAt = -1;
         aimedAt = null;
-        return Next() < WrongHalfChance ? -aimSide : aimSide;
+        bool duel = target is Npc { } n && StoryManager.instance?.miniboss == n;
+        return Next() < (duel ? WrongHalfChance / 2 : WrongHalfChance) ? -aimSide : aimSide;
+    }
+
+    /// <summary>
+    /// Seconds from seeing a target to the tap. A master's moves are learnt: every exam lost at a level
+    /// takes a little off, as a player comes to know the duel, down to a practised player's speed.
+    /// </summary>
+    double Reaction(object target)
+    {
+        double seconds = ReactionSeconds + (Next() * 2.0 - 1.0) * ReactionSpread;
+        var story = StoryManager.instance;
+        if (story?.miniboss != null && ReferenceEquals(target, story.miniboss))
+            seconds = Math.Max(PractisedReaction, seconds - LearnPerExam * examsLost);
+        return seconds;
+    }
+
+    /// <summary>Exams lost at the current level.</summary>
+    int examsLost;
+    int examLevel = -1;
+    bool wasExam;
+
+    public const double PractisedReaction = 0.12, LearnPerExam = 0.015;
+
+    void CountExams(SceneManager match)
+    {
+        int level = StoryManager.instance?.level ?? 0;
+        if (level != examLevel) { examLevel = level; examsLost = 0; }
+        bool exam = match.gameStarted && !match.isEndless;
+        if (wasExam && !exam && !(StoryManager.instance?.levelCompleted ?? false)) examsLost++;
+        wasExam = exam;
     }
 
     static bool IsWeaponMission(Mission m) => m.type is >= 9 and <= 14;
