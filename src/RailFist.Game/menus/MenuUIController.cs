@@ -19,15 +19,16 @@ namespace RailFist.Game.Menus;
 /// go. Every fade and slide runs on the real clock: the game-over screen opens right after a pause or a
 /// slow-motion finish, when game time may stand still, and it must still arrive.
 /// The three game-over bars rest off the left edge (local x −810) and slide in to 0; the photo card
-/// rests at local y 350 and drops to 150. The bottom bar arrives last, and only its arrival ends a reward
+/// rests at local y 430 and drops to 230. The bottom bar arrives last, and only its arrival ends a reward
 /// hand-out and lets the enemies move again.
 /// </summary>
 public sealed class MenuUIController : Component
 {
     public const float FadeSeconds = 0.5f;
     public const float BarHiddenX = -810f;
-    public const float PhotoRestY = 350f;
-    public const float PhotoShownY = 150f;
+    public const float PhotoRestY = 430f;
+    /// <summary>High enough that the gift and item rows under the card stay clear of the compliance row above the video button.</summary>
+    public const float PhotoShownY = 230f;
     public const float TopBarSeconds = 0.5f, MidBarSeconds = 0.65f, BottomBarSeconds = 0.75f;
 
     /// <summary>The start control's caption on the title screen and after a game over.</summary>

@@ -45,7 +45,20 @@ public sealed class ScreenshotManager : Component
 
     public static string? PhotoPath => HostPlatform.DataDir is { } dir ? Path.Combine(dir, FileName) : null;
 
-    public void TakeScreenShot(bool beltWon) => StartCoroutine(Photo(beltWon));
+    /// <summary>
+    /// Takes the photo of a run's end. A fall outside a run (the demonstration fight behind the title or
+    /// the game-over screen) is not a run's end: the card keeps the photo of the player's last run.
+    /// </summary>
+    public void TakeScreenShot(bool beltWon)
+    {
+        var state = SceneManager.instance?.currentState;
+        if (!beltWon && state is SceneManager.State.gameOver or SceneManager.State.trainArrived)
+        {
+            Log.Info("photo: a fall outside a run; the card keeps the run's photo");
+            return;
+        }
+        StartCoroutine(Photo(beltWon));
+    }
 
     IEnumerator Photo(bool beltWon)
     {

@@ -44,6 +44,12 @@ public sealed class PhotoTests : IDisposable
             Assert.False(Photo.screenshotItems!.ActiveSelf, "the caption is only there for the photo");
             Assert.Equal(MenuUIController.NoBeltCaption, Photo.beltText!.Value);
 
+            // The demonstration fight behind the game-over screen may fell the fighter: that is no run's end.
+            screen.R = 77;
+            Photo.TakeScreenShot(false);
+            game.Step(2);
+            Assert.Equal(1, Photo.photosShown);
+
             screen.R = 200;
             Photo.TakeScreenShot(true);
             game.Step(2);
@@ -66,7 +72,7 @@ public sealed class PhotoTests : IDisposable
         try
         {
             using var game = NewGame(Store(), new ManualWallClock(Launch), dir);
-            game.WaitForTitle();
+            game.StartEndlessRun();
             Photo.TakeScreenShot(false);
             game.Step(2);
             var first = Photo.ssThumbnail!.Texture;
