@@ -5,7 +5,7 @@ namespace RailFist.Game.Tools;
 
 /// <summary>
 /// A developer scene for looking at the game-over screen of a failed belt exam: the real game scene
-/// with an exam ready, where a stage hand starts it from the title and, a moment later, lets it fail.
+/// with an exam ready, where a stage hand starts it from the title and the fighter, left alone, loses it.
 /// The store's level, souls and exam flag come from the data folder or --pref (BeltExam=int:1).
 /// </summary>
 public static class RetryStageScene
@@ -18,27 +18,18 @@ public static class RetryStageScene
         new GameObject(scene, "Stage hand").AddComponent<StageHand>();
     }
 
+    /// <summary>Starts the exam from the title once; the fighter then stands still, and the master finishes him.</summary>
     sealed class StageHand : Component
     {
-        double failAt = -1;
+        bool started;
 
         protected override void Update()
         {
             var match = SceneManager.instance;
-            if (match == null) return;
-            double now = Scene.Clock.RealTimeExact;
-            if (failAt < 0 && match.currentState == SceneManager.State.trainArrived && now > 1.5)
-            {
-                match.isBeltExamReady = true;
-                match.StartGame();
-                failAt = now + 1.5;
-            }
-            else if (failAt > 0 && now >= failAt && match.gameStarted)
-            {
-                match.gameStarted = false;
-                match.GameOver(false);
-                failAt = double.MaxValue;
-            }
+            if (started || match == null || match.currentState != SceneManager.State.trainArrived || Scene.Clock.RealTimeExact < 1.5) return;
+            started = true;
+            match.isBeltExamReady = true;
+            match.StartGame();
         }
     }
 }
