@@ -55,3 +55,15 @@ ensure_packages() {
     return 1
   fi
 }
+
+# redis-server for the server's Redis store tests; only as root, and a failure only skips those tests.
+install_redis() {
+  if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null 2>&1; then
+    say "Installing redis-server for the server's store tests"
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends redis-server >/dev/null 2>&1 \
+      || { apt-get update -qq >/dev/null 2>&1; DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends redis-server >/dev/null 2>&1; } \
+      || say "redis-server could not be installed: the Redis store tests are skipped"
+  else
+    say "redis-server is missing (sudo apt-get install redis-server): the Redis store tests are skipped"
+  fi
+}

@@ -60,6 +60,7 @@ public static class GameScene
         AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
+        Manager(new PromotionCue());
         var photo = Manager(new ScreenshotManager());
         var menu = Manager(new MenuManager());
         var layer = Manager(new MenuUIController());

@@ -18,9 +18,12 @@ public sealed class AutoPlayer
     /// <summary>Enemies in play (queued or falling) at the fullest moment so far.</summary>
     public int MostInPlay => pilot.MostInPlay;
 
+    /// <summary>False: the pilot only starts the runs, and another player does the fighting.</summary>
+    public bool TapsToo { get; init; } = true;
+
     public void BeforeFrame()
     {
         int side = pilot.Decide();
-        if (side != 0) host.Tap(side);
+        if (side != 0 && TapsToo) host.Tap(side);
     }
 }

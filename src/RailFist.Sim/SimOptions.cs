@@ -28,15 +28,25 @@ public sealed class SimOptions
     public bool AutoPlayHuman { get; private set; }
     public bool Help { get; private set; }
     public string? ExportSounds { get; private set; }
+    /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
+    public string? Server { get; private set; }
+    /// <summary>The automatic player taps instead of the pilot (the pilot still starts each run).</summary>
+    public bool VantorBot { get; private set; }
+    /// <summary>At the end, upload the records to the server and register this name.</summary>
+    public string? SubmitName { get; private set; }
 
     /// <summary>How many frames to run: --frames, else --seconds at --fps, else ten seconds.</summary>
     public int FrameCount => Frames ?? (int)Math.Ceiling((Seconds ?? 10.0) * Fps - 1e-6);
 
+    /// <summary>The limits the values are checked against: a run of at most a billion frames, at 1 to 1000 frames a second.</summary>
+    public const int MaxFrames = 1_000_000_000;
+    public const float MinFps = 1f, MaxFps = 1000f;
+
     public const string Usage = """
         usage: RailFist.Sim [options]
           --data-dir DIR          stored settings and files live here (created if missing)
-          --seconds S | --frames N  how long to run (real seconds at --fps, default 10 s)
-          --fps F                 frames per real second (default 60)
+          --seconds S | --frames N  how long to run (real seconds at --fps, default 10 s; 1 to 1e9 frames)
+          --fps F                 frames per real second (default 60; 1 to 1000)
           --screen WxH            screen size in pixels (default 1920x1080)
           --seed N                seed of the global random generator
           --pref KEY=KIND:VALUE   preset a stored value; KIND int|float|string|bool|ints|strings
@@ -51,6 +61,9 @@ public sealed class SimOptions
           --autoplay-human        the same, played like a person: about a quarter second to react, the blue
                                   enemy read late, now and then the wrong half, souls collected, offers taken
           --export-sounds DIR     write every sound of the game as a WAV file and exit
+          --server URL            the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
+          --vantor-bot            the automatic player fights (with --autoplay starting the runs)
+          --submit-name NAME      at the end, upload the records and register NAME on the leaderboard
         """;
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -72,22 +85,37 @@ public sealed class SimOptions
             {
                 switch (name)
                 {
-                    case "--data-dir": o.DataDir = Next(); break;
+                    case "--data-dir": o.DataDir = Folder(Next(), name); break;
                     case "--seconds": o.Seconds = PositiveDouble(Next(), name); break;
-                    case "--frames": o.Frames = checked((int)PositiveDouble(Next(), name)); break;
-                    case "--fps": o.Fps = (float)PositiveDouble(Next(), name); break;
+                    case "--frames": o.Frames = WholeNumber(Next(), name, MaxFrames); break;
+                    case "--fps":
+                        double fps = PositiveDouble(Next(), name);
+                        if (fps < MinFps || fps > MaxFps) throw new FormatException($"--fps takes {MinFps.ToString(inv)} to {MaxFps.ToString(inv)} frames a second, not {fps.ToString(inv)}");
+                        o.Fps = (float)fps;
+                        break;
                     case "--screen": (o.ScreenWidth, o.ScreenHeight) = ParseSize(Next()); break;
-                    case "--seed": o.Seed = int.Parse(Next(), NumberStyles.Integer, inv); break;
+                    case "--seed":
+                        string seed = Next();
+                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, inv, out int seedValue))
+                            throw new FormatException($"--seed takes a whole number from {int.MinValue.ToString(inv)} to {int.MaxValue.ToString(inv)}, not '{seed}'");
+                        o.Seed = seedValue;
+                        break;
                     case "--pref": o.Prefs.Add(PrefPreset.Parse(Next())); break;
                     case "--ad-channel": o.Prefs.Add(AdChannelPreset(Next())); break;
                     case "--tap": o.Taps.Add(ParseTap(Next())); break;
                     case "--touch": o.Touches.Add(ParseTouch(Next())); break;
                     case "--key": o.Keys.Add(ParseKey(Next())); break;
-                    case "--trace": o.TraceEvery = checked((int)PositiveDouble(Next(), name)); break;
+                    case "--trace": o.TraceEvery = WholeNumber(Next(), name, MaxFrames); break;
                     case "--bench": o.Bench = true; break;
                     case "--autoplay": o.AutoPlay = true; break;
                     case "--autoplay-human": o.AutoPlay = o.AutoPlayHuman = true; break;
-                    case "--export-sounds": o.ExportSounds = Next(); break;
+                    case "--export-sounds":
+                        o.ExportSounds = Folder(Next(), name);
+                        if (File.Exists(o.ExportSounds)) throw new FormatException($"--export-sounds needs a folder; '{o.ExportSounds}' is a file");
+                        break;
+                    case "--server": o.Server = Next(); break;
+                    case "--vantor-bot": o.VantorBot = true; break;
+                    case "--submit-name": o.SubmitName = Next(); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");
                 }
@@ -99,7 +127,30 @@ public sealed class SimOptions
                 return null;
             }
         }
+        if (o.Frames == null && (o.Seconds ?? 10.0) * o.Fps > MaxFrames)
+        {
+            error = $"--seconds {(o.Seconds ?? 10.0).ToString(inv)} at {o.Fps.ToString(inv)} fps is more than {MaxFrames.ToString(inv)} frames";
+            return null;
+        }
+        if (o.FrameCount < 1)
+        {
+            error = $"--seconds {(o.Seconds ?? 0).ToString(inv)} at {o.Fps.ToString(inv)} fps is not one frame; give at least {(1.0 / o.Fps).ToString("0.######", inv)} s";
+            return null;
+        }
         return o;
+    }
+
+    static string Folder(string s, string name)
+    {
+        if (string.IsNullOrWhiteSpace(s)) throw new FormatException($"{name} needs a folder, not an empty name");
+        return s;
+    }
+
+    static int WholeNumber(string s, string name, int most)
+    {
+        if (!long.TryParse(s, NumberStyles.None, inv, out long v) || v < 1 || v > most)
+            throw new FormatException($"{name} takes a whole number from 1 to {most.ToString(inv)}, not '{s}'");
+        return (int)v;
     }
 
     static PrefPreset AdChannelPreset(string s)
@@ -145,7 +196,8 @@ public sealed class SimOptions
     {
         int colon = s.IndexOf(':');
         var xy = colon < 0 ? Array.Empty<string>() : s[(colon + 1)..].Split(',');
-        if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, inv, out float x) || !float.TryParse(xy[1], NumberStyles.Float, inv, out float y))
+        if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, inv, out float x) || !float.TryParse(xy[1], NumberStyles.Float, inv, out float y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
             throw new FormatException($"a touch is T:X,Y, not '{s}'");
         return (ParseTime(s[..colon]), new Vector2(x, y));
     }

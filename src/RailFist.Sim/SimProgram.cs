@@ -7,6 +7,7 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.Platform;
 using RailFist.Engine.Storage;
 using RailFist.Game;
+using RailFist.Game.Save;
 
 namespace RailFist.Sim;
 
@@ -30,67 +31,95 @@ public static class SimProgram
 
         if (options.ExportSounds != null)
         {
-            int written = RailFist.Game.Sound.SoundBank.ExportWavs(options.ExportSounds);
-            stdout.WriteLine($"{written} sounds written to {Path.GetFullPath(options.ExportSounds)}");
+            string folder = Path.GetFullPath(options.ExportSounds);
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"RailFist.Sim: no sounds written: the folder {folder} cannot be made: {e.Message}");
+                return 1;
+            }
+            // A file that cannot be written says why on standard error, not in a log nobody reads.
+            var exportErrors = new TextLogSink(stderr);
+            Log.AddSink(exportErrors);
+            int written;
+            try { written = RailFist.Game.Sound.SoundBank.ExportWavs(folder); }
+            finally { Log.RemoveSink(exportErrors); }
+            stdout.WriteLine($"{written} sounds written to {folder}");
             return written > 0 ? 0 : 1;
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
-        if (!DataFolder.Ensure(dataDir))
-        {
-            stderr.WriteLine($"RailFist.Sim: cannot create the data folder {dataDir}");
-            return 1;
-        }
-
         var errorSink = new TextLogSink(stderr);
-        using var fileSink = new FileLogSink(Path.Combine(dataDir, "railfist-sim.log"));
+        // The store comes first: only the copy that holds the data folder may write its log file.
+        var early = new MemoryLogSink();
         Log.AddSink(errorSink);
-        Log.AddSink(fileSink);
+        Log.AddSink(early);
+        FileLogSink? fileSink = null;
+        IPrefs store;
         try
         {
-            return RunScene(options, dataDir, stdout, stderr);
+            store = SqlitePrefs.Open(dataDir);
         }
         finally
         {
+            Log.RemoveSink(early);
+        }
+        if (store is SqlitePrefs { FolderInUse: true })
+            stderr.WriteLine($"RailFist.Sim: the data folder {dataDir} is in use by another copy of the game; running on its saved game without saving (no log file)");
+        else if (store is SqlitePrefs)
+        {
+            fileSink = new FileLogSink(Path.Combine(dataDir, "railfist-sim.log"));
+            foreach (var (level, line) in early.Lines) fileSink.Write(level, line);
+            Log.AddSink(fileSink);
+        }
+        try
+        {
+            return RunScene(options, store, dataDir, stdout, stderr);
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
             Log.RemoveSink(errorSink);
-            Log.RemoveSink(fileSink);
+            if (fileSink != null) Log.RemoveSink(fileSink);
+            fileSink?.Dispose();
         }
     }
 
-    static int RunScene(SimOptions options, string dataDir, TextWriter stdout, TextWriter stderr)
+    static int RunScene(SimOptions options, IPrefs store, string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        var store = SqlitePrefs.Open(dataDir);
-        try
+        var presetError = PrefPresetWriter.Apply(store, options.Prefs);
+        if (presetError != null)
         {
-            var presetError = PrefPresetWriter.Apply(store, options.Prefs);
-            if (presetError != null)
-            {
-                stderr.WriteLine("RailFist.Sim: " + presetError);
-                return 2;
-            }
-            if (options.Seed is int seed) Rng.Seed(seed);
+            stderr.WriteLine("RailFist.Sim: " + presetError);
+            return 2;
+        }
+        if (options.Seed is int seed) Rng.Seed(seed);
+        SimOnline.Configure(options, dataDir);
 
-            // The machine's clock moves with the simulated seconds, so the gift timer keeps pace with the play.
-            var wall = new SimWallClock();
-            using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions
-            {
-                WallClock = wall,
-                ScreenWidth = options.ScreenWidth,
-                ScreenHeight = options.ScreenHeight,
-                FramesPerSecond = options.Fps,
-                Prefs = store,
-                DataDir = dataDir,
-            });
-            wall.Host = host;
-            host.Scene.CatchComponentErrors = true;
-            foreach (var (t, side) in options.Taps) host.ScheduleTap(t, side);
-            foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);
-            foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
+        // The machine's clock moves with the simulated seconds, so the gift timer keeps pace with the play.
+        var wall = new SimWallClock();
+        using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions
+        {
+            WallClock = wall,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            FramesPerSecond = options.Fps,
+            Prefs = store,
+            DataDir = dataDir,
+        });
+        wall.Host = host;
+        host.Scene.CatchComponentErrors = true;
+        foreach (var (t, side) in options.Taps) host.ScheduleTap(t, side);
+        foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);
+        foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
 
-            var human = options.AutoPlayHuman ? new HumanPilot(options.Seed ?? 1) : null;
-            var player = options.AutoPlay ? new AutoPlayer(host, human) : null;
-            if (options.Bench) return Bench(host, options, player, stdout);
-
+        var human = options.AutoPlayHuman ? new HumanPilot(options.Seed ?? 1) : null;
+        var player = options.AutoPlay ? new AutoPlayer(host, human) { TapsToo = !options.VantorBot } : null;
+        var bot = options.VantorBot ? new RailFist.Engine.Core.GameObject(host.Scene, "VantorBot").AddComponent(new RailFist.Game.Online.VantorBot()) : null;
+        int code;
+        if (options.Bench) code = Bench(host, options, player, stdout);
+        else
+        {
             var snapshot = new SnapshotWriter(host);
             int frames = options.FrameCount;
             for (int i = 0; i < frames; i++)
@@ -100,13 +129,14 @@ public static class SimProgram
                 if (options.TraceEvery > 0 && host.Frame % options.TraceEvery == 0) stdout.WriteLine(snapshot.Line());
             }
             if (options.TraceEvery > 0 && host.Frame % options.TraceEvery != 0) stdout.WriteLine(snapshot.Line());
+            if (options.SubmitName != null && bot != null) bot.Enabled = false;
+            int submitted = options.SubmitName != null ? SimOnline.Submit(host, options.SubmitName, stdout) : 0;
             stdout.Flush();
-            return 0;
+            code = submitted;
         }
-        finally
-        {
-            (store as IDisposable)?.Dispose();
-        }
+        // The end of a Sim run is its window closing: a run still going keeps its statistics.
+        SavePoint.Save();
+        return code;
     }
 
     /// <summary>Frames as fast as they go, after a warm-up; allocation is counted on the main thread.</summary>

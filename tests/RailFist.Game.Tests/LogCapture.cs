@@ -13,5 +13,7 @@ public sealed class LogCapture : IDisposable
 
     public bool Contains(string fragment) => sink.Contains(fragment);
 
+    public int Count(string fragment) => sink.Lines.Count(l => l.Line.Contains(fragment, StringComparison.Ordinal));
+
     public void Dispose() => Log.RemoveSink(sink);
 }

@@ -116,14 +116,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         wasActive = active;
         // A run must not go on while the player is in another window.
         scene.SetApplicationPaused(!active);
-        if (!active) RailFist.Game.Menus.MenuManager.instance?.PauseRun();
+        if (active) return;
+        RailFist.Game.Menus.MenuManager.instance?.PauseRun();
+        RailFist.Game.Save.SavePoint.Save();
     }
 
     void OnResized()
     {
         if (graphics.IsFullScreen) return;
         int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
-        if (w < 320 || h < 240) return;
+        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight) return;
+        // A window dragged beyond what the frame and the text atlas serve keeps its largest frame, stretched.
+        (w, h) = WindowSettings.Clamp(w, h);
         window.Width = w;
         window.Height = h;
         graphics.PreferredBackBufferWidth = w;
@@ -269,6 +273,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             else Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
         }
         window.Save(dataDir);
+        // A window closed mid-run keeps the run's statistics.
+        if (scene != null) RailFist.Game.Save.SavePoint.Save();
         scene?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();

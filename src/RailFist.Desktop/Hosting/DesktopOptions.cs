@@ -27,12 +27,26 @@ public sealed class DesktopOptions
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
     public DesktopScript? Script { get; private set; }
+    /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
+    public string? Server { get; private set; }
     public List<RailFist.Game.Tools.PrefPreset> Prefs { get; } = new();
+
+    /// <summary>The window sizes the game serves: below this the screens do not fit, above it the GPU's frame and text atlas do not.</summary>
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 8192;
+
+    /// <summary>The developer scenes --test-scene names; the program builds each of them.</summary>
+    public static IReadOnlyList<string> TestScenes => testScenes;
+
+    static readonly string[] testScenes =
+    {
+        RailFist.Game.Tools.ShowcaseScene.Name, RailFist.Game.Tools.WorldStageScene.Name, RailFist.Game.Tools.MatchStageScene.Name,
+        RailFist.Game.Tools.RewardStageScene.Name, RailFist.Game.Tools.RetryStageScene.Name,
+    };
 
     public const string Usage = """
         usage: RailFist.Desktop [options]
           --windowed | --fullscreen   start in a window or borderless fullscreen (F11, Alt+Enter switch)
-          --size WxH                  the window size (remembered between launches)
+          --size WxH                  the window size, 320x240 to 8192x8192 (remembered between launches)
           --data-dir DIR              where the game keeps its data (see README)
           --screenshot-at T --screenshot PATH   save the frame drawn at real time T as PNG
           --exit-at T                 quit at real time T
@@ -48,6 +62,7 @@ public sealed class DesktopOptions
           --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
                                       from the top-left) | shot PATH | film DIR EVERY UNTIL | exit
+          --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
@@ -78,15 +93,19 @@ public sealed class DesktopOptions
                 case "--size":
                     var s = Next()?.Split('x', 'X');
                     if (s is { Length: 2 } && int.TryParse(s[0], NumberStyles.None, inv, out int w) && int.TryParse(s[1], NumberStyles.None, inv, out int h)
-                        && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+                        && w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide)
                         o.Size = (w, h);
-                    else { error = "--size takes WxH, at least 320x240"; return null; }
+                    else { error = $"--size takes WxH from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{string.Join('x', s ?? Array.Empty<string>())}'"; return null; }
                     break;
-                case "--data-dir": o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--data-dir":
+                    o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder");
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder, not an empty name";
+                    break;
                 case "--screenshot-at": o.ScreenshotAt = Seconds() ?? FailD(ref error, "--screenshot-at takes seconds"); break;
                 case "--screenshot": o.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file"); break;
                 case "--exit-at": o.ExitAt = Seconds() ?? FailD(ref error, "--exit-at takes seconds"); break;
                 case "--demo": o.Demo = true; break;
+                case "--server": o.Server = Next() ?? Fail(ref error, "--server needs an address"); break;
                 case "--fps-report": o.FpsReport = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--autoplay-human": o.AutoPlay = o.AutoPlayHuman = true; break;
@@ -111,9 +130,17 @@ public sealed class DesktopOptions
                     if (d != null && float.TryParse(d, NumberStyles.Float, inv, out float day) && day is >= 0f and <= 1f) o.StageDay = day;
                     else error = "--stage-day takes a time of day from 0 to 1";
                     break;
-                case "--stage-weather": o.StageWeather = Next() ?? Fail(ref error, "--stage-weather needs clear, embers, rain or snow"); break;
+                case "--stage-weather":
+                    o.StageWeather = Next() ?? Fail(ref error, "--stage-weather needs clear, embers, rain or snow");
+                    if (error == null && !RailFist.Game.Tools.WorldStageScene.TryParseWeather(o.StageWeather, out _))
+                        error = $"unknown weather '{o.StageWeather}' (clear, embers, rain, snow)";
+                    break;
                 case "--bare-loop": o.BareLoop = true; break;
-                case "--test-scene": o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name"); break;
+                case "--test-scene":
+                    o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name");
+                    if (error == null && Array.IndexOf(testScenes, o.TestScene) < 0)
+                        error = $"unknown test scene '{o.TestScene}' (known: {string.Join(", ", testScenes)})";
+                    break;
                 case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
                 case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;
                 case "--figure-sheet": o.FigureSheet = Next() ?? Fail(ref error, "--figure-sheet needs a file"); break;
@@ -129,6 +156,12 @@ public sealed class DesktopOptions
             if (error != null) return null;
         }
         if (o.ScreenshotAt != null && o.ScreenshotPath == null) { error = "--screenshot-at needs --screenshot PATH"; return null; }
+        if (o.ScreenshotPath != null && o.ScreenshotAt == null) { error = "--screenshot needs --screenshot-at T (the real second to take it at)"; return null; }
+        if (o.ScreenshotAt > o.ExitAt)
+        {
+            error = $"--screenshot-at {o.ScreenshotAt.Value.ToString(inv)} comes after --exit-at {o.ExitAt.Value.ToString(inv)}: no picture would be taken";
+            return null;
+        }
         return o;
     }
 

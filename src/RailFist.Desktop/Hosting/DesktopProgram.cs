@@ -38,17 +38,43 @@ public static class DesktopProgram
         if (options.ContactSheet != null) return ItemSheet.Run(options.ContactSheet);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
-        if (!DataFolder.Ensure(dataDir))
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        // The store comes first: a second copy on the same folder must not take over its log file.
+        var early = new MemoryLogSink();
+        Log.AddSink(early);
+        IPrefs store;
+        try { store = SqlitePrefs.Open(dataDir); }
+        finally { Log.RemoveSink(early); }
+        if (store is SqlitePrefs { FolderInUse: true })
         {
-            Console.Error.WriteLine($"RailFist: cannot create the data folder {dataDir}; pass --data-dir DIR");
+            Console.Error.WriteLine($"RailFist: the data folder {dataDir} is in use by another copy of the game; close that one, or pass --data-dir DIR");
+            (store as IDisposable)?.Dispose();
+            Log.RemoveSink(console);
             return 1;
         }
-        var console = new ConsoleLogSink();
-        using var file = new FileLogSink(Path.Combine(dataDir, "railfist.log"));
-        Log.AddSink(console);
-        Log.AddSink(file);
+        using var file = store is SqlitePrefs ? new FileLogSink(Path.Combine(dataDir, "railfist.log")) : null;
+        if (file != null)
+        {
+            foreach (var (level, line) in early.Lines) file.Write(level, line);
+            Log.AddSink(file);
+        }
         Log.Info($"data folder: {dataDir}");
+        if (store is MemoryPrefs) Log.Error($"data folder {dataDir} is unusable: this session is not saved");
+        DesktopOnline.Configure(options.Server, dataDir);
 
+        try
+        {
+            return RunGame(options, store, dataDir);
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
+
+    static int RunGame(DesktopOptions options, IPrefs store, string dataDir)
+    {
         Action<RailFist.Engine.Core.Scene> build = GameScene.Build;
         if (options.TestScene != null)
         {
@@ -72,29 +98,20 @@ public static class DesktopProgram
                 case RailFist.Game.Tools.RewardStageScene.Name: build = RailFist.Game.Tools.RewardStageScene.Build; break;
                 case RailFist.Game.Tools.RetryStageScene.Name: build = RailFist.Game.Tools.RetryStageScene.Build; break;
                 default:
-                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: showcase, world-stage, match-stage, reward-stage, retry-stage)");
+                    Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {string.Join(", ", DesktopOptions.TestScenes)})");
                     return 2;
             }
         }
 
-        var store = SqlitePrefs.Open(dataDir);
         Prefs.Current = store;
         if (RailFist.Game.Tools.PrefPresetWriter.Apply(store, options.Prefs) is string presetError)
         {
             Console.Error.WriteLine("RailFist: " + presetError);
-            (store as IDisposable)?.Dispose();
             return 2;
         }
-        try
-        {
-            using var game = new DesktopGame(options, dataDir, build);
-            game.Run();
-            return game.DemoFailed ? 1 : 0;
-        }
-        finally
-        {
-            (store as IDisposable)?.Dispose();
-        }
+        using var game = new DesktopGame(options, dataDir, build);
+        game.Run();
+        return game.DemoFailed ? 1 : 0;
     }
 }
 

@@ -19,7 +19,11 @@ public sealed class WindowSettings
         {
             if (!File.Exists(path)) return new WindowSettings();
             var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path)) ?? new WindowSettings();
-            if (s.Width is < 320 or > 16384 || s.Height is < 240 or > 16384) return new WindowSettings { Fullscreen = s.Fullscreen };
+            var (w, h) = Clamp(s.Width, s.Height);
+            if (w != s.Width || h != s.Height)
+                Log.Warning($"window settings: a {s.Width}x{s.Height} window is outside {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}; using {w}x{h}");
+            s.Width = w;
+            s.Height = h;
             return s;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -28,6 +32,10 @@ public sealed class WindowSettings
             return new WindowSettings();
         }
     }
+
+    /// <summary>A size brought inside the limits the game serves (see <see cref="DesktopOptions.MaxSide"/>).</summary>
+    public static (int Width, int Height) Clamp(int width, int height) =>
+        (Math.Clamp(width, DesktopOptions.MinWidth, DesktopOptions.MaxSide), Math.Clamp(height, DesktopOptions.MinHeight, DesktopOptions.MaxSide));
 
     public void Save(string dataDir)
     {

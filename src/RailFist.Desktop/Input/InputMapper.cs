@@ -31,6 +31,7 @@ public sealed class InputMapper
     KeyboardState lastKeys;
     GamePadState lastPad;
     ButtonState lastMouse = ButtonState.Released;
+    int lastWheel;
     bool first = true;
 
     /// <summary>Fills <paramref name="frame"/> with what happened since the last call. When the window
@@ -47,7 +48,7 @@ public sealed class InputMapper
         var pad = GamePad.GetState(PlayerIndex.One);
         if (!windowActive || first)
         {
-            lastKeys = keys; lastPad = pad; lastMouse = mouse.LeftButton; first = false;
+            lastKeys = keys; lastPad = pad; lastMouse = mouse.LeftButton; lastWheel = mouse.ScrollWheelValue; first = false;
             frame.Pointer = null;
             return;
         }
@@ -56,6 +57,8 @@ public sealed class InputMapper
             && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height)
             frame.TouchesBegan.Add(new System.Numerics.Vector2(mouse.X, height - 1 - mouse.Y));
         lastMouse = mouse.LeftButton;
+        frame.Wheel = (mouse.ScrollWheelValue - lastWheel) / 120f;
+        lastWheel = mouse.ScrollWheelValue;
         frame.Pointer = new System.Numerics.Vector2(mouse.X, height - 1 - mouse.Y);
 
         foreach (var t in TouchPanel.GetState())

@@ -13,6 +13,12 @@ namespace RailFist.Desktop.Text;
 /// </summary>
 public sealed class FontService : IDisposable
 {
+    /// <summary>
+    /// The largest glyph asked of the text atlas (1024 px a page, plus the shadow's blur): larger text, as in a
+    /// very tall window, is drawn from this size scaled up rather than from a glyph the atlas cannot hold.
+    /// </summary>
+    public const float MaxGlyphSize = 640f;
+
     readonly FontSystem? text;
     readonly FontSystem? display;
     bool reportedNoFonts;
@@ -39,15 +45,15 @@ public sealed class FontService : IDisposable
 
     public float LineHeight(float size, FontRole role)
     {
-        var font = Font(role, size);
-        return font != null ? font.LineHeight : size * 1.2f;
+        var font = Font(role, size, out float scale);
+        return font != null ? font.LineHeight * scale : size * 1.2f;
     }
 
     public Vector2 Measure(string text, float size, FontRole role = FontRole.Text)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, LineHeight(size, role));
-        var font = Font(role, size);
-        return font != null ? font.MeasureString(text) : new Vector2(text.Length * size * 0.55f, size * 1.2f);
+        var font = Font(role, size, out float scale);
+        return font != null ? font.MeasureString(text) * scale : new Vector2(text.Length * size * 0.55f, size * 1.2f);
     }
 
     public float MeasureRuns(IReadOnlyList<ColoredRun> runs, float size, FontRole role = FontRole.Text)
@@ -60,23 +66,24 @@ public sealed class FontService : IDisposable
     /// <summary>Draws one line of coloured runs from its top-left corner; returns its width. Text colour alpha is straight.</summary>
     public float DrawRuns(SpriteBatch batch, IReadOnlyList<ColoredRun> runs, Vector2 position, float size, FontRole role = FontRole.Text, TextShadow? shadow = null)
     {
-        var font = Font(role, size);
+        var font = Font(role, size, out float k);
         if (font == null) return 0f;
+        var scale = new Vector2(k);
         if (shadow is { } s)
         {
             float sx = position.X;
             for (int i = 0; i < runs.Count; i++)
             {
                 var shade = ToXna(new EngineColor(0f, 0f, 0f, s.Opacity * runs[i].Color.A));
-                font.DrawText(batch, runs[i].Text, new Vector2(sx, position.Y) + s.Offset, shade, effect: FontSystemEffect.Blurry, effectAmount: s.Blur);
-                sx += font.MeasureString(runs[i].Text).X;
+                font.DrawText(batch, runs[i].Text, new Vector2(sx, position.Y) + s.Offset, shade, scale: scale, effect: FontSystemEffect.Blurry, effectAmount: s.Blur);
+                sx += font.MeasureString(runs[i].Text).X * k;
             }
         }
         float x = position.X;
         for (int i = 0; i < runs.Count; i++)
         {
-            font.DrawText(batch, runs[i].Text, new Vector2(x, position.Y), ToXna(runs[i].Color));
-            x += font.MeasureString(runs[i].Text).X;
+            font.DrawText(batch, runs[i].Text, new Vector2(x, position.Y), ToXna(runs[i].Color), scale: scale);
+            x += font.MeasureString(runs[i].Text).X * k;
         }
         return x - position.X;
     }
@@ -97,15 +104,26 @@ public sealed class FontService : IDisposable
     public static Microsoft.Xna.Framework.Color ToXna(EngineColor c) =>
         new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
-    internal DynamicSpriteFont? Font(FontRole role, float size)
+    internal DynamicSpriteFont? Font(FontRole role, float size) => Font(role, size, out _);
+
+    /// <summary>The font to draw a size with, and the scale to draw it at (1 up to <see cref="MaxGlyphSize"/>).</summary>
+    internal DynamicSpriteFont? Font(FontRole role, float size, out float scale)
     {
+        scale = 1f;
         var system = role == FontRole.Display ? display : text;
         if (system == null)
         {
             if (!reportedNoFonts) { reportedNoFonts = true; Log.Error("text is not drawn: no font loaded; " + FontDiscovery.InstallHint); }
             return null;
         }
-        return system.GetFont(MathF.Max(1f, size));
+        // NaN or a negative size draws as 1 px rather than asking the atlas for nonsense.
+        float glyph = size >= 1f && float.IsFinite(size) ? size : 1f;
+        if (glyph > MaxGlyphSize)
+        {
+            scale = glyph / MaxGlyphSize;
+            glyph = MaxGlyphSize;
+        }
+        return system.GetFont(glyph);
     }
 
     static FontSystem? Build(IReadOnlyList<FontFace> chain, string role, Dictionary<string, byte[]?> files)

@@ -49,7 +49,7 @@ public static class ClipReader
             foreach (var bone in bones.EnumerateObject())
             {
                 int index = rig.IndexOf(bone.Name);
-                if (index < 0) { Log.Error($"{where}: unknown bone {bone.Name}; its keys are ignored"); continue; }
+                if (index < 0) { Log.Once("clip bone " + bone.Name, LogLevel.Error, $"{where}: unknown bone {bone.Name}; its keys are ignored (said once for every clip)"); continue; }
                 var rotate = Keys(bone.Value, "rotate", 1, $"{where} {bone.Name}", ref lastKey);
                 var offset = Keys(bone.Value, "offset", 2, $"{where} {bone.Name}", ref lastKey);
                 var scale = Keys(bone.Value, "scale", 2, $"{where} {bone.Name}", ref lastKey);

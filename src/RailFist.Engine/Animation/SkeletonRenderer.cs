@@ -66,7 +66,7 @@ public sealed class SkeletonRenderer : SkeletonRendererBase
             Fill(ref parts[i], picture);
             return;
         }
-        Log.Warning($"{Name}: no drawn part on bone {boneName}; picture {picture} not set");
+        Log.Once("no drawn part " + boneName + " " + picture, LogLevel.Warning, $"{Name}: no drawn part on bone {boneName}; picture {picture} not set (said once for every figure)");
     }
 
     /// <summary>The picture drawn for a bone's part, or null.</summary>

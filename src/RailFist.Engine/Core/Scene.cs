@@ -27,6 +27,8 @@ public sealed class Scene : IDisposable
     public Scene(string name = "Main")
     {
         Name = name;
+        // A fault said once is said once per scene: a new game (or test) hears it again.
+        Logging.Log.ForgetRepeats();
         Scheduler = new Scheduler(Clock);
         Tweens = new TweenRunner(Clock);
         active = this;

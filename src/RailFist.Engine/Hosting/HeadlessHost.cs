@@ -84,6 +84,15 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => keysNextFrame.Add(key);
 
+    /// <summary>The mouse at a screen pixel turning its wheel by some notches (positive: up), in the next frame.</summary>
+    public void Wheel(float notches, Vector2 at)
+    {
+        wheelNextFrame += notches;
+        frame.Pointer = at;
+    }
+
+    float wheelNextFrame;
+
     /// <summary>A touch that begins at real time <paramref name="time"/>.</summary>
     public void ScheduleTouch(double time, Vector2 position) => scriptedTouches.Add((time, position));
     public void ScheduleTap(double time, int side) => scriptedTouches.Add((time, SidePoint(side)));
@@ -101,6 +110,8 @@ public sealed class HeadlessHost : IDisposable
         frame.KeysDown.AddRange(keysNextFrame);
         touchesNextFrame.Clear();
         keysNextFrame.Clear();
+        frame.Wheel = wheelNextFrame;
+        wheelNextFrame = 0f;
         for (int i = 0; i < scriptedTouches.Count; i++)
             if (scriptedTouches[i].Time <= frameTime + 1e-6) { frame.TouchesBegan.Add(scriptedTouches[i].Position); scriptedTouches.RemoveAt(i--); }
         for (int i = 0; i < scriptedKeys.Count; i++)

@@ -33,12 +33,15 @@ public sealed class InputFrame
     public Vector2? Pointer;
     /// <summary>Characters typed this frame, for text inputs.</summary>
     public string TypedText = "";
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (scroll up).</summary>
+    public float Wheel;
 
     public void ClearEvents()
     {
         TouchesBegan.Clear();
         KeysDown.Clear();
         TypedText = "";
+        Wheel = 0f;
     }
 }
 
@@ -62,6 +65,8 @@ public sealed class InputState
     public int ScreenHeight { get; private set; } = 1080;
     public Vector2? Pointer { get; private set; }
     public string TypedText { get; private set; } = "";
+    /// <summary>Mouse wheel notches turned this frame (positive: scroll up).</summary>
+    public float Wheel { get; private set; }
 
     public ref Touch GetTouch(int index) => ref touches[index];
 
@@ -84,6 +89,7 @@ public sealed class InputState
         ScreenHeight = Math.Max(1, frame.ScreenHeight);
         Pointer = frame.Pointer;
         TypedText = frame.TypedText;
+        Wheel = float.IsFinite(frame.Wheel) ? frame.Wheel : 0f;
         TouchCount = Math.Min(frame.TouchesBegan.Count, maxTouches);
         for (int i = 0; i < TouchCount; i++)
             touches[i] = new Touch { FingerId = nextFinger++, Position = frame.TouchesBegan[i], TakenByUi = false };

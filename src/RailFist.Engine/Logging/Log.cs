@@ -17,6 +17,39 @@ public static class Log
     public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
 
+    /// <summary>How much of an outside value a log line quotes: enough to recognise it, never a flood.</summary>
+    public const int QuoteLength = 64;
+
+    static readonly HashSet<string> onceKeys = new(StringComparer.Ordinal);
+    const int mostOnceKeys = 1024;
+
+    /// <summary>A value in double quotes, cut to <see cref="QuoteLength"/> characters with its full length said.</summary>
+    public static string Quote(string? value)
+    {
+        if (value == null) return "(none)";
+        if (value.Length <= QuoteLength) return "\"" + value + "\"";
+        return "\"" + value.Substring(0, QuoteLength) + "...\" (" + value.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
+    }
+
+    /// <summary>
+    /// Writes the line the first time its key is seen in this process and drops it after: a broken resource
+    /// read on every spawn says so once. Past a thousand keys every line goes through, never unbounded memory.
+    /// </summary>
+    public static void Once(string key, LogLevel level, string line)
+    {
+        lock (gate)
+        {
+            if (onceKeys.Count < mostOnceKeys && !onceKeys.Add(key)) return;
+        }
+        Write(level, line);
+    }
+
+    /// <summary>Lets every <see cref="Once"/> line be said again (a new scene starts).</summary>
+    public static void ForgetRepeats()
+    {
+        lock (gate) onceKeys.Clear();
+    }
+
     public static void Info(string line) => Write(LogLevel.Info, line);
     public static void Warning(string line) => Write(LogLevel.Warning, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
@@ -44,10 +77,14 @@ public sealed class MemoryLogSink : ILogSink
     public bool Contains(string fragment) { lock (lines) return lines.Exists(l => l.Line.Contains(fragment, StringComparison.Ordinal)); }
 }
 
-/// <summary>Appends lines to a file, with the level in front. The file is capped so a chatty loop cannot fill the disk.</summary>
+/// <summary>
+/// Appends lines to a file, with the level in front. The file and each line are capped so a chatty loop
+/// or a huge value cannot fill the disk; the cap is said once, in the file.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     const long maxBytes = 4 * 1024 * 1024;
+    public const int MaxLineLength = 2000;
     readonly StreamWriter? writer;
     long written;
 
@@ -68,9 +105,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string line)
     {
-        if (writer == null || written > maxBytes) return;
+        if (writer == null || written >= maxBytes) return;
+        if (line.Length > MaxLineLength)
+            line = line.Substring(0, MaxLineLength) + "... (" + line.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
         string text = level == LogLevel.Info ? line : level.ToString().ToLowerInvariant() + ": " + line;
+        if (written + text.Length + 1 > maxBytes) text = "log full: later lines are dropped";
         written += text.Length + 1;
+        if (written > maxBytes) written = maxBytes;
         writer.WriteLine(text);
     }
 

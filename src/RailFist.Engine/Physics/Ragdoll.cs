@@ -168,7 +168,7 @@ public sealed class Ragdoll : Component
     {
         var sk = Skeleton;
         var rig = sk?.Rig;
-        if (sk == null || rig == null || sk.BoneCount == 0) { Log.Error($"{Name}: ragdoll has no built skeleton to take over"); return; }
+        if (sk == null || rig == null || sk.BoneCount == 0) { Log.Once("ragdoll without skeleton", LogLevel.Error, $"{Name}: ragdoll has no built skeleton to take over (said once for every figure)"); return; }
         world ??= PhysicsWorld.Of(Scene);
         if (bodies.Length != rig.Bones.Count) Build(rig);
         ballistic = false;

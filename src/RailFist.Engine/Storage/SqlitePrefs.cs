@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Platform;
 
@@ -8,45 +9,87 @@ namespace RailFist.Engine.Storage;
 /// <summary>
 /// The stored settings in an SQLite file (settings.db in the data folder), one row per key:
 /// prefs(key, kind, value) with kind 0 int, 1 float, 2 string. Every write is its own autocommit
-/// statement in a WAL journal, so a write that has returned survives a crash or a kill.
+/// statement in a WAL journal, so a write that has returned survives a crash or a kill, unless the
+/// file was busy: then the write waits a moment at most, stays in memory (reads see it) and is tried
+/// again on a later write, at <see cref="Flush"/> and when the store closes. A file that cannot be
+/// written (read-only, or its folder in use by another copy of the game) is read and this session's
+/// writes stay in memory on top of it.
 /// </summary>
 public sealed class SqlitePrefs : IPrefs, IDisposable
 {
     public const string FileName = "settings.db";
 
-    const int intKind = 0, floatKind = 1, stringKind = 2;
+    /// <summary>How long one write waits for another process's lock before it is kept for later.</summary>
+    public const int BusyWaitMilliseconds = 150;
+    /// <summary>How long the last try at closing waits: the frame loop is over by then.</summary>
+    public const int ClosingWaitMilliseconds = 2000;
+    static readonly TimeSpan retryEvery = TimeSpan.FromSeconds(1);
+
+    const int intKind = 0, floatKind = 1, stringKind = 2, deleted = -1;
 
     readonly object gate = new();
-    readonly SqliteCommand select, upsert, delete;
-    readonly SqliteParameter selectKey, upsertKey, upsertKind, upsertValue, deleteKey;
+    readonly SqliteCommand select;
+    readonly SqliteParameter selectKey;
+    readonly sqlite3_stmt? upsert, delete;
+    readonly IWallClock clock;
+    readonly List<PendingWrite> pending = new();
+    readonly HashSet<string> oddRowsLogged = new(StringComparer.Ordinal);
+    DataFolderLock? folderLock;
     SqliteConnection? connection;
+    DateTime? retryAt;
 
-    SqlitePrefs(SqliteConnection connection, string path)
+    /// <summary>A write the file has not taken yet: an int as long, a float as double, a string, or a delete.</summary>
+    record struct PendingWrite(string Key, int Kind, object? Value);
+
+    SqlitePrefs(SqliteConnection connection, string path, bool readOnly, bool folderInUse, DataFolderLock? folderLock, IWallClock clock)
     {
         this.connection = connection;
+        this.folderLock = folderLock;
+        this.clock = clock;
         FilePath = path;
-        select = Prepare("SELECT kind, value FROM prefs WHERE key = $key", out selectKey);
-        upsert = Prepare(
-            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", out upsertKey);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
-        delete = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
+        IsReadOnly = readOnly;
+        FolderInUse = folderInUse;
+        select = connection.CreateCommand();
+        select.CommandText = "SELECT kind, value FROM prefs WHERE key = $key";
+        // Seconds, the driver's finest step; the busy wait below cuts each of its tries short.
+        select.CommandTimeout = 1;
+        select.Prepare();
+        selectKey = select.Parameters.Add("$key", SqliteType.Text);
+        if (readOnly) return;
+        // Writes go straight to SQLite: the driver's own retry loop would hold the frame for its whole timeout.
+        raw.sqlite3_busy_timeout(connection.Handle, BusyWaitMilliseconds);
+        upsert = PrepareRaw(connection,
+            "INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        delete = PrepareRaw(connection, "DELETE FROM prefs WHERE key = ?1");
     }
 
-    /// <summary>The database file this store writes.</summary>
+    /// <summary>The database file this store reads (and, unless read-only, writes).</summary>
     public string FilePath { get; }
+
+    /// <summary>True when the file is only read: this session's writes live in memory.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>True when another copy of the game holds the data folder (the store is then read-only too).</summary>
+    public bool FolderInUse { get; }
+
+    /// <summary>Writes kept in memory that the file has not taken yet.</summary>
+    public int PendingCount { get { lock (gate) return pending.Count; } }
 
     /// <summary>
     /// Opens (or creates) the store in a data folder. A file that is not a readable settings database is
-    /// moved aside (settings.db.broken-yyyyMMdd-HHmmss, by the given clock) and a fresh store starts. When the
-    /// folder cannot be written at all the game gets a store in memory instead: it always gets a store.
+    /// moved aside (settings.db.broken-yyyyMMdd-HHmmss, by the given clock) and a fresh store starts. A file
+    /// that cannot be written, or a folder another copy holds, is read with writes kept in memory. When the
+    /// folder cannot be used at all the game gets a store in memory instead: it always gets a store.
     /// </summary>
     public static IPrefs Open(string dataDir, IWallClock? clock = null)
     {
+        var wallClock = clock ?? new SystemWallClock();
         string path;
         try
         {
+            if (string.IsNullOrWhiteSpace(dataDir)) return InMemory("no data folder given");
+            if (File.Exists(dataDir)) return InMemory($"the data folder {dataDir} is a file");
             Directory.CreateDirectory(dataDir);
             path = Path.Combine(Path.GetFullPath(dataDir), FileName);
         }
@@ -55,18 +98,64 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             return InMemory($"the data folder {dataDir} cannot be made: {e.Message}");
         }
 
+        if (FileKind.NotRegular(path) is string what) return InMemory($"{path} is {what}, not a settings file; it is left alone");
+
+        var folderLock = DataFolderLock.Take(Path.GetDirectoryName(path)!, out bool inUse);
+        if (inUse)
+        {
+            Log.Error($"stored settings: the data folder {Path.GetDirectoryName(path)} is in use by another copy of the game");
+            return OpenReadOnly(path, "the folder is in use by another copy of the game", folderInUse: true, wallClock);
+        }
+
         string problem = "not an SQLite file";
         if (!BrokenStoreFile.IsForeign(path))
         {
-            var store = TryOpen(path, out problem, out bool broken);
+            var store = TryOpen(path, folderLock, wallClock, out problem, out bool broken);
             if (store != null) return store;
-            if (!broken) return InMemory($"{path} cannot be opened: {problem}");
+            if (!broken)
+            {
+                folderLock?.Dispose();
+                return File.Exists(path) ? OpenReadOnly(path, problem, folderInUse: false, wallClock) : InMemory($"{path} cannot be opened: {problem}");
+            }
         }
 
-        string? moved = BrokenStoreFile.MoveAside(path, clock ?? new SystemWallClock());
-        if (moved == null) return InMemory($"{path} is unreadable ({problem}) and stays where it is");
+        string? moved = BrokenStoreFile.MoveAside(path, wallClock);
+        if (moved == null)
+        {
+            folderLock?.Dispose();
+            return InMemory($"{path} is unreadable ({problem}) and stays where it is");
+        }
         Log.Error($"stored settings: {path} was unreadable ({problem}); moved aside to {Path.GetFileName(moved)}, starting with fresh settings");
-        return TryOpen(path, out problem, out _) ?? InMemory($"a fresh {path} cannot be made: {problem}");
+        var fresh = TryOpen(path, folderLock, wallClock, out problem, out _);
+        if (fresh != null) return fresh;
+        folderLock?.Dispose();
+        return InMemory($"a fresh {path} cannot be made: {problem}");
+    }
+
+    /// <summary>The saved game read from a file we cannot write; writes stay in memory, said in one line.</summary>
+    static IPrefs OpenReadOnly(string path, string why, bool folderInUse, IWallClock clock)
+    {
+        foreach (bool immutable in new[] { false, true })
+        {
+            SqliteConnection? c = null;
+            try
+            {
+                // A WAL file in a folder we may not write has no -shm to share: read it as a file nobody changes.
+                string source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+                c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                c.Open();
+                if (!StoreShape.IsValid(c, out string shapeProblem)) { c.Dispose(); return InMemory($"{path} ({why}) is not a settings file: {shapeProblem}"); }
+                if (!StoreShape.HasTable(c)) { c.Dispose(); return InMemory($"{path} cannot be written ({why}) and holds no saved game yet"); }
+                Log.Error($"stored settings: {path} cannot be written ({why}); reading the saved game, keeping this session's changes in memory only");
+                return new SqlitePrefs(c, path, readOnly: true, folderInUse, folderLock: null, clock);
+            }
+            catch (SqliteException e)
+            {
+                c?.Dispose();
+                if (immutable) return InMemory($"{path} cannot be written ({why}) nor read: {e.Message}");
+            }
+        }
+        return InMemory($"{path} cannot be written ({why}) nor read");
     }
 
     static IPrefs InMemory(string why)
@@ -76,7 +165,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     }
 
     /// <summary>Null when the file cannot serve as the store; broken says whether moving it aside would help.</summary>
-    static SqlitePrefs? TryOpen(string path, out string problem, out bool broken)
+    static SqlitePrefs? TryOpen(string path, DataFolderLock? folderLock, IWallClock clock, out string problem, out bool broken)
     {
         SqliteConnection? c = null;
         try
@@ -87,9 +176,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 DataSource = path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
+                DefaultTimeout = 1,
             }.ToString());
             c.Open();
-            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+            raw.sqlite3_busy_timeout(c.Handle, BusyWaitMilliseconds);
+            if (raw.sqlite3_db_readonly(c.Handle, "main") == 1)
                 return Fail(c, "the file is read-only", false, out problem, out broken);
             string check = Convert.ToString(Scalar(c, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
             if (check != "ok") return Fail(c, "quick check says " + OneLine(check), true, out problem, out broken);
@@ -102,7 +193,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             // only a power cut can cost the last few, which is the price of not syncing every write.
             Execute(c, "PRAGMA synchronous=NORMAL");
             Execute(c, StoreShape.CreateTable);
-            var store = new SqlitePrefs(c, path);
+            var store = new SqlitePrefs(c, path, readOnly: false, folderInUse: false, folderLock, clock);
             Log.Info($"stored settings in {path}");
             problem = "";
             broken = false;
@@ -111,7 +202,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         catch (SqliteException e)
         {
             // Only a damaged or foreign file is worth moving aside; a locked or unwritable one is left alone.
-            return Fail(c, e.Message, e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB, out problem, out broken);
+            return Fail(c, e.Message, e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB, out problem, out broken);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)
         {
@@ -148,14 +239,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         command.ExecuteNonQuery();
     }
 
-    SqliteCommand Prepare(string sql, out SqliteParameter key)
+    static sqlite3_stmt PrepareRaw(SqliteConnection c, string sql)
     {
-        var command = connection!.CreateCommand();
-        command.CommandText = sql;
-        // Compiled once and reused for the life of the store; values only ever travel as parameters.
-        command.Prepare();
-        key = command.Parameters.Add("$key", SqliteType.Text);
-        return command;
+        int rc = raw.sqlite3_prepare_v2(c.Handle, sql, out sqlite3_stmt statement);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(c.Handle).utf8_to_string(), rc);
+        return statement;
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -166,7 +254,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         return BadValue(key, "int", defaultValue);
     }
 
-    public void SetInt(string key, int value) => Write(key, intKind, value, "SetInt");
+    public void SetInt(string key, int value) => Write(key, intKind, (long)value, "SetInt");
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
@@ -182,7 +270,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         // SQLite has no NaN (it would come back as NULL): refuse it and keep what was stored.
         if (float.IsNaN(value))
         {
-            Log.Error($"stored settings: NaN for \"{key}\" not stored");
+            Log.Error($"stored settings: NaN for {Log.Quote(key)} not stored");
             return;
         }
         Write(key, floatKind, (double)value, "SetFloat");
@@ -199,21 +287,17 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     public bool HasKey(string key) => Read(key, -1, "HasKey") != null;
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => Write(key, deleted, null, "DeleteKey");
+
+    /// <summary>
+    /// Tries the writes the file has not taken yet (the game calls it when it saves: closing, focus loss, pause).
+    /// Within a second of a busy try it waits for the next chance, so one save point costs one short wait at most.
+    /// </summary>
+    public void Flush()
     {
-        if (!PrefsKey.IsValid(key, "DeleteKey")) return;
         lock (gate)
         {
-            if (!IsOpen("DeleteKey", key)) return;
-            try
-            {
-                deleteKey.Value = key;
-                delete.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                Log.Error($"stored settings: deleting \"{key}\" failed: {e.Message}");
-            }
+            if (connection != null && !IsReadOnly) WritePending(force: false);
         }
     }
 
@@ -224,54 +308,123 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (gate)
         {
             if (!IsOpen(operation, key)) return null;
+            int waiting = FindPending(key);
+            if (waiting >= 0)
+            {
+                var p = pending[waiting];
+                return p.Kind == deleted || (kind >= 0 && p.Kind != kind) ? null : p.Value;
+            }
             try
             {
                 selectKey.Value = key;
                 using var reader = select.ExecuteReader();
                 if (!reader.Read()) return null;
-                if (kind >= 0 && reader.GetInt64(0) != kind) return null;
+                long stored = reader.GetInt64(0);
+                if (stored is < intKind or > stringKind)
+                {
+                    // Not a row the game wrote; say so once, and read it as missing.
+                    if (oddRowsLogged.Count < 64 && oddRowsLogged.Add(key))
+                        Log.Warning($"stored settings: {Log.Quote(key)} is a row of unknown kind {stored.ToString(CultureInfo.InvariantCulture)}; ignored");
+                    return null;
+                }
+                if (kind >= 0 && stored != kind) return null;
                 // A row whose value is NULL is not one we wrote; DBNull tells the caller it is unusable.
                 return reader.GetValue(1);
             }
             catch (SqliteException e)
             {
-                Log.Error($"stored settings: reading \"{key}\" failed: {e.Message}");
+                Log.Error($"stored settings: reading {Log.Quote(key)} failed: {e.Message}");
                 return null;
             }
         }
     }
 
-    void Write(string key, int kind, object value, string operation)
+    void Write(string key, int kind, object? value, string operation)
     {
         if (!PrefsKey.IsValid(key, operation)) return;
         lock (gate)
         {
             if (!IsOpen(operation, key)) return;
-            try
+            int waiting = FindPending(key);
+            if (waiting >= 0) pending.RemoveAt(waiting);
+            pending.Add(new PendingWrite(key, kind, value));
+            if (!IsReadOnly) WritePending(force: false);
+        }
+    }
+
+    int FindPending(string key)
+    {
+        for (int i = 0; i < pending.Count; i++)
+            if (string.Equals(pending[i].Key, key, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Hands the kept writes to the file in order. After a busy or failed try nothing is tried again for a
+    /// second (unless forced), so a burst of writes against a locked file costs one short wait, not one each.
+    /// </summary>
+    void WritePending(bool force)
+    {
+        if (pending.Count == 0) return;
+        DateTime now = clock.Now;
+        // A clock set back must not put the retry off by the same amount.
+        if (!force && retryAt is DateTime at && now < at && at - now <= retryEvery) return;
+        int before = pending.Count;
+        while (pending.Count > 0)
+        {
+            var p = pending[0];
+            int rc = Step(p);
+            if (rc == raw.SQLITE_DONE)
             {
-                upsertKey.Value = key;
-                upsertKind.Value = kind;
-                upsertValue.SqliteType = kind switch { intKind => SqliteType.Integer, floatKind => SqliteType.Real, _ => SqliteType.Text };
-                upsertValue.Value = value;
-                upsert.ExecuteNonQuery();
+                pending.RemoveAt(0);
+                continue;
             }
-            catch (SqliteException e)
+            if (retryAt == null)
             {
-                Log.Error($"stored settings: writing \"{key}\" failed: {e.Message}");
+                string why = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? "the file is busy (another program holds it)" : raw.sqlite3_errmsg(connection!.Handle).utf8_to_string();
+                Log.Error($"stored settings: writing {Log.Quote(p.Key)} failed: {why}; {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) kept in memory and tried again");
+            }
+            retryAt = now + retryEvery;
+            return;
+        }
+        if (retryAt != null)
+        {
+            Log.Info($"stored settings: {before.ToString(CultureInfo.InvariantCulture)} kept change(s) written");
+            retryAt = null;
+        }
+    }
+
+    int Step(PendingWrite p)
+    {
+        var statement = p.Kind == deleted ? delete! : upsert!;
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        raw.sqlite3_bind_text(statement, 1, p.Key);
+        if (p.Kind != deleted)
+        {
+            raw.sqlite3_bind_int(statement, 2, p.Kind);
+            switch (p.Value)
+            {
+                case long l: raw.sqlite3_bind_int64(statement, 3, l); break;
+                case double d: raw.sqlite3_bind_double(statement, 3, d); break;
+                default: raw.sqlite3_bind_text(statement, 3, (string?)p.Value ?? ""); break;
             }
         }
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        return rc;
     }
 
     bool IsOpen(string operation, string key)
     {
         if (connection != null) return true;
-        Log.Error($"stored settings: {operation} \"{key}\" after the store was closed");
+        Log.Error($"stored settings: {operation} {Log.Quote(key)} after the store was closed");
         return false;
     }
 
     static T BadValue<T>(string key, string kind, T defaultValue)
     {
-        Log.Warning($"stored settings: \"{key}\" holds no usable {kind}; using the default");
+        Log.Warning($"stored settings: {Log.Quote(key)} holds no usable {kind}; using the default");
         return defaultValue;
     }
 
@@ -280,12 +433,29 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (gate)
         {
             if (connection == null) return;
+            if (pending.Count > 0 && !IsReadOnly)
+            {
+                // The last chance for kept writes: a longer wait is fine once the frame loop is over.
+                raw.sqlite3_busy_timeout(connection.Handle, ClosingWaitMilliseconds);
+                WritePending(force: true);
+            }
+            if (pending.Count > 0)
+                Log.Error($"stored settings: {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) of this session not saved ({(IsReadOnly ? "the file is read-only" : "the file stayed busy")}): {PendingKeys()}");
             select.Dispose();
-            upsert.Dispose();
-            delete.Dispose();
+            upsert?.Dispose();
+            delete?.Dispose();
             // Closing the last connection checkpoints the WAL back into the file.
             connection.Dispose();
             connection = null;
+            folderLock?.Dispose();
+            folderLock = null;
         }
+    }
+
+    string PendingKeys()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < pending.Count && i < 8; i++) names.Add(Log.Quote(pending[i].Key));
+        return string.Join(", ", names) + (pending.Count > 8 ? ", ..." : "");
     }
 }

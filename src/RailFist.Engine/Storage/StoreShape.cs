@@ -43,6 +43,14 @@ static class StoreShape
         return true;
     }
 
+    /// <summary>True when the file already has the prefs table.</summary>
+    public static bool HasTable(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
     static bool Same((string Name, string Type, long NotNull, long Key) a, (string Name, string Type, long NotNull, long Key) b) =>
         a.Name.Equals(b.Name, StringComparison.OrdinalIgnoreCase)
         && a.Type.Equals(b.Type, StringComparison.OrdinalIgnoreCase)

@@ -79,7 +79,7 @@ public static class FighterItems
     {
         var slot = figure.FindSlot(name);
         if (slot != null) return slot;
-        Log.Error($"items: figure {figure.Name} has no slot \"{name}\"; its items hang from the figure's root");
+        Log.Once("items: no slot " + name, LogLevel.Error, $"items: figure {figure.Name} has no slot \"{name}\"; its items hang from the figure's root (said once for every figure)");
         return new GameObject(figure.Scene, name, figure.SkeletonRoot ?? figure.Transform).Transform;
     }
 }

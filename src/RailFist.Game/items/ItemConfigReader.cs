@@ -12,14 +12,19 @@ namespace RailFist.Game.Items;
 /// </summary>
 static class ItemConfigReader
 {
-    public static ConfigRoot Read(string? text)
+    public static ConfigRoot Read(string? text) => Read(text, out _);
+
+    /// <summary>The catalogue; builtIn says the text was unusable and the built-in one stands in for it.</summary>
+    public static ConfigRoot Read(string? text, out bool builtIn)
     {
+        builtIn = true;
         if (text == null) return Fallback("the resource is missing");
         ConfigRoot? root;
         try { root = JsonSerializer.Deserialize<ConfigRoot>(text, ItemJson.Options); }
         catch (JsonException e) { return Fallback("it is not the catalogue's JSON: " + e.Message); }
         if (root?.weaponCategories == null || root.weaponCategories.Count == 0) return Fallback("it has no weapon categories");
         Mend(root);
+        builtIn = false;
         return root;
     }
 

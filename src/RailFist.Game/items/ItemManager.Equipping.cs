@@ -66,11 +66,14 @@ public sealed partial class ItemManager
         EquipCurrentHat(false);
     }
 
+    /// <summary>True when the catalogue text was unusable: stored ids it lacks may still name real items, so they are kept.</summary>
+    bool catalogueIsBuiltIn;
+
     Weapon SavedWeapon()
     {
         string id = Prefs.GetString(SaveKeys.CurrentWeapon, DefaultWeaponId);
         if (weaponsById.TryGetValue(id, out var weapon)) return weapon;
-        Log.Warning($"items: the saved weapon \"{id}\" is not in the catalogue; wearing {DefaultWeaponId}");
+        ForgetSavedId(SaveKeys.CurrentWeapon, "weapon", id, DefaultWeaponId);
         return DefaultWeapon;
     }
 
@@ -78,8 +81,20 @@ public sealed partial class ItemManager
     {
         string id = Prefs.GetString(SaveKeys.CurrentHat, DefaultHatId);
         if (hatsById.TryGetValue(id, out var hat)) return hat;
-        Log.Warning($"items: the saved hat \"{id}\" is not in the catalogue; wearing {DefaultHatId}");
+        ForgetSavedId(SaveKeys.CurrentHat, "hat", id, DefaultHatId);
         return DefaultHat;
+    }
+
+    /// <summary>A stored id that names nothing gives way to the default in the store too, so it is not read (and logged) again.</summary>
+    void ForgetSavedId(string key, string kind, string id, string defaultId)
+    {
+        if (catalogueIsBuiltIn)
+        {
+            Log.Once("items: saved " + key, LogLevel.Warning, $"items: the saved {kind} {Log.Quote(id)} is not in the built-in catalogue; wearing {defaultId} and keeping the saved one");
+            return;
+        }
+        Log.Warning($"items: the saved {kind} {Log.Quote(id)} is not in the catalogue; wearing {defaultId}, stored as the {kind} worn");
+        Prefs.SetString(key, defaultId);
     }
 
     /// <summary>The bare fist of the catalogue (always there once it is built).</summary>
@@ -92,7 +107,7 @@ public sealed partial class ItemManager
     public Weapon GetWeapon(string id)
     {
         if (id != null && weaponsById.TryGetValue(id, out var weapon)) return weapon;
-        Log.Warning($"items: no weapon \"{id}\"; using {DefaultWeaponId}");
+        Log.Once("items: no weapon " + id, LogLevel.Warning, $"items: no weapon {Log.Quote(id)}; using {DefaultWeaponId}");
         return DefaultWeapon;
     }
 
@@ -100,7 +115,7 @@ public sealed partial class ItemManager
     public Hat GetHat(string id)
     {
         if (id != null && hatsById.TryGetValue(id, out var hat)) return hat;
-        Log.Warning($"items: no hat \"{id}\"; using {DefaultHatId}");
+        Log.Once("items: no hat " + id, LogLevel.Warning, $"items: no hat {Log.Quote(id)}; using {DefaultHatId}");
         return DefaultHat;
     }
 

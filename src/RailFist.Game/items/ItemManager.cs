@@ -67,7 +67,7 @@ public sealed partial class ItemManager : Component
         npcWeapons = new();
         npcHats = new();
         itemCount = 0;
-        config = ItemConfigReader.Read(configText);
+        config = ItemConfigReader.Read(configText, out catalogueIsBuiltIn);
 
         int total = 0;
         for (int c = 0; c < config.weaponCategories.Count; c++)

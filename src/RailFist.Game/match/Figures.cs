@@ -45,7 +45,7 @@ static class Figures
     {
         var t = skeleton.FindSlot(name) ?? skeleton.FindBone(name);
         if (t != null) return t.GameObject;
-        RailFist.Engine.Logging.Log.Error($"figure: the rig has no bone or slot {name}; using the figure's root");
+        RailFist.Engine.Logging.Log.Once("figure: no bone " + name, RailFist.Engine.Logging.LogLevel.Error, $"figure: the rig has no bone or slot {name}; using the figure's root");
         return skeleton.GameObject;
     }
 }

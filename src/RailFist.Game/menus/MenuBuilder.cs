@@ -197,7 +197,7 @@ static class MenuBuilder
         SettingsPage(pages[0].Transform, switches, built);
         StatsPage(pages[1].Transform);
         ShopPage(pages[2].Transform);
-        LeaderboardPage(pages[3].Transform);
+        LeaderboardTab.Build(scene, pages[3], menu);
         foreach (var page in pages) page.GameObject.SetActive(false);
 
         // The first tab is the one showing when the menu first opens.
@@ -320,29 +320,6 @@ static class MenuBuilder
             read = () => MonetizationManager.instance?.coins ?? RailFist.Engine.Storage.Prefs.GetInt(SaveKeys.Coins, 0),
             format = v => v.ToString("N0", CultureInfo.InvariantCulture),
         });
-    }
-
-    static void LeaderboardPage(Transform page)
-    {
-        Heading(page, "排行榜", "全服最强的拳手");
-        float width = windowSize.X - 2f * UiStyle.Padding;
-        var header = UiStyle.PlateAt(page, "Columns", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -headingHeight), new Vector2(width, 72f), rowPlate);
-        header.Picture = "ui/button";
-        var h = header.Transform;
-        Column(h, "Rank", "排名", new Vector2(0f, 0.5f), UiStyle.Padding, TextAnchor.MiddleLeft);
-        Column(h, "Name", "名字", new Vector2(0f, 0.5f), UiStyle.Padding + 260f, TextAnchor.MiddleLeft);
-        Column(h, "Score", "分数", new Vector2(1f, 0.5f), -UiStyle.Padding, TextAnchor.MiddleRight);
-
-        var empty = UiStyle.Label(page, "Empty", new Vector2(0.5f, 0.5f), new Vector2(0f, -headingHeight * 0.5f - 20f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Body, width);
-        empty.Value = "暂无数据";
-        empty.Color = UiStyle.Muted;
-    }
-
-    static void Column(Transform header, string name, string caption, Vector2 anchor, float x, TextAnchor align)
-    {
-        var label = UiStyle.Label(header, name, anchor, new Vector2(x, 0f), UiStyle.SmallSize, align, TextFont.Body, 300f);
-        label.Value = caption;
-        label.Color = UiStyle.Muted;
     }
 
     /// <summary>Fades its group out while the menu is open and back in when it closes.</summary>

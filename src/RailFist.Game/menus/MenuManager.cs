@@ -125,6 +125,7 @@ public sealed class MenuManager : Component, IInputProcessor
         }
         Scene.Clock.TimeScale = 0f;
         pendingFocus = continueButton?.GetComponent<Button>();
+        RailFist.Game.Save.SavePoint.Save();
     }
 
     public void Unpause()

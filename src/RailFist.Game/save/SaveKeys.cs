@@ -103,7 +103,7 @@ public static class SaveKeys
     public static DateTime ParseTimeOr(string? text, DateTime fallback)
     {
         if (TryParseTime(text, out var time)) return time;
-        Log.Warning($"stored settings: \"{text}\" is not a stored time; using {FormatTime(fallback)}");
+        Log.Warning($"stored settings: {Log.Quote(text)} is not a stored time; using {FormatTime(fallback)}");
         return fallback;
     }
 }

@@ -101,4 +101,15 @@ public sealed class StatManager : Component
         for (int i = 0; i < values.Length; i++) values[i] = stats[i].value;
         TypedPrefs.Current.SetIntArray(SaveKeys.StatValues, values);
     }
+
+    /// <summary>Stores the counters with a running run's kills and points counted in as its end will count them; the counters stay as they are, so the end books them once.</summary>
+    public void UpdateStats(int runKills, int runPoint)
+    {
+        int kills = Value(EnemiesKilled), best = Value(HighScore);
+        Add(EnemiesKilled, runKills);
+        if (runPoint > best) Add(HighScore, runPoint - best);
+        UpdateStats();
+        Add(EnemiesKilled, kills - Value(EnemiesKilled));
+        Add(HighScore, best - Value(HighScore));
+    }
 }

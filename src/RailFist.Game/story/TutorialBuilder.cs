@@ -62,8 +62,9 @@ static class TutorialBuilder
         group.Alpha = 0f;
 
         var plate = RectTransform.Create("Container", box.Transform);
-        // High in the middle, clear of the speech bubble over a speaker's head.
-        plate.SetAnchor(new Vector2(0.5f, 0.86f));
+        // High in the middle, clear of the speech bubble over a speaker's head (lower while the title's logo shows).
+        plate.SetAnchor(new Vector2(TipPlacement.X, TipPlacement.RunY));
+        plate.GameObject.AddComponent<TipPlacement>();
         plate.Pivot = new Vector2(0.5f, 0.5f);
         plate.SizeDelta = new Vector2(TipManager.minContainerSize, TipManager.minContainerSize);
         // The plate's size rule is twice the text plus a margin: drawn at half scale with its text at

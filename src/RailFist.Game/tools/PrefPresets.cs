@@ -18,7 +18,10 @@ public sealed record PrefPreset(string Key, string Kind, string Value)
         if (eq <= 0 || colon < 0) throw new FormatException($"a preset is KEY=KIND:VALUE, not '{s}'");
         string kind = s[(eq + 1)..colon];
         if (Array.IndexOf(kinds, kind) < 0) throw new FormatException($"unknown kind '{kind}' (int|float|string|bool|ints|strings)");
-        return new PrefPreset(s[..eq], kind, s[(colon + 1)..]);
+        var preset = new PrefPreset(s[..eq], kind, s[(colon + 1)..]);
+        // The value is checked here, on a scratch store, so a bad preset stops the command line before any is stored.
+        if (PrefPresetWriter.Apply(new MemoryPrefs(), new[] { preset }) is string problem) throw new FormatException(problem);
+        return preset;
     }
 }
 

@@ -83,4 +83,31 @@ public class FontServiceTests
         }
         finally { Log.RemoveSink(log); }
     }
+
+    [Theory]
+    [InlineData(1000f)]
+    [InlineData(3000f)]
+    [InlineData(20000f)]
+    public void Text_larger_than_the_atlas_serves_is_measured_as_the_largest_glyph_scaled(float size)
+    {
+        RequireFonts();
+        using var fonts = new FontService(new FontSet(new FontFace(DejaVu, 0), null, new FontFace(Noto, 2)));
+        float k = size / FontService.MaxGlyphSize;
+        Assert.NotNull(fonts.Font(FontRole.Text, size, out float scale));
+        Assert.Equal(k, scale, 3);
+        Assert.Equal(fonts.MeasureWidth("铁拳 Rail", FontService.MaxGlyphSize) * k, fonts.MeasureWidth("铁拳 Rail", size), 1f);
+        Assert.Equal(fonts.LineHeight(FontService.MaxGlyphSize) * k, fonts.LineHeight(size), 1f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-4f)]
+    public void A_size_that_is_no_size_asks_for_the_smallest_glyph(float size)
+    {
+        RequireFonts();
+        using var fonts = new FontService(new FontSet(new FontFace(DejaVu, 0), null, new FontFace(Noto, 2)));
+        Assert.NotNull(fonts.Font(FontRole.Text, size, out float scale));
+        Assert.Equal(1f, scale);
+    }
 }

@@ -8,19 +8,19 @@ namespace RailFist.Game.Tests.Items;
 public sealed class WornItemTests
 {
     [Theory]
-    [InlineData(null, null, 0, "fist0", "hat0")]                 // a fresh save
-    [InlineData("dagger1", "bandana", 0, "dagger1", "bandana")]  // owned: worn as saved
-    [InlineData("dagger2", "viking", 9, "dagger2", "viking")]    // unlocked by the story level
-    [InlineData("dagger2", "viking", 2, "fist0", "hat0")]        // locked at this level: the defaults
-    [InlineData("laser9", "tophat", 16, "fist0", "hat0")]        // not in the catalogue
-    [InlineData("", "", 0, "fist0", "hat0")]
-    public void Start_up_wears_the_saved_items_or_the_defaults(string? weapon, string? hat, int level, string worn, string wornHat)
+    [InlineData(null, null, 0, "fist0", "hat0", null)]                    // a fresh save
+    [InlineData("dagger1", "bandana", 0, "dagger1", "bandana", "dagger1")]  // owned: worn as saved
+    [InlineData("dagger2", "viking", 9, "dagger2", "viking", "dagger2")]    // unlocked by the story level
+    [InlineData("dagger2", "viking", 2, "fist0", "hat0", "dagger2")]        // locked at this level: the defaults
+    [InlineData("laser9", "tophat", 16, "fist0", "hat0", "fist0")]          // not in the catalogue: the default is stored
+    [InlineData("", "", 0, "fist0", "hat0", "fist0")]
+    public void Start_up_wears_the_saved_items_or_the_defaults(string? weapon, string? hat, int level, string worn, string wornHat, string? stored)
     {
         using var scene = FighterScene.Saved(weapon, hat, level);
         Assert.Equal(worn, scene.Items.currentWeapon.id);
         Assert.Equal(wornHat, scene.Items.currentHat.id);
-        // Start-up equips without saving.
-        Assert.Equal(weapon, scene.Prefs.HasKey(SaveKeys.CurrentWeapon) ? scene.Prefs.GetString(SaveKeys.CurrentWeapon, "?") : null);
+        // Start-up equips without saving, except that an id naming nothing gives way to the default.
+        Assert.Equal(stored, scene.Prefs.HasKey(SaveKeys.CurrentWeapon) ? scene.Prefs.GetString(SaveKeys.CurrentWeapon, "?") : null);
     }
 
     [Fact]
@@ -30,6 +30,33 @@ public sealed class WornItemTests
         using var scene = FighterScene.Saved("laser9", "tophat");
         Assert.True(log.Contains("\"laser9\""));
         Assert.True(log.Contains("\"tophat\""));
+    }
+
+    [Fact]
+    public void A_huge_saved_id_is_quoted_short_and_replaced_by_the_default()
+    {
+        string huge = new('w', 10_000_000);
+        using var log = new LogCapture();
+        using var scene = FighterScene.Saved(huge, huge);
+        Assert.Equal("fist0", scene.Items.currentWeapon.id);
+        Assert.Equal("fist0", scene.Prefs.GetString(SaveKeys.CurrentWeapon, "?"));
+        Assert.Equal("hat0", scene.Prefs.GetString(SaveKeys.CurrentHat, "?"));
+        Assert.True(log.Contains("(10000000 characters)"));
+        Assert.False(log.Contains(new string('w', 1000)));
+    }
+
+    [Fact]
+    public void A_missing_item_asked_for_again_and_again_is_logged_once()
+    {
+        using var scene = new FighterScene();
+        using var log = new LogCapture();
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.Equal("fist0", scene.Items.GetWeapon("dagger9").id);
+            Assert.Equal("hat0", scene.Items.GetHat("jason9").id);
+        }
+        Assert.Equal(1, log.Count("\"dagger9\""));
+        Assert.Equal(1, log.Count("\"jason9\""));
     }
 
     [Theory]

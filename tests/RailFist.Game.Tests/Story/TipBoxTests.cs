@@ -84,4 +84,18 @@ public class TipBoxTests
         game.Step(14);
         Assert.False(Shown);
     }
+
+    [Fact]
+    public void OnTheTitleScreen_TheTipBoxStandsClearOfTheLogo_AndReturnsToTheMiddleForARun()
+    {
+        using var game = new MatchHost();
+        game.WaitForTitle();
+        Tip.Open("Rikamo 已成为 Vantor！", true, 5f);
+        game.Step(2);
+        var plate = Tip.container!;
+        Assert.Equal(TipPlacement.TitleY, plate.AnchorMin.Y);
+        game.StartEndlessRun();
+        game.Step(2);
+        Assert.Equal(TipPlacement.RunY, plate.AnchorMin.Y);
+    }
 }

@@ -1,0 +1,28 @@
+using RailFist.Engine.Core;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+
+namespace RailFist.Game.Online;
+
+/// <summary>
+/// When the promotion shows: on the game-over screen, while no menu is open; hidden once a run starts.
+/// The server places it at the top centre, the one part of that screen its panels leave free.
+/// Without a promotion server it does nothing at all.
+/// </summary>
+public sealed class PromotionCue : Component
+{
+    bool wanted;
+
+    protected override void Update()
+    {
+        if (OnlineSettings.promotionBase == null) return;
+        var match = SceneManager.instance;
+        // Once the game-over screen is up (the reset has run), never over the last moments of the fight.
+        bool now = match != null && !match.gameStarted && match.currentState == SceneManager.State.gameOver
+            && !match.IsInvoking(nameof(SceneManager.Reset)) && !(MenuManager.instance?.isOpen ?? false);
+        if (now == wanted) return;
+        wanted = now;
+        if (now) KVCPManager.Show();
+        else KVCPManager.Hide();
+    }
+}

@@ -1,0 +1,29 @@
+using RailFist.Engine.Storage;
+using RailFist.Game.Match;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Save;
+
+/// <summary>
+/// Saves what the game keeps in memory between its own writes: the statistics, which a run books only at
+/// its end, and any writes the file was too busy to take. The hosts call it when the window closes or
+/// loses the focus, and the pause screen when a run is paused, so a closed window or a crash mid-run no
+/// longer loses the run.
+/// </summary>
+public static class SavePoint
+{
+    public static void Save()
+    {
+        var stats = StatManager.instance;
+        if (stats != null)
+        {
+            // A run still going has kills and points its end has not booked yet: store them as that end would.
+            var match = SceneManager.instance;
+            bool running = match != null && match.gameStarted;
+            int kills = running ? NpcManager.instance?.killCount ?? 0 : 0;
+            int point = running && match!.isEndless ? EndlessManager.instance?.point ?? 0 : 0;
+            stats.UpdateStats(kills, point);
+        }
+        (Prefs.Current as SqlitePrefs)?.Flush();
+    }
+}

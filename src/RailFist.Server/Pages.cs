@@ -1,0 +1,22 @@
+namespace RailFist.Server;
+
+/// <summary>A ranking page and the index, within it, of the player it was asked around.</summary>
+public sealed record Page(IReadOnlyList<RankRow> Rows, int MidPos);
+
+/// <summary>
+/// How a page is chosen: <c>size</c> rows with the asked-for player in the middle (half the rest above,
+/// half below), moved down at the top of the ranking and up at its end so that it stays full. A player
+/// not in the ranking gets the top page, its midPos 0.
+/// </summary>
+public static class Pages
+{
+    public static Page Around(ILeaderboardStore store, string id, RankingType type, int size)
+    {
+        long rank = store.RankOf(id, type);
+        if (rank < 0) return new Page(store.Range(type, 0, size), 0);
+        long total = store.RankedCount();
+        long start = Math.Clamp(rank - (size - 1) / 2, 0, Math.Max(0, total - size));
+        var rows = store.Range(type, start, size);
+        return new Page(rows, (int)(rank - start));
+    }
+}

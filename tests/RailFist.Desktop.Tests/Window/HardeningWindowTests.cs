@@ -1,0 +1,56 @@
+using RailFist.Desktop.Hosting;
+using RailFist.Engine.Storage;
+
+namespace RailFist.Desktop.Tests.Window;
+
+/// <summary>The real program with a remembered window too tall for the text atlas, and on a data folder another copy holds.</summary>
+public class HardeningWindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "railfist-hard-" + Guid.NewGuid().ToString("N"));
+
+    public HardeningWindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_remembered_window_ten_thousand_pixels_tall_opens_at_the_largest_size_and_draws()
+    {
+        File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"Width\":1280,\"Height\":10000,\"Fullscreen\":false}");
+        string shot = Path.Combine(dir, "tall.png");
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(120), "--data-dir", dir,
+            "--pref", "tutorialIndex=int:5", "--pref", "FirstStart=int:0", "--screenshot-at", "2", "--screenshot", shot, "--exit-at", "3");
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("atlas", output);
+        Assert.Contains("using 1280x8192", output);
+        var image = WindowRun.ReadPng(shot);
+        Assert.Equal((1280, 8192), (image.Width, image.Height));
+        // The title's text is drawn somewhere in the top third: bright pixels over the dark scene.
+        int bright = 0;
+        for (int y = 0; y < image.Height / 3; y += 8)
+            for (int x = 0; x < image.Width; x += 8)
+            {
+                var (r, g, b) = WindowRun.Pixel(image, x, y);
+                if (r + g + b > 600) bright++;
+            }
+        Assert.True(bright > 100, $"only {bright} bright samples");
+    }
+
+    [Fact]
+    public void A_data_folder_in_use_by_another_copy_stops_the_program_with_that_message()
+    {
+        using var first = Assert.IsType<SqlitePrefs>(SqlitePrefs.Open(dir));
+        first.SetInt("coins", 7);
+        string log = Path.Combine(dir, "railfist.log");
+        File.WriteAllText(log, "the first copy's log\n");
+
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--exit-at", "1");
+
+        Assert.Equal(1, code);
+        Assert.Contains("is in use by another copy of the game", output);
+        Assert.Equal("the first copy's log\n", File.ReadAllText(log));
+        Assert.Equal(7, first.GetInt("coins"));
+    }
+}

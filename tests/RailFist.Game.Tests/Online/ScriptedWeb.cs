@@ -1,0 +1,46 @@
+using RailFist.Game.Online;
+
+namespace RailFist.Game.Tests.Online;
+
+/// <summary>
+/// A web client that answers at once from a table of path prefixes (an error when the answer is null),
+/// and remembers every address asked for. It also points the online clients at a fake loopback server
+/// and gives them a known device id; disposing it puts the offline defaults back.
+/// </summary>
+public sealed class ScriptedWeb : IWebClient, IDisposable
+{
+    public const string Base = "http://127.0.0.1:5999";
+    public const string Device = "owndevice0001";
+    public readonly List<string> asked = new();
+    public readonly Dictionary<string, Func<string, byte[]?>> answers = new();
+
+    public ScriptedWeb(bool online = true)
+    {
+        OnlineSettings.Reset();
+        OnlineSettings.webClient = this;
+        OnlineSettings.deviceId = Device;
+        if (online) OnlineSettings.UseServer(Base);
+        // No title holder unless a test says otherwise (a failing title request would close the list).
+        Answer("/getVantorData.php", "{\"result\":false}");
+    }
+
+    public void Answer(string path, string? json) => answers[path] = _ => json == null ? null : System.Text.Encoding.UTF8.GetBytes(json);
+    public void Answer(string path, Func<string, byte[]?> reply) => answers[path] = reply;
+
+    /// <summary>The paths asked for, with their queries, the base address taken off.</summary>
+    public IEnumerable<string> Paths => asked.Select(a => a.StartsWith(Base, StringComparison.Ordinal) ? a[Base.Length..] : a);
+
+    public WebRequest Get(string url, int maxBytes, float timeoutSeconds)
+    {
+        asked.Add(url);
+        var request = new WebRequest(url);
+        string path = url.StartsWith(Base, StringComparison.Ordinal) ? url[Base.Length..] : url;
+        var match = answers.Keys.Where(k => path.StartsWith(k, StringComparison.Ordinal)).OrderByDescending(k => k.Length).FirstOrDefault();
+        var body = match != null ? answers[match](url) : null;
+        if (body != null && body.Length > maxBytes) request.Complete(null, "reply too large");
+        else request.Complete(body, body == null ? "HTTP 503" : null);
+        return request;
+    }
+
+    public void Dispose() => OnlineSettings.Reset();
+}
