@@ -56,12 +56,12 @@ public static class GameScene
         var tip = Manager(new TipManager());
         var dialog = Manager(new DialogManager());
         Manager(new GameOverTipManager());
-        Manager(new MonetizationManager());
+        var souls = Manager(new MonetizationManager());
         AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
         Manager(new PromotionCue());
-        Manager(new ScreenshotManager());
+        var photo = Manager(new ScreenshotManager());
         var menu = Manager(new MenuManager());
         var layer = Manager(new MenuUIController());
         var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound });
@@ -78,7 +78,11 @@ public static class GameScene
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, layer);
-        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
+        SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
+        PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
+        ItemMenuBuilder.Build(scene, items);
+        var menuParts = MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
+        souls.notifToggle = menuParts.notifications;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);

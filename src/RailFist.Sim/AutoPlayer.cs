@@ -9,7 +9,11 @@ public sealed class AutoPlayer
     readonly HeadlessHost host;
     readonly AutoPilot pilot = new();
 
-    public AutoPlayer(HeadlessHost host) => this.host = host;
+    public AutoPlayer(HeadlessHost host, HumanPilot? human = null)
+    {
+        this.host = host;
+        pilot.Human = human;
+    }
 
     /// <summary>Enemies in play (queued or falling) at the fullest moment so far.</summary>
     public int MostInPlay => pilot.MostInPlay;

@@ -24,6 +24,8 @@ public sealed class SimOptions
     public int TraceEvery { get; private set; }
     public bool Bench { get; private set; }
     public bool AutoPlay { get; private set; }
+    /// <summary>--autoplay-human: the pilot plays like a person (seeded by --seed).</summary>
+    public bool AutoPlayHuman { get; private set; }
     public bool Help { get; private set; }
     public string? ExportSounds { get; private set; }
     /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
@@ -56,6 +58,8 @@ public sealed class SimOptions
           --trace EVERY           one JSON snapshot line every EVERY frames (and one at the end)
           --bench                 run as fast as possible and print one JSON line of measurements
           --autoplay              tap for the fighter and start a new run after each game over
+          --autoplay-human        the same, played like a person: about a quarter second to react, the blue
+                                  enemy read late, now and then the wrong half, souls collected, offers taken
           --export-sounds DIR     write every sound of the game as a WAV file and exit
           --server URL            the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
           --vantor-bot            the automatic player fights (with --autoplay starting the runs)
@@ -104,6 +108,7 @@ public sealed class SimOptions
                     case "--trace": o.TraceEvery = WholeNumber(Next(), name, MaxFrames); break;
                     case "--bench": o.Bench = true; break;
                     case "--autoplay": o.AutoPlay = true; break;
+                    case "--autoplay-human": o.AutoPlay = o.AutoPlayHuman = true; break;
                     case "--export-sounds":
                         o.ExportSounds = Folder(Next(), name);
                         if (File.Exists(o.ExportSounds)) throw new FormatException($"--export-sounds needs a folder; '{o.ExportSounds}' is a file");

@@ -96,20 +96,25 @@ public static class SimProgram
         if (options.Seed is int seed) Rng.Seed(seed);
         SimOnline.Configure(options, dataDir);
 
+        // The machine's clock moves with the simulated seconds, so the gift timer keeps pace with the play.
+        var wall = new SimWallClock();
         using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions
         {
+            WallClock = wall,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             FramesPerSecond = options.Fps,
             Prefs = store,
             DataDir = dataDir,
         });
+        wall.Host = host;
         host.Scene.CatchComponentErrors = true;
         foreach (var (t, side) in options.Taps) host.ScheduleTap(t, side);
         foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);
         foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
 
-        var player = options.AutoPlay ? new AutoPlayer(host) { TapsToo = !options.VantorBot } : null;
+        var human = options.AutoPlayHuman ? new HumanPilot(options.Seed ?? 1) : null;
+        var player = options.AutoPlay ? new AutoPlayer(host, human) { TapsToo = !options.VantorBot } : null;
         var bot = options.VantorBot ? new RailFist.Engine.Core.GameObject(host.Scene, "VantorBot").AddComponent(new RailFist.Game.Online.VantorBot()) : null;
         int code;
         if (options.Bench) code = Bench(host, options, player, stdout);

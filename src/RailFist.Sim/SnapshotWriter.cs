@@ -76,6 +76,12 @@ public sealed class SnapshotWriter
         w.WriteBoolean("isPaused", MenuManager.instance?.isPaused ?? false);
         w.WriteBoolean("isOpen", MenuManager.instance?.isOpen ?? false);
         w.WriteNumber("level", StoryManager.instance?.level ?? 0);
+        var souls = MonetizationManager.instance;
+        w.WriteNumber("comboCount", souls?.comboCount ?? 0);
+        w.WriteNumber("highestCoinCombo", souls?.highestCoinCombo ?? 0);
+        w.WriteBoolean("coinSpawned", souls?.coinSpawned ?? false);
+        w.WriteNumber("freeGiftCount", souls?.freeGiftCount ?? 0);
+        w.WriteNumber("gotItemCount", souls?.gotItemCount ?? 0);
         WriteStory(w, match);
         var ads = RailFist.Game.Ads.TestAdHost.instance;
         if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);

@@ -47,11 +47,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         this.options = options;
         this.dataDir = dataDir;
         this.buildScene = buildScene;
+        RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         window = WindowSettings.Load(dataDir);
         if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
         exitAt = options.ExitAt;
         // In the window the pilot reads each lesson's hint for a moment before it taps, as a player would.
-        if (options.AutoPlay || options.Demo) pilot = new RailFist.Game.Tools.AutoPilot { LessonTapDelay = 0.8 };
+        if (options.AutoPlay || options.Demo)
+            pilot = new RailFist.Game.Tools.AutoPilot { LessonTapDelay = 0.8, Human = options.AutoPlayHuman ? new RailFist.Game.Tools.HumanPilot(1) : null };
         if (options.Demo)
         {
             // A short look at the game for a machine without a display: a few frames saved as PNG.

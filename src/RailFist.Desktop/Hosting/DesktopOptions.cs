@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     public bool FpsReport { get; private set; }
     public bool AutoPlay { get; private set; }
+    /// <summary>--autoplay-human: the pilot plays like a person.</summary>
+    public bool AutoPlayHuman { get; private set; }
     public float? StageDay { get; private set; }
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
@@ -39,6 +41,7 @@ public sealed class DesktopOptions
     {
         RailFist.Game.Tools.ShowcaseScene.Name, RailFist.Game.Tools.WorldStageScene.Name, RailFist.Game.Tools.MatchStageScene.Name,
         RailFist.Game.Tools.RewardStageScene.Name, RailFist.Game.Tools.CueStageScene.Name,
+        RailFist.Game.Tools.RetryStageScene.Name,
     };
 
     public const string Usage = """
@@ -50,11 +53,13 @@ public sealed class DesktopOptions
           --exit-at T                 quit at real time T
           --demo                      a short self-running demonstration that saves screenshots
           --test-scene NAME           draw a developer scene instead of the game: showcase, world-stage, match-stage,
-                                      reward-stage (a new weapon, an owned hat and 200 souls through the reward panel)
+                                      reward-stage (a new weapon, an owned hat and 200 souls through the reward panel),
+                                      retry-stage (a belt exam failed, for its retry offer), cue-stage (below)
           --test-scene world-stage [--stage-day T] [--stage-weather clear|embers|rain|snow]
                                       the world at a held time of day (0..1) in one weather, a fighter on a train
           --test-scene cue-stage [--stage-day T]   plain, red and blue enemies held round the fighter at a held hour
           --autoplay                  the game plays itself: taps for the fighter, restarts after each game over
+          --autoplay-human            the same, played like a person (reaction time, slips, souls, offers)
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
           --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
@@ -105,6 +110,7 @@ public sealed class DesktopOptions
                 case "--server": o.Server = Next() ?? Fail(ref error, "--server needs an address"); break;
                 case "--fps-report": o.FpsReport = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--autoplay-human": o.AutoPlay = o.AutoPlayHuman = true; break;
                 case "--script":
                     var scriptText = Next();
                     if (scriptText == null) { error = "--script needs its steps in one argument"; return null; }

@@ -100,6 +100,7 @@ public static class DesktopProgram
                     build = RailFist.Game.Tools.CueStageScene.Build;
                     break;
                 case RailFist.Game.Tools.RewardStageScene.Name: build = RailFist.Game.Tools.RewardStageScene.Build; break;
+                case RailFist.Game.Tools.RetryStageScene.Name: build = RailFist.Game.Tools.RetryStageScene.Build; break;
                 default:
                     Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {string.Join(", ", DesktopOptions.TestScenes)})");
                     return 2;

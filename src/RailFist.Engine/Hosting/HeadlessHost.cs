@@ -36,6 +36,8 @@ public sealed class HeadlessHost : IDisposable
         frame.ScreenHeight = Options.ScreenHeight;
         if (Options.Prefs != null) Prefs.Current = Options.Prefs;
         WallClock = Options.WallClock ?? new SystemWallClock();
+        HostPlatform.Clock = WallClock;
+        HostPlatform.DataDir = Options.DataDir;
         // No sound from an earlier host may show up in this one's record.
         Audio.Audio.Reset();
         Scene = new Scene();

@@ -325,12 +325,13 @@ public sealed partial class ItemManager
         StoryManager.instance?.LevelCompleted();
     }
 
-    /// <summary>The notifications switch belongs to the soul economy; there is none to flip yet.</summary>
+    /// <summary>The notifications switch belongs to the soul economy (its <c>notifToggle</c>).</summary>
     partial void SwitchNotificationsOn();
 
     /// <summary>The panel fades on the real clock; while it is open the fight's clocks run at their normal pace.</summary>
     protected override void Update()
     {
+        UpdateItemMenu();
         if (gotItem == null) return;
         float dt = Scene.Clock.RealDeltaTime;
         if (gotItemOpen)

@@ -32,8 +32,8 @@ public static class MatchItems
     /// <summary>The sixteen belt colours, index 0..15.</summary>
     public static Color[] beltColors => ItemManager.instance?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
 
-    /// <summary>The item menu is open (nothing opens it yet).</summary>
-    public static bool ItemMenuOpen => false;
+    /// <summary>The item menu is open.</summary>
+    public static bool ItemMenuOpen => ItemManager.instance?.itemMenuOpen ?? false;
     /// <summary>The reward panel is open (or opening).</summary>
     public static bool GotItemOpen
     {

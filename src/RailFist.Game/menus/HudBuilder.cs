@@ -212,16 +212,7 @@ static class HudBuilder
         layer.gameOverRight.Alpha = 0f;
         layer._photoShare = PhotoCard(right.Transform, layer).GameObject;
 
-        // Below the card: the gift and the item areas, filled in by the soul economy later.
-        float tileWidth = (620f - UiStyle.Gap) / 2f;
-        float tileY = MenuUIController.PhotoShownY - 210f - UiStyle.Gap - 90f;
-        var item = Tile(right.Transform, "ItemArea", new Vector2(-UiStyle.Margin - tileWidth / 2f, tileY), tileWidth, "物品");
-        var itemMark = UiStyle.Label(item.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), 84f, TextAnchor.MiddleCenter, TextFont.Display, 90f);
-        itemMark.Value = "?";
-        itemMark.Color = UiStyle.Accent;
-        var gift = Tile(right.Transform, "GiftArea", new Vector2(-UiStyle.Margin - tileWidth - UiStyle.Gap - tileWidth / 2f, tileY), tileWidth, "礼物");
-        Glyph(gift.Transform, "Glyph", "ui/gift", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 40f, 0f), new Vector2(84f, 84f)).Color = UiStyle.Gold;
-
+        // Below the card: the gift and the item rows, which the souls build.
         over.GameObject.SetActive(false);
     }
 
@@ -284,20 +275,6 @@ static class HudBuilder
         return card;
     }
 
-    /// <summary>An area of the game-over screen the economy fills later: a glyph, a heading and a muted line.</summary>
-    static Image Tile(Transform parent, string name, Vector2 position, float width, string heading)
-    {
-        var tile = UiStyle.PlateAt(parent, name, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(width, 180f), UiStyle.DeepPlate);
-        var head = UiStyle.Label(tile.Transform, "Heading", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 100f, 24f), UiStyle.BodySize,
-            TextAnchor.MiddleLeft, TextFont.Display, width - 150f);
-        head.Value = heading;
-        var soon = UiStyle.Label(tile.Transform, "Soon", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 100f, -32f), UiStyle.SmallSize,
-            TextAnchor.MiddleLeft, TextFont.Body, width - 150f);
-        soon.Value = "敬请期待";
-        soon.Color = UiStyle.Muted;
-        return tile;
-    }
-
     /// <summary>
     /// The controls of the title and game-over screens, all in one group so keys and the pad move the
     /// focus across every one of them (left to right: menu, items, start, video). The start control
@@ -321,19 +298,6 @@ static class HudBuilder
             new Vector2(UiStyle.Margin + SideButtonWidth + UiStyle.Gap + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight / 2f),
             new Vector2(SideButtonWidth, SideButtonHeight), "装备");
         itemButton.Clicked += layer.OnItemButton;
-        // The item menu comes later: a press shows a short note above the button.
-        var note = RectTransform.Create("SoonNote", itemGroup.Transform);
-        note.Stretch();
-        var noteGroup = note.GameObject.AddComponent<PanelGroup>();
-        noteGroup.Interactable = false;
-        noteGroup.BlocksRaycasts = false;
-        var notePlate = UiStyle.PlateAt(note.Transform, "Plate", corner, new Vector2(0.5f, 0f),
-            new Vector2(UiStyle.Margin + SideButtonWidth + UiStyle.Gap + SideButtonWidth / 2f, UiStyle.Margin + SideButtonHeight + UiStyle.Gap),
-            new Vector2(SideButtonWidth, 70f), UiStyle.DeepPlate);
-        UiStyle.Label(notePlate.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Display,
-            SideButtonWidth).Value = "即将开放";
-        note.GameObject.SetActive(false);
-        layer.itemSoonNote = note.GameObject;
         Hidden(itemGroup);
         layer._itemBtn = itemGroup.GameObject;
 
@@ -389,17 +353,8 @@ static class HudBuilder
     }
 
     /// <summary>A flat-coloured image that takes no touches.</summary>
-    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(anchor);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
+    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color) =>
+        UiStyle.Flat(parent, name, anchor, position, size, color);
 
     /// <summary>Keeps a plate as wide as the longer of its two lines, so long exam captions stay on it.</summary>
     sealed class FitPlate : Component

@@ -302,7 +302,8 @@ static class MenuBuilder
         var card = UiStyle.PlateAt(page, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -headingHeight * 0.5f), new Vector2(820f, 470f), rowPlate);
         card.Picture = "ui/button";
         var c = card.Transform;
-        UiStyle.Label(c, "Soon", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 50f), UiStyle.HeadingSize, TextAnchor.MiddleCenter, TextFont.Display, 760f).Value = "即将开放";
+        var open = UiStyle.ButtonAt(c, "OpenItems", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 50f), new Vector2(420f, 100f), "装备", UiStyle.HeadingSize * 0.8f, primary: true);
+        open.Clicked += Items.ItemMenuDoor.FromShop;
         var line = UiStyle.Label(c, "Line", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 135f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 760f);
         line.Value = "用战斗赢来的灵魂换取新装备";
         line.Color = UiStyle.Muted;

@@ -19,15 +19,16 @@ namespace RailFist.Game.Menus;
 /// go. Every fade and slide runs on the real clock: the game-over screen opens right after a pause or a
 /// slow-motion finish, when game time may stand still, and it must still arrive.
 /// The three game-over bars rest off the left edge (local x −810) and slide in to 0; the photo card
-/// rests at local y 350 and drops to 150. The bottom bar arrives last, and only its arrival ends a reward
+/// rests at local y 430 and drops to 230. The bottom bar arrives last, and only its arrival ends a reward
 /// hand-out and lets the enemies move again.
 /// </summary>
 public sealed class MenuUIController : Component
 {
     public const float FadeSeconds = 0.5f;
     public const float BarHiddenX = -810f;
-    public const float PhotoRestY = 350f;
-    public const float PhotoShownY = 150f;
+    public const float PhotoRestY = 430f;
+    /// <summary>High enough that the gift and item rows under the card stay clear of the compliance row above the video button.</summary>
+    public const float PhotoShownY = 230f;
     public const float TopBarSeconds = 0.5f, MidBarSeconds = 0.65f, BottomBarSeconds = 0.75f;
 
     /// <summary>The start control's caption on the title screen and after a game over.</summary>
@@ -237,19 +238,8 @@ public sealed class MenuUIController : Component
         beltStripe?.SetActive(level > 0 && BeltNames.HasStripe(index));
     }
 
-    /// <summary>The item button: the item menu is not there yet.</summary>
-    public void OnItemButton()
-    {
-        Log.Info("item menu: not open yet");
-        if (itemSoonNote == null) return;
-        var group = GroupOf(itemSoonNote);
-        itemSoonNote.SetActive(true);
-        if (group == null) return;
-        Tweens.Kill(group);
-        group.Alpha = 1f;
-        var note = itemSoonNote;
-        Tweens.Fade(group, 0f, FadeSeconds).SetDelay(1.2f).SetRealTime().OnComplete(() => note.SetActive(false));
-    }
+    /// <summary>The item button opens the item menu (装备).</summary>
+    public void OnItemButton() => ItemManager.instance?.ToggleItemMenu();
 
     public void OnMenuButton() => MenuManager.instance?.Open();
 
@@ -260,8 +250,7 @@ public sealed class MenuUIController : Component
         ads.ShowAD("video", VideoWatched);
     }
 
-    /// <summary>The souls a watched video pays are the soul economy's to book; the screen only notes it.</summary>
-    static void VideoWatched() => Log.Info("reward video: watched");
+    static void VideoWatched() => AdVideo.Watched();
 
     protected override void Update()
     {

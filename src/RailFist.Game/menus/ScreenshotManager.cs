@@ -1,18 +1,135 @@
+using System.Collections;
+using System.Globalization;
 using RailFist.Engine.Core;
+using RailFist.Engine.Imaging;
+using RailFist.Engine.Logging;
+using RailFist.Engine.Platform;
+using RailFist.Engine.Rendering;
+using RailFist.Engine.Timing;
+using RailFist.Engine.UI;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Story;
+using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
-/// <summary>The game-over photo. Taking it comes later; the enemy's finishing move already asks for it.</summary>
+/// <summary>
+/// The game-over photo: at the killing blow (or a won belt) the caption is laid over the frame, the
+/// frame is read back once drawn and kept as "Screenshots.png" in the data folder, and the photo card
+/// shows it. The file is written beside its place and renamed over it, so a crash mid-write never
+/// leaves a broken photo; a write or read that fails is logged and the card keeps its last picture.
+/// </summary>
 public sealed class ScreenshotManager : Component
 {
+    public const string FileName = "Screenshots.png";
+
     public static ScreenshotManager? instance;
 
+    public RawImage? ssThumbnail;
+    public GameObject? screenshotItems;
+    public RawTexture? screenshotTexture;
+    public EText? scoreText, coinComboText, beltText;
+
+    /// <summary>Photos shown on the card so far (the card keeps the last good one).</summary>
+    public int photosShown;
+
     protected override void Awake() => instance = this;
+
+    protected override void Start() => screenshotItems?.SetActive(false);
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    public void TakeScreenShot(bool beltWon) { }
+    public static string? PhotoPath => HostPlatform.DataDir is { } dir ? Path.Combine(dir, FileName) : null;
+
+    /// <summary>
+    /// Takes the photo of a run's end. A fall outside a run (the demonstration fight behind the title or
+    /// the game-over screen) is not a run's end: the card keeps the photo of the player's last run.
+    /// </summary>
+    public void TakeScreenShot(bool beltWon)
+    {
+        var state = SceneManager.instance?.currentState;
+        if (!beltWon && state is SceneManager.State.gameOver or SceneManager.State.trainArrived)
+        {
+            Log.Info("photo: a fall outside a run; the card keeps the run's photo");
+            return;
+        }
+        StartCoroutine(Photo(beltWon));
+    }
+
+    IEnumerator Photo(bool beltWon)
+    {
+        screenshotItems?.SetActive(true);
+        FillCaption(beltWon);
+        // The caption is drawn with this frame; the frame is read once it is complete.
+        yield return WaitForEndOfFrame.Instance;
+        string? path = PhotoPath;
+        if (path == null) Log.Info("photo: no data folder; the card keeps its picture");
+        else if (Write(path)) Show(path);
+        screenshotItems?.SetActive(false);
+    }
+
+    void FillCaption(bool beltWon)
+    {
+        if (beltWon)
+        {
+            Set(beltText, "");
+            Set(scoreText, "");
+            Set(coinComboText, "");
+            return;
+        }
+        int level = StoryManager.instance?.level ?? 0;
+        var inv = CultureInfo.InvariantCulture;
+        Set(beltText, level == 0 ? MenuUIController.NoBeltCaption : ItemManager.LevelToBeltString(level).ToUpperInvariant() + "腰带");
+        Set(scoreText, (EndlessManager.instance?.point ?? 0).ToString(inv));
+        Set(coinComboText, (MonetizationManager.instance?.highestCoinCombo ?? 0).ToString(inv));
+    }
+
+    static void Set(EText? text, string value)
+    {
+        if (text != null) text.Value = value;
+    }
+
+    static bool Write(string path)
+    {
+        string temporary = path + ".writing";
+        try
+        {
+            var frame = ScreenCapture.ReadFrame();
+            File.WriteAllBytes(temporary, frame.EncodePng());
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"photo: not saved to {path}: {e.Message}; the card keeps its picture");
+            try { if (File.Exists(temporary)) File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { Log.Warning($"photo: {temporary} left behind: {cleanup.Message}"); }
+            return false;
+        }
+    }
+
+    void Show(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"photo: {path} cannot be read: {e.Message}; the card keeps its picture");
+            return;
+        }
+        if (!PngDecoder.TryDecode(bytes, out var rgba, out int w, out int h, out string error))
+        {
+            Log.Error($"photo: {path} is not a usable picture ({error}); the card keeps its picture");
+            return;
+        }
+        var texture = new RawTexture();
+        if (!texture.SetPixels(rgba, w, h)) return;
+        screenshotTexture = texture;
+        if (ssThumbnail != null) ssThumbnail.Texture = texture;
+        photosShown++;
+    }
 }

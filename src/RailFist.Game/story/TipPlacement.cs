@@ -7,11 +7,11 @@ namespace RailFist.Game.Story;
 
 /// <summary>
 /// Keeps the tip box clear of the title's logo: high in the middle during a run and on the game-over
-/// screen, under the logo and its belt badge while the title screen shows.
+/// screen, beside the logo on the right while the title screen shows.
 /// </summary>
 public sealed class TipPlacement : Component
 {
-    public const float X = 0.5f, RunY = 0.86f, TitleY = 0.5f;
+    public const float Y = 0.86f, RunX = 0.5f, TitleX = 0.82f;
 
     RectTransform? plate;
 
@@ -21,7 +21,7 @@ public sealed class TipPlacement : Component
     {
         if (plate == null) return;
         var match = SceneManager.instance;
-        float y = match != null && match.currentState == SceneManager.State.trainArrived ? TitleY : RunY;
-        if (plate.AnchorMin.Y != y) plate.SetAnchor(new Vector2(X, y));
+        float x = match != null && match.currentState == SceneManager.State.trainArrived ? TitleX : RunX;
+        if (plate.AnchorMin.X != x) plate.SetAnchor(new Vector2(x, Y));
     }
 }

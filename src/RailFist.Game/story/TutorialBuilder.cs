@@ -62,8 +62,8 @@ static class TutorialBuilder
         group.Alpha = 0f;
 
         var plate = RectTransform.Create("Container", box.Transform);
-        // High in the middle, clear of the speech bubble over a speaker's head (lower while the title's logo shows).
-        plate.SetAnchor(new Vector2(TipPlacement.X, TipPlacement.RunY));
+        // High in the middle, clear of the speech bubble over a speaker's head (beside the title's logo while it shows).
+        plate.SetAnchor(new Vector2(TipPlacement.RunX, TipPlacement.Y));
         plate.GameObject.AddComponent<TipPlacement>();
         plate.Pivot = new Vector2(0.5f, 0.5f);
         plate.SizeDelta = new Vector2(TipManager.minContainerSize, TipManager.minContainerSize);

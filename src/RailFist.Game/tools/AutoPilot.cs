@@ -14,6 +14,9 @@ public sealed class AutoPilot
 
     double hintSeenAt = -1;
 
+    /// <summary>Plays like a person (reaction time, late reads, slips) when set; see <see cref="HumanPilot"/>.</summary>
+    public HumanPilot? Human { get; set; }
+
     /// <summary>Enemies in play (queued or falling) at the fullest moment so far.</summary>
     public int MostInPlay { get; private set; }
 
@@ -39,6 +42,7 @@ public sealed class AutoPilot
             items.CloseGotItem();
             return 0;
         }
+        if (!match.gameStarted && Human != null) return Human.Decide(match, fighter, npcs);
         if (!match.gameStarted)
         {
             bool settled = match.currentState is SceneManager.State.gameOver or SceneManager.State.trainArrived
@@ -67,6 +71,7 @@ public sealed class AutoPilot
         }
         // A belt exam's intro: each line of the speech bubble is read to its end, then tapped on.
         if (!match.isEndless && !match.inputStarted) return ReadSpeech(match);
+        if (Human != null) return Human.Decide(match, fighter, npcs);
         if (!match.inputStarted || fighter.currentState != CharacterManager.State.Idle || fighter.inputQueue.Count > 0) return 0;
 
         float fx = fighter.Transform.Position.X;

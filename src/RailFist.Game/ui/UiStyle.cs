@@ -146,6 +146,19 @@ static class UiStyle
         return button;
     }
 
+    /// <summary>A flat-coloured image that takes no touches.</summary>
+    public static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SetAnchor(anchor);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>Every control of the screens answers a press with the interface's tap.</summary>
     public static void Clicks(Button button) => button.Clicked += () => Match.AudioManager.instance?.TapSound();
 }

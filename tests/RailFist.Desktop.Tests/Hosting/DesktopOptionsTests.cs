@@ -16,7 +16,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot-at 5 --screenshot /tmp/x.png --exit-at 3", "comes after --exit-at 3")]
     [InlineData("--exit-at -1", "--exit-at takes seconds")]
     [InlineData("--exit-at NaN", "--exit-at takes seconds")]
-    [InlineData("--test-scene nosuch", "unknown test scene 'nosuch' (known: showcase, world-stage, match-stage, reward-stage, cue-stage)")]
+    [InlineData("--test-scene nosuch", "unknown test scene 'nosuch' (known: showcase, world-stage, match-stage, reward-stage, cue-stage, retry-stage)")]
     [InlineData("--test-scene world-stage --stage-weather fog", "unknown weather 'fog'")]
     [InlineData("--stage-day 2", "--stage-day takes a time of day from 0 to 1")]
     [InlineData("--pref coins=int:5 --pref tutorialIndex=int:abc", "'abc' is not an int")]

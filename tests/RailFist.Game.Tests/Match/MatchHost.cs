@@ -19,7 +19,8 @@ public sealed class MatchHost : IDisposable
 {
     public const int Fps = 60;
 
-    public MatchHost(MemoryPrefs? prefs = null, bool firstLaunch = false, int tutorialIndex = 5, int seed = 1234)
+    public MatchHost(MemoryPrefs? prefs = null, bool firstLaunch = false, int tutorialIndex = 5, int seed = 1234,
+        RailFist.Engine.Platform.IWallClock? clock = null, string? dataDir = null)
     {
         Prefs = prefs ?? new MemoryPrefs();
         if (prefs == null)
@@ -28,7 +29,7 @@ public sealed class MatchHost : IDisposable
             Prefs.SetInt(SaveKeys.TutorialIndex, tutorialIndex);
         }
         Rng.Seed(seed);
-        Host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = Prefs, FramesPerSecond = Fps });
+        Host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = Prefs, FramesPerSecond = Fps, WallClock = clock, DataDir = dataDir });
         Host.Scene.CatchComponentErrors = false;
     }
 

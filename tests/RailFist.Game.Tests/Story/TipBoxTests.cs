@@ -93,9 +93,9 @@ public class TipBoxTests
         Tip.Open("Rikamo 已成为 Vantor！", true, 5f);
         game.Step(2);
         var plate = Tip.container!;
-        Assert.Equal(TipPlacement.TitleY, plate.AnchorMin.Y);
+        Assert.Equal(TipPlacement.TitleX, plate.AnchorMin.X);
         game.StartEndlessRun();
         game.Step(2);
-        Assert.Equal(TipPlacement.RunY, plate.AnchorMin.Y);
+        Assert.Equal(TipPlacement.RunX, plate.AnchorMin.X);
     }
 }

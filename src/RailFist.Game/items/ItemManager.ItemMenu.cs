@@ -1,0 +1,321 @@
+using System.Globalization;
+using System.Numerics;
+using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
+using RailFist.Engine.UI;
+using RailFist.Game.Ads;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Story;
+using EText = RailFist.Engine.UI.Text;
+
+namespace RailFist.Game.Items;
+
+/// <summary>
+/// The item menu (装备): weapons or hats on a page-snapping list, the centred one previewed on the
+/// fighter without saving. Closing the menu wears and saves the centred item if it counts as owned;
+/// otherwise what he wore before comes back.
+/// </summary>
+public sealed partial class ItemManager
+{
+    public bool itemMenuOpen;
+    public PanelGroup? itemsMenuCanvas;
+    public PanelGroup? scoreCanvas;
+    public GameObject? _listWeapon, _listHat;
+    public Transform? contentItemWeapon, contentItemHat;
+    public ScrollSnapList? verticalScrollSnapEquipment, verticalScrollSnapHat;
+    /// <summary>Makes one list entry under a parent.</summary>
+    public Func<Transform, ItemEquipment>? _itemTemplate;
+    public EText? itemCountText;
+    public bool isWeaponList = true;
+    public GameObject? loadingObject;
+    /// <summary>The two list tabs, marked while their list shows.</summary>
+    public Image? weaponTab, hatTab;
+
+    /// <summary>
+    /// The camera's shift while the menu is open: right, so the fighter stands left of the panel, and up,
+    /// so he is seen whole at the close depth (the follower adds the shift to the point it follows).
+    /// </summary>
+    public static readonly Vector2 MenuFraming = new(2.5f, 1.3f);
+
+    readonly List<ItemEquipment> weaponEntries = new(), hatEntries = new();
+    bool hintWasShown;
+
+    public IReadOnlyList<ItemEquipment> WeaponEntries => weaponEntries;
+    public IReadOnlyList<ItemEquipment> HatEntries => hatEntries;
+
+    List<ItemEquipment> Entries => isWeaponList ? weaponEntries : hatEntries;
+    ScrollSnapList? List => isWeaponList ? verticalScrollSnapEquipment : verticalScrollSnapHat;
+
+    /// <summary>The entry in the middle of the shown list, or none.</summary>
+    public ItemEquipment? CenteredEntry
+    {
+        get
+        {
+            var list = List;
+            var entries = Entries;
+            if (list == null || entries.Count == 0) return null;
+            return entries[Math.Clamp(list.CurrentPage, 0, entries.Count - 1)];
+        }
+    }
+
+    bool listsBuilt;
+
+    /// <summary>
+    /// The two lists are built once, when the menu first opens: a few hundred interface objects that a
+    /// run never shows cost every frame of play while they wait, switched off, for their first start.
+    /// </summary>
+    public void BuildListsOnce()
+    {
+        if (listsBuilt) return;
+        listsBuilt = true;
+        InstanWeaponList();
+        InstanHatList();
+    }
+
+    public void InstanWeaponList()
+    {
+        weaponEntries.Clear();
+        if (contentItemWeapon == null || _itemTemplate == null) return;
+        int start = 0, k = 0;
+        foreach (var weapon in weaponsById.Values)
+        {
+            var entry = MakeEntry(contentItemWeapon);
+            entry.SetupDataItem(weapon.id, weapon.ChineseName, weapon.IsOwned(), weapon, null);
+            weaponEntries.Add(entry);
+            if (weapon.EnglishName == currentWeapon.EnglishName) start = k;
+            k++;
+        }
+        verticalScrollSnapEquipment?.SetPage(start, animate: false);
+        ShowCentred(weaponEntries, start);
+    }
+
+    public void InstanHatList()
+    {
+        hatEntries.Clear();
+        if (contentItemHat == null || _itemTemplate == null) return;
+        int start = 0, k = 0;
+        foreach (var hat in hatsById.Values)
+        {
+            var entry = MakeEntry(contentItemHat);
+            entry.SetupDataItem(hat.id, hat.ChineseName, hat.IsOwned(), null, hat);
+            hatEntries.Add(entry);
+            if (hat.EnglishName == currentHat.EnglishName) start = k;
+            k++;
+        }
+        verticalScrollSnapHat?.SetPage(start, animate: false);
+        ShowCentred(hatEntries, start);
+    }
+
+    ItemEquipment MakeEntry(Transform parent)
+    {
+        var entry = _itemTemplate!(parent);
+        entry.Transform.LocalPosition = Vector3.Zero;
+        entry.Transform.LocalScale = Vector3.One;
+        return entry;
+    }
+
+    static void ShowCentred(List<ItemEquipment> entries, int page)
+    {
+        if (page < 0 || page >= entries.Count) return;
+        entries[page].SetUsable(entries[page]._isBought);
+    }
+
+    public void ToggleItemMenu()
+    {
+        if (itemMenuOpen) CloseItemMenu();
+        else OpenItemMenu();
+    }
+
+    public void OpenItemMenu()
+    {
+        var match = SceneManager.instance;
+        if ((match != null && match.gettingItem) || MatchItems.GotItemOpen || itemMenuOpen) return;
+        AdManager.instance?.ShowAD("close");
+        itemsMenuCanvas?.GameObject.SetActive(true);
+        var fighter = CharacterManager.instance;
+        if (fighter != null)
+        {
+            fighter.side = 1;
+            if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = false;
+        }
+        itemMenuOpen = true;
+        previousWeapon = currentWeapon;
+        previousHat = currentHat;
+
+        if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        NpcManager.instance?.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        NpcManager.instance?.PauseAll();
+        if (match != null)
+        {
+            match.targetCameraZ = -5f;
+            if (match.cam != null) match.cam.OverallOffset = MenuFraming;
+        }
+        BuildListsOnce();
+        OpenWeaponList();
+        var layer = MenuUIController.instance;
+        if (match != null && match.currentState == SceneManager.State.gameOver) layer?.CloseGameOver();
+        else
+        {
+            layer?.HideLogo();
+            layer?.CloseMenu();
+        }
+        // No run starts: the run's corner controls and the title's tap hint stay away while he shows his items.
+        layer?._pauseBtn?.SetActive(false);
+        layer?._scoreText?.SetActive(false);
+        hintWasShown = match?.ui2 != null && match.ui2.ActiveSelf;
+        match?.ui2?.SetActive(false);
+    }
+
+    public void OpenWeaponList() => OpenList(true);
+
+    public void OpenHatList() => OpenList(false);
+
+    void OpenList(bool weapons)
+    {
+        _listWeapon?.SetActive(weapons);
+        _listHat?.SetActive(!weapons);
+        isWeaponList = weapons;
+        var entries = Entries;
+        int k = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            entries[i].UpdateBuyButton();
+            entries[i].SetUsable(false);
+            bool current = weapons ? entries[i]._weapon?.EnglishName == currentWeapon.EnglishName : entries[i]._hat?.EnglishName == currentHat.EnglishName;
+            if (current) k = i;
+        }
+        List?.SetPage(k, animate: false);
+        ShowCentred(entries, k);
+        if (weaponTab != null) weaponTab.Color = weapons ? Ui.UiStyle.PrimaryPlate : Ui.UiStyle.ButtonPlate;
+        if (hatTab != null) hatTab.Color = weapons ? Ui.UiStyle.ButtonPlate : Ui.UiStyle.PrimaryPlate;
+    }
+
+    public void CloseItemMenu()
+    {
+        if (!itemMenuOpen) return;
+        AdManager.instance?.ShowAD("game");
+        CheckIfCurrentItemsOwned();
+        EquipCurrentWeapon(true);
+        EquipCurrentHat(true);
+        itemMenuOpen = false;
+        var match = SceneManager.instance;
+        if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
+        NpcManager.instance?.ContinueAll();
+        if (match != null)
+        {
+            match.targetCameraZ = SceneManager.DefaultCameraZ;
+            if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
+        }
+        if (hintWasShown) match?.ui2?.SetActive(true);
+        hintWasShown = false;
+        if (match != null && match.gettingItem) return;
+        var layer = MenuUIController.instance;
+        if (match != null && match.currentState == SceneManager.State.gameOver) layer?.OpenGameOver();
+        else
+        {
+            layer?.ShowLogo();
+            layer?.OpenMenu();
+        }
+    }
+
+    /// <summary>The wear control of the centred weapon becomes usable if that weapon counts as owned.</summary>
+    public void UpdateBuyInteractableWeapon() => UpdateBuyInteractable(weaponEntries, verticalScrollSnapEquipment);
+
+    public void UpdateBuyInteractableHat() => UpdateBuyInteractable(hatEntries, verticalScrollSnapHat);
+
+    static void UpdateBuyInteractable(List<ItemEquipment> entries, ScrollSnapList? list)
+    {
+        if (list == null || entries.Count == 0) return;
+        var entry = entries[Math.Clamp(list.CurrentPage, 0, entries.Count - 1)];
+        if (entry._isBought) entry.SetUsable(true);
+    }
+
+    string shownCount = "";
+
+    /// <summary>The item menu's part of the manager's frame (the reward panel's frame calls it first).</summary>
+    void UpdateItemMenu()
+    {
+        UpdateScoreCanvas();
+        UpdateItemMenuCanvas();
+        if (!itemMenuOpen) return;
+        var input = Scene.Input;
+        if (input.GetKeyDown(RailFist.Engine.Input.Key.Escape) || input.GetKeyDown(RailFist.Engine.Input.Key.Back))
+        {
+            // Escape (the pad's B) leaves the menu as its 返回 does.
+            input.UseKey(RailFist.Engine.Input.Key.Escape);
+            input.UseKey(RailFist.Engine.Input.Key.Back);
+            CloseItemMenu();
+            return;
+        }
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        Scene.Clock.TimeScale = 1f;
+
+        var list = List;
+        var entries = Entries;
+        if (list == null || entries.Count == 0) return;
+        int page = Math.Clamp(list.CurrentPage, 0, entries.Count - 1);
+        string count = (page + 1).ToString(CultureInfo.InvariantCulture) + "/" + entries.Count.ToString(CultureInfo.InvariantCulture);
+        if (count != shownCount && itemCountText != null)
+        {
+            shownCount = count;
+            itemCountText.Value = count;
+        }
+
+        var centred = entries[page];
+        bool differs = isWeaponList ? centred._weapon != null && centred._weapon != currentWeapon : centred._hat != null && centred._hat != currentHat;
+        if (!differs) return;
+        if (isWeaponList) currentWeapon = centred._weapon!;
+        else currentHat = centred._hat!;
+        centred.UpdateBuyButton();
+        centred.SetUsable(centred._isBought);
+        for (int n = page - 1; n <= page + 1; n += 2)
+        {
+            if (n < 0 || n >= entries.Count) continue;
+            entries[n].UpdateBuyButton();
+            entries[n].SetUsable(false);
+        }
+        if (isWeaponList) EquipCurrentWeapon(false);
+        else EquipCurrentHat(false);
+    }
+
+    void UpdateItemMenuCanvas()
+    {
+        var group = itemsMenuCanvas;
+        if (group == null) return;
+        float dt = Scene.Clock.RealDeltaTime;
+        if (itemMenuOpen)
+        {
+            if (!group.GameObject.ActiveSelf) group.GameObject.SetActive(true);
+            group.Alpha = Mathf.MoveTowards(group.Alpha, 1f, 0.5f * dt);
+            group.Interactable = true;
+        }
+        else if (group.GameObject.ActiveSelf)
+        {
+            group.Interactable = false;
+            group.Alpha = Mathf.MoveTowards(group.Alpha, 0f, 2f * dt);
+            if (group.Alpha <= 0f) group.GameObject.SetActive(false);
+        }
+    }
+
+    void UpdateScoreCanvas()
+    {
+        var group = scoreCanvas;
+        var match = SceneManager.instance;
+        if (group == null || match == null) return;
+        bool intro = StoryManager.instance?.introCompleted ?? false;
+        bool shown = (match.gameStarted && (match.isEndless || intro))
+            || (match.currentState == SceneManager.State.gameOver && !MatchItems.GotItemOpen && !itemMenuOpen && !match.gettingItem);
+        float dt = Scene.Clock.RealDeltaTime;
+        if (shown)
+        {
+            if (!group.GameObject.ActiveSelf) group.GameObject.SetActive(true);
+            group.Alpha = Mathf.MoveTowards(group.Alpha, 1f, dt);
+        }
+        else if (group.GameObject.ActiveSelf)
+        {
+            group.Alpha = Mathf.MoveTowards(group.Alpha, 0f, dt);
+            if (group.Alpha <= 0f) group.GameObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using RailFist.Engine.Logging;
+using RailFist.Game.Items;
+using RailFist.Game.Story;
+
+namespace RailFist.Game.Menus;
+
+/// <summary>The reward video of the title and game-over screens: a watched video pays 200 souls.</summary>
+public static class AdVideo
+{
+    public const int Reward = 200;
+    const int GiftsOpenedStat = 11;
+
+    /// <summary>The video was watched to the end.</summary>
+    public static void Watched()
+    {
+        Log.Info("执行");
+        if (MenuUIController.instance != null) MenuUIController.instance.isOpenGameOver = false;
+        MonetizationManager.instance?.GetCoins(Reward, true);
+        var stats = StatManager.instance;
+        if (stats != null)
+        {
+            stats.Add(GiftsOpenedStat, 1);
+            stats.UpdateStats();
+        }
+        ItemManager.instance?.GotCoin(Reward);
+    }
+}

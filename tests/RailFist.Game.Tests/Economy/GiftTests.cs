@@ -1,0 +1,156 @@
+using RailFist.Engine.Platform;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+using RailFist.Game.Tests.Match;
+using static RailFist.Game.Tests.Economy.SoulScene;
+
+namespace RailFist.Game.Tests.Economy;
+
+public class GiftTests
+{
+    /// <summary>A store with gifts claimed and the stored time of the last claim.</summary>
+    static RailFist.Engine.Storage.MemoryPrefs GiftStore(int claimed, string lastGift) => Store(more: p =>
+    {
+        p.SetInt(SaveKeys.FreeGiftCount, claimed);
+        p.SetString(SaveKeys.LastGiftTime, lastGift);
+    });
+
+    [Fact]
+    public void AFreshStore_GivesTwoHundred_ThenTwoHundredAfterThreeMinutes_ThenTwoHundredFortyAfterSixMore()
+    {
+        var clock = new ManualWallClock(Launch);
+        var prefs = Store();
+        using var game = NewGame(prefs, clock);
+        game.WaitForTitle();
+        clock.Advance(TimeSpan.FromSeconds(70));
+        LoseRun(game);
+        Assert.True(Souls.willShowGift);
+        Assert.Equal(200, ClaimGift(game));
+        Assert.Equal(1, game.Stats.Value(11));
+
+        // The next wait is three minutes, counted down by the started minute.
+        clock.Advance(TimeSpan.FromSeconds(30));
+        game.Step();
+        Assert.Equal("免费礼物0小时3分", Souls.giftNotReady!.Value);
+        Assert.False(Souls.giftClaim!.ActiveSelf);
+        clock.Advance(TimeSpan.FromMinutes(2));
+        game.Step();
+        Assert.Equal("免费礼物0小时1分", Souls.giftNotReady.Value);
+        clock.Advance(TimeSpan.FromSeconds(29));
+        game.Step();
+        Assert.Equal("免费礼物0小时1分", Souls.giftNotReady.Value);
+        clock.Advance(TimeSpan.FromSeconds(-29));
+        clock.Advance(TimeSpan.FromMinutes(0.6));
+        game.Step();
+        Assert.Equal(200, ClaimGift(game));
+
+        clock.Advance(TimeSpan.FromMinutes(5.9));
+        game.Step();
+        Assert.False(Souls.CheckForFreeGift());
+        clock.Advance(TimeSpan.FromMinutes(0.2));
+        game.Step();
+        Assert.Equal(240, ClaimGift(game));
+        Assert.Equal(640, prefs.GetInt(SaveKeys.Coins, 0));
+        Assert.Equal(3, prefs.GetInt(SaveKeys.FreeGiftCount, 0));
+        Assert.Equal(SaveKeys.FormatTime(clock.Now), prefs.GetString(SaveKeys.LastGiftTime, ""));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 3)]
+    [InlineData(2, 6)]
+    [InlineData(3, 30)]
+    [InlineData(4, 60)]
+    [InlineData(5, 180)]
+    [InlineData(6, 360)]
+    [InlineData(40, 360)]
+    public void TheWaitGrowsWithTheGiftsClaimed(int claimed, int minutes) => Assert.Equal(minutes, RailFist.Game.Items.MonetizationManager.WaitMinutes(claimed));
+
+    [Theory]
+    [InlineData(5, 9, "免费礼物3小时0分")]
+    [InlineData(5, 60, "免费礼物2小时59分")]
+    [InlineData(5, 3599, "免费礼物2小时1分")]
+    [InlineData(5, 3601, "免费礼物2小时0分")]
+    [InlineData(3, 1790, "免费礼物0小时1分")]
+    public void TheCountDown_CountsStartedMinutes_CarriedIntoHours(int claimed, int secondsGone, string shown)
+    {
+        var clock = new ManualWallClock(Launch);
+        var prefs = GiftStore(claimed, SaveKeys.FormatTime(Launch));
+        using var game = NewGame(prefs, clock);
+        game.WaitForTitle();
+        clock.Advance(TimeSpan.FromSeconds(secondsGone));
+        Assert.False(Souls.CheckForFreeGift());
+        Assert.Equal(shown, Souls.giftNotReady!.Value);
+    }
+
+    [Fact]
+    public void AfterSixGifts_TheNextWaitsSixHours_AndGivesBetweenEightyAndTwoThousand()
+    {
+        var clock = new ManualWallClock(Launch);
+        var prefs = GiftStore(6, SaveKeys.FormatTime(Launch));
+        using var game = NewGame(prefs, clock);
+        LoseRun(game);
+        Assert.Equal("免费礼物6小时0分", Souls.giftNotReady!.Value);
+        var seen = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(361));
+            game.Step();
+            Assert.Contains("小时", Souls.giftNotReady.Value);
+            int gift = ClaimGift(game);
+            Assert.InRange(gift, 80, 2000);
+            Assert.Equal(0, gift % 20);
+            seen.Add(gift);
+        }
+        Assert.True(seen.Distinct().Count() > 1, "the gift is drawn, not fixed");
+    }
+
+    [Theory]
+    [InlineData("not a time")]
+    [InlineData("2026-03-15T09:30:00")]
+    [InlineData("2099-01-01T00:00:00")]
+    public void AStoredGiftTimeThatCannotBeReadOrLiesAhead_CountsAsAGiftClaimedNow(string stored)
+    {
+        var clock = new ManualWallClock(Launch);
+        var prefs = GiftStore(3, stored);
+        using var log = new LogCapture();
+        using var game = NewGame(prefs, clock);
+        game.WaitForTitle();
+        Assert.Equal(Launch, Souls.lastGiftTime);
+        Assert.Equal(SaveKeys.FormatTime(Launch), prefs.GetString(SaveKeys.LastGiftTime, ""));
+        Assert.True(log.Contains("counting a gift claimed now"));
+        Assert.False(Souls.CheckForFreeGift());
+        Assert.Equal("免费礼物0小时30分", Souls.giftNotReady!.Value);
+        clock.Advance(TimeSpan.FromMinutes(31));
+        Assert.True(Souls.CheckForFreeGift());
+    }
+
+    [Fact]
+    public void AClockTurnedBackWhileRunning_DoesNotHoldTheGiftLongerThanItsWait()
+    {
+        var clock = new ManualWallClock(Launch);
+        var prefs = GiftStore(4, SaveKeys.FormatTime(Launch));
+        using var game = NewGame(prefs, clock);
+        game.WaitForTitle();
+        clock.Advance(TimeSpan.FromHours(-5));
+        Assert.False(Souls.CheckForFreeGift());
+        Assert.Equal("免费礼物1小时0分", Souls.giftNotReady!.Value);
+    }
+
+    [Fact]
+    public void AClaimDuringAReward_OrOutsideTheGameOverScreen_DoesNothing()
+    {
+        var clock = new ManualWallClock(Launch.AddDays(-2));
+        var prefs = Store();
+        using var game = NewGame(prefs, clock);
+        clock.Advance(TimeSpan.FromDays(2));
+        game.WaitForTitle();
+        Souls.OnClaimPressed();
+        Assert.Equal(0, Souls.coins);
+        LoseRun(game);
+        game.Match.gettingItem = true;
+        Souls.OnClaimPressed();
+        Assert.Equal(0, Souls.coins);
+        Assert.Equal(0, Souls.freeGiftCount);
+    }
+}

@@ -1,0 +1,147 @@
+using RailFist.Engine.Platform;
+using RailFist.Engine.UI;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Save;
+using RailFist.Game.Tests.Match;
+using static RailFist.Game.Tests.Economy.SoulScene;
+
+namespace RailFist.Game.Tests.Economy;
+
+public class OfferTests
+{
+    /// <summary>A store whose gift was just claimed, so only the item area is in question.</summary>
+    static RailFist.Engine.Storage.MemoryPrefs GiftJustClaimed(int coins, int level = 0, int gameOvers = 0) => Store(coins, level, p =>
+    {
+        p.SetInt(SaveKeys.FreeGiftCount, 3);
+        p.SetString(SaveKeys.LastGiftTime, SaveKeys.FormatTime(Launch));
+        p.SetInt(SaveKeys.GameOverCount, gameOvers);
+    });
+
+    [Theory]
+    [InlineData(150, false, "还差50灵魂")]
+    [InlineData(199, false, "还差1灵魂")]
+    [InlineData(200, true, null)]
+    public void TheItemArea_NamesTheSoulsMissing_OrOffersTheItem(int coins, bool offered, string? missing)
+    {
+        using var game = NewGame(GiftJustClaimed(coins), new ManualWallClock(Launch));
+        LoseRun(game);
+        Assert.True(Souls.itemObject!.ActiveInHierarchy);
+        Assert.Equal(offered, Souls.coinClaim!.ActiveSelf);
+        Assert.Equal(!offered, Souls.coinNotReady!.GameObject.ActiveSelf);
+        if (missing != null) Assert.Equal(missing, Souls.coinNotReady.Value);
+        Assert.False(Souls.beltExamObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TakingTheItem_CostsTwoHundred_AndGivesTheOfferedItemsInTurn()
+    {
+        var prefs = GiftJustClaimed(650);
+        using var game = NewGame(prefs, new ManualWallClock(Launch));
+        LoseRun(game);
+        var items = ItemManager.instance!;
+        foreach (var (left, id) in new[] { (450, "viking"), (250, "sword1h0"), (50, "dagger2") })
+        {
+            Souls.coinClaim!.GetComponent<Button>()!.Press();
+            Assert.Equal(left, prefs.GetInt(SaveKeys.Coins, 0));
+            bool weapon = items.weaponsById.TryGetValue(id, out var w);
+            Assert.True(weapon ? w!.isOwned || w.IsOwned() : items.hatsById[id].isOwned, id + " is given");
+            CloseRewardPanel(game);
+            WaitForGameOverScreen(game);
+            if (left < 200) break;
+        }
+        Assert.Equal(3, prefs.GetInt(SaveKeys.GotItemCount, 0));
+        Assert.Equal(600, game.Stats.Value(10));
+        Assert.Equal("还差150灵魂", Souls.coinNotReady!.Value);
+        Assert.Equal("hat0", items.DefaultHat.id);
+    }
+
+    [Theory]
+    [InlineData(1, 200)]
+    [InlineData(2, 200)]
+    [InlineData(5, 250)]
+    [InlineData(11, 550)]
+    [InlineData(12, 600)]
+    [InlineData(15, 600)]
+    public void AFailedExam_OffersItsRetry_WithThePriceAndTheBeltAtStake(int level, int price)
+    {
+        using var game = NewGame(Store(coins: 1000, level: level, p => p.SetInt(SaveKeys.BeltExam, 1)), new ManualWallClock(Launch));
+        game.WaitForTitle();
+        game.Match.StartGame();
+        Assert.False(game.Match.isEndless);
+        game.Step(Fps);
+        game.Match.GameOver(true);
+        WaitForGameOverScreen(game);
+        Assert.True(Souls.itemObject!.ActiveInHierarchy);
+        Assert.True(Souls.beltExamObject!.ActiveInHierarchy);
+        Assert.Equal("消耗" + price + "灵魂再试一次", Souls.beltExam!.Value);
+        Assert.False(Souls.coinClaim!.ActiveSelf);
+        Assert.False(Souls.coinNotReady!.GameObject.ActiveSelf);
+        int index = Math.Min(level, 15);
+        Assert.Equal(MatchItems.beltColors[index], Souls.beltImage!.Color);
+        Assert.Equal(index % 2 == 0, Souls.beltAltImage!.GameObject.ActiveSelf);
+
+        Souls.beltExam.GameObject.GetComponentInParent<Button>()!.Press();
+        Assert.Equal(1000 - price, Souls.coins);
+        Assert.True(game.Match.gameStarted);
+        Assert.False(game.Match.isEndless);
+    }
+
+    [Fact]
+    public void ARetryWithoutTheSouls_OpensTheMenusShopTab()
+    {
+        var prefs = Store(coins: 120, level: 4, p => p.SetInt(SaveKeys.BeltExam, 1));
+        using var game = NewGame(prefs, new ManualWallClock(Launch));
+        game.WaitForTitle();
+        game.Match.StartGame();
+        game.Step(Fps);
+        game.Match.GameOver(true);
+        WaitForGameOverScreen(game);
+        Souls.OnBeltExamAgainPressed();
+        game.Step(Fps);
+        Assert.True(game.Menu.isOpen);
+        Assert.Equal(MenuManager.ShopPanel, game.Menu.currentPanelIndex);
+        Assert.False(game.Match.gameStarted);
+        Assert.Equal(120, prefs.GetInt(SaveKeys.Coins, 0));
+    }
+
+    [Fact]
+    public void TheRewardVideo_WithoutAnAdChannel_PaysTwoHundredAtOnce()
+    {
+        var prefs = Store(coins: 30);
+        using var game = NewGame(prefs, new ManualWallClock(Launch));
+        using var log = new LogCapture();
+        game.WaitForTitle();
+        game.Step(Fps);
+        var video = MenuUIController.instance!.videoBtn!.GetComponent<Button>()!;
+        Assert.True(video.IsEffectivelyInteractable);
+        video.Press();
+        Assert.Equal(230, Souls.coins);
+        Assert.Equal(230, prefs.GetInt(SaveKeys.Coins, 0));
+        Assert.Equal(1, game.Stats.Value(11));
+        Assert.True(log.Contains("执行"));
+        Assert.True(game.Match.gettingItem);
+        CloseRewardPanel(game);
+        game.Until(() => !MatchItems.GotItemOpen && game.Match.currentState == SceneManager.State.trainArrived, 5 * Fps, "the title back");
+    }
+
+    [Fact]
+    public void SoulsPickedUpInARun_AreStoredWhenItEnds()
+    {
+        var prefs = GiftJustClaimed(7);
+        using var game = NewGame(prefs, new ManualWallClock(Launch));
+        game.StartEndlessRun();
+        Souls.coins += 3;
+        Assert.Equal(7, prefs.GetInt(SaveKeys.Coins, 0));
+        game.ClearField();
+        game.Place(-1, 0.3f);
+        game.Until(() => !game.Match.gameStarted, Fps, "the killing blow");
+        game.Step();
+        // Kept from the killing blow on, before the scene resets.
+        Assert.Equal(10, prefs.GetInt(SaveKeys.Coins, 0));
+        WaitForGameOverScreen(game);
+        Assert.Equal(10, prefs.GetInt(SaveKeys.Coins, 0));
+        Assert.Equal(1, prefs.GetInt(SaveKeys.GameOverCount, 0));
+    }
+}

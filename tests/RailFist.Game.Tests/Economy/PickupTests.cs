@@ -1,0 +1,89 @@
+using RailFist.Engine.Platform;
+using RailFist.Game.Items;
+using RailFist.Game.Save;
+using RailFist.Game.Story;
+using static RailFist.Game.Tests.Economy.SoulScene;
+
+namespace RailFist.Game.Tests.Economy;
+
+public class PickupTests
+{
+    /// <summary>Taps towards the pickup until the fighter has it; returns the taps it took.</summary>
+    static int Collect(Tests.Match.MatchHost game)
+    {
+        int combo = Souls.comboCount;
+        for (int taps = 1; taps <= 4; taps++)
+        {
+            game.Tap(Souls.coinSide);
+            game.FinishDash();
+            game.Step(2);
+            game.Until(() => game.Fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle, Fps, "the fighter ready again");
+            if (Souls.comboCount > combo) return taps;
+        }
+        throw new Xunit.Sdk.XunitException($"the fighter never reached the pickup: fighter {game.FighterX}, pickup {Souls.coinPosition.X} side {Souls.coinSide}, spawned {Souls.coinSpawned}, state {game.Fighter.currentState}");
+    }
+
+    [Fact]
+    public void PickupsInARow_BuildTheCombo_AndOneLeftLyingEndsIt()
+    {
+        var prefs = Store(coins: 5);
+        using var game = NewGame(prefs, new ManualWallClock(Launch));
+        game.StartEndlessRun();
+        game.ClearField();
+        Souls.SpawnCoin(1);
+        float distance = MathF.Abs(Souls.coinPosition.X - game.FighterX);
+        Assert.InRange(distance, 5f, 7f);
+        game.Step(Fps);
+        Assert.Equal(MonetizationManager.FullScale, Souls.coinObject!.Transform.LocalScale.X, 4);
+        Assert.Equal(SoulAnimation.IdleClip, Souls.soulAnim!.CurrentName);
+
+        Collect(game);
+        Assert.Equal(1, Souls.comboCount);
+        Assert.False(Souls.comboText!.GameObject.ActiveSelf);
+        Assert.True(Souls.coinSpawned, "the next one lies ready");
+        Collect(game);
+        game.Step();
+        Assert.Equal(2, Souls.comboCount);
+        Assert.Equal(2, Souls.highestCoinCombo);
+        Assert.True(Souls.comboText.GameObject.ActiveSelf);
+        Assert.Equal("灵魂连击 x 2", Souls.comboText.Value);
+        Assert.Equal(7, Souls.coins);
+        Assert.Equal(2, game.Stats.Value(StatManager.SoulsCollected));
+        Assert.Equal(2, game.Stats.Value(StatManager.HighestSoulCombo));
+
+        // Not collected within four seconds: the pickup shrinks away and the combo is over.
+        game.Step((int)(3.8f * Fps));
+        Assert.Equal(2, Souls.comboCount);
+        game.Step((int)(0.4f * Fps));
+        Assert.Equal(0, Souls.comboCount);
+        Assert.False(Souls.coinSpawned);
+        game.Step();
+        Assert.False(Souls.comboText.GameObject.ActiveSelf);
+        game.Step(Fps / 3 + 2);
+        Assert.False(Souls.coinObject.ActiveSelf);
+        Assert.Equal(2, Souls.highestCoinCombo);
+        // Picked up, not yet stored: the run's end keeps them.
+        Assert.Equal(5, prefs.GetInt(SaveKeys.Coins, 0));
+    }
+
+    [Fact]
+    public void PickupsAppearOnlyInAnEndlessRunAfterAKill_AndEveryTenSeconds()
+    {
+        using var game = NewGame(Store(), new ManualWallClock(Launch));
+        game.WaitForTitle();
+        game.Step(12 * Fps);
+        Assert.False(Souls.coinSpawned);
+        game.Match.StartGame();
+        game.Until(() => game.Match.inputStarted, Fps, "taps accepted");
+        game.ClearField();
+        game.Step(2 * Fps);
+        Assert.False(Souls.coinSpawned);
+        game.Npcs.killCount = 1;
+        game.Step();
+        Assert.True(Souls.coinSpawned);
+        double placed = Souls.coinSpawnTime;
+        game.Until(() => !Souls.coinSpawned, 5 * Fps, "the pickup to go");
+        game.Until(() => Souls.coinSpawned, 8 * Fps, "the next pickup");
+        Assert.Equal(10.0, Souls.coinSpawnTime - placed, 1);
+    }
+}

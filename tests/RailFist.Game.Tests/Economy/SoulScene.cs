@@ -1,0 +1,77 @@
+using RailFist.Engine.Platform;
+using RailFist.Engine.Storage;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Save;
+using RailFist.Game.Tests.Match;
+
+namespace RailFist.Game.Tests.Economy;
+
+/// <summary>The game with a wall clock the test moves, and the situations the soul tests keep needing.</summary>
+public static class SoulScene
+{
+    public const int Fps = MatchHost.Fps;
+    public static readonly DateTime Launch = new(2026, 3, 14, 9, 30, 0);
+
+    public static MemoryPrefs Store(int coins = 0, int level = 0, Action<MemoryPrefs>? more = null)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.FirstStart, 0);
+        prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        prefs.SetInt(SaveKeys.Coins, coins);
+        prefs.SetInt(SaveKeys.StoryLevel, level);
+        more?.Invoke(prefs);
+        return prefs;
+    }
+
+    public static MatchHost NewGame(MemoryPrefs prefs, ManualWallClock clock, string? dataDir = null) =>
+        new(prefs, clock: clock, dataDir: dataDir);
+
+    public static MonetizationManager Souls => MonetizationManager.instance!;
+
+    /// <summary>The runs ends the way a player's does: an enemy reaches the fighter. Returns once the game-over screen is up.</summary>
+    public static void LoseRun(MatchHost game)
+    {
+        game.StartEndlessRun();
+        LoseRunInProgress(game);
+    }
+
+    public static void LoseRunInProgress(MatchHost game)
+    {
+        game.ClearField();
+        game.Place(-1, 0.3f);
+        WaitForGameOverScreen(game);
+    }
+
+    public static void WaitForGameOverScreen(MatchHost game)
+    {
+        game.Until(() => game.Match.currentState == SceneManager.State.gameOver && !game.Match.gameStarted
+            && MenuUIController.instance!.isOpenGameOver && !game.Match.gettingItem
+            && MenuUIController.instance.gameOverRight!.Alpha >= 1f, 12 * Fps,
+            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {ItemManager.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
+        game.Step(2);
+    }
+
+    /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
+    public static void CloseRewardPanel(MatchHost game)
+    {
+        var items = ItemManager.instance!;
+        game.Until(() => items.gotItemOpen && items.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
+        var close = items.gotItemClose!;
+        Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");
+        close.Press();
+    }
+
+    /// <summary>Presses the free gift's claim control and waits for the game-over screen to come back; returns the souls it gave.</summary>
+    public static int ClaimGift(MatchHost game)
+    {
+        int before = Souls.coins;
+        Assert.True(Souls.giftClaim!.ActiveInHierarchy, $"the claim control shows (claim {Souls.giftClaim.ActiveSelf}, row {Souls.giftObject!.ActiveSelf}, rows {Souls.giftObject.Transform.Parent!.GameObject.ActiveSelf}, text {Souls.giftNotReady!.Value}, since {Souls.lastGiftTime})");
+        Souls.giftClaim.GetComponent<RailFist.Engine.UI.Button>()!.Press();
+        Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
+        CloseRewardPanel(game);
+        WaitForGameOverScreen(game);
+        return Souls.coins - before;
+    }
+}

@@ -1,0 +1,180 @@
+using RailFist.Engine.Platform;
+using RailFist.Engine.UI;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
+using RailFist.Game.Menus;
+using RailFist.Game.Save;
+using RailFist.Game.Tests.Match;
+using static RailFist.Game.Tests.Economy.SoulScene;
+
+namespace RailFist.Game.Tests.Items;
+
+public class ItemMenuTests
+{
+    static ItemManager Items => ItemManager.instance!;
+
+    static MatchHost AtTitle(int level = 0, Action<RailFist.Engine.Storage.MemoryPrefs>? more = null)
+    {
+        var game = NewGame(Store(level: level, more: more), new ManualWallClock(Launch));
+        game.WaitForTitle();
+        game.Step(MatchHost.Fps);
+        return game;
+    }
+
+    static void Press(Button button)
+    {
+        Assert.True(button.IsEffectivelyInteractable, button.Name + " can be pressed");
+        button.Press();
+    }
+
+    static Button ItemButton => MenuUIController.instance!._itemBtn!.GetComponentInChildren<Button>()!;
+
+    static void GoTo(MatchHost game, int page)
+    {
+        var list = Items.isWeaponList ? Items.verticalScrollSnapEquipment! : Items.verticalScrollSnapHat!;
+        list.SetPage(page);
+        game.Step(30);
+    }
+
+    static int IndexOf(IReadOnlyList<ItemEquipment> entries, string id) =>
+        entries.Select((e, i) => (e, i)).First(p => (p.e._weapon?.id ?? p.e._hat?.id) == id).i;
+
+    [Fact]
+    public void TheItemButton_OpensTheMenuOnTheWornWeapon_WithTheCounterAndTheFighterFramed()
+    {
+        using var game = AtTitle();
+        Press(ItemButton);
+        Assert.True(Items.itemMenuOpen);
+        Assert.True(MatchItems.ItemMenuOpen);
+        Assert.True(Items.isWeaponList);
+        Assert.Equal(-5f, game.Match.targetCameraZ);
+        Assert.True(game.Npcs.paused);
+        Assert.Equal(1, game.Fighter.side);
+        game.Step(4 * MatchHost.Fps);
+        Assert.Equal(1f, Items.itemsMenuCanvas!.Alpha);
+        Assert.Equal("1/" + Items.weaponsById.Count, Items.itemCountText!.Value);
+        GoTo(game, 1);
+        Assert.Equal("2/" + Items.weaponsById.Count, Items.itemCountText.Value);
+        Assert.False(game.Match.gameStarted);
+
+        game.Host.PressKey(RailFist.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.False(Items.itemMenuOpen);
+        Assert.False(game.Menu.isOpen);
+        Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
+    }
+
+    [Fact]
+    public void TheMenu_DoesNotOpenWhileARewardRuns_NorTwice()
+    {
+        using var game = AtTitle();
+        game.Match.gettingItem = true;
+        Items.OpenItemMenu();
+        Assert.False(Items.itemMenuOpen);
+        game.Match.gettingItem = false;
+        Items.OpenItemMenu();
+        GoTo(game, 2);
+        var previewed = Items.currentWeapon;
+        Items.OpenItemMenu();
+        Assert.Equal(Items.DefaultWeapon, Items.previousWeapon);
+        Assert.Same(previewed, Items.currentWeapon);
+    }
+
+    [Fact]
+    public void ALockedHat_IsPreviewed_AndClosingPutsTheWornHatBack()
+    {
+        using var game = AtTitle(more: p => p.SetString(SaveKeys.CurrentHat, "bandana"));
+        Items.OpenItemMenu();
+        game.Step(10);
+        Press(Items.hatTab!.GameObject.GetComponent<Button>()!);
+        game.Step();
+        Assert.Equal("2/" + Items.hatsById.Count, Items.itemCountText!.Value);
+        int pot = IndexOf(Items.HatEntries, "pot");
+        GoTo(game, pot);
+        Assert.Equal("pot", Items.currentHat.id);
+        Assert.Equal(Items.hatsById["pot"].sprite!.Name, Items.hatRenderer!.Picture);
+        var entry = Items.HatEntries[pot];
+        Assert.False(entry._continue!.GameObject.ActiveSelf);
+        Assert.True(entry.lockObject!.ActiveSelf);
+        Assert.Equal("需要白腰带", entry.lockText!.Value);
+        Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
+
+        Items.CloseItemMenu();
+        Assert.Equal("bandana", Items.currentHat.id);
+        Assert.Equal(Items.hatsById["bandana"].sprite!.Name, Items.hatRenderer.Picture);
+        Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
+        Assert.Equal(-9f, game.Match.targetCameraZ);
+        Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
+    }
+
+    [Fact]
+    public void WearingAnOwnedItem_ClosesTheMenuAndStoresIt()
+    {
+        using var game = AtTitle(level: 2);
+        Press(ItemButton);
+        int axe = IndexOf(Items.WeaponEntries, "axe0");
+        Assert.True(Items.weaponsById["axe0"].unlockLevel <= 2);
+        GoTo(game, axe);
+        Press(Items.WeaponEntries[axe]._continue!);
+        Assert.False(Items.itemMenuOpen);
+        Assert.Equal("axe0", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
+        Assert.Equal("Axe", MatchItems.CurrentCategoryId);
+    }
+
+    [Fact]
+    public void TheWearControlsNextToTheCentredEntry_AreNeverUsable()
+    {
+        using var game = AtTitle(level: 16);
+        Items.OpenItemMenu();
+        var entries = Items.WeaponEntries;
+        foreach (int page in new[] { 3, 4, 0, entries.Count - 1, 7 })
+        {
+            GoTo(game, page);
+            Assert.True(entries[page].Usable, $"page {page} is worn with its control");
+            for (int n = page - 1; n <= page + 1; n += 2)
+                if (n >= 0 && n < entries.Count) Assert.False(entries[n].Usable, $"entry {n} beside page {page}");
+        }
+    }
+
+    [Fact]
+    public void AnItemWonBeforeItsBelt_IsMarkedWon_ButCannotBeWorn()
+    {
+        using var game = AtTitle(more: p => p.SetInt(SaveKeys.OwnedKey("viking"), 1));
+        Items.OpenItemMenu();
+        Items.OpenHatList();
+        int viking = IndexOf(Items.HatEntries, "viking");
+        GoTo(game, viking);
+        var entry = Items.HatEntries[viking];
+        Assert.True(entry.wonMark!.ActiveSelf);
+        Assert.False(entry._continue!.GameObject.ActiveSelf);
+        Items.CloseItemMenu();
+        Assert.Equal("hat0", Items.currentHat.id);
+    }
+
+    [Fact]
+    public void TheShopTab_LeadsToTheItemMenu()
+    {
+        using var game = AtTitle();
+        game.Menu.Open();
+        game.Step(2);
+        game.Menu.ChangePanel(MenuManager.ShopPanel);
+        game.Step(MatchHost.Fps);
+        var open = game.Host.Scene.Objects.First(o => o.Name == "OpenItems").GetComponent<Button>()!;
+        Press(open);
+        Assert.False(game.Menu.isOpen);
+        Assert.True(Items.itemMenuOpen);
+    }
+
+    [Fact]
+    public void FromTheGameOverScreen_TheMenuComesAndGoesBackToIt()
+    {
+        using var game = AtTitle();
+        LoseRun(game);
+        Press(ItemButton);
+        Assert.True(Items.itemMenuOpen);
+        Items.CloseItemMenu();
+        Assert.True(MenuUIController.instance!.isOpenGameOver);
+        game.Match.StartGame();
+        Assert.True(game.Match.gameStarted);
+    }
+}

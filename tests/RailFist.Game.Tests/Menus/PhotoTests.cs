@@ -1,0 +1,101 @@
+using RailFist.Engine.Imaging;
+using RailFist.Engine.Platform;
+using RailFist.Game.Menus;
+using RailFist.Game.Tests.Match;
+using static RailFist.Game.Tests.Economy.SoulScene;
+
+namespace RailFist.Game.Tests.Menus;
+
+public sealed class PhotoTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "railfist-photo-" + Guid.NewGuid().ToString("N"));
+
+    public PhotoTests() => Directory.CreateDirectory(dir);
+
+    /// <summary>A screen of one colour, so each photo can be told apart.</summary>
+    sealed class OneColour : IFrameReader
+    {
+        public byte R = 10, G = 20, B = 30;
+        public CapturedFrame ReadFrame()
+        {
+            var p = new byte[64 * 36 * 4];
+            for (int i = 0; i < p.Length; i += 4) { p[i] = R; p[i + 1] = G; p[i + 2] = B; p[i + 3] = 255; }
+            return new CapturedFrame(64, 36, p);
+        }
+    }
+
+    static ScreenshotManager Photo => ScreenshotManager.instance!;
+
+    static (byte, byte, byte) FirstPixel(byte[] rgba) => (rgba[0], rgba[1], rgba[2]);
+
+    [Fact]
+    public void TheKillingBlow_TakesThePhoto_AndASecondPhotoReplacesTheFirstOnDiskAndOnTheCard()
+    {
+        var screen = new OneColour();
+        ScreenCapture.Reader = screen;
+        try
+        {
+            using var game = NewGame(Store(), new ManualWallClock(Launch), dir);
+            LoseRun(game);
+            string path = Path.Combine(dir, ScreenshotManager.FileName);
+            Assert.True(File.Exists(path));
+            Assert.Equal(1, Photo.photosShown);
+            Assert.Equal((10, 20, 30), FirstPixel(Photo.ssThumbnail!.Texture!.Rgba));
+            Assert.False(Photo.screenshotItems!.ActiveSelf, "the caption is only there for the photo");
+            Assert.Equal(MenuUIController.NoBeltCaption, Photo.beltText!.Value);
+
+            // The demonstration fight behind the game-over screen may fell the fighter: that is no run's end.
+            screen.R = 77;
+            Photo.TakeScreenShot(false);
+            game.Step(2);
+            Assert.Equal(1, Photo.photosShown);
+
+            screen.R = 200;
+            Photo.TakeScreenShot(true);
+            game.Step(2);
+            Assert.Equal(2, Photo.photosShown);
+            Assert.Equal("", Photo.beltText.Value);
+            Assert.Equal("", Photo.scoreText!.Value);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(path), out var stored, out _, out _, out _));
+            Assert.Equal((200, 20, 30), FirstPixel(stored));
+            Assert.Equal((200, 20, 30), FirstPixel(Photo.ssThumbnail.Texture!.Rgba));
+            Assert.Empty(Directory.GetFiles(dir, "*.writing"));
+        }
+        finally { ScreenCapture.Reader = null; }
+    }
+
+    [Fact]
+    public void APhotoThatCannotBeWritten_IsLogged_AndTheCardKeepsItsPicture()
+    {
+        var screen = new OneColour();
+        ScreenCapture.Reader = screen;
+        try
+        {
+            using var game = NewGame(Store(), new ManualWallClock(Launch), dir);
+            game.StartEndlessRun();
+            Photo.TakeScreenShot(false);
+            game.Step(2);
+            var first = Photo.ssThumbnail!.Texture;
+            Assert.NotNull(first);
+
+            // The photo's place is taken by a folder: neither the write nor the rename can succeed.
+            string path = Path.Combine(dir, ScreenshotManager.FileName);
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+            using var log = new LogCapture();
+            screen.R = 99;
+            Photo.TakeScreenShot(false);
+            game.Step(2);
+            Assert.True(log.HasError);
+            Assert.Same(first, Photo.ssThumbnail.Texture);
+            Assert.Equal(1, Photo.photosShown);
+        }
+        finally { ScreenCapture.Reader = null; }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
