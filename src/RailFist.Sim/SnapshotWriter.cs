@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using RailFist.Engine.Hosting;
@@ -15,14 +16,14 @@ namespace RailFist.Sim;
 public sealed class SnapshotWriter
 {
     readonly HeadlessHost host;
-    readonly MemoryStream buffer = new();
+    readonly ArrayBufferWriter<byte> buffer = new();
     readonly List<string> sounds = new();
 
     public SnapshotWriter(HeadlessHost host) => this.host = host;
 
     public string Line()
     {
-        buffer.SetLength(0);
+        buffer.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
@@ -39,7 +40,7 @@ public sealed class SnapshotWriter
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     static void WriteMatch(Utf8JsonWriter w)

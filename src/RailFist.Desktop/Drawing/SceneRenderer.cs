@@ -67,5 +67,7 @@ public sealed class SceneRenderer : IDisposable
         Textures.Dispose();
         blur.Dispose();
         blit.Dispose();
+        World.Dispose();
+        Ui.Dispose();
     }
 }

@@ -13,7 +13,7 @@ namespace RailFist.Desktop.Drawing;
 /// Draws the canvases over the world: images (flat, pictured, nine-sliced, filled), raw images and
 /// text with its colour runs and shadow. Screen rects arrive with the origin at the bottom left.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
@@ -32,6 +32,12 @@ public sealed class UiRenderer
         this.textures = textures;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        scissor.Dispose();
     }
 
     public void Draw(Scene scene, int width, int screenHeight)

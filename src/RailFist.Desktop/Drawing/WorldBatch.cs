@@ -8,7 +8,7 @@ namespace RailFist.Desktop.Drawing;
 /// Collects textured, coloured triangles in world space and draws them through one stock effect
 /// (texture × vertex colour, with linear fog by view depth). Flushes when the texture or sampler changes.
 /// </summary>
-public sealed class WorldBatch
+public sealed class WorldBatch : IDisposable
 {
     readonly GraphicsDevice device;
     readonly BasicEffect effect;
@@ -26,6 +26,8 @@ public sealed class WorldBatch
     }
 
     public int DrawCalls { get; private set; }
+
+    public void Dispose() => effect.Dispose();
 
     public void Begin(System.Numerics.Matrix4x4 view, System.Numerics.Matrix4x4 projection, bool fog, XColor fogColor, float fogStart, float fogEnd)
     {

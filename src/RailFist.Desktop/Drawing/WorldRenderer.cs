@@ -12,7 +12,7 @@ namespace RailFist.Desktop.Drawing;
 /// Draws the scene's render list far to near through the perspective camera: sprites, meshes, lines,
 /// trails, particles and skeletal figures, tinted by the ambient colour and fogged by depth.
 /// </summary>
-public sealed class WorldRenderer
+public sealed class WorldRenderer : IDisposable
 {
     readonly WorldBatch batch;
     readonly TextureStore textures;
@@ -26,6 +26,8 @@ public sealed class WorldRenderer
     }
 
     public int DrawCalls => batch.DrawCalls;
+
+    public void Dispose() => batch.Dispose();
 
     public void Draw(Scene scene, Camera camera)
     {

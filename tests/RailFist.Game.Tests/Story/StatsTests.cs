@@ -3,7 +3,7 @@ using RailFist.Engine.Storage;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 using RailFist.Game.Tests.Match;
-using RailFist.Game.Tests.Screens;
+using RailFist.Game.Tests.Menus;
 
 namespace RailFist.Game.Tests.Story;
 

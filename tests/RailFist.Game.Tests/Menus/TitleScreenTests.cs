@@ -1,10 +1,10 @@
 using RailFist.Engine.Input;
 using RailFist.Game.Menus;
 using RailFist.Game.Tests.Match;
-using static RailFist.Game.Tests.Screens.ScreenSteps;
+using static RailFist.Game.Tests.Menus.ScreenSteps;
 using State = RailFist.Game.Match.SceneManager.State;
 
-namespace RailFist.Game.Tests.Screens;
+namespace RailFist.Game.Tests.Menus;
 
 public class TitleScreenTests
 {

@@ -3,7 +3,7 @@ using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Tests.Match;
 
-namespace RailFist.Game.Tests.Screens;
+namespace RailFist.Game.Tests.Menus;
 
 /// <summary>The situations the screen tests keep needing, on top of the match host.</summary>
 static class ScreenSteps

@@ -2,9 +2,9 @@ using RailFist.Engine.Storage;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 using RailFist.Game.Tests.Match;
-using static RailFist.Game.Tests.Screens.ScreenSteps;
+using static RailFist.Game.Tests.Menus.ScreenSteps;
 
-namespace RailFist.Game.Tests.Screens;
+namespace RailFist.Game.Tests.Story;
 
 public class GameOverTipTests
 {

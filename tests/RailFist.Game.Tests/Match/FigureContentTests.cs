@@ -3,7 +3,7 @@ using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
 using RailFist.Engine.Logging;
 
-namespace RailFist.Game.Tests.Figures;
+namespace RailFist.Game.Tests.Match;
 
 /// <summary>Lints the figure content the game loads: rig, clips, their events and the part pictures.</summary>
 public class FigureContentTests
