@@ -2,7 +2,7 @@ using RailFist.Engine.Imaging;
 using RailFist.Engine.Platform;
 using RailFist.Game.Menus;
 using RailFist.Game.Tests.Match;
-using static RailFist.Game.Tests.Economy.SoulScene;
+using static RailFist.Game.Tests.Items.SoulScene;
 
 namespace RailFist.Game.Tests.Menus;
 

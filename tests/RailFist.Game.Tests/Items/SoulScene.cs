@@ -6,7 +6,7 @@ using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Tests.Match;
 
-namespace RailFist.Game.Tests.Economy;
+namespace RailFist.Game.Tests.Items;
 
 /// <summary>The game with a wall clock the test moves, and the situations the soul tests keep needing.</summary>
 public static class SoulScene

@@ -2,9 +2,9 @@ using RailFist.Engine.Platform;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 using RailFist.Game.Tests.Match;
-using static RailFist.Game.Tests.Economy.SoulScene;
+using static RailFist.Game.Tests.Items.SoulScene;
 
-namespace RailFist.Game.Tests.Economy;
+namespace RailFist.Game.Tests.Items;
 
 public class GiftTests
 {

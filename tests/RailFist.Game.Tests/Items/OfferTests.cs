@@ -5,9 +5,9 @@ using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Tests.Match;
-using static RailFist.Game.Tests.Economy.SoulScene;
+using static RailFist.Game.Tests.Items.SoulScene;
 
-namespace RailFist.Game.Tests.Economy;
+namespace RailFist.Game.Tests.Items;
 
 public class OfferTests
 {
