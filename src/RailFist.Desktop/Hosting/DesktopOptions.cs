@@ -13,11 +13,6 @@ public sealed class DesktopOptions
     public double? ExitAt { get; private set; }
     public bool Demo { get; private set; }
     public string? TestScene { get; private set; }
-    public string? ContactSheet { get; private set; }
-    public string? ArtReview { get; private set; }
-    public string? FigureSheet { get; private set; }
-    public string? WorldPreview { get; private set; }
-    public float ArtScale { get; private set; } = 1f;
     public bool Help { get; private set; }
     public bool FpsReport { get; private set; }
     public bool AutoPlay { get; private set; }
@@ -67,11 +62,6 @@ public sealed class DesktopOptions
           --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
-          --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
-          --figure-sheet PATH         draw every figure animation at six moments into one PNG
-          --world-preview DIR         paint the world at four times of day in each weather as PNG
-          --contact-sheet PATH        draw every weapon and hat on the fighter (both facings), every
-                                      animation in its weapon, the enemies' looks, a trail and a drop
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -143,16 +133,10 @@ public sealed class DesktopOptions
                     if (error == null && Array.IndexOf(testScenes, o.TestScene) < 0)
                         error = $"unknown test scene '{o.TestScene}' (known: {string.Join(", ", testScenes)})";
                     break;
-                case "--contact-sheet": o.ContactSheet = Next() ?? Fail(ref error, "--contact-sheet needs a file"); break;
-                case "--art-review": o.ArtReview = Next() ?? Fail(ref error, "--art-review needs a folder"); break;
-                case "--figure-sheet": o.FigureSheet = Next() ?? Fail(ref error, "--figure-sheet needs a file"); break;
-                case "--world-preview": o.WorldPreview = Next() ?? Fail(ref error, "--world-preview needs a folder"); break;
-                case "--scale":
-                    var sc = Next();
-                    if (sc != null && float.TryParse(sc, NumberStyles.Float, inv, out float f) && f is > 0.1f and <= 8f) o.ArtScale = f;
-                    else error = "--scale takes a factor from 0.1 to 8";
-                    break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--contact-sheet" or "--art-review" or "--figure-sheet" or "--world-preview" or "--scale":
+                    error = $"{name} is a review sheet of its own program now: dotnet run --project tools/RailFist.Review -- {name} ...";
+                    return null;
                 default: error = "unknown option: " + name; return null;
             }
             if (error != null) return null;

@@ -1,4 +1,3 @@
-using RailFist.Desktop.Art;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Platform;
 using RailFist.Engine.Storage;
@@ -18,8 +17,7 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
-        bool opensWindow = options.ArtReview == null && options.FigureSheet == null && options.WorldPreview == null && options.ContactSheet == null;
-        if (opensWindow && DisplayCheck.Missing() is string noDisplay)
+        if (DisplayCheck.Missing() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
@@ -32,10 +30,6 @@ public static class DesktopProgram
             bare.Run();
             return 0;
         }
-        if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
-        if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
-        if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);
-        if (options.ContactSheet != null) return ItemSheet.Run(options.ContactSheet);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         var console = new ConsoleLogSink();

@@ -21,7 +21,7 @@ public class DesktopOptionsTests
     [InlineData("--stage-day 2", "--stage-day takes a time of day from 0 to 1")]
     [InlineData("--pref coins=int:5 --pref tutorialIndex=int:abc", "'abc' is not an int")]
     [InlineData("--pref FirstStart=bool:maybe", "is not true or false")]
-    [InlineData("--scale 100", "--scale takes a factor")]
+    [InlineData("--contact-sheet /tmp/x.png", "dotnet run --project tools/RailFist.Review -- --contact-sheet")]
     [InlineData("--whatever", "unknown option: --whatever")]
     public void A_bad_value_is_refused_with_what_is_allowed(string line, string message)
     {

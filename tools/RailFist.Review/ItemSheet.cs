@@ -1,10 +1,12 @@
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// A developer tool (--contact-sheet): every weapon and every hat worn by the fighter facing right and

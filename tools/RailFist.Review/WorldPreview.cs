@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
 using RailFist.Engine.Hosting;
@@ -7,12 +9,12 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
-using RailFist.Game;
 using RailFist.Game.Save;
 using RailFist.Game.World;
+using RailFist.Game;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// A developer tool: the game's world at four times of day in clear weather and in each weather,

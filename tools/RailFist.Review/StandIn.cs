@@ -1,7 +1,9 @@
 using System.Numerics;
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// A plain stand-in for a weapon category on the figure sheet: a grip at the hand slot and a blade

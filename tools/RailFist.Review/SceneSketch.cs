@@ -1,10 +1,12 @@
 using System.Numerics;
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// Draws what a scene would draw, flat and without a window: the render list's sprites, figure parts

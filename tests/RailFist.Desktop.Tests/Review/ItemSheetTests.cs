@@ -1,11 +1,11 @@
-using RailFist.Desktop.Art;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Storage;
+using RailFist.Review;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Tests.Art;
+namespace RailFist.Desktop.Tests.Review;
 
 public class ItemSheetTests
 {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
@@ -7,7 +9,7 @@ using RailFist.Game.World;
 using SkiaSharp;
 using EColor = RailFist.Engine.Mathematics.Color;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// How the figures stand against each layer of the world, painted as the preview paints it: every

@@ -1,4 +1,6 @@
 using System.Numerics;
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
@@ -7,7 +9,7 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Physics;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// A developer tool: every clip of the figure drawn at its key poses in a row as the fighter (scarf

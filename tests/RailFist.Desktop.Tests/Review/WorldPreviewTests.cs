@@ -1,8 +1,8 @@
-using RailFist.Desktop.Art;
 using RailFist.Engine.Art;
 using RailFist.Game.World;
+using RailFist.Review;
 
-namespace RailFist.Desktop.Tests.Art;
+namespace RailFist.Desktop.Tests.Review;
 
 /// <summary>The world as the preview paints it: whatever the hour and the weather, the dark fighter must stand out.</summary>
 public class WorldPreviewTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
@@ -9,7 +11,7 @@ using RailFist.Engine.Storage;
 using RailFist.Game.Items;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// The item sheet's scene (the fighter, an enemy and the item manager) and its layout: weapon rows with

@@ -1,9 +1,10 @@
+using RailFist.Desktop.Art;
 using RailFist.Desktop.Text;
 using RailFist.Engine.Art;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>A developer tool: every picture as PNG, a contact sheet and a text sample, without a window.</summary>
 public static class ArtReviewTool

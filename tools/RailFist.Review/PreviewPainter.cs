@@ -1,4 +1,6 @@
 using System.Numerics;
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Art;
 using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
@@ -6,7 +8,7 @@ using RailFist.Engine.Rendering;
 using SkiaSharp;
 using EngineColor = RailFist.Engine.Mathematics.Color;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// Paints a scene's render list with SkiaSharp the way the game draws it: far to near through the

@@ -1,9 +1,9 @@
-using RailFist.Desktop.Art;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
+using RailFist.Review;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Tests.Art;
+namespace RailFist.Desktop.Tests.Review;
 
 public class FigureSheetTests
 {

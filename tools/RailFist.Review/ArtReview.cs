@@ -1,8 +1,10 @@
+using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Art;
 using RailFist.Engine.Logging;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Art;
+namespace RailFist.Review;
 
 /// <summary>
 /// Writes every picture as a PNG, plus a contact sheet of all of them over a dusk sky, so the art can

@@ -1,9 +1,10 @@
 using System.Text;
 using RailFist.Desktop.Art;
+using RailFist.Desktop.Text;
 using RailFist.Engine.Logging;
 using SkiaSharp;
 
-namespace RailFist.Desktop.Text;
+namespace RailFist.Review;
 
 /// <summary>
 /// Draws sample lines with the discovered font files through SkiaSharp, so the font choice and the

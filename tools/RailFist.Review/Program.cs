@@ -1,0 +1,14 @@
+using RailFist.Review;
+
+var options = ReviewOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine("RailFist.Review: " + error);
+    Console.Error.WriteLine(ReviewOptions.Usage);
+    return 2;
+}
+if (options.Help) { Console.WriteLine(ReviewOptions.Usage); return 0; }
+if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
+if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
+if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);
+return ItemSheet.Run(options.ContactSheet!);
