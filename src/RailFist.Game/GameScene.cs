@@ -41,7 +41,8 @@ public static class GameScene
         physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
-        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
+        var settings = new GameSettings(TypedPrefs.Current);
+        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
 
         // Every manager registers itself as it is made; none looks at another before the first frame.
         var managers = new GameObject(scene, "Managers");
@@ -64,13 +65,14 @@ public static class GameScene
         var photo = Manager(new ScreenshotManager());
         var menu = Manager(new MenuManager());
         var layer = Manager(new MenuUIController());
-        var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound });
-        var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic });
-        var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood });
+        var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound, settings = settings });
+        var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic, settings = settings });
+        var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood, settings = settings });
+        var weatherToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleWeather, settings = settings });
         Manager(new EndlessManager());
         Manager(new InputManager());
 
-        var audio = Manager(new AudioManager { soundToggle = soundToggle, musicToggle = musicToggle });
+        var audio = Manager(new AudioManager { settings = settings });
         Sounds(scene, audio);
 
         var fighter = FighterBuilder.Build(scene, FightZ, items, out var chaser);
@@ -81,7 +83,7 @@ public static class GameScene
         SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         ItemMenuBuilder.Build(scene, items);
-        var menuParts = MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
+        var menuParts = MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
         souls.notifToggle = menuParts.notifications;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
@@ -99,7 +101,7 @@ public static class GameScene
             poolTransform = pool.Transform,
             activeTransform = active.Transform,
             uiTransform = hud.markers,
-            bloodToggler = bloodToggle,
+            settings = settings,
         });
         fighter.npcManager = npcs;
 

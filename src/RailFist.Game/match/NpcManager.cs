@@ -1,7 +1,7 @@
 using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
-using RailFist.Game.Menus;
+using RailFist.Game.Save;
 using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
@@ -40,7 +40,7 @@ public sealed class NpcManager : Component
     public int killCount, lieutenantKillCount;
     public double gameStartTime;
     public bool spawnBreak;
-    public MenuToggle? bloodToggler;
+    public GameSettings? settings;
 
     protected override void Awake() => instance = this;
 
@@ -52,7 +52,7 @@ public sealed class NpcManager : Component
     protected override void Start() => Initialize();
 
     /// <summary>The blood setting; on when no switch is set.</summary>
-    public bool BloodOn => bloodToggler == null || bloodToggler.isOn;
+    public bool BloodOn => settings == null || settings.Blood;
 
     public LinkedList<Npc> Queue(int side) => side < 0 ? leftNpcs : rightNpcs;
 
