@@ -26,7 +26,20 @@ public static class GameScene
     /// <summary>The depth of the fight plane: the fighter, the enemies and the train roof.</summary>
     public const float FightZ = CharacterManager.restDepth;
 
-    public static void Build(Scene scene)
+    /// <summary>The managers the rules reach through their <c>instance</c>; the scene is not built without every one.</summary>
+    internal static readonly Type[] NeededManagers =
+    [
+        typeof(StoryManager), typeof(ItemManager), typeof(StatManager), typeof(MissionManager), typeof(AchievementManager),
+        typeof(TutorialManager), typeof(TipManager), typeof(DialogManager), typeof(GameOverTipManager), typeof(MonetizationManager),
+        typeof(AdManager), typeof(AnalyticsManager), typeof(ScreenshotManager), typeof(MenuManager), typeof(MenuUIController),
+        typeof(EndlessManager), typeof(InputManager), typeof(AudioManager), typeof(NpcManager), typeof(SceneManager),
+        typeof(CharacterManager), typeof(TrainManager), typeof(RailFist.Game.World.WeatherManager),
+    ];
+
+    public static void Build(Scene scene) => Build(scene, leaveOut: null);
+
+    /// <summary>Builds the scene; <paramref name="leaveOut"/> names a manager left unbuilt, which fails the build's check.</summary>
+    internal static void Build(Scene scene, Type? leaveOut)
     {
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
         PictureCatalog.Current = PictureLibrary.Shared;
@@ -46,7 +59,8 @@ public static class GameScene
 
         // Every manager registers itself as it is made; none looks at another before the first frame.
         var managers = new GameObject(scene, "Managers");
-        T Manager<T>(T component) where T : Component => new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
+        T Manager<T>(T component) where T : Component =>
+            typeof(T) == leaveOut ? component : new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
         Manager(new StoryManager());
         var items = Manager(new ItemManager());
@@ -119,6 +133,18 @@ public static class GameScene
         });
         hud.startButton.Clicked += match.StartGame;
         HudBeltBuilder.Build(hud.scoreGroup, match);
+        RequireManagers(scene);
+    }
+
+    /// <summary>Throws, naming them, when managers the rules need are missing from the scene.</summary>
+    static void RequireManagers(Scene scene)
+    {
+        var found = new List<Component>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeInactive: true);
+        var present = found.Select(c => c.GetType()).ToHashSet();
+        var missing = NeededManagers.Where(type => !present.Contains(type)).Select(type => type.Name).ToList();
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"the game scene is missing managers: {string.Join(", ", missing)}");
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>
