@@ -81,7 +81,7 @@ public sealed class NpcManager : Component
     public void OnGameOver()
     {
         PauseAll();
-        StatManager.instance?.Add(StatManager.EnemiesKilled, killCount);
+        StatManager.instance!.Add(StatManager.EnemiesKilled, killCount);
     }
 
     protected override void Update()
@@ -96,14 +96,14 @@ public sealed class NpcManager : Component
         PullStragglers(-1);
         PullStragglers(1);
         int n = leftNpcs.Count + rightNpcs.Count;
-        int t = TutorialManager.instance?.tutorialIndex ?? 4;
+        int t = TutorialManager.instance!.tutorialIndex;
         if (t > 3)
         {
             if (n <= 9) PrepareSpawn(-1, -1, -1, -1, -1);
         }
         else if (t >= 0 && n == 0)
         {
-            TutorialManager.instance?.ActivateTutorial(t);
+            TutorialManager.instance!.ActivateTutorial(t);
             switch (t)
             {
                 case 0: SpawnEnemy(1, 12f, 2f, 0); break;
@@ -185,7 +185,7 @@ public sealed class NpcManager : Component
         float small = minGap > maxGap ? maxGap : minGap;
 
         float gapL, gapR;
-        var fighterX = CharacterManager.instance?.Transform.Position.X ?? 0f;
+        var fighterX = CharacterManager.instance!.Transform.Position.X;
         if (leftNpcs.Count == 0) { gapL = small; gapR = big; }
         else if (rightNpcs.Count == 0) { gapL = big; gapR = small; }
         else
@@ -292,7 +292,7 @@ public sealed class NpcManager : Component
         npcPool.RemoveAt(0);
         npc.Transform.SetParent(activeTransform, worldPositionStays: true);
         float cameraX = Scene.MainCamera?.Transform.Position.X ?? 0f;
-        var fp = CharacterManager.instance?.Transform.Position ?? new Vector3(0f, 0f, CharacterManager.restDepth);
+        var fp = CharacterManager.instance!.Transform.Position;
         npc.Transform.Position = new Vector3(cameraX + side * 10f, fp.Y, fp.Z);
         npc.side = side;
         npc.speed = 5f;
