@@ -8,6 +8,20 @@ namespace RailFist.Game.Tests;
 
 public sealed class GameSceneTests
 {
+    /// <summary>A build that fails still frees what it made, so no half-built manager outlives this test.</summary>
+    static Action<RailFist.Engine.Core.Scene> BuildOrTidy(Type missing) => scene =>
+    {
+        try
+        {
+            GameScene.Build(scene, leaveOut: missing);
+        }
+        catch
+        {
+            scene.Dispose();
+            throw;
+        }
+    };
+
     [Theory]
     [InlineData(typeof(TipManager))]
     [InlineData(typeof(StatManager))]
@@ -17,7 +31,7 @@ public sealed class GameSceneTests
     {
         var error = Assert.Throws<InvalidOperationException>(() =>
         {
-            using var host = new HeadlessHost(scene => GameScene.Build(scene, leaveOut: missing), new HeadlessOptions { Prefs = new MemoryPrefs() });
+            using var host = new HeadlessHost(BuildOrTidy(missing), new HeadlessOptions { Prefs = new MemoryPrefs() });
         });
         Assert.Contains(missing.Name, error.Message);
         Assert.DoesNotContain(nameof(NpcManager), error.Message);
