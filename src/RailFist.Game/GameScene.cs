@@ -26,7 +26,20 @@ public static class GameScene
     /// <summary>The depth of the fight plane: the fighter, the enemies and the train roof.</summary>
     public const float FightZ = CharacterManager.restDepth;
 
-    public static void Build(Scene scene)
+    /// <summary>The managers the rules reach through their <c>instance</c>; the scene is not built without every one.</summary>
+    internal static readonly Type[] NeededManagers =
+    [
+        typeof(StoryManager), typeof(ItemManager), typeof(StatManager), typeof(MissionManager), typeof(AchievementManager),
+        typeof(TutorialManager), typeof(TipManager), typeof(DialogManager), typeof(GameOverTipManager), typeof(MonetizationManager),
+        typeof(AdManager), typeof(AnalyticsManager), typeof(ScreenshotManager), typeof(MenuManager), typeof(MenuUIController),
+        typeof(EndlessManager), typeof(InputManager), typeof(AudioManager), typeof(NpcManager), typeof(SceneManager),
+        typeof(CharacterManager), typeof(TrainManager), typeof(RailFist.Game.World.WeatherManager),
+    ];
+
+    public static void Build(Scene scene) => Build(scene, leaveOut: null);
+
+    /// <summary>Builds the scene; <paramref name="leaveOut"/> names a manager left unbuilt, which fails the build's check.</summary>
+    internal static void Build(Scene scene, Type? leaveOut)
     {
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
         PictureCatalog.Current = PictureLibrary.Shared;
@@ -41,11 +54,13 @@ public static class GameScene
         physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
-        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!);
+        var settings = new GameSettings(TypedPrefs.Current);
+        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
 
         // Every manager registers itself as it is made; none looks at another before the first frame.
         var managers = new GameObject(scene, "Managers");
-        T Manager<T>(T component) where T : Component => new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
+        T Manager<T>(T component) where T : Component =>
+            typeof(T) == leaveOut ? component : new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
         Manager(new StoryManager());
         var items = Manager(new ItemManager());
@@ -64,13 +79,14 @@ public static class GameScene
         var photo = Manager(new ScreenshotManager());
         var menu = Manager(new MenuManager());
         var layer = Manager(new MenuUIController());
-        var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound });
-        var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic });
-        var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood });
+        var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound, settings = settings });
+        var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic, settings = settings });
+        var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood, settings = settings });
+        var weatherToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleWeather, settings = settings });
         Manager(new EndlessManager());
         Manager(new InputManager());
 
-        var audio = Manager(new AudioManager { soundToggle = soundToggle, musicToggle = musicToggle });
+        var audio = Manager(new AudioManager { settings = settings });
         Sounds(scene, audio);
 
         var fighter = FighterBuilder.Build(scene, FightZ, items, out var chaser);
@@ -81,7 +97,7 @@ public static class GameScene
         SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         ItemMenuBuilder.Build(scene, items);
-        var menuParts = MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, world.weatherToggle, bloodToggle));
+        var menuParts = MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
         souls.notifToggle = menuParts.notifications;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
@@ -99,7 +115,7 @@ public static class GameScene
             poolTransform = pool.Transform,
             activeTransform = active.Transform,
             uiTransform = hud.markers,
-            bloodToggler = bloodToggle,
+            settings = settings,
         });
         fighter.npcManager = npcs;
 
@@ -117,6 +133,18 @@ public static class GameScene
         });
         hud.startButton.Clicked += match.StartGame;
         HudBeltBuilder.Build(hud.scoreGroup, match);
+        RequireManagers(scene);
+    }
+
+    /// <summary>Throws, naming them, when managers the rules need are missing from the scene.</summary>
+    static void RequireManagers(Scene scene)
+    {
+        var found = new List<Component>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeInactive: true);
+        var present = found.Select(c => c.GetType()).ToHashSet();
+        var missing = NeededManagers.Where(type => !present.Contains(type)).Select(type => type.Name).ToList();
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"the game scene is missing managers: {string.Join(", ", missing)}");
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>

@@ -2,7 +2,7 @@ using RailFist.Engine.Audio;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Game.Sound;
-using RailFist.Game.Menus;
+using RailFist.Game.Save;
 
 namespace RailFist.Game.Match;
 
@@ -15,7 +15,7 @@ public sealed class AudioManager : Component
 {
     public static AudioManager? instance;
 
-    public MenuToggle? soundToggle, musicToggle;
+    public GameSettings? settings;
     public AudioSource? _mainBackgroundMusic, _soundSource, _enemySource;
 
     public AudioClip? _fistHitSound, _fistMissSound, _swordMissSound, _daggerSound, _axeSound, _spearSound, _bodyHit,
@@ -101,8 +101,8 @@ public sealed class AudioManager : Component
 
     protected override void Update()
     {
-        bool soundOn = soundToggle == null || soundToggle.isOn;
-        bool musicOn = musicToggle == null || musicToggle.isOn;
+        bool soundOn = settings == null || settings.Sound;
+        bool musicOn = settings == null || settings.Music;
         SetMute(_soundSource, !soundOn);
         SetMute(_enemySource, !soundOn);
         SetMute(_mainBackgroundMusic, !musicOn);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
-using RailFist.Game.Menus;
+using RailFist.Game.Save;
 using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
@@ -40,7 +40,7 @@ public sealed class NpcManager : Component
     public int killCount, lieutenantKillCount;
     public double gameStartTime;
     public bool spawnBreak;
-    public MenuToggle? bloodToggler;
+    public GameSettings? settings;
 
     protected override void Awake() => instance = this;
 
@@ -52,7 +52,7 @@ public sealed class NpcManager : Component
     protected override void Start() => Initialize();
 
     /// <summary>The blood setting; on when no switch is set.</summary>
-    public bool BloodOn => bloodToggler == null || bloodToggler.isOn;
+    public bool BloodOn => settings == null || settings.Blood;
 
     public LinkedList<Npc> Queue(int side) => side < 0 ? leftNpcs : rightNpcs;
 
@@ -81,7 +81,7 @@ public sealed class NpcManager : Component
     public void OnGameOver()
     {
         PauseAll();
-        StatManager.instance?.Add(StatManager.EnemiesKilled, killCount);
+        StatManager.instance!.Add(StatManager.EnemiesKilled, killCount);
     }
 
     protected override void Update()
@@ -96,14 +96,14 @@ public sealed class NpcManager : Component
         PullStragglers(-1);
         PullStragglers(1);
         int n = leftNpcs.Count + rightNpcs.Count;
-        int t = TutorialManager.instance?.tutorialIndex ?? 4;
+        int t = TutorialManager.instance!.tutorialIndex;
         if (t > 3)
         {
             if (n <= 9) PrepareSpawn(-1, -1, -1, -1, -1);
         }
         else if (t >= 0 && n == 0)
         {
-            TutorialManager.instance?.ActivateTutorial(t);
+            TutorialManager.instance!.ActivateTutorial(t);
             switch (t)
             {
                 case 0: SpawnEnemy(1, 12f, 2f, 0); break;
@@ -185,7 +185,7 @@ public sealed class NpcManager : Component
         float small = minGap > maxGap ? maxGap : minGap;
 
         float gapL, gapR;
-        var fighterX = CharacterManager.instance?.Transform.Position.X ?? 0f;
+        var fighterX = CharacterManager.instance!.Transform.Position.X;
         if (leftNpcs.Count == 0) { gapL = small; gapR = big; }
         else if (rightNpcs.Count == 0) { gapL = big; gapR = small; }
         else
@@ -292,7 +292,7 @@ public sealed class NpcManager : Component
         npcPool.RemoveAt(0);
         npc.Transform.SetParent(activeTransform, worldPositionStays: true);
         float cameraX = Scene.MainCamera?.Transform.Position.X ?? 0f;
-        var fp = CharacterManager.instance?.Transform.Position ?? new Vector3(0f, 0f, CharacterManager.restDepth);
+        var fp = CharacterManager.instance!.Transform.Position;
         npc.Transform.Position = new Vector3(cameraX + side * 10f, fp.Y, fp.Z);
         npc.side = side;
         npc.speed = 5f;

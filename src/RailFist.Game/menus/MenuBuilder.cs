@@ -52,7 +52,7 @@ static class MenuBuilder
     /// <summary>A faint light plate for a row on a dark plate.</summary>
     static readonly Color rowPlate = new(1f, 1f, 1f, 0.06f);
 
-    public static Built Build(Scene scene, MenuManager menu, Switches switches)
+    public static Built Build(Scene scene, MenuManager menu, Switches switches, GameSettings settings)
     {
         var built = new Built();
         var root = new GameObject(scene, "Menus");
@@ -62,9 +62,9 @@ static class MenuBuilder
 
         // Switches must be awake before their owners read them, so they sit where nothing hides them.
         var holder = new GameObject(scene, "Menu switches");
-        built.notifications = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleNotifications });
-        built.pauseSound = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleSound, parentToggle = switches.Sound });
-        built.pauseMusic = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleMusic, parentToggle = switches.Music });
+        built.notifications = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleNotifications, settings = settings });
+        built.pauseSound = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleSound, parentToggle = switches.Sound, settings = settings });
+        built.pauseMusic = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleMusic, parentToggle = switches.Music, settings = settings });
 
         PauseScreen(root.Transform, menu, built);
         MainMenu(scene, root.Transform, menu, switches, built);

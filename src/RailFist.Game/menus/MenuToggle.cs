@@ -36,13 +36,34 @@ public sealed class MenuToggle : Component
     public string settingKey = "";
     public bool startingState = true;
     public MenuToggle? parentToggle;
+    /// <summary>The settings this switch shows and flips; without them it keeps its own stored value.</summary>
+    public GameSettings? settings;
 
     bool? shownState;
 
     protected override void Awake()
     {
         if (settingKey.Length == 0) Log.Warning($"{GameObject.Name}: switch without a setting key; it is not kept");
-        isOn = TypedPrefs.Current.GetBool(settingKey, startingState);
+        if (settings != null && GameSettings.Knows(settingKey))
+        {
+            isOn = settings.Get(settingKey);
+            settings.Changed += OnSettingChanged;
+        }
+        else
+        {
+            settings = null;
+            isOn = TypedPrefs.Current.GetBool(settingKey, startingState);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (settings != null) settings.Changed -= OnSettingChanged;
+    }
+
+    void OnSettingChanged(string key, bool value)
+    {
+        if (key == settingKey) isOn = value;
     }
 
     /// <summary>The switch's button: flips it, passes it to the parent switch and stores it.</summary>
@@ -50,7 +71,8 @@ public sealed class MenuToggle : Component
     {
         isOn = !isOn;
         if (parentToggle != null) parentToggle.isOn = isOn;
-        if (settingKey.Length > 0) TypedPrefs.Current.SetBool(settingKey, isOn);
+        if (settings != null) settings.Set(settingKey, isOn);
+        else if (settingKey.Length > 0) TypedPrefs.Current.SetBool(settingKey, isOn);
     }
 
     /// <summary>Nothing to refresh: owners read <see cref="isOn"/> when they need it.</summary>

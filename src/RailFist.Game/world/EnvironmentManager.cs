@@ -1,6 +1,6 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
-using RailFist.Game.Menus;
+using RailFist.Game.Save;
 
 namespace RailFist.Game.World;
 
@@ -8,11 +8,11 @@ namespace RailFist.Game.World;
 public sealed class EnvironmentManager : Component
 {
     public ParticleSystem? fogSystem, leafSystem;
-    public MenuToggle? weatherToggler;
+    public GameSettings? settings;
 
     protected override void Update()
     {
-        bool on = weatherToggler == null || weatherToggler.isOn;
+        bool on = settings == null || settings.Weather;
         Follow(fogSystem, on);
         Follow(leafSystem, on);
     }

@@ -84,7 +84,7 @@ static class WeatherBuilder
         parts.weather = rig.AddComponent(new WeatherManager
         {
             rainSystem = rainFar, dropSystem = drops, emberSystem = embersFar, snowSystem = snowFar,
-            lightningSource = source, lightningDest = dest, weatherToggler = parts.weatherToggle,
+            lightningSource = source, lightningDest = dest, settings = parts.settings,
         });
         parts.lightning = Lightning(scene, rig.Transform, parts);
 
@@ -105,7 +105,7 @@ static class WeatherBuilder
             StartColor = new ColorRange(new Color(0.62f, 0.22f, 0.1f, 1f), new Color(0.92f, 0.55f, 0.18f, 1f)),
             Gravity = new Vector3(-3.5f, -2f, 0f) * 1.2f, Damping = 1.2f, Picture = "World/leaf",
         });
-        parts.environment = environment.AddComponent(new EnvironmentManager { fogSystem = mist, leafSystem = leaves, weatherToggler = parts.weatherToggle });
+        parts.environment = environment.AddComponent(new EnvironmentManager { fogSystem = mist, leafSystem = leaves, settings = parts.settings });
         parts.particles.AddRange([rainFar, rainNear, drops, snowFar, snowNear, embersFar, embersNear, mist, leaves]);
     }
 

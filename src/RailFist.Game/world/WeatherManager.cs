@@ -3,7 +3,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
-using RailFist.Game.Menus;
+using RailFist.Game.Save;
 
 namespace RailFist.Game.World;
 
@@ -26,15 +26,15 @@ public sealed class WeatherManager : Component
     public GameObject? lightningSource, lightningDest;
     public Vector3 sourcePos, destPos;
     public List<int> weatherList = new();
-    public MenuToggle? weatherToggler;
+    public GameSettings? settings;
 
     /// <summary>Raised by <see cref="TriggerLightning"/>: whatever draws the bolt listens here.</summary>
     public event Action? LightningTriggered;
 
     double Now => Scene.Clock.GameTimeExact;
 
-    /// <summary>A missing switch counts as on, so the weather still shows.</summary>
-    bool SwitchOn => weatherToggler == null || weatherToggler.isOn;
+    /// <summary>Missing settings count as on, so the weather still shows.</summary>
+    bool SwitchOn => settings == null || settings.Weather;
 
     protected override void Awake() => instance = this;
 
@@ -45,7 +45,7 @@ public sealed class WeatherManager : Component
 
     protected override void Start()
     {
-        if (weatherToggler == null) Log.Warning("weather: no weather switch in the scene; showing the weather");
+        if (settings == null) Log.Warning("weather: no settings in the scene; showing the weather");
         nextWeatherChangeTime = Now + Rng.Int(80, 219);
         if (lightningSource != null) sourcePos = lightningSource.Transform.LocalPosition;
         if (lightningDest != null) destPos = lightningDest.Transform.LocalPosition;

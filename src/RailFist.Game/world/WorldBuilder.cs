@@ -1,7 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
-using RailFist.Game.Menus;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.World;
@@ -21,9 +20,9 @@ public static class WorldBuilder
     /// <summary>One full day in game seconds.</summary>
     public const float dayLength = 240f;
 
-    public static WorldParts Build(Scene scene, Camera camera)
+    public static WorldParts Build(Scene scene, Camera camera, GameSettings switches)
     {
-        var parts = new WorldParts();
+        var parts = new WorldParts { settings = switches };
         var root = new GameObject(scene, "World");
 
         var settings = scene.Graphics.Settings;
@@ -31,9 +30,6 @@ public static class WorldBuilder
         settings.FogDensity = WeatherManager.clearFogDensity;
         root.AddComponent(new FogRange { startDistance = 10f, spread = 8.5f });
 
-        // The switch belongs to the settings page; until the menu is built it stands here on its own.
-        parts.weatherToggle = new GameObject(scene, "Weather Switch", root.Transform)
-            .AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleWeather });
 
         SkyBuilder.Build(scene, root.Transform, camera, parts);
         parts.ambientLight = BuildAmbientLight(scene, root.Transform, parts);

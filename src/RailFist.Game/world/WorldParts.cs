@@ -1,13 +1,13 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
-using RailFist.Game.Menus;
+using RailFist.Game.Save;
 
 namespace RailFist.Game.World;
 
 /// <summary>The pieces of the world that the builder made, for whoever needs to reach them (tools, tests).</summary>
 public sealed class WorldParts
 {
-    public MenuToggle weatherToggle = null!;
+    public GameSettings? settings;
     public AmbientLight ambientLight = null!;
     public WeatherManager weather = null!;
     public EnvironmentManager environment = null!;

@@ -48,6 +48,14 @@ public sealed class MatchHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>The settings page's switch for <paramref name="key"/> (not a mirror of it).</summary>
+    public MenuToggle Switch(string key)
+    {
+        var all = new List<MenuToggle>();
+        foreach (var root in Host.Scene.Roots) root.GetComponentsInChildren(all, includeInactive: true);
+        return all.First(t => t.settingKey == key && t.parentToggle == null);
+    }
+
     public void Until(Func<bool> condition, int maxFrames, string what)
     {
         if (!Host.Until(condition, maxFrames)) throw new Xunit.Sdk.XunitException($"not within {maxFrames} frames: {what}");

@@ -2,6 +2,7 @@ using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Match;
+using RailFist.Game.Save;
 
 namespace RailFist.Game.Tests.Match;
 
@@ -58,7 +59,7 @@ public class MotionTests
         using var game = new MatchHost();
         var audio = AudioManager.instance!;
         game.Step();
-        audio.soundToggle!.OnToggle();
+        game.Switch(SaveKeys.ToggleSound).OnToggle();
         game.Step();
         Assert.True(audio._soundSource!.Mute);
         Assert.True(audio._enemySource!.Mute);

@@ -173,7 +173,8 @@ public sealed class MenuTests
         // The press answers with the interface's tap, heard before the switch silences the sounds.
         RailFist.Engine.Audio.Audio.DrainPlayed(played);
         Assert.Contains("tap", played);
-        Assert.False(audio.soundToggle!.isOn);
+        Assert.False(game.Switch(SaveKeys.ToggleSound).isOn);
+        Assert.False(audio.settings!.Sound);
         Assert.False(new TypedPrefs(game.Prefs).GetBool(SaveKeys.ToggleSound, true));
         Assert.True(audio._soundSource!.Mute);
 
@@ -197,7 +198,7 @@ public sealed class MenuTests
         Assert.Equal("Sound", ui.Focused!.GameObject.Name);
         game.Host.PressKey(Key.Confirm);
         game.Step(2);
-        var sound = AudioManager.instance!.soundToggle!;
+        var sound = game.Switch(SaveKeys.ToggleSound);
         Assert.False(sound.isOn);
         Assert.Equal("关", sound.stateText!.Value);
         Assert.False(new TypedPrefs(game.Prefs).GetBool(SaveKeys.ToggleSound, true));

@@ -23,7 +23,8 @@ public class WeatherTests
         {
             World = new WorldFixture(seed);
             World.Prefs.SetInt(SaveKeys.ToggleWeather, switchOn ? 1 : 0);
-            Switch = World.Object("Weather Switch").AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleWeather });
+            var settings = new GameSettings(new TypedPrefs(World.Prefs));
+            Switch = World.Object("Weather Switch").AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleWeather, settings = settings });
             var rig = World.Object("Weather");
             Rain = Particles(rig, "Rain");
             Drops = Particles(rig, "Drops");
@@ -36,7 +37,7 @@ public class WeatherTests
             Weather = rig.AddComponent(new WeatherManager
             {
                 rainSystem = Rain, dropSystem = Drops, emberSystem = Embers, snowSystem = Snow,
-                lightningSource = Source, lightningDest = Dest, weatherToggler = Switch,
+                lightningSource = Source, lightningDest = Dest, settings = settings,
             });
             Weather.LightningTriggered += () => Strikes++;
             World.Scene.Graphics.Settings.FogDensity = WeatherManager.clearFogDensity;
@@ -229,10 +230,11 @@ public class WeatherTests
     public void Ground_mist_and_leaves_follow_the_switch_at_once()
     {
         using var world = new WorldFixture();
-        var toggle = world.Object("Switch").AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleWeather });
+        var settings = new GameSettings(new TypedPrefs(world.Prefs));
+        var toggle = world.Object("Switch").AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleWeather, settings = settings });
         var mist = world.Object("Mist").AddComponent(new ParticleSystem { PlayOnEnable = false });
         var leaves = world.Object("Leaves").AddComponent(new ParticleSystem { PlayOnEnable = false });
-        world.Object("Environment").AddComponent(new EnvironmentManager { fogSystem = mist, leafSystem = leaves, weatherToggler = toggle });
+        world.Object("Environment").AddComponent(new EnvironmentManager { fogSystem = mist, leafSystem = leaves, settings = settings });
 
         world.Frame();
         Assert.True(mist.IsPlaying && leaves.IsPlaying);
