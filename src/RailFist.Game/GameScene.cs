@@ -9,7 +9,6 @@ using RailFist.Game.Sound;
 using RailFist.Game.Menus;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
-using RailFist.Game.Ui;
 using RailFist.Game.Story;
 
 namespace RailFist.Game;

@@ -11,7 +11,7 @@ public static class ArtReviewTool
 {
     public static int Run(string folder, float scale)
     {
-        var sink = new ConsoleSink();
+        var sink = new ReviewLogSink();
         Log.AddSink(sink);
         try
         {
@@ -34,10 +34,5 @@ public static class ArtReviewTool
             new SkiaTextPreview.Line(new[] { new ColoredRun("Collect", highlight), new ColoredRun(" this coin. Tap left or right to strike.", Color.White) }, 32, FontRole.Text),
         };
         SkiaTextPreview.Write(new FontDiscovery().Discover(), lines, path);
-    }
-
-    sealed class ConsoleSink : ILogSink
-    {
-        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
     }
 }

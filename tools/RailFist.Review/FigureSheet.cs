@@ -29,7 +29,7 @@ public static class FigureSheet
 
     public static int Run(string path)
     {
-        var sink = new ConsoleSink();
+        var sink = new ReviewLogSink();
         Log.AddSink(sink);
         try { return Write(SkeletonData.Shared, PictureLibrary.Shared, path) ? 0 : 1; }
         finally { Log.RemoveSink(sink); }
@@ -183,9 +183,4 @@ public static class FigureSheet
     }
 
     internal static SKMatrix ToSk(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
-
-    sealed class ConsoleSink : ILogSink
-    {
-        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
-    }
 }

@@ -18,7 +18,7 @@ public static class ItemSheet
 {
     public static int Run(string path)
     {
-        var sink = new ConsoleSink();
+        var sink = new ReviewLogSink();
         Log.AddSink(sink);
         try { return Write(SkeletonData.Shared, PictureLibrary.Shared, path) ? 0 : 1; }
         finally { Log.RemoveSink(sink); }
@@ -41,10 +41,5 @@ public static class ItemSheet
             Prefs.Current = previousPrefs;
             PictureCatalog.Current = previousCatalog;
         }
-    }
-
-    sealed class ConsoleSink : ILogSink
-    {
-        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
     }
 }

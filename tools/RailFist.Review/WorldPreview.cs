@@ -34,7 +34,7 @@ public static class WorldPreview
 
     public static int Run(string folder, int seed = 7)
     {
-        var sink = new ConsoleSink();
+        var sink = new ReviewLogSink();
         Log.AddSink(sink);
         try { Write(folder, seed); return 0; }
         finally { Log.RemoveSink(sink); }
@@ -168,10 +168,5 @@ public static class WorldPreview
     {
         using var image = SKImage.FromBitmap(bitmap);
         PictureRasterizer.SavePng(image, path);
-    }
-
-    sealed class ConsoleSink : ILogSink
-    {
-        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
     }
 }

@@ -65,9 +65,6 @@ public sealed class PhysicsWorld
         iterations.PositionIterations = Math.Max(1, position);
     }
 
-    public int VelocityIterations => iterations.VelocityIterations;
-    public int PositionIterations => iterations.PositionIterations;
-
     /// <summary>Runs after every step of the world (bodies have their new positions).</summary>
     public event Action<float>? Stepped;
 

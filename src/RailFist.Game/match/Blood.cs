@@ -3,10 +3,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
-using RailFist.Game.Ui;
-
 namespace RailFist.Game.Match;
 
 /// <summary>The blood effects of the figures: short dark-red bursts of streaking drops that fall, played on demand.</summary>

@@ -2,10 +2,6 @@ using System.Numerics;
 using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
-using RailFist.Game.Ui;
-
 namespace RailFist.Game.Match;
 
 /// <summary>The main camera and the follower that keeps the fighter framed.</summary>

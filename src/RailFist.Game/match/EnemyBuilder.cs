@@ -4,11 +4,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
-using RailFist.Game.Match;
-
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
-using RailFist.Game.Ui;
 
 namespace RailFist.Game.Match;
 

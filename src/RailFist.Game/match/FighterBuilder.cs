@@ -3,11 +3,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Items;
-using RailFist.Game.Match;
-
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
-using RailFist.Game.Ui;
 
 namespace RailFist.Game.Match;
 

@@ -3,10 +3,6 @@ using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Physics;
 
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
-using RailFist.Game.Ui;
-
 namespace RailFist.Game.Match;
 
 /// <summary>One skeletal figure on an object: the shared rig and clips, its renderer and its ragdoll.</summary>

@@ -1,11 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
-using RailFist.Game.Match;
-
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
-using RailFist.Game.Ui;
 
 namespace RailFist.Game.Match;
 

@@ -26,11 +26,11 @@ static class GotItemPanelBuilder
 
         var panel = UiStyle.Group(canvasObject.Transform, "GotItem");
         var group = panel.GameObject.GetComponent<PanelGroup>()!;
-        var shade = Flat(panel.Transform, "Shade", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.92f));
+        var shade = UiStyle.Flat(panel.Transform, "Shade", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.92f));
         shade.RectTransform.Stretch();
 
         var centre = new Vector2(0.5f, 0.5f);
-        var burst = Flat(panel.Transform, "Burst", centre, new Vector2(0f, 40f), new Vector2(820f, 820f), new Color(1f, 0.8f, 0.28f, 0.42f));
+        var burst = UiStyle.Flat(panel.Transform, "Burst", centre, new Vector2(0f, 40f), new Vector2(820f, 820f), new Color(1f, 0.8f, 0.28f, 0.42f));
         burst.Picture = "ui/radial";
 
         var content = RectTransform.Create("Content", panel.Transform);
@@ -40,20 +40,20 @@ static class GotItemPanelBuilder
         var heading = UiStyle.Label(content.Transform, "YouEarned", centre, new Vector2(0f, 330f), 72f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
         heading.Color = UiStyle.Gold;
 
-        var belt = Flat(content.Transform, "Belt", centre, new Vector2(0f, 40f), BeltSize, Color.White);
+        var belt = UiStyle.Flat(content.Transform, "Belt", centre, new Vector2(0f, 40f), BeltSize, Color.White);
         belt.Picture = ItemManager.BeltPicture;
-        var stripe = Flat(belt.Transform, "Stripe", centre, Vector2.Zero, BeltSize, ItemManager.StripeColor);
+        var stripe = UiStyle.Flat(belt.Transform, "Stripe", centre, Vector2.Zero, BeltSize, ItemManager.StripeColor);
         stripe.Picture = "Items/Belt/rewardStripe";
-        Flat(belt.Transform, "Edge", centre, Vector2.Zero, BeltSize, Color.White).Picture = "Items/Belt/rewardEdge";
+        UiStyle.Flat(belt.Transform, "Edge", centre, Vector2.Zero, BeltSize, Color.White).Picture = "Items/Belt/rewardEdge";
 
-        var weapon = Flat(content.Transform, "Weapon", centre, new Vector2(0f, 30f), new Vector2(250f, 250f), Color.White);
+        var weapon = UiStyle.Flat(content.Transform, "Weapon", centre, new Vector2(0f, 30f), new Vector2(250f, 250f), Color.White);
         weapon.PreserveAspect = true;
         // Its first child: the souls marker of a souls reward.
-        var marker = Flat(weapon.Transform, "Souls", centre, new Vector2(0f, 0f), new Vector2(190f, 250f), UiStyle.Soul);
+        var marker = UiStyle.Flat(weapon.Transform, "Souls", centre, new Vector2(0f, 0f), new Vector2(190f, 250f), UiStyle.Soul);
         marker.Picture = "ui/soul";
         marker.PreserveAspect = true;
         marker.GameObject.SetActive(false);
-        var hat = Flat(content.Transform, "Hat", centre, new Vector2(0f, 30f), new Vector2(250f, 250f), Color.White);
+        var hat = UiStyle.Flat(content.Transform, "Hat", centre, new Vector2(0f, 30f), new Vector2(250f, 250f), Color.White);
         hat.PreserveAspect = true;
 
         var beltText = UiStyle.Label(content.Transform, "BeltName", centre, new Vector2(0f, -200f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
@@ -90,18 +90,5 @@ static class GotItemPanelBuilder
         items.weaponDuplicateText = weaponNew;
         items.hatDuplicateText = hatNew;
         return panel.GameObject;
-    }
-
-    static Image Flat(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SetAnchor(anchor);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
     }
 }

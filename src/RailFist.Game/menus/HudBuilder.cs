@@ -2,11 +2,8 @@ using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using RailFist.Game.Menus;
 using EText = RailFist.Engine.UI.Text;
 
-using RailFist.Game.Match;
-using RailFist.Game.Story;
 using RailFist.Game.Ui;
 
 namespace RailFist.Game.Menus;

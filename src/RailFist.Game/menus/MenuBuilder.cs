@@ -5,8 +5,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
-using RailFist.Game.Match;
-using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 using EText = RailFist.Engine.UI.Text;

@@ -3,11 +3,8 @@ using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using RailFist.Game.Story;
 using EText = RailFist.Engine.UI.Text;
 
-using RailFist.Game.Match;
-using RailFist.Game.Menus;
 using RailFist.Game.Ui;
 
 namespace RailFist.Game.Story;

@@ -4,9 +4,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using EText = RailFist.Engine.UI.Text;
 
-using RailFist.Game.Match;
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
 
 namespace RailFist.Game.Ui;
 
