@@ -5,10 +5,10 @@ using RailFist.Engine.Rendering;
 using RailFist.Game.Ads;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
-using RailFist.Game.Sound;
 using RailFist.Game.Menus;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
+using RailFist.Game.Sound;
 using RailFist.Game.Story;
 
 namespace RailFist.Game;
@@ -150,7 +150,7 @@ public static class GameScene
     static void Sounds(Scene scene, AudioManager audio)
     {
         var bank = SoundBank.Shared;
-        Audio.Prepare(bank.Clips);
+        SoundHub.Prepare(bank.Clips);
         audio.UseBank(bank);
         var sounds = new GameObject(scene, "Sound sources");
         // Headroom: a strike, a body hit and the music can sound at once without clipping.

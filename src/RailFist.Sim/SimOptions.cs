@@ -1,7 +1,7 @@
-using RailFist.Game.Tools;
 using System.Globalization;
 using System.Numerics;
 using RailFist.Engine.Input;
+using RailFist.Game.Tools;
 
 namespace RailFist.Sim;
 

@@ -1,4 +1,3 @@
-using RailFist.Game.Tools;
 using System.Diagnostics;
 using System.Globalization;
 using RailFist.Engine.Hosting;
@@ -8,6 +7,7 @@ using RailFist.Engine.Platform;
 using RailFist.Engine.Storage;
 using RailFist.Game;
 using RailFist.Game.Save;
+using RailFist.Game.Tools;
 
 namespace RailFist.Sim;
 

@@ -34,7 +34,7 @@ public sealed class SnapshotWriter
             w.WriteNumber("timeScale", clock.TimeScale);
             WriteMatch(w);
             sounds.Clear();
-            RailFist.Engine.Audio.Audio.DrainPlayed(sounds);
+            RailFist.Engine.Audio.SoundHub.DrainPlayed(sounds);
             w.WriteStartArray("sounds");
             foreach (var s in sounds) w.WriteStringValue(s);
             w.WriteEndArray();

@@ -9,9 +9,9 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
+using RailFist.Game;
 using RailFist.Game.Save;
 using RailFist.Game.World;
-using RailFist.Game;
 using SkiaSharp;
 
 namespace RailFist.Review;

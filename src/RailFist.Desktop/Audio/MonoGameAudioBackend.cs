@@ -14,8 +14,8 @@ namespace RailFist.Desktop.Audio;
 /// Create it with <see cref="TryCreate"/> once, on the main thread, at start-up: in the desktop game's
 /// <c>Initialize</c>, or before the game object exists at all. MonoGame's desktop audio opens the OpenAL
 /// device by itself and needs neither the window nor a <c>Game</c> (checked: a program with no window
-/// plays and is recorded by OpenAL's file output). Then set <c>Audio.Backend</c>, call
-/// <c>Audio.Prepare(bank.Clips)</c>, call <c>Audio.Update()</c> once a frame, and <c>Audio.Reset()</c> at exit.
+/// plays and is recorded by OpenAL's file output). Then set <c>SoundHub.Backend</c>, call
+/// <c>SoundHub.Prepare(bank.Clips)</c>, call <c>SoundHub.Update()</c> once a frame, and <c>SoundHub.Reset()</c> at exit.
 /// </remarks>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {

@@ -5,7 +5,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.UI;
 using EColor = RailFist.Engine.Mathematics.Color;
 using ERect = RailFist.Engine.Mathematics.Rect;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Desktop.Drawing;
 
@@ -19,7 +18,7 @@ public sealed class UiRenderer : IDisposable
     readonly SpriteBatch batch;
     readonly TextureStore textures;
     readonly FontService fonts;
-    readonly Dictionary<EText, TextCache> texts = new();
+    readonly Dictionary<Label, TextCache> texts = new();
     readonly List<ColoredRun> runs = new();
     readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     int height;
@@ -56,7 +55,7 @@ public sealed class UiRenderer : IDisposable
             {
                 case Image image: DrawImage(image, item); break;
                 case RawImage raw: DrawRaw(raw, item); break;
-                case EText text: DrawText(text, item); break;
+                case Label text: DrawText(text, item); break;
                 case SkeletonGraphic figure: DrawFigure(figure, item); break;
             }
         }
@@ -217,7 +216,7 @@ public sealed class UiRenderer : IDisposable
         public readonly List<int> LineFirstPiece = new();
     }
 
-    void DrawText(EText text, in UiDrawItem item)
+    void DrawText(Label text, in UiDrawItem item)
     {
         var lines = text.Lines;
         if (lines.Length == 0) return;
@@ -246,7 +245,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Splits each line at the colour runs once per change of text or layout, so drawing allocates nothing.</summary>
-    TextCache Cached(EText text, ReadOnlySpan<TextLine> lines)
+    TextCache Cached(Label text, ReadOnlySpan<TextLine> lines)
     {
         if (!texts.TryGetValue(text, out var cache)) texts[text] = cache = new TextCache();
         int hash = 17;

@@ -1,13 +1,13 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using RailFist.Desktop.Drawing;
 using RailFist.Desktop.Audio;
+using RailFist.Desktop.Drawing;
 using RailFist.Desktop.Input;
 using RailFist.Desktop.Text;
-using RailFist.Engine.UI;
 using RailFist.Engine.Core;
 using RailFist.Engine.Imaging;
 using RailFist.Engine.Logging;
+using RailFist.Engine.UI;
 using EInput = RailFist.Engine.Input;
 
 namespace RailFist.Desktop.Hosting;
@@ -90,7 +90,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Initialize()
     {
         // Before base.Initialize, which loads the content and builds the scene: the music starts there.
-        RailFist.Engine.Audio.Audio.Backend = MonoGameAudioBackend.TryCreate();
+        RailFist.Engine.Audio.SoundHub.Backend = MonoGameAudioBackend.TryCreate();
         base.Initialize();
         ScreenCapture.Reader = this;
         Activated += (_, _) => SetFocus(true);
@@ -163,7 +163,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
         scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
-        RailFist.Engine.Audio.Audio.Update();
+        RailFist.Engine.Audio.SoundHub.Update();
         base.Update(gameTime);
     }
 
@@ -278,7 +278,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         scene?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
-        RailFist.Engine.Audio.Audio.Reset();
+        RailFist.Engine.Audio.SoundHub.Reset();
         base.OnExiting(sender, args);
     }
 }

@@ -51,7 +51,7 @@ public sealed class AudioSource : Component
             if (v == volume) return;
             volume = v;
             Prune();
-            var backend = Audio.Backend;
+            var backend = SoundHub.Backend;
             for (int i = 0; i < voiceCount; i++) backend.SetVolume(voices[i].Id, volume * voices[i].Scale);
         }
     }
@@ -64,7 +64,7 @@ public sealed class AudioSource : Component
             if (value == mute) return;
             mute = value;
             Prune();
-            var backend = Audio.Backend;
+            var backend = SoundHub.Backend;
             for (int i = 0; i < voiceCount; i++) backend.SetMuted(voices[i].Id, mute);
         }
     }
@@ -115,7 +115,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops every voice of this source.</summary>
     public void Stop()
     {
-        var backend = Audio.Backend;
+        var backend = SoundHub.Backend;
         for (int i = 0; i < voiceCount; i++) backend.Stop(voices[i].Id);
         voiceCount = 0;
         mainVoice = 0;
@@ -142,8 +142,8 @@ public sealed class AudioSource : Component
         if (voiceCount == maxVoices) StopVoice(voices[SoonestToEnd()].Id);
 
         float v = volume * scale;
-        int id = Audio.Backend.Play(clip, v, loop, mute);
-        Audio.Record(new PlayedSound(clip, this, v, loop, mute));
+        int id = SoundHub.Backend.Play(clip, v, loop, mute);
+        SoundHub.Record(new PlayedSound(clip, this, v, loop, mute));
         if (id == 0) return 0;
 
         double now = Scene.Clock.RealTimeExact;
@@ -153,7 +153,7 @@ public sealed class AudioSource : Component
 
     void StopVoice(int id)
     {
-        Audio.Backend.Stop(id);
+        SoundHub.Backend.Stop(id);
         for (int i = 0; i < voiceCount; i++)
             if (voices[i].Id == id) { RemoveAt(i); break; }
         if (mainVoice == id) mainVoice = 0;

@@ -39,7 +39,7 @@ public sealed class HeadlessHost : IDisposable
         HostPlatform.Clock = WallClock;
         HostPlatform.DataDir = Options.DataDir;
         // No sound from an earlier host may show up in this one's record.
-        Audio.Audio.Reset();
+        Audio.SoundHub.Reset();
         Scene = new Scene();
         Scene.Input.SetScreen(Options.ScreenWidth, Options.ScreenHeight);
         build(Scene);
@@ -125,6 +125,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Audio.Audio.Reset();
+        Audio.SoundHub.Reset();
     }
 }

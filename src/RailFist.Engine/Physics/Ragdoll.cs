@@ -4,9 +4,9 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Logging;
+using NMatrix = System.Numerics.Matrix4x4;
 using NVector2 = System.Numerics.Vector2;
 using NVector3 = System.Numerics.Vector3;
-using NMatrix = System.Numerics.Matrix4x4;
 
 namespace RailFist.Engine.Physics;
 

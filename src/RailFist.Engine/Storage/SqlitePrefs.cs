@@ -1,8 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Platform;
+using SQLitePCL;
 
 namespace RailFist.Engine.Storage;
 

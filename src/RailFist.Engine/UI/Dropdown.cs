@@ -14,7 +14,7 @@ public sealed class Dropdown : Selectable
     readonly List<string> options = new();
     readonly List<Button> rows = new();
     readonly List<Image> rowImages = new();
-    readonly List<Text> rowTexts = new();
+    readonly List<Label> rowTexts = new();
     RectTransform? blocker;
     RectTransform? list;
     int value;
@@ -31,7 +31,7 @@ public sealed class Dropdown : Selectable
     public event Action<int>? ValueChanged;
 
     /// <summary>The label that shows the chosen option.</summary>
-    public Text? CaptionText { get; set { field = value; RefreshCaption(); } }
+    public Label? CaptionText { get; set { field = value; RefreshCaption(); } }
 
     public float ItemHeight { get; set; } = 72f;
     public float ItemFontSize { get; set; } = 32f;
@@ -158,7 +158,7 @@ public sealed class Dropdown : Selectable
             button.Clicked += () => Choose(index);
             var label = RectTransform.Create("Label", row.Transform);
             label.Stretch(left: 24f, right: 24f);
-            var text = label.GameObject.AddComponent<Text>();
+            var text = label.GameObject.AddComponent<Label>();
             text.Alignment = TextAnchor.MiddleLeft;
             text.Wrap = false;
             rows.Add(button);

@@ -49,10 +49,10 @@ public sealed class TextInput : Selectable
     }
 
     /// <summary>The label that shows the text.</summary>
-    public Text? TextComponent { get; set { field = value; Refresh(); } }
+    public Label? TextComponent { get; set { field = value; Refresh(); } }
 
     /// <summary>A label shown only while the field is empty.</summary>
-    public Text? Placeholder { get; set { field = value; Refresh(); } }
+    public Label? Placeholder { get; set { field = value; Refresh(); } }
 
     public event Action<string>? ValueChanged;
     public event Action<string>? Submitted;

@@ -67,7 +67,7 @@ public sealed class UiDrawList
             var color = graphic.Effective(state.Alpha);
             if (color.A > 0f)
             {
-                if (graphic is Text text) text.EnsureLayout(frame.CanvasRect);
+                if (graphic is Label text) text.EnsureLayout(frame.CanvasRect);
                 if (count == items.Length) Array.Resize(ref items, items.Length * 2);
                 items[count++] = new UiDrawItem(graphic, canvas, screenRect, color, state.Alpha, clipped, clip);
             }

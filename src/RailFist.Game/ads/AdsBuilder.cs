@@ -7,7 +7,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.Resources;
 using RailFist.Engine.UI;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Ads;
 
@@ -104,7 +103,7 @@ public static class AdsBuilder
         }
         var textRect = RectTransform.Create("Text", textParent);
         textRect.Stretch();
-        var text = textRect.GameObject.AddComponent<EText>();
+        var text = textRect.GameObject.AddComponent<Label>();
         text.FontSize = 36f;
         text.Font = TextFont.Body;
         text.Alignment = TextAnchor.UpperLeft;

@@ -3,7 +3,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Ads;
 
@@ -17,7 +16,7 @@ public abstract class NUXPanel : Component
     public List<NUXPanelConfig?> configs = new();
     /// <summary>The chosen look; the template's own stays for channel NONE.</summary>
     public NUXPanelConfig? config;
-    public EText? content;
+    public Label? content;
     public Image? panel;
     public Image? close;
 

@@ -6,7 +6,6 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Ads;
 
@@ -51,7 +50,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         public Button? close;
         /// <summary>The close mark of a small ad: it takes touches but never the keyboard focus, so the screens under it keep their Tab order.</summary>
         public RectTransform? mark;
-        public EText? caption;
+        public Label? caption;
     }
 
     readonly AdView[] views = new AdView[kindNames.Length];
@@ -61,9 +60,9 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     float videoLeft;
     bool videoDone;
     int shownSecond = -1;
-    EText? videoCount;
+    Label? videoCount;
     GameObject? toast;
-    EText? toastText;
+    Label? toastText;
     float toastUntil;
 
     /// <summary>The kind of ad on top of the screen, or null.</summary>
@@ -404,7 +403,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         var button = UiStyle.ButtonAt(rect.Transform, "Skip", new Vector2(1f, 0f), new Vector2(-150f, 70f), new Vector2(240f, 96f), SkipCaption, 40f);
         button.Clicked += () => CloseByPlayer(Kind.RewardVideo);
         view.close = button;
-        view.caption = button.GameObject.GetComponentInChildren<EText>();
+        view.caption = button.GameObject.GetComponentInChildren<Label>();
         view.root = cover.GameObject;
         return view;
     }

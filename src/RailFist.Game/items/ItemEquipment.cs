@@ -1,6 +1,5 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Items;
 
@@ -12,7 +11,7 @@ namespace RailFist.Game.Items;
 public sealed class ItemEquipment : Component
 {
     public Image? _itemImg;
-    public EText? _nameItem;
+    public Label? _nameItem;
     public Button? _continue;
     public Weapon? _weapon;
     public Hat? _hat;
@@ -20,7 +19,7 @@ public sealed class ItemEquipment : Component
 
     /// <summary>The lock line and its belt swatch, shown instead of the wear control.</summary>
     public GameObject? lockObject;
-    public EText? lockText;
+    public Label? lockText;
     public Image? lockBelt;
     public GameObject? lockStripe;
     /// <summary>"已获得" for an item won as a reward.</summary>

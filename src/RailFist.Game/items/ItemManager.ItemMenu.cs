@@ -7,7 +7,6 @@ using RailFist.Game.Ads;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Items;
 
@@ -26,7 +25,7 @@ public sealed partial class ItemManager
     public ScrollSnapList? verticalScrollSnapEquipment, verticalScrollSnapHat;
     /// <summary>Makes one list entry under a parent.</summary>
     public Func<Transform, ItemEquipment>? _itemTemplate;
-    public EText? itemCountText;
+    public Label? itemCountText;
     public bool isWeaponList = true;
     public GameObject? loadingObject;
     /// <summary>The two list tabs, marked while their list shows.</summary>

@@ -10,7 +10,6 @@ using RailFist.Engine.UI;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Items;
 
@@ -38,8 +37,8 @@ public sealed partial class ItemManager
     public Image? gotWeaponImage, gotHatImage, gotBeltImage, gotBeltAltImage;
     /// <summary>The souls marker: the first child of the weapon image.</summary>
     public GameObject? soulsMarker;
-    public EText? gotWeaponText, gotHatText, gotBeltText, youEarnedText;
-    public EText? weaponDuplicateText, hatDuplicateText;
+    public Label? gotWeaponText, gotHatText, gotBeltText, youEarnedText;
+    public Label? weaponDuplicateText, hatDuplicateText;
     /// <summary>The panel's close control; it takes the keyboard focus when the panel opens.</summary>
     public Button? gotItemClose;
     public bool isLastItemBelt;
@@ -216,7 +215,7 @@ public sealed partial class ItemManager
     /// <summary>World units above the fighter from which a reward starts its drop.</summary>
     public const float DropHeight = 6f;
 
-    void CountDuplicate(EText? duplicateText)
+    void CountDuplicate(Label? duplicateText)
     {
         var stats = StatManager.instance;
         stats?.Add(DuplicatesStat, 1);
@@ -350,7 +349,7 @@ public sealed partial class ItemManager
 
     static void Show(Image? image, bool shown) => image?.GameObject.SetActive(shown);
 
-    static void SetText(EText? text, string value)
+    static void SetText(Label? text, string value)
     {
         if (text != null && text.Value != value) text.Value = value;
     }

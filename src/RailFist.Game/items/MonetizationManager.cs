@@ -7,11 +7,11 @@ using RailFist.Engine.Platform;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
+using RailFist.Game.Core;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Items;
 
@@ -49,8 +49,8 @@ public sealed class MonetizationManager : Component
     public bool coinSpawned;
     public double coinSpawnTime;
     /// <summary>The side the pickup lies on (+1 right of the fighter), and where.</summary>
-    public int coinSide = 1;
-    public int lastCoinSide = 1;
+    public int coinSide = Side.Right;
+    public int lastCoinSide = Side.Right;
     public Vector3 coinPosition;
     public int comboCount;
     public int highestCoinCombo;
@@ -59,9 +59,9 @@ public sealed class MonetizationManager : Component
     public GameObject? coinObject;
     public SoulAnimation? soulAnim;
     public ParticleSystem? coinEffect;
-    public EText? comboText;
+    public Label? comboText;
     public GameObject? topObject, tipObject, giftObject, itemObject;
-    public EText? tipText, giftNotReady, coinNotReady, beltExam;
+    public Label? tipText, giftNotReady, coinNotReady, beltExam;
     /// <summary>The retry offer as a whole: its belt and its control, with <see cref="beltExam"/> on it.</summary>
     public GameObject? beltExamObject;
     public GameObject? giftClaim, coinClaim;
@@ -257,7 +257,7 @@ public sealed class MonetizationManager : Component
             var fighter = CharacterManager.instance;
             if (fighter == null) return;
             float fx = fighter.Transform.Position.X;
-            float d = coinSide == 1 ? fx - coinPosition.X : coinPosition.X - fx;
+            float d = coinSide == Side.Right ? fx - coinPosition.X : coinPosition.X - fx;
             if (d > -0.3f) CoinCollected();
         }
         else if (coinObject.ActiveSelf)

@@ -5,7 +5,6 @@ using RailFist.Engine.Rendering;
 using RailFist.Engine.UI;
 using RailFist.Game.Menus;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Items;
 
@@ -117,7 +116,7 @@ static class SoulBuilder
         var again = UiStyle.ButtonAt(retry.Transform, "Retry", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding - 225f, 0f), new Vector2(450f, 80f),
             "", UiStyle.SmallSize, primary: true);
         again.Clicked += souls.OnBeltExamAgainPressed;
-        souls.beltExam = again.Transform.GetChild(0).GameObject.GetComponent<EText>();
+        souls.beltExam = again.Transform.GetChild(0).GameObject.GetComponent<Label>();
         souls.beltExamObject = retry.GameObject;
         souls.beltImage = swatch;
         souls.beltAltImage = stripe;
@@ -140,7 +139,7 @@ static class SoulBuilder
         return row;
     }
 
-    static EText RowText(Transform row, string name)
+    static Label RowText(Transform row, string name)
     {
         var text = UiStyle.Label(row, name, new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 96f, 0f), UiStyle.BodySize * 0.85f,
             TextAnchor.MiddleLeft, TextFont.Display, RowWidth - UiStyle.Padding * 2f - 96f);

@@ -1,8 +1,8 @@
 using RailFist.Engine.Audio;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
-using RailFist.Game.Sound;
 using RailFist.Game.Save;
+using RailFist.Game.Sound;
 
 namespace RailFist.Game.Match;
 

@@ -4,6 +4,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
+using RailFist.Game.Core;
 using RailFist.Game.Items;
 using RailFist.Game.Story;
 
@@ -45,7 +46,7 @@ public sealed class CharacterManager : Component
     public double runStartTime, recoveryStartTime;
     public Vector2 runStartPlayerPos, runTargetPos;
     public Npc? markedNpc;
-    public int side = 1;
+    public int side = Side.Right;
     public bool willHit;
     public readonly Queue<int> inputQueue = new();
 
@@ -124,7 +125,7 @@ public sealed class CharacterManager : Component
                 if (inputQueue.Count > 0)
                 {
                     side = inputQueue.Dequeue();
-                    if (skeletonAnimation != null) skeletonAnimation.FlipX = side == -1;
+                    if (skeletonAnimation != null) skeletonAnimation.FlipX = side == Side.Left;
                     StartAttack();
                 }
                 break;
@@ -180,7 +181,7 @@ public sealed class CharacterManager : Component
             if (souls != null && souls.coinSpawned)
             {
                 float coinX = souls.coinPosition.X;
-                bool inReach = souls.coinSide == 1 ? threatX - coinX > 0f : coinX - threatX > 0f;
+                bool inReach = souls.coinSide == Side.Right ? threatX - coinX > 0f : coinX - threatX > 0f;
                 if (inReach)
                 {
                     willHit = true;

@@ -1,5 +1,6 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.Input;
+using RailFist.Game.Core;
 using RailFist.Game.Menus;
 
 namespace RailFist.Game.Match;
@@ -64,7 +65,7 @@ public sealed class InputManager : Component, IInputProcessor
                 return;
             }
             if (!match.inputStarted) return;
-            int side = touch.Position.X > width * 0.5f ? 1 : -1;
+            int side = touch.Position.X > width * 0.5f ? Side.Right : Side.Left;
             Raise(side, ref left, ref right);
         }
 

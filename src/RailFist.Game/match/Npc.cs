@@ -4,6 +4,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
+using RailFist.Game.Core;
 using RailFist.Game.Items;
 using RailFist.Game.Menus;
 using RailFist.Game.Story;
@@ -65,7 +66,7 @@ public sealed class Npc : Component
     public readonly LinkedListNode<Npc> node;
     public float hitDistance = 0.4f;
     public State currentState = State.Deactive;
-    public int side = 1;
+    public int side = Side.Right;
     public Transform? baseTransform;
     public float num, num2 = 1.3f;
 
@@ -113,7 +114,7 @@ public sealed class Npc : Component
         if (skeletonAnimation != null)
         {
             skeletonAnimation.TimeScale = 1f;
-            skeletonAnimation.FlipX = side == 1;
+            skeletonAnimation.FlipX = side == Side.Right;
         }
         ChangeState(State.Running);
     }
@@ -151,7 +152,7 @@ public sealed class Npc : Component
                 node.List?.Remove(node);
                 manager.Queue(next).AddFirst(node);
                 side = next;
-                if (skeletonAnimation != null) skeletonAnimation.FlipX = side == 1;
+                if (skeletonAnimation != null) skeletonAnimation.FlipX = side == Side.Right;
             }
             float landing = CharacterManager.instance?.runTargetPos.X ?? X;
             slideTarget = landing + side * 1.8f;
@@ -337,7 +338,7 @@ public sealed class Npc : Component
         if (fighter != null)
         {
             fighter.ChangeState(CharacterManager.State.Falling);
-            if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = side == -1;
+            if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = side == Side.Left;
             fighter.side = -side;
         }
         CompleteHit();

@@ -13,7 +13,6 @@ using RailFist.Game.Menus;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Match;
 
@@ -48,10 +47,10 @@ public sealed class SceneManager : Component
     public bool gettingItem;
     public bool isBeltExamReady;
     public float lastHitRange;
-    public int lastNpcSpawnSide = 1;
+    public int lastNpcSpawnSide = Side.Right;
     public Npc? lastRight, lastLeft;
     public bool firstStart = true;
-    public EText? coinsText, pointsText;
+    public Label? coinsText, pointsText;
     public float targetCameraZ;
     public Image? beltImage, beltAltImage;
     public GameObject? beltRadial;
@@ -281,7 +280,7 @@ public sealed class SceneManager : Component
         SetText(coinsText, coins.ToString(CultureInfo.InvariantCulture) + " " + (over ? "灵魂" : "s"));
     }
 
-    static void SetText(EText? text, string value)
+    static void SetText(Label? text, string value)
     {
         if (text != null && text.Value != value) text.Value = value;
     }

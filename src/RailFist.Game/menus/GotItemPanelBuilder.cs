@@ -4,7 +4,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 using RailFist.Game.Ui;
 
@@ -19,7 +18,7 @@ static class HudBuilder
 {
     public sealed class Hud
     {
-        public EText pointsText = null!, coinsText = null!;
+        public Label pointsText = null!, coinsText = null!;
         public Transform markers = null!;
         public Button startButton = null!;
         public GameObject scoreGroup = null!, pauseIcon = null!, logo = null!, title = null!, gameOver = null!, ui2 = null!;
@@ -235,7 +234,7 @@ static class HudBuilder
         text.Color = UiStyle.Muted;
     }
 
-    static EText BarValue(RectTransform bar)
+    static Label BarValue(RectTransform bar)
     {
         var text = UiStyle.Label(bar.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding, 0f), 84f,
             TextAnchor.MiddleRight, TextFont.Display, 420f);
@@ -308,7 +307,7 @@ static class HudBuilder
             start = hud.startButton.GameObject.GetComponent<RectTransform>(), gap = UiStyle.Gap * 2.5f, fullWidth = StartWidth,
             leftTaken = UiStyle.Margin + 2f * SideButtonWidth + UiStyle.Gap, rightTaken = UiStyle.Margin + 460f, margin = UiStyle.Margin,
         });
-        layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<EText>();
+        layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>();
 
         // The reward video: a watched video pays 200 souls.
         var video = UiStyle.ButtonAt(story.Transform, "VideoButton", new Vector2(1f, 0f),
@@ -357,7 +356,7 @@ static class HudBuilder
     sealed class FitPlate : Component
     {
         public RectTransform plate = null!;
-        public EText first = null!, second = null!;
+        public Label first = null!, second = null!;
         public float secondIndent;
 
         protected override void LateUpdate()

@@ -4,7 +4,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Online;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -30,7 +29,7 @@ static class LeaderboardTab
         UiStyle.Label(page, "Heading", new Vector2(0f, 1f), Vector2.Zero, UiStyle.HeadingSize, TextAnchor.UpperLeft, TextFont.Display, 600f).Value = "排行榜";
 
         // The ranking types, right-aligned on the heading's line.
-        var typeTexts = new EText[3];
+        var typeTexts = new Label[3];
         for (int i = 0; i < 3; i++)
         {
             float w = i == 1 ? 260f : 200f;
@@ -39,7 +38,7 @@ static class LeaderboardTab
             var tab = UiStyle.ButtonAt(page, "Type" + i, new Vector2(1f, 1f), new Vector2(-right - w * 0.5f, -44f), new Vector2(w, 80f), typeNames[i], UiStyle.SmallSize);
             int type = i;
             tab.Clicked += () => manager.UpdateRankings(type);
-            typeTexts[i] = tab.Transform.GetChild(0).GameObject.GetComponent<EText>()!;
+            typeTexts[i] = tab.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
         }
         manager.ranking1Text = typeTexts[0];
         manager.ranking2Text = typeTexts[1];
@@ -112,7 +111,7 @@ static class LeaderboardTab
         plate.RaycastTarget = false;
         var row = rect.GameObject.AddComponent(new RankContainer { image = plate });
         var t = rect.Transform;
-        EText Cell(string name, float anchorX, float x, TextAnchor align, float w, TextFont font = TextFont.Body)
+        Label Cell(string name, float anchorX, float x, TextAnchor align, float w, TextFont font = TextFont.Body)
         {
             var label = UiStyle.Label(t, name, new Vector2(anchorX, 0.5f), new Vector2(x, 0f), UiStyle.SmallSize, align, font, w);
             return label;

@@ -23,7 +23,7 @@ public sealed class LogoFit : Component
     public float CurrentScale { get; private set; } = 1f;
 
     // Text is drawn at its own size whatever its frame's scale: the labels' sizes are scaled alongside.
-    readonly List<Text> labels = new();
+    readonly List<Label> labels = new();
     readonly List<float> sizes = new();
     bool gathered;
 

@@ -7,7 +7,6 @@ using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 using RailFist.Game.Ui;
 
@@ -152,7 +151,7 @@ static class MenuBuilder
 
         // The tab row along the window's top edge, the close control at its right end.
         var tabs = new Button[tabNames.Length];
-        var titles = new EText[tabNames.Length];
+        var titles = new Label[tabNames.Length];
         var markers = new Image[tabNames.Length];
         for (int i = 0; i < tabNames.Length; i++)
         {
@@ -162,7 +161,7 @@ static class MenuBuilder
             int id = i;
             tab.Clicked += () => menu.ChangePanel(id);
             tabs[i] = tab;
-            titles[i] = tab.GameObject.Transform.GetChild(0).GameObject.GetComponent<EText>()!;
+            titles[i] = tab.GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
             titles[i].Color = UiStyle.Ink.WithAlpha(100f / 255f);
             var bar = UiStyle.PlateAt(tab.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f),
                 new Vector2(tabWidth - 2f * UiStyle.Padding, 8f), UiStyle.Accent.WithAlpha(0f));
@@ -344,7 +343,7 @@ static class MenuBuilder
     /// <summary>A label that shows a number read every frame, rewritten only when the number changes.</summary>
     sealed class LiveNumber : Component
     {
-        public EText text = null!;
+        public Label text = null!;
         public Func<int> read = () => 0;
         public Func<int, string> format = v => v.ToString(CultureInfo.InvariantCulture);
         int shown;

@@ -1,6 +1,5 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -11,7 +10,7 @@ namespace RailFist.Game.Menus;
 public sealed class MenuItemPanel : Component
 {
     public PanelGroup? canvasGroup;
-    public EText? titleText;
+    public Label? titleText;
     /// <summary>The bar under the tab's caption; it shows as much as the caption is lit above the dimmed level.</summary>
     public Graphic? marker;
     public int index;

@@ -10,7 +10,6 @@ using RailFist.Game.Core;
 using RailFist.Game.Match;
 using RailFist.Game.Online;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -43,7 +42,7 @@ public sealed class MenuManager : Component, IInputProcessor
     public int currentPanelIndex;
     public MenuItemPanel[] panels = Array.Empty<MenuItemPanel>();
 
-    public EText? pauseCountdownText;
+    public Label? pauseCountdownText;
     public GameObject? continueButton;
     public PanelGroup? pauseMenuCanvasGroup;
     public PanelGroup? pauseButtonCanvasGroup;

@@ -4,7 +4,6 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Save;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -28,7 +27,7 @@ public sealed class MenuToggle : Component
     public const float KnobSpeed = 350f;
 
     public bool isOn;
-    public EText? stateText;
+    public Label? stateText;
     public Transform? ball;
     /// <summary>The track the knob slides in; its colour goes from <see cref="trackOffColor"/> to <see cref="trackOnColor"/> with the knob.</summary>
     public Graphic? track;

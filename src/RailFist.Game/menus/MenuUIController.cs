@@ -10,7 +10,6 @@ using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -46,7 +45,7 @@ public sealed class MenuUIController : Component
     // What the screen builder hands over besides the groups.
     /// <summary>The primary control: Enter presses it while it has the focus, Space whenever it shows.</summary>
     public Button? startButton;
-    public EText? startLabel, scoreValue, bestValue, tipText, beltText;
+    public Label? startLabel, scoreValue, bestValue, tipText, beltText;
     public GameObject? recordBadge, beltStripe, itemSoonNote;
     /// <summary>Where the game-over photo goes on the photo card.</summary>
     public RawImage? photoImage;

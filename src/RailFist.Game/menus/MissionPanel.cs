@@ -4,7 +4,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Story;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -48,12 +47,12 @@ static class MissionPanel
         int count = missions.missionCount;
         missions.fightInk = UiStyle.Ink;
 
-        var texts = new EText?[count + 1];
+        var texts = new Label?[count + 1];
         var lines = new Image?[count + 1];
         var groups = new PanelGroup?[count + 1];
         var buys = new GameObject?[count];
-        var prices = new EText?[count];
-        var lineTexts = new EText[count];
+        var prices = new Label?[count];
+        var lineTexts = new Label[count];
         var strikes = new RectTransform[count];
 
         // The heading: "<next belt>带任务" in the display face, with a short accent rule under it.
@@ -97,7 +96,7 @@ static class MissionPanel
             lines[i] = line;
             groups[i] = group.GameObject.GetComponent<PanelGroup>();
             buys[i] = buy.GameObject;
-            prices[i] = buy.Transform.GetChild(0).GameObject.GetComponent<EText>();
+            prices[i] = buy.Transform.GetChild(0).GameObject.GetComponent<Label>();
         }
 
         rect.GameObject.AddComponent(new FitLines { texts = lineTexts, strikes = strikes, buys = buys });
@@ -138,7 +137,7 @@ static class MissionPanel
     /// </summary>
     sealed class FitLines : Component
     {
-        public EText[] texts = Array.Empty<EText>();
+        public Label[] texts = Array.Empty<Label>();
         public RectTransform[] strikes = Array.Empty<RectTransform>();
         public GameObject?[] buys = Array.Empty<GameObject?>();
         string[] fitted = Array.Empty<string>();

@@ -3,7 +3,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -30,7 +29,7 @@ static class PhotoCaptionBuilder
         caption.GameObject.SetActive(false);
     }
 
-    static EText Column(Transform plate, string name, string heading, float x)
+    static Label Column(Transform plate, string name, string heading, float x)
     {
         var head = UiStyle.Label(plate, name + "Heading", new Vector2(0f, 0.5f), new Vector2(x, 26f), UiStyle.SmallSize * 0.8f, TextAnchor.MiddleLeft, TextFont.Body, 240f);
         head.Value = heading;

@@ -10,7 +10,6 @@ using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Menus;
 
@@ -29,7 +28,7 @@ public sealed class ScreenshotManager : Component
     public RawImage? ssThumbnail;
     public GameObject? screenshotItems;
     public RawTexture? screenshotTexture;
-    public EText? scoreText, coinComboText, beltText;
+    public Label? scoreText, coinComboText, beltText;
 
     /// <summary>Photos shown on the card so far (the card keeps the last good one).</summary>
     public int photosShown;
@@ -88,7 +87,7 @@ public sealed class ScreenshotManager : Component
         Set(coinComboText, (MonetizationManager.instance?.highestCoinCombo ?? 0).ToString(inv));
     }
 
-    static void Set(EText? text, string value)
+    static void Set(Label? text, string value)
     {
         if (text != null) text.Value = value;
     }

@@ -11,7 +11,6 @@ using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Online;
 
@@ -53,16 +52,16 @@ public sealed class LeaderboardsManager : Component
 
     // ---- scene data ----
     public PanelGroup? menuCanvas;
-    public EText? ranking1Text, ranking2Text, ranking3Text;
+    public Label? ranking1Text, ranking2Text, ranking3Text;
     public GameObject? nameContainer;
     public TextInput? nameInputText;
-    public EText? nameErrorText;
+    public Label? nameErrorText;
     /// <summary>The list's clipped viewport and the content that scrolls inside it.</summary>
     public RectTransform? viewport, contentHolder;
     public Func<Transform, RankContainer>? rankContainerTemplate;
     public GameObject? titleMenu;
     /// <summary>The line over the list: loading, empty, offline, failed.</summary>
-    public EText? statusText;
+    public Label? statusText;
 
     /// <summary>The scroll bounds in content space (top edge, bottom edge), and how far the content is scrolled up.</summary>
     public float stopperTop, stopperBottom, scroll;

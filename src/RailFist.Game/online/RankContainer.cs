@@ -4,7 +4,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Online;
 
@@ -19,7 +18,7 @@ public sealed class RankContainer : Component
     public PlayerData? playerData;
     /// <summary>The row's centre in content space (0 is the content's top edge, down is negative).</summary>
     public float y;
-    public EText? name, rank, score, coinCombo, shadowBelt;
+    public Label? name, rank, score, coinCombo, shadowBelt;
     public Image? belt, altBelt, image;
     public GameObject? editTitle;
     /// <summary>The thin edge round the belt, shown with it.</summary>

@@ -1,4 +1,5 @@
 using RailFist.Engine.Core;
+using RailFist.Game.Core;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 
@@ -30,8 +31,8 @@ public sealed class VantorBot : Component
 
         var souls = MonetizationManager.instance;
         int side = souls != null && souls.coinSpawned ? souls.coinSide : -1;
-        var near = (side == -1 ? npcs.leftNpcs : npcs.rightNpcs).First?.Value;
-        var far = (side == -1 ? npcs.rightNpcs : npcs.leftNpcs).First?.Value;
+        var near = (side == Side.Left ? npcs.leftNpcs : npcs.rightNpcs).First?.Value;
+        var far = (side == Side.Left ? npcs.rightNpcs : npcs.leftNpcs).First?.Value;
         if (near == null || near.markedForKill) return side;
         float px = fighter.Transform.Position.X, r = fighter.baseRange;
         float nx = near.Transform.Position.X, v = near.speed;

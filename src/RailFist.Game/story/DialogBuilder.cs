@@ -4,7 +4,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Match;
 using RailFist.Game.Ui;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Story;
 
@@ -63,7 +62,7 @@ static class DialogBuilder
         label.Pivot = new Vector2(0.5f, 0.5f);
         label.SizeDelta = new Vector2(1400f, 200f);
         label.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var text = label.GameObject.AddComponent<EText>();
+        var text = label.GameObject.AddComponent<Label>();
         text.FontSize = FontSize;
         text.Font = TextFont.Body;
         text.Alignment = TextAnchor.MiddleCenter;

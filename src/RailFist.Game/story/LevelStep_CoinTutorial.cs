@@ -1,3 +1,4 @@
+using RailFist.Game.Core;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 
@@ -73,13 +74,17 @@ public sealed class LevelStep_CoinTutorial : LevelStep
         var tip = TipManager.instance;
         switch (step)
         {
-            case 0: case 1: case 3: case 4: case 7:
+            case 0:
+            case 1:
+            case 3:
+            case 4:
+            case 7:
                 if (tip == null) { ChangeStep(step + 1); return false; }
                 if (tip.isOpen && tip.IsTextComplete && Touched()) tip.Close(false);
                 if (!tip.isOpen) ChangeStep(step + 1);
                 return false;
             case 2:
-                if (MonetizationManager.instance?.coinSide == -1) ChangeStep(3);
+                if (MonetizationManager.instance?.coinSide == Side.Left) ChangeStep(3);
                 return false;
             case 5:
                 // Four souls taken: straight on to the last tip; stage 6 is skipped.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Mathematics;
+using RailFist.Game.Core;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 
@@ -46,7 +47,7 @@ public sealed class LevelStep_SummonNpc : LevelStep
         var boss = miniBoss;
         boss.Transform.LocalScale = new Vector3(scale, scale, scale);
         if (boss.meshRenderer != null) boss.meshRenderer.Color = color;
-        if (boss.skeletonAnimation != null) boss.skeletonAnimation.FlipX = side == -1;
+        if (boss.skeletonAnimation != null) boss.skeletonAnimation.FlipX = side == Side.Left;
         boss.Transform.Position = summonPos;
         boss.speed = 0f;
         boss.currentHat = hatString;

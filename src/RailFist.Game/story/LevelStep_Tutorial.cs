@@ -1,5 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Core;
+using RailFist.Game.Core;
 using RailFist.Game.Match;
 
 namespace RailFist.Game.Story;
@@ -48,10 +49,10 @@ public sealed class LevelStep_Tutorial : LevelStep
         var fighter = CharacterManager.instance;
         var tip = TipManager.instance;
         if (npcs == null || fighter == null || tip == null) return false;
-        var npc = side == 1 && npcs.rightNpcs.First != null ? npcs.rightNpcs.First.Value : npcs.leftNpcs.First?.Value;
+        var npc = side == Side.Right && npcs.rightNpcs.First != null ? npcs.rightNpcs.First.Value : npcs.leftNpcs.First?.Value;
         if (npc == null) return false;
         if (type == 0) return Plain(npc, fighter, tip);
-        if (type == 2 || (type == 3 && side == 1)) return TwoStriker(npc, fighter, tip);
+        if (type == 2 || (type == 3 && side == Side.Right)) return TwoStriker(npc, fighter, tip);
         return false;
     }
 
@@ -63,7 +64,7 @@ public sealed class LevelStep_Tutorial : LevelStep
             {
                 TimeScale = 0f;
                 tip.Close(true);
-                tip.Open(side == 1 ? "#点击 #右 攻击！" : "#点击 #左 攻击！", false, 0f);
+                tip.Open(side == Side.Right ? "#点击 #右 攻击！" : "#点击 #左 攻击！", false, 0f);
             }
             return false;
         }
@@ -71,7 +72,7 @@ public sealed class LevelStep_Tutorial : LevelStep
         TimeScale = 1f;
         fighter.inputQueue.Enqueue(side);
         tip.Close(true);
-        if (side == 1) tip.Open("干得好， #等待 另一个人", false, 0f);
+        if (side == Side.Right) tip.Open("干得好， #等待 另一个人", false, 0f);
         else tip.Open("完美！小心剩下的人。", true, 3f);
         return true;
     }
@@ -104,7 +105,7 @@ public sealed class LevelStep_Tutorial : LevelStep
             }
             return false;
         }
-        if (!tip.IsTextComplete || !StoryInput.TouchedHalf(npc.side == 1 ? 1 : -1)) return false;
+        if (!tip.IsTextComplete || !StoryInput.TouchedHalf(npc.side)) return false;
         TimeScale = 1f;
         fighter.inputQueue.Enqueue(npc.side);
         tip.Close(true);

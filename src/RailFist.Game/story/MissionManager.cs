@@ -8,7 +8,6 @@ using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Story;
 
@@ -39,11 +38,11 @@ public sealed class MissionManager : Component
 
     // The panel, supplied by the scene: one text, line and group per mission plus the heading's (last),
     // and a buy control with its price label per mission.
-    public EText?[] missionTexts = new EText?[4];
+    public Label?[] missionTexts = new Label?[4];
     public Image?[] missionLines = new Image?[4];
     public PanelGroup?[] missionCanvases = new PanelGroup?[4];
     public GameObject?[] missionColliders = new GameObject?[3];
-    public EText?[] missionPriceTexts = new EText?[3];
+    public Label?[] missionPriceTexts = new Label?[3];
 
     /// <summary>Target opacity of the panel this frame (0 or 1).</summary>
     public float missionAlpha;

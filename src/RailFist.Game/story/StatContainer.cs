@@ -1,6 +1,5 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Story;
 
@@ -9,6 +8,6 @@ public sealed class StatContainer : Component
 {
     public Stat? stat;
     public Image? bg;
-    public EText? descriptionText;
-    public EText? valueText;
+    public Label? descriptionText;
+    public Label? valueText;
 }

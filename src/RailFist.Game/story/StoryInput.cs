@@ -1,5 +1,6 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.Input;
+using RailFist.Game.Core;
 
 namespace RailFist.Game.Story;
 
@@ -25,9 +26,9 @@ public static class StoryInput
         for (int i = 0; i < input.TouchCount; i++)
         {
             float x = input.GetTouch(i).Position.X;
-            if (side == 1 ? x > half : x <= half) return true;
+            if (side == Side.Right ? x > half : x <= half) return true;
         }
-        return side == 1
+        return side == Side.Right
             ? input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)
             : input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left);
     }

@@ -3,6 +3,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Input;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
+using RailFist.Game.Core;
 using RailFist.Game.Match;
 
 namespace RailFist.Game.Story;
@@ -46,7 +47,7 @@ public sealed class Tutorial : Component
     public Npc? npc;
 
     /// <summary>The side the lesson's enemy comes from, which is also the side of its first tap.</summary>
-    public int EnemySide => id == 1 || id == 2 ? -1 : 1;
+    public int EnemySide => id == 1 || id == 2 ? Side.Left : Side.Right;
 
     bool TwoStrikes => id >= 2;
 

@@ -3,7 +3,6 @@ using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 using RailFist.Game.Ui;
 
@@ -78,7 +77,7 @@ static class TutorialBuilder
         label.Pivot = new Vector2(0.5f, 0.5f);
         label.SizeDelta = new Vector2(1700f, 300f);
         label.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var text = label.GameObject.AddComponent<EText>();
+        var text = label.GameObject.AddComponent<Label>();
         text.FontSize = 44f;
         text.Font = TextFont.Body;
         text.Alignment = TextAnchor.MiddleCenter;
@@ -205,13 +204,13 @@ static class TutorialBuilder
     }
 
     /// <summary>A tap hint over one half of the screen: the word and a pulsing mark under it.</summary>
-    static EText Hint(Transform parent, string name, float anchorX)
+    static Label Hint(Transform parent, string name, float anchorX)
     {
         var rect = RectTransform.Create(name, parent);
         rect.SetAnchor(new Vector2(anchorX, 0.36f));
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(800f, 150f);
-        var text = rect.GameObject.AddComponent<EText>();
+        var text = rect.GameObject.AddComponent<Label>();
         text.FontSize = UiStyle.TitleSize;
         text.Font = TextFont.Display;
         text.Alignment = TextAnchor.MiddleCenter;
@@ -234,7 +233,7 @@ static class TutorialBuilder
         return text;
     }
 
-    static EText Words(Transform parent, string name, Vector2 position, float size, float width) =>
+    static Label Words(Transform parent, string name, Vector2 position, float size, float width) =>
         UiStyle.Label(parent, name, new Vector2(0f, 1f), position, size, TextAnchor.UpperLeft, TextFont.Body, width);
 }
 

@@ -6,7 +6,6 @@ using RailFist.Game.Core;
 using RailFist.Game.Match;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Story;
 
@@ -30,7 +29,7 @@ public sealed class TutorialManager : Component
     public Tutorial? activeTutorial;
     /// <summary>The next lesson: 0 before the first, 2 after it, 3 and 4 after the next two; 5 once the run that reached 4 ends.</summary>
     public int tutorialIndex;
-    public EText? tapLeft, tapRight;
+    public Label? tapLeft, tapRight;
 
     protected override void Awake()
     {
@@ -72,7 +71,7 @@ public sealed class TutorialManager : Component
     /// <summary>−1 shows the left hint, 1 the right one, 0 hides both; a non-empty text replaces the shown hint's.</summary>
     public void SetTapState(int tapState, string str)
     {
-        EText? shown;
+        Label? shown;
         switch (tapState)
         {
             case -1:

@@ -1,7 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Story;
 
@@ -16,7 +15,7 @@ public abstract class TypingBox : Component
     public const float minContainerSize = 250f;
 
     public PanelGroup? canvas;
-    public EText? textBox;
+    public Label? textBox;
     public RectTransform? container;
     public readonly List<string> targetString = new();
     public bool isOpen;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Storage;
-using RailFist.Game.Save;
 using RailFist.Game.Match;
+using RailFist.Game.Save;
 
 namespace RailFist.Game.Tools;
 

@@ -6,7 +6,6 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.UI;
 using RailFist.Game.Story;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Tools;
 
@@ -153,7 +152,7 @@ public static class ShowcaseScene
 
         var line = RectTransform.Create("Line", box.Transform);
         line.Stretch(48f, 40f, 48f, 40f);
-        var text = line.GameObject.AddComponent<EText>();
+        var text = line.GameObject.AddComponent<Label>();
         text.FontSize = 56f;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Shadow = true;
@@ -165,7 +164,7 @@ public static class ShowcaseScene
         title.Pivot = new Vector2(0f, 0f);
         title.SizeDelta = new Vector2(900f, 120f);
         title.AnchoredPosition = new Vector2(60f, 40f);
-        var t = title.GameObject.AddComponent<EText>();
+        var t = title.GameObject.AddComponent<Label>();
         t.Font = TextFont.Display;
         t.FontSize = 84f;
         t.Shadow = true;

@@ -2,7 +2,6 @@ using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using EText = RailFist.Engine.UI.Text;
 
 
 namespace RailFist.Game.Ui;
@@ -83,7 +82,7 @@ static class UiStyle
     }
 
     /// <summary>A label; its pivot follows its alignment so the position is where the text sits.</summary>
-    public static EText Label(Transform parent, string name, Vector2 anchor, Vector2 position, float size,
+    public static Label Label(Transform parent, string name, Vector2 anchor, Vector2 position, float size,
         TextAnchor align = TextAnchor.MiddleCenter, TextFont font = TextFont.Body, float width = 1400f)
     {
         var rect = RectTransform.Create(name, parent);
@@ -102,7 +101,7 @@ static class UiStyle
         };
         rect.SizeDelta = new Vector2(width, size * 1.4f);
         rect.AnchoredPosition = position;
-        var text = rect.GameObject.AddComponent<EText>();
+        var text = rect.GameObject.AddComponent<Label>();
         text.FontSize = size;
         text.Font = font;
         text.Alignment = align;

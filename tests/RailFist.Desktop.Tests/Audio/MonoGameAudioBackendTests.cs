@@ -1,8 +1,8 @@
-using NoAudioHardwareException = Microsoft.Xna.Framework.Audio.NoAudioHardwareException;
 using RailFist.Desktop.Audio;
 using RailFist.Engine.Audio;
 using RailFist.Engine.Logging;
 using RailFist.Game.Sound;
+using NoAudioHardwareException = Microsoft.Xna.Framework.Audio.NoAudioHardwareException;
 
 namespace RailFist.Desktop.Tests.Audio;
 

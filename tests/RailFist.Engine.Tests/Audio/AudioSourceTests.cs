@@ -2,7 +2,6 @@ using RailFist.Engine.Audio;
 using RailFist.Engine.Core;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Tests.Core;
-using Hub = RailFist.Engine.Audio.Audio;
 
 namespace RailFist.Engine.Tests.Audio;
 
@@ -19,8 +18,8 @@ public sealed class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
-        Hub.Reset();
-        Hub.Backend = backend;
+        SoundHub.Reset();
+        SoundHub.Backend = backend;
         Log.AddSink(log);
         f.Frame(); // the clock has started; sources play from a running scene
     }
@@ -28,7 +27,7 @@ public sealed class AudioSourceTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(log);
-        Hub.Reset();
+        SoundHub.Reset();
         f.Dispose();
     }
 
@@ -42,7 +41,7 @@ public sealed class AudioSourceTests : IDisposable
     static List<PlayedSound> Drain()
     {
         var played = new List<PlayedSound>();
-        Hub.DrainPlayed(played);
+        SoundHub.DrainPlayed(played);
         return played;
     }
 
@@ -68,7 +67,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Empty(Drain());
         fighter.PlayOneShot(swish);
         var names = new List<string>();
-        Hub.DrainPlayed(names);
+        SoundHub.DrainPlayed(names);
         Assert.Equal(new[] { "swish" }, names);
     }
 
@@ -76,15 +75,15 @@ public sealed class AudioSourceTests : IDisposable
     public void WhenNobodyDrains_TheRecordKeepsTheNewestPlaysOnly()
     {
         var source = NewSource("s");
-        var clips = new AudioClip[Hub.RecordCapacity + 10];
+        var clips = new AudioClip[SoundHub.RecordCapacity + 10];
         for (int i = 0; i < clips.Length; i++)
         {
             clips[i] = new AudioClip("c" + i, 1000, new float[10]);
             source.PlayOneShot(clips[i]);
         }
         var names = new List<string>();
-        Hub.DrainPlayed(names);
-        Assert.Equal(Hub.RecordCapacity, names.Count);
+        SoundHub.DrainPlayed(names);
+        Assert.Equal(SoundHub.RecordCapacity, names.Count);
         Assert.Equal("c10", names[0]);
         Assert.Equal("c" + (clips.Length - 1), names[^1]);
     }
@@ -203,11 +202,11 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void PlayingAndDrainingAllocateNothingOnceRunning()
     {
-        Hub.Backend = null!; // the silent default
+        SoundHub.Backend = null!; // the silent default
         var source = NewSource("s");
         source.Clip = tune;
-        var names = new List<string>(Hub.RecordCapacity);
-        var plays = new List<PlayedSound>(Hub.RecordCapacity);
+        var names = new List<string>(SoundHub.RecordCapacity);
+        var plays = new List<PlayedSound>(SoundHub.RecordCapacity);
         void Round(int i)
         {
             source.PlayOneShot(hit, 0.5f);
@@ -218,7 +217,7 @@ public sealed class AudioSourceTests : IDisposable
             if (i % 3 == 0) source.Stop();
             names.Clear();
             plays.Clear();
-            if (i % 2 == 0) Hub.DrainPlayed(names); else Hub.DrainPlayed(plays);
+            if (i % 2 == 0) SoundHub.DrainPlayed(names); else SoundHub.DrainPlayed(plays);
             f.Frame();
         }
         for (int i = 0; i < 50; i++) Round(i);

@@ -24,7 +24,7 @@ public class PerFrameAllocationTests
         canvas.GameObject.AddComponent<PanelGroup>().Alpha = 0.8f;
         var score = RectTransform.Create("Score", canvas.Transform);
         score.Stretch(40f, 900f, 40f, 40f);
-        var label = score.GameObject.AddComponent<Text>();
+        var label = score.GameObject.AddComponent<Label>();
         label.Value = "连击 <color=#BCFF00FF>12</color> combo, a long line that wraps over the width";
         label.Shadow = true;
         var pause = TestScene.Button("Pause", canvas.Transform, 0, 0, 100, 100);

@@ -56,7 +56,7 @@ public class DrawListTests
         panel.GameObject.AddComponent<Image>();
         RectTransform.Create("Icon", panel.Transform).GameObject.AddComponent<Image>();
         RectTransform.Create("Footer", bottom.Transform).GameObject.AddComponent<Image>();
-        RectTransform.Create("Title", top.Transform).GameObject.AddComponent<Text>().Value = "RailFist";
+        RectTransform.Create("Title", top.Transform).GameObject.AddComponent<Label>().Value = "RailFist";
         t.Frame();
 
         var names = new List<string>();

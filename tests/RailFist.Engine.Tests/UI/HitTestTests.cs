@@ -85,7 +85,7 @@ public class HitTestTests
         var button = TestScene.Button("Ok", panel.Transform, 100, 100, 200, 100);
         var label = RectTransform.Create("Label", button.Transform);
         label.Stretch();
-        label.GameObject.AddComponent<Text>().Value = "OK";
+        label.GameObject.AddComponent<Label>().Value = "OK";
         int clicks = 0;
         button.Clicked += () => clicks++;
 

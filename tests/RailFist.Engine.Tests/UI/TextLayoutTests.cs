@@ -76,10 +76,10 @@ public class TextLayoutTests
         public float LineHeight(float fontSize, TextFont font) => fontSize;
     }
 
-    static Text Label(TestScene t, float width, float height)
+    static Label Label(TestScene t, float width, float height)
     {
         var canvas = t.Canvas("UI");
         var rt = TestScene.Place("Label", canvas.Transform, 0, 0, width, height);
-        return rt.GameObject.AddComponent<Text>();
+        return rt.GameObject.AddComponent<Label>();
     }
 }

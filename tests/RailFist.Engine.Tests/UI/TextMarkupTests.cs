@@ -34,7 +34,7 @@ public class TextMarkupTests
     public void A_label_parses_again_only_when_its_string_changes()
     {
         using var t = new TestScene();
-        var label = t.Object("Label").AddComponent<Text>();
+        var label = t.Object("Label").AddComponent<Label>();
         label.Value = "<color=#BCFF00FF>3</color> kills";
         var plain = label.PlainText;
 
@@ -51,7 +51,7 @@ public class TextMarkupTests
         using var t = new TestScene();
         var canvas = t.Canvas("UI");
         canvas.GameObject.AddComponent<PanelGroup>().Alpha = 0.5f;
-        var label = RectTransform.Create("Label", canvas.Transform).GameObject.AddComponent<Text>();
+        var label = RectTransform.Create("Label", canvas.Transform).GameObject.AddComponent<Label>();
         label.Value = "a<color=#FF000080>b</color>";
         label.Color = new(1f, 1f, 1f, 0.5f);
 

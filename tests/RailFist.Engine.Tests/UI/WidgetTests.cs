@@ -67,13 +67,13 @@ public class WidgetTests
         Assert.Equal(600f, list.Offset);
     }
 
-    static TextInput Field(TestScene t, int maxLength, out Text label)
+    static TextInput Field(TestScene t, int maxLength, out Label label)
     {
         var canvas = t.Canvas("Board");
         var rt = TestScene.Place("Name", canvas.Transform, 0, 0, 600, 80);
         rt.GameObject.AddComponent<Image>();
         var field = rt.GameObject.AddComponent<TextInput>();
-        label = RectTransform.Create("Label", rt.Transform).GameObject.AddComponent<Text>();
+        label = RectTransform.Create("Label", rt.Transform).GameObject.AddComponent<Label>();
         field.TextComponent = label;
         field.MaxLength = maxLength;
         t.Frame();
@@ -122,13 +122,13 @@ public class WidgetTests
         Assert.Equal("a", submitted);
     }
 
-    static Dropdown Quality(TestScene t, out Text caption)
+    static Dropdown Quality(TestScene t, out Label caption)
     {
         var canvas = t.Canvas("Settings");
         var rt = TestScene.Place("Quality", canvas.Transform, 100, 800, 400, 80);
         rt.GameObject.AddComponent<Image>();
         var dropdown = rt.GameObject.AddComponent<Dropdown>();
-        caption = RectTransform.Create("Caption", rt.Transform).GameObject.AddComponent<Text>();
+        caption = RectTransform.Create("Caption", rt.Transform).GameObject.AddComponent<Label>();
         dropdown.CaptionText = caption;
         dropdown.SetOptions(new[] { "Low", "Medium", "High" });
         TestScene.Button("Back", canvas.Transform, 1500, 100, 200, 100);

@@ -62,7 +62,7 @@ public class RewardTests
     static List<string> Sounds()
     {
         var played = new List<string>();
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         return played;
     }
 

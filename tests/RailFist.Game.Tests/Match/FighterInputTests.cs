@@ -139,16 +139,16 @@ public class FighterInputTests
     {
         using var game = RunWithEmptyField();
         var played = new List<RailFist.Engine.Audio.PlayedSound>();
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         played.Clear();
         game.Tap(1);
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Equal(new[] { "fistMiss" }, played.Select(p => p.ClipName));
 
         game.Match.gameStarted = false;
         AudioManager.instance!.HitSound(false, false, false, "Fist");
         played.Clear();
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Empty(played);
     }
 
@@ -164,10 +164,10 @@ public class FighterInputTests
     public void StrikeSounds_ByWeaponCategory(string category, bool miss, string[] expected)
     {
         using var game = RunWithEmptyField();
-        RailFist.Engine.Audio.Audio.DrainPlayed(new List<string>());
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(new List<string>());
         AudioManager.instance!.HitSound(false, miss, false, category);
         var played = new List<string>();
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Equal(expected, played);
     }
 }

@@ -48,7 +48,7 @@ public class MatchFlowTests
         using var first = new MatchHost(firstLaunch: true);
         var played = new List<string>();
         first.Until(() => first.Match.gameStarted, 6 * MatchHost.Fps, "the first run");
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.DoesNotContain("startGong", played);
         Assert.False(first.Match.firstStart);
     }
@@ -103,12 +103,12 @@ public class MatchFlowTests
         using var game = new MatchHost();
         game.WaitForTitle();
         int gongs = 0;
-        RailFist.Engine.Audio.Audio.DrainPlayed(new List<string>());
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(new List<string>());
         game.Match.StartGame();
         var stateAfterFirst = game.Match.previousState;
         game.Match.StartGame();
         var played = new List<string>();
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         gongs = played.Count(n => n == "startGong");
         Assert.Equal(1, gongs);
         Assert.Equal(State.trainArrived, stateAfterFirst);

@@ -166,12 +166,12 @@ public sealed class MenuTests
         Assert.Equal("Sound", ui.Focused!.GameObject.Name);
         var audio = AudioManager.instance!;
         var played = new List<string>();
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         played.Clear();
         game.Host.PressKey(Key.Enter);
         game.Step(2);
         // The press answers with the interface's tap, heard before the switch silences the sounds.
-        RailFist.Engine.Audio.Audio.DrainPlayed(played);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Contains("tap", played);
         Assert.False(game.Switch(SaveKeys.ToggleSound).isOn);
         Assert.False(audio.settings!.Sound);
@@ -205,7 +205,7 @@ public sealed class MenuTests
 
         sound.OnToggle();
         game.Step(Fps / 2);
-        var pauseLabel = ui.Focused.Transform.Find("State")!.GameObject.GetComponent<RailFist.Engine.UI.Text>()!;
+        var pauseLabel = ui.Focused.Transform.Find("State")!.GameObject.GetComponent<RailFist.Engine.UI.Label>()!;
         Assert.Equal("开", pauseLabel.Value);
     }
 }

@@ -5,7 +5,6 @@ using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
-using EText = RailFist.Engine.UI.Text;
 
 namespace RailFist.Game.Tests.Menus;
 
@@ -19,7 +18,7 @@ public sealed class MenuToggleTests
         public readonly MemoryPrefs Prefs = new();
         public readonly HeadlessHost Host;
         public MenuToggle Parent = null!, Child = null!;
-        public EText ParentLabel = null!, ChildLabel = null!;
+        public Label ParentLabel = null!, ChildLabel = null!;
 
         public Pair(bool? parentStored, bool? childStored)
         {
@@ -38,9 +37,9 @@ public sealed class MenuToggleTests
             Child = Make(scene, canvas.Transform, "Child", childKey, Parent, out ChildLabel);
         }
 
-        static MenuToggle Make(Scene scene, Transform canvas, string name, string key, MenuToggle? parent, out EText label)
+        static MenuToggle Make(Scene scene, Transform canvas, string name, string key, MenuToggle? parent, out Label label)
         {
-            label = RectTransform.Create(name + " label", canvas).GameObject.AddComponent<EText>();
+            label = RectTransform.Create(name + " label", canvas).GameObject.AddComponent<Label>();
             var knob = RectTransform.Create(name + " knob", canvas);
             return new GameObject(scene, name).AddComponent(new MenuToggle { settingKey = key, parentToggle = parent, ball = knob.Transform, stateText = label });
         }

@@ -180,10 +180,10 @@ public class MissionTests
         var prefs = Store(0, new[] { 1, 0, 20 }, new[] { 49, 15, 3 });
         using var game = new MatchHost(prefs, seed: 5);
         game.StartEndlessRun();
-        RailFist.Engine.Audio.Audio.DrainPlayed(new List<string>());
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(new List<string>());
         KillOne(game);
         var sounds = new List<string>();
-        RailFist.Engine.Audio.Audio.DrainPlayed(sounds);
+        RailFist.Engine.Audio.SoundHub.DrainPlayed(sounds);
 
         var kills = Missions.missions![0];
         Assert.True(kills.IsComplete());

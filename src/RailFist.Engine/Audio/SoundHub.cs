@@ -5,7 +5,7 @@ namespace RailFist.Engine.Audio;
 /// tests and the snapshot drain. The record is a fixed ring, so a game that never drains it neither
 /// grows nor allocates; when it is full the oldest entries give way.
 /// </summary>
-public static class Audio
+public static class SoundHub
 {
     public const int RecordCapacity = 256;
 

@@ -10,7 +10,7 @@ namespace RailFist.Engine.UI;
 /// face or the rect's width change. Font sizes and positions are in the canvas's reference pixels.
 /// Labels do not catch touches unless asked, so the button under a label still gets the tap.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Label : Graphic
 {
     const float defaultSize = 36f;
     string value = "";
@@ -27,7 +27,7 @@ public sealed class Text : Graphic
     ITextMeasurer? laidOutMeasurer;
     float lineHeight;
 
-    public Text() => RaycastTarget = false;
+    public Label() => RaycastTarget = false;
 
     /// <summary>The string as written, markup included.</summary>
     public string Value
