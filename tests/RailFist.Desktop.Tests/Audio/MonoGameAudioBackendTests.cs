@@ -46,7 +46,7 @@ public sealed class MonoGameAudioBackendTests : IDisposable
     }
 
     [Fact]
-    public void AClipOfTheGamePlayedThroughTheBackendComesOutOfTheDevice()
+    public void A_clip_of_the_game_played_through_the_backend_comes_out_of_the_device()
     {
         Real();
         var clip = SoundBank.Create().Get("swordMiss");
@@ -78,7 +78,7 @@ public sealed class MonoGameAudioBackendTests : IDisposable
     }
 
     [Fact]
-    public void ALoopKeepsSoundingUntilStopped()
+    public void A_loop_keeps_sounding_until_stopped()
     {
         Real();
         var blip = Tone("blip", 0.2f);

@@ -24,7 +24,7 @@ public class ShowcaseWindowTests : IDisposable
     static int Luma((int R, int G, int B) c) => (c.R * 3 + c.G * 6 + c.B) / 10;
 
     [Fact]
-    public void TheWindowDrawsTheSceneAndItsScreenshotShowsIt()
+    public void The_window_draws_the_scene_and_its_screenshot_shows_it()
     {
         string shot = Path.Combine(dir, "shot.png");
         var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(90), "--data-dir", dir, "--test-scene", "showcase", "--size", "1280x720",

@@ -18,7 +18,7 @@ public sealed class AudioClipTests
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void BadClipDataIsLoggedAndReplacedWithSomethingSafe(string _, string? name, int rate, float[]? samples, string keptName, int keptRate, int count, string logged)
+    public void Bad_clip_data_is_logged_and_replaced_with_something_safe(string _, string? name, int rate, float[]? samples, string keptName, int keptRate, int count, string logged)
     {
         var log = new MemoryLogSink();
         Log.AddSink(log);

@@ -176,7 +176,7 @@ public sealed class AudioSourceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadRequests))]
-    public void ABadRequestIsLoggedAndPlaysNothing(string _, Action<AudioSource> request, string logged)
+    public void A_bad_request_is_logged_and_plays_nothing(string _, Action<AudioSource> request, string logged)
     {
         var source = NewSource("s");
         request(source);
@@ -200,7 +200,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayingAndDrainingAllocateNothingOnceRunning()
+    public void Playing_and_draining_allocate_nothing_once_running()
     {
         SoundHub.Backend = null!; // the silent default
         var source = NewSource("s");

@@ -46,7 +46,7 @@ public sealed class SynthesisTests
     [InlineData(Waveform.Saw, 440f)]
     [InlineData(Waveform.Square, 440f)]
     [InlineData(Waveform.Saw, 3000f)]
-    public void OscillatorsRunAtTheirFrequencyAndStayInRange(Waveform shape, float hz)
+    public void Oscillators_run_at_their_frequency_and_stay_in_range(Waveform shape, float hz)
     {
         var osc = new Oscillator(shape);
         var buf = new float[rate];
@@ -61,7 +61,7 @@ public sealed class SynthesisTests
     [InlineData(1175f, rate)]
     [InlineData(220f, 22050)]
     [InlineData(880f, 22050)]
-    public void APluckedStringIsInTuneAndDiesAway(float hz, int sampleRate)
+    public void A_plucked_string_is_in_tune_and_dies_away(float hz, int sampleRate)
     {
         var strings = new KarplusStrong(sampleRate, 50f);
         var noise = new Noise(5);
@@ -94,7 +94,7 @@ public sealed class SynthesisTests
     [InlineData(FilterMode.BandPass, 2f, 1000f, 0.95f, 1.05f)]
     [InlineData(FilterMode.BandPass, 2f, 4000f, 0f, 0.15f)]
     [InlineData(FilterMode.BandPass, 2f, 250f, 0f, 0.15f)]
-    public void TheStateVariableFilterShapesAt1kHz(FilterMode mode, float q, float probeHz, float min, float max)
+    public void The_state_variable_filter_shapes_at_1_kHz(FilterMode mode, float q, float probeHz, float min, float max)
     {
         var svf = new StateVariableFilter(1000f, q, rate);
         float gain = Gain(x => { float y = svf.Process(x, mode); return mode == FilterMode.BandPass ? svf.NormalizedBand : y; }, probeHz);
@@ -106,14 +106,14 @@ public sealed class SynthesisTests
     [InlineData(false, 10000f, 0f, 0.12f)]
     [InlineData(true, 10000f, 0.9f, 1.01f)]
     [InlineData(true, 50f, 0f, 0.12f)]
-    public void TheOnePoleFilterShapesAt1kHz(bool highPass, float probeHz, float min, float max)
+    public void The_one_pole_filter_shapes_at_1_kHz(bool highPass, float probeHz, float min, float max)
     {
         var filter = new OnePole(1000f, rate, highPass);
         Assert.InRange(Gain(filter.Process, probeHz), min, max);
     }
 
     [Fact]
-    public void TheReverbGivesTheSameRoomWhetherRunSampleBySampleOrInBlocks()
+    public void The_reverb_gives_the_same_room_whether_run_sample_by_sample_or_in_blocks()
     {
         var noise = new Noise(3);
         var input = new float[30_000];
@@ -158,7 +158,7 @@ public sealed class SynthesisTests
     [InlineData(0.6f, 0.5f)]
     [InlineData(1.1f, 0.32f)]  // the release falls on a curve: 0.5 × (1 − 0.2)²
     [InlineData(1.6f, 0f)]
-    public void AnAdsrNoteHeldForOneSecond(float t, float level)
+    public void An_ADSR_note_held_for_one_second(float t, float level)
     {
         var adsr = new Adsr(attack: 0.1f, decay: 0.2f, sustain: 0.5f, release: 0.5f);
         Assert.Equal(level, adsr.At(t, held: 1f), 3);

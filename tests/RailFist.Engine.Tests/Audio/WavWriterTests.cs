@@ -8,7 +8,7 @@ namespace RailFist.Engine.Tests.Audio;
 public sealed class WavWriterTests
 {
     [Fact]
-    public void TheHeaderDescribesMono16BitPcmAndTheSizesMatchTheData()
+    public void The_header_describes_mono_16_bit_PCM_and_the_sizes_match_the_data()
     {
         // More samples than one write chunk, so the chunking is covered too.
         var samples = new float[10_001];
@@ -42,10 +42,10 @@ public sealed class WavWriterTests
     [InlineData(1.7f, 32767)]
     [InlineData(-9f, -32767)]
     [InlineData(float.NaN, 0)]
-    public void SamplesAreRoundedAndClampedTo16Bits(float sample, short expected) => Assert.Equal(expected, WavWriter.ToPcm16(sample));
+    public void Samples_are_rounded_and_clamped_to_16_bits(float sample, short expected) => Assert.Equal(expected, WavWriter.ToPcm16(sample));
 
     [Fact]
-    public void AFileThatCannotBeWrittenIsLoggedNotThrown()
+    public void A_file_that_cannot_be_written_is_logged_not_thrown()
     {
         var log = new MemoryLogSink();
         Log.AddSink(log);

@@ -64,7 +64,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentAddedDuringUpdateStartsAndUpdatesFromTheNextFrame()
+    public void Component_added_during_update_starts_and_updates_from_the_next_frame()
     {
         using var f = new SceneFixture();
         var journal = new List<string>();

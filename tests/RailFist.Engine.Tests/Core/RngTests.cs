@@ -9,7 +9,7 @@ public class RngTests
     [InlineData(-1, 1)]
     [InlineData(2, 10)]
     [InlineData(5, 5)]
-    public void IntRangesReachBothEndsAndNothingOutside(int min, int max)
+    public void Int_ranges_reach_both_ends_and_nothing_outside(int min, int max)
     {
         Rng.Seed(7);
         var seen = new HashSet<int>();
@@ -23,7 +23,7 @@ public class RngTests
     }
 
     [Fact]
-    public void FloatRangesIncludeBothEnds()
+    public void Float_ranges_include_both_ends()
     {
         // 24 random bits map onto the range with both ends reachable; with enough draws the ends come up.
         Rng.Seed(11);
@@ -39,7 +39,7 @@ public class RngTests
     }
 
     [Fact]
-    public void TheSameSeedRepeatsTheSequence()
+    public void The_same_seed_repeats_the_sequence()
     {
         Rng.Seed(42);
         var a = Enumerable.Range(0, 20).Select(_ => Rng.Int(0, 1000)).ToArray();

@@ -73,7 +73,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void ZeroDelayCallAndNextFrameRoutineWaitForTheNextFrame()
+    public void Zero_delay_call_and_next_frame_routine_wait_for_the_next_frame()
     {
         using var f = new SceneFixture();
         var p = NewProbe();
@@ -88,7 +88,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void EndOfFrameRoutinesRunAfterTheDraw()
+    public void End_of_frame_routines_run_after_the_draw()
     {
         using var f = new SceneFixture();
         var p = NewProbe();
@@ -102,7 +102,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void RoutinesEndWithTheirObjectAndCanBeStopped()
+    public void Routines_end_with_their_object_and_can_be_stopped()
     {
         using var f = new SceneFixture();
         var p = NewProbe();
@@ -117,7 +117,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void FrameTimeIsClampedSoAStallDoesNotTeleport()
+    public void Frame_time_is_clamped_so_a_stall_does_not_teleport()
     {
         using var f = new SceneFixture();
         f.Frame(1, dt: 3f);
@@ -126,7 +126,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void DelayedCallsEndedCancelledAndAskedForAgainInOneFrameEachRunExactlyAsScheduled()
+    public void Delayed_calls_ended_cancelled_and_asked_for_again_in_one_frame_each_run_exactly_as_scheduled()
     {
         using var f = new SceneFixture();
         var p = NewProbe();

@@ -33,7 +33,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChildWorldValuesFollowTheParentsRotationScaleAndMirror()
+    public void Child_world_values_follow_the_parents_rotation_scale_and_mirror()
     {
         using var f = new SceneFixture();
         var root = new GameObject("root");
@@ -53,7 +53,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SiblingOrderAndActiveInHierarchy()
+    public void Sibling_order_and_active_in_hierarchy()
     {
         using var f = new SceneFixture();
         var root = new GameObject("root");
@@ -75,7 +75,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void AWorldValueReadOnceFollowsEveryLaterChangeAboveIt()
+    public void A_world_value_read_once_follows_every_later_change_above_it()
     {
         using var f = new SceneFixture();
         var root = new GameObject("root");

@@ -47,7 +47,7 @@ public sealed class AdChannelTests
     [InlineData("Panels", "--ad-channel takes one of")]
     [InlineData("../TEST", "--ad-channel takes one of")]
     [InlineData("", "--ad-channel takes one of")]
-    public void TheOptionTakesOnlyChannelsTheBuildCarries(string name, string? error)
+    public void The_option_takes_only_channels_the_build_carries(string name, string? error)
     {
         var message = AdChannelConfig.OptionError(name);
         if (error == null) Assert.Null(message);

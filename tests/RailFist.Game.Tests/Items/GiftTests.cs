@@ -64,7 +64,7 @@ public class GiftTests
     [InlineData(5, 180)]
     [InlineData(6, 360)]
     [InlineData(40, 360)]
-    public void TheWaitGrowsWithTheGiftsClaimed(int claimed, int minutes) => Assert.Equal(minutes, RailFist.Game.Items.MonetizationManager.WaitMinutes(claimed));
+    public void The_wait_grows_with_the_gifts_claimed(int claimed, int minutes) => Assert.Equal(minutes, RailFist.Game.Items.MonetizationManager.WaitMinutes(claimed));
 
     [Theory]
     [InlineData(5, 9, "免费礼物3小时0分")]

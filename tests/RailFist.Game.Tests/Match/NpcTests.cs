@@ -83,7 +83,7 @@ public class NpcTests
     [Theory]
     [InlineData(6f, 0.1)]
     [InlineData(3f, 0.3)]
-    public void ABlockHoldsLongerForASlowEnemy(float speed, double expected)
+    public void A_block_holds_longer_for_a_slow_enemy(float speed, double expected)
     {
         using var game = RunWithEmptyField();
         var npc = game.Place(1, 3f, type: 2, speed: speed);

@@ -24,7 +24,7 @@ public class ScoreAndTrainTests
     }
 
     [Fact]
-    public void KillsScoreOnlyWhileARunIsInProgress()
+    public void Kills_score_only_while_a_run_is_in_progress()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();

@@ -84,7 +84,7 @@ public class SpawnTests
     [InlineData(5.98, false)]
     [InlineData(6.0, true)]
     [InlineData(60.0, true)]
-    public void NoSpecialEnemyBeforeSixSecondsOfARun(double seconds, bool specialsExpected)
+    public void No_special_enemy_before_six_seconds_of_a_run(double seconds, bool specialsExpected)
     {
         using var game = RunWithEmptyField(seconds);
         int special = 0;

@@ -36,7 +36,7 @@ public class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
-    public void TraceEveryNFramesPrintsThoseAndTheLastFrame()
+    public void Trace_every_n_frames_prints_those_and_the_last_frame()
     {
         var (code, lines, _) = Run("--data-dir", dir, "--frames", "25", "--trace", "10");
         Assert.Equal(0, code);
@@ -52,7 +52,7 @@ public class HeadlessRunnerTests : IDisposable
     [InlineData("--key", "1:Banana")]
     [InlineData("--screen", "0x0")]
     [InlineData("--whatever", "1")]
-    public void BadArgumentsAreRefusedWithAMessage(string option, string value)
+    public void Bad_arguments_are_refused_with_a_message(string option, string value)
     {
         var (code, lines, errors) = Run("--data-dir", dir, option, value);
         Assert.Equal(2, code);
@@ -61,7 +61,7 @@ public class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
-    public void BenchPrintsOneLineOfMeasurements()
+    public void Bench_prints_one_line_of_measurements()
     {
         var (code, lines, _) = Run("--data-dir", dir, "--frames", "120", "--bench");
         Assert.Equal(0, code);

@@ -41,7 +41,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     };
 
     [Fact]
-    public void TheBankHoldsExactlyTheClipsTheGameNames()
+    public void The_bank_holds_exactly_the_clips_the_game_names()
     {
         var expected = Clips.Select(row => (string)row[0]).ToArray();
         Assert.Equal(expected, SoundBank.Names);
@@ -68,7 +68,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
-    public void TheFourEnemyHitsAreDifferentSounds()
+    public void The_four_enemy_hits_are_different_sounds()
     {
         // Unlike in how they swell and die away, or in how bright they are.
         var hits = Enumerable.Range(0, 4).Select(i => bank.Get("hitEnemy" + i)).ToArray();
@@ -82,7 +82,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
-    public void TheMusicLoopJoinsWithoutAClickOrADip()
+    public void The_music_loop_joins_without_a_click_or_a_dip()
     {
         var music = bank.Get(SoundBank.Music).Samples;
         int rate = SoundBank.MusicSampleRate;
@@ -102,7 +102,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
-    public void EachSectionOfTheScoreFillsItsBars()
+    public void Each_section_of_the_score_fills_its_bars()
     {
         float barBeats = MusicScore.BeatsPerBar;
         for (int s = 0; s < MusicScore.Sections.Length; s++)
@@ -137,7 +137,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
-    public void AnUnknownNameGivesSilenceAndOneLogLine()
+    public void An_unknown_name_gives_silence_and_one_log_line()
     {
         var log = new MemoryLogSink();
         Log.AddSink(log);
@@ -184,7 +184,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
-    public void ExportWritesEveryClipAsAWavFile()
+    public void Export_writes_every_clip_as_a_wav_file()
     {
         var dir = Path.Combine(Path.GetTempPath(), "railfist-sounds-" + Guid.NewGuid().ToString("N"));
         try
