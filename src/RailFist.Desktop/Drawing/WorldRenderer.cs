@@ -14,16 +14,24 @@ namespace RailFist.Desktop.Drawing;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
+    readonly GraphicsDevice device;
     readonly WorldBatch batch;
     readonly TextureStore textures;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, MeshOutline> outlines = new();
     EColor ambient = EColor.White;
     bool lit = true;
+    Matrix4x4 viewProjection;
+    float pixelScale;
 
     public WorldRenderer(GraphicsDevice device, TextureStore textures)
     {
+        this.device = device;
         batch = new WorldBatch(device);
         this.textures = textures;
     }
+
+    /// <summary>How wide the soft fringe on the edges of flat shapes is, in pixels (0: none).</summary>
+    public float EdgeSoftness { get; set; } = 1f;
 
     public int DrawCalls => batch.DrawCalls;
 
@@ -36,6 +44,10 @@ public sealed class WorldRenderer : IDisposable
         FogRange(settings, out float fogStart, out float fogEnd);
         var fog = settings.FogColor;
         batch.Begin(camera.ViewMatrix, camera.ProjectionMatrix, settings.FogEnabled, new XColor(fog.R, fog.G, fog.B), fogStart, fogEnd);
+        viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        // A world length at clip depth w covers length × M22 × height / (2 w) pixels.
+        float m22 = MathF.Abs(camera.ProjectionMatrix.M22);
+        pixelScale = m22 > 1e-6f ? 2f / (m22 * Math.Max(1, device.Viewport.Height)) : 0f;
 
         var list = scene.Graphics.RenderList;
         list.Build();
@@ -87,11 +99,11 @@ public sealed class WorldRenderer : IDisposable
         return new XColor(r * a, g * a, b * a, a);
     }
 
-    void Quad(Texture2D tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
+    void Quad(in PictureRegion tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
     {
-        int v = batch.Reserve(tex, SamplerState.LinearClamp, 4, 6);
+        int v = batch.Reserve(tex.Texture, SamplerState.LinearClamp, 4, 6);
         float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
-        float u0 = flipX ? 1f : 0f, u1 = 1f - u0, vTop = flipY ? 1f : 0f, vBottom = 1f - vTop;
+        float u0 = flipX ? tex.U1 : tex.U0, u1 = flipX ? tex.U0 : tex.U1, vTop = flipY ? tex.V1 : tex.V0, vBottom = flipY ? tex.V0 : tex.V1;
         batch.Vertex(Vector3.Transform(new Vector3(x0, y0, 0), world), color, u0, vBottom);
         batch.Vertex(Vector3.Transform(new Vector3(x0, y1, 0), world), color, u0, vTop);
         batch.Vertex(Vector3.Transform(new Vector3(x1, y1, 0), world), color, u1, vTop);
@@ -102,7 +114,7 @@ public sealed class WorldRenderer : IDisposable
     void DrawSprite(SpriteRenderer s)
     {
         if (s.Color.A <= 0f || string.IsNullOrEmpty(s.Picture)) return;
-        Quad(textures.Get(s.Picture), s.Transform.LocalToWorld, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
+        Quad(textures.Region(s.Picture), s.Transform.LocalToWorld, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
     }
 
     void DrawMesh(MeshRenderer m)
@@ -115,16 +127,95 @@ public sealed class WorldRenderer : IDisposable
         var world = m.Transform.LocalToWorld;
         var repeat = m.TextureRepeat;
         var offset = m.TextureOffset;
-        var tex = textures.Get(m.Texture);
-        var sampler = repeat == Vector2.One && offset == Vector2.Zero ? SamplerState.LinearClamp : SamplerState.LinearWrap;
-        int first = batch.Reserve(tex, sampler, verts.Length, tris.Length);
+        // A repeated texture wraps, which only a texture of its own can; the rest draws from the atlas.
+        bool wraps = repeat != Vector2.One || offset != Vector2.Zero;
+        var region = wraps ? default : textures.Region(m.Texture);
+        var tex = wraps ? textures.Get(m.Texture) : region.Texture;
+        int first = batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length);
+        bool flat = !wraps && string.IsNullOrEmpty(m.Texture) && EdgeSoftness > 0f && pixelScale > 0f;
+        if (flat) EnsureFringe(verts.Length);
         for (int i = 0; i < verts.Length; i++)
         {
             var c = colors.Length == verts.Length ? colors[i] * m.Color : m.Color;
             var uv = uvs[i] * repeat + offset;
-            batch.Vertex(Vector3.Transform(verts[i], world), Tint(c), uv.X, uv.Y);
+            if (!wraps) (uv.X, uv.Y) = region.Map(uv.X, uv.Y);
+            var p = Vector3.Transform(verts[i], world);
+            if (flat) { fringeAt[i] = p; fringeColor[i] = c; }
+            batch.Vertex(p, Tint(c), uv.X, uv.Y);
         }
         for (int i = 0; i < tris.Length; i++) batch.Index(first + tris[i]);
+        if (flat) DrawFringe(m, tris);
+    }
+
+    // The world positions and colours of the flat mesh being drawn, and the outward push of each outline corner.
+    Vector3[] fringeAt = new Vector3[256];
+    EColor[] fringeColor = new EColor[256];
+    Vector2[] fringeNormal = new Vector2[256];
+    int[] fringeEdges = new int[256];
+
+    void EnsureFringe(int count)
+    {
+        if (fringeAt.Length >= count) return;
+        int size = Math.Max(count, fringeAt.Length * 2);
+        Array.Resize(ref fringeAt, size);
+        Array.Resize(ref fringeColor, size);
+        Array.Resize(ref fringeNormal, size);
+        Array.Resize(ref fringeEdges, size);
+    }
+
+    /// <summary>
+    /// A strip about a pixel wide along the outline of a flat mesh, from its colour to clear: the
+    /// edge looks as smooth as a multisampled one. Its colours are premultiplied like the rest, so the
+    /// stock fog (which scales the fog colour by alpha) leaves the clear side clear.
+    /// </summary>
+    void DrawFringe(MeshRenderer m, ReadOnlySpan<int> triangles)
+    {
+        var outline = outlines.GetValue(m, static _ => new MeshOutline());
+        if (outline.Version != m.Version) outline.Find(triangles, m.Version);
+        var edges = outline.Edges;
+        if (edges.Length == 0) return;
+        for (int e = 0; e < edges.Length; e += 3)
+        {
+            fringeNormal[edges[e]] = fringeNormal[edges[e + 1]] = Vector2.Zero;
+            fringeEdges[edges[e]] = fringeEdges[edges[e + 1]] = 0;
+        }
+        for (int e = 0; e < edges.Length; e += 3)
+        {
+            Vector3 a = fringeAt[edges[e]], b = fringeAt[edges[e + 1]], inside = fringeAt[edges[e + 2]];
+            var n = new Vector2(a.Y - b.Y, b.X - a.X);
+            float length = n.Length();
+            if (length < 1e-6f) continue;
+            n /= length;
+            if (n.X * (inside.X - a.X) + n.Y * (inside.Y - a.Y) > 0f) n = -n;
+            fringeNormal[edges[e]] += n; fringeNormal[edges[e + 1]] += n;
+            fringeEdges[edges[e]]++; fringeEdges[edges[e + 1]]++;
+        }
+        int first = batch.Reserve(textures.WhiteRegion.Texture, SamplerState.LinearClamp, edges.Length / 3 * 4, edges.Length / 3 * 6);
+        var (u, v) = textures.WhiteRegion.Map(0.5f, 0.5f);
+        int quad = first;
+        for (int e = 0; e < edges.Length; e += 3)
+        {
+            int ia = edges[e], ib = edges[e + 1];
+            batch.Vertex(fringeAt[ia], Tint(fringeColor[ia]), u, v);
+            batch.Vertex(fringeAt[ib], Tint(fringeColor[ib]), u, v);
+            batch.Vertex(fringeAt[ib] + Push(ib), XColor.Transparent, u, v);
+            batch.Vertex(fringeAt[ia] + Push(ia), XColor.Transparent, u, v);
+            batch.Quad(quad);
+            quad += 4;
+        }
+    }
+
+    /// <summary>How far an outline corner's fringe reaches out: a pixel, along the corner's mitre (capped at sharp spikes).</summary>
+    Vector3 Push(int i)
+    {
+        var n = fringeNormal[i];
+        float length = n.Length();
+        if (length < 1e-6f) return Vector3.Zero;
+        float mitre = Math.Clamp(fringeEdges[i] / length, 1f, 2.5f);
+        var p = fringeAt[i];
+        float w = p.X * viewProjection.M14 + p.Y * viewProjection.M24 + p.Z * viewProjection.M34 + viewProjection.M44;
+        float reach = EdgeSoftness * pixelScale * MathF.Abs(w) * mitre / length;
+        return new Vector3(n.X * reach, n.Y * reach, 0f);
     }
 
     // Reused between strips so drawing lines and trails does not allocate.
@@ -142,10 +233,10 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>A ribbon through the points, each as wide as its width, facing the camera.</summary>
-    void Strip(Texture2D tex, int count)
+    void Strip(in PictureRegion tex, int count)
     {
         if (count < 2) return;
-        int first = batch.Reserve(tex, SamplerState.LinearClamp, count * 2, (count - 1) * 6);
+        int first = batch.Reserve(tex.Texture, SamplerState.LinearClamp, count * 2, (count - 1) * 6);
         for (int i = 0; i < count; i++)
         {
             var prev = stripPoints[Math.Max(0, i - 1)];
@@ -155,9 +246,9 @@ public sealed class WorldRenderer : IDisposable
             dir = Vector2.Normalize(dir);
             var n = new Vector3(-dir.Y, dir.X, 0f) * (stripWidths[i] * 0.5f);
             var c = Tint(stripColors[i]);
-            float u = (float)i / (count - 1);
-            batch.Vertex(stripPoints[i] + n, c, u, 0f);
-            batch.Vertex(stripPoints[i] - n, c, u, 1f);
+            float u = tex.U0 + (tex.U1 - tex.U0) * i / (count - 1);
+            batch.Vertex(stripPoints[i] + n, c, u, tex.V0);
+            batch.Vertex(stripPoints[i] - n, c, u, tex.V1);
         }
         for (int i = 0; i < count - 1; i++)
         {
@@ -178,7 +269,7 @@ public sealed class WorldRenderer : IDisposable
             stripWidths[i] = l.WidthAt(t);
             stripColors[i] = l.ColorAt(t);
         }
-        Strip(textures.Get(l.Texture), n);
+        Strip(textures.Region(l.Texture), n);
     }
 
     void DrawTrail(TrailRenderer t)
@@ -191,14 +282,14 @@ public sealed class WorldRenderer : IDisposable
             stripWidths[i] = t.WidthAt(i);
             stripColors[i] = t.ColorAt(i);
         }
-        Strip(textures.Get(t.Texture), n);
+        Strip(textures.Region(t.Texture), n);
     }
 
     void DrawParticles(ParticleSystem p)
     {
         var particles = p.Particles;
         if (particles.Length == 0) return;
-        var tex = textures.Get(string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture);
+        var tex = textures.Region(string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var q = ref particles[i];
@@ -227,7 +318,7 @@ public sealed class WorldRenderer : IDisposable
         {
             k.GetPart(i, out var part);
             if (part.Color.A <= 0f || string.IsNullOrEmpty(part.Picture)) continue;
-            Quad(textures.Get(part.Picture), part.World, part.Size, part.Pivot, Tint(part.Color), false, false);
+            Quad(textures.Region(part.Picture), part.World, part.Size, part.Pivot, Tint(part.Color), false, false);
         }
     }
 }
