@@ -130,9 +130,11 @@ public sealed class WorldRenderer : IDisposable
         // A repeated texture wraps, which only a texture of its own can; the rest draws from the atlas.
         bool wraps = repeat != Vector2.One || offset != Vector2.Zero;
         var region = wraps ? default : textures.Region(m.Texture);
-        var tex = wraps ? textures.Get(m.Texture) : region.Texture;
+        bool plain = !wraps && string.IsNullOrEmpty(m.Texture);
+        // A flat colour needs no texture at all.
+        var tex = wraps ? textures.Get(m.Texture) : plain ? null : region.Texture;
         int first = batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length);
-        bool flat = !wraps && string.IsNullOrEmpty(m.Texture) && EdgeSoftness > 0f && pixelScale > 0f;
+        bool flat = plain && EdgeSoftness > 0f && pixelScale > 0f;
         if (flat) EnsureFringe(verts.Length);
         for (int i = 0; i < verts.Length; i++)
         {
@@ -190,8 +192,8 @@ public sealed class WorldRenderer : IDisposable
             fringeNormal[edges[e]] += n; fringeNormal[edges[e + 1]] += n;
             fringeEdges[edges[e]]++; fringeEdges[edges[e + 1]]++;
         }
-        int first = batch.Reserve(textures.WhiteRegion.Texture, SamplerState.LinearClamp, edges.Length / 3 * 4, edges.Length / 3 * 6);
-        var (u, v) = textures.WhiteRegion.Map(0.5f, 0.5f);
+        int first = batch.Reserve(null, SamplerState.LinearClamp, edges.Length / 3 * 4, edges.Length / 3 * 6);
+        float u = 0f, v = 0f;
         int quad = first;
         for (int e = 0; e < edges.Length; e += 3)
         {
