@@ -69,7 +69,8 @@ public sealed class MenuBlur : IDisposable
         {
             int w = Math.Max(1, frameWidth >> (i + 1)), h = Math.Max(1, frameHeight >> (i + 1));
             // The top level is never a copy's target: only the picture painted small starts below it.
-            if (i >= first) down[i] = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            // The world is painted into the first with the depth buffer it uses to skip hidden shapes.
+            if (i >= first) down[i] = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, i == first ? DepthFormat.Depth24 : DepthFormat.None);
             if (i < levels - 1) up[i] = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         }
     }

@@ -9,6 +9,9 @@ namespace RailFist.Desktop.Drawing;
 /// <summary>Where a picture sits: its atlas page, its pixels there and the same as texture coordinates.</summary>
 public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Framework.Rectangle Source, float U0, float V0, float U1, float V1)
 {
+    /// <summary>Every pixel of the picture is opaque white: it draws as a flat colour, with no texture at all.</summary>
+    public bool Solid { get; init; }
+
     /// <summary>The page coordinates of (u, v) across the picture, 0..1 each.</summary>
     public (float U, float V) Map(float u, float v) => (U0 + u * (U1 - U0), V0 + v * (V1 - V0));
 }
@@ -59,7 +62,8 @@ public sealed class TextureStore : IDisposable
         {
             var page = pages[e.Page];
             regions[name] = new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
-                e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height);
+                e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
+            { Solid = name == whiteName || AllWhite(images[name].Rgba) };
         }
         var w = regions[whiteName];
         // The middle of the square: bilinear filtering there reads white only.
@@ -67,6 +71,12 @@ public sealed class TextureStore : IDisposable
         WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
         regions.Remove(whiteName);
         Log.Info($"{images.Count} pictures drawn at scale {scale:0.##} into {pages.Count} atlas pages");
+    }
+
+    static bool AllWhite(byte[] rgba)
+    {
+        foreach (byte b in rgba) if (b != 255) return false;
+        return true;
     }
 
     /// <summary>The side of an atlas page, in pixels.</summary>

@@ -43,7 +43,7 @@ public sealed class UiRenderer : IDisposable
     {
         height = screenHeight;
         var list = scene.Ui.DrawList;
-        list.Build();
+        // Sorted here unless something already did this frame (the scene marks it stale before each draw).
         var items = list.Items;
         clipping = false;
         Begin();

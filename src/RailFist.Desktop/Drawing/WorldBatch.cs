@@ -20,6 +20,9 @@ public sealed class WorldBatch : IDisposable
     Texture2D? texture;
     SamplerState sampler = SamplerState.LinearClamp;
     bool fogAllowed, fogOn;
+    DepthStencilState depth = DepthStencilState.None;
+    static readonly DepthStencilState writeDepth = new() { DepthBufferEnable = true, DepthBufferWriteEnable = true, DepthBufferFunction = CompareFunction.Less };
+    static readonly DepthStencilState testDepth = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false, DepthBufferFunction = CompareFunction.LessEqual };
 
     public WorldBatch(GraphicsDevice device)
     {
@@ -52,7 +55,8 @@ public sealed class WorldBatch : IDisposable
             effect.FogEnd = -fogEnd;
         }
         device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
+        depth = DepthStencilState.None;
+        device.DepthStencilState = depth;
         device.RasterizerState = RasterizerState.CullNone;
         DrawCalls = 0;
     }
@@ -66,6 +70,19 @@ public sealed class WorldBatch : IDisposable
         fogOn = want;
         textured.FogEnabled = want;
         flat.FogEnabled = want;
+    }
+
+    /// <summary>
+    /// How what follows meets the depth buffer: not at all, writing it (solid shapes drawn near to
+    /// far, so whatever they hide is never filled), or tested against it (everything else).
+    /// </summary>
+    public void SetDepth(DepthUse use)
+    {
+        var want = use switch { DepthUse.Write => writeDepth, DepthUse.Test => testDepth, _ => DepthStencilState.None };
+        if (want == depth) return;
+        Flush();
+        depth = want;
+        device.DepthStencilState = want;
     }
 
     /// <summary>Makes room for a shape of <paramref name="vertexNeed"/> vertices with this texture (null: flat colour); returns the first vertex index.</summary>
@@ -112,3 +129,6 @@ public sealed class WorldBatch : IDisposable
         m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
         m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);
 }
+
+/// <summary>How the world's shapes use the depth buffer (see <see cref="WorldBatch.SetDepth"/>).</summary>
+public enum DepthUse { None, Write, Test }

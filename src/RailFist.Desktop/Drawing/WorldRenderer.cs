@@ -50,8 +50,25 @@ public sealed class WorldRenderer : IDisposable
         pixelScale = m22 > 1e-6f ? 2f / (m22 * Math.Max(1, device.Viewport.Height)) : 0f;
 
         var list = scene.Graphics.RenderList;
-        list.Build();
+        // Sorted here unless something already did this frame.
         var items = list.Items;
+        bool occlude = Occlusion && device.PresentationParameters.DepthStencilFormat != DepthFormat.None;
+        if (occlude)
+        {
+            // Solid flat shapes first, near to far, into the depth buffer as well: a range of hills
+            // hidden behind a nearer one is then never filled, nor the sky behind them all. The list
+            // runs far to near by depth, and these shapes lie flat at their depth, so anything drawn
+            // after one of them lies in front of it or level with it and still shows.
+            batch.SetDepth(DepthUse.Write);
+            for (int i = items.Length - 1; i >= 0; i--)
+            {
+                if (items[i].Renderer is not MeshRenderer m || m.DrawnByUi || !Solid(m)) continue;
+                batch.SetFogged(!m.IgnoresFog);
+                lit = !m.Unlit;
+                DrawMesh(m, body: true, fringe: false);
+            }
+            batch.SetDepth(DepthUse.Test);
+        }
         for (int i = 0; i < items.Length; i++)
         {
             var renderer = items[i].Renderer;
@@ -61,7 +78,7 @@ public sealed class WorldRenderer : IDisposable
             switch (renderer)
             {
                 case SpriteRenderer s: DrawSprite(s); break;
-                case MeshRenderer m: DrawMesh(m); break;
+                case MeshRenderer m: DrawMesh(m, body: !occlude || !Solid(m), fringe: true); break;
                 case LineRenderer l: DrawLine(l); break;
                 case TrailRenderer t: DrawTrail(t); break;
                 case ParticleSystem p: DrawParticles(p); break;
@@ -69,6 +86,20 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         batch.Flush();
+        batch.SetDepth(DepthUse.None);
+    }
+
+    /// <summary>Whether solid flat shapes hide what lies behind them through the depth buffer (the picture is the same either way).</summary>
+    public bool Occlusion { get; set; } = true;
+
+    /// <summary>A flat, untextured mesh every colour of which is opaque, lying in its object's plane.</summary>
+    static bool Solid(MeshRenderer m)
+    {
+        if (m.Color.A < 1f || !string.IsNullOrEmpty(m.Texture) || m.TextureRepeat != Vector2.One || m.TextureOffset != Vector2.Zero) return false;
+        if (m.Triangles.Length == 0) return false;
+        foreach (var c in m.Colors) if (c.A < 1f) return false;
+        foreach (var v in m.Vertices) if (v.Z != 0f) return false;
+        return true;
     }
 
     /// <summary>The stock effect fogs linearly by view depth; exponential fog is matched at its 25 % and 75 % points.</summary>
@@ -101,7 +132,7 @@ public sealed class WorldRenderer : IDisposable
 
     void Quad(in PictureRegion tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
     {
-        int v = batch.Reserve(tex.Texture, SamplerState.LinearClamp, 4, 6);
+        int v = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, 4, 6);
         float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
         float u0 = flipX ? tex.U1 : tex.U0, u1 = flipX ? tex.U0 : tex.U1, vTop = flipY ? tex.V1 : tex.V0, vBottom = flipY ? tex.V0 : tex.V1;
         batch.Vertex(Vector3.Transform(new Vector3(x0, y0, 0), world), color, u0, vBottom);
@@ -117,7 +148,7 @@ public sealed class WorldRenderer : IDisposable
         Quad(textures.Region(s.Picture), s.Transform.LocalToWorld, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
     }
 
-    void DrawMesh(MeshRenderer m)
+    void DrawMesh(MeshRenderer m, bool body, bool fringe)
     {
         var verts = m.Vertices;
         var tris = m.Triangles;
@@ -133,19 +164,21 @@ public sealed class WorldRenderer : IDisposable
         bool plain = !wraps && string.IsNullOrEmpty(m.Texture);
         // A flat colour needs no texture at all.
         var tex = wraps ? textures.Get(m.Texture) : plain ? null : region.Texture;
-        int first = batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length);
-        bool flat = plain && EdgeSoftness > 0f && pixelScale > 0f;
+        bool flat = fringe && plain && EdgeSoftness > 0f && pixelScale > 0f;
+        if (!body && !flat) return;
         if (flat) EnsureFringe(verts.Length);
+        int first = body ? batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length) : 0;
         for (int i = 0; i < verts.Length; i++)
         {
             var c = colors.Length == verts.Length ? colors[i] * m.Color : m.Color;
-            var uv = uvs[i] * repeat + offset;
-            if (!wraps) (uv.X, uv.Y) = region.Map(uv.X, uv.Y);
             var p = Vector3.Transform(verts[i], world);
             if (flat) { fringeAt[i] = p; fringeColor[i] = c; }
+            if (!body) continue;
+            var uv = uvs[i] * repeat + offset;
+            if (!wraps) (uv.X, uv.Y) = region.Map(uv.X, uv.Y);
             batch.Vertex(p, Tint(c), uv.X, uv.Y);
         }
-        for (int i = 0; i < tris.Length; i++) batch.Index(first + tris[i]);
+        if (body) for (int i = 0; i < tris.Length; i++) batch.Index(first + tris[i]);
         if (flat) DrawFringe(m, tris);
     }
 
@@ -238,7 +271,7 @@ public sealed class WorldRenderer : IDisposable
     void Strip(in PictureRegion tex, int count)
     {
         if (count < 2) return;
-        int first = batch.Reserve(tex.Texture, SamplerState.LinearClamp, count * 2, (count - 1) * 6);
+        int first = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, count * 2, (count - 1) * 6);
         for (int i = 0; i < count; i++)
         {
             var prev = stripPoints[Math.Max(0, i - 1)];
