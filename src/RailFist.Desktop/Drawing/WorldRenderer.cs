@@ -166,44 +166,75 @@ public sealed class WorldRenderer : IDisposable
         var tex = wraps ? textures.Get(m.Texture) : plain ? null : region.Texture;
         bool flat = fringe && plain && EdgeSoftness > 0f && pixelScale > 0f;
         if (!body && !flat) return;
-        if (flat) EnsureFringe(verts.Length);
-        int first = body ? batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length) : 0;
+        EnsureScratch(verts.Length);
         for (int i = 0; i < verts.Length; i++)
         {
-            var c = colors.Length == verts.Length ? colors[i] * m.Color : m.Color;
             var p = Vector3.Transform(verts[i], world);
-            if (flat) { fringeAt[i] = p; fringeColor[i] = c; }
-            if (!body) continue;
-            var uv = uvs[i] * repeat + offset;
-            if (!wraps) (uv.X, uv.Y) = region.Map(uv.X, uv.Y);
-            batch.Vertex(p, Tint(c), uv.X, uv.Y);
+            meshAt[i] = p;
+            meshSide[i] = Outside(p);
+            meshSlot[i] = -1;
         }
-        if (body) for (int i = 0; i < tris.Length; i++) batch.Index(first + tris[i]);
-        if (flat) DrawFringe(m, tris);
+        if (body)
+        {
+            // Only the triangles in view go to the rasteriser (a range of hills runs far beyond the screen), with just their corners.
+            int first = batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length);
+            int next = first;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((meshSide[a] & meshSide[b] & meshSide[c]) != 0) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int i = tris[t + k];
+                    if (meshSlot[i] < 0)
+                    {
+                        meshSlot[i] = next++;
+                        var col = colors.Length == verts.Length ? colors[i] * m.Color : m.Color;
+                        var uv = uvs[i] * repeat + offset;
+                        if (!wraps) (uv.X, uv.Y) = region.Map(uv.X, uv.Y);
+                        batch.Vertex(meshAt[i], Tint(col), uv.X, uv.Y);
+                    }
+                    batch.Index(meshSlot[i]);
+                }
+            }
+        }
+        if (flat) DrawFringe(m, tris, colors);
     }
 
-    // The world positions and colours of the flat mesh being drawn, and the outward push of each outline corner.
-    Vector3[] fringeAt = new Vector3[256];
-    EColor[] fringeColor = new EColor[256];
+    // The world positions of the mesh being drawn, on which sides of the view each lies, where each went in the batch,
+    // and the outward push of each outline corner.
+    Vector3[] meshAt = new Vector3[256];
+    int[] meshSide = new int[256];
+    int[] meshSlot = new int[256];
     Vector2[] fringeNormal = new Vector2[256];
     int[] fringeEdges = new int[256];
 
-    void EnsureFringe(int count)
+    void EnsureScratch(int count)
     {
-        if (fringeAt.Length >= count) return;
-        int size = Math.Max(count, fringeAt.Length * 2);
-        Array.Resize(ref fringeAt, size);
-        Array.Resize(ref fringeColor, size);
+        if (meshAt.Length >= count) return;
+        int size = Math.Max(count, meshAt.Length * 2);
+        Array.Resize(ref meshAt, size);
+        Array.Resize(ref meshSide, size);
+        Array.Resize(ref meshSlot, size);
         Array.Resize(ref fringeNormal, size);
         Array.Resize(ref fringeEdges, size);
+    }
+
+    /// <summary>Bits for each side of the view a point lies beyond (a little margin, for the fringe): 0 in view.</summary>
+    int Outside(Vector3 p)
+    {
+        var c = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+        float w = MathF.Abs(c.W) * 1.02f + 1e-4f;
+        return (c.X < -w ? 1 : 0) | (c.X > w ? 2 : 0) | (c.Y < -w ? 4 : 0) | (c.Y > w ? 8 : 0);
     }
 
     /// <summary>
     /// A strip about a pixel wide along the outline of a flat mesh, from its colour to clear: the
     /// edge looks as smooth as a multisampled one. Its colours are premultiplied like the rest, so the
-    /// stock fog (which scales the fog colour by alpha) leaves the clear side clear.
+    /// stock fog (which scales the fog colour by alpha) leaves the clear side clear. Neighbouring
+    /// edges share their corners; edges out of view are left out.
     /// </summary>
-    void DrawFringe(MeshRenderer m, ReadOnlySpan<int> triangles)
+    void DrawFringe(MeshRenderer m, ReadOnlySpan<int> triangles, ReadOnlySpan<EColor> colors)
     {
         var outline = outlines.GetValue(m, static _ => new MeshOutline());
         if (outline.Version != m.Version) outline.Find(triangles, m.Version);
@@ -213,10 +244,11 @@ public sealed class WorldRenderer : IDisposable
         {
             fringeNormal[edges[e]] = fringeNormal[edges[e + 1]] = Vector2.Zero;
             fringeEdges[edges[e]] = fringeEdges[edges[e + 1]] = 0;
+            meshSlot[edges[e]] = meshSlot[edges[e + 1]] = -1;
         }
         for (int e = 0; e < edges.Length; e += 3)
         {
-            Vector3 a = fringeAt[edges[e]], b = fringeAt[edges[e + 1]], inside = fringeAt[edges[e + 2]];
+            Vector3 a = meshAt[edges[e]], b = meshAt[edges[e + 1]], inside = meshAt[edges[e + 2]];
             var n = new Vector2(a.Y - b.Y, b.X - a.X);
             float length = n.Length();
             if (length < 1e-6f) continue;
@@ -225,19 +257,29 @@ public sealed class WorldRenderer : IDisposable
             fringeNormal[edges[e]] += n; fringeNormal[edges[e + 1]] += n;
             fringeEdges[edges[e]]++; fringeEdges[edges[e + 1]]++;
         }
-        int first = batch.Reserve(null, SamplerState.LinearClamp, edges.Length / 3 * 4, edges.Length / 3 * 6);
-        float u = 0f, v = 0f;
-        int quad = first;
+        int count = edges.Length / 3;
+        int first = batch.Reserve(null, SamplerState.LinearClamp, count * 4, count * 6);
+        int next = first;
         for (int e = 0; e < edges.Length; e += 3)
         {
             int ia = edges[e], ib = edges[e + 1];
-            batch.Vertex(fringeAt[ia], Tint(fringeColor[ia]), u, v);
-            batch.Vertex(fringeAt[ib], Tint(fringeColor[ib]), u, v);
-            batch.Vertex(fringeAt[ib] + Push(ib), XColor.Transparent, u, v);
-            batch.Vertex(fringeAt[ia] + Push(ia), XColor.Transparent, u, v);
-            batch.Quad(quad);
-            quad += 4;
+            if ((meshSide[ia] & meshSide[ib]) != 0) continue;
+            int sa = Corner(ia, m, colors, ref next), sb = Corner(ib, m, colors, ref next);
+            batch.Index(sa); batch.Index(sb); batch.Index(sb + 1);
+            batch.Index(sa); batch.Index(sb + 1); batch.Index(sa + 1);
         }
+    }
+
+    /// <summary>An outline corner's pair of fringe vertices (on the edge in its colour, pushed out clear), made once.</summary>
+    int Corner(int i, MeshRenderer m, ReadOnlySpan<EColor> colors, ref int next)
+    {
+        if (meshSlot[i] >= 0) return meshSlot[i];
+        meshSlot[i] = next;
+        next += 2;
+        var c = colors.Length == m.Vertices.Length ? colors[i] * m.Color : m.Color;
+        batch.Vertex(meshAt[i], Tint(c), 0f, 0f);
+        batch.Vertex(meshAt[i] + Push(i), XColor.Transparent, 0f, 0f);
+        return meshSlot[i];
     }
 
     /// <summary>How far an outline corner's fringe reaches out: a pixel, along the corner's mitre (capped at sharp spikes).</summary>
@@ -247,7 +289,7 @@ public sealed class WorldRenderer : IDisposable
         float length = n.Length();
         if (length < 1e-6f) return Vector3.Zero;
         float mitre = Math.Clamp(fringeEdges[i] / length, 1f, 2.5f);
-        var p = fringeAt[i];
+        var p = meshAt[i];
         float w = p.X * viewProjection.M14 + p.Y * viewProjection.M24 + p.Z * viewProjection.M34 + viewProjection.M44;
         float reach = EdgeSoftness * pixelScale * MathF.Abs(w) * mitre / length;
         return new Vector3(n.X * reach, n.Y * reach, 0f);
