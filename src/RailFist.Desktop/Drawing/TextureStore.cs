@@ -12,6 +12,9 @@ public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Fra
     /// <summary>Every pixel of the picture is opaque white: it draws as a flat colour, with no texture at all.</summary>
     public bool Solid { get; init; }
 
+    /// <summary>The rectangles that hold all of the picture that shows (the whole picture unless much of it is clear).</summary>
+    public CoverRect[] Cover { get; init; } = PictureCover.Whole;
+
     /// <summary>The page coordinates of (u, v) across the picture, 0..1 each.</summary>
     public (float U, float V) Map(float u, float v) => (U0 + u * (U1 - U0), V0 + v * (V1 - V0));
 }
@@ -52,6 +55,10 @@ public sealed class TextureStore : IDisposable
         Array.Fill(white, (byte)255);
         packed.Add(new RasterImage(whiteName, whiteSize, whiteSize, 1f, white));
         var atlas = AtlasPacker.Pack(packed, AtlasPageSize);
+        var covers = new CoverRect[packed.Count][];
+        Parallel.For(0, packed.Count, i => covers[i] = PictureCover.Find(packed[i]));
+        var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < packed.Count; i++) coverOf[packed[i].Name] = covers[i];
         foreach (var page in atlas.Pages)
         {
             var t = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
@@ -63,7 +70,7 @@ public sealed class TextureStore : IDisposable
             var page = pages[e.Page];
             regions[name] = new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
                 e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
-            { Solid = name == whiteName || AllWhite(images[name].Rgba) };
+            { Solid = name == whiteName || AllWhite(images[name].Rgba), Cover = coverOf[name] };
         }
         var w = regions[whiteName];
         // The middle of the square: bilinear filtering there reads white only.

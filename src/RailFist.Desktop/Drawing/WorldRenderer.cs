@@ -130,16 +130,27 @@ public sealed class WorldRenderer : IDisposable
         return new XColor(r * a, g * a, b * a, a);
     }
 
+    /// <summary>A picture on a quad, drawn as the few rectangles of it that are not clear (the same pixels, less to fill).</summary>
     void Quad(in PictureRegion tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
     {
-        int v = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, 4, 6);
-        float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
-        float u0 = flipX ? tex.U1 : tex.U0, u1 = flipX ? tex.U0 : tex.U1, vTop = flipY ? tex.V1 : tex.V0, vBottom = flipY ? tex.V0 : tex.V1;
-        batch.Vertex(Vector3.Transform(new Vector3(x0, y0, 0), world), color, u0, vBottom);
-        batch.Vertex(Vector3.Transform(new Vector3(x0, y1, 0), world), color, u0, vTop);
-        batch.Vertex(Vector3.Transform(new Vector3(x1, y1, 0), world), color, u1, vTop);
-        batch.Vertex(Vector3.Transform(new Vector3(x1, y0, 0), world), color, u1, vBottom);
-        batch.Quad(v);
+        var cover = tex.Cover;
+        int v = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, 4 * cover.Length, 6 * cover.Length);
+        float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y;
+        for (int i = 0; i < cover.Length; i++)
+        {
+            var r = cover[i];
+            // The rectangle's corners across the quad (0..1 from its left and its bottom), mirrored with the picture.
+            float a0 = flipX ? 1f - r.X1 : r.X0, a1 = flipX ? 1f - r.X0 : r.X1;
+            float b0 = flipY ? r.Y0 : 1f - r.Y1, b1 = flipY ? r.Y1 : 1f - r.Y0;
+            float x0 = left + a0 * size.X, x1 = left + a1 * size.X, y0 = bottom + b0 * size.Y, y1 = bottom + b1 * size.Y;
+            var (uLeft, vBottom) = tex.Map(flipX ? r.X1 : r.X0, flipY ? r.Y0 : r.Y1);
+            var (uRight, vTop) = tex.Map(flipX ? r.X0 : r.X1, flipY ? r.Y1 : r.Y0);
+            batch.Vertex(Vector3.Transform(new Vector3(x0, y0, 0), world), color, uLeft, vBottom);
+            batch.Vertex(Vector3.Transform(new Vector3(x0, y1, 0), world), color, uLeft, vTop);
+            batch.Vertex(Vector3.Transform(new Vector3(x1, y1, 0), world), color, uRight, vTop);
+            batch.Vertex(Vector3.Transform(new Vector3(x1, y0, 0), world), color, uRight, vBottom);
+            batch.Quad(v + 4 * i);
+        }
     }
 
     void DrawSprite(SpriteRenderer s)
