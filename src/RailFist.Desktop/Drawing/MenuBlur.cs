@@ -24,6 +24,10 @@ public sealed class MenuBlur : IDisposable
         batch = new SpriteBatch(device);
     }
 
+    /// <summary>The frame size the picture was made for.</summary>
+    public int Width => width;
+    public int Height => height;
+
     /// <summary>The last blurred picture (half the frame's size), or null before the first.</summary>
     public Texture2D? Picture { get; private set; }
 

@@ -24,6 +24,11 @@ public sealed class SceneRenderer : IDisposable
         Ui = new UiRenderer(device, Textures, fonts);
     }
 
+    /// <summary>How long a fully blurred picture is shown before it is painted again.</summary>
+    public const double BlurRefreshSeconds = 1.0 / 30.0;
+
+    double blurredAt = double.NegativeInfinity;
+
     public TextureStore Textures { get; }
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
@@ -38,8 +43,19 @@ public sealed class SceneRenderer : IDisposable
         var background = new Color(bg.R, bg.G, bg.B, 1f);
         bool world = camera != null && camera.IsActiveAndEnabled;
         float strength = world ? camera!.GameObject.GetComponent<CameraBlur>()?.Strength ?? 0f : 0f;
-        // The blurred picture is painted small before the frame's own target is bound.
-        if (strength > 0f) blur.Render(World, scene, camera!, background, width, height);
+        // The blurred picture is painted small before the frame's own target is bound. Under a full
+        // blur it is kept for a while: behind it the world only drifts, which no one sees through the blur.
+        if (strength > 0f)
+        {
+            double now = scene.Clock.RealTimeExact;
+            if (strength < 1f || blur.Picture == null || now - blurredAt >= BlurRefreshSeconds || now < blurredAt
+                || blur.Width != width || blur.Height != height)
+            {
+                blur.Render(World, scene, camera!, background, width, height);
+                blurredAt = now;
+            }
+        }
+        else blurredAt = double.NegativeInfinity;
         device.SetRenderTarget(frame);
         if (strength >= 1f)
         {
