@@ -25,7 +25,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>How long a fully blurred picture is shown before it is painted again.</summary>
-    public const double BlurRefreshSeconds = 1.0 / 30.0;
+    public const double BlurRefreshSeconds = 0.1;
 
     double blurredAt = double.NegativeInfinity;
 
