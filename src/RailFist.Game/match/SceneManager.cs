@@ -259,9 +259,11 @@ public sealed class SceneManager : Component
             int mode = over ? 1 : 0;
             if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
             shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
+            // Written into a stack buffer: the score changes often, and the labels copy the characters.
             var inv = CultureInfo.InvariantCulture;
-            SetText(pointsText, point.ToString(inv) + " " + (over ? "点" : "p"));
-            SetText(coinsText, coins.ToString(inv) + " (" + won.ToString(inv) + ") " + (over ? "灵魂" : "s"));
+            Span<char> line = stackalloc char[64];
+            if (line.TryWrite(inv, $"{point} {(over ? "点" : "p")}", out int n)) pointsText?.SetChars(line[..n]);
+            if (line.TryWrite(inv, $"{coins} ({won}) {(over ? "灵魂" : "s")}", out n)) coinsText?.SetChars(line[..n]);
             return;
         }
         var story = StoryManager.instance;
@@ -277,7 +279,8 @@ public sealed class SceneManager : Component
             _ => MatchItems.BeltName(level + 1) + "腰带考试",
         };
         SetText(pointsText, points);
-        SetText(coinsText, coins.ToString(CultureInfo.InvariantCulture) + " " + (over ? "灵魂" : "s"));
+        Span<char> coinLine = stackalloc char[32];
+        if (coinLine.TryWrite(CultureInfo.InvariantCulture, $"{coins} {(over ? "灵魂" : "s")}", out int written)) coinsText?.SetChars(coinLine[..written]);
     }
 
     static void SetText(Label? text, string value)
