@@ -259,11 +259,17 @@ public sealed class SceneManager : Component
             int mode = over ? 1 : 0;
             if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
             shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
-            // Written into a stack buffer: the score changes often, and the labels copy the characters.
-            var inv = CultureInfo.InvariantCulture;
-            Span<char> line = stackalloc char[64];
-            if (line.TryWrite(inv, $"{point} {(over ? "点" : "p")}", out int n)) pointsText?.SetChars(line[..n]);
-            if (line.TryWrite(inv, $"{coins} ({won}) {(over ? "灵魂" : "s")}", out n)) coinsText?.SetChars(line[..n]);
+            // Written into stack buffers: the score changes often, and the labels copy the characters.
+            var pointLine = new CharWriter(stackalloc char[32]);
+            pointLine.Add(point);
+            pointLine.Add(over ? " 点" : " p");
+            pointsText?.SetChars(pointLine.Written);
+            var soulLine = new CharWriter(stackalloc char[48]);
+            soulLine.Add(coins);
+            soulLine.Add(" (");
+            soulLine.Add(won);
+            soulLine.Add(over ? ") 灵魂" : ") s");
+            coinsText?.SetChars(soulLine.Written);
             return;
         }
         var story = StoryManager.instance;
@@ -279,8 +285,10 @@ public sealed class SceneManager : Component
             _ => MatchItems.BeltName(level + 1) + "腰带考试",
         };
         SetText(pointsText, points);
-        Span<char> coinLine = stackalloc char[32];
-        if (coinLine.TryWrite(CultureInfo.InvariantCulture, $"{coins} {(over ? "灵魂" : "s")}", out int written)) coinsText?.SetChars(coinLine[..written]);
+        var coinLine = new CharWriter(stackalloc char[32]);
+        coinLine.Add(coins);
+        coinLine.Add(over ? " 灵魂" : " s");
+        coinsText?.SetChars(coinLine.Written);
     }
 
     static void SetText(Label? text, string value)
