@@ -102,6 +102,23 @@ public class RewardTests
         Assert.False(exam.Match.gameStarted);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_item_won_with_the_notifications_request_turns_the_setting_on_when_the_panel_closes(bool request)
+    {
+        using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
+        exam.Game.WaitForTitle();
+        var settings = MonetizationManager.instance!.settings!;
+        Assert.False(settings.Notifications);
+        exam.Items.GotItem(1, "fist1", false, request);
+        UntilCaught(exam);
+        Assert.False(settings.Notifications);
+        exam.Items.CloseGotItem();
+        Assert.Equal(request, settings.Notifications);
+        Assert.Equal(request ? 1 : 0, exam.Prefs.GetInt(SaveKeys.ToggleNotifications, -1));
+    }
+
     [Fact]
     public void A_random_reward_is_always_a_duplicate()
     {
