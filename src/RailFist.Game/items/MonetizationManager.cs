@@ -234,7 +234,10 @@ public sealed class MonetizationManager : Component
         if (comboCount != shownCombo)
         {
             shownCombo = comboCount;
-            comboText.Value = ComboPrefix + comboCount.ToString(CultureInfo.InvariantCulture);
+            var line = new CharWriter(stackalloc char[32]);
+            line.Add(ComboPrefix);
+            line.Add(comboCount);
+            comboText.SetChars(line.Written);
         }
     }
 
