@@ -9,6 +9,8 @@ using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
+using RailFist.Engine.Storage;
+using RailFist.Game.Items;
 using SkiaSharp;
 
 namespace RailFist.Review;
@@ -17,7 +19,8 @@ namespace RailFist.Review;
 /// A developer tool: every clip of the figure at its key poses in a row as the fighter (scarf and
 /// top-knot), plus its strike moment mirrored as an enemy (shaved head, heavy chest), on one PNG, so
 /// poses can be judged without running the game. The figures are the game's skeletons drawn by the
-/// game's renderer; the held weapons are on the item sheet.
+/// game's renderer; on the game's rig each clip holds the first weapon of its category, equipped as
+/// the item manager equips it.
 /// </summary>
 public static class FigureSheet
 {
@@ -43,13 +46,20 @@ public static class FigureSheet
         var clips = data.Clips.Values.ToList();
         if (clips.Count == 0) { Log.Error("figure sheet: no clips"); return false; }
         var previousCatalog = PictureCatalog.Current;
+        var previousPrefs = Prefs.Current;
         PictureCatalog.Current = library;
+        // Nothing the sheet equips may reach the player's saved game.
+        Prefs.Current = new MemoryPrefs();
         try
         {
             using var renderer = new SheetRenderer(library, 1f);
             return Write(data, renderer, clips, path);
         }
-        finally { PictureCatalog.Current = previousCatalog; }
+        finally
+        {
+            PictureCatalog.Current = previousCatalog;
+            Prefs.Current = previousPrefs;
+        }
     }
 
     static bool Write(SkeletonData data, SheetRenderer renderer, List<AnimationClip> clips, string path)
@@ -62,6 +72,11 @@ public static class FigureSheet
         var canvas = surface.Canvas;
         using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, 0), new[] { new SKColor(0xF3, 0xC9, 0x9B), new SKColor(0xC9, 0xD8, 0xEA) }, null, SKShaderTileMode.Clamp) })
             canvas.DrawRect(0, 0, width, height, sky);
+        // A long weapon may reach out of its cell; it is drawn whole, over the ground lines and under every label.
+        using var figureLayer = SKSurface.Create(info);
+        using var labelLayer = SKSurface.Create(info);
+        var figures = figureLayer.Canvas;
+        var labels = labelLayer.Canvas;
 
         using var font = new SKFont(SKTypeface.Default, 15);
         using var small = new SKFont(SKTypeface.Default, 11);
@@ -69,20 +84,36 @@ public static class FigureSheet
         using var line = new SKPaint { Color = new SKColor(0, 0, 0, 60), StrokeWidth = 1 };
 
         using var scene = new Scene("figure sheet") { CatchComponentErrors = false };
+        scene.Activate();
         var camera = new GameObject(scene, "Camera").AddComponent<Camera>();
         var fighter = Figure(scene, data, "Fighter", fighterSkin);
         var enemy = Figure(scene, data, "Enemy", enemySkin);
+        // A rig with hand slots holds the game's weapons.
+        ItemManager? items = null;
+        EnemyItems? enemyItems = null;
+        if (fighter.FindSlot(ItemSlots.RigWeaponRight) != null)
+        {
+            items = new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+            FighterItems.Attach(items, fighter);
+            enemyItems = EnemyItems.Attach(enemy);
+        }
         scene.RunFrame(1f / 60f, new InputFrame());
         for (int row = 0; row < clips.Count; row++)
         {
             var clip = clips[row];
             float top = row * Cell;
             canvas.DrawLine(0, top, width, top, line);
-            canvas.DrawText(clip.Name, 8, top + 24, SKTextAlign.Left, font, ink);
-            canvas.DrawText($"{clip.Duration:0.00} s", 8, top + 42, SKTextAlign.Left, small, ink);
+            labels.DrawText(clip.Name, 8, top + 24, SKTextAlign.Left, font, ink);
+            labels.DrawText($"{clip.Duration:0.00} s", 8, top + 42, SKTextAlign.Left, small, ink);
             float ey = top + 60;
-            foreach (var e in clip.Events) { canvas.DrawText($"{e.Time:0.00} {e.Name} {e.Float:0.##}", 8, ey, SKTextAlign.Left, small, ink); ey += 14; }
+            foreach (var e in clip.Events) { labels.DrawText($"{e.Time:0.00} {e.Name} {e.Float:0.##}", 8, ey, SKTextAlign.Left, small, ink); ey += 14; }
             var times = Moments(clip);
+            if (items != null)
+            {
+                var weapon = ItemSheetStage.WeaponFor(items, clip.Name);
+                ItemSheetStage.Wear(items, weapon, items.DefaultHat);
+                ItemManager.EquipNpcWeapon(weapon, enemyItems!);
+            }
             for (int s = 0; s <= Samples; s++)
             {
                 bool mirrored = s == Samples;
@@ -94,11 +125,13 @@ public static class FigureSheet
                 Pose(shown, clip.Name, t, mirrored);
                 float left = LabelWidth + s * Cell;
                 canvas.DrawLine(left + Cell * 0.05f, top + Cell - Ground, left + Cell * 0.95f, top + Cell - Ground, line);
-                DrawCell(canvas, renderer, scene, camera, left, top, Cell, Vector2.Zero);
-                canvas.DrawText(mirrored ? $"{t:0.00} enemy, mirrored" : $"{t:0.00}", left + Cell * 0.05f, top + 16, SKTextAlign.Left, small, ink);
+                DrawCell(figures, renderer, scene, camera, left, top, Cell, Vector2.Zero);
+                labels.DrawText(mirrored ? $"{t:0.00} enemy, mirrored" : $"{t:0.00}", left + Cell * 0.05f, top + 16, SKTextAlign.Left, small, ink);
             }
         }
-        if (ragdollRow) DrawRagdoll(canvas, renderer, data, clips.Count * Cell, font, small, ink, line);
+        if (ragdollRow) DrawRagdoll(canvas, figures, labels, renderer, data, clips.Count * Cell, font, small, ink, line);
+        canvas.DrawSurface(figureLayer, 0, 0);
+        canvas.DrawSurface(labelLayer, 0, 0);
         using var snapshot = surface.Snapshot();
         if (!PictureRasterizer.SavePng(snapshot, path)) return false;
         Log.Info($"figure sheet: {clips.Count} clips written to {path}");
@@ -126,12 +159,15 @@ public static class FigureSheet
         figure.ApplyPose();
     }
 
-    /// <summary>The scene drawn into one cell, world <paramref name="focus"/> on the cell's ground line in its middle.</summary>
+    /// <summary>How far a cell's picture reaches past the cell on every side, for the long weapons.</summary>
+    const int Bleed = 70;
+
+    /// <summary>The scene drawn into one cell (and its bleed), world <paramref name="focus"/> on the cell's ground line in its middle.</summary>
     static void DrawCell(SKCanvas canvas, SheetRenderer renderer, Scene scene, Camera camera, float left, float top, int cellHeight, Vector2 focus)
     {
-        CellCamera.Frame(scene, camera, Cell, cellHeight, focus, new Vector2(Cell * 0.5f, cellHeight - Ground), Scale);
+        CellCamera.Frame(scene, camera, Cell + 2 * Bleed, cellHeight + 2 * Bleed, focus, new Vector2(Cell * 0.5f + Bleed, cellHeight - Ground + Bleed), Scale);
         using var cell = renderer.Draw(scene, clear: true);
-        SheetRenderer.Place(canvas, cell, left, top);
+        SheetRenderer.Place(canvas, cell, left - Bleed, top - Bleed);
     }
 
     const string RagdollClip = "FistIdle";
@@ -139,7 +175,7 @@ public static class FigureSheet
     static readonly float[] ragdollMoments = { 0f, 0.15f, 0.3f, 0.5f, 0.8f, 1.6f, 3f };
 
     /// <summary>The last row: the figure thrown back by a blow from the front, as the ragdoll moves it; each cell follows the hips.</summary>
-    static void DrawRagdoll(SKCanvas canvas, SheetRenderer renderer, SkeletonData data, float top, SKFont font, SKFont small, SKPaint ink, SKPaint line)
+    static void DrawRagdoll(SKCanvas canvas, SKCanvas figures, SKCanvas labels, SheetRenderer renderer, SkeletonData data, float top, SKFont font, SKFont small, SKPaint ink, SKPaint line)
     {
         using var scene = new Scene("figure sheet, ragdoll") { CatchComponentErrors = false };
         var input = new InputFrame();
@@ -150,8 +186,8 @@ public static class FigureSheet
         scene.RunFrame(1f / 60f, input);
         ragdoll.Activate(new Vector2(-5f, 6f), 4f);
         canvas.DrawLine(0, top, LabelWidth + Cell * (Samples + 1), top, line);
-        canvas.DrawText("ragdoll", 8, top + 24, SKTextAlign.Left, font, ink);
-        canvas.DrawText("thrown at (-5, 6)", 8, top + 42, SKTextAlign.Left, small, ink);
+        labels.DrawText("ragdoll", 8, top + 24, SKTextAlign.Left, font, ink);
+        labels.DrawText("thrown at (-5, 6)", 8, top + 42, SKTextAlign.Left, small, ink);
         float time = 0f;
         for (int s = 0; s < ragdollMoments.Length; s++)
         {
@@ -159,8 +195,8 @@ public static class FigureSheet
             float hipX = skeleton.GetBone(0).Position.X;
             float left = LabelWidth + s * Cell;
             canvas.DrawLine(left + Cell * 0.05f, top + RagdollRowHeight - Ground, left + Cell * 0.95f, top + RagdollRowHeight - Ground, line);
-            DrawCell(canvas, renderer, scene, camera, left, top, RagdollRowHeight, new Vector2(hipX, 0f));
-            canvas.DrawText($"{ragdollMoments[s]:0.00} s", left + Cell * 0.05f, top + 16, SKTextAlign.Left, small, ink);
+            DrawCell(figures, renderer, scene, camera, left, top, RagdollRowHeight, new Vector2(hipX, 0f));
+            labels.DrawText($"{ragdollMoments[s]:0.00} s", left + Cell * 0.05f, top + 16, SKTextAlign.Left, small, ink);
         }
     }
 

@@ -144,7 +144,7 @@ sealed class ItemSheetStage : IDisposable
         for (int i = 0; i < category.weapons.Count; i++)
         {
             var weapon = category.weapons[i];
-            Wear(weapon, items.DefaultHat);
+            Wear(items, weapon, items.DefaultHat);
             for (int facing = 0; facing < 2; facing++)
             {
                 float left = LabelWidth + (i * 2 + facing) * cell;
@@ -175,7 +175,7 @@ sealed class ItemSheetStage : IDisposable
         {
             int index = row * HatsPerRow + i;
             if (index >= hats.Count) break;
-            Wear(weapon, hats[index]);
+            Wear(items, weapon, hats[index]);
             for (int facing = 0; facing < 2; facing++)
             {
                 float left = LabelWidth + (i * 2 + facing) * HatCell;
@@ -193,7 +193,7 @@ sealed class ItemSheetStage : IDisposable
         if (x == 0) canvas.DrawLine(0, top, canvas.DeviceClipBounds.Width, top, line);
         canvas.DrawText(clip.Name, x + 8, top + 24, SKTextAlign.Left, font, ink);
         canvas.DrawText($"{clip.Duration:0.00} s", x + 8, top + 42, SKTextAlign.Left, small, ink);
-        Wear(WeaponFor(clip.Name), items.DefaultHat);
+        Wear(items, WeaponFor(items, clip.Name), items.DefaultHat);
         for (int s = 0; s <= ClipSamples; s++)
         {
             bool mirrored = s == ClipSamples;
@@ -205,7 +205,7 @@ sealed class ItemSheetStage : IDisposable
     }
 
     /// <summary>The first weapon of the clip's category that shows (the bare fist shows nothing, so fists wear the next).</summary>
-    Weapon WeaponFor(string clip)
+    internal static Weapon WeaponFor(ItemManager items, string clip)
     {
         foreach (var c in items.config.weaponCategories)
         {
@@ -261,7 +261,7 @@ sealed class ItemSheetStage : IDisposable
                 anchor: loose ? 0.5f : mirrored ? 0.65f : 0.35f);
             left += ActionCell;
         }
-        if (items.weaponsById.TryGetValue("sword1h0", out var sword)) Wear(sword, items.DefaultHat);
+        if (items.weaponsById.TryGetValue("sword1h0", out var sword)) Wear(items, sword, items.DefaultHat);
         fighter.FlipX = false;
         fighter.ClearTrack();
         fighter.SetAnimation(items.GetAttackString(1), false);
@@ -290,14 +290,13 @@ sealed class ItemSheetStage : IDisposable
         }
     }
 
-    void Wear(Weapon weapon, Hat hat)
+    internal static void Wear(ItemManager items, Weapon weapon, Hat hat)
     {
         items.currentWeapon = weapon;
         items.currentHat = hat;
         items.EquipCurrentWeapon(false);
         items.EquipCurrentHat(false);
     }
-
 
     /// <summary>
     /// Draws the scene (the figure, and the loose items lying where they fell) in a cell, the figure's

@@ -13,7 +13,7 @@ public sealed class OffscreenGpu
 {
     static readonly Lazy<OffscreenGpu> shared = new(() => new OffscreenGpu(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The process's device, made on first use (it needs a display: under xvfb-run on a machine without one).</summary>
+    /// <summary>The process's device, made on first use.</summary>
     public static OffscreenGpu Shared => shared.Value;
 
     readonly BlockingCollection<Action> work = new();
@@ -35,7 +35,7 @@ public sealed class OffscreenGpu
         thread.Start();
         ready.Wait();
         if (failure != null)
-            throw new InvalidOperationException("no graphics device for the review sheets (a display is needed: run under xvfb-run -a)", failure);
+            throw new UnavailableException($"no graphics device for the review sheets ({failure.Message}); try under xvfb-run -a", failure);
     }
 
     /// <summary>Runs <paramref name="job"/> on the device's thread and returns what it returns (or throws what it throws).</summary>
@@ -56,6 +56,9 @@ public sealed class OffscreenGpu
     }
 
     public void Run(Action<GraphicsDevice> job) => Run(d => { job(d); return 0; });
+
+    /// <summary>No device could be made (no display, no GL).</summary>
+    public sealed class UnavailableException(string message, Exception inner) : Exception(message, inner);
 
     /// <summary>The smallest game that owns a device: its window is never shown and its loop never runs.</summary>
     sealed class HiddenWindow : Microsoft.Xna.Framework.Game
