@@ -240,11 +240,10 @@ public sealed class Npc : Component
         group.Alpha -= 3f * dt;
     }
 
-    /// <summary>The fighter's dash is heading for this enemy.</summary>
-    public void WaitToGetHit()
+    /// <summary>The fighter's dash is heading for this enemy; a strike of a run takes one of its strike sides.</summary>
+    public void WaitToGetHit(bool inRun)
     {
-        var match = SceneManager.instance;
-        if (match != null && match.gameStarted && hitSides.Count > 0)
+        if (inRun && hitSides.Count > 0)
         {
             hitSides.RemoveAt(0);
             if (hitSides.Count == 1 && !isLieutenant)
@@ -257,38 +256,18 @@ public sealed class Npc : Component
         ChangeState(State.Waiting);
     }
 
-    /// <summary>The fighter's blow lands.</summary>
+    /// <summary>The flash and sparks of the fighter's blow as it lands, before he books it.</summary>
+    public void ShowImpact(Vector2 hitVector) => impact?.Play(new Vector2(MathF.Abs(hitVector.X) * side, hitVector.Y));
+
+    /// <summary>The fighter's blow lands (shown and booked by him): with no strike sides left the enemy dies.</summary>
     public void GotHit(Vector2 hitVector)
     {
-        impact?.Play(new Vector2(MathF.Abs(hitVector.X) * side, hitVector.Y));
-        var story = StoryManager.instance;
-        if (isLieutenant && story != null) story.hitsTaken++;
         if (hitSides.Count == 0)
         {
-            var match = SceneManager.instance;
-            if (match != null && match.gameStarted && manager != null)
-            {
-                manager.killCount++;
-                if (isLieutenant) manager.lieutenantKillCount++;
-                else if (match.isEndless)
-                {
-                    if (isSpecial)
-                    {
-                        EndlessManager.instance?.OnSpecialEnemyKilled();
-                        if (currentHat == "spikey") MissionManager.instance?.OnEnemyKilled(3);
-                        else if (currentHat == "jason") MissionManager.instance?.OnEnemyKilled(2);
-                    }
-                    else
-                    {
-                        EndlessManager.instance?.OnNormalEnemyKilled();
-                        MissionManager.instance?.OnEnemyKilled(0);
-                    }
-                }
-            }
-            AudioManager.instance?.GotHit();
+            AudioManager.instance!.GotHit();
             Die(hitVector);
         }
-        manager?.CheckAndDestroyExcessEnemy();
+        manager!.CheckAndDestroyExcessEnemy();
     }
 
     public void Die(Vector2 hitVector)
