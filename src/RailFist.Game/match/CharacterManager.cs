@@ -249,13 +249,13 @@ public sealed class CharacterManager : Component
     /// <summary>An enemy's blow lands on the fighter.</summary>
     public void GotHit(Vector2 iVector, bool applyRagdoll)
     {
-        if (NpcManager.instance != null && NpcManager.instance.BloodOn)
+        if (NpcManager.instance!.BloodOn)
         {
             blood1?.Play();
             blood2?.Play();
         }
         // A finishing move lands twice ("Speed" 1 and "Fatality" 1 of its clip): one fall is one death.
-        if (!deathCounted) StatManager.instance?.Add(StatManager.Deaths, 1);
+        if (!deathCounted) StatManager.instance!.Add(StatManager.Deaths, 1);
         deathCounted = true;
         if (applyRagdoll && ragdoll != null)
         {
@@ -263,7 +263,7 @@ public sealed class CharacterManager : Component
             MatchItems.DropItems(iVector / 4f);
         }
         ChangeState(State.Falling);
-        SceneManager.instance?.Shake();
+        SceneManager.instance!.Shake();
     }
 
     /// <summary>Stands the fighter up again after a run.</summary>
@@ -304,13 +304,13 @@ public sealed class CharacterManager : Component
         // Only his own finishing move stages the exam's end; the clip he plays when an enemy finishes
         // him ("FatalityGotHit") carries the same events, which are the enemy's business.
         if (e.Name != "Fatality" || clipName != MatchItems.FatalityName(MatchItems.CurrentCategoryId)) return;
-        var story = StoryManager.instance;
+        var story = StoryManager.instance!;
         if (e.Float == 1f)
         {
-            story?.EndFatality();
-            SceneManager.instance?.ShakePreset();
+            story.EndFatality();
+            SceneManager.instance!.ShakePreset();
         }
         else if (e.Float == 2f) MatchItems.ToggleTrails(true);
-        else story?.AfterFatality();
+        else story.AfterFatality();
     }
 }

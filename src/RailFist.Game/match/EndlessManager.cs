@@ -22,12 +22,12 @@ public sealed class EndlessManager : Component
         if (instance == this) instance = null;
     }
 
-    static int Souls => MonetizationManager.instance?.coins ?? 0;
+    static int Souls => MonetizationManager.instance!.coins;
 
     public void OnStarted()
     {
         coinAmount = Souls;
-        MissionManager.instance?.OnGameStart();
+        MissionManager.instance!.OnGameStart();
         point = 0;
         pointWithoutCoins = 0;
     }
@@ -53,6 +53,6 @@ public sealed class EndlessManager : Component
         var stats = StatManager.instance;
         if (stats != null && stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
             stats.stats[StatManager.HighScore].UpdateStat(point);
-        MissionManager.instance?.OnGameOver();
+        MissionManager.instance!.OnGameOver();
     }
 }

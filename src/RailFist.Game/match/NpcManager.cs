@@ -264,8 +264,7 @@ public sealed class NpcManager : Component
 
         npc.gap = gap <= 6f ? gap : Rng.Float(3f, 6f);
 
-        var fighter = CharacterManager.instance;
-        var fp = fighter?.Transform.Position ?? new Vector3(0f, 0f, CharacterManager.restDepth);
+        var fp = CharacterManager.instance!.Transform.Position;
         var queue = Queue(side);
         float x;
         if (queue.Count == 0) x = fp.X + side * gap;

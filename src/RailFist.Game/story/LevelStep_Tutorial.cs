@@ -32,8 +32,8 @@ public sealed class LevelStep_Tutorial : LevelStep
     {
         startTime = Now;
         if (!spawn) return;
-        float fighterX = CharacterManager.instance?.Transform.Position.X ?? 0f;
-        NpcManager.instance?.SpawnEnemy(side, EdgeX() + 2f - fighterX, speed, type);
+        float fighterX = CharacterManager.instance!.Transform.Position.X;
+        NpcManager.instance!.SpawnEnemy(side, EdgeX() + 2f - fighterX, speed, type);
     }
 
     static float TimeScale

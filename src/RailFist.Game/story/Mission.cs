@@ -50,17 +50,17 @@ public sealed class Mission
                 currentValue++;
                 break;
             case 4:
-                currentValue = EndlessManager.instance?.point ?? currentValue;
+                currentValue = EndlessManager.instance!.point;
                 break;
             case 5:
-                if (currentValue >= 0) currentValue = EndlessManager.instance?.pointWithoutCoins ?? currentValue;
+                if (currentValue >= 0) currentValue = EndlessManager.instance!.pointWithoutCoins;
                 break;
             case >= 9 and <= 14:
-                if (WeaponCategory(type) == ItemManager.instance?.CurrentCategory.id) currentValue++;
+                if (WeaponCategory(type) == ItemManager.instance!.CurrentCategory.id) currentValue++;
                 break;
             case 15:
             case 16:
-                int weather = WeatherManager.instance?.activeWeather ?? WeatherManager.clear;
+                int weather = WeatherManager.instance!.activeWeather;
                 if (weather == WeatherManager.rain || weather == WeatherManager.snow) currentValue++;
                 break;
             case 17:
@@ -86,7 +86,7 @@ public sealed class Mission
                 currentValue += amount;
                 break;
             case 2:
-                int combo = MonetizationManager.instance?.comboCount ?? 0;
+                int combo = MonetizationManager.instance!.comboCount;
                 if (combo > currentValue) currentValue = combo;
                 break;
             case 5:

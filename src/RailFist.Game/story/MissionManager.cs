@@ -73,7 +73,7 @@ public sealed class MissionManager : Component
     }
 
     double Now => Scene.Clock.GameTimeExact;
-    static int Level => StoryManager.instance?.level ?? 0;
+    static int Level => StoryManager.instance!.level;
 
     protected override void Start()
     {
@@ -234,7 +234,7 @@ public sealed class MissionManager : Component
 
     void Completed(Mission mission)
     {
-        AudioManager.instance?.MissionCompletedSound();
+        AudioManager.instance!.MissionCompletedSound();
         mission.completeTime = Now;
         CheckAllMissionsCompletion();
     }
@@ -336,10 +336,10 @@ public sealed class MissionManager : Component
         var match = SceneManager.instance;
         bool running = match != null && match.gameStarted;
         bool endless = match != null && match.isEndless;
-        bool paused = MenuManager.instance?.isPaused ?? false;
+        bool paused = MenuManager.instance!.isPaused;
         double now = Now;
         missionAlpha = running && endless && (now <= missionFadeTime || paused) ? 1f : 0f;
-        bool allowed = running && (TutorialManager.instance?.tutorialIndex ?? 0) >= 4;
+        bool allowed = running && TutorialManager.instance!.tutorialIndex >= 4;
         float step = 2f * Scene.Clock.RealDeltaTime;
 
         for (int i = 0; i < missionCount; i++)

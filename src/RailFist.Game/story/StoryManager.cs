@@ -103,17 +103,17 @@ public sealed class StoryManager : Component
     {
         levelSteps = new Queue<LevelStep>();
         currentStep = null;
-        var fighter = CharacterManager.instance;
-        var fighterObject = fighter?.GameObject;
-        var fighterSkeleton = fighter?.skeletonAnimation;
+        var fighter = CharacterManager.instance!;
+        var fighterObject = fighter.GameObject;
+        var fighterSkeleton = fighter.skeletonAnimation;
 
         levelSteps.Enqueue(new LevelStep_Wait(1f));
         levelSteps.Enqueue(new LevelStep_Animation(fighterSkeleton, "", true, 0f, false));
         levelSteps.Enqueue(new LevelStep_CameraFocus(fighterObject, null, Vector3.Zero, Vector3.Zero));
 
-        var items = ItemManager.instance;
-        string weaponId = items?.currentWeapon.id ?? MatchItems.DefaultWeaponId;
-        string hatId = items?.currentHat.id ?? MatchItems.DefaultHatId;
+        var items = ItemManager.instance!;
+        string weaponId = items.currentWeapon.id;
+        string hatId = items.currentHat.id;
         var boss = StoryContent.For(level, weaponId, hatId, MatchItems.CurrentCategoryId);
         AppendBossBlock(boss, fighter);
 
@@ -180,7 +180,7 @@ public sealed class StoryManager : Component
     /// <summary>The master has no strike sides left: the fighter's blow becomes the finishing move.</summary>
     public void StartFatality()
     {
-        AudioManager.instance?.StartFatalitySound();
+        AudioManager.instance!.StartFatalitySound();
         var fighter = CharacterManager.instance;
         var boss = miniboss;
         if (fighter != null && boss != null)
@@ -219,7 +219,7 @@ public sealed class StoryManager : Component
     /// <summary>The finishing blow lands.</summary>
     public void EndFatality()
     {
-        AudioManager.instance?.EndFatalitySound();
+        AudioManager.instance!.EndFatalitySound();
         MatchItems.ToggleTrails(false);
         miniboss?.StartJustBlood();
     }
@@ -234,7 +234,7 @@ public sealed class StoryManager : Component
             if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         }
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
-        ItemManager.instance?.GotItem(0, "", true, false);
+        ItemManager.instance!.GotItem(0, "", true, false);
     }
 
     /// <summary>The reward panel of the belt closed: the level is won and saved, and the run ends.</summary>
@@ -247,9 +247,9 @@ public sealed class StoryManager : Component
         if (level > StoryContent.lastBeltLevel) level = hitsTaken;
         SetBeltStat();
         Prefs.SetInt(SaveKeys.StoryLevel, level);
-        ItemManager.instance?.UpdateBelt();
-        RailFist.Game.Menus.ScreenshotManager.instance?.TakeScreenShot(true);
-        SceneManager.instance?.GameOver(true);
+        ItemManager.instance!.UpdateBelt();
+        RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
+        SceneManager.instance!.GameOver(true);
     }
 
     /// <summary>The exam is lost. Past the last belt a better record is kept; below it nothing stored changes.</summary>
@@ -267,7 +267,7 @@ public sealed class StoryManager : Component
 
     void SetBeltStat()
     {
-        var stats = StatManager.instance?.stats;
+        var stats = StatManager.instance!.stats;
         if (stats != null && stats.Count > StatManager.Belt) stats[StatManager.Belt].UpdateStat(level);
     }
 
@@ -275,7 +275,7 @@ public sealed class StoryManager : Component
     public Vector3 GetWorldPositionOnPlane(Vector3 screenPosition)
     {
         var camera = Scene.MainCamera;
-        float z = CharacterManager.instance?.Transform.Position.Z ?? CharacterManager.restDepth;
+        float z = CharacterManager.instance!.Transform.Position.Z;
         if (camera == null) return new Vector3(screenPosition.X, screenPosition.Y, z);
         var ray = camera.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
         var plane = new WorldPlane(Vector3.UnitZ, new Vector3(0f, 0f, z));

@@ -171,7 +171,7 @@ public sealed class Tutorial : Component
     void Strike(int side)
     {
         Scene.Clock.TimeScale = 1f;
-        CharacterManager.instance?.inputQueue.Enqueue(side);
+        CharacterManager.instance!.inputQueue.Enqueue(side);
     }
 
     /// <summary>A touch began this frame on a half of the screen (or, at a keyboard, that side's key went down).</summary>
