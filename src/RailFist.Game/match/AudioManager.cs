@@ -88,8 +88,8 @@ public sealed class AudioManager : Component
     /// <summary>The very first run of the first launch starts without the gong.</summary>
     public void OnGameStart()
     {
-        var match = SceneManager.instance;
-        if (match != null && match.firstStart)
+        var match = SceneManager.instance!;
+        if (match.firstStart)
         {
             match.firstStart = false;
             return;

@@ -50,8 +50,8 @@ public sealed class EndlessManager : Component
     {
         coinsWon = Souls - coinAmount;
         coinAmount = 0;
-        var stats = StatManager.instance;
-        if (stats != null && stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
+        var stats = StatManager.instance!;
+        if (stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
             stats.stats[StatManager.HighScore].UpdateStat(point);
         MissionManager.instance!.OnGameOver();
     }

@@ -179,8 +179,8 @@ public sealed class SceneManager : Component
     {
         AudioManager.instance!.OnGameOver();
         AdManager.instance!.ShowAD("game", afterGameAd);
-        var tutorial = TutorialManager.instance;
-        if (tutorial != null && tutorial.tutorialIndex == 4)
+        var tutorial = TutorialManager.instance!;
+        if (tutorial.tutorialIndex == 4)
         {
             tutorial.tutorialIndex = 5;
             Prefs.SetInt(SaveKeys.TutorialIndex, 5);
@@ -264,9 +264,9 @@ public sealed class SceneManager : Component
             SetText(coinsText, coins.ToString(inv) + " (" + won.ToString(inv) + ") " + (over ? "灵魂" : "s"));
             return;
         }
-        var story = StoryManager.instance;
-        int level = story?.level ?? 0;
-        bool completed = story?.levelCompleted ?? false;
+        var story = StoryManager.instance!;
+        int level = story.level;
+        bool completed = story.levelCompleted;
         int examMode = over ? (completed ? 3 : 4) : 2;
         if (level == shownLevel && coins == shownCoins && examMode == shownMode) return;
         shownLevel = level; shownCoins = coins; shownMode = examMode; shownPoint = shownWon = int.MinValue;

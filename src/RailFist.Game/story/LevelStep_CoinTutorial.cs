@@ -63,15 +63,14 @@ public sealed class LevelStep_CoinTutorial : LevelStep
 
     static void Tip(int stage, bool timed, float duration)
     {
-        var tip = TipManager.instance;
-        if (tip == null) return;
+        var tip = TipManager.instance!;
         tip.Close(false);
         tip.Open(tips[stage], timed, duration);
     }
 
     public override bool Update()
     {
-        var tip = TipManager.instance;
+        var tip = TipManager.instance!;
         switch (step)
         {
             case 0:
@@ -79,7 +78,6 @@ public sealed class LevelStep_CoinTutorial : LevelStep
             case 3:
             case 4:
             case 7:
-                if (tip == null) { ChangeStep(step + 1); return false; }
                 if (tip.isOpen && tip.IsTextComplete && Touched()) tip.Close(false);
                 if (!tip.isOpen) ChangeStep(step + 1);
                 return false;

@@ -40,8 +40,7 @@ public sealed class LevelStep_SummonNpc : LevelStep
     public override void Start()
     {
         startTime = Now;
-        var fighter = CharacterManager.instance;
-        var fp = fighter != null ? fighter.Transform.Position : new Vector3(0f, 0f, CharacterManager.restDepth);
+        var fp = CharacterManager.instance!.Transform.Position;
         summonPos = new Vector3(EdgeX() + 1f, fp.Y, fp.Z);
         if (!isMiniboss || miniBoss == null) return;
         var boss = miniBoss;

@@ -91,8 +91,7 @@ public sealed class Mission
                 break;
             case 5:
                 // Touching a soul spoils the "no souls" run: the score without souls starts again from 0.
-                var endless = EndlessManager.instance;
-                if (endless != null) endless.pointWithoutCoins = 0;
+                EndlessManager.instance!.pointWithoutCoins = 0;
                 currentValue = 0;
                 break;
         }

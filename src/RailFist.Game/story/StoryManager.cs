@@ -82,16 +82,13 @@ public sealed class StoryManager : Component
     public void StartLevel()
     {
         hitsTaken = 0;
-        var match = SceneManager.instance;
-        if (match != null)
+        var match = SceneManager.instance!;
+        if (match.isBeltExamReady)
         {
-            if (match.isBeltExamReady)
-            {
-                match.isBeltExamReady = false;
-                TypedPrefs.Current.SetBool(SaveKeys.BeltExam, false);
-            }
-            match.inputStarted = false;
+            match.isBeltExamReady = false;
+            TypedPrefs.Current.SetBool(SaveKeys.BeltExam, false);
         }
+        match.inputStarted = false;
         introCompleted = false;
         levelCompleted = false;
         InstantiateSteps();
@@ -164,26 +161,23 @@ public sealed class StoryManager : Component
     /// <summary>The intro is over: the camera closes in, the counters start afresh and the fighter takes taps.</summary>
     public void IntroCompleted()
     {
-        var match = SceneManager.instance;
-        if (match != null) match.targetCameraZ = duelCameraZ;
+        var match = SceneManager.instance!;
+        match.targetCameraZ = duelCameraZ;
         introCompleted = true;
         introsCompleted++;
-        var npcs = NpcManager.instance;
-        if (npcs != null)
-        {
-            npcs.killCount = 0;
-            npcs.lieutenantKillCount = 0;
-        }
-        if (match != null) match.inputStarted = true;
+        var npcs = NpcManager.instance!;
+        npcs.killCount = 0;
+        npcs.lieutenantKillCount = 0;
+        match.inputStarted = true;
     }
 
     /// <summary>The master has no strike sides left: the fighter's blow becomes the finishing move.</summary>
     public void StartFatality()
     {
         AudioManager.instance!.StartFatalitySound();
-        var fighter = CharacterManager.instance;
+        var fighter = CharacterManager.instance!;
         var boss = miniboss;
-        if (fighter != null && boss != null)
+        if (boss != null)
         {
             var b = boss.Transform.Position;
             fighter.runTargetPos = new Vector2(b.X - boss.side, b.Y);
@@ -197,14 +191,11 @@ public sealed class StoryManager : Component
             ClearPicture(boss.weapon2Sprite);
             ClearPicture(boss.weapon2hSprite);
         }
-        var match = SceneManager.instance;
-        if (match != null)
-        {
-            match.gameStarted = false;
-            if (match.chaserObject != null && fighter != null) match.chaserObject.Transform.LocalPosition = new Vector3(fighter.side, -1.5f, 0f);
-            match.targetCameraZ = finisherCameraZ;
-        }
-        fighter?.skeletonAnimation?.SetAnimation(MatchItems.FatalityName(MatchItems.CurrentCategoryId), false);
+        var match = SceneManager.instance!;
+        match.gameStarted = false;
+        if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(fighter.side, -1.5f, 0f);
+        match.targetCameraZ = finisherCameraZ;
+        fighter.skeletonAnimation?.SetAnimation(MatchItems.FatalityName(MatchItems.CurrentCategoryId), false);
         boss?.skeletonAnimation?.SetAnimation(FatalityGotHitClip, false);
     }
 
@@ -227,12 +218,9 @@ public sealed class StoryManager : Component
     /// <summary>The finishing move is over: the camera eases back and the belt drops to the fighter.</summary>
     public void AfterFatality()
     {
-        var match = SceneManager.instance;
-        if (match != null)
-        {
-            match.targetCameraZ = SceneManager.DefaultCameraZ;
-            if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
-        }
+        var match = SceneManager.instance!;
+        match.targetCameraZ = SceneManager.DefaultCameraZ;
+        if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
         ItemManager.instance!.GotItem(0, "", true, false);
     }
