@@ -38,7 +38,7 @@ public sealed class EndlessManager : Component
 
     void AddPoints(int amount)
     {
-        if (SceneManager.instance == null || !SceneManager.instance.gameStarted) return;
+        if (!SceneManager.instance!.gameStarted) return;
         point += amount;
         pointWithoutCoins += amount;
     }

@@ -150,7 +150,7 @@ public sealed class SceneManager : Component
             trainMover.Enabled = false;
             trainMover.Arrive();
         }
-        if (trainManager != null) trainManager.Enabled = true;
+        trainManager!.Enabled = true;
     }
 
     public void StartGame()

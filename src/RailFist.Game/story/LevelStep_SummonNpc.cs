@@ -34,7 +34,7 @@ public sealed class LevelStep_SummonNpc : LevelStep
         this.hatString = hatString ?? MatchItems.DefaultHatId;
         if (!isMiniboss) return;
         miniBoss = NpcManager.instance!.SpawnEnemy(1, 20f, 2f, 0);
-        if (StoryManager.instance != null) StoryManager.instance.miniboss = miniBoss;
+        StoryManager.instance!.miniboss = miniBoss;
     }
 
     public override void Start()
