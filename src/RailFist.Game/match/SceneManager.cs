@@ -259,9 +259,17 @@ public sealed class SceneManager : Component
             int mode = over ? 1 : 0;
             if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
             shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
-            var inv = CultureInfo.InvariantCulture;
-            SetText(pointsText, point.ToString(inv) + " " + (over ? "点" : "p"));
-            SetText(coinsText, coins.ToString(inv) + " (" + won.ToString(inv) + ") " + (over ? "灵魂" : "s"));
+            // Written into stack buffers: the score changes often, and the labels copy the characters.
+            var pointLine = new CharWriter(stackalloc char[32]);
+            pointLine.Add(point);
+            pointLine.Add(over ? " 点" : " p");
+            pointsText?.SetChars(pointLine.Written);
+            var soulLine = new CharWriter(stackalloc char[48]);
+            soulLine.Add(coins);
+            soulLine.Add(" (");
+            soulLine.Add(won);
+            soulLine.Add(over ? ") 灵魂" : ") s");
+            coinsText?.SetChars(soulLine.Written);
             return;
         }
         var story = StoryManager.instance!;
@@ -277,7 +285,10 @@ public sealed class SceneManager : Component
             _ => MatchItems.BeltName(level + 1) + "腰带考试",
         };
         SetText(pointsText, points);
-        SetText(coinsText, coins.ToString(CultureInfo.InvariantCulture) + " " + (over ? "灵魂" : "s"));
+        var coinLine = new CharWriter(stackalloc char[32]);
+        coinLine.Add(coins);
+        coinLine.Add(over ? " 灵魂" : " s");
+        coinsText?.SetChars(coinLine.Written);
     }
 
     static void SetText(Label? text, string value)
