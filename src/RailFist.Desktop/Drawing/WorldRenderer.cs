@@ -52,7 +52,7 @@ public sealed class WorldRenderer : IDisposable
         var list = scene.Graphics.RenderList;
         // Sorted here unless something already did this frame.
         var items = list.Items;
-        bool occlude = Occlusion && device.PresentationParameters.DepthStencilFormat != DepthFormat.None;
+        bool occlude = Occlusion && BoundDepth() != DepthFormat.None;
         if (occlude)
         {
             // Solid flat shapes first, near to far, into the depth buffer as well: a range of hills
@@ -87,6 +87,16 @@ public sealed class WorldRenderer : IDisposable
         }
         batch.Flush();
         batch.SetDepth(DepthUse.None);
+    }
+
+    readonly RenderTargetBinding[] bound = new RenderTargetBinding[1];
+
+    /// <summary>The depth buffer of what is drawn into: the bound target's, else the window's.</summary>
+    DepthFormat BoundDepth()
+    {
+        if (device.RenderTargetCount == 0) return device.PresentationParameters.DepthStencilFormat;
+        device.GetRenderTargets(bound);
+        return (bound[0].RenderTarget as RenderTarget2D)?.DepthStencilFormat ?? DepthFormat.None;
     }
 
     /// <summary>Whether solid flat shapes hide what lies behind them through the depth buffer (the picture is the same either way).</summary>
