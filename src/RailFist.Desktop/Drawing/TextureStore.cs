@@ -77,7 +77,7 @@ public sealed class TextureStore : IDisposable
         var (cu, cv) = w.Map(0.5f, 0.5f);
         WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
         regions.Remove(whiteName);
-        Log.Info($"{images.Count} pictures drawn at scale {scale:0.##} into {pages.Count} atlas pages");
+        Log.Info($"{images.Count} pictures drawn at scale {scale:0.##}, packed into {pages.Count} texture pages");
     }
 
     static bool AllWhite(byte[] rgba)
