@@ -54,17 +54,19 @@ public sealed class TextureStore : IDisposable
         var white = new byte[whiteSize * whiteSize * 4];
         Array.Fill(white, (byte)255);
         packed.Add(new RasterImage(whiteName, whiteSize, whiteSize, 1f, white));
-        var atlas = AtlasPacker.Pack(packed, AtlasPageSize);
+        // What of each picture shows is found on worker threads while the atlas is packed and uploaded.
         var covers = new CoverRect[packed.Count][];
-        Parallel.For(0, packed.Count, i => covers[i] = PictureCover.Find(packed[i]));
-        var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
-        for (int i = 0; i < packed.Count; i++) coverOf[packed[i].Name] = covers[i];
+        var finding = Task.Run(() => Parallel.For(0, packed.Count, i => covers[i] = PictureCover.Find(packed[i])));
+        var atlas = AtlasPacker.Pack(packed, AtlasPageSize);
         foreach (var page in atlas.Pages)
         {
             var t = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
             t.SetData(page.Rgba);
             pages.Add(t);
         }
+        finding.Wait();
+        var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < packed.Count; i++) coverOf[packed[i].Name] = covers[i];
         foreach (var (name, e) in atlas.Entries)
         {
             var page = pages[e.Page];
