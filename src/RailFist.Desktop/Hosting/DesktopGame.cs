@@ -26,12 +26,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly EInput.InputFrame input = new();
     readonly InputMapper mapper = new();
     readonly List<Task> pendingWrites = new();
+    readonly RailFist.Engine.Audio.IAudioBackend audio;
     Scene? scene;
     SceneRenderer? renderer;
     FontService? fonts;
     RenderTarget2D? frame;
     readonly List<(double At, string Path)> shots = new();
     int savedShots;
+    bool cacheSaveStarted;
 
     /// <summary>A demonstration ran and none of its screenshots could be saved.</summary>
     public bool DemoFailed { get; private set; }
@@ -63,8 +65,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
         if (options.Fullscreen is bool fs) window.Fullscreen = fs;
-        // Sounds and pictures are made while the window opens (a fullscreen window's height is a guess).
-        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height));
+        // Pictures, fonts and sounds are made while the window opens (a fullscreen window's height is a guess).
+        StartupTrace.Mark("SDL window, window settings");
+        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height), dataDir);
+        // The sound device is opened first: without one there is nothing to synthesise.
+        audio = MonoGameAudioBackend.TryCreate();
+        StartupWarmUp.BeginSounds(audio is not RailFist.Engine.Audio.SilentAudioBackend);
+        StartupTrace.Mark("warm-up started, audio device");
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -81,6 +88,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         Window.AllowUserResizing = true;
         Window.Title = "RailFist 铁拳列车";
         Window.ClientSizeChanged += (_, _) => OnResized();
+        StartupTrace.Mark("graphics settings");
     }
 
     /// <summary>The frame size the scene sees (the back buffer's).</summary>
@@ -89,8 +97,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("graphics device");
         // Before base.Initialize, which loads the content and builds the scene: the music starts there.
-        RailFist.Engine.Audio.SoundHub.Backend = MonoGameAudioBackend.TryCreate();
+        RailFist.Engine.Audio.SoundHub.Backend = audio;
         base.Initialize();
         ScreenCapture.Reader = this;
         Activated += (_, _) => SetFocus(true);
@@ -99,14 +108,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     protected override void LoadContent()
     {
-        fonts = FontService.CreateDefault();
+        fonts = StartupWarmUp.Fonts();
         TextMeasure.Current = new FontMeasurer(fonts);
+        StartupTrace.Mark("fonts");
         // Art is drawn once, at a resolution that stays crisp up to a 1080p window.
         float artScale = StartupWarmUp.ArtScaleFor(Height);
         renderer = new SceneRenderer(GraphicsDevice, fonts, artScale);
+        StartupTrace.Mark("renderer, textures");
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
         buildScene(scene);
+        StartupTrace.Mark("scene built");
         EnsureFrameTarget();
     }
 
@@ -163,6 +175,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
         scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
+        if (options.StartupTrace) StartupTrace.MarkOnce("first update");
         RailFist.Engine.Audio.SoundHub.Update();
         base.Update(gameTime);
     }
@@ -172,10 +185,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         if (scene == null || renderer == null) return;
         EnsureFrameTarget();
         renderer.Draw(scene, frame!);
+        if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
         renderer.Blit(frame!);
 
         scene.RunEndOfFrame();
         meter.Frame(scene.Clock.RealTimeExact);
+        if (options.StartupTrace) StartupTrace.FirstFrame();
+        if (!cacheSaveStarted)
+        {
+            // After the first frame: what the picture cache lacked is written while the game runs.
+            cacheSaveStarted = true;
+            lock (pendingWrites) pendingWrites.Add(StartupWarmUp.SaveCacheInBackground());
+        }
         HandleScripting();
         base.Draw(gameTime);
     }

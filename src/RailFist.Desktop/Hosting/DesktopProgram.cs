@@ -9,6 +9,7 @@ public static class DesktopProgram
 {
     public static int Run(string[] args)
     {
+        StartupTrace.Mark("Main reached");
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -56,6 +57,7 @@ public static class DesktopProgram
         Log.Info($"data folder: {dataDir}");
         if (store is MemoryPrefs) Log.Error($"data folder {dataDir} is unusable: this session is not saved");
         DesktopOnline.Configure(options.Server, dataDir);
+        StartupTrace.Mark("save store, log, online");
 
         try
         {

@@ -64,9 +64,20 @@ public sealed class SoundBank
     public IReadOnlyList<AudioClip> Clips => clips;
 
     static readonly Lazy<SoundBank> shared = new(Create);
+    static volatile SoundBank? silentShared;
 
     /// <summary>One bank for the whole process: the clips never change, and making them is the slow part.</summary>
-    public static SoundBank Shared => shared.Value;
+    public static SoundBank Shared => silentShared ?? shared.Value;
+
+    /// <summary>
+    /// For a process that can play no sound at all (no device): <see cref="Shared"/> becomes a bank of
+    /// silent clips under every name, so nothing is synthesised. Call it before anything asks for the bank.
+    /// </summary>
+    public static void ShareSilence() => silentShared ??= CreateSilent();
+
+    /// <summary>Every clip the game names, each a single silent sample: what a game without a device needs, made at once.</summary>
+    public static SoundBank CreateSilent() =>
+        new(Array.ConvertAll(recipes, r => new AudioClip(r.Name, r.Rate, new float[1])));
 
     /// <summary>Synthesises the whole set. The clips are independent, so they are made side by side.</summary>
     public static SoundBank Create()
