@@ -53,9 +53,7 @@ public sealed class PictureCache
     /// </summary>
     public IReadOnlyList<RasterImage> Load(PictureLibrary library, float scale)
     {
-        double start = RailFist.Desktop.Hosting.StartupTrace.Now;
         var pictures = library.Pictures.ToArray();
-        RailFist.Desktop.Hosting.StartupTrace.Worker("picture library", start);
         var sources = sourcesOf(library);
         var keys = new byte[pictures.Length][];
         var wanted = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -65,7 +63,6 @@ public sealed class PictureCache
             wanted[pictures[i].Name] = i;
         }
 
-        RailFist.Desktop.Hosting.StartupTrace.Worker("picture keys", start);
         string path = PathFor(scale);
         var images = new RasterImage?[pictures.Length];
         string? problem = Read(path, keys, wanted, images);
@@ -76,7 +73,6 @@ public sealed class PictureCache
             Log.Warning($"picture cache {path} {problem}: drawing the pictures again");
         }
 
-        RailFist.Desktop.Hosting.StartupTrace.Worker("picture cache read", start);
         var missing = Enumerable.Range(0, pictures.Length).Where(i => images[i] == null).ToArray();
         Parallel.ForEach(missing, i => images[i] = PictureRasterizer.Rasterize(pictures[i], scale));
         int hits = pictures.Length - missing.Length;
@@ -178,7 +174,7 @@ public sealed class PictureCache
                 if (bytes > file.Length - file.Position) return "is cut short";
                 if (wanted.TryGetValue(name, out int i) && key.AsSpan().SequenceEqual(keys[i]))
                 {
-                    var rgba = new byte[bytes];
+                    var rgba = GC.AllocateUninitializedArray<byte>((int)bytes);
                     reader.BaseStream.ReadExactly(rgba);
                     images[i] = new RasterImage(name, width, height, scale, rgba);
                 }
