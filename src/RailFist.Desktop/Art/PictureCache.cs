@@ -17,7 +17,8 @@ namespace RailFist.Desktop.Art;
 /// </summary>
 public sealed class PictureCache
 {
-    public const string FolderName = "picture-cache";
+    /// <summary>The data folder's folder of things made at start and kept (the sounds are kept there too).</summary>
+    public const string FolderName = "cache";
 
     /// <summary>How many scales' files the folder keeps (a window moved between two sizes reuses both).</summary>
     public const int KeptScales = 2;

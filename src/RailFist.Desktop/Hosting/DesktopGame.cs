@@ -70,7 +70,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height), dataDir);
         // The sound device is opened first: without one there is nothing to synthesise.
         audio = MonoGameAudioBackend.TryCreate();
-        StartupWarmUp.BeginSounds(audio is not RailFist.Engine.Audio.SilentAudioBackend);
+        StartupWarmUp.BeginSounds(audio, dataDir);
         StartupTrace.Mark("warm-up started, audio device");
 
         graphics = new GraphicsDeviceManager(this)
@@ -117,6 +117,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         StartupTrace.Mark("renderer, textures");
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
+        StartupWarmUp.WaitForSounds();
         buildScene(scene);
         StartupTrace.Mark("scene built");
         EnsureFrameTarget();

@@ -1,6 +1,8 @@
 using RailFist.Desktop.Art;
+using RailFist.Desktop.Audio;
 using RailFist.Desktop.Text;
 using RailFist.Engine.Art;
+using RailFist.Engine.Audio;
 using RailFist.Engine.Logging;
 using RailFist.Game.Sound;
 
@@ -16,6 +18,8 @@ public static class StartupWarmUp
 {
     static Task<IReadOnlyList<RasterImage>>? pictures;
     static Task<FontService>? fonts;
+    static Task? sounds;
+    static volatile SoundCache? soundsToKeep;
     static float pictureScale = float.NaN;
     static PictureCache? cache;
 
@@ -47,24 +51,40 @@ public static class StartupWarmUp
     }
 
     /// <summary>
-    /// Starts the sound bank's synthesis, or, on a machine with no sound device, shares a bank of silent
-    /// clips instead: nothing would ever hear the synthesised one.
+    /// Starts the sound bank's synthesis and hands its clips to the sound device, or, on a machine with no
+    /// sound device, shares a bank of silent clips instead: nothing would ever hear the synthesised one.
     /// </summary>
-    public static void BeginSounds(bool device)
+    public static void BeginSounds(IAudioBackend audio, string? dataDir = null)
     {
-        if (!device)
+        if (audio is SilentAudioBackend)
         {
             SoundBank.ShareSilence();
             return;
         }
         // The bank is a lazy singleton: whoever asks first makes it, the others wait for that one.
-        _ = Task.Run(() =>
+        var kept = dataDir != null ? new SoundCache(Path.Combine(dataDir, PictureCache.FolderName)) : null;
+        sounds = Task.Run(() =>
         {
             double start = StartupTrace.Now;
+            if (kept != null)
+            {
+                SoundBank.Share(kept.Load(out bool made));
+                if (made) soundsToKeep = kept;
+            }
             var bank = SoundBank.Shared;
-            StartupTrace.Worker("sound bank", start);
-            return bank;
+            StartupTrace.Worker(kept != null && soundsToKeep == null ? "sound bank from the cache" : "sound bank synthesised", start);
+            foreach (var clip in bank.Clips) audio.Prepare(clip);
+            StartupTrace.Worker("sound bank, device buffers", start);
         });
+    }
+
+    /// <summary>Waits for the sounds started ahead: the device is the main thread's again afterwards.</summary>
+    public static void WaitForSounds()
+    {
+        var started = sounds;
+        sounds = null;
+        try { started?.Wait(); }
+        catch (AggregateException e) { Log.Warning($"sounds made ahead failed ({e.InnerException?.Message}); making them now"); }
     }
 
     /// <summary>The fonts found ahead, or found now when that failed or never began.</summary>
@@ -94,8 +114,14 @@ public static class StartupWarmUp
         return PictureRasterizer.RasterizeAll(library, scale);
     }
 
-    /// <summary>Writes what the picture cache lacked, off the main thread; returns the write to wait for at exit.</summary>
-    public static Task SaveCacheInBackground() => cache?.SaveInBackground() ?? Task.CompletedTask;
+    /// <summary>Writes what the caches lacked, off the main thread; returns the writes to wait for at exit.</summary>
+    public static Task SaveCacheInBackground()
+    {
+        var keep = soundsToKeep;
+        soundsToKeep = null;
+        var soundWrite = keep != null ? Task.Run(() => keep.Save(SoundBank.Shared)) : Task.CompletedTask;
+        return Task.WhenAll(cache?.SaveInBackground() ?? Task.CompletedTask, soundWrite);
+    }
 
     /// <summary>The art scale for a back buffer this tall: crisp up to a 1080p window.</summary>
     public static float ArtScaleFor(int height) => Math.Clamp(height / 720f, 1f, 1.5f);
