@@ -192,17 +192,19 @@ public sealed class PictureCache
     }
 
     /// <summary>What every picture's pixels depend on besides its own description: this format, the drawing code and Skia.</summary>
-    static readonly byte[] drawingBuild = Encoding.UTF8.GetBytes(string.Join('|',
+    /// <remarks>Made on first use, on the worker that loads: Skia's native library loads slowly.</remarks>
+    static byte[] DrawingBuild => drawingBuild ??= Encoding.UTF8.GetBytes(string.Join('|',
         "format " + formatVersion,
         typeof(PictureRasterizer).Assembly.ManifestModule.ModuleVersionId,
         typeof(PictureParser).Assembly.ManifestModule.ModuleVersionId,
         typeof(SKCanvas).Assembly.ManifestModule.ModuleVersionId,
         SkiaSharpVersion.Native));
+    static byte[]? drawingBuild;
 
     static byte[] Key(string name, float scale, byte[]? source)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(drawingBuild);
+        hash.AppendData(DrawingBuild);
         hash.AppendData(BitConverter.GetBytes(scale));
         hash.AppendData(Encoding.UTF8.GetBytes(name));
         if (source != null) hash.AppendData(source);

@@ -45,12 +45,29 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
+        : this(options, dataDir, buildScene, WindowAndWarmUp(options, dataDir)) { }
+
+    /// <summary>
+    /// The remembered window with the options applied. Runs before the base constructor opens the window,
+    /// so the pictures and fonts are already being made on workers meanwhile (a fullscreen window's height is a guess).
+    /// </summary>
+    static WindowSettings WindowAndWarmUp(DesktopOptions options, string dataDir)
+    {
+        var window = WindowSettings.Load(dataDir);
+        if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
+        if (options.Fullscreen is bool fs) window.Fullscreen = fs;
+        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height), dataDir);
+        StartupTrace.Mark("window settings, warm-up started");
+        return window;
+    }
+
+    DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene, WindowSettings window)
     {
         this.options = options;
         this.dataDir = dataDir;
         this.buildScene = buildScene;
+        this.window = window;
         RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
-        window = WindowSettings.Load(dataDir);
         if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
         exitAt = options.ExitAt;
         // In the window the pilot reads each lesson's hint for a moment before it taps, as a player would.
@@ -63,15 +80,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             for (int i = 1; i <= 5; i++) shots.Add((i * 2.5, Path.Combine(dataDir, $"demo-{i}.png")));
             exitAt ??= 13;
         }
-        if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
-        if (options.Fullscreen is bool fs) window.Fullscreen = fs;
-        // Pictures, fonts and sounds are made while the window opens (a fullscreen window's height is a guess).
-        StartupTrace.Mark("SDL window, window settings");
-        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height), dataDir);
+        StartupTrace.Mark("SDL window");
         // The sound device is opened first: without one there is nothing to synthesise.
         audio = MonoGameAudioBackend.TryCreate();
         StartupWarmUp.BeginSounds(audio, dataDir);
-        StartupTrace.Mark("warm-up started, audio device");
+        StartupTrace.Mark("audio device, sounds started");
 
         graphics = new GraphicsDeviceManager(this)
         {
