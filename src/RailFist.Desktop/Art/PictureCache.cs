@@ -29,10 +29,9 @@ public sealed class PictureCache
 
     readonly string folder;
     readonly Func<PictureLibrary, Func<string, byte[]?>> sourcesOf;
-    IReadOnlyList<RasterImage>? loaded;
-    byte[][]? loadedKeys;
-    string? loadedPath;
-    bool dirty;
+    /// <summary>The last set loaded, kept as one object so a save never mixes two loads' pictures and keys.</summary>
+    sealed record Loaded(RasterImage[] Images, byte[][] Keys, string Path, bool Drawn);
+    volatile Loaded? last;
 
     /// <param name="folder">Where the cache files live (made when first written).</param>
     /// <param name="sourcesOf">For a library, the text each picture is made from, by name (null: unknown, never cached).</param>
@@ -42,11 +41,26 @@ public sealed class PictureCache
         this.sourcesOf = sourcesOf ?? (_ => ContentSources(Path.Combine(ContentStore.Root, PictureLibrary.FolderName)));
     }
 
+    public string Folder => folder;
+
     /// <summary>What the last <see cref="Load"/> found, in a few words (for the start-up trace and the log).</summary>
     public string LastOutcome { get; private set; } = "not loaded";
 
     /// <summary>The cache file for a drawing scale.</summary>
     public string PathFor(float scale) => Path.Combine(folder, "pictures-" + scale.ToString("R", CultureInfo.InvariantCulture) + ".bin");
+
+    /// <summary>The drawing scale of the newest cache file (the last launch's), or null without one.</summary>
+    public float? NewestScale()
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return null;
+            var newest = Directory.GetFiles(folder, "pictures-*.bin").OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+            string? number = newest != null ? Path.GetFileNameWithoutExtension(newest)["pictures-".Length..] : null;
+            return float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) && float.IsFinite(scale) && scale > 0f ? scale : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     /// <summary>
     /// Every picture of the library at <paramref name="scale"/>, in <see cref="PictureLibrary.Names"/> order:
@@ -80,11 +94,8 @@ public sealed class PictureCache
         LastOutcome = missing.Length == 0 ? $"all {hits} from the cache" : $"{hits} from the cache, {missing.Length} drawn";
         if (missing.Length > 0 && problem == null) Log.Info($"picture cache: {LastOutcome}");
 
-        loaded = images!;
-        loadedKeys = keys;
-        loadedPath = path;
-        dirty = missing.Length > 0 || problem != null;
-        return loaded;
+        last = new Loaded(images!, keys, path, missing.Length > 0 || problem != null);
+        return images!;
     }
 
     /// <summary>
@@ -93,10 +104,8 @@ public sealed class PictureCache
     /// </summary>
     public Task SaveInBackground()
     {
-        if (loaded == null || loadedKeys == null || loadedPath == null) return Task.CompletedTask;
-        var (images, keys, path, write) = (loaded, loadedKeys, loadedPath, dirty);
-        dirty = false;
-        return Task.Run(() => Save(images, keys, path, write));
+        var set = Interlocked.Exchange(ref last, null);
+        return set == null ? Task.CompletedTask : Task.Run(() => Save(set.Images, set.Keys, set.Path, set.Drawn));
     }
 
     void Save(IReadOnlyList<RasterImage> images, byte[][] keys, string path, bool write)

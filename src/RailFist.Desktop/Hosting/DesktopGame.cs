@@ -49,14 +49,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     /// <summary>
     /// The remembered window with the options applied. Runs before the base constructor opens the window,
-    /// so the pictures and fonts are already being made on workers meanwhile (a fullscreen window's height is a guess).
+    /// so the pictures and fonts are already being made on workers meanwhile.
     /// </summary>
     static WindowSettings WindowAndWarmUp(DesktopOptions options, string dataDir)
     {
         var window = WindowSettings.Load(dataDir);
         if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
         if (options.Fullscreen is bool fs) window.Fullscreen = fs;
-        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height), dataDir);
+        StartupWarmUp.Begin(StartupWarmUp.ExpectedArtScale(window, dataDir), dataDir);
         StartupTrace.Mark("window settings, warm-up started");
         return window;
     }

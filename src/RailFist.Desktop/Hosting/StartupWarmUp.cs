@@ -110,7 +110,12 @@ public static class StartupWarmUp
             try { return started.Result; }
             catch (AggregateException e) { Log.Warning($"pictures drawn ahead failed ({e.InnerException?.Message}); drawing them now"); }
         }
-        if (cache != null && ReferenceEquals(library, PictureLibrary.Shared)) return cache.Load(library, scale);
+        if (cache != null && ReferenceEquals(library, PictureLibrary.Shared))
+        {
+            // The set drawn ahead at another scale is left to finish unused; the cache keeps the set in use.
+            cache = new PictureCache(cache.Folder);
+            return cache.Load(library, scale);
+        }
         return PictureRasterizer.RasterizeAll(library, scale);
     }
 
@@ -122,6 +127,14 @@ public static class StartupWarmUp
         var soundWrite = keep != null ? Task.Run(() => keep.Save(SoundBank.Shared)) : Task.CompletedTask;
         return Task.WhenAll(cache?.SaveInBackground() ?? Task.CompletedTask, soundWrite);
     }
+
+    /// <summary>
+    /// The art scale a window will most likely draw at before it exists: a window's from its height; a
+    /// fullscreen one's from the last launch's pictures (the screen is not known yet), else a 1080p screen's.
+    /// </summary>
+    public static float ExpectedArtScale(WindowSettings window, string dataDir) =>
+        !window.Fullscreen ? ArtScaleFor(window.Height)
+        : new PictureCache(Path.Combine(dataDir, PictureCache.FolderName)).NewestScale() ?? ArtScaleFor(1080);
 
     /// <summary>The art scale for a back buffer this tall: crisp up to a 1080p window.</summary>
     public static float ArtScaleFor(int height) => Math.Clamp(height / 720f, 1f, 1.5f);

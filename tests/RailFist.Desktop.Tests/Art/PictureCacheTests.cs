@@ -109,7 +109,7 @@ public class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_folder_keeps_the_files_of_the_last_two_scales_only()
+    public void The_folder_keeps_the_files_of_the_last_two_scales_only_and_knows_the_last_used()
     {
         foreach (var scale in new[] { 1f, 1.25f, 1.5f }) Launch(scale);
 
@@ -118,6 +118,8 @@ public class PictureCacheTests : IDisposable
         var (images, outcome) = Launch(1.25f);
         Assert.Equal("all 3 from the cache", outcome);
         AssertDrawnFrom(Library(), images, 1.25f);
+        // The scale used last is the one a fullscreen launch expects before its screen is known.
+        Assert.Equal(1.25f, Cache().NewestScale());
     }
 
     [Fact]
