@@ -9,7 +9,6 @@ public static class DesktopProgram
 {
     public static int Run(string[] args)
     {
-        StartupTrace.Mark("Main reached");
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -18,6 +17,7 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.StartupTrace) StartupTrace.Start();
         if (DisplayCheck.Missing() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);

@@ -7,22 +7,33 @@ namespace RailFist.Desktop.Hosting;
 /// <summary>
 /// Where a launch spends its time before the first frame: each phase's end, in seconds from the
 /// process's start, and work done on other threads with its own start and end. Printed once, at the
-/// first frame, when the program runs with --startup-trace.
+/// first frame, when the program runs with --startup-trace; until <see cref="Start"/> every call is free.
 /// </summary>
 public static class StartupTrace
 {
-    static readonly Stopwatch watch = Stopwatch.StartNew();
-    static readonly double processToWatch = ProcessAge();
+    static Stopwatch? watch;
+    static double processToWatch;
     static readonly List<(string Name, double Start, double End, bool Worker)> phases = new();
-    static double lastMark = processToWatch;
+    static double lastMark;
     static bool printed;
 
-    /// <summary>Seconds from the process's start (the runtime's own start-up before Main included).</summary>
-    public static double Now => processToWatch + watch.Elapsed.TotalSeconds;
+    /// <summary>Starts tracing (the process's age so far is the first phase: the runtime's start and the options).</summary>
+    public static void Start()
+    {
+        // The clock starts first: reading the process's start time is itself slow the first time.
+        var started = Stopwatch.StartNew();
+        processToWatch = ProcessAge();
+        lastMark = processToWatch;
+        watch = started;
+    }
+
+    /// <summary>Seconds from the process's start (the runtime's own start-up before Main included); 0 when not tracing.</summary>
+    public static double Now => watch is { } w ? processToWatch + w.Elapsed.TotalSeconds : 0;
 
     /// <summary>Ends a phase of the main thread that began at the previous mark.</summary>
     public static void Mark(string name)
     {
+        if (watch == null) return;
         double now = Now;
         lock (phases)
         {
@@ -42,6 +53,7 @@ public static class StartupTrace
     /// <summary>Records work on another thread that ran from <paramref name="start"/> to now.</summary>
     public static void Worker(string name, double start)
     {
+        if (watch == null) return;
         double now = Now;
         lock (phases) phases.Add((name, start, now, true));
     }
@@ -51,7 +63,7 @@ public static class StartupTrace
     {
         var inv = CultureInfo.InvariantCulture;
         var text = new StringBuilder("startup trace (seconds from process start):\n");
-        text.Append(inv, $"  {"runtime start to Main",-34} {0.0,7:F3} {processToWatch,7:F3} {processToWatch * 1000,7:F0} ms\n");
+        text.Append(inv, $"  {"runtime start, Main, options",-34} {0.0,7:F3} {processToWatch,7:F3} {processToWatch * 1000,7:F0} ms\n");
         lock (phases)
         {
             foreach (var worker in new[] { false, true })
@@ -65,7 +77,7 @@ public static class StartupTrace
     /// <summary>Ends the last phase at the first frame and prints the table; later calls do nothing.</summary>
     public static void FirstFrame()
     {
-        if (printed) return;
+        if (printed || watch == null) return;
         printed = true;
         Mark("first frame drawn");
         Console.Write(Table());
