@@ -48,25 +48,29 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         : this(options, dataDir, buildScene, WindowAndWarmUp(options, dataDir)) { }
 
     /// <summary>
-    /// The remembered window with the options applied. Runs before the base constructor opens the window,
-    /// so the pictures and fonts are already being made on workers meanwhile.
+    /// The remembered window with the options applied, and the sound device. Runs before the base
+    /// constructor opens the window, so the pictures, fonts and sounds are being made on workers meanwhile.
     /// </summary>
-    static WindowSettings WindowAndWarmUp(DesktopOptions options, string dataDir)
+    static (WindowSettings, RailFist.Engine.Audio.IAudioBackend) WindowAndWarmUp(DesktopOptions options, string dataDir)
     {
         var window = WindowSettings.Load(dataDir);
         if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
         if (options.Fullscreen is bool fs) window.Fullscreen = fs;
         StartupWarmUp.Begin(StartupWarmUp.ExpectedArtScale(window, dataDir), dataDir);
         StartupTrace.Mark("window settings, warm-up started");
-        return window;
+        // The sound device is opened first (it needs no window): without one there is nothing to synthesise.
+        var audio = MonoGameAudioBackend.TryCreate();
+        StartupWarmUp.BeginSounds(audio, dataDir);
+        StartupTrace.Mark("audio device, sounds started");
+        return (window, audio);
     }
 
-    DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene, WindowSettings window)
+    DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene, (WindowSettings Window, RailFist.Engine.Audio.IAudioBackend Audio) started)
     {
         this.options = options;
         this.dataDir = dataDir;
         this.buildScene = buildScene;
-        this.window = window;
+        (window, audio) = started;
         RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
         exitAt = options.ExitAt;
@@ -81,10 +85,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             exitAt ??= 13;
         }
         StartupTrace.Mark("SDL window");
-        // The sound device is opened first: without one there is nothing to synthesise.
-        audio = MonoGameAudioBackend.TryCreate();
-        StartupWarmUp.BeginSounds(audio, dataDir);
-        StartupTrace.Mark("audio device, sounds started");
 
         graphics = new GraphicsDeviceManager(this)
         {
