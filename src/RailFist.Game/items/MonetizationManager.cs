@@ -34,7 +34,7 @@ public sealed class MonetizationManager : Component
 
     const int SoulsSpentStat = 10, GiftsOpenedStat = 11;
 
-    public static MonetizationManager? instance;
+    public static MonetizationManager? instance { get => RailFist.Engine.Hosting.HostSlot<MonetizationManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MonetizationManager>.Value = value; }
 
     public int coins;
     public int freeGiftCount;

@@ -30,7 +30,7 @@ public sealed class MenuManager : Component, IInputProcessor
     const float dimmedTitleAlpha = 100f / 255f;
     const int countdownSeconds = 3;
 
-    public static MenuManager? instance;
+    public static MenuManager? instance { get => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value = value; }
 
     public bool isOpen;
     public bool isPaused;

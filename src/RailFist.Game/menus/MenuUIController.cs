@@ -36,7 +36,7 @@ public sealed class MenuUIController : Component
     /// <summary>Where the belt badge's swatch and name sit, from the badge's centre.</summary>
     public const float BeltSwatchX = -105f, BeltTextX = 50f;
 
-    public static MenuUIController? instance;
+    public static MenuUIController? instance { get => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value = value; }
 
     public GameObject? _pauseBtn, _story, _itemBtn, _menuBtn, _scoreText, _logoParent, _gameOverMenu;
     public GameObject? _topBar, _midBar, _botBar, _gotItemPanel, _photoShare, videoBtn;

@@ -23,7 +23,7 @@ public sealed class ScreenshotManager : Component
 {
     public const string FileName = "Screenshots.png";
 
-    public static ScreenshotManager? instance;
+    public static ScreenshotManager? instance { get => RailFist.Engine.Hosting.HostSlot<ScreenshotManager>.Value; set => RailFist.Engine.Hosting.HostSlot<ScreenshotManager>.Value = value; }
 
     public RawImage? ssThumbnail;
     public GameObject? screenshotItems;

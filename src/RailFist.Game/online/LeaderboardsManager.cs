@@ -23,7 +23,7 @@ namespace RailFist.Game.Online;
 /// </summary>
 public sealed class LeaderboardsManager : Component
 {
-    public static LeaderboardsManager? instance;
+    public static LeaderboardsManager? instance { get => RailFist.Engine.Hosting.HostSlot<LeaderboardsManager>.Value; set => RailFist.Engine.Hosting.HostSlot<LeaderboardsManager>.Value = value; }
 
     public const float requestTimeout = 8f;
     /// <summary>A scroll that brings a row more than this many ranks from the page's centre loads a new page.</summary>
