@@ -130,7 +130,7 @@ public sealed partial class ItemManager
     {
         var match = SceneManager.instance;
         if ((match != null && match.gettingItem) || MatchItems.GotItemOpen || itemMenuOpen) return;
-        AdManager.instance?.ShowAD("close");
+        AdManager.instance!.ShowAD("close");
         itemsMenuCanvas?.GameObject.SetActive(true);
         var fighter = CharacterManager.instance;
         if (fighter != null)
@@ -143,8 +143,8 @@ public sealed partial class ItemManager
         previousHat = currentHat;
 
         if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-        NpcManager.instance?.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        NpcManager.instance?.PauseAll();
+        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        NpcManager.instance!.PauseAll();
         if (match != null)
         {
             match.targetCameraZ = -5f;
@@ -193,14 +193,14 @@ public sealed partial class ItemManager
     public void CloseItemMenu()
     {
         if (!itemMenuOpen) return;
-        AdManager.instance?.ShowAD("game");
+        AdManager.instance!.ShowAD("game");
         CheckIfCurrentItemsOwned();
         EquipCurrentWeapon(true);
         EquipCurrentHat(true);
         itemMenuOpen = false;
         var match = SceneManager.instance;
         if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-        NpcManager.instance?.ContinueAll();
+        NpcManager.instance!.ContinueAll();
         if (match != null)
         {
             match.targetCameraZ = SceneManager.DefaultCameraZ;
@@ -302,7 +302,7 @@ public sealed partial class ItemManager
         var group = scoreCanvas;
         var match = SceneManager.instance;
         if (group == null || match == null) return;
-        bool intro = StoryManager.instance?.introCompleted ?? false;
+        bool intro = StoryManager.instance!.introCompleted;
         bool shown = (match.gameStarted && (match.isEndless || intro))
             || (match.currentState == SceneManager.State.gameOver && !MatchItems.GotItemOpen && !itemMenuOpen && !match.gettingItem);
         float dt = Scene.Clock.RealDeltaTime;

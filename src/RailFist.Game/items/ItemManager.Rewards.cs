@@ -103,7 +103,7 @@ public sealed partial class ItemManager
         if (match != null) match.gettingItem = true;
 
         DeactivateAllTrails();
-        NpcManager.instance?.PauseAll();
+        NpcManager.instance!.PauseAll();
         foreach (var renderer in weaponSpriteRenderers) renderer.GameObject.SetActive(false);
 
         var fighter = CharacterManager.instance;
@@ -227,12 +227,12 @@ public sealed partial class ItemManager
     /// <summary>A sum of souls won: straight to the panel, no drop. The caller adds the souls.</summary>
     public void GotCoin(int amount)
     {
-        AudioManager.instance?.GotItemCoinSound();
+        AudioManager.instance!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
         var match = SceneManager.instance;
         if (match != null) match.gettingItem = true;
-        NpcManager.instance?.PauseAll();
+        NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
         if (gotWeaponImage != null)
         {
@@ -268,8 +268,8 @@ public sealed partial class ItemManager
     public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
     {
         if (e.Name != CaughtEvent) return;
-        if (isLastItemBelt) AudioManager.instance?.GotItemBeltSound();
-        else AudioManager.instance?.GotItemItemSound();
+        if (isLastItemBelt) AudioManager.instance!.GotItemBeltSound();
+        else AudioManager.instance!.GotItemItemSound();
         OpenPanel();
         if (droppingItem != null)
         {
@@ -314,14 +314,14 @@ public sealed partial class ItemManager
             }
             else
             {
-                NpcManager.instance?.ContinueAll();
+                NpcManager.instance!.ContinueAll();
                 layer?.OpenMenu();
             }
         }
         if (!endStory) return;
         endStory = false;
-        NpcManager.instance?.ContinueAll();
-        StoryManager.instance?.LevelCompleted();
+        NpcManager.instance!.ContinueAll();
+        StoryManager.instance!.LevelCompleted();
     }
 
     /// <summary>The notifications switch belongs to the soul economy (its <c>notifToggle</c>).</summary>

@@ -173,7 +173,7 @@ public sealed class MonetizationManager : Component
     /// <summary>The fighter reached the pickup.</summary>
     public void CoinCollected()
     {
-        AudioManager.instance?.CoinCollectSound();
+        AudioManager.instance!.CoinCollectSound();
         if (coinEffect != null)
         {
             coinEffect.Transform.SetParent(null);
@@ -192,7 +192,7 @@ public sealed class MonetizationManager : Component
 
         SpawnCoin(-lastCoinSide);
         coins++;
-        if (SceneManager.instance?.isEndless ?? false) MissionManager.instance?.OnCoinCollected(1);
+        if (SceneManager.instance!.isEndless) MissionManager.instance!.OnCoinCollected(1);
         stats?.Add(StatManager.SoulsCollected, 1);
     }
 
@@ -214,7 +214,7 @@ public sealed class MonetizationManager : Component
     {
         // The run is over from the killing blow on, seconds before the scene resets: keep its souls now,
         // so quitting at any moment after it loses none.
-        bool runOn = SceneManager.instance?.gameStarted ?? false;
+        bool runOn = SceneManager.instance!.gameStarted;
         if (runWasOn && !runOn) SaveCoins();
         runWasOn = runOn;
         UpdateComboLine();
@@ -274,14 +274,14 @@ public sealed class MonetizationManager : Component
     void UpdatePickupTiming()
     {
         var match = SceneManager.instance;
-        int lesson = TutorialManager.instance?.tutorialIndex ?? 5;
+        int lesson = TutorialManager.instance!.tutorialIndex;
         if (match == null || !match.gameStarted || !match.isEndless || lesson < 5)
         {
             if (coinSpawned || comboCount != 0) HideCoin();
             return;
         }
         double since = Now - coinSpawnTime;
-        if (since > SpawnEvery && (NpcManager.instance?.killCount ?? 0) >= 1) SpawnCoin(0);
+        if (since > SpawnEvery && NpcManager.instance!.killCount >= 1) SpawnCoin(0);
         else if (coinSpawned && since > LiesFor) HideCoin();
     }
 
@@ -351,7 +351,7 @@ public sealed class MonetizationManager : Component
     public bool CheckForCoinGift()
     {
         var match = SceneManager.instance;
-        bool completed = StoryManager.instance?.levelCompleted ?? false;
+        bool completed = StoryManager.instance!.levelCompleted;
         if (match == null || !(match.isEndless || completed)) return false;
         bool ready = coins >= ItemPrice;
         if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.Value.Length == 0))
@@ -430,7 +430,7 @@ public sealed class MonetizationManager : Component
         }
         gameOverCount++;
         Prefs.SetInt(SaveKeys.GameOverCount, gameOverCount);
-        GameOverTipManager.instance?.Save();
+        GameOverTipManager.instance!.Save();
         // The souls picked up in the run are kept as the run ends, so quitting now loses none.
         SaveCoins();
     }
@@ -460,9 +460,9 @@ public sealed class MonetizationManager : Component
         if (!CanClaim() || !CheckForFreeGift()) return;
         EnterReward();
         int amount = GetFreeGift();
-        StatManager.instance?.Add(GiftsOpenedStat, 1);
-        StatManager.instance?.UpdateStats();
-        ItemManager.instance?.GotCoin(amount);
+        StatManager.instance!.Add(GiftsOpenedStat, 1);
+        StatManager.instance!.UpdateStats();
+        ItemManager.instance!.GotCoin(amount);
         GetCoins(amount, true);
         if (coins >= ItemPrice)
         {
@@ -500,11 +500,11 @@ public sealed class MonetizationManager : Component
     /// <summary>The retry of a failed belt exam; without the souls for it, the menu's shop tab opens instead.</summary>
     public void OnBeltExamAgainPressed()
     {
-        int price = RetryPrice(StoryManager.instance?.level ?? 0);
+        int price = RetryPrice(StoryManager.instance!.level);
         if (coins < price)
         {
-            MenuManager.instance?.Open();
-            MenuManager.instance?.ChangePanel(MenuManager.ShopPanel);
+            MenuManager.instance!.Open();
+            MenuManager.instance!.ChangePanel(MenuManager.ShopPanel);
             // A menu opened for the first time presses its first tab as it starts: the shop tab comes after that.
             StartCoroutine(ShopTabAgain());
             return;

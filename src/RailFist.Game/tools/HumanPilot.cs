@@ -106,7 +106,7 @@ public sealed class HumanPilot
         if (now < reactAt) return 0;
         reactAt = -1;
         aimedAt = null;
-        bool duel = target is Npc { } n && StoryManager.instance?.miniboss == n;
+        bool duel = target is Npc { } n && StoryManager.instance!.miniboss == n;
         return Next() < (duel ? WrongHalfChance / 2 : WrongHalfChance) ? -aimSide : aimSide;
     }
 
@@ -132,10 +132,10 @@ public sealed class HumanPilot
 
     void CountExams(SceneManager match)
     {
-        int level = StoryManager.instance?.level ?? 0;
+        int level = StoryManager.instance!.level;
         if (level != examLevel) { examLevel = level; examsLost = 0; }
         bool exam = match.gameStarted && !match.isEndless;
-        if (wasExam && !exam && !(StoryManager.instance?.levelCompleted ?? false)) examsLost++;
+        if (wasExam && !exam && !StoryManager.instance!.levelCompleted) examsLost++;
         wasExam = exam;
     }
 
@@ -144,7 +144,7 @@ public sealed class HumanPilot
     /// <summary>A mission asks for a score without a single soul picked up: leave the pickups alone.</summary>
     static bool AvoidsSouls()
     {
-        var set = MissionManager.instance?.missions;
+        var set = MissionManager.instance!.missions;
         if (set == null) return false;
         foreach (var m in set) if (m.type == 5 && !m.IsComplete()) return true;
         return false;
@@ -154,7 +154,7 @@ public sealed class HumanPilot
     static void WearForMissions()
     {
         var items = ItemManager.instance;
-        var set = MissionManager.instance?.missions;
+        var set = MissionManager.instance!.missions;
         if (items == null || set == null) return;
         foreach (var m in set)
         {
@@ -209,7 +209,7 @@ public sealed class HumanPilot
         }
         // A failed belt exam is taken again whenever the souls allow (the first one is free).
         if (souls.beltExamObject != null && souls.beltExamObject.ActiveInHierarchy
-            && souls.coins >= MonetizationManager.RetryPrice(StoryManager.instance?.level ?? 0))
+            && souls.coins >= MonetizationManager.RetryPrice(StoryManager.instance!.level))
         {
             souls.OnBeltExamAgainPressed();
             return true;
