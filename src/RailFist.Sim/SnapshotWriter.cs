@@ -83,6 +83,7 @@ public sealed class SnapshotWriter
         w.WriteNumber("freeGiftCount", souls.freeGiftCount);
         w.WriteNumber("gotItemCount", souls.gotItemCount);
         WriteStory(w, match);
+        // The stand-in ad host exists only on the TEST ad channel.
         var ads = RailFist.Game.Ads.TestAdHost.instance;
         if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);
         else w.WriteNull("adShowing");

@@ -217,9 +217,9 @@ public sealed partial class ItemManager
 
     void CountDuplicate(Label? duplicateText)
     {
-        var stats = StatManager.instance;
-        stats?.Add(DuplicatesStat, 1);
-        stats?.UpdateStats();
+        var stats = StatManager.instance!;
+        stats.Add(DuplicatesStat, 1);
+        stats.UpdateStats();
         isDuplicate = true;
         SetText(duplicateText, OwnedText);
     }

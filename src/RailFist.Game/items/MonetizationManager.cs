@@ -186,14 +186,14 @@ public sealed class MonetizationManager : Component
 
         comboCount++;
         if (comboCount > highestCoinCombo) highestCoinCombo = comboCount;
-        var stats = StatManager.instance;
-        if (stats != null && comboCount > stats.Value(StatManager.HighestSoulCombo))
+        var stats = StatManager.instance!;
+        if (comboCount > stats.Value(StatManager.HighestSoulCombo))
             stats.stats[StatManager.HighestSoulCombo].UpdateStat(comboCount);
 
         SpawnCoin(-lastCoinSide);
         coins++;
         if (SceneManager.instance!.isEndless) MissionManager.instance!.OnCoinCollected(1);
-        stats?.Add(StatManager.SoulsCollected, 1);
+        stats.Add(StatManager.SoulsCollected, 1);
     }
 
     void PlayStart()
@@ -407,10 +407,10 @@ public sealed class MonetizationManager : Component
         }
         SetShown(beltExamObject ?? beltExam?.GameObject, false);
 
-        var match = SceneManager.instance;
-        var story = StoryManager.instance;
-        bool completed = story?.levelCompleted ?? false;
-        if (match == null || match.isEndless || completed)
+        var match = SceneManager.instance!;
+        var story = StoryManager.instance!;
+        bool completed = story.levelCompleted;
+        if (match.isEndless || completed)
         {
             if (CheckForCoinGift()) willShowItem = true;
             else if (coins >= 180 ? gameOverCount % 2 == 0 : gameOverCount % 4 == 0) willShowItem = true;
@@ -421,7 +421,7 @@ public sealed class MonetizationManager : Component
             SetShown(beltExamObject ?? beltExam?.GameObject, true);
             SetShown(coinClaim, false);
             SetShown(coinNotReady?.GameObject, false);
-            int level = story?.level ?? 0;
+            int level = story.level;
             int index = Math.Clamp(level, 0, 15);
             if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
             SetShown(beltAltImage?.GameObject, index != 0 && index % 2 == 0);
@@ -476,18 +476,18 @@ public sealed class MonetizationManager : Component
     {
         if (!CanClaim() || !CheckForCoinGift()) return;
         EnterReward();
-        var stats = StatManager.instance;
-        stats?.Add(SoulsSpentStat, ItemPrice);
-        stats?.UpdateStats();
+        var stats = StatManager.instance!;
+        stats.Add(SoulsSpentStat, ItemPrice);
+        stats.UpdateStats();
         coins -= ItemPrice;
         SaveCoins();
-        var items = ItemManager.instance;
+        var items = ItemManager.instance!;
         switch (gotItemCount)
         {
-            case 0: CountItem(1); items?.GotItem(2, "viking", false, false); break;
-            case 1: CountItem(2); items?.GotItem(1, "sword1h0", false, true); break;
-            case 2: CountItem(3); items?.GotItem(1, "dagger2", false, false); break;
-            default: items?.GotItem(); break;
+            case 0: CountItem(1); items.GotItem(2, "viking", false, false); break;
+            case 1: CountItem(2); items.GotItem(1, "sword1h0", false, true); break;
+            case 2: CountItem(3); items.GotItem(1, "dagger2", false, false); break;
+            default: items.GotItem(); break;
         }
     }
 
@@ -519,8 +519,8 @@ public sealed class MonetizationManager : Component
 
     static System.Collections.IEnumerator ShopTabAgain()
     {
-        var menu = MenuManager.instance;
-        if (menu?.menuCanvas == null) yield break;
+        var menu = MenuManager.instance!;
+        if (menu.menuCanvas == null) yield break;
         for (int i = 0; i < 10 && !menu.menuCanvas.GameObject.ActiveInHierarchy; i++) yield return null;
         yield return null;
         yield return null;

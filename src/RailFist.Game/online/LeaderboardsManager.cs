@@ -185,9 +185,9 @@ public sealed class LeaderboardsManager : Component
 
     static (int Score, int Combo, int Belt) LocalRecords()
     {
-        var stats = StatManager.instance;
-        int score = stats?.Value(StatManager.HighScore) ?? 0;
-        int combo = stats?.Value(StatManager.HighestSoulCombo) ?? 0;
+        var stats = StatManager.instance!;
+        int score = stats.Value(StatManager.HighScore);
+        int combo = stats.Value(StatManager.HighestSoulCombo);
         int belt = StoryManager.instance!.level;
         return (score, combo, belt);
     }
