@@ -285,8 +285,8 @@ public sealed partial class ItemManager
     /// <summary>Closes the reward panel; nothing while the game-over screen is open. After a belt the level completes.</summary>
     public void CloseGotItem()
     {
-        var layer = MenuUIController.instance;
-        if (layer != null && layer.isOpenGameOver) return;
+        var layer = MenuUIController.instance!;
+        if (layer.isOpenGameOver) return;
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         soulsMarker?.SetActive(false);
         if (registerNotifs)
@@ -298,25 +298,22 @@ public sealed partial class ItemManager
         gotItemOpen = false;
         if (gotItem != null && gotItem.GameObject.ActiveInHierarchy) radialOpenAnim?.Play(RadialOpen.CloseState);
 
-        var match = SceneManager.instance;
-        if (match != null)
+        var match = SceneManager.instance!;
+        if (match.currentState == SceneManager.State.gameOver)
         {
-            if (match.currentState == SceneManager.State.gameOver)
-            {
-                match.currentState = SceneManager.State.gotItem;
-                layer?.OpenGameOver();
-            }
-            else if (match.currentState == SceneManager.State.gotItem && match.previousState == SceneManager.State.gameOver) layer?.OpenGameOver();
-            else if (match.previousState == SceneManager.State.gameOver)
-            {
-                match.currentState = SceneManager.State.gotItem;
-                layer?.OpenGameOver();
-            }
-            else
-            {
-                NpcManager.instance!.ContinueAll();
-                layer?.OpenMenu();
-            }
+            match.currentState = SceneManager.State.gotItem;
+            layer.OpenGameOver();
+        }
+        else if (match.currentState == SceneManager.State.gotItem && match.previousState == SceneManager.State.gameOver) layer.OpenGameOver();
+        else if (match.previousState == SceneManager.State.gameOver)
+        {
+            match.currentState = SceneManager.State.gotItem;
+            layer.OpenGameOver();
+        }
+        else
+        {
+            NpcManager.instance!.ContinueAll();
+            layer.OpenMenu();
         }
         if (!endStory) return;
         endStory = false;

@@ -144,13 +144,13 @@ public sealed class MonetizationManager : Component
     public void SpawnCoin(int side)
     {
         coinSpawnTime = Now;
-        var fighter = CharacterManager.instance;
-        if (side == 0) side = -(fighter?.side ?? 1);
+        var fighter = CharacterManager.instance!;
+        if (side == 0) side = -fighter.side;
         coinSide = side;
         if (Rng.Int(0, 1) == 0) coinSide = Rng.Side();
         float distance = Rng.Float(5f, 7f);
         lastCoinSide = coinSide;
-        float x = (fighter?.Transform.Position.X ?? 0f) + distance * coinSide;
+        float x = fighter.Transform.Position.X + distance * coinSide;
         if (coinObject != null)
         {
             var t = coinObject.Transform;
