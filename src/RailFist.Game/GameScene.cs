@@ -96,8 +96,8 @@ public static class GameScene
         SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         ItemMenuBuilder.Build(scene, items);
-        var menuParts = MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
-        souls.notifToggle = menuParts.notifications;
+        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
+        souls.settings = settings;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
@@ -117,6 +117,7 @@ public static class GameScene
             settings = settings,
         });
         fighter.npcManager = npcs;
+        fighter.Struck += StrikeBook.Book;
 
         var match = Manager(new SceneManager
         {

@@ -21,6 +21,12 @@ public sealed class ParticleSystem : Renderer
     double emitAccumulator;
     float emissionRate = 10f;
     float duration = 5f;
+    // Size and colour follow a particle's age only when the particles are read (a headless run never
+    // reads them): the first agedCount were aged since, under the over-lifetime settings kept here.
+    int agedCount;
+    float agedSizeAtEnd = 1f;
+    bool agedColorOverLife;
+    Color agedLifeStart, agedLifeEnd;
 
     // ---- main ----
 
@@ -52,6 +58,7 @@ public sealed class ParticleSystem : Renderer
             }
             if (value == particles.Length) return;
             var next = new Particle[value];
+            BringLooksUpToDate();
             count = Math.Min(count, value);
             Array.Copy(particles, next, count);
             particles = next;
@@ -128,7 +135,14 @@ public sealed class ParticleSystem : Renderer
     public int ParticleCount => count;
 
     /// <summary>The live particles, in simulation space.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            BringLooksUpToDate();
+            return particles.AsSpan(0, count);
+        }
+    }
 
     /// <summary>A particle's position in world space, whatever the simulation space.</summary>
     public Vector3 WorldPosition(in Particle p) => SimulationSpace == SimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
@@ -148,7 +162,7 @@ public sealed class ParticleSystem : Renderer
         if (clear) Clear();
     }
 
-    public void Clear() => count = 0;
+    public void Clear() => count = agedCount = 0;
 
     /// <summary>Throws <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)
@@ -215,8 +229,6 @@ public sealed class ParticleSystem : Renderer
         if (SimulationSpace == SimulationSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.TransformNormal(gravity, Transform.WorldToLocal);
         float keep = Damping > 0f ? MathF.Exp(-Damping * dt) : 1f;
-        bool colorOverLife = UseColorOverLifetime;
-        Color lifeStart = LifetimeColorStart, lifeEnd = LifetimeColorEnd;
 
         for (int i = 0; i < count; i++)
         {
@@ -230,9 +242,25 @@ public sealed class ParticleSystem : Renderer
             }
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
+        }
+        agedCount = count;
+        agedSizeAtEnd = SizeAtEnd;
+        agedColorOverLife = UseColorOverLifetime;
+        agedLifeStart = LifetimeColorStart;
+        agedLifeEnd = LifetimeColorEnd;
+    }
+
+    /// <summary>Gives the particles aged since the last read their size and colour at their age.</summary>
+    void BringLooksUpToDate()
+    {
+        int n = Math.Min(agedCount, count);
+        agedCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var p = ref particles[i];
             float t = p.Age / p.Lifetime;
-            p.Size = p.StartSize * Mathf.LerpUnclamped(1f, SizeAtEnd, t);
-            p.Color = colorOverLife ? p.StartColor * Color.Lerp(lifeStart, lifeEnd, t) : p.StartColor;
+            p.Size = p.StartSize * Mathf.LerpUnclamped(1f, agedSizeAtEnd, t);
+            p.Color = agedColorOverLife ? p.StartColor * Color.Lerp(agedLifeStart, agedLifeEnd, t) : p.StartColor;
         }
     }
 

@@ -9,12 +9,18 @@ namespace RailFist.Engine.UI;
 /// and coloured <see cref="Runs"/>; the lines are wrapped again only when the string, the size, the
 /// face or the rect's width change. Font sizes and positions are in the canvas's reference pixels.
 /// Labels do not catch touches unless asked, so the button under a label still gets the tap.
+/// A label that changes every few frames (a score) is given its characters with <see cref="SetChars"/>
+/// instead: they are copied into a buffer the label keeps, and a string is made only if one is read.
 /// </summary>
 public sealed class Label : Graphic
 {
     const float defaultSize = 36f;
-    string value = "";
-    string plain = "";
+    string? value = "";
+    string? plain = "";
+    // Characters given through SetChars; value and plain are then made from them only when read.
+    char[] chars = [];
+    int charCount;
+    bool fromChars;
     float fontSize = defaultSize;
     float lineSpacing = 1f;
     readonly List<TextRun> runs = new();
@@ -32,15 +38,37 @@ public sealed class Label : Graphic
     /// <summary>The string as written, markup included.</summary>
     public string Value
     {
-        get => value;
+        get => value ??= new string(chars, 0, charCount);
         set
         {
             value ??= "";
-            if (string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            if (!fromChars && string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            fromChars = false;
             this.value = value;
             Reparse();
         }
     }
+
+    /// <summary>
+    /// Shows exactly these characters (no markup), copied into a buffer the label reuses: a number
+    /// written with <c>TryFormat</c> into a stack buffer is shown without a new string. Nothing changes
+    /// when they are the characters already shown.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (fromChars && text.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, Math.Max(16, chars.Length * 2))];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        fromChars = true;
+        value = plain = null;
+        runs.Clear();
+        if (charCount > 0) runs.Add(new TextRun(0, charCount, false, Color.White));
+        contentVersion++;
+    }
+
+    /// <summary>The characters to draw, tags removed, without making a string.</summary>
+    public ReadOnlySpan<char> PlainChars => fromChars ? chars.AsSpan(0, charCount) : plain.AsSpan();
 
     /// <summary>When false the string is shown exactly as written, tags and all.</summary>
     public bool RichText
@@ -90,7 +118,7 @@ public sealed class Label : Graphic
     public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2f, -2f);
 
     /// <summary>The characters to draw, tags removed.</summary>
-    public string PlainText => plain;
+    public string PlainText => plain ??= Value;
 
     /// <summary>Coloured stretches of <see cref="PlainText"/>, end to end.</summary>
     public ReadOnlySpan<TextRun> Runs => CollectionsMarshal.AsSpan(runs);
@@ -136,12 +164,15 @@ public sealed class Label : Graphic
 
     void Reparse()
     {
-        if (RichText) plain = TextMarkup.Parse(value, runs, Name);
+        // Characters given through SetChars are shown as written whatever RichText says.
+        if (fromChars) { contentVersion++; return; }
+        string text = Value;
+        if (RichText) plain = TextMarkup.Parse(text, runs, Name);
         else
         {
-            plain = value;
+            plain = text;
             runs.Clear();
-            if (value.Length > 0) runs.Add(new TextRun(0, value.Length, false, Color.White));
+            if (text.Length > 0) runs.Add(new TextRun(0, text.Length, false, Color.White));
         }
         contentVersion++;
     }
@@ -155,7 +186,7 @@ public sealed class Label : Graphic
 
         if (rewrap)
         {
-            TextWrapper.Wrap(plain, Wrap ? rect.Width : float.PositiveInfinity, measurer, fontSize, Font, Bold, lines);
+            TextWrapper.Wrap(PlainChars, Wrap ? rect.Width : float.PositiveInfinity, measurer, fontSize, Font, Bold, lines);
             lineHeight = measurer.LineHeight(fontSize, Font) * lineSpacing;
         }
         laidOutVersion = contentVersion;

@@ -7,13 +7,14 @@ namespace RailFist.Engine.UI;
 /// </summary>
 internal static class TextWrapper
 {
-    public static void Wrap(string text, float maxWidth, ITextMeasurer measurer, float size, TextFont font, bool bold, List<TextLine> lines)
+    public static void Wrap(ReadOnlySpan<char> text, float maxWidth, ITextMeasurer measurer, float size, TextFont font, bool bold, List<TextLine> lines)
     {
         lines.Clear();
         int paragraphStart = 0;
         while (true)
         {
-            int nl = text.IndexOf('\n', paragraphStart);
+            int nl = text[paragraphStart..].IndexOf('\n');
+            if (nl >= 0) nl += paragraphStart;
             int paragraphEnd = nl < 0 ? text.Length : nl;
             // A "\r\n" ending leaves no visible '\r'.
             int visibleEnd = paragraphEnd > paragraphStart && text[paragraphEnd - 1] == '\r' ? paragraphEnd - 1 : paragraphEnd;
@@ -23,11 +24,11 @@ internal static class TextWrapper
         }
     }
 
-    static void WrapParagraph(string text, int start, int end, float maxWidth, ITextMeasurer m, float size, TextFont font, bool bold, List<TextLine> lines)
+    static void WrapParagraph(ReadOnlySpan<char> text, int start, int end, float maxWidth, ITextMeasurer m, float size, TextFont font, bool bold, List<TextLine> lines)
     {
         if (!(maxWidth > 0f) || float.IsPositiveInfinity(maxWidth) || start == end)
         {
-            lines.Add(new TextLine(start, end - start, m.MeasureWidth(text.AsSpan(start, end - start), size, font, bold), 0f, 0f));
+            lines.Add(new TextLine(start, end - start, m.MeasureWidth(text[start..end], size, font, bold), 0f, 0f));
             return;
         }
 
@@ -41,7 +42,7 @@ internal static class TextWrapper
             {
                 int next = NextBreak(text, pos, end);
                 int contentEnd = TrimEnd(text, lineStart, next);
-                float w = m.MeasureWidth(text.AsSpan(lineStart, contentEnd - lineStart), size, font, bold);
+                float w = m.MeasureWidth(text[lineStart..contentEnd], size, font, bold);
                 if (w > maxWidth) break;
                 lastFit = next;
                 lastFitWidth = w;
@@ -68,7 +69,7 @@ internal static class TextWrapper
     }
 
     /// <summary>The next index after <paramref name="pos"/> where a line may end.</summary>
-    static int NextBreak(string text, int pos, int end)
+    static int NextBreak(ReadOnlySpan<char> text, int pos, int end)
     {
         int i = pos;
         while (i < end)
@@ -90,20 +91,20 @@ internal static class TextWrapper
         return end;
     }
 
-    static int TrimEnd(string text, int start, int end)
+    static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && CharClass.IsSpace(text[end - 1])) end--;
         return end;
     }
 
-    static int FitChars(string text, int start, int end, float maxWidth, ITextMeasurer m, float size, TextFont font, bool bold, out float width)
+    static int FitChars(ReadOnlySpan<char> text, int start, int end, float maxWidth, ITextMeasurer m, float size, TextFont font, bool bold, out float width)
     {
         int i = start + (char.IsHighSurrogate(text[start]) && start + 1 < end ? 2 : 1);
-        width = m.MeasureWidth(text.AsSpan(start, i - start), size, font, bold);
+        width = m.MeasureWidth(text[start..i], size, font, bold);
         while (i < end)
         {
             int step = char.IsHighSurrogate(text[i]) && i + 1 < end ? 2 : 1;
-            float w = m.MeasureWidth(text.AsSpan(start, i + step - start), size, font, bold);
+            float w = m.MeasureWidth(text[start..(i + step)], size, font, bold);
             if (w > maxWidth) break;
             width = w;
             i += step;

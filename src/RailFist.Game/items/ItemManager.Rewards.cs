@@ -321,7 +321,7 @@ public sealed partial class ItemManager
         StoryManager.instance!.LevelCompleted();
     }
 
-    /// <summary>The notifications switch belongs to the soul economy (its <c>notifToggle</c>).</summary>
+    /// <summary>The notifications setting is reached through the soul economy (its <c>settings</c>).</summary>
     partial void SwitchNotificationsOn();
 
     /// <summary>The panel fades on the real clock; while it is open the fight's clocks run at their normal pace.</summary>

@@ -67,7 +67,8 @@ public sealed class MonetizationManager : Component
     public GameObject? giftClaim, coinClaim;
     public Image? beltImage, beltAltImage;
     /// <summary>The notifications switch of the menu; an item won with the notifications request turns it on.</summary>
-    public MenuToggle? notifToggle;
+    /// <summary>The player's settings; the notifications request of a won item goes through them.</summary>
+    public GameSettings? settings;
 
     static IWallClock Clock => HostPlatform.Clock;
     double Now => Scene.Clock.GameTimeExact;
@@ -233,7 +234,10 @@ public sealed class MonetizationManager : Component
         if (comboCount != shownCombo)
         {
             shownCombo = comboCount;
-            comboText.Value = ComboPrefix + comboCount.ToString(CultureInfo.InvariantCulture);
+            var line = new CharWriter(stackalloc char[32]);
+            line.Add(ComboPrefix);
+            line.Add(comboCount);
+            comboText.SetChars(line.Written);
         }
     }
 

@@ -60,11 +60,23 @@ public sealed class PlacementRoot
         WeaponPlacement? found = null;
         foreach (var category in weaponCategories)
         {
-            if (!weapon.id.Contains(category.id.ToLowerInvariant(), StringComparison.Ordinal)) continue;
+            if (!ContainsLowered(weapon.id, category.id)) continue;
             foreach (var entry in category.weapons)
                 if (entry.EnglishName == weapon.EnglishName) found = entry;
         }
         return found;
+    }
+
+    /// <summary>Whether <paramref name="text"/> holds <paramref name="part"/> written in lower case; compares in place (an enemy is dressed on every spawn).</summary>
+    static bool ContainsLowered(string text, string part)
+    {
+        for (int start = 0; start + part.Length <= text.Length; start++)
+        {
+            int j = 0;
+            while (j < part.Length && text[start + j] == char.ToLowerInvariant(part[j])) j++;
+            if (j == part.Length) return true;
+        }
+        return false;
     }
 
     /// <summary>The placement of a hat (its id matched exactly), or null.</summary>

@@ -319,16 +319,6 @@ static class MenuBuilder
         });
     }
 
-    /// <summary>Fades its group out while the menu is open and back in when it closes.</summary>
-    sealed class HiddenWhileMenuOpen : Component
-    {
-        public PanelGroup group = null!;
-        public MenuManager menu = null!;
-
-        protected override void Update() =>
-            group.Alpha = Mathf.MoveTowards(group.Alpha, menu.isOpen ? 0f : 1f, 4f * Scene.Clock.RealDeltaTime);
-    }
-
     /// <summary>Keeps one object shown exactly while another is.</summary>
     sealed class ShownWith : Component
     {

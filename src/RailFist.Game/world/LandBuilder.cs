@@ -87,6 +87,7 @@ static class LandBuilder
                 bottomColor = Color.FromHex("#44584C"),
             });
             shade.Shade.SortingOrder = -1;
+            shade.Reserve(parts.terrain.MostSamplesPerPiece);
         }
     }
 

@@ -47,6 +47,33 @@ public sealed class Terrain2D
     /// <summary>An array of at least <paramref name="length"/>, the old one when it is long enough (grown by half again otherwise).</summary>
     internal static T[] Room<T>(T[] array, int length) => array.Length >= length ? array : new T[Math.Max(length, array.Length * 3 / 2)];
 
+    /// <summary>
+    /// The most samples a piece reaching <paramref name="pieceWidth"/> past the end of the one before can
+    /// have: it runs on to the next key point (at most one widest gap more), the first piece starts at
+    /// the generator's first key point, and each key point gap adds at most one sample to its steps.
+    /// </summary>
+    public int MostSamples(float pieceWidth)
+    {
+        var g = terrainGenerator;
+        float widestGap = 3f * (g.minDeltaX + g.rangeDeltaX);
+        float span = pieceWidth + widestGap + MathF.Max(0f, -g.FirstX);
+        int gaps = (int)MathF.Ceiling(span / MathF.Max(1f, 3f * g.minDeltaX)) + 2;
+        return 1 + StepsFor(span) + gaps;
+    }
+
+    /// <summary>Makes the buffers of <paramref name="mesh"/> hold <paramref name="samples"/> samples, so building pieces up to that size allocates nothing.</summary>
+    public void Reserve(MeshRenderer mesh, int samples)
+    {
+        var b = BuffersOf(mesh);
+        b.vertices = Room(b.vertices, samples * 2);
+        b.uvs = Room(b.uvs, samples * 2);
+        b.triangles = Room(b.triangles, (samples - 1) * 6);
+        // The collider's outline is the surface and one point below each end.
+        b.colliderVertices = Room(b.colliderVertices, (samples + 2) * 2);
+        b.colliderTriangles = Room(b.colliderTriangles, (samples + 2) * 6);
+        if (top.Capacity < samples + 2) top.Capacity = samples + 2;
+    }
+
     public int FromKeyPointIndex => _fromKeyPointIndex;
     public int ToKeyPointIndex => _toKeyPointIndex;
 

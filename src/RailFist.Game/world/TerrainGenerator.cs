@@ -37,6 +37,9 @@ public sealed class TerrainGenerator
 
     public int LastGeneratedPointIndex => _lastGeneratedPointIndex;
 
+    /// <summary>Where the first key point lies across: a screen width left of the origin.</summary>
+    public float FirstX => -screenWidth;
+
     /// <summary>The key point at <paramref name="index"/>, generating the next batch when it lies past the newest.</summary>
     public Vector3 this[int index]
     {

@@ -32,6 +32,9 @@ public sealed class TerrainManager : Component
     public float MeshMaxX => _meshMaxX;
     public MeshRenderer PieceMesh(int index) => pieceMeshes[index];
 
+    /// <summary>The most samples one piece can have; every piece's buffers are made this big at the start.</summary>
+    public int MostSamplesPerPiece { get; private set; }
+
     protected override void Awake()
     {
         Transform.LocalPosition = Vector3.Zero;
@@ -54,6 +57,8 @@ public sealed class TerrainManager : Component
             _terrainPieces[i] = piece;
             pieceMeshes[i] = mesh;
         }
+        MostSamplesPerPiece = _terrain.MostSamples(pieceWidth);
+        foreach (var mesh in pieceMeshes) _terrain.Reserve(mesh, MostSamplesPerPiece);
     }
 
     protected override void Update()

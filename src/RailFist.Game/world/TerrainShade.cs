@@ -23,12 +23,22 @@ public sealed class TerrainShade : Component
     Vector3[] vertices = [];
     Color[] colors = [];
     int[] triangles = [];
+    Vector2[] zeroUvs = [];
 
     public MeshRenderer Shade => shade;
 
     protected override void Awake()
     {
         shade = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+    }
+
+    /// <summary>Makes the buffers hold a band of <paramref name="samples"/> samples, so rebuilding allocates nothing.</summary>
+    public void Reserve(int samples)
+    {
+        vertices = Terrain2D.Room(vertices, samples * 2);
+        colors = Terrain2D.Room(colors, samples * 2);
+        triangles = Terrain2D.Room(triangles, (samples - 1) * 6);
+        zeroUvs = Terrain2D.Room(zeroUvs, samples * 2);
     }
 
     protected override void LateUpdate()
@@ -43,9 +53,7 @@ public sealed class TerrainShade : Component
         // The band keeps (top, bottom) pairs per sample; the shade hangs from each bottom.
         int samples = bandVertices.Length / 2;
         if (samples < 2) { shade.Clear(); return; }
-        vertices = Terrain2D.Room(vertices, samples * 2);
-        colors = Terrain2D.Room(colors, samples * 2);
-        triangles = Terrain2D.Room(triangles, (samples - 1) * 6);
+        Reserve(samples);
         for (int k = 0; k < samples; k++)
         {
             var b = bandVertices[k * 2 + 1];
@@ -58,6 +66,7 @@ public sealed class TerrainShade : Component
             triangles[t] = i; triangles[t + 1] = i + 2; triangles[t + 2] = i + 1;
             triangles[t + 3] = i + 1; triangles[t + 4] = i + 2; triangles[t + 5] = i + 3;
         }
-        shade.SetMesh(vertices, samples * 2, null, triangles, (samples - 1) * 6, colors);
+        // The shade has no picture: its uvs are zeros, from a buffer that is never written.
+        shade.SetMesh(vertices, samples * 2, zeroUvs, triangles, (samples - 1) * 6, colors);
     }
 }

@@ -57,7 +57,7 @@ public sealed class MonoGameAudioBackendTests : IDisposable
     }
 
     [Fact]
-    public void AMutedVoiceIsSilentUntilUnmuted_AndVolumeScalesIt()
+    public void A_muted_voice_is_silent_until_unmuted_and_volume_scales_it()
     {
         Real();
         var tone = Tone("tone", 3f);
@@ -93,7 +93,7 @@ public sealed class MonoGameAudioBackendTests : IDisposable
     }
 
     [Fact]
-    public void PastTheVoiceCapTheOldestOneShotGivesWay_NotTheLoop_AndStaleHandlesAreIgnored()
+    public void Past_the_voice_cap_the_oldest_one_shot_gives_way_not_the_loop_and_stale_handles_are_ignored()
     {
         var real = Real();
         var tone = Tone("long", 5f, 0.05f);
@@ -122,7 +122,7 @@ public sealed class MonoGameAudioBackendTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void WhenTheDeviceCannotBeOpened_TheGameRunsSilentWithOneLogLine(string _, Exception failure)
+    public void When_the_device_cannot_be_opened_the_game_runs_silent_with_one_log_line(string _, Exception failure)
     {
         var log = new MemoryLogSink();
         Log.AddSink(log);

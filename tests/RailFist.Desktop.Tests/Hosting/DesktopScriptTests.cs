@@ -7,7 +7,7 @@ namespace RailFist.Desktop.Tests.Hosting;
 public class DesktopScriptTests
 {
     [Fact]
-    public void Steps_AreReadInTimeOrder_AndSplitIntoInputAndOutput()
+    public void Steps_are_read_in_time_order_and_split_into_input_and_output()
     {
         var script = DesktopScript.Parse("3 shot /tmp/a.png; 1 key enter; 2 click 0.25 0.5; 0.5 film /tmp/f 0.1 4; 9 exit", out var error);
         Assert.Null(error);
@@ -34,14 +34,14 @@ public class DesktopScriptTests
     [InlineData("1 film /tmp/f 0 3")]      // no interval
     [InlineData("4 film /tmp/f 0.1 3")]    // ends before it starts
     [InlineData("1 dance")]
-    public void BadSteps_AreRefused_WithTheStepNamed(string text)
+    public void Bad_steps_are_refused_with_the_step_named(string text)
     {
         Assert.Null(DesktopScript.Parse(text, out var error));
         Assert.Contains(text.Trim(), error);
     }
 
     [Fact]
-    public void Options_TakeTheScriptAndPresets_AndRefuseABadPreset()
+    public void Options_take_the_script_and_presets_and_refuse_a_bad_preset()
     {
         var o = DesktopOptions.Parse(new[] { "--script", "1 key p; 2 exit", "--pref", "tutorialIndex=int:5" }, out var error);
         Assert.Null(error);
@@ -58,7 +58,7 @@ public class DesktopScriptTests
     [InlineData("oppo", "OPPO")]
     [InlineData("../TEST", null)]
     [InlineData("NOKIA", null)]
-    public void TheAdChannelOption_StoresAChannelTheBuildCarries(string name, string? stored)
+    public void The_ad_channel_option_stores_a_channel_the_build_carries(string name, string? stored)
     {
         var o = DesktopOptions.Parse(new[] { "--ad-channel", name }, out var error);
         if (stored == null)

@@ -12,7 +12,7 @@ public class StartUpTests
     [InlineData(null, "wayland-0", null, true, false)]
     [InlineData(null, null, "offscreen", true, false)]  // SDL told to draw without a display
     [InlineData(null, null, null, false, false)]        // other systems have their own window server
-    public void WithoutADisplay_TheProgramSaysSoInOneLine(string? display, string? wayland, string? sdlDriver, bool linux, bool missing)
+    public void Without_a_display_the_program_says_so_in_one_line(string? display, string? wayland, string? sdlDriver, bool linux, bool missing)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = sdlDriver };
         var line = DisplayCheck.Missing(k => env.GetValueOrDefault(k), linux);
@@ -28,7 +28,7 @@ public class StartUpTests
     [InlineData(ShowcaseScene.Name)]
     [InlineData(WorldStageScene.Name)]
     [InlineData(MatchStageScene.Name)]
-    public void TheHelp_NamesEveryTestScene(string name)
+    public void The_help_names_every_test_scene(string name)
     {
         var line = DesktopOptions.Usage.Split('\n').Single(l => l.Contains("--test-scene NAME"));
         Assert.Contains(name, line);

@@ -46,7 +46,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayRecordNamesEachClipAndItsSource_OldestFirst_AndADrainEmptiesIt()
+    public void The_play_record_names_each_clip_and_its_source_oldest_first_and_a_drain_empties_it()
     {
         var fighter = NewSource("Audio", label: "sound");
         var enemies = NewSource("Audio", label: "enemy");
@@ -72,7 +72,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void WhenNobodyDrains_TheRecordKeepsTheNewestPlaysOnly()
+    public void When_nobody_drains_the_record_keeps_the_newest_plays_only()
     {
         var source = NewSource("s");
         var clips = new AudioClip[SoundHub.RecordCapacity + 10];
@@ -89,7 +89,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void OneShotsOverlap_PlayRestartsOnlyTheSourcesOwnClip_StopEndsEverything()
+    public void One_shots_overlap_play_restarts_only_the_sources_own_clip_stop_ends_everything()
     {
         var source = NewSource("s");
         source.Clip = tune;
@@ -106,7 +106,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void VolumeAndMuteReachEveryVoiceStillSounding_WithEachOneShotsOwnScale()
+    public void Volume_and_mute_reach_every_voice_still_sounding_with_each_one_shots_own_scale()
     {
         var source = NewSource("s");
         source.PlayOneShot(swish, 0.5f);   // voice 1, half a second
@@ -127,7 +127,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void IsPlayingFollowsTheRealClock_SoSlowMotionDoesNotStretchAClip_AndALoopPlaysUntilStopped()
+    public void Is_playing_follows_the_real_clock_so_slow_motion_does_not_stretch_a_clip_and_a_loop_plays_until_stopped()
     {
         var oneShot = NewSource("oneShot");
         var looping = NewSource("loop");
@@ -148,7 +148,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void SwitchingTheSourceOffStopsItsVoices_AndPlayOnEnableStartsItAgain()
+    public void Switching_the_source_off_stops_its_voices_and_play_on_enable_starts_it_again()
     {
         var music = NewSource("Music");
         music.Clip = tune;
@@ -191,7 +191,7 @@ public sealed class AudioSourceTests : IDisposable
     [InlineData(-0.5f, 0f, false)]
     [InlineData(3f, 1f, false)]
     [InlineData(0.25f, 0.25f, false)]
-    public void VolumeIsKeptWithinZeroToOne_AndNonsenseIsLogged(float asked, float kept, bool logged)
+    public void Volume_is_kept_within_zero_to_one_and_nonsense_is_logged(float asked, float kept, bool logged)
     {
         var source = NewSource("s");
         source.Volume = asked;

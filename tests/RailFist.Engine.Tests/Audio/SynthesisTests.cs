@@ -94,7 +94,7 @@ public sealed class SynthesisTests
     [InlineData(FilterMode.BandPass, 2f, 1000f, 0.95f, 1.05f)]
     [InlineData(FilterMode.BandPass, 2f, 4000f, 0f, 0.15f)]
     [InlineData(FilterMode.BandPass, 2f, 250f, 0f, 0.15f)]
-    public void The_state_variable_filter_shapes_at_1_kHz(FilterMode mode, float q, float probeHz, float min, float max)
+    public void The_state_variable_filter_shapes_at_1_k_hz(FilterMode mode, float q, float probeHz, float min, float max)
     {
         var svf = new StateVariableFilter(1000f, q, rate);
         float gain = Gain(x => { float y = svf.Process(x, mode); return mode == FilterMode.BandPass ? svf.NormalizedBand : y; }, probeHz);
@@ -106,7 +106,7 @@ public sealed class SynthesisTests
     [InlineData(false, 10000f, 0f, 0.12f)]
     [InlineData(true, 10000f, 0.9f, 1.01f)]
     [InlineData(true, 50f, 0f, 0.12f)]
-    public void The_one_pole_filter_shapes_at_1_kHz(bool highPass, float probeHz, float min, float max)
+    public void The_one_pole_filter_shapes_at_1_k_hz(bool highPass, float probeHz, float min, float max)
     {
         var filter = new OnePole(1000f, rate, highPass);
         Assert.InRange(Gain(filter.Process, probeHz), min, max);
@@ -128,7 +128,7 @@ public sealed class SynthesisTests
     }
 
     [Fact]
-    public void TheCompressorTurnsLoudPartsDownByItsRatio_AndALoopJoinsUp()
+    public void The_compressor_turns_loud_parts_down_by_its_ratio_and_a_loop_joins_up()
     {
         // A quiet half then a loud half, both steady tones: only the loud one is above the threshold.
         var buf = Tone(200f, 2f);
@@ -166,7 +166,7 @@ public sealed class SynthesisTests
     }
 
     [Fact]
-    public void NoiseRepeatsForASeed_StaysInRange_AndSeedsDiffer()
+    public void Noise_repeats_for_a_seed_stays_in_range_and_seeds_differ()
     {
         var a = new Noise(42);
         var b = new Noise(42);
@@ -188,7 +188,7 @@ public sealed class SynthesisTests
     }
 
     [Fact]
-    public void LoopMixingCarriesTheTailRoundToTheStart_AndFadesEndOnSilence()
+    public void Loop_mixing_carries_the_tail_round_to_the_start_and_fades_end_on_silence()
     {
         var loop = new float[10];
         Signal.MixWrapped(loop, new float[] { 1, 2, 3, 4 }, 8, 0.5f);

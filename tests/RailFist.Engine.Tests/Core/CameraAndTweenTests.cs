@@ -16,7 +16,7 @@ public class CameraAndTweenTests
     }
 
     [Fact]
-    public void CameraShowsAboutEightUnitsEachSideOfTheFightPlane_AndScreenRaysHitThePlaneTheyCameFrom()
+    public void Camera_shows_about_eight_units_each_side_of_the_fight_plane_and_screen_rays_hit_the_plane_they_came_from()
     {
         using var f = new SceneFixture();
         var cam = MakeCamera(f, new Vector3(0, 1, -9));
@@ -44,7 +44,7 @@ public class CameraAndTweenTests
     }
 
     [Fact]
-    public void FollowerTracksItsPointWithTheOffset_AndAShakeSettlesBack()
+    public void Follower_tracks_its_point_with_the_offset_and_a_shake_settles_back()
     {
         using var f = new SceneFixture();
         var cam = MakeCamera(f, new Vector3(0, 0, -9));
@@ -66,7 +66,7 @@ public class CameraAndTweenTests
     }
 
     [Fact]
-    public void RealTimeTweenRunsWhileGameTimeStands_AndCallsBackOnce()
+    public void Real_time_tween_runs_while_game_time_stands_and_calls_back_once()
     {
         using var f = new SceneFixture();
         var o = new GameObject("o");

@@ -5,7 +5,7 @@ namespace RailFist.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void EveryAwakeOfABuiltSceneRunsBeforeAnyStart_ThenTheFramePhasesInOrder()
+    public void Every_awake_of_a_built_scene_runs_before_any_start_then_the_frame_phases_in_order()
     {
         using var f = new SceneFixture();
         var journal = new List<string>();
@@ -23,7 +23,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectsDeferAwakeUntilActivated_AndToggleEnableDisable()
+    public void Inactive_objects_defer_awake_until_activated_and_toggle_enable_disable()
     {
         using var f = new SceneFixture();
         var journal = new List<string>();
@@ -45,7 +45,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledComponentSkipsUpdateButStartsWhenEnabled_AndSceneEndDestroysAll()
+    public void Disabled_component_skips_update_but_starts_when_enabled_and_scene_end_destroys_all()
     {
         var f = new SceneFixture();
         var journal = new List<string>();

@@ -24,7 +24,7 @@ public class TimingTests
     static Probe NewProbe() => new GameObject("probe").AddComponent<Probe>();
 
     [Fact]
-    public void TimeScaleZeroStopsDelayedCallsAndGameWaits_ButNotRealWaits()
+    public void Time_scale_zero_stops_delayed_calls_and_game_waits_but_not_real_waits()
     {
         using var f = new SceneFixture();
         var p = NewProbe();
@@ -46,7 +46,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void DelayedCallFiresOnceAtItsTime_CancelByName_AndDueCallsRunInTimeThenCreationOrder()
+    public void Delayed_call_fires_once_at_its_time_cancel_by_name_and_due_calls_run_in_time_then_creation_order()
     {
         using var f = new SceneFixture();
         var p = NewProbe();

@@ -9,7 +9,7 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void ReparentingKeepsTheWorldPosition_UnlessToldOtherwise()
+    public void Reparenting_keeps_the_world_position_unless_told_otherwise()
     {
         using var f = new SceneFixture();
         var a = new GameObject("a");

@@ -71,7 +71,7 @@ public class PngDecoderTests
     [InlineData(4, 4)]
     [InlineData(4, 3)]
     [InlineData(3, 3)]
-    public void EveryRowFilter_ReadsBackThePixels(int filter, int channels)
+    public void Every_row_filter_reads_back_the_pixels(int filter, int channels)
     {
         const int w = 13, h = 7;
         var pixels = Pixels(w, h, channels, filter * 10 + channels);
@@ -83,7 +83,7 @@ public class PngDecoderTests
     }
 
     [Fact]
-    public void OurOwnEncoder_RoundTrips()
+    public void Our_own_encoder_round_trips()
     {
         var pixels = Pixels(40, 25, 4, 3);
         Assert.True(PngDecoder.TryDecode(PngEncoder.Encode(pixels, 40, 25), out var rgba, out _, out _, out _));
@@ -105,7 +105,7 @@ public class PngDecoderTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void BrokenFiles_AreRefusedWithAReason(string what, byte[] bytes)
+    public void Broken_files_are_refused_with_a_reason(string what, byte[] bytes)
     {
         Assert.False(PngDecoder.TryDecode(bytes, out _, out _, out _, out string error), what);
         Assert.False(string.IsNullOrEmpty(error));

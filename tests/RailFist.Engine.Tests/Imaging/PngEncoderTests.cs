@@ -42,7 +42,7 @@ public class PngEncoderTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PixelsRoundTrip_InEitherRowOrder(bool bottomUp)
+    public void Pixels_round_trip_in_either_row_order(bool bottomUp)
     {
         int w = 3, h = 2;
         var pixels = new byte[w * h * 4];

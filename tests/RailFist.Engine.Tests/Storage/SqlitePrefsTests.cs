@@ -134,7 +134,7 @@ public sealed class SqlitePrefsTests : IDisposable
     }
 
     [Fact]
-    public void NaN_is_refused_and_the_stored_float_stays()
+    public void Na_n_is_refused_and_the_stored_float_stays()
     {
         using var store = OpenStore(folder.Path);
         store.SetFloat("ambient", 0.25f);

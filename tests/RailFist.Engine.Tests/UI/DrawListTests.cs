@@ -86,7 +86,7 @@ public class SkeletonGraphicTests
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(-1f, -1f)]   // a negative x scale on the element mirrors the figure
-    public void Parts_AreGivenInTheFiguresOwnSpace_WithTheElementsMirror(float scaleX, float expectedX)
+    public void Parts_are_given_in_the_figures_own_space_with_the_elements_mirror(float scaleX, float expectedX)
     {
         using var t = new TestScene();
         var canvas = t.Canvas("Card");

@@ -15,7 +15,7 @@ public sealed class AdBridgeTests
     [InlineData("onAdComplete", "61", "", false)]
     [InlineData("onAdClose", "40", "", false)]
     [InlineData("onAdShow", "40", "", false)]
-    public void EachMessageAndCode_RaisesItsEvents_InOrder(string message, string type, string expected, bool toast)
+    public void Each_message_and_code_raises_its_events_in_order(string message, string type, string expected, bool toast)
     {
         using var game = new AdGame();
         var raised = new List<string>();
@@ -30,7 +30,7 @@ public sealed class AdBridgeTests
     }
 
     [Fact]
-    public void TheCompletionMessage_PaysTheActionOfItsSlot_Once()
+    public void The_completion_message_pays_the_action_of_its_slot_once()
     {
         using var game = new AdGame();
         int three = 0, four = 0;
@@ -53,7 +53,7 @@ public sealed class AdBridgeTests
     [InlineData("{\"type\":\"40\",\"param\":\"seven\"}")]
     [InlineData("{\"type\":\"40\",\"param\":\"99999999999999\"}")]
     [InlineData("{\"type\":[40],\"param\":\"1\"}")]
-    public void AMessageThatCannotBeRead_IsLoggedAndIgnored(string? argument)
+    public void A_message_that_cannot_be_read_is_logged_and_ignored(string? argument)
     {
         using var log = new LogCapture();
         using var game = new AdGame();

@@ -11,7 +11,7 @@ public sealed class AdChannelTests
     [InlineData("{\"channel\":9}", Channel.NONE, "")]
     [InlineData("{\"channel\":2,\"showAd\":\"many\"}", Channel.VIVO, "")]
     [InlineData("{\"channel\":\"OPPO\",\"showAd\":[{\"key\":\"a\"},5,{\"key\":\"b\",\"showAdParam\":{\"showAdType\":\"showBanner\",\"interval\":\"x\"}},{\"key\":\"c\",\"showAdParam\":{\"showAdType\":\"closeBanner\"}}]}", Channel.OPPO, "c")]
-    public void ABrokenFileOrEntry_IsSkipped_AndTheRestStays(string json, Channel channel, string keys)
+    public void A_broken_file_or_entry_is_skipped_and_the_rest_stays(string json, Channel channel, string keys)
     {
         using var log = new LogCapture();
         var config = AdChannelConfig.Parse(json, "X");
@@ -21,7 +21,7 @@ public sealed class AdChannelTests
     }
 
     [Fact]
-    public void AMissingUnit_IsReportedInPlace_AndTheOthersAreStillRegistered()
+    public void A_missing_unit_is_reported_in_place_and_the_others_are_still_registered()
     {
         var config = AdChannelConfig.Parse("{\"channel\":\"HUAWEI\",\"isTest\":true,\"isLog\":true,\"adParams\":[{\"adType\":\"initRewardVideo\",\"param\":1,\"adId\":\"real\",\"testAdId\":\"test\"},{\"adType\":[]},{\"adType\":\"initNativePatch\",\"param\":3,\"style\":\"S\",\"adId\":\"p\",\"testAdId\":\"tp\"}]}", "X");
         Assert.Equal(3, config.adParams.Count);
@@ -34,7 +34,7 @@ public sealed class AdChannelTests
     [InlineData("HUAWEI", "NativeBannerBottom_test-nb-0,test-rv-1,NativePatchCorner_test-np-3")]
     [InlineData("XIAOMI", "NativeBannerBottom_xiaomi-nb-0,xiaomi-rv-1,NativePatchCorner_xiaomi-np-3")]
     [InlineData("NONE", "")]
-    public void TheChannelsUnits_AreRegisteredAtStart_UnderTheirComposedNames(string channel, string names)
+    public void The_channels_units_are_registered_at_start_under_their_composed_names(string channel, string names)
     {
         using var game = new AdGame(channel);
         Assert.Equal(names, string.Join(",", game.Stand.unitNames));
@@ -55,7 +55,7 @@ public sealed class AdChannelTests
     }
 
     [Fact]
-    public void AnUnknownStoredChannel_MeansNoAds()
+    public void An_unknown_stored_channel_means_no_ads()
     {
         using var log = new LogCapture();
         using var game = new AdGame("../../etc/passwd");
@@ -67,7 +67,7 @@ public sealed class AdChannelTests
     }
 
     [Fact]
-    public void EveryShippedChannel_Reads_AndDefinesTheKeysTheGameAsksFor()
+    public void Every_shipped_channel_reads_and_defines_the_keys_the_game_asks_for()
     {
         using var log = new LogCapture();
         foreach (var name in AdChannelConfig.Known().Skip(1))

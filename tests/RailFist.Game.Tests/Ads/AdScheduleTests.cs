@@ -8,7 +8,7 @@ public sealed class AdScheduleTests
     const int Fps = AdGame.Fps;
 
     [Fact]
-    public void WithoutAChannel_TheActionRunsAtOnce_AndNothingReachesTheSdk()
+    public void Without_a_channel_the_action_runs_at_once_and_nothing_reaches_the_sdk()
     {
         using var log = new LogCapture();
         using var game = new AdGame("NONE");
@@ -29,7 +29,7 @@ public sealed class AdScheduleTests
     [InlineData(false, true, 0, false, "2,3,4,5,6,7,8,9")]
     [InlineData(false, false, 5, false, "2,3,4,5,6,7,8,9")]
     [InlineData(true, true, 2, true, "1,4,5,6,7,8,9")]
-    public void TheFirstRequestRule_AndCountSpacing_PickTheRequestsThatShow(bool isFirst, bool isInterval, int interval, bool stopInterval, string expected)
+    public void The_first_request_rule_and_count_spacing_pick_the_requests_that_show(bool isFirst, bool isInterval, int interval, bool stopInterval, string expected)
     {
         using var game = new AdGame();
         game.Key("spaced", new NUXShowAD { isFirst = isFirst, isInterval = isInterval, interval = interval, stopInterval = stopInterval, showAdType = ShowAdType.showNativePatch, param = 3 });
@@ -45,7 +45,7 @@ public sealed class AdScheduleTests
     }
 
     [Fact]
-    public void ACooldown_KeepsRequestsBack_AndStandsStillWhileGameTimeDoes()
+    public void A_cooldown_keeps_requests_back_and_stands_still_while_game_time_does()
     {
         using var log = new LogCapture();
         using var game = new AdGame();
@@ -72,7 +72,7 @@ public sealed class AdScheduleTests
     }
 
     [Fact]
-    public void ADelayedRequest_WaitsGameSeconds_NeverLessThanAFrame()
+    public void A_delayed_request_waits_game_seconds_never_less_than_a_frame()
     {
         using var game = new AdGame();
         game.Key("late", new NUXShowAD { delayTime = 2, showAdType = ShowAdType.showNativePatch, param = 3 });
@@ -106,7 +106,7 @@ public sealed class AdScheduleTests
 
     [Theory]
     [MemberData(nameof(PausingAds))]
-    public void GameTimeComesBack_ToTheRememberedScale_AfterEveryAd(string key, ShowAdType type, int slot, bool inCooldown, TestAdHost.Kind? closed)
+    public void Game_time_comes_back_to_the_remembered_scale_after_every_ad(string key, ShowAdType type, int slot, bool inCooldown, TestAdHost.Kind? closed)
     {
         using var log = new LogCapture();
         using var game = new AdGame();
@@ -139,7 +139,7 @@ public sealed class AdScheduleTests
     [InlineData(ShowAdType.showInterstitialAd, 4, TestAdHost.Kind.Interstitial, false)]
     [InlineData(ShowAdType.showNativeInterstitialAd, 2, TestAdHost.Kind.NativeInterstitial, true)]
     [InlineData(ShowAdType.showNativeInterstitialAd, 8, null, true)]
-    public void AnAdsAction_RunsOnlyWhereTheSdkReportsIt(ShowAdType type, int slot, TestAdHost.Kind? closed, bool runs)
+    public void An_ads_action_runs_only_where_the_sdk_reports_it(ShowAdType type, int slot, TestAdHost.Kind? closed, bool runs)
     {
         using var game = new AdGame();
         game.Key("after", new NUXShowAD { showAdType = type, param = slot });
@@ -152,7 +152,7 @@ public sealed class AdScheduleTests
     }
 
     [Fact]
-    public void TheRewardVideo_CountsDown_PaysOnceAtTheEnd_AndASkipPaysNothing()
+    public void The_reward_video_counts_down_pays_once_at_the_end_and_a_skip_pays_nothing()
     {
         using var game = new AdGame();
         int paid = 0;
@@ -181,7 +181,7 @@ public sealed class AdScheduleTests
     }
 
     [Fact]
-    public void SetBannerId_WithTheSameId_ShowsAgainWithoutClosing_AndAnotherIdClosesFirst()
+    public void Set_banner_id_with_the_same_id_shows_again_without_closing_and_another_id_closes_first()
     {
         using var game = new AdGame();
         game.Ads.bannerParam.Add(new NUXShowAD { showAdType = ShowAdType.showBanner, param = 5 });
@@ -202,7 +202,7 @@ public sealed class AdScheduleTests
     }
 
     [Fact]
-    public void ASmallAdsCloseMark_TakesATouch_ButNeverTheKeyboardFocus()
+    public void A_small_ads_close_mark_takes_a_touch_but_never_the_keyboard_focus()
     {
         using var game = new AdGame();
         var start = game.Host.Scene.Objects.First(o => o.Name == "StartButton").GetComponent<RailFist.Engine.UI.Button>()!;
@@ -227,7 +227,7 @@ public sealed class AdScheduleTests
     }
 
     [Fact]
-    public void TheBackKey_GoesToTheSdk_ButClosesAFullScreenAdInstead()
+    public void The_back_key_goes_to_the_sdk_but_closes_a_full_screen_ad_instead()
     {
         using var game = new AdGame();
         game.Host.PressKey(Key.Backspace);

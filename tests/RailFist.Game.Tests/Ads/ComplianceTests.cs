@@ -13,7 +13,7 @@ public sealed class ComplianceTests
     [InlineData(1280, 720, -0.5f, 0f)]
     [InlineData(3840, 2160, 0.5f, 0.5f)]
     [InlineData(1080, 1920, 0f, 0f)]
-    public void TheToolsScaler_MatchesTheWidthUpTo1920Pixels(int width, int height, float computed, float used)
+    public void The_tools_scaler_matches_the_width_up_to_1920_pixels(int width, int height, float computed, float used)
     {
         using var game = new AdGame("NONE", width, height);
         Assert.Equal(computed, game.Tools.scalerMatch, 4);
@@ -21,7 +21,7 @@ public sealed class ComplianceTests
     }
 
     [Fact]
-    public void ThePrivacyButton_OpensOnePanel_ShownAgainAtFullScale()
+    public void The_privacy_button_opens_one_panel_shown_again_at_full_scale()
     {
         using var game = new AdGame();
         var button = game.Host.Scene.Objects.First(o => o.Name == "PrivacyButton").GetComponent<Button>()!;
@@ -45,7 +45,7 @@ public sealed class ComplianceTests
     [InlineData("TEST", "ads/panelDark", true)]
     [InlineData("HUAWEI", "ads/panelLight", false)]
     [InlineData("NONE", "ads/panelDark", true)]
-    public void APanel_TakesItsChannelsLook_AndGrowsToMostOfTheScreensHeight(string channel, string picture, bool white)
+    public void A_panel_takes_its_channels_look_and_grows_to_most_of_the_screens_height(string channel, string picture, bool white)
     {
         using var game = new AdGame(channel);
         game.Tools.ShowAgeAppropriateTips();
@@ -64,7 +64,7 @@ public sealed class ComplianceTests
     [InlineData("TEST", 1920, 1080)]
     [InlineData("VIVO", 1280, 720)]
     [InlineData("XIAOMI", 2560, 1080)]
-    public void EachPanelsText_WrapsInsideItsFrame(string channel, int width, int height)
+    public void Each_panels_text_wraps_inside_its_frame(string channel, int width, int height)
     {
         using var game = new AdGame(channel, width, height);
         game.Tools.ShowPrivacyPolicy();
@@ -90,7 +90,7 @@ public sealed class ComplianceTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void AButtonForAnotherStore_IsShownByItsFlag_AndDoesNothing(bool isActive, bool visible)
+    public void A_button_for_another_store_is_shown_by_its_flag_and_does_nothing(bool isActive, bool visible)
     {
         using var game = new AdGame();
         game.Key("vivo-only", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
@@ -102,7 +102,7 @@ public sealed class ComplianceTests
     }
 
     [Fact]
-    public void AnAccompanyingButton_AsksForItsAdEachTimeItIsShown()
+    public void An_accompanying_button_asks_for_its_ad_each_time_it_is_shown()
     {
         using var game = new AdGame();
         game.Key("along", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
@@ -118,7 +118,7 @@ public sealed class ComplianceTests
     }
 
     [Fact]
-    public void AClickButton_ChainsItsSecondKey_WhenTheFirstAdsActionRuns()
+    public void A_click_button_chains_its_second_key_when_the_first_ads_action_runs()
     {
         using var game = new AdGame();
         game.Key("first", new NUXShowAD { showAdType = ShowAdType.showNativeInterstitialAd, param = 2 });

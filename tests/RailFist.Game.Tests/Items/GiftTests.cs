@@ -16,7 +16,7 @@ public class GiftTests
     });
 
     [Fact]
-    public void AFreshStore_GivesTwoHundred_ThenTwoHundredAfterThreeMinutes_ThenTwoHundredFortyAfterSixMore()
+    public void A_fresh_store_gives_two_hundred_then_two_hundred_after_three_minutes_then_two_hundred_forty_after_six_more()
     {
         var clock = new ManualWallClock(Launch);
         var prefs = Store();
@@ -72,7 +72,7 @@ public class GiftTests
     [InlineData(5, 3599, "免费礼物2小时1分")]
     [InlineData(5, 3601, "免费礼物2小时0分")]
     [InlineData(3, 1790, "免费礼物0小时1分")]
-    public void TheCountDown_CountsStartedMinutes_CarriedIntoHours(int claimed, int secondsGone, string shown)
+    public void The_count_down_counts_started_minutes_carried_into_hours(int claimed, int secondsGone, string shown)
     {
         var clock = new ManualWallClock(Launch);
         var prefs = GiftStore(claimed, SaveKeys.FormatTime(Launch));
@@ -84,7 +84,7 @@ public class GiftTests
     }
 
     [Fact]
-    public void AfterSixGifts_TheNextWaitsSixHours_AndGivesBetweenEightyAndTwoThousand()
+    public void After_six_gifts_the_next_waits_six_hours_and_gives_between_eighty_and_two_thousand()
     {
         var clock = new ManualWallClock(Launch);
         var prefs = GiftStore(6, SaveKeys.FormatTime(Launch));
@@ -109,7 +109,7 @@ public class GiftTests
     [InlineData("not a time")]
     [InlineData("2026-03-15T09:30:00")]
     [InlineData("2099-01-01T00:00:00")]
-    public void AStoredGiftTimeThatCannotBeReadOrLiesAhead_CountsAsAGiftClaimedNow(string stored)
+    public void A_stored_gift_time_that_cannot_be_read_or_lies_ahead_counts_as_a_gift_claimed_now(string stored)
     {
         var clock = new ManualWallClock(Launch);
         var prefs = GiftStore(3, stored);
@@ -126,7 +126,7 @@ public class GiftTests
     }
 
     [Fact]
-    public void AClockTurnedBackWhileRunning_DoesNotHoldTheGiftLongerThanItsWait()
+    public void A_clock_turned_back_while_running_does_not_hold_the_gift_longer_than_its_wait()
     {
         var clock = new ManualWallClock(Launch);
         var prefs = GiftStore(4, SaveKeys.FormatTime(Launch));
@@ -138,7 +138,7 @@ public class GiftTests
     }
 
     [Fact]
-    public void AClaimDuringAReward_OrOutsideTheGameOverScreen_DoesNothing()
+    public void A_claim_during_a_reward_or_outside_the_game_over_screen_does_nothing()
     {
         var clock = new ManualWallClock(Launch.AddDays(-2));
         var prefs = Store();

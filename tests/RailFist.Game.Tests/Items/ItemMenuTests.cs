@@ -40,7 +40,7 @@ public class ItemMenuTests
         entries.Select((e, i) => (e, i)).First(p => (p.e._weapon?.id ?? p.e._hat?.id) == id).i;
 
     [Fact]
-    public void TheItemButton_OpensTheMenuOnTheWornWeapon_WithTheCounterAndTheFighterFramed()
+    public void The_item_button_opens_the_menu_on_the_worn_weapon_with_the_counter_and_the_fighter_framed()
     {
         using var game = AtTitle();
         Press(ItemButton);
@@ -65,7 +65,7 @@ public class ItemMenuTests
     }
 
     [Fact]
-    public void TheMenu_DoesNotOpenWhileARewardRuns_NorTwice()
+    public void The_menu_does_not_open_while_a_reward_runs_nor_twice()
     {
         using var game = AtTitle();
         game.Match.gettingItem = true;
@@ -81,7 +81,7 @@ public class ItemMenuTests
     }
 
     [Fact]
-    public void ALockedHat_IsPreviewed_AndClosingPutsTheWornHatBack()
+    public void A_locked_hat_is_previewed_and_closing_puts_the_worn_hat_back()
     {
         using var game = AtTitle(more: p => p.SetString(SaveKeys.CurrentHat, "bandana"));
         Items.OpenItemMenu();
@@ -108,7 +108,7 @@ public class ItemMenuTests
     }
 
     [Fact]
-    public void WearingAnOwnedItem_ClosesTheMenuAndStoresIt()
+    public void Wearing_an_owned_item_closes_the_menu_and_stores_it()
     {
         using var game = AtTitle(level: 2);
         Press(ItemButton);
@@ -122,7 +122,7 @@ public class ItemMenuTests
     }
 
     [Fact]
-    public void TheWearControlsNextToTheCentredEntry_AreNeverUsable()
+    public void The_wear_controls_next_to_the_centred_entry_are_never_usable()
     {
         using var game = AtTitle(level: 16);
         Items.OpenItemMenu();
@@ -137,7 +137,7 @@ public class ItemMenuTests
     }
 
     [Fact]
-    public void AnItemWonBeforeItsBelt_IsMarkedWon_ButCannotBeWorn()
+    public void An_item_won_before_its_belt_is_marked_won_but_cannot_be_worn()
     {
         using var game = AtTitle(more: p => p.SetInt(SaveKeys.OwnedKey("viking"), 1));
         Items.OpenItemMenu();
@@ -152,7 +152,7 @@ public class ItemMenuTests
     }
 
     [Fact]
-    public void TheShopTab_LeadsToTheItemMenu()
+    public void The_shop_tab_leads_to_the_item_menu()
     {
         using var game = AtTitle();
         game.Menu.Open();
@@ -166,7 +166,7 @@ public class ItemMenuTests
     }
 
     [Fact]
-    public void FromTheGameOverScreen_TheMenuComesAndGoesBackToIt()
+    public void From_the_game_over_screen_the_menu_comes_and_goes_back_to_it()
     {
         using var game = AtTitle();
         LoseRun(game);

@@ -23,7 +23,7 @@ public class OfferTests
     [InlineData(150, false, "还差50灵魂")]
     [InlineData(199, false, "还差1灵魂")]
     [InlineData(200, true, null)]
-    public void TheItemArea_NamesTheSoulsMissing_OrOffersTheItem(int coins, bool offered, string? missing)
+    public void The_item_area_names_the_souls_missing_or_offers_the_item(int coins, bool offered, string? missing)
     {
         using var game = NewGame(GiftJustClaimed(coins), new ManualWallClock(Launch));
         LoseRun(game);
@@ -35,7 +35,7 @@ public class OfferTests
     }
 
     [Fact]
-    public void TakingTheItem_CostsTwoHundred_AndGivesTheOfferedItemsInTurn()
+    public void Taking_the_item_costs_two_hundred_and_gives_the_offered_items_in_turn()
     {
         var prefs = GiftJustClaimed(650);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
@@ -64,7 +64,7 @@ public class OfferTests
     [InlineData(11, 550)]
     [InlineData(12, 600)]
     [InlineData(15, 600)]
-    public void AFailedExam_OffersItsRetry_WithThePriceAndTheBeltAtStake(int level, int price)
+    public void A_failed_exam_offers_its_retry_with_the_price_and_the_belt_at_stake(int level, int price)
     {
         using var game = NewGame(Store(coins: 1000, level: level, p => p.SetInt(SaveKeys.BeltExam, 1)), new ManualWallClock(Launch));
         game.WaitForTitle();
@@ -89,7 +89,7 @@ public class OfferTests
     }
 
     [Fact]
-    public void ARetryWithoutTheSouls_OpensTheMenusShopTab()
+    public void A_retry_without_the_souls_opens_the_menus_shop_tab()
     {
         var prefs = Store(coins: 120, level: 4, p => p.SetInt(SaveKeys.BeltExam, 1));
         using var game = NewGame(prefs, new ManualWallClock(Launch));
@@ -107,7 +107,7 @@ public class OfferTests
     }
 
     [Fact]
-    public void TheRewardVideo_WithoutAnAdChannel_PaysTwoHundredAtOnce()
+    public void The_reward_video_without_an_ad_channel_pays_two_hundred_at_once()
     {
         var prefs = Store(coins: 30);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
@@ -127,7 +127,7 @@ public class OfferTests
     }
 
     [Fact]
-    public void SoulsPickedUpInARun_AreStoredWhenItEnds()
+    public void Souls_picked_up_in_a_run_are_stored_when_it_ends()
     {
         var prefs = GiftJustClaimed(7);
         using var game = NewGame(prefs, new ManualWallClock(Launch));

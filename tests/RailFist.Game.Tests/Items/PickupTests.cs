@@ -24,7 +24,7 @@ public class PickupTests
     }
 
     [Fact]
-    public void PickupsInARow_BuildTheCombo_AndOneLeftLyingEndsIt()
+    public void Pickups_in_a_row_build_the_combo_and_one_left_lying_ends_it()
     {
         var prefs = Store(coins: 5);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
@@ -67,7 +67,7 @@ public class PickupTests
     }
 
     [Fact]
-    public void PickupsAppearOnlyInAnEndlessRunAfterAKill_AndEveryTenSeconds()
+    public void Pickups_appear_only_in_an_endless_run_after_a_kill_and_every_ten_seconds()
     {
         using var game = NewGame(Store(), new ManualWallClock(Launch));
         game.WaitForTitle();

@@ -28,7 +28,7 @@ public class RewardTests
     [InlineData(3, true, true)]
     [InlineData(16, true, false)]
     [InlineData(20, true, false)]
-    public void TheFightersBelt_HasTheLevelsColourAndStripe(int level, bool worn, bool stripe)
+    public void The_fighters_belt_has_the_levels_colour_and_stripe(int level, bool worn, bool stripe)
     {
         using var exam = AtTitle(level);
         var belt = exam.Items.kungfuBelt!;
@@ -44,7 +44,7 @@ public class RewardTests
     [InlineData(2, "你获得", "深黄 腰带", true)]
     [InlineData(16, "你获得", "黑 腰带", false)]
     [InlineData(17, "恭喜！", "现在，你是一个Vantor", false)]
-    public void ABeltReward_NamesTheBeltWon(int level, string heading, string caption, bool stripe)
+    public void A_belt_reward_names_the_belt_won(int level, string heading, string caption, bool stripe)
     {
         using var exam = AtTitle(level);
         exam.Items.GotItem(0, "", true, false);
@@ -71,7 +71,7 @@ public class RewardTests
     [InlineData(1, "fist3", false)]
     [InlineData(2, "bandana", true)]
     [InlineData(2, "troll", false)]
-    public void AnItemReward_IsNewAndWorn_OrADuplicateThatLeavesTheOldOneWorn(int type, string id, bool duplicate)
+    public void An_item_reward_is_new_and_worn_or_a_duplicate_that_leaves_the_old_one_worn(int type, string id, bool duplicate)
     {
         using var exam = AtTitle(0);
         var items = exam.Items;
@@ -91,7 +91,7 @@ public class RewardTests
     [Theory]
     [InlineData(RailFist.Engine.Input.Key.Enter)]
     [InlineData(RailFist.Engine.Input.Key.Confirm)]
-    public void TheShownPanel_ClosesByItsControlsKey(RailFist.Engine.Input.Key key)
+    public void The_shown_panel_closes_by_its_controls_key(RailFist.Engine.Input.Key key)
     {
         using var exam = AtTitle(0);
         exam.Items.GotCoin(200);
@@ -102,8 +102,25 @@ public class RewardTests
         Assert.False(exam.Match.gameStarted);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_item_won_with_the_notifications_request_turns_the_setting_on_when_the_panel_closes(bool request)
+    {
+        using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
+        exam.Game.WaitForTitle();
+        var settings = MonetizationManager.instance!.settings!;
+        Assert.False(settings.Notifications);
+        exam.Items.GotItem(1, "fist1", false, request);
+        UntilCaught(exam);
+        Assert.False(settings.Notifications);
+        exam.Items.CloseGotItem();
+        Assert.Equal(request, settings.Notifications);
+        Assert.Equal(request ? 1 : 0, exam.Prefs.GetInt(SaveKeys.ToggleNotifications, -1));
+    }
+
     [Fact]
-    public void ARandomReward_IsAlwaysADuplicate()
+    public void A_random_reward_is_always_a_duplicate()
     {
         using var exam = AtTitle(6);
         for (int seed = 1; seed <= 6; seed++)
@@ -119,7 +136,7 @@ public class RewardTests
     }
 
     [Fact]
-    public void GotCoin_ShowsTheSumWithTheSoulPicture_AndNoDrop()
+    public void Got_coin_shows_the_sum_with_the_soul_picture_and_no_drop()
     {
         using var exam = AtTitle(0);
         exam.Items.GotCoin(200);
@@ -138,7 +155,7 @@ public class RewardTests
     }
 
     [Fact]
-    public void ClosingThePanel_WhileTheGameOverScreenIsOpen_ChangesNothing()
+    public void Closing_the_panel_while_the_game_over_screen_is_open_changes_nothing()
     {
         using var exam = AtTitle(0);
         MenuUIController.instance!.OpenGameOver();

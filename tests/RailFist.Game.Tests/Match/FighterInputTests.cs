@@ -15,7 +15,7 @@ public class FighterInputTests
     }
 
     [Fact]
-    public void ATap_StartsTheDashInTheFrameItArrives()
+    public void A_tap_starts_the_dash_in_the_frame_it_arrives()
     {
         using var game = RunWithEmptyField();
         int before = game.Host.Frame;
@@ -27,7 +27,7 @@ public class FighterInputTests
     }
 
     [Fact]
-    public void TwoTapsOnOneHalfInOneFrame_GiveOneStrike_OneOnEachHalfGiveTwo()
+    public void Two_taps_on_one_half_in_one_frame_give_one_strike_one_on_each_half_give_two()
     {
         using var game = RunWithEmptyField();
         var sides = new List<int>();
@@ -51,7 +51,7 @@ public class FighterInputTests
     }
 
     [Fact]
-    public void TheTopRightCorner_PausesAndSwallowsTheRestOfThatFrame()
+    public void The_top_right_corner_pauses_and_swallows_the_rest_of_that_frame()
     {
         using var game = RunWithEmptyField();
         var w = game.Host.ScreenWidth;
@@ -73,7 +73,7 @@ public class FighterInputTests
     }
 
     [Fact]
-    public void AMiss_LungesThreeUnits_AndItsRecoveryDropsQueuedTaps()
+    public void A_miss_lunges_three_units_and_its_recovery_drops_queued_taps()
     {
         using var game = RunWithEmptyField();
         float start = game.FighterX;
@@ -94,7 +94,7 @@ public class FighterInputTests
     }
 
     [Fact]
-    public void FourStrikesInARow_PlayAttacks0To3ThenAgain0_EachKnockingBackWithTheNextIndex()
+    public void Four_strikes_in_a_row_play_attacks_0_to_3_then_again_0_each_knocking_back_with_the_next_index()
     {
         using var game = RunWithEmptyField();
         var vectors = new[] { new Vector2(8, 6), new Vector2(9, 7), new Vector2(10, 8), new Vector2(16, 12) };
@@ -120,7 +120,7 @@ public class FighterInputTests
     [Theory]
     [InlineData(1, 1.0f)]
     [InlineData(-1, 0.5f)]
-    public void ADashWhoseTargetLiesBehindTheFighter_DoesNotMoveHimBack(int side, float distance)
+    public void A_dash_whose_target_lies_behind_the_fighter_does_not_move_him_back(int side, float distance)
     {
         using var game = RunWithEmptyField();
         float start = game.FighterX;
@@ -135,7 +135,7 @@ public class FighterInputTests
     }
 
     [Fact]
-    public void NoStrikeSoundOutsideARun_AndAFistMissPlaysOnlyTheMissSound()
+    public void No_strike_sound_outside_a_run_and_a_fist_miss_plays_only_the_miss_sound()
     {
         using var game = RunWithEmptyField();
         var played = new List<RailFist.Engine.Audio.PlayedSound>();
@@ -161,7 +161,7 @@ public class FighterInputTests
     [InlineData("Spear", false, new[] { "spear", "bodyHit" })]
     [InlineData("Sword2h", false, new[] { "swordMiss", "bodyHit" })]
     [InlineData("Bow", false, new string[0])]
-    public void StrikeSounds_ByWeaponCategory(string category, bool miss, string[] expected)
+    public void Strike_sounds_by_weapon_category(string category, bool miss, string[] expected)
     {
         using var game = RunWithEmptyField();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(new List<string>());

@@ -17,7 +17,7 @@ public class FirstLaunchTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void NoBloodFlies_BeforeAnyoneIsStruck(bool firstLaunch)
+    public void No_blood_flies_before_anyone_is_struck(bool firstLaunch)
     {
         using var game = new MatchHost(firstLaunch: firstLaunch);
         var blood = BloodSystems(game);

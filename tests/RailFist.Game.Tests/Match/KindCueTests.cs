@@ -15,7 +15,7 @@ public class KindCueTests
     [InlineData(2, KindCue.Kind.Red, true, false)]
     [InlineData(3, KindCue.Kind.Blue, false, true)]
     [InlineData(4, KindCue.Kind.Plain, false, false)]
-    public void EachKindWearsItsOwnShape_UnlitInItsColour_AndAPooledEnemyDropsTheLastOne(int type, KindCue.Kind kind, bool sash, bool halo)
+    public void Each_kind_wears_its_own_shape_unlit_in_its_colour_and_a_pooled_enemy_drops_the_last_one(int type, KindCue.Kind kind, bool sash, bool halo)
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -54,7 +54,7 @@ public class KindCueTests
     static bool Visible(SpriteRenderer s) => s.Enabled && s.GameObject.ActiveInHierarchy && s.Color.A > 0f;
 
     [Fact]
-    public void TheCueStage_HoldsAPlainARedAndABlueEnemyOnEachSide()
+    public void The_cue_stage_holds_a_plain_a_red_and_a_blue_enemy_on_each_side()
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);

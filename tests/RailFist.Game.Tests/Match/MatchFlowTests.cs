@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.Match;
 public class MatchFlowTests
 {
     [Fact]
-    public void FirstLaunch_GoesStraightIntoARunAfterFourSeconds_AndTheNextLaunchOpensTheTitle()
+    public void First_launch_goes_straight_into_a_run_after_four_seconds_and_the_next_launch_opens_the_title()
     {
         var prefs = new MemoryPrefs();
         using (var game = new MatchHost(prefs))
@@ -43,7 +43,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void TheFirstRunOfTheFirstLaunchHasNoGong_LaterRunsDo()
+    public void The_first_run_of_the_first_launch_has_no_gong_later_runs_do()
     {
         using var first = new MatchHost(firstLaunch: true);
         var played = new List<string>();
@@ -54,7 +54,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void HudTexts_EndInPointsAndSoulsMarks_ByState()
+    public void Hud_texts_end_in_points_and_souls_marks_by_state()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -76,7 +76,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void ARunStartsFromAClickOnTheTitleScreensStartControl_NotBeforeTheTitleOpens()
+    public void A_run_starts_from_a_click_on_the_title_screens_start_control_not_before_the_title_opens()
     {
         using var game = new MatchHost();
         var button = RailFist.Game.Menus.MenuUIController.instance!.startButton!;
@@ -98,7 +98,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void StartGameTwiceInOneFrame_StartsOneRun()
+    public void Start_game_twice_in_one_frame_starts_one_run()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -117,7 +117,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void AnEnemyReachingTheFighter_EndsTheRun_AndTheSceneResetsTwoSecondsAfterTheGameOver()
+    public void An_enemy_reaching_the_fighter_ends_the_run_and_the_scene_resets_two_seconds_after_the_game_over()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -139,7 +139,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void AttractMode_SpawnsOppositeTheFightersOffsetFromTheCamera()
+    public void Attract_mode_spawns_opposite_the_fighters_offset_from_the_camera()
     {
         using var game = new MatchHost();
         game.WaitForTitle();

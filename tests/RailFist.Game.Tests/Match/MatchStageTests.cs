@@ -10,7 +10,7 @@ namespace RailFist.Game.Tests.Match;
 public class MatchStageTests
 {
     [Fact]
-    public void TheStageScene_FightsThreeRoundsOfTwoStrikers_ThenLetsOneThroughForTheFinishingMove()
+    public void The_stage_scene_fights_three_rounds_of_two_strikers_then_lets_one_through_for_the_finishing_move()
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);
@@ -29,7 +29,7 @@ public class MatchStageTests
     }
 
     [Fact]
-    public void OnAFreshDataFolder_TheStageStartsItsFight_AndLeavesTheLessonsAndFirstLaunchStored()
+    public void On_a_fresh_data_folder_the_stage_starts_its_fight_and_leaves_the_lessons_and_first_launch_stored()
     {
         var prefs = new MemoryPrefs();
         using (var host = new HeadlessHost(MatchStageScene.Build, new HeadlessOptions { Prefs = prefs }))

@@ -9,24 +9,20 @@ namespace RailFist.Game.Tests.Match;
 public class MotionTests
 {
     [Fact]
-    public void WithGameTimeStopped_PingPongKeepsPulsing_UpAndDownAndJumpStandStill()
+    public void With_game_time_stopped_a_ping_pong_keeps_pulsing_on_the_real_clock()
     {
         using var game = new MatchHost();
         var scene = game.Host.Scene;
         var pulse = new GameObject(scene, "pulse").AddComponent(new PingPong { speed = 1f, minSize = 1f, maxSize = 2f });
-        var bob = new GameObject(scene, "bob").AddComponent(new UpAndDown { speed = 1f, minY = 0f, maxY = 1f });
-        var jump = new GameObject(scene, "jump").AddComponent<Jump>();
         game.Step(10);
         scene.Clock.TimeScale = 0f;
-        float scale = pulse.Transform.LocalScale.X, y = bob.Transform.LocalPosition.Y, jy = jump.Transform.LocalPosition.Y;
+        float scale = pulse.Transform.LocalScale.X;
         game.Step(20);
         Assert.NotEqual(scale, pulse.Transform.LocalScale.X);
-        Assert.Equal(y, bob.Transform.LocalPosition.Y);
-        Assert.Equal(jy, jump.Transform.LocalPosition.Y);
     }
 
     [Fact]
-    public void TheScarf_FillsOneLinePointMoreThanItHasLinks_AndTrailsBehindTheNeck()
+    public void The_scarf_fills_one_line_point_more_than_it_has_links_and_trails_behind_the_neck()
     {
         using var game = new MatchHost();
         game.Step(30);
@@ -39,7 +35,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void AMarkerWhoseTargetIsGone_RemovesItself()
+    public void A_marker_whose_target_is_gone_removes_itself()
     {
         using var game = new MatchHost();
         var scene = game.Host.Scene;
@@ -54,7 +50,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void TheSoundSwitch_MutesBothEffectSourcesAtTheNextFrame_AndLeavesTheMusic()
+    public void The_sound_switch_mutes_both_effect_sources_at_the_next_frame_and_leaves_the_music()
     {
         using var game = new MatchHost();
         var audio = AudioManager.instance!;

@@ -20,7 +20,7 @@ public class NpcTests
     [Theory]
     [InlineData(2, 1, "jason")]
     [InlineData(3, -1, "spikey")]
-    public void ATwoStriker_LosesItsColour_BlocksBesideTheLandingPoint_AndMustBeStruckFromTheGivenSide(int type, int secondSide, string hat)
+    public void A_two_striker_loses_its_colour_blocks_beside_the_landing_point_and_must_be_struck_from_the_given_side(int type, int secondSide, string hat)
     {
         using var game = RunWithEmptyField();
         var npc = game.Place(1, 3f, type);
@@ -60,7 +60,7 @@ public class NpcTests
     [InlineData("spear0", 3, -1)]
     [InlineData("sword1h0", 2, 1)]
     [InlineData("sword2h0", 3, -1)]
-    public void ABlockingTwoStriker_EndsExactly1Point8BeyondTheLandingPoint_WhateverTheWeaponsReach(string weapon, int type, int blockSide)
+    public void A_blocking_two_striker_ends_exactly_1_point_8_beyond_the_landing_point_whatever_the_weapons_reach(string weapon, int type, int blockSide)
     {
         var prefs = new RailFist.Engine.Storage.MemoryPrefs();
         prefs.SetInt(RailFist.Game.Save.SaveKeys.FirstStart, 0);
@@ -94,7 +94,7 @@ public class NpcTests
     }
 
     [Fact]
-    public void EnemiesInAQueue_KeepTheirSpacing()
+    public void Enemies_in_a_queue_keep_their_spacing()
     {
         using var game = RunWithEmptyField();
         var front = game.Place(1, 9f);
@@ -115,7 +115,7 @@ public class NpcTests
     [Theory]
     [InlineData(0f, 22f)]
     [InlineData(30f, 4f)]
-    public void AFallenBody_GoesBackToThePoolOnlyOnceItIsTenAsideOrSevenBelowTheCamera(float vx, float vy)
+    public void A_fallen_body_goes_back_to_the_pool_only_once_it_is_ten_aside_or_seven_below_the_camera(float vx, float vy)
     {
         using var game = RunWithEmptyField();
         var npc = game.Place(1, 6f);
@@ -136,7 +136,7 @@ public class NpcTests
     }
 
     [Fact]
-    public void KillsInAttractMode_AreNotCounted()
+    public void Kills_in_attract_mode_are_not_counted()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -146,7 +146,7 @@ public class NpcTests
     }
 
     [Fact]
-    public void APlainEnemy_FallsToTheFirstBlow_AndScoresAHundred()
+    public void A_plain_enemy_falls_to_the_first_blow_and_scores_a_hundred()
     {
         using var game = RunWithEmptyField();
         var npc = game.Place(-1, 2f);

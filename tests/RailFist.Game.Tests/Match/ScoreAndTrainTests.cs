@@ -13,7 +13,7 @@ public class ScoreAndTrainTests
     [InlineData(250, 300, 300)]
     [InlineData(300, 300, 300)]
     [InlineData(400, 300, 400)]
-    public void TheBestScore_ChangesOnlyWhenARunBeatsIt(int runScore, int best, int expected)
+    public void The_best_score_changes_only_when_a_run_beats_it(int runScore, int best, int expected)
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -38,7 +38,7 @@ public class ScoreAndTrainTests
     }
 
     [Fact]
-    public void SoulsWon_ShowTheLastRunUntilARunWithSoulsCounts()
+    public void Souls_won_show_the_last_run_until_a_run_with_souls_counts()
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);
@@ -60,7 +60,7 @@ public class ScoreAndTrainTests
     }
 
     [Fact]
-    public void TheEndOfARun_StoresTheStatisticsAndBooksTheKills()
+    public void The_end_of_a_run_stores_the_statistics_and_books_the_kills()
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);
@@ -82,7 +82,7 @@ public class ScoreAndTrainTests
     }
 
     [Fact]
-    public void TheTrain_KeepsSevenWagons5Point1Apart_MovingOneEndWagonAFrameAsTheFighterGoesRight()
+    public void The_train_keeps_seven_wagons_5_point_1_apart_moving_one_end_wagon_a_frame_as_the_fighter_goes_right()
     {
         using var game = new MatchHost();
         game.WaitForTitle();

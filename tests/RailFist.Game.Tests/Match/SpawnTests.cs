@@ -16,7 +16,7 @@ public class SpawnTests
     static float X(Npc npc) => npc.Transform.Position.X;
 
     [Fact]
-    public void AnEndlessRun_KeepsTenEnemiesInLine_OffScreen()
+    public void An_endless_run_keeps_ten_enemies_in_line_off_screen()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -27,7 +27,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void APairOnAnEmptyField_StandsTenPlusItsGapAway_TheSmallGapOnTheLeft()
+    public void A_pair_on_an_empty_field_stands_ten_plus_its_gap_away_the_small_gap_on_the_left()
     {
         using var game = RunWithEmptyField();
         game.Npcs.PrepareSpawn(2f, 4f, 0, 0, 3f);
@@ -38,7 +38,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void AnEnemyBehindOthers_IsNeverPlacedNearerThanTenToTheFighter()
+    public void An_enemy_behind_others_is_never_placed_nearer_than_ten_to_the_fighter()
     {
         using var game = RunWithEmptyField();
         game.Place(-1, 3f);
@@ -50,7 +50,7 @@ public class SpawnTests
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
-    public void WhenOneQueueHoldsSix_BothOfThePairGoToTheOtherSide_WithTheLeftType(int crowded)
+    public void When_one_queue_holds_six_both_of_the_pair_go_to_the_other_side_with_the_left_type(int crowded)
     {
         using var game = RunWithEmptyField(secondsIntoRun: 30);
         for (int i = 0; i < 6; i++) game.Npcs.SpawnEnemy(crowded, 5f, 3f, 0);
@@ -63,7 +63,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void AQueueOfSeven_LosesItsFarthestEnemyAfterTheNextBlowThatLands()
+    public void A_queue_of_seven_loses_its_farthest_enemy_after_the_next_blow_that_lands()
     {
         using var game = RunWithEmptyField();
         for (int i = 0; i < 7; i++) game.Npcs.SpawnEnemy(1, 5f, 3f, 0);
@@ -101,7 +101,7 @@ public class SpawnTests
     [Theory]
     [InlineData(0.0, 3f, 5f, 11f)]
     [InlineData(95.0, 5.02f, 2f, 6.65f)]
-    public void SpeedAndGaps_FollowTheDifficulty(double seconds, float speed, float minGap, float maxGap)
+    public void Speed_and_gaps_follow_the_difficulty(double seconds, float speed, float minGap, float maxGap)
     {
         using var game = RunWithEmptyField(seconds);
         for (int i = 0; i < 30; i++)
@@ -119,7 +119,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void SpawnBreaks_BeginOnlyAfter86Seconds_AndWaitForBothQueuesToEmpty()
+    public void Spawn_breaks_begin_only_after_86_seconds_and_wait_for_both_queues_to_empty()
     {
         using (var early = RunWithEmptyField(85.9))
         {
@@ -149,7 +149,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void WithAllTwentyInUse_ASpawnIsSkipped_AndHappensAgainWhenOneComesBack()
+    public void With_all_twenty_in_use_a_spawn_is_skipped_and_happens_again_when_one_comes_back()
     {
         using var game = RunWithEmptyField();
         // Twelve bodies that stay out of the pool, eight enemies in line: the spawner wants more.
@@ -183,7 +183,7 @@ public class SpawnTests
     [InlineData(1, -1, new[] { -1 })]
     [InlineData(2, -1, new[] { -1, -1 })]
     [InlineData(3, 1, new[] { 1, -1 })]
-    public void ATutorialRun_SpawnsOneEnemyAtATime(int index, int side, int[] hitSides)
+    public void A_tutorial_run_spawns_one_enemy_at_a_time(int index, int side, int[] hitSides)
     {
         using var game = new MatchHost(tutorialIndex: index);
         game.StartEndlessRun();

@@ -19,7 +19,7 @@ public class StragglerTests
     [InlineData(-1, new[] { 5f, 30f }, new[] { 5f, 17f })]           // a near front stays; the one behind it closes up
     [InlineData(1, new[] { 12f, 16f }, new[] { 12f, 16f })]          // within reach of the view: untouched
     [InlineData(-1, new[] { 14f, 17f, 60f }, new[] { 14f, 17f, 20f })]
-    public void RunningEnemiesTrailingFarBehind_AreBroughtUpOutOfView_KeepingTheirOrderAndGaps(int side, float[] distances, float[] expected)
+    public void Running_enemies_trailing_far_behind_are_brought_up_out_of_view_keeping_their_order_and_gaps(int side, float[] distances, float[] expected)
     {
         using var game = RunWithEmptyField();
         var queue = distances.Select(d => { var n = game.Place(side, d); n.gap = 3f; return n; }).ToList();
@@ -28,7 +28,7 @@ public class StragglerTests
     }
 
     [Fact]
-    public void ABlockingEnemy_IsNotMoved()
+    public void A_blocking_enemy_is_not_moved()
     {
         using var game = RunWithEmptyField();
         var npc = game.Place(1, 30f);
@@ -38,7 +38,7 @@ public class StragglerTests
     }
 
     [Fact]
-    public void ASpawnBreak_WithAQueueLeftFarBehind_IsOverInAFewSeconds()
+    public void A_spawn_break_with_a_queue_left_far_behind_is_over_in_a_few_seconds()
     {
         using var game = RunWithEmptyField();
         game.Npcs.gameStartTime = game.Now - 100;

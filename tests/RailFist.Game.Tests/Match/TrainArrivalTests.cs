@@ -8,7 +8,7 @@ public class TrainArrivalTests
     [Theory]
     [InlineData(true)]   // a first launch goes into its run without passing the title
     [InlineData(false)]  // a later launch stops at the title first
-    public void TheTrain_SlidesIn_StopsInPlace_AndLoopsUnderTheFighterInTheRun(bool firstLaunch)
+    public void The_train_slides_in_stops_in_place_and_loops_under_the_fighter_in_the_run(bool firstLaunch)
     {
         using var game = new MatchHost(firstLaunch: firstLaunch);
         var root = game.Train.Transform;
@@ -37,7 +37,7 @@ public class TrainArrivalTests
     }
 
     [Fact]
-    public void AfterAGameOver_TheNextRun_StillHasTheTrainLooping()
+    public void After_a_game_over_the_next_run_still_has_the_train_looping()
     {
         using var game = new MatchHost(firstLaunch: true);
         game.Until(() => game.Match.gameStarted, 6 * MatchHost.Fps, "the first run");

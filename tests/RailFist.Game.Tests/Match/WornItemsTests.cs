@@ -26,7 +26,7 @@ public class WornItemsTests
     [InlineData("axe2", 1, "axe2", "Axe", 2.1f)]
     [InlineData("axe2", 0, "fist0", "Fist", 1.6f)]          // saved but not won yet at this level
     [InlineData("nosuchweapon", 3, "fist0", "Fist", 1.6f)]  // not in the catalogue
-    public void TheSavedWeapon_IsWornAtStartUp_AndTheStrikeReachesAsFarAsItsCategory(
+    public void The_saved_weapon_is_worn_at_start_up_and_the_strike_reaches_as_far_as_its_category(
         string saved, int storyLevel, string worn, string category, float reach)
     {
         using var game = RunWearing(saved, storyLevel);
@@ -51,7 +51,7 @@ public class WornItemsTests
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
-    public void Enemies_AreDressedByTheItemManager_ABareFistShowsNoWeaponAndTheHeadbandIsHidden(int type, bool armed)
+    public void Enemies_are_dressed_by_the_item_manager_a_bare_fist_shows_no_weapon_and_the_headband_is_hidden(int type, bool armed)
     {
         using var game = RunWearing("fist0", 0);
         var npc = game.Place(1, 5f, type);
@@ -64,7 +64,7 @@ public class WornItemsTests
     }
 
     [Fact]
-    public void TheFightersBlade_FallsWithHimAndIsBackInHisHandAfterTheReset()
+    public void The_fighters_blade_falls_with_him_and_is_back_in_his_hand_after_the_reset()
     {
         using var game = RunWearing("dagger0", 0);
         var items = ItemManager.instance!;

@@ -17,7 +17,7 @@ public class GameOverScreenTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void TheBarsArriveTopFirstAndBottomLast_OnlyTheBottomOneEndsAHandOutAndReleasesTheEnemies(float timeScale)
+    public void The_bars_arrive_top_first_and_bottom_last_only_the_bottom_one_ends_a_hand_out_and_releases_the_enemies(float timeScale)
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -60,7 +60,7 @@ public class GameOverScreenTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void LeavingTheGameOverScreen_ItStaysOpenUntilTheTopBarIsOut_TheBottomBarLeavesFirst(bool restart)
+    public void Leaving_the_game_over_screen_it_stays_open_until_the_top_bar_is_out_the_bottom_bar_leaves_first(bool restart)
     {
         using var game = new MatchHost();
         game.LoseRun();
@@ -89,7 +89,7 @@ public class GameOverScreenTests
     [Theory]
     [InlineData(300, true, "500")]
     [InlineData(800, false, "800")]
-    public void TheMiddleBarShowsTheBest_AndMarksARecordOnlyWhenTheRunBeatsIt(int storedBest, bool record, string best)
+    public void The_middle_bar_shows_the_best_and_marks_a_record_only_when_the_run_beats_it(int storedBest, bool record, string best)
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);

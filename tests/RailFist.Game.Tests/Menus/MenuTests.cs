@@ -31,7 +31,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void PausingDuringTheCountdown_HoldsTheFight_AndTheNextUnpauseCountsFromThreeAgain()
+    public void Pausing_during_the_countdown_holds_the_fight_and_the_next_unpause_counts_from_three_again()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -62,7 +62,7 @@ public sealed class MenuTests
     [InlineData(2, 1)]
     [InlineData(0, 0)]
     [InlineData(3, 0)]
-    public void OpeningTheMenu_ReportsTheShopOnlyWhenItOpensOnTheShopTab(int tab, int shopEvents)
+    public void Opening_the_menu_reports_the_shop_only_when_it_opens_on_the_shop_tab(int tab, int shopEvents)
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -81,7 +81,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void ChangingToTheOpenTab_LeavesItOpen_AndOnlyItsCaptionLit()
+    public void Changing_to_the_open_tab_leaves_it_open_and_only_its_caption_lit()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -104,7 +104,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void TheBlur_RisesToExactlyTen_ThenFallsToZeroAndSwitchesOff()
+    public void The_blur_rises_to_exactly_ten_then_falls_to_zero_and_switches_off()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -129,7 +129,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void EscapeWhileTheMenuIsOpen_ClosesIt_AndDoesNotPauseTheRun()
+    public void Escape_while_the_menu_is_open_closes_it_and_does_not_pause_the_run()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -148,7 +148,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void WithKeysOnly_TheMenuOpensOnItsFirstTab_AndASwitchIsReachedAndFlipped()
+    public void With_keys_only_the_menu_opens_on_its_first_tab_and_a_switch_is_reached_and_flipped()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -184,7 +184,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void ThePauseScreensSoundSwitch_MirrorsTheSettingsSwitch()
+    public void The_pause_screens_sound_switch_mirrors_the_settings_switch()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -218,6 +218,6 @@ public class StatisticsPageTests
     [InlineData(1, "腰带", "", 3, "深黄腰带")]
     [InlineData(8, "灵魂收集", "s", 0, "0s")]
     [InlineData(2, "击杀敌人", "", 12000, "12000")]
-    public void ARowReads_TheValueWithItsSuffix_OrTheBeltByName(int id, string name, string suffix, int value, string shown) =>
+    public void A_row_reads_the_value_with_its_suffix_or_the_belt_by_name(int id, string name, string suffix, int value, string shown) =>
         Assert.Equal(shown, RailFist.Game.Menus.MenuBuilder.FormatStat(new RailFist.Game.Story.Stat(id, name, suffix), value));
 }

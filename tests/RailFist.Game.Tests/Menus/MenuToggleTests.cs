@@ -52,7 +52,7 @@ public sealed class MenuToggleTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void AChildSwitch_ShowsItsParent_AndFlippingItFlipsAndStoresBoth(bool parentStored, bool childStored)
+    public void A_child_switch_shows_its_parent_and_flipping_it_flips_and_stores_both(bool parentStored, bool childStored)
     {
         using var pair = new Pair(parentStored, childStored);
         pair.Host.Step();
@@ -69,7 +69,7 @@ public sealed class MenuToggleTests
     }
 
     [Fact]
-    public void TheKnob_SlidesOnTheRealClock_ToTwentyEitherSide()
+    public void The_knob_slides_on_the_real_clock_to_twenty_either_side()
     {
         using var pair = new Pair(true, true);
         pair.Host.Scene.Clock.TimeScale = 0f;

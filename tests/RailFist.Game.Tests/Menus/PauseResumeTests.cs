@@ -11,7 +11,7 @@ public sealed class PauseResumeTests
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.Back)]
-    public void ASecondEscape_ClosesThePauseScreen_AndTheCountdownRunsTheFightAgain(Key key)
+    public void A_second_escape_closes_the_pause_screen_and_the_countdown_runs_the_fight_again(Key key)
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -29,7 +29,7 @@ public sealed class PauseResumeTests
     }
 
     [Fact]
-    public void LosingTheFocusDuringALesson_ResumesToTheLessonsStandstill_AndTheLessonStillTakesItsTap()
+    public void Losing_the_focus_during_a_lesson_resumes_to_the_lessons_standstill_and_the_lesson_still_takes_its_tap()
     {
         using var game = new MatchHost(tutorialIndex: 0);
         game.StartEndlessRun();
@@ -57,7 +57,7 @@ public sealed class PauseResumeTests
     }
 
     [Fact]
-    public void APauseInSlowMotion_ResumesToTheSlowMotion()
+    public void A_pause_in_slow_motion_resumes_to_the_slow_motion()
     {
         using var game = new MatchHost();
         game.StartEndlessRun();

@@ -29,7 +29,7 @@ public sealed class PhotoTests : IDisposable
     static (byte, byte, byte) FirstPixel(byte[] rgba) => (rgba[0], rgba[1], rgba[2]);
 
     [Fact]
-    public void TheKillingBlow_TakesThePhoto_AndASecondPhotoReplacesTheFirstOnDiskAndOnTheCard()
+    public void The_killing_blow_takes_the_photo_and_a_second_photo_replaces_the_first_on_disk_and_on_the_card()
     {
         var screen = new OneColour();
         ScreenCapture.Reader = screen;
@@ -65,7 +65,7 @@ public sealed class PhotoTests : IDisposable
     }
 
     [Fact]
-    public void APhotoThatCannotBeWritten_IsLogged_AndTheCardKeepsItsPicture()
+    public void A_photo_that_cannot_be_written_is_logged_and_the_card_keeps_its_picture()
     {
         var screen = new OneColour();
         ScreenCapture.Reader = screen;

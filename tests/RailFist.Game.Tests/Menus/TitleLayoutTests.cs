@@ -18,7 +18,7 @@ public class TitleLayoutTests
     [InlineData(1024, 768)]
     [InlineData(1280, 1024)]
     [InlineData(2560, 1080)]
-    public void TheTitleClearsTheFightersHead_AndItsButtonsStayApart(int width, int height)
+    public void The_title_clears_the_fighters_head_and_its_buttons_stay_apart(int width, int height)
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);

@@ -20,7 +20,7 @@ public class TitleScreenTests
 
     [Theory]
     [MemberData(nameof(StartKeys))]
-    public void EnterSpaceOrConfirmOnTheTitle_StartOneRun(Key[] first, Key[] next)
+    public void Enter_space_or_confirm_on_the_title_start_one_run(Key[] first, Key[] next)
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -37,7 +37,7 @@ public class TitleScreenTests
     }
 
     [Fact]
-    public void SpaceBeforeTheTitleOpens_StartsNothing()
+    public void Space_before_the_title_opens_starts_nothing()
     {
         using var game = new MatchHost();
         game.Host.PressKey(Key.Space);
@@ -50,7 +50,7 @@ public class TitleScreenTests
     }
 
     [Fact]
-    public void TheLogoGoesOneFrameAfterTheRunStarts_NotInTheSameFrame()
+    public void The_logo_goes_one_frame_after_the_run_starts_not_in_the_same_frame()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -67,7 +67,7 @@ public class TitleScreenTests
     }
 
     [Fact]
-    public void TabMovesTheFocusAcrossTheControls_TheMenuCoversThemUntilItCloses()
+    public void Tab_moves_the_focus_across_the_controls_the_menu_covers_them_until_it_closes()
     {
         using var game = new MatchHost();
         game.WaitForTitle();

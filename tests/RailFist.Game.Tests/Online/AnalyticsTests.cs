@@ -13,7 +13,7 @@ public class AnalyticsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EveryHook_RaisesItsEvent_WhetherLoggingIsOnOrOff(bool logEvents)
+    public void Every_hook_raises_its_event_whether_logging_is_on_or_off(bool logEvents)
     {
         var analytics = new AnalyticsManager { logEvents = logEvents };
         var raised = new List<string>();

@@ -18,7 +18,7 @@ public class ExamRunTests : IDisposable
     [Theory]
     [InlineData(0, 30, 1)]
     [InlineData(15, 40, 70)]
-    public void TheAutopilot_WinsAnExamFromTheCommandLine_AndTheStoreKeepsTheNewLevel(int level, int seconds, int stored)
+    public void The_autopilot_wins_an_exam_from_the_command_line_and_the_store_keeps_the_new_level(int level, int seconds, int stored)
     {
         var lines = Run("--data-dir", dir, "--pref", $"storyLevel=int:{level}", "--pref", "BeltExam=bool:true", "--pref", "tutorialIndex=int:5",
             "--pref", "FirstStart=int:0", "--autoplay", "--seconds", seconds.ToString(), "--trace", "30");

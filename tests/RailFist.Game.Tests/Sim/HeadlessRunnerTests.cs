@@ -18,7 +18,7 @@ public class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
-    public void PresetsAreStored_AndTraceLinesAreJsonWithTheClocks()
+    public void Presets_are_stored_and_trace_lines_are_json_with_the_clocks()
     {
         var (code, lines, _) = Run("--data-dir", dir, "--pref", "coins=int:7", "--frames", "60", "--trace", "60");
         Assert.Equal(0, code);

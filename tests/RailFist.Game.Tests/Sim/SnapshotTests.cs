@@ -16,7 +16,7 @@ public class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void AnAutoplayedRun_ShowsTheMatchInEverySnapshot_QueuesFrontFirst()
+    public void An_autoplayed_run_shows_the_match_in_every_snapshot_queues_front_first()
     {
         var lines = Run("--data-dir", dir, "--seed", "7", "--pref", "tutorialIndex=int:5", "--autoplay", "--seconds", "30", "--trace", "120");
         foreach (var name in new[] { "currentState", "gameStarted", "inputStarted", "isEndless", "fighter", "leftNpcs", "rightNpcs",
@@ -45,7 +45,7 @@ public class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void OnTheTestChannel_TheSnapshotNamesTheAdOnScreen_AndCountsTheAdsShown()
+    public void On_the_test_channel_the_snapshot_names_the_ad_on_screen_and_counts_the_ads_shown()
     {
         var quiet = Run("--data-dir", dir, "--pref", "tutorialIndex=int:5", "--frames", "30", "--trace", "30");
         Assert.Equal(JsonValueKind.Null, quiet[^1].GetProperty("adShowing").ValueKind);
@@ -60,7 +60,7 @@ public class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownAdChannel_IsRefusedAtTheCommandLine()
+    public void An_unknown_ad_channel_is_refused_at_the_command_line()
     {
         var error = new StringWriter();
         Assert.NotEqual(0, SimProgram.Run(new[] { "--data-dir", dir, "--ad-channel", "NOKIA" }, new StringWriter(), error));
@@ -68,7 +68,7 @@ public class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void Snapshots_CarryTheMissionSetInOrder_AndEveryStatisticsCounter()
+    public void Snapshots_carry_the_mission_set_in_order_and_every_statistics_counter()
     {
         var lines = Run("--data-dir", dir, "--seed", "3", "--pref", "tutorialIndex=int:5", "--pref", "FirstStart=int:0",
             "--pref", "missionTypes=ints:1,0,20", "--pref", "missionValues=ints:45,2,1", "--autoplay", "--seconds", "20", "--trace", "300");
@@ -86,7 +86,7 @@ public class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void WithNoMissionSet_TheSnapshotsListIsEmpty()
+    public void With_no_mission_set_the_snapshots_list_is_empty()
     {
         var lines = Run("--data-dir", dir, "--frames", "10", "--trace", "10");
         Assert.Equal(0, lines[^1].GetProperty("missions").GetArrayLength());

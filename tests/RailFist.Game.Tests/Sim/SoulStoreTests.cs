@@ -9,7 +9,7 @@ public sealed class SoulStoreTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "railfist-sim-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void AfterAPlayedMinuteFromAFreshStore_TheStoredSoulsAreTheBalanceBetweenTheLastRuns()
+    public void After_a_played_minute_from_a_fresh_store_the_stored_souls_are_the_balance_between_the_last_runs()
     {
         var output = new StringWriter();
         int code = SimProgram.Run(new[] { "--data-dir", dir, "--autoplay-human", "--seed", "5", "--seconds", "60", "--trace", "30" }, output, new StringWriter());

@@ -50,7 +50,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void EveryClipSoundsAtItsLevel_FitsItsLength_AndNeverClipsOrClicks(string name, float shortest, float longest, float peakDb)
+    public void Every_clip_sounds_at_its_level_fits_its_length_and_never_clips_or_clicks(string name, float shortest, float longest, float peakDb)
     {
         Assert.True(bank.TryGet(name, out var clip), name + " is missing");
         var x = clip.Samples;
@@ -124,7 +124,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
-    public void TheSetIsTheSameOnEveryStart_AndMakingItLeavesTheGamesRandomSequenceAlone()
+    public void The_set_is_the_same_on_every_start_and_making_it_leaves_the_games_random_sequence_alone()
     {
         Rng.Seed(1234);
         uint expected = Rng.NextUInt();
@@ -160,7 +160,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     [InlineData("hitEnemy1")]
     [InlineData("hitEnemy2")]
     [InlineData("hitEnemy3")]
-    public void EveryHitCarriesOnASmallSpeaker_AboveTheMusic(string name)
+    public void Every_hit_carries_on_a_small_speaker_above_the_music(string name)
     {
         var hit = bank.Get(name).Samples;
         var front = hit.Slice(0, Signal.Samples(0.05f, SoundBank.SampleRate));

@@ -26,7 +26,7 @@ public class GameOverTipTests
     [InlineData(9, 0, 1)]
     [InlineData(40, 0, 1)]
     [InlineData(-3, 0, 1)]
-    public void TheTipsFollowTheStoredIndex_AndStartAgainFromTheFirstPastTheLast(int? stored, int first, int second)
+    public void The_tips_follow_the_stored_index_and_start_again_from_the_first_past_the_last(int? stored, int first, int second)
     {
         using var log = new LogCapture();
         using var game = new MatchHost(Stored(stored));
@@ -38,7 +38,7 @@ public class GameOverTipTests
     }
 
     [Fact]
-    public void AGameOverShowsTheNextTipAndStoresItsPlace_TheNextLaunchGoesOnFromThere()
+    public void A_game_over_shows_the_next_tip_and_stores_its_place_the_next_launch_goes_on_from_there()
     {
         var prefs = Stored(8);
         string[] tips;

@@ -5,7 +5,7 @@ namespace RailFist.Game.Tests.Story;
 public class LessonCardTests
 {
     [Fact]
-    public void WhenTheLessonChanges_TheOldCardFadesOutBeforeTheNewOneShows()
+    public void When_the_lesson_changes_the_old_card_fades_out_before_the_new_one_shows()
     {
         using var game = new MatchHost(new RailFist.Engine.Storage.MemoryPrefs());
         var pilot = new RailFist.Game.Tools.AutoPilot();

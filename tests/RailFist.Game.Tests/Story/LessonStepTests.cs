@@ -11,7 +11,7 @@ public class LessonStepTests
         Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), string.Concat(TipManager.instance!.targetString));
 
     [Fact]
-    public void TheSoulLesson_GoesFromFourSoulsStraightToItsLastTip()
+    public void The_soul_lesson_goes_from_four_souls_straight_to_its_last_tip()
     {
         using var exam = ExamHost.QuietRun();
         var lesson = new LevelStep_CoinTutorial();
@@ -42,7 +42,7 @@ public class LessonStepTests
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
-    public void APlainPracticeEnemy_FreezesTheFight_UntilTheRightHalfIsTapped(int side)
+    public void A_plain_practice_enemy_freezes_the_fight_until_the_right_half_is_tapped(int side)
     {
         using var exam = ExamHost.QuietRun();
         var practice = new LevelStep_Tutorial(true, true, 0, 3f, side);

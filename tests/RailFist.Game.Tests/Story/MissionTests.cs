@@ -53,7 +53,7 @@ public class MissionTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void AFreshGameAtLevel0_DrawsThreeMissionsOfDifferentGroups_FromThoseOpenAtLevel0(int seed)
+    public void A_fresh_game_at_level_0_draws_three_missions_of_different_groups_from_those_open_at_level_0(int seed)
     {
         var prefs = Store();
         prefs.DeleteKey(SaveKeys.StoryLevel);
@@ -109,7 +109,7 @@ public class MissionTests
 
     [Theory]
     [MemberData(nameof(FloatTargets))]
-    public void FractionalTargets_AreSinglePrecisionProductsAndSums_Truncated(int type, int[] byLevel)
+    public void Fractional_targets_are_single_precision_products_and_sums_truncated(int type, int[] byLevel)
     {
         for (int level = 0; level < byLevel.Length; level++)
             Assert.True(byLevel[level] == Mission.Create(type, level).targetValue, $"type {type} at level {level}: {Mission.Create(type, level).targetValue}");
@@ -144,7 +144,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void PickingUpASoul_SpoilsTheNoSoulsMission_UntilTheNextKill()
+    public void Picking_up_a_soul_spoils_the_no_souls_mission_until_the_next_kill()
     {
         using var game = new MatchHost(Store(0, new[] { 5, 0, 20 }, new[] { 0, 0, 0 }));
         game.StartEndlessRun();
@@ -158,7 +158,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void AtARunsEnd_WithinOneRunProgressFallsBack_TotalsStay_AndDeathsCount()
+    public void At_a_runs_end_within_one_run_progress_falls_back_totals_stay_and_deaths_count()
     {
         // Souls within one run (3), souls in total (0), deaths (20).
         var prefs = Store(0, new[] { 3, 0, 20 }, new[] { 0, 2, 1 });
@@ -174,7 +174,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void FinishingTheLastMissionMidRun_KeepsThePanelUp_ButUnlocksTheExamOnlyAtTheRunsEnd()
+    public void Finishing_the_last_mission_mid_run_keeps_the_panel_up_but_unlocks_the_exam_only_at_the_runs_end()
     {
         // 49 of 50 kills; the souls and deaths missions are already done.
         var prefs = Store(0, new[] { 1, 0, 20 }, new[] { 49, 15, 3 });
@@ -249,7 +249,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void OnThePauseScreen_TheKeysReachTheBuyControlsAfterThePauseScreensOwn()
+    public void On_the_pause_screen_the_keys_reach_the_buy_controls_after_the_pause_screens_own()
     {
         var prefs = Store(0, new[] { 0, 1, 20 }, new[] { 15, 0, 3 }, coins: 200);
         using var game = new MatchHost(prefs);
@@ -274,7 +274,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void ThePanel_StaysHiddenWhileLessonsRemain()
+    public void The_panel_stays_hidden_while_lessons_remain()
     {
         var prefs = Store(2, new[] { 1, 3, 20 }, new[] { 7, 0, 0 });
         prefs.SetInt(SaveKeys.TutorialIndex, 3);
@@ -287,7 +287,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void ThePanel_ShowsTheNextBeltsHeadingAndProgressAtARunsStart_ThenFades()
+    public void The_panel_shows_the_next_belts_heading_and_progress_at_a_runs_start_then_fades()
     {
         using var game = new MatchHost(Store(2, new[] { 1, 3, 20 }, new[] { 7, 0, 0 }));
         game.StartEndlessRun();
@@ -309,7 +309,7 @@ public class MissionTests
     [InlineData(new[] { 1, 0 }, new[] { 4, 4 })]
     [InlineData(new[] { 1, 0, 20 }, new[] { 4, 4 })]
     [InlineData(new[] { 1, 0, 20 }, new int[0])]
-    public void AStoredSetWithShortOrUnevenArrays_IsReplacedByANewSet_AndLogged(int[] types, int[] values)
+    public void A_stored_set_with_short_or_uneven_arrays_is_replaced_by_a_new_set_and_logged(int[] types, int[] values)
     {
         using var log = new LogCapture();
         var prefs = Store(0, types, values);

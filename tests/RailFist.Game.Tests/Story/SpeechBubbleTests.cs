@@ -19,7 +19,7 @@ public class SpeechBubbleTests
     }
 
     [Fact]
-    public void ALineBreakInsideAWord_ResetsTheLine_AndMarkedWordsAreHighlighted()
+    public void A_line_break_inside_a_word_resets_the_line_and_marked_words_are_highlighted()
     {
         var pieces = new List<string>();
         DialogText.Prepare("他冲到了你身后！\n #点击 #左 干掉他。", TipManager.wrapLength, pieces);
@@ -32,7 +32,7 @@ public class SpeechBubbleTests
     }
 
     [Fact]
-    public void OpeningAnOpenBubble_KeepsTheFirstLine()
+    public void Opening_an_open_bubble_keeps_the_first_line()
     {
         using var exam = new ExamHost(0, beltExam: false);
         exam.Game.WaitForTitle();
@@ -46,7 +46,7 @@ public class SpeechBubbleTests
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]
-    public void TheBubble_PrintsOnTheGameClock_UnlikeTheTipBox(float timeScale, bool prints)
+    public void The_bubble_prints_on_the_game_clock_unlike_the_tip_box(float timeScale, bool prints)
     {
         using var exam = new ExamHost(0, beltExam: false);
         exam.Game.WaitForTitle();
@@ -63,7 +63,7 @@ public class SpeechBubbleTests
     [InlineData(7.5f)]
     [InlineData(-7.5f)]
     [InlineData(0f)]
-    public void ALongLine_StaysOnTheScreen_WithItsTailOverTheSpeaker(float speakerOffset)
+    public void A_long_line_stays_on_the_screen_with_its_tail_over_the_speaker(float speakerOffset)
     {
         using var exam = ExamHost.QuietRun();
         var speaker = exam.Game.Place(1, 9f);
@@ -80,7 +80,7 @@ public class SpeechBubbleTests
     }
 
     [Fact]
-    public void ATouchWhilePrinting_HurriesTheRestOfTheLine()
+    public void A_touch_while_printing_hurries_the_rest_of_the_line()
     {
         using var exam = new ExamHost(0, beltExam: false);
         exam.Game.WaitForTitle();

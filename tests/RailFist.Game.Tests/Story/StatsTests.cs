@@ -19,7 +19,7 @@ public class StatsTests
     }
 
     [Fact]
-    public void AFirstLaunch_ShowsNineRowsInOrder_AtZero_WithEverySecondRowBanded()
+    public void A_first_launch_shows_nine_rows_in_order_at_zero_with_every_second_row_banded()
     {
         using var game = new MatchHost(Store());
         game.Step();
@@ -44,7 +44,7 @@ public class StatsTests
     static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 1e-4f;
 
     [Fact]
-    public void HiddenCounters_StayZero_EvenWhenStoredOrWritten_AndTheNextStoreWritesZero()
+    public void Hidden_counters_stay_zero_even_when_stored_or_written_and_the_next_store_writes_zero()
     {
         var prefs = Store(new[] { 1250, 3, 40, 7, 8, 9, 6, 2, 11, 4, 200, 1, 1 });
         using var game = new MatchHost(prefs);
@@ -62,7 +62,7 @@ public class StatsTests
     }
 
     [Fact]
-    public void AShortStoredList_IsPaddedWithZeros_Logged_AndStoredWholeAtTheRunsEnd()
+    public void A_short_stored_list_is_padded_with_zeros_logged_and_stored_whole_at_the_runs_end()
     {
         using var log = new LogCapture();
         var prefs = Store(new[] { 500, 2, 30 });

@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.Story;
 public class StepKindTests
 {
     [Fact]
-    public void AWait_IsDoneOnlyOnceItsTimeIsStrictlyPast_WhileOtherKindsCountTheirLastInstant()
+    public void A_wait_is_done_only_once_its_time_is_strictly_past_while_other_kinds_count_their_last_instant()
     {
         using var exam = ExamHost.QuietRun();
         var wait = new LevelStep_Wait(0f);
@@ -24,7 +24,7 @@ public class StepKindTests
     [Theory]
     [InlineData("", true)]
     [InlineData("FistRun", false)]
-    public void AnAnimationStep_PlaysItsClip_AnEmptyNameOnlySetsTheFacing(string name, bool flip)
+    public void An_animation_step_plays_its_clip_an_empty_name_only_sets_the_facing(string name, bool flip)
     {
         using var exam = ExamHost.QuietRun();
         var figure = exam.Fighter.skeletonAnimation!;
@@ -36,7 +36,7 @@ public class StepKindTests
     }
 
     [Fact]
-    public void AClosingTipOfDurationZero_ClosesTheTipAtItsFirstPoll()
+    public void A_closing_tip_of_duration_zero_closes_the_tip_at_its_first_poll()
     {
         using var exam = ExamHost.QuietRun();
         TipManager.instance!.Open("#蕃山", false, 0f);
@@ -53,7 +53,7 @@ public class StepKindTests
     [Theory]
     [InlineData(GoOn.Touch)]
     [InlineData(GoOn.Time)]
-    public void ASpeechLine_WaitsForItsText_ThenGoesOnByATouchOrByItsTime(GoOn goOn)
+    public void A_speech_line_waits_for_its_text_then_goes_on_by_a_touch_or_by_its_time(GoOn goOn)
     {
         using var exam = ExamHost.QuietRun();
         var line = new LevelStep_Speech("你想知道我为什么用匕首吗?", exam.Fighter.head, 0.5f, false);
@@ -85,7 +85,7 @@ public class StepKindTests
     [Theory]
     [InlineData(0, 3f, 11)]
     [InlineData(15, 5.5f, 71)]
-    public void ArmingTheMaster_GivesTheLevelsSpeedAndTheSameSidesOnEveryAttempt(int level, float speed, int sides)
+    public void Arming_the_master_gives_the_levels_speed_and_the_same_sides_on_every_attempt(int level, float speed, int sides)
     {
         using var exam = ExamHost.QuietRun();
         List<int> Arm()
@@ -108,7 +108,7 @@ public class StepKindTests
     }
 
     [Fact]
-    public void SpeedZero_OnlyStopsTheEnemy()
+    public void Speed_zero_only_stops_the_enemy()
     {
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 9f, type: 2);
@@ -121,7 +121,7 @@ public class StepKindTests
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(0.5f, 30)]
-    public void AMovement_EndsTwoUnitsInsideTheRightEdge(float duration, int polls)
+    public void A_movement_ends_two_units_inside_the_right_edge(float duration, int polls)
     {
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 12f);
@@ -142,7 +142,7 @@ public class StepKindTests
     }
 
     [Fact]
-    public void CameraFocus_PutsTheFollowPointBetweenTwoTargets_OrOnOneWithItsOffset()
+    public void Camera_focus_puts_the_follow_point_between_two_targets_or_on_one_with_its_offset()
     {
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 6f);

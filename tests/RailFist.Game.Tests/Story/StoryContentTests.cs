@@ -13,7 +13,7 @@ public class StoryContentTests
     [InlineData(4, "#鲁赫", "sword1h2", "maskofthedead", 15)]
     [InlineData(15, "#白梅大师", "sword2h5", "paimei", 17)]
     [InlineData(16, "#Vantor", "sword2h2", "thor", 15)]
-    public void EachLevel_BuildsItsMasterAndItsSteps(int level, string name, string weapon, string hat, int steps)
+    public void Each_level_builds_its_master_and_its_steps(int level, string name, string weapon, string hat, int steps)
     {
         using var exam = new ExamHost(level);
         exam.StartExam();
@@ -36,7 +36,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void Level15_TheSecondLineIsTheFightersOwn_OverHisHead()
+    public void Level_15_the_second_line_is_the_fighters_own_over_his_head()
     {
         using var exam = new ExamHost(15);
         exam.StartExam();
@@ -49,7 +49,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void TheMirror_CopiesTheFightersEquipmentWhenTheLevelIsBuilt()
+    public void The_mirror_copies_the_fighters_equipment_when_the_level_is_built()
     {
         using var exam = new ExamHost(40, preset: p =>
         {
@@ -75,7 +75,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void EveryShippedMastersItems_AreInTheCatalogue()
+    public void Every_shipped_masters_items_are_in_the_catalogue()
     {
         using var exam = new ExamHost(0, beltExam: false);
         exam.Game.WaitForTitle();

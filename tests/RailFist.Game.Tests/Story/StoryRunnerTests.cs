@@ -10,7 +10,7 @@ namespace RailFist.Game.Tests.Story;
 public class StoryRunnerTests
 {
     [Fact]
-    public void ALevel0Exam_PlayedFromTheTitle_IsWonAndStoredBeforeTheRunEnds()
+    public void A_level_0_exam_played_from_the_title_is_won_and_stored_before_the_run_ends()
     {
         using var exam = new ExamHost(0);
         exam.StartExam();
@@ -34,7 +34,7 @@ public class StoryRunnerTests
     }
 
     [Fact]
-    public void TheFirstLaunch_OpensWiderThanLaterOnes()
+    public void The_first_launch_opens_wider_than_later_ones()
     {
         using (var first = new ExamHost(0, beltExam: false, preset: p => p.DeleteKey(SaveKeys.StoryLevel)))
         {
@@ -50,7 +50,7 @@ public class StoryRunnerTests
     [Theory]
     [InlineData(-4, 0)]
     [InlineData(int.MaxValue, StoryManager.maxLevel)]
-    public void ABrokenStoredLevel_IsLoggedAndReplaced(int stored, int used)
+    public void A_broken_stored_level_is_logged_and_replaced(int stored, int used)
     {
         using var log = new LogCapture();
         using var exam = new ExamHost(stored);
@@ -62,7 +62,7 @@ public class StoryRunnerTests
     }
 
     [Fact]
-    public void StartingAnExam_ClearsTheStoredExamFlag_BeforeAnyStepRuns()
+    public void Starting_an_exam_clears_the_stored_exam_flag_before_any_step_runs()
     {
         using var exam = new ExamHost(2);
         exam.Game.WaitForTitle();
@@ -77,7 +77,7 @@ public class StoryRunnerTests
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    public void EveryInstantStep_TakesOneFrame_AndTheIntroEndsOnce(int steps)
+    public void Every_instant_step_takes_one_frame_and_the_intro_ends_once(int steps)
     {
         using var exam = new ExamHost(0, beltExam: false);
         exam.Game.StartEndlessRun();
@@ -106,7 +106,7 @@ public class StoryRunnerTests
     [InlineData(70, Ending.Lost, 80, 80)]
     [InlineData(70, Ending.Lost, 50, 70)]
     [InlineData(3, Ending.Lost, 40, 3)]
-    public void TheStoredLevel_AfterAnExam(int level, Ending ending, int hitsTaken, int stored)
+    public void The_stored_level_after_an_exam(int level, Ending ending, int hitsTaken, int stored)
     {
         using var exam = new ExamHost(level);
         exam.StartExam();
@@ -129,7 +129,7 @@ public class StoryRunnerTests
     [InlineData(Situation.IntroRunning, false)]
     [InlineData(Situation.LevelWon, false)]
     [InlineData(Situation.SidesLeft, false)]
-    public void TheFinishingMove_OnlyOnABeatenMasterAfterTheIntro(Situation situation, bool finisher)
+    public void The_finishing_move_only_on_a_beaten_master_after_the_intro(Situation situation, bool finisher)
     {
         using var exam = new ExamHost(0, beltExam: situation != Situation.Endless);
         Npc boss;
@@ -162,7 +162,7 @@ public class StoryRunnerTests
     }
 
     [Fact]
-    public void AnEndlessDeath_NeverHandsOutTheBeltReward()
+    public void An_endless_death_never_hands_out_the_belt_reward()
     {
         using var exam = new ExamHost(5, beltExam: false);
         exam.Game.StartEndlessRun();

@@ -12,7 +12,7 @@ public class TipBoxTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void TheTipBox_FadesInAndPrintsItsText_EvenWithTheFightFrozen(float timeScale)
+    public void The_tip_box_fades_in_and_prints_its_text_even_with_the_fight_frozen(float timeScale)
     {
         const string text = "#点击 #左 干掉他。";
         using var game = new MatchHost();
@@ -37,7 +37,7 @@ public class TipBoxTests
     }
 
     [Fact]
-    public void OpeningAnOpenBox_KeepsTheFirstText()
+    public void Opening_an_open_box_keeps_the_first_text()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -51,7 +51,7 @@ public class TipBoxTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 13)]
-    public void Closing_HidesTheBox_AtOnceOrAfterItsFade(bool fastClose, int framesToHide)
+    public void Closing_hides_the_box_at_once_or_after_its_fade(bool fastClose, int framesToHide)
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -71,7 +71,7 @@ public class TipBoxTests
     }
 
     [Fact]
-    public void ATimedBox_ClosesItselfAfterItsDuration_OnTheRealClock()
+    public void A_timed_box_closes_itself_after_its_duration_on_the_real_clock()
     {
         using var game = new MatchHost();
         game.WaitForTitle();
@@ -86,7 +86,7 @@ public class TipBoxTests
     }
 
     [Fact]
-    public void OnTheTitleScreen_TheTipBoxStandsClearOfTheLogo_AndReturnsToTheMiddleForARun()
+    public void On_the_title_screen_the_tip_box_stands_clear_of_the_logo_and_returns_to_the_middle_for_a_run()
     {
         using var game = new MatchHost();
         game.WaitForTitle();

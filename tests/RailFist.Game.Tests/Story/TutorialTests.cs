@@ -43,7 +43,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void AFreshInstall_PlaysLessonZeroThenTwoAndThree_InOneRun_StoringEachStep_AndFiveWhenTheRunEnds()
+    public void A_fresh_install_plays_lesson_zero_then_two_and_three_in_one_run_storing_each_step_and_five_when_the_run_ends()
     {
         // Nothing stored at all: the first launch starts the run by itself.
         using var game = new MatchHost(new MemoryPrefs());
@@ -96,7 +96,7 @@ public class TutorialTests
     [InlineData(1, -1)]
     [InlineData(2, -1)]
     [InlineData(3, 1)]
-    public void ATapOnTheWrongHalf_KeepsTheGameFrozen_UntilTheRightHalfIsTapped(int lesson, int side)
+    public void A_tap_on_the_wrong_half_keeps_the_game_frozen_until_the_right_half_is_tapped(int lesson, int side)
     {
         using var game = new MatchHost(tutorialIndex: lesson);
         game.StartEndlessRun();
@@ -118,7 +118,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void TheBlueLesson_SecondHint_WantsTheLeftHalf()
+    public void The_blue_lesson_second_hint_wants_the_left_half()
     {
         using var game = new MatchHost(tutorialIndex: 3);
         game.StartEndlessRun();
@@ -136,7 +136,7 @@ public class TutorialTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.25f)]
-    public void LessonTwo_ShowsItsSecondHint_FourTenthsOfAGameSecondAfterTheFirstStrike(float timeScale)
+    public void Lesson_two_shows_its_second_hint_four_tenths_of_a_game_second_after_the_first_strike(float timeScale)
     {
         using var game = new MatchHost(tutorialIndex: 2);
         game.StartEndlessRun();
@@ -165,7 +165,7 @@ public class TutorialTests
     [InlineData(2, false)]
     [InlineData(3, false)]
     [InlineData(4, true)]
-    public void OrdinaryTaps_MoveTheFighter_OnlyOnceTheLessonsAreThrough(int index, bool strikes)
+    public void Ordinary_taps_move_the_fighter_only_once_the_lessons_are_through(int index, bool strikes)
     {
         using var game = new MatchHost(tutorialIndex: index);
         game.StartEndlessRun();
@@ -183,7 +183,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void AStoredIndexOfOne_RunsTheLeftHandLesson_ThenGoesToTwo()
+    public void A_stored_index_of_one_runs_the_left_hand_lesson_then_goes_to_two()
     {
         using var game = new MatchHost(tutorialIndex: 1);
         using var log = new LogCapture();
@@ -205,7 +205,7 @@ public class TutorialTests
 public class TutorialAutoPilotTests
 {
     [Fact]
-    public void TheAutoPilot_TapsWhereTheHintsPoint_AndGetsThroughTheLessons()
+    public void The_auto_pilot_taps_where_the_hints_point_and_gets_through_the_lessons()
     {
         using var game = new MatchHost(new RailFist.Engine.Storage.MemoryPrefs());
         var pilot = new RailFist.Game.Tools.AutoPilot();

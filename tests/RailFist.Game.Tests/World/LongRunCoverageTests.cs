@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.World;
 public class LongRunCoverageTests
 {
     [Fact]
-    public void OverALongRun_TheFarHillsAndTheTrackBedStillCoverTheView()
+    public void Over_a_long_run_the_far_hills_and_the_track_bed_still_cover_the_view()
     {
         using var game = new MatchHost();
         var pilot = new RailFist.Game.Tools.AutoPilot();

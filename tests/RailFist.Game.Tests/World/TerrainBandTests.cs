@@ -7,7 +7,7 @@ namespace RailFist.Game.Tests.World;
 public class TerrainBandTests
 {
     [Fact]
-    public void TheFarHillsBand_IsDrawnWithItsPicture_RepeatingAlongThePiece()
+    public void The_far_hills_band_is_drawn_with_its_picture_repeating_along_the_piece()
     {
         using var log = new LogCapture();
         using var game = new MatchHost();
