@@ -7,7 +7,7 @@ namespace RailFist.Review;
 /// <summary>
 /// A graphics device without a visible window, for drawing the sheets with the game's own renderer.
 /// GL work belongs to the thread that made the context, so every call runs on one thread of its own;
-/// <see cref="Run{T}"/> hands work to it and waits. One device serves the whole process.
+/// <see cref="Run{T}"/> hands work to it, in the caller's execution context, and waits. One device serves the whole process.
 /// </summary>
 public sealed class OffscreenGpu
 {
@@ -44,11 +44,19 @@ public sealed class OffscreenGpu
         T result = default!;
         Exception? failure = null;
         using var done = new ManualResetEventSlim();
-        work.Add(() =>
+        // The job runs in the caller's execution context, so it reads the caller's game (its scene,
+        // pictures and settings), not that of whoever first opened the device.
+        var caller = ExecutionContext.Capture();
+        void Job()
         {
             try { result = job(device!); }
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
+        }
+        work.Add(() =>
+        {
+            if (caller != null) ExecutionContext.Run(caller, _ => Job(), null);
+            else Job();
         });
         done.Wait();
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
