@@ -32,11 +32,10 @@ public static class AtlasPacker
         {
             if (placed.Count == 0) return;
             var page = new AtlasPage(pageSize, usedHeight, new byte[pageSize * usedHeight * 4]);
+            // The pictures never overlap, so they can be copied in side by side.
+            Parallel.ForEach(placed, p => Blit(p.Image, page, p.X, p.Y, padding));
             foreach (var (image, px, py) in placed)
-            {
-                Blit(image, page, px, py, padding);
                 entries[image.Name] = new AtlasEntry(image.Name, pages.Count, px + padding, py + padding, image.Width, image.Height, image.Scale);
-            }
             pages.Add(page);
             placed.Clear();
             x = y = shelfHeight = usedHeight = 0;
@@ -67,20 +66,27 @@ public static class AtlasPacker
 
     static void Blit(RasterImage image, AtlasPage page, int left, int top, int padding)
     {
-        int w = image.Width + 2 * padding, h = image.Height + 2 * padding;
-        for (int row = 0; row < h; row++)
+        int w = image.Width, stride = page.Width * 4, rowBytes = (w + 2 * padding) * 4;
+        var src = image.Rgba.AsSpan();
+        var dst = page.Rgba.AsSpan();
+        for (int row = 0; row < image.Height; row++)
         {
-            int sy = Math.Clamp(row - padding, 0, image.Height - 1);
-            for (int col = 0; col < w; col++)
+            var line = dst.Slice((top + padding + row) * stride + left * 4, rowBytes);
+            src.Slice(row * w * 4, w * 4).CopyTo(line.Slice(padding * 4));
+            // The edge pixels repeated into the padding at both ends.
+            for (int p = 0; p < padding; p++)
             {
-                int sx = Math.Clamp(col - padding, 0, image.Width - 1);
-                int s = (sy * image.Width + sx) * 4;
-                int d = ((top + row) * page.Width + left + col) * 4;
-                page.Rgba[d] = image.Rgba[s];
-                page.Rgba[d + 1] = image.Rgba[s + 1];
-                page.Rgba[d + 2] = image.Rgba[s + 2];
-                page.Rgba[d + 3] = image.Rgba[s + 3];
+                line.Slice(padding * 4, 4).CopyTo(line.Slice(p * 4));
+                line.Slice((padding + w - 1) * 4, 4).CopyTo(line.Slice((padding + w + p) * 4));
             }
+        }
+        // The first and last rows repeated into the padding above and below.
+        var first = dst.Slice((top + padding) * stride + left * 4, rowBytes);
+        var last = dst.Slice((top + padding + image.Height - 1) * stride + left * 4, rowBytes);
+        for (int p = 0; p < padding; p++)
+        {
+            first.CopyTo(dst.Slice((top + p) * stride + left * 4, rowBytes));
+            last.CopyTo(dst.Slice((top + padding + image.Height + p) * stride + left * 4, rowBytes));
         }
     }
 }

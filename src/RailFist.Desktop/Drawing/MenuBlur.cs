@@ -4,16 +4,19 @@ using Microsoft.Xna.Framework.Graphics;
 namespace RailFist.Desktop.Drawing;
 
 /// <summary>
-/// A blur without custom shaders: the frame is halved four times with bilinear filtering and scaled
-/// back up the same way, which spreads every pixel over its neighbourhood smoothly.
+/// A blur without custom shaders: the world is painted straight into a quarter-size picture (the
+/// halvings above it would only have averaged it away), halved twice more with bilinear filtering and
+/// scaled back up the same way, which spreads every pixel over its neighbourhood smoothly. The picture
+/// is kept: the frame draws it over the world (or in its place) with one full-screen quad.
 /// </summary>
 public sealed class MenuBlur : IDisposable
 {
-    const int levels = 4;
+    const int levels = 4, first = 1;
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
     readonly RenderTarget2D?[] down = new RenderTarget2D?[levels];
     readonly RenderTarget2D?[] up = new RenderTarget2D?[levels];
+    int width, height;
 
     public MenuBlur(GraphicsDevice device)
     {
@@ -21,61 +24,58 @@ public sealed class MenuBlur : IDisposable
         batch = new SpriteBatch(device);
     }
 
-    /// <summary>Blurs <paramref name="source"/> and draws it over the current target with the given strength.</summary>
-    public void Apply(RenderTarget2D source, RenderTarget2D destination, float strength)
-    {
-        if (strength <= 0f) return;
-        Ensure(source.Width, source.Height);
-        Texture2D current = source;
-        for (int i = 0; i < levels; i++) { Copy(current, down[i]!); current = down[i]!; }
-        for (int i = levels - 2; i >= 0; i--) { Copy(current, up[i]!); current = up[i]!; }
+    /// <summary>The frame size the picture was made for.</summary>
+    public int Width => width;
+    public int Height => height;
 
-        device.SetRenderTarget(destination);
-        batch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        batch.Draw(current, new Rectangle(0, 0, destination.Width, destination.Height), Color.White * strength);
-        batch.End();
-    }
+    /// <summary>The last blurred picture (half the frame's size), or null before the first.</summary>
+    public Texture2D? Picture { get; private set; }
 
-    /// <summary>
-    /// The fully blurred view without the sharp one: the world is painted straight into
-    /// the quarter-size level (the halvings above it would only have averaged it away), the rest of
-    /// the chain runs as in <see cref="Apply"/>, and the result covers <paramref name="destination"/>.
-    /// </summary>
-    public void DrawBlurred(WorldRenderer world, RailFist.Engine.Core.Scene scene, RailFist.Engine.Cameras.Camera camera, Color background, RenderTarget2D destination)
+    /// <summary>Paints the world small and blurs it into <see cref="Picture"/>; leaves no target bound.</summary>
+    public void Render(WorldRenderer world, RailFist.Engine.Core.Scene scene, RailFist.Engine.Cameras.Camera camera, Color background, int frameWidth, int frameHeight)
     {
-        Ensure(destination.Width, destination.Height);
-        const int first = 1;
+        Ensure(frameWidth, frameHeight);
         device.SetRenderTarget(down[first]);
         device.Clear(background);
         world.Draw(scene, camera);
         Texture2D current = down[first]!;
         for (int i = first + 1; i < levels; i++) { Copy(current, down[i]!); current = down[i]!; }
         for (int i = levels - 2; i >= 0; i--) { Copy(current, up[i]!); current = up[i]!; }
+        Picture = current;
+    }
 
-        device.SetRenderTarget(destination);
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
-        batch.Draw(current, new Rectangle(0, 0, destination.Width, destination.Height), Color.White);
+    /// <summary>Draws <see cref="Picture"/> over the whole of the bound target: opaque at strength 1, else blended over it.</summary>
+    public void DrawOver(int targetWidth, int targetHeight, float strength)
+    {
+        if (Picture == null || strength <= 0f) return;
+        bool opaque = strength >= 1f;
+        batch.Begin(SpriteSortMode.Immediate, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp);
+        batch.Draw(Picture, new Rectangle(0, 0, targetWidth, targetHeight), opaque ? Color.White : Color.White * strength);
         batch.End();
     }
 
     void Copy(Texture2D from, RenderTarget2D to)
     {
         device.SetRenderTarget(to);
-        device.Clear(Color.Transparent);
         batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
         batch.Draw(from, new Rectangle(0, 0, to.Width, to.Height), Color.White);
         batch.End();
     }
 
-    void Ensure(int width, int height)
+    void Ensure(int frameWidth, int frameHeight)
     {
-        if (down[0] != null && down[0]!.Width == Math.Max(1, width / 2) && down[0]!.Height == Math.Max(1, height / 2)) return;
-        for (int i = 0; i < levels; i++) { down[i]?.Dispose(); up[i]?.Dispose(); }
+        if (up[0] != null && width == frameWidth && height == frameHeight) return;
+        width = frameWidth;
+        height = frameHeight;
+        Picture = null;
+        for (int i = 0; i < levels; i++) { down[i]?.Dispose(); up[i]?.Dispose(); down[i] = up[i] = null; }
         for (int i = 0; i < levels; i++)
         {
-            int w = Math.Max(1, width >> (i + 1)), h = Math.Max(1, height >> (i + 1));
-            down[i] = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-            up[i] = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            int w = Math.Max(1, frameWidth >> (i + 1)), h = Math.Max(1, frameHeight >> (i + 1));
+            // The top level is never a copy's target: only the picture painted small starts below it.
+            // The world is painted into the first with the depth buffer it uses to skip hidden shapes.
+            if (i >= first) down[i] = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, i == first ? DepthFormat.Depth24 : DepthFormat.None);
+            if (i < levels - 1) up[i] = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         }
     }
 

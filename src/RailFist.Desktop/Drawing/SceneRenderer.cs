@@ -24,32 +24,54 @@ public sealed class SceneRenderer : IDisposable
         Ui = new UiRenderer(device, Textures, fonts);
     }
 
+    /// <summary>How long a fully blurred picture is shown before it is painted again.</summary>
+    public const double BlurRefreshSeconds = 0.1;
+
+    double blurredAt = double.NegativeInfinity;
+
     public TextureStore Textures { get; }
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
 
-    public void Draw(Scene scene, RenderTarget2D frame)
+    /// <summary>Draws the frame into <paramref name="frame"/>, or straight into the window's back buffer when it is null.</summary>
+    public void Draw(Scene scene, RenderTarget2D? frame)
     {
+        int width = frame?.Width ?? device.PresentationParameters.BackBufferWidth;
+        int height = frame?.Height ?? device.PresentationParameters.BackBufferHeight;
         var camera = scene.MainCamera;
         var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
         var background = new Color(bg.R, bg.G, bg.B, 1f);
-        float strength = camera != null && camera.IsActiveAndEnabled ? camera.GameObject.GetComponent<CameraBlur>()?.Strength ?? 0f : 0f;
+        bool world = camera != null && camera.IsActiveAndEnabled;
+        float strength = world ? camera!.GameObject.GetComponent<CameraBlur>()?.Strength ?? 0f : 0f;
+        // The blurred picture is painted small before the frame's own target is bound. Under a full
+        // blur it is kept for a while: behind it the world only drifts, which no one sees through the blur.
+        if (strength > 0f)
+        {
+            double now = scene.Clock.RealTimeExact;
+            if (strength < 1f || blur.Picture == null || now - blurredAt >= BlurRefreshSeconds || now < blurredAt
+                || blur.Width != width || blur.Height != height)
+            {
+                blur.Render(World, scene, camera!, background, width, height);
+                blurredAt = now;
+            }
+        }
+        else blurredAt = double.NegativeInfinity;
+        device.SetRenderTarget(frame);
         if (strength >= 1f)
         {
-            // Under a full blur nothing sharp shows: the world is painted small and blurred up.
-            blur.DrawBlurred(World, scene, camera!, background, frame);
+            // Under a full blur nothing sharp shows: the blurred picture covers the frame.
+            blur.DrawOver(width, height, 1f);
         }
         else
         {
-            device.SetRenderTarget(frame);
             device.Clear(background);
-            if (camera != null && camera.IsActiveAndEnabled)
+            if (world)
             {
-                World.Draw(scene, camera);
-                if (strength > 0f) blur.Apply(frame, frame, strength);
+                World.Draw(scene, camera!);
+                blur.DrawOver(width, height, strength);
             }
         }
-        Ui.Draw(scene, frame.Width, frame.Height);
+        Ui.Draw(scene, width, height);
     }
 
     /// <summary>Copies the finished frame to the window.</summary>

@@ -6,14 +6,35 @@ using RailFist.Engine.Rendering;
 
 namespace RailFist.Desktop.Drawing;
 
+/// <summary>Where a picture sits: its atlas page, its pixels there and the same as texture coordinates.</summary>
+public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Framework.Rectangle Source, float U0, float V0, float U1, float V1)
+{
+    /// <summary>Every pixel of the picture is opaque white: it draws as a flat colour, with no texture at all.</summary>
+    public bool Solid { get; init; }
+
+    /// <summary>The rectangles that hold all of the picture that shows (the whole picture unless much of it is clear).</summary>
+    public CoverRect[] Cover { get; init; } = PictureCover.Whole;
+
+    /// <summary>The page coordinates of (u, v) across the picture, 0..1 each.</summary>
+    public (float U, float V) Map(float u, float v) => (U0 + u * (U1 - U0), V0 + v * (V1 - V0));
+}
+
 /// <summary>
-/// Every picture of the library as a texture, rasterised once at start (premultiplied alpha), plus the
-/// textures of raw images (the photo), refreshed when their version changes.
+/// Every picture of the library, rasterised once at start (premultiplied alpha) and packed into a few
+/// atlas pages with a white square among them, so most of a frame draws from one texture; plus the
+/// textures of raw images (the photo), refreshed when their version changes. A picture drawn repeated
+/// (which needs a texture of its own to wrap) gets one the first time it is asked for.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
+    /// <summary>The name under which the white square sits in the atlas.</summary>
+    const string whiteName = "\u0001white";
+    const int whiteSize = 4;
     readonly GraphicsDevice device;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, RasterImage> images = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, PictureRegion> regions = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<Texture2D> pages = new();
     readonly HashSet<string> missing = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<RawTexture, (Texture2D Texture, int Version)> raw = new();
 
@@ -23,14 +44,66 @@ public sealed class TextureStore : IDisposable
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
         Scale = scale;
+        var packed = new List<RasterImage>();
         foreach (var image in RailFist.Desktop.Hosting.StartupWarmUp.Pictures(library, scale))
         {
             if (image.Width <= 0 || image.Height <= 0) continue;
-            var t = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
-            t.SetData(image.Rgba);
-            textures[image.Name] = t;
+            images[image.Name] = image;
+            packed.Add(image);
         }
-        Log.Info($"{textures.Count} pictures drawn at scale {scale:0.##}");
+        var white = new byte[whiteSize * whiteSize * 4];
+        Array.Fill(white, (byte)255);
+        packed.Add(new RasterImage(whiteName, whiteSize, whiteSize, 1f, white));
+        // What of each picture shows is found on worker threads while the atlas is packed and uploaded.
+        var covers = new CoverRect[packed.Count][];
+        var finding = Task.Run(() => Parallel.For(0, packed.Count, i => covers[i] = PictureCover.Find(packed[i])));
+        var atlas = AtlasPacker.Pack(packed, AtlasPageSize);
+        foreach (var page in atlas.Pages)
+        {
+            var t = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
+            t.SetData(page.Rgba);
+            pages.Add(t);
+        }
+        finding.Wait();
+        var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < packed.Count; i++) coverOf[packed[i].Name] = covers[i];
+        foreach (var (name, e) in atlas.Entries)
+        {
+            var page = pages[e.Page];
+            regions[name] = new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
+                e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
+            { Solid = name == whiteName || AllWhite(images[name].Rgba), Cover = coverOf[name] };
+        }
+        var w = regions[whiteName];
+        // The middle of the square: bilinear filtering there reads white only.
+        var (cu, cv) = w.Map(0.5f, 0.5f);
+        WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
+        regions.Remove(whiteName);
+        Log.Info($"{images.Count} pictures drawn at scale {scale:0.##}, packed into {pages.Count} texture pages");
+    }
+
+    static bool AllWhite(byte[] rgba)
+    {
+        foreach (byte b in rgba) if (b != 255) return false;
+        return true;
+    }
+
+    /// <summary>The side of an atlas page, in pixels.</summary>
+    public const int AtlasPageSize = 4096;
+
+    /// <summary>The atlas pages (for review).</summary>
+    public IReadOnlyList<Texture2D> Pages => pages;
+
+    /// <summary>A spot of pure white in the atlas, for flat colours drawn along with the pictures.</summary>
+    public PictureRegion WhiteRegion { get; }
+
+    /// <summary>Where a picture sits in the atlas; the white spot for an empty name, and for an unknown one (logged once).</summary>
+    public PictureRegion Region(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return WhiteRegion;
+        if (regions.TryGetValue(name, out var r)) return r;
+        if (missing.Add(name)) Log.Warning($"no texture for picture {name}");
+        return WhiteRegion;
     }
 
     /// <summary>How many texture pixels a picture pixel got.</summary>
@@ -39,11 +112,20 @@ public sealed class TextureStore : IDisposable
     /// <summary>A 1×1 white texture for flat colours.</summary>
     public Texture2D White { get; }
 
-    /// <summary>The texture of a picture; white for an empty name, and white (logged once) for an unknown one.</summary>
+    /// <summary>
+    /// A texture of the picture alone (made the first time it is asked for: for drawing it repeated);
+    /// white for an empty name, and white (logged once) for an unknown one.
+    /// </summary>
     public Texture2D Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return White;
         if (textures.TryGetValue(name, out var t)) return t;
+        if (images.TryGetValue(name, out var image))
+        {
+            t = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
+            t.SetData(image.Rgba);
+            return textures[name] = t;
+        }
         if (missing.Add(name)) Log.Warning($"no texture for picture {name}");
         return White;
     }
@@ -76,6 +158,7 @@ public sealed class TextureStore : IDisposable
     public void Dispose()
     {
         foreach (var t in textures.Values) t.Dispose();
+        foreach (var t in pages) t.Dispose();
         foreach (var (t, _) in raw.Values) t.Dispose();
         White.Dispose();
     }

@@ -43,7 +43,7 @@ public sealed class UiRenderer : IDisposable
     {
         height = screenHeight;
         var list = scene.Ui.DrawList;
-        list.Build();
+        // Sorted here unless something already did this frame (the scene marks it stale before each draw).
         var items = list.Items;
         clipping = false;
         Begin();
@@ -95,42 +95,44 @@ public sealed class UiRenderer : IDisposable
     void DrawImage(Image image, in UiDrawItem item)
     {
         var color = Premultiplied(item.Color);
-        if (!image.HasPicture) { batch.Draw(textures.White, ToScreen(item.ScreenRect), color); return; }
-        var tex = textures.Get(image.Picture);
+        if (!image.HasPicture) { batch.Draw(textures.WhiteRegion.Texture, ToScreen(item.ScreenRect), textures.WhiteRegion.Source, color); return; }
+        var region = textures.Region(image.Picture);
+        var tex = region.Texture;
+        var whole = region.Source;
         var rect = image.Fit(item.ScreenRect);
         if (image.Sliced)
         {
             var b = image.Metrics.Border;
-            DrawSliced(tex, rect, b.X, b.Y, b.Z, b.W, item.Scale, color);
+            DrawSliced(tex, whole, rect, b.X, b.Y, b.Z, b.W, item.Scale, color);
             return;
         }
         if (image.FillMethod is ImageFill.Horizontal or ImageFill.Vertical && image.FillAmount < 1f)
         {
             float k = Math.Clamp(image.FillAmount, 0f, 1f);
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            var src = whole;
             if (image.FillMethod == ImageFill.Horizontal)
             {
-                int w = (int)(tex.Width * k);
+                int w = (int)(whole.Width * k);
                 float rw = rect.Width * k;
-                if (image.FillFromEnd) { src = new Rectangle(tex.Width - w, 0, w, tex.Height); rect = rect with { X = rect.XMax - rw, Width = rw }; }
-                else { src = new Rectangle(0, 0, w, tex.Height); rect = rect with { Width = rw }; }
+                if (image.FillFromEnd) { src = new Rectangle(whole.Right - w, whole.Y, w, whole.Height); rect = rect with { X = rect.XMax - rw, Width = rw }; }
+                else { src = new Rectangle(whole.X, whole.Y, w, whole.Height); rect = rect with { Width = rw }; }
             }
             else
             {
-                int h = (int)(tex.Height * k);
+                int h = (int)(whole.Height * k);
                 float rh = rect.Height * k;
                 // Texture rows run top down, screen rects bottom up.
-                if (image.FillFromEnd) { src = new Rectangle(0, 0, tex.Width, h); rect = rect with { Y = rect.YMax - rh, Height = rh }; }
-                else { src = new Rectangle(0, tex.Height - h, tex.Width, h); rect = rect with { Height = rh }; }
+                if (image.FillFromEnd) { src = new Rectangle(whole.X, whole.Y, whole.Width, h); rect = rect with { Y = rect.YMax - rh, Height = rh }; }
+                else { src = new Rectangle(whole.X, whole.Bottom - h, whole.Width, h); rect = rect with { Height = rh }; }
             }
             batch.Draw(tex, ToScreen(rect), src, color);
             return;
         }
-        batch.Draw(tex, ToScreen(rect), color);
+        batch.Draw(tex, ToScreen(rect), whole, color);
     }
 
     /// <summary>Nine pieces: the corners keep their size (border insets in picture pixels, scaled with the canvas).</summary>
-    void DrawSliced(Texture2D tex, ERect rect, float left, float bottom, float right, float top, float canvasScale, Color color)
+    void DrawSliced(Texture2D tex, Rectangle whole, ERect rect, float left, float bottom, float right, float top, float canvasScale, Color color)
     {
         float s = textures.Scale;
         int l = (int)(left * s), r = (int)(right * s), t = (int)(top * s), b = (int)(bottom * s);
@@ -141,8 +143,8 @@ public sealed class UiRenderer : IDisposable
         var dst = ToScreen(rect);
         int[] dx = { dst.X, dst.X + (int)sl, dst.Right - (int)sr, dst.Right };
         int[] dy = { dst.Y, dst.Y + (int)st, dst.Bottom - (int)sb, dst.Bottom };
-        int[] sx = { 0, l, tex.Width - r, tex.Width };
-        int[] sy = { 0, t, tex.Height - b, tex.Height };
+        int[] sx = { whole.X, whole.X + l, whole.Right - r, whole.Right };
+        int[] sy = { whole.Y, whole.Y + t, whole.Bottom - b, whole.Bottom };
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
@@ -170,17 +172,17 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             if (!figure.GetLocalPart(i, toLocal, out var part) || string.IsNullOrEmpty(part.Picture) || part.Color.A <= 0f) continue;
-            FigureQuad(textures.Get(part.Picture), part.World, part.Size, part.Pivot, part.Color * tint, ox, oy, k, false, false);
+            FigureQuad(textures.Region(part.Picture), part.World, part.Size, part.Pivot, part.Color * tint, ox, oy, k, false, false);
         }
         foreach (var sprite in figure.Sprites)
         {
             if (!sprite.IsActiveAndEnabled || string.IsNullOrEmpty(sprite.Picture) || sprite.Color.A <= 0f) continue;
             var world = sprite.Transform.LocalToWorld * toLocal;
-            FigureQuad(textures.Get(sprite.Picture), world, sprite.WorldSize, sprite.Pivot, sprite.Color * tint, ox, oy, k, sprite.FlipX, sprite.FlipY);
+            FigureQuad(textures.Region(sprite.Picture), world, sprite.WorldSize, sprite.Pivot, sprite.Color * tint, ox, oy, k, sprite.FlipX, sprite.FlipY);
         }
     }
 
-    void FigureQuad(Texture2D tex, in System.Numerics.Matrix4x4 m, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, EColor color,
+    void FigureQuad(in PictureRegion region, in System.Numerics.Matrix4x4 m, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, EColor color,
         float ox, float oy, float k, bool flipX, bool flipY)
     {
         float xx = m.M11, xy = m.M12, yx = m.M21, yy = m.M22;
@@ -191,11 +193,12 @@ public sealed class UiRenderer : IDisposable
         // points the other way, so the pivot is measured from the other edge and the picture flips.
         // A sprite's own flips only swap the picture on an unchanged quad.
         bool mirrored = xx * yy - xy * yx < 0f;
-        var origin = new Vector2(pivot.X * tex.Width, (mirrored ? pivot.Y : 1f - pivot.Y) * tex.Height);
-        var scale = new Vector2(k * sx * size.X / tex.Width, k * sy * size.Y / tex.Height);
+        var src = region.Source;
+        var origin = new Vector2(pivot.X * src.Width, (mirrored ? pivot.Y : 1f - pivot.Y) * src.Height);
+        var scale = new Vector2(k * sx * size.X / src.Width, k * sy * size.Y / src.Height);
         var at = new Vector2(ox + k * m.M41, oy - k * m.M42);
         var effects = (mirrored != flipY ? SpriteEffects.FlipVertically : SpriteEffects.None) | (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
-        batch.Draw(tex, at, null, Premultiplied(color), rotation, origin, scale, effects, 0f);
+        batch.Draw(region.Texture, at, src, Premultiplied(color), rotation, origin, scale, effects, 0f);
     }
 
     void DrawRaw(RawImage raw, in UiDrawItem item)

@@ -14,16 +14,24 @@ namespace RailFist.Desktop.Drawing;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
+    readonly GraphicsDevice device;
     readonly WorldBatch batch;
     readonly TextureStore textures;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, MeshOutline> outlines = new();
     EColor ambient = EColor.White;
     bool lit = true;
+    Matrix4x4 viewProjection;
+    float pixelScale;
 
     public WorldRenderer(GraphicsDevice device, TextureStore textures)
     {
+        this.device = device;
         batch = new WorldBatch(device);
         this.textures = textures;
     }
+
+    /// <summary>How wide the soft fringe on the edges of flat shapes is, in pixels (0: none).</summary>
+    public float EdgeSoftness { get; set; } = 1f;
 
     public int DrawCalls => batch.DrawCalls;
 
@@ -36,10 +44,31 @@ public sealed class WorldRenderer : IDisposable
         FogRange(settings, out float fogStart, out float fogEnd);
         var fog = settings.FogColor;
         batch.Begin(camera.ViewMatrix, camera.ProjectionMatrix, settings.FogEnabled, new XColor(fog.R, fog.G, fog.B), fogStart, fogEnd);
+        viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        // A world length at clip depth w covers length × M22 × height / (2 w) pixels.
+        float m22 = MathF.Abs(camera.ProjectionMatrix.M22);
+        pixelScale = m22 > 1e-6f ? 2f / (m22 * Math.Max(1, device.Viewport.Height)) : 0f;
 
         var list = scene.Graphics.RenderList;
-        list.Build();
+        // Sorted here unless something already did this frame.
         var items = list.Items;
+        bool occlude = Occlusion && BoundDepth() != DepthFormat.None;
+        if (occlude)
+        {
+            // Solid flat shapes first, near to far, into the depth buffer as well: a range of hills
+            // hidden behind a nearer one is then never filled, nor the sky behind them all. The list
+            // runs far to near by depth, and these shapes lie flat at their depth, so anything drawn
+            // after one of them lies in front of it or level with it and still shows.
+            batch.SetDepth(DepthUse.Write);
+            for (int i = items.Length - 1; i >= 0; i--)
+            {
+                if (items[i].Renderer is not MeshRenderer m || m.DrawnByUi || !Solid(m)) continue;
+                batch.SetFogged(!m.IgnoresFog);
+                lit = !m.Unlit;
+                DrawMesh(m, body: true, fringe: false);
+            }
+            batch.SetDepth(DepthUse.Test);
+        }
         for (int i = 0; i < items.Length; i++)
         {
             var renderer = items[i].Renderer;
@@ -49,7 +78,7 @@ public sealed class WorldRenderer : IDisposable
             switch (renderer)
             {
                 case SpriteRenderer s: DrawSprite(s); break;
-                case MeshRenderer m: DrawMesh(m); break;
+                case MeshRenderer m: DrawMesh(m, body: !occlude || !Solid(m), fringe: true); break;
                 case LineRenderer l: DrawLine(l); break;
                 case TrailRenderer t: DrawTrail(t); break;
                 case ParticleSystem p: DrawParticles(p); break;
@@ -57,6 +86,30 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         batch.Flush();
+        batch.SetDepth(DepthUse.None);
+    }
+
+    readonly RenderTargetBinding[] bound = new RenderTargetBinding[1];
+
+    /// <summary>The depth buffer of what is drawn into: the bound target's, else the window's.</summary>
+    DepthFormat BoundDepth()
+    {
+        if (device.RenderTargetCount == 0) return device.PresentationParameters.DepthStencilFormat;
+        device.GetRenderTargets(bound);
+        return (bound[0].RenderTarget as RenderTarget2D)?.DepthStencilFormat ?? DepthFormat.None;
+    }
+
+    /// <summary>Whether solid flat shapes hide what lies behind them through the depth buffer (the picture is the same either way).</summary>
+    public bool Occlusion { get; set; } = true;
+
+    /// <summary>A flat, untextured mesh every colour of which is opaque, lying in its object's plane.</summary>
+    static bool Solid(MeshRenderer m)
+    {
+        if (m.Color.A < 1f || !string.IsNullOrEmpty(m.Texture) || m.TextureRepeat != Vector2.One || m.TextureOffset != Vector2.Zero) return false;
+        if (m.Triangles.Length == 0) return false;
+        foreach (var c in m.Colors) if (c.A < 1f) return false;
+        foreach (var v in m.Vertices) if (v.Z != 0f) return false;
+        return true;
     }
 
     /// <summary>The stock effect fogs linearly by view depth; exponential fog is matched at its 25 % and 75 % points.</summary>
@@ -87,25 +140,36 @@ public sealed class WorldRenderer : IDisposable
         return new XColor(r * a, g * a, b * a, a);
     }
 
-    void Quad(Texture2D tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
+    /// <summary>A picture on a quad, drawn as the few rectangles of it that are not clear (the same pixels, less to fill).</summary>
+    void Quad(in PictureRegion tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
     {
-        int v = batch.Reserve(tex, SamplerState.LinearClamp, 4, 6);
-        float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
-        float u0 = flipX ? 1f : 0f, u1 = 1f - u0, vTop = flipY ? 1f : 0f, vBottom = 1f - vTop;
-        batch.Vertex(Vector3.Transform(new Vector3(x0, y0, 0), world), color, u0, vBottom);
-        batch.Vertex(Vector3.Transform(new Vector3(x0, y1, 0), world), color, u0, vTop);
-        batch.Vertex(Vector3.Transform(new Vector3(x1, y1, 0), world), color, u1, vTop);
-        batch.Vertex(Vector3.Transform(new Vector3(x1, y0, 0), world), color, u1, vBottom);
-        batch.Quad(v);
+        var cover = tex.Cover;
+        int v = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, 4 * cover.Length, 6 * cover.Length);
+        float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y;
+        for (int i = 0; i < cover.Length; i++)
+        {
+            var r = cover[i];
+            // The rectangle's corners across the quad (0..1 from its left and its bottom), mirrored with the picture.
+            float a0 = flipX ? 1f - r.X1 : r.X0, a1 = flipX ? 1f - r.X0 : r.X1;
+            float b0 = flipY ? r.Y0 : 1f - r.Y1, b1 = flipY ? r.Y1 : 1f - r.Y0;
+            float x0 = left + a0 * size.X, x1 = left + a1 * size.X, y0 = bottom + b0 * size.Y, y1 = bottom + b1 * size.Y;
+            var (uLeft, vBottom) = tex.Map(flipX ? r.X1 : r.X0, flipY ? r.Y0 : r.Y1);
+            var (uRight, vTop) = tex.Map(flipX ? r.X0 : r.X1, flipY ? r.Y1 : r.Y0);
+            batch.Vertex(Vector3.Transform(new Vector3(x0, y0, 0), world), color, uLeft, vBottom);
+            batch.Vertex(Vector3.Transform(new Vector3(x0, y1, 0), world), color, uLeft, vTop);
+            batch.Vertex(Vector3.Transform(new Vector3(x1, y1, 0), world), color, uRight, vTop);
+            batch.Vertex(Vector3.Transform(new Vector3(x1, y0, 0), world), color, uRight, vBottom);
+            batch.Quad(v + 4 * i);
+        }
     }
 
     void DrawSprite(SpriteRenderer s)
     {
         if (s.Color.A <= 0f || string.IsNullOrEmpty(s.Picture)) return;
-        Quad(textures.Get(s.Picture), s.Transform.LocalToWorld, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
+        Quad(textures.Region(s.Picture), s.Transform.LocalToWorld, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
     }
 
-    void DrawMesh(MeshRenderer m)
+    void DrawMesh(MeshRenderer m, bool body, bool fringe)
     {
         var verts = m.Vertices;
         var tris = m.Triangles;
@@ -115,16 +179,141 @@ public sealed class WorldRenderer : IDisposable
         var world = m.Transform.LocalToWorld;
         var repeat = m.TextureRepeat;
         var offset = m.TextureOffset;
-        var tex = textures.Get(m.Texture);
-        var sampler = repeat == Vector2.One && offset == Vector2.Zero ? SamplerState.LinearClamp : SamplerState.LinearWrap;
-        int first = batch.Reserve(tex, sampler, verts.Length, tris.Length);
+        // A repeated texture wraps, which only a texture of its own can; the rest draws from the atlas.
+        bool wraps = repeat != Vector2.One || offset != Vector2.Zero;
+        var region = wraps ? default : textures.Region(m.Texture);
+        bool plain = !wraps && string.IsNullOrEmpty(m.Texture);
+        // A flat colour needs no texture at all.
+        var tex = wraps ? textures.Get(m.Texture) : plain ? null : region.Texture;
+        bool flat = fringe && plain && EdgeSoftness > 0f && pixelScale > 0f;
+        if (!body && !flat) return;
+        EnsureScratch(verts.Length);
         for (int i = 0; i < verts.Length; i++)
         {
-            var c = colors.Length == verts.Length ? colors[i] * m.Color : m.Color;
-            var uv = uvs[i] * repeat + offset;
-            batch.Vertex(Vector3.Transform(verts[i], world), Tint(c), uv.X, uv.Y);
+            var p = Vector3.Transform(verts[i], world);
+            meshAt[i] = p;
+            meshSide[i] = Outside(p);
+            meshSlot[i] = -1;
         }
-        for (int i = 0; i < tris.Length; i++) batch.Index(first + tris[i]);
+        if (body)
+        {
+            // Only the triangles in view go to the rasteriser (a range of hills runs far beyond the screen), with just their corners.
+            int first = batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length);
+            int next = first;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((meshSide[a] & meshSide[b] & meshSide[c]) != 0) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int i = tris[t + k];
+                    if (meshSlot[i] < 0)
+                    {
+                        meshSlot[i] = next++;
+                        var col = colors.Length == verts.Length ? colors[i] * m.Color : m.Color;
+                        var uv = uvs[i] * repeat + offset;
+                        if (!wraps) (uv.X, uv.Y) = region.Map(uv.X, uv.Y);
+                        batch.Vertex(meshAt[i], Tint(col), uv.X, uv.Y);
+                    }
+                    batch.Index(meshSlot[i]);
+                }
+            }
+        }
+        if (flat) DrawFringe(m, tris, colors);
+    }
+
+    // The world positions of the mesh being drawn, on which sides of the view each lies, where each went in the batch,
+    // and the outward push of each outline corner.
+    Vector3[] meshAt = new Vector3[256];
+    int[] meshSide = new int[256];
+    int[] meshSlot = new int[256];
+    Vector2[] fringeNormal = new Vector2[256];
+    int[] fringeEdges = new int[256];
+
+    void EnsureScratch(int count)
+    {
+        if (meshAt.Length >= count) return;
+        int size = Math.Max(count, meshAt.Length * 2);
+        Array.Resize(ref meshAt, size);
+        Array.Resize(ref meshSide, size);
+        Array.Resize(ref meshSlot, size);
+        Array.Resize(ref fringeNormal, size);
+        Array.Resize(ref fringeEdges, size);
+    }
+
+    /// <summary>Bits for each side of the view a point lies beyond (a little margin, for the fringe): 0 in view.</summary>
+    int Outside(Vector3 p)
+    {
+        var c = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+        float w = MathF.Abs(c.W) * 1.02f + 1e-4f;
+        return (c.X < -w ? 1 : 0) | (c.X > w ? 2 : 0) | (c.Y < -w ? 4 : 0) | (c.Y > w ? 8 : 0);
+    }
+
+    /// <summary>
+    /// A strip about a pixel wide along the outline of a flat mesh, from its colour to clear: the
+    /// edge looks as smooth as a multisampled one. Its colours are premultiplied like the rest, so the
+    /// stock fog (which scales the fog colour by alpha) leaves the clear side clear. Neighbouring
+    /// edges share their corners; edges out of view are left out.
+    /// </summary>
+    void DrawFringe(MeshRenderer m, ReadOnlySpan<int> triangles, ReadOnlySpan<EColor> colors)
+    {
+        var outline = outlines.GetValue(m, static _ => new MeshOutline());
+        if (outline.Version != m.Version) outline.Find(triangles, m.Version);
+        var edges = outline.Edges;
+        if (edges.Length == 0) return;
+        for (int e = 0; e < edges.Length; e += 3)
+        {
+            fringeNormal[edges[e]] = fringeNormal[edges[e + 1]] = Vector2.Zero;
+            fringeEdges[edges[e]] = fringeEdges[edges[e + 1]] = 0;
+            meshSlot[edges[e]] = meshSlot[edges[e + 1]] = -1;
+        }
+        for (int e = 0; e < edges.Length; e += 3)
+        {
+            Vector3 a = meshAt[edges[e]], b = meshAt[edges[e + 1]], inside = meshAt[edges[e + 2]];
+            var n = new Vector2(a.Y - b.Y, b.X - a.X);
+            float length = n.Length();
+            if (length < 1e-6f) continue;
+            n /= length;
+            if (n.X * (inside.X - a.X) + n.Y * (inside.Y - a.Y) > 0f) n = -n;
+            fringeNormal[edges[e]] += n; fringeNormal[edges[e + 1]] += n;
+            fringeEdges[edges[e]]++; fringeEdges[edges[e + 1]]++;
+        }
+        int count = edges.Length / 3;
+        int first = batch.Reserve(null, SamplerState.LinearClamp, count * 4, count * 6);
+        int next = first;
+        for (int e = 0; e < edges.Length; e += 3)
+        {
+            int ia = edges[e], ib = edges[e + 1];
+            if ((meshSide[ia] & meshSide[ib]) != 0) continue;
+            int sa = Corner(ia, m, colors, ref next), sb = Corner(ib, m, colors, ref next);
+            batch.Index(sa); batch.Index(sb); batch.Index(sb + 1);
+            batch.Index(sa); batch.Index(sb + 1); batch.Index(sa + 1);
+        }
+    }
+
+    /// <summary>An outline corner's pair of fringe vertices (on the edge in its colour, pushed out clear), made once.</summary>
+    int Corner(int i, MeshRenderer m, ReadOnlySpan<EColor> colors, ref int next)
+    {
+        if (meshSlot[i] >= 0) return meshSlot[i];
+        meshSlot[i] = next;
+        next += 2;
+        var c = colors.Length == m.Vertices.Length ? colors[i] * m.Color : m.Color;
+        batch.Vertex(meshAt[i], Tint(c), 0f, 0f);
+        batch.Vertex(meshAt[i] + Push(i), XColor.Transparent, 0f, 0f);
+        return meshSlot[i];
+    }
+
+    /// <summary>How far an outline corner's fringe reaches out: a pixel, along the corner's mitre (capped at sharp spikes).</summary>
+    Vector3 Push(int i)
+    {
+        var n = fringeNormal[i];
+        float length = n.Length();
+        if (length < 1e-6f) return Vector3.Zero;
+        float mitre = Math.Clamp(fringeEdges[i] / length, 1f, 2.5f);
+        var p = meshAt[i];
+        float w = p.X * viewProjection.M14 + p.Y * viewProjection.M24 + p.Z * viewProjection.M34 + viewProjection.M44;
+        float reach = EdgeSoftness * pixelScale * MathF.Abs(w) * mitre / length;
+        return new Vector3(n.X * reach, n.Y * reach, 0f);
     }
 
     // Reused between strips so drawing lines and trails does not allocate.
@@ -142,10 +331,10 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>A ribbon through the points, each as wide as its width, facing the camera.</summary>
-    void Strip(Texture2D tex, int count)
+    void Strip(in PictureRegion tex, int count)
     {
         if (count < 2) return;
-        int first = batch.Reserve(tex, SamplerState.LinearClamp, count * 2, (count - 1) * 6);
+        int first = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, count * 2, (count - 1) * 6);
         for (int i = 0; i < count; i++)
         {
             var prev = stripPoints[Math.Max(0, i - 1)];
@@ -155,9 +344,9 @@ public sealed class WorldRenderer : IDisposable
             dir = Vector2.Normalize(dir);
             var n = new Vector3(-dir.Y, dir.X, 0f) * (stripWidths[i] * 0.5f);
             var c = Tint(stripColors[i]);
-            float u = (float)i / (count - 1);
-            batch.Vertex(stripPoints[i] + n, c, u, 0f);
-            batch.Vertex(stripPoints[i] - n, c, u, 1f);
+            float u = tex.U0 + (tex.U1 - tex.U0) * i / (count - 1);
+            batch.Vertex(stripPoints[i] + n, c, u, tex.V0);
+            batch.Vertex(stripPoints[i] - n, c, u, tex.V1);
         }
         for (int i = 0; i < count - 1; i++)
         {
@@ -178,7 +367,7 @@ public sealed class WorldRenderer : IDisposable
             stripWidths[i] = l.WidthAt(t);
             stripColors[i] = l.ColorAt(t);
         }
-        Strip(textures.Get(l.Texture), n);
+        Strip(textures.Region(l.Texture), n);
     }
 
     void DrawTrail(TrailRenderer t)
@@ -191,14 +380,14 @@ public sealed class WorldRenderer : IDisposable
             stripWidths[i] = t.WidthAt(i);
             stripColors[i] = t.ColorAt(i);
         }
-        Strip(textures.Get(t.Texture), n);
+        Strip(textures.Region(t.Texture), n);
     }
 
     void DrawParticles(ParticleSystem p)
     {
         var particles = p.Particles;
         if (particles.Length == 0) return;
-        var tex = textures.Get(string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture);
+        var tex = textures.Region(string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var q = ref particles[i];
@@ -227,7 +416,7 @@ public sealed class WorldRenderer : IDisposable
         {
             k.GetPart(i, out var part);
             if (part.Color.A <= 0f || string.IsNullOrEmpty(part.Picture)) continue;
-            Quad(textures.Get(part.Picture), part.World, part.Size, part.Pivot, Tint(part.Color), false, false);
+            Quad(textures.Region(part.Picture), part.World, part.Size, part.Pivot, Tint(part.Color), false, false);
         }
     }
 }

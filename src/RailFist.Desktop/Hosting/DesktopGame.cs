@@ -13,8 +13,9 @@ using EInput = RailFist.Engine.Input;
 namespace RailFist.Desktop.Hosting;
 
 /// <summary>
-/// The window and the loop: feeds real time and input to the scene, draws what it holds into a
-/// multisampled frame, lets end-of-frame routines read that frame, then presents it.
+/// The window and the loop: feeds real time and input to the scene, draws what it holds straight into
+/// the back buffer (edges are smoothed in the pictures and meshes themselves), lets end-of-frame
+/// routines read that frame, then presents it.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 {
@@ -30,7 +31,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     Scene? scene;
     SceneRenderer? renderer;
     FontService? fonts;
-    RenderTarget2D? frame;
     readonly List<(double At, string Path)> shots = new();
     int savedShots;
     bool cacheSaveStarted;
@@ -133,7 +133,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         StartupWarmUp.WaitForSounds();
         buildScene(scene);
         StartupTrace.Mark("scene built");
-        EnsureFrameTarget();
     }
 
     void SetFocus(bool active)
@@ -173,13 +172,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         graphics.ApplyChanges();
     }
 
-    void EnsureFrameTarget()
-    {
-        if (frame != null && frame.Width == Width && frame.Height == Height) return;
-        frame?.Dispose();
-        frame = new RenderTarget2D(GraphicsDevice, Width, Height, false, SurfaceFormat.Color, DepthFormat.None, 4, RenderTargetUsage.PreserveContents);
-    }
-
     protected override void Update(GameTime gameTime)
     {
         if (scene == null) return;
@@ -197,10 +189,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Draw(GameTime gameTime)
     {
         if (scene == null || renderer == null) return;
-        EnsureFrameTarget();
-        renderer.Draw(scene, frame!);
+        renderer.Draw(scene, null);
         if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
-        renderer.Blit(frame!);
 
         scene.RunEndOfFrame();
         meter.Frame(scene.Clock.RealTimeExact);
@@ -288,10 +278,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     /// <summary>The frame just drawn, top row first.</summary>
     public CapturedFrame ReadFrame()
     {
-        var f = frame!;
-        var pixels = new byte[f.Width * f.Height * 4];
-        f.GetData(pixels);
-        return new CapturedFrame(f.Width, f.Height, pixels);
+        // Read before the frame is presented: the back buffer still holds it.
+        int w = Width, h = Height;
+        var pixels = new byte[w * h * 4];
+        GraphicsDevice.GetBackBufferData(pixels);
+        return new CapturedFrame(w, h, pixels);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

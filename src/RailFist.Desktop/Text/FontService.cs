@@ -123,6 +123,15 @@ public sealed class FontService : IDisposable
             scale = glyph / MaxGlyphSize;
             glyph = MaxGlyphSize;
         }
+        else
+        {
+            // Glyphs are drawn at sizes an eighth of a pixel apart and scaled the rest of the way
+            // (0.4 % at most): text that grows and shrinks (a pulse) then draws from a few cached
+            // sizes instead of drawing its glyphs anew at every size it passes through.
+            float stepped = MathF.Max(1f, MathF.Round(glyph * 8f) / 8f);
+            scale = glyph / stepped;
+            glyph = stepped;
+        }
         return system.GetFont(glyph);
     }
 
