@@ -69,8 +69,17 @@ public sealed class Transform
         }
     }
 
-    Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    /// <summary>Scale, rotation and translation laid straight into one matrix (the same values as their product, without two full multiplications).</summary>
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        float sx = localScale.X, sy = localScale.Y, sz = localScale.Z;
+        m.M11 *= sx; m.M12 *= sx; m.M13 *= sx;
+        m.M21 *= sy; m.M22 *= sy; m.M23 *= sy;
+        m.M31 *= sz; m.M32 *= sz; m.M33 *= sz;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 

@@ -38,6 +38,12 @@ public static class ScreenCapture
         set => reader = value;
     }
 
+    /// <summary>
+    /// True when a host that draws can hand back its frame. Without one there is nothing to
+    /// photograph: the plain frame <see cref="ReadFrame"/> gives then shows nothing of the game.
+    /// </summary>
+    public static bool CanCapture => reader != null;
+
     public static CapturedFrame ReadFrame()
     {
         if (reader != null) return reader.ReadFrame();
