@@ -157,7 +157,21 @@ public sealed class Ragdoll : Component
             int parent = rig.Bones[i].Parent;
             if (parent >= 0 && !follows[i] && joints[i] == null) joints[i] = new RevoluteJoint(bodies[carrier[parent]], bodies[i], Vector2.Zero, Vector2.Zero, false);
         }
+        if (!reserved)
+        {
+            int inWorldBodies = 0, inWorldJoints = 0;
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                if (!follows[i]) inWorldBodies++;
+                if (joints[i] != null) inWorldJoints++;
+            }
+            world.ReserveRoom(inWorldBodies, inWorldJoints);
+            reserved = true;
+        }
     }
+
+    // Whether this figure's bodies and joints are counted in the room the world makes before its first step.
+    bool reserved;
 
     /// <summary>
     /// Takes the bones over from the animation where they stand now. The root and the upper body
