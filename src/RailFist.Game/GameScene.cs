@@ -117,6 +117,7 @@ public static class GameScene
             settings = settings,
         });
         fighter.npcManager = npcs;
+        fighter.Struck += StrikeBook.Book;
 
         var match = Manager(new SceneManager
         {

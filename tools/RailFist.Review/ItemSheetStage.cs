@@ -1,8 +1,10 @@
 using System.Numerics;
 using RailFist.Desktop.Art;
+using RailFist.Desktop.Hosting;
 using RailFist.Desktop.Text;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Art;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
@@ -41,7 +43,8 @@ sealed class ItemSheetStage : IDisposable
     readonly SkeletonData data;
     readonly Scene scene = new("item sheet") { CatchComponentErrors = false };
     readonly InputFrame input = new();
-    readonly SceneSketch sketch;
+    readonly SheetRenderer renderer;
+    readonly Camera camera;
     readonly ItemManager items;
     readonly SkeletonAnimation fighter;
     readonly SkeletonAnimation enemy;
@@ -54,8 +57,10 @@ sealed class ItemSheetStage : IDisposable
     public ItemSheetStage(SkeletonData data, PictureLibrary library)
     {
         this.data = data;
-        sketch = new SceneSketch(library, 3f);
+        // Close-ups of the hands magnify the pictures most: they get the game's finest art scale.
+        renderer = new SheetRenderer(library, StartupWarmUp.ArtScaleFor(1080));
         scene.Activate();
+        camera = new GameObject(scene, "Camera").AddComponent<Camera>();
         items = new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
         fighter = Figure("Fighter", fighterSkin);
         FighterItems.Attach(items, fighter);
@@ -139,11 +144,11 @@ sealed class ItemSheetStage : IDisposable
         for (int i = 0; i < category.weapons.Count; i++)
         {
             var weapon = category.weapons[i];
-            Wear(weapon, items.DefaultHat);
+            Wear(items, weapon, items.DefaultHat);
             for (int facing = 0; facing < 2; facing++)
             {
                 float left = LabelWidth + (i * 2 + facing) * cell;
-                Pose(fighter, category.IdleName, 0f, facing == 1);
+                FigureSheet.Pose(fighter, category.IdleName, 0f, facing == 1);
                 DrawCell(canvas, fighter, left, top, cell, WeaponCellHeight, WeaponScale,
                     facing == 0 ? $"{weapon.id} {weapon.EnglishName}" : "facing left", new Vector2(0f, 0f), anchor: facing == 0 ? 0.4f : 0.6f);
                 DrawInsets(canvas, fighter, left, top + WeaponCellHeight);
@@ -170,11 +175,11 @@ sealed class ItemSheetStage : IDisposable
         {
             int index = row * HatsPerRow + i;
             if (index >= hats.Count) break;
-            Wear(weapon, hats[index]);
+            Wear(items, weapon, hats[index]);
             for (int facing = 0; facing < 2; facing++)
             {
                 float left = LabelWidth + (i * 2 + facing) * HatCell;
-                Pose(fighter, "FistIdle", 0f, facing == 1);
+                FigureSheet.Pose(fighter, "FistIdle", 0f, facing == 1);
                 var head = fighter.FindBone("head")!.Position;
                 DrawCell(canvas, fighter, left, top, HatCell, HatCellHeight, HatScale,
                     facing == 0 ? hats[index].id : "", new Vector2(head.X, head.Y + 0.2f), ground: false);
@@ -188,19 +193,19 @@ sealed class ItemSheetStage : IDisposable
         if (x == 0) canvas.DrawLine(0, top, canvas.DeviceClipBounds.Width, top, line);
         canvas.DrawText(clip.Name, x + 8, top + 24, SKTextAlign.Left, font, ink);
         canvas.DrawText($"{clip.Duration:0.00} s", x + 8, top + 42, SKTextAlign.Left, small, ink);
-        Wear(WeaponFor(clip.Name), items.DefaultHat);
+        Wear(items, WeaponFor(items, clip.Name), items.DefaultHat);
         for (int s = 0; s <= ClipSamples; s++)
         {
             bool mirrored = s == ClipSamples;
-            float t = mirrored ? StrikeMoment(clip) : clip.Duration * s / (ClipSamples - 1);
-            Pose(fighter, clip.Name, t, mirrored);
+            float t = mirrored ? FigureSheet.StrikeMoment(clip) : clip.Duration * s / (ClipSamples - 1);
+            FigureSheet.Pose(fighter, clip.Name, t, mirrored);
             DrawCell(canvas, fighter, x + LabelWidth + s * ClipCell, top, ClipCell, ClipCellHeight, ClipScale,
                 mirrored ? $"{t:0.00} facing left" : $"{t:0.00}", Vector2.Zero);
         }
     }
 
     /// <summary>The first weapon of the clip's category that shows (the bare fist shows nothing, so fists wear the next).</summary>
-    Weapon WeaponFor(string clip)
+    internal static Weapon WeaponFor(ItemManager items, string clip)
     {
         foreach (var c in items.config.weaponCategories)
         {
@@ -209,10 +214,6 @@ sealed class ItemSheetStage : IDisposable
         }
         return items.DefaultWeapon;
     }
-
-    static float StrikeMoment(AnimationClip clip) =>
-        clip.Name.Contains("Attack", StringComparison.Ordinal) ? Math.Min(0.085f, clip.Duration)
-        : clip.Name.Contains("Fatality", StringComparison.Ordinal) ? Math.Min(0.9f, clip.Duration) : clip.Duration * 0.5f;
 
     /// <summary>The enemy dressed by enemy equipping: each weapon enemies may carry, and the two-strikers' looks, facing left (they come from the right).</summary>
     void EnemyRow(SKCanvas canvas, float top)
@@ -240,7 +241,7 @@ sealed class ItemSheetStage : IDisposable
             enemyItems.hatSprite.Color = tint;
             bool armed = tint != black;
             enemyItems.weapon1Sprite.Color = enemyItems.weapon2Sprite.Color = armed ? tint : RailFist.Engine.Mathematics.Color.White;
-            Pose(enemy, weapon.category.RunName, 0.12f, mirrored: true);
+            FigureSheet.Pose(enemy, weapon.category.RunName, 0.12f, mirrored: true);
             DrawCell(canvas, enemy, LabelWidth + i * WeaponCell, top, WeaponCell, WeaponCellHeight, WeaponScale, label, Vector2.Zero);
         }
         enemy.GameObject.SetActive(false);
@@ -256,11 +257,11 @@ sealed class ItemSheetStage : IDisposable
         {
             // A cell with loose items frames the figure and where they lie.
             var focus = loose ? LooseMiddle() / 2f : Vector2.Zero;
-            DrawCell(canvas, fighter, left, top, ActionCell, WeaponCellHeight, WeaponScale, label, new Vector2(focus.X, 0f), scene: loose,
+            DrawCell(canvas, fighter, left, top, ActionCell, WeaponCellHeight, WeaponScale, label, new Vector2(focus.X, 0f),
                 anchor: loose ? 0.5f : mirrored ? 0.65f : 0.35f);
             left += ActionCell;
         }
-        if (items.weaponsById.TryGetValue("sword1h0", out var sword)) Wear(sword, items.DefaultHat);
+        if (items.weaponsById.TryGetValue("sword1h0", out var sword)) Wear(items, sword, items.DefaultHat);
         fighter.FlipX = false;
         fighter.ClearTrack();
         fighter.SetAnimation(items.GetAttackString(1), false);
@@ -276,7 +277,7 @@ sealed class ItemSheetStage : IDisposable
 
         foreach (bool mirrored in new[] { false, true })
         {
-            Pose(fighter, items.GetIdleString(), 0f, mirrored);
+            FigureSheet.Pose(fighter, items.GetIdleString(), 0f, mirrored);
             // A quarter of a heavy blow from the front, as the fighter's fall passes it on.
             items.DropItems(new Vector2(mirrored ? 4f : -4f, 3f));
             Frame(9);
@@ -284,12 +285,12 @@ sealed class ItemSheetStage : IDisposable
             Frame(90);
             Cell("lying, 1.65 s", mirrored, loose: true);
             items.RecoverItems();
-            Pose(fighter, items.GetIdleString(), 0f, mirrored);
+            FigureSheet.Pose(fighter, items.GetIdleString(), 0f, mirrored);
             Cell("recovered", mirrored);
         }
     }
 
-    void Wear(Weapon weapon, Hat hat)
+    internal static void Wear(ItemManager items, Weapon weapon, Hat hat)
     {
         items.currentWeapon = weapon;
         items.currentHat = hat;
@@ -297,33 +298,27 @@ sealed class ItemSheetStage : IDisposable
         items.EquipCurrentHat(false);
     }
 
-    /// <summary>The figure held at one moment of a clip, without a crossfade from what played before.</summary>
-    static void Pose(SkeletonAnimation figure, string clip, float time, bool mirrored)
-    {
-        figure.FlipX = mirrored;
-        figure.ClearTrack();
-        if (figure.SetAnimation(clip, loop: false) == null) return;
-        figure.Advance(time);
-        figure.ApplyPose();
-    }
-
     /// <summary>
-    /// Draws the figure (and, with <paramref name="scene"/>, the loose items lying at the scene root)
-    /// in a cell, the figure's feet on the cell's ground line, or <paramref name="focus"/> at its middle.
+    /// Draws the scene (the figure, and the loose items lying where they fell) in a cell, the figure's
+    /// feet on the cell's ground line, or <paramref name="focus"/> at its middle.
     /// </summary>
     void DrawCell(SKCanvas canvas, SkeletonAnimation figure, float left, float top, int cellWidth, int cellHeight, float scale,
-        string label, Vector2 focus, bool ground = true, bool scene = false, float anchor = 0.5f)
+        string label, Vector2 focus, bool ground = true, float anchor = 0.5f)
     {
-        float cx = left + cellWidth * anchor;
         float baseline = ground ? top + cellHeight - 22 : top + cellHeight * 0.55f;
         if (ground) canvas.DrawLine(left + cellWidth * 0.05f, baseline, left + cellWidth * 0.95f, baseline, line);
+        // The cell's picture starts under its label.
+        float pictureTop = top + 16;
+        Draw(canvas, left, pictureTop, cellWidth, (int)(top + cellHeight - pictureTop), focus, new Vector2(cellWidth * anchor, baseline - pictureTop), scale);
         canvas.DrawText(label, left + 6, top + 14, SKTextAlign.Left, small, ink);
-        var toCell = Matrix3x2.CreateTranslation(-focus.X, -focus.Y) * Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(cx, baseline);
-        canvas.Save();
-        canvas.ClipRect(new SKRect(left, top + 16, left + cellWidth, top + cellHeight));
-        sketch.Draw(canvas, this.scene, figure.Transform, toCell);
-        if (scene) DrawLoose(canvas, toCell);
-        canvas.Restore();
+    }
+
+    /// <summary>The scene through the game's renderer, world <paramref name="focus"/> at pixel <paramref name="at"/> of a cell placed at (<paramref name="left"/>, <paramref name="top"/>).</summary>
+    void Draw(SKCanvas canvas, float left, float top, int width, int height, Vector2 focus, Vector2 at, float scale)
+    {
+        CellCamera.Frame(scene, camera, width, height, focus, at, scale);
+        using var cell = renderer.Draw(scene, clear: true);
+        SheetRenderer.Place(canvas, cell, left, top);
     }
 
     /// <summary>Close-ups of the near hand and the far hand below the cell, where the grips are judged.</summary>
@@ -339,12 +334,7 @@ sealed class ItemSheetStage : IDisposable
         var box = new SKRect(x, top + 14, x + InsetSize, top + 14 + InsetSize);
         using (var back = new SKPaint { Color = new SKColor(255, 255, 255, 70) }) canvas.DrawRect(box, back);
         canvas.DrawText(label, x + 2, top + 11, SKTextAlign.Left, small, ink);
-        var toInset = Matrix3x2.CreateTranslation(-hand.X, -hand.Y) * Matrix3x2.CreateScale(InsetScale, -InsetScale)
-            * Matrix3x2.CreateTranslation(box.MidX, box.MidY);
-        canvas.Save();
-        canvas.ClipRect(box);
-        sketch.Draw(canvas, scene, figure.Transform, toInset);
-        canvas.Restore();
+        Draw(canvas, box.Left, box.Top, InsetSize, InsetSize, new Vector2(hand.X, hand.Y), new Vector2(InsetSize * 0.5f, InsetSize * 0.5f), InsetScale);
         canvas.DrawRect(box, line);
     }
 
@@ -357,16 +347,10 @@ sealed class ItemSheetStage : IDisposable
         return n == 0 ? Vector2.Zero : sum / n;
     }
 
-    void DrawLoose(SKCanvas canvas, Matrix3x2 toCell)
-    {
-        foreach (var body in items.rigidBodies)
-            if (body.Transform.Parent == null) sketch.Draw(canvas, scene, body.Transform, toCell);
-    }
-
     public void Dispose()
     {
         scene.Dispose();
-        sketch.Dispose();
+        renderer.Dispose();
         font.Dispose();
         small.Dispose();
         ink.Dispose();

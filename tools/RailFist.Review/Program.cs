@@ -8,7 +8,15 @@ if (options == null)
     return 2;
 }
 if (options.Help) { Console.WriteLine(ReviewOptions.Usage); return 0; }
-if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
-if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
-if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);
-return ItemSheet.Run(options.ContactSheet!);
+try
+{
+    if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
+    if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
+    if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);
+    return ItemSheet.Run(options.ContactSheet!);
+}
+catch (OffscreenGpu.UnavailableException e)
+{
+    Console.Error.WriteLine("RailFist.Review: " + e.Message);
+    return 1;
+}

@@ -16,7 +16,7 @@ public sealed class ReviewOptions
         usage: RailFist.Review SHEET
           --art-review DIR [--scale S]  write every picture and a text sample as PNG (art review)
           --figure-sheet PATH         draw every figure animation at six moments into one PNG
-          --world-preview DIR         paint the world at four times of day in each weather as PNG
+          --world-preview DIR         draw the world at four times of day in each weather as PNG
           --contact-sheet PATH        draw every weapon and hat on the fighter (both facings), every
                                       animation in its weapon, the enemies' looks, a trail and a drop
         """;

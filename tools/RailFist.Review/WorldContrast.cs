@@ -12,7 +12,7 @@ using EColor = RailFist.Engine.Mathematics.Color;
 namespace RailFist.Review;
 
 /// <summary>
-/// How the figures stand against each layer of the world, painted as the preview paints it: every
+/// How the figures stand against each layer of the world, drawn by the game's renderer: every
 /// roadside thing is put behind the fighter in turn, and the kinds' cues are painted beside him, at a
 /// held hour and weather. The figures are one near-black, so the fighter speaks for the enemies too.
 /// </summary>
@@ -21,14 +21,13 @@ public static class WorldContrast
     /// <summary>Mean luminance (0..1) of the figure's pixels where it covers the layer, and of the layer there without it.</summary>
     public sealed record Layer(string Name, float Figure, float Behind);
 
-    /// <summary>A cue as painted: its mean colour over its pixels, and the colour it was given.</summary>
+    /// <summary>A cue as drawn: its mean colour over its pixels, and the colour it was given.</summary>
     public sealed record Cue(string Name, EColor Painted, EColor Own);
 
     public sealed record Report(IReadOnlyList<Layer> Layers, IReadOnlyList<Cue> Cues);
 
-    public static Report Measure(float dayTime, int weather, int seed = 3)
+    public static Report Measure(SheetRenderer renderer, float dayTime, int weather, int seed = 3)
     {
-        using var painter = new PreviewPainter(RailFist.Engine.Art.PictureLibrary.Shared);
         using var host = WorldPreview.Staged(dayTime, weather, seed, out var fighter);
         var scene = host.Scene;
         var layers = new List<Layer>();
@@ -45,27 +44,27 @@ public static class WorldContrast
                 // The post or trunk (the picture's pivot) right behind the fighter's body.
                 var p = thing.Transform.Position;
                 thing.Transform.Position = new Vector3(0.05f, p.Y, p.Z);
-                layers.Add(Under(painter, scene, fighter, thing, sprite.Picture));
+                layers.Add(Under(renderer, scene, fighter, thing, sprite.Picture));
                 thing.SetActive(false);
             }
         }
         var cues = new List<Cue>
         {
-            Painted(painter, scene, "Effects/sash", Npc.red, new Vector3(-2.5f, 1.2f, -1.22f)),
-            Painted(painter, scene, "Effects/halo", Npc.blue, new Vector3(2.5f, 1.7f, -1.22f)),
+            Painted(renderer, scene, "Effects/sash", Npc.red, new Vector3(-2.5f, 1.2f, -1.22f)),
+            Painted(renderer, scene, "Effects/halo", Npc.blue, new Vector3(2.5f, 1.7f, -1.22f)),
         };
         Prefs.Current = new MemoryPrefs();
         return new Report(layers, cues);
     }
 
-    static Layer Under(PreviewPainter painter, Scene scene, SpriteRenderer fighter, GameObject thing, string name)
+    static Layer Under(SheetRenderer renderer, Scene scene, SpriteRenderer fighter, GameObject thing, string name)
     {
         fighter.Enabled = true;
-        using var both = Paint(painter, scene);
+        using var both = Paint(renderer, scene);
         fighter.Enabled = false;
-        using var propOnly = Paint(painter, scene);
+        using var propOnly = Paint(renderer, scene);
         thing.SetActive(false);
-        using var neither = Paint(painter, scene);
+        using var neither = Paint(renderer, scene);
         thing.SetActive(true);
         fighter.Enabled = true;
         double figure = 0, behind = 0;
@@ -87,14 +86,14 @@ public static class WorldContrast
     }
 
     /// <summary>A cue picture drawn as the match draws it (unlit), painted against the scene without it.</summary>
-    static Cue Painted(PreviewPainter painter, Scene scene, string picture, EColor color, Vector3 at)
+    static Cue Painted(SheetRenderer renderer, Scene scene, string picture, EColor color, Vector3 at)
     {
         var o = new GameObject(scene, "cue " + picture);
         o.Transform.Position = at;
         var sprite = o.AddComponent(new SpriteRenderer { Picture = picture, Color = color, Unlit = true, SortingOrder = 20 });
-        using var with = Paint(painter, scene);
+        using var with = Paint(renderer, scene);
         sprite.Enabled = false;
-        using var without = Paint(painter, scene);
+        using var without = Paint(renderer, scene);
         // The picture's own body, not its dark outline: the brighter half of its pixels in the cue's own channel.
         bool red = color.R >= color.B;
         var pixels = new List<SKColor>();
@@ -114,14 +113,7 @@ public static class WorldContrast
         return new Cue(picture, painted, color);
     }
 
-    static SKBitmap Paint(PreviewPainter painter, Scene scene)
-    {
-        scene.Graphics.RenderList.Build();
-        var bitmap = new SKBitmap(WorldPreview.Width, WorldPreview.Height);
-        using var canvas = new SKCanvas(bitmap);
-        painter.Paint(scene, canvas, WorldPreview.Width, WorldPreview.Height);
-        return bitmap;
-    }
+    static SKBitmap Paint(SheetRenderer renderer, Scene scene) => renderer.Draw(scene);
 
     static bool Differ(SKColor a, SKColor b, int by = 24) =>
         Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) >= by;

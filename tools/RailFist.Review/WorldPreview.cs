@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RailFist.Desktop.Art;
+using RailFist.Desktop.Hosting;
 using RailFist.Desktop.Text;
 using RailFist.Engine.Art;
 using RailFist.Engine.Core;
@@ -18,8 +19,8 @@ namespace RailFist.Review;
 
 /// <summary>
 /// A developer tool: the game's world at four times of day in clear weather and in each weather,
-/// painted to PNG at 1280×720 with a standing fighter and a row of wagons for scale, plus a contact
-/// sheet. For each frame it prints how far the fighter's silhouette stands out from what is behind it,
+/// drawn by the game's renderer to PNG at 1280×720 with a standing fighter and a row of wagons for
+/// scale, plus a contact sheet. For each frame it prints how far the fighter's silhouette stands out from what is behind it,
 /// from each roadside thing put behind him, and how the kinds' cues keep their colour.
 /// </summary>
 public static class WorldPreview
@@ -44,14 +45,14 @@ public static class WorldPreview
     {
         Directory.CreateDirectory(folder);
         PictureCatalog.Current = PictureLibrary.Shared;
-        using var painter = new PreviewPainter(PictureLibrary.Shared);
+        using var renderer = new SheetRenderer(PictureLibrary.Shared, StartupWarmUp.ArtScaleFor(Height));
         using var sheet = new SKBitmap(Width, Height);
         using var sheetCanvas = new SKCanvas(sheet);
         int cell = 0;
         foreach (var (code, name) in Weathers)
             foreach (float t in Times)
             {
-                var result = Render(painter, t, code, seed);
+                var result = Render(renderer, t, code, seed);
                 string file = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"world-{name}-{t:0.00}.png"));
                 Save(result.Frame, file);
                 using (var shotImage = SKImage.FromBitmap(result.Frame))
@@ -59,7 +60,7 @@ public static class WorldPreview
                 cell++;
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"{file}: fighter {result.Fighter:0.000}, behind {result.Behind:0.000}, contrast {result.Behind - result.Fighter:0.000}"));
                 result.Frame.Dispose();
-                var report = WorldContrast.Measure(t, code, seed);
+                var report = WorldContrast.Measure(renderer, t, code, seed);
                 foreach (var layer in report.Layers)
                     Log.Info(string.Create(CultureInfo.InvariantCulture, $"  {layer.Name}: figure {layer.Figure:0.000}, behind {layer.Behind:0.000}, ratio {(layer.Behind + 0.05f) / (layer.Figure + 0.05f):0.00}"));
                 foreach (var cue in report.Cues)
@@ -70,16 +71,13 @@ public static class WorldPreview
 
     public sealed record Shot(SKBitmap Frame, float Fighter, float Behind);
 
-    /// <summary>Stages one frame: the stored day time, the weather forced on, warmed up, then painted twice (with and without the fighter).</summary>
-    internal static Shot Render(PreviewPainter painter, float dayTime, int weather, int seed)
+    /// <summary>Stages one frame: the stored day time, the weather forced on, warmed up, then drawn twice (with and without the fighter).</summary>
+    public static Shot Render(SheetRenderer renderer, float dayTime, int weather, int seed)
     {
         using var host = Staged(dayTime, weather, seed, out var fighter);
-        var frame = new SKBitmap(Width, Height);
-        using (var canvas = new SKCanvas(frame)) painter.Paint(host.Scene, canvas, Width, Height);
+        var frame = renderer.Draw(host.Scene);
         fighter.Enabled = false;
-        host.Scene.Graphics.RenderList.Build();
-        using var without = new SKBitmap(Width, Height);
-        using (var canvas = new SKCanvas(without)) painter.Paint(host.Scene, canvas, Width, Height);
+        using var without = renderer.Draw(host.Scene);
         var (inside, behind) = Contrast(frame, without);
         Prefs.Current = new MemoryPrefs();
         return new Shot(frame, inside, behind);

@@ -56,7 +56,7 @@ public sealed class AudioManager : Component
     /// <summary>The sound of a strike, by weapon category; outside a run nothing plays.</summary>
     public void HitSound(bool isFist, bool isMiss, bool isCoin, string currentIdWeapon)
     {
-        if (SceneManager.instance == null || !SceneManager.instance.gameStarted) return;
+        if (!SceneManager.instance!.gameStarted) return;
         bool landed = !isCoin && !isMiss;
         AudioClip? clip;
         switch (currentIdWeapon)
@@ -88,8 +88,8 @@ public sealed class AudioManager : Component
     /// <summary>The very first run of the first launch starts without the gong.</summary>
     public void OnGameStart()
     {
-        var match = SceneManager.instance;
-        if (match != null && match.firstStart)
+        var match = SceneManager.instance!;
+        if (match.firstStart)
         {
             match.firstStart = false;
             return;

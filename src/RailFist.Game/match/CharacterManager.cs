@@ -50,6 +50,12 @@ public sealed class CharacterManager : Component
     public bool willHit;
     public readonly Queue<int> inputQueue = new();
 
+    /// <summary>Raised once per strike, when its dash ends, with what the strike came to.</summary>
+    public event Action<StrikeOutcome>? Struck;
+
+    StrikeKind strikeKind;
+    bool strikeInRun;
+
     readonly AttackAction onAttack;
     bool deathCounted;
 
@@ -151,34 +157,48 @@ public sealed class CharacterManager : Component
         if (!willHit)
         {
             ChangeState(State.Recovering);
+            Struck?.Invoke(new StrikeOutcome(strikeKind, null, false, strikeInRun));
             return;
         }
         ChangeState(State.Idle);
-        var match = SceneManager.instance;
-        var story = StoryManager.instance;
-        bool bossBeaten = match != null && !match.isEndless && story != null && story.introCompleted
+        var story = StoryManager.instance!;
+        bool bossBeaten = !SceneManager.instance!.isEndless && story.introCompleted
             && story.miniboss != null && story.miniboss.hitSides.Count == 0;
-        if (!bossBeaten) markedNpc?.GotHit(MatchItems.GetImpactVector(comboIndex));
+        var target = bossBeaten ? null : markedNpc;
+        if (target == null)
+        {
+            Struck?.Invoke(new StrikeOutcome(strikeKind, null, false, strikeInRun));
+            return;
+        }
+        var impactVector = MatchItems.GetImpactVector(comboIndex);
+        target.ShowImpact(impactVector);
+        Struck?.Invoke(new StrikeOutcome(strikeKind, target, target.hitSides.Count == 0, strikeInRun));
+        target.GotHit(impactVector);
     }
 
     /// <summary>Starts one strike to <see cref="side"/>: pick the enemy, play the attack, set the dash.</summary>
     public void StartAttack()
     {
-        var npcs = npcManager ?? NpcManager.instance;
+        var match = SceneManager.instance!;
+        var story = StoryManager.instance!;
+        // The one look at whether a run is on: what the strike books and sounds follows from it.
+        strikeInRun = match.gameStarted;
+        var npcs = npcManager ?? NpcManager.instance!;
         float threatX = GetThreatXPos(side);
-        markedNpc = npcs?.PlayerAttackCheck(side, threatX);
+        markedNpc = npcs.PlayerAttackCheck(side, threatX);
 
         skeletonAnimation?.SetAnimation(MatchItems.GetAttackString(comboIndex), false);
         comboIndex = (comboIndex + 1) % comboSize;
 
         var p = Transform.Position;
         bool isCoin = false;
+        strikeKind = StrikeKind.Miss;
         if (markedNpc == null)
         {
             willHit = false;
             runTargetPos = new Vector2(p.X + baseRange * side, p.Y);
-            var souls = MonetizationManager.instance;
-            if (souls != null && souls.coinSpawned)
+            var souls = MonetizationManager.instance!;
+            if (souls.coinSpawned)
             {
                 float coinX = souls.coinPosition.X;
                 bool inReach = souls.coinSide == Side.Right ? threatX - coinX > 0f : coinX - threatX > 0f;
@@ -187,54 +207,55 @@ public sealed class CharacterManager : Component
                     willHit = true;
                     runTargetPos = new Vector2(coinX, p.Y);
                     isCoin = true;
+                    strikeKind = StrikeKind.Soul;
                 }
             }
         }
         else
         {
             willHit = true;
+            strikeKind = StrikeKind.Enemy;
             var e = markedNpc.Transform.Position;
             runTargetPos = new Vector2(e.X - GetReach() * side, e.Y);
-            markedNpc.WaitToGetHit();
+            markedNpc.WaitToGetHit(strikeInRun);
             // A target behind him keeps him where he stands.
             if (runTargetPos.X * side < p.X * side) runTargetPos = new Vector2(p.X, e.Y);
         }
 
-        var match = SceneManager.instance;
-        var story = StoryManager.instance;
-        bool exam = match != null && !match.isEndless && story != null && !story.levelCompleted && story.introCompleted;
-        bool fatality = false, bossStruck = false;
+        bool exam = !match.isEndless && !story.levelCompleted && story.introCompleted;
         if (willHit)
         {
             skeletonAnimation?.AddAnimation(MatchItems.GetIdleString(), true, 0.5f);
-            if (exam && story!.miniboss != null && story.miniboss.hitSides.Count == 0)
+            if (exam && story.miniboss != null && story.miniboss.hitSides.Count == 0)
             {
-                fatality = true;
+                strikeKind = StrikeKind.Finisher;
                 story.StartFatality();
             }
         }
-        else if (exam && story!.miniboss != null && story.miniboss.markedForKill)
+        else if (exam && story.miniboss != null && story.miniboss.markedForKill)
         {
             story.miniboss.Hit();
             willHit = true;
-            bossStruck = true;
+            strikeKind = StrikeKind.BossBlow;
         }
 
-        bool isMiss = markedNpc == null && !isCoin || fatality || bossStruck || (markedNpc != null && markedNpc.hitSides.Count > 0);
-        AudioManager.instance?.HitSound(false, isMiss, isCoin, MatchItems.CurrentCategoryId);
+        // Only a blow that kills sounds as landed.
+        bool isMiss = strikeKind is StrikeKind.Miss or StrikeKind.Finisher or StrikeKind.BossBlow
+            || (strikeKind == StrikeKind.Enemy && markedNpc!.hitSides.Count > 0);
+        AudioManager.instance!.HitSound(false, isMiss, isCoin, MatchItems.CurrentCategoryId);
         ChangeState(State.Running);
     }
 
     /// <summary>An enemy's blow lands on the fighter.</summary>
     public void GotHit(Vector2 iVector, bool applyRagdoll)
     {
-        if (NpcManager.instance != null && NpcManager.instance.BloodOn)
+        if (NpcManager.instance!.BloodOn)
         {
             blood1?.Play();
             blood2?.Play();
         }
         // A finishing move lands twice ("Speed" 1 and "Fatality" 1 of its clip): one fall is one death.
-        if (!deathCounted) StatManager.instance?.Add(StatManager.Deaths, 1);
+        if (!deathCounted) StatManager.instance!.Add(StatManager.Deaths, 1);
         deathCounted = true;
         if (applyRagdoll && ragdoll != null)
         {
@@ -242,7 +263,7 @@ public sealed class CharacterManager : Component
             MatchItems.DropItems(iVector / 4f);
         }
         ChangeState(State.Falling);
-        SceneManager.instance?.Shake();
+        SceneManager.instance!.Shake();
     }
 
     /// <summary>Stands the fighter up again after a run.</summary>
@@ -283,13 +304,13 @@ public sealed class CharacterManager : Component
         // Only his own finishing move stages the exam's end; the clip he plays when an enemy finishes
         // him ("FatalityGotHit") carries the same events, which are the enemy's business.
         if (e.Name != "Fatality" || clipName != MatchItems.FatalityName(MatchItems.CurrentCategoryId)) return;
-        var story = StoryManager.instance;
+        var story = StoryManager.instance!;
         if (e.Float == 1f)
         {
-            story?.EndFatality();
-            SceneManager.instance?.ShakePreset();
+            story.EndFatality();
+            SceneManager.instance!.ShakePreset();
         }
         else if (e.Float == 2f) MatchItems.ToggleTrails(true);
-        else story?.AfterFatality();
+        else story.AfterFatality();
     }
 }

@@ -31,7 +31,7 @@ public sealed class CorpseDepth : Component
             else standingZ = p.Z;
             return;
         }
-        float roof = CharacterManager.instance?.Transform.Position.Y ?? 0f;
+        float roof = CharacterManager.instance!.Transform.Position.Y;
         float below = roof - body.Position.Y;
         float k = Math.Clamp((below - 0.3f) / dropToHide, 0f, 1f);
         if (k <= 0f && !sunk) return;

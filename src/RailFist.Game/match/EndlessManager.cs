@@ -22,12 +22,12 @@ public sealed class EndlessManager : Component
         if (instance == this) instance = null;
     }
 
-    static int Souls => MonetizationManager.instance?.coins ?? 0;
+    static int Souls => MonetizationManager.instance!.coins;
 
     public void OnStarted()
     {
         coinAmount = Souls;
-        MissionManager.instance?.OnGameStart();
+        MissionManager.instance!.OnGameStart();
         point = 0;
         pointWithoutCoins = 0;
     }
@@ -38,7 +38,7 @@ public sealed class EndlessManager : Component
 
     void AddPoints(int amount)
     {
-        if (SceneManager.instance == null || !SceneManager.instance.gameStarted) return;
+        if (!SceneManager.instance!.gameStarted) return;
         point += amount;
         pointWithoutCoins += amount;
     }
@@ -50,9 +50,9 @@ public sealed class EndlessManager : Component
     {
         coinsWon = Souls - coinAmount;
         coinAmount = 0;
-        var stats = StatManager.instance;
-        if (stats != null && stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
+        var stats = StatManager.instance!;
+        if (stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
             stats.stats[StatManager.HighScore].UpdateStat(point);
-        MissionManager.instance?.OnGameOver();
+        MissionManager.instance!.OnGameOver();
     }
 }

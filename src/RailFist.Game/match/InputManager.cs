@@ -46,9 +46,10 @@ public sealed class InputManager : Component, IInputProcessor
     public void ProcessInput(InputState input)
     {
         if (!IsActiveAndEnabled) return;
-        var menu = MenuManager.instance;
-        var match = SceneManager.instance;
-        if ((menu != null && menu.isPaused) || Scene.Clock.TimeScale <= 0f || match == null || !match.gameStarted) return;
+        var menu = MenuManager.instance!;
+        var match = SceneManager.instance!;
+        // The one look at whether a run is on for taps: outside one they are dropped here.
+        if (menu.isPaused || Scene.Clock.TimeScale <= 0f || !match.gameStarted) return;
 
         // A phone's screen never changes; a desktop window can be resized, and the halves go with it.
         width = input.ScreenWidth;
@@ -61,7 +62,7 @@ public sealed class InputManager : Component, IInputProcessor
             if (touch.TakenByUi) continue;
             if (touch.Position.X > width / 1.3 && touch.Position.Y > height / 1.3)
             {
-                if (menu != null && !menu.isPaused) menu.Pause();
+                if (!menu.isPaused) menu.Pause();
                 return;
             }
             if (!match.inputStarted) return;
@@ -72,17 +73,17 @@ public sealed class InputManager : Component, IInputProcessor
         // Keyboard play on the desktop: the same two strikes and the pause.
         if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape))
         {
-            if (menu != null && !menu.isPaused) menu.Pause();
+            if (!menu.isPaused) menu.Pause();
             return;
         }
         if (!match.inputStarted) return;
-        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left)) Raise(-1, ref left, ref right);
-        if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)) Raise(1, ref left, ref right);
+        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left)) Raise(Side.Left, ref left, ref right);
+        if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)) Raise(Side.Right, ref left, ref right);
     }
 
     static void Raise(int side, ref bool left, ref bool right)
     {
-        if (side < 0) { if (left) return; left = true; }
+        if (side == Side.Left) { if (left) return; left = true; }
         else { if (right) return; right = true; }
         OnAttackPressed?.Invoke(side);
     }

@@ -105,11 +105,11 @@ public sealed class Npc : Component
         }
         categoryId = MatchItems.CategoryOf(currentWeapon);
         markedForKill = false;
-        var match = SceneManager.instance;
-        if (match != null && match.gameStarted && match.isEndless) hitMarkers?.Initialize();
+        var match = SceneManager.instance!;
+        if (match.gameStarted && match.isEndless) hitMarkers?.Initialize();
         isLieutenant = hitSides.Count >= 3;
         hatGlow?.SetActive(isLieutenant);
-        if (match != null && !match.isEndless && hitMarkers?.cGroup != null) hitMarkers.cGroup.Alpha = 0f;
+        if (!match.isEndless && hitMarkers?.cGroup != null) hitMarkers.cGroup.Alpha = 0f;
         pausedSpeed = speed;
         if (skeletonAnimation != null)
         {
@@ -146,15 +146,15 @@ public sealed class Npc : Component
         {
             skeletonAnimation?.SetAnimation("Block0", false);
             int next = hitSides[0];
-            if (next != side && manager != null)
+            if (next != side)
             {
                 // A blue two-striker goes round to the fighter's other side and leads that queue.
                 node.List?.Remove(node);
-                manager.Queue(next).AddFirst(node);
+                manager!.Queue(next).AddFirst(node);
                 side = next;
                 if (skeletonAnimation != null) skeletonAnimation.FlipX = side == Side.Right;
             }
-            float landing = CharacterManager.instance?.runTargetPos.X ?? X;
+            float landing = CharacterManager.instance!.runTargetPos.X;
             slideTarget = landing + side * 1.8f;
             slideSpeed = MathF.Abs(slideTarget - X) / 0.1f;
             waitEndTime = Now + 0.1;
@@ -179,7 +179,7 @@ public sealed class Npc : Component
     public bool CanHit()
     {
         if (currentState is not (State.Running or State.Triggered)) return false;
-        float fighterX = CharacterManager.instance?.Transform.Position.X ?? 0f;
+        float fighterX = CharacterManager.instance!.Transform.Position.X;
         return X * side - fighterX * side <= hitDistance;
     }
 
@@ -240,11 +240,10 @@ public sealed class Npc : Component
         group.Alpha -= 3f * dt;
     }
 
-    /// <summary>The fighter's dash is heading for this enemy.</summary>
-    public void WaitToGetHit()
+    /// <summary>The fighter's dash is heading for this enemy; a strike of a run takes one of its strike sides.</summary>
+    public void WaitToGetHit(bool inRun)
     {
-        var match = SceneManager.instance;
-        if (match != null && match.gameStarted && hitSides.Count > 0)
+        if (inRun && hitSides.Count > 0)
         {
             hitSides.RemoveAt(0);
             if (hitSides.Count == 1 && !isLieutenant)
@@ -257,45 +256,25 @@ public sealed class Npc : Component
         ChangeState(State.Waiting);
     }
 
-    /// <summary>The fighter's blow lands.</summary>
+    /// <summary>The flash and sparks of the fighter's blow as it lands, before he books it.</summary>
+    public void ShowImpact(Vector2 hitVector) => impact?.Play(new Vector2(MathF.Abs(hitVector.X) * side, hitVector.Y));
+
+    /// <summary>The fighter's blow lands (shown and booked by him): with no strike sides left the enemy dies.</summary>
     public void GotHit(Vector2 hitVector)
     {
-        impact?.Play(new Vector2(MathF.Abs(hitVector.X) * side, hitVector.Y));
-        var story = StoryManager.instance;
-        if (isLieutenant && story != null) story.hitsTaken++;
         if (hitSides.Count == 0)
         {
-            var match = SceneManager.instance;
-            if (match != null && match.gameStarted && manager != null)
-            {
-                manager.killCount++;
-                if (isLieutenant) manager.lieutenantKillCount++;
-                else if (match.isEndless)
-                {
-                    if (isSpecial)
-                    {
-                        EndlessManager.instance?.OnSpecialEnemyKilled();
-                        if (currentHat == "spikey") MissionManager.instance?.OnEnemyKilled(3);
-                        else if (currentHat == "jason") MissionManager.instance?.OnEnemyKilled(2);
-                    }
-                    else
-                    {
-                        EndlessManager.instance?.OnNormalEnemyKilled();
-                        MissionManager.instance?.OnEnemyKilled(0);
-                    }
-                }
-            }
-            AudioManager.instance?.GotHit();
+            AudioManager.instance!.GotHit();
             Die(hitVector);
         }
-        manager?.CheckAndDestroyExcessEnemy();
+        manager!.CheckAndDestroyExcessEnemy();
     }
 
     public void Die(Vector2 hitVector)
     {
         if (currentState == State.Falling) return;
         if (MatchItems.IsTwoHanded(categoryId) && weapon2hSprite != null) weapon2hSprite.Picture = "";
-        if (manager == null || manager.BloodOn)
+        if (manager!.BloodOn)
         {
             if (blood != null)
             {
@@ -316,41 +295,35 @@ public sealed class Npc : Component
     public void Hit()
     {
         hitDistance = 1f;
-        var match = SceneManager.instance;
-        var fighter = CharacterManager.instance;
-        if (match != null)
+        var match = SceneManager.instance!;
+        var fighter = CharacterManager.instance!;
+        match.gameStarted = false;
+        match.targetCameraZ = -7f;
+        if (match.chaserObject != null && fighter.head != null)
         {
-            match.gameStarted = false;
-            match.targetCameraZ = -7f;
-            if (match.chaserObject != null && fighter?.head != null)
-            {
-                match.chaserObject.Transform.SetParent(fighter.head.Transform, worldPositionStays: false);
-                match.chaserObject.Transform.LocalPosition = Vector3.Zero;
-            }
-            if (match.cam != null) match.cam.OverallOffsetY = -0.1f;
+            match.chaserObject.Transform.SetParent(fighter.head.Transform, worldPositionStays: false);
+            match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         }
-        manager?.PauseAll();
+        if (match.cam != null) match.cam.OverallOffsetY = -0.1f;
+        manager!.PauseAll();
         Continue();
-        if (fighter != null) fighter.inputQueue.Clear();
-        if (match != null) match.inputStarted = false;
+        fighter.inputQueue.Clear();
+        match.inputStarted = false;
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         currentState = State.Hitting;
-        if (fighter != null)
-        {
-            fighter.ChangeState(CharacterManager.State.Falling);
-            if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = side == Side.Left;
-            fighter.side = -side;
-        }
+        fighter.ChangeState(CharacterManager.State.Falling);
+        if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = side == Side.Left;
+        fighter.side = -side;
         CompleteHit();
     }
 
     public void CompleteHit()
     {
         skeletonAnimation?.SetAnimation(MatchItems.FatalityName(categoryId), false);
-        AudioManager.instance?.StartFatalitySound();
+        AudioManager.instance!.StartFatalitySound();
         MatchItems.DropItems(new Vector2(0f, 4f));
-        var fighter = CharacterManager.instance;
-        if (fighter?.skeletonAnimation != null)
+        var fighter = CharacterManager.instance!;
+        if (fighter.skeletonAnimation != null)
         {
             fighter.skeletonAnimation.TimeScale = 0.75f;
             fighter.skeletonAnimation.SetAnimation("FatalityGotHit", false);
@@ -364,27 +337,27 @@ public sealed class Npc : Component
         // Only the enemy's own finishing move ends the run; a master on the receiving end of the
         // fighter's finisher plays "FatalityGotHit", whose events must not end the player's win.
         if (entry.Name != MatchItems.FatalityName(categoryId)) return;
-        var fighter = CharacterManager.instance;
-        var match = SceneManager.instance;
+        var fighter = CharacterManager.instance!;
+        var match = SceneManager.instance!;
         if (e.Name == "Speed" && e.Float == 1f)
         {
-            fighter?.GotHit(playerImpactVector, false);
-            if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition += new Vector3(playerImpactVector / 20f, 0f);
+            fighter.GotHit(playerImpactVector, false);
+            if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition += new Vector3(playerImpactVector / 20f, 0f);
             return;
         }
         if (e.Name != "Fatality") return;
         if (e.Float == 1f)
         {
-            AudioManager.instance?.EndFatalitySound();
-            fighter?.GotHit(playerImpactVector, false);
+            AudioManager.instance!.EndFatalitySound();
+            fighter.GotHit(playerImpactVector, false);
         }
         else if (e.Float == 3f)
         {
             if (skeletonAnimation != null) skeletonAnimation.TimeScale = 0.5f;
-            if (fighter?.skeletonAnimation != null) fighter.skeletonAnimation.TimeScale = 1f;
-            ScreenshotManager.instance?.TakeScreenShot(false);
-            match?.GameOver(false);
-            if (match != null && !match.isEndless) StoryManager.instance?.GameOver();
+            if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.TimeScale = 1f;
+            ScreenshotManager.instance!.TakeScreenShot(false);
+            match.GameOver(false);
+            if (!match.isEndless) StoryManager.instance!.GameOver();
         }
     }
 
@@ -448,7 +421,7 @@ public sealed class Npc : Component
         Transform.Position = parkedPosition;
         // A parked enemy is out of sight: its figure need not animate until it runs in again.
         if (skeletonAnimation != null) skeletonAnimation.Enabled = false;
-        manager?.ResetNpc(this);
+        manager!.ResetNpc(this);
         isLieutenant = isSpecial = false;
         hitDistance = 0.4f;
     }
@@ -456,7 +429,7 @@ public sealed class Npc : Component
     public void SilentDie()
     {
         dontReset = true;
-        manager?.RemoveNpc(side);
+        manager!.RemoveNpc(side);
         currentState = State.Dead;
     }
 
@@ -469,7 +442,7 @@ public sealed class Npc : Component
 
     public void StartJustBlood()
     {
-        if (manager != null && !manager.BloodOn) return;
+        if (!manager!.BloodOn) return;
         fatalityBlood1?.Play();
         fatalityBlood2?.Play();
         bloodBurst?.Play();

@@ -91,8 +91,8 @@ public sealed class NpcManager : Component
         NpcAttackCheck(-1);
         NpcAttackCheck(1);
 
-        var match = SceneManager.instance;
-        if (match == null || !match.gameStarted || !match.isEndless || paused) return;
+        var match = SceneManager.instance!;
+        if (!match.gameStarted || !match.isEndless || paused) return;
         PullStragglers(-1);
         PullStragglers(1);
         int n = leftNpcs.Count + rightNpcs.Count;
@@ -117,8 +117,8 @@ public sealed class NpcManager : Component
     public void NpcMarkCheck(int side)
     {
         var f = Queue(side).First?.Value;
-        var fighter = CharacterManager.instance;
-        if (f == null || fighter == null) return;
+        var fighter = CharacterManager.instance!;
+        if (f == null) return;
         float threatX = fighter.GetThreatXPos(side);
         float x = f.Transform.Position.X;
         if (!f.markedForKill && (side > 0 ? x < threatX : x > threatX)) f.MarkForKill();
@@ -129,8 +129,8 @@ public sealed class NpcManager : Component
     public void NpcAttackCheck(int side)
     {
         var f = Queue(side).First?.Value;
-        var fighter = CharacterManager.instance;
-        if (f != null && fighter != null && f.CanHit() && fighter.CanBeHit()) f.Hit();
+        var fighter = CharacterManager.instance!;
+        if (f != null && f.CanHit() && fighter.CanBeHit()) f.Hit();
     }
 
     /// <summary>The enemy a strike to <paramref name="side"/> reaching <paramref name="xPosition"/> hits: only ever the front one.</summary>
@@ -230,8 +230,7 @@ public sealed class NpcManager : Component
     /// </summary>
     public void PullStragglers(int side)
     {
-        var fighter = CharacterManager.instance;
-        if (fighter == null) return;
+        var fighter = CharacterManager.instance!;
         float fx = fighter.Transform.Position.X;
         float ahead = float.NaN;
         for (var n = Queue(side).First; n != null; n = n.Next)
@@ -264,8 +263,7 @@ public sealed class NpcManager : Component
 
         npc.gap = gap <= 6f ? gap : Rng.Float(3f, 6f);
 
-        var fighter = CharacterManager.instance;
-        var fp = fighter?.Transform.Position ?? new Vector3(0f, 0f, CharacterManager.restDepth);
+        var fp = CharacterManager.instance!.Transform.Position;
         var queue = Queue(side);
         float x;
         if (queue.Count == 0) x = fp.X + side * gap;

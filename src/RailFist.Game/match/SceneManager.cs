@@ -94,10 +94,10 @@ public sealed class SceneManager : Component
         isEndless = !isBeltExamReady;
         if (firstStart)
         {
-            MenuUIController.instance?.CloseMenuFirstStart();
+            MenuUIController.instance!.CloseMenuFirstStart();
             Prefs.SetInt(SaveKeys.FirstStart, 0);
             Invoke(nameof(JustStart), 0.5f);
-            AnalyticsManager.instance?.FirstStart();
+            AnalyticsManager.instance!.FirstStart();
         }
         else Invoke(nameof(JustArrive), 0.5f);
         SetStartBeltState();
@@ -105,7 +105,7 @@ public sealed class SceneManager : Component
 
     public void JustStart()
     {
-        MenuUIController.instance?.ShowLogo();
+        MenuUIController.instance!.ShowLogo();
         Invoke(nameof(JustStart2), 3.5f);
     }
 
@@ -114,8 +114,8 @@ public sealed class SceneManager : Component
     public void JustArrive()
     {
         ChangeState(State.trainArrived);
-        MenuUIController.instance?.OpenMenu();
-        MenuUIController.instance?.ShowLogo();
+        MenuUIController.instance!.OpenMenu();
+        MenuUIController.instance!.ShowLogo();
     }
 
     public void ChangeState(State newState)
@@ -130,12 +130,12 @@ public sealed class SceneManager : Component
             // A first launch and a restart never pass the title, so a run brings the train in itself.
             TrainArrived();
             AttachChaser(playerObject?.Transform, Vector3.Zero);
-            NpcManager.instance?.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
-            if (currentState == State.gameOver) MenuUIController.instance?.RestartMenu();
+            NpcManager.instance!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
+            if (currentState == State.gameOver) MenuUIController.instance!.RestartMenu();
             else
             {
-                MenuUIController.instance?.HideLogo();
-                if (!firstStart) MenuUIController.instance?.CloseMenu();
+                MenuUIController.instance!.HideLogo();
+                if (!firstStart) MenuUIController.instance!.CloseMenu();
             }
         }
         previousState = currentState;
@@ -150,26 +150,26 @@ public sealed class SceneManager : Component
             trainMover.Enabled = false;
             trainMover.Arrive();
         }
-        if (trainManager != null) trainManager.Enabled = true;
+        trainManager!.Enabled = true;
     }
 
     public void StartGame()
     {
         if (currentState == State.gotItem || gettingItem || MatchItems.ItemMenuOpen || MatchItems.GotItemOpen || gameStarted) return;
-        AdManager.instance?.ShowAD("close");
+        AdManager.instance!.ShowAD("close");
         ui2?.SetActive(false);
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         isEndless = !isBeltExamReady;
         ChangeState(State.gameStarted);
-        MonetizationManager.instance?.OnGameStart();
-        AudioManager.instance?.OnGameStart();
-        NpcManager.instance?.OnGameStart();
+        MonetizationManager.instance!.OnGameStart();
+        AudioManager.instance!.OnGameStart();
+        NpcManager.instance!.OnGameStart();
         if (isEndless)
         {
-            EndlessManager.instance?.OnStarted();
+            EndlessManager.instance!.OnStarted();
             Invoke(nameof(StartInput), 0.5f);
         }
-        else StoryManager.instance?.StartLevel();
+        else StoryManager.instance!.StartLevel();
         gameStarted = true;
     }
 
@@ -177,10 +177,10 @@ public sealed class SceneManager : Component
 
     public void GameOver(bool instant)
     {
-        AudioManager.instance?.OnGameOver();
-        AdManager.instance?.ShowAD("game", afterGameAd);
-        var tutorial = TutorialManager.instance;
-        if (tutorial != null && tutorial.tutorialIndex == 4)
+        AudioManager.instance!.OnGameOver();
+        AdManager.instance!.ShowAD("game", afterGameAd);
+        var tutorial = TutorialManager.instance!;
+        if (tutorial.tutorialIndex == 4)
         {
             tutorial.tutorialIndex = 5;
             Prefs.SetInt(SaveKeys.TutorialIndex, 5);
@@ -193,7 +193,7 @@ public sealed class SceneManager : Component
         else Invoke(nameof(Reset), 2f);
     }
 
-    void ShowAdAfterGame() => AdManager.instance?.ShowAD("show");
+    void ShowAdAfterGame() => AdManager.instance!.ShowAD("show");
 
     public void Reset()
     {
@@ -202,16 +202,16 @@ public sealed class SceneManager : Component
         if (cam != null) cam.OverallOffsetY = 0f;
         Scene.Clock.TimeScale = 1f;
         AttachChaser(playerObject?.Transform, Vector3.Zero);
-        NpcManager.instance?.OnGameOver();
-        if (isEndless) EndlessManager.instance?.OnGameOver();
-        MonetizationManager.instance?.OnGameOver();
-        StatManager.instance?.UpdateStats();
+        NpcManager.instance!.OnGameOver();
+        if (isEndless) EndlessManager.instance!.OnGameOver();
+        MonetizationManager.instance!.OnGameOver();
+        StatManager.instance!.UpdateStats();
         gameStarted = false;
-        MenuUIController.instance?.OpenGameOver();
+        MenuUIController.instance!.OpenGameOver();
         SetStartBeltState();
-        NpcManager.instance?.ContinueAll();
-        NpcManager.instance?.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        CharacterManager.instance?.Reset();
+        NpcManager.instance!.ContinueAll();
+        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        CharacterManager.instance!.Reset();
     }
 
     public void SetStartBeltState()
@@ -224,7 +224,7 @@ public sealed class SceneManager : Component
         }
         beltImage?.GameObject.SetActive(true);
         beltRadial?.SetActive(true);
-        int index = Math.Min(StoryManager.instance?.level ?? 0, 15);
+        int index = Math.Min(StoryManager.instance!.level, 15);
         if (index < 0) index = 0;
         if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
         beltAltImage?.GameObject.SetActive(index != 0 && index % 2 == 0);
@@ -251,11 +251,11 @@ public sealed class SceneManager : Component
     void UpdateHud()
     {
         bool over = currentState == State.gameOver;
-        int coins = MonetizationManager.instance?.coins ?? 0;
+        int coins = MonetizationManager.instance!.coins;
         if (isEndless)
         {
-            int point = EndlessManager.instance?.point ?? 0;
-            int won = EndlessManager.instance?.CoinsWon() ?? 0;
+            int point = EndlessManager.instance!.point;
+            int won = EndlessManager.instance!.CoinsWon();
             int mode = over ? 1 : 0;
             if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
             shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
@@ -272,9 +272,9 @@ public sealed class SceneManager : Component
             coinsText?.SetChars(soulLine.Written);
             return;
         }
-        var story = StoryManager.instance;
-        int level = story?.level ?? 0;
-        bool completed = story?.levelCompleted ?? false;
+        var story = StoryManager.instance!;
+        int level = story.level;
+        bool completed = story.levelCompleted;
         int examMode = over ? (completed ? 3 : 4) : 2;
         if (level == shownLevel && coins == shownCoins && examMode == shownMode) return;
         shownLevel = level; shownCoins = coins; shownMode = examMode; shownPoint = shownWon = int.MinValue;
@@ -299,9 +299,9 @@ public sealed class SceneManager : Component
     /// <summary>One frame of attract mode: spawn a follow-up enemy as each comes near, and strike at it in range.</summary>
     public void AutoNpc()
     {
-        var npcs = NpcManager.instance;
-        var fighter = CharacterManager.instance;
-        if (npcs == null || fighter == null || npcs.paused) return;
+        var npcs = NpcManager.instance!;
+        var fighter = CharacterManager.instance!;
+        if (npcs.paused) return;
         var left = npcs.leftNpcs.First?.Value;
         var right = npcs.rightNpcs.First?.Value;
         float fighterX = fighter.Transform.Position.X;
@@ -311,8 +311,8 @@ public sealed class SceneManager : Component
             lastNpcSpawnSide = -Side.Of(fighterX - cameraX);
             npcs.SpawnEnemyStarting(lastNpcSpawnSide);
         }
-        AutoSide(left, -1, ref lastLeft, fighter, fighterX, cameraX);
-        AutoSide(right, 1, ref lastRight, fighter, fighterX, cameraX);
+        AutoSide(left, Side.Left, ref lastLeft, fighter, fighterX, cameraX);
+        AutoSide(right, Side.Right, ref lastRight, fighter, fighterX, cameraX);
     }
 
     void AutoSide(Npc? npc, int side, ref Npc? last, CharacterManager fighter, float fighterX, float cameraX)
@@ -323,7 +323,7 @@ public sealed class SceneManager : Component
         {
             last = npc;
             lastNpcSpawnSide = -Side.Of(fighterX + lastHitRange * lastNpcSpawnSide - cameraX);
-            NpcManager.instance?.SpawnEnemyStarting(lastNpcSpawnSide);
+            NpcManager.instance!.SpawnEnemyStarting(lastNpcSpawnSide);
         }
         if (d <= lastHitRange)
         {

@@ -34,27 +34,27 @@ public sealed class LevelStep_CoinTutorial : LevelStep
 
     public void ChangeStep(int n)
     {
-        var match = SceneManager.instance;
-        var souls = MonetizationManager.instance;
+        var match = SceneManager.instance!;
+        var souls = MonetizationManager.instance!;
         switch (n)
         {
             case 0: case 1: case 4: Tip(n, true, 6f); break;
             case 2:
                 Tip(n, false, 0f);
-                if (match != null) match.inputStarted = true;
-                souls?.SpawnCoin(1);
+                match.inputStarted = true;
+                souls.SpawnCoin(1);
                 break;
             case 3:
-                if (match != null) match.inputStarted = false;
+                match.inputStarted = false;
                 Tip(n, true, 6f);
                 break;
             case 5:
                 Tip(n, false, 0f);
-                if (match != null) match.inputStarted = true;
-                coinsToReach = (souls?.coins ?? 0) + 4;
+                match.inputStarted = true;
+                coinsToReach = souls.coins + 4;
                 break;
             case 7:
-                if (match != null) match.inputStarted = false;
+                match.inputStarted = false;
                 Tip(n, true, 6f);
                 break;
         }
@@ -63,15 +63,14 @@ public sealed class LevelStep_CoinTutorial : LevelStep
 
     static void Tip(int stage, bool timed, float duration)
     {
-        var tip = TipManager.instance;
-        if (tip == null) return;
+        var tip = TipManager.instance!;
         tip.Close(false);
         tip.Open(tips[stage], timed, duration);
     }
 
     public override bool Update()
     {
-        var tip = TipManager.instance;
+        var tip = TipManager.instance!;
         switch (step)
         {
             case 0:
@@ -79,16 +78,15 @@ public sealed class LevelStep_CoinTutorial : LevelStep
             case 3:
             case 4:
             case 7:
-                if (tip == null) { ChangeStep(step + 1); return false; }
                 if (tip.isOpen && tip.IsTextComplete && Touched()) tip.Close(false);
                 if (!tip.isOpen) ChangeStep(step + 1);
                 return false;
             case 2:
-                if (MonetizationManager.instance?.coinSide == Side.Left) ChangeStep(3);
+                if (MonetizationManager.instance!.coinSide == Side.Left) ChangeStep(3);
                 return false;
             case 5:
                 // Four souls taken: straight on to the last tip; stage 6 is skipped.
-                if ((MonetizationManager.instance?.coins ?? 0) >= coinsToReach) ChangeStep(7);
+                if (MonetizationManager.instance!.coins >= coinsToReach) ChangeStep(7);
                 return false;
             case 8:
                 return true;

@@ -23,8 +23,7 @@ public sealed class LevelStep_ObjectMovement : LevelStep
     public override void Start()
     {
         startTime = Now;
-        var fighter = CharacterManager.instance;
-        var fp = fighter != null ? fighter.Transform.Position : new Vector3(0f, 0f, CharacterManager.restDepth);
+        var fp = CharacterManager.instance!.Transform.Position;
         targetPosition = new Vector3(EdgeX() - 2f, fp.Y, fp.Z);
         originalPosition = objectToMove?.Transform.Position ?? targetPosition;
         // A zero duration lands the object on the first poll; no step is needed then.

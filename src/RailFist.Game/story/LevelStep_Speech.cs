@@ -26,8 +26,7 @@ public sealed class LevelStep_Speech : LevelStep
     {
         startTime = Now;
         textEnded = false;
-        var dialog = DialogManager.instance;
-        if (dialog == null) return;
+        var dialog = DialogManager.instance!;
         dialog.Open(text, timed, duration);
         if (dialog.relativeText != null && targetObject != null)
         {
@@ -39,8 +38,7 @@ public sealed class LevelStep_Speech : LevelStep
     public override bool Update()
     {
         if (timed) return true;
-        var dialog = DialogManager.instance;
-        if (dialog == null) return true;
+        var dialog = DialogManager.instance!;
         if (!dialog.IsTextComplete) return false;
         if (!textEnded)
         {

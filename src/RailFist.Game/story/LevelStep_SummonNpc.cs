@@ -33,15 +33,14 @@ public sealed class LevelStep_SummonNpc : LevelStep
         this.weaponString = weaponString ?? MatchItems.DefaultWeaponId;
         this.hatString = hatString ?? MatchItems.DefaultHatId;
         if (!isMiniboss) return;
-        miniBoss = NpcManager.instance?.SpawnEnemy(1, 20f, 2f, 0);
-        if (StoryManager.instance != null) StoryManager.instance.miniboss = miniBoss;
+        miniBoss = NpcManager.instance!.SpawnEnemy(1, 20f, 2f, 0);
+        StoryManager.instance!.miniboss = miniBoss;
     }
 
     public override void Start()
     {
         startTime = Now;
-        var fighter = CharacterManager.instance;
-        var fp = fighter != null ? fighter.Transform.Position : new Vector3(0f, 0f, CharacterManager.restDepth);
+        var fp = CharacterManager.instance!.Transform.Position;
         summonPos = new Vector3(EdgeX() + 1f, fp.Y, fp.Z);
         if (!isMiniboss || miniBoss == null) return;
         var boss = miniBoss;

@@ -50,17 +50,17 @@ public sealed class Mission
                 currentValue++;
                 break;
             case 4:
-                currentValue = EndlessManager.instance?.point ?? currentValue;
+                currentValue = EndlessManager.instance!.point;
                 break;
             case 5:
-                if (currentValue >= 0) currentValue = EndlessManager.instance?.pointWithoutCoins ?? currentValue;
+                if (currentValue >= 0) currentValue = EndlessManager.instance!.pointWithoutCoins;
                 break;
             case >= 9 and <= 14:
-                if (WeaponCategory(type) == ItemManager.instance?.CurrentCategory.id) currentValue++;
+                if (WeaponCategory(type) == ItemManager.instance!.CurrentCategory.id) currentValue++;
                 break;
             case 15:
             case 16:
-                int weather = WeatherManager.instance?.activeWeather ?? WeatherManager.clear;
+                int weather = WeatherManager.instance!.activeWeather;
                 if (weather == WeatherManager.rain || weather == WeatherManager.snow) currentValue++;
                 break;
             case 17:
@@ -86,13 +86,12 @@ public sealed class Mission
                 currentValue += amount;
                 break;
             case 2:
-                int combo = MonetizationManager.instance?.comboCount ?? 0;
+                int combo = MonetizationManager.instance!.comboCount;
                 if (combo > currentValue) currentValue = combo;
                 break;
             case 5:
                 // Touching a soul spoils the "no souls" run: the score without souls starts again from 0.
-                var endless = EndlessManager.instance;
-                if (endless != null) endless.pointWithoutCoins = 0;
+                EndlessManager.instance!.pointWithoutCoins = 0;
                 currentValue = 0;
                 break;
         }

@@ -73,7 +73,7 @@ public sealed class MissionManager : Component
     }
 
     double Now => Scene.Clock.GameTimeExact;
-    static int Level => StoryManager.instance?.level ?? 0;
+    static int Level => StoryManager.instance!.level;
 
     protected override void Start()
     {
@@ -234,7 +234,7 @@ public sealed class MissionManager : Component
 
     void Completed(Mission mission)
     {
-        AudioManager.instance?.MissionCompletedSound();
+        AudioManager.instance!.MissionCompletedSound();
         mission.completeTime = Now;
         CheckAllMissionsCompletion();
     }
@@ -248,8 +248,7 @@ public sealed class MissionManager : Component
         if (missions == null || missionNo < 0 || missionNo >= missions.Length) return;
         var mission = missions[missionNo];
         if (IsWeaponMission(mission) || mission.IsComplete()) return;
-        var souls = MonetizationManager.instance;
-        if (souls == null) return;
+        var souls = MonetizationManager.instance!;
         if (souls.coins < missionPrice)
         {
             if (missionNo < refusedUntil.Length) refusedUntil[missionNo] = Scene.Clock.RealTime + 2f;
@@ -257,8 +256,7 @@ public sealed class MissionManager : Component
             return;
         }
         souls.coins -= missionPrice;
-        var endless = EndlessManager.instance;
-        if (endless != null) endless.coinAmount -= missionPrice;
+        EndlessManager.instance!.coinAmount -= missionPrice;
         souls.SaveCoins();
         mission.Complete();
         Completed(mission);
@@ -305,8 +303,7 @@ public sealed class MissionManager : Component
             foreach (var mission in missions) oldMissionTypes.Add(mission.type);
         }
         missions = null;
-        var match = SceneManager.instance;
-        if (match != null) match.isBeltExamReady = true;
+        SceneManager.instance!.isBeltExamReady = true;
         TypedPrefs.Current.SetBool(SaveKeys.BeltExam, true);
         SaveMissions();
     }
@@ -333,13 +330,13 @@ public sealed class MissionManager : Component
 
     protected override void Update()
     {
-        var match = SceneManager.instance;
-        bool running = match != null && match.gameStarted;
-        bool endless = match != null && match.isEndless;
-        bool paused = MenuManager.instance?.isPaused ?? false;
+        var match = SceneManager.instance!;
+        bool running = match.gameStarted;
+        bool endless = match.isEndless;
+        bool paused = MenuManager.instance!.isPaused;
         double now = Now;
         missionAlpha = running && endless && (now <= missionFadeTime || paused) ? 1f : 0f;
-        bool allowed = running && (TutorialManager.instance?.tutorialIndex ?? 0) >= 4;
+        bool allowed = running && TutorialManager.instance!.tutorialIndex >= 4;
         float step = 2f * Scene.Clock.RealDeltaTime;
 
         for (int i = 0; i < missionCount; i++)

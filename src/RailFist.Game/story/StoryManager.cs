@@ -82,16 +82,13 @@ public sealed class StoryManager : Component
     public void StartLevel()
     {
         hitsTaken = 0;
-        var match = SceneManager.instance;
-        if (match != null)
+        var match = SceneManager.instance!;
+        if (match.isBeltExamReady)
         {
-            if (match.isBeltExamReady)
-            {
-                match.isBeltExamReady = false;
-                TypedPrefs.Current.SetBool(SaveKeys.BeltExam, false);
-            }
-            match.inputStarted = false;
+            match.isBeltExamReady = false;
+            TypedPrefs.Current.SetBool(SaveKeys.BeltExam, false);
         }
+        match.inputStarted = false;
         introCompleted = false;
         levelCompleted = false;
         InstantiateSteps();
@@ -103,17 +100,17 @@ public sealed class StoryManager : Component
     {
         levelSteps = new Queue<LevelStep>();
         currentStep = null;
-        var fighter = CharacterManager.instance;
-        var fighterObject = fighter?.GameObject;
-        var fighterSkeleton = fighter?.skeletonAnimation;
+        var fighter = CharacterManager.instance!;
+        var fighterObject = fighter.GameObject;
+        var fighterSkeleton = fighter.skeletonAnimation;
 
         levelSteps.Enqueue(new LevelStep_Wait(1f));
         levelSteps.Enqueue(new LevelStep_Animation(fighterSkeleton, "", true, 0f, false));
         levelSteps.Enqueue(new LevelStep_CameraFocus(fighterObject, null, Vector3.Zero, Vector3.Zero));
 
-        var items = ItemManager.instance;
-        string weaponId = items?.currentWeapon.id ?? MatchItems.DefaultWeaponId;
-        string hatId = items?.currentHat.id ?? MatchItems.DefaultHatId;
+        var items = ItemManager.instance!;
+        string weaponId = items.currentWeapon.id;
+        string hatId = items.currentHat.id;
         var boss = StoryContent.For(level, weaponId, hatId, MatchItems.CurrentCategoryId);
         AppendBossBlock(boss, fighter);
 
@@ -164,26 +161,23 @@ public sealed class StoryManager : Component
     /// <summary>The intro is over: the camera closes in, the counters start afresh and the fighter takes taps.</summary>
     public void IntroCompleted()
     {
-        var match = SceneManager.instance;
-        if (match != null) match.targetCameraZ = duelCameraZ;
+        var match = SceneManager.instance!;
+        match.targetCameraZ = duelCameraZ;
         introCompleted = true;
         introsCompleted++;
-        var npcs = NpcManager.instance;
-        if (npcs != null)
-        {
-            npcs.killCount = 0;
-            npcs.lieutenantKillCount = 0;
-        }
-        if (match != null) match.inputStarted = true;
+        var npcs = NpcManager.instance!;
+        npcs.killCount = 0;
+        npcs.lieutenantKillCount = 0;
+        match.inputStarted = true;
     }
 
     /// <summary>The master has no strike sides left: the fighter's blow becomes the finishing move.</summary>
     public void StartFatality()
     {
-        AudioManager.instance?.StartFatalitySound();
-        var fighter = CharacterManager.instance;
+        AudioManager.instance!.StartFatalitySound();
+        var fighter = CharacterManager.instance!;
         var boss = miniboss;
-        if (fighter != null && boss != null)
+        if (boss != null)
         {
             var b = boss.Transform.Position;
             fighter.runTargetPos = new Vector2(b.X - boss.side, b.Y);
@@ -197,14 +191,11 @@ public sealed class StoryManager : Component
             ClearPicture(boss.weapon2Sprite);
             ClearPicture(boss.weapon2hSprite);
         }
-        var match = SceneManager.instance;
-        if (match != null)
-        {
-            match.gameStarted = false;
-            if (match.chaserObject != null && fighter != null) match.chaserObject.Transform.LocalPosition = new Vector3(fighter.side, -1.5f, 0f);
-            match.targetCameraZ = finisherCameraZ;
-        }
-        fighter?.skeletonAnimation?.SetAnimation(MatchItems.FatalityName(MatchItems.CurrentCategoryId), false);
+        var match = SceneManager.instance!;
+        match.gameStarted = false;
+        if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(fighter.side, -1.5f, 0f);
+        match.targetCameraZ = finisherCameraZ;
+        fighter.skeletonAnimation?.SetAnimation(MatchItems.FatalityName(MatchItems.CurrentCategoryId), false);
         boss?.skeletonAnimation?.SetAnimation(FatalityGotHitClip, false);
     }
 
@@ -219,7 +210,7 @@ public sealed class StoryManager : Component
     /// <summary>The finishing blow lands.</summary>
     public void EndFatality()
     {
-        AudioManager.instance?.EndFatalitySound();
+        AudioManager.instance!.EndFatalitySound();
         MatchItems.ToggleTrails(false);
         miniboss?.StartJustBlood();
     }
@@ -227,14 +218,11 @@ public sealed class StoryManager : Component
     /// <summary>The finishing move is over: the camera eases back and the belt drops to the fighter.</summary>
     public void AfterFatality()
     {
-        var match = SceneManager.instance;
-        if (match != null)
-        {
-            match.targetCameraZ = SceneManager.DefaultCameraZ;
-            if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
-        }
+        var match = SceneManager.instance!;
+        match.targetCameraZ = SceneManager.DefaultCameraZ;
+        if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
-        ItemManager.instance?.GotItem(0, "", true, false);
+        ItemManager.instance!.GotItem(0, "", true, false);
     }
 
     /// <summary>The reward panel of the belt closed: the level is won and saved, and the run ends.</summary>
@@ -247,9 +235,9 @@ public sealed class StoryManager : Component
         if (level > StoryContent.lastBeltLevel) level = hitsTaken;
         SetBeltStat();
         Prefs.SetInt(SaveKeys.StoryLevel, level);
-        ItemManager.instance?.UpdateBelt();
-        RailFist.Game.Menus.ScreenshotManager.instance?.TakeScreenShot(true);
-        SceneManager.instance?.GameOver(true);
+        ItemManager.instance!.UpdateBelt();
+        RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
+        SceneManager.instance!.GameOver(true);
     }
 
     /// <summary>The exam is lost. Past the last belt a better record is kept; below it nothing stored changes.</summary>
@@ -267,7 +255,7 @@ public sealed class StoryManager : Component
 
     void SetBeltStat()
     {
-        var stats = StatManager.instance?.stats;
+        var stats = StatManager.instance!.stats;
         if (stats != null && stats.Count > StatManager.Belt) stats[StatManager.Belt].UpdateStat(level);
     }
 
@@ -275,7 +263,7 @@ public sealed class StoryManager : Component
     public Vector3 GetWorldPositionOnPlane(Vector3 screenPosition)
     {
         var camera = Scene.MainCamera;
-        float z = CharacterManager.instance?.Transform.Position.Z ?? CharacterManager.restDepth;
+        float z = CharacterManager.instance!.Transform.Position.Z;
         if (camera == null) return new Vector3(screenPosition.X, screenPosition.Y, z);
         var ray = camera.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
         var plane = new WorldPlane(Vector3.UnitZ, new Vector3(0f, 0f, z));

@@ -20,8 +20,8 @@ public sealed class TipPlacement : Component
     protected override void LateUpdate()
     {
         if (plate == null) return;
-        var match = SceneManager.instance;
-        float x = match != null && match.currentState == SceneManager.State.trainArrived ? TitleX : RunX;
+        var match = SceneManager.instance!;
+        float x = match.currentState == SceneManager.State.trainArrived ? TitleX : RunX;
         if (plate.AnchorMin.X != x) plate.SetAnchor(new Vector2(x, Y));
     }
 }

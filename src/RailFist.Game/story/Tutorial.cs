@@ -96,10 +96,9 @@ public sealed class Tutorial : Component
 
     protected override void Update()
     {
-        var manager = TutorialManager.instance;
-        if (manager == null || manager.activeTutorial != this) return;
-        var npcs = NpcManager.instance;
-        if (npc == null && npcs != null) npc = npcs.Queue(EnemySide).First?.Value;
+        var manager = TutorialManager.instance!;
+        if (manager.activeTutorial != this) return;
+        npc ??= NpcManager.instance!.Queue(EnemySide).First?.Value;
 
         if (npc != null && npc.markedForKill)
         {
@@ -171,15 +170,15 @@ public sealed class Tutorial : Component
     void Strike(int side)
     {
         Scene.Clock.TimeScale = 1f;
-        CharacterManager.instance?.inputQueue.Enqueue(side);
+        CharacterManager.instance!.inputQueue.Enqueue(side);
     }
 
     /// <summary>A touch began this frame on a half of the screen (or, at a keyboard, that side's key went down).</summary>
     bool TappedHalf(int side)
     {
         // The pause screen and its count-down take the taps (继续 is pressed on a half of the screen too).
-        var menu = RailFist.Game.Menus.MenuManager.instance;
-        if (menu != null && (menu.isPaused || menu.isCounting)) return false;
+        var menu = RailFist.Game.Menus.MenuManager.instance!;
+        if (menu.isPaused || menu.isCounting) return false;
         var input = Scene.Input;
         int half = input.ScreenWidth / 2;
         for (int i = 0; i < input.TouchCount; i++)

@@ -246,8 +246,7 @@ sealed class LessonEnemyDress : Component
 
     protected override void Start()
     {
-        var manager = Items.ItemManager.instance;
-        if (manager == null) return;
+        var manager = Items.ItemManager.instance!;
         Items.ItemManager.EquipNpcHat(manager.GetHat(hat), items.hatSprite);
         Items.ItemManager.EquipNpcWeapon(manager.GetWeapon(weapon), items);
         items.hatSprite.Color = color;

@@ -97,7 +97,7 @@ public sealed class TutorialManager : Component
     /// <summary>The active lesson is done: the first lesson skips the second (left-hand) one.</summary>
     public void TutorialCompleted()
     {
-        AnalyticsManager.instance?.TutorialPassed(tutorialIndex);
+        AnalyticsManager.instance!.TutorialPassed(tutorialIndex);
         tutorialIndex += tutorialIndex == 0 ? 2 : 1;
         Prefs.SetInt(SaveKeys.TutorialIndex, tutorialIndex);
     }
@@ -109,7 +109,7 @@ public sealed class TutorialManager : Component
         if (activeTutorial != null && activeTutorial.completedAt >= 0
             && Scene.Clock.RealTimeExact - activeTutorial.completedAt > closeAfterCompletion)
             CloseTutorial();
-        bool running = SceneManager.instance?.gameStarted ?? false;
+        bool running = SceneManager.instance!.gameStarted;
         // A new card waits until the old one has faded out: two cards in one place cannot be read.
         bool otherShown = false;
         for (int i = 0; i < tutorials.Length; i++)
@@ -131,7 +131,6 @@ public sealed class TutorialManager : Component
     /// <summary>Until the lessons are through, ordinary taps do not reach the fighter.</summary>
     void HoldTapsBack()
     {
-        var match = SceneManager.instance;
-        if (tutorialIndex < 4 && match != null) match.inputStarted = false;
+        if (tutorialIndex < 4) SceneManager.instance!.inputStarted = false;
     }
 }

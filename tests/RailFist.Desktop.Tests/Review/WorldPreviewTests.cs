@@ -4,9 +4,20 @@ using RailFist.Review;
 
 namespace RailFist.Desktop.Tests.Review;
 
-/// <summary>The world as the preview paints it: whatever the hour and the weather, the dark fighter must stand out.</summary>
-public class WorldPreviewTests
+/// <summary>The world as the game's renderer draws it: whatever the hour and the weather, the dark fighter must stand out.</summary>
+public class WorldPreviewTests : IClassFixture<WorldPreviewTests.Renderer>
 {
+    /// <summary>One renderer (one set of the game's textures) for every case.</summary>
+    public sealed class Renderer : IDisposable
+    {
+        public SheetRenderer Sheet { get; } = new(PictureLibrary.Shared, 1f);
+        public void Dispose() => Sheet.Dispose();
+    }
+
+    readonly SheetRenderer renderer;
+
+    public WorldPreviewTests(Renderer fixture) => renderer = fixture.Sheet;
+
     [Theory]
     [InlineData(0.1f, WeatherManager.clear)]
     [InlineData(0.3f, WeatherManager.clear)]
@@ -17,13 +28,12 @@ public class WorldPreviewTests
     [InlineData(0.5f, WeatherManager.snow)]
     public void The_fighter_stays_readable_against_the_world(float dayTime, int weather)
     {
-        using var painter = new PreviewPainter(PictureLibrary.Shared);
-        var shot = WorldPreview.Render(painter, dayTime, weather, seed: 3);
+        var shot = WorldPreview.Render(renderer, dayTime, weather, seed: 3);
         using var frame = shot.Frame;
 
         // Mean luminance behind the silhouette is at least this much above the silhouette's own.
         Assert.True(shot.Behind - shot.Fighter > 0.12f, $"fighter {shot.Fighter}, behind {shot.Behind}");
-        // The sky is painted: its top differs from the ground at the bottom.
+        // The sky is drawn: its top differs from the ground at the bottom.
         var top = frame.GetPixel(640, 5);
         var bottom = frame.GetPixel(640, 715);
         Assert.NotEqual(top, bottom);
@@ -41,7 +51,7 @@ public class WorldPreviewTests
     [MemberData(nameof(Hours))]
     public void Every_roadside_thing_stays_well_lighter_than_the_figures_and_the_kind_cues_keep_their_colour(float dayTime, int weather)
     {
-        var report = WorldContrast.Measure(dayTime, weather);
+        var report = WorldContrast.Measure(renderer, dayTime, weather);
         Assert.NotEmpty(report.Layers);
         // Lighter by a margin and by a ratio of luminances (darkest nights included), so a silhouette keeps its outline in front of it.
         foreach (var layer in report.Layers)
