@@ -208,10 +208,22 @@ public sealed class SkeletonAnimation : Component
         }
     }
 
+    /// <summary>
+    /// Set while a <see cref="PoseApplied"/> listener writes every bone itself (a thrown figure's ragdoll
+    /// in full control): the clip pose is then neither sampled nor written, and <see cref="ClipPose"/>
+    /// keeps the last one sampled. Clips still advance and fire their events.
+    /// </summary>
+    public bool PoseTakenOver { get; set; }
+
     /// <summary>Writes the clip pose (crossfaded from the previous one) to the bones, then lets <see cref="PoseApplied"/> listeners adjust it.</summary>
     public void ApplyPose()
     {
         if (data == null) return;
+        if (PoseTakenOver)
+        {
+            PoseApplied?.Invoke(this);
+            return;
+        }
         if (current != null)
         {
             current.Clip.Sample(data.Rig, current.ClipTime, pose);
