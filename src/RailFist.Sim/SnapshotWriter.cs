@@ -45,11 +45,11 @@ public sealed class SnapshotWriter
 
     static void WriteMatch(Utf8JsonWriter w)
     {
-        var match = SceneManager.instance;
-        w.WriteNumber("currentState", (int)(match?.currentState ?? SceneManager.State.waiting));
-        w.WriteBoolean("gameStarted", match?.gameStarted ?? false);
-        w.WriteBoolean("inputStarted", match?.inputStarted ?? false);
-        w.WriteBoolean("isEndless", match?.isEndless ?? false);
+        var match = SceneManager.instance!;
+        w.WriteNumber("currentState", (int)match.currentState);
+        w.WriteBoolean("gameStarted", match.gameStarted);
+        w.WriteBoolean("inputStarted", match.inputStarted);
+        w.WriteBoolean("isEndless", match.isEndless);
 
         var fighter = CharacterManager.instance;
         w.WriteStartObject("fighter");
@@ -64,25 +64,26 @@ public sealed class SnapshotWriter
         }
         w.WriteEndObject();
 
-        var npcs = NpcManager.instance;
-        WriteQueue(w, "leftNpcs", npcs?.leftNpcs);
-        WriteQueue(w, "rightNpcs", npcs?.rightNpcs);
-        w.WriteNumber("pool", npcs?.npcPool.Count ?? 0);
-        w.WriteNumber("point", EndlessManager.instance?.point ?? 0);
-        w.WriteNumber("coins", MonetizationManager.instance?.coins ?? 0);
-        w.WriteNumber("killCount", npcs?.killCount ?? 0);
-        w.WriteNumber("diffTier", npcs?.diffTier ?? 0);
-        w.WriteNumber("tutorialIndex", TutorialManager.instance?.tutorialIndex ?? 0);
-        w.WriteBoolean("isPaused", MenuManager.instance?.isPaused ?? false);
-        w.WriteBoolean("isOpen", MenuManager.instance?.isOpen ?? false);
-        w.WriteNumber("level", StoryManager.instance?.level ?? 0);
-        var souls = MonetizationManager.instance;
-        w.WriteNumber("comboCount", souls?.comboCount ?? 0);
-        w.WriteNumber("highestCoinCombo", souls?.highestCoinCombo ?? 0);
-        w.WriteBoolean("coinSpawned", souls?.coinSpawned ?? false);
-        w.WriteNumber("freeGiftCount", souls?.freeGiftCount ?? 0);
-        w.WriteNumber("gotItemCount", souls?.gotItemCount ?? 0);
+        var npcs = NpcManager.instance!;
+        WriteQueue(w, "leftNpcs", npcs.leftNpcs);
+        WriteQueue(w, "rightNpcs", npcs.rightNpcs);
+        w.WriteNumber("pool", npcs.npcPool.Count);
+        w.WriteNumber("point", EndlessManager.instance!.point);
+        w.WriteNumber("coins", MonetizationManager.instance!.coins);
+        w.WriteNumber("killCount", npcs.killCount);
+        w.WriteNumber("diffTier", npcs.diffTier);
+        w.WriteNumber("tutorialIndex", TutorialManager.instance!.tutorialIndex);
+        w.WriteBoolean("isPaused", MenuManager.instance!.isPaused);
+        w.WriteBoolean("isOpen", MenuManager.instance!.isOpen);
+        w.WriteNumber("level", StoryManager.instance!.level);
+        var souls = MonetizationManager.instance!;
+        w.WriteNumber("comboCount", souls.comboCount);
+        w.WriteNumber("highestCoinCombo", souls.highestCoinCombo);
+        w.WriteBoolean("coinSpawned", souls.coinSpawned);
+        w.WriteNumber("freeGiftCount", souls.freeGiftCount);
+        w.WriteNumber("gotItemCount", souls.gotItemCount);
         WriteStory(w, match);
+        // The stand-in ad host exists only on the TEST ad channel.
         var ads = RailFist.Game.Ads.TestAdHost.instance;
         if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);
         else w.WriteNull("adShowing");
@@ -91,23 +92,23 @@ public sealed class SnapshotWriter
     }
 
     /// <summary>The belt exam: whether one is set, the runner's progress and the record of blows.</summary>
-    static void WriteStory(Utf8JsonWriter w, SceneManager? match)
+    static void WriteStory(Utf8JsonWriter w, SceneManager match)
     {
-        var story = StoryManager.instance;
-        w.WriteBoolean("isBeltExamReady", match?.isBeltExamReady ?? false);
-        w.WriteBoolean("introCompleted", story?.introCompleted ?? false);
-        w.WriteBoolean("levelCompleted", story?.levelCompleted ?? false);
-        w.WriteNumber("hitsTaken", story?.hitsTaken ?? 0);
-        if (story?.currentStep is { } step) w.WriteString("currentStep", step.GetType().Name);
+        var story = StoryManager.instance!;
+        w.WriteBoolean("isBeltExamReady", match.isBeltExamReady);
+        w.WriteBoolean("introCompleted", story.introCompleted);
+        w.WriteBoolean("levelCompleted", story.levelCompleted);
+        w.WriteNumber("hitsTaken", story.hitsTaken);
+        if (story.currentStep is { } step) w.WriteString("currentStep", step.GetType().Name);
         else w.WriteNull("currentStep");
-        w.WriteNumber("stepsLeft", story?.levelSteps.Count ?? 0);
+        w.WriteNumber("stepsLeft", story.levelSteps.Count);
     }
 
     /// <summary>The mission set in set order (empty when there is none) and every statistics counter.</summary>
     static void WriteMissions(Utf8JsonWriter w)
     {
         w.WriteStartArray("missions");
-        var set = MissionManager.instance?.missions;
+        var set = MissionManager.instance!.missions;
         if (set != null)
             foreach (var mission in set)
             {
@@ -121,7 +122,7 @@ public sealed class SnapshotWriter
             }
         w.WriteEndArray();
         w.WriteStartArray("statValues");
-        var stats = StatManager.instance?.stats;
+        var stats = StatManager.instance!.stats;
         if (stats != null) foreach (var stat in stats) w.WriteNumberValue(stat.value);
         w.WriteEndArray();
     }
@@ -143,7 +144,7 @@ public sealed class SnapshotWriter
             w.WriteBoolean("isSpecial", npc.isSpecial);
             w.WriteBoolean("isLieutenant", npc.isLieutenant);
             // The master's pooled body runs again later as a plain enemy: only the armed master counts.
-            w.WriteBoolean("isMiniboss", npc == StoryManager.instance?.miniboss && npc.isLieutenant && SceneManager.instance?.isEndless == false);
+            w.WriteBoolean("isMiniboss", npc == StoryManager.instance!.miniboss && npc.isLieutenant && SceneManager.instance!.isEndless == false);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -1,2 +1,2 @@
-// The running scene, the log and the stored settings are process-wide, so engine tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its scene in its own engine context (the flow's), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -1,2 +1,3 @@
-// The log, the stored settings and the managers' instances are process-wide: tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its game in its own engine context (the flow's): stored settings, log sinks, sound record
+// and the managers' instances are its own, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -26,12 +26,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly EInput.InputFrame input = new();
     readonly InputMapper mapper = new();
     readonly List<Task> pendingWrites = new();
+    readonly RailFist.Engine.Audio.IAudioBackend audio;
     Scene? scene;
     SceneRenderer? renderer;
     FontService? fonts;
     RenderTarget2D? frame;
     readonly List<(double At, string Path)> shots = new();
     int savedShots;
+    bool cacheSaveStarted;
 
     /// <summary>A demonstration ran and none of its screenshots could be saved.</summary>
     public bool DemoFailed { get; private set; }
@@ -43,12 +45,33 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
+        : this(options, dataDir, buildScene, WindowAndWarmUp(options, dataDir)) { }
+
+    /// <summary>
+    /// The remembered window with the options applied, and the sound device. Runs before the base
+    /// constructor opens the window, so the pictures, fonts and sounds are being made on workers meanwhile.
+    /// </summary>
+    static (WindowSettings, RailFist.Engine.Audio.IAudioBackend) WindowAndWarmUp(DesktopOptions options, string dataDir)
+    {
+        var window = WindowSettings.Load(dataDir);
+        if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
+        if (options.Fullscreen is bool fs) window.Fullscreen = fs;
+        StartupWarmUp.Begin(StartupWarmUp.ExpectedArtScale(window, dataDir), dataDir);
+        StartupTrace.Mark("window settings, warm-up started");
+        // The sound device is opened first (it needs no window): without one there is nothing to synthesise.
+        var audio = MonoGameAudioBackend.TryCreate();
+        StartupWarmUp.BeginSounds(audio, dataDir);
+        StartupTrace.Mark("audio device, sounds started");
+        return (window, audio);
+    }
+
+    DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene, (WindowSettings Window, RailFist.Engine.Audio.IAudioBackend Audio) started)
     {
         this.options = options;
         this.dataDir = dataDir;
         this.buildScene = buildScene;
+        (window, audio) = started;
         RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
-        window = WindowSettings.Load(dataDir);
         if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
         exitAt = options.ExitAt;
         // In the window the pilot reads each lesson's hint for a moment before it taps, as a player would.
@@ -61,10 +84,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             for (int i = 1; i <= 5; i++) shots.Add((i * 2.5, Path.Combine(dataDir, $"demo-{i}.png")));
             exitAt ??= 13;
         }
-        if (options.Size is var (w, h)) { window.Width = w; window.Height = h; }
-        if (options.Fullscreen is bool fs) window.Fullscreen = fs;
-        // Sounds and pictures are made while the window opens (a fullscreen window's height is a guess).
-        StartupWarmUp.Begin(StartupWarmUp.ArtScaleFor(window.Fullscreen ? 1080 : window.Height));
+        StartupTrace.Mark("SDL window");
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -81,6 +101,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         Window.AllowUserResizing = true;
         Window.Title = "RailFist 铁拳列车";
         Window.ClientSizeChanged += (_, _) => OnResized();
+        StartupTrace.Mark("graphics settings");
     }
 
     /// <summary>The frame size the scene sees (the back buffer's).</summary>
@@ -89,8 +110,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("graphics device");
         // Before base.Initialize, which loads the content and builds the scene: the music starts there.
-        RailFist.Engine.Audio.SoundHub.Backend = MonoGameAudioBackend.TryCreate();
+        RailFist.Engine.Audio.SoundHub.Backend = audio;
         base.Initialize();
         ScreenCapture.Reader = this;
         Activated += (_, _) => SetFocus(true);
@@ -99,14 +121,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     protected override void LoadContent()
     {
-        fonts = FontService.CreateDefault();
+        fonts = StartupWarmUp.Fonts();
         TextMeasure.Current = new FontMeasurer(fonts);
+        StartupTrace.Mark("fonts");
         // Art is drawn once, at a resolution that stays crisp up to a 1080p window.
         float artScale = StartupWarmUp.ArtScaleFor(Height);
         renderer = new SceneRenderer(GraphicsDevice, fonts, artScale);
+        StartupTrace.Mark("renderer, textures");
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
+        StartupWarmUp.WaitForSounds();
         buildScene(scene);
+        StartupTrace.Mark("scene built");
         EnsureFrameTarget();
     }
 
@@ -163,6 +189,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
         scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
+        if (options.StartupTrace) StartupTrace.MarkOnce("first update");
         RailFist.Engine.Audio.SoundHub.Update();
         base.Update(gameTime);
     }
@@ -172,10 +199,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         if (scene == null || renderer == null) return;
         EnsureFrameTarget();
         renderer.Draw(scene, frame!);
+        if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
         renderer.Blit(frame!);
 
         scene.RunEndOfFrame();
         meter.Frame(scene.Clock.RealTimeExact);
+        if (options.StartupTrace) StartupTrace.FirstFrame();
+        if (!cacheSaveStarted)
+        {
+            // After the first frame: what the picture cache lacked is written while the game runs.
+            cacheSaveStarted = true;
+            lock (pendingWrites) pendingWrites.Add(StartupWarmUp.SaveCacheInBackground());
+        }
         HandleScripting();
         base.Draw(gameTime);
     }

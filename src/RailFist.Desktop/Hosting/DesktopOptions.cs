@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public float? StageDay { get; private set; }
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
+    /// <summary>--startup-trace: print where the launch spent its time, at the first frame.</summary>
+    public bool StartupTrace { get; private set; }
     public DesktopScript? Script { get; private set; }
     /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
     public string? Server { get; private set; }
@@ -62,6 +64,7 @@ public sealed class DesktopOptions
           --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
+          --startup-trace             print the time each phase of the launch took, at the first frame
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -128,6 +131,7 @@ public sealed class DesktopOptions
                         error = $"unknown weather '{o.StageWeather}' (clear, embers, rain, snow)";
                     break;
                 case "--bare-loop": o.BareLoop = true; break;
+                case "--startup-trace": o.StartupTrace = true; break;
                 case "--test-scene":
                     o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name");
                     if (error == null && Array.IndexOf(testScenes, o.TestScene) < 0)

@@ -17,6 +17,7 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.StartupTrace) StartupTrace.Start();
         if (DisplayCheck.Missing() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -56,6 +57,7 @@ public static class DesktopProgram
         Log.Info($"data folder: {dataDir}");
         if (store is MemoryPrefs) Log.Error($"data folder {dataDir} is unusable: this session is not saved");
         DesktopOnline.Configure(options.Server, dataDir);
+        StartupTrace.Mark("save store, log, online");
 
         try
         {

@@ -9,14 +9,15 @@ public sealed class FrameRateMeter
     readonly Stopwatch watch = new();
     int frames;
     TimeSpan last, longest;
-    double firstFrameSeconds = double.NaN;
+    DateTime? firstFrameAt;
 
     /// <summary>From the process's start to the first frame drawn, in seconds (NaN before it).</summary>
-    public double FirstFrameSeconds => firstFrameSeconds;
+    /// <remarks>The first frame only notes the time: the process's start is read when asked, which is slow the first time.</remarks>
+    public double FirstFrameSeconds => firstFrameAt is DateTime at ? SecondsSinceProcessStart(at) : double.NaN;
 
     public void Frame(double sceneSeconds)
     {
-        if (double.IsNaN(firstFrameSeconds)) firstFrameSeconds = SinceProcessStart();
+        firstFrameAt ??= DateTime.Now;
         if (sceneSeconds < 1.0) return;
         if (!watch.IsRunning) { watch.Start(); return; }
         frames++;
@@ -33,12 +34,12 @@ public sealed class FrameRateMeter
     public string Report(int width, int height) =>
         "{\"framesPerSecond\": " + FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture) + ", \"frames\": " + frames
         + ", \"longestFrameMs\": " + LongestFrameMilliseconds.ToString("F1", CultureInfo.InvariantCulture)
-        + ", \"firstFrameSeconds\": " + firstFrameSeconds.ToString("F3", CultureInfo.InvariantCulture)
+        + ", \"firstFrameSeconds\": " + FirstFrameSeconds.ToString("F3", CultureInfo.InvariantCulture)
         + ", \"size\": \"" + width + "x" + height + "\"}";
 
-    static double SinceProcessStart()
+    static double SecondsSinceProcessStart(DateTime at)
     {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        try { return (at - Process.GetCurrentProcess().StartTime).TotalSeconds; }
         catch (InvalidOperationException) { return double.NaN; }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using RailFist.Engine.Logging;
 
 namespace RailFist.Desktop.Hosting;
@@ -18,7 +19,7 @@ public sealed class WindowSettings
         try
         {
             if (!File.Exists(path)) return new WindowSettings();
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path)) ?? new WindowSettings();
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings) ?? new WindowSettings();
             var (w, h) = Clamp(s.Width, s.Height);
             if (w != s.Width || h != s.Height)
                 Log.Warning($"window settings: a {s.Width}x{s.Height} window is outside {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}; using {w}x{h}");
@@ -42,7 +43,7 @@ public sealed class WindowSettings
         try
         {
             var path = Path.Combine(dataDir, FileName);
-            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(this));
+            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
             File.Move(path + ".tmp", path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -51,3 +52,7 @@ public sealed class WindowSettings
         }
     }
 }
+
+/// <summary>The window file's reader and writer, made at build time: a launch spends no time on reflection for it.</summary>
+[JsonSerializable(typeof(WindowSettings))]
+sealed partial class WindowSettingsJson : JsonSerializerContext;

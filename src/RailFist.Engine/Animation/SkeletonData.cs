@@ -12,9 +12,8 @@ public sealed class SkeletonData
 {
     public const string FolderName = "Figures";
 
-    static readonly object sharedGate = new();
-    static SkeletonData? shared;
-    static string? sharedRoot;
+    // One per content folder: games that run side by side (tests) may read different folders.
+    static readonly Dictionary<string, SkeletonData> shared = new(StringComparer.Ordinal);
 
     readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedMisses = new(StringComparer.Ordinal);
@@ -36,14 +35,11 @@ public sealed class SkeletonData
     {
         get
         {
-            lock (sharedGate)
+            string root = ContentStore.Root;
+            lock (shared)
             {
-                if (shared == null || sharedRoot != ContentStore.Root)
-                {
-                    sharedRoot = ContentStore.Root;
-                    shared = LoadFrom(Path.Combine(sharedRoot, FolderName));
-                }
-                return shared;
+                if (!shared.TryGetValue(root, out var data)) shared[root] = data = LoadFrom(Path.Combine(root, FolderName));
+                return data;
             }
         }
     }

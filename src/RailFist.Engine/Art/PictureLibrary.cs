@@ -17,9 +17,8 @@ public sealed class PictureLibrary : Rendering.IPictureCatalog
     /// <summary>The art folder's list of composed menu icons (see <see cref="IconRule"/>).</summary>
     public const string IconRulesFile = "icons.txt";
 
-    static readonly object sharedGate = new();
-    static PictureLibrary? shared;
-    static string? sharedRoot;
+    // One per content folder: games that run side by side (tests) may read different folders.
+    static readonly Dictionary<string, PictureLibrary> shared = new(StringComparer.Ordinal);
 
     readonly Dictionary<string, VectorPicture> pictures = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> reportedMisses = new(StringComparer.OrdinalIgnoreCase);
@@ -33,14 +32,11 @@ public sealed class PictureLibrary : Rendering.IPictureCatalog
     {
         get
         {
-            lock (sharedGate)
+            string root = ContentStore.Root;
+            lock (shared)
             {
-                if (shared == null || sharedRoot != ContentStore.Root)
-                {
-                    sharedRoot = ContentStore.Root;
-                    shared = LoadFrom(Path.Combine(sharedRoot, FolderName));
-                }
-                return shared;
+                if (!shared.TryGetValue(root, out var data)) shared[root] = data = LoadFrom(Path.Combine(root, FolderName));
+                return data;
             }
         }
     }

@@ -1,3 +1,4 @@
+using RailFist.Engine.Hosting;
 using RailFist.Engine.Input;
 using RailFist.Engine.Timing;
 using RailFist.Engine.Tweens;
@@ -10,7 +11,8 @@ namespace RailFist.Engine.Core;
 /// </summary>
 public sealed class Scene : IDisposable
 {
-    static Scene? active;
+    // The game this scene belongs to: the one of the flow that built it, entered again on every frame.
+    readonly EngineContext context;
 
     readonly List<GameObject> roots = new();
     readonly List<GameObject> all = new();
@@ -27,16 +29,20 @@ public sealed class Scene : IDisposable
     public Scene(string name = "Main")
     {
         Name = name;
+        context = EngineContext.Current;
         // A fault said once is said once per scene: a new game (or test) hears it again.
         Logging.Log.ForgetRepeats();
         Scheduler = new Scheduler(Clock);
         Tweens = new TweenRunner(Clock);
-        active = this;
+        context.ActiveScene = this;
     }
 
-    /// <summary>The scene that is running; game code reaches clocks, input and objects through it.</summary>
-    public static Scene Active => active ?? throw new InvalidOperationException("no scene is running");
-    public static bool HasActive => active != null;
+    /// <summary>The scene that is running in this game; game code reaches clocks, input and objects through it.</summary>
+    public static Scene Active => EngineContext.Current.ActiveScene ?? throw new InvalidOperationException("no scene is running");
+    public static bool HasActive => EngineContext.Current.ActiveScene != null;
+
+    /// <summary>The game (services and managers) this scene belongs to.</summary>
+    public EngineContext Context => context;
 
     public string Name { get; }
     public Clock Clock { get; } = new();
@@ -67,13 +73,13 @@ public sealed class Scene : IDisposable
     public void RemoveInputProcessor(IInputProcessor processor) => inputProcessors.Remove(processor);
 
     /// <summary>Makes this the running scene again (tests that hold two scenes).</summary>
-    public void Activate() => active = this;
+    public void Activate() => EngineContext.Enter(context).ActiveScene = this;
 
     /// <summary>Runs one frame up to and including LateUpdate. <paramref name="realDelta"/> is the real time since the last frame.</summary>
     public void RunFrame(float realDelta, InputFrame input)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Scene));
-        active = this;
+        Activate();
 
         // 1. clocks
         Clock.Advance(realDelta);
@@ -122,7 +128,7 @@ public sealed class Scene : IDisposable
     /// <summary>After the host has drawn the frame: routines waiting for the end of the frame resume.</summary>
     public void RunEndOfFrame()
     {
-        active = this;
+        Activate();
         Scheduler.RunEndOfFrame();
     }
 
@@ -215,10 +221,10 @@ public sealed class Scene : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        active = this;
+        Activate();
         for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyForSceneEnd();
         Scheduler.Clear();
         Tweens.Clear();
-        if (active == this) active = null;
+        if (context.ActiveScene == this) context.ActiveScene = null;
     }
 }

@@ -30,6 +30,8 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(Action<Scene> build, HeadlessOptions? options = null)
     {
+        // The host runs in the game of the flow that builds it (a test's own); Step enters it again.
+        Context = EngineContext.Current;
         Options = options ?? new HeadlessOptions();
         StepSeconds = 1f / Options.FramesPerSecond;
         frame.ScreenWidth = Options.ScreenWidth;
@@ -46,6 +48,8 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public HeadlessOptions Options { get; }
+    /// <summary>The services and managers of this host's game.</summary>
+    public EngineContext Context { get; }
     public Scene Scene { get; }
     public IWallClock WallClock { get; }
     public float StepSeconds { get; }
@@ -103,6 +107,7 @@ public sealed class HeadlessHost : IDisposable
 
     void StepOnce()
     {
+        EngineContext.Enter(Context);
         // A scripted event at time T arrives in the first frame whose clock reaches T.
         double frameTime = Scene.Clock.RealTimeExact + StepSeconds;
         frame.ClearEvents();
@@ -124,6 +129,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        EngineContext.Enter(Context);
         Scene.Dispose();
         Audio.SoundHub.Reset();
     }

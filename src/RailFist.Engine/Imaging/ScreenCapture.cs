@@ -30,12 +30,11 @@ public interface IFrameReader
 /// </summary>
 public static class ScreenCapture
 {
-    static IFrameReader? reader;
-
+    /// <summary>The running game's frame reader (its host's), or none: a plain frame of the screen size.</summary>
     public static IFrameReader? Reader
     {
-        get => reader;
-        set => reader = value;
+        get => Hosting.EngineContext.Current.FrameReader;
+        set => Hosting.EngineContext.Current.FrameReader = value;
     }
 
     /// <summary>
@@ -46,6 +45,7 @@ public static class ScreenCapture
 
     public static CapturedFrame ReadFrame()
     {
+        var reader = Reader;
         if (reader != null) return reader.ReadFrame();
         var input = Core.Scene.Active.Input;
         int w = input.ScreenWidth, h = input.ScreenHeight;

@@ -8,19 +8,27 @@ public interface ILogSink
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine's log. Game code writes plain lines; sinks decide where they end up.</summary>
+/// <summary>The sinks and the said-once keys of one running game.</summary>
+internal sealed class LogState
+{
+    public readonly List<ILogSink> Sinks = new();
+    public readonly HashSet<string> OnceKeys = new(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// The engine's log. Game code writes plain lines; sinks decide where they end up. The sinks belong to
+/// the running game (its <see cref="Hosting.EngineContext"/>): a sink a host or test adds hears that game.
+/// </summary>
 public static class Log
 {
-    static readonly List<ILogSink> sinks = new();
-    static readonly object gate = new();
+    static LogState S => Hosting.EngineContext.Current.LogState;
 
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink) { var s = S; lock (s) s.Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { var s = S; lock (s) s.Sinks.Remove(sink); }
 
     /// <summary>How much of an outside value a log line quotes: enough to recognise it, never a flood.</summary>
     public const int QuoteLength = 64;
 
-    static readonly HashSet<string> onceKeys = new(StringComparer.Ordinal);
     const int mostOnceKeys = 1024;
 
     /// <summary>A value in double quotes, cut to <see cref="QuoteLength"/> characters with its full length said.</summary>
@@ -32,14 +40,15 @@ public static class Log
     }
 
     /// <summary>
-    /// Writes the line the first time its key is seen in this process and drops it after: a broken resource
+    /// Writes the line the first time its key is seen in this game and drops it after: a broken resource
     /// read on every spawn says so once. Past a thousand keys every line goes through, never unbounded memory.
     /// </summary>
     public static void Once(string key, LogLevel level, string line)
     {
-        lock (gate)
+        var s = S;
+        lock (s)
         {
-            if (onceKeys.Count < mostOnceKeys && !onceKeys.Add(key)) return;
+            if (s.OnceKeys.Count < mostOnceKeys && !s.OnceKeys.Add(key)) return;
         }
         Write(level, line);
     }
@@ -47,7 +56,8 @@ public static class Log
     /// <summary>Lets every <see cref="Once"/> line be said again (a new scene starts).</summary>
     public static void ForgetRepeats()
     {
-        lock (gate) onceKeys.Clear();
+        var s = S;
+        lock (s) s.OnceKeys.Clear();
     }
 
     public static void Info(string line) => Write(LogLevel.Info, line);
@@ -57,11 +67,12 @@ public static class Log
     public static void Write(LogLevel level, string line)
     {
         // Sinks may be written from the web thread pool too, so the list is guarded.
-        lock (gate)
+        var s = S;
+        lock (s)
         {
-            for (int i = 0; i < sinks.Count; i++)
+            for (int i = 0; i < s.Sinks.Count; i++)
             {
-                try { sinks[i].Write(level, line); }
+                try { s.Sinks[i].Write(level, line); }
                 catch (IOException) { /* a full disk must not take the game down */ }
             }
         }

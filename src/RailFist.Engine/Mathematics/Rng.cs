@@ -1,31 +1,45 @@
 namespace RailFist.Engine.Mathematics;
 
+/// <summary>The generator's state of one running game.</summary>
+internal sealed class RngState
+{
+    public ulong State;
+    public int Seed;
+
+    public RngState() => Rng.Seed(this, Rng.DefaultSeed);
+}
+
 /// <summary>
-/// The one global random generator (PCG-XSH-RR 32). It can be seeded, so a seeded run repeats.
+/// The game's one random generator (PCG-XSH-RR 32), one per running game (<see cref="Hosting.EngineContext"/>).
+/// It can be seeded, so a seeded run repeats.
 /// Every range includes both ends: Int(0, 1) gives 0 or 1, Float(2, 3) can give exactly 2 and 3.
 /// </summary>
 public static class Rng
 {
-    static ulong state;
     static readonly ulong increment = 1442695040888963407UL;
+    internal const int DefaultSeed = 0x5EED;
 
-    static Rng() => Seed(0x5EED);
+    static RngState S => Hosting.EngineContext.Current.Random;
 
-    public static int CurrentSeed { get; private set; }
+    public static int CurrentSeed => S.Seed;
 
-    public static void Seed(int seed)
+    public static void Seed(int seed) => Seed(S, seed);
+
+    internal static void Seed(RngState s, int seed)
     {
-        CurrentSeed = seed;
-        state = 0;
-        NextUInt();
-        state += (ulong)(uint)seed * 0x9E3779B97F4A7C15UL;
-        NextUInt();
+        s.Seed = seed;
+        s.State = 0;
+        Next(s);
+        s.State += (ulong)(uint)seed * 0x9E3779B97F4A7C15UL;
+        Next(s);
     }
 
-    public static uint NextUInt()
+    public static uint NextUInt() => Next(S);
+
+    static uint Next(RngState s)
     {
-        ulong old = state;
-        state = old * 6364136223846793005UL + increment;
+        ulong old = s.State;
+        s.State = old * 6364136223846793005UL + increment;
         uint xorshifted = (uint)(((old >> 18) ^ old) >> 27);
         int rot = (int)(old >> 59);
         return (xorshifted >> rot) | (xorshifted << ((-rot) & 31));

@@ -3,21 +3,40 @@ using RailFist.Engine.Logging;
 
 namespace RailFist.Engine.Resources;
 
+/// <summary>The content folder and the templates of one running game.</summary>
+internal sealed class ContentState
+{
+    public string Root = ContentStore.DefaultRoot;
+    public readonly Dictionary<string, Func<Transform?, GameObject>> Templates = new();
+}
+
 /// <summary>
 /// Resources by name: text resources from the Content folder ("ItemConfig" is Content/ItemConfig.json),
-/// and object templates by path ("Prefabs/Enemy"), which build a fresh object when instantiated.
+/// and object templates by path ("Prefabs/Enemy"), which build a fresh object when instantiated. The
+/// folder and the templates belong to the running game (<see cref="Hosting.EngineContext"/>); the cache
+/// of texts read is shared, by path.
 /// </summary>
 public static class ContentStore
 {
-    static readonly Dictionary<string, string?> textCache = new();
-    static readonly Dictionary<string, Func<Transform?, GameObject>> templates = new();
-    static string root = Path.Combine(AppContext.BaseDirectory, "Content");
+    internal static readonly string DefaultRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    static readonly Dictionary<(string Root, string Name), string?> textCache = new();
+
+    static ContentState S => Hosting.EngineContext.Current.Content;
 
     /// <summary>The folder that holds the text resources; hosts and tests may point it elsewhere.</summary>
     public static string Root
     {
-        get => root;
-        set { root = value; lock (textCache) textCache.Clear(); }
+        get => S.Root;
+        set
+        {
+            // Setting the root again drops what was read from it (a test that rewrote a file).
+            lock (textCache)
+            {
+                foreach (var key in textCache.Keys.Where(k => k.Root == value).ToList()) textCache.Remove(key);
+            }
+            S.Root = value;
+        }
     }
 
     static readonly string[] extensions = { ".json", ".txt", "" };
@@ -25,9 +44,11 @@ public static class ContentStore
     /// <summary>The text of a resource, or null (logged once) when it does not exist or cannot be read.</summary>
     public static string? LoadText(string name)
     {
+        string root = Root;
+        var key = (root, name);
         lock (textCache)
         {
-            if (textCache.TryGetValue(name, out var cached)) return cached;
+            if (textCache.TryGetValue(key, out var cached)) return cached;
             string? text = null;
             if (IsSafeName(name))
             {
@@ -41,7 +62,7 @@ public static class ContentStore
                 }
             }
             if (text == null) Log.Error($"resource not found: {name}");
-            textCache[name] = text;
+            textCache[key] = text;
             return text;
         }
     }
@@ -57,14 +78,14 @@ public static class ContentStore
         return true;
     }
 
-    public static void RegisterTemplate(string path, Func<Transform?, GameObject> build) => templates[path] = build;
+    public static void RegisterTemplate(string path, Func<Transform?, GameObject> build) => S.Templates[path] = build;
 
-    public static bool HasTemplate(string path) => templates.ContainsKey(path);
+    public static bool HasTemplate(string path) => S.Templates.ContainsKey(path);
 
     /// <summary>Builds a new object from a template, or returns null (logged) for an unknown path.</summary>
     public static GameObject? Instantiate(string path, Transform? parent = null)
     {
-        if (templates.TryGetValue(path, out var build)) return build(parent);
+        if (S.Templates.TryGetValue(path, out var build)) return build(parent);
         Log.Error($"template not found: {path}");
         return null;
     }

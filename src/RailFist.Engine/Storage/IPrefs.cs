@@ -16,15 +16,15 @@ public interface IPrefs
     void DeleteKey(string key);
 }
 
-/// <summary>The store the running game uses; the host sets it before the scene is built.</summary>
+/// <summary>The store the running game uses (its <see cref="Hosting.EngineContext"/>); the host sets it before the scene is built.</summary>
 public static class Prefs
 {
-    static IPrefs current = new MemoryPrefs();
+    static IPrefs current => Hosting.EngineContext.Current.Prefs;
 
     public static IPrefs Current
     {
-        get => current;
-        set => current = value ?? new MemoryPrefs();
+        get => Hosting.EngineContext.Current.Prefs;
+        set => Hosting.EngineContext.Current.Prefs = value;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => current.GetInt(key, defaultValue);

@@ -15,9 +15,11 @@ public static class TextMarkup
     const string openPrefix = "<color=";
     const string closeTag = "</color>";
 
-    // Parsing runs on the main thread when a label's string changes; one builder and stack serve all.
-    static readonly StringBuilder builder = new();
-    static readonly List<Color> stack = new();
+    // Parsing runs when a label's string changes; one builder and stack per thread serve all its labels.
+    [ThreadStatic] static StringBuilder? threadBuilder;
+    [ThreadStatic] static List<Color>? threadStack;
+    static StringBuilder builder => threadBuilder ??= new();
+    static List<Color> stack => threadStack ??= new();
 
     /// <summary>Fills <paramref name="runs"/> and returns the text without its tags.</summary>
     public static string Parse(string source, List<TextRun> runs, string owner = "text")

@@ -22,7 +22,7 @@ public sealed class AdManager : Component
     public const string ToolsTemplate = "NUXTools";
     const string logPrefix = "nux:::";
 
-    public static AdManager? instance;
+    public static AdManager? instance { get => RailFist.Engine.Hosting.HostSlot<AdManager>.Value; set => RailFist.Engine.Hosting.HostSlot<AdManager>.Value = value; }
 
     /// <summary>The channel data; null takes the one named by the stored "adChannel" at creation.</summary>
     public AdChannelConfig? config;

@@ -21,7 +21,7 @@ public sealed class NUXBridge : Component
     public const string NativeInterstitialCode = "61";
     public const string LoadFailedToast = "广告加载失败";
 
-    public static NUXBridge? instance;
+    public static NUXBridge? instance { get => RailFist.Engine.Hosting.HostSlot<NUXBridge>.Value; set => RailFist.Engine.Hosting.HostSlot<NUXBridge>.Value = value; }
 
     /// <summary>The SDK on the other side; null where none exists.</summary>
     public IAdSdk? sdk;

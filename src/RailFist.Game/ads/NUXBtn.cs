@@ -20,7 +20,7 @@ public sealed class NUXBtn : Component
 
     bool inert;
 
-    static Channel BuildChannel => AdManager.instance?.channel ?? Channel.NONE;
+    static Channel BuildChannel => AdManager.instance!.channel;
     bool OtherChannel => channel != Channel.NONE && channel != BuildChannel;
 
     /// <summary>Bound when first active, before any input of that frame can reach the button.</summary>
@@ -40,7 +40,7 @@ public sealed class NUXBtn : Component
     protected override void OnEnable()
     {
         if (inert || OtherChannel || btnType != BtnType.ACCOMPANYING) return;
-        AdManager.instance?.ShowAD(key, FollowUp);
+        AdManager.instance!.ShowAD(key, FollowUp);
     }
 
     void OnClick()
@@ -49,7 +49,7 @@ public sealed class NUXBtn : Component
         {
             case BtnType.AGE: Tools()?.SendMessage("ShowAgeAppropriateTips"); break;
             case BtnType.PRIVACY: Tools()?.SendMessage("ShowPrivacyPolicy"); break;
-            case BtnType.AD_CLICK_EVENT: AdManager.instance?.ShowAD(key, FollowUp); break;
+            case BtnType.AD_CLICK_EVENT: AdManager.instance!.ShowAD(key, FollowUp); break;
         }
     }
 
@@ -57,6 +57,6 @@ public sealed class NUXBtn : Component
 
     void FollowUp()
     {
-        if (!string.IsNullOrEmpty(callBack)) AdManager.instance?.ShowAD(callBack);
+        if (!string.IsNullOrEmpty(callBack)) AdManager.instance!.ShowAD(callBack);
     }
 }

@@ -24,7 +24,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     public const string PlainBannerCode = "20", PlainInterstitialCode = "30";
     public const string SkipCaption = "跳过", CloseCaption = "关闭";
 
-    public static TestAdHost? instance;
+    public static TestAdHost? instance { get => RailFist.Engine.Hosting.HostSlot<TestAdHost>.Value; set => RailFist.Engine.Hosting.HostSlot<TestAdHost>.Value = value; }
 
     /// <summary>The count-down of the reward video, in real seconds.</summary>
     public float videoSeconds = 15f;

@@ -128,42 +128,36 @@ public sealed partial class ItemManager
 
     public void OpenItemMenu()
     {
-        var match = SceneManager.instance;
-        if ((match != null && match.gettingItem) || MatchItems.GotItemOpen || itemMenuOpen) return;
-        AdManager.instance?.ShowAD("close");
+        var match = SceneManager.instance!;
+        if (match.gettingItem || MatchItems.GotItemOpen || itemMenuOpen) return;
+        AdManager.instance!.ShowAD("close");
         itemsMenuCanvas?.GameObject.SetActive(true);
-        var fighter = CharacterManager.instance;
-        if (fighter != null)
-        {
-            fighter.side = 1;
-            if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = false;
-        }
+        var fighter = CharacterManager.instance!;
+        fighter.side = 1;
+        if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = false;
         itemMenuOpen = true;
         previousWeapon = currentWeapon;
         previousHat = currentHat;
 
-        if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-        NpcManager.instance?.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        NpcManager.instance?.PauseAll();
-        if (match != null)
-        {
-            match.targetCameraZ = -5f;
-            if (match.cam != null) match.cam.OverallOffset = MenuFraming;
-        }
+        if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        NpcManager.instance!.PauseAll();
+        match.targetCameraZ = -5f;
+        if (match.cam != null) match.cam.OverallOffset = MenuFraming;
         BuildListsOnce();
         OpenWeaponList();
-        var layer = MenuUIController.instance;
-        if (match != null && match.currentState == SceneManager.State.gameOver) layer?.CloseGameOver();
+        var layer = MenuUIController.instance!;
+        if (match.currentState == SceneManager.State.gameOver) layer.CloseGameOver();
         else
         {
-            layer?.HideLogo();
-            layer?.CloseMenu();
+            layer.HideLogo();
+            layer.CloseMenu();
         }
         // No run starts: the run's corner controls and the title's tap hint stay away while he shows his items.
-        layer?._pauseBtn?.SetActive(false);
-        layer?._scoreText?.SetActive(false);
-        hintWasShown = match?.ui2 != null && match.ui2.ActiveSelf;
-        match?.ui2?.SetActive(false);
+        layer._pauseBtn?.SetActive(false);
+        layer._scoreText?.SetActive(false);
+        hintWasShown = match.ui2 != null && match.ui2.ActiveSelf;
+        match.ui2?.SetActive(false);
     }
 
     public void OpenWeaponList() => OpenList(true);
@@ -193,28 +187,25 @@ public sealed partial class ItemManager
     public void CloseItemMenu()
     {
         if (!itemMenuOpen) return;
-        AdManager.instance?.ShowAD("game");
+        AdManager.instance!.ShowAD("game");
         CheckIfCurrentItemsOwned();
         EquipCurrentWeapon(true);
         EquipCurrentHat(true);
         itemMenuOpen = false;
-        var match = SceneManager.instance;
-        if (match?.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-        NpcManager.instance?.ContinueAll();
-        if (match != null)
-        {
-            match.targetCameraZ = SceneManager.DefaultCameraZ;
-            if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
-        }
-        if (hintWasShown) match?.ui2?.SetActive(true);
+        var match = SceneManager.instance!;
+        if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
+        NpcManager.instance!.ContinueAll();
+        match.targetCameraZ = SceneManager.DefaultCameraZ;
+        if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
+        if (hintWasShown) match.ui2?.SetActive(true);
         hintWasShown = false;
-        if (match != null && match.gettingItem) return;
-        var layer = MenuUIController.instance;
-        if (match != null && match.currentState == SceneManager.State.gameOver) layer?.OpenGameOver();
+        if (match.gettingItem) return;
+        var layer = MenuUIController.instance!;
+        if (match.currentState == SceneManager.State.gameOver) layer.OpenGameOver();
         else
         {
-            layer?.ShowLogo();
-            layer?.OpenMenu();
+            layer.ShowLogo();
+            layer.OpenMenu();
         }
     }
 
@@ -302,7 +293,7 @@ public sealed partial class ItemManager
         var group = scoreCanvas;
         var match = SceneManager.instance;
         if (group == null || match == null) return;
-        bool intro = StoryManager.instance?.introCompleted ?? false;
+        bool intro = StoryManager.instance!.introCompleted;
         bool shown = (match.gameStarted && (match.isEndless || intro))
             || (match.currentState == SceneManager.State.gameOver && !MatchItems.GotItemOpen && !itemMenuOpen && !match.gettingItem);
         float dt = Scene.Clock.RealDeltaTime;

@@ -103,7 +103,7 @@ public sealed partial class ItemManager
         if (match != null) match.gettingItem = true;
 
         DeactivateAllTrails();
-        NpcManager.instance?.PauseAll();
+        NpcManager.instance!.PauseAll();
         foreach (var renderer in weaponSpriteRenderers) renderer.GameObject.SetActive(false);
 
         var fighter = CharacterManager.instance;
@@ -217,9 +217,9 @@ public sealed partial class ItemManager
 
     void CountDuplicate(Label? duplicateText)
     {
-        var stats = StatManager.instance;
-        stats?.Add(DuplicatesStat, 1);
-        stats?.UpdateStats();
+        var stats = StatManager.instance!;
+        stats.Add(DuplicatesStat, 1);
+        stats.UpdateStats();
         isDuplicate = true;
         SetText(duplicateText, OwnedText);
     }
@@ -227,12 +227,12 @@ public sealed partial class ItemManager
     /// <summary>A sum of souls won: straight to the panel, no drop. The caller adds the souls.</summary>
     public void GotCoin(int amount)
     {
-        AudioManager.instance?.GotItemCoinSound();
+        AudioManager.instance!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
         var match = SceneManager.instance;
         if (match != null) match.gettingItem = true;
-        NpcManager.instance?.PauseAll();
+        NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
         if (gotWeaponImage != null)
         {
@@ -268,8 +268,8 @@ public sealed partial class ItemManager
     public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
     {
         if (e.Name != CaughtEvent) return;
-        if (isLastItemBelt) AudioManager.instance?.GotItemBeltSound();
-        else AudioManager.instance?.GotItemItemSound();
+        if (isLastItemBelt) AudioManager.instance!.GotItemBeltSound();
+        else AudioManager.instance!.GotItemItemSound();
         OpenPanel();
         if (droppingItem != null)
         {
@@ -285,8 +285,8 @@ public sealed partial class ItemManager
     /// <summary>Closes the reward panel; nothing while the game-over screen is open. After a belt the level completes.</summary>
     public void CloseGotItem()
     {
-        var layer = MenuUIController.instance;
-        if (layer != null && layer.isOpenGameOver) return;
+        var layer = MenuUIController.instance!;
+        if (layer.isOpenGameOver) return;
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         soulsMarker?.SetActive(false);
         if (registerNotifs)
@@ -298,30 +298,27 @@ public sealed partial class ItemManager
         gotItemOpen = false;
         if (gotItem != null && gotItem.GameObject.ActiveInHierarchy) radialOpenAnim?.Play(RadialOpen.CloseState);
 
-        var match = SceneManager.instance;
-        if (match != null)
+        var match = SceneManager.instance!;
+        if (match.currentState == SceneManager.State.gameOver)
         {
-            if (match.currentState == SceneManager.State.gameOver)
-            {
-                match.currentState = SceneManager.State.gotItem;
-                layer?.OpenGameOver();
-            }
-            else if (match.currentState == SceneManager.State.gotItem && match.previousState == SceneManager.State.gameOver) layer?.OpenGameOver();
-            else if (match.previousState == SceneManager.State.gameOver)
-            {
-                match.currentState = SceneManager.State.gotItem;
-                layer?.OpenGameOver();
-            }
-            else
-            {
-                NpcManager.instance?.ContinueAll();
-                layer?.OpenMenu();
-            }
+            match.currentState = SceneManager.State.gotItem;
+            layer.OpenGameOver();
+        }
+        else if (match.currentState == SceneManager.State.gotItem && match.previousState == SceneManager.State.gameOver) layer.OpenGameOver();
+        else if (match.previousState == SceneManager.State.gameOver)
+        {
+            match.currentState = SceneManager.State.gotItem;
+            layer.OpenGameOver();
+        }
+        else
+        {
+            NpcManager.instance!.ContinueAll();
+            layer.OpenMenu();
         }
         if (!endStory) return;
         endStory = false;
-        NpcManager.instance?.ContinueAll();
-        StoryManager.instance?.LevelCompleted();
+        NpcManager.instance!.ContinueAll();
+        StoryManager.instance!.LevelCompleted();
     }
 
     /// <summary>The notifications setting is reached through the soul economy (its <c>settings</c>).</summary>

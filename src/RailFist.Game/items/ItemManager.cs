@@ -20,7 +20,7 @@ public sealed partial class ItemManager : Component
     public const string DefaultWeaponId = "fist0";
     public const string DefaultHatId = "hat0";
 
-    public static ItemManager? instance;
+    public static ItemManager? instance { get => RailFist.Engine.Hosting.HostSlot<ItemManager>.Value; set => RailFist.Engine.Hosting.HostSlot<ItemManager>.Value = value; }
 
     /// <summary>Every weapon in catalogue order (categories in order, then their weapons).</summary>
     public OrderedDictionary<string, Weapon> weaponsById = new();

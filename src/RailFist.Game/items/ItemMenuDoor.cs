@@ -7,7 +7,7 @@ public static class ItemMenuDoor
 {
     public static void FromShop()
     {
-        MenuManager.instance?.Close();
-        ItemManager.instance?.OpenItemMenu();
+        MenuManager.instance!.Close();
+        ItemManager.instance!.OpenItemMenu();
     }
 }

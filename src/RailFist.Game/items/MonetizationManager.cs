@@ -34,7 +34,7 @@ public sealed class MonetizationManager : Component
 
     const int SoulsSpentStat = 10, GiftsOpenedStat = 11;
 
-    public static MonetizationManager? instance;
+    public static MonetizationManager? instance { get => RailFist.Engine.Hosting.HostSlot<MonetizationManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MonetizationManager>.Value = value; }
 
     public int coins;
     public int freeGiftCount;
@@ -145,13 +145,13 @@ public sealed class MonetizationManager : Component
     public void SpawnCoin(int side)
     {
         coinSpawnTime = Now;
-        var fighter = CharacterManager.instance;
-        if (side == 0) side = -(fighter?.side ?? 1);
+        var fighter = CharacterManager.instance!;
+        if (side == 0) side = -fighter.side;
         coinSide = side;
         if (Rng.Int(0, 1) == 0) coinSide = Rng.Side();
         float distance = Rng.Float(5f, 7f);
         lastCoinSide = coinSide;
-        float x = (fighter?.Transform.Position.X ?? 0f) + distance * coinSide;
+        float x = fighter.Transform.Position.X + distance * coinSide;
         if (coinObject != null)
         {
             var t = coinObject.Transform;
@@ -174,7 +174,7 @@ public sealed class MonetizationManager : Component
     /// <summary>The fighter reached the pickup.</summary>
     public void CoinCollected()
     {
-        AudioManager.instance?.CoinCollectSound();
+        AudioManager.instance!.CoinCollectSound();
         if (coinEffect != null)
         {
             coinEffect.Transform.SetParent(null);
@@ -187,14 +187,14 @@ public sealed class MonetizationManager : Component
 
         comboCount++;
         if (comboCount > highestCoinCombo) highestCoinCombo = comboCount;
-        var stats = StatManager.instance;
-        if (stats != null && comboCount > stats.Value(StatManager.HighestSoulCombo))
+        var stats = StatManager.instance!;
+        if (comboCount > stats.Value(StatManager.HighestSoulCombo))
             stats.stats[StatManager.HighestSoulCombo].UpdateStat(comboCount);
 
         SpawnCoin(-lastCoinSide);
         coins++;
-        if (SceneManager.instance?.isEndless ?? false) MissionManager.instance?.OnCoinCollected(1);
-        stats?.Add(StatManager.SoulsCollected, 1);
+        if (SceneManager.instance!.isEndless) MissionManager.instance!.OnCoinCollected(1);
+        stats.Add(StatManager.SoulsCollected, 1);
     }
 
     void PlayStart()
@@ -215,7 +215,7 @@ public sealed class MonetizationManager : Component
     {
         // The run is over from the killing blow on, seconds before the scene resets: keep its souls now,
         // so quitting at any moment after it loses none.
-        bool runOn = SceneManager.instance?.gameStarted ?? false;
+        bool runOn = SceneManager.instance!.gameStarted;
         if (runWasOn && !runOn) SaveCoins();
         runWasOn = runOn;
         UpdateComboLine();
@@ -278,14 +278,14 @@ public sealed class MonetizationManager : Component
     void UpdatePickupTiming()
     {
         var match = SceneManager.instance;
-        int lesson = TutorialManager.instance?.tutorialIndex ?? 5;
+        int lesson = TutorialManager.instance!.tutorialIndex;
         if (match == null || !match.gameStarted || !match.isEndless || lesson < 5)
         {
             if (coinSpawned || comboCount != 0) HideCoin();
             return;
         }
         double since = Now - coinSpawnTime;
-        if (since > SpawnEvery && (NpcManager.instance?.killCount ?? 0) >= 1) SpawnCoin(0);
+        if (since > SpawnEvery && NpcManager.instance!.killCount >= 1) SpawnCoin(0);
         else if (coinSpawned && since > LiesFor) HideCoin();
     }
 
@@ -355,7 +355,7 @@ public sealed class MonetizationManager : Component
     public bool CheckForCoinGift()
     {
         var match = SceneManager.instance;
-        bool completed = StoryManager.instance?.levelCompleted ?? false;
+        bool completed = StoryManager.instance!.levelCompleted;
         if (match == null || !(match.isEndless || completed)) return false;
         bool ready = coins >= ItemPrice;
         if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.Value.Length == 0))
@@ -411,10 +411,10 @@ public sealed class MonetizationManager : Component
         }
         SetShown(beltExamObject ?? beltExam?.GameObject, false);
 
-        var match = SceneManager.instance;
-        var story = StoryManager.instance;
-        bool completed = story?.levelCompleted ?? false;
-        if (match == null || match.isEndless || completed)
+        var match = SceneManager.instance!;
+        var story = StoryManager.instance!;
+        bool completed = story.levelCompleted;
+        if (match.isEndless || completed)
         {
             if (CheckForCoinGift()) willShowItem = true;
             else if (coins >= 180 ? gameOverCount % 2 == 0 : gameOverCount % 4 == 0) willShowItem = true;
@@ -425,7 +425,7 @@ public sealed class MonetizationManager : Component
             SetShown(beltExamObject ?? beltExam?.GameObject, true);
             SetShown(coinClaim, false);
             SetShown(coinNotReady?.GameObject, false);
-            int level = story?.level ?? 0;
+            int level = story.level;
             int index = Math.Clamp(level, 0, 15);
             if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
             SetShown(beltAltImage?.GameObject, index != 0 && index % 2 == 0);
@@ -434,7 +434,7 @@ public sealed class MonetizationManager : Component
         }
         gameOverCount++;
         Prefs.SetInt(SaveKeys.GameOverCount, gameOverCount);
-        GameOverTipManager.instance?.Save();
+        GameOverTipManager.instance!.Save();
         // The souls picked up in the run are kept as the run ends, so quitting now loses none.
         SaveCoins();
     }
@@ -464,9 +464,9 @@ public sealed class MonetizationManager : Component
         if (!CanClaim() || !CheckForFreeGift()) return;
         EnterReward();
         int amount = GetFreeGift();
-        StatManager.instance?.Add(GiftsOpenedStat, 1);
-        StatManager.instance?.UpdateStats();
-        ItemManager.instance?.GotCoin(amount);
+        StatManager.instance!.Add(GiftsOpenedStat, 1);
+        StatManager.instance!.UpdateStats();
+        ItemManager.instance!.GotCoin(amount);
         GetCoins(amount, true);
         if (coins >= ItemPrice)
         {
@@ -480,18 +480,18 @@ public sealed class MonetizationManager : Component
     {
         if (!CanClaim() || !CheckForCoinGift()) return;
         EnterReward();
-        var stats = StatManager.instance;
-        stats?.Add(SoulsSpentStat, ItemPrice);
-        stats?.UpdateStats();
+        var stats = StatManager.instance!;
+        stats.Add(SoulsSpentStat, ItemPrice);
+        stats.UpdateStats();
         coins -= ItemPrice;
         SaveCoins();
-        var items = ItemManager.instance;
+        var items = ItemManager.instance!;
         switch (gotItemCount)
         {
-            case 0: CountItem(1); items?.GotItem(2, "viking", false, false); break;
-            case 1: CountItem(2); items?.GotItem(1, "sword1h0", false, true); break;
-            case 2: CountItem(3); items?.GotItem(1, "dagger2", false, false); break;
-            default: items?.GotItem(); break;
+            case 0: CountItem(1); items.GotItem(2, "viking", false, false); break;
+            case 1: CountItem(2); items.GotItem(1, "sword1h0", false, true); break;
+            case 2: CountItem(3); items.GotItem(1, "dagger2", false, false); break;
+            default: items.GotItem(); break;
         }
     }
 
@@ -504,11 +504,11 @@ public sealed class MonetizationManager : Component
     /// <summary>The retry of a failed belt exam; without the souls for it, the menu's shop tab opens instead.</summary>
     public void OnBeltExamAgainPressed()
     {
-        int price = RetryPrice(StoryManager.instance?.level ?? 0);
+        int price = RetryPrice(StoryManager.instance!.level);
         if (coins < price)
         {
-            MenuManager.instance?.Open();
-            MenuManager.instance?.ChangePanel(MenuManager.ShopPanel);
+            MenuManager.instance!.Open();
+            MenuManager.instance!.ChangePanel(MenuManager.ShopPanel);
             // A menu opened for the first time presses its first tab as it starts: the shop tab comes after that.
             StartCoroutine(ShopTabAgain());
             return;
@@ -523,8 +523,8 @@ public sealed class MonetizationManager : Component
 
     static System.Collections.IEnumerator ShopTabAgain()
     {
-        var menu = MenuManager.instance;
-        if (menu?.menuCanvas == null) yield break;
+        var menu = MenuManager.instance!;
+        if (menu.menuCanvas == null) yield break;
         for (int i = 0; i < 10 && !menu.menuCanvas.GameObject.ActiveInHierarchy; i++) yield return null;
         yield return null;
         yield return null;

@@ -10,8 +10,9 @@ public sealed class PlacementRoot
     public List<CategoryPlacement> weaponCategories = new();
     public List<HatPlacement> hats = new();
 
-    static string? lastText;
-    static PlacementRoot lastRoot = new();
+    // The last text parsed and its placements, as one pair so games running side by side never mix them.
+    static (string? Text, PlacementRoot Root) last = (null, new PlacementRoot());
+    static readonly object lastGate = new();
 
     /// <summary>
     /// The placements as the "ItemPos" resource holds them now. Read on every equip so an edited file
@@ -20,12 +21,11 @@ public sealed class PlacementRoot
     public static PlacementRoot Load()
     {
         var text = ContentStore.LoadText(ItemManager.PlacementResource);
-        if (text == null || !ReferenceEquals(text, lastText))
+        lock (lastGate)
         {
-            lastRoot = Parse(text);
-            lastText = text;
+            if (text == null || !ReferenceEquals(text, last.Text)) last = (text, Parse(text));
+            return last.Root;
         }
-        return lastRoot;
     }
 
     /// <summary>The parsed placements; empty (logged) when the text is missing or not the schema.</summary>

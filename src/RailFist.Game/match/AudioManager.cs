@@ -13,7 +13,7 @@ namespace RailFist.Game.Match;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance { get => RailFist.Engine.Hosting.HostSlot<AudioManager>.Value; set => RailFist.Engine.Hosting.HostSlot<AudioManager>.Value = value; }
 
     public GameSettings? settings;
     public AudioSource? _mainBackgroundMusic, _soundSource, _enemySource;

@@ -31,7 +31,7 @@ public sealed class CharacterManager : Component
     public const int comboSize = 4;
     public const float restDepth = -1.22f;
 
-    public static CharacterManager? instance;
+    public static CharacterManager? instance { get => RailFist.Engine.Hosting.HostSlot<CharacterManager>.Value; set => RailFist.Engine.Hosting.HostSlot<CharacterManager>.Value = value; }
 
     public SkeletonAnimation? skeletonAnimation;
     public Ragdoll? ragdoll;

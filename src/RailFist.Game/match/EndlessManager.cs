@@ -7,7 +7,7 @@ namespace RailFist.Game.Match;
 /// <summary>The endless run's score and the souls won in it; books the best score when the run ends.</summary>
 public sealed class EndlessManager : Component
 {
-    public static EndlessManager? instance;
+    public static EndlessManager? instance { get => RailFist.Engine.Hosting.HostSlot<EndlessManager>.Value; set => RailFist.Engine.Hosting.HostSlot<EndlessManager>.Value = value; }
 
     public int point;
     public int pointWithoutCoins;

@@ -14,10 +14,10 @@ public delegate void AttackAction(int side);
 /// </summary>
 public sealed class InputManager : Component, IInputProcessor
 {
-    public static InputManager? instance;
+    public static InputManager? instance { get => RailFist.Engine.Hosting.HostSlot<InputManager>.Value; set => RailFist.Engine.Hosting.HostSlot<InputManager>.Value = value; }
 
-    /// <summary>−1 left half, +1 right half.</summary>
-    public static event AttackAction? OnAttackPressed;
+    /// <summary>−1 left half, +1 right half. The listeners belong to the running game.</summary>
+    public static event AttackAction? OnAttackPressed { add => RailFist.Engine.Hosting.HostSlot<AttackAction>.Value += value; remove => RailFist.Engine.Hosting.HostSlot<AttackAction>.Value -= value; }
 
     public float width, height;
 
@@ -85,6 +85,6 @@ public sealed class InputManager : Component, IInputProcessor
     {
         if (side == Side.Left) { if (left) return; left = true; }
         else { if (right) return; right = true; }
-        OnAttackPressed?.Invoke(side);
+        RailFist.Engine.Hosting.HostSlot<AttackAction>.Value?.Invoke(side);
     }
 }

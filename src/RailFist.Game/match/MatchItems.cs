@@ -119,8 +119,11 @@ public static class MatchItems
 
     static string Cached(Dictionary<string, string> cache, string prefix, string id)
     {
-        if (!cache.TryGetValue(id, out var name)) cache[id] = name = prefix + id;
-        return name;
+        lock (cache)
+        {
+            if (!cache.TryGetValue(id, out var name)) cache[id] = name = prefix + id;
+            return name;
+        }
     }
 
     static int IndexOf(string categoryId)

@@ -25,7 +25,7 @@ public sealed class NpcManager : Component
     /// </summary>
     public const float maxFrontDistance = 14f;
 
-    public static NpcManager? instance;
+    public static NpcManager? instance { get => RailFist.Engine.Hosting.HostSlot<NpcManager>.Value; set => RailFist.Engine.Hosting.HostSlot<NpcManager>.Value = value; }
 
     public readonly List<Npc> npcPool = new();
     public readonly LinkedList<Npc> leftNpcs = new();

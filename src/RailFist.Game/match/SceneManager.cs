@@ -35,7 +35,7 @@ public sealed class SceneManager : Component
 
     public const float DefaultCameraZ = -9f;
 
-    public static SceneManager? instance;
+    public static SceneManager? instance { get => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value; set => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value = value; }
 
     public GameObject? playerObject;
     public GameObject? chaserObject;

@@ -13,7 +13,7 @@ public sealed class TrainManager : Component
     public const float vagonDistance = 5.1f;
     const float half = vagonDistance / 2f;
 
-    public static TrainManager? instance;
+    public static TrainManager? instance { get => RailFist.Engine.Hosting.HostSlot<TrainManager>.Value; set => RailFist.Engine.Hosting.HostSlot<TrainManager>.Value = value; }
 
     /// <summary>Three wagons going left, then three going right, of the centre one.</summary>
     public GameObject[] trainVagonObjects = Array.Empty<GameObject>();

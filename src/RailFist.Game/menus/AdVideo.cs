@@ -15,13 +15,13 @@ public static class AdVideo
     {
         Log.Info("执行");
         if (MenuUIController.instance != null) MenuUIController.instance.isOpenGameOver = false;
-        MonetizationManager.instance?.GetCoins(Reward, true);
+        MonetizationManager.instance!.GetCoins(Reward, true);
         var stats = StatManager.instance;
         if (stats != null)
         {
             stats.Add(GiftsOpenedStat, 1);
             stats.UpdateStats();
         }
-        ItemManager.instance?.GotCoin(Reward);
+        ItemManager.instance!.GotCoin(Reward);
     }
 }

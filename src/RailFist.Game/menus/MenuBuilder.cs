@@ -314,7 +314,7 @@ static class MenuBuilder
         balance.GameObject.AddComponent(new LiveNumber
         {
             text = balance,
-            read = () => MonetizationManager.instance?.coins ?? RailFist.Engine.Storage.Prefs.GetInt(SaveKeys.Coins, 0),
+            read = () => MonetizationManager.instance!.coins,
             format = v => v.ToString("N0", CultureInfo.InvariantCulture),
         });
     }

@@ -30,7 +30,7 @@ public sealed class MenuManager : Component, IInputProcessor
     const float dimmedTitleAlpha = 100f / 255f;
     const int countdownSeconds = 3;
 
-    public static MenuManager? instance;
+    public static MenuManager? instance { get => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value = value; }
 
     public bool isOpen;
     public bool isPaused;
@@ -80,8 +80,8 @@ public sealed class MenuManager : Component, IInputProcessor
 
     public void Open()
     {
-        if (currentPanelIndex == ShopPanel) AnalyticsManager.instance?.ShopPressed();
-        AdManager.instance?.ShowAD("close");
+        if (currentPanelIndex == ShopPanel) AnalyticsManager.instance!.ShopPressed();
+        AdManager.instance!.ShowAD("close");
         isOpen = true;
         if (currentPanelIndex >= 0 && currentPanelIndex < panels.Length && panels[currentPanelIndex].titleText != null)
             pendingFocus = TabButtonOf(panels[currentPanelIndex]);
@@ -171,7 +171,7 @@ public sealed class MenuManager : Component, IInputProcessor
     {
         Helpers.UpdateCanvasVisibilty(menuCanvas, fadeSpeed, isOpen, true);
         var match = SceneManager.instance;
-        bool inRun = match != null && match.gameStarted && (match.isEndless || (StoryManager.instance?.introCompleted ?? false));
+        bool inRun = match != null && match.gameStarted && (match.isEndless || StoryManager.instance!.introCompleted);
         Helpers.UpdateCanvasVisibilty(pauseButtonCanvasGroup, fadeSpeed, inRun, false);
         Helpers.UpdateCanvasVisibilty(pauseMenuCanvasGroup, fadeSpeed, isPaused, true);
         if (isOpen) UpdateTabs();

@@ -36,7 +36,7 @@ public sealed class MenuUIController : Component
     /// <summary>Where the belt badge's swatch and name sit, from the badge's centre.</summary>
     public const float BeltSwatchX = -105f, BeltTextX = 50f;
 
-    public static MenuUIController? instance;
+    public static MenuUIController? instance { get => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value = value; }
 
     public GameObject? _pauseBtn, _story, _itemBtn, _menuBtn, _scoreText, _logoParent, _gameOverMenu;
     public GameObject? _topBar, _midBar, _botBar, _gotItemPanel, _photoShare, videoBtn;
@@ -143,7 +143,7 @@ public sealed class MenuUIController : Component
         scene.currentState = SceneManager.State.gameOver;
         scene.gettingItem = false;
         MatchItems.GotItemOpen = false;
-        NpcManager.instance?.ContinueAll();
+        NpcManager.instance!.ContinueAll();
     }
 
     public void CloseGameOver()
@@ -192,14 +192,14 @@ public sealed class MenuUIController : Component
         if (tipText != null) tipText.Value = tip;
     }
 
-    static int BestScore => StatManager.instance?.Value(StatManager.HighScore) ?? 0;
+    static int BestScore => StatManager.instance!.Value(StatManager.HighScore);
 
     void NoteRunStart() => bestAtRunStart = BestScore;
 
     /// <summary>The top and middle bars: this run's score and the best, with the record marked.</summary>
     void FillScores()
     {
-        int point = EndlessManager.instance?.point ?? 0;
+        int point = EndlessManager.instance!.point;
         int best = BestScore;
         bool record = point > 0 && (bestAtRunStart >= 0 ? point > bestAtRunStart : point >= best);
         var inv = CultureInfo.InvariantCulture;
@@ -221,7 +221,7 @@ public sealed class MenuUIController : Component
     /// <summary>The title's belt badge: the belt of the story level reached, in its colour.</summary>
     public void RefreshBelt()
     {
-        int level = StoryManager.instance?.level ?? 0;
+        int level = StoryManager.instance!.level;
         if (beltText != null)
         {
             beltText.Value = level <= 0 ? NoBeltCaption : "腰带 · " + ItemManager.LevelToBeltString(level);
@@ -238,9 +238,9 @@ public sealed class MenuUIController : Component
     }
 
     /// <summary>The item button opens the item menu (装备).</summary>
-    public void OnItemButton() => ItemManager.instance?.ToggleItemMenu();
+    public void OnItemButton() => ItemManager.instance!.ToggleItemMenu();
 
-    public void OnMenuButton() => MenuManager.instance?.Open();
+    public void OnMenuButton() => MenuManager.instance!.Open();
 
     public void OnVideoButton()
     {

@@ -23,7 +23,7 @@ public sealed class ScreenshotManager : Component
 {
     public const string FileName = "Screenshots.png";
 
-    public static ScreenshotManager? instance;
+    public static ScreenshotManager? instance { get => RailFist.Engine.Hosting.HostSlot<ScreenshotManager>.Value; set => RailFist.Engine.Hosting.HostSlot<ScreenshotManager>.Value = value; }
 
     public RawImage? ssThumbnail;
     public GameObject? screenshotItems;
@@ -50,7 +50,7 @@ public sealed class ScreenshotManager : Component
     /// </summary>
     public void TakeScreenShot(bool beltWon)
     {
-        var state = SceneManager.instance?.currentState;
+        var state = SceneManager.instance!.currentState;
         if (!beltWon && state is SceneManager.State.gameOver or SceneManager.State.trainArrived)
         {
             Log.Info("photo: a fall outside a run; the card keeps the run's photo");
@@ -82,11 +82,11 @@ public sealed class ScreenshotManager : Component
             Set(coinComboText, "");
             return;
         }
-        int level = StoryManager.instance?.level ?? 0;
+        int level = StoryManager.instance!.level;
         var inv = CultureInfo.InvariantCulture;
         Set(beltText, level == 0 ? MenuUIController.NoBeltCaption : ItemManager.LevelToBeltString(level).ToUpperInvariant() + "腰带");
-        Set(scoreText, (EndlessManager.instance?.point ?? 0).ToString(inv));
-        Set(coinComboText, (MonetizationManager.instance?.highestCoinCombo ?? 0).ToString(inv));
+        Set(scoreText, EndlessManager.instance!.point.ToString(inv));
+        Set(coinComboText, MonetizationManager.instance!.highestCoinCombo.ToString(inv));
     }
 
     static void Set(Label? text, string value)

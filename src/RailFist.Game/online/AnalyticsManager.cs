@@ -10,7 +10,7 @@ namespace RailFist.Game.Online;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? instance;
+    public static AnalyticsManager? instance { get => RailFist.Engine.Hosting.HostSlot<AnalyticsManager>.Value; set => RailFist.Engine.Hosting.HostSlot<AnalyticsManager>.Value = value; }
 
     /// <summary>Writes one log line per event (off by default).</summary>
     public bool logEvents;

@@ -54,7 +54,7 @@ public sealed class KVCPAdData
 /// </summary>
 public sealed class KVCPManager : Component
 {
-    public static KVCPManager? instance;
+    public static KVCPManager? instance { get => RailFist.Engine.Hosting.HostSlot<KVCPManager>.Value; set => RailFist.Engine.Hosting.HostSlot<KVCPManager>.Value = value; }
 
     public const float requestTimeout = 8f;
     public const string StorePrefix = "market://details?id=";

@@ -1,3 +1,4 @@
+using RailFist.Engine.Hosting;
 using RailFist.Engine.Platform;
 
 namespace RailFist.Game.Online;
@@ -5,20 +6,33 @@ namespace RailFist.Game.Online;
 /// <summary>
 /// What the hosts tell the online clients before the scene is built: the servers' base addresses
 /// (settings of the build; none means offline), this device's identifier, the web client and the link
-/// opener. Tests put a scripted web client here.
+/// opener. Tests put a scripted web client here. They belong to the running game (its host's
+/// <see cref="EngineContext"/>).
 /// </summary>
 public static class OnlineSettings
 {
     /// <summary>The environment variable that names the server (both services live on ours).</summary>
     public const string ServerVariable = "RAILFIST_SERVER";
 
-    public static string? leaderboardBase;
-    public static string? promotionBase;
-    public static string deviceId = "0000000000000000";
-    public static IWebClient webClient = new HttpWebClient();
-    public static ILinkOpener? linkOpener;
+    sealed class Values
+    {
+        public string? leaderboardBase;
+        public string? promotionBase;
+        public string deviceId = "0000000000000000";
+        public IWebClient webClient = new HttpWebClient();
+        public ILinkOpener? linkOpener;
+        public string packageId = "org.railfist.game";
+    }
+
+    static Values V => HostSlot<Values>.Value ??= new Values();
+
+    public static string? leaderboardBase { get => V.leaderboardBase; set => V.leaderboardBase = value; }
+    public static string? promotionBase { get => V.promotionBase; set => V.promotionBase = value; }
+    public static string deviceId { get => V.deviceId; set => V.deviceId = value; }
+    public static IWebClient webClient { get => V.webClient; set => V.webClient = value; }
+    public static ILinkOpener? linkOpener { get => V.linkOpener; set => V.linkOpener = value; }
     /// <summary>The package id this game registers under with the cross-promotion server.</summary>
-    public static string packageId = "org.railfist.game";
+    public static string packageId { get => V.packageId; set => V.packageId = value; }
 
     /// <summary>Points both services at one server, after checking the address (null or bad: offline).</summary>
     public static void UseServer(string? baseAddress)

@@ -19,7 +19,7 @@ public sealed class PromotionCue : Component
         var match = SceneManager.instance;
         // Once the game-over screen is up (the reset has run), never over the last moments of the fight.
         bool now = match != null && !match.gameStarted && match.currentState == SceneManager.State.gameOver
-            && !match.IsInvoking(nameof(SceneManager.Reset)) && !(MenuManager.instance?.isOpen ?? false);
+            && !match.IsInvoking(nameof(SceneManager.Reset)) && !MenuManager.instance!.isOpen;
         if (now == wanted) return;
         wanted = now;
         if (now) KVCPManager.Show();

@@ -20,8 +20,8 @@ public static class SavePoint
             // A run still going has kills and points its end has not booked yet: store them as that end would.
             var match = SceneManager.instance;
             bool running = match != null && match.gameStarted;
-            int kills = running ? NpcManager.instance?.killCount ?? 0 : 0;
-            int point = running && match!.isEndless ? EndlessManager.instance?.point ?? 0 : 0;
+            int kills = running ? NpcManager.instance!.killCount : 0;
+            int point = running && match!.isEndless ? EndlessManager.instance!.point : 0;
             stats.UpdateStats(kills, point);
         }
         (Prefs.Current as SqlitePrefs)?.Flush();

@@ -64,9 +64,36 @@ public sealed class SoundBank
     public IReadOnlyList<AudioClip> Clips => clips;
 
     static readonly Lazy<SoundBank> shared = new(Create);
+    static volatile SoundBank? sharedInstead;
 
     /// <summary>One bank for the whole process: the clips never change, and making them is the slow part.</summary>
-    public static SoundBank Shared => shared.Value;
+    public static SoundBank Shared => sharedInstead ?? shared.Value;
+
+    /// <summary>
+    /// For a process that can play no sound at all (no device): <see cref="Shared"/> becomes a bank of
+    /// silent clips under every name, so nothing is synthesised. Call it before anything asks for the bank.
+    /// </summary>
+    public static void ShareSilence() => sharedInstead ??= CreateSilent();
+
+    /// <summary>Makes <paramref name="bank"/> (clips made earlier and kept, say) the one <see cref="Shared"/> gives, before anything asks for it.</summary>
+    public static void Share(SoundBank bank) => sharedInstead ??= bank;
+
+    /// <summary>
+    /// A bank of clips made before, or null (logged) unless they are exactly the clips the game names,
+    /// in the bank's order and at its sample rates.
+    /// </summary>
+    public static SoundBank? FromClips(IReadOnlyList<AudioClip> clips)
+    {
+        bool same = clips.Count == recipes.Length;
+        for (int i = 0; same && i < recipes.Length; i++)
+            same = clips[i] != null && clips[i].Name == recipes[i].Name && clips[i].SampleRate == recipes[i].Rate && clips[i].SampleCount > 0;
+        if (!same) Log.Warning("sound: the clips kept are not this game's set; making them again");
+        return same ? new SoundBank(clips.ToArray()) : null;
+    }
+
+    /// <summary>Every clip the game names, each a single silent sample: what a game without a device needs, made at once.</summary>
+    public static SoundBank CreateSilent() =>
+        new(Array.ConvertAll(recipes, r => new AudioClip(r.Name, r.Rate, new float[1])));
 
     /// <summary>Synthesises the whole set. The clips are independent, so they are made side by side.</summary>
     public static SoundBank Create()

@@ -13,7 +13,7 @@ public sealed class DialogManager : TypingBox
     public const double letterDelay = 0.06;
     public const double hurriedDelay = 0.01;
 
-    public static DialogManager? instance;
+    public static DialogManager? instance { get => RailFist.Engine.Hosting.HostSlot<DialogManager>.Value; set => RailFist.Engine.Hosting.HostSlot<DialogManager>.Value = value; }
 
     /// <summary>Keeps the bubble over the speaker; the speech step points it.</summary>
     public RelativeText? relativeText;

@@ -11,7 +11,7 @@ namespace RailFist.Game.Story;
 /// </summary>
 public sealed class GameOverTipManager : Component
 {
-    public static GameOverTipManager? instance;
+    public static GameOverTipManager? instance { get => RailFist.Engine.Hosting.HostSlot<GameOverTipManager>.Value; set => RailFist.Engine.Hosting.HostSlot<GameOverTipManager>.Value = value; }
 
     public string[] tips = Array.Empty<string>();
     /// <summary>The tip the next game over shows.</summary>

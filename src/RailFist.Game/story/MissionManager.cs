@@ -19,7 +19,7 @@ namespace RailFist.Game.Story;
 /// </summary>
 public sealed class MissionManager : Component
 {
-    public static MissionManager? instance;
+    public static MissionManager? instance { get => RailFist.Engine.Hosting.HostSlot<MissionManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MissionManager>.Value = value; }
 
     /// <summary>What a mission costs on the pause screen, in souls.</summary>
     public const int missionPrice = 200;

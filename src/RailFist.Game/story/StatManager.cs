@@ -24,7 +24,7 @@ public sealed class StatManager : Component
     /// <summary>The faint background of every second shown row (white at 15/255).</summary>
     public static readonly Color alternateRowColor = new(1f, 1f, 1f, 0.05882353f);
 
-    public static StatManager? instance;
+    public static StatManager? instance { get => RailFist.Engine.Hosting.HostSlot<StatManager>.Value; set => RailFist.Engine.Hosting.HostSlot<StatManager>.Value = value; }
 
     public List<Stat> stats = new();
 

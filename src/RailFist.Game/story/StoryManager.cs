@@ -22,7 +22,7 @@ public sealed class StoryManager : Component
     public const float duelCameraZ = -7f;
     public const float finisherCameraZ = -7.5f;
 
-    public static StoryManager? instance;
+    public static StoryManager? instance { get => RailFist.Engine.Hosting.HostSlot<StoryManager>.Value; set => RailFist.Engine.Hosting.HostSlot<StoryManager>.Value = value; }
 
     /// <summary>Belt exams passed (and, past the last belt, the best run's record).</summary>
     public int level;

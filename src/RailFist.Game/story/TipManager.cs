@@ -12,7 +12,7 @@ public sealed class TipManager : TypingBox
     public const int wrapLength = 100;
     public const double letterDelay = 0.025;
 
-    public static TipManager? instance;
+    public static TipManager? instance { get => RailFist.Engine.Hosting.HostSlot<TipManager>.Value; set => RailFist.Engine.Hosting.HostSlot<TipManager>.Value = value; }
 
     protected override void Awake() => instance = this;
 

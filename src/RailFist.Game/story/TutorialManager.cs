@@ -22,7 +22,7 @@ public sealed class TutorialManager : Component
     /// <summary>Real seconds a completed lesson's card stays up (the strike lands under it), then it fades.</summary>
     public const double closeAfterCompletion = 1.2;
 
-    public static TutorialManager? instance;
+    public static TutorialManager? instance { get => RailFist.Engine.Hosting.HostSlot<TutorialManager>.Value; set => RailFist.Engine.Hosting.HostSlot<TutorialManager>.Value = value; }
 
     /// <summary>The lesson cards, indexed by lesson number.</summary>
     public Tutorial[] tutorials = Array.Empty<Tutorial>();

@@ -29,6 +29,7 @@ public sealed class AutoPilot
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
         // A full-screen test ad is closed as a player would, the reward video once it has paid.
+        // The stand-in ad host exists only on the TEST ad channel.
         if (RailFist.Game.Ads.TestAdHost.instance?.DismissAsAPlayer() == true) return 0;
 
         // A reward panel fully shown is closed, as a player taps its control.

@@ -17,7 +17,7 @@ public sealed class WeatherManager : Component
     public const int clear = 0, embers = 1, rain = 2, snow = 3;
     public const float clearFogDensity = 0.05f, stormFogDensity = 0.1f;
 
-    public static WeatherManager? instance;
+    public static WeatherManager? instance { get => RailFist.Engine.Hosting.HostSlot<WeatherManager>.Value; set => RailFist.Engine.Hosting.HostSlot<WeatherManager>.Value = value; }
 
     public int activeWeather;
     public ParticleSystem? rainSystem, dropSystem, emberSystem, snowSystem;

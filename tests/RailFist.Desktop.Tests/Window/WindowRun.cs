@@ -8,11 +8,15 @@ static class WindowRun
 {
     public static string Program => Path.Combine(AppContext.BaseDirectory, "RailFist.Desktop.dll");
 
-    public static (int Code, string Output) Run(TimeSpan timeout, params string[] args)
+    public static (int Code, string Output) Run(TimeSpan timeout, params string[] args) => RunWith(new Dictionary<string, string>(), timeout, args);
+
+    /// <summary>The same, with these environment variables set for the program.</summary>
+    public static (int Code, string Output) RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window tests need a display: run them through scripts/test, which starts them under xvfb-run");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
