@@ -41,7 +41,7 @@ public static class ScreenCapture
     /// True when a host that draws can hand back its frame. Without one there is nothing to
     /// photograph: the plain frame <see cref="ReadFrame"/> gives then shows nothing of the game.
     /// </summary>
-    public static bool CanCapture => reader != null;
+    public static bool CanCapture => Reader != null;
 
     public static CapturedFrame ReadFrame()
     {
