@@ -69,21 +69,8 @@ public sealed class Transform
         }
     }
 
-    /// <summary>
-    /// Scale, rotation and translation laid straight into one matrix: the values of their product,
-    /// without two full multiplications. Adding 0 turns a negative zero into the positive one the
-    /// product gives (a mirrored figure's zeros would otherwise change sign).
-    /// </summary>
-    Matrix4x4 LocalMatrix()
-    {
-        var m = Matrix4x4.CreateFromQuaternion(localRotation);
-        float sx = localScale.X, sy = localScale.Y, sz = localScale.Z;
-        m.M11 = m.M11 * sx + 0f; m.M12 = m.M12 * sx + 0f; m.M13 = m.M13 * sx + 0f;
-        m.M21 = m.M21 * sy + 0f; m.M22 = m.M22 * sy + 0f; m.M23 = m.M23 * sy + 0f;
-        m.M31 = m.M31 * sz + 0f; m.M32 = m.M32 * sz + 0f; m.M33 = m.M33 * sz + 0f;
-        m.M41 = localPosition.X + 0f; m.M42 = localPosition.Y + 0f; m.M43 = localPosition.Z + 0f;
-        return m;
-    }
+    Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
