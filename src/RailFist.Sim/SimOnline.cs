@@ -18,6 +18,7 @@ static class SimOnline
     /// <summary>Sends the records and the name through the game's own leaderboard client and waits (at most 15 s) for the replies.</summary>
     public static int Submit(HeadlessHost host, string name, TextWriter stdout)
     {
+        // The leaderboard comes with the menu and is not among the managers the scene checks for.
         var board = LeaderboardsManager.instance;
         if (board == null || !board.IsOnline)
         {

@@ -26,6 +26,7 @@ public sealed class AutoPilot
         var match = SceneManager.instance;
         var fighter = CharacterManager.instance;
         var npcs = NpcManager.instance;
+        // The window's host asks every frame, whatever scene it shows: a developer scene without the fight gets no taps.
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
         // A full-screen test ad is closed as a player would, the reward video once it has paid.
