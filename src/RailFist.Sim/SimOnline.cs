@@ -26,10 +26,10 @@ static class SimOnline
             return 1;
         }
         // A run still going is played out with nobody at the controls, so its score is booked as a finished run's is.
-        var match = RailFist.Game.Match.SceneManager.instance;
+        var match = RailFist.Game.Match.SceneManager.instance!;
         static bool Settled(RailFist.Game.Match.SceneManager m) => !m.gameStarted && !m.IsInvoking(nameof(m.Reset))
             && m.currentState is RailFist.Game.Match.SceneManager.State.gameOver or RailFist.Game.Match.SceneManager.State.trainArrived;
-        for (int i = 0; i < 60 * 120 && match != null && !Settled(match); i++) host.Step();
+        for (int i = 0; i < 60 * 120 && !Settled(match); i++) host.Step();
         board.SubmitAs(name);
         var clock = Stopwatch.StartNew();
         while (board.Busy && clock.Elapsed < TimeSpan.FromSeconds(15))

@@ -243,9 +243,7 @@ public sealed class MenuUIController : Component
 
     public void OnVideoButton()
     {
-        var ads = Ads.AdManager.instance;
-        if (ads == null) { Log.Info("reward video: no ad service"); return; }
-        ads.ShowAD("video", VideoWatched);
+        Ads.AdManager.instance!.ShowAD("video", VideoWatched);
     }
 
     static void VideoWatched() => AdVideo.Watched();
