@@ -68,13 +68,26 @@ public sealed class WorldRenderer : IDisposable
             float margin = 4f / Math.Max(1, device.Viewport.Height);
             for (int i = items.Length - 1; i >= 0; i--)
             {
-                if (items[i].Renderer is not MeshRenderer m || m.DrawnByUi || !Solid(m)) continue;
-                batch.SetFogged(!m.IgnoresFog);
-                lit = !m.Unlit;
+                var r = items[i].Renderer;
+                if (r.DrawnByUi) continue;
+                bool solidMesh = r is MeshRenderer mesh && Solid(mesh), solidSprite = !solidMesh && r is SpriteRenderer sprite && Solid(sprite);
+                if (!solidMesh && !solidSprite) continue;
+                batch.SetFogged(!r.IgnoresFog);
+                lit = !r.Unlit;
                 cutBelow = Trim && covered > -1f ? covered - margin : float.NegativeInfinity;
                 batch.SetScissor(cutBelow > -1f ? RowsAbove(cutBelow) : null);
-                DrawMesh(m, body: true, fringe: false);
-                if (Trim) covered = MathF.Max(covered, CoveredBelow(m));
+                if (solidMesh)
+                {
+                    var m = (MeshRenderer)r;
+                    DrawMesh(m, body: true, fringe: false);
+                    if (Trim) covered = MathF.Max(covered, CoveredBelow(m));
+                }
+                else
+                {
+                    var sp = (SpriteRenderer)r;
+                    DrawSprite(sp);
+                    if (Trim) covered = MathF.Max(covered, CoveredBelow(sp));
+                }
             }
             cutBelow = float.NegativeInfinity;
             batch.SetScissor(null);
@@ -88,7 +101,7 @@ public sealed class WorldRenderer : IDisposable
             lit = !renderer.Unlit;
             switch (renderer)
             {
-                case SpriteRenderer s: DrawSprite(s); break;
+                case SpriteRenderer s: if (!occlude || !Solid(s)) DrawSprite(s); break;
                 case MeshRenderer m: DrawMesh(m, body: !occlude || !Solid(m), fringe: true); break;
                 case LineRenderer l: DrawLine(l); break;
                 case TrailRenderer t: DrawTrail(t); break;
@@ -125,12 +138,15 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     float CoveredBelow(MeshRenderer m)
     {
-        var verts = m.Vertices;
-        var tris = m.Triangles;
-        for (int i = 0; i < verts.Length; i++) if (meshClip[i].W <= 1e-6f) return -1f;
         var outline = outlines.GetValue(m, static _ => new MeshOutline());
-        if (outline.Version != m.Version) outline.Find(tris, m.Version);
-        var edges = outline.Edges;
+        if (outline.Version != m.Version) outline.Find(m.Triangles, m.Version);
+        return CoveredBelow(outline.Edges, m.Triangles, m.Vertices.Length);
+    }
+
+    /// <summary>The same for any shape whose corners' clip positions are in the scratch, given its outline edges and its triangles.</summary>
+    float CoveredBelow(ReadOnlySpan<int> edges, ReadOnlySpan<int> tris, int vertexCount)
+    {
+        for (int i = 0; i < vertexCount; i++) if (meshClip[i].W <= 1e-6f) return -1f;
         float low = 1f;
         for (int e = 0; e < edges.Length; e += 3)
         {
@@ -175,6 +191,28 @@ public sealed class WorldRenderer : IDisposable
         foreach (var v in m.Vertices) if (v.Z != 0f) return false;
         return true;
     }
+
+    /// <summary>An opaque sprite of one flat colour, neither turned nor mirrored out of its plane: it hides what lies behind it as a solid mesh does.</summary>
+    bool Solid(SpriteRenderer s) =>
+        s.Color.A >= 1f && !string.IsNullOrEmpty(s.Picture) && textures.Region(s.Picture).Solid;
+
+    /// <summary>How high from the bottom of the view the solid sprite just drawn fills it from edge to edge (−1: not at all).</summary>
+    float CoveredBelow(SpriteRenderer s)
+    {
+        var world = s.Transform.LocalToWorld;
+        var size = s.WorldSize;
+        float left = -s.Pivot.X * size.X, bottom = -s.Pivot.Y * size.Y;
+        EnsureScratch(4);
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3(left + (k is 2 or 3 ? size.X : 0f), bottom + (k is 1 or 2 ? size.Y : 0f), 0f);
+            meshClip[k] = Vector4.Transform(new Vector4(Vector3.Transform(corner, world), 1f), viewProjection);
+        }
+        return CoveredBelow(quadEdges, quadTriangles, 4);
+    }
+
+    static readonly int[] quadTriangles = [0, 1, 2, 0, 2, 3];
+    static readonly int[] quadEdges = [0, 1, 2, 1, 2, 3, 2, 3, 0, 3, 0, 1];
 
     /// <summary>The stock effect fogs linearly by view depth; exponential fog is matched at its 25 % and 75 % points.</summary>
     static void FogRange(RenderSettings s, out float start, out float end)
