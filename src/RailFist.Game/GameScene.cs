@@ -47,9 +47,9 @@ public static class GameScene
         // view, where the enemy manager takes it back (an enemy is recycled once 7 below the camera).
         var physics = RailFist.Engine.Physics.PhysicsWorld.Of(scene);
         physics.SetGround(-1000f);
-        // With nothing to land on, the limbs need no fine steps against tunnelling: two pieces of a
-        // fixed step and a lighter solver keep the joints together.
-        physics.MaxSubStep = 1f / 100f;
+        // With nothing to land on, the limbs need no fine steps against tunnelling: one world step a
+        // fixed step and a lighter solver keep the joints together for the short flail before flight.
+        physics.MaxSubStep = 1f / 50f;
         physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);

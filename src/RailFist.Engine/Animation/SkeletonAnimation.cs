@@ -16,6 +16,9 @@ public sealed class SkeletonAnimation : Component
     public const string RootName = "skeleton";
     // A tiny clip under a huge step must not spin here for ever.
     const int MaxPassesPerStep = 64;
+    // Track entries made with the bones: the clip playing, the one fading out and a short queue; a
+    // figure's moves in a fight then take all theirs from the pool.
+    const int EntriesMadeAtStart = 8;
 
     SkeletonData? data;
     Transform? root;
@@ -108,6 +111,8 @@ public sealed class SkeletonAnimation : Component
         }
         WritePose();
         FlipX = flipX;
+        queue.Capacity = Math.Max(queue.Capacity, EntriesMadeAtStart);
+        for (int i = pool.Count; i < EntriesMadeAtStart; i++) pool.Push(new TrackEntry());
     }
 
     /// <summary>A bone's object by name, or null.</summary>
@@ -203,10 +208,22 @@ public sealed class SkeletonAnimation : Component
         }
     }
 
+    /// <summary>
+    /// Set while a <see cref="PoseApplied"/> listener writes every bone itself (a thrown figure's ragdoll
+    /// in full control): the clip pose is then neither sampled nor written, and <see cref="ClipPose"/>
+    /// keeps the last one sampled. Clips still advance and fire their events.
+    /// </summary>
+    public bool PoseTakenOver { get; set; }
+
     /// <summary>Writes the clip pose (crossfaded from the previous one) to the bones, then lets <see cref="PoseApplied"/> listeners adjust it.</summary>
     public void ApplyPose()
     {
         if (data == null) return;
+        if (PoseTakenOver)
+        {
+            PoseApplied?.Invoke(this);
+            return;
+        }
         if (current != null)
         {
             current.Clip.Sample(data.Rig, current.ClipTime, pose);

@@ -37,6 +37,12 @@ public static class ScreenCapture
         set => Hosting.EngineContext.Current.FrameReader = value;
     }
 
+    /// <summary>
+    /// True when a host that draws can hand back its frame. Without one there is nothing to
+    /// photograph: the plain frame <see cref="ReadFrame"/> gives then shows nothing of the game.
+    /// </summary>
+    public static bool CanCapture => Reader != null;
+
     public static CapturedFrame ReadFrame()
     {
         var reader = Reader;

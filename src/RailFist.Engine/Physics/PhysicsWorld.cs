@@ -102,13 +102,55 @@ public sealed class PhysicsWorld
         return g;
     }
 
+    int roomBodies, roomJoints;
+
+    /// <summary>
+    /// Asks for room for this many more bodies and joints in the world at once (figures made while the
+    /// scene loads). Before its first step the world sizes its lists and solver arrays for all of them,
+    /// so bodies thrown in together later grow nothing.
+    /// </summary>
+    public void ReserveRoom(int bodies, int joints)
+    {
+        roomBodies += Math.Max(0, bodies);
+        roomJoints += Math.Max(0, joints);
+    }
+
     public void Step(float seconds)
     {
         if (!(seconds > 0f)) return;
         int steps = Math.Max(1, (int)MathF.Ceiling(seconds / maxSubStep - 1e-4f));
         float dt = seconds / steps;
+        if (roomBodies > 0) MakeRoom(dt);
         for (int i = 0; i < steps; i++) World.Step(dt, ref iterations);
         Stepped?.Invoke(seconds);
+    }
+
+    /// <summary>
+    /// Fills the world with frozen stand-ins for the reserved bodies and joints for one step, then takes
+    /// them out: its body and joint lists, the island's arrays and the search stack keep that size.
+    /// Frozen bodies do not move, so the world's motion is what it would have been without them.
+    /// </summary>
+    void MakeRoom(float dt)
+    {
+        // The stand-ins' step must move nothing real: while a body flies, the room waits for a quiet step.
+        foreach (var body in World.BodyList)
+            if (body.BodyType != BodyType.Static && body.Enabled && body.Awake) return;
+        int bodies = roomBodies + World.BodyList.Count, joints = roomJoints + World.JointList.Count;
+        roomBodies = roomJoints = 0;
+        var standIns = new Body[bodies];
+        for (int i = 0; i < bodies; i++)
+        {
+            standIns[i] = World.CreateBody(Vector2.Zero, 0f, BodyType.Dynamic);
+            standIns[i].Enabled = false;
+        }
+        for (int j = 0; j < joints && bodies > 1; j++)
+            World.Add(new nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint(standIns[j % bodies], standIns[(j + 1) % bodies], Vector2.Zero, Vector2.Zero, false));
+        World.Step(dt, ref iterations);
+        foreach (var b in standIns)
+        {
+            b.Enabled = true;
+            World.Remove(b);
+        }
     }
 
     public static Vector2 ToPhysics(NVector2 v) => new(v.X, v.Y);

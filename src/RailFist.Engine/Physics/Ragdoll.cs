@@ -132,9 +132,25 @@ public sealed class Ragdoll : Component
         world.Stepped += Fly;
     }
 
-    protected override void OnEnable() { if (Skeleton != null) Skeleton.PoseApplied += PoseHandler; }
+    protected override void OnEnable()
+    {
+        if (Skeleton == null) return;
+        Skeleton.PoseApplied += PoseHandler;
+        TakeOverPose();
+    }
 
-    protected override void OnDisable() { if (skeleton != null) skeleton.PoseApplied -= PoseHandler; }
+    protected override void OnDisable()
+    {
+        if (skeleton == null) return;
+        skeleton.PoseApplied -= PoseHandler;
+        skeleton.PoseTakenOver = false;
+    }
+
+    /// <summary>While the bodies alone place the bones the skeleton need not pose them from its clips first.</summary>
+    void TakeOverPose()
+    {
+        if (skeleton != null) skeleton.PoseTakenOver = weight >= 1f && !mixingOut && IsActiveAndEnabled;
+    }
 
     protected override void OnDestroy()
     {
@@ -157,7 +173,21 @@ public sealed class Ragdoll : Component
             int parent = rig.Bones[i].Parent;
             if (parent >= 0 && !follows[i] && joints[i] == null) joints[i] = new RevoluteJoint(bodies[carrier[parent]], bodies[i], Vector2.Zero, Vector2.Zero, false);
         }
+        if (!reserved)
+        {
+            int inWorldBodies = 0, inWorldJoints = 0;
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                if (!follows[i]) inWorldBodies++;
+                if (joints[i] != null) inWorldJoints++;
+            }
+            world.ReserveRoom(inWorldBodies, inWorldJoints);
+            reserved = true;
+        }
     }
+
+    // Whether this figure's bodies and joints are counted in the room the world makes before its first step.
+    bool reserved;
 
     /// <summary>
     /// Takes the bones over from the animation where they stand now. The root and the upper body
@@ -190,12 +220,14 @@ public sealed class Ragdoll : Component
         bodies[0].AngularVelocity = float.IsFinite(angularKick) ? angularKick : 0f;
         weight = 1f;
         mixingOut = false;
+        TakeOverPose();
     }
 
     /// <summary>Blends the bones back to the animation over <paramref name="seconds"/> of game time; 0 at once. The bodies freeze meanwhile.</summary>
     public void MixOut(float seconds)
     {
         if (weight <= 0f) return;
+        if (skeleton != null) skeleton.PoseTakenOver = false;
         if (!ballistic) DisableBodies();
         // A figure in flight holds the pose it has now while it blends back.
         ballistic = false;
@@ -246,6 +278,7 @@ public sealed class Ragdoll : Component
     {
         weight = 0f;
         mixingOut = false;
+        TakeOverPose();
         skeleton?.ApplyPose();
     }
 
@@ -457,7 +490,7 @@ public sealed class Ragdoll : Component
             }
             var animated = new BonePose { Rotation = clip[i].Rotation, X = bone.X + clip[i].X, Y = bone.Y + clip[i].Y, ScaleX = clip[i].ScaleX, ScaleY = clip[i].ScaleY };
             var physical = new BonePose { Rotation = localRot / Deg, X = localPos.X, Y = localPos.Y, ScaleX = 1f, ScaleY = 1f };
-            var blended = BonePose.Lerp(animated, physical, weight);
+            var blended = weight >= 1f ? physical : BonePose.Lerp(animated, physical, weight);
             var t = sk.GetBone(i);
             t.LocalPosition = new NVector3(blended.X, blended.Y, 0f);
             t.LocalEulerZ = blended.Rotation;

@@ -23,7 +23,36 @@ public sealed class MeshRenderer : Renderer, IFadeable
     /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Triangles => triangles.AsSpan(0, indexCount);
     /// <summary>One tint per vertex, multiplied with <see cref="Color"/> (a sky gradient); empty tints nothing.</summary>
-    public ReadOnlySpan<Color> Colors => hasColors ? colors.AsSpan(0, vertexCount) : ReadOnlySpan<Color>.Empty;
+    public ReadOnlySpan<Color> Colors
+    {
+        get
+        {
+            PaintStaleColors();
+            return hasColors ? colors.AsSpan(0, vertexCount) : ReadOnlySpan<Color>.Empty;
+        }
+    }
+
+    /// <summary>
+    /// Writes the vertex colours when they are next read after <see cref="MarkColorsStale"/>, not when
+    /// they change: a look that moves every frame (twinkling stars) then costs nothing where nothing draws.
+    /// </summary>
+    public Action<Span<Color>>? ColorPainter { get; set; }
+
+    bool colorsStale;
+
+    /// <summary>The vertex colours are out of date: <see cref="ColorPainter"/> writes them at the next read.</summary>
+    public void MarkColorsStale()
+    {
+        colorsStale = true;
+        Version++;
+    }
+
+    void PaintStaleColors()
+    {
+        if (!colorsStale) return;
+        colorsStale = false;
+        if (hasColors) ColorPainter?.Invoke(colors.AsSpan(0, vertexCount));
+    }
 
     /// <summary>Bumped whenever the mesh changes.</summary>
     public int Version { get; private set; }
@@ -111,7 +140,11 @@ public sealed class MeshRenderer : Renderer, IFadeable
     public Span<Vector3> EditVertices() => vertices.AsSpan(0, vertexCount);
 
     /// <summary>The vertex colours for in-place edits (twinkling stars); call <see cref="MarkChanged"/> after.</summary>
-    public Span<Color> EditColors() => hasColors ? colors.AsSpan(0, vertexCount) : Span<Color>.Empty;
+    public Span<Color> EditColors()
+    {
+        PaintStaleColors();
+        return hasColors ? colors.AsSpan(0, vertexCount) : Span<Color>.Empty;
+    }
 
     public void Clear() => SetMesh([], [], []);
 

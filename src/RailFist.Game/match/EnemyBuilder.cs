@@ -112,7 +112,7 @@ static class EnemyBuilder
         var ringImage = ring.GameObject.AddComponent<Image>();
         ringImage.Picture = "ui/markerRing";
         ringImage.RaycastTarget = false;
-        var follow = rect.GameObject.AddComponent(new RelativeText { target = head, offset = new Vector3(0f, MarkerLift, 0f), fullChase = true });
+        var follow = rect.GameObject.AddComponent(new RelativeText { target = head, offset = new Vector3(0f, MarkerLift, 0f), fullChase = true, hiddenWith = group });
         return rect.GameObject.AddComponent(new HitMarkers { cGroup = group, circle = circle, relativeText = follow });
     }
 }

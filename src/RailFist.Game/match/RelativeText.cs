@@ -13,6 +13,11 @@ public sealed class RelativeText : Component
     public float followSpeed = 10f;
     public bool onlyY;
     public bool fullChase;
+    /// <summary>
+    /// A group that hides the element: while it is fully transparent a snapping element skips its
+    /// placement (a thrown enemy's faded marker), and <see cref="Place"/> puts it back when shown.
+    /// </summary>
+    public PanelGroup? hiddenWith;
 
     RectTransform? rect;
 
@@ -32,6 +37,7 @@ public sealed class RelativeText : Component
             GameObject.Destroy();
             return;
         }
+        if (fullChase && hiddenWith != null && hiddenWith.Alpha <= 0f) return;
         if (!TryGoal(out var goal)) return;
         var current = rect!.AnchoredPosition;
         if (onlyY) goal.X = current.X;

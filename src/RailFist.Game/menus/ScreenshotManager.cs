@@ -66,7 +66,9 @@ public sealed class ScreenshotManager : Component
         // The caption is drawn with this frame; the frame is read once it is complete.
         yield return WaitForEndOfFrame.Instance;
         string? path = PhotoPath;
-        if (path == null) Log.Info("photo: no data folder; the card keeps its picture");
+        // A host that draws nothing has nothing to photograph: no frame is read, encoded or stored.
+        if (!ScreenCapture.CanCapture) Log.Info("photo: nothing is drawn here; the card keeps its picture");
+        else if (path == null) Log.Info("photo: no data folder; the card keeps its picture");
         else if (Write(path)) Show(path);
         screenshotItems?.SetActive(false);
     }

@@ -361,7 +361,8 @@ public sealed class MissionManager : Component
                 shownMission[i] = mission;
                 shownComplete[i] = complete;
                 shownValue[i] = mission.tempValue;
-                text.Value = complete ? mission.text : mission.text + " (" + mission.tempValue.ToString(CultureInfo.InvariantCulture) + ")";
+                if (complete) text.Value = mission.text;
+                else ShowProgress(text, mission.text, mission.tempValue);
             }
             line?.GameObject.SetActive(complete);
             // A weapon mission cannot be bought, so it shows no control that would do nothing.
@@ -389,5 +390,27 @@ public sealed class MissionManager : Component
         if (group == null) return;
         float a = group.Alpha;
         group.Alpha = a < target ? Math.Min(target, a + step) : Math.Max(target, a - step);
+    }
+
+    /// <summary>
+    /// "text (n)": a plain line takes its characters into the label without a new string each time
+    /// the count moves; a line with colour markup is parsed from a string as before.
+    /// </summary>
+    static void ShowProgress(Label text, string line, int value)
+    {
+        Span<char> buffer = stackalloc char[160];
+        int n = line.Length;
+        if (line.Contains('<') || n + 14 > buffer.Length)
+        {
+            text.Value = line + " (" + value.ToString(CultureInfo.InvariantCulture) + ")";
+            return;
+        }
+        line.CopyTo(buffer);
+        buffer[n++] = ' ';
+        buffer[n++] = '(';
+        value.TryFormat(buffer[n..], out int written, default, CultureInfo.InvariantCulture);
+        n += written;
+        buffer[n++] = ')';
+        text.SetChars(buffer[..n]);
     }
 }

@@ -27,7 +27,25 @@ public sealed class Stat
     {
         if (hidden) return;
         value = newValue;
-        if (statContainer?.valueText is { } text) text.Value = Format(this, newValue);
+        if (statContainer?.valueText is { } text) Show(text, newValue);
+    }
+
+    /// <summary>
+    /// Writes the row's value. A count with a plain suffix takes its characters into the label without
+    /// a new string (souls collected move with every pickup); the belt and a suffix with colour markup
+    /// go through <see cref="Format"/>.
+    /// </summary>
+    void Show(RailFist.Engine.UI.Label text, int newValue)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (id == StatManager.Belt || suffix.Contains('<') || suffix.Length + 11 > buffer.Length)
+        {
+            text.Value = Format(this, newValue);
+            return;
+        }
+        newValue.TryFormat(buffer, out int n, default, CultureInfo.InvariantCulture);
+        suffix.CopyTo(buffer[n..]);
+        text.SetChars(buffer[..(n + suffix.Length)]);
     }
 
     /// <summary>A value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>

@@ -24,6 +24,8 @@ public sealed class StarField : Component
     float[] rate = [];
     float[] brightness = [];
     float shownAlpha = -1f;
+    // The twinkle is worked out when the mesh's colours are read (a run without a window never reads them).
+    float paintTime;
 
     public MeshRenderer Mesh => mesh;
 
@@ -65,6 +67,7 @@ public sealed class StarField : Component
             brightness[i] = Rng.Float(0.45f, 1f);
         }
         mesh.SetMesh(vertices, uvs, triangles, new Color[count * 4]);
+        mesh.ColorPainter = PaintColors;
         Paint(0f, Scene.Clock.GameTime);
     }
 
@@ -83,14 +86,19 @@ public sealed class StarField : Component
     void Paint(float alpha, float time)
     {
         shownAlpha = alpha;
-        var colors = mesh.EditColors();
-        for (int i = 0; i < count; i++)
+        paintTime = time;
+        mesh.MarkColorsStale();
+    }
+
+    void PaintColors(Span<Color> colors)
+    {
+        float alpha = shownAlpha, time = paintTime;
+        for (int i = 0; i < count && i * 4 + 3 < colors.Length; i++)
         {
             float twinkle = 0.65f + 0.35f * MathF.Sin(time * rate[i] + phase[i]);
             var c = tint.WithAlpha(alpha * brightness[i] * twinkle);
             int v = i * 4;
             colors[v] = c; colors[v + 1] = c; colors[v + 2] = c; colors[v + 3] = c;
         }
-        mesh.MarkChanged();
     }
 }

@@ -194,6 +194,37 @@ public class RagdollTests
         Assert.Equal(Run(), Run());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Room_made_for_a_prepared_figure_leaves_a_fall_as_it_would_have_been(bool whileItFalls)
+    {
+        (Vector2[] Bodies, int InWorld) Run(bool prepareAnother)
+        {
+            using var t = new TestScene();
+            var (_, thrown) = Figure(t, 0.6f);
+            var (_, other) = Figure(t, 3f);
+            if (!whileItFalls)
+            {
+                if (prepareAnother) other.Prepare();
+                t.Seconds(0.1f);
+                thrown.Activate(new Vector2(4f, 3f), 1.5f);
+            }
+            else
+            {
+                thrown.Activate(new Vector2(4f, 3f), 1.5f);
+                t.Frame(5);
+                if (prepareAnother) other.Prepare();
+            }
+            t.Seconds(1.5f);
+            return (thrown.Bodies.Select(b => new Vector2(b.Position.X, b.Position.Y)).ToArray(), BodyCount(t));
+        }
+        var (alone, inWorldAlone) = Run(false);
+        var (withRoom, inWorldWithRoom) = Run(true);
+        Assert.Equal(alone, withRoom);
+        Assert.Equal(inWorldAlone, inWorldWithRoom);
+    }
+
     [Fact]
     public void A_ragdoll_without_a_skeleton_logs_and_does_nothing()
     {

@@ -93,6 +93,18 @@ public sealed class PhotoTests : IDisposable
         finally { ScreenCapture.Reader = null; }
     }
 
+    [Fact]
+    public void A_host_that_draws_nothing_stores_no_photo_and_the_card_stays_as_it_was()
+    {
+        Assert.False(ScreenCapture.CanCapture);
+        using var game = NewGame(Store(), new ManualWallClock(Launch), dir);
+        LoseRun(game);
+        Assert.False(File.Exists(Path.Combine(dir, ScreenshotManager.FileName)));
+        Assert.Null(Photo.ssThumbnail!.Texture);
+        Assert.Equal(0, Photo.photosShown);
+        Assert.False(Photo.screenshotItems!.ActiveSelf, "the caption is taken down all the same");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, recursive: true); }
