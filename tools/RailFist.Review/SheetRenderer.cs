@@ -32,6 +32,9 @@ public sealed class SheetRenderer : IDisposable
         });
     }
 
+    /// <summary>Whether solid shapes are cut below what nearer ones already fill across the view (on, as in the game).</summary>
+    public bool Trim { get => world.Trim; set => world.Trim = value; }
+
     /// <summary>
     /// Draws the scene's world through its main camera into a frame of the scene's screen size, over
     /// the camera's background or, with <paramref name="clear"/>, over transparent (for a sheet's cell).
@@ -46,6 +49,7 @@ public sealed class SheetRenderer : IDisposable
             device.SetRenderTarget(frame);
             var camera = scene.MainCamera;
             var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
+            // Clears the depth buffer too, as the window's frame is cleared.
             device.Clear(clear ? XColor.Transparent : new XColor(bg.R, bg.G, bg.B, 1f));
             if (camera != null && camera.IsActiveAndEnabled) world.Draw(scene, camera);
             if (withUi) (ui ?? throw new InvalidOperationException("this renderer was made without fonts")).Draw(scene, width, height);
@@ -69,8 +73,9 @@ public sealed class SheetRenderer : IDisposable
     RenderTarget2D Frame(GraphicsDevice device, int width, int height)
     {
         if (frames.TryGetValue((width, height), out var frame)) return frame;
-        // Multisampled as the game's frame is, so edges come out as the player sees them.
-        frame = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 4, RenderTargetUsage.PreserveContents);
+        // Made like the window's back buffer the game draws into: one sample a pixel, with a depth buffer,
+        // so solid shapes hide what lies behind them and flat edges get the renderer's soft fringe, as the player sees them.
+        frame = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
         frames[(width, height)] = frame;
         return frame;
     }

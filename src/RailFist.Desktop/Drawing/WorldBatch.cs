@@ -58,6 +58,7 @@ public sealed class WorldBatch : IDisposable
         depth = DepthStencilState.None;
         device.DepthStencilState = depth;
         device.RasterizerState = RasterizerState.CullNone;
+        scissored = false;
         DrawCalls = 0;
     }
 
@@ -83,6 +84,20 @@ public sealed class WorldBatch : IDisposable
         Flush();
         depth = want;
         device.DepthStencilState = want;
+    }
+
+    static readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    bool scissored;
+    Rectangle scissor;
+
+    /// <summary>Keeps what follows inside <paramref name="rect"/> of the target, or (null) lets it fill the whole target again.</summary>
+    public void SetScissor(Rectangle? rect)
+    {
+        if (rect == null ? !scissored : scissored && rect.Value == scissor) return;
+        Flush();
+        scissored = rect != null;
+        if (rect != null) { scissor = rect.Value; device.ScissorRectangle = scissor; }
+        device.RasterizerState = scissored ? clipped : RasterizerState.CullNone;
     }
 
     /// <summary>Makes room for a shape of <paramref name="vertexNeed"/> vertices with this texture (null: flat colour); returns the first vertex index.</summary>

@@ -60,13 +60,37 @@ public sealed class WorldRenderer : IDisposable
             // runs far to near by depth, and these shapes lie flat at their depth, so anything drawn
             // after one of them lies in front of it or level with it and still shows.
             batch.SetDepth(DepthUse.Write);
+            // What lies below a screen line that nearer solid shapes fill from edge to edge is hidden
+            // as well; a software rasteriser spends nearly as long on a pixel the depth test turns
+            // away as on one it fills, so the triangles wholly below it are not sent and the rest are
+            // clipped to the rows above it (the shapes themselves are not cut: their pixels stay exactly the same).
+            float covered = -1f;
+            float margin = 4f / Math.Max(1, device.Viewport.Height);
             for (int i = items.Length - 1; i >= 0; i--)
             {
-                if (items[i].Renderer is not MeshRenderer m || m.DrawnByUi || !Solid(m)) continue;
-                batch.SetFogged(!m.IgnoresFog);
-                lit = !m.Unlit;
-                DrawMesh(m, body: true, fringe: false);
+                var r = items[i].Renderer;
+                if (r.DrawnByUi) continue;
+                bool solidMesh = r is MeshRenderer mesh && Solid(mesh), solidSprite = !solidMesh && r is SpriteRenderer sprite && Solid(sprite);
+                if (!solidMesh && !solidSprite) continue;
+                batch.SetFogged(!r.IgnoresFog);
+                lit = !r.Unlit;
+                cutBelow = Trim && covered > -1f ? covered - margin : float.NegativeInfinity;
+                batch.SetScissor(cutBelow > -1f ? RowsAbove(cutBelow) : null);
+                if (solidMesh)
+                {
+                    var m = (MeshRenderer)r;
+                    DrawMesh(m, body: true, fringe: false);
+                    if (Trim) covered = MathF.Max(covered, CoveredBelow(m));
+                }
+                else
+                {
+                    var sp = (SpriteRenderer)r;
+                    DrawSprite(sp);
+                    if (Trim) covered = MathF.Max(covered, CoveredBelow(sp));
+                }
             }
+            cutBelow = float.NegativeInfinity;
+            batch.SetScissor(null);
             batch.SetDepth(DepthUse.Test);
         }
         for (int i = 0; i < items.Length; i++)
@@ -77,7 +101,7 @@ public sealed class WorldRenderer : IDisposable
             lit = !renderer.Unlit;
             switch (renderer)
             {
-                case SpriteRenderer s: DrawSprite(s); break;
+                case SpriteRenderer s: if (!occlude || !Solid(s)) DrawSprite(s); break;
                 case MeshRenderer m: DrawMesh(m, body: !occlude || !Solid(m), fringe: true); break;
                 case LineRenderer l: DrawLine(l); break;
                 case TrailRenderer t: DrawTrail(t); break;
@@ -102,6 +126,62 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Whether solid flat shapes hide what lies behind them through the depth buffer (the picture is the same either way).</summary>
     public bool Occlusion { get; set; } = true;
 
+    /// <summary>Whether, with <see cref="Occlusion"/>, the parts of solid shapes below what nearer ones fill across the view are left out (the picture is the same either way).</summary>
+    public bool Trim { get; set; } = true;
+
+    /// <summary>While solid shapes are drawn: the view height (−1 bottom, 1 top) below which a shape's triangles are cut away.</summary>
+    float cutBelow = float.NegativeInfinity;
+
+    /// <summary>
+    /// How high from the bottom of the view the solid mesh just drawn fills it from edge to edge (−1: not at all):
+    /// the lowest point of its outline within the view, if the band below that lies inside the mesh.
+    /// </summary>
+    float CoveredBelow(MeshRenderer m)
+    {
+        var outline = outlines.GetValue(m, static _ => new MeshOutline());
+        if (outline.Version != m.Version) outline.Find(m.Triangles, m.Version);
+        return CoveredBelow(outline.Edges, m.Triangles, m.Vertices.Length);
+    }
+
+    /// <summary>The same for any shape whose corners' clip positions are in the scratch, given its outline edges and its triangles.</summary>
+    float CoveredBelow(ReadOnlySpan<int> edges, ReadOnlySpan<int> tris, int vertexCount)
+    {
+        for (int i = 0; i < vertexCount; i++) if (meshClip[i].W <= 1e-6f) return -1f;
+        float low = 1f;
+        for (int e = 0; e < edges.Length; e += 3)
+        {
+            var a = Ndc(edges[e]);
+            var b = Ndc(edges[e + 1]);
+            if (a.X > b.X) (a, b) = (b, a);
+            if (b.X < -1f || a.X > 1f) continue;
+            // The part of the edge across the view's width (a straight line on the screen too).
+            if (b.X - a.X > 1e-9f)
+            {
+                if (a.X < -1f) a = Vector2.Lerp(a, b, (-1f - a.X) / (b.X - a.X));
+                if (b.X > 1f) b = Vector2.Lerp(a, b, (1f - a.X) / (b.X - a.X));
+            }
+            if (a.Y < -1f && b.Y < -1f) continue;
+            low = MathF.Min(low, MathF.Max(-1f, MathF.Min(a.Y, b.Y)));
+            if (low <= -1f) return -1f;
+        }
+        // No outline crosses the band below: it lies wholly inside the mesh or wholly outside it.
+        var probe = new Vector2(0f, (low - 1f) * 0.5f);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+            if (Inside(probe, Ndc(tris[t]), Ndc(tris[t + 1]), Ndc(tris[t + 2]))) return low;
+        return -1f;
+    }
+
+    Vector2 Ndc(int i) => new(meshClip[i].X / meshClip[i].W, meshClip[i].Y / meshClip[i].W);
+
+    static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d1 = Cross(a, b, p), d2 = Cross(b, c, p), d3 = Cross(c, a, p);
+        bool negative = d1 < 0f || d2 < 0f || d3 < 0f, positive = d1 > 0f || d2 > 0f || d3 > 0f;
+        return !(negative && positive);
+    }
+
+    static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+
     /// <summary>A flat, untextured mesh every colour of which is opaque, lying in its object's plane.</summary>
     static bool Solid(MeshRenderer m)
     {
@@ -111,6 +191,28 @@ public sealed class WorldRenderer : IDisposable
         foreach (var v in m.Vertices) if (v.Z != 0f) return false;
         return true;
     }
+
+    /// <summary>An opaque sprite of one flat colour, neither turned nor mirrored out of its plane: it hides what lies behind it as a solid mesh does.</summary>
+    bool Solid(SpriteRenderer s) =>
+        s.Color.A >= 1f && !string.IsNullOrEmpty(s.Picture) && textures.Region(s.Picture).Solid;
+
+    /// <summary>How high from the bottom of the view the solid sprite just drawn fills it from edge to edge (−1: not at all).</summary>
+    float CoveredBelow(SpriteRenderer s)
+    {
+        var world = s.Transform.LocalToWorld;
+        var size = s.WorldSize;
+        float left = -s.Pivot.X * size.X, bottom = -s.Pivot.Y * size.Y;
+        EnsureScratch(4);
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3(left + (k is 2 or 3 ? size.X : 0f), bottom + (k is 1 or 2 ? size.Y : 0f), 0f);
+            meshClip[k] = Vector4.Transform(new Vector4(Vector3.Transform(corner, world), 1f), viewProjection);
+        }
+        return CoveredBelow(quadEdges, quadTriangles, 4);
+    }
+
+    static readonly int[] quadTriangles = [0, 1, 2, 0, 2, 3];
+    static readonly int[] quadEdges = [0, 1, 2, 1, 2, 3, 2, 3, 0, 3, 0, 1];
 
     /// <summary>The stock effect fogs linearly by view depth; exponential fog is matched at its 25 % and 75 % points.</summary>
     static void FogRange(RenderSettings s, out float start, out float end)
@@ -192,9 +294,11 @@ public sealed class WorldRenderer : IDisposable
         {
             var p = Vector3.Transform(verts[i], world);
             meshAt[i] = p;
-            meshSide[i] = Outside(p);
+            meshClip[i] = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+            meshSide[i] = Outside(meshClip[i]);
             meshSlot[i] = -1;
         }
+        bool cut = body && cutBelow > -1f;
         if (body)
         {
             // Only the triangles in view go to the rasteriser (a range of hills runs far beyond the screen), with just their corners.
@@ -204,6 +308,11 @@ public sealed class WorldRenderer : IDisposable
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
                 if ((meshSide[a] & meshSide[b] & meshSide[c]) != 0) continue;
+                if (cut)
+                {
+                    float da = Above(a), db = Above(b), dc = Above(c);
+                    if (da < 0f && db < 0f && dc < 0f) continue;
+                }
                 for (int k = 0; k < 3; k++)
                 {
                     int i = tris[t + k];
@@ -222,8 +331,20 @@ public sealed class WorldRenderer : IDisposable
         if (flat) DrawFringe(m, tris, colors);
     }
 
+    /// <summary>The viewport's rows above a view height (−1 bottom, 1 top).</summary>
+    Microsoft.Xna.Framework.Rectangle RowsAbove(float y)
+    {
+        var v = device.Viewport;
+        int rows = Math.Clamp((int)MathF.Ceiling((1f - y) * 0.5f * v.Height), 0, v.Height);
+        return new Microsoft.Xna.Framework.Rectangle(v.X, v.Y, v.Width, rows);
+    }
+
+    /// <summary>How far a vertex of the mesh being drawn lies above the cut line, in clip space (negative below).</summary>
+    float Above(int i) => meshClip[i].Y - cutBelow * meshClip[i].W;
+
     // The world positions of the mesh being drawn, on which sides of the view each lies, where each went in the batch,
     // and the outward push of each outline corner.
+    Vector4[] meshClip = new Vector4[256];
     Vector3[] meshAt = new Vector3[256];
     int[] meshSide = new int[256];
     int[] meshSlot = new int[256];
@@ -235,6 +356,7 @@ public sealed class WorldRenderer : IDisposable
         if (meshAt.Length >= count) return;
         int size = Math.Max(count, meshAt.Length * 2);
         Array.Resize(ref meshAt, size);
+        Array.Resize(ref meshClip, size);
         Array.Resize(ref meshSide, size);
         Array.Resize(ref meshSlot, size);
         Array.Resize(ref fringeNormal, size);
@@ -242,9 +364,8 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Bits for each side of the view a point lies beyond (a little margin, for the fringe): 0 in view.</summary>
-    int Outside(Vector3 p)
+    static int Outside(Vector4 c)
     {
-        var c = Vector4.Transform(new Vector4(p, 1f), viewProjection);
         float w = MathF.Abs(c.W) * 1.02f + 1e-4f;
         return (c.X < -w ? 1 : 0) | (c.X > w ? 2 : 0) | (c.Y < -w ? 4 : 0) | (c.Y > w ? 8 : 0);
     }
