@@ -18,6 +18,7 @@ static class SimOnline
     /// <summary>Sends the records and the name through the game's own leaderboard client and waits (at most 15 s) for the replies.</summary>
     public static int Submit(HeadlessHost host, string name, TextWriter stdout)
     {
+        // The leaderboard comes with the menu and is not among the managers the scene checks for.
         var board = LeaderboardsManager.instance;
         if (board == null || !board.IsOnline)
         {
@@ -25,10 +26,10 @@ static class SimOnline
             return 1;
         }
         // A run still going is played out with nobody at the controls, so its score is booked as a finished run's is.
-        var match = RailFist.Game.Match.SceneManager.instance;
+        var match = RailFist.Game.Match.SceneManager.instance!;
         static bool Settled(RailFist.Game.Match.SceneManager m) => !m.gameStarted && !m.IsInvoking(nameof(m.Reset))
             && m.currentState is RailFist.Game.Match.SceneManager.State.gameOver or RailFist.Game.Match.SceneManager.State.trainArrived;
-        for (int i = 0; i < 60 * 120 && match != null && !Settled(match); i++) host.Step();
+        for (int i = 0; i < 60 * 120 && !Settled(match); i++) host.Step();
         board.SubmitAs(name);
         var clock = Stopwatch.StartNew();
         while (board.Busy && clock.Elapsed < TimeSpan.FromSeconds(15))

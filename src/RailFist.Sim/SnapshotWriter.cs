@@ -51,17 +51,14 @@ public sealed class SnapshotWriter
         w.WriteBoolean("inputStarted", match.inputStarted);
         w.WriteBoolean("isEndless", match.isEndless);
 
-        var fighter = CharacterManager.instance;
+        var fighter = CharacterManager.instance!;
+        var p = fighter.Transform.Position;
         w.WriteStartObject("fighter");
-        if (fighter != null)
-        {
-            var p = fighter.Transform.Position;
-            w.WriteNumber("currentState", (int)fighter.currentState);
-            w.WriteNumber("x", Math.Round(p.X, 4));
-            w.WriteNumber("y", Math.Round(p.Y, 4));
-            w.WriteNumber("side", fighter.side);
-            w.WriteNumber("comboIndex", fighter.comboIndex);
-        }
+        w.WriteNumber("currentState", (int)fighter.currentState);
+        w.WriteNumber("x", Math.Round(p.X, 4));
+        w.WriteNumber("y", Math.Round(p.Y, 4));
+        w.WriteNumber("side", fighter.side);
+        w.WriteNumber("comboIndex", fighter.comboIndex);
         w.WriteEndObject();
 
         var npcs = NpcManager.instance!;

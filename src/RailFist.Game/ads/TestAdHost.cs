@@ -279,9 +279,10 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
             sending.Clear();
             sending.AddRange(outbox);
             outbox.Clear();
-            var bridge = NUXBridge.instance;
+            // The stand-in is made on the bridge's own object, so the bridge is there while it runs.
+            var bridge = NUXBridge.instance!;
             foreach (var (message, argument) in sending)
-                if (bridge != null) bridge.SendMessage(message, argument.Length == 0 ? null : argument);
+                bridge.SendMessage(message, argument.Length == 0 ? null : argument);
         }
         if (IsShowing(Kind.RewardVideo) && !videoDone) UpdateVideo(Scene.Clock.RealDeltaTime);
         if (toast != null && toast.ActiveSelf && Scene.Clock.RealTime >= toastUntil) toast.SetActive(false);

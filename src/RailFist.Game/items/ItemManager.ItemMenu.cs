@@ -291,8 +291,9 @@ public sealed partial class ItemManager
     void UpdateScoreCanvas()
     {
         var group = scoreCanvas;
-        var match = SceneManager.instance;
-        if (group == null || match == null) return;
+        // The score canvas comes with the game scene; the catalogue alone (as the item tests build it) has none.
+        if (group == null) return;
+        var match = SceneManager.instance!;
         bool intro = StoryManager.instance!.introCompleted;
         bool shown = (match.gameStarted && (match.isEndless || intro))
             || (match.currentState == SceneManager.State.gameOver && !MatchItems.GotItemOpen && !itemMenuOpen && !match.gettingItem);

@@ -95,19 +95,18 @@ public sealed partial class ItemManager
     /// <summary>Starts the reveal of a belt (<paramref name="isBelt"/>), a weapon (type 1) or a hat (other types).</summary>
     public void GotItem(int type, string id, bool isBelt, bool registerNotifs)
     {
-        var match = SceneManager.instance;
-        if (match != null && match.currentState != SceneManager.State.gotItem) match.ChangeState(SceneManager.State.gotItem);
+        var match = SceneManager.instance!;
+        if (match.currentState != SceneManager.State.gotItem) match.ChangeState(SceneManager.State.gotItem);
         if (registerNotifs) this.registerNotifs = true;
         isLastItemBelt = false;
         isDuplicate = false;
-        if (match != null) match.gettingItem = true;
+        match.gettingItem = true;
 
         DeactivateAllTrails();
         NpcManager.instance!.PauseAll();
         foreach (var renderer in weaponSpriteRenderers) renderer.GameObject.SetActive(false);
 
-        var fighter = CharacterManager.instance;
-        var target = fighter != null ? fighter.Transform.Position : Vector3.Zero;
+        var target = CharacterManager.instance!.Transform.Position;
         if (droppingItem != null)
         {
             var drop = droppingItem.Transform;
@@ -230,8 +229,7 @@ public sealed partial class ItemManager
         AudioManager.instance!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
-        var match = SceneManager.instance;
-        if (match != null) match.gettingItem = true;
+        SceneManager.instance!.gettingItem = true;
         NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
         if (gotWeaponImage != null)

@@ -221,8 +221,7 @@ public sealed class MonetizationManager : Component
         UpdateComboLine();
         UpdatePickup();
         UpdatePickupTiming();
-        var match = SceneManager.instance;
-        if (match != null && match.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
+        if (SceneManager.instance!.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
     }
 
     void UpdateComboLine()
@@ -258,9 +257,7 @@ public sealed class MonetizationManager : Component
             if (t.LocalScale.X < FullScale) t.LocalScale += new Vector3(grow, grow, grow);
             if (t.LocalScale.X >= FullScale) t.LocalScale = new Vector3(FullScale, FullScale, FullScale);
             coinPosition = t.Position;
-            var fighter = CharacterManager.instance;
-            if (fighter == null) return;
-            float fx = fighter.Transform.Position.X;
+            float fx = CharacterManager.instance!.Transform.Position.X;
             float d = coinSide == Side.Right ? fx - coinPosition.X : coinPosition.X - fx;
             if (d > -0.3f) CoinCollected();
         }
@@ -277,9 +274,9 @@ public sealed class MonetizationManager : Component
 
     void UpdatePickupTiming()
     {
-        var match = SceneManager.instance;
+        var match = SceneManager.instance!;
         int lesson = TutorialManager.instance!.tutorialIndex;
-        if (match == null || !match.gameStarted || !match.isEndless || lesson < 5)
+        if (!match.gameStarted || !match.isEndless || lesson < 5)
         {
             if (coinSpawned || comboCount != 0) HideCoin();
             return;
@@ -354,9 +351,9 @@ public sealed class MonetizationManager : Component
 
     public bool CheckForCoinGift()
     {
-        var match = SceneManager.instance;
+        var match = SceneManager.instance!;
         bool completed = StoryManager.instance!.levelCompleted;
-        if (match == null || !(match.isEndless || completed)) return false;
+        if (!(match.isEndless || completed)) return false;
         bool ready = coins >= ItemPrice;
         if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.Value.Length == 0))
         {
@@ -395,8 +392,8 @@ public sealed class MonetizationManager : Component
 
     public void NextTip()
     {
-        var tips = GameOverTipManager.instance;
-        if (tips != null && tipText != null) tipText.Value = tips.GetNextTip();
+        var tips = GameOverTipManager.instance!;
+        if (tipText != null) tipText.Value = tips.GetNextTip();
     }
 
     /// <summary>The end of every run: what the game-over screen will offer.</summary>
@@ -441,8 +438,8 @@ public sealed class MonetizationManager : Component
 
     bool CanClaim()
     {
-        var match = SceneManager.instance;
-        return match != null && !match.gettingItem && match.currentState == SceneManager.State.gameOver;
+        var match = SceneManager.instance!;
+        return !match.gettingItem && match.currentState == SceneManager.State.gameOver;
     }
 
     static void EnterReward()
@@ -450,8 +447,7 @@ public sealed class MonetizationManager : Component
         var match = SceneManager.instance!;
         match.previousState = SceneManager.State.gameOver;
         match.currentState = SceneManager.State.gotItem;
-        var layer = MenuUIController.instance;
-        if (layer == null) return;
+        var layer = MenuUIController.instance!;
         layer.CloseGameOver();
         // The screen is on its way out: the reward panel that opens now may be closed at once, and
         // closing it brings the screen back rather than being ignored while the bars still slide.
@@ -515,8 +511,7 @@ public sealed class MonetizationManager : Component
         }
         coins -= price;
         SaveCoins();
-        var match = SceneManager.instance;
-        if (match == null) return;
+        var match = SceneManager.instance!;
         match.isBeltExamReady = true;
         match.StartGame();
     }

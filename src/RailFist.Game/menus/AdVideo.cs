@@ -14,14 +14,11 @@ public static class AdVideo
     public static void Watched()
     {
         Log.Info("执行");
-        if (MenuUIController.instance != null) MenuUIController.instance.isOpenGameOver = false;
+        MenuUIController.instance!.isOpenGameOver = false;
         MonetizationManager.instance!.GetCoins(Reward, true);
-        var stats = StatManager.instance;
-        if (stats != null)
-        {
-            stats.Add(GiftsOpenedStat, 1);
-            stats.UpdateStats();
-        }
+        var stats = StatManager.instance!;
+        stats.Add(GiftsOpenedStat, 1);
+        stats.UpdateStats();
         ItemManager.instance!.GotCoin(Reward);
     }
 }

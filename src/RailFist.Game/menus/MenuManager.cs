@@ -116,12 +116,9 @@ public sealed class MenuManager : Component, IInputProcessor
         isCounting = false;
         continueButton?.SetActive(true);
         ShowCountdown(false);
-        var missions = MissionManager.instance;
-        if (missions != null)
-        {
-            missions.missionFadeTime = 0f;
-            missions.SetColors(Color.White, -1);
-        }
+        var missions = MissionManager.instance!;
+        missions.missionFadeTime = 0f;
+        missions.SetColors(Color.White, -1);
         Scene.Clock.TimeScale = 0f;
         pendingFocus = continueButton?.GetComponent<Button>();
         RailFist.Game.Save.SavePoint.Save();
@@ -131,12 +128,9 @@ public sealed class MenuManager : Component, IInputProcessor
     {
         isPaused = false;
         isCounting = true;
-        var missions = MissionManager.instance;
-        if (missions != null)
-        {
-            missions.missionFadeTime = Scene.Clock.GameTime + 3f;
-            missions.SetColors(Color.Black, -1);
-        }
+        var missions = MissionManager.instance!;
+        missions.missionFadeTime = Scene.Clock.GameTime + 3f;
+        missions.SetColors(Color.Black, -1);
         pauseEndTime = Scene.Clock.RealTime;
         continueButton?.SetActive(false);
         ShowCountdown(true);
@@ -149,8 +143,7 @@ public sealed class MenuManager : Component, IInputProcessor
     /// </summary>
     public void PauseRun()
     {
-        var match = SceneManager.instance;
-        if (isPaused || match == null || !match.gameStarted) return;
+        if (isPaused || !SceneManager.instance!.gameStarted) return;
         Pause();
     }
 
@@ -170,8 +163,8 @@ public sealed class MenuManager : Component, IInputProcessor
     protected override void Update()
     {
         Helpers.UpdateCanvasVisibilty(menuCanvas, fadeSpeed, isOpen, true);
-        var match = SceneManager.instance;
-        bool inRun = match != null && match.gameStarted && (match.isEndless || StoryManager.instance!.introCompleted);
+        var match = SceneManager.instance!;
+        bool inRun = match.gameStarted && (match.isEndless || StoryManager.instance!.introCompleted);
         Helpers.UpdateCanvasVisibilty(pauseButtonCanvasGroup, fadeSpeed, inRun, false);
         Helpers.UpdateCanvasVisibilty(pauseMenuCanvasGroup, fadeSpeed, isPaused, true);
         if (isOpen) UpdateTabs();

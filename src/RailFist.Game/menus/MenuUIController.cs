@@ -83,14 +83,14 @@ public sealed class MenuUIController : Component
     /// <summary>The title screen.</summary>
     public void OpenMenu()
     {
-        var scene = SceneManager.instance;
-        if (scene != null && scene.currentState != SceneManager.State.trainArrived) scene.ChangeState(SceneManager.State.trainArrived);
+        var scene = SceneManager.instance!;
+        if (scene.currentState != SceneManager.State.trainArrived) scene.ChangeState(SceneManager.State.trainArrived);
         ShowNow(videoBtn);
         Activate(_story, _itemBtn, _menuBtn);
         Deactivate(_pauseBtn, _scoreText, _gameOverMenu, _gotItemPanel);
-        if ((scene != null && scene.gettingItem) || MatchItems.GotItemOpen)
+        if (scene.gettingItem || MatchItems.GotItemOpen)
         {
-            if (scene != null) scene.gettingItem = false;
+            scene.gettingItem = false;
             MatchItems.GotItemOpen = false;
         }
         SetStartCaption(StartCaption);
@@ -138,8 +138,8 @@ public sealed class MenuUIController : Component
     /// <summary>The last bar is in: a reward being handed out ends here and the enemies move on.</summary>
     void BottomBarArrived()
     {
-        var scene = SceneManager.instance;
-        if (scene == null || scene.currentState != SceneManager.State.gotItem) return;
+        var scene = SceneManager.instance!;
+        if (scene.currentState != SceneManager.State.gotItem) return;
         scene.currentState = SceneManager.State.gameOver;
         scene.gettingItem = false;
         MatchItems.GotItemOpen = false;
@@ -185,8 +185,7 @@ public sealed class MenuUIController : Component
     /// <summary>The bottom bar's tip. The soul manager will ask for it at game over; until then the screen does.</summary>
     void ShowNextTip()
     {
-        var tips = GameOverTipManager.instance;
-        if (tips == null) return;
+        var tips = GameOverTipManager.instance!;
         string tip = tips.GetNextTip();
         tips.Save();
         if (tipText != null) tipText.Value = tip;
@@ -244,17 +243,15 @@ public sealed class MenuUIController : Component
 
     public void OnVideoButton()
     {
-        var ads = Ads.AdManager.instance;
-        if (ads == null) { Log.Info("reward video: no ad service"); return; }
-        ads.ShowAD("video", VideoWatched);
+        Ads.AdManager.instance!.ShowAD("video", VideoWatched);
     }
 
     static void VideoWatched() => AdVideo.Watched();
 
     protected override void Update()
     {
-        var menu = MenuManager.instance;
-        bool covered = menu != null && (menu.isOpen || menu.isPaused);
+        var menu = MenuManager.instance!;
+        bool covered = menu.isOpen || menu.isPaused;
         // Under the main menu or the pause screen these controls take neither keys nor touches.
         if (controls != null && controls.Interactable == covered) controls.Interactable = !covered;
         if (covered || startButton == null || !startButton.IsEffectivelyInteractable) return;

@@ -25,8 +25,8 @@ public sealed class ResetFade : Component
 
     protected override void LateUpdate()
     {
-        var match = SceneManager.instance;
-        if (match == null || cover == null) return;
+        var match = SceneManager.instance!;
+        if (cover == null) return;
         double now = Scene.Clock.GameTimeExact;
         bool over = match.currentState == SceneManager.State.gameOver;
         // Only the reset that ends a run: on the game-over screen the attract fight can call for more, and those show nothing new.

@@ -21,6 +21,8 @@ static class StatsPage
     /// <summary>Fills <paramref name="page"/> below its heading, which takes <paramref name="top"/> pixels.</summary>
     public static void Build(Transform page, float top, float width, float rowHeight)
     {
+        // The page is built while the scene is, before its check for missing managers: a scene built
+        // without the statistics must reach that check, which names what is missing.
         var stats = StatManager.instance;
         if (stats == null)
         {

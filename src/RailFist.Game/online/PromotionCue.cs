@@ -16,9 +16,9 @@ public sealed class PromotionCue : Component
     protected override void Update()
     {
         if (OnlineSettings.promotionBase == null) return;
-        var match = SceneManager.instance;
+        var match = SceneManager.instance!;
         // Once the game-over screen is up (the reset has run), never over the last moments of the fight.
-        bool now = match != null && !match.gameStarted && match.currentState == SceneManager.State.gameOver
+        bool now = !match.gameStarted && match.currentState == SceneManager.State.gameOver
             && !match.IsInvoking(nameof(SceneManager.Reset)) && !MenuManager.instance!.isOpen;
         if (now == wanted) return;
         wanted = now;

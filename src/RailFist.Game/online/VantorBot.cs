@@ -23,14 +23,13 @@ public sealed class VantorBot : Component
     /// <summary>The side the bot strikes this frame, or 0 for none.</summary>
     public static int Choose()
     {
-        var fighter = CharacterManager.instance;
-        var match = SceneManager.instance;
-        var npcs = NpcManager.instance;
-        if (fighter == null || match == null || npcs == null) return 0;
+        var fighter = CharacterManager.instance!;
+        var match = SceneManager.instance!;
+        var npcs = NpcManager.instance!;
         if (fighter.currentState != CharacterManager.State.Idle || !match.gameStarted) return 0;
 
-        var souls = MonetizationManager.instance;
-        int side = souls != null && souls.coinSpawned ? souls.coinSide : -1;
+        var souls = MonetizationManager.instance!;
+        int side = souls.coinSpawned ? souls.coinSide : -1;
         var near = (side == Side.Left ? npcs.leftNpcs : npcs.rightNpcs).First?.Value;
         var far = (side == Side.Left ? npcs.rightNpcs : npcs.leftNpcs).First?.Value;
         if (near == null || near.markedForKill) return side;

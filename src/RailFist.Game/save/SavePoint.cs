@@ -14,14 +14,15 @@ public static class SavePoint
 {
     public static void Save()
     {
+        // The window saves whatever scene it shows: a developer scene without the game has no statistics.
         var stats = StatManager.instance;
         if (stats != null)
         {
             // A run still going has kills and points its end has not booked yet: store them as that end would.
-            var match = SceneManager.instance;
-            bool running = match != null && match.gameStarted;
+            var match = SceneManager.instance!;
+            bool running = match.gameStarted;
             int kills = running ? NpcManager.instance!.killCount : 0;
-            int point = running && match!.isEndless ? EndlessManager.instance!.point : 0;
+            int point = running && match.isEndless ? EndlessManager.instance!.point : 0;
             stats.UpdateStats(kills, point);
         }
         (Prefs.Current as SqlitePrefs)?.Flush();

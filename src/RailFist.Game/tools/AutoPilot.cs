@@ -26,6 +26,7 @@ public sealed class AutoPilot
         var match = SceneManager.instance;
         var fighter = CharacterManager.instance;
         var npcs = NpcManager.instance;
+        // The window's host asks every frame, whatever scene it shows: a developer scene without the fight gets no taps.
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
         // A full-screen test ad is closed as a player would, the reward video once it has paid.
@@ -33,8 +34,8 @@ public sealed class AutoPilot
         if (RailFist.Game.Ads.TestAdHost.instance?.DismissAsAPlayer() == true) return 0;
 
         // A reward panel fully shown is closed, as a player taps its control.
-        var items = RailFist.Game.Items.ItemManager.instance;
-        if (items != null && items.gotItemOpen && items.gotItem != null && items.gotItem.Alpha >= 1f)
+        var items = RailFist.Game.Items.ItemManager.instance!;
+        if (items.gotItemOpen && items.gotItem != null && items.gotItem.Alpha >= 1f)
         {
             double now = match.Scene.Clock.RealTimeExact;
             if (panelSeenAt < 0) panelSeenAt = now;
@@ -58,8 +59,8 @@ public sealed class AutoPilot
             return 0;
         }
         // During the lessons ordinary taps are held back: tap where the hint points, as a new player would.
-        var lessons = RailFist.Game.Story.TutorialManager.instance;
-        if (lessons != null && lessons.tutorialIndex < 4)
+        var lessons = RailFist.Game.Story.TutorialManager.instance!;
+        if (lessons.tutorialIndex < 4)
         {
             int hinted = lessons.tapLeft != null && lessons.tapLeft.GameObject.ActiveInHierarchy ? -1
                 : lessons.tapRight != null && lessons.tapRight.GameObject.ActiveInHierarchy ? 1 : 0;
@@ -96,8 +97,8 @@ public sealed class AutoPilot
 
     int ReadSpeech(SceneManager match)
     {
-        var dialog = RailFist.Game.Story.DialogManager.instance;
-        if (dialog == null || !dialog.isOpen || !dialog.IsTextComplete) { lineSeenAt = -1; return 0; }
+        var dialog = RailFist.Game.Story.DialogManager.instance!;
+        if (!dialog.isOpen || !dialog.IsTextComplete) { lineSeenAt = -1; return 0; }
         double now = match.Scene.Clock.RealTimeExact;
         if (lineSeenAt < 0) lineSeenAt = now;
         if (now - lineSeenAt < LessonTapDelay) return 0;

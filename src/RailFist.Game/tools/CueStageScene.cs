@@ -32,10 +32,10 @@ public static class CueStageScene
         {
             var ambient = Scene.FindComponent<AmbientLight>();
             if (ambient != null) ambient.speed = 0f;
-            var match = SceneManager.instance;
-            var fighter = CharacterManager.instance;
-            var npcs = NpcManager.instance;
-            if (match == null || fighter == null || npcs == null || placed) return;
+            var match = SceneManager.instance!;
+            var fighter = CharacterManager.instance!;
+            var npcs = NpcManager.instance!;
+            if (placed) return;
             if (!match.gameStarted)
             {
                 if (match.currentState == SceneManager.State.trainArrived) match.StartGame();

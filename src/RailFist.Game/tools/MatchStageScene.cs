@@ -36,10 +36,9 @@ public static class MatchStageScene
 
         protected override void Update()
         {
-            var match = SceneManager.instance;
-            var fighter = CharacterManager.instance;
-            var npcs = NpcManager.instance;
-            if (match == null || fighter == null || npcs == null) return;
+            var match = SceneManager.instance!;
+            var fighter = CharacterManager.instance!;
+            var npcs = NpcManager.instance!;
             if (!match.gameStarted)
             {
                 if (match.currentState == SceneManager.State.trainArrived) match.StartGame();

@@ -25,8 +25,8 @@ public static class RetryStageScene
 
         protected override void Update()
         {
-            var match = SceneManager.instance;
-            if (started || match == null || match.currentState != SceneManager.State.trainArrived || Scene.Clock.RealTimeExact < 1.5) return;
+            var match = SceneManager.instance!;
+            if (started || match.currentState != SceneManager.State.trainArrived || Scene.Clock.RealTimeExact < 1.5) return;
             started = true;
             match.isBeltExamReady = true;
             match.StartGame();

@@ -33,9 +33,8 @@ public static class RewardStageScene
 
         protected override void Update()
         {
-            var match = SceneManager.instance;
-            var items = ItemManager.instance;
-            if (match == null || items == null) return;
+            var match = SceneManager.instance!;
+            var items = ItemManager.instance!;
             double now = Scene.Clock.RealTimeExact;
             if (items.gotItemOpen)
             {
