@@ -7,13 +7,16 @@ namespace RailFist.Engine.Timing;
 /// <see cref="Wait"/>, another IEnumerator (runs nested), a <see cref="Routine"/> or an <see cref="IAsyncWait"/>.</summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator> stack = new();
+    // The body runs at the bottom; bodies it yields run above it. Most routines never nest, so the
+    // stack is made only for the first nested one.
+    IEnumerator? body;
+    Stack<IEnumerator>? nested;
 
     internal Routine(Component owner, IEnumerator body, long order)
     {
         Owner = owner;
         Order = order;
-        stack.Push(body);
+        this.body = body;
     }
 
     public Component Owner { get; }
@@ -25,18 +28,20 @@ public sealed class Routine
     /// <summary>Runs the routine to its next yield. Returns false when it has finished.</summary>
     internal bool Step(Clock clock)
     {
-        while (stack.Count > 0)
+        while (true)
         {
-            var top = stack.Peek();
+            bool inner = nested != null && nested.Count > 0;
+            var top = inner ? nested!.Peek() : body;
+            if (top == null) break;
             if (!top.MoveNext())
             {
-                stack.Pop();
+                if (inner) nested!.Pop(); else body = null;
                 continue;
             }
             var yielded = top.Current;
-            if (yielded is IEnumerator nested)
+            if (yielded is IEnumerator child)
             {
-                stack.Push(nested);
+                (nested ??= new Stack<IEnumerator>()).Push(child);
                 continue;
             }
             Current = yielded;

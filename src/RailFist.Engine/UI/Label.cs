@@ -28,6 +28,7 @@ public sealed class Label : Graphic
 
     // What the current lines were laid out for.
     int contentVersion;
+    int textVersion;
     int laidOutVersion = -1;
     float laidOutWidth = float.NaN, laidOutHeight = float.NaN;
     ITextMeasurer? laidOutMeasurer;
@@ -45,6 +46,7 @@ public sealed class Label : Graphic
             if (!fromChars && string.Equals(this.value, value, StringComparison.Ordinal)) return;
             fromChars = false;
             this.value = value;
+            textVersion++;
             Reparse();
         }
     }
@@ -61,11 +63,16 @@ public sealed class Label : Graphic
         text.CopyTo(chars);
         charCount = text.Length;
         fromChars = true;
+        textVersion++;
         value = plain = null;
         runs.Clear();
         if (charCount > 0) runs.Add(new TextRun(0, charCount, false, Color.White));
         contentVersion++;
     }
+
+    /// <summary>Changes whenever the shown string or characters change (not with size or style), so a
+    /// watcher can tell without reading <see cref="Value"/>, which makes a string for characters.</summary>
+    public int TextVersion => textVersion;
 
     /// <summary>The characters to draw, tags removed, without making a string.</summary>
     public ReadOnlySpan<char> PlainChars => fromChars ? chars.AsSpan(0, charCount) : plain.AsSpan();

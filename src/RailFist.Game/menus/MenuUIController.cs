@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using RailFist.Engine.Core;
 using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
@@ -132,10 +133,13 @@ public sealed class MenuUIController : Component
         FadeIn(_scoreText, _story, _itemBtn, _menuBtn);
         MoveX(_topBar, 0f, TopBarSeconds);
         MoveX(_midBar, 0f, MidBarSeconds);
-        MoveX(_botBar, 0f, BottomBarSeconds)?.OnComplete(BottomBarArrived);
+        MoveX(_botBar, 0f, BottomBarSeconds)?.OnComplete(bottomBarArrived ??= BottomBarArrived);
     }
 
     /// <summary>The last bar is in: a reward being handed out ends here and the enemies move on.</summary>
+    // Made once, so the bars' arrival calls allocate nothing each game over.
+    Action? bottomBarArrived, gameOverClosed;
+
     void BottomBarArrived()
     {
         var scene = SceneManager.instance!;
@@ -171,7 +175,7 @@ public sealed class MenuUIController : Component
     void SlideBarsOut()
     {
         FadeGroup(gameOverRight, 0f);
-        MoveX(_topBar, BarHiddenX, BottomBarSeconds)?.OnComplete(GameOverClosed);
+        MoveX(_topBar, BarHiddenX, BottomBarSeconds)?.OnComplete(gameOverClosed ??= GameOverClosed);
         MoveX(_midBar, BarHiddenX, MidBarSeconds);
         MoveX(_botBar, BarHiddenX, TopBarSeconds);
     }
@@ -271,12 +275,12 @@ public sealed class MenuUIController : Component
     static PanelGroup? GroupOf(GameObject o) => o.GetComponent<PanelGroup>();
 
     /// <summary>Switched on as it is (a fade usually follows).</summary>
-    static void Activate(params GameObject?[] objects)
+    static void Activate(params ReadOnlySpan<GameObject?> objects)
     {
         foreach (var o in objects) o?.SetActive(true);
     }
 
-    static void Deactivate(params GameObject?[] objects)
+    static void Deactivate(params ReadOnlySpan<GameObject?> objects)
     {
         foreach (var o in objects) o?.SetActive(false);
     }
@@ -293,7 +297,7 @@ public sealed class MenuUIController : Component
         group.Interactable = true;
     }
 
-    static void FadeIn(params GameObject?[] objects)
+    static void FadeIn(params ReadOnlySpan<GameObject?> objects)
     {
         foreach (var o in objects)
         {
@@ -306,7 +310,7 @@ public sealed class MenuUIController : Component
     }
 
     /// <summary>Fades out and switches off at the end; it takes no touches while it goes.</summary>
-    static void FadeOut(params GameObject?[] objects)
+    static void FadeOut(params ReadOnlySpan<GameObject?> objects)
     {
         foreach (var o in objects)
         {
@@ -315,9 +319,14 @@ public sealed class MenuUIController : Component
             if (group == null) { o.SetActive(false); continue; }
             Tweens.Kill(group);
             group.Interactable = false;
-            Tweens.Fade(group, 0f, FadeSeconds).SetRealTime().OnComplete(() => o.SetActive(false));
+            Tweens.Fade(group, 0f, FadeSeconds).SetRealTime().OnComplete(SwitchOff(o));
         }
     }
+
+    // One switch-off call per faded object, made at its first fade-out, so fading allocates no delegate.
+    static readonly ConditionalWeakTable<GameObject, Action> switchOffs = new();
+
+    static Action SwitchOff(GameObject o) => switchOffs.GetValue(o, static o => () => o.SetActive(false));
 
     static void FadeGroup(PanelGroup? group, float alpha)
     {

@@ -140,16 +140,16 @@ static class MissionPanel
         public Label[] texts = Array.Empty<Label>();
         public RectTransform[] strikes = Array.Empty<RectTransform>();
         public GameObject?[] buys = Array.Empty<GameObject?>();
-        string[] fitted = Array.Empty<string>();
+        int[] fitted = Array.Empty<int>();
         bool fittedBuying;
 
         protected override void LateUpdate()
         {
-            if (fitted.Length != texts.Length) fitted = new string[texts.Length];
+            if (fitted.Length != texts.Length) { fitted = new int[texts.Length]; Array.Fill(fitted, -1); }
             bool buying = false;
             foreach (var buy in buys) buying |= buy != null && buy.ActiveSelf;
             bool changed = buying != fittedBuying;
-            for (int i = 0; i < texts.Length; i++) changed |= !ReferenceEquals(fitted[i], texts[i].Value);
+            for (int i = 0; i < texts.Length; i++) changed |= fitted[i] != texts[i].TextVersion;
             if (changed)
             {
                 fittedBuying = buying;
@@ -158,7 +158,7 @@ static class MissionPanel
                 float size = LineSize;
                 for (int i = 0; i < texts.Length; i++)
                 {
-                    fitted[i] = texts[i].Value;
+                    fitted[i] = texts[i].TextVersion;
                     texts[i].FontSize = LineSize;
                     float width = texts[i].PreferredWidth;
                     if (width > room) size = MathF.Min(size, MathF.Floor(LineSize * room / width));

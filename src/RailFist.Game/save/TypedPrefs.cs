@@ -50,10 +50,12 @@ public sealed class TypedPrefs
             Log.Error($"stored settings: no int array given for \"{key}\", nothing stored");
             return false;
         }
-        var block = new byte[1 + 4 * values.Length];
+        // A short array is packed on the stack: only the stored text is made.
+        int size = 1 + 4 * values.Length;
+        Span<byte> block = size <= 256 ? stackalloc byte[size] : new byte[size];
         block[0] = intArrayTag;
         for (int i = 0; i < values.Length; i++)
-            BinaryPrimitives.WriteInt32LittleEndian(block.AsSpan(1 + 4 * i, 4), values[i]);
+            BinaryPrimitives.WriteInt32LittleEndian(block.Slice(1 + 4 * i, 4), values[i]);
         store.SetString(key, Convert.ToBase64String(block));
         return true;
     }

@@ -94,10 +94,14 @@ public sealed class StatManager : Component
 
     public int Value(int index) => index >= 0 && index < stats.Count ? stats[index].value : 0;
 
+    // Reused by every store: the prefs copy the numbers out.
+    int[] valuesToStore = Array.Empty<int>();
+
     /// <summary>Stores every counter as "statValues".</summary>
     public void UpdateStats()
     {
-        var values = new int[stats.Count];
+        if (valuesToStore.Length != stats.Count) valuesToStore = new int[stats.Count];
+        var values = valuesToStore;
         for (int i = 0; i < values.Length; i++) values[i] = stats[i].value;
         TypedPrefs.Current.SetIntArray(SaveKeys.StatValues, values);
     }

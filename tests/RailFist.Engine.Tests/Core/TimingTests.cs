@@ -19,6 +19,16 @@ public class TimingTests
         public IEnumerator WaitReal(float s) { yield return new WaitForSecondsRealtime(s); Log.Add("real"); }
         public IEnumerator WaitEnd(Func<string> mark) { yield return WaitForEndOfFrame.Instance; Log.Add("end:" + mark()); }
         public IEnumerator NextFrame() { Log.Add("body"); yield return null; Log.Add("resumed"); }
+        public IEnumerator Outer()
+        {
+            Log.Add("outer");
+            yield return Middle();
+            Log.Add("outer again");
+            yield return null;
+            Log.Add("outer done");
+        }
+        IEnumerator Middle() { Log.Add("middle"); yield return null; yield return Inner(); Log.Add("middle done"); }
+        IEnumerator Inner() { yield return null; Log.Add("inner done"); }
     }
 
     static Probe NewProbe() => new GameObject("probe").AddComponent<Probe>();
@@ -146,5 +156,20 @@ public class TimingTests
             Assert.Equal(new[] { "first", "third" }, p.Log);
             Assert.Equal(0, f.Scene.Scheduler.PendingInvokeCount);
         }
+    }
+
+    [Fact]
+    public void A_yielded_routine_runs_inside_its_caller_which_resumes_where_it_left_off()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        var r = p.StartCoroutine(p.Outer());
+        Assert.Equal(new[] { "outer", "middle" }, p.Log);
+        f.Frame(2);
+        Assert.Equal(new[] { "outer", "middle", "inner done", "middle done", "outer again" }, p.Log);
+        Assert.False(r.IsDone);
+        f.Frame();
+        Assert.Equal("outer done", p.Log[^1]);
+        Assert.True(r.IsDone);
     }
 }
