@@ -17,16 +17,13 @@ public static class ArtReviewTool
 {
     public static int Run(string folder, float scale)
     {
-        var sink = new ReviewLogSink();
-        Log.AddSink(sink);
-        try
+        return ReviewLogSink.Around(() =>
         {
             Directory.CreateDirectory(folder);
             ArtReview.Write(PictureLibrary.Shared, folder, scale);
             using var fonts = FontService.CreateDefault();
             return WriteTextSample(fonts, Path.Combine(folder, "text.png")) ? 0 : 1;
-        }
-        finally { Log.RemoveSink(sink); }
+        });
     }
 
     /// <summary>The sample's lines: a dialog line with its highlight, the display face, and Latin text.</summary>

@@ -35,10 +35,7 @@ public static class FigureSheet
 
     public static int Run(string path)
     {
-        var sink = new ReviewLogSink();
-        Log.AddSink(sink);
-        try { return Write(SkeletonData.Shared, PictureLibrary.Shared, path) ? 0 : 1; }
-        finally { Log.RemoveSink(sink); }
+        return ReviewLogSink.Around(() => Write(SkeletonData.Shared, PictureLibrary.Shared, path) ? 0 : 1);
     }
 
     public static bool Write(SkeletonData data, PictureLibrary library, string path)

@@ -6,4 +6,13 @@ namespace RailFist.Review;
 sealed class ReviewLogSink : ILogSink
 {
     public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
+
+    /// <summary>Runs one sheet with its log lines on standard error, and returns its exit code.</summary>
+    public static int Around(Func<int> sheet)
+    {
+        var sink = new ReviewLogSink();
+        Log.AddSink(sink);
+        try { return sheet(); }
+        finally { Log.RemoveSink(sink); }
+    }
 }

@@ -35,10 +35,7 @@ public static class WorldPreview
 
     public static int Run(string folder, int seed = 7)
     {
-        var sink = new ReviewLogSink();
-        Log.AddSink(sink);
-        try { Write(folder, seed); return 0; }
-        finally { Log.RemoveSink(sink); }
+        return ReviewLogSink.Around(() => { Write(folder, seed); return 0; });
     }
 
     static void Write(string folder, int seed)
