@@ -38,8 +38,13 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     SqliteConnection? connection;
     DateTime? retryAt;
 
-    /// <summary>A write the file has not taken yet: an int as long, a float as double, a string, or a delete.</summary>
-    record struct PendingWrite(string Key, int Kind, object? Value);
+    /// <summary>A write the file has not taken yet: an int, a float, a string, or a delete. The number is
+    /// kept unboxed, so storing a counter allocates nothing.</summary>
+    record struct PendingWrite(string Key, int Kind, long Int, double Real, string? Text)
+    {
+        /// <summary>The value as a read returns it: long, double or string.</summary>
+        public readonly object? Value => Kind switch { intKind => Int, floatKind => Real, stringKind => Text, _ => null };
+    }
 
     SqlitePrefs(SqliteConnection connection, string path, bool readOnly, bool folderInUse, DataFolderLock? folderLock, IWallClock clock)
     {
@@ -254,7 +259,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         return BadValue(key, "int", defaultValue);
     }
 
-    public void SetInt(string key, int value) => Write(key, intKind, (long)value, "SetInt");
+    public void SetInt(string key, int value) => Write(key, intKind, value, 0.0, null, "SetInt");
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
@@ -273,7 +278,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Log.Error($"stored settings: NaN for {Log.Quote(key)} not stored");
             return;
         }
-        Write(key, floatKind, (double)value, "SetFloat");
+        Write(key, floatKind, 0, value, null, "SetFloat");
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -283,11 +288,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         return v as string ?? BadValue(key, "string", defaultValue);
     }
 
-    public void SetString(string key, string value) => Write(key, stringKind, value ?? "", "SetString");
+    public void SetString(string key, string value) => Write(key, stringKind, 0, 0.0, value ?? "", "SetString");
 
     public bool HasKey(string key) => Read(key, -1, "HasKey") != null;
 
-    public void DeleteKey(string key) => Write(key, deleted, null, "DeleteKey");
+    public void DeleteKey(string key) => Write(key, deleted, 0, 0.0, null, "DeleteKey");
 
     /// <summary>
     /// Tries the writes the file has not taken yet (the game calls it when it saves: closing, focus loss, pause).
@@ -339,7 +344,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
     }
 
-    void Write(string key, int kind, object? value, string operation)
+    void Write(string key, int kind, long number, double real, string? text, string operation)
     {
         if (!PrefsKey.IsValid(key, operation)) return;
         lock (gate)
@@ -347,7 +352,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (!IsOpen(operation, key)) return;
             int waiting = FindPending(key);
             if (waiting >= 0) pending.RemoveAt(waiting);
-            pending.Add(new PendingWrite(key, kind, value));
+            pending.Add(new PendingWrite(key, kind, number, real, text));
             if (!IsReadOnly) WritePending(force: false);
         }
     }
@@ -403,11 +408,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         if (p.Kind != deleted)
         {
             raw.sqlite3_bind_int(statement, 2, p.Kind);
-            switch (p.Value)
+            switch (p.Kind)
             {
-                case long l: raw.sqlite3_bind_int64(statement, 3, l); break;
-                case double d: raw.sqlite3_bind_double(statement, 3, d); break;
-                default: raw.sqlite3_bind_text(statement, 3, (string?)p.Value ?? ""); break;
+                case intKind: raw.sqlite3_bind_int64(statement, 3, p.Int); break;
+                case floatKind: raw.sqlite3_bind_double(statement, 3, p.Real); break;
+                default: raw.sqlite3_bind_text(statement, 3, p.Text ?? ""); break;
             }
         }
         int rc = raw.sqlite3_step(statement);
