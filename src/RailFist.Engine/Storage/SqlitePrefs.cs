@@ -290,6 +290,29 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     public void SetString(string key, string value) => Write(key, stringKind, 0, 0.0, value ?? "", "SetString");
 
+    /// <summary>
+    /// Text given as characters goes straight to the file when no earlier write waits: nothing is
+    /// allocated. Only when the file does not take it is a string made, kept and tried again like any
+    /// other write.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (!PrefsKey.IsValid(key, "SetString")) return;
+        lock (gate)
+        {
+            if (!IsOpen("SetString", key)) return;
+            if (IsReadOnly || pending.Count > 0 || retryAt != null)
+            {
+                Write(key, stringKind, 0, 0.0, value.ToString(), "SetString");
+                return;
+            }
+            int rc = StepText(key, value);
+            if (rc == raw.SQLITE_DONE) return;
+            pending.Add(new PendingWrite(key, stringKind, 0, 0.0, value.ToString()));
+            WriteFailed(pending[^1], rc, clock.Now);
+        }
+    }
+
     public bool HasKey(string key) => Read(key, -1, "HasKey") != null;
 
     public void DeleteKey(string key) => Write(key, deleted, 0, 0.0, null, "DeleteKey");
@@ -384,12 +407,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 pending.RemoveAt(0);
                 continue;
             }
-            if (retryAt == null)
-            {
-                string why = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? "the file is busy (another program holds it)" : raw.sqlite3_errmsg(connection!.Handle).utf8_to_string();
-                Log.Error($"stored settings: writing {Log.Quote(p.Key)} failed: {why}; {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) kept in memory and tried again");
-            }
-            retryAt = now + retryEvery;
+            WriteFailed(p, rc, now);
             return;
         }
         if (retryAt != null)
@@ -397,6 +415,30 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Log.Info($"stored settings: {before.ToString(CultureInfo.InvariantCulture)} kept change(s) written");
             retryAt = null;
         }
+    }
+
+    /// <summary>A write the file did not take: said once per busy spell, tried again a second later.</summary>
+    void WriteFailed(PendingWrite p, int rc, DateTime now)
+    {
+        if (retryAt == null)
+        {
+            string why = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? "the file is busy (another program holds it)" : raw.sqlite3_errmsg(connection!.Handle).utf8_to_string();
+            Log.Error($"stored settings: writing {Log.Quote(p.Key)} failed: {why}; {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) kept in memory and tried again");
+        }
+        retryAt = now + retryEvery;
+    }
+
+    int StepText(string key, ReadOnlySpan<char> text)
+    {
+        var statement = upsert!;
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        raw.sqlite3_bind_text(statement, 1, key);
+        raw.sqlite3_bind_int(statement, 2, stringKind);
+        raw.sqlite3_bind_text16(statement, 3, text);
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        return rc;
     }
 
     int Step(PendingWrite p)

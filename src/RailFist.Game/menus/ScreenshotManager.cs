@@ -68,10 +68,10 @@ public sealed class ScreenshotManager : Component
 
     void FinishPhoto()
     {
-        string? path = PhotoPath;
-        // A host that draws nothing has nothing to photograph: no frame is read, encoded or stored.
+        // A host that draws nothing has nothing to photograph: no frame is read, encoded or stored,
+        // and no path is made.
         if (!ScreenCapture.CanCapture) Log.Info("photo: nothing is drawn here; the card keeps its picture");
-        else if (path == null) Log.Info("photo: no data folder; the card keeps its picture");
+        else if (PhotoPath is not { } path) Log.Info("photo: no data folder; the card keeps its picture");
         else if (Write(path)) Show(path);
         screenshotItems?.SetActive(false);
     }
