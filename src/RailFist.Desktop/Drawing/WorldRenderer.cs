@@ -245,7 +245,7 @@ public sealed class WorldRenderer : IDisposable
     float CoveredBelow(MeshRenderer m)
     {
         var outline = outlines.GetValue(m, static _ => new MeshOutline());
-        if (outline.Version != m.Version) outline.Find(m.Triangles, m.Version);
+        outline.Update(m.Triangles, m.Version);
         return CoveredBelow(outline.Edges, m.Triangles, m.Vertices.Length);
     }
 
@@ -485,7 +485,7 @@ public sealed class WorldRenderer : IDisposable
     void DrawFringe(MeshRenderer m, ReadOnlySpan<int> triangles, ReadOnlySpan<EColor> colors)
     {
         var outline = outlines.GetValue(m, static _ => new MeshOutline());
-        if (outline.Version != m.Version) outline.Find(triangles, m.Version);
+        outline.Update(triangles, m.Version);
         var edges = outline.Edges;
         if (edges.Length == 0) return;
         for (int e = 0; e < edges.Length; e += 3)
