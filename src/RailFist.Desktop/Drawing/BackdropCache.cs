@@ -22,7 +22,7 @@ public sealed class BackdropCache : IDisposable
     public const float JumpPixels = 1f, JumpShades = 8f;
 
     /// <summary>How long a drift within those bounds waits before it is painted, in seconds.</summary>
-    public const double RefreshSeconds = 1.0 / 30.0;
+    public const double RefreshSeconds = 1.0 / 20.0;
 
     readonly GraphicsDevice device;
     RenderTarget2D? picture;
