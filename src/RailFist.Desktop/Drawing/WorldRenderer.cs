@@ -289,14 +289,31 @@ public sealed class WorldRenderer : IDisposable
     static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     /// <summary>A flat, untextured mesh every colour of which is opaque, lying in its object's plane.</summary>
-    static bool Solid(MeshRenderer m)
+    bool Solid(MeshRenderer m)
     {
         if (m.Color.A < 1f || !string.IsNullOrEmpty(m.Texture) || m.TextureRepeat != Vector2.One || m.TextureOffset != Vector2.Zero) return false;
         if (m.Triangles.Length == 0) return false;
-        foreach (var c in m.Colors) if (c.A < 1f) return false;
-        foreach (var v in m.Vertices) if (v.Z != 0f) return false;
-        return true;
+        // Whether every corner is opaque and lies in the mesh's plane, looked at once per mesh version.
+        var fact = flatness.GetValue(m, static _ => new Flatness());
+        if (fact.Version != m.Version || !fact.Known)
+        {
+            bool flat = true;
+            foreach (var c in m.Colors) if (c.A < 1f) { flat = false; break; }
+            if (flat) foreach (var v in m.Vertices) if (v.Z != 0f) { flat = false; break; }
+            fact.Version = m.Version;
+            fact.Known = true;
+            fact.OpaqueAndFlat = flat;
+        }
+        return fact.OpaqueAndFlat;
     }
+
+    sealed class Flatness
+    {
+        public int Version;
+        public bool Known, OpaqueAndFlat;
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, Flatness> flatness = new();
 
     /// <summary>An opaque sprite of one flat colour, neither turned nor mirrored out of its plane: it hides what lies behind it as a solid mesh does.</summary>
     bool Solid(SpriteRenderer s) =>
