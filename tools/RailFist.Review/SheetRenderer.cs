@@ -35,6 +35,28 @@ public sealed class SheetRenderer : IDisposable
     /// <summary>Whether solid shapes are cut below what nearer ones already fill across the view (on, as in the game).</summary>
     public bool Trim { get => world.Trim; set => world.Trim = value; }
 
+    /// <summary>Whether near draws skip the fog and the depth test where neither can change a pixel (on, as in the game).</summary>
+    public bool Shortcuts { get => world.Shortcuts; set => world.Shortcuts = value; }
+
+    /// <summary>Whether the far backdrop is kept in a picture between draws, as the window keeps it (off unless asked for).</summary>
+    public bool KeepsBackdrop
+    {
+        get => world.Backdrop != null;
+        set
+        {
+            if (value == KeepsBackdrop) return;
+            gpu.Run(device =>
+            {
+                if (value) world.Backdrop = new BackdropCache(device);
+                else { world.Backdrop!.Dispose(); world.Backdrop = null; }
+                return 0;
+            });
+        }
+    }
+
+    /// <summary>How many times the kept backdrop has been painted (0 when none is kept).</summary>
+    public int BackdropPaintings => world.Backdrop?.Paintings ?? 0;
+
     /// <summary>
     /// Draws the scene's world through its main camera into a frame of the scene's screen size, over
     /// the camera's background or, with <paramref name="clear"/>, over transparent (for a sheet's cell).
@@ -46,12 +68,15 @@ public sealed class SheetRenderer : IDisposable
         var pixels = gpu.Run(device =>
         {
             var frame = Frame(device, width, height);
-            device.SetRenderTarget(frame);
             var camera = scene.MainCamera;
             var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
+            var background = clear ? XColor.Transparent : new XColor(bg.R, bg.G, bg.B, 1f);
+            bool world3d = camera != null && camera.IsActiveAndEnabled;
+            if (world3d && world.Backdrop != null) world.PrepareBackdrop(scene, camera!, background, width, height);
+            device.SetRenderTarget(frame);
             // Clears the depth buffer too, as the window's frame is cleared.
-            device.Clear(clear ? XColor.Transparent : new XColor(bg.R, bg.G, bg.B, 1f));
-            if (camera != null && camera.IsActiveAndEnabled) world.Draw(scene, camera);
+            device.Clear(background);
+            if (world3d) world.Draw(scene, camera!);
             if (withUi) (ui ?? throw new InvalidOperationException("this renderer was made without fonts")).Draw(scene, width, height);
             device.SetRenderTarget(null);
             var data = new byte[width * height * 4];

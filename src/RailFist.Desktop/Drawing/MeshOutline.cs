@@ -19,10 +19,37 @@ public sealed class MeshOutline
     /// <summary>The outline edges as (from, to, inside) vertex index triples.</summary>
     public ReadOnlySpan<int> Edges => edges.AsSpan(0, Count * 3);
 
+    // A fingerprint of the triangles the outline was found for: a mesh whose points move or whose
+    // colours change every frame (a fist's trail, the sky) keeps its triangles and so its outline.
+    ulong shape;
+    int shapeLength = -1;
+
+    /// <summary>
+    /// Brings the outline up to <paramref name="version"/> of a mesh with these triangles: found again
+    /// only if the triangles themselves differ from those it was found for.
+    /// </summary>
+    public void Update(ReadOnlySpan<int> triangles, int version)
+    {
+        if (version == Version) return;
+        ulong now = Fingerprint(triangles);
+        if (now == shape && triangles.Length == shapeLength) { Version = version; return; }
+        Find(triangles, version);
+    }
+
+    static ulong Fingerprint(ReadOnlySpan<int> triangles)
+    {
+        // FNV-1a over the indices.
+        ulong h = 14695981039346656037UL;
+        foreach (int i in triangles) h = (h ^ (uint)i) * 1099511628211UL;
+        return h;
+    }
+
     /// <summary>Finds the outline of <paramref name="triangles"/> (index triples) again.</summary>
     public void Find(ReadOnlySpan<int> triangles, int version)
     {
         Version = version;
+        shape = Fingerprint(triangles);
+        shapeLength = triangles.Length;
         seen.Clear();
         // An edge seen once is on the outline; seen twice it is inside (the slot is marked −1).
         for (int t = 0; t + 2 < triangles.Length; t += 3)

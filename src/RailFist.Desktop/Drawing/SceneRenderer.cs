@@ -29,6 +29,22 @@ public sealed class SceneRenderer : IDisposable
 
     double blurredAt = double.NegativeInfinity;
 
+    /// <summary>
+    /// Whether the far backdrop is kept in a picture between frames (see <see cref="BackdropCache"/>):
+    /// a frame that only moves nearer things then draws the sky, the stars, the clouds and the
+    /// mountains as one picture.
+    /// </summary>
+    public bool KeepsBackdrop
+    {
+        get => World.Backdrop != null;
+        set
+        {
+            if (value == KeepsBackdrop) return;
+            if (value) World.Backdrop = new BackdropCache(device);
+            else { World.Backdrop!.Dispose(); World.Backdrop = null; }
+        }
+    }
+
     public TextureStore Textures { get; }
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
@@ -56,6 +72,8 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         else blurredAt = double.NegativeInfinity;
+        // The kept backdrop is painted again, when it must be, before the frame's target is bound.
+        if (world && strength < 1f && KeepsBackdrop) World.PrepareBackdrop(scene, camera!, background, width, height);
         device.SetRenderTarget(frame);
         if (strength >= 1f)
         {

@@ -13,14 +13,20 @@ namespace RailFist.Desktop.Drawing;
 public sealed class WorldBatch : IDisposable
 {
     readonly GraphicsDevice device;
-    readonly BasicEffect textured, flat;
+    readonly BasicEffect textured, flat, texturedClear, flatClear;
     VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
     short[] indices = new short[6144];
     int vertexCount, indexCount;
     Texture2D? texture;
     SamplerState sampler = SamplerState.LinearClamp;
     bool fogAllowed, fogOn;
-    DepthStencilState depth = DepthStencilState.None;
+    float fogStart;
+    DepthStencilState depth = DepthStencilState.None, applied = DepthStencilState.None;
+    BlendState blendApplied = BlendState.AlphaBlend;
+    // View depth of the batch's vertices (how far along the view each lies), of the nearest solid
+    // vertex drawn this frame, and the view's depth axis.
+    float batchNearest = float.PositiveInfinity, batchFarthest = float.NegativeInfinity, solidNearest = float.PositiveInfinity;
+    System.Numerics.Vector4 depthAxis;
     static readonly DepthStencilState writeDepth = new() { DepthBufferEnable = true, DepthBufferWriteEnable = true, DepthBufferFunction = CompareFunction.Less };
     static readonly DepthStencilState testDepth = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false, DepthBufferFunction = CompareFunction.LessEqual };
 
@@ -29,7 +35,19 @@ public sealed class WorldBatch : IDisposable
         this.device = device;
         textured = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         flat = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
+        texturedClear = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        flatClear = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
     }
+
+    /// <summary>Draws whose every vertex lies nearer than where the fog starts go through the effects without fog (the same pixels, a cheaper shader).</summary>
+    public bool SkipsClearFog { get; set; } = true;
+
+    /// <summary>Draws that lie wholly in front of every solid shape drawn this frame skip the depth test they would always pass.</summary>
+    public bool SkipsNeedlessDepthTest { get; set; } = true;
+
+    /// <summary>Draws of this frame that went through the effect without fog though the scene has fog, and that skipped the depth test.</summary>
+    public int ClearOfFog { get; private set; }
+    public int ClearOfDepth { get; private set; }
 
     public int DrawCalls { get; private set; }
 
@@ -37,25 +55,36 @@ public sealed class WorldBatch : IDisposable
     {
         textured.Dispose();
         flat.Dispose();
+        texturedClear.Dispose();
+        flatClear.Dispose();
+        screen?.Dispose();
     }
 
     public void Begin(System.Numerics.Matrix4x4 view, System.Numerics.Matrix4x4 projection, bool fog, XColor fogColor, float fogStart, float fogEnd)
     {
         fogAllowed = fog && fogEnd > fogStart;
         fogOn = fogAllowed;
-        foreach (var effect in new[] { textured, flat })
+        this.fogStart = fogStart;
+        foreach (var effect in Effects())
         {
             effect.World = Matrix.Identity;
             effect.View = ToXna(view);
             effect.Projection = ToXna(projection);
             // The stock effect assumes a view looking down −z; ours looks down +z, so the distances flip sign.
-            effect.FogEnabled = fogOn;
+            effect.FogEnabled = fogOn && effect != texturedClear && effect != flatClear;
             effect.FogColor = fogColor.ToVector3();
             effect.FogStart = -fogStart;
             effect.FogEnd = -fogEnd;
         }
-        device.BlendState = BlendState.AlphaBlend;
-        depth = DepthStencilState.None;
+        // A vertex's distance along the view: what the fog and the depth buffer go by.
+        depthAxis = new System.Numerics.Vector4(view.M13, view.M23, view.M33, view.M43);
+        ResetBatch();
+        solidNearest = float.PositiveInfinity;
+        ClearOfFog = ClearOfDepth = 0;
+        fogLineCrossed = solidLineCrossed = false;
+        blendApplied = BlendState.AlphaBlend;
+        device.BlendState = blendApplied;
+        depth = applied = DepthStencilState.None;
         device.DepthStencilState = depth;
         device.RasterizerState = RasterizerState.CullNone;
         scissored = false;
@@ -73,6 +102,8 @@ public sealed class WorldBatch : IDisposable
         flat.FogEnabled = want;
     }
 
+    BasicEffect[] Effects() => [textured, flat, texturedClear, flatClear];
+
     /// <summary>
     /// How what follows meets the depth buffer: not at all, writing it (solid shapes drawn near to
     /// far, so whatever they hide is never filled), or tested against it (everything else).
@@ -83,7 +114,6 @@ public sealed class WorldBatch : IDisposable
         if (want == depth) return;
         Flush();
         depth = want;
-        device.DepthStencilState = want;
     }
 
     static readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -111,8 +141,36 @@ public sealed class WorldBatch : IDisposable
         return vertexCount;
     }
 
-    public void Vertex(System.Numerics.Vector3 p, XColor c, float u, float v) =>
+    public void Vertex(System.Numerics.Vector3 p, XColor c, float u, float v)
+    {
         vertices[vertexCount++] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, p.Z), c, new Vector2(u, v));
+        float d = p.X * depthAxis.X + p.Y * depthAxis.Y + p.Z * depthAxis.Z + depthAxis.W;
+        if (d > batchFarthest) batchFarthest = d;
+        if (d < batchNearest) batchNearest = d;
+    }
+
+    /// <summary>How far along the view a point lies.</summary>
+    public float ViewDepth(System.Numerics.Vector3 p) => p.X * depthAxis.X + p.Y * depthAxis.Y + p.Z * depthAxis.Z + depthAxis.W;
+
+    /// <summary>
+    /// Ends the batch where the draws that follow start to lie nearer than where the fog starts, or
+    /// nearer than every solid shape: from there on they can go without fog, or without the depth
+    /// test (the list runs far to near, so each line is crossed once).
+    /// </summary>
+    public void SplitAt(float viewDepth)
+    {
+        bool fogLine = fogOn && SkipsClearFog && !fogLineCrossed && viewDepth <= fogStart;
+        bool solidLine = depth == testDepth && SkipsNeedlessDepthTest && !solidLineCrossed && viewDepth < solidNearest - DepthMargin(solidNearest);
+        if (!fogLine && !solidLine) return;
+        Flush();
+        fogLineCrossed |= fogLine;
+        solidLineCrossed |= solidLine;
+    }
+
+    bool fogLineCrossed, solidLineCrossed;
+
+    /// <summary>How much nearer than a solid shape a draw must lie to be sure of passing the depth test (the depth buffer's rounding).</summary>
+    static float DepthMargin(float d) => 1e-3f * MathF.Max(1f, MathF.Abs(d));
 
     public void Index(int i) => indices[indexCount++] = (short)i;
 
@@ -122,22 +180,72 @@ public sealed class WorldBatch : IDisposable
         Index(first); Index(first + 2); Index(first + 3);
     }
 
+    BasicEffect? screen;
+    readonly VertexPositionTexture[] screenQuad =
+    [
+        // The whole target, at the far end of the depth range; the picture's rows top to bottom.
+        new(new Vector3(-1f, 1f, 1f), new Vector2(0f, 0f)),
+        new(new Vector3(1f, 1f, 1f), new Vector2(1f, 0f)),
+        new(new Vector3(1f, -1f, 1f), new Vector2(1f, 1f)),
+        new(new Vector3(-1f, -1f, 1f), new Vector2(0f, 1f)),
+    ];
+    static readonly short[] quadIndices = [0, 1, 2, 0, 2, 3];
+
+    /// <summary>
+    /// Covers the target with a picture of its size, pixel for pixel and opaque (within the scissor,
+    /// if one is set); depth-tested, it shows only where nothing has been drawn into the depth buffer.
+    /// </summary>
+    public void DrawPicture(Texture2D picture, bool depthTested)
+    {
+        Flush();
+        screen ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = false, LightingEnabled = false, FogEnabled = false };
+        screen.World = screen.View = screen.Projection = Matrix.Identity;
+        screen.Texture = picture;
+        device.SamplerStates[0] = SamplerState.PointClamp;
+        if (blendApplied != BlendState.Opaque) { device.BlendState = BlendState.Opaque; blendApplied = BlendState.Opaque; }
+        var want = depthTested ? testDepth : DepthStencilState.None;
+        if (want != applied) { device.DepthStencilState = want; applied = want; }
+        screen.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, screenQuad, 0, 4, quadIndices, 0, 2);
+        DrawCalls++;
+    }
+
     public void Flush()
     {
-        if (indexCount == 0) { vertexCount = indexCount = 0; return; }
-        var effect = texture == null ? flat : textured;
+        if (indexCount == 0) { ResetBatch(); return; }
+        // Nothing nearer than where the fog starts is fogged at all.
+        bool clearOfFog = fogOn && SkipsClearFog && batchFarthest <= fogStart;
+        if (clearOfFog) ClearOfFog++;
+        bool fogged = fogOn && !clearOfFog;
+        var effect = texture == null ? (fogged ? flat : flatClear) : (fogged ? textured : texturedClear);
         if (texture != null)
         {
-            textured.Texture = texture;
+            effect.Texture = texture;
             device.SamplerStates[0] = sampler;
         }
+        // Solid shapes go in opaque (they are, so the pixels are the same): a software rasteriser
+        // fills opaque flat colour several times faster than it blends. What lies wholly in front of
+        // every solid shape drawn so far passes the depth test everywhere, so it is not tested.
+        var want = depth;
+        if (depth == testDepth && SkipsNeedlessDepthTest && batchFarthest < solidNearest - DepthMargin(solidNearest)) { want = DepthStencilState.None; ClearOfDepth++; }
+        if (want != applied) { device.DepthStencilState = want; applied = want; }
+        var blend = depth == writeDepth ? BlendState.Opaque : BlendState.AlphaBlend;
+        if (blend != blendApplied) { device.BlendState = blend; blendApplied = blend; }
+        if (depth == writeDepth) solidNearest = MathF.Min(solidNearest, batchNearest);
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
         }
         DrawCalls++;
+        ResetBatch();
+    }
+
+    void ResetBatch()
+    {
         vertexCount = indexCount = 0;
+        batchNearest = float.PositiveInfinity;
+        batchFarthest = float.NegativeInfinity;
     }
 
     static Matrix ToXna(System.Numerics.Matrix4x4 m) => new(

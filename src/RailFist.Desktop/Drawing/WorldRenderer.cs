@@ -35,9 +35,68 @@ public sealed class WorldRenderer : IDisposable
 
     public int DrawCalls => batch.DrawCalls;
 
-    public void Dispose() => batch.Dispose();
+    public void Dispose()
+    {
+        batch.Dispose();
+        Backdrop?.Dispose();
+    }
+
+    /// <summary>
+    /// Where the far backdrop is kept between frames (null: drawn every frame). Only a frame that
+    /// <see cref="PrepareBackdrop"/> made ready uses it.
+    /// </summary>
+    public BackdropCache? Backdrop { get; set; }
+
+    // The frame the backdrop was made ready for, and how many of the draw order's first items it holds.
+    long backdropFrame = -1;
+    int backdropItems;
+
+    /// <summary>
+    /// Before the frame's own target is bound: paints the backdrop picture again if it no longer
+    /// shows the far end of the draw order as it would be drawn now, so that the <see cref="Draw"/> of
+    /// this frame into a target of this size shows the picture instead of drawing those renderers.
+    /// </summary>
+    public void PrepareBackdrop(Scene scene, Camera camera, XColor background, int width, int height)
+    {
+        backdropFrame = -1;
+        if (Backdrop == null) return;
+        var items = scene.Graphics.RenderList.Items;
+        // The far end of the draw order up to the first nearer thing that shows (a figure parked
+        // beyond the view, a spent spray of particles, shows nothing and may lie in between).
+        int n = 0, far = 0;
+        while (n < items.Length)
+        {
+            var r = items[n].Renderer;
+            if (r.Far && r is SpriteRenderer or MeshRenderer) far++;
+            else if (!r.DrawnByUi && !DrawsNothing(r, camera)) break;
+            n++;
+        }
+        if (far == 0) return;
+        var settings = scene.Graphics.Settings;
+        var vp = camera.ViewMatrix * camera.ProjectionMatrix;
+        var bg = new EColor(background.R / 255f, background.G / 255f, background.B / 255f, 1f);
+        double now = scene.Clock.RealTimeExact;
+        if (!Backdrop.Holds(items, n, vp, width, height, settings.AmbientColor, settings.FogColor, bg, now))
+        {
+            Backdrop.BeginPainting(items, n, vp, width, height, settings.AmbientColor, settings.FogColor, bg, now);
+            device.Clear(background);
+            DrawRange(scene, camera, 0, n, null);
+        }
+        backdropFrame = scene.Clock.FrameCount;
+        backdropItems = n;
+    }
 
     public void Draw(Scene scene, Camera camera)
+    {
+        var picture = Backdrop?.Picture;
+        bool kept = picture != null && backdropFrame == scene.Clock.FrameCount
+            && picture.Width == device.Viewport.Width && picture.Height == device.Viewport.Height
+            && backdropItems <= scene.Graphics.RenderList.Items.Length;
+        DrawRange(scene, camera, kept ? backdropItems : 0, scene.Graphics.RenderList.Items.Length, kept ? picture : null);
+    }
+
+    /// <summary>Draws the draw order's items from <paramref name="from"/> up to <paramref name="to"/>, over the kept backdrop picture if there is one.</summary>
+    void DrawRange(Scene scene, Camera camera, int from, int to, Texture2D? backdrop)
     {
         var settings = scene.Graphics.Settings;
         ambient = settings.AmbientColor;
@@ -51,8 +110,9 @@ public sealed class WorldRenderer : IDisposable
 
         var list = scene.Graphics.RenderList;
         // Sorted here unless something already did this frame.
-        var items = list.Items;
+        var items = list.Items[..to];
         bool occlude = Occlusion && BoundDepth() != DepthFormat.None;
+        if (backdrop != null && !occlude) batch.DrawPicture(backdrop, depthTested: false);
         if (occlude)
         {
             // Solid flat shapes first, near to far, into the depth buffer as well: a range of hills
@@ -66,7 +126,7 @@ public sealed class WorldRenderer : IDisposable
             // clipped to the rows above it (the shapes themselves are not cut: their pixels stay exactly the same).
             float covered = -1f;
             float margin = 4f / Math.Max(1, device.Viewport.Height);
-            for (int i = items.Length - 1; i >= 0; i--)
+            for (int i = items.Length - 1; i >= from; i--)
             {
                 var r = items[i].Renderer;
                 if (r.DrawnByUi) continue;
@@ -90,14 +150,22 @@ public sealed class WorldRenderer : IDisposable
                 }
             }
             cutBelow = float.NegativeInfinity;
-            batch.SetScissor(null);
             batch.SetDepth(DepthUse.Test);
+            if (backdrop != null)
+            {
+                // The kept backdrop lies behind everything still to come: it fills what the solid
+                // shapes left open, above the line they fill the view below.
+                batch.SetScissor(Trim && covered > -1f ? RowsAbove(covered - margin) : null);
+                batch.DrawPicture(backdrop, depthTested: true);
+            }
+            batch.SetScissor(null);
         }
-        for (int i = 0; i < items.Length; i++)
+        for (int i = from; i < items.Length; i++)
         {
             var renderer = items[i].Renderer;
             if (renderer.DrawnByUi) continue;
             batch.SetFogged(!renderer.IgnoresFog);
+            batch.SplitAt(batch.ViewDepth(renderer.Transform.Position));
             lit = !renderer.Unlit;
             switch (renderer)
             {
@@ -106,11 +174,39 @@ public sealed class WorldRenderer : IDisposable
                 case LineRenderer l: DrawLine(l); break;
                 case TrailRenderer t: DrawTrail(t); break;
                 case ParticleSystem p: DrawParticles(p); break;
-                case SkeletonRendererBase k: DrawSkeleton(k); break;
+                case SkeletonRendererBase k: if (!DrawsNothing(k, camera)) DrawSkeleton(k); break;
             }
         }
         batch.Flush();
         batch.SetDepth(DepthUse.None);
+    }
+
+    /// <summary>
+    /// Whether a renderer can show no pixel this frame: a particle system with no particle showing,
+    /// a figure whose every part lies beyond the far end of the view (where the pool parks them).
+    /// </summary>
+    static bool DrawsNothing(Renderer r, Camera camera)
+    {
+        switch (r)
+        {
+            case ParticleSystem p:
+                foreach (ref readonly var q in p.Particles) if (q.Color.A > 0f && q.Size > 0f) return false;
+                return true;
+            case SkeletonRendererBase k:
+                var view = camera.ViewMatrix;
+                for (int i = 0; i < k.PartCount; i++)
+                {
+                    k.GetPart(i, out var part);
+                    if (part.Color.A <= 0f || string.IsNullOrEmpty(part.Picture)) continue;
+                    var w = part.World;
+                    float reach = (MathF.Abs(part.Size.X) + MathF.Abs(part.Size.Y))
+                        * MathF.Max(new Vector3(w.M11, w.M12, w.M13).Length(), new Vector3(w.M21, w.M22, w.M23).Length());
+                    if (Vector3.Transform(w.Translation, view).Z - reach <= camera.Far) return false;
+                }
+                return true;
+            default:
+                return false;
+        }
     }
 
     readonly RenderTargetBinding[] bound = new RenderTargetBinding[1];
@@ -121,6 +217,16 @@ public sealed class WorldRenderer : IDisposable
         if (device.RenderTargetCount == 0) return device.PresentationParameters.DepthStencilFormat;
         device.GetRenderTargets(bound);
         return (bound[0].RenderTarget as RenderTarget2D)?.DepthStencilFormat ?? DepthFormat.None;
+    }
+
+    /// <summary>
+    /// Whether draws that lie nearer than where the fog starts go without the fog, and draws in front of
+    /// every solid shape without the depth test (the picture is the same either way).
+    /// </summary>
+    public bool Shortcuts
+    {
+        get => batch.SkipsClearFog;
+        set => batch.SkipsClearFog = batch.SkipsNeedlessDepthTest = value;
     }
 
     /// <summary>Whether solid flat shapes hide what lies behind them through the depth buffer (the picture is the same either way).</summary>
@@ -139,7 +245,7 @@ public sealed class WorldRenderer : IDisposable
     float CoveredBelow(MeshRenderer m)
     {
         var outline = outlines.GetValue(m, static _ => new MeshOutline());
-        if (outline.Version != m.Version) outline.Find(m.Triangles, m.Version);
+        outline.Update(m.Triangles, m.Version);
         return CoveredBelow(outline.Edges, m.Triangles, m.Vertices.Length);
     }
 
@@ -183,14 +289,31 @@ public sealed class WorldRenderer : IDisposable
     static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     /// <summary>A flat, untextured mesh every colour of which is opaque, lying in its object's plane.</summary>
-    static bool Solid(MeshRenderer m)
+    bool Solid(MeshRenderer m)
     {
         if (m.Color.A < 1f || !string.IsNullOrEmpty(m.Texture) || m.TextureRepeat != Vector2.One || m.TextureOffset != Vector2.Zero) return false;
         if (m.Triangles.Length == 0) return false;
-        foreach (var c in m.Colors) if (c.A < 1f) return false;
-        foreach (var v in m.Vertices) if (v.Z != 0f) return false;
-        return true;
+        // Whether every corner is opaque and lies in the mesh's plane, looked at once per mesh version.
+        var fact = flatness.GetValue(m, static _ => new Flatness());
+        if (fact.Version != m.Version || !fact.Known)
+        {
+            bool flat = true;
+            foreach (var c in m.Colors) if (c.A < 1f) { flat = false; break; }
+            if (flat) foreach (var v in m.Vertices) if (v.Z != 0f) { flat = false; break; }
+            fact.Version = m.Version;
+            fact.Known = true;
+            fact.OpaqueAndFlat = flat;
+        }
+        return fact.OpaqueAndFlat;
     }
+
+    sealed class Flatness
+    {
+        public int Version;
+        public bool Known, OpaqueAndFlat;
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, Flatness> flatness = new();
 
     /// <summary>An opaque sprite of one flat colour, neither turned nor mirrored out of its plane: it hides what lies behind it as a solid mesh does.</summary>
     bool Solid(SpriteRenderer s) =>
@@ -379,7 +502,7 @@ public sealed class WorldRenderer : IDisposable
     void DrawFringe(MeshRenderer m, ReadOnlySpan<int> triangles, ReadOnlySpan<EColor> colors)
     {
         var outline = outlines.GetValue(m, static _ => new MeshOutline());
-        if (outline.Version != m.Version) outline.Find(triangles, m.Version);
+        outline.Update(triangles, m.Version);
         var edges = outline.Edges;
         if (edges.Length == 0) return;
         for (int e = 0; e < edges.Length; e += 3)

@@ -126,7 +126,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         StartupTrace.Mark("fonts");
         // Art is drawn once, at a resolution that stays crisp up to a 1080p window.
         float artScale = StartupWarmUp.ArtScaleFor(Height);
-        renderer = new SceneRenderer(GraphicsDevice, fonts, artScale);
+        renderer = new SceneRenderer(GraphicsDevice, fonts, artScale) { KeepsBackdrop = !options.LiveBackdrop };
         StartupTrace.Mark("renderer, textures");
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
@@ -291,6 +291,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         lock (pendingWrites) writes = pendingWrites.ToArray();
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
         if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
+        if (options.FpsReport && renderer?.World.Backdrop is BackdropCache kept) Console.WriteLine($"backdrop: painted {kept.Paintings} times in {scene?.Clock.FrameCount} frames");
         if (options.Demo)
         {
             // Where the pictures are, only when there are some: a demonstration that saved none has failed.

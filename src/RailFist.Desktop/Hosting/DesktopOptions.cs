@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public float? StageDay { get; private set; }
     public string? StageWeather { get; private set; }
     public bool BareLoop { get; private set; }
+    /// <summary>--live-backdrop: draw the sky and the mountains every frame instead of keeping their picture (to compare).</summary>
+    public bool LiveBackdrop { get; private set; }
     /// <summary>--startup-trace: print where the launch spent its time, at the first frame.</summary>
     public bool StartupTrace { get; private set; }
     public DesktopScript? Script { get; private set; }
@@ -64,6 +66,7 @@ public sealed class DesktopOptions
           --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
+          --live-backdrop             draw the sky and the mountains anew every frame (not from their kept picture)
           --startup-trace             print the time each phase of the launch took, at the first frame
         """;
 
@@ -131,6 +134,7 @@ public sealed class DesktopOptions
                         error = $"unknown weather '{o.StageWeather}' (clear, embers, rain, snow)";
                     break;
                 case "--bare-loop": o.BareLoop = true; break;
+                case "--live-backdrop": o.LiveBackdrop = true; break;
                 case "--startup-trace": o.StartupTrace = true; break;
                 case "--test-scene":
                     o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name");

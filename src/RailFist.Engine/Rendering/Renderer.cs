@@ -19,6 +19,13 @@ public abstract class Renderer : Component
     /// <summary>Hangs in the sky beyond the fog (the sky, the sun, the stars): the fog colour does not cover it.</summary>
     public bool IgnoresFog { get; set; }
 
+    /// <summary>
+    /// Lies so far off that it hardly moves on the screen (the sky, the sun and moon, the stars, the
+    /// clouds, the mountain ranges): a host may keep what such renderers draw in a picture of its own
+    /// and show that picture again for as long as nothing in it visibly changes.
+    /// </summary>
+    public bool Far { get; set; }
+
     /// <summary>Belongs to a figure on a canvas, which the UI draws: the world pass leaves it out.</summary>
     public bool DrawnByUi { get; set; }
 

@@ -76,6 +76,7 @@ public sealed class MountainGenerator : Component
         meshRenderer = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         material ??= new WorldMaterial();
         material.ApplyTo(meshRenderer);
+        meshRenderer.Far = true;
         meshRenderer.SetMesh(vertices, null, triangles);
 
         var position = Transform.LocalPosition;

@@ -32,6 +32,7 @@ public sealed class SkyBackdrop : Component
         mesh = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         mesh.Unlit = true;
         mesh.IgnoresFog = true;
+        mesh.Far = true;
         float[] rows = [zenithY, middleY, horizonY, bottomY];
         var vertices = new Vector3[rows.Length * 2];
         var triangles = new int[(rows.Length - 1) * 6];

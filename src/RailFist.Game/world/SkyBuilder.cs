@@ -74,7 +74,7 @@ static class SkyBuilder
         {
             var tile = new GameObject(scene, "Clouds " + (i + 1), strip.Transform);
             tile.Transform.LocalPosition = new Vector3(i * tileWidth, 0f, 0f);
-            cover.clouds.Add(tile.AddComponent(new SpriteRenderer { Picture = "World/clouds", IgnoresFog = true }));
+            cover.clouds.Add(tile.AddComponent(new SpriteRenderer { Picture = "World/clouds", IgnoresFog = true, Far = true }));
             tile.AddComponent(new MoveBackground { speed = 1.5f });
             tiles[i] = tile.Transform;
         }
@@ -85,6 +85,7 @@ static class SkyBuilder
     {
         sprite.Unlit = true;
         sprite.IgnoresFog = true;
+        sprite.Far = true;
         return sprite;
     }
 }

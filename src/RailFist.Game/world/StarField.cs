@@ -37,6 +37,7 @@ public sealed class StarField : Component
         mesh = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         mesh.Unlit = true;
         mesh.IgnoresFog = true;
+        mesh.Far = true;
         mesh.Texture = picture;
         var vertices = new Vector3[count * 4];
         var uvs = new Vector2[count * 4];

@@ -41,4 +41,23 @@ public class MeshOutlineTests
         outline.Find([0, 1, 2], version: 8);
         Assert.Equal(new HashSet<(int, int)> { (0, 1), (1, 2), (0, 2) }, Undirected(outline));
     }
+
+    [Fact]
+    public void A_new_version_with_the_same_triangles_keeps_the_outline_and_new_triangles_replace_it()
+    {
+        var outline = new MeshOutline();
+        outline.Update([0, 1, 2, 0, 2, 3], version: 1);
+        var square = Undirected(outline);
+
+        // The points moved or the colours changed: the same triangles, the same outline.
+        outline.Update([0, 1, 2, 0, 2, 3], version: 2);
+        Assert.Equal(2, outline.Version);
+        Assert.Equal(square, Undirected(outline));
+
+        // As many indices, joined otherwise, is another mesh.
+        outline.Update([0, 1, 2, 1, 3, 2], version: 3);
+        Assert.Equal(new HashSet<(int, int)> { (0, 1), (0, 2), (1, 3), (2, 3) }, Undirected(outline));
+        outline.Update([0, 1, 2], version: 4);
+        Assert.Equal(new HashSet<(int, int)> { (0, 1), (1, 2), (0, 2) }, Undirected(outline));
+    }
 }

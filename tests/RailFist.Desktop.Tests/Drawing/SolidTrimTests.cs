@@ -4,7 +4,10 @@ using RailFist.Review;
 
 namespace RailFist.Desktop.Tests.Drawing;
 
-/// <summary>Leaving out the parts of the hills and the sky that nearer solid shapes hide must not change a pixel.</summary>
+/// <summary>
+/// Leaving out the parts of the hills and the sky that nearer solid shapes hide, the fog where none
+/// falls and the depth test where nothing can hide must not change a pixel.
+/// </summary>
 public class SolidTrimTests : IClassFixture<SolidTrimTests.Renderer>
 {
     public sealed class Renderer : IDisposable
@@ -22,11 +25,13 @@ public class SolidTrimTests : IClassFixture<SolidTrimTests.Renderer>
     [InlineData(0.24f, WeatherManager.rain)]
     [InlineData(0.5f, WeatherManager.clear)]
     [InlineData(0.5f, WeatherManager.snow)]
-    public void The_world_looks_the_same_with_hidden_solid_parts_left_out(float dayTime, int weather)
+    public void The_world_looks_the_same_with_hidden_solid_parts_and_needless_work_left_out(float dayTime, int weather)
     {
         renderer.Trim = false;
+        renderer.Shortcuts = false;
         using var whole = WorldPreview.Render(renderer, dayTime, weather, seed: 3).Frame;
         renderer.Trim = true;
+        renderer.Shortcuts = true;
         using var trimmed = WorldPreview.Render(renderer, dayTime, weather, seed: 3).Frame;
 
         var a = whole.Bytes;
