@@ -145,8 +145,10 @@ public static class SimProgram
         int frames = options.FrameCount;
         int warmup = Math.Min(600, Math.Max(60, frames / 5));
         Steps(host, player, warmup);
+        // The watch is made before the count starts: the measured window holds only the frames.
+        var watch = new Stopwatch();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         Steps(host, player, frames);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -154,7 +156,8 @@ public static class SimProgram
         double fps = frames / Math.Max(1e-9, watch.Elapsed.TotalSeconds);
         stdout.WriteLine("{\"framesPerSecond\": " + fps.ToString("F1", inv) + ", \"bytesPerFrame\": "
             + ((double)bytes / frames).ToString("F1", inv) + ", \"frames\": " + frames.ToString(inv)
-            + (player != null ? ", \"mostEnemiesInPlay\": " + player.MostInPlay.ToString(inv) : "") + "}");
+            + (player != null ? ", \"mostEnemiesInPlay\": " + player.MostInPlay.ToString(inv) : "")
+            + ", \"bytesAllocated\": " + bytes.ToString(inv) + "}");
         return 0;
     }
 

@@ -106,6 +106,10 @@ public abstract class Component
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
         Scene.Scheduler.AddInvoke(this, methodName, ResolveMethod(methodName), delay, repeatRate);
 
+    /// <summary>Looks up the method of a later delayed call by this name now, while the scene loads:
+    /// the lookup allocates, so a call first made in play (a game over) then allocates nothing.</summary>
+    public void PrepareInvoke(string methodName) => ResolveMethod(methodName);
+
     public void CancelInvoke(string methodName) => Scene.Scheduler.CancelInvoke(this, methodName);
     public void CancelInvoke() => Scene.Scheduler.CancelInvoke(this, null);
     public bool IsInvoking(string methodName) => Scene.Scheduler.IsInvoking(this, methodName);
@@ -116,6 +120,14 @@ public abstract class Component
     public Routine StartCoroutine(IEnumerator routine) => Scene.Scheduler.StartRoutine(this, routine);
     public void StopCoroutine(Routine? routine) { if (routine != null) Scene.Scheduler.StopRoutine(routine); }
     public void StopAllCoroutines() => Scene.Scheduler.StopRoutines(this);
+
+    /// <summary>
+    /// Calls <paramref name="call"/> once the host has drawn this frame, as a routine that yields the end
+    /// of the frame would resume, without making a routine (pass a delegate made once). Like a routine it
+    /// belongs to this component and is dropped when it stops its routines or its object goes inactive;
+    /// false, with the same warning, when the object is inactive now.
+    /// </summary>
+    public bool CallAtEndOfFrame(Action call) => Scene.Scheduler.AddEndOfFrameCall(this, call);
 
     // One delegate per method name and component, made at its first delayed call: later calls of
     // the same name allocate nothing.

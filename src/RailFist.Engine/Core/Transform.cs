@@ -28,6 +28,10 @@ public sealed class Transform
     public string Name => GameObject.Name;
     public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for this many children while loading, so a pool's objects parented here
+    /// during play (enemies coming into the fight) allocate nothing.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
@@ -72,7 +76,24 @@ public sealed class Transform
     Matrix4x4 LocalMatrix() =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>World to local; the inverse is kept with the world matrix it was made from.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var toWorld = LocalToWorld;
+            if (inverseStamp != worldStamp)
+            {
+                hasInverse = Matrix4x4.Invert(toWorld, out inverse);
+                inverseStamp = worldStamp;
+            }
+            return hasInverse ? inverse : Matrix4x4.Identity;
+        }
+    }
+
+    Matrix4x4 inverse;
+    int inverseStamp = -1;
+    bool hasInverse;
 
     public Vector3 Position
     {

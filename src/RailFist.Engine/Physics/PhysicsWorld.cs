@@ -28,9 +28,30 @@ public sealed class PhysicsWorld
 
     PhysicsWorld(Scene scene)
     {
+        WarmLibrary();
         World = new World(new Vector2(0f, DefaultGravity));
         scene.PhysicsStep += Step;
         SetGround(0f);
+    }
+
+    static int libraryWarmed;
+
+    /// <summary>
+    /// The physics library sets up its tables of contact kinds and its pair sorting on first use, and that
+    /// first use would otherwise be the first item to land in play. One step of a throwaway world while
+    /// loading does it; the scene's own world is not touched.
+    /// </summary>
+    static void WarmLibrary()
+    {
+        if (Interlocked.Exchange(ref libraryWarmed, 1) == 1) return;
+        var scratch = new World(new Vector2(0f, DefaultGravity));
+        scratch.CreateEdge(new Vector2(-1f, 0f), new Vector2(1f, 0f));
+        for (int i = 0; i < 2; i++)
+        {
+            var box = scratch.CreateBody(new Vector2(0.1f * i, 0.05f), 0f, BodyType.Dynamic);
+            box.CreateRectangle(0.3f, 0.1f, 1f, Vector2.Zero);
+        }
+        scratch.Step(1f / 60f);
     }
 
     /// <summary>The scene's world, made on first use.</summary>

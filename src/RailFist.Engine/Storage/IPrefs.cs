@@ -12,6 +12,9 @@ public interface IPrefs
     void SetFloat(string key, float value);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+    /// <summary>Stores text given as characters (a value encoded into a reused buffer). A store that can
+    /// hand them straight to its file makes no string; any other stores the string of them.</summary>
+    void SetString(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
     bool HasKey(string key);
     void DeleteKey(string key);
 }

@@ -38,8 +38,13 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     SqliteConnection? connection;
     DateTime? retryAt;
 
-    /// <summary>A write the file has not taken yet: an int as long, a float as double, a string, or a delete.</summary>
-    record struct PendingWrite(string Key, int Kind, object? Value);
+    /// <summary>A write the file has not taken yet: an int, a float, a string, or a delete. The number is
+    /// kept unboxed, so storing a counter allocates nothing.</summary>
+    record struct PendingWrite(string Key, int Kind, long Int, double Real, string? Text)
+    {
+        /// <summary>The value as a read returns it: long, double or string.</summary>
+        public readonly object? Value => Kind switch { intKind => Int, floatKind => Real, stringKind => Text, _ => null };
+    }
 
     SqlitePrefs(SqliteConnection connection, string path, bool readOnly, bool folderInUse, DataFolderLock? folderLock, IWallClock clock)
     {
@@ -254,7 +259,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         return BadValue(key, "int", defaultValue);
     }
 
-    public void SetInt(string key, int value) => Write(key, intKind, (long)value, "SetInt");
+    public void SetInt(string key, int value) => Write(key, intKind, value, 0.0, null, "SetInt");
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
@@ -273,7 +278,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Log.Error($"stored settings: NaN for {Log.Quote(key)} not stored");
             return;
         }
-        Write(key, floatKind, (double)value, "SetFloat");
+        Write(key, floatKind, 0, value, null, "SetFloat");
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -283,11 +288,34 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         return v as string ?? BadValue(key, "string", defaultValue);
     }
 
-    public void SetString(string key, string value) => Write(key, stringKind, value ?? "", "SetString");
+    public void SetString(string key, string value) => Write(key, stringKind, 0, 0.0, value ?? "", "SetString");
+
+    /// <summary>
+    /// Text given as characters goes straight to the file when no earlier write waits: nothing is
+    /// allocated. Only when the file does not take it is a string made, kept and tried again like any
+    /// other write.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (!PrefsKey.IsValid(key, "SetString")) return;
+        lock (gate)
+        {
+            if (!IsOpen("SetString", key)) return;
+            if (IsReadOnly || pending.Count > 0 || retryAt != null)
+            {
+                Write(key, stringKind, 0, 0.0, value.ToString(), "SetString");
+                return;
+            }
+            int rc = StepText(key, value);
+            if (rc == raw.SQLITE_DONE) return;
+            pending.Add(new PendingWrite(key, stringKind, 0, 0.0, value.ToString()));
+            WriteFailed(pending[^1], rc, clock.Now);
+        }
+    }
 
     public bool HasKey(string key) => Read(key, -1, "HasKey") != null;
 
-    public void DeleteKey(string key) => Write(key, deleted, null, "DeleteKey");
+    public void DeleteKey(string key) => Write(key, deleted, 0, 0.0, null, "DeleteKey");
 
     /// <summary>
     /// Tries the writes the file has not taken yet (the game calls it when it saves: closing, focus loss, pause).
@@ -339,7 +367,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
     }
 
-    void Write(string key, int kind, object? value, string operation)
+    void Write(string key, int kind, long number, double real, string? text, string operation)
     {
         if (!PrefsKey.IsValid(key, operation)) return;
         lock (gate)
@@ -347,7 +375,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (!IsOpen(operation, key)) return;
             int waiting = FindPending(key);
             if (waiting >= 0) pending.RemoveAt(waiting);
-            pending.Add(new PendingWrite(key, kind, value));
+            pending.Add(new PendingWrite(key, kind, number, real, text));
             if (!IsReadOnly) WritePending(force: false);
         }
     }
@@ -379,12 +407,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 pending.RemoveAt(0);
                 continue;
             }
-            if (retryAt == null)
-            {
-                string why = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? "the file is busy (another program holds it)" : raw.sqlite3_errmsg(connection!.Handle).utf8_to_string();
-                Log.Error($"stored settings: writing {Log.Quote(p.Key)} failed: {why}; {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) kept in memory and tried again");
-            }
-            retryAt = now + retryEvery;
+            WriteFailed(p, rc, now);
             return;
         }
         if (retryAt != null)
@@ -392,6 +415,30 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Log.Info($"stored settings: {before.ToString(CultureInfo.InvariantCulture)} kept change(s) written");
             retryAt = null;
         }
+    }
+
+    /// <summary>A write the file did not take: said once per busy spell, tried again a second later.</summary>
+    void WriteFailed(PendingWrite p, int rc, DateTime now)
+    {
+        if (retryAt == null)
+        {
+            string why = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? "the file is busy (another program holds it)" : raw.sqlite3_errmsg(connection!.Handle).utf8_to_string();
+            Log.Error($"stored settings: writing {Log.Quote(p.Key)} failed: {why}; {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) kept in memory and tried again");
+        }
+        retryAt = now + retryEvery;
+    }
+
+    int StepText(string key, ReadOnlySpan<char> text)
+    {
+        var statement = upsert!;
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        raw.sqlite3_bind_text(statement, 1, key);
+        raw.sqlite3_bind_int(statement, 2, stringKind);
+        raw.sqlite3_bind_text16(statement, 3, text);
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        return rc;
     }
 
     int Step(PendingWrite p)
@@ -403,11 +450,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         if (p.Kind != deleted)
         {
             raw.sqlite3_bind_int(statement, 2, p.Kind);
-            switch (p.Value)
+            switch (p.Kind)
             {
-                case long l: raw.sqlite3_bind_int64(statement, 3, l); break;
-                case double d: raw.sqlite3_bind_double(statement, 3, d); break;
-                default: raw.sqlite3_bind_text(statement, 3, (string?)p.Value ?? ""); break;
+                case intKind: raw.sqlite3_bind_int64(statement, 3, p.Int); break;
+                case floatKind: raw.sqlite3_bind_double(statement, 3, p.Real); break;
+                default: raw.sqlite3_bind_text(statement, 3, p.Text ?? ""); break;
             }
         }
         int rc = raw.sqlite3_step(statement);

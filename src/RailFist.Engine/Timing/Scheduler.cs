@@ -31,6 +31,9 @@ public sealed class Scheduler
     readonly Stack<Invocation> freeInvocations = new();
     readonly List<Invocation> endedInvocations = new();
     readonly List<Routine> routines = new();
+    // Calls waiting for the end of the frame: a routine's work without a routine (nothing is made per call).
+    readonly List<(Component Owner, Action Call)> endOfFrameCalls = new(8);
+    readonly List<(Component Owner, Action Call)> endOfFrameDue = new(8);
     long seq;
 
     internal Scheduler(Clock clock) => this.clock = clock;
@@ -88,6 +91,19 @@ public sealed class Scheduler
     {
         for (int i = routines.Count - 1; i >= 0; i--)
             if (routines[i].Owner == owner) { routines[i].IsDone = true; routines.RemoveAt(i); }
+        for (int i = endOfFrameCalls.Count - 1; i >= 0; i--)
+            if (endOfFrameCalls[i].Owner == owner) endOfFrameCalls.RemoveAt(i);
+    }
+
+    internal bool AddEndOfFrameCall(Component owner, Action call)
+    {
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"routine not started: {owner.Name} is inactive");
+            return false;
+        }
+        endOfFrameCalls.Add((owner, call));
+        return true;
     }
 
     internal void CancelAll(Component owner)
@@ -126,7 +142,24 @@ public sealed class Scheduler
         ResumeRoutines(endOfFrame: false);
     }
 
-    internal void RunEndOfFrame() => ResumeRoutines(endOfFrame: true);
+    internal void RunEndOfFrame()
+    {
+        ResumeRoutines(endOfFrame: true);
+        if (endOfFrameCalls.Count == 0) return;
+        // Taken out first: a call that asks for another end of frame gets the next one.
+        endOfFrameDue.Clear();
+        endOfFrameDue.AddRange(endOfFrameCalls);
+        endOfFrameCalls.Clear();
+        for (int i = 0; i < endOfFrameDue.Count; i++)
+        {
+            var (owner, call) = endOfFrameDue[i];
+            // One stopped by an earlier call this frame (its object went inactive) is not made.
+            if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy) continue;
+            try { call(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"routine of {owner} failed: {e}"); }
+        }
+        endOfFrameDue.Clear();
+    }
 
     void ResumeRoutines(bool endOfFrame)
     {
@@ -165,5 +198,6 @@ public sealed class Scheduler
         invokes.Clear();
         foreach (var r in routines) r.IsDone = true;
         routines.Clear();
+        endOfFrameCalls.Clear();
     }
 }

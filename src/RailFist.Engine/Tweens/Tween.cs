@@ -14,7 +14,10 @@ public interface IFadeable
     float Alpha { get; set; }
 }
 
-/// <summary>One running tween: a move along one axis or a fade, in game or real time.</summary>
+/// <summary>
+/// One running tween: a move along one axis or a fade, in game or real time. Tweens are reused once
+/// done, so set one up in the statement that makes it and keep no reference to it.
+/// </summary>
 public sealed class Tween
 {
     internal Transform? transform;
@@ -36,6 +39,21 @@ public sealed class Tween
 
     /// <summary>Stops the tween where it is; the completion callback does not run.</summary>
     public void Kill() => IsDone = true;
+
+    /// <summary>Back to a blank tween for the next use; what it drove is let go.</summary>
+    internal void Clear()
+    {
+        transform = null;
+        local = false;
+        axis = Axis.X;
+        fadeTarget = null;
+        from = to = duration = elapsed = delay = 0f;
+        fromSet = false;
+        onComplete = null;
+        RealTime = false;
+        Ease = Ease.OutQuad;
+        IsDone = false;
+    }
 
     internal float Read()
     {
@@ -66,21 +84,47 @@ public sealed class Tween
 /// <summary>Runs the scene's tweens after the routines of each frame.</summary>
 public sealed class TweenRunner
 {
-    readonly Clock clock;
-    readonly List<Tween> tweens = new();
+    // Enough for every menu fade and bar of a game over at once: they are made with the scene, and
+    // finished tweens go back to the pool, so starting one during play allocates nothing.
+    const int madeAtStart = 48;
 
-    internal TweenRunner(Clock clock) => this.clock = clock;
+    readonly Clock clock;
+    readonly List<Tween> tweens = new(madeAtStart);
+    readonly Stack<Tween> free = new(madeAtStart);
+
+    internal TweenRunner(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < madeAtStart; i++) free.Push(new Tween());
+    }
 
     public int Count => tweens.Count;
 
-    public Tween Move(Transform target, Axis axis, float to, float duration, bool local = false) =>
-        Add(new Tween { transform = target, axis = axis, to = to, duration = duration, local = local });
-
-    public Tween Fade(IFadeable target, float to, float duration) =>
-        Add(new Tween { fadeTarget = target, to = to, duration = duration });
-
-    Tween Add(Tween t)
+    public Tween Move(Transform target, Axis axis, float to, float duration, bool local = false)
     {
+        var t = Take();
+        t.transform = target;
+        t.axis = axis;
+        t.to = to;
+        t.duration = duration;
+        t.local = local;
+        return t;
+    }
+
+    public Tween Fade(IFadeable target, float to, float duration)
+    {
+        var t = Take();
+        t.fadeTarget = target;
+        t.to = to;
+        t.duration = duration;
+        return t;
+    }
+
+    Tween Take()
+    {
+        var t = free.Count > 0 ? free.Pop() : new Tween();
+        // A stale Kill on a pooled tween must not reach its next use.
+        t.Clear();
         tweens.Add(t);
         return t;
     }
@@ -110,7 +154,16 @@ public sealed class TweenRunner
                 t.onComplete?.Invoke();
             }
         }
-        tweens.RemoveAll(static t => t.IsDone);
+        // Finished and killed tweens leave the list in order and go back to the pool.
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsDone) { tweens[kept++] = t; continue; }
+            t.Clear();
+            free.Push(t);
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     internal void Clear() => tweens.Clear();

@@ -18,12 +18,14 @@ public sealed class Label : Graphic
     string? value = "";
     string? plain = "";
     // Characters given through SetChars; value and plain are then made from them only when read.
-    char[] chars = [];
+    // Room for a number or a short line is made with the label, so the first one shown in play
+    // (a game over's score) allocates nothing.
+    char[] chars = new char[24];
     int charCount;
     bool fromChars;
     float fontSize = defaultSize;
     float lineSpacing = 1f;
-    readonly List<TextRun> runs = new();
+    readonly List<TextRun> runs = new(2);
     readonly List<TextLine> lines = new();
 
     // What the current lines were laid out for.

@@ -193,7 +193,7 @@ public sealed class AdManager : Component
         if (channel == Channel.NONE)
         {
             callBack?.Invoke();
-            L("广告调用 : → " + key);
+            L("广告调用 : → ", key);
             return;
         }
         var table = TableOf(channel);
@@ -418,5 +418,11 @@ public sealed class AdManager : Component
     void L(string line)
     {
         if (isLog) Log.Info(logPrefix + line);
+    }
+
+    // The line is put together only when it is written: most channels keep no log.
+    void L(string line, string detail)
+    {
+        if (isLog) Log.Info(logPrefix + line + detail);
     }
 }

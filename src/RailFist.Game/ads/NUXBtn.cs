@@ -37,10 +37,15 @@ public sealed class NUXBtn : Component
         button.Clicked += OnClick;
     }
 
+    // Made with the button: the request that rides along every game over allocates no callback.
+    readonly Action followUp;
+
+    public NUXBtn() => followUp = FollowUp;
+
     protected override void OnEnable()
     {
         if (inert || OtherChannel || btnType != BtnType.ACCOMPANYING) return;
-        AdManager.instance!.ShowAD(key, FollowUp);
+        AdManager.instance!.ShowAD(key, followUp);
     }
 
     void OnClick()
@@ -49,7 +54,7 @@ public sealed class NUXBtn : Component
         {
             case BtnType.AGE: Tools()?.SendMessage("ShowAgeAppropriateTips"); break;
             case BtnType.PRIVACY: Tools()?.SendMessage("ShowPrivacyPolicy"); break;
-            case BtnType.AD_CLICK_EVENT: AdManager.instance!.ShowAD(key, FollowUp); break;
+            case BtnType.AD_CLICK_EVENT: AdManager.instance!.ShowAD(key, followUp); break;
         }
     }
 

@@ -355,10 +355,15 @@ public sealed class MonetizationManager : Component
         bool completed = StoryManager.instance!.levelCompleted;
         if (!(match.isEndless || completed)) return false;
         bool ready = coins >= ItemPrice;
-        if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.Value.Length == 0))
+        if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.PlainChars.Length == 0))
         {
             shownShortOf = coins;
-            coinNotReady.Value = "还差" + (ItemPrice - coins).ToString(CultureInfo.InvariantCulture) + "灵魂";
+            // Written into a buffer the label keeps: a game over makes no string for it.
+            var line = new CharWriter(stackalloc char[32]);
+            line.Add("还差");
+            line.Add(ItemPrice - coins);
+            line.Add("灵魂");
+            coinNotReady.SetChars(line.Written);
         }
         SetShown(coinClaim, ready);
         SetShown(coinNotReady?.GameObject, !ready);

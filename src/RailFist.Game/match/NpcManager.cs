@@ -65,6 +65,9 @@ public sealed class NpcManager : Component
             npc.manager = this;
             npcPool.Add(npc);
         }
+        // Every enemy, and its strike markers, may be in play at once: room for all is made now.
+        activeTransform?.EnsureChildCapacity(activeTransform.ChildCount + poolSize);
+        uiTransform?.EnsureChildCapacity(uiTransform.ChildCount + poolSize);
     }
 
     public void OnGameStart()

@@ -72,6 +72,9 @@ public sealed class SceneManager : Component
     {
         targetCameraZ = DefaultCameraZ;
         instance = this;
+        // A run's start and end make these calls first; looked up now, they allocate nothing then.
+        PrepareInvoke(nameof(StartInput));
+        PrepareInvoke(nameof(Reset));
     }
 
     protected override void OnDestroy()

@@ -61,6 +61,15 @@ public sealed class MenuUIController : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void Start()
+    {
+        // The game-over screen's callbacks are made with the scene: the first game over allocates none.
+        bottomBarArrived ??= BottomBarArrived;
+        gameOverClosed ??= GameOverClosed;
+        foreach (var o in (ReadOnlySpan<GameObject?>)[_pauseBtn, _story, _itemBtn, _menuBtn, _scoreText])
+            if (o != null && GroupOf(o) != null) SwitchOff(o);
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
@@ -205,15 +214,21 @@ public sealed class MenuUIController : Component
         int point = EndlessManager.instance!.point;
         int best = BestScore;
         bool record = point > 0 && (bestAtRunStart >= 0 ? point > bestAtRunStart : point >= best);
-        var inv = CultureInfo.InvariantCulture;
-        if (scoreValue != null) scoreValue.Value = point.ToString("N0", inv);
+        SetGrouped(scoreValue, point);
         if (bestValue != null)
         {
-            bestValue.Value = Math.Max(best, point).ToString("N0", inv);
+            SetGrouped(bestValue, Math.Max(best, point));
             bestValue.Color = record ? Ui.UiStyle.Gold : Ui.UiStyle.Ink;
         }
         recordBadge?.SetActive(record);
         bestAtRunStart = -1;
+    }
+
+    /// <summary>A number with thousands separators ("12,345"), written without a new string.</summary>
+    static void SetGrouped(Label? label, int number)
+    {
+        Span<char> digits = stackalloc char[16];
+        if (label != null && number.TryFormat(digits, out int n, "N0", CultureInfo.InvariantCulture)) label.SetChars(digits[..n]);
     }
 
     void SetStartCaption(string caption)

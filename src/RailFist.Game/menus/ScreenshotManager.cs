@@ -1,11 +1,8 @@
-using System.Collections;
-using System.Globalization;
 using RailFist.Engine.Core;
 using RailFist.Engine.Imaging;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Platform;
 using RailFist.Engine.Rendering;
-using RailFist.Engine.Timing;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
@@ -33,7 +30,11 @@ public sealed class ScreenshotManager : Component
     /// <summary>Photos shown on the card so far (the card keeps the last good one).</summary>
     public int photosShown;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        finishPhoto = FinishPhoto;
+    }
 
     protected override void Start() => screenshotItems?.SetActive(false);
 
@@ -56,19 +57,21 @@ public sealed class ScreenshotManager : Component
             Log.Info("photo: a fall outside a run; the card keeps the run's photo");
             return;
         }
-        StartCoroutine(Photo(beltWon));
-    }
-
-    IEnumerator Photo(bool beltWon)
-    {
+        // The caption is drawn with this frame; the frame is read once it is complete. The call is made
+        // with the scene, so a game over makes no routine for its photo.
+        if (!CallAtEndOfFrame(finishPhoto!)) return;
         screenshotItems?.SetActive(true);
         FillCaption(beltWon);
-        // The caption is drawn with this frame; the frame is read once it is complete.
-        yield return WaitForEndOfFrame.Instance;
-        string? path = PhotoPath;
-        // A host that draws nothing has nothing to photograph: no frame is read, encoded or stored.
+    }
+
+    Action? finishPhoto;
+
+    void FinishPhoto()
+    {
+        // A host that draws nothing has nothing to photograph: no frame is read, encoded or stored,
+        // and no path is made.
         if (!ScreenCapture.CanCapture) Log.Info("photo: nothing is drawn here; the card keeps its picture");
-        else if (path == null) Log.Info("photo: no data folder; the card keeps its picture");
+        else if (PhotoPath is not { } path) Log.Info("photo: no data folder; the card keeps its picture");
         else if (Write(path)) Show(path);
         screenshotItems?.SetActive(false);
     }
@@ -83,10 +86,26 @@ public sealed class ScreenshotManager : Component
             return;
         }
         int level = StoryManager.instance!.level;
-        var inv = CultureInfo.InvariantCulture;
-        Set(beltText, level == 0 ? MenuUIController.NoBeltCaption : ItemManager.LevelToBeltString(level).ToUpperInvariant() + "腰带");
-        Set(scoreText, EndlessManager.instance!.point.ToString(inv));
-        Set(coinComboText, MonetizationManager.instance!.highestCoinCombo.ToString(inv));
+        if (level == 0) Set(beltText, MenuUIController.NoBeltCaption);
+        else if (beltText != null)
+        {
+            // The belt's name in capitals and "腰带", written into a buffer: a game over makes no string.
+            string belt = ItemManager.LevelToBeltString(level);
+            Span<char> caption = stackalloc char[belt.Length + 2];
+            belt.AsSpan().ToUpperInvariant(caption);
+            "腰带".CopyTo(caption[belt.Length..]);
+            beltText.SetChars(caption);
+        }
+        SetNumber(scoreText, EndlessManager.instance!.point);
+        SetNumber(coinComboText, MonetizationManager.instance!.highestCoinCombo);
+    }
+
+    static void SetNumber(Label? text, int number)
+    {
+        if (text == null) return;
+        var line = new CharWriter(stackalloc char[16]);
+        line.Add(number);
+        text.SetChars(line.Written);
     }
 
     static void Set(Label? text, string value)

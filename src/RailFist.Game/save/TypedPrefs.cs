@@ -21,7 +21,19 @@ public sealed class TypedPrefs
     public TypedPrefs(IPrefs store) => this.store = store;
 
     /// <summary>The typed layer over the running game's store.</summary>
-    public static TypedPrefs Current => new(Prefs.Current);
+    public static TypedPrefs Current
+    {
+        get
+        {
+            // The layer holds nothing but its store: the last one made is used again for the same store.
+            var store = Prefs.Current;
+            var made = lastMade;
+            if (made == null || !ReferenceEquals(made.store, store)) lastMade = made = new TypedPrefs(store);
+            return made;
+        }
+    }
+
+    static TypedPrefs? lastMade;
 
     /// <summary>True exactly when the stored int is 1; a missing key (or one of another kind) gives the default.</summary>
     public bool GetBool(string key, bool defaultValue) => store.GetInt(key, defaultValue ? 1 : 0) == 1;
@@ -56,9 +68,17 @@ public sealed class TypedPrefs
         block[0] = intArrayTag;
         for (int i = 0; i < values.Length; i++)
             BinaryPrimitives.WriteInt32LittleEndian(block.Slice(1 + 4 * i, 4), values[i]);
-        store.SetString(key, Convert.ToBase64String(block));
+        // Encoded into a buffer kept for it: the file takes the characters, no string is made.
+        int length = (size + 2) / 3 * 4;
+        var chars = base64;
+        if (chars == null || chars.Length < length) base64 = chars = new char[Math.Max(length, 128)];
+        Convert.TryToBase64Chars(block, chars, out int written);
+        store.SetString(key, chars.AsSpan(0, written));
         return true;
     }
+
+    // One per thread, as the typed layer over any store may be used from any thread.
+    [ThreadStatic] static char[]? base64;
 
     /// <summary>The stored strings; empty when missing, and empty (logged) when the stored text is not an array.</summary>
     public string[] GetStringArray(string key)

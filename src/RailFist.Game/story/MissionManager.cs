@@ -174,8 +174,9 @@ public sealed class MissionManager : Component
             Prefs.DeleteKey(SaveKeys.MissionValues);
             return;
         }
-        var types = new int[missions.Length];
-        var values = new int[missions.Length];
+        // The manager's own arrays are filled again when the set keeps its size: a game over makes none.
+        var types = missionTypes.Length == missions.Length ? missionTypes : new int[missions.Length];
+        var values = missionValues.Length == missions.Length ? missionValues : new int[missions.Length];
         for (int i = 0; i < missions.Length; i++)
         {
             types[i] = missions[i].type;

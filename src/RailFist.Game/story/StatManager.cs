@@ -32,6 +32,8 @@ public sealed class StatManager : Component
     {
         instance = this;
         Initialize();
+        // The store's array is made with the scene: the first game over makes none.
+        valuesToStore = new int[stats.Count];
     }
 
     protected override void OnDestroy()

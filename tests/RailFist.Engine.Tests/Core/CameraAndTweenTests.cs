@@ -80,4 +80,38 @@ public class CameraAndTweenTests
         Assert.Equal(1, done);
         Assert.False(gameTween.IsDone);
     }
+
+    [Fact]
+    public void A_reused_tween_starts_clean_and_making_one_in_play_allocates_nothing()
+    {
+        using var f = new SceneFixture();
+        var o = new GameObject("o");
+        var fader = new Fader();
+        int done = 0;
+        // A tween with every setting, finished; and one killed before it ran.
+        f.Scene.Tweens.Move(o.Transform, Axis.Y, 3f, 0.5f).SetRealTime().SetDelay(0.2f).SetEase(Ease.Linear).OnComplete(() => done++);
+        f.Scene.Tweens.Fade(fader, 0f, 1f).OnComplete(() => done += 10);
+        f.Scene.Tweens.Kill(fader);
+        f.Frame(60);
+        Assert.Equal(1, done);
+
+        // The next ones come from the pool: nothing of the earlier settings, callbacks or targets is left.
+        f.Scene.Clock.TimeScale = 0f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var plain = f.Scene.Tweens.Move(o.Transform, Axis.X, 5f, 1f);
+        f.Scene.Tweens.Fade(fader, 0.5f, 1f).SetRealTime();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(plain.RealTime);
+        Assert.Equal(Ease.OutQuad, plain.Ease);
+        f.Frame(70);
+        Assert.Equal(0f, o.Transform.Position.X, 4);   // game time stands: the plain one waits
+        Assert.Equal(0.5f, fader.Alpha, 4);
+        Assert.Equal(1, done);
+        Assert.False(plain.IsDone);
+    }
+
+    sealed class Fader : IFadeable
+    {
+        public float Alpha { get; set; } = 1f;
+    }
 }

@@ -112,6 +112,31 @@ public class TimingTests
     }
 
     [Fact]
+    public void A_call_at_the_end_of_the_frame_runs_once_after_the_draw_and_ends_with_its_object()
+    {
+        using var f = new SceneFixture();
+        var p = NewProbe();
+        string drawn = "nothing";
+        int frame = 0;
+        f.Draw = () => drawn = "frame" + (++frame);
+        f.Frame();
+        Action again = null!;
+        Action mark = () => p.Log.Add("end:" + drawn);
+        again = () => { p.Log.Add("end:" + drawn); p.CallAtEndOfFrame(mark); };
+        Assert.True(p.CallAtEndOfFrame(again));
+        f.Frame(3);
+        // The call asked for during the end of frame 2 waits for the end of frame 3.
+        Assert.Equal(new[] { "end:frame2", "end:frame3" }, p.Log);
+
+        p.CallAtEndOfFrame(mark);
+        p.GameObject.SetActive(false);
+        Assert.False(p.CallAtEndOfFrame(mark));
+        p.GameObject.SetActive(true);
+        f.Frame(2);
+        Assert.Equal(2, p.Log.Count);
+    }
+
+    [Fact]
     public void Routines_end_with_their_object_and_can_be_stopped()
     {
         using var f = new SceneFixture();

@@ -69,6 +69,37 @@ public sealed class SqlitePrefsHardeningTests : IDisposable
         Assert.Equal(11L, StoredValue(DbPath, "best"));
     }
 
+    [Fact]
+    public void Text_given_as_characters_is_written_straight_or_kept_like_any_write_when_the_file_is_busy()
+    {
+        using var store = OpenStore(folder.Path, clock);
+        char[] buffer = "AQIAAAA=tail".ToCharArray();
+        store.SetString("statValues", "AAAA".AsSpan());   // the driver's own first-use set-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetString("statValues", buffer.AsSpan(0, 8));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("AQIAAAA=", StoredValue(DbPath, "statValues"));
+        Assert.Equal("AQIAAAA=", store.GetString("statValues"));
+
+        using (new WriteLock(DbPath))
+        {
+            // Busy on its own try, then queued behind it: both kept in order and read back.
+            store.SetString("statValues", "AwQAAAA=".AsSpan());
+            store.SetString("missionValues", "BQAAAA==".AsSpan());
+            Assert.Equal(2, store.PendingCount);
+            "XXXXXXXX".CopyTo(buffer);   // the caller's buffer is its own again
+            Assert.Equal("AwQAAAA=", store.GetString("statValues"));
+            Assert.Equal("BQAAAA==", store.GetString("missionValues"));
+        }
+        Assert.Equal("AQIAAAA=", StoredValue(DbPath, "statValues"));
+        Assert.Contains(log.Lines, l => l.Line.Contains("busy", StringComparison.Ordinal));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        store.SetString("statValues", "BgcAAAA=".AsSpan());
+        Assert.Equal(0, store.PendingCount);
+        Assert.Equal("BgcAAAA=", StoredValue(DbPath, "statValues"));
+        Assert.Equal("BQAAAA==", StoredValue(DbPath, "missionValues"));
+    }
+
     [Theory]
     [InlineData("flush")]
     [InlineData("close")]
