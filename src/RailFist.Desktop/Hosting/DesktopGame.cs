@@ -146,18 +146,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         RailFist.Game.Save.SavePoint.Save();
     }
 
+    // Applying a new size tells the window its size again, which lands here once more: that call is let through without applying anything.
+    bool resizing;
+
     void OnResized()
     {
-        if (graphics.IsFullScreen) return;
+        if (resizing || graphics.IsFullScreen) return;
         int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
         if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight) return;
         // A window dragged beyond what the frame and the text atlas serve keeps its largest frame, stretched.
         (w, h) = WindowSettings.Clamp(w, h);
         window.Width = w;
         window.Height = h;
+        var now = GraphicsDevice.PresentationParameters;
+        if (now.BackBufferWidth == w && now.BackBufferHeight == h && graphics.PreferredBackBufferWidth == w && graphics.PreferredBackBufferHeight == h) return;
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
-        graphics.ApplyChanges();
+        resizing = true;
+        try { graphics.ApplyChanges(); }
+        finally { resizing = false; }
     }
 
     void ToggleFullscreen()

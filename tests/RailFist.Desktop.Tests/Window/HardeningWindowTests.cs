@@ -39,6 +39,20 @@ public class HardeningWindowTests : IDisposable
     }
 
     [Fact]
+    public void Going_fullscreen_and_back_to_the_window_keeps_the_game_running_at_each_size()
+    {
+        string full = Path.Combine(dir, "full.png"), back = Path.Combine(dir, "back.png");
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(120), "--data-dir", dir, "--windowed", "--size", "1024x576",
+            "--pref", "tutorialIndex=int:5", "--pref", "FirstStart=int:0",
+            "--script", $"2 key F11; 3.5 shot {full}; 4 key F11; 5.5 shot {back}; 6 exit");
+        Assert.True(code == 0, output);
+        var windowed = WindowRun.ReadPng(back);
+        Assert.Equal((1024, 576), (windowed.Width, windowed.Height));
+        var fullscreen = WindowRun.ReadPng(full);
+        Assert.NotEqual((1024, 576), (fullscreen.Width, fullscreen.Height));
+    }
+
+    [Fact]
     public void A_data_folder_in_use_by_another_copy_stops_the_program_with_that_message()
     {
         using var first = Assert.IsType<SqlitePrefs>(SqlitePrefs.Open(dir));
