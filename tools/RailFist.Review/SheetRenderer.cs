@@ -41,17 +41,8 @@ public sealed class SheetRenderer : IDisposable
     /// <summary>Whether the far backdrop is kept in a picture between draws, as the window keeps it (off unless asked for).</summary>
     public bool KeepsBackdrop
     {
-        get => world.Backdrop != null;
-        set
-        {
-            if (value == KeepsBackdrop) return;
-            gpu.Run(device =>
-            {
-                if (value) world.Backdrop = new BackdropCache(device);
-                else { world.Backdrop!.Dispose(); world.Backdrop = null; }
-                return 0;
-            });
-        }
+        get => world.KeepsBackdrop;
+        set => gpu.Run(_ => world.KeepsBackdrop = value);
     }
 
     /// <summary>How many times the kept backdrop has been painted (0 when none is kept).</summary>
@@ -72,7 +63,7 @@ public sealed class SheetRenderer : IDisposable
             var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
             var background = clear ? XColor.Transparent : new XColor(bg.R, bg.G, bg.B, 1f);
             bool world3d = camera != null && camera.IsActiveAndEnabled;
-            if (world3d && world.Backdrop != null) world.PrepareBackdrop(scene, camera!, background, width, height);
+            if (world3d && world.KeepsBackdrop) world.PrepareBackdrop(scene, camera!, background, width, height);
             device.SetRenderTarget(frame);
             // Clears the depth buffer too, as the window's frame is cleared.
             device.Clear(background);

@@ -26,14 +26,8 @@ public sealed class BackdropCache : IDisposable
 
     readonly GraphicsDevice device;
     RenderTarget2D? picture;
-    // What the picture shows: which renderers, where three points of each fell on the screen, their
-    // colour, picture, size (or texture scroll) and mesh version, and the light they were drawn in.
-    Renderer?[] shown = new Renderer?[32];
-    Vector2[] points = new Vector2[96];
-    EColor[] colors = new EColor[32];
-    string?[] pictures = new string?[32];
-    Vector2[] shapes = new Vector2[32];
-    int[] versions = new int[32];
+    // What the picture shows: each far renderer as it was drawn, and the light it was drawn in.
+    Shown[] shown = new Shown[32];
     int count, span;
     EColor ambient, fog, background;
     double paintedAt = double.NegativeInfinity;
@@ -69,13 +63,15 @@ public sealed class BackdropCache : IDisposable
         {
             var r = items[i].Renderer;
             if (!r.Far) continue;
-            if (f >= count || !ReferenceEquals(r, shown[f]) || !ReferenceEquals(pictures[f], PictureOf(r)) || shapes[f] != ShapeOf(r)) return false;
-            if (Changed(colors[f], ColorOf(r), drifted)) return false;
-            if (drifted && versions[f] != VersionOf(r)) return false;
+            if (f >= count) return false;
+            ref readonly var was = ref shown[f++];
+            if (!ReferenceEquals(r, was.Renderer) || !ReferenceEquals(was.Picture, PictureOf(r)) || was.Shape != ShapeOf(r)) return false;
+            if (Changed(was.Color, ColorOf(r), drifted)) return false;
+            if (drifted && was.Version != VersionOf(r)) return false;
             float reach = drifted ? Tolerance : JumpPixels;
-            for (int k = 0; k < 3; k++)
-                if (Vector2.DistanceSquared(points[f * 3 + k], Point(r, k, viewProjection, width, height)) > reach * reach) return false;
-            f++;
+            if (Vector2.DistanceSquared(was.Origin, Point(r, 0, viewProjection, width, height)) > reach * reach
+                || Vector2.DistanceSquared(was.AxisX, Point(r, 1, viewProjection, width, height)) > reach * reach
+                || Vector2.DistanceSquared(was.AxisY, Point(r, 2, viewProjection, width, height)) > reach * reach) return false;
         }
         return f == count;
     }
@@ -89,30 +85,17 @@ public sealed class BackdropCache : IDisposable
             picture?.Dispose();
             picture = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
         }
-        if (shown.Length < n)
-        {
-            int size = Math.Max(n, shown.Length * 2);
-            Array.Resize(ref shown, size);
-            Array.Resize(ref colors, size);
-            Array.Resize(ref pictures, size);
-            Array.Resize(ref shapes, size);
-            Array.Resize(ref versions, size);
-            Array.Resize(ref points, size * 3);
-        }
+        if (shown.Length < n) Array.Resize(ref shown, Math.Max(n, shown.Length * 2));
         int f = 0;
         for (int i = 0; i < n; i++)
         {
             var r = items[i].Renderer;
             if (!r.Far) continue;
-            shown[f] = r;
-            colors[f] = ColorOf(r);
-            pictures[f] = PictureOf(r);
-            shapes[f] = ShapeOf(r);
-            versions[f] = VersionOf(r);
-            for (int k = 0; k < 3; k++) points[f * 3 + k] = Point(r, k, viewProjection, width, height);
-            f++;
+            shown[f++] = new Shown(r, ColorOf(r), PictureOf(r), ShapeOf(r), VersionOf(r),
+                Point(r, 0, viewProjection, width, height), Point(r, 1, viewProjection, width, height), Point(r, 2, viewProjection, width, height));
         }
-        for (int i = f; i < count; i++) shown[i] = null;
+        // What the picture no longer shows is let go.
+        Array.Clear(shown, f, Math.Max(0, count - f));
         count = f;
         span = n;
         ambient = ambientNow;
@@ -132,6 +115,9 @@ public sealed class BackdropCache : IDisposable
         picture?.Dispose();
         picture = null;
     }
+
+    /// <summary>A far renderer as the picture shows it: where its origin and the ends of its unit axes fell on the screen, its colour, picture, size (or texture scroll) and mesh version.</summary>
+    readonly record struct Shown(Renderer Renderer, EColor Color, string? Picture, Vector2 Shape, int Version, Vector2 Origin, Vector2 AxisX, Vector2 AxisY);
 
     /// <summary>Whether a colour changed by more than a jump, or (once the picture is old enough) by enough to show in an 8-bit frame.</summary>
     static bool Changed(EColor a, EColor b, bool drifted)

@@ -29,21 +29,8 @@ public sealed class SceneRenderer : IDisposable
 
     double blurredAt = double.NegativeInfinity;
 
-    /// <summary>
-    /// Whether the far backdrop is kept in a picture between frames (see <see cref="BackdropCache"/>):
-    /// a frame that only moves nearer things then draws the sky, the stars, the clouds and the
-    /// mountains as one picture.
-    /// </summary>
-    public bool KeepsBackdrop
-    {
-        get => World.Backdrop != null;
-        set
-        {
-            if (value == KeepsBackdrop) return;
-            if (value) World.Backdrop = new BackdropCache(device);
-            else { World.Backdrop!.Dispose(); World.Backdrop = null; }
-        }
-    }
+    /// <summary>Whether the window keeps the far backdrop in a picture between frames (see <see cref="WorldRenderer.KeepsBackdrop"/>).</summary>
+    public bool KeepsBackdrop { get => World.KeepsBackdrop; set => World.KeepsBackdrop = value; }
 
     public TextureStore Textures { get; }
     public WorldRenderer World { get; }

@@ -14,6 +14,7 @@ public sealed class WorldBatch : IDisposable
 {
     readonly GraphicsDevice device;
     readonly BasicEffect textured, flat, texturedClear, flatClear;
+    readonly BasicEffect[] effects;
     VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
     short[] indices = new short[6144];
     int vertexCount, indexCount;
@@ -37,6 +38,7 @@ public sealed class WorldBatch : IDisposable
         flat = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
         texturedClear = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         flatClear = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
+        effects = [textured, flat, texturedClear, flatClear];
     }
 
     /// <summary>Draws whose every vertex lies nearer than where the fog starts go through the effects without fog (the same pixels, a cheaper shader).</summary>
@@ -45,9 +47,6 @@ public sealed class WorldBatch : IDisposable
     /// <summary>Draws that lie wholly in front of every solid shape drawn this frame skip the depth test they would always pass.</summary>
     public bool SkipsNeedlessDepthTest { get; set; } = true;
 
-    /// <summary>Draws of this frame that went through the effect without fog though the scene has fog, and that skipped the depth test.</summary>
-    public int ClearOfFog { get; private set; }
-    public int ClearOfDepth { get; private set; }
 
     public int DrawCalls { get; private set; }
 
@@ -65,7 +64,7 @@ public sealed class WorldBatch : IDisposable
         fogAllowed = fog && fogEnd > fogStart;
         fogOn = fogAllowed;
         this.fogStart = fogStart;
-        foreach (var effect in Effects())
+        foreach (var effect in effects)
         {
             effect.World = Matrix.Identity;
             effect.View = ToXna(view);
@@ -80,7 +79,6 @@ public sealed class WorldBatch : IDisposable
         depthAxis = new System.Numerics.Vector4(view.M13, view.M23, view.M33, view.M43);
         ResetBatch();
         solidNearest = float.PositiveInfinity;
-        ClearOfFog = ClearOfDepth = 0;
         fogLineCrossed = solidLineCrossed = false;
         blendApplied = BlendState.AlphaBlend;
         device.BlendState = blendApplied;
@@ -102,7 +100,7 @@ public sealed class WorldBatch : IDisposable
         flat.FogEnabled = want;
     }
 
-    BasicEffect[] Effects() => [textured, flat, texturedClear, flatClear];
+
 
     /// <summary>
     /// How what follows meets the depth buffer: not at all, writing it (solid shapes drawn near to
@@ -215,7 +213,6 @@ public sealed class WorldBatch : IDisposable
         if (indexCount == 0) { ResetBatch(); return; }
         // Nothing nearer than where the fog starts is fogged at all.
         bool clearOfFog = fogOn && SkipsClearFog && batchFarthest <= fogStart;
-        if (clearOfFog) ClearOfFog++;
         bool fogged = fogOn && !clearOfFog;
         var effect = texture == null ? (fogged ? flat : flatClear) : (fogged ? textured : texturedClear);
         if (texture != null)
@@ -227,7 +224,7 @@ public sealed class WorldBatch : IDisposable
         // fills opaque flat colour several times faster than it blends. What lies wholly in front of
         // every solid shape drawn so far passes the depth test everywhere, so it is not tested.
         var want = depth;
-        if (depth == testDepth && SkipsNeedlessDepthTest && batchFarthest < solidNearest - DepthMargin(solidNearest)) { want = DepthStencilState.None; ClearOfDepth++; }
+        if (depth == testDepth && SkipsNeedlessDepthTest && batchFarthest < solidNearest - DepthMargin(solidNearest)) want = DepthStencilState.None;
         if (want != applied) { device.DepthStencilState = want; applied = want; }
         var blend = depth == writeDepth ? BlendState.Opaque : BlendState.AlphaBlend;
         if (blend != blendApplied) { device.BlendState = blend; blendApplied = blend; }

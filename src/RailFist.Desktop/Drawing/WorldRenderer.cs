@@ -42,10 +42,23 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Where the far backdrop is kept between frames (null: drawn every frame). Only a frame that
-    /// <see cref="PrepareBackdrop"/> made ready uses it.
+    /// Whether the far backdrop is kept in a picture between frames (see <see cref="BackdropCache"/>):
+    /// a frame that <see cref="PrepareBackdrop"/> made ready then draws the sky, the stars, the clouds
+    /// and the mountains as one picture.
     /// </summary>
-    public BackdropCache? Backdrop { get; set; }
+    public bool KeepsBackdrop
+    {
+        get => Backdrop != null;
+        set
+        {
+            if (value == KeepsBackdrop) return;
+            if (value) Backdrop = new BackdropCache(device);
+            else { Backdrop!.Dispose(); Backdrop = null; }
+        }
+    }
+
+    /// <summary>Where the far backdrop is kept (null: drawn every frame).</summary>
+    public BackdropCache? Backdrop { get; private set; }
 
     // The frame the backdrop was made ready for, and how many of the draw order's first items it holds.
     long backdropFrame = -1;
@@ -295,13 +308,12 @@ public sealed class WorldRenderer : IDisposable
         if (m.Triangles.Length == 0) return false;
         // Whether every corner is opaque and lies in the mesh's plane, looked at once per mesh version.
         var fact = flatness.GetValue(m, static _ => new Flatness());
-        if (fact.Version != m.Version || !fact.Known)
+        if (fact.Version != m.Version)
         {
             bool flat = true;
             foreach (var c in m.Colors) if (c.A < 1f) { flat = false; break; }
             if (flat) foreach (var v in m.Vertices) if (v.Z != 0f) { flat = false; break; }
             fact.Version = m.Version;
-            fact.Known = true;
             fact.OpaqueAndFlat = flat;
         }
         return fact.OpaqueAndFlat;
@@ -309,8 +321,8 @@ public sealed class WorldRenderer : IDisposable
 
     sealed class Flatness
     {
-        public int Version;
-        public bool Known, OpaqueAndFlat;
+        public int Version = int.MinValue;
+        public bool OpaqueAndFlat;
     }
 
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, Flatness> flatness = new();
