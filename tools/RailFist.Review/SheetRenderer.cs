@@ -45,6 +45,13 @@ public sealed class SheetRenderer : IDisposable
         set => gpu.Run(_ => world.KeepsBackdrop = value);
     }
 
+    /// <summary>
+    /// Whether the world is laid out before anything is drawn, as the window does on a software
+    /// rasteriser (which presents the previous frame in between): the frame is then filled with
+    /// another colour, and the world drawn once more through another target, before it is drawn.
+    /// </summary>
+    public bool LaysOutAhead { get; set; }
+
     /// <summary>How many times the kept backdrop has been painted (0 when none is kept).</summary>
     public int BackdropPaintings => world.Backdrop?.Paintings ?? 0;
 
@@ -63,11 +70,25 @@ public sealed class SheetRenderer : IDisposable
             var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
             var background = clear ? XColor.Transparent : new XColor(bg.R, bg.G, bg.B, 1f);
             bool world3d = camera != null && camera.IsActiveAndEnabled;
-            if (world3d && world.KeepsBackdrop) world.PrepareBackdrop(scene, camera!, background, width, height);
+            if (world3d && LaysOutAhead)
+            {
+                world.Record(scene, camera!, background, width, height, DepthFormat.Depth24);
+                // What happens in the window before the recorded frame is drawn: the last frame still
+                // in the target, and (under a menu's blur) the world drawn at once into a smaller one.
+                device.SetRenderTarget(frame);
+                device.Clear(XColor.Magenta);
+                var small = Frame(device, Math.Max(1, width / 2), Math.Max(1, height / 2));
+                device.SetRenderTarget(small);
+                device.Clear(background);
+                world.Draw(scene, camera!);
+                world.PaintRecordedBackdrop();
+            }
+            else if (world3d && world.KeepsBackdrop) world.PrepareBackdrop(scene, camera!, background, width, height);
             device.SetRenderTarget(frame);
             // Clears the depth buffer too, as the window's frame is cleared.
             device.Clear(background);
-            if (world3d) world.Draw(scene, camera!);
+            if (world3d && LaysOutAhead) world.DrawRecorded();
+            else if (world3d) world.Draw(scene, camera!);
             if (withUi) (ui ?? throw new InvalidOperationException("this renderer was made without fonts")).Draw(scene, width, height);
             device.SetRenderTarget(null);
             var data = new byte[width * height * 4];

@@ -76,7 +76,7 @@ public sealed class BackdropCache : IDisposable
         return f == count;
     }
 
-    /// <summary>Binds the picture (made or remade at this size) to be painted, and notes what it will show.</summary>
+    /// <summary>Notes what the picture will show once painted, and makes (or remakes) it at this size; the painter binds it.</summary>
     public RenderTarget2D BeginPainting(ReadOnlySpan<RenderItem> items, int n, in Matrix4x4 viewProjection, int width, int height,
         EColor ambientNow, EColor fogNow, EColor backgroundNow, double now)
     {
@@ -103,7 +103,6 @@ public sealed class BackdropCache : IDisposable
         background = backgroundNow;
         paintedAt = now;
         Paintings++;
-        device.SetRenderTarget(picture);
         return picture;
     }
 

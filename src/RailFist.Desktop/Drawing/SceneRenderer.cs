@@ -39,13 +39,33 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the frame into <paramref name="frame"/>, or straight into the window's back buffer when it is null.</summary>
     public void Draw(Scene scene, RenderTarget2D? frame)
     {
-        int width = frame?.Width ?? device.PresentationParameters.BackBufferWidth;
-        int height = frame?.Height ?? device.PresentationParameters.BackBufferHeight;
+        Prepare(scene, frame);
+        Render(scene, frame);
+    }
+
+    /// <summary>
+    /// Lays out this frame's world for <paramref name="frame"/> (the back buffer when null) without
+    /// drawing anything: the window does it before it presents the previous frame, while the
+    /// rasteriser may still be filling that one. <see cref="Render"/> then draws it.
+    /// </summary>
+    public void Prepare(Scene scene, RenderTarget2D? frame)
+    {
+        var (width, height) = Size(frame);
         var camera = scene.MainCamera;
-        var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
-        var background = new Color(bg.R, bg.G, bg.B, 1f);
+        if (camera == null || !camera.IsActiveAndEnabled || BlurStrength(camera) >= 1f) return;
+        var depth = frame?.DepthStencilFormat ?? device.PresentationParameters.DepthStencilFormat;
+        World.Record(scene, camera, Background(camera), width, height, depth);
+    }
+
+    /// <summary>Draws the frame laid out by <see cref="Prepare"/> (laying it out now if it was not, or for another size).</summary>
+    public void Render(Scene scene, RenderTarget2D? frame)
+    {
+        var (width, height) = Size(frame);
+        var camera = scene.MainCamera;
+        var background = Background(camera);
         bool world = camera != null && camera.IsActiveAndEnabled;
-        float strength = world ? camera!.GameObject.GetComponent<CameraBlur>()?.Strength ?? 0f : 0f;
+        float strength = world ? BlurStrength(camera!) : 0f;
+        if (world && strength < 1f && !World.Recorded(scene, width, height)) Prepare(scene, frame);
         // The blurred picture is painted small before the frame's own target is bound. Under a full
         // blur it is kept for a while: behind it the world only drifts, which no one sees through the blur.
         if (strength > 0f)
@@ -60,7 +80,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else blurredAt = double.NegativeInfinity;
         // The kept backdrop is painted again, when it must be, before the frame's target is bound.
-        if (world && strength < 1f && KeepsBackdrop) World.PrepareBackdrop(scene, camera!, background, width, height);
+        if (world && strength < 1f) World.PaintRecordedBackdrop();
         device.SetRenderTarget(frame);
         if (strength >= 1f)
         {
@@ -72,12 +92,23 @@ public sealed class SceneRenderer : IDisposable
             device.Clear(background);
             if (world)
             {
-                World.Draw(scene, camera!);
+                World.DrawRecorded();
                 blur.DrawOver(width, height, strength);
             }
         }
         Ui.Draw(scene, width, height);
     }
+
+    (int Width, int Height) Size(RenderTarget2D? frame) =>
+        (frame?.Width ?? device.PresentationParameters.BackBufferWidth, frame?.Height ?? device.PresentationParameters.BackBufferHeight);
+
+    static Color Background(Camera? camera)
+    {
+        var bg = camera?.Background ?? RailFist.Engine.Mathematics.Color.Black;
+        return new Color(bg.R, bg.G, bg.B, 1f);
+    }
+
+    static float BlurStrength(Camera camera) => camera.GameObject.GetComponent<CameraBlur>()?.Strength ?? 0f;
 
     /// <summary>Copies the finished frame to the window.</summary>
     public void Blit(RenderTarget2D frame)

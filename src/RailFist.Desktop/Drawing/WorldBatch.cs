@@ -5,25 +5,62 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace RailFist.Desktop.Drawing;
 
 /// <summary>
+/// A frame's world draws as recorded: every vertex and index of the frame, and the draw calls over
+/// them with the state each needs. Recorded without touching the device, so the next frame can be
+/// laid out while the rasteriser still fills this one; drawn by <see cref="WorldBatch.Replay"/>.
+/// </summary>
+public sealed class WorldDrawList
+{
+    internal VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4096];
+    internal short[] Indices = new short[6144];
+    internal int VertexCount, IndexCount;
+    internal WorldDraw[] Draws = new WorldDraw[64];
+    internal int DrawCount;
+    internal Matrix View, Projection;
+    internal bool Fog;
+    internal Vector3 FogColor;
+    internal float FogStart, FogEnd;
+
+    /// <summary>How many draw calls the list makes.</summary>
+    public int Count => DrawCount;
+
+    internal void Add(in WorldDraw draw)
+    {
+        if (DrawCount == Draws.Length) Array.Resize(ref Draws, Draws.Length * 2);
+        Draws[DrawCount++] = draw;
+    }
+
+    internal void Clear() => VertexCount = IndexCount = DrawCount = 0;
+}
+
+/// <summary>Which effect a recorded draw goes through (or the frame-sized picture).</summary>
+internal enum WorldDrawKind : byte { Textured, Flat, TexturedClear, FlatClear, Picture }
+
+/// <summary>One recorded draw call: its triangles in the list's arrays and the state it is drawn in.</summary>
+internal readonly record struct WorldDraw(
+    WorldDrawKind Kind, Texture2D? Texture, SamplerState Sampler, DepthStencilState Depth, BlendState Blend,
+    bool Scissored, Rectangle Scissor, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+
+/// <summary>
 /// Collects textured, coloured triangles in world space and draws them through the stock effect
 /// (texture × vertex colour, with linear fog by view depth). Flat shapes (no texture) go through the
 /// same effect without its texture, which a software rasteriser fills several times faster.
-/// Flushes when the texture or sampler changes.
+/// Ends a draw call when the texture or sampler changes. What it collects goes into a
+/// <see cref="WorldDrawList"/> (nothing reaches the device while recording); <see cref="Replay"/> draws it.
 /// </summary>
 public sealed class WorldBatch : IDisposable
 {
     readonly GraphicsDevice device;
     readonly BasicEffect textured, flat, texturedClear, flatClear;
     readonly BasicEffect[] effects;
-    VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
-    short[] indices = new short[6144];
-    int vertexCount, indexCount;
+    WorldDrawList list = new();
+    // Where the draw call being collected starts in the list's arrays.
+    int firstVertex, firstIndex;
     Texture2D? texture;
     SamplerState sampler = SamplerState.LinearClamp;
     bool fogAllowed, fogOn;
     float fogStart;
-    DepthStencilState depth = DepthStencilState.None, applied = DepthStencilState.None;
-    BlendState blendApplied = BlendState.AlphaBlend;
+    DepthStencilState depth = DepthStencilState.None;
     // View depth of the batch's vertices (how far along the view each lies), of the nearest solid
     // vertex drawn this frame, and the view's depth axis.
     float batchNearest = float.PositiveInfinity, batchFarthest = float.NegativeInfinity, solidNearest = float.PositiveInfinity;
@@ -47,8 +84,8 @@ public sealed class WorldBatch : IDisposable
     /// <summary>Draws that lie wholly in front of every solid shape drawn this frame skip the depth test they would always pass.</summary>
     public bool SkipsNeedlessDepthTest { get; set; } = true;
 
-
-    public int DrawCalls { get; private set; }
+    /// <summary>How many draw calls the last recorded list makes.</summary>
+    public int DrawCalls => list.DrawCount;
 
     public void Dispose()
     {
@@ -59,34 +96,27 @@ public sealed class WorldBatch : IDisposable
         screen?.Dispose();
     }
 
-    public void Begin(System.Numerics.Matrix4x4 view, System.Numerics.Matrix4x4 projection, bool fog, XColor fogColor, float fogStart, float fogEnd)
+    /// <summary>Starts recording into <paramref name="into"/> (emptied first), through this view and projection.</summary>
+    public void Begin(WorldDrawList into, System.Numerics.Matrix4x4 view, System.Numerics.Matrix4x4 projection, bool fog, XColor fogColor, float fogStart, float fogEnd)
     {
+        list = into;
+        list.Clear();
         fogAllowed = fog && fogEnd > fogStart;
         fogOn = fogAllowed;
         this.fogStart = fogStart;
-        foreach (var effect in effects)
-        {
-            effect.World = Matrix.Identity;
-            effect.View = ToXna(view);
-            effect.Projection = ToXna(projection);
-            // The stock effect assumes a view looking down −z; ours looks down +z, so the distances flip sign.
-            effect.FogEnabled = fogOn && effect != texturedClear && effect != flatClear;
-            effect.FogColor = fogColor.ToVector3();
-            effect.FogStart = -fogStart;
-            effect.FogEnd = -fogEnd;
-        }
+        list.View = ToXna(view);
+        list.Projection = ToXna(projection);
+        list.Fog = fogOn;
+        list.FogColor = fogColor.ToVector3();
+        list.FogStart = fogStart;
+        list.FogEnd = fogEnd;
         // A vertex's distance along the view: what the fog and the depth buffer go by.
         depthAxis = new System.Numerics.Vector4(view.M13, view.M23, view.M33, view.M43);
         ResetBatch();
         solidNearest = float.PositiveInfinity;
         fogLineCrossed = solidLineCrossed = false;
-        blendApplied = BlendState.AlphaBlend;
-        device.BlendState = blendApplied;
-        depth = applied = DepthStencilState.None;
-        device.DepthStencilState = depth;
-        device.RasterizerState = RasterizerState.CullNone;
+        depth = DepthStencilState.None;
         scissored = false;
-        DrawCalls = 0;
     }
 
     /// <summary>Turns the fog off for what follows (the sky), or back on where the scene has fog.</summary>
@@ -96,11 +126,7 @@ public sealed class WorldBatch : IDisposable
         if (want == fogOn) return;
         Flush();
         fogOn = want;
-        textured.FogEnabled = want;
-        flat.FogEnabled = want;
     }
-
-
 
     /// <summary>
     /// How what follows meets the depth buffer: not at all, writing it (solid shapes drawn near to
@@ -124,24 +150,23 @@ public sealed class WorldBatch : IDisposable
         if (rect == null ? !scissored : scissored && rect.Value == scissor) return;
         Flush();
         scissored = rect != null;
-        if (rect != null) { scissor = rect.Value; device.ScissorRectangle = scissor; }
-        device.RasterizerState = scissored ? clipped : RasterizerState.CullNone;
+        if (rect != null) scissor = rect.Value;
     }
 
     /// <summary>Makes room for a shape of <paramref name="vertexNeed"/> vertices with this texture (null: flat colour); returns the first vertex index.</summary>
     public int Reserve(Texture2D? tex, SamplerState samplerState, int vertexNeed, int indexNeed)
     {
-        if (tex != texture || samplerState != sampler || vertexCount + vertexNeed > short.MaxValue) Flush();
+        if (tex != texture || samplerState != sampler || list.VertexCount - firstVertex + vertexNeed > short.MaxValue) Flush();
         texture = tex;
         sampler = samplerState;
-        if (vertexCount + vertexNeed > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + vertexNeed));
-        if (indexCount + indexNeed > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + indexNeed));
-        return vertexCount;
+        if (list.VertexCount + vertexNeed > list.Vertices.Length) Array.Resize(ref list.Vertices, Math.Max(list.Vertices.Length * 2, list.VertexCount + vertexNeed));
+        if (list.IndexCount + indexNeed > list.Indices.Length) Array.Resize(ref list.Indices, Math.Max(list.Indices.Length * 2, list.IndexCount + indexNeed));
+        return list.VertexCount - firstVertex;
     }
 
     public void Vertex(System.Numerics.Vector3 p, XColor c, float u, float v)
     {
-        vertices[vertexCount++] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, p.Z), c, new Vector2(u, v));
+        list.Vertices[list.VertexCount++] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, p.Z), c, new Vector2(u, v));
         float d = p.X * depthAxis.X + p.Y * depthAxis.Y + p.Z * depthAxis.Z + depthAxis.W;
         if (d > batchFarthest) batchFarthest = d;
         if (d < batchNearest) batchNearest = d;
@@ -170,7 +195,7 @@ public sealed class WorldBatch : IDisposable
     /// <summary>How much nearer than a solid shape a draw must lie to be sure of passing the depth test (the depth buffer's rounding).</summary>
     static float DepthMargin(float d) => 1e-3f * MathF.Max(1f, MathF.Abs(d));
 
-    public void Index(int i) => indices[indexCount++] = (short)i;
+    public void Index(int i) => list.Indices[list.IndexCount++] = (short)i;
 
     public void Quad(int first)
     {
@@ -196,53 +221,101 @@ public sealed class WorldBatch : IDisposable
     public void DrawPicture(Texture2D picture, bool depthTested)
     {
         Flush();
-        screen ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = false, LightingEnabled = false, FogEnabled = false };
-        screen.World = screen.View = screen.Projection = Matrix.Identity;
-        screen.Texture = picture;
-        device.SamplerStates[0] = SamplerState.PointClamp;
-        if (blendApplied != BlendState.Opaque) { device.BlendState = BlendState.Opaque; blendApplied = BlendState.Opaque; }
-        var want = depthTested ? testDepth : DepthStencilState.None;
-        if (want != applied) { device.DepthStencilState = want; applied = want; }
-        screen.CurrentTechnique.Passes[0].Apply();
-        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, screenQuad, 0, 4, quadIndices, 0, 2);
-        DrawCalls++;
+        list.Add(new WorldDraw(WorldDrawKind.Picture, picture, SamplerState.PointClamp, depthTested ? testDepth : DepthStencilState.None,
+            BlendState.Opaque, scissored, scissor, 0, 4, 0, 6));
     }
 
+    /// <summary>Ends the draw call being collected (it goes into the list).</summary>
     public void Flush()
     {
-        if (indexCount == 0) { ResetBatch(); return; }
+        if (list.IndexCount == firstIndex) { ResetBatch(); return; }
         // Nothing nearer than where the fog starts is fogged at all.
         bool clearOfFog = fogOn && SkipsClearFog && batchFarthest <= fogStart;
         bool fogged = fogOn && !clearOfFog;
-        var effect = texture == null ? (fogged ? flat : flatClear) : (fogged ? textured : texturedClear);
-        if (texture != null)
-        {
-            effect.Texture = texture;
-            device.SamplerStates[0] = sampler;
-        }
+        var kind = texture == null ? (fogged ? WorldDrawKind.Flat : WorldDrawKind.FlatClear) : (fogged ? WorldDrawKind.Textured : WorldDrawKind.TexturedClear);
         // Solid shapes go in opaque (they are, so the pixels are the same): a software rasteriser
         // fills opaque flat colour several times faster than it blends. What lies wholly in front of
         // every solid shape drawn so far passes the depth test everywhere, so it is not tested.
         var want = depth;
         if (depth == testDepth && SkipsNeedlessDepthTest && batchFarthest < solidNearest - DepthMargin(solidNearest)) want = DepthStencilState.None;
-        if (want != applied) { device.DepthStencilState = want; applied = want; }
         var blend = depth == writeDepth ? BlendState.Opaque : BlendState.AlphaBlend;
-        if (blend != blendApplied) { device.BlendState = blend; blendApplied = blend; }
         if (depth == writeDepth) solidNearest = MathF.Min(solidNearest, batchNearest);
-        foreach (var pass in effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
-        }
-        DrawCalls++;
+        list.Add(new WorldDraw(kind, texture, sampler, want, blend, scissored, scissor,
+            firstVertex, list.VertexCount - firstVertex, firstIndex, list.IndexCount - firstIndex));
         ResetBatch();
     }
 
     void ResetBatch()
     {
-        vertexCount = indexCount = 0;
+        firstVertex = list.VertexCount;
+        firstIndex = list.IndexCount;
         batchNearest = float.PositiveInfinity;
         batchFarthest = float.NegativeInfinity;
+    }
+
+    /// <summary>Ends the recording (the last draw call goes into the list).</summary>
+    public void End()
+    {
+        Flush();
+        depth = DepthStencilState.None;
+    }
+
+    /// <summary>Draws a recorded list into the bound target.</summary>
+    public void Replay(WorldDrawList recorded)
+    {
+        foreach (var effect in effects)
+        {
+            effect.World = Matrix.Identity;
+            effect.View = recorded.View;
+            effect.Projection = recorded.Projection;
+            // The stock effect assumes a view looking down −z; ours looks down +z, so the distances flip sign.
+            effect.FogEnabled = recorded.Fog && effect != texturedClear && effect != flatClear;
+            effect.FogColor = recorded.FogColor;
+            effect.FogStart = -recorded.FogStart;
+            effect.FogEnd = -recorded.FogEnd;
+        }
+        var blendApplied = BlendState.AlphaBlend;
+        device.BlendState = blendApplied;
+        var applied = DepthStencilState.None;
+        device.DepthStencilState = applied;
+        device.RasterizerState = RasterizerState.CullNone;
+        bool clipping = false;
+        var clip = Rectangle.Empty;
+        for (int i = 0; i < recorded.DrawCount; i++)
+        {
+            ref readonly var d = ref recorded.Draws[i];
+            if (d.Scissored != clipping || (clipping && d.Scissor != clip))
+            {
+                if (d.Scissored) device.ScissorRectangle = d.Scissor;
+                if (d.Scissored != clipping) device.RasterizerState = d.Scissored ? clipped : RasterizerState.CullNone;
+                clipping = d.Scissored;
+                clip = d.Scissor;
+            }
+            if (d.Blend != blendApplied) { device.BlendState = d.Blend; blendApplied = d.Blend; }
+            if (d.Depth != applied) { device.DepthStencilState = d.Depth; applied = d.Depth; }
+            if (d.Kind == WorldDrawKind.Picture)
+            {
+                screen ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = false, LightingEnabled = false, FogEnabled = false };
+                screen.World = screen.View = screen.Projection = Matrix.Identity;
+                screen.Texture = d.Texture;
+                device.SamplerStates[0] = d.Sampler;
+                screen.CurrentTechnique.Passes[0].Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, screenQuad, 0, 4, quadIndices, 0, 2);
+                continue;
+            }
+            var effect = effects[(int)d.Kind];
+            if (d.Texture != null)
+            {
+                effect.Texture = d.Texture;
+                device.SamplerStates[0] = d.Sampler;
+            }
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, recorded.Vertices, d.FirstVertex, d.VertexCount, recorded.Indices, d.FirstIndex, d.IndexCount / 3);
+            }
+        }
+        if (clipping) device.RasterizerState = RasterizerState.CullNone;
     }
 
     static Matrix ToXna(System.Numerics.Matrix4x4 m) => new(

@@ -22,6 +22,8 @@ public sealed class WorldRenderer : IDisposable
     bool lit = true;
     Matrix4x4 viewProjection;
     float pixelScale;
+    // The target being recorded for.
+    DrawTarget viewport;
 
     public WorldRenderer(GraphicsDevice device, TextureStore textures)
     {
@@ -64,6 +66,20 @@ public sealed class WorldRenderer : IDisposable
     long backdropFrame = -1;
     int backdropItems;
 
+    // What is recorded ahead of drawing (the backdrop's painting when it is due, the frame's world),
+    // and what is recorded and drawn at once.
+    readonly WorldDrawList backdropList = new(), frameList = new(), immediateList = new();
+    bool paintDue;
+    XColor paintBackground;
+    long recordedFrame = -1;
+    DrawTarget recordedFor;
+
+    /// <summary>The size and depth buffer of what a list is recorded for.</summary>
+    readonly record struct DrawTarget(int Width, int Height, DepthFormat Depth);
+
+    /// <summary>The bound target (the window's back buffer when none is bound).</summary>
+    DrawTarget Bound() => new(Math.Max(1, device.Viewport.Width), Math.Max(1, device.Viewport.Height), BoundDepth());
+
     /// <summary>
     /// Before the frame's own target is bound: paints the backdrop picture again if it no longer
     /// shows the far end of the draw order as it would be drawn now, so that the <see cref="Draw"/> of
@@ -71,8 +87,20 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     public void PrepareBackdrop(Scene scene, Camera camera, XColor background, int width, int height)
     {
+        if (!DecideBackdrop(scene, camera, background, width, height, immediateList)) return;
+        device.SetRenderTarget(Backdrop!.Picture);
+        device.Clear(background);
+        batch.Replay(immediateList);
+    }
+
+    /// <summary>
+    /// Decides whether the kept backdrop serves this frame and, when it must be painted again first,
+    /// records that painting into <paramref name="paint"/> (true); the picture is made at this size.
+    /// </summary>
+    bool DecideBackdrop(Scene scene, Camera camera, XColor background, int width, int height, WorldDrawList paint)
+    {
         backdropFrame = -1;
-        if (Backdrop == null) return;
+        if (Backdrop == null) return false;
         var items = scene.Graphics.RenderList.Items;
         // The far end of the draw order up to the first nearer thing that shows (a figure parked
         // beyond the view, a spent spray of particles, shows nothing and may lie in between).
@@ -84,47 +112,92 @@ public sealed class WorldRenderer : IDisposable
             else if (!r.DrawnByUi && !DrawsNothing(r, camera)) break;
             n++;
         }
-        if (far == 0) return;
+        if (far == 0) return false;
         var settings = scene.Graphics.Settings;
         var vp = camera.ViewMatrix * camera.ProjectionMatrix;
         var bg = new EColor(background.R / 255f, background.G / 255f, background.B / 255f, 1f);
         double now = scene.Clock.RealTimeExact;
-        if (!Backdrop.Holds(items, n, vp, width, height, settings.AmbientColor, settings.FogColor, bg, now))
+        bool painting = !Backdrop.Holds(items, n, vp, width, height, settings.AmbientColor, settings.FogColor, bg, now);
+        if (painting)
         {
             Backdrop.BeginPainting(items, n, vp, width, height, settings.AmbientColor, settings.FogColor, bg, now);
-            device.Clear(background);
-            DrawRange(scene, camera, 0, n, null);
+            DrawRange(scene, camera, 0, n, null, paint, new DrawTarget(width, height, DepthFormat.Depth24));
         }
         backdropFrame = scene.Clock.FrameCount;
         backdropItems = n;
+        return painting;
     }
 
+    /// <summary>Draws the world into the bound target, over what it holds.</summary>
     public void Draw(Scene scene, Camera camera)
+    {
+        RecordFrame(scene, camera, Bound(), immediateList);
+        batch.Replay(immediateList);
+    }
+
+    /// <summary>
+    /// Records this frame's world for a target of this size and depth buffer (and the backdrop's
+    /// painting, if it is due) without drawing anything (only the backdrop's picture is made, when
+    /// the size changed): <see cref="PaintRecordedBackdrop"/> and <see cref="DrawRecorded"/> draw it
+    /// later, so the frame can be laid out while the previous one is still being filled.
+    /// </summary>
+    public void Record(Scene scene, Camera camera, XColor background, int width, int height, DepthFormat depth)
+    {
+        paintDue = DecideBackdrop(scene, camera, background, width, height, backdropList);
+        paintBackground = background;
+        recordedFor = new DrawTarget(width, height, depth);
+        RecordFrame(scene, camera, recordedFor, frameList);
+        recordedFrame = scene.Clock.FrameCount;
+    }
+
+    /// <summary>Whether <see cref="Record"/> has laid out this frame for a target of this size.</summary>
+    public bool Recorded(Scene scene, int width, int height) =>
+        recordedFrame == scene.Clock.FrameCount && recordedFor.Width == width && recordedFor.Height == height;
+
+    /// <summary>Paints the recorded backdrop, if it was due, into its picture (leaving that bound); before the frame's own target is bound.</summary>
+    public void PaintRecordedBackdrop()
+    {
+        if (!paintDue || Backdrop?.Picture is not RenderTarget2D picture) return;
+        paintDue = false;
+        device.SetRenderTarget(picture);
+        device.Clear(paintBackground);
+        batch.Replay(backdropList);
+    }
+
+    /// <summary>Draws the recorded world into the bound target (the frame's, cleared).</summary>
+    public void DrawRecorded()
+    {
+        batch.Replay(frameList);
+        recordedFrame = -1;
+    }
+
+    void RecordFrame(Scene scene, Camera camera, DrawTarget target, WorldDrawList list)
     {
         var picture = Backdrop?.Picture;
         bool kept = picture != null && backdropFrame == scene.Clock.FrameCount
-            && picture.Width == device.Viewport.Width && picture.Height == device.Viewport.Height
+            && picture.Width == target.Width && picture.Height == target.Height
             && backdropItems <= scene.Graphics.RenderList.Items.Length;
-        DrawRange(scene, camera, kept ? backdropItems : 0, scene.Graphics.RenderList.Items.Length, kept ? picture : null);
+        DrawRange(scene, camera, kept ? backdropItems : 0, scene.Graphics.RenderList.Items.Length, kept ? picture : null, list, target);
     }
 
-    /// <summary>Draws the draw order's items from <paramref name="from"/> up to <paramref name="to"/>, over the kept backdrop picture if there is one.</summary>
-    void DrawRange(Scene scene, Camera camera, int from, int to, Texture2D? backdrop)
+    /// <summary>Records the draw order's items from <paramref name="from"/> up to <paramref name="to"/>, over the kept backdrop picture if there is one.</summary>
+    void DrawRange(Scene scene, Camera camera, int from, int to, Texture2D? backdrop, WorldDrawList list, DrawTarget target)
     {
         var settings = scene.Graphics.Settings;
         ambient = settings.AmbientColor;
         FogRange(settings, out float fogStart, out float fogEnd);
         var fog = settings.FogColor;
-        batch.Begin(camera.ViewMatrix, camera.ProjectionMatrix, settings.FogEnabled, new XColor(fog.R, fog.G, fog.B), fogStart, fogEnd);
+        batch.Begin(list, camera.ViewMatrix, camera.ProjectionMatrix, settings.FogEnabled, new XColor(fog.R, fog.G, fog.B), fogStart, fogEnd);
         viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        viewport = target;
         // A world length at clip depth w covers length × M22 × height / (2 w) pixels.
         float m22 = MathF.Abs(camera.ProjectionMatrix.M22);
-        pixelScale = m22 > 1e-6f ? 2f / (m22 * Math.Max(1, device.Viewport.Height)) : 0f;
+        pixelScale = m22 > 1e-6f ? 2f / (m22 * target.Height) : 0f;
 
-        var list = scene.Graphics.RenderList;
+        var renderList = scene.Graphics.RenderList;
         // Sorted here unless something already did this frame.
-        var items = list.Items[..to];
-        bool occlude = Occlusion && BoundDepth() != DepthFormat.None;
+        var items = renderList.Items[..to];
+        bool occlude = Occlusion && target.Depth != DepthFormat.None;
         if (backdrop != null && !occlude) batch.DrawPicture(backdrop, depthTested: false);
         if (occlude)
         {
@@ -138,7 +211,7 @@ public sealed class WorldRenderer : IDisposable
             // away as on one it fills, so the triangles wholly below it are not sent and the rest are
             // clipped to the rows above it (the shapes themselves are not cut: their pixels stay exactly the same).
             float covered = -1f;
-            float margin = 4f / Math.Max(1, device.Viewport.Height);
+            float margin = 4f / target.Height;
             for (int i = items.Length - 1; i >= from; i--)
             {
                 var r = items[i].Renderer;
@@ -190,8 +263,7 @@ public sealed class WorldRenderer : IDisposable
                 case SkeletonRendererBase k: if (!DrawsNothing(k, camera)) DrawSkeleton(k); break;
             }
         }
-        batch.Flush();
-        batch.SetDepth(DepthUse.None);
+        batch.End();
     }
 
     /// <summary>
@@ -469,9 +541,8 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The viewport's rows above a view height (−1 bottom, 1 top).</summary>
     Microsoft.Xna.Framework.Rectangle RowsAbove(float y)
     {
-        var v = device.Viewport;
-        int rows = Math.Clamp((int)MathF.Ceiling((1f - y) * 0.5f * v.Height), 0, v.Height);
-        return new Microsoft.Xna.Framework.Rectangle(v.X, v.Y, v.Width, rows);
+        int rows = Math.Clamp((int)MathF.Ceiling((1f - y) * 0.5f * viewport.Height), 0, viewport.Height);
+        return new Microsoft.Xna.Framework.Rectangle(0, 0, viewport.Width, rows);
     }
 
     /// <summary>How far a vertex of the mesh being drawn lies above the cut line, in clip space (negative below).</summary>

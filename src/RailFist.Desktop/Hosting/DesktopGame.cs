@@ -15,7 +15,9 @@ namespace RailFist.Desktop.Hosting;
 /// <summary>
 /// The window and the loop: feeds real time and input to the scene, draws what it holds straight into
 /// the back buffer (edges are smoothed in the pictures and meshes themselves), lets end-of-frame
-/// routines read that frame, then presents it.
+/// routines read that frame, then presents it. On a software rasteriser the frame is handed to the
+/// rasteriser's threads when drawn and presented a frame later, after the next frame's update and
+/// layout: those run on the main thread while the rasteriser fills, instead of after it.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 {
@@ -34,6 +36,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     readonly List<(double At, string Path)> shots = new();
     int savedShots;
     bool cacheSaveStarted;
+    GlDriver? driver;
+    // Whether a drawn frame waits to be presented until the next one is laid out, and whether one is waiting.
+    bool overlap, presentPending;
 
     /// <summary>A demonstration ran and none of its screenshots could be saved.</summary>
     public bool DemoFailed { get; private set; }
@@ -128,6 +133,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         float artScale = StartupWarmUp.ArtScaleFor(Height);
         renderer = new SceneRenderer(GraphicsDevice, fonts, artScale) { KeepsBackdrop = !options.LiveBackdrop };
         StartupTrace.Mark("renderer, textures");
+        driver = GlDriver.Load();
+        overlap = driver is { IsSoftware: true } && !options.SerialFrames;
+        if (driver != null) Log.Info($"renderer: {driver.Renderer}; {(overlap ? "the next frame is laid out while this one is filled" : "each frame presented as soon as it is drawn")}");
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
         StartupWarmUp.WaitForSounds();
@@ -165,6 +173,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         resizing = true;
         try { graphics.ApplyChanges(); }
         finally { resizing = false; }
+        // A frame drawn for the old size is not shown.
+        presentPending = false;
     }
 
     void ToggleFullscreen()
@@ -177,6 +187,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             graphics.PreferredBackBufferHeight = window.Height;
         }
         graphics.ApplyChanges();
+        presentPending = false;
     }
 
     protected override void Update(GameTime gameTime)
@@ -196,7 +207,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Draw(GameTime gameTime)
     {
         if (scene == null || renderer == null) return;
-        renderer.Draw(scene, null);
+        if (overlap)
+        {
+            // This frame is laid out while the rasteriser still fills the last one, which is shown only now.
+            renderer.Prepare(scene, null);
+            PresentPending();
+        }
+        renderer.Render(scene, null);
+        if (overlap)
+        {
+            driver!.Flush();
+            // The first frame is shown at once, so the launch is over when it is drawn.
+            presentPending = true;
+            if (scene.Clock.FrameCount <= 1) PresentPending();
+        }
         if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
 
         scene.RunEndOfFrame();
@@ -210,6 +234,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         HandleScripting();
         base.Draw(gameTime);
+    }
+
+    /// <summary>Presents the frame drawn last, unless it was already (the framework's own present is left out while frames overlap).</summary>
+    void PresentPending()
+    {
+        if (!presentPending) return;
+        presentPending = false;
+        GraphicsDevice.Present();
+    }
+
+    protected override void EndDraw()
+    {
+        if (!overlap) base.EndDraw();
     }
 
     /// <summary>The script's keys and clicks that are due go in with this frame's input.</summary>
@@ -298,6 +335,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         lock (pendingWrites) writes = pendingWrites.ToArray();
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
         if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
+        if (options.FpsReport) Console.WriteLine($"frames: {(overlap ? "each laid out while the last was filled, then presented" : "each presented as soon as drawn")} ({driver?.Renderer ?? "renderer unknown"})");
         if (options.FpsReport && renderer?.World.Backdrop is BackdropCache kept) Console.WriteLine($"backdrop: painted {kept.Paintings} times in {scene?.Clock.FrameCount} frames");
         if (options.Demo)
         {

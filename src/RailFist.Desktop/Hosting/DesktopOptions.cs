@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public bool BareLoop { get; private set; }
     /// <summary>--live-backdrop: draw the sky and the mountains every frame instead of keeping their picture (to compare).</summary>
     public bool LiveBackdrop { get; private set; }
+    /// <summary>--serial-frames: present each frame as soon as it is drawn, never laying out the next one first (as on graphics hardware).</summary>
+    public bool SerialFrames { get; private set; }
     /// <summary>--startup-trace: print where the launch spent its time, at the first frame.</summary>
     public bool StartupTrace { get; private set; }
     public DesktopScript? Script { get; private set; }
@@ -67,6 +69,7 @@ public sealed class DesktopOptions
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --live-backdrop             draw the sky and the mountains anew every frame (not from their kept picture)
+          --serial-frames             present each frame before the next is laid out, also on a software rasteriser
           --startup-trace             print the time each phase of the launch took, at the first frame
         """;
 
@@ -135,6 +138,7 @@ public sealed class DesktopOptions
                     break;
                 case "--bare-loop": o.BareLoop = true; break;
                 case "--live-backdrop": o.LiveBackdrop = true; break;
+                case "--serial-frames": o.SerialFrames = true; break;
                 case "--startup-trace": o.StartupTrace = true; break;
                 case "--test-scene":
                     o.TestScene = Next() ?? Fail(ref error, "--test-scene needs a name");

@@ -28,8 +28,10 @@ public class ShowcaseWindowTests : IDisposable
     {
         string shot = Path.Combine(dir, "shot.png");
         var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(90), "--data-dir", dir, "--test-scene", "showcase", "--size", "1280x720",
-            "--screenshot-at", shotAt.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--exit-at", "2");
+            "--screenshot-at", shotAt.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--exit-at", "2", "--fps-report");
         Assert.True(code == 0, output);
+        // The software rasteriser here fills each frame while the next is laid out: the screenshot is of a frame drawn that way.
+        Assert.Contains("each laid out while the last was filled", output);
         var image = WindowRun.ReadPng(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
