@@ -33,7 +33,7 @@ public sealed class TextureStore : IDisposable
     readonly GraphicsDevice device;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, RasterImage> images = new(StringComparer.OrdinalIgnoreCase);
-    readonly Dictionary<string, PictureRegion> regions = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, (PictureRegion Full, PictureRegion? Half)> regions = new(StringComparer.OrdinalIgnoreCase);
     readonly List<Texture2D> pages = new();
     readonly HashSet<string> missing = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<RawTexture, (Texture2D Texture, int Version)> raw = new();
@@ -55,8 +55,13 @@ public sealed class TextureStore : IDisposable
         Array.Fill(white, (byte)255);
         packed.Add(new RasterImage(whiteName, whiteSize, whiteSize, 1f, white));
         // What of each picture shows is found on worker threads while the atlas is packed and uploaded.
-        var covers = new CoverRect[packed.Count][];
-        var finding = Task.Run(() => Parallel.For(0, packed.Count, i => covers[i] = PictureCover.Find(packed[i])));
+        int pictures = packed.Count;
+        var covers = new CoverRect[pictures][];
+        var finding = Task.Run(() => Parallel.For(0, pictures, i => covers[i] = PictureCover.Find(packed[i])));
+        // Each picture also goes into the atlas at half its size, for where it shows that small or smaller.
+        var halves = new RasterImage?[pictures];
+        Parallel.For(0, pictures, i => halves[i] = packed[i].Width >= HalfFrom && packed[i].Height >= HalfFrom && packed[i].Name != whiteName ? Halve(packed[i]) : null);
+        foreach (var half in halves) if (half != null) packed.Add(half);
         var atlas = AtlasPacker.Pack(packed, AtlasPageSize);
         foreach (var page in atlas.Pages)
         {
@@ -66,20 +71,56 @@ public sealed class TextureStore : IDisposable
         }
         finding.Wait();
         var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
-        for (int i = 0; i < packed.Count; i++) coverOf[packed[i].Name] = covers[i];
-        foreach (var (name, e) in atlas.Entries)
+        var solid = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < pictures; i++)
         {
-            var page = pages[e.Page];
-            regions[name] = new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
-                e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
-            { Solid = name == whiteName || AllWhite(images[name].Rgba), Cover = coverOf[name] };
+            coverOf[packed[i].Name] = covers[i];
+            solid[packed[i].Name] = packed[i].Name == whiteName || AllWhite(packed[i].Rgba);
         }
-        var w = regions[whiteName];
+        PictureRegion At(string name, string picture)
+        {
+            var e = atlas.Entries[name];
+            var page = pages[e.Page];
+            // A half-size copy shows the same parts of the picture as the picture itself.
+            return new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
+                e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
+            { Solid = solid[picture], Cover = coverOf[picture] };
+        }
+        for (int i = 0; i < pictures; i++)
+        {
+            string name = packed[i].Name;
+            regions[name] = (At(name, name), halves[i] is RasterImage half ? At(half.Name, name) : null);
+        }
+        var w = regions[whiteName].Full;
         // The middle of the square: bilinear filtering there reads white only.
         var (cu, cv) = w.Map(0.5f, 0.5f);
         WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
         regions.Remove(whiteName);
         Log.Info($"{images.Count} pictures drawn at scale {scale:0.##}, packed into {pages.Count} texture pages");
+    }
+
+    /// <summary>Pictures smaller than this (pixels) on either side get no half-size copy.</summary>
+    public const int HalfFrom = 16;
+
+    const string halfSuffix = "\u0001half";
+
+    /// <summary>The picture at half its size, each pixel the mean of the four it covers (premultiplied, so the mean is the right colour).</summary>
+    public static RasterImage Halve(RasterImage image)
+    {
+        int w = image.Width, h = image.Height, hw = (w + 1) / 2, hh = (h + 1) / 2;
+        var src = image.Rgba;
+        var dst = new byte[hw * hh * 4];
+        for (int y = 0; y < hh; y++)
+        {
+            int y0 = 2 * y, y1 = Math.Min(h - 1, y0 + 1);
+            for (int x = 0; x < hw; x++)
+            {
+                int x0 = 2 * x, x1 = Math.Min(w - 1, x0 + 1);
+                int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, d = (y1 * w + x1) * 4, o = (y * hw + x) * 4;
+                for (int k = 0; k < 4; k++) dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+            }
+        }
+        return new RasterImage(image.Name + halfSuffix, hw, hh, image.Scale * 0.5f, dst);
     }
 
     static bool AllWhite(byte[] rgba)
@@ -101,9 +142,21 @@ public sealed class TextureStore : IDisposable
     public PictureRegion Region(string? name)
     {
         if (string.IsNullOrEmpty(name)) return WhiteRegion;
-        if (regions.TryGetValue(name, out var r)) return r;
+        if (regions.TryGetValue(name, out var r)) return r.Full;
         if (missing.Add(name)) Log.Warning($"no texture for picture {name}");
         return WhiteRegion;
+    }
+
+    /// <summary>Where a picture sits in the atlas (as <see cref="Region"/>), and its half-size copy if it has one.</summary>
+    public PictureRegion Region(string? name, out PictureRegion? half)
+    {
+        half = null;
+        if (!string.IsNullOrEmpty(name) && regions.TryGetValue(name, out var r))
+        {
+            half = r.Half;
+            return r.Full;
+        }
+        return Region(name);
     }
 
     /// <summary>How many texture pixels a picture pixel got.</summary>

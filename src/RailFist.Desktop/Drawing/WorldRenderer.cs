@@ -449,6 +449,30 @@ public sealed class WorldRenderer : IDisposable
         return new XColor(r * a, g * a, b * a, a);
     }
 
+    /// <summary>Whether pictures that show at <see cref="HalfAt"/> times fewer pixels than they have are drawn from their half-size copy.</summary>
+    public bool HalfPictures { get; set; } = true;
+
+    /// <summary>
+    /// How many of its pixels a picture must have per pixel it covers on the screen, across and up,
+    /// before its half-size copy is drawn instead: the copy then shows at no more than 1.14 times its
+    /// size (no softer to the eye), and a software rasteriser reads a quarter of the pixels for it.
+    /// </summary>
+    public const float HalfAt = 1.75f;
+
+    /// <summary>The picture as it is best drawn on a quad of this size and place: its half-size copy where it shows that small.</summary>
+    PictureRegion Sized(string? picture, in Matrix4x4 world, Vector2 size)
+    {
+        var full = textures.Region(picture, out var half);
+        if (half is not PictureRegion small || !HalfPictures || pixelScale <= 0f) return full;
+        // Pixels across and up on the screen: a world length at clip depth w covers length / (pixelScale × w) of them.
+        float w = MathF.Abs(world.M41 * viewProjection.M14 + world.M42 * viewProjection.M24 + world.M43 * viewProjection.M34 + viewProjection.M44);
+        float perPixel = pixelScale * w;
+        float across = MathF.Abs(size.X) * new Vector3(world.M11, world.M12, world.M13).Length();
+        float up = MathF.Abs(size.Y) * new Vector3(world.M21, world.M22, world.M23).Length();
+        if (across <= 0f || up <= 0f) return full;
+        return full.Source.Width * perPixel >= HalfAt * across && full.Source.Height * perPixel >= HalfAt * up ? small : full;
+    }
+
     /// <summary>A picture on a quad, drawn as the few rectangles of it that are not clear (the same pixels, less to fill).</summary>
     void Quad(in PictureRegion tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
     {
@@ -475,7 +499,8 @@ public sealed class WorldRenderer : IDisposable
     void DrawSprite(SpriteRenderer s)
     {
         if (s.Color.A <= 0f || string.IsNullOrEmpty(s.Picture)) return;
-        Quad(textures.Region(s.Picture), s.Transform.LocalToWorld, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
+        var world = s.Transform.LocalToWorld;
+        Quad(Sized(s.Picture, world, s.WorldSize), world, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
     }
 
     void DrawMesh(MeshRenderer m, bool body, bool fringe)
@@ -714,7 +739,7 @@ public sealed class WorldRenderer : IDisposable
     {
         var particles = p.Particles;
         if (particles.Length == 0) return;
-        var tex = textures.Region(string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture);
+        string picture = string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture;
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var q = ref particles[i];
@@ -728,11 +753,14 @@ public sealed class WorldRenderer : IDisposable
                 if (speed > 1e-3f)
                 {
                     var turn = Matrix4x4.CreateRotationZ(MathF.Atan2(v.Y, v.X)) * Matrix4x4.CreateTranslation(at);
-                    Quad(tex, turn, new Vector2(q.Size + speed * p.VelocityStretch, q.Size), new Vector2(0.8f, 0.5f), Tint(q.Color), false, false);
+                    var streak = new Vector2(q.Size + speed * p.VelocityStretch, q.Size);
+                    Quad(Sized(picture, turn, streak), turn, streak, new Vector2(0.8f, 0.5f), Tint(q.Color), false, false);
                     continue;
                 }
             }
-            Quad(tex, Matrix4x4.CreateTranslation(at), new Vector2(q.Size, q.Size), new Vector2(0.5f, 0.5f), Tint(q.Color), false, false);
+            var place = Matrix4x4.CreateTranslation(at);
+            var square = new Vector2(q.Size, q.Size);
+            Quad(Sized(picture, place, square), place, square, new Vector2(0.5f, 0.5f), Tint(q.Color), false, false);
         }
     }
 
@@ -743,7 +771,7 @@ public sealed class WorldRenderer : IDisposable
         {
             k.GetPart(i, out var part);
             if (part.Color.A <= 0f || string.IsNullOrEmpty(part.Picture)) continue;
-            Quad(textures.Region(part.Picture), part.World, part.Size, part.Pivot, Tint(part.Color), false, false);
+            Quad(Sized(part.Picture, part.World, part.Size), part.World, part.Size, part.Pivot, Tint(part.Color), false, false);
         }
     }
 }
