@@ -19,6 +19,11 @@ public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Fra
     public (float U, float V) Map(float u, float v) => (U0 + u * (U1 - U0), V0 + v * (V1 - V0));
 }
 
+/// <summary>The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures, the packed pages, what of each picture shows, whether it is plain white, and the name of its half-size copy in the pages.</summary>
+public sealed record PreparedAtlas(
+    IReadOnlyList<RasterImage> Pictures, TextureAtlas Atlas, IReadOnlyDictionary<string, CoverRect[]> Covers,
+    IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale);
+
 /// <summary>
 /// Every picture of the library, rasterised once at start (premultiplied alpha) and packed into a few
 /// atlas pages with a white square among them, so most of a frame draws from one texture; plus the
@@ -39,43 +44,22 @@ public sealed class TextureStore : IDisposable
     readonly Dictionary<RawTexture, (Texture2D Texture, int Version)> raw = new();
 
     public TextureStore(GraphicsDevice device, PictureLibrary library, float scale)
+        : this(device, RailFist.Desktop.Hosting.StartupWarmUp.Atlas(library, scale)) { }
+
+    /// <summary>Uploads an atlas prepared (on any thread) by <see cref="Prepare"/>.</summary>
+    public TextureStore(GraphicsDevice device, PreparedAtlas prepared)
     {
         this.device = device;
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
-        Scale = scale;
-        var packed = new List<RasterImage>();
-        foreach (var image in RailFist.Desktop.Hosting.StartupWarmUp.Pictures(library, scale))
-        {
-            if (image.Width <= 0 || image.Height <= 0) continue;
-            images[image.Name] = image;
-            packed.Add(image);
-        }
-        var white = new byte[whiteSize * whiteSize * 4];
-        Array.Fill(white, (byte)255);
-        packed.Add(new RasterImage(whiteName, whiteSize, whiteSize, 1f, white));
-        // What of each picture shows is found on worker threads while the atlas is packed and uploaded.
-        int pictures = packed.Count;
-        var covers = new CoverRect[pictures][];
-        var finding = Task.Run(() => Parallel.For(0, pictures, i => covers[i] = PictureCover.Find(packed[i])));
-        // Each picture also goes into the atlas at half its size, for where it shows that small or smaller.
-        var halves = new RasterImage?[pictures];
-        Parallel.For(0, pictures, i => halves[i] = packed[i].Width >= HalfFrom && packed[i].Height >= HalfFrom && packed[i].Name != whiteName ? Halve(packed[i]) : null);
-        foreach (var half in halves) if (half != null) packed.Add(half);
-        var atlas = AtlasPacker.Pack(packed, AtlasPageSize);
+        Scale = prepared.Scale;
+        foreach (var image in prepared.Pictures) if (image.Name != whiteName) images[image.Name] = image;
+        var atlas = prepared.Atlas;
         foreach (var page in atlas.Pages)
         {
             var t = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
             t.SetData(page.Rgba);
             pages.Add(t);
-        }
-        finding.Wait();
-        var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
-        var solid = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
-        for (int i = 0; i < pictures; i++)
-        {
-            coverOf[packed[i].Name] = covers[i];
-            solid[packed[i].Name] = packed[i].Name == whiteName || AllWhite(packed[i].Rgba);
         }
         PictureRegion At(string name, string picture)
         {
@@ -84,19 +68,50 @@ public sealed class TextureStore : IDisposable
             // A half-size copy shows the same parts of the picture as the picture itself.
             return new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
                 e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
-            { Solid = solid[picture], Cover = coverOf[picture] };
+            { Solid = prepared.Solid[picture], Cover = prepared.Covers[picture] };
         }
-        for (int i = 0; i < pictures; i++)
-        {
-            string name = packed[i].Name;
-            regions[name] = (At(name, name), halves[i] is RasterImage half ? At(half.Name, name) : null);
-        }
+        foreach (var image in prepared.Pictures)
+            regions[image.Name] = (At(image.Name, image.Name), prepared.Halves.TryGetValue(image.Name, out var half) ? At(half, image.Name) : null);
         var w = regions[whiteName].Full;
         // The middle of the square: bilinear filtering there reads white only.
         var (cu, cv) = w.Map(0.5f, 0.5f);
         WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
         regions.Remove(whiteName);
-        Log.Info($"{images.Count} pictures drawn at scale {scale:0.##}, packed into {pages.Count} texture pages");
+        Log.Info($"{images.Count} pictures drawn at scale {prepared.Scale:0.##}, packed into {pages.Count} texture pages");
+    }
+
+    /// <summary>
+    /// What the atlas needs that no device does: the pictures with the white square among them, what
+    /// of each shows, each one's half-size copy and the packed pages. Start-up runs it on a worker
+    /// while the window opens.
+    /// </summary>
+    public static PreparedAtlas Prepare(IReadOnlyList<RasterImage> drawn, float scale)
+    {
+        var packed = new List<RasterImage>();
+        foreach (var image in drawn) if (image.Width > 0 && image.Height > 0) packed.Add(image);
+        var white = new byte[whiteSize * whiteSize * 4];
+        Array.Fill(white, (byte)255);
+        packed.Add(new RasterImage(whiteName, whiteSize, whiteSize, 1f, white));
+        int pictures = packed.Count;
+        var covers = new CoverRect[pictures][];
+        // Each picture also goes into the atlas at half its size, for where it shows that small or smaller.
+        var halves = new RasterImage?[pictures];
+        Parallel.For(0, pictures, i =>
+        {
+            covers[i] = PictureCover.Find(packed[i]);
+            halves[i] = packed[i].Width >= HalfFrom && packed[i].Height >= HalfFrom && packed[i].Name != whiteName ? Halve(packed[i]) : null;
+        });
+        var originals = packed.ToArray();
+        var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
+        var solid = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
+        var halfOf = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < pictures; i++)
+        {
+            coverOf[packed[i].Name] = covers[i];
+            solid[packed[i].Name] = packed[i].Name == whiteName || AllWhite(packed[i].Rgba);
+            if (halves[i] is RasterImage half) { packed.Add(half); halfOf[packed[i].Name] = half.Name; }
+        }
+        return new PreparedAtlas(originals, AtlasPacker.Pack(packed, AtlasPageSize), coverOf, solid, halfOf, scale);
     }
 
     /// <summary>Pictures smaller than this (pixels) on either side get no half-size copy.</summary>

@@ -17,6 +17,7 @@ namespace RailFist.Desktop.Hosting;
 public static class StartupWarmUp
 {
     static Task<IReadOnlyList<RasterImage>>? pictures;
+    static Task<RailFist.Desktop.Drawing.PreparedAtlas>? atlas;
     static Task<FontService>? fonts;
     static Task? sounds;
     static volatile SoundCache? soundsToKeep;
@@ -41,6 +42,13 @@ public static class StartupWarmUp
             StartupTrace.Worker(from != null ? "pictures (cache: " + from.LastOutcome + ")" : "pictures rasterised", start);
             return drawn;
         });
+        atlas = pictures.ContinueWith(drawn =>
+        {
+            double start = StartupTrace.Now;
+            var ready = RailFist.Desktop.Drawing.TextureStore.Prepare(drawn.Result, expectedArtScale);
+            StartupTrace.Worker("atlas packed", start);
+            return ready;
+        }, TaskScheduler.Default);
         fonts = Task.Run(() =>
         {
             double start = StartupTrace.Now;
@@ -98,6 +106,24 @@ public static class StartupWarmUp
             catch (AggregateException e) { Log.Warning($"fonts read ahead failed ({e.InnerException?.Message}); reading them now"); }
         }
         return FontService.CreateDefault();
+    }
+
+    /// <summary>The library's pictures at <paramref name="scale"/> made ready for the atlas: packed ahead when the scale matches, else now.</summary>
+    public static RailFist.Desktop.Drawing.PreparedAtlas Atlas(PictureLibrary library, float scale)
+    {
+        var started = atlas;
+        atlas = null;
+        if (started != null && scale == pictureScale && ReferenceEquals(library, PictureLibrary.Shared))
+        {
+            try
+            {
+                var ready = started.Result;
+                pictures = null;
+                return ready;
+            }
+            catch (AggregateException e) { Log.Warning($"atlas packed ahead failed ({e.InnerException?.Message}); packing it now"); }
+        }
+        return RailFist.Desktop.Drawing.TextureStore.Prepare(Pictures(library, scale), scale);
     }
 
     /// <summary>The library's pictures at <paramref name="scale"/>: the warmed-up set when it matches, else drawn now.</summary>
