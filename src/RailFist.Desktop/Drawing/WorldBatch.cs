@@ -21,9 +21,6 @@ public sealed class WorldDrawList
     internal Vector3 FogColor;
     internal float FogStart, FogEnd;
 
-    /// <summary>How many draw calls the list makes.</summary>
-    public int Count => DrawCount;
-
     internal void Add(in WorldDraw draw)
     {
         if (DrawCount == Draws.Length) Array.Resize(ref Draws, Draws.Length * 2);

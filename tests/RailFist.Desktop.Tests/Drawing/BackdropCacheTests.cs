@@ -4,22 +4,29 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Storage;
 using RailFist.Game.World;
 using RailFist.Review;
-using SkiaSharp;
 
 namespace RailFist.Desktop.Tests.Drawing;
 
-/// <summary>The sky and the mountains shown from their kept picture must look exactly as drawn anew, and the picture must follow a jump at once.</summary>
+/// <summary>
+/// The sky and the mountains shown from their kept picture must look exactly as drawn anew, and the
+/// picture must follow a jump at once. So must a frame laid out before the previous one is presented
+/// (the window's order on a software rasteriser), whatever is drawn in between.
+/// </summary>
 public class BackdropCacheTests : IClassFixture<BackdropCacheTests.Renderers>
 {
     public sealed class Renderers : IDisposable
     {
         public SheetRenderer Live { get; } = new(PictureLibrary.Shared, 1f);
         public SheetRenderer Kept { get; } = new(PictureLibrary.Shared, 1f) { KeepsBackdrop = true };
+        public SheetRenderer Ahead { get; } = new(PictureLibrary.Shared, 1f) { KeepsBackdrop = true, LaysOutAhead = true };
+        public SheetRenderer AheadLive { get; } = new(PictureLibrary.Shared, 1f) { LaysOutAhead = true };
 
         public void Dispose()
         {
             Live.Dispose();
             Kept.Dispose();
+            Ahead.Dispose();
+            AheadLive.Dispose();
         }
     }
 
@@ -42,8 +49,8 @@ public class BackdropCacheTests : IClassFixture<BackdropCacheTests.Renderers>
             using var reused = renderers.Kept.Draw(host.Scene);
 
             Assert.Equal(before + 1, renderers.Kept.BackdropPaintings);
-            AssertSame(live, painted);
-            AssertSame(live, reused);
+            FrameAssert.Identical(live, painted);
+            FrameAssert.Identical(live, reused);
         }
         finally { Prefs.Current = new MemoryPrefs(); }
     }
@@ -66,18 +73,31 @@ public class BackdropCacheTests : IClassFixture<BackdropCacheTests.Renderers>
             using var live = renderers.Live.Draw(host.Scene);
 
             Assert.Equal(painted + 1, renderers.Kept.BackdropPaintings);
-            AssertSame(live, jumped);
+            FrameAssert.Identical(live, jumped);
         }
         finally { Prefs.Current = new MemoryPrefs(); }
     }
 
-    static void AssertSame(SKBitmap expected, SKBitmap actual)
+    [Theory]
+    [InlineData(0.1f, WeatherManager.clear)]
+    [InlineData(0.3f, WeatherManager.rain)]
+    [InlineData(0.7f, WeatherManager.snow)]
+    public void A_frame_laid_out_ahead_is_the_frame_drawn_at_once(float dayTime, int weather)
     {
-        var a = expected.Bytes;
-        var b = actual.Bytes;
-        Assert.Equal(a.Length, b.Length);
-        int first = -1;
-        for (int i = 0; i < a.Length && first < 0; i++) if (a[i] != b[i]) first = i;
-        Assert.True(first < 0, first < 0 ? "" : $"first differing pixel at x {first / 4 % expected.Width}, y {first / 4 / expected.Width}");
+        using var host = WorldPreview.Staged(dayTime, weather, seed: 7, out _);
+        try
+        {
+            using var atOnce = renderers.Live.Draw(host.Scene);
+            int before = renderers.Ahead.BackdropPaintings;
+            using var painted = renderers.Ahead.Draw(host.Scene);
+            using var reused = renderers.Ahead.Draw(host.Scene);
+            using var live = renderers.AheadLive.Draw(host.Scene);
+
+            Assert.Equal(before + 1, renderers.Ahead.BackdropPaintings);
+            FrameAssert.Identical(atOnce, painted);
+            FrameAssert.Identical(atOnce, reused);
+            FrameAssert.Identical(atOnce, live);
+        }
+        finally { Prefs.Current = new MemoryPrefs(); }
     }
 }

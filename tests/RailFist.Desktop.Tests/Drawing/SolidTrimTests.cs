@@ -34,10 +34,6 @@ public class SolidTrimTests : IClassFixture<SolidTrimTests.Renderer>
         renderer.Shortcuts = true;
         using var trimmed = WorldPreview.Render(renderer, dayTime, weather, seed: 3).Frame;
 
-        var a = whole.Bytes;
-        var b = trimmed.Bytes;
-        int first = -1;
-        for (int i = 0; i < a.Length && first < 0; i++) if (a[i] != b[i]) first = i;
-        Assert.True(first < 0, first < 0 ? "" : $"first differing pixel at x {first / 4 % whole.Width}, y {first / 4 / whole.Width}");
+        FrameAssert.Identical(whole, trimmed);
     }
 }

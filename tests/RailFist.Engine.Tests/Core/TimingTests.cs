@@ -33,6 +33,16 @@ public class TimingTests
 
     static Probe NewProbe() => new GameObject("probe").AddComponent<Probe>();
 
+    /// <summary>Names each draw of the fixture ("frame1", "frame2", ...) and runs the first frame; returns the name of the last draw.</summary>
+    static Func<string> CountDraws(SceneFixture f)
+    {
+        string drawn = "nothing";
+        int frame = 0;
+        f.Draw = () => drawn = "frame" + (++frame);
+        f.Frame();
+        return () => drawn;
+    }
+
     [Fact]
     public void Time_scale_zero_stops_delayed_calls_and_game_waits_but_not_real_waits()
     {
@@ -102,11 +112,8 @@ public class TimingTests
     {
         using var f = new SceneFixture();
         var p = NewProbe();
-        string drawn = "nothing";
-        int frame = 0;
-        f.Draw = () => drawn = "frame" + (++frame);
-        f.Frame();
-        p.StartCoroutine(p.WaitEnd(() => drawn));
+        var drawn = CountDraws(f);
+        p.StartCoroutine(p.WaitEnd(drawn));
         f.Frame();
         Assert.Equal(new[] { "end:frame2" }, p.Log);
     }
@@ -116,13 +123,10 @@ public class TimingTests
     {
         using var f = new SceneFixture();
         var p = NewProbe();
-        string drawn = "nothing";
-        int frame = 0;
-        f.Draw = () => drawn = "frame" + (++frame);
-        f.Frame();
+        var drawn = CountDraws(f);
         Action again = null!;
-        Action mark = () => p.Log.Add("end:" + drawn);
-        again = () => { p.Log.Add("end:" + drawn); p.CallAtEndOfFrame(mark); };
+        Action mark = () => p.Log.Add("end:" + drawn());
+        again = () => { p.Log.Add("end:" + drawn()); p.CallAtEndOfFrame(mark); };
         Assert.True(p.CallAtEndOfFrame(again));
         f.Frame(3);
         // The call asked for during the end of frame 2 waits for the end of frame 3.
