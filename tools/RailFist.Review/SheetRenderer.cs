@@ -35,6 +35,9 @@ public sealed class SheetRenderer : IDisposable
     /// <summary>Whether solid shapes are cut below what nearer ones already fill across the view (on, as in the game).</summary>
     public bool Trim { get => world.Trim; set => world.Trim = value; }
 
+    /// <summary>Whether large pictures draw their opaque middle with the solid shapes, hiding what lies behind it (on, as in the game).</summary>
+    public bool Cores { get => world.Cores; set => world.Cores = value; }
+
     /// <summary>Whether near draws skip the fog and the depth test where neither can change a pixel (on, as in the game).</summary>
     public bool Shortcuts { get => world.Shortcuts; set => world.Shortcuts = value; }
 

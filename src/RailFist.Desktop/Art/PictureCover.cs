@@ -34,10 +34,23 @@ public static class PictureCover
                 for (int r = r0; r <= r1; r++)
                     for (int c = c0; c <= c1; c++) used[r, c] = true;
             }
-        // Runs along each row, then runs that repeat row after row joined into one rectangle.
+        var rects = Merge(used, cols, rows, out int usedCells);
+        // Splitting pays only where much of the picture is clear.
+        if (rects.Count == 0 || usedCells > cols * rows * 0.85f) return Whole;
+        var result = new CoverRect[rects.Count];
+        for (int i = 0; i < rects.Count; i++) result[i] = Fraction(rects[i], cell, w, h);
+        return result;
+    }
+
+    static CoverRect Fraction((int C0, int C1, int R0, int R1) r, int cell, int w, int h) =>
+        new(r.C0 * cell / (float)w, r.R0 * cell / (float)h, Math.Min(w, (r.C1 + 1) * cell) / (float)w, Math.Min(h, (r.R1 + 1) * cell) / (float)h);
+
+    /// <summary>The marked cells as rectangles: runs along each row, then runs that repeat row after row joined into one.</summary>
+    static List<(int C0, int C1, int R0, int R1)> Merge(bool[,] used, int cols, int rows, out int usedCells)
+    {
         var rects = new List<(int C0, int C1, int R0, int R1)>();
         var open = new List<(int C0, int C1, int R0, int R1)>();
-        int usedCells = 0;
+        usedCells = 0;
         for (int r = 0; r < rows; r++)
         {
             var runs = new List<(int C0, int C1)>();
@@ -60,15 +73,75 @@ public static class PictureCover
             open = next;
         }
         rects.AddRange(open);
-        // Splitting pays only where much of the picture is clear.
-        if (rects.Count == 0 || usedCells > cols * rows * 0.85f) return Whole;
-        var result = new CoverRect[rects.Count];
-        for (int i = 0; i < rects.Count; i++)
+        return rects;
+    }
+
+    /// <summary>
+    /// The cover of a large picture cut in two: its first <c>CoreCount</c> rectangles hold only fully
+    /// opaque pixels, and so does the margin around them that filtering reads (in the half-size copy
+    /// too), so they show the same drawn without blending, hiding what lies behind; the rest hold every
+    /// other pixel that shows. The two never overlap. Pictures smaller than <paramref name="minSide"/>,
+    /// or with less than <paramref name="minCore"/> of them in such a core, keep the plain cover (no core).
+    /// The cells the picture is cut into are a whole number of eight pixels wide, so the edges of a
+    /// core fall between the pixel pairs of the half-size copy.
+    /// </summary>
+    public static (CoverRect[] Rects, int CoreCount) Split(RasterImage image, int minSide = 128, int margin = 2, float minCore = 0.25f)
+    {
+        if (image.Width < minSide || image.Height < minSide) return (Find(image), 0);
+        // The finest cut that stays within a few rectangles: finer cells find more of the core, but
+        // every rectangle is two more triangles each time the picture is drawn.
+        (CoverRect[] Rects, int CoreCount) split = default;
+        foreach (int cells in new[] { 64, 48, 32 })
         {
-            var (c0, c1, r0, r1) = rects[i];
-            result[i] = new CoverRect(c0 * cell / (float)w, r0 * cell / (float)h,
-                Math.Min(w, (c1 + 1) * cell) / (float)w, Math.Min(h, (r1 + 1) * cell) / (float)h);
+            split = SplitInto(image, cells, margin, minCore);
+            if (split.Rects.Length <= MaxSplitRects) break;
         }
-        return result;
+        return split;
+    }
+
+    /// <summary>How many rectangles a picture cut into core and rest may take before a coarser cut is tried.</summary>
+    public const int MaxSplitRects = 24;
+
+    static (CoverRect[] Rects, int CoreCount) SplitInto(RasterImage image, int cells, int margin, float minCore)
+    {
+        int w = image.Width, h = image.Height;
+        int cell = Math.Max(16, ((Math.Max(w, h) + cells - 1) / cells + 7) / 8 * 8);
+        int cols = (w + cell - 1) / cell, rows = (h + cell - 1) / cell;
+        // Summed counts of pixels with any alpha and of fully opaque ones, for any rectangle at once.
+        var shown = new int[(h + 1) * (w + 1)];
+        var opaque = new int[(h + 1) * (w + 1)];
+        var rgba = image.Rgba;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte a = rgba[(y * w + x) * 4 + 3];
+                int at = (y + 1) * (w + 1) + x + 1;
+                shown[at] = (a > 0 ? 1 : 0) + shown[at - 1] + shown[at - w - 1] - shown[at - w - 2];
+                opaque[at] = (a == 255 ? 1 : 0) + opaque[at - 1] + opaque[at - w - 1] - opaque[at - w - 2];
+            }
+        int Count(int[] sums, int x0, int y0, int x1, int y1) =>
+            sums[y1 * (w + 1) + x1] - sums[y0 * (w + 1) + x1] - sums[y1 * (w + 1) + x0] + sums[y0 * (w + 1) + x0];
+        var core = new bool[rows, cols];
+        var rim = new bool[rows, cols];
+        long coreArea = 0;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                int x0 = c * cell - margin, y0 = r * cell - margin, x1 = Math.Min(w, (c + 1) * cell) + margin, y1 = Math.Min(h, (r + 1) * cell) + margin;
+                // A core's margin must lie inside the picture: beyond its edge filtering reads clear.
+                if (x0 >= 0 && y0 >= 0 && x1 <= w && y1 <= h && Count(opaque, x0, y0, x1, y1) == (x1 - x0) * (y1 - y0))
+                {
+                    core[r, c] = true;
+                    coreArea += (long)(x1 - x0 - 2 * margin) * (y1 - y0 - 2 * margin);
+                }
+                else rim[r, c] = Count(shown, Math.Max(0, x0), Math.Max(0, y0), Math.Min(w, x1), Math.Min(h, y1)) > 0;
+            }
+        if (coreArea < minCore * w * h) return (Find(image), 0);
+        var cores = Merge(core, cols, rows, out _);
+        var rest = Merge(rim, cols, rows, out _);
+        var result = new CoverRect[cores.Count + rest.Count];
+        for (int i = 0; i < cores.Count; i++) result[i] = Fraction(cores[i], cell, w, h);
+        for (int i = 0; i < rest.Count; i++) result[cores.Count + i] = Fraction(rest[i], cell, w, h);
+        return (result, cores.Count);
     }
 }

@@ -15,14 +15,17 @@ public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Fra
     /// <summary>The rectangles that hold all of the picture that shows (the whole picture unless much of it is clear).</summary>
     public CoverRect[] Cover { get; init; } = PictureCover.Whole;
 
+    /// <summary>How many of the first <see cref="Cover"/> rectangles are opaque through and through (see <see cref="PictureCover.Split"/>).</summary>
+    public int CoreCount { get; init; }
+
     /// <summary>The page coordinates of (u, v) across the picture, 0..1 each.</summary>
     public (float U, float V) Map(float u, float v) => (U0 + u * (U1 - U0), V0 + v * (V1 - V0));
 }
 
-/// <summary>The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures, the packed pages, what of each picture shows, whether it is plain white, and the name of its half-size copy in the pages.</summary>
+/// <summary>The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures, the packed pages, what of each picture shows (and how many of those rectangles are opaque), whether it is plain white, and the name of its half-size copy in the pages.</summary>
 public sealed record PreparedAtlas(
     IReadOnlyList<RasterImage> Pictures, TextureAtlas Atlas, IReadOnlyDictionary<string, CoverRect[]> Covers,
-    IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale);
+    IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale, IReadOnlyDictionary<string, int> Cores);
 
 /// <summary>
 /// Every picture of the library, rasterised once at start (premultiplied alpha) and packed into a few
@@ -68,7 +71,7 @@ public sealed class TextureStore : IDisposable
             // A half-size copy shows the same parts of the picture as the picture itself.
             return new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
                 e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
-            { Solid = prepared.Solid[picture], Cover = prepared.Covers[picture] };
+            { Solid = prepared.Solid[picture], Cover = prepared.Covers[picture], CoreCount = prepared.Cores[picture] };
         }
         foreach (var image in prepared.Pictures)
             regions[image.Name] = (At(image.Name, image.Name), prepared.Halves.TryGetValue(image.Name, out var half) ? At(half, image.Name) : null);
@@ -94,24 +97,27 @@ public sealed class TextureStore : IDisposable
         packed.Add(new RasterImage(whiteName, whiteSize, whiteSize, 1f, white));
         int pictures = packed.Count;
         var covers = new CoverRect[pictures][];
+        var cores = new int[pictures];
         // Each picture also goes into the atlas at half its size, for where it shows that small or smaller.
         var halves = new RasterImage?[pictures];
         Parallel.For(0, pictures, i =>
         {
-            covers[i] = PictureCover.Find(packed[i]);
+            (covers[i], cores[i]) = PictureCover.Split(packed[i]);
             halves[i] = packed[i].Width >= HalfFrom && packed[i].Height >= HalfFrom && packed[i].Name != whiteName ? Halve(packed[i]) : null;
         });
         var originals = packed.ToArray();
         var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
+        var coreOf = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         var solid = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
         var halfOf = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < pictures; i++)
         {
             coverOf[packed[i].Name] = covers[i];
+            coreOf[packed[i].Name] = cores[i];
             solid[packed[i].Name] = packed[i].Name == whiteName || AllWhite(packed[i].Rgba);
             if (halves[i] is RasterImage half) { packed.Add(half); halfOf[packed[i].Name] = half.Name; }
         }
-        return new PreparedAtlas(originals, AtlasPacker.Pack(packed, AtlasPageSize), coverOf, solid, halfOf, scale);
+        return new PreparedAtlas(originals, AtlasPacker.Pack(packed, AtlasPageSize), coverOf, solid, halfOf, scale, coreOf);
     }
 
     /// <summary>Pictures smaller than this (pixels) on either side get no half-size copy.</summary>

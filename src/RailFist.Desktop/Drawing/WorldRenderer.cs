@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
+using RailFist.Desktop.Art;
 using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
@@ -212,12 +213,14 @@ public sealed class WorldRenderer : IDisposable
             // clipped to the rows above it (the shapes themselves are not cut: their pixels stay exactly the same).
             float covered = -1f;
             float margin = 4f / target.Height;
+            if (coreDrawn.Length < items.Length) coreDrawn = new bool[Math.Max(items.Length, coreDrawn.Length * 2)];
             for (int i = items.Length - 1; i >= from; i--)
             {
                 var r = items[i].Renderer;
+                coreDrawn[i] = false;
                 if (r.DrawnByUi) continue;
                 bool solidMesh = r is MeshRenderer mesh && Solid(mesh), solidSprite = !solidMesh && r is SpriteRenderer sprite && Solid(sprite);
-                if (!solidMesh && !solidSprite) continue;
+                if (!solidMesh && !solidSprite && !(r is SpriteRenderer cored && CoreFirst(items, i, from, cored))) continue;
                 batch.SetFogged(!r.IgnoresFog);
                 lit = !r.Unlit;
                 cutBelow = Trim && covered > -1f ? covered - margin : float.NegativeInfinity;
@@ -228,11 +231,18 @@ public sealed class WorldRenderer : IDisposable
                     DrawMesh(m, body: true, fringe: false);
                     if (Trim) covered = MathF.Max(covered, CoveredBelow(m));
                 }
-                else
+                else if (solidSprite)
                 {
                     var sp = (SpriteRenderer)r;
-                    DrawSprite(sp);
+                    DrawSprite(sp, PicturePart.All);
                     if (Trim) covered = MathF.Max(covered, CoveredBelow(sp));
+                }
+                else
+                {
+                    // A large picture's opaque middle hides what lies behind it like a solid shape;
+                    // the rest of it is drawn in its turn below.
+                    DrawSprite((SpriteRenderer)r, PicturePart.Core);
+                    coreDrawn[i] = true;
                 }
             }
             cutBelow = float.NegativeInfinity;
@@ -255,7 +265,7 @@ public sealed class WorldRenderer : IDisposable
             lit = !renderer.Unlit;
             switch (renderer)
             {
-                case SpriteRenderer s: if (!occlude || !Solid(s)) DrawSprite(s); break;
+                case SpriteRenderer s: if (!occlude || !Solid(s)) DrawSprite(s, occlude && coreDrawn[i] ? PicturePart.Rest : PicturePart.All); break;
                 case MeshRenderer m: DrawMesh(m, body: !occlude || !Solid(m), fringe: true); break;
                 case LineRenderer l: DrawLine(l); break;
                 case TrailRenderer t: DrawTrail(t); break;
@@ -473,10 +483,19 @@ public sealed class WorldRenderer : IDisposable
         return full.Source.Width * perPixel >= HalfAt * across && full.Source.Height * perPixel >= HalfAt * up ? small : full;
     }
 
-    /// <summary>A picture on a quad, drawn as the few rectangles of it that are not clear (the same pixels, less to fill).</summary>
-    void Quad(in PictureRegion tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY)
+    /// <summary>
+    /// A picture on a quad, drawn as the few rectangles of it that are not clear (the same pixels, less
+    /// to fill). Rectangles wholly beside the view are left out: figures wait off the screen's edges,
+    /// and the rasteriser would still have to shade and clip every corner of theirs.
+    /// </summary>
+    void Quad(in PictureRegion tex, in Matrix4x4 world, Vector2 size, Vector2 pivot, XColor color, bool flipX, bool flipY, PicturePart part = PicturePart.All)
     {
-        var cover = tex.Cover;
+        var cover = part switch
+        {
+            PicturePart.Core => tex.Cover.AsSpan(0, tex.CoreCount),
+            PicturePart.Rest => tex.Cover.AsSpan(tex.CoreCount),
+            _ => tex.Cover.AsSpan(),
+        };
         int v = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, 4 * cover.Length, 6 * cover.Length);
         float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y;
         for (int i = 0; i < cover.Length; i++)
@@ -486,22 +505,91 @@ public sealed class WorldRenderer : IDisposable
             float a0 = flipX ? 1f - r.X1 : r.X0, a1 = flipX ? 1f - r.X0 : r.X1;
             float b0 = flipY ? r.Y0 : 1f - r.Y1, b1 = flipY ? r.Y1 : 1f - r.Y0;
             float x0 = left + a0 * size.X, x1 = left + a1 * size.X, y0 = bottom + b0 * size.Y, y1 = bottom + b1 * size.Y;
+            var p0 = Vector3.Transform(new Vector3(x0, y0, 0), world);
+            var p1 = Vector3.Transform(new Vector3(x0, y1, 0), world);
+            var p2 = Vector3.Transform(new Vector3(x1, y1, 0), world);
+            var p3 = Vector3.Transform(new Vector3(x1, y0, 0), world);
+            if ((Outside(p0) & Outside(p1) & Outside(p2) & Outside(p3)) != 0) continue;
             var (uLeft, vBottom) = tex.Map(flipX ? r.X1 : r.X0, flipY ? r.Y0 : r.Y1);
             var (uRight, vTop) = tex.Map(flipX ? r.X0 : r.X1, flipY ? r.Y1 : r.Y0);
-            batch.Vertex(Vector3.Transform(new Vector3(x0, y0, 0), world), color, uLeft, vBottom);
-            batch.Vertex(Vector3.Transform(new Vector3(x0, y1, 0), world), color, uLeft, vTop);
-            batch.Vertex(Vector3.Transform(new Vector3(x1, y1, 0), world), color, uRight, vTop);
-            batch.Vertex(Vector3.Transform(new Vector3(x1, y0, 0), world), color, uRight, vBottom);
-            batch.Quad(v + 4 * i);
+            batch.Vertex(p0, color, uLeft, vBottom);
+            batch.Vertex(p1, color, uLeft, vTop);
+            batch.Vertex(p2, color, uRight, vTop);
+            batch.Vertex(p3, color, uRight, vBottom);
+            batch.Quad(v);
+            v += 4;
         }
     }
 
-    void DrawSprite(SpriteRenderer s)
+    /// <summary>On which sides of the view a world point lies (see <see cref="Outside(Vector4)"/>).</summary>
+    int Outside(Vector3 p) => Outside(Vector4.Transform(new Vector4(p, 1f), viewProjection));
+
+    void DrawSprite(SpriteRenderer s, PicturePart part)
     {
         if (s.Color.A <= 0f || string.IsNullOrEmpty(s.Picture)) return;
         var world = s.Transform.LocalToWorld;
-        Quad(Sized(s.Picture, world, s.WorldSize), world, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY);
+        Quad(Sized(s.Picture, world, s.WorldSize), world, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY, part);
     }
+
+    /// <summary>Which of a picture's rectangles a quad draws: all, its opaque core, or the rest.</summary>
+    enum PicturePart { All, Core, Rest }
+
+    // Which items of the list being drawn had their opaque core drawn with the solid shapes.
+    bool[] coreDrawn = new bool[256];
+
+    /// <summary>Whether large pictures with an opaque middle draw that middle with the solid shapes, hiding what lies behind it (the picture is the same either way).</summary>
+    public bool Cores { get; set; } = true;
+
+    /// <summary>
+    /// Whether the sprite at <paramref name="index"/> of the list draws its opaque core with the solid
+    /// shapes. Not when anything drawn before it at its very depth could overlap the core: drawn in its
+    /// turn against the depth buffer, that would land on top of the core instead of under it.
+    /// </summary>
+    bool CoreFirst(ReadOnlySpan<RenderItem> items, int index, int from, SpriteRenderer s)
+    {
+        if (!Cores || s.Color.A < 1f || string.IsNullOrEmpty(s.Picture)) return false;
+        var region = textures.Region(s.Picture);
+        if (region.CoreCount == 0) return false;
+        var world = s.Transform.LocalToWorld;
+        var core = Bounds(world, s.WorldSize, s.Pivot, s.FlipX, s.FlipY, region.Cover.AsSpan(0, region.CoreCount));
+        float depth = items[index].Depth;
+        float level = DepthLevel(batch.ViewDepth(s.Transform.Position));
+        for (int j = index - 1; j >= from; j--)
+        {
+            ref readonly var before = ref items[j];
+            // The list runs far to near: from here on everything lies behind the core.
+            if (before.Depth - depth > level) break;
+            var r = before.Renderer;
+            if (r.DrawnByUi || r is MeshRenderer m && Solid(m)) continue;
+            if (r is SpriteRenderer o && (Solid(o) || !Overlap(core, Bounds(o.Transform.LocalToWorld, o.WorldSize, o.Pivot, false, false, PictureCover.Whole)))) continue;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>How near in depth two things must lie for the depth buffer to take them as level (its rounding).</summary>
+    static float DepthLevel(float viewDepth) => 1e-3f * MathF.Max(1f, MathF.Abs(viewDepth));
+
+    /// <summary>The world box across and up that rectangles of a picture on a quad fill.</summary>
+    static (float X0, float Y0, float X1, float Y1) Bounds(in Matrix4x4 world, Vector2 size, Vector2 pivot, bool flipX, bool flipY, ReadOnlySpan<CoverRect> rects)
+    {
+        float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y;
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        foreach (var r in rects)
+        {
+            float a0 = flipX ? 1f - r.X1 : r.X0, a1 = flipX ? 1f - r.X0 : r.X1;
+            float b0 = flipY ? r.Y0 : 1f - r.Y1, b1 = flipY ? r.Y1 : 1f - r.Y0;
+            for (int k = 0; k < 4; k++)
+            {
+                var p = Vector3.Transform(new Vector3(left + (k % 2 == 0 ? a0 : a1) * size.X, bottom + (k < 2 ? b0 : b1) * size.Y, 0f), world);
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        return (x0, y0, x1, y1);
+    }
+
+    static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
     void DrawMesh(MeshRenderer m, bool body, bool fringe)
     {
@@ -535,11 +623,15 @@ public sealed class WorldRenderer : IDisposable
         {
             // Only the triangles in view go to the rasteriser (a range of hills runs far beyond the screen), with just their corners.
             int first = batch.Reserve(tex, wraps ? SamplerState.LinearWrap : SamplerState.LinearClamp, verts.Length, tris.Length);
+            bool perVertex = colors.Length == verts.Length;
             int next = first;
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
                 if ((meshSide[a] & meshSide[b] & meshSide[c]) != 0) continue;
+                // Clear at all three corners, it adds nothing (the colours are premultiplied): a
+                // trail keeps its unused stretch folded up that way.
+                if (perVertex && colors[a].A <= 0f && colors[b].A <= 0f && colors[c].A <= 0f) continue;
                 if (cut)
                 {
                     float da = Above(a), db = Above(b), dc = Above(c);
