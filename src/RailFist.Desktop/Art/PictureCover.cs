@@ -128,13 +128,15 @@ public static class PictureCover
             for (int c = 0; c < cols; c++)
             {
                 int x0 = c * cell - margin, y0 = r * cell - margin, x1 = Math.Min(w, (c + 1) * cell) + margin, y1 = Math.Min(h, (r + 1) * cell) + margin;
-                // A core's margin must lie inside the picture: beyond its edge filtering reads clear.
-                if (x0 >= 0 && y0 >= 0 && x1 <= w && y1 <= h && Count(opaque, x0, y0, x1, y1) == (x1 - x0) * (y1 - y0))
+                // Beyond the picture's edge filtering reads the edge pixels again (the atlas pads every
+                // picture with them), so only the margin inside the picture need be opaque.
+                int cx0 = Math.Max(0, x0), cy0 = Math.Max(0, y0), cx1 = Math.Min(w, x1), cy1 = Math.Min(h, y1);
+                if (Count(opaque, cx0, cy0, cx1, cy1) == (cx1 - cx0) * (cy1 - cy0))
                 {
                     core[r, c] = true;
                     coreArea += (long)(x1 - x0 - 2 * margin) * (y1 - y0 - 2 * margin);
                 }
-                else rim[r, c] = Count(shown, Math.Max(0, x0), Math.Max(0, y0), Math.Min(w, x1), Math.Min(h, y1)) > 0;
+                else rim[r, c] = Count(shown, cx0, cy0, cx1, cy1) > 0;
             }
         if (coreArea < minCore * w * h) return (Find(image), 0);
         var cores = Merge(core, cols, rows, out _);

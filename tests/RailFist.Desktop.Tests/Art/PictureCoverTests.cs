@@ -92,13 +92,13 @@ public class PictureCoverTests
         int w = image.Width, h = image.Height;
         foreach (var r in rects.Take(core))
         {
-            // The core's pixels, two more on every side, all inside the picture and opaque.
+            // The core's pixels and two more on every side (beyond the picture's edge, the edge
+            // pixels again, as the atlas pads it) are opaque.
             int x0 = (int)MathF.Round(r.X0 * w) - 2, x1 = (int)MathF.Round(r.X1 * w) + 2, y0 = (int)MathF.Round(r.Y0 * h) - 2, y1 = (int)MathF.Round(r.Y1 * h) + 2;
-            Assert.True(x0 >= 0 && y0 >= 0 && x1 <= w && y1 <= h, $"{r} reaches the picture's edge");
             Assert.True(x0 % 2 == 0 && y0 % 2 == 0, $"{r} cuts through a pixel pair of the half-size copy");
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
-                    Assert.True(image.Pixel(x, y).A == 255, $"core {r} holds or reads pixel ({x}, {y}), which is not opaque");
+                    Assert.True(image.Pixel(Math.Clamp(x, 0, w - 1), Math.Clamp(y, 0, h - 1)).A == 255, $"core {r} holds or reads pixel ({x}, {y}), which is not opaque");
         }
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
