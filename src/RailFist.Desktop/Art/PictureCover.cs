@@ -87,26 +87,8 @@ public static class PictureCover
     /// </summary>
     public static (CoverRect[] Rects, int CoreCount) Split(RasterImage image, int minSide = 128, int margin = 2, float minCore = 0.25f)
     {
-        if (image.Width < minSide || image.Height < minSide) return (Find(image), 0);
-        // The finest cut that stays within a few rectangles: finer cells find more of the core, but
-        // every rectangle is two more triangles each time the picture is drawn.
-        (CoverRect[] Rects, int CoreCount) split = default;
-        foreach (int cells in new[] { 64, 48, 32 })
-        {
-            split = SplitInto(image, cells, margin, minCore);
-            if (split.Rects.Length <= MaxSplitRects) break;
-        }
-        return split;
-    }
-
-    /// <summary>How many rectangles a picture cut into core and rest may take before a coarser cut is tried.</summary>
-    public const int MaxSplitRects = 24;
-
-    static (CoverRect[] Rects, int CoreCount) SplitInto(RasterImage image, int cells, int margin, float minCore)
-    {
         int w = image.Width, h = image.Height;
-        int cell = Math.Max(16, ((Math.Max(w, h) + cells - 1) / cells + 7) / 8 * 8);
-        int cols = (w + cell - 1) / cell, rows = (h + cell - 1) / cell;
+        if (w < minSide || h < minSide) return (Find(image), 0);
         // Summed counts of pixels with any alpha and of fully opaque ones, for any rectangle at once.
         var shown = new int[(h + 1) * (w + 1)];
         var opaque = new int[(h + 1) * (w + 1)];
@@ -119,6 +101,28 @@ public static class PictureCover
                 shown[at] = (a > 0 ? 1 : 0) + shown[at - 1] + shown[at - w - 1] - shown[at - w - 2];
                 opaque[at] = (a == 255 ? 1 : 0) + opaque[at - 1] + opaque[at - w - 1] - opaque[at - w - 2];
             }
+        // Finer cells find more of the core, but every rectangle is two more triangles for the
+        // rasteriser to set up each time the picture is drawn: the cut with the fewest rectangles
+        // whose core is nearly the largest any cut finds.
+        var cuts = new List<(CoverRect[] Rects, int CoreCount, long CoreArea)>();
+        foreach (int cells in new[] { 64, 48, 32, 24, 16, 12 })
+        {
+            var cut = SplitInto(w, h, shown, opaque, cells, margin);
+            if (cut.CoreCount > 0 && cut.Rects.Length <= MaxSplitRects) cuts.Add(cut);
+        }
+        long best = cuts.Count == 0 ? 0 : cuts.Max(c => c.CoreArea);
+        if (best < minCore * w * h) return (Find(image), 0);
+        var chosen = cuts.Where(c => c.CoreArea >= 0.85 * best).OrderBy(c => c.Rects.Length).ThenByDescending(c => c.CoreArea).First();
+        return (chosen.Rects, chosen.CoreCount);
+    }
+
+    /// <summary>The most rectangles a picture cut into core and rest may take.</summary>
+    public const int MaxSplitRects = 24;
+
+    static (CoverRect[] Rects, int CoreCount, long CoreArea) SplitInto(int w, int h, int[] shown, int[] opaque, int cells, int margin)
+    {
+        int cell = Math.Max(16, ((Math.Max(w, h) + cells - 1) / cells + 7) / 8 * 8);
+        int cols = (w + cell - 1) / cell, rows = (h + cell - 1) / cell;
         int Count(int[] sums, int x0, int y0, int x1, int y1) =>
             sums[y1 * (w + 1) + x1] - sums[y0 * (w + 1) + x1] - sums[y1 * (w + 1) + x0] + sums[y0 * (w + 1) + x0];
         var core = new bool[rows, cols];
@@ -138,12 +142,12 @@ public static class PictureCover
                 }
                 else rim[r, c] = Count(shown, cx0, cy0, cx1, cy1) > 0;
             }
-        if (coreArea < minCore * w * h) return (Find(image), 0);
+        if (coreArea == 0) return ([], 0, 0);
         var cores = Merge(core, cols, rows, out _);
         var rest = Merge(rim, cols, rows, out _);
         var result = new CoverRect[cores.Count + rest.Count];
         for (int i = 0; i < cores.Count; i++) result[i] = Fraction(cores[i], cell, w, h);
         for (int i = 0; i < rest.Count; i++) result[cores.Count + i] = Fraction(rest[i], cell, w, h);
-        return (result, cores.Count);
+        return (result, cores.Count, coreArea);
     }
 }
