@@ -497,14 +497,10 @@ public sealed class WorldRenderer : IDisposable
             _ => tex.Cover.AsSpan(),
         };
         int v = batch.Reserve(tex.Solid ? null : tex.Texture, SamplerState.LinearClamp, 4 * cover.Length, 6 * cover.Length);
-        float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y;
         for (int i = 0; i < cover.Length; i++)
         {
             var r = cover[i];
-            // The rectangle's corners across the quad (0..1 from its left and its bottom), mirrored with the picture.
-            float a0 = flipX ? 1f - r.X1 : r.X0, a1 = flipX ? 1f - r.X0 : r.X1;
-            float b0 = flipY ? r.Y0 : 1f - r.Y1, b1 = flipY ? r.Y1 : 1f - r.Y0;
-            float x0 = left + a0 * size.X, x1 = left + a1 * size.X, y0 = bottom + b0 * size.Y, y1 = bottom + b1 * size.Y;
+            var (x0, y0, x1, y1) = OnQuad(r, size, pivot, flipX, flipY);
             var p0 = Vector3.Transform(new Vector3(x0, y0, 0), world);
             var p1 = Vector3.Transform(new Vector3(x0, y1, 0), world);
             var p2 = Vector3.Transform(new Vector3(x1, y1, 0), world);
@@ -519,6 +515,16 @@ public sealed class WorldRenderer : IDisposable
             batch.Quad(v);
             v += 4;
         }
+    }
+
+    /// <summary>A rectangle of a picture on its quad, in the quad's own units from its pivot (mirrored with the picture).</summary>
+    static (float X0, float Y0, float X1, float Y1) OnQuad(CoverRect r, Vector2 size, Vector2 pivot, bool flipX, bool flipY)
+    {
+        // The rectangle's corners across the quad, 0..1 from its left and its bottom.
+        float a0 = flipX ? 1f - r.X1 : r.X0, a1 = flipX ? 1f - r.X0 : r.X1;
+        float b0 = flipY ? r.Y0 : 1f - r.Y1, b1 = flipY ? r.Y1 : 1f - r.Y0;
+        float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y;
+        return (left + a0 * size.X, bottom + b0 * size.Y, left + a1 * size.X, bottom + b1 * size.Y);
     }
 
     /// <summary>On which sides of the view a world point lies (see <see cref="Outside(Vector4)"/>).</summary>
@@ -550,8 +556,7 @@ public sealed class WorldRenderer : IDisposable
         if (!Cores || s.Color.A < 1f || string.IsNullOrEmpty(s.Picture)) return false;
         var region = textures.Region(s.Picture);
         if (region.CoreCount == 0) return false;
-        var world = s.Transform.LocalToWorld;
-        var core = Bounds(world, s.WorldSize, s.Pivot, s.FlipX, s.FlipY, region.Cover.AsSpan(0, region.CoreCount));
+        (float X0, float Y0, float X1, float Y1)? core = null;
         float depth = items[index].Depth;
         float level = DepthLevel(batch.ViewDepth(s.Transform.Position));
         for (int j = index - 1; j >= from; j--)
@@ -561,7 +566,12 @@ public sealed class WorldRenderer : IDisposable
             if (before.Depth - depth > level) break;
             var r = before.Renderer;
             if (r.DrawnByUi || r is MeshRenderer m && Solid(m)) continue;
-            if (r is SpriteRenderer o && (Solid(o) || !Overlap(core, Bounds(o.Transform.LocalToWorld, o.WorldSize, o.Pivot, false, false, PictureCover.Whole)))) continue;
+            if (r is SpriteRenderer o)
+            {
+                if (Solid(o)) continue;
+                core ??= Bounds(s.Transform.LocalToWorld, s.WorldSize, s.Pivot, s.FlipX, s.FlipY, region.Cover.AsSpan(0, region.CoreCount));
+                if (!Overlap(core.Value, Bounds(o.Transform.LocalToWorld, o.WorldSize, o.Pivot, false, false, PictureCover.Whole))) continue;
+            }
             return false;
         }
         return true;
@@ -573,15 +583,13 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The world box across and up that rectangles of a picture on a quad fill.</summary>
     static (float X0, float Y0, float X1, float Y1) Bounds(in Matrix4x4 world, Vector2 size, Vector2 pivot, bool flipX, bool flipY, ReadOnlySpan<CoverRect> rects)
     {
-        float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y;
         float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         foreach (var r in rects)
         {
-            float a0 = flipX ? 1f - r.X1 : r.X0, a1 = flipX ? 1f - r.X0 : r.X1;
-            float b0 = flipY ? r.Y0 : 1f - r.Y1, b1 = flipY ? r.Y1 : 1f - r.Y0;
+            var (qx0, qy0, qx1, qy1) = OnQuad(r, size, pivot, flipX, flipY);
             for (int k = 0; k < 4; k++)
             {
-                var p = Vector3.Transform(new Vector3(left + (k % 2 == 0 ? a0 : a1) * size.X, bottom + (k < 2 ? b0 : b1) * size.Y, 0f), world);
+                var p = Vector3.Transform(new Vector3(k % 2 == 0 ? qx0 : qx1, k < 2 ? qy0 : qy1, 0f), world);
                 x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
             }
         }

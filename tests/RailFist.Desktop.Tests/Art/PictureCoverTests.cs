@@ -18,6 +18,14 @@ public class PictureCoverTests
     static bool Covered(CoverRect[] cover, float x, float y) =>
         cover.Any(r => x >= r.X0 && x <= r.X1 && y >= r.Y0 && y <= r.Y1);
 
+    static void NoneOverlap(CoverRect[] rects)
+    {
+        foreach (var a in rects)
+            foreach (var b in rects)
+                if (a != b)
+                    Assert.False(a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1, $"{a} and {b} overlap: their pixels would be blended twice");
+    }
+
     public static TheoryData<int, int, (int, int, int, int)[]> Pictures => new()
     {
         // A row of small lit windows on a clear board, a lone spot in a corner, a blob touching two edges.
@@ -46,10 +54,7 @@ public class PictureCoverTests
                     Assert.True(Covered(cover, px, py), $"pixel ({x + d}, {y + d}) near a shown one is left out");
                 }
             }
-        foreach (var a in cover)
-            foreach (var b in cover)
-                if (a != b)
-                    Assert.False(a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1, $"{a} and {b} overlap: their pixels would be blended twice");
+        NoneOverlap(cover);
     }
 
     [Fact]
@@ -104,10 +109,7 @@ public class PictureCoverTests
             for (int x = 0; x < w; x++)
                 if (image.Pixel(x, y).A > 0)
                     Assert.True(Covered(rects, (x + 0.5f) / w, (y + 0.5f) / h), $"pixel ({x}, {y}) shows but is left out");
-        foreach (var a in rects)
-            foreach (var b in rects)
-                if (a != b)
-                    Assert.False(a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1, $"{a} and {b} overlap");
+        NoneOverlap(rects);
     }
 
     [Fact]

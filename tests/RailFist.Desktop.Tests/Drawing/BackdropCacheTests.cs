@@ -35,22 +35,32 @@ public class BackdropCacheTests : IClassFixture<BackdropCacheTests.Renderers>
     public BackdropCacheTests(Renderers fixture) => renderers = fixture;
 
     [Theory]
-    [InlineData(0f, WeatherManager.clear)]
-    [InlineData(0.24f, WeatherManager.rain)]
-    [InlineData(0.5f, WeatherManager.snow)]
-    public void A_frame_over_the_kept_backdrop_is_the_frame_drawn_anew_when_painted_and_when_reused(float dayTime, int weather)
+    [InlineData(0f, WeatherManager.clear, 3, false)]
+    [InlineData(0.24f, WeatherManager.rain, 3, false)]
+    [InlineData(0.5f, WeatherManager.snow, 3, false)]
+    [InlineData(0.1f, WeatherManager.clear, 7, true)]
+    [InlineData(0.3f, WeatherManager.rain, 7, true)]
+    [InlineData(0.7f, WeatherManager.snow, 7, true)]
+    public void A_frame_over_the_kept_backdrop_is_the_frame_drawn_anew_when_painted_and_when_reused(float dayTime, int weather, int seed, bool laidOutAhead)
     {
-        using var host = WorldPreview.Staged(dayTime, weather, seed: 3, out _);
+        // Laid out ahead, the frame is recorded first and drawn later, as the window does on a software rasteriser.
+        var kept = laidOutAhead ? renderers.Ahead : renderers.Kept;
+        using var host = WorldPreview.Staged(dayTime, weather, seed, out _);
         try
         {
             using var live = renderers.Live.Draw(host.Scene);
-            int before = renderers.Kept.BackdropPaintings;
-            using var painted = renderers.Kept.Draw(host.Scene);
-            using var reused = renderers.Kept.Draw(host.Scene);
+            int before = kept.BackdropPaintings;
+            using var painted = kept.Draw(host.Scene);
+            using var reused = kept.Draw(host.Scene);
 
-            Assert.Equal(before + 1, renderers.Kept.BackdropPaintings);
+            Assert.Equal(before + 1, kept.BackdropPaintings);
             FrameAssert.Identical(live, painted);
             FrameAssert.Identical(live, reused);
+            if (laidOutAhead)
+            {
+                using var liveAhead = renderers.AheadLive.Draw(host.Scene);
+                FrameAssert.Identical(live, liveAhead);
+            }
         }
         finally { Prefs.Current = new MemoryPrefs(); }
     }
@@ -74,29 +84,6 @@ public class BackdropCacheTests : IClassFixture<BackdropCacheTests.Renderers>
 
             Assert.Equal(painted + 1, renderers.Kept.BackdropPaintings);
             FrameAssert.Identical(live, jumped);
-        }
-        finally { Prefs.Current = new MemoryPrefs(); }
-    }
-
-    [Theory]
-    [InlineData(0.1f, WeatherManager.clear)]
-    [InlineData(0.3f, WeatherManager.rain)]
-    [InlineData(0.7f, WeatherManager.snow)]
-    public void A_frame_laid_out_ahead_is_the_frame_drawn_at_once(float dayTime, int weather)
-    {
-        using var host = WorldPreview.Staged(dayTime, weather, seed: 7, out _);
-        try
-        {
-            using var atOnce = renderers.Live.Draw(host.Scene);
-            int before = renderers.Ahead.BackdropPaintings;
-            using var painted = renderers.Ahead.Draw(host.Scene);
-            using var reused = renderers.Ahead.Draw(host.Scene);
-            using var live = renderers.AheadLive.Draw(host.Scene);
-
-            Assert.Equal(before + 1, renderers.Ahead.BackdropPaintings);
-            FrameAssert.Identical(atOnce, painted);
-            FrameAssert.Identical(atOnce, reused);
-            FrameAssert.Identical(atOnce, live);
         }
         finally { Prefs.Current = new MemoryPrefs(); }
     }
