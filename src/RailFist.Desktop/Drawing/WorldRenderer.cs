@@ -473,6 +473,12 @@ public sealed class WorldRenderer : IDisposable
     PictureRegion Sized(string? picture, in Matrix4x4 world, Vector2 size)
     {
         var full = textures.Region(picture, out var half);
+        return Sized(full, half, world, size);
+    }
+
+    /// <summary>The same for a picture already looked up (a particle system draws one picture many times).</summary>
+    PictureRegion Sized(in PictureRegion full, PictureRegion? half, in Matrix4x4 world, Vector2 size)
+    {
         if (half is not PictureRegion small || !HalfPictures || pixelScale <= 0f) return full;
         // Pixels across and up on the screen: a world length at clip depth w covers length / (pixelScale × w) of them.
         float w = MathF.Abs(world.M41 * viewProjection.M14 + world.M42 * viewProjection.M24 + world.M43 * viewProjection.M34 + viewProjection.M44);
@@ -839,7 +845,7 @@ public sealed class WorldRenderer : IDisposable
     {
         var particles = p.Particles;
         if (particles.Length == 0) return;
-        string picture = string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture;
+        var full = textures.Region(string.IsNullOrEmpty(p.Picture) ? "Effects/glow" : p.Picture, out var half);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var q = ref particles[i];
@@ -854,13 +860,13 @@ public sealed class WorldRenderer : IDisposable
                 {
                     var turn = Matrix4x4.CreateRotationZ(MathF.Atan2(v.Y, v.X)) * Matrix4x4.CreateTranslation(at);
                     var streak = new Vector2(q.Size + speed * p.VelocityStretch, q.Size);
-                    Quad(Sized(picture, turn, streak), turn, streak, new Vector2(0.8f, 0.5f), Tint(q.Color), false, false);
+                    Quad(Sized(full, half, turn, streak), turn, streak, new Vector2(0.8f, 0.5f), Tint(q.Color), false, false);
                     continue;
                 }
             }
             var place = Matrix4x4.CreateTranslation(at);
             var square = new Vector2(q.Size, q.Size);
-            Quad(Sized(picture, place, square), place, square, new Vector2(0.5f, 0.5f), Tint(q.Color), false, false);
+            Quad(Sized(full, half, place, square), place, square, new Vector2(0.5f, 0.5f), Tint(q.Color), false, false);
         }
     }
 

@@ -81,7 +81,8 @@ public sealed class TerrainShade : Component
         float step = MathF.Abs(vertices[samples - 1].X - vertices[0].X) / (samples - 1);
         float floor = -depth;
         int row = 0, count = samples, t = 0;
-        for (int level = 1; count > 2 && level < 31; level++)
+        bool reached = false;
+        for (int level = 1; count > 2 && level < 31 && !reached; level++)
         {
             // Every other point of the row, and its last: a step of the new width below the lowest of it and its neighbours.
             float drop = step * MathF.Pow(2f, level);
@@ -112,30 +113,28 @@ public sealed class TerrainShade : Component
             }
             row = below;
             count = made;
-            if (AllAt(row, count, floor)) break;
+            reached = true;
+            for (int i = 0; i < count; i++) if (vertices[row + i].Y > floor) { reached = false; break; }
         }
-        // The last row reaches down to the depth.
-        int bottom = row + count;
-        for (int i = 0; i < count; i++)
+        int end = row + count;
+        if (!reached)
         {
-            var p = vertices[row + i];
-            vertices[bottom + i] = new Vector3(p.X, floor, p.Z);
-            colors[bottom + i] = bottomColor;
-        }
-        if (!AllAt(row, count, floor))
+            // The last row reaches down to the depth.
+            for (int i = 0; i < count; i++)
+            {
+                var p = vertices[row + i];
+                vertices[end + i] = new Vector3(p.X, floor, p.Z);
+                colors[end + i] = bottomColor;
+            }
             for (int i = 0; i + 1 < count; i++)
             {
-                Triangle(ref t, row + i, row + i + 1, bottom + i);
-                Triangle(ref t, row + i + 1, bottom + i + 1, bottom + i);
+                Triangle(ref t, row + i, row + i + 1, end + i);
+                Triangle(ref t, row + i + 1, end + i + 1, end + i);
             }
+            end += count;
+        }
         // The shade has no picture: its uvs are zeros, from a buffer that is never written.
-        shade.SetMesh(vertices, bottom + count, zeroUvs, triangles, t, colors);
-    }
-
-    bool AllAt(int row, int count, float floor)
-    {
-        for (int i = 0; i < count; i++) if (vertices[row + i].Y > floor) return false;
-        return true;
+        shade.SetMesh(vertices, end, zeroUvs, triangles, t, colors);
     }
 
     /// <summary>The next row's point under point <paramref name="i"/> of the row, a drop below the lowest of it and its neighbours (so below both their edges).</summary>
