@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     {
         WarmLibrary();
         World = new World(new Vector2(0f, DefaultGravity));
+        FillContactPool(World);
         scene.PhysicsStep += Step;
         SetGround(0f);
     }
@@ -52,6 +53,27 @@ public sealed class PhysicsWorld
             box.CreateRectangle(0.3f, 0.1f, 1f, Vector2.Zero);
         }
         scratch.Step(1f / 60f);
+    }
+
+    /// <summary>Boxes that, all overlapping, make the contacts the world keeps for reuse (n × (n − 1) / 2 of them).</summary>
+    const int PoolBoxes = 16;
+
+    /// <summary>
+    /// A world keeps the contacts of pairs that parted and makes new ones only when more touch at once
+    /// than ever before, which in play happens now and then for hours. While loading, far below the
+    /// ground, overlapping boxes make 120 contacts that go back to that store when they are removed.
+    /// The step takes no time, so nothing moves; the world is empty again afterwards.
+    /// </summary>
+    static void FillContactPool(World world)
+    {
+        var boxes = new Body[PoolBoxes];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = world.CreateBody(new Vector2(0.01f * i, -100000f), 0f, BodyType.Dynamic);
+            boxes[i].CreateRectangle(1f, 1f, 1f, Vector2.Zero);
+        }
+        world.Step(0f);
+        foreach (var box in boxes) world.Remove(box);
     }
 
     /// <summary>The scene's world, made on first use.</summary>

@@ -433,7 +433,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         var statement = upsert!;
         raw.sqlite3_reset(statement);
         raw.sqlite3_clear_bindings(statement);
-        raw.sqlite3_bind_text(statement, 1, key);
+        // Bound as UTF-16 characters: binding the string would make a UTF-8 copy of it on every write.
+        raw.sqlite3_bind_text16(statement, 1, key.AsSpan());
         raw.sqlite3_bind_int(statement, 2, stringKind);
         raw.sqlite3_bind_text16(statement, 3, text);
         int rc = raw.sqlite3_step(statement);
@@ -446,7 +447,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         var statement = p.Kind == deleted ? delete! : upsert!;
         raw.sqlite3_reset(statement);
         raw.sqlite3_clear_bindings(statement);
-        raw.sqlite3_bind_text(statement, 1, p.Key);
+        raw.sqlite3_bind_text16(statement, 1, p.Key.AsSpan());
         if (p.Kind != deleted)
         {
             raw.sqlite3_bind_int(statement, 2, p.Kind);

@@ -24,19 +24,29 @@ public sealed class Scheduler
     }
 
     readonly Clock clock;
-    readonly List<Invocation> invokes = new();
-    readonly List<Invocation> dueNow = new();
+    readonly List<Invocation> invokes = new(ReadyCalls);
+    readonly List<Invocation> dueNow = new(ReadyCalls);
     // Finished and cancelled calls are kept for reuse; one ended in this frame may still sit in
     // dueNow, so it becomes free only when the next frame's calls are gathered.
-    readonly Stack<Invocation> freeInvocations = new();
-    readonly List<Invocation> endedInvocations = new();
+    readonly Stack<Invocation> freeInvocations = new(ReadyCalls);
+    readonly List<Invocation> endedInvocations = new(ReadyCalls);
     readonly List<Routine> routines = new();
     // Calls waiting for the end of the frame: a routine's work without a routine (nothing is made per call).
     readonly List<(Component Owner, Action Call)> endOfFrameCalls = new(8);
     readonly List<(Component Owner, Action Call)> endOfFrameDue = new(8);
     long seq;
 
-    internal Scheduler(Clock clock) => this.clock = clock;
+    /// <summary>
+    /// Delayed calls made ready with the scene: more wait at once only rarely (a run starting as the
+    /// last exam's calls end), and that moment, hours into play, would otherwise make a new one.
+    /// </summary>
+    const int ReadyCalls = 32;
+
+    internal Scheduler(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < ReadyCalls; i++) freeInvocations.Push(new Invocation());
+    }
 
     public int PendingInvokeCount => invokes.Count;
     public int RunningRoutineCount => routines.Count;

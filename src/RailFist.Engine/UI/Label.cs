@@ -23,6 +23,8 @@ public sealed class Label : Graphic
     char[] chars = new char[24];
     int charCount;
     bool fromChars;
+    // A marked-up string's text without its tags, kept in the same buffer: parsing it makes no string.
+    bool plainInChars;
     float fontSize = defaultSize;
     float lineSpacing = 1f;
     readonly List<TextRun> runs = new(2);
@@ -61,9 +63,7 @@ public sealed class Label : Graphic
     public void SetChars(ReadOnlySpan<char> text)
     {
         if (fromChars && text.SequenceEqual(chars.AsSpan(0, charCount))) return;
-        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, Math.Max(16, chars.Length * 2))];
-        text.CopyTo(chars);
-        charCount = text.Length;
+        KeepChars(text);
         fromChars = true;
         textVersion++;
         value = plain = null;
@@ -72,12 +72,31 @@ public sealed class Label : Graphic
         contentVersion++;
     }
 
+    void KeepChars(ReadOnlySpan<char> text)
+    {
+        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, Math.Max(16, chars.Length * 2))];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        plainInChars = false;
+    }
+
+    /// <summary>
+    /// Makes room for texts of up to this many characters, colour runs and lines, so that a box that
+    /// prints long lines in play (a dialog) allocates nothing when the first long one comes.
+    /// </summary>
+    public void Reserve(int characters, int colourRuns, int lineCount)
+    {
+        if (chars.Length < characters) chars = new char[characters];
+        runs.EnsureCapacity(colourRuns);
+        lines.EnsureCapacity(lineCount);
+    }
+
     /// <summary>Changes whenever the shown string or characters change (not with size or style), so a
     /// watcher can tell without reading <see cref="Value"/>, which makes a string for characters.</summary>
     public int TextVersion => textVersion;
 
     /// <summary>The characters to draw, tags removed, without making a string.</summary>
-    public ReadOnlySpan<char> PlainChars => fromChars ? chars.AsSpan(0, charCount) : plain.AsSpan();
+    public ReadOnlySpan<char> PlainChars => fromChars || plainInChars ? chars.AsSpan(0, charCount) : plain.AsSpan();
 
     /// <summary>When false the string is shown exactly as written, tags and all.</summary>
     public bool RichText
@@ -127,7 +146,7 @@ public sealed class Label : Graphic
     public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2f, -2f);
 
     /// <summary>The characters to draw, tags removed.</summary>
-    public string PlainText => plain ??= Value;
+    public string PlainText => plain ??= plainInChars ? new string(chars, 0, charCount) : Value;
 
     /// <summary>Coloured stretches of <see cref="PlainText"/>, end to end.</summary>
     public ReadOnlySpan<TextRun> Runs => CollectionsMarshal.AsSpan(runs);
@@ -176,10 +195,17 @@ public sealed class Label : Graphic
         // Characters given through SetChars are shown as written whatever RichText says.
         if (fromChars) { contentVersion++; return; }
         string text = Value;
-        if (RichText) plain = TextMarkup.Parse(text, runs, Name);
+        if (RichText && text.IndexOf('<') >= 0)
+        {
+            // Into the label's own buffer: a dialog printing a marked-up line letter by letter makes no strings.
+            KeepChars(TextMarkup.ParseChars(text, runs, Name));
+            plain = null;
+            plainInChars = true;
+        }
         else
         {
             plain = text;
+            plainInChars = false;
             runs.Clear();
             if (text.Length > 0) runs.Add(new TextRun(0, text.Length, false, Color.White));
         }

@@ -1,4 +1,3 @@
-using System.Text;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 
@@ -15,14 +14,31 @@ public static class TextMarkup
     const string openPrefix = "<color=";
     const string closeTag = "</color>";
 
-    // Parsing runs when a label's string changes; one builder and stack per thread serve all its labels.
-    [ThreadStatic] static StringBuilder? threadBuilder;
+    // Parsing runs when a label's string changes; one buffer and stack per thread serve all its labels.
+    [ThreadStatic] static char[]? threadBuffer;
     [ThreadStatic] static List<Color>? threadStack;
-    static StringBuilder builder => threadBuilder ??= new();
-    static List<Color> stack => threadStack ??= new();
+    [ThreadStatic] static int written;
+    static List<Color> stack => threadStack ??= new(4);
+
+    /// <summary>Makes this thread's parsing room for marked-up texts this long (while loading: the first one in play then allocates nothing).</summary>
+    public static void Reserve(int length)
+    {
+        if (threadBuffer == null || threadBuffer.Length < length) threadBuffer = new char[Math.Max(length, 256)];
+        _ = stack;
+    }
 
     /// <summary>Fills <paramref name="runs"/> and returns the text without its tags.</summary>
     public static string Parse(string source, List<TextRun> runs, string owner = "text")
+    {
+        var plain = ParseChars(source, runs, owner);
+        return source.IndexOf('<') < 0 ? source : new string(plain);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="runs"/> and returns the text without its tags, without making a string:
+    /// the characters lie in a buffer of this thread's, good until its next parse.
+    /// </summary>
+    public static ReadOnlySpan<char> ParseChars(string source, List<TextRun> runs, string owner = "text")
     {
         runs.Clear();
         if (source.IndexOf('<') < 0)
@@ -31,7 +47,10 @@ public static class TextMarkup
             return source;
         }
 
-        builder.Clear();
+        // The text without its tags is never longer than with them.
+        var buffer = threadBuffer;
+        if (buffer == null || buffer.Length < source.Length) threadBuffer = buffer = new char[Math.Max(source.Length, 256)];
+        written = 0;
         stack.Clear();
         int runStart = 0;
         int i = 0;
@@ -65,20 +84,20 @@ public static class TextMarkup
                     Log.Warning($"{owner}: {closeTag} without an open colour; shown as written");
                 }
             }
-            builder.Append(c);
+            buffer[written++] = c;
             i++;
         }
         Flush(runs, ref runStart);
-        return builder.ToString();
+        return buffer.AsSpan(0, written);
     }
 
     static void Flush(List<TextRun> runs, ref int runStart)
     {
-        int length = builder.Length - runStart;
+        int length = written - runStart;
         if (length <= 0) return;
         bool hasColor = stack.Count > 0;
         runs.Add(new TextRun(runStart, length, hasColor, hasColor ? stack[^1] : Color.White));
-        runStart = builder.Length;
+        runStart = written;
     }
 
     /// <summary>Reads "&lt;color=#hex&gt;" (quotes around the value allowed) at the start of <paramref name="s"/>.</summary>
@@ -92,7 +111,7 @@ public static class TextMarkup
         if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) value = value[1..^1];
         if (value.Length == 0 || value[0] != '#' || (value.Length != 7 && value.Length != 9)) return false;
         foreach (char h in value[1..]) if (!char.IsAsciiHexDigit(h)) return false;
-        if (!Color.TryParseHex(value.ToString(), out color)) return false;
+        if (!Color.TryParseHex(value, out color)) return false;
         length = end + 1;
         return true;
     }

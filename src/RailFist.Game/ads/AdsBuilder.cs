@@ -59,9 +59,9 @@ public static class AdsBuilder
         group.Stretch();
         group.Transform.SetAsFirstSibling();
         var row = group.Transform;
-        Bound(row, "AgeButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "适龄提示", Channel.NONE, BtnType.AGE);
+        var age = Bound(row, "AgeButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "适龄提示", Channel.NONE, BtnType.AGE);
         x -= width + UiStyle.Gap;
-        Bound(row, "PrivacyButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "隐私政策", Channel.NONE, BtnType.PRIVACY);
+        var privacy = Bound(row, "PrivacyButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "隐私政策", Channel.NONE, BtnType.PRIVACY);
         x -= width + UiStyle.Gap;
         // The store's own showcase button; in other builds it is not there at all.
         var more = Bound(row, "MoreButton", anchor, new Vector2(x, bottom), new Vector2(width, height), "更多精彩", Channel.OPPO, BtnType.AD_CLICK_EVENT);
@@ -70,7 +70,13 @@ public static class AdsBuilder
 
         // The patch rides along with the game-over screen: it is asked for each time the screen shows.
         var rider = RectTransform.Create("PatchRider", gameOver.Transform);
-        rider.GameObject.AddComponent(new NUXBtn { btnType = BtnType.ACCOMPANYING, key = "patch" });
+        var patch = rider.GameObject.AddComponent(new NUXBtn { btnType = BtnType.ACCOMPANYING, key = "patch" });
+
+        // Bound now rather than at their first showing, which would allocate in play.
+        age.Bind();
+        privacy.Bind();
+        more.Bind();
+        patch.Bind();
     }
 
     static NUXBtn Bound(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string caption, Channel channel, BtnType type)

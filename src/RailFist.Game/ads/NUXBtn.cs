@@ -23,9 +23,19 @@ public sealed class NUXBtn : Component
     static Channel BuildChannel => AdManager.instance!.channel;
     bool OtherChannel => channel != Channel.NONE && channel != BuildChannel;
 
-    /// <summary>Bound when first active, before any input of that frame can reach the button.</summary>
-    protected override void Awake()
+    bool bound;
+
+    /// <summary>Bound when first active, before any input of that frame can reach the button (unless the screen's builder bound it already).</summary>
+    protected override void Awake() => Bind();
+
+    /// <summary>
+    /// Binds the button to its role, or, bound to another channel, leaves it inert and shown as
+    /// <see cref="isActive"/> says. The screens' builder binds while loading, so the first showing allocates nothing.
+    /// </summary>
+    public void Bind()
     {
+        if (bound || AdManager.instance == null) return;
+        bound = true;
         if (OtherChannel)
         {
             inert = true;

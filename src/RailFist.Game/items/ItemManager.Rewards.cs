@@ -92,6 +92,15 @@ public sealed partial class ItemManager
         GotItem(kind, candidates[Rng.Index(candidates.Count)], false, false);
     }
 
+    // Made with the scene: the reveal's drop and the belt's caption allocate nothing when a belt is won.
+    readonly Action dropLanded;
+
+    public ItemManager() => dropLanded = () =>
+    {
+        if (droppingItem != null) droppingItem.Transform.LocalPosition = Vector3.Zero;
+    };
+    readonly string[] beltCaptions = Enumerable.Range(0, 17).Select(l => LevelToBeltString(l) + " 腰带").ToArray();
+
     /// <summary>Starts the reveal of a belt (<paramref name="isBelt"/>), a weapon (type 1) or a hat (other types).</summary>
     public void GotItem(int type, string id, bool isBelt, bool registerNotifs)
     {
@@ -114,7 +123,7 @@ public sealed partial class ItemManager
             droppingItem.GameObject.SetActive(true);
             Tweens.Kill(drop);
             Tweens.MoveX(drop, target.X, 1f);
-            Tweens.MoveY(drop, target.Y + 3f, 1f).OnComplete(() => drop.LocalPosition = Vector3.Zero);
+            Tweens.MoveY(drop, target.Y + 3f, 1f).OnComplete(dropLanded);
         }
 
         Show(gotWeaponImage, false);
@@ -145,7 +154,7 @@ public sealed partial class ItemManager
             if (StoryLevel < 17)
             {
                 SetText(youEarnedText, "你获得");
-                SetText(gotBeltText, LevelToBeltString(c + 1) + " 腰带");
+                SetText(gotBeltText, beltCaptions[c + 1]);
             }
             else
             {

@@ -50,7 +50,8 @@ public sealed class Npc : Component
     public KindCue? kindCue;
     /// <summary>The flash and sparks of a landed blow (visual only).</summary>
     public HitImpact? impact;
-    public readonly List<int> hitSides = new();
+    // Room for the most strike sides a master is armed with below the mirror fights, so arming one allocates nothing.
+    public readonly List<int> hitSides = new(RailFist.Game.Story.LevelStep_NpcEdit.AddedSides(RailFist.Game.Story.StoryContent.ownMasterLevel) + 1);
     public SpriteRenderer? hatSprite, weapon2hSprite, weapon1Sprite, weapon2Sprite, fistweapon1Sprite, fistweapon2Sprite;
     /// <summary>Ids of the worn items (the catalogue's records replace these when it lands).</summary>
     public string currentWeapon = MatchItems.DefaultWeaponId, currentHat = MatchItems.DefaultHatId;

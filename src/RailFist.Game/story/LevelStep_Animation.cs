@@ -13,11 +13,19 @@ public sealed class LevelStep_Animation : LevelStep
 
     public LevelStep_Animation(SkeletonAnimation? skeleton, string animationName, bool loop, float duration, bool flip)
     {
+        this.animationName = "";
+        Arm(skeleton, animationName, loop, duration, flip);
+    }
+
+    /// <summary>Sets the step up again (the story reuses its steps from exam to exam).</summary>
+    internal LevelStep_Animation Arm(SkeletonAnimation? skeleton, string animationName, bool loop, float duration, bool flip)
+    {
         this.skeleton = skeleton;
         this.animationName = animationName ?? "";
         this.loop = loop;
         this.duration = duration;
         this.flip = flip;
+        return this;
     }
 
     public override void Start()

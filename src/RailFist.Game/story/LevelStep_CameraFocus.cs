@@ -12,12 +12,18 @@ public sealed class LevelStep_CameraFocus : LevelStep
     public Vector3 offset;
     public GameObject? chaser;
 
-    public LevelStep_CameraFocus(GameObject? target1, GameObject? target2, Vector3 position, Vector3 offset)
+    public LevelStep_CameraFocus(GameObject? target1, GameObject? target2, Vector3 position, Vector3 offset) =>
+        Arm(target1, target2, position, offset);
+
+    /// <summary>Sets the step up again (the story reuses its steps from exam to exam).</summary>
+    internal LevelStep_CameraFocus Arm(GameObject? target1, GameObject? target2, Vector3 position, Vector3 offset)
     {
         this.target1 = target1;
         this.target2 = target2;
         targetPosition = position;
         this.offset = offset;
+        chaser = null;
+        return this;
     }
 
     public override void Start()

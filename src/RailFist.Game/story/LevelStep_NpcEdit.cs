@@ -16,11 +16,15 @@ public sealed class LevelStep_NpcEdit : LevelStep
     public int level;
     public float speed;
 
-    public LevelStep_NpcEdit(Npc? npc, int level, float speed)
+    public LevelStep_NpcEdit(Npc? npc, int level, float speed) => Arm(npc, level, speed);
+
+    /// <summary>Sets the step up again (the story reuses its steps from exam to exam).</summary>
+    internal LevelStep_NpcEdit Arm(Npc? npc, int level, float speed)
     {
         this.npc = npc;
         this.level = level;
         this.speed = speed;
+        return this;
     }
 
     /// <summary>The boss's speed at a level: 3 at level 0, rising by a sixth a level up to 5.5.</summary>

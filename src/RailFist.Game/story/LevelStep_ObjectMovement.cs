@@ -13,16 +13,22 @@ public sealed class LevelStep_ObjectMovement : LevelStep
     public Vector3 targetPosition, originalPosition, step;
     public float elapsedTime;
 
-    public LevelStep_ObjectMovement(GameObject? objectToMove, float duration, bool deactivateWhenComplete)
+    public LevelStep_ObjectMovement(GameObject? objectToMove, float duration, bool deactivateWhenComplete) =>
+        Arm(objectToMove, duration, deactivateWhenComplete);
+
+    /// <summary>Sets the step up again (the story reuses its steps from exam to exam).</summary>
+    internal LevelStep_ObjectMovement Arm(GameObject? objectToMove, float duration, bool deactivateWhenComplete)
     {
         this.objectToMove = objectToMove;
         this.duration = duration;
         this.deactivateWhenComplete = deactivateWhenComplete;
+        return this;
     }
 
     public override void Start()
     {
         startTime = Now;
+        elapsedTime = 0f;
         var fp = CharacterManager.instance!.Transform.Position;
         targetPosition = new Vector3(EdgeX() - 2f, fp.Y, fp.Z);
         originalPosition = objectToMove?.Transform.Position ?? targetPosition;

@@ -16,10 +16,19 @@ public sealed class LevelStep_Speech : LevelStep
 
     public LevelStep_Speech(string text, GameObject? targetObject, float duration, bool timed)
     {
+        this.text = "";
+        Arm(text, targetObject, duration, timed);
+    }
+
+    /// <summary>Sets the step up again (the story reuses its steps from exam to exam).</summary>
+    internal LevelStep_Speech Arm(string text, GameObject? targetObject, float duration, bool timed)
+    {
         this.text = text ?? "";
         this.targetObject = targetObject;
         this.duration = duration;
         this.timed = timed;
+        textEnded = false;
+        return this;
     }
 
     public override void Start()

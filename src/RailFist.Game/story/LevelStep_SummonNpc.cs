@@ -25,6 +25,17 @@ public sealed class LevelStep_SummonNpc : LevelStep
 
     public LevelStep_SummonNpc(Color color, int side, float waitTime, float scale, bool isMiniboss, string weaponString, string hatString)
     {
+        this.weaponString = this.hatString = "";
+        Arm(color, side, waitTime, scale, isMiniboss, weaponString, hatString);
+    }
+
+    /// <summary>A step made ahead with the story, armed (and the boss taken) for each exam.</summary>
+    internal LevelStep_SummonNpc() => weaponString = hatString = "";
+
+    /// <summary>Sets the step up again (the story reuses its steps from exam to exam); a miniboss is taken from the pool now.</summary>
+    internal LevelStep_SummonNpc Arm(Color color, int side, float waitTime, float scale, bool isMiniboss, string weaponString, string hatString)
+    {
+        miniBoss = null;
         this.color = color;
         this.side = side;
         this.waitTime = waitTime;
@@ -32,9 +43,10 @@ public sealed class LevelStep_SummonNpc : LevelStep
         this.isMiniboss = isMiniboss;
         this.weaponString = weaponString ?? MatchItems.DefaultWeaponId;
         this.hatString = hatString ?? MatchItems.DefaultHatId;
-        if (!isMiniboss) return;
+        if (!isMiniboss) return this;
         miniBoss = NpcManager.instance!.SpawnEnemy(1, 20f, 2f, 0);
         StoryManager.instance!.miniboss = miniBoss;
+        return this;
     }
 
     public override void Start()

@@ -10,10 +10,18 @@ public sealed class LevelStep_Tip : LevelStep
 
     public LevelStep_Tip(string text, bool open, float duration, bool timed)
     {
+        this.text = "";
+        Arm(text, open, duration, timed);
+    }
+
+    /// <summary>Sets the step up again (the story reuses its steps from exam to exam).</summary>
+    internal LevelStep_Tip Arm(string text, bool open, float duration, bool timed)
+    {
         this.text = text ?? "";
         this.open = open;
         this.duration = duration;
         this.timed = timed;
+        return this;
     }
 
     public override void Start()

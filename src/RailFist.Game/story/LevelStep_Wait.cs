@@ -7,6 +7,12 @@ public sealed class LevelStep_Wait : LevelStep
 
     public LevelStep_Wait(float duration) => this.duration = duration;
 
+    internal LevelStep_Wait Arm(float seconds)
+    {
+        duration = seconds;
+        return this;
+    }
+
     public override void Start() => startTime = Now;
 
     public override bool Update() => Now > startTime + duration;

@@ -127,38 +127,70 @@ public sealed class Mission
     /// </summary>
     public static Mission Create(int type, int level)
     {
+        var mission = new Mission(type, 0, false, "");
+        mission.Become(type, level);
+        return mission;
+    }
+
+    /// <summary>
+    /// Makes this the fresh mission of a type at a story level, as <see cref="Create"/> would: a set
+    /// drawn in play reuses the objects of the set before the last, so drawing one allocates nothing.
+    /// </summary>
+    public void Become(int type, int level)
+    {
         int l = Math.Clamp(level, 0, 15);
         float lf = l;
         int target;
         bool reset;
-        string text;
+        string before, after;
         switch (type)
         {
-            case 0: target = 20 * l + 15; reset = false; text = "收集" + N(target) + "个灵魂"; break;
-            case 1: target = 50 * l + 50; reset = false; text = "击杀" + N(target) + "个敌人"; break;
-            case 2: target = 3 * l + 5; reset = true; text = "达到" + N(target) + "灵魂连击"; break;
-            case 3: target = 3 * l + 10; reset = true; text = "达到" + N(target) + "灵魂"; break;
-            case 4: target = 1800 * l + 3000; reset = true; text = "达到" + N(target) + "点数"; break;
-            case 5: target = 1200 * l + 2000; reset = true; text = "不收集任何灵魂达到" + N(target) + "分"; break;
+            case 0: target = 20 * l + 15; reset = false; (before, after) = ("收集", "个灵魂"); break;
+            case 1: target = 50 * l + 50; reset = false; (before, after) = ("击杀", "个敌人"); break;
+            case 2: target = 3 * l + 5; reset = true; (before, after) = ("达到", "灵魂连击"); break;
+            case 3: target = 3 * l + 10; reset = true; (before, after) = ("达到", "灵魂"); break;
+            case 4: target = 1800 * l + 3000; reset = true; (before, after) = ("达到", "点数"); break;
+            case 5: target = 1200 * l + 2000; reset = true; (before, after) = ("不收集任何灵魂达到", "分"); break;
             case >= 9 and <= 14:
                 target = Truncate(Mul(36.67f, lf) + 50f);
                 reset = false;
-                text = weaponPhrases[type - 9] + "击杀" + N(target) + "个敌人";
+                (before, after) = (weaponKills[type - 9], "个敌人");
                 break;
             case 15:
             case 16:
                 target = Truncate(Mul(5.714f, lf) + 14.286f);
                 reset = false;
-                text = "在雨雪天气击杀" + N(target) + "个敌人";
+                (before, after) = ("在雨雪天气击杀", "个敌人");
                 break;
-            case 17: target = 3 * l + 3; reset = true; text = "单局游戏击杀" + N(target) + "红色敌人"; break;
-            case 18: target = 3 * l + 3; reset = true; text = "单局游戏击杀" + N(target) + "蓝色敌人"; break;
-            case 19: target = 20 * l + 25; reset = true; text = "单局游戏击杀" + N(target) + "个敌人"; break;
-            case 20: target = Truncate(Mul(1.8f, lf) + 3f); reset = false; text = "死亡" + N(target) + "次"; break;
-            default: target = 0; reset = false; text = ""; break;
+            case 17: target = 3 * l + 3; reset = true; (before, after) = ("单局游戏击杀", "红色敌人"); break;
+            case 18: target = 3 * l + 3; reset = true; (before, after) = ("单局游戏击杀", "蓝色敌人"); break;
+            case 19: target = 20 * l + 25; reset = true; (before, after) = ("单局游戏击杀", "个敌人"); break;
+            case 20: target = Truncate(Mul(1.8f, lf) + 3f); reset = false; (before, after) = ("死亡", "次"); break;
+            default: target = 0; reset = false; (before, after) = ("", ""); break;
         }
-        return new Mission(type, target, reset, text);
+        this.type = type;
+        targetValue = target;
+        resetAtGameOver = reset;
+        currentValue = tempValue = 0;
+        completeTime = 0;
+        text = before.Length == 0 ? "" : Text(type, l, before, target, after);
     }
+
+    // The text of every type at every level, made once: numbers in a mission's text make a new string.
+    static readonly string?[,] texts = new string?[21, 16];
+
+    static string Text(int type, int level, string before, int target, string after) =>
+        texts[type, level] ??= before + N(target) + after;
+
+    /// <summary>Writes every mission text ahead (while loading), so a set drawn in play makes none.</summary>
+    public static void PrepareTexts()
+    {
+        for (int type = 0; type < texts.GetLength(0); type++)
+            for (int level = 0; level < texts.GetLength(1); level++)
+                Create(type, level);
+    }
+
+    static readonly string[] weaponKills = Array.ConvertAll(weaponPhrases, p => p + "击杀");
 
     // Each step is rounded to float on its own, as the stored factors are single-precision constants.
     static float Mul(float a, float b) => (float)(a * b);

@@ -30,7 +30,13 @@ public sealed class MissionManager : Component
     public Mission[]? missions;
 
     /// <summary>The types of the last completed set; a new set avoids their groups while enough remain.</summary>
-    public readonly List<int> oldMissionTypes = new();
+    public readonly List<int> oldMissionTypes = new(8);
+
+    // Two sets of missions taken in turn by the sets drawn in play (the one shown stays whole), and the draw's pool.
+    readonly Mission[][] drawnSets = new Mission[2][];
+    int nextDrawnSet;
+    readonly List<int> drawPool = new(16);
+    static readonly int[] firstGroups = { 0, 1, 4, 5, 11, 12 };
 
     /// <summary>The stored form of the set: the types and the progress, same order.</summary>
     public int[] missionTypes = Array.Empty<int>();
@@ -65,7 +71,16 @@ public sealed class MissionManager : Component
     readonly bool[] shownComplete = new bool[3];
     int shownHeadingLevel = -1;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Mission.PrepareTexts();
+        for (int s = 0; s < drawnSets.Length; s++)
+        {
+            drawnSets[s] = new Mission[missionCount];
+            for (int i = 0; i < missionCount; i++) drawnSets[s][i] = Mission.Create(0, 0);
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -106,7 +121,9 @@ public sealed class MissionManager : Component
     public void SetNewMissions()
     {
         int level = Level;
-        var pool = new List<int> { 0, 1, 4, 5, 11, 12 };
+        var pool = drawPool;
+        pool.Clear();
+        pool.AddRange(firstGroups);
         if (level > 0) { pool.Add(9); pool.Add(10); }
         if (level > 1) pool.Add(2);
         foreach (int old in oldMissionTypes)
@@ -114,13 +131,17 @@ public sealed class MissionManager : Component
             if (pool.Count < 4) break;
             pool.Remove(RealTypeToMissionType(old));
         }
-        var set = new Mission[missionCount];
+        // Never the set now shown: the other one, or a new one if neither is free (the scene not awake yet).
+        var set = drawnSets[nextDrawnSet];
+        if (set == null || ReferenceEquals(set, missions)) set = new Mission[missionCount];
+        nextDrawnSet ^= 1;
         for (int i = 0; i < missionCount; i++)
         {
             int index = Rng.Index(pool.Count);
             int group = pool[index];
             pool.RemoveAt(index);
-            set[i] = CreateMission(MissionTypeToRealType(group));
+            if (set[i] == null) set[i] = CreateMission(MissionTypeToRealType(group));
+            else set[i].Become(MissionTypeToRealType(group), Level);
         }
         missions = set;
         SaveMissions();
@@ -175,8 +196,8 @@ public sealed class MissionManager : Component
             return;
         }
         // The manager's own arrays are filled again when the set keeps its size: a game over makes none.
-        var types = missionTypes.Length == missions.Length ? missionTypes : new int[missions.Length];
-        var values = missionValues.Length == missions.Length ? missionValues : new int[missions.Length];
+        var types = missionTypes.Length == missions.Length ? missionTypes : Buffer(ref typesBuffer, missions.Length);
+        var values = missionValues.Length == missions.Length ? missionValues : Buffer(ref valuesBuffer, missions.Length);
         for (int i = 0; i < missions.Length; i++)
         {
             types[i] = missions[i].type;
@@ -187,6 +208,15 @@ public sealed class MissionManager : Component
         var prefs = TypedPrefs.Current;
         prefs.SetIntArray(SaveKeys.MissionTypes, types);
         prefs.SetIntArray(SaveKeys.MissionValues, values);
+    }
+
+    // Arrays a full set is saved from, kept while no set is held: the set drawn after one is finished makes none.
+    int[] typesBuffer = Array.Empty<int>(), valuesBuffer = Array.Empty<int>();
+
+    static int[] Buffer(ref int[] kept, int length)
+    {
+        if (kept.Length != length) kept = new int[length];
+        return kept;
     }
 
     // ---- a run ----
@@ -380,9 +410,14 @@ public sealed class MissionManager : Component
         if (level != shownHeadingLevel && missionCount < missionTexts.Length && missionTexts[missionCount] is { } heading)
         {
             shownHeadingLevel = level;
-            heading.Value = ItemManager.LevelToBeltString(level + 1).ToUpperInvariant() + "带任务";
+            heading.Value = level + 1 >= 0 && level + 1 < headings.Length ? headings[level + 1] : Heading(level + 1);
         }
     }
+
+    // The panel's heading for each belt, made with the scene: a level won in play shows the next one without a new string.
+    readonly string[] headings = Enumerable.Range(0, StoryContent.ownMasterLevel + 2).Select(Heading).ToArray();
+
+    static string Heading(int belt) => ItemManager.LevelToBeltString(belt).ToUpperInvariant() + "带任务";
 
     static bool IsWeaponMission(Mission mission) => mission.type >= 9 && mission.type <= 14;
 

@@ -48,10 +48,13 @@ public sealed class Stat
         text.SetChars(buffer[..(n + suffix.Length)]);
     }
 
+    // The belt row for each belt, made once: a belt won in play shows without a new string.
+    static readonly string[] beltCaptions = Enumerable.Range(0, 17).Select(l => ItemManager.LevelToBeltString(l) + "腰带").ToArray();
+
     /// <summary>A value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>
     public static string Format(Stat stat, int value)
     {
-        if (stat.id == StatManager.Belt) return ItemManager.LevelToBeltString(value) + "腰带";
+        if (stat.id == StatManager.Belt) return value >= 0 && value < beltCaptions.Length ? beltCaptions[value] : ItemManager.LevelToBeltString(value) + "腰带";
         return value.ToString(CultureInfo.InvariantCulture) + stat.suffix;
     }
 }

@@ -27,7 +27,7 @@ public sealed class StoryManager : Component
     /// <summary>Belt exams passed (and, past the last belt, the best run's record).</summary>
     public int level;
 
-    public Queue<LevelStep> levelSteps = new();
+    public Queue<LevelStep> levelSteps = new(32);
     /// <summary>The step now running, or none.</summary>
     public LevelStep? currentStep;
     /// <summary>The exam's boss, or none.</summary>
@@ -39,6 +39,25 @@ public sealed class StoryManager : Component
 
     /// <summary>How often the intro has ended in this scene (one per level played).</summary>
     public int introsCompleted;
+
+    // An exam's steps, made with the scene and armed again for every exam: starting one allocates nothing.
+    readonly LevelStep_Wait openingWait = new(1f);
+    readonly LevelStep_Animation fighterStands = new(null, "", true, 0f, false);
+    readonly LevelStep_CameraFocus onFighter = new(null, null, Vector3.Zero, Vector3.Zero);
+    readonly LevelStep_Tip nameTip = new("", true, 0f, false);
+    readonly LevelStep_SummonNpc summon = new();
+    readonly LevelStep_NpcEdit masterHolds = new(null, 0, 0f);
+    readonly LevelStep_Animation masterRuns = new(null, "", true, 0f, true);
+    readonly LevelStep_ObjectMovement masterRunsIn = new(null, 0f, false);
+    readonly LevelStep_CameraFocus onBoth = new(null, null, Vector3.Zero, Vector3.Zero);
+    readonly LevelStep_Animation masterWaits = new(null, "", true, 0f, true);
+    readonly List<LevelStep_Speech> lines = new();
+    readonly LevelStep_Animation masterRunsOn = new(null, "", true, 0f, true);
+    readonly LevelStep_NpcEdit masterArmed = new(null, 0, -1f);
+    readonly LevelStep_CameraFocus onFighterLow = new(null, null, Vector3.Zero, Vector3.Zero);
+    readonly LevelStep_Tip tipCloses = new("", false, 0f, false);
+    // The mirror master of the last mirror fight, kept while the fighter wears the same.
+    StoryBoss? mirror;
 
     protected override void Awake()
     {
@@ -56,6 +75,9 @@ public sealed class StoryManager : Component
             Log.Warning($"story: stored level {level} is beyond any record play can reach; using {maxLevel}");
             level = maxLevel;
         }
+        int most = 0;
+        foreach (var boss in StoryContent.bosses) most = Math.Max(most, boss.lines.Length);
+        while (lines.Count < Math.Max(most, 1)) lines.Add(new LevelStep_Speech("", null, 0f, false));
     }
 
     /// <summary>The highest story level (mirror record) taken from the store.</summary>
@@ -63,6 +85,7 @@ public sealed class StoryManager : Component
 
     protected override void Start()
     {
+        PreloadTexts();
         // Nothing played yet: the first launch opens a little wider.
         if (level != 0) return;
         var camera = Scene.MainCamera;
@@ -74,6 +97,21 @@ public sealed class StoryManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>The masters' names and lines are cut for their boxes while loading, so an exam's intro allocates nothing.</summary>
+    void PreloadTexts()
+    {
+        var tips = TipManager.instance;
+        var dialog = DialogManager.instance;
+        tips?.Preload("");
+        tips?.Preload(StoryContent.mirrorName);
+        dialog?.Preload(StoryContent.mirrorLine.text);
+        foreach (var boss in StoryContent.bosses)
+        {
+            tips?.Preload(boss.name);
+            foreach (var line in boss.lines) dialog?.Preload(line.text);
+        }
     }
 
     protected override void Update() => UpdateCurrentStep();
@@ -98,46 +136,59 @@ public sealed class StoryManager : Component
     /// <summary>The level's queue: the common opening, the master's block, the common closing.</summary>
     public void InstantiateSteps()
     {
-        levelSteps = new Queue<LevelStep>();
+        levelSteps.Clear();
         currentStep = null;
         var fighter = CharacterManager.instance!;
         var fighterObject = fighter.GameObject;
         var fighterSkeleton = fighter.skeletonAnimation;
 
-        levelSteps.Enqueue(new LevelStep_Wait(1f));
-        levelSteps.Enqueue(new LevelStep_Animation(fighterSkeleton, "", true, 0f, false));
-        levelSteps.Enqueue(new LevelStep_CameraFocus(fighterObject, null, Vector3.Zero, Vector3.Zero));
+        levelSteps.Enqueue(openingWait.Arm(1f));
+        levelSteps.Enqueue(fighterStands.Arm(fighterSkeleton, "", true, 0f, false));
+        levelSteps.Enqueue(onFighter.Arm(fighterObject, null, Vector3.Zero, Vector3.Zero));
 
         var items = ItemManager.instance!;
-        string weaponId = items.currentWeapon.id;
-        string hatId = items.currentHat.id;
-        var boss = StoryContent.For(level, weaponId, hatId, MatchItems.CurrentCategoryId);
-        AppendBossBlock(boss, fighter);
+        AppendBossBlock(BossOf(level, items.currentWeapon.id, items.currentHat.id, MatchItems.CurrentCategoryId), fighter);
 
-        levelSteps.Enqueue(new LevelStep_NpcEdit(miniboss, level, -1f));
-        levelSteps.Enqueue(new LevelStep_CameraFocus(fighterObject, null, Vector3.Zero, new Vector3(0f, -1.5f, 0f)));
-        levelSteps.Enqueue(new LevelStep_Tip("", false, 0f, false));
+        levelSteps.Enqueue(masterArmed.Arm(miniboss, level, -1f));
+        levelSteps.Enqueue(onFighterLow.Arm(fighterObject, null, Vector3.Zero, new Vector3(0f, -1.5f, 0f)));
+        levelSteps.Enqueue(tipCloses.Arm("", false, 0f, false));
+    }
+
+    /// <summary>The master of a level; the mirror master is made again only when the fighter's equipment changed.</summary>
+    StoryBoss BossOf(int level, string weaponId, string hatId, string category)
+    {
+        if (level <= StoryContent.ownMasterLevel) return StoryContent.For(level, weaponId, hatId, category);
+        if (mirror is not { } m || m.weaponId != weaponId || m.hatId != hatId || m.category != category)
+            mirror = StoryContent.For(level, weaponId, hatId, category);
+        return mirror;
     }
 
     void AppendBossBlock(StoryBoss boss, CharacterManager? fighter)
     {
-        levelSteps.Enqueue(new LevelStep_Tip(boss.name, true, 0f, false));
-        // Building the summon takes the master from the pool: every later step can name him.
-        levelSteps.Enqueue(new LevelStep_SummonNpc(Npc.black, -1, 0f, 1f, true, boss.weaponId, boss.hatId));
+        levelSteps.Enqueue(nameTip.Arm(boss.name, true, 0f, false));
+        // Arming the summon takes the master from the pool: every later step can name him.
+        levelSteps.Enqueue(summon.Arm(Npc.black, -1, 0f, 1f, true, boss.weaponId, boss.hatId));
         var master = miniboss;
         var skeleton = master?.skeletonAnimation;
-        levelSteps.Enqueue(new LevelStep_NpcEdit(master, level, 0f));
-        levelSteps.Enqueue(new LevelStep_Animation(skeleton, MatchItems.RunName(boss.category), true, 0f, true));
-        levelSteps.Enqueue(new LevelStep_ObjectMovement(master?.GameObject, StoryContent.RunInSeconds(level), false));
-        levelSteps.Enqueue(new LevelStep_CameraFocus(fighter?.GameObject, master?.GameObject, Vector3.Zero, Vector3.Zero));
-        levelSteps.Enqueue(new LevelStep_Animation(skeleton, boss.category + "Idle", true, 0f, true));
-        foreach (var line in boss.lines)
+        string run = MatchItems.RunName(boss.category);
+        levelSteps.Enqueue(masterHolds.Arm(master, level, 0f));
+        levelSteps.Enqueue(masterRuns.Arm(skeleton, run, true, 0f, true));
+        levelSteps.Enqueue(masterRunsIn.Arm(master?.GameObject, StoryContent.RunInSeconds(level), false));
+        levelSteps.Enqueue(onBoth.Arm(fighter?.GameObject, master?.GameObject, Vector3.Zero, Vector3.Zero));
+        levelSteps.Enqueue(masterWaits.Arm(skeleton, IdleClip(boss.category), true, 0f, true));
+        for (int i = 0; i < boss.lines.Length; i++)
         {
+            var line = boss.lines[i];
             var speaker = line.byFighter ? fighter?.head : master?.head;
-            levelSteps.Enqueue(new LevelStep_Speech(line.text, speaker, line.duration, false));
+            if (i == lines.Count) lines.Add(new LevelStep_Speech("", null, 0f, false));
+            levelSteps.Enqueue(lines[i].Arm(line.text, speaker, line.duration, false));
         }
-        levelSteps.Enqueue(new LevelStep_Animation(skeleton, MatchItems.RunName(boss.category), true, 0f, true));
+        levelSteps.Enqueue(masterRunsOn.Arm(skeleton, run, true, 0f, true));
     }
+
+    /// <summary>A weapon category's standing clip (its name made only for a category the catalogue lacks).</summary>
+    static string IdleClip(string category) =>
+        MatchItems.RunName(category).Length > 0 ? MatchItems.IdleName(category) : category + "Idle";
 
     /// <summary>The next step starts, or with the queue empty the intro ends (once).</summary>
     public void StartNextStep()

@@ -29,6 +29,9 @@ public abstract class TypingBox : Component
     // The label's text after each piece, built when the box opens so printing a letter does not allocate.
     readonly List<string> printed = new();
 
+    // Texts known while loading (the story's lines), cut and printed ahead: opening one allocates nothing.
+    readonly Dictionary<string, (string[] Pieces, string[] Printed)> prepared = new(StringComparer.Ordinal);
+
     /// <summary>Pieces on a line before a wrap.</summary>
     protected abstract int WrapLength { get; }
     /// <summary>Seconds between two pieces.</summary>
@@ -67,14 +70,46 @@ public abstract class TypingBox : Component
 
     public void PrepareString(string str)
     {
+        str ??= "";
+        if (prepared.TryGetValue(str, out var ready))
+        {
+            targetString.Clear();
+            targetString.AddRange(ready.Pieces);
+            printed.Clear();
+            printed.AddRange(ready.Printed);
+            return;
+        }
         DialogText.Prepare(str, WrapLength, targetString);
         printed.Clear();
+        printed.AddRange(Prefixes(targetString));
+    }
+
+    /// <summary>
+    /// Cuts a text this box will show and prints it ahead, while loading, and makes room for it in
+    /// the box and its label: opening the box with it later allocates nothing.
+    /// </summary>
+    public void Preload(string text)
+    {
+        text ??= "";
+        if (prepared.ContainsKey(text)) return;
+        var pieces = new List<string>();
+        DialogText.Prepare(text, WrapLength, pieces);
+        var prefixes = Prefixes(pieces);
+        prepared[text] = (pieces.ToArray(), prefixes);
+        targetString.EnsureCapacity(pieces.Count);
+        printed.EnsureCapacity(pieces.Count);
+        if (prefixes.Length > 0) RailFist.Engine.UI.TextMarkup.Reserve(prefixes[^1].Length);
+        if (textBox == null || prefixes.Length == 0) return;
+        // Every piece may be a colour run of its own, and every piece a line at worst.
+        textBox.Reserve(prefixes[^1].Length, pieces.Count, pieces.Count + 1);
+    }
+
+    static string[] Prefixes(List<string> pieces)
+    {
+        var result = new string[pieces.Count];
         string text = "";
-        for (int i = 0; i < targetString.Count; i++)
-        {
-            text += targetString[i];
-            printed.Add(text);
-        }
+        for (int i = 0; i < pieces.Count; i++) result[i] = text += pieces[i];
+        return result;
     }
 
     /// <summary>A word's printed length: its characters less the highlight markup.</summary>

@@ -46,6 +46,40 @@ public class TextMarkupTests
     }
 
     [Fact]
+    public void A_label_keeps_marked_up_text_in_its_own_buffer_and_switches_cleanly_between_kinds_of_text()
+    {
+        using var t = new TestScene();
+        var label = t.Object("Label").AddComponent<Label>();
+        // Each kind of text after each other: marked-up, plain, characters, marked-up again.
+        (Action Set, string Plain, int Runs)[] steps =
+        [
+            (() => label.Value = "<color=#BCFF00FF>蕃</color><color=#BCFF00FF>山</color> ", "蕃山 ", 3),
+            (() => label.Value = "plain", "plain", 1),
+            (() => label.SetChars("12 p".AsSpan()), "12 p", 1),
+            (() => label.Value = "a<color=#FF0000FF>b</color>", "ab", 2),
+            (() => label.Value = "a<color=#FF0000FF>b</color>", "ab", 2),
+            (() => label.Value = "", "", 0),
+        ];
+        foreach (var (set, plain, runs) in steps)
+        {
+            set();
+            Assert.Equal(plain, label.PlainChars.ToString());
+            Assert.Equal(plain, label.PlainText);
+            Assert.Equal(runs, label.Runs.Length);
+        }
+
+        // Printing a marked-up line a piece at a time, with room made ahead, makes no strings.
+        string[] printed = ["<color=#BCFF00FF>卡</color>", "<color=#BCFF00FF>卡</color><color=#BCFF00FF>曼</color>", "<color=#BCFF00FF>卡</color><color=#BCFF00FF>曼</color> "];
+        label.Reserve(printed[^1].Length, 4, 4);
+        TextMarkup.Reserve(printed[^1].Length);
+        label.Value = printed[^1];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in printed) label.Value = p;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("卡曼 ", label.PlainChars.ToString());
+    }
+
+    [Fact]
     public void Run_colours_take_the_label_alpha_and_the_group_alpha()
     {
         using var t = new TestScene();

@@ -46,6 +46,33 @@ public class MissionTests
         game.Until(() => victim.currentState == Npc.State.Dead || victim.currentState == Npc.State.Falling, 60, "the kill");
     }
 
+    [Fact]
+    public void Sets_drawn_in_play_are_fresh_missions_and_leave_the_set_before_them_as_it_was()
+    {
+        using var game = new MatchHost(Store(3, new[] { 1, 0, 20 }, new[] { 12, 7, 2 }), seed: 4);
+        game.StartEndlessRun();
+        for (int draw = 0; draw < 4; draw++)
+        {
+            var before = Missions.missions!;
+            foreach (var m in before) { m.currentValue = 9; m.tempValue = 9; m.completeTime = 3.0; }
+            var kept = before.Select(m => (m.type, m.text, m.targetValue)).ToArray();
+
+            Missions.SetNewMissions();
+
+            var set = Missions.missions!;
+            Assert.NotSame(before, set);
+            Assert.Equal(kept, before.Select(m => (m.type, m.text, m.targetValue)));
+            Assert.All(before, m => Assert.Equal(9, m.currentValue));
+            foreach (var m in set)
+            {
+                Assert.DoesNotContain(m, before);
+                var made = Mission.Create(m.type, 3);
+                Assert.Equal((made.targetValue, made.resetAtGameOver, made.text, 0, 0, 0.0),
+                    (m.targetValue, m.resetAtGameOver, m.text, m.currentValue, m.tempValue, m.completeTime));
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

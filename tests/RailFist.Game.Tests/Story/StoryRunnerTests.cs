@@ -34,6 +34,45 @@ public class StoryRunnerTests
     }
 
     [Fact]
+    public void The_next_exam_in_the_same_scene_is_set_up_afresh_for_its_own_master()
+    {
+        using var exam = new ExamHost(0);
+        exam.StartExam();
+        int firstRunIn = ReadIntroCountingRunIn(exam);
+        Assert.Equal(0 * 4 + 11, exam.Boss.hitSides.Count);
+        exam.PlayUntil(() => exam.Story.levelCompleted, 60 * MatchHost.Fps, "the first exam won");
+
+        // The next set is taken as done: the pilot's next start is the level-1 exam, in the same scene.
+        exam.Match.isBeltExamReady = true;
+        exam.PlayUntil(() => exam.Match.gameStarted && !exam.Match.isEndless, 20 * MatchHost.Fps, "the second exam started");
+        var steps = exam.Story.levelSteps.ToArray();
+        Assert.Equal("#卡曼", Assert.IsType<LevelStep_Tip>(steps[2]).text);
+        Assert.Equal(("dagger4", "pennywise"), (Assert.IsType<LevelStep_SummonNpc>(steps[3]).weaponString, ((LevelStep_SummonNpc)steps[3]).hatString));
+        Assert.Equal(StoryContent.bosses[1].lines.Select(l => l.text), steps.OfType<LevelStep_Speech>().Select(l => l.text));
+        Assert.Equal(new[] { "DaggerRun", "DaggerIdle", "DaggerRun" }, steps.OfType<LevelStep_Animation>().Skip(1).Select(a => a.animationName));
+
+        // The master runs in over the same half second, not at once, and is armed for his own level.
+        Assert.Equal(firstRunIn, ReadIntroCountingRunIn(exam));
+        Assert.InRange(firstRunIn, 25, 35);
+        Assert.Equal(1 * 4 + 11, exam.Boss.hitSides.Count);
+        Assert.Equal(2, exam.Story.introsCompleted);
+    }
+
+    /// <summary>Taps through the intro as <see cref="ExamHost.ReadIntro"/> does; the frames the master's run-in step lasted.</summary>
+    static int ReadIntroCountingRunIn(ExamHost exam)
+    {
+        int runIn = 0;
+        for (int frame = 0; frame < 40 * MatchHost.Fps && !exam.Story.introCompleted; frame++)
+        {
+            if (exam.Story.currentStep is LevelStep_ObjectMovement) runIn++;
+            if (exam.Dialog.isOpen && exam.Dialog.IsTextComplete) exam.Game.Host.Tap(1);
+            exam.Step();
+        }
+        Assert.True(exam.Story.introCompleted, "the intro did not end");
+        return runIn;
+    }
+
+    [Fact]
     public void The_first_launch_opens_wider_than_later_ones()
     {
         using (var first = new ExamHost(0, beltExam: false, preset: p => p.DeleteKey(SaveKeys.StoryLevel)))
