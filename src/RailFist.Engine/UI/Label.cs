@@ -86,7 +86,13 @@ public sealed class Label : Graphic
     /// </summary>
     public void Reserve(int characters, int colourRuns, int lineCount)
     {
-        if (chars.Length < characters) chars = new char[characters];
+        if (chars.Length < characters)
+        {
+            // What the buffer shows now stays shown.
+            var grown = new char[characters];
+            chars.AsSpan(0, charCount).CopyTo(grown);
+            chars = grown;
+        }
         runs.EnsureCapacity(colourRuns);
         lines.EnsureCapacity(lineCount);
     }

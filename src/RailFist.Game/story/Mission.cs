@@ -185,9 +185,12 @@ public sealed class Mission
     /// <summary>Writes every mission text ahead (while loading), so a set drawn in play makes none.</summary>
     public static void PrepareTexts()
     {
+        // The loop fills the last cell last: once it is there, every text is.
+        if (texts[texts.GetLength(0) - 1, texts.GetLength(1) - 1] != null) return;
+        var scratch = new Mission(0, 0, false, "");
         for (int type = 0; type < texts.GetLength(0); type++)
             for (int level = 0; level < texts.GetLength(1); level++)
-                Create(type, level);
+                scratch.Become(type, level);
     }
 
     static readonly string[] weaponKills = Array.ConvertAll(weaponPhrases, p => p + "击杀");

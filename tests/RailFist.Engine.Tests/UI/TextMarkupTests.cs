@@ -70,7 +70,9 @@ public class TextMarkupTests
 
         // Printing a marked-up line a piece at a time, with room made ahead, makes no strings.
         string[] printed = ["<color=#BCFF00FF>卡</color>", "<color=#BCFF00FF>卡</color><color=#BCFF00FF>曼</color>", "<color=#BCFF00FF>卡</color><color=#BCFF00FF>曼</color> "];
-        label.Reserve(printed[^1].Length, 4, 4);
+        label.Value = "<color=#FF0000FF>x</color>";
+        label.Reserve(printed[^1].Length + 100, 4, 4);
+        Assert.Equal("x", label.PlainChars.ToString());
         TextMarkup.Reserve(printed[^1].Length);
         label.Value = printed[^1];
         long before = GC.GetAllocatedBytesForCurrentThread();
