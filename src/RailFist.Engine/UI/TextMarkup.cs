@@ -48,8 +48,8 @@ public static class TextMarkup
         }
 
         // The text without its tags is never longer than with them.
-        var buffer = threadBuffer;
-        if (buffer == null || buffer.Length < source.Length) threadBuffer = buffer = new char[Math.Max(source.Length, 256)];
+        Reserve(source.Length);
+        var buffer = threadBuffer!;
         written = 0;
         stack.Clear();
         int runStart = 0;

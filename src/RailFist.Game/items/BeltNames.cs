@@ -16,6 +16,23 @@ public static class BeltNames
 
     public static string ForLevel(int level) => level >= 0 && level < names.Length ? names[level] : Shadow;
 
+    /// <summary>
+    /// A line with a belt's name in it, written ahead for every name (past the black belt every
+    /// level reads the shadow's): showing one in play makes no string.
+    /// </summary>
+    public sealed class Line
+    {
+        // One per named level, and the shadow's last.
+        readonly string[] lines = new string[names.Length + 1];
+
+        public Line(Func<string, string> write)
+        {
+            for (int i = 0; i < lines.Length; i++) lines[i] = write(ForLevel(i));
+        }
+
+        public string For(int level) => lines[level >= 0 && level < names.Length ? level : names.Length];
+    }
+
     /// <summary>Colour index of the belt of story level L ≥ 1.</summary>
     public static int ColorIndex(int level) => Math.Clamp(level - 1, 0, 15);
 

@@ -99,7 +99,7 @@ public sealed partial class ItemManager
     {
         if (droppingItem != null) droppingItem.Transform.LocalPosition = Vector3.Zero;
     };
-    readonly string[] beltCaptions = Enumerable.Range(0, 17).Select(l => LevelToBeltString(l) + " 腰带").ToArray();
+    readonly BeltNames.Line beltCaption = new(name => name + " 腰带");
 
     /// <summary>Starts the reveal of a belt (<paramref name="isBelt"/>), a weapon (type 1) or a hat (other types).</summary>
     public void GotItem(int type, string id, bool isBelt, bool registerNotifs)
@@ -154,7 +154,7 @@ public sealed partial class ItemManager
             if (StoryLevel < 17)
             {
                 SetText(youEarnedText, "你获得");
-                SetText(gotBeltText, beltCaptions[c + 1]);
+                SetText(gotBeltText, beltCaption.For(c + 1));
             }
             else
             {

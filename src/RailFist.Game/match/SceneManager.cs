@@ -281,32 +281,18 @@ public sealed class SceneManager : Component
         int examMode = over ? (completed ? 3 : 4) : 2;
         if (level == shownLevel && coins == shownCoins && examMode == shownMode) return;
         shownLevel = level; shownCoins = coins; shownMode = examMode; shownPoint = shownWon = int.MinValue;
-        SetText(pointsText, ExamCaption(examMode, level));
+        var line = examMode switch { 3 => examPassed.For(level), 4 => examFailed.For(level + 1), _ => examUnderWay.For(level + 1) };
+        SetText(pointsText, line);
         var coinLine = new CharWriter(stackalloc char[32]);
         coinLine.Add(coins);
         coinLine.Add(over ? " 灵魂" : " s");
         coinsText?.SetChars(coinLine.Written);
     }
 
-    /// <summary>The exam line of the HUD: passed (mode 3), failed (4) or under way; made with the scene for the belts' levels.</summary>
-    string ExamCaption(int mode, int level)
-    {
-        int belt = mode == 3 ? level : level + 1;
-        var captions = mode == 3 ? examPassed : mode == 4 ? examFailed : examUnderWay;
-        if (belt >= 0 && belt < captions.Length) return captions[belt];
-        return MatchItems.BeltName(belt) + (mode == 3 ? " 腰带考试已通过" : mode == 4 ? "腰带考试失败" : "腰带考试");
-    }
-
-    readonly string[] examPassed = ExamCaptions(" 腰带考试已通过");
-    readonly string[] examFailed = ExamCaptions("腰带考试失败");
-    readonly string[] examUnderWay = ExamCaptions("腰带考试");
-
-    static string[] ExamCaptions(string tail)
-    {
-        var captions = new string[StoryContent.ownMasterLevel + 2];
-        for (int i = 0; i < captions.Length; i++) captions[i] = MatchItems.BeltName(i) + tail;
-        return captions;
-    }
+    // The HUD's exam lines, made with the scene: an exam starting or ending in play makes no string.
+    readonly BeltNames.Line examPassed = new(name => name + " 腰带考试已通过");
+    readonly BeltNames.Line examFailed = new(name => name + "腰带考试失败");
+    readonly BeltNames.Line examUnderWay = new(name => name + "腰带考试");
 
     // The label itself skips a string it already shows; reading its Value would make one from characters shown last.
     static void SetText(Label? text, string value)

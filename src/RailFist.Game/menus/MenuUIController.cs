@@ -238,16 +238,14 @@ public sealed class MenuUIController : Component
 
     /// <summary>The title's belt badge: the belt of the story level reached, in its colour.</summary>
     // The badge's line for each belt, made with the scene: a belt won in play shows without a new string.
-    readonly string[] beltCaptions = Enumerable.Range(0, RailFist.Game.Story.StoryContent.ownMasterLevel + 2).Select(BeltCaption).ToArray();
-
-    static string BeltCaption(int level) => "腰带 · " + ItemManager.LevelToBeltString(level);
+    readonly BeltNames.Line beltCaption = new(name => "腰带 · " + name);
 
     public void RefreshBelt()
     {
         int level = StoryManager.instance!.level;
         if (beltText != null)
         {
-            beltText.Value = level <= 0 ? NoBeltCaption : level < beltCaptions.Length ? beltCaptions[level] : BeltCaption(level);
+            beltText.Value = level <= 0 ? NoBeltCaption : beltCaption.For(level);
             // Beside the swatch when there is a belt, centred on the badge when there is none.
             beltText.RectTransform.AnchoredPosition = new System.Numerics.Vector2(level > 0 ? BeltTextX : 0f, 0f);
         }

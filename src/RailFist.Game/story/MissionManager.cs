@@ -131,17 +131,15 @@ public sealed class MissionManager : Component
             if (pool.Count < 4) break;
             pool.Remove(RealTypeToMissionType(old));
         }
-        // Never the set now shown: the other one, or a new one if neither is free (the scene not awake yet).
+        // The two sets in turn: never the one now shown.
         var set = drawnSets[nextDrawnSet];
-        if (set == null || ReferenceEquals(set, missions)) set = new Mission[missionCount];
         nextDrawnSet ^= 1;
         for (int i = 0; i < missionCount; i++)
         {
             int index = Rng.Index(pool.Count);
             int group = pool[index];
             pool.RemoveAt(index);
-            if (set[i] == null) set[i] = CreateMission(MissionTypeToRealType(group));
-            else set[i].Become(MissionTypeToRealType(group), Level);
+            set[i].Become(MissionTypeToRealType(group), level);
         }
         missions = set;
         SaveMissions();
@@ -410,14 +408,12 @@ public sealed class MissionManager : Component
         if (level != shownHeadingLevel && missionCount < missionTexts.Length && missionTexts[missionCount] is { } heading)
         {
             shownHeadingLevel = level;
-            heading.Value = level + 1 >= 0 && level + 1 < headings.Length ? headings[level + 1] : Heading(level + 1);
+            heading.Value = headings.For(level + 1);
         }
     }
 
     // The panel's heading for each belt, made with the scene: a level won in play shows the next one without a new string.
-    readonly string[] headings = Enumerable.Range(0, StoryContent.ownMasterLevel + 2).Select(Heading).ToArray();
-
-    static string Heading(int belt) => ItemManager.LevelToBeltString(belt).ToUpperInvariant() + "带任务";
+    readonly BeltNames.Line headings = new(name => name.ToUpperInvariant() + "带任务");
 
     static bool IsWeaponMission(Mission mission) => mission.type >= 9 && mission.type <= 14;
 

@@ -49,12 +49,12 @@ public sealed class Stat
     }
 
     // The belt row for each belt, made once: a belt won in play shows without a new string.
-    static readonly string[] beltCaptions = Enumerable.Range(0, 17).Select(l => ItemManager.LevelToBeltString(l) + "腰带").ToArray();
+    static readonly BeltNames.Line beltRow = new(name => name + "腰带");
 
     /// <summary>A value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>
     public static string Format(Stat stat, int value)
     {
-        if (stat.id == StatManager.Belt) return value >= 0 && value < beltCaptions.Length ? beltCaptions[value] : ItemManager.LevelToBeltString(value) + "腰带";
+        if (stat.id == StatManager.Belt) return beltRow.For(value);
         return value.ToString(CultureInfo.InvariantCulture) + stat.suffix;
     }
 }
