@@ -16,7 +16,9 @@ namespace RailFist.Game.Items;
 /// <summary>
 /// The belt the fighter wears and the reward reveal: a won belt, item or sum of souls drops to the
 /// fighter, he catches it in slow motion ("CatchingBox", event "Cought") and a radial panel shows what
-/// was won. Closing the panel after a belt completes the story level.
+/// was won. Closing the panel after a belt completes the story level. A reveal always reaches its panel:
+/// the fighter takes no strike while he catches, and a catch whose clip is cut short or whose event never
+/// comes is finished without it.
 /// </summary>
 public sealed partial class ItemManager
 {
@@ -45,6 +47,18 @@ public sealed partial class ItemManager
     public bool isDuplicate;
     public bool endStory;
     public bool registerNotifs;
+
+    /// <summary>
+    /// The catch clip lasts 1 s; at half speed it is over after 2 s of real time. A catch still waiting
+    /// for its event then (the figure held still, the clip without its event) is finished without it.
+    /// </summary>
+    public const float CatchTimeout = 2f;
+
+    bool catching;
+    double catchStartedAt;
+
+    /// <summary>A won item is dropping to the fighter and his catch has not come yet.</summary>
+    public bool IsCatching => catching;
 
     /// <summary>Recolours the fighter's belt for the story level: none at level 0, a stripe on the dark belts.</summary>
     public void UpdateBelt()
@@ -110,7 +124,10 @@ public sealed partial class ItemManager
         isLastItemBelt = false;
         isDuplicate = false;
         match.gettingItem = true;
+        // Strikes the demonstration fight queued would play over the catch and lose its event.
+        CharacterManager.instance!.inputQueue.Clear();
 
+        CloseItemMenu();
         DeactivateAllTrails();
         NpcManager.instance!.PauseAll();
         foreach (var renderer in weaponSpriteRenderers) renderer.GameObject.SetActive(false);
@@ -135,6 +152,8 @@ public sealed partial class ItemManager
             skeletonAnimation.TimeScale = 0.5f;
             skeletonAnimation.SetAnimation(CatchingBoxAnimation, false);
         }
+        catching = true;
+        catchStartedAt = Scene.Clock.RealTimeExact;
 
         if (isBelt)
         {
@@ -239,6 +258,7 @@ public sealed partial class ItemManager
         endStory = false;
         isLastItemBelt = false;
         SceneManager.instance!.gettingItem = true;
+        CharacterManager.instance!.inputQueue.Clear();
         NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
         if (gotWeaponImage != null)
@@ -271,10 +291,18 @@ public sealed partial class ItemManager
         radialOpenAnim?.Play(RadialOpen.OpenState);
     }
 
-    /// <summary>The fighter's figure reports its clip events here; only the catch matters.</summary>
+    /// <summary>The fighter's figure reports its clip events here; only the catch of a pending reveal matters.</summary>
     public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
     {
-        if (e.Name != CaughtEvent) return;
+        // A catch already finished without its event is not shown twice when the clip goes on later.
+        if (e.Name != CaughtEvent || !catching) return;
+        Caught();
+    }
+
+    /// <summary>The drop is caught: the panel opens and the won items are worn.</summary>
+    void Caught()
+    {
+        catching = false;
         if (isLastItemBelt) AudioManager.instance!.GotItemBeltSound();
         else AudioManager.instance!.GotItemItemSound();
         OpenPanel();
@@ -335,6 +363,7 @@ public sealed partial class ItemManager
     protected override void Update()
     {
         UpdateItemMenu();
+        if (catching) WatchCatch();
         if (gotItem == null) return;
         float dt = Scene.Clock.RealDeltaTime;
         if (gotItemOpen)
@@ -349,6 +378,21 @@ public sealed partial class ItemManager
         if (!gotItem.GameObject.ActiveSelf) return;
         gotItem.Alpha = MathF.Max(0f, gotItem.Alpha - PanelFadeSpeed * dt);
         if (gotItem.Alpha <= 0f) gotItem.GameObject.SetActive(false);
+    }
+
+    /// <summary>A catch that cannot come any more is finished now, so the reveal never holds the game.</summary>
+    void WatchCatch()
+    {
+        if (skeletonAnimation != null && skeletonAnimation.CurrentName != CatchingBoxAnimation)
+        {
+            Log.Warning($"items: the catch was cut short by \"{skeletonAnimation.CurrentName}\"; the reward is shown without it");
+            Caught();
+        }
+        else if (Scene.Clock.RealTimeExact - catchStartedAt >= CatchTimeout)
+        {
+            Log.Warning("items: the catch sent no event in time; the reward is shown without it");
+            Caught();
+        }
     }
 
     static void Show(Image? image, bool shown) => image?.GameObject.SetActive(shown);

@@ -128,6 +128,8 @@ public sealed class CharacterManager : Component
         switch (currentState)
         {
             case State.Idle:
+                // A strike would replace the catch of a won item and lose its event: none is taken meanwhile.
+                if (inputQueue.Count > 0 && MatchItems.Catching) inputQueue.Clear();
                 if (inputQueue.Count > 0)
                 {
                     side = inputQueue.Dequeue();
@@ -244,6 +246,19 @@ public sealed class CharacterManager : Component
             || (strikeKind == StrikeKind.Enemy && markedNpc!.hitSides.Count > 0);
         AudioManager.instance!.HitSound(false, isMiss, isCoin, MatchItems.CurrentCategoryId);
         ChangeState(State.Running);
+    }
+
+    /// <summary>
+    /// The demonstration fighter answers an enemy that reached him (between strikes, or recovering from a
+    /// miss) with a strike to its side at once; never while he catches a won item or lies struck down.
+    /// </summary>
+    public void StrikeBack(int toSide)
+    {
+        if (currentState is not (State.Idle or State.Recovering) || MatchItems.Catching) return;
+        inputQueue.Clear();
+        side = toSide;
+        if (skeletonAnimation != null) skeletonAnimation.FlipX = side == Side.Left;
+        StartAttack();
     }
 
     /// <summary>An enemy's blow lands on the fighter.</summary>

@@ -44,6 +44,9 @@ public static class MatchItems
         }
     }
 
+    /// <summary>A won item is on its way to the fighter's hands: no strike may cut his catch short.</summary>
+    public static bool Catching => ItemManager.instance?.IsCatching ?? false;
+
     /// <summary>The category id of the fighter's weapon.</summary>
     public static string CurrentCategoryId => ItemManager.instance?.CurrentCategory.id ?? FistCategory;
 

@@ -129,11 +129,19 @@ public sealed class NpcManager : Component
         if (f.markedForKill && beyond > 7f) f.UnMarkForKill();
     }
 
+    /// <summary>
+    /// The front enemy of a side that reaches the fighter strikes him, in a run only: the fighter of the
+    /// demonstration fight behind the title and game-over screens is never struck down (his death would end
+    /// a run that is not on and reset the scene again); he strikes at it himself.
+    /// </summary>
     public void NpcAttackCheck(int side)
     {
         var f = Queue(side).First?.Value;
         var fighter = CharacterManager.instance!;
-        if (f != null && f.CanHit() && fighter.CanBeHit()) f.Hit();
+        if (f == null || !f.CanHit() || !fighter.CanBeHit()) return;
+        var match = SceneManager.instance!;
+        if (match.gameStarted) f.Hit();
+        else if (match.currentState is SceneManager.State.trainArrived or SceneManager.State.gameOver) fighter.StrikeBack(side);
     }
 
     /// <summary>The enemy a strike to <paramref name="side"/> reaching <paramref name="xPosition"/> hits: only ever the front one.</summary>

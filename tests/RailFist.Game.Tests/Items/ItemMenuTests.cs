@@ -65,6 +65,23 @@ public class ItemMenuTests
     }
 
     [Fact]
+    public void A_reward_closes_the_open_menu_and_its_panel_closes_to_the_title()
+    {
+        using var game = AtTitle();
+        Press(ItemButton);
+        game.Step(MatchHost.Fps);
+        Items.GotItem(1, "fist3", false, false);
+        Assert.False(Items.itemMenuOpen);
+        Assert.True(game.Npcs.paused);
+        CloseRewardPanel(game);
+        game.Step(MatchHost.Fps);
+        Assert.False(Items.itemsMenuCanvas!.GameObject.ActiveInHierarchy && Items.itemsMenuCanvas.Alpha > 0f);
+        Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
+        Assert.Equal(SceneManager.DefaultCameraZ, game.Match.targetCameraZ);
+        Assert.Equal("fist3", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
+    }
+
+    [Fact]
     public void The_menu_does_not_open_while_a_reward_runs_nor_twice()
     {
         using var game = AtTitle();

@@ -57,6 +57,35 @@ public class OfferTests
         Assert.Equal("hat0", items.DefaultHat.id);
     }
 
+    public enum CatchTrouble { StrikeQueued, ClipReplaced, FigureHeld }
+
+    [Theory]
+    [InlineData(CatchTrouble.StrikeQueued)]
+    [InlineData(CatchTrouble.ClipReplaced)]
+    [InlineData(CatchTrouble.FigureHeld)]
+    public void A_claimed_item_always_reaches_its_panel_and_the_game_over_screen_comes_back(CatchTrouble trouble)
+    {
+        using var game = NewGame(GiftJustClaimed(200), new ManualWallClock(Launch));
+        LoseRun(game);
+        var items = ItemManager.instance!;
+        var figure = game.Fighter.skeletonAnimation!;
+        // The demonstration fight behind the screen queues its strikes; one may wait as the claim is pressed.
+        if (trouble == CatchTrouble.StrikeQueued) game.Fighter.inputQueue.Enqueue(RailFist.Game.Core.Side.Right);
+        Souls.coinClaim!.GetComponent<Button>()!.Press();
+        Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
+        if (trouble == CatchTrouble.ClipReplaced) figure.SetAnimation(items.GetIdleString(), true);
+        if (trouble == CatchTrouble.FigureHeld) game.Host.Scene.Clock.TimeScale = 0f;
+
+        game.Until(() => items.gotItemOpen, (int)(ItemManager.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
+        Assert.False(items.IsCatching);
+        Assert.Equal("viking", items.currentHat.id);
+        CloseRewardPanel(game);
+        WaitForGameOverScreen(game);
+        Assert.False(game.Match.gettingItem);
+        game.Match.StartGame();
+        Assert.True(game.Match.gameStarted);
+    }
+
     [Theory]
     [InlineData(1, 200)]
     [InlineData(2, 200)]

@@ -138,6 +138,38 @@ public class MatchFlowTests
         Assert.Equal(SceneManager.DefaultCameraZ, game.Match.targetCameraZ);
     }
 
+    [Theory]
+    [InlineData(State.trainArrived, CharacterManager.State.Recovering)]
+    [InlineData(State.gameOver, CharacterManager.State.Recovering)]
+    [InlineData(State.gameOver, CharacterManager.State.Idle)]
+    public void The_demonstration_fighter_strikes_an_enemy_that_reaches_him_and_is_never_struck_down(State screen, CharacterManager.State fighterState)
+    {
+        using var game = new MatchHost();
+        if (screen == State.gameOver)
+        {
+            game.StartEndlessRun();
+            game.ClearField();
+            game.Place(-1, 0.3f);
+            game.Until(() => game.Match.currentState == State.gameOver && !game.Match.IsInvoking(nameof(SceneManager.Reset))
+                && game.Fighter.currentState == CharacterManager.State.Idle, 5 * MatchHost.Fps, "the game-over screen");
+        }
+        else game.WaitForTitle();
+        game.ClearField();
+        game.Fighter.ChangeState(fighterState);
+        var enemy = game.Place(1, 0.3f);
+        // Like the attract fight's own enemies, it has no strike sides to take.
+        enemy.hitSides.Clear();
+        for (int frame = 0; frame < 3 * MatchHost.Fps; frame++)
+        {
+            game.Step();
+            Assert.NotEqual(CharacterManager.State.Falling, game.Fighter.currentState);
+            Assert.False(game.Match.IsInvoking(nameof(SceneManager.Reset)), "no second reset");
+            Assert.Equal(screen, game.Match.currentState);
+        }
+        Assert.Equal(1, game.Fighter.side);
+        Assert.True(enemy.currentState is Npc.State.Falling or Npc.State.Dead or Npc.State.Deactive, $"the enemy is struck down ({enemy.currentState})");
+    }
+
     [Fact]
     public void Attract_mode_spawns_opposite_the_fighters_offset_from_the_camera()
     {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
+using RailFist.Engine.Hosting;
 using RailFist.Engine.Rendering;
+using RailFist.Engine.Storage;
 using RailFist.Game.Match;
 using RailFist.Game.Save;
 
@@ -19,6 +22,77 @@ public class MotionTests
         float scale = pulse.Transform.LocalScale.X;
         game.Step(20);
         Assert.NotEqual(scale, pulse.Transform.LocalScale.X);
+    }
+
+    /// <summary>An empty scene in the headless host, for one small component at a time.</summary>
+    static HeadlessHost Bare() => new(_ => { }, new HeadlessOptions { Prefs = new MemoryPrefs() });
+
+    [Theory]
+    [InlineData("jump", 1f, true)]
+    [InlineData("jump", 0f, false)]
+    [InlineData("up and down", 1f, true)]
+    [InlineData("up and down", 0f, false)]
+    public void A_bobbing_object_moves_only_its_height_within_its_band_on_game_time(string kind, float timeScale, bool moves)
+    {
+        using var host = Bare();
+        var scene = host.Scene;
+        var thing = new GameObject(scene, kind);
+        thing.Transform.LocalPosition = new Vector3(2f, 5f, 3f);
+        (float low, float high) band = kind == "jump" ? (5f, 5f + Jump.Height) : (1f, 2f);
+        if (kind == "jump") thing.AddComponent<Jump>();
+        else thing.AddComponent(new UpAndDown { speed = 0.5f, minY = 1f, maxY = 2f });
+        host.Step(10);
+        scene.Clock.TimeScale = timeScale;
+        host.Step();
+        var heights = new HashSet<float>();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            var p = thing.Transform.LocalPosition;
+            Assert.Equal((2f, 3f), (p.X, p.Z));
+            Assert.InRange(p.Y, band.low, band.high);
+            heights.Add(p.Y);
+        }
+        Assert.Equal(moves, heights.Count > 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(-90f, 45f)]
+    [InlineData(15f, 180f)]
+    public void A_locked_object_turns_like_the_camera_whatever_its_parent_does(float cameraDegrees, float parentDegrees)
+    {
+        using var host = Bare();
+        var scene = host.Scene;
+        var camera = new GameObject(scene, "camera").AddComponent<Camera>();
+        scene.MainCamera = camera;
+        camera.Transform.EulerZ = cameraDegrees;
+        var parent = new GameObject(scene, "parent");
+        parent.Transform.EulerZ = parentDegrees;
+        var locked = new GameObject(scene, "locked", parent.Transform);
+        locked.Transform.LocalEulerZ = 70f;
+        locked.AddComponent<LockRotation>();
+        host.Step();
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(camera.Transform.Rotation, locked.Transform.Rotation)), 4);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_self_destroying_object_goes_when_it_first_becomes_active(bool activeAtStart, bool goneAfterAFrame)
+    {
+        using var host = Bare();
+        var placeholder = new GameObject(host.Scene, "placeholder");
+        placeholder.SetActive(activeAtStart);
+        var child = new GameObject(host.Scene, "child", placeholder.Transform);
+        placeholder.AddComponent<InstantDestroy>();
+        host.Step();
+        Assert.Equal(goneAfterAFrame, placeholder.IsDestroyed);
+        Assert.Equal(goneAfterAFrame, child.IsDestroyed);
+        placeholder.SetActive(true);
+        host.Step();
+        Assert.True(placeholder.IsDestroyed);
     }
 
     [Fact]

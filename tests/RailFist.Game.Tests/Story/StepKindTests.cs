@@ -35,6 +35,33 @@ public class StepKindTests
         Assert.Equal(flip, figure.FlipX);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_master_and_every_other_enemy_carry_their_own_figure_for_the_story(bool master)
+    {
+        using var exam = new ExamHost(0, beltExam: master);
+        Npc npc;
+        if (master)
+        {
+            exam.StartExam();
+            npc = exam.Boss;
+        }
+        else
+        {
+            exam.Game.WaitForTitle();
+            exam.Game.Until(() => exam.Game.Npcs.rightNpcs.Count + exam.Game.Npcs.leftNpcs.Count > 0, 3 * MatchHost.Fps, "an enemy of the attract fight");
+            npc = (exam.Game.Npcs.rightNpcs.First ?? exam.Game.Npcs.leftNpcs.First)!.Value;
+        }
+        var figure = npc.GameObject.GetComponent<StoryNpc>()!;
+        Assert.NotNull(npc.skeletonAnimation);
+        Assert.Same(npc.skeletonAnimation, figure.skeletonAnimation);
+        Assert.Same(npc.meshRenderer, figure.meshRenderer);
+        Assert.Same(npc.head, figure.head);
+        Assert.NotNull(figure.head);
+        Assert.NotSame(exam.Fighter.head, figure.head);
+    }
+
     [Fact]
     public void A_closing_tip_of_duration_zero_closes_the_tip_at_its_first_poll()
     {

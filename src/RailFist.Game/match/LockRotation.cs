@@ -1,0 +1,13 @@
+using RailFist.Engine.Core;
+
+namespace RailFist.Game.Match;
+
+/// <summary>Keeps the object turned like the main camera, whatever its parent does.</summary>
+public sealed class LockRotation : Component
+{
+    protected override void Update()
+    {
+        var camera = Scene.MainCamera;
+        if (camera != null) Transform.Rotation = camera.Transform.Rotation;
+    }
+}

@@ -1,0 +1,15 @@
+using RailFist.Engine.Animation;
+using RailFist.Engine.Core;
+
+namespace RailFist.Game.Story;
+
+/// <summary>
+/// What the story knows of a figure that can play a part in a belt exam: its renderer, its skeleton and
+/// its head. Every enemy carries one (any of them may be summoned as the master); it only holds them.
+/// </summary>
+public sealed class StoryNpc : Component
+{
+    public SkeletonRenderer? meshRenderer;
+    public SkeletonAnimation? skeletonAnimation;
+    public GameObject? head;
+}
