@@ -26,6 +26,8 @@ for (int a = 1; a < args.Length; a++)
     else if (args[a] == "--buy-item") buyItem = true;
     else count = int.Parse(args[a], CultureInfo.InvariantCulture);
 }
+// The store's log lines go to the standard error, for whoever runs this to read.
+RailFist.Engine.Logging.Log.AddSink(new ErrorSink());
 var store = SqlitePrefs.Open(args[0]);
 if (store is not SqlitePrefs)
 {
@@ -68,4 +70,9 @@ int BuyItem(SqlitePrefs prefs, string dataDir)
     }
     prefs.Dispose();
     return 0;
+}
+
+sealed class ErrorSink : RailFist.Engine.Logging.ILogSink
+{
+    public void Write(RailFist.Engine.Logging.LogLevel level, string line) => Console.Error.WriteLine(line);
 }

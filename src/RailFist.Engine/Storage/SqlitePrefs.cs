@@ -128,6 +128,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
 
         string problem = "not an SQLite file";
+        bool existed = File.Exists(path);
         if (!BrokenStoreFile.IsForeign(path))
         {
             var store = TryOpen(path, folderLock, wallClock, out problem, out bool broken);
@@ -135,6 +136,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (!broken)
             {
                 folderLock?.Dispose();
+                // A file this launch made and could not fill (a full disk) holds nothing: leave none behind.
+                if (!existed) RemoveEmpty(path);
+                else RemoveEmptyJournal(path);
                 return File.Exists(path) ? OpenReadOnly(path, problem, folderInUse: false, wallClock) : InMemory($"{path} cannot be opened: {problem}");
             }
         }
@@ -152,6 +156,46 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         return InMemory($"a fresh {path} cannot be made: {problem}");
     }
 
+    /// <summary>An empty WAL journal left by a writer that could not start (the folder is ours: we hold its lock).</summary>
+    static void RemoveEmptyJournal(string path)
+    {
+        try
+        {
+            string wal = path + "-wal";
+            if (File.Exists(wal) && new FileInfo(wal).Length == 0) File.Delete(wal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>True when the disk holding the path has (next to) no room left: SQLite reports that as an I/O error at times.</summary>
+    static bool DiskFull(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            return dir != null && new DriveInfo(dir).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    static void RemoveEmpty(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length != 0) return;
+            File.Delete(path);
+            foreach (var side in new[] { "-wal", "-shm" })
+                if (File.Exists(path + side)) File.Delete(path + side);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"stored settings: the empty {path} cannot be removed: {e.Message}");
+        }
+    }
+
     /// <summary>The saved game read from a file we cannot write; writes stay in memory, said in one line.</summary>
     static IPrefs OpenReadOnly(string path, string why, bool folderInUse, IWallClock clock)
     {
@@ -167,7 +211,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 if (!StoreShape.IsValid(c, out string shapeProblem)) { c.Dispose(); return InMemory($"{path} ({why}) is not a settings file: {shapeProblem}"); }
                 if (!StoreShape.HasTable(c)) { c.Dispose(); return InMemory($"{path} cannot be written ({why}) and holds no saved game yet"); }
                 Log.Error($"stored settings: {path} cannot be written ({why}); reading the saved game, keeping this session's changes in memory only");
-                return new SqlitePrefs(c, path, readOnly: true, folderInUse, folderLock: null, clock);
+                return new SqlitePrefs(c, path, readOnly: true, folderInUse, folderLock: null, clock) { lastRefusal = why };
             }
             catch (SqliteException e)
             {
@@ -222,7 +266,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         catch (SqliteException e)
         {
             // Only a damaged or foreign file is worth moving aside; a locked or unwritable one is left alone.
-            return Fail(c, e.Message, e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB, out problem, out broken);
+            bool full = e.SqliteErrorCode == raw.SQLITE_FULL || (e.SqliteErrorCode == raw.SQLITE_IOERR && DiskFull(path));
+            return Fail(c, full ? "the disk is full" : e.Message, e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB, out problem, out broken);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)
         {
@@ -571,6 +616,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     {
         raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "the file is busy (another program holds it)",
         raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_IOERR when DiskFull(FilePath) => "the disk is full",
         _ => raw.sqlite3_errmsg(connection!.Handle).utf8_to_string(),
     };
 
@@ -655,7 +701,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 WritePending(force: true);
             }
             if (pending.Count > 0)
-                Log.Error($"stored settings: {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) of this session not saved ({(IsReadOnly ? "the file is read-only" : lastRefusal)}): {PendingKeys()}");
+                Log.Error($"stored settings: {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) of this session not saved ({lastRefusal}): {PendingKeys()}");
             select.Dispose();
             upsert?.Dispose();
             delete?.Dispose();
@@ -665,6 +711,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             // Closing the last connection checkpoints the WAL back into the file.
             connection.Dispose();
             connection = null;
+            if (IsReadOnly && !FolderInUse) RemoveEmptyJournal(FilePath);
             folderLock?.Dispose();
             folderLock = null;
         }
