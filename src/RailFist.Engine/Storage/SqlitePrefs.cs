@@ -37,7 +37,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     readonly List<PendingWrite> pending = new();
     /// <summary>The writes of the open transaction, in order, one per key; their text written as characters
     /// lives in <see cref="transactionChars"/>, reused, so a transaction in play allocates nothing.</summary>
-    readonly List<PendingWrite> transactionWrites = new();
+    readonly List<PendingWrite> transactionWrites = new(32);
     char[] transactionChars = new char[256];
     int transactionCharsUsed, depth;
     /// <summary>Why the file last refused a write, for the closing line.</summary>
