@@ -18,6 +18,7 @@ RAILFIST_PACKAGES=(
   "fonts-noto-cjk:/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
   "fonts-droid-fallback:/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"
   "sox:/usr/bin/sox"
+  "strace:/usr/bin/strace"
 )
 
 have_any() {

@@ -78,15 +78,32 @@ public static class DeviceId
             }
             var id = Guid.NewGuid().ToString("N");
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, id);
-            File.Move(tmp, path, overwrite: true);
+            try
+            {
+                File.WriteAllText(tmp, id);
+                File.Move(tmp, path, overwrite: true);
+            }
+            catch (Exception) when (Discard(tmp))
+            {
+                // Discard never returns true: the half-made file is gone and the failure goes on below.
+            }
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"device id cannot be stored: {e.Message}");
+            Log.Error($"device id cannot be stored: {(IsDiskFull(e) ? "the disk is full" : e.Message)}");
             return "0000000000000000";
         }
+    }
+
+    /// <summary>ENOSPC (28) on Unix, ERROR_DISK_FULL (112) or ERROR_HANDLE_DISK_FULL (39) on Windows.</summary>
+    public static bool IsDiskFull(Exception e) => e is IOException && (e.HResult & 0xFFFF) is 28 or 112 or 39;
+
+    static bool Discard(string tmp)
+    {
+        try { File.Delete(tmp); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return false;
     }
 
     static bool IsValid(string text)

@@ -1,3 +1,5 @@
+using RailFist.Engine.Logging;
+
 namespace RailFist.Engine.Storage;
 
 /// <summary>
@@ -17,6 +19,36 @@ public interface IPrefs
     void SetString(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Opens a transaction: the writes made until the matching <see cref="EndTransaction"/> reach the store
+    /// as one, so a crash or a kill leaves either all of them or none. Reads see them at once. Transactions
+    /// nest: only the outermost end writes. Use it through <see cref="PrefsTransactions.Transaction"/>.
+    /// </summary>
+    void BeginTransaction();
+
+    /// <summary>Ends the innermost transaction; the outermost one writes what was written inside it as one.</summary>
+    void EndTransaction();
+}
+
+/// <summary>A transaction as a scope: <c>using (prefs.Transaction()) { ... }</c>. A struct, so it allocates nothing.</summary>
+public readonly struct PrefsTransaction : IDisposable
+{
+    readonly IPrefs? store;
+
+    internal PrefsTransaction(IPrefs store)
+    {
+        this.store = store;
+        store.BeginTransaction();
+    }
+
+    public void Dispose() => store?.EndTransaction();
+}
+
+public static class PrefsTransactions
+{
+    /// <summary>Opens a transaction on the store that ends (and, outermost, writes) when the scope is disposed.</summary>
+    public static PrefsTransaction Transaction(this IPrefs store) => new(store);
 }
 
 /// <summary>The store the running game uses (its <see cref="Hosting.EngineContext"/>); the host sets it before the scene is built.</summary>
@@ -38,12 +70,39 @@ public static class Prefs
     public static void SetString(string key, string value) => current.SetString(key, value);
     public static bool HasKey(string key) => current.HasKey(key);
     public static void DeleteKey(string key) => current.DeleteKey(key);
+    /// <summary>A transaction on the running game's store: what is written in it is kept as one.</summary>
+    public static PrefsTransaction Transaction() => current.Transaction();
 }
 
-/// <summary>A store in memory, for tests and for a game whose data folder cannot be written.</summary>
+/// <summary>
+/// A store in memory, for tests and for a game whose data folder cannot be written. A write is kept at once;
+/// a transaction only groups writes for <see cref="Committed"/>, which tells what reached the store together.
+/// </summary>
 public sealed class MemoryPrefs : IPrefs
 {
     readonly Dictionary<string, object> values = new();
+    readonly HashSet<string> written = new(StringComparer.Ordinal);
+    int depth;
+
+    /// <summary>
+    /// Raised with the keys that reached the store as one: a lone write's key, or every key written in an
+    /// outermost transaction. The set is reused: copy it to keep it.
+    /// </summary>
+    public event Action<IReadOnlySet<string>>? Committed;
+
+    public void BeginTransaction() => depth++;
+
+    public void EndTransaction()
+    {
+        if (depth == 0)
+        {
+            Log.Error("stored settings: a transaction ended that was never begun; ignored");
+            return;
+        }
+        if (--depth > 0) return;
+        if (written.Count > 0) Committed?.Invoke(written);
+        written.Clear();
+    }
 
     public int GetInt(string key, int defaultValue = 0) => Find(key, "GetInt") is int i ? i : defaultValue;
     public void SetInt(string key, int value) => Put(key, value, "SetInt");
@@ -55,7 +114,9 @@ public sealed class MemoryPrefs : IPrefs
 
     public void DeleteKey(string key)
     {
-        if (PrefsKey.IsValid(key, "DeleteKey")) values.Remove(key);
+        if (!PrefsKey.IsValid(key, "DeleteKey")) return;
+        values.Remove(key);
+        Wrote(key);
     }
 
     object? Find(string key, string operation) =>
@@ -63,6 +124,17 @@ public sealed class MemoryPrefs : IPrefs
 
     void Put(string key, object value, string operation)
     {
-        if (PrefsKey.IsValid(key, operation)) values[key] = value;
+        if (!PrefsKey.IsValid(key, operation)) return;
+        values[key] = value;
+        Wrote(key);
+    }
+
+    void Wrote(string key)
+    {
+        if (Committed == null) return;
+        written.Add(key);
+        if (depth > 0) return;
+        Committed.Invoke(written);
+        written.Clear();
     }
 }

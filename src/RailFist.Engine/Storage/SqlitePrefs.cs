@@ -11,9 +11,11 @@ namespace RailFist.Engine.Storage;
 /// prefs(key, kind, value) with kind 0 int, 1 float, 2 string. Every write is its own autocommit
 /// statement in a WAL journal, so a write that has returned survives a crash or a kill, unless the
 /// file was busy: then the write waits a moment at most, stays in memory (reads see it) and is tried
-/// again on a later write, at <see cref="Flush"/> and when the store closes. A file that cannot be
-/// written (read-only, or its folder in use by another copy of the game) is read and this session's
-/// writes stay in memory on top of it.
+/// again on a later write, at <see cref="Flush"/> and when the store closes. A transaction's writes are
+/// kept in memory until it ends and then go to the file in one SQLite transaction, together with any
+/// kept ones; a write that fails there rolls all of them back and keeps them for a later try, so the file
+/// never holds part of a transaction. A file that cannot be written (read-only, or its folder in use by
+/// another copy of the game) is read and this session's writes stay in memory on top of it.
 /// </summary>
 public sealed class SqlitePrefs : IPrefs, IDisposable
 {
@@ -30,9 +32,16 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     readonly object gate = new();
     readonly SqliteCommand select;
     readonly SqliteParameter selectKey;
-    readonly sqlite3_stmt? upsert, delete;
+    readonly sqlite3_stmt? upsert, delete, begin, commit, rollback;
     readonly IWallClock clock;
     readonly List<PendingWrite> pending = new();
+    /// <summary>The writes of the open transaction, in order, one per key; their text written as characters
+    /// lives in <see cref="transactionChars"/>, reused, so a transaction in play allocates nothing.</summary>
+    readonly List<PendingWrite> transactionWrites = new(32);
+    char[] transactionChars = new char[256];
+    int transactionCharsUsed, depth;
+    /// <summary>Why the file last refused a write, for the closing line.</summary>
+    string lastRefusal = "the file stayed busy";
     readonly HashSet<string> oddRowsLogged = new(StringComparer.Ordinal);
     DataFolderLock? folderLock;
     SqliteConnection? connection;
@@ -40,10 +49,13 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     /// <summary>A write the file has not taken yet: an int, a float, a string, or a delete. The number is
     /// kept unboxed, so storing a counter allocates nothing.</summary>
-    record struct PendingWrite(string Key, int Kind, long Int, double Real, string? Text)
+    record struct PendingWrite(string Key, int Kind, long Int, double Real, string? Text, int CharsAt = -1, int CharsLength = 0)
     {
         /// <summary>The value as a read returns it: long, double or string.</summary>
         public readonly object? Value => Kind switch { intKind => Int, floatKind => Real, stringKind => Text, _ => null };
+
+        /// <summary>Text kept as characters of the open transaction rather than as a string.</summary>
+        public readonly bool InChars => CharsAt >= 0;
     }
 
     SqlitePrefs(SqliteConnection connection, string path, bool readOnly, bool folderInUse, DataFolderLock? folderLock, IWallClock clock)
@@ -67,6 +79,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             "INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) " +
             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
         delete = PrepareRaw(connection, "DELETE FROM prefs WHERE key = ?1");
+        begin = PrepareRaw(connection, "BEGIN IMMEDIATE");
+        commit = PrepareRaw(connection, "COMMIT");
+        rollback = PrepareRaw(connection, "ROLLBACK");
     }
 
     /// <summary>The database file this store reads (and, unless read-only, writes).</summary>
@@ -113,6 +128,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
 
         string problem = "not an SQLite file";
+        bool existed = File.Exists(path);
         if (!BrokenStoreFile.IsForeign(path))
         {
             var store = TryOpen(path, folderLock, wallClock, out problem, out bool broken);
@@ -120,6 +136,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (!broken)
             {
                 folderLock?.Dispose();
+                // A file this launch made and could not fill (a full disk) holds nothing: leave none behind.
+                if (!existed) RemoveEmpty(path);
+                else RemoveEmptyJournal(path);
                 return File.Exists(path) ? OpenReadOnly(path, problem, folderInUse: false, wallClock) : InMemory($"{path} cannot be opened: {problem}");
             }
         }
@@ -137,6 +156,46 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         return InMemory($"a fresh {path} cannot be made: {problem}");
     }
 
+    /// <summary>An empty WAL journal left by a writer that could not start (the folder is ours: we hold its lock).</summary>
+    static void RemoveEmptyJournal(string path)
+    {
+        try
+        {
+            string wal = path + "-wal";
+            if (File.Exists(wal) && new FileInfo(wal).Length == 0) File.Delete(wal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>True when the disk holding the path has (next to) no room left: SQLite reports that as an I/O error at times.</summary>
+    static bool DiskFull(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            return dir != null && new DriveInfo(dir).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    static void RemoveEmpty(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length != 0) return;
+            File.Delete(path);
+            foreach (var side in new[] { "-wal", "-shm" })
+                if (File.Exists(path + side)) File.Delete(path + side);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"stored settings: the empty {path} cannot be removed: {e.Message}");
+        }
+    }
+
     /// <summary>The saved game read from a file we cannot write; writes stay in memory, said in one line.</summary>
     static IPrefs OpenReadOnly(string path, string why, bool folderInUse, IWallClock clock)
     {
@@ -152,7 +211,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 if (!StoreShape.IsValid(c, out string shapeProblem)) { c.Dispose(); return InMemory($"{path} ({why}) is not a settings file: {shapeProblem}"); }
                 if (!StoreShape.HasTable(c)) { c.Dispose(); return InMemory($"{path} cannot be written ({why}) and holds no saved game yet"); }
                 Log.Error($"stored settings: {path} cannot be written ({why}); reading the saved game, keeping this session's changes in memory only");
-                return new SqlitePrefs(c, path, readOnly: true, folderInUse, folderLock: null, clock);
+                return new SqlitePrefs(c, path, readOnly: true, folderInUse, folderLock: null, clock) { lastRefusal = why };
             }
             catch (SqliteException e)
             {
@@ -207,7 +266,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         catch (SqliteException e)
         {
             // Only a damaged or foreign file is worth moving aside; a locked or unwritable one is left alone.
-            return Fail(c, e.Message, e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB, out problem, out broken);
+            bool full = e.SqliteErrorCode == raw.SQLITE_FULL || (e.SqliteErrorCode == raw.SQLITE_IOERR && DiskFull(path));
+            return Fail(c, full ? "the disk is full" : e.Message, e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB, out problem, out broken);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)
         {
@@ -301,6 +361,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (gate)
         {
             if (!IsOpen("SetString", key)) return;
+            if (depth > 0)
+            {
+                KeepInTransaction(key, value);
+                return;
+            }
             if (IsReadOnly || pending.Count > 0 || retryAt != null)
             {
                 Write(key, stringKind, 0, 0.0, value.ToString(), "SetString");
@@ -311,6 +376,66 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             pending.Add(new PendingWrite(key, stringKind, 0, 0.0, value.ToString()));
             WriteFailed(pending[^1], rc, clock.Now);
         }
+    }
+
+    /// <summary>Text of the open transaction, copied into its reused characters.</summary>
+    void KeepInTransaction(string key, ReadOnlySpan<char> value)
+    {
+        int needed = transactionCharsUsed + value.Length;
+        if (needed > transactionChars.Length)
+        {
+            var grown = new char[Math.Max(needed, transactionChars.Length * 2)];
+            transactionChars.AsSpan(0, transactionCharsUsed).CopyTo(grown);
+            transactionChars = grown;
+        }
+        value.CopyTo(transactionChars.AsSpan(transactionCharsUsed));
+        KeepInTransaction(new PendingWrite(key, stringKind, 0, 0.0, null, transactionCharsUsed, value.Length));
+        transactionCharsUsed = needed;
+    }
+
+    void KeepInTransaction(PendingWrite write)
+    {
+        int earlier = Find(transactionWrites, write.Key);
+        if (earlier >= 0) transactionWrites.RemoveAt(earlier);
+        transactionWrites.Add(write);
+    }
+
+    public void BeginTransaction()
+    {
+        lock (gate) depth++;
+    }
+
+    /// <summary>The outermost end hands the transaction's writes, after any kept ones, to the file as one.</summary>
+    public void EndTransaction()
+    {
+        lock (gate)
+        {
+            if (depth == 0)
+            {
+                Log.Error("stored settings: a transaction ended that was never begun; ignored");
+                return;
+            }
+            if (--depth > 0 || transactionWrites.Count == 0) return;
+            if (connection == null || IsReadOnly || Throttled(clock.Now))
+            {
+                KeepTransactionForLater();
+                return;
+            }
+            WriteAll(clock.Now);
+        }
+    }
+
+    /// <summary>The transaction's writes join the kept ones (as strings now), to go to the file together later.</summary>
+    void KeepTransactionForLater()
+    {
+        foreach (var t in transactionWrites)
+        {
+            int earlier = FindPending(t.Key);
+            if (earlier >= 0) pending.RemoveAt(earlier);
+            pending.Add(t.InChars ? t with { Text = new string(transactionChars, t.CharsAt, t.CharsLength), CharsAt = -1, CharsLength = 0 } : t);
+        }
+        transactionWrites.Clear();
+        transactionCharsUsed = 0;
     }
 
     public bool HasKey(string key) => Read(key, -1, "HasKey") != null;
@@ -336,6 +461,13 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (gate)
         {
             if (!IsOpen(operation, key)) return null;
+            int open = Find(transactionWrites, key);
+            if (open >= 0)
+            {
+                var t = transactionWrites[open];
+                if (t.Kind == deleted || (kind >= 0 && t.Kind != kind)) return null;
+                return t.InChars ? new string(transactionChars, t.CharsAt, t.CharsLength) : t.Value;
+            }
             int waiting = FindPending(key);
             if (waiting >= 0)
             {
@@ -373,6 +505,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (gate)
         {
             if (!IsOpen(operation, key)) return;
+            if (depth > 0)
+            {
+                KeepInTransaction(new PendingWrite(key, kind, number, real, text));
+                return;
+            }
             int waiting = FindPending(key);
             if (waiting >= 0) pending.RemoveAt(waiting);
             pending.Add(new PendingWrite(key, kind, number, real, text));
@@ -380,10 +517,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
     }
 
-    int FindPending(string key)
+    int FindPending(string key) => Find(pending, key);
+
+    static int Find(List<PendingWrite> writes, string key)
     {
-        for (int i = 0; i < pending.Count; i++)
-            if (string.Equals(pending[i].Key, key, StringComparison.Ordinal)) return i;
+        for (int i = 0; i < writes.Count; i++)
+            if (string.Equals(writes[i].Key, key, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -393,36 +532,101 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     /// </summary>
     void WritePending(bool force)
     {
-        if (pending.Count == 0) return;
+        if (pending.Count == 0 || depth > 0) return;
         DateTime now = clock.Now;
-        // A clock set back must not put the retry off by the same amount.
-        if (!force && retryAt is DateTime at && now < at && at - now <= retryEvery) return;
-        int before = pending.Count;
-        while (pending.Count > 0)
+        if (!force && Throttled(now)) return;
+        WriteAll(now);
+    }
+
+    /// <summary>True within a second of a busy or failed try. A clock set back must not put the retry off by the same amount.</summary>
+    bool Throttled(DateTime now) => retryAt is DateTime at && now < at && at - now <= retryEvery;
+
+    /// <summary>
+    /// The kept writes, then the ended transaction's, into the file. A lone write is its own statement;
+    /// more go in one SQLite transaction, so the kept writes of a failed transaction never land in part.
+    /// On any failure everything is kept (the transaction's writes join the kept ones) for a later try.
+    /// </summary>
+    void WriteAll(DateTime now)
+    {
+        int count = pending.Count + transactionWrites.Count;
+        if (count == 0) return;
+        if (count == 1)
         {
-            var p = pending[0];
-            int rc = Step(p);
-            if (rc == raw.SQLITE_DONE)
+            var only = pending.Count == 1 ? pending[0] : transactionWrites[0];
+            int single = Step(only);
+            if (single != raw.SQLITE_DONE)
             {
-                pending.RemoveAt(0);
-                continue;
+                KeepTransactionForLater();
+                WriteFailed(only, single, now);
+                return;
             }
-            WriteFailed(p, rc, now);
-            return;
+            pending.Clear();
+            transactionWrites.Clear();
+            transactionCharsUsed = 0;
+        }
+        else
+        {
+            int rc = StepStatement(begin!);
+            PendingWrite failed = default;
+            if (rc == raw.SQLITE_DONE) rc = StepAll(pending, ref failed);
+            if (rc == raw.SQLITE_DONE) rc = StepAll(transactionWrites, ref failed);
+            if (rc == raw.SQLITE_DONE) rc = StepStatement(commit!);
+            if (rc != raw.SQLITE_DONE)
+            {
+                string why = ErrorText(rc);
+                // SQLite may have rolled back by itself (a full disk does); otherwise nothing of it may stay.
+                if (raw.sqlite3_get_autocommit(connection!.Handle) == 0) StepStatement(rollback!);
+                KeepTransactionForLater();
+                WriteFailed(failed.Key != null ? failed : pending[0], rc, now, why);
+                return;
+            }
+            pending.Clear();
+            transactionWrites.Clear();
+            transactionCharsUsed = 0;
         }
         if (retryAt != null)
         {
-            Log.Info($"stored settings: {before.ToString(CultureInfo.InvariantCulture)} kept change(s) written");
+            Log.Info($"stored settings: {count.ToString(CultureInfo.InvariantCulture)} kept change(s) written");
             retryAt = null;
         }
     }
 
-    /// <summary>A write the file did not take: said once per busy spell, tried again a second later.</summary>
-    void WriteFailed(PendingWrite p, int rc, DateTime now)
+    int StepAll(List<PendingWrite> writes, ref PendingWrite failed)
     {
+        foreach (var w in writes)
+        {
+            int rc = Step(w);
+            if (rc == raw.SQLITE_DONE) continue;
+            failed = w;
+            return rc;
+        }
+        return raw.SQLITE_DONE;
+    }
+
+    static int StepStatement(sqlite3_stmt statement)
+    {
+        raw.sqlite3_reset(statement);
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        return rc;
+    }
+
+    /// <summary>What a failed write's code means, in the log's words.</summary>
+    string ErrorText(int rc) => rc switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "the file is busy (another program holds it)",
+        raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_IOERR when DiskFull(FilePath) => "the disk is full",
+        _ => raw.sqlite3_errmsg(connection!.Handle).utf8_to_string(),
+    };
+
+    /// <summary>A write the file did not take: said once per busy spell, tried again a second later.</summary>
+    void WriteFailed(PendingWrite p, int rc, DateTime now, string? reason = null)
+    {
+        string why = reason ?? ErrorText(rc);
+        lastRefusal = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? "the file stayed busy" : why;
         if (retryAt == null)
         {
-            string why = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? "the file is busy (another program holds it)" : raw.sqlite3_errmsg(connection!.Handle).utf8_to_string();
             Log.Error($"stored settings: writing {Log.Quote(p.Key)} failed: {why}; {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) kept in memory and tried again");
         }
         retryAt = now + retryEvery;
@@ -455,7 +659,10 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             {
                 case intKind: raw.sqlite3_bind_int64(statement, 3, p.Int); break;
                 case floatKind: raw.sqlite3_bind_double(statement, 3, p.Real); break;
-                default: raw.sqlite3_bind_text(statement, 3, p.Text ?? ""); break;
+                default:
+                    if (p.InChars) raw.sqlite3_bind_text16(statement, 3, transactionChars.AsSpan(p.CharsAt, p.CharsLength));
+                    else raw.sqlite3_bind_text(statement, 3, p.Text ?? "");
+                    break;
             }
         }
         int rc = raw.sqlite3_step(statement);
@@ -481,6 +688,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (gate)
         {
             if (connection == null) return;
+            if (depth > 0)
+            {
+                Log.Error($"stored settings: closed inside {depth.ToString(CultureInfo.InvariantCulture)} open transaction(s); writing what they hold");
+                depth = 0;
+                KeepTransactionForLater();
+            }
             if (pending.Count > 0 && !IsReadOnly)
             {
                 // The last chance for kept writes: a longer wait is fine once the frame loop is over.
@@ -488,13 +701,17 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 WritePending(force: true);
             }
             if (pending.Count > 0)
-                Log.Error($"stored settings: {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) of this session not saved ({(IsReadOnly ? "the file is read-only" : "the file stayed busy")}): {PendingKeys()}");
+                Log.Error($"stored settings: {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) of this session not saved ({lastRefusal}): {PendingKeys()}");
             select.Dispose();
             upsert?.Dispose();
             delete?.Dispose();
+            begin?.Dispose();
+            commit?.Dispose();
+            rollback?.Dispose();
             // Closing the last connection checkpoints the WAL back into the file.
             connection.Dispose();
             connection = null;
+            if (IsReadOnly && !FolderInUse) RemoveEmptyJournal(FilePath);
             folderLock?.Dispose();
             folderLock = null;
         }

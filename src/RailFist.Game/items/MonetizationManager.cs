@@ -99,7 +99,7 @@ public sealed class MonetizationManager : Component
         interstitialShowCount = Prefs.GetInt(SaveKeys.InterstitialShowCount, 0);
         if (interstitialShowCount == 0)
         {
-            interstitialShowCount = gameOverCount + 1;
+            interstitialShowCount = Saturating.Add(gameOverCount, 1);
             Prefs.SetInt(SaveKeys.InterstitialShowCount, interstitialShowCount);
         }
         if (coinObject != null) coinObject.Transform.LocalScale = Vector3.Zero;
@@ -133,7 +133,7 @@ public sealed class MonetizationManager : Component
 
     public void GetCoins(int amt, bool save)
     {
-        coins += amt;
+        coins = Saturating.Add(coins, amt);
         if (save) SaveCoins();
     }
 
@@ -192,9 +192,18 @@ public sealed class MonetizationManager : Component
             stats.stats[StatManager.HighestSoulCombo].UpdateStat(comboCount);
 
         SpawnCoin(-lastCoinSide);
-        coins++;
+        coins = Saturating.Add(coins, 1);
         if (SceneManager.instance!.isEndless) MissionManager.instance!.OnCoinCollected(1);
         stats.Add(StatManager.SoulsCollected, 1);
+        // A soul caught after the run was booked is booked by itself, or nothing would keep it.
+        if (SceneManager.instance!.runBooked)
+        {
+            using (Prefs.Transaction())
+            {
+                SaveCoins();
+                stats.UpdateStats();
+            }
+        }
     }
 
     void PlayStart()
@@ -209,15 +218,8 @@ public sealed class MonetizationManager : Component
         highestCoinCombo = 0;
     }
 
-    bool runWasOn;
-
     protected override void Update()
     {
-        // The run is over from the killing blow on, seconds before the scene resets: keep its souls now,
-        // so quitting at any moment after it loses none.
-        bool runOn = SceneManager.instance!.gameStarted;
-        if (runWasOn && !runOn) SaveCoins();
-        runWasOn = runOn;
         UpdateComboLine();
         UpdatePickup();
         UpdatePickupTiming();
@@ -382,7 +384,7 @@ public sealed class MonetizationManager : Component
             int top = r == 100 ? 100 : r >= 91 ? 50 : r >= 81 ? 20 : r >= 51 ? 12 : 7;
             amount = 10 * Rng.Int(4, top);
         }
-        freeGiftCount++;
+        freeGiftCount = Saturating.Add(freeGiftCount, 1);
         Prefs.SetInt(SaveKeys.FreeGiftCount, freeGiftCount);
         CheckForFreeGift();
         ResetFreeGiftTime();
@@ -401,7 +403,7 @@ public sealed class MonetizationManager : Component
         if (tipText != null) tipText.Value = tips.GetNextTip();
     }
 
-    /// <summary>The end of every run: what the game-over screen will offer.</summary>
+    /// <summary>The end of every run (booked at the blow, with the rest of the run): what the game-over screen will offer.</summary>
     public void OnGameOver()
     {
         if (CheckForFreeGift()) willShowGift = true;
@@ -434,7 +436,7 @@ public sealed class MonetizationManager : Component
             if (beltExam != null) beltExam.Value = "消耗" + RetryPrice(level).ToString(CultureInfo.InvariantCulture) + "灵魂再试一次";
             willShowItem = true;
         }
-        gameOverCount++;
+        gameOverCount = Saturating.Add(gameOverCount, 1);
         Prefs.SetInt(SaveKeys.GameOverCount, gameOverCount);
         GameOverTipManager.instance!.Save();
         // The souls picked up in the run are kept as the run ends, so quitting now loses none.
@@ -459,16 +461,19 @@ public sealed class MonetizationManager : Component
         layer.isOpenGameOver = false;
     }
 
-    /// <summary>The free gift's claim control.</summary>
+    /// <summary>The free gift's claim control. The claim is stored in one piece: its count and time, the statistics, the souls.</summary>
     public void OnClaimPressed()
     {
         if (!CanClaim() || !CheckForFreeGift()) return;
         EnterReward();
-        int amount = GetFreeGift();
-        StatManager.instance!.Add(GiftsOpenedStat, 1);
-        StatManager.instance!.UpdateStats();
-        ItemManager.instance!.GotCoin(amount);
-        GetCoins(amount, true);
+        using (Prefs.Transaction())
+        {
+            int amount = GetFreeGift();
+            StatManager.instance!.Add(GiftsOpenedStat, 1);
+            StatManager.instance!.UpdateStats();
+            ItemManager.instance!.GotCoin(amount);
+            GetCoins(amount, true);
+        }
         if (coins >= ItemPrice)
         {
             willShowItem = true;
@@ -476,11 +481,20 @@ public sealed class MonetizationManager : Component
         }
     }
 
-    /// <summary>The item offer's claim control: 200 souls for the next item on the list.</summary>
+    /// <summary>
+    /// The item offer's claim control: 200 souls for the next item on the list. The purchase is stored in
+    /// one piece (statistics, souls, the count of items taken, the item's owned flag): a kill part-way
+    /// leaves all of it or none, never the souls paid without the item.
+    /// </summary>
     public void OnClaimWithCoinPressed()
     {
         if (!CanClaim() || !CheckForCoinGift()) return;
         EnterReward();
+        using (Prefs.Transaction()) BuyOfferedItem();
+    }
+
+    void BuyOfferedItem()
+    {
         var stats = StatManager.instance!;
         stats.Add(SoulsSpentStat, ItemPrice);
         stats.UpdateStats();
@@ -514,11 +528,15 @@ public sealed class MonetizationManager : Component
             StartCoroutine(ShopTabAgain());
             return;
         }
-        coins -= price;
-        SaveCoins();
-        var match = SceneManager.instance!;
-        match.isBeltExamReady = true;
-        match.StartGame();
+        // The price and the exam it buys are one write.
+        using (Prefs.Transaction())
+        {
+            coins -= price;
+            SaveCoins();
+            var match = SceneManager.instance!;
+            match.isBeltExamReady = true;
+            match.StartGame();
+        }
     }
 
     static System.Collections.IEnumerator ShopTabAgain()

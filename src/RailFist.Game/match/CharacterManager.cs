@@ -269,9 +269,7 @@ public sealed class CharacterManager : Component
             blood1?.Play();
             blood2?.Play();
         }
-        // A finishing move lands twice ("Speed" 1 and "Fatality" 1 of its clip): one fall is one death.
-        if (!deathCounted) StatManager.instance!.Add(StatManager.Deaths, 1);
-        deathCounted = true;
+        CountDeath();
         if (applyRagdoll && ragdoll != null)
         {
             ragdoll.Activate(iVector);
@@ -279,6 +277,16 @@ public sealed class CharacterManager : Component
         }
         ChangeState(State.Falling);
         SceneManager.instance!.Shake();
+    }
+
+    /// <summary>
+    /// One fall is one death: a finishing move lands twice ("Speed" 1 and "Fatality" 1 of its clip), and
+    /// the killing blow counts it first, so the run's booking at the blow holds it.
+    /// </summary>
+    public void CountDeath()
+    {
+        if (!deathCounted) StatManager.instance!.Add(StatManager.Deaths, 1);
+        deathCounted = true;
     }
 
     /// <summary>Stands the fighter up again after a run.</summary>

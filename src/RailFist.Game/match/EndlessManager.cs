@@ -1,4 +1,5 @@
 using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
 using RailFist.Game.Items;
 using RailFist.Game.Story;
 
@@ -39,8 +40,8 @@ public sealed class EndlessManager : Component
     void AddPoints(int amount)
     {
         if (!SceneManager.instance!.gameStarted) return;
-        point += amount;
-        pointWithoutCoins += amount;
+        point = Saturating.Add(point, amount);
+        pointWithoutCoins = Saturating.Add(pointWithoutCoins, amount);
     }
 
     /// <summary>Souls won in the running run, or in the last one when none is counted.</summary>

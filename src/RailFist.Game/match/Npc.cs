@@ -316,6 +316,9 @@ public sealed class Npc : Component
         if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = side == Side.Left;
         fighter.side = -side;
         CompleteHit();
+        // The blow ends the run: it is booked now, death and all, not when the scene resets seconds later.
+        fighter.CountDeath();
+        match.BookRun();
     }
 
     public void CompleteHit()

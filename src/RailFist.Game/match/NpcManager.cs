@@ -81,11 +81,11 @@ public sealed class NpcManager : Component
         spawnBreak = false;
     }
 
-    public void OnGameOver()
-    {
-        PauseAll();
-        StatManager.instance!.Add(StatManager.EnemiesKilled, killCount);
-    }
+    /// <summary>The field stops when the scene resets after a run; the run's kills were booked at its end.</summary>
+    public void OnGameOver() => PauseAll();
+
+    /// <summary>The run's kills go into the statistics (as part of the run's booking).</summary>
+    public void BookKills() => StatManager.instance!.Add(StatManager.EnemiesKilled, killCount);
 
     protected override void Update()
     {

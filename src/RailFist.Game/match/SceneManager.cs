@@ -163,6 +163,7 @@ public sealed class SceneManager : Component
         ui2?.SetActive(false);
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         isEndless = !isBeltExamReady;
+        runBooked = false;
         ChangeState(State.gameStarted);
         MonetizationManager.instance!.OnGameStart();
         AudioManager.instance!.OnGameStart();
@@ -178,16 +179,40 @@ public sealed class SceneManager : Component
 
     public void StartInput() => inputStarted = true;
 
+    /// <summary>Whether the run that ended has been written to the store; a run's start clears it.</summary>
+    public bool runBooked;
+
+    /// <summary>
+    /// Writes what the run that just ended earned, in one transaction: the lessons passed, the kills, the
+    /// best score and the missions, the runs counted, the souls, the tip, the statistics. Called at the
+    /// killing blow, so closing the window or a kill in the seconds before the reset loses none of it; the
+    /// reset books a run that ended without one (a won exam). Once a run, however often it is called.
+    /// </summary>
+    public void BookRun()
+    {
+        if (runBooked) return;
+        runBooked = true;
+        using (Prefs.Transaction())
+        {
+            var tutorial = TutorialManager.instance!;
+            if (tutorial.tutorialIndex == 4)
+            {
+                tutorial.tutorialIndex = 5;
+                Prefs.SetInt(SaveKeys.TutorialIndex, 5);
+            }
+            NpcManager.instance!.BookKills();
+            if (isEndless) EndlessManager.instance!.OnGameOver();
+            else if (!StoryManager.instance!.levelCompleted) StoryManager.instance!.BookLostExam();
+            MonetizationManager.instance!.OnGameOver();
+            StatManager.instance!.UpdateStats();
+        }
+    }
+
     public void GameOver(bool instant)
     {
         AudioManager.instance!.OnGameOver();
         AdManager.instance!.ShowAD("game", afterGameAd);
-        var tutorial = TutorialManager.instance!;
-        if (tutorial.tutorialIndex == 4)
-        {
-            tutorial.tutorialIndex = 5;
-            Prefs.SetInt(SaveKeys.TutorialIndex, 5);
-        }
+        BookRun();
         inputStarted = false;
         previousState = currentState;
         currentState = State.gameOver;
@@ -205,10 +230,8 @@ public sealed class SceneManager : Component
         if (cam != null) cam.OverallOffsetY = 0f;
         Scene.Clock.TimeScale = 1f;
         AttachChaser(playerObject?.Transform, Vector3.Zero);
+        BookRun();
         NpcManager.instance!.OnGameOver();
-        if (isEndless) EndlessManager.instance!.OnGameOver();
-        MonetizationManager.instance!.OnGameOver();
-        StatManager.instance!.UpdateStats();
         gameStarted = false;
         MenuUIController.instance!.OpenGameOver();
         SetStartBeltState();

@@ -15,10 +15,14 @@ public static class AdVideo
     {
         Log.Info("执行");
         MenuUIController.instance!.isOpenGameOver = false;
-        MonetizationManager.instance!.GetCoins(Reward, true);
-        var stats = StatManager.instance!;
-        stats.Add(GiftsOpenedStat, 1);
-        stats.UpdateStats();
+        // The souls and the counted gift are stored as one.
+        using (RailFist.Engine.Storage.Prefs.Transaction())
+        {
+            MonetizationManager.instance!.GetCoins(Reward, true);
+            var stats = StatManager.instance!;
+            stats.Add(GiftsOpenedStat, 1);
+            stats.UpdateStats();
+        }
         ItemManager.instance!.GotCoin(Reward);
     }
 }

@@ -175,7 +175,7 @@ public sealed class KVCPManager : Component
         var (rgba, w, h) = decoded.Value;
         picture.SetPixels(rgba, w, h);
         LayOut(data);
-        adShowCount++;
+        adShowCount = Saturating.Add(adShowCount, 1);
         Prefs.SetInt(SaveKeys.CrossPromoShowCount, adShowCount);
         isStarted = true;
         if (showWhenLoaded) KVCPShow();

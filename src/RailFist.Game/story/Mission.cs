@@ -47,7 +47,7 @@ public sealed class Mission
         {
             case 1:
             case 19:
-                currentValue++;
+                currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 4:
                 currentValue = EndlessManager.instance!.point;
@@ -56,18 +56,18 @@ public sealed class Mission
                 if (currentValue >= 0) currentValue = EndlessManager.instance!.pointWithoutCoins;
                 break;
             case >= 9 and <= 14:
-                if (WeaponCategory(type) == ItemManager.instance!.CurrentCategory.id) currentValue++;
+                if (WeaponCategory(type) == ItemManager.instance!.CurrentCategory.id) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 15:
             case 16:
                 int weather = WeatherManager.instance!.activeWeather;
-                if (weather == WeatherManager.rain || weather == WeatherManager.snow) currentValue++;
+                if (weather == WeatherManager.rain || weather == WeatherManager.snow) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 17:
-                if (kind == 2) currentValue++;
+                if (kind == 2) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 18:
-                if (kind == 3) currentValue++;
+                if (kind == 3) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
         }
         if (currentValue == before) return false;
@@ -83,7 +83,7 @@ public sealed class Mission
         {
             case 0:
             case 3:
-                currentValue += amount;
+                currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, amount);
                 break;
             case 2:
                 int combo = MonetizationManager.instance!.comboCount;

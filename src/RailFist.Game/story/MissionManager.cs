@@ -182,7 +182,12 @@ public sealed class MissionManager : Component
         _ => type,
     };
 
-    /// <summary>Stores the set (types and progress); with no set both keys go.</summary>
+    /// <summary>
+    /// Stores the set (types and progress); with no set both keys go. During an endless run an unfinished
+    /// mission is stored as the run's end would leave it if the run ended without more progress (a mission
+    /// for one run back at 0), so a set saved mid-run (a bought mission, a save point) never carries a
+    /// run's partial progress into the next launch.
+    /// </summary>
     public void SaveMissions()
     {
         if (missions == null)
@@ -196,10 +201,13 @@ public sealed class MissionManager : Component
         // The manager's own arrays are filled again when the set keeps its size: a game over makes none.
         var types = missionTypes.Length == missions.Length ? missionTypes : Buffer(ref typesBuffer, missions.Length);
         var values = missionValues.Length == missions.Length ? missionValues : Buffer(ref valuesBuffer, missions.Length);
+        var match = SceneManager.instance;
+        bool midRun = match != null && match.gameStarted && match.isEndless;
         for (int i = 0; i < missions.Length; i++)
         {
-            types[i] = missions[i].type;
-            values[i] = missions[i].currentValue;
+            var m = missions[i];
+            types[i] = m.type;
+            values[i] = !midRun || m.IsComplete() ? m.currentValue : m.resetAtGameOver ? 0 : Math.Max(0, m.currentValue);
         }
         missionTypes = types;
         missionValues = values;
@@ -286,8 +294,13 @@ public sealed class MissionManager : Component
         }
         souls.coins -= missionPrice;
         EndlessManager.instance!.coinAmount -= missionPrice;
-        souls.SaveCoins();
         mission.Complete();
+        // The price and the bought mission are one write: a close or a kill keeps both or neither.
+        using (Prefs.Transaction())
+        {
+            souls.SaveCoins();
+            SaveMissions();
+        }
         Completed(mission);
     }
 
@@ -311,7 +324,7 @@ public sealed class MissionManager : Component
             if (!mission.IsComplete())
             {
                 if (mission.currentValue < 0) mission.currentValue = 0;
-                else if (mission.type == 20) mission.currentValue++;
+                else if (mission.type == 20) mission.currentValue = Saturating.Add(mission.currentValue, 1);
                 mission.tempValue = mission.currentValue;
             }
             if (mission.IsComplete()) continue;

@@ -91,7 +91,7 @@ public sealed class StatManager : Component
     public void Add(int index, int amount)
     {
         if (index < 0 || index >= stats.Count) return;
-        stats[index].UpdateStat(stats[index].value + amount);
+        stats[index].UpdateStat(Saturating.Add(stats[index].value, amount));
     }
 
     public int Value(int index) => index >= 0 && index < stats.Count ? stats[index].value : 0;

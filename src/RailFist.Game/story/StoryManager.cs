@@ -285,23 +285,31 @@ public sealed class StoryManager : Component
         level++;
         if (level > StoryContent.lastBeltLevel) level = hitsTaken;
         SetBeltStat();
-        Prefs.SetInt(SaveKeys.StoryLevel, level);
-        ItemManager.instance!.UpdateBelt();
-        RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
-        SceneManager.instance!.GameOver(true);
+        // The new belt and the run's booking are one write.
+        using (Prefs.Transaction())
+        {
+            Prefs.SetInt(SaveKeys.StoryLevel, level);
+            ItemManager.instance!.UpdateBelt();
+            RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
+            SceneManager.instance!.GameOver(true);
+        }
     }
 
     /// <summary>The exam is lost. Past the last belt a better record is kept; below it nothing stored changes.</summary>
     public void GameOver()
     {
-        if (level > StoryContent.lastBeltLevel && hitsTaken > level)
-        {
-            level = hitsTaken;
-            SetBeltStat();
-            Prefs.SetInt(SaveKeys.StoryLevel, level);
-        }
+        BookLostExam();
         introCompleted = false;
         currentStep = null;
+    }
+
+    /// <summary>The part of a lost exam that is stored: past the last belt, a better record of blows.</summary>
+    public void BookLostExam()
+    {
+        if (level <= StoryContent.lastBeltLevel || hitsTaken <= level) return;
+        level = hitsTaken;
+        SetBeltStat();
+        Prefs.SetInt(SaveKeys.StoryLevel, level);
     }
 
     void SetBeltStat()

@@ -28,4 +28,16 @@ public sealed class PresetPrefs : IPrefs
     public void SetString(string key, string value) => For(key).SetString(key, value);
     public bool HasKey(string key) => presets.HasKey(key) || store.HasKey(key);
     public void DeleteKey(string key) => For(key).DeleteKey(key);
+
+    public void BeginTransaction()
+    {
+        store.BeginTransaction();
+        presets.BeginTransaction();
+    }
+
+    public void EndTransaction()
+    {
+        presets.EndTransaction();
+        store.EndTransaction();
+    }
 }

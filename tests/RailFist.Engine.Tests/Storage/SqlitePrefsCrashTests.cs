@@ -15,10 +15,36 @@ public sealed class SqlitePrefsCrashTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    const int keysPerTransaction = 5;
+
     [Fact]
     public async Task A_killed_writer_loses_no_acknowledged_write()
     {
-        using var writer = StartWriter(folder.Path);
+        int acknowledged = await KillWriterAfterAcknowledgements();
+        using var store = OpenStore(folder.Path);
+        for (int i = 0; i < acknowledged; i++)
+            Assert.True(store.GetInt("k" + i, -1) == i, $"write {i} of {acknowledged} acknowledged ones was lost");
+    }
+
+    [Fact]
+    public async Task A_killed_writer_leaves_each_transaction_whole_or_not_at_all()
+    {
+        int acknowledged = await KillWriterAfterAcknowledgements("--batches", keysPerTransaction.ToString(CultureInfo.InvariantCulture));
+        using var store = OpenStore(folder.Path);
+        // The one after the last acknowledged may have landed too, but only whole.
+        for (int i = 0; i <= acknowledged; i++)
+        {
+            int present = 0;
+            for (int j = 0; j < keysPerTransaction; j++) if (store.GetInt($"k{i}_{j}", -1) == i) present++;
+            if (i < acknowledged) Assert.True(present == keysPerTransaction, $"transaction {i} of {acknowledged} acknowledged ones has {present} of its writes");
+            else Assert.True(present is 0 or keysPerTransaction, $"the transaction cut by the kill left {present} of {keysPerTransaction} writes");
+        }
+    }
+
+    /// <summary>Runs the writer until it has acknowledged enough writes, kills it, checks the file and returns the count acknowledged.</summary>
+    async Task<int> KillWriterAfterAcknowledgements(params string[] options)
+    {
+        using var writer = StartWriter(folder.Path, options);
         using var timeout = new CancellationTokenSource(giveUpAfter);
         var stderr = writer.StandardError.ReadToEndAsync(timeout.Token);
         int acknowledged = 0;
@@ -47,13 +73,11 @@ public sealed class SqlitePrefsCrashTests : IDisposable
 
         string path = folder.File(SqlitePrefs.FileName);
         Assert.Equal("ok", Scalar(path, "PRAGMA integrity_check"));
-        using var store = OpenStore(folder.Path);
-        for (int i = 0; i < acknowledged; i++)
-            Assert.True(store.GetInt("k" + i, -1) == i, $"write {i} of {acknowledged} acknowledged ones was lost");
         Assert.Empty(Directory.GetFiles(folder.Path, "*.broken-*"));
+        return acknowledged;
     }
 
-    static Process StartWriter(string dataDir)
+    static Process StartWriter(string dataDir, string[] options)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "StoreWriter", "RailFist.StoreWriter.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing: it is built and copied with the tests");
@@ -67,6 +91,7 @@ public sealed class SqlitePrefsCrashTests : IDisposable
         };
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(dataDir);
+        foreach (var option in options) start.ArgumentList.Add(option);
         return Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
     }
 }

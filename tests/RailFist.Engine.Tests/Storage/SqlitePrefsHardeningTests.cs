@@ -160,6 +160,22 @@ public sealed class SqlitePrefsHardeningTests : IDisposable
         Assert.Equal(8, again.GetInt("coins"));
     }
 
+    [Fact]
+    public void Deleting_the_lock_file_while_a_store_runs_lets_no_second_store_write()
+    {
+        using var first = OpenStore(folder.Path, clock);
+        first.SetInt("coins", 7);
+        File.Delete(folder.File(DataFolderLock.FileName));
+        using (var second = Assert.IsType<SqlitePrefs>(SqlitePrefs.Open(folder.Path, clock)))
+        {
+            Assert.True(second.FolderInUse);
+            second.SetInt("coins", 99);
+        }
+        Assert.Equal(7L, StoredValue(DbPath, "coins"));
+        first.SetInt("coins", 8);
+        Assert.Equal(8L, StoredValue(DbPath, "coins"));
+    }
+
     [Theory]
     [InlineData("file")]
     [InlineData("folder")]
