@@ -50,7 +50,7 @@ public class GameClientTests
             board.nameInputText!.Value = "Gamer";
             board.RegisterName();
             Assert.True(Settle(() => board.rankContainers.Count > 0), "the first page");
-            Assert.Equal("Gamer", s.Store.GetName("gamedevice01"));
+            Assert.Equal("Gamer", await s.Store.GetNameAsync("gamedevice01"));
             var own = Assert.Single(board.rankContainers, r => r.playerData!.id == "gamedevice01");
             Assert.Same(own, board.currentMidRankContainer);
             Assert.Equal(20, own.playerData!.ranking);
