@@ -45,7 +45,8 @@ public class GameClientTests
                 return done();
             }
             Assert.True(Settle(() => board.nameContainer!.ActiveSelf), "the name dialog");
-            Assert.Equal(2050, prefs.GetInt(SaveKeys.LeaderboardsBestScore));
+            Assert.Equal(new[] { 2050, 0, 0 }, new TypedPrefs(prefs).GetIntArray(LeaderboardsManager.UploadedKey(s.BaseAddress)));
+            Assert.NotNull(OnlineSettings.serverKeys.Get(s.BaseAddress));
 
             board.nameInputText!.Value = "Gamer";
             board.RegisterName();
