@@ -147,7 +147,13 @@ return out
     /// <summary>Runs one call, turning every way Redis can fail into <see cref="StoreUnavailableException"/>.</summary>
     async Task<T> Run<T>(Func<Task<T>> call)
     {
-        try { return await call().ConfigureAwait(false); }
+        // The library checks its time-outs on a heartbeat, so a silent Redis may hold a call for longer:
+        // the wait here is bounded by the time-out itself.
+        try { return await call().WaitAsync(Timeout).ConfigureAwait(false); }
+        catch (TimeoutException e) when (e is not RedisTimeoutException)
+        {
+            throw new StoreUnavailableException($"redis at {Where}: no answer within {Timeout.TotalMilliseconds} ms", e);
+        }
         catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
         {
             throw new StoreUnavailableException($"redis at {Where}: {e.GetType().Name}: {FirstLine(e.Message)}", e);

@@ -20,7 +20,7 @@ public sealed class StoreFailures(ILogger log)
             failing = true;
             long now = Environment.TickCount64;
             if (now - lastLogged < 10_000) { unlogged++; return; }
-            log.LogError("store unavailable, answering 503: {Message}{More}", message, unlogged > 0 ? $" (and {unlogged} more failures)" : "");
+            log.LogError("store unavailable, answering 503: {Message}{More}", message, unlogged > 0 ? $" (and {unlogged} more failed requests)" : "");
             lastLogged = now;
             unlogged = 0;
         }
@@ -33,7 +33,7 @@ public sealed class StoreFailures(ILogger log)
         {
             if (!failing) return;
             failing = false;
-            log.LogWarning("store answers again{More}", unlogged > 0 ? $" ({unlogged} failures since the last line)" : "");
+            log.LogWarning("store answers again{More}", unlogged > 0 ? $" ({unlogged} failed requests since the last line)" : "");
             unlogged = 0;
             lastLogged = long.MinValue / 2;
         }
