@@ -81,7 +81,8 @@ public static class ServerApp
                 failures.Failed(e.Message);
                 if (!ctx.Response.HasStarted)
                 {
-                    ctx.Response.Clear();
+                    // The headers stay: a key handed out before the store failed must reach the device,
+                    // whose id is bound to it now.
                     ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                     ctx.Response.Headers.RetryAfter = "5";
                 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RailFist.Game.Online;
 using RailFist.Server;
 
 namespace RailFist.Server.Tests;
@@ -82,4 +83,40 @@ public class DeviceKeyTests
         Assert.NotNull(look.Issued);
         Assert.False(await s.Store.BindDeviceKeyAsync("fresh02", "other"));
     }
+
+    [Theory, MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task A_key_bound_just_before_the_store_failed_still_reaches_the_game(string store)
+    {
+        FailingStore? failing = null;
+        await using var s = await TestServer.Start(store, wrap: inner => failing = new FailingStore(inner));
+        failing!.FailUpdates = true;
+        // The game's own web client: the key comes with the 503 and the device keeps it.
+        var request = new HttpWebClient().Get(s.BaseAddress + "/postUpdatedData.php?playerId=unlucky1&score=9&coinCombo=0&belt=0", 4096, 10f);
+        for (int i = 0; i < 1000 && !request.IsDone; i++) await Task.Delay(10);
+        Assert.Equal("HTTP 503", request.Error);
+        Assert.NotNull(request.IssuedKey);
+        failing.FailUpdates = false;
+        var retry = await s.GetWithKey("/postUpdatedData.php?playerId=unlucky1&score=9&coinCombo=0&belt=0", request.IssuedKey);
+        Assert.Equal(200, retry.Status);
+    }
+}
+
+/// <summary>A store whose updates fail on demand, as a store that drops away between two calls of one request.</summary>
+public sealed class FailingStore(ILeaderboardStore inner) : ILeaderboardStore
+{
+    public ILeaderboardStore Inner => inner;
+    public bool FailUpdates { get; set; }
+
+    public Task<Records> UpdateAsync(string id, Records sent) => FailUpdates ? throw new StoreUnavailableException("failing on purpose") : inner.UpdateAsync(id, sent);
+    public Task SetNameAsync(string id, string name) => inner.SetNameAsync(id, name);
+    public Task<string?> GetNameAsync(string id) => inner.GetNameAsync(id);
+    public Task<long> RankOfAsync(string id, RankingType type) => inner.RankOfAsync(id, type);
+    public Task<long> RankedCountAsync() => inner.RankedCountAsync();
+    public Task<IReadOnlyList<RankRow>> RangeAsync(RankingType type, long start, int count) => inner.RangeAsync(type, start, count);
+    public Task<TitleHolder?> TitleAsync() => inner.TitleAsync();
+    public Task CountActionAsync(int adAppId, int actionType) => inner.CountActionAsync(adAppId, actionType);
+    public Task<long> ActionCountAsync(int adAppId, int actionType) => inner.ActionCountAsync(adAppId, actionType);
+    public Task<string?> DeviceKeyHashAsync(string id) => inner.DeviceKeyHashAsync(id);
+    public Task<bool> BindDeviceKeyAsync(string id, string keyHash) => inner.BindDeviceKeyAsync(id, keyHash);
+    public void Dispose() => inner.Dispose();
 }

@@ -28,7 +28,7 @@ public sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = new Uri(BaseAddress), Timeout = TimeSpan.FromSeconds(20) };
     }
 
-    public static async Task<TestServer> Start(string kind, Action<ServerOptions>? configure = null)
+    public static async Task<TestServer> Start(string kind, Action<ServerOptions>? configure = null, Func<ILeaderboardStore, ILeaderboardStore>? wrap = null)
     {
         var options = new ServerOptions { Urls = "http://127.0.0.1:0", DeviceLimit = 0, AddressLimit = 0, Store = kind };
         configure?.Invoke(options);
@@ -41,6 +41,7 @@ public sealed class TestServer : IAsyncDisposable
             dir = Path.Combine(Path.GetTempPath(), "rf-server-" + Guid.NewGuid().ToString("N"));
             store = new SqliteLeaderboardStore(dir);
         }
+        if (wrap != null) store = wrap(store);
         var app = ServerApp.Build(options, store);
         await app.StartAsync();
         return new TestServer(app, store, dir);
@@ -90,7 +91,7 @@ public sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
-        if (Store is RedisLeaderboardStore redis) await redis.DropBoardAsync();
+        if ((Store is FailingStore failing ? failing.Inner : Store) is RedisLeaderboardStore redis) await redis.DropBoardAsync();
         Store.Dispose();
         if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -217,7 +217,7 @@ public sealed class LeaderboardsManager : Component
     /// <summary>The key this server bound the device to, sent with every request that speaks as the device.</summary>
     static string? DeviceKey => OnlineSettings.leaderboardBase is { } server ? OnlineSettings.serverKeys.Get(server) : null;
 
-    /// <summary>Keeps a key the server handed out; forgets ours when the server says it does not know this device (its store was lost).</summary>
+    /// <summary>Keeps a key the server handed out (even with an error: the id is bound to it); forgets ours when the server says it does not know this device (its store was lost).</summary>
     static void TakeKey(WebRequest request)
     {
         if (OnlineSettings.leaderboardBase is not { } server) return;

@@ -77,7 +77,7 @@ public sealed class HttpWebClient : IWebClient
             if (deviceKey != null) message.Headers.TryAddWithoutValidation(OnlineSettings.DeviceKeyHeader, deviceKey);
             using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             string? issued = Header(reply, OnlineSettings.DeviceKeyHeader);
-            if (!reply.IsSuccessStatusCode) { request.Complete(null, "HTTP " + (int)reply.StatusCode, null, Header(reply, OnlineSettings.KeyRefusedHeader)); return; }
+            if (!reply.IsSuccessStatusCode) { request.Complete(null, "HTTP " + (int)reply.StatusCode, issued, Header(reply, OnlineSettings.KeyRefusedHeader)); return; }
             if (reply.Content.Headers.ContentLength > maxBytes) { request.Complete(null, "reply too large"); return; }
             await using var stream = await reply.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             var buffer = new MemoryStream();
