@@ -115,8 +115,9 @@ public static class ServerApp
             if (!RequestRules.TryInt(s, 0, RequestRules.MaxScore, out int score)) return Bad("score");
             if (!RequestRules.TryInt(c, 0, RequestRules.MaxCoinCombo, out int combo)) return Bad("coinCombo");
             if (!RequestRules.TryInt(b, 0, RequestRules.MaxBelt, out int belt)) return Bad("belt");
-            if (Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            // Only the device itself spends its limit: requests refused for want of its key count against their address alone.
             if (await Refused(req.HttpContext, id!) is { } refused) return refused;
+            if (Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
             var held = await store.UpdateAsync(id!, new Records(score, combo, belt));
             return Json(new { data = new[] { new { beltLevel = held.BeltLevel, coinCombo = held.CoinCombo, score = held.Score } } });
         });
@@ -132,8 +133,9 @@ public static class ServerApp
             if (!RequestRules.IsDeviceId(id)) return Bad("playerId");
             if (!RequestRules.TryRankingType(typeText, out var type)) return Bad("rankingType");
             if (name != null && (!isPlayer || !RequestRules.IsName(name))) return Bad("name");
-            if (Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            // A look around another player (as the list scrolls) is not that player's request: it spends only the address's limit.
             if (isPlayer && await Refused(req.HttpContext, id!) is { } refused) return refused;
+            if (isPlayer && Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
             if (name != null) await store.SetNameAsync(id!, name);
             bool nameSet = !isPlayer || await store.GetNameAsync(id!) != null;
             var page = await Pages.AroundAsync(store, id!, type, options.PageSize);

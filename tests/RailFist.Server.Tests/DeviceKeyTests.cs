@@ -84,6 +84,27 @@ public class DeviceKeyTests
         Assert.False(await s.Store.BindDeviceKeyAsync("fresh02", "other"));
     }
 
+    [Fact]
+    public async Task Nobody_else_spends_a_devices_limit()
+    {
+        await using var s = await TestServer.Start("sqlite", o => o.DeviceLimit = 3);
+        Assert.Equal(200, (await s.Get("/postUpdatedData.php?playerId=victim01&score=5&coinCombo=0&belt=0")).Status);
+        // others' requests about the victim, then the victim's own statuses
+        var cases = new (string Query, int Status)[]
+        {
+            (Rewrite, 403),
+            (Rename, 403),
+            (Rewrite, 403),
+            ("/getLeaderboardData.php?isPlayer=false&playerId=victim01&rankingType=score", 200),
+            ("/getLeaderboardData.php?isPlayer=false&playerId=victim01&rankingType=coinCombo", 200),
+            ("/getLeaderboardData.php?isPlayer=false&playerId=victim01&rankingType=beltLevel", 200),
+        };
+        foreach (var (query, status) in cases) Assert.Equal(status, (await s.GetWithKey(query, null)).Status);
+        var own = new List<int>();
+        for (int i = 0; i < 3; i++) own.Add((await s.Get("/postUpdatedData.php?playerId=victim01&score=6&coinCombo=0&belt=0")).Status);
+        Assert.Equal(new[] { 200, 200, 429 }, own);
+    }
+
     [Theory, MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task A_key_bound_just_before_the_store_failed_still_reaches_the_game(string store)
     {
