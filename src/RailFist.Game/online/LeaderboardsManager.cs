@@ -16,8 +16,9 @@ namespace RailFist.Game.Online;
 
 /// <summary>
 /// The online leaderboard: uploads this device's three records when they beat what this server is known
-/// to hold (kept per server address, and never above what the player achieved), fetches ranking pages by type around a player, lays them into a list that loads the next page
-/// as the player scrolls far from where the current one was asked, registers a display name, and follows
+/// to hold (kept per server address, and never above what the player achieved), fetches ranking pages by
+/// type around a player, lays them into a list that loads the next page as the player scrolls far from
+/// where the current one was asked, registers a display name, and follows
 /// the holder of the title Vantor with a timed tip when it changes hands. Requests run off the main loop
 /// and time out; a missing or failing server leaves the tab with a line that says so.
 /// </summary>
