@@ -12,39 +12,49 @@ public sealed record TitleHolder(string Id, string Name, int BeltLevel, int Scor
 /// <summary>The three rankings.</summary>
 public enum RankingType { BeltLevel, CoinCombo, Score }
 
+/// <summary>The store cannot be reached or did not answer in time; the request is answered 503 and nothing is lost.</summary>
+public sealed class StoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
+
 /// <summary>
 /// Where the leaderboard lives. Every implementation keeps the same rules, so the server tests run
 /// unchanged on each: records only ever rise (each is the greater of the held and the sent value);
 /// only named players are ranked; a ranking orders by its value, highest first, ties by device id
 /// (ordinal, ascending); the title goes to a named player with a belt who beats the holder by belt
-/// level, or by score at an equal belt level.
+/// level, or by score at an equal belt level. A device id is bound to the hash of its key at most once.
+/// A store that cannot answer throws <see cref="StoreUnavailableException"/>.
 /// </summary>
 public interface ILeaderboardStore : IDisposable
 {
     /// <summary>Raises the held records to the sent ones where higher and returns what is now held.</summary>
-    Records Update(string id, Records sent);
+    Task<Records> UpdateAsync(string id, Records sent);
 
     /// <summary>Gives a device its display name, making the player (with no records yet) if new.</summary>
-    void SetName(string id, string name);
+    Task SetNameAsync(string id, string name);
 
     /// <summary>The name of a device, or null when it has none (or is unknown).</summary>
-    string? GetName(string id);
+    Task<string?> GetNameAsync(string id);
 
     /// <summary>The 0-based place of a named device in a ranking, or −1 when it is not ranked.</summary>
-    long RankOf(string id, RankingType type);
+    Task<long> RankOfAsync(string id, RankingType type);
 
     /// <summary>Named players in the ranking.</summary>
-    long RankedCount();
+    Task<long> RankedCountAsync();
 
     /// <summary>Up to <paramref name="count"/> rows from the 0-based place <paramref name="start"/>.</summary>
-    IReadOnlyList<RankRow> Range(RankingType type, long start, int count);
+    Task<IReadOnlyList<RankRow>> RangeAsync(RankingType type, long start, int count);
 
     /// <summary>The title holder, or null while nobody holds it.</summary>
-    TitleHolder? Title();
+    Task<TitleHolder?> TitleAsync();
 
     /// <summary>Counts a promotion's reported action (0 ended unseen-through, 1 tapped).</summary>
-    void CountAction(int adAppId, int actionType);
+    Task CountActionAsync(int adAppId, int actionType);
 
     /// <summary>How often a promotion's action was reported.</summary>
-    long ActionCount(int adAppId, int actionType);
+    Task<long> ActionCountAsync(int adAppId, int actionType);
+
+    /// <summary>The hash of the key a device id is bound to, or null while it is bound to none.</summary>
+    Task<string?> DeviceKeyHashAsync(string id);
+
+    /// <summary>Binds a device id to a key's hash unless it is bound already; true when this call bound it.</summary>
+    Task<bool> BindDeviceKeyAsync(string id, string keyHash);
 }

@@ -10,13 +10,13 @@ public sealed record Page(IReadOnlyList<RankRow> Rows, int MidPos);
 /// </summary>
 public static class Pages
 {
-    public static Page Around(ILeaderboardStore store, string id, RankingType type, int size)
+    public static async Task<Page> AroundAsync(ILeaderboardStore store, string id, RankingType type, int size)
     {
-        long rank = store.RankOf(id, type);
-        if (rank < 0) return new Page(store.Range(type, 0, size), 0);
-        long total = store.RankedCount();
+        long rank = await store.RankOfAsync(id, type);
+        if (rank < 0) return new Page(await store.RangeAsync(type, 0, size), 0);
+        long total = await store.RankedCountAsync();
         long start = Math.Clamp(rank - (size - 1) / 2, 0, Math.Max(0, total - size));
-        var rows = store.Range(type, start, size);
+        var rows = await store.RangeAsync(type, start, size);
         return new Page(rows, (int)(rank - start));
     }
 }

@@ -1,10 +1,14 @@
 using RailFist.Server;
 
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
 var options = ServerOptions.Parse(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(ServerOptions.Usage);
+    Console.Error.WriteLine(error + " (--help lists the options)");
     return 2;
 }
 
@@ -14,8 +18,10 @@ try
 {
     if (options.Store == "redis")
     {
-        store = new RedisLeaderboardStore(options.Redis, options.Board);
+        var redis = new RedisLeaderboardStore(options.Redis, options.Board);
+        store = redis;
         where = "redis " + options.Redis;
+        if (await redis.PersistenceWarningAsync() is { } warning) Console.Error.WriteLine("warning: " + warning);
     }
     else
     {
@@ -24,7 +30,7 @@ try
         where = "sqlite " + sqlite.Path;
     }
 }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Net.Sockets.SocketException or AggregateException or Microsoft.Data.Sqlite.SqliteException)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or StackExchange.Redis.RedisException or Microsoft.Data.Sqlite.SqliteException)
 {
     Console.Error.WriteLine($"the {options.Store} store cannot be opened: {e.Message}");
     return 1;
@@ -34,6 +40,15 @@ using (store)
 {
     var app = ServerApp.Build(options, store);
     app.Lifetime.ApplicationStarted.Register(() => Console.WriteLine($"railfist server listening on {ServerApp.ListeningAddress(app)} ({where})"));
-    app.Run();
+    try
+    {
+        await app.RunAsync();
+    }
+    catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+    {
+        // An address in use, no certificate for https, a port one may not open: one line, not a stack.
+        Console.Error.WriteLine($"the server cannot listen on {options.Urls}: {e.Message}");
+        return 1;
+    }
 }
 return 0;

@@ -1,6 +1,4 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
+using StackExchange.Redis;
 
 namespace RailFist.Server;
 
@@ -9,10 +7,17 @@ namespace RailFist.Server;
 /// ascending range reads highest first with ties by device id, as the embedded store orders them.
 /// Each change runs as one Lua script, so several server processes can share the store without losing
 /// an update. Every key carries the hash tag of the board, so the scripts also run on a Redis Cluster.
+/// The connection (reconnection, time-outs, a cluster's slot map and failover) is StackExchange.Redis's:
+/// while Redis cannot be reached or does not answer within <see cref="Timeout"/>, every call fails at
+/// once with <see cref="StoreUnavailableException"/> instead of waiting.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
-    readonly RespClient redis;
+    /// <summary>How long one command may take before the request is answered 503.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(750);
+
+    readonly ConnectionMultiplexer redis;
+    readonly IDatabase db;
     readonly string prefix;
 
     const string ChallengeLua = @"
@@ -68,17 +73,66 @@ end
 return out
 ";
 
-    /// <param name="hostPort">HOST:PORT of a Redis server or of a cluster node.</param>
+    /// <summary>
+    /// Connects (waiting at most about a second); an unreachable Redis is not an error here: the store
+    /// answers 503 until the connection comes up, and reconnects by itself after it drops.
+    /// </summary>
+    /// <param name="configuration">HOST:PORT of a Redis server or of a cluster node (or several, comma-separated).</param>
     /// <param name="board">The board's name; its keys are "{board}:…" (tests use a fresh board each).</param>
-    public RedisLeaderboardStore(string hostPort, string board = "railfist")
+    public RedisLeaderboardStore(string configuration, string board = "railfist")
     {
-        redis = new RespClient(hostPort);
+        var options = ConfigurationOptions.Parse(configuration);
+        options.AbortOnConnectFail = false;
+        options.ConnectTimeout = (int)Timeout.TotalMilliseconds;
+        options.ConnectRetry = 1;
+        options.SyncTimeout = (int)Timeout.TotalMilliseconds;
+        options.AsyncTimeout = (int)Timeout.TotalMilliseconds;
+        // No queue while disconnected: a request fails at once (503) rather than waiting for a reconnection.
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        options.ReconnectRetryPolicy = new ExponentialRetry(250, 5000);
+        options.ClientName = "railfist-server";
+        // For INFO at start (the persistence check); the store itself sends only its scripts and reads.
+        options.AllowAdmin = true;
+        redis = ConnectionMultiplexer.Connect(options);
+        db = redis.GetDatabase();
         prefix = "{" + board + "}:";
-        var pong = redis.Call("PING");
-        if (pong as string != "PONG") throw new IOException($"redis at {hostPort} answered '{pong}' to PING");
+        Where = configuration;
+    }
+
+    /// <summary>The Redis it was pointed at, as given.</summary>
+    public string Where { get; }
+
+    public bool IsConnected => redis.IsConnected;
+
+    /// <summary>
+    /// What the start-up line warns about: null when every reachable primary keeps an append-only file,
+    /// else why the records would not survive a Redis restart.
+    /// </summary>
+    public async Task<string?> PersistenceWarningAsync()
+    {
+        if (!redis.IsConnected) return $"redis at {Where} is not reachable yet: requests that need the store are answered 503 until it is";
+        foreach (var server in redis.GetServers())
+        {
+            if (!server.IsConnected || server.IsReplica) continue;
+            string? aof = null;
+            try
+            {
+                foreach (var group in await server.InfoAsync("persistence"))
+                    foreach (var pair in group)
+                        if (pair.Key == "aof_enabled") aof = pair.Value;
+            }
+            catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
+            {
+                return $"redis at {server.EndPoint} did not say whether it persists ({e.Message})";
+            }
+            if (aof != "1")
+                return $"redis at {server.EndPoint} keeps no append-only file: a restart loses every record written since its last snapshot (or all of them); run it with appendonly yes and appendfsync everysec";
+        }
+        return null;
     }
 
     string PlayerKey(string id) => prefix + "p:" + id;
+    string DeviceKeyKey(string id) => prefix + "k:" + id;
     string SetKey(RankingType type) => prefix + "z:" + type switch
     {
         RankingType.BeltLevel => "beltLevel",
@@ -86,83 +140,93 @@ return out
         _ => "score",
     };
     string TitleKey => prefix + "title";
+    string ActionsKey => prefix + "actions";
 
-    readonly Dictionary<string, string> shas = new();
+    RedisKey[] ChangeKeys(string id) => new RedisKey[] { PlayerKey(id), SetKey(RankingType.BeltLevel), SetKey(RankingType.CoinCombo), SetKey(RankingType.Score), TitleKey };
 
-    object? Script(string lua, string[] keys, params object[] args)
+    /// <summary>Runs one call, turning every way Redis can fail into <see cref="StoreUnavailableException"/>.</summary>
+    async Task<T> Run<T>(Func<Task<T>> call)
     {
-        string sha;
-        lock (shas)
-            if (!shas.TryGetValue(lua, out sha!))
-                shas[lua] = sha = Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(lua)));
-        var call = new List<object> { "EVALSHA", sha, keys.Length };
-        call.AddRange(keys);
-        call.AddRange(args);
-        try { return redis.Call(call.ToArray()); }
-        catch (RedisErrorException e) when (e.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
+        // The library checks its time-outs on a heartbeat, so a silent Redis may hold a call for longer:
+        // the wait here is bounded by the time-out itself.
+        try { return await call().WaitAsync(Timeout).ConfigureAwait(false); }
+        catch (TimeoutException e) when (e is not RedisTimeoutException)
         {
-            call[0] = "EVAL";
-            call[1] = lua;
-            return redis.Call(call.ToArray());
+            throw new StoreUnavailableException($"redis at {Where}: no answer within {Timeout.TotalMilliseconds} ms", e);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+        {
+            throw new StoreUnavailableException($"redis at {Where}: {e.GetType().Name}: {FirstLine(e.Message)}", e);
         }
     }
 
-    string[] ChangeKeys(string id) => new[] { PlayerKey(id), SetKey(RankingType.BeltLevel), SetKey(RankingType.CoinCombo), SetKey(RankingType.Score), TitleKey };
-
-    static int Int(object? v) => v switch
+    static string FirstLine(string text)
     {
-        long l => (int)Math.Clamp(l, int.MinValue, int.MaxValue),
-        string s when long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l) => (int)Math.Clamp(l, int.MinValue, int.MaxValue),
-        _ => 0,
-    };
+        int cut = text.IndexOfAny(new[] { '\r', '\n' });
+        text = cut < 0 ? text : text[..cut];
+        return text.Length > 300 ? text[..300] : text;
+    }
 
-    public Records Update(string id, Records sent)
+    static int Int(RedisResult r)
     {
-        var r = (object?[])Script(UpdateLua, ChangeKeys(id), id, sent.Score, sent.CoinCombo, sent.BeltLevel, prefix)!;
+        if (r.IsNull) return 0;
+        return long.TryParse(r.ToString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long l)
+            ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : 0;
+    }
+
+    static int Int(RedisValue v) => v.TryParse(out long l) ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : 0;
+
+    public Task<Records> UpdateAsync(string id, Records sent) => Run(async () =>
+    {
+        var r = (RedisResult[])(await db.ScriptEvaluateAsync(UpdateLua, ChangeKeys(id), new RedisValue[] { id, sent.Score, sent.CoinCombo, sent.BeltLevel, prefix }))!;
         return new Records(Int(r[0]), Int(r[1]), Int(r[2]));
-    }
+    });
 
-    public void SetName(string id, string name) => Script(NameLua, ChangeKeys(id), id, name, 0, 0, prefix);
+    public Task SetNameAsync(string id, string name) => Run(async () =>
+        await db.ScriptEvaluateAsync(NameLua, ChangeKeys(id), new RedisValue[] { id, name, 0, 0, prefix }));
 
-    public string? GetName(string id) => redis.Call("HGET", PlayerKey(id), "name") as string;
+    public Task<string?> GetNameAsync(string id) => Run(async () => (string?)await db.HashGetAsync(PlayerKey(id), "name"));
 
-    public long RankOf(string id, RankingType type) => redis.Call("ZRANK", SetKey(type), id) is long n ? n : -1;
+    public Task<long> RankOfAsync(string id, RankingType type) => Run(async () => await db.SortedSetRankAsync(SetKey(type), id) ?? -1);
 
-    public long RankedCount() => redis.Call("ZCARD", SetKey(RankingType.Score)) is long n ? n : 0;
+    public Task<long> RankedCountAsync() => Run(() => db.SortedSetLengthAsync(SetKey(RankingType.Score)));
 
-    public IReadOnlyList<RankRow> Range(RankingType type, long start, int count)
+    public Task<IReadOnlyList<RankRow>> RangeAsync(RankingType type, long start, int count) => Run<IReadOnlyList<RankRow>>(async () =>
     {
-        var rows = new List<RankRow>(count);
+        var rows = new List<RankRow>(Math.Max(0, count));
         if (count <= 0) return rows;
-        var flat = Script(RangeLua, new[] { SetKey(type) }, start, start + count - 1, prefix) as object?[] ?? Array.Empty<object?>();
+        var flat = (RedisResult[])(await db.ScriptEvaluateAsync(RangeLua, new RedisKey[] { SetKey(type) }, new RedisValue[] { start, start + count - 1, prefix }))!;
         for (int i = 0; i + 4 < flat.Length; i += 5)
-            rows.Add(new RankRow((string)flat[i]!, (string)flat[i + 1]!, Int(flat[i + 2]), Int(flat[i + 3]), Int(flat[i + 4]), (int)Math.Min(int.MaxValue, start + rows.Count + 1)));
+            rows.Add(new RankRow(flat[i].ToString(), flat[i + 1].ToString(), Int(flat[i + 2]), Int(flat[i + 3]), Int(flat[i + 4]), (int)Math.Min(int.MaxValue, start + rows.Count + 1)));
         return rows;
-    }
+    });
 
-    public TitleHolder? Title()
+    public Task<TitleHolder?> TitleAsync() => Run(async () =>
     {
-        if (redis.Call("GET", TitleKey) is not string id) return null;
-        if (redis.Call("HMGET", PlayerKey(id), "name", "beltLevel", "score") is not object?[] r || r[0] is not string name) return null;
-        return new TitleHolder(id, name, Int(r[1]), Int(r[2]));
-    }
+        var id = await db.StringGetAsync(TitleKey);
+        if (id.IsNull) return null;
+        var r = await db.HashGetAsync(PlayerKey(id!), new RedisValue[] { "name", "beltLevel", "score" });
+        return r[0].IsNull ? null : new TitleHolder(id!, r[0]!, Int(r[1]), Int(r[2]));
+    });
 
-    public void CountAction(int adAppId, int actionType) =>
-        redis.Call("HINCRBY", prefix + "actions", adAppId + ":" + actionType, 1);
+    public Task CountActionAsync(int adAppId, int actionType) => Run(() => db.HashIncrementAsync(ActionsKey, adAppId + ":" + actionType));
 
-    public long ActionCount(int adAppId, int actionType) =>
-        redis.Call("HGET", prefix + "actions", adAppId + ":" + actionType) is string s && long.TryParse(s, out long n) ? n : 0;
+    public Task<long> ActionCountAsync(int adAppId, int actionType) => Run(async () =>
+        (await db.HashGetAsync(ActionsKey, adAppId + ":" + actionType)).TryParse(out long n) ? n : 0);
+
+    public Task<string?> DeviceKeyHashAsync(string id) => Run(async () => (string?)await db.StringGetAsync(DeviceKeyKey(id)));
+
+    public Task<bool> BindDeviceKeyAsync(string id, string keyHash) => Run(() => db.StringSetAsync(DeviceKeyKey(id), keyHash, when: When.NotExists));
 
     /// <summary>Removes every key of the board (tests).</summary>
-    public void DropBoard()
+    public async Task DropBoardAsync()
     {
-        string cursor = "0";
-        do
+        foreach (var server in redis.GetServers())
         {
-            var r = (object?[])redis.Call("SCAN", cursor, "MATCH", prefix + "*", "COUNT", 1000)!;
-            cursor = (string)r[0]!;
-            foreach (var k in (object?[])r[1]!) redis.Call("DEL", (string)k!);
-        } while (cursor != "0");
+            if (!server.IsConnected || server.IsReplica) continue;
+            await foreach (var key in server.KeysAsync(pattern: prefix + "*", pageSize: 1000))
+                await db.KeyDeleteAsync(key);
+        }
     }
 
     public void Dispose() => redis.Dispose();

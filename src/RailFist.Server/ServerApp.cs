@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -11,7 +12,8 @@ namespace RailFist.Server;
 /// <summary>
 /// The leaderboard and cross-promotion server: the requests the game sends, as it sends them. Every
 /// request is checked before it reaches the store; a malformed one gets a 400 and changes nothing, a
-/// device or an address over its limit a 429.
+/// device or an address over its limit a 429, a request that speaks as a device without its key a 403,
+/// and one that needs a store that cannot answer a 503.
 /// </summary>
 public static class ServerApp
 {
@@ -29,12 +31,31 @@ public static class ServerApp
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A start that fails (an address in use) is told in one line by the program, not as a logged stack.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.Services.AddSingleton(store);
         var app = builder.Build();
         var log = app.Logger;
 
         var perDevice = new RateLimiter(options.DeviceLimit, TimeSpan.FromMinutes(1));
         var perAddress = new RateLimiter(options.AddressLimit, TimeSpan.FromMinutes(1));
+
+        // The client's address from the forwarding header, only when the connection comes from a proxy we named.
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions
+            {
+                ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+                // Walk back through the named proxies only; the first address that is not one is the client.
+                ForwardLimit = null,
+            };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var network in options.TrustedProxies) forwarded.KnownIPNetworks.Add(network);
+            app.UseForwardedHeaders(forwarded);
+        }
+
+        var failures = new StoreFailures(log);
 
         // Bounded query, then the per-address limit, before any handler runs.
         app.Use(async (ctx, next) =>
@@ -50,11 +71,21 @@ public static class ServerApp
                 ctx.Response.StatusCode = StatusCodes.Status429TooManyRequests;
                 return;
             }
-            try { await next(ctx); }
-            catch (Exception e) when (e is IOException or RedisErrorException or Microsoft.Data.Sqlite.SqliteException)
+            try
             {
-                log.LogError("store failed: {Message}", e.Message);
-                if (!ctx.Response.HasStarted) ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                await next(ctx);
+                if (ctx.Response.StatusCode == StatusCodes.Status200OK && UsesStore(ctx.Request.Path)) failures.Answered();
+            }
+            catch (Exception e) when (e is StoreUnavailableException or Microsoft.Data.Sqlite.SqliteException or IOException)
+            {
+                failures.Failed(e.Message);
+                if (!ctx.Response.HasStarted)
+                {
+                    // The headers stay: a key handed out before the store failed must reach the device,
+                    // whose id is bound to it now.
+                    ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                    ctx.Response.Headers.RetryAfter = "5";
+                }
             }
         });
 
@@ -62,7 +93,19 @@ public static class ServerApp
         IResult Json(object reply) => Results.Text(JsonSerializer.Serialize(reply), "application/json");
         bool Limited(string id) => !perDevice.Allow(id);
 
-        app.MapGet("/postUpdatedData.php", (HttpRequest req) =>
+        // Speaks as the device: its key must match, or the id is bound to a new one handed out in the reply.
+        async Task<IResult?> Refused(HttpContext ctx, string id)
+        {
+            string? claimed = ctx.Request.Headers.TryGetValue(DeviceKeys.Header, out var v) && v.Count == 1 ? v[0] : null;
+            if (v.Count > 1) claimed = "";
+            var check = await DeviceKeys.CheckAsync(store, id, claimed);
+            if (check.IssuedKey != null) ctx.Response.Headers[DeviceKeys.Header] = check.IssuedKey;
+            if (check.Allowed) return null;
+            ctx.Response.Headers[DeviceKeys.RefusedHeader] = check.Outcome == DeviceKeys.Outcome.Unknown ? "unknown" : "mismatch";
+            return Results.Text("device key refused", statusCode: StatusCodes.Status403Forbidden);
+        }
+
+        app.MapGet("/postUpdatedData.php", async (HttpRequest req) =>
         {
             var q = req.Query;
             if (!RequestRules.TrySingle(q, "playerId", out var id) || !RequestRules.TrySingle(q, "score", out var s)
@@ -72,12 +115,14 @@ public static class ServerApp
             if (!RequestRules.TryInt(s, 0, RequestRules.MaxScore, out int score)) return Bad("score");
             if (!RequestRules.TryInt(c, 0, RequestRules.MaxCoinCombo, out int combo)) return Bad("coinCombo");
             if (!RequestRules.TryInt(b, 0, RequestRules.MaxBelt, out int belt)) return Bad("belt");
+            // Only the device itself spends its limit: requests refused for want of its key count against their address alone.
+            if (await Refused(req.HttpContext, id!) is { } refused) return refused;
             if (Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
-            var held = store.Update(id!, new Records(score, combo, belt));
+            var held = await store.UpdateAsync(id!, new Records(score, combo, belt));
             return Json(new { data = new[] { new { beltLevel = held.BeltLevel, coinCombo = held.CoinCombo, score = held.Score } } });
         });
 
-        app.MapGet("/getLeaderboardData.php", (HttpRequest req) =>
+        app.MapGet("/getLeaderboardData.php", async (HttpRequest req) =>
         {
             var q = req.Query;
             if (!RequestRules.TrySingle(q, "isPlayer", out var isPlayerText) || !RequestRules.TrySingle(q, "playerId", out var id)
@@ -88,10 +133,12 @@ public static class ServerApp
             if (!RequestRules.IsDeviceId(id)) return Bad("playerId");
             if (!RequestRules.TryRankingType(typeText, out var type)) return Bad("rankingType");
             if (name != null && (!isPlayer || !RequestRules.IsName(name))) return Bad("name");
-            if (Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
-            if (name != null) store.SetName(id!, name);
-            bool nameSet = !isPlayer || store.GetName(id!) != null;
-            var page = Pages.Around(store, id!, type, options.PageSize);
+            // A look around another player (as the list scrolls) is not that player's request: it spends only the address's limit.
+            if (isPlayer && await Refused(req.HttpContext, id!) is { } refused) return refused;
+            if (isPlayer && Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            if (name != null) await store.SetNameAsync(id!, name);
+            bool nameSet = !isPlayer || await store.GetNameAsync(id!) != null;
+            var page = await Pages.AroundAsync(store, id!, type, options.PageSize);
             if (!nameSet) page = new Page(Array.Empty<RankRow>(), 0);
             return Json(new
             {
@@ -101,10 +148,10 @@ public static class ServerApp
             });
         });
 
-        app.MapGet("/getVantorData.php", (HttpRequest req) =>
+        app.MapGet("/getVantorData.php", async (HttpRequest req) =>
         {
             if (req.Query.Count != 0) return Bad("no parameters");
-            var t = store.Title();
+            var t = await store.TitleAsync();
             if (t == null) return Json(new { result = false });
             // The protocol uploads no equipment, so the holder is shown with the default items.
             return Json(new { result = true, deviceId = t.Id, name = t.Name, weapon = "fist0", hat = "hat0", beltLevel = t.BeltLevel });
@@ -155,7 +202,7 @@ public static class ServerApp
             });
         });
 
-        app.MapGet("/sendAction.php", (HttpRequest req) =>
+        app.MapGet("/sendAction.php", async (HttpRequest req) =>
         {
             var q = req.Query;
             if (!RequestRules.TrySingle(q, "appId", out var appId) || !RequestRules.TrySingle(q, "adAppId", out var adAppId)
@@ -168,7 +215,7 @@ public static class ServerApp
             if (!RequestRules.TryInt(life, 0, 86_400, out _)) return Bad("lifetime");
             if (platform is not ("0" or "1")) return Bad("platform");
             if (Limited("promo:" + (req.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "?"))) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
-            store.CountAction(ad, actionType);
+            await store.CountActionAsync(ad, actionType);
             return Json(new { result = true });
         });
 
@@ -181,6 +228,8 @@ public static class ServerApp
 
         return app;
     }
+
+    static bool UsesStore(PathString path) => !path.StartsWithSegments("/promo") && !path.StartsWithSegments("/registerApp.php");
 
     /// <summary>The first address the server listens on (with the real port when it was given as 0).</summary>
     public static string ListeningAddress(WebApplication app)

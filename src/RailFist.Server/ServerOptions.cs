@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace RailFist.Server;
 
@@ -17,8 +18,12 @@ public sealed class ServerOptions
     /// <summary>Requests per minute from one device id, and from one address; 0: no limit.</summary>
     public int DeviceLimit { get; set; } = 120;
     public int AddressLimit { get; set; } = 1200;
+    /// <summary>The proxies (addresses or ADDRESS/BITS networks) whose forwarding header names the client.</summary>
+    public List<IPNetwork> TrustedProxies { get; } = new();
+    /// <summary>A proxy in front terminates TLS, so plain http may listen on addresses other than loopback.</summary>
+    public bool BehindTlsProxy { get; set; }
 
-    public const string Usage = "usage: RailFist.Server [--data-dir DIR] [--urls http://127.0.0.1:PORT] [--store sqlite|redis] [--redis HOST:PORT] [--board NAME] [--public-url URL] [--page-size N] [--device-limit N] [--address-limit N]";
+    public const string Usage = "usage: RailFist.Server [--data-dir DIR] [--urls http://127.0.0.1:PORT] [--store sqlite|redis] [--redis HOST:PORT] [--board NAME] [--public-url URL] [--page-size N] [--device-limit N] [--address-limit N] [--trusted-proxy ADDRESS[/BITS]]... [--behind-tls-proxy]";
 
     /// <summary>Reads the options; null (with the reason in <paramref name="error"/>) when they are wrong.</summary>
     public static ServerOptions? Parse(string[] args, out string? error)
@@ -41,13 +46,47 @@ public sealed class ServerOptions
                 case "--page-size": if (!Int(out int p) || p < 1 || p > 500) { error = "--page-size takes 1..500"; return null; } o.PageSize = p; break;
                 case "--device-limit": if (!Int(out int d)) { error = "--device-limit takes a count"; return null; } o.DeviceLimit = d; break;
                 case "--address-limit": if (!Int(out int s)) { error = "--address-limit takes a count"; return null; } o.AddressLimit = s; break;
+                case "--trusted-proxy":
+                    string? proxy = Next();
+                    if (!TryNetwork(proxy, out var network)) { error = $"--trusted-proxy takes an address or ADDRESS/BITS, not '{proxy}'"; return null; }
+                    o.TrustedProxies.Add(network);
+                    break;
+                case "--behind-tls-proxy": o.BehindTlsProxy = true; break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
         if (o.Store is not ("sqlite" or "redis")) { error = "--store is sqlite or redis"; return null; }
         if (string.IsNullOrWhiteSpace(o.DataDir) && o.Store == "sqlite") { error = "--data-dir needs a folder"; return null; }
         if (string.IsNullOrWhiteSpace(o.Urls)) { error = "--urls needs an address"; return null; }
+        foreach (var url in o.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (CheckUrl(url, o.BehindTlsProxy) is { } why) { error = why; return null; }
         if (o.Board.Length == 0 || !RequestRules.IsDeviceId(o.Board)) { error = "--board takes letters, digits, '-' and '_'"; return null; }
         return o;
+    }
+
+    /// <summary>Null when the server may listen on <paramref name="url"/>, else why not.</summary>
+    public static string? CheckUrl(string url, bool behindTlsProxy)
+    {
+        // Kestrel's "any address" hosts are not host names to the URI parser.
+        string parsed = url.Replace("://*:", "://0.0.0.0:").Replace("://+:", "://0.0.0.0:");
+        if (!Uri.TryCreate(parsed, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0
+            || uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            return $"--urls: '{url}' is not an address to listen on (http://127.0.0.1:PORT, https://HOST:PORT)";
+        if (uri.Scheme == "http" && !behindTlsProxy && !IsLoopback(uri))
+            return $"--urls: '{url}' is plain http on an address other than loopback; serve https there, or say --behind-tls-proxy when a proxy in front of this server terminates TLS";
+        return null;
+    }
+
+    static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback && (uri.HostNameType != UriHostNameType.Dns || uri.Host == "localhost");
+
+    static bool TryNetwork(string? text, out IPNetwork network)
+    {
+        network = default;
+        if (string.IsNullOrEmpty(text)) return false;
+        if (text.Contains('/')) return IPNetwork.TryParse(text, out network);
+        if (!IPAddress.TryParse(text, out var address)) return false;
+        network = new IPNetwork(address, address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128);
+        return true;
     }
 }

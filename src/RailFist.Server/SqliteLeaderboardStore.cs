@@ -29,6 +29,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         foreach (var col in new[] { "score", "coinCombo", "beltLevel" })
             Exec(c, $"CREATE INDEX IF NOT EXISTS rank_{col} ON players({col} DESC, id) WHERE name IS NOT NULL");
         Exec(c, "CREATE TABLE IF NOT EXISTS title(slot INTEGER PRIMARY KEY CHECK (slot = 0), id TEXT NOT NULL)");
+        Exec(c, "CREATE TABLE IF NOT EXISTS device_keys(id TEXT PRIMARY KEY NOT NULL, hash TEXT NOT NULL)");
         Exec(c, "CREATE TABLE IF NOT EXISTS actions(adAppId INTEGER NOT NULL, actionType INTEGER NOT NULL, count INTEGER NOT NULL, PRIMARY KEY(adAppId, actionType))");
     }
 
@@ -66,7 +67,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return cmd;
     }
 
-    public Records Update(string id, Records sent)
+    Records Update(string id, Records sent)
     {
         lock (writer) return UpdateLocked(id, sent);
     }
@@ -90,7 +91,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return held;
     }
 
-    public void SetName(string id, string name)
+    void SetName(string id, string name)
     {
         lock (writer) SetNameLocked(id, name);
     }
@@ -116,14 +117,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         cmd.ExecuteNonQuery();
     }
 
-    public string? GetName(string id)
+    string? GetName(string id)
     {
         using var c = Open();
         using var cmd = Command(c, null, "SELECT name FROM players WHERE id = $id", ("$id", id));
         return cmd.ExecuteScalar() as string;
     }
 
-    public long RankOf(string id, RankingType type)
+    long RankOf(string id, RankingType type)
     {
         string col = Column(type);
         using var c = Open();
@@ -134,14 +135,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return v is long n ? n : -1;
     }
 
-    public long RankedCount()
+    long RankedCount()
     {
         using var c = Open();
         using var cmd = Command(c, null, "SELECT COUNT(*) FROM players WHERE name IS NOT NULL");
         return (long)cmd.ExecuteScalar()!;
     }
 
-    public IReadOnlyList<RankRow> Range(RankingType type, long start, int count)
+    IReadOnlyList<RankRow> Range(RankingType type, long start, int count)
     {
         string col = Column(type);
         using var c = Open();
@@ -155,7 +156,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return rows;
     }
 
-    public TitleHolder? Title()
+    TitleHolder? Title()
     {
         using var c = Open();
         using var cmd = Command(c, null, "SELECT p.id, p.name, p.beltLevel, p.score FROM title t JOIN players p ON p.id = t.id");
@@ -163,7 +164,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return r.Read() ? new TitleHolder(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3)) : null;
     }
 
-    public void CountAction(int adAppId, int actionType)
+    void CountAction(int adAppId, int actionType)
     {
         lock (writer) CountActionLocked(adAppId, actionType);
     }
@@ -175,12 +176,42 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         cmd.ExecuteNonQuery();
     }
 
-    public long ActionCount(int adAppId, int actionType)
+    long ActionCount(int adAppId, int actionType)
     {
         using var c = Open();
         using var cmd = Command(c, null, "SELECT count FROM actions WHERE adAppId = $a AND actionType = $t", ("$a", adAppId), ("$t", actionType));
         return cmd.ExecuteScalar() is long n ? n : 0;
     }
+
+    string? DeviceKeyHash(string id)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT hash FROM device_keys WHERE id = $id", ("$id", id));
+        return cmd.ExecuteScalar() as string;
+    }
+
+    bool BindDeviceKey(string id, string keyHash)
+    {
+        lock (writer)
+        {
+            using var c = Open();
+            using var cmd = Command(c, null, "INSERT INTO device_keys(id, hash) VALUES($id, $h) ON CONFLICT(id) DO NOTHING", ("$id", id), ("$h", keyHash));
+            return cmd.ExecuteNonQuery() == 1;
+        }
+    }
+
+    // SQLite answers from a local file at once: the calls run where they are made.
+    public Task<Records> UpdateAsync(string id, Records sent) => Task.FromResult(Update(id, sent));
+    public Task SetNameAsync(string id, string name) { SetName(id, name); return Task.CompletedTask; }
+    public Task<string?> GetNameAsync(string id) => Task.FromResult(GetName(id));
+    public Task<long> RankOfAsync(string id, RankingType type) => Task.FromResult(RankOf(id, type));
+    public Task<long> RankedCountAsync() => Task.FromResult(RankedCount());
+    public Task<IReadOnlyList<RankRow>> RangeAsync(RankingType type, long start, int count) => Task.FromResult(Range(type, start, count));
+    public Task<TitleHolder?> TitleAsync() => Task.FromResult(Title());
+    public Task CountActionAsync(int adAppId, int actionType) { CountAction(adAppId, actionType); return Task.CompletedTask; }
+    public Task<long> ActionCountAsync(int adAppId, int actionType) => Task.FromResult(ActionCount(adAppId, actionType));
+    public Task<string?> DeviceKeyHashAsync(string id) => Task.FromResult(DeviceKeyHash(id));
+    public Task<bool> BindDeviceKeyAsync(string id, string keyHash) => Task.FromResult(BindDeviceKey(id, keyHash));
 
     public void Dispose() => SqliteConnection.ClearAllPools();
 }

@@ -12,6 +12,7 @@ static class SimOnline
     {
         OnlineSettings.Reset();
         OnlineSettings.deviceId = DeviceId.GetOrCreate(dataDir);
+        OnlineSettings.serverKeys = new ServerKeyFile(dataDir);
         OnlineSettings.UseServer(options.Server ?? Environment.GetEnvironmentVariable(OnlineSettings.ServerVariable));
     }
 

@@ -45,12 +45,13 @@ public class GameClientTests
                 return done();
             }
             Assert.True(Settle(() => board.nameContainer!.ActiveSelf), "the name dialog");
-            Assert.Equal(2050, prefs.GetInt(SaveKeys.LeaderboardsBestScore));
+            Assert.Equal(new[] { 2050, 0, 0 }, new TypedPrefs(prefs).GetIntArray(LeaderboardsManager.UploadedKey(s.BaseAddress)));
+            Assert.NotNull(OnlineSettings.serverKeys.Get(s.BaseAddress));
 
             board.nameInputText!.Value = "Gamer";
             board.RegisterName();
             Assert.True(Settle(() => board.rankContainers.Count > 0), "the first page");
-            Assert.Equal("Gamer", s.Store.GetName("gamedevice01"));
+            Assert.Equal("Gamer", await s.Store.GetNameAsync("gamedevice01"));
             var own = Assert.Single(board.rankContainers, r => r.playerData!.id == "gamedevice01");
             Assert.Same(own, board.currentMidRankContainer);
             Assert.Equal(20, own.playerData!.ranking);

@@ -39,14 +39,14 @@ public class HostileRequestTests
         "/promo/..%2F..%2Fleaderboard.db",
     };
 
-    static string Snapshot(ILeaderboardStore store)
+    internal static async Task<string> Snapshot(ILeaderboardStore store)
     {
         var rows = new List<string>();
         foreach (var type in new[] { RankingType.Score, RankingType.CoinCombo, RankingType.BeltLevel })
-            foreach (var r in store.Range(type, 0, 1000)) rows.Add($"{type}:{r.Id}:{r.Name}:{r.Score}:{r.CoinCombo}:{r.BeltLevel}");
-        rows.Add("title:" + store.Title()?.Id);
-        rows.Add("actions:" + store.ActionCount(2, 0) + ":" + store.ActionCount(2, 1));
-        rows.Add("dev1:" + store.GetName("dev1") + " unnamed:" + store.GetName("unnamed"));
+            foreach (var r in await store.RangeAsync(type, 0, 1000)) rows.Add($"{type}:{r.Id}:{r.Name}:{r.Score}:{r.CoinCombo}:{r.BeltLevel}");
+        rows.Add("title:" + (await store.TitleAsync())?.Id);
+        rows.Add("actions:" + await store.ActionCountAsync(2, 0) + ":" + await store.ActionCountAsync(2, 1));
+        rows.Add("dev1:" + await store.GetNameAsync("dev1") + " unnamed:" + await store.GetNameAsync("unnamed"));
         return string.Join("\n", rows);
     }
 
@@ -59,7 +59,7 @@ public class HostileRequestTests
         await s.Get("/postUpdatedData.php?playerId=dev2&score=20&coinCombo=1&belt=1");
         await s.Get("/getLeaderboardData.php?isPlayer=true&playerId=dev2&rankingType=score&name=Efgh");
         await s.Get("/postUpdatedData.php?playerId=unnamed&score=5000&coinCombo=50&belt=9");
-        string before = Snapshot(s.Store);
+        string before = await Snapshot(s.Store);
 
         var all = hostile.Append("/postUpdatedData.php?playerId=dev1&score=" + new string('9', 3000) + "&coinCombo=1&belt=1");
         foreach (var query in all)
@@ -67,9 +67,9 @@ public class HostileRequestTests
             var (status, _) = await s.Get(query);
             Assert.True(status is >= 400 and < 500, $"{status} for {query}");
         }
-        Assert.Equal(before, Snapshot(s.Store));
+        Assert.Equal(before, await Snapshot(s.Store));
         // The store still answers as before.
-        Assert.Equal(2, s.Store.RankedCount());
+        Assert.Equal(2, await s.Store.RankedCountAsync());
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class HostileRequestTests
         var codes = new List<int>();
         for (int i = 0; i < 4; i++) codes.Add((await s.Get($"/postUpdatedData.php?playerId=dev1&score={100 + i}&coinCombo=0&belt=0")).Status);
         Assert.Equal(new[] { 200, 200, 200, 429 }, codes);
-        Assert.Equal(102, s.Store.Update("dev1", default).Score);
+        Assert.Equal(102, (await s.Store.UpdateAsync("dev1", default)).Score);
         for (int i = 0; i < 4; i++) codes.Add((await s.Get($"/postUpdatedData.php?playerId=dev{i + 2}&score=1&coinCombo=0&belt=0")).Status);
         // The address has spent its seven: the last other device is refused too.
         Assert.Equal(new[] { 200, 200, 200, 429 }, codes.Skip(4));
@@ -119,21 +119,6 @@ public class HostileRequestTests
         Assert.False(JsonDocument.Parse(exhausted.Body).RootElement.GetProperty("result").GetBoolean());
 
         foreach (var action in new[] { 0, 1, 1 }) Assert.Equal(200, (await s.Get($"/sendAction.php?appId=1&adAppId=3&actionType={action}&lifetime=45&platform=0")).Status);
-        Assert.Equal((1L, 2L), (s.Store.ActionCount(3, 0), s.Store.ActionCount(3, 1)));
-    }
-
-    [Fact]
-    public void The_command_line_is_checked()
-    {
-        var cases = new (string[] Args, bool Ok)[]
-        {
-            (new[] { "--data-dir", "/tmp/x", "--urls", "http://127.0.0.1:1" }, true),
-            (new[] { "--store", "redis", "--redis", "127.0.0.1:6379" }, true),
-            (new[] { "--store", "mongo" }, false),
-            (new[] { "--page-size", "0" }, false),
-            (new[] { "--bogus" }, false),
-            (new[] { "--board", "a b" }, false),
-        };
-        foreach (var (args, ok) in cases) Assert.True((ServerOptions.Parse(args, out _) != null) == ok, string.Join(' ', args));
+        Assert.Equal((1L, 2L), (await s.Store.ActionCountAsync(3, 0), await s.Store.ActionCountAsync(3, 1)));
     }
 }

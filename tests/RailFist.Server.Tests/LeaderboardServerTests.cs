@@ -91,7 +91,7 @@ public class LeaderboardServerTests
         var unnamed = await Page(s, "dev1", "score");
         Assert.False(unnamed.GetProperty("generalData").GetProperty("nameSet").GetBoolean());
         Assert.Empty(Ids(unnamed));
-        Assert.Equal(-1, s.Store.RankOf("dev1", RankingType.Score));
+        Assert.Equal(-1, await s.Store.RankOfAsync("dev1", RankingType.Score));
 
         foreach (var bad in new[] { "abc", "abc1", "", "abcdefghijklmnopq", "ab%20cd", "%E5%90%8D%E5%AD%97%E5%90%8D%E5%AD%97", "abcd&name=efgh" })
         {
@@ -100,7 +100,7 @@ public class LeaderboardServerTests
         }
         var (other, _) = await s.Get("/getLeaderboardData.php?isPlayer=false&playerId=dev1&rankingType=score&name=Abcd");
         Assert.Equal(400, other);
-        Assert.Null(s.Store.GetName("dev1"));
+        Assert.Null(await s.Store.GetNameAsync("dev1"));
 
         foreach (var good in new[] { "abcd", "Abcdefghijklmnop" })
         {

@@ -42,7 +42,7 @@ public class LoadTests(ITestOutputHelper output)
                     ? $"/postUpdatedData.php?playerId=load{device}&score={score}&coinCombo={score % 97}&belt={score % 17}"
                     : $"/getLeaderboardData.php?isPlayer=false&playerId=load{device}&rankingType=score";
                 var t = Stopwatch.GetTimestamp();
-                using var reply = await s.Http.GetAsync(path, deadline.Token);
+                using var reply = await s.Http.SendAsync(s.Request(path), deadline.Token);
                 latencies.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 if (!reply.IsSuccessStatusCode) Interlocked.Increment(ref failures);
                 else if (update) highest.AddOrUpdate(device, score, (_, old) => Math.Max(old, score));
@@ -54,8 +54,8 @@ public class LoadTests(ITestOutputHelper output)
         Assert.Equal(0, failures);
         Assert.Equal(Requests, latencies.Count);
         // Count the records after: every device is there once, holding the best score it was sent.
-        Assert.Equal(Devices, s.Store.RankedCount());
-        var rows = s.Store.Range(RankingType.Score, 0, Devices + 10);
+        Assert.Equal(Devices, await s.Store.RankedCountAsync());
+        var rows = await s.Store.RangeAsync(RankingType.Score, 0, Devices + 10);
         Assert.Equal(Devices, rows.Count);
         foreach (var row in rows)
         {

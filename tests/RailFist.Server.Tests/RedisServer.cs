@@ -18,35 +18,66 @@ public static class RedisServer
     public static string? Address => server.Value.Address;
     public static string Why => server.Value.Why ?? "";
 
+    static readonly string? exe = Array.Find(new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }, File.Exists);
+
     static (string?, string?) Start()
     {
         var given = Environment.GetEnvironmentVariable("RAILFIST_TEST_REDIS");
         if (!string.IsNullOrEmpty(given)) return Ping(given) ? (given, null) : (null, $"RAILFIST_TEST_REDIS={given} does not answer");
-        string? exe = Array.Find(new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }, File.Exists);
         if (exe == null) return (null, "redis-server is not installed (apt-get install redis-server); the Redis store cases are skipped");
+        process = StartOwn(FreePort(), out string? address, "--save", "", "--appendonly", "no");
+        return process == null ? (null, "redis-server started but never answered") : (address, null);
+    }
+
+    public static int FreePort()
+    {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" }) psi.ArgumentList.Add(a);
-        process = Process.Start(psi);
-        if (process == null) return (null, "redis-server could not be started");
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { process.Kill(); } catch (InvalidOperationException) { } };
-        string address = "127.0.0.1:" + port;
-        for (int i = 0; i < 100; i++)
-        {
-            if (Ping(address)) return (address, null);
-            Thread.Sleep(50);
-        }
-        return (null, "redis-server started but never answered");
+        return port;
     }
 
-    static bool Ping(string address)
+    /// <summary>
+    /// Another redis-server of a test's own on <paramref name="port"/> (to be stopped, restarted or configured
+    /// apart from the shared one); null when it does not answer. It is killed when the tests end.
+    /// </summary>
+    public static Process? StartOwn(int port, out string? address, params string[] settings)
     {
-        try { using var c = new RespClient(address, TimeSpan.FromSeconds(1)); return c.Call("PING") as string == "PONG"; }
+        address = null;
+        if (exe == null) return null;
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--protected-mode", "yes" }.Concat(settings)) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        if (p == null) return null;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
+        string at = "127.0.0.1:" + port;
+        for (int i = 0; i < 100; i++)
+        {
+            if (Ping(at)) { address = at; return p; }
+            Thread.Sleep(50);
+        }
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        return null;
+    }
+
+    /// <summary>A raw PING over a socket: "+PONG" back within a second.</summary>
+    public static bool Ping(string address)
+    {
+        try
+        {
+            int colon = address.LastIndexOf(':');
+            using var tcp = new TcpClient { ReceiveTimeout = 1000, SendTimeout = 1000 };
+            if (!tcp.ConnectAsync(address[..colon], int.Parse(address[(colon + 1)..])).Wait(1000)) return false;
+            var stream = tcp.GetStream();
+            stream.Write("PING\r\n"u8);
+            var buffer = new byte[7];
+            int n = 0;
+            while (n < buffer.Length) { int r = stream.Read(buffer, n, buffer.Length - n); if (r <= 0) break; n += r; }
+            return System.Text.Encoding.ASCII.GetString(buffer, 0, n) == "+PONG\r\n";
+        }
         catch (Exception e) when (e is IOException or SocketException or AggregateException) { return false; }
     }
 }
@@ -63,8 +94,7 @@ public class RedisServerTests
     [RedisFact]
     public void The_store_cases_run_on_redis_too()
     {
-        using var c = new RespClient(RedisServer.Address!);
-        Assert.Equal("PONG", c.Call("PING"));
+        Assert.True(RedisServer.Ping(RedisServer.Address!));
         Assert.Contains(TestServer.Stores(), s => (string)s[0] == "redis");
     }
 }

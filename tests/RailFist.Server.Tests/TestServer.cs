@@ -28,7 +28,7 @@ public sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = new Uri(BaseAddress), Timeout = TimeSpan.FromSeconds(20) };
     }
 
-    public static async Task<TestServer> Start(string kind, Action<ServerOptions>? configure = null)
+    public static async Task<TestServer> Start(string kind, Action<ServerOptions>? configure = null, Func<ILeaderboardStore, ILeaderboardStore>? wrap = null)
     {
         var options = new ServerOptions { Urls = "http://127.0.0.1:0", DeviceLimit = 0, AddressLimit = 0, Store = kind };
         configure?.Invoke(options);
@@ -41,15 +41,49 @@ public sealed class TestServer : IAsyncDisposable
             dir = Path.Combine(Path.GetTempPath(), "rf-server-" + Guid.NewGuid().ToString("N"));
             store = new SqliteLeaderboardStore(dir);
         }
+        if (wrap != null) store = wrap(store);
         var app = ServerApp.Build(options, store);
         await app.StartAsync();
         return new TestServer(app, store, dir);
     }
 
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> keys = new();
+
+    /// <summary>The key the server handed out to a device id through <see cref="Get"/>, if any.</summary>
+    public string? KeyOf(string id) => keys.GetValueOrDefault(id);
+
+    static string? PlayerId(string pathAndQuery)
+    {
+        int q = pathAndQuery.IndexOf('?');
+        if (q < 0) return null;
+        foreach (var pair in pathAndQuery[(q + 1)..].Split('&'))
+            if (pair.StartsWith("playerId=", StringComparison.Ordinal)) return Uri.UnescapeDataString(pair[9..]);
+        return null;
+    }
+
+    /// <summary>A GET as the game sends it: the key of the device it names goes along, and a key handed out is kept.</summary>
+    public HttpRequestMessage Request(string pathAndQuery)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        if (PlayerId(pathAndQuery) is { } id && keys.TryGetValue(id, out var key)) request.Headers.Add(DeviceKeys.Header, key);
+        return request;
+    }
+
     public async Task<(int Status, string Body)> Get(string pathAndQuery)
     {
-        using var reply = await Http.GetAsync(pathAndQuery);
+        using var reply = await Http.SendAsync(Request(pathAndQuery));
+        if (PlayerId(pathAndQuery) is { } id && reply.Headers.TryGetValues(DeviceKeys.Header, out var issued)) keys[id] = issued.Single();
         return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A GET with exactly the key given (or none), as anyone may send it; nothing is kept.</summary>
+    public async Task<(int Status, string Body, string? Issued, string? Refused)> GetWithKey(string pathAndQuery, string? key)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        if (key != null) request.Headers.Add(DeviceKeys.Header, key);
+        using var reply = await Http.SendAsync(request);
+        string? Header(string name) => reply.Headers.TryGetValues(name, out var v) ? v.Single() : null;
+        return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync(), Header(DeviceKeys.Header), Header(DeviceKeys.RefusedHeader));
     }
 
     public async ValueTask DisposeAsync()
@@ -57,7 +91,7 @@ public sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
-        if (Store is RedisLeaderboardStore redis) redis.DropBoard();
+        if ((Store is FailingStore failing ? failing.Inner : Store) is RedisLeaderboardStore redis) await redis.DropBoardAsync();
         Store.Dispose();
         if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

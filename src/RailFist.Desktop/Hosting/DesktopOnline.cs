@@ -11,6 +11,7 @@ static class DesktopOnline
     public static void Configure(string? server, string dataDir)
     {
         OnlineSettings.deviceId = DeviceId.GetOrCreate(dataDir);
+        OnlineSettings.serverKeys = new ServerKeyFile(dataDir);
         OnlineSettings.UseServer(server ?? Environment.GetEnvironmentVariable(OnlineSettings.ServerVariable));
         OnlineSettings.linkOpener = new DesktopLinkOpener();
         Log.Info(OnlineSettings.leaderboardBase != null ? $"leaderboard server: {OnlineSettings.leaderboardBase}" : "no leaderboard server: the leaderboard is offline");

@@ -15,9 +15,10 @@ using RailFist.Game.Story;
 namespace RailFist.Game.Online;
 
 /// <summary>
-/// The online leaderboard: uploads this device's three records when they beat what the server is known
-/// to hold, fetches ranking pages by type around a player, lays them into a list that loads the next page
-/// as the player scrolls far from where the current one was asked, registers a display name, and follows
+/// The online leaderboard: uploads this device's three records when they beat what this server is known
+/// to hold (kept per server address, and never above what the player achieved), fetches ranking pages by
+/// type around a player, lays them into a list that loads the next page as the player scrolls far from
+/// where the current one was asked, registers a display name, and follows
 /// the holder of the title Vantor with a timed tip when it changes hands. Requests run off the main loop
 /// and time out; a missing or failing server leaves the tab with a line that says so.
 /// </summary>
@@ -47,6 +48,11 @@ public sealed class LeaderboardsManager : Component
     public int maxItems;
     public RankContainer? currentMidRankContainer;
     public RankingInfo? rankingInfo;
+    /// <summary>
+    /// The records this server confirmed for this device, never above what the game sent it: a server's
+    /// claim of more is not believed, so it cannot stop the uploads. Kept per server address
+    /// (<see cref="UploadedKey"/>), so a server switched to gets the player's records too.
+    /// </summary>
     public int bestScore, bestCoinCombo, bestBelt;
     public string?[] vantorData = new string?[5];
 
@@ -83,11 +89,18 @@ public sealed class LeaderboardsManager : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>The stored key of the records a server confirmed: [score, soul combo, belt].</summary>
+    public static string UploadedKey(string server) => "leaderboardsUploaded:" + server;
+
     protected override void Start()
     {
-        bestScore = Prefs.GetInt(SaveKeys.LeaderboardsBestScore, 0);
-        bestCoinCombo = Prefs.GetInt(SaveKeys.LeaderboardsBestCoinCombo, 0);
-        bestBelt = Prefs.GetInt(SaveKeys.LeaderboardsBestBelt, 0);
+        (bestScore, bestCoinCombo, bestBelt) = (0, 0, 0);
+        if (OnlineSettings.leaderboardBase is { } server && Prefs.HasKey(UploadedKey(server)))
+        {
+            var held = TypedPrefs.Current.GetIntArray(UploadedKey(server));
+            if (held.Length == 3) (bestScore, bestCoinCombo, bestBelt) = (Math.Max(0, held[0]), Math.Max(0, held[1]), Math.Max(0, held[2]));
+            else Log.Warning($"leaderboard: stored records of {server} unreadable; they are uploaded again");
+        }
         rowTop = -itemHeight * 0.5f;
         defaultTop = 0f;
         defaultBottom = -ViewHeight;
@@ -160,7 +173,7 @@ public sealed class LeaderboardsManager : Component
     {
         if (!IsOnline) return;
         var (score, combo, belt) = LocalRecords();
-        OnlineSettings.webClient.Get(UpdateUrl(score, combo, belt), Replies.MaxReplyBytes, requestTimeout);
+        OnlineSettings.webClient.Get(UpdateUrl(score, combo, belt), Replies.MaxReplyBytes, requestTimeout, DeviceKey);
     }
 
     public void OpenTitleMenu() { if (titleMenu != null) titleMenu.SetActive(true); }
@@ -202,24 +215,57 @@ public sealed class LeaderboardsManager : Component
 
     static string Base => OnlineSettings.leaderboardBase ?? "";
 
+    /// <summary>The key this server bound the device to, sent with every request that speaks as the device.</summary>
+    static string? DeviceKey => OnlineSettings.leaderboardBase is { } server ? OnlineSettings.serverKeys.Get(server) : null;
+
+    /// <summary>Keeps a key the server handed out (even with an error: the id is bound to it); forgets ours when the server says it does not know this device (its store was lost).</summary>
+    static void TakeKey(WebRequest request)
+    {
+        if (OnlineSettings.leaderboardBase is not { } server) return;
+        if (request.IssuedKey != null)
+        {
+            if (ServerKeyFile.IsKey(request.IssuedKey)) OnlineSettings.serverKeys.Set(server, request.IssuedKey);
+            else Log.Warning("leaderboard: the server handed out a malformed device key; not kept");
+        }
+        else if (request.KeyRefused == "unknown" && OnlineSettings.serverKeys.Get(server) != null)
+        {
+            Log.Warning($"leaderboard: {server} no longer knows this device; its key is dropped and the next request binds a new one");
+            OnlineSettings.serverKeys.Set(server, null);
+        }
+        else if (request.KeyRefused != null)
+            Log.Warning($"leaderboard: {server} refused this device's key ({Log.Quote(request.KeyRefused)}): its records and name stay as the server holds them");
+    }
+
+    /// <summary>
+    /// What the server says it holds, believed only up to what was sent: a legitimate server holds at
+    /// least that and can have no more than the game ever sent, since the game's own records only rise.
+    /// </summary>
+    void Confirm(PostData held, int score, int combo, int belt)
+    {
+        if (held.score > score || held.coinCombo > combo || held.beltLevel > belt)
+            Log.Warning($"leaderboard: the server claims records above those sent ({held.score}, {held.coinCombo}, {held.beltLevel} for {score}, {combo}, {belt}); only what was sent is taken as confirmed");
+        int s = Math.Max(bestScore, Math.Min(held.score, score));
+        int c = Math.Max(bestCoinCombo, Math.Min(held.coinCombo, combo));
+        int b = Math.Max(bestBelt, Math.Min(held.beltLevel, belt));
+        if ((s, c, b) == (bestScore, bestCoinCombo, bestBelt) || OnlineSettings.leaderboardBase is not { } server) return;
+        (bestScore, bestCoinCombo, bestBelt) = (s, c, b);
+        TypedPrefs.Current.SetIntArray(UploadedKey(server), new[] { s, c, b });
+    }
+
     static string UpdateUrl(int score, int combo, int belt) =>
         Base + "/postUpdatedData.php?playerId=" + WebAddress.Q(OnlineSettings.deviceId) + "&score=" + score.ToString(CultureInfo.InvariantCulture)
         + "&coinCombo=" + combo.ToString(CultureInfo.InvariantCulture) + "&belt=" + belt.ToString(CultureInfo.InvariantCulture);
 
     public IEnumerator PostUpdatedData(int score, int coinCombo, int belt, string id, string? name)
     {
-        var request = OnlineSettings.webClient.Get(UpdateUrl(score, coinCombo, belt), Replies.MaxReplyBytes, requestTimeout);
+        var request = OnlineSettings.webClient.Get(UpdateUrl(score, coinCombo, belt), Replies.MaxReplyBytes, requestTimeout, DeviceKey);
         yield return request;
+        TakeKey(request);
         if (request.Error == null)
         {
             var held = PostData.From(request.Bytes);
             if (held == null) Log.Warning("leaderboard: unreadable update reply ignored");
-            else
-            {
-                if (held.score > bestScore) { bestScore = held.score; Prefs.SetInt(SaveKeys.LeaderboardsBestScore, bestScore); }
-                if (held.beltLevel > bestBelt) { bestBelt = held.beltLevel; Prefs.SetInt(SaveKeys.LeaderboardsBestBelt, bestBelt); }
-                if (held.coinCombo > bestCoinCombo) { bestCoinCombo = held.coinCombo; Prefs.SetInt(SaveKeys.LeaderboardsBestCoinCombo, bestCoinCombo); }
-            }
+            else Confirm(held, score, coinCombo, belt);
         }
         else Log.Info("leaderboard: update failed: " + request.Error);
         yield return GetLeaderboardData(id, name);
@@ -231,8 +277,10 @@ public sealed class LeaderboardsManager : Component
         string isPlayer = id == OnlineSettings.deviceId ? "true" : "false";
         string url = Base + "/getLeaderboardData.php?isPlayer=" + isPlayer + "&playerId=" + WebAddress.Q(id) + "&rankingType=" + WebAddress.Q(typeText ?? "score")
             + (name != null ? "&name=" + WebAddress.Q(name) : "");
-        var request = OnlineSettings.webClient.Get(url, Replies.MaxReplyBytes, requestTimeout);
+        // Only a request about the device itself speaks as it; a look at another player's page needs no key.
+        var request = OnlineSettings.webClient.Get(url, Replies.MaxReplyBytes, requestTimeout, isPlayer == "true" ? DeviceKey : null);
         yield return request;
+        TakeKey(request);
         SetStatus("");
         if (request.Error != null)
         {

@@ -13,6 +13,10 @@ public static class OnlineSettings
 {
     /// <summary>The environment variable that names the server (both services live on ours).</summary>
     public const string ServerVariable = "RAILFIST_SERVER";
+    /// <summary>The header that carries this device's key to the leaderboard server, and hands a new one out.</summary>
+    public const string DeviceKeyHeader = "X-Device-Key";
+    /// <summary>The reply header that says why the server refused the key.</summary>
+    public const string KeyRefusedHeader = "X-Device-Key-Refused";
 
     sealed class Values
     {
@@ -22,6 +26,7 @@ public static class OnlineSettings
         public IWebClient webClient = new HttpWebClient();
         public ILinkOpener? linkOpener;
         public string packageId = "org.railfist.game";
+        public IServerKeys serverKeys = new MemoryServerKeys();
     }
 
     static Values V => HostSlot<Values>.Value ??= new Values();
@@ -31,6 +36,8 @@ public static class OnlineSettings
     public static string deviceId { get => V.deviceId; set => V.deviceId = value; }
     public static IWebClient webClient { get => V.webClient; set => V.webClient = value; }
     public static ILinkOpener? linkOpener { get => V.linkOpener; set => V.linkOpener = value; }
+    /// <summary>The keys the servers bound this device to (the hosts keep them in the data folder).</summary>
+    public static IServerKeys serverKeys { get => V.serverKeys; set => V.serverKeys = value; }
     /// <summary>The package id this game registers under with the cross-promotion server.</summary>
     public static string packageId { get => V.packageId; set => V.packageId = value; }
 
@@ -50,5 +57,6 @@ public static class OnlineSettings
         deviceId = "0000000000000000";
         webClient = new HttpWebClient();
         linkOpener = null;
+        serverKeys = new MemoryServerKeys();
     }
 }

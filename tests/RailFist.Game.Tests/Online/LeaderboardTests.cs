@@ -52,10 +52,15 @@ public sealed class LeaderboardTests
         stats[StatManager.HighestSoulCombo] = combo;
         new TypedPrefs(prefs).SetIntArray(SaveKeys.StatValues, stats);
         prefs.SetInt(SaveKeys.StoryLevel, belt);
-        prefs.SetInt(SaveKeys.LeaderboardsBestScore, bestScore);
-        prefs.SetInt(SaveKeys.LeaderboardsBestCoinCombo, bestCombo);
-        prefs.SetInt(SaveKeys.LeaderboardsBestBelt, bestBelt);
+        new TypedPrefs(prefs).SetIntArray(LeaderboardsManager.UploadedKey(ScriptedWeb.Base), new[] { bestScore, bestCombo, bestBelt });
         return prefs;
+    }
+
+    /// <summary>The records the game takes a server to hold, as stored for that server.</summary>
+    static (int, int, int) Uploaded(MemoryPrefs prefs, string server = ScriptedWeb.Base)
+    {
+        var held = new TypedPrefs(prefs).GetIntArray(LeaderboardsManager.UploadedKey(server));
+        return held.Length == 3 ? (held[0], held[1], held[2]) : (0, 0, 0);
     }
 
     [Fact]
@@ -71,8 +76,11 @@ public sealed class LeaderboardTests
     }
 
     [Theory]
-    [InlineData("{\"data\":[{\"beltLevel\":4,\"coinCombo\":9,\"score\":900}]}", 900, 9, 4)]
+    [InlineData("{\"data\":[{\"beltLevel\":1,\"coinCombo\":2,\"score\":800}]}", 800, 5, 3)]   // what was sent: the score rises
+    [InlineData("{\"data\":[{\"beltLevel\":4,\"coinCombo\":9,\"score\":900}]}", 800, 5, 3)]   // more than was sent: only what was sent counts
+    [InlineData("{\"data\":[{\"beltLevel\":2147483647,\"coinCombo\":2147483647,\"score\":2147483647}]}", 800, 5, 3)]
     [InlineData("{\"data\":[{\"beltLevel\":1,\"coinCombo\":1,\"score\":10}]}", 100, 5, 3)] // lower than held: nothing changes
+    [InlineData("{\"data\":[{\"beltLevel\":1,\"coinCombo\":2,\"score\":500}]}", 500, 5, 3)] // the server kept less than was sent: only that is confirmed
     [InlineData(null, 100, 5, 3)]                                                           // the update fails
     [InlineData("{\"data\":[]}", 100, 5, 3)]                                                // unreadable
     [InlineData("not json", 100, 5, 3)]
@@ -88,7 +96,7 @@ public sealed class LeaderboardTests
         Assert.Equal($"/postUpdatedData.php?playerId={Own}&score=800&coinCombo=2&belt=1", asked[0]);
         Assert.StartsWith("/getLeaderboardData.php?isPlayer=true", asked[1]);
         Assert.Equal((score, combo, belt), (Board.bestScore, Board.bestCoinCombo, Board.bestBelt));
-        Assert.Equal((score, combo, belt), (prefs.GetInt(SaveKeys.LeaderboardsBestScore), prefs.GetInt(SaveKeys.LeaderboardsBestCoinCombo), prefs.GetInt(SaveKeys.LeaderboardsBestBelt)));
+        Assert.Equal((score, combo, belt), Uploaded(prefs));
     }
 
     [Fact]
@@ -289,7 +297,7 @@ public sealed class LeaderboardTests
             game.Step(2);
             Assert.Empty(Board.rankContainers);
             Assert.False(Board.nameContainer!.ActiveSelf);
-            Assert.Equal((100, 5, 3), (prefs.GetInt(SaveKeys.LeaderboardsBestScore), prefs.GetInt(SaveKeys.LeaderboardsBestCoinCombo), prefs.GetInt(SaveKeys.LeaderboardsBestBelt)));
+            Assert.Equal((100, 5, 3), Uploaded(prefs));
             Assert.Equal(stored, new TypedPrefs(prefs).GetStringArray(SaveKeys.VantorData));
         }
         game.Menu.Close();
