@@ -97,7 +97,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             PreferredBackBufferHeight = window.Height,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false, // borderless fullscreen, no mode change
-            IsFullScreen = window.Fullscreen,
+            // Fullscreen is entered once the device is there (see EnterFullscreen): entered from the
+            // start, the window would keep the size it was made at, under a frame of the display's size.
+            IsFullScreen = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 0;
@@ -116,6 +118,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Initialize()
     {
         StartupTrace.Mark("graphics device");
+        if (window.Fullscreen) EnterFullscreen();
         // Before base.Initialize, which loads the content and builds the scene: the music starts there.
         RailFist.Engine.Audio.SoundHub.Backend = audio;
         base.Initialize();
@@ -180,14 +183,40 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     void ToggleFullscreen()
     {
         window.Fullscreen = !graphics.IsFullScreen;
-        graphics.IsFullScreen = window.Fullscreen;
-        if (!window.Fullscreen)
+        if (window.Fullscreen) EnterFullscreen();
+        else
         {
+            graphics.IsFullScreen = false;
             graphics.PreferredBackBufferWidth = window.Width;
             graphics.PreferredBackBufferHeight = window.Height;
+            resizing = true;
+            try { graphics.ApplyChanges(); }
+            finally { resizing = false; }
         }
-        graphics.ApplyChanges();
         presentPending = false;
+    }
+
+    /// <summary>
+    /// Borderless fullscreen over the display the window is on. The framework only marks the window
+    /// fullscreen and takes a back buffer of the display's size; where nothing then grows the window
+    /// (no window manager, or one that ignores the mark) the frame would be cut to the old window, the
+    /// rest of the screen left unpainted. So the window is first made the display's size, then marked.
+    /// </summary>
+    void EnterFullscreen()
+    {
+        var display = GraphicsDevice.Adapter.CurrentDisplayMode;
+        resizing = true;
+        try
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+            graphics.ApplyChanges();
+            Window.Position = Point.Zero;
+            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
     }
 
     protected override void Update(GameTime gameTime)
