@@ -73,4 +73,15 @@ public class HardeningWindowTests : IDisposable
         Assert.Equal("the first copy's log\n", File.ReadAllText(log));
         Assert.Equal(7, first.GetInt("coins"));
     }
+
+    [Fact]
+    public void A_display_that_names_no_x_server_stops_the_program_with_one_line()
+    {
+        Assert.True(DisplayCheck.XServerAnswers(Environment.GetEnvironmentVariable("DISPLAY")!), "the test's own display answers");
+        var (code, output) = WindowRun.RunWith(new Dictionary<string, string> { ["DISPLAY"] = ":77" }, TimeSpan.FromSeconds(60),
+            "--data-dir", dir, "--exit-at", "1");
+        Assert.Equal(1, code);
+        Assert.Equal("RailFist: no display (no X server answers at DISPLAY=\":77\"); start it from a desktop session, or run scripts/play, which uses xvfb-run", output.Trim());
+        Assert.False(File.Exists(Path.Combine(dir, "settings.db")), "nothing is started without a display");
+    }
 }
