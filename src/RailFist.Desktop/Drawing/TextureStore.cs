@@ -54,6 +54,7 @@ public sealed class TextureStore : IDisposable
     }
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<RawTexture, RawEntry> raw = new();
     readonly List<(WeakReference<RawTexture> Image, RawEntry Entry)> rawEntries = new();
+    byte[] premultiplied = [];
 
     public TextureStore(GraphicsDevice device, PictureLibrary library, float scale)
         : this(device, RailFist.Desktop.Hosting.StartupWarmUp.Atlas(library, scale)) { }
@@ -231,8 +232,11 @@ public sealed class TextureStore : IDisposable
         }
         // Raw pixels arrive with straight alpha; the renderer blends premultiplied.
         var pixels = texture.Rgba;
-        var pre = new byte[pixels.Length];
-        for (int i = 0; i + 3 < pixels.Length; i += 4)
+        // One buffer for every upload: a photo each game over would otherwise leave a frame's worth of garbage.
+        int length = texture.Width * texture.Height * 4;
+        if (premultiplied.Length < length) premultiplied = new byte[length];
+        var pre = premultiplied;
+        for (int i = 0; i + 3 < length; i += 4)
         {
             int a = pixels[i + 3];
             pre[i] = (byte)(pixels[i] * a / 255);
@@ -240,7 +244,7 @@ public sealed class TextureStore : IDisposable
             pre[i + 2] = (byte)(pixels[i + 2] * a / 255);
             pre[i + 3] = (byte)a;
         }
-        entry.Texture.SetData(pre);
+        entry.Texture.SetData(pre, 0, length);
         entry.Version = texture.Version;
         return entry.Texture;
     }

@@ -142,6 +142,10 @@ public sealed class ScreenshotManager : Component
         {
             try { if (Write(frame, path, encoder)) stored.Enqueue(frame); }
             finally { Interlocked.Decrement(ref pending); }
+            // The frame read back and its encoding are large and short-lived, and play itself allocates
+            // nothing, so nothing else would collect them for many game overs: the process would grow
+            // by a few frames' worth with each. A background collection takes them now, off the main thread.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }, TaskScheduler.Default);
     }
 
