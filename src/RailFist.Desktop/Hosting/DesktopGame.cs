@@ -45,9 +45,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     double? exitAt;
     readonly FrameRateMeter meter = new();
     readonly RailFist.Game.Tools.AutoPilot? pilot;
-    bool wasActive = true;
+    bool wasActive = true, closing;
     readonly List<DesktopScript.Step> due = new();
     readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
+    // SIGTERM, Ctrl+C and a closed terminal close the window as its close button does: the game saves.
+    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    volatile string? closeSignal;
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
         : this(options, dataDir, buildScene, WindowAndWarmUp(options, dataDir)) { }
@@ -123,6 +126,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         RailFist.Engine.Audio.SoundHub.Backend = audio;
         base.Initialize();
         ScreenCapture.Reader = this;
+        CloseOnSignals();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
     }
@@ -144,6 +148,31 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         StartupWarmUp.WaitForSounds();
         buildScene(scene);
         StartupTrace.Mark("scene built");
+    }
+
+    /// <summary>
+    /// The first SIGTERM, SIGINT (Ctrl+C) or SIGHUP asks the loop to close the window at its next update,
+    /// as the close button does, so the closing save point runs; a second one ends the program at once.
+    /// </summary>
+    void CloseOnSignals()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    if (closeSignal != null) return;
+                    closeSignal = context.Signal.ToString();
+                    context.Cancel = true;
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Log.Warning($"window: {signal} is not caught ({e.Message}); it ends the game without its closing save");
+            }
+        }
     }
 
     void SetFocus(bool active)
@@ -222,6 +251,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Update(GameTime gameTime)
     {
         if (scene == null) return;
+        if (closeSignal is string signal && !closing)
+        {
+            closing = true;
+            Log.Info($"window: {signal} received; closing as the window's close button does");
+            Exit();
+            return;
+        }
         mapper.Poll(input, IsActive, Width, Height);
         if (options.Script != null) ScriptedInput();
         if (pilot != null && pilot.Decide() is int side && side != 0)
@@ -377,6 +413,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         // A window closed mid-run keeps the run's statistics.
         if (scene != null) RailFist.Game.Save.SavePoint.Save();
         scene?.Dispose();
+        foreach (var registration in signals) registration.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         RailFist.Engine.Audio.SoundHub.Reset();
