@@ -91,7 +91,7 @@ public sealed class PictureCache
             Log.Warning($"picture cache {path} {problem}: drawing the pictures again");
         }
         else if (damaged.Count > 0)
-            Log.Warning($"picture cache {path}: {damaged.Count} pictures fail their checksum ({string.Join(", ", damaged.Take(5).Select(Printable))}{(damaged.Count > 5 ? ", ..." : "")}): drawing them again");
+            Log.Warning($"picture cache {path}: {(damaged.Count == 1 ? "1 picture fails its checksum" : damaged.Count + " pictures fail their checksum")} ({string.Join(", ", damaged.Take(5).Select(Printable))}{(damaged.Count > 5 ? ", ..." : "")}): drawing them again");
 
         var missing = Enumerable.Range(0, pictures.Length).Where(i => images[i] == null).ToArray();
         Parallel.ForEach(missing, i => images[i] = PictureRasterizer.Rasterize(pictures[i], scale));

@@ -154,7 +154,7 @@ public class PictureCacheTests : IDisposable
         Assert.Equal(outcome, rebuilt.Outcome);
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
-        Assert.Contains($"{damaged.Length} pictures fail their checksum", line.Line);
+        Assert.Contains(damaged.Length == 1 ? "1 picture fails its checksum" : $"{damaged.Length} pictures fail their checksum", line.Line);
         Assert.All(damaged, name => Assert.Contains($"\"{name}\"", line.Line));
         AssertDrawnFrom(Library(), rebuilt.Images);
         Assert.Equal("all 3 from the cache", Launch().Outcome);
