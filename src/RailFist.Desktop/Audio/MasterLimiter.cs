@@ -10,17 +10,17 @@ namespace RailFist.Desktop.Audio;
 /// </summary>
 public sealed class MasterLimiter
 {
-    /// <summary>The highest level the mix may reach (about −1 dB below full scale).</summary>
-    public const float Ceiling = 0.89f;
+    /// <summary>The highest level the mix may reach (about half a decibel below full scale).</summary>
+    public const float Ceiling = 0.95f;
 
     /// <summary>The peaks blocks hold this much of a clip each.</summary>
     public const double BlockSeconds = 0.01;
 
-    /// <summary>How far ahead of a voice's place its peaks count (beyond the next few frames, when the gain is looked at again).</summary>
-    public const double Ahead = 0.25;
+    /// <summary>How far ahead of a voice's place its peaks count: past the next frames, when the gain is looked at again.</summary>
+    public const double Ahead = 0.06;
 
     /// <summary>How far behind its place they count: the device starts a voice somewhat after it is asked to.</summary>
-    public const double Behind = 0.1;
+    public const double Behind = 0.04;
 
     /// <summary>How long the gain takes to come most of the way back up.</summary>
     public const double Release = 0.3;

@@ -28,12 +28,12 @@ public class MasterLimiterTests
 
     [Theory]
     // A clip of one second in blocks of 10 ms, loud only in the block from 0.5 s; where the voice is in it.
-    [InlineData(0.0, false, 0.1f)]  // the loud block is beyond reach
-    [InlineData(0.3, false, 1f)]    // it is ahead within reach
-    [InlineData(0.58, false, 1f)]   // it sounded just now (a voice starts a little late)
-    [InlineData(0.7, false, 0.1f)]  // past it
+    [InlineData(0.3, false, 0.1f)]  // the loud block is beyond reach
+    [InlineData(0.45, false, 1f)]   // it is ahead within reach
+    [InlineData(0.53, false, 1f)]   // it sounded just now (a voice starts a little late)
+    [InlineData(0.6, false, 0.1f)]  // past it
     [InlineData(1.2, false, 0f)]    // past the clip's end
-    [InlineData(1.4, true, 1f)]     // a loop comes round to it again
+    [InlineData(1.47, true, 1f)]    // a loop comes round to it again
     [InlineData(1.9, true, 0.1f)]
     public void A_voice_counts_the_peaks_just_behind_and_ahead_of_its_place(double elapsed, bool loop, float expected)
     {
