@@ -11,9 +11,11 @@ namespace RailFist.Desktop.Art;
 /// <summary>
 /// The rasterised pictures kept on disk between launches, one file per drawing scale. Each picture is
 /// stored under a key made of its description's text, the drawing scale and the drawing code's build,
-/// so a changed picture, another scale or a new build of the game draws it again. A missing, stale or
-/// broken file is logged and rebuilt, never trusted. The folder keeps the files of the last
-/// <see cref="KeptScales"/> scales and nothing else.
+/// so a changed picture, another scale or a new build of the game draws it again, and with a checksum
+/// of its key and pixels, so a picture whose bytes were damaged on disk is drawn again (the rest still
+/// come from the file; one log line names them). A missing, stale or broken file is logged and
+/// rebuilt, never trusted. The folder keeps the files of the last <see cref="KeptScales"/> scales and
+/// nothing else.
 /// </summary>
 public sealed class PictureCache
 {
@@ -23,7 +25,7 @@ public sealed class PictureCache
     /// <summary>How many scales' files the folder keeps (a window moved between two sizes reuses both).</summary>
     public const int KeptScales = 2;
 
-    const int formatVersion = 1;
+    const int formatVersion = 2;
     static ReadOnlySpan<byte> Magic => "RFPICTS1"u8;
     const int keyBytes = 32;
 
@@ -80,19 +82,22 @@ public sealed class PictureCache
 
         string path = PathFor(scale);
         var images = new RasterImage?[pictures.Length];
-        string? problem = Read(path, keys, wanted, images);
+        var damaged = new List<string>();
+        string? problem = Read(path, keys, wanted, images, damaged);
         if (problem != null)
         {
             // Nothing from a file found faulty is trusted, not even the pictures read before the fault.
             Array.Clear(images);
             Log.Warning($"picture cache {path} {problem}: drawing the pictures again");
         }
+        else if (damaged.Count > 0)
+            Log.Warning($"picture cache {path}: {(damaged.Count == 1 ? "1 picture fails its checksum" : damaged.Count + " pictures fail their checksum")} ({string.Join(", ", damaged.Take(5).Select(Printable))}{(damaged.Count > 5 ? ", ..." : "")}): drawing them again");
 
         var missing = Enumerable.Range(0, pictures.Length).Where(i => images[i] == null).ToArray();
         Parallel.ForEach(missing, i => images[i] = PictureRasterizer.Rasterize(pictures[i], scale));
         int hits = pictures.Length - missing.Length;
         LastOutcome = missing.Length == 0 ? $"all {hits} from the cache" : $"{hits} from the cache, {missing.Length} drawn";
-        if (missing.Length > 0 && problem == null) Log.Info($"picture cache: {LastOutcome}");
+        if (missing.Length > 0 && problem == null && damaged.Count == 0) Log.Info($"picture cache: {LastOutcome}");
 
         last = new Loaded(images!, keys, path, missing.Length > 0 || problem != null);
         return images!;
@@ -130,6 +135,7 @@ public sealed class PictureCache
                         writer.Write(image.Width);
                         writer.Write(image.Height);
                         writer.Write(image.Scale);
+                        writer.Write(Checksum(keys[i], image.Width, image.Height, image.Scale, image.Rgba));
                         writer.Write(image.Rgba);
                     }
                     writer.Write(Magic);
@@ -159,7 +165,7 @@ public sealed class PictureCache
     }
 
     /// <summary>Fills <paramref name="images"/> from the file where the keys match; returns what was wrong with the file, or null.</summary>
-    static string? Read(string path, byte[][] keys, Dictionary<string, int> wanted, RasterImage?[] images)
+    static string? Read(string path, byte[][] keys, Dictionary<string, int> wanted, RasterImage?[] images, List<string> damaged)
     {
         if (!File.Exists(path)) return null;
         try
@@ -172,21 +178,24 @@ public sealed class PictureCache
             int count = reader.ReadInt32();
             if (count < 0 || count > 1_000_000) return "is broken (a count of " + count + ")";
             var key = new byte[keyBytes];
+            var checksum = new byte[checksumBytes];
             for (int n = 0; n < count; n++)
             {
                 string name = reader.ReadString();
                 reader.BaseStream.ReadExactly(key);
                 int width = reader.ReadInt32(), height = reader.ReadInt32();
                 float scale = reader.ReadSingle();
+                reader.BaseStream.ReadExactly(checksum);
                 if (width is < 1 or > PictureRasterizer.MaxTextureSize || height is < 1 or > PictureRasterizer.MaxTextureSize || !float.IsFinite(scale) || scale <= 0f)
-                    return $"is broken (picture {name} is {width}x{height} at {scale})";
+                    return $"is broken (picture {Printable(name)} is {width}x{height} at {scale.ToString(CultureInfo.InvariantCulture)})";
                 long bytes = (long)width * height * 4;
                 if (bytes > file.Length - file.Position) return "is cut short";
                 if (wanted.TryGetValue(name, out int i) && key.AsSpan().SequenceEqual(keys[i]))
                 {
                     var rgba = GC.AllocateUninitializedArray<byte>((int)bytes);
                     reader.BaseStream.ReadExactly(rgba);
-                    images[i] = new RasterImage(name, width, height, scale, rgba);
+                    if (Checksum(key, width, height, scale, rgba).AsSpan().SequenceEqual(checksum)) images[i] = new RasterImage(name, width, height, scale, rgba);
+                    else damaged.Add(name);
                 }
                 else file.Seek(bytes, SeekOrigin.Current);
             }
@@ -198,6 +207,41 @@ public sealed class PictureCache
         {
             return "is unreadable (" + e.Message + ")";
         }
+    }
+
+    const int checksumBytes = 32;
+
+    /// <summary>
+    /// A name read from a cache file, quoted for the log as <see cref="Log.Quote"/> does, with anything
+    /// unprintable written as an escape: a broken file puts no binary into the log.
+    /// </summary>
+    public static string Printable(string name)
+    {
+        var text = new StringBuilder("\"");
+        int shown = Math.Min(name.Length, Log.QuoteLength);
+        for (int i = 0; i < shown; i++)
+        {
+            char c = name[i];
+            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\uFFFD' or '"' or '\\') text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else text.Append(c);
+        }
+        if (name.Length > shown) text.Append("...\" (").Append(name.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        else text.Append('"');
+        return text.ToString();
+    }
+
+    /// <summary>What an entry's bytes must hash to: its key, its size and scale, and its pixels.</summary>
+    static byte[] Checksum(byte[] key, int width, int height, float scale, byte[] rgba)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(key);
+        Span<byte> size = stackalloc byte[12];
+        BitConverter.TryWriteBytes(size, width);
+        BitConverter.TryWriteBytes(size[4..], height);
+        BitConverter.TryWriteBytes(size[8..], scale);
+        hash.AppendData(size);
+        hash.AppendData(rgba);
+        return hash.GetHashAndReset();
     }
 
     /// <summary>What every picture's pixels depend on besides its own description: this format, the drawing code and Skia.</summary>

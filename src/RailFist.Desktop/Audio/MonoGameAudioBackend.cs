@@ -9,6 +9,8 @@ namespace RailFist.Desktop.Audio;
 /// <see cref="SoundEffect"/> the first time it is needed; each voice is a pooled
 /// <see cref="SoundEffectInstance"/>, so once every clip has played, playing allocates nothing. At most
 /// <see cref="MaxVoices"/> voices sound at once: past that the oldest one-shot gives way (never a loop).
+/// Every voice's volume goes through the master gain of a <see cref="MasterLimiter"/>, so overlapping
+/// strikes never drive the mix past full scale.
 /// </summary>
 /// <remarks>
 /// Create it with <see cref="TryCreate"/> once, on the main thread, at start-up: in the desktop game's
@@ -23,8 +25,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     sealed class ClipSound
     {
-        public ClipSound(SoundEffect effect) => Effect = effect;
+        public ClipSound(SoundEffect effect, float[] peaks)
+        {
+            Effect = effect;
+            Peaks = peaks;
+        }
         public readonly SoundEffect Effect;
+        public readonly float[] Peaks;
         public readonly Stack<SoundEffectInstance> Free = new();
     }
 
@@ -37,6 +44,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public float Volume;
         public bool Muted;
         public long Order;
+        public double StartedAt;
     }
 
     readonly Dictionary<AudioClip, ClipSound?> sounds = new(ReferenceEqualityComparer.Instance);
@@ -44,9 +52,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     long order;
     bool reportedFailure;
     bool disposed;
+    readonly MasterLimiter limiter = new();
+    readonly Func<double> clock;
+    double lastUpdate;
 
-    MonoGameAudioBackend(int maxVoices)
+    MonoGameAudioBackend(int maxVoices, Func<double>? clock = null)
     {
+        this.clock = clock ?? (static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
+        lastUpdate = this.clock();
         slots = new Slot[Math.Clamp(maxVoices, 1, 255)];
         // Opening the device happens on the first sound effect; do it now so a missing device shows
         // up here, where it is caught, and not at the first strike of a fight.
@@ -54,6 +67,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     }
 
     public string Name => "MonoGame";
+
+    /// <summary>The limiter's master gain now (1: nothing held back).</summary>
+    public float MasterGain => limiter.Gain;
     public int MaxVoices => slots.Length;
 
     /// <summary>
@@ -94,7 +110,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             var instance = sound.Free.Count > 0 ? sound.Free.Pop() : sound.Effect.CreateInstance();
             instance.IsLooped = loop;
             float v = Math.Clamp(volume, 0f, 1f);
-            instance.Volume = muted ? 0f : v;
+            // The gain makes room for the new voice before it is heard.
+            double now = clock();
+            float before = limiter.Gain;
+            float gain = limiter.Update(Bound(now) + (muted ? 0f : v * MasterLimiter.PeakNear(sound.Peaks, 0, loop)), 0);
+            if (gain != before) ApplyAll();
+            instance.Volume = muted ? 0f : v * gain;
             instance.Play();
             ref var slot = ref slots[index];
             slot.Instance = instance;
@@ -104,6 +125,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             slot.Volume = v;
             slot.Muted = muted;
             slot.Order = ++order;
+            slot.StartedAt = now;
             return (slot.Generation << 8) | index;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -137,12 +159,40 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         Apply(index);
     }
 
-    /// <summary>Hands finished voices back to their pools.</summary>
+    /// <summary>Hands finished voices back to their pools, and moves the master gain as the voices now sounding allow.</summary>
     public void Update()
     {
         if (disposed) return;
         for (int i = 0; i < slots.Length; i++)
             if (slots[i].Instance != null && IsFinished(slots[i].Instance!)) Release(i);
+        double now = clock();
+        float before = limiter.Gain;
+        float gain = limiter.Update(Bound(now), now - lastUpdate);
+        lastUpdate = now;
+        // Small steps of the release are gathered: a volume is only set again when it has moved audibly.
+        if (Math.Abs(gain - applied) > 0.005f || (gain == 1f && applied != 1f) || gain < before) ApplyAll();
+    }
+
+    // The gain the voices' volumes were last set with.
+    float applied = 1f;
+
+    /// <summary>The bound on the mix at unit gain: every sounding voice's near peak times its volume.</summary>
+    float Bound(double now)
+    {
+        float bound = 0f;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Instance == null || slot.Muted || slot.Sound == null) continue;
+            bound += slot.Volume * MasterLimiter.PeakNear(slot.Sound.Peaks, now - slot.StartedAt, slot.Loop);
+        }
+        return bound;
+    }
+
+    void ApplyAll()
+    {
+        applied = limiter.Gain;
+        for (int i = 0; i < slots.Length; i++) if (slots[i].Instance != null) Apply(i);
     }
 
     public void Dispose()
@@ -173,7 +223,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             var pcm = new byte[clip.SampleCount * 2];
             WavWriter.ToPcm16(clip.Samples, pcm);
-            sound = new ClipSound(new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono) { Name = clip.Name });
+            sound = new ClipSound(new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono) { Name = clip.Name }, MasterLimiter.BlockPeaks(clip.Samples, clip.SampleRate));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -213,7 +263,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     void Apply(int index)
     {
         ref var slot = ref slots[index];
-        try { slot.Instance!.Volume = slot.Muted ? 0f : slot.Volume; }
+        try { slot.Instance!.Volume = slot.Muted ? 0f : slot.Volume * limiter.Gain; }
         catch (Exception e) when (e is not OutOfMemoryException) { Report("could not set a volume", e); }
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
+using RailFist.Desktop.Art;
 using RailFist.Engine.Audio;
 using RailFist.Engine.Logging;
 using RailFist.Game.Sound;
@@ -9,13 +11,15 @@ namespace RailFist.Desktop.Audio;
 
 /// <summary>
 /// The synthesised sound bank kept on disk between launches: one file, marked with the build of the
-/// code that synthesises it, so a new build of the game makes the sounds again. A missing, stale or
-/// broken file is logged and the bank is synthesised anew, never trusted.
+/// code that synthesises it, so a new build of the game makes the sounds again, and each clip with a
+/// checksum of its name, rate and samples, so samples damaged on disk are never played. A missing,
+/// stale or broken file, or a clip failing its checksum, is logged in one line and the bank is
+/// synthesised anew, never trusted.
 /// </summary>
 public sealed class SoundCache
 {
     public const string FileName = "sounds.bin";
-    const int formatVersion = 1;
+    const int formatVersion = 2;
     static ReadOnlySpan<byte> Magic => "RFSOUND1"u8;
 
     /// <summary>The build the clips come from: the game's recipes and the engine's synthesis.</summary>
@@ -55,22 +59,44 @@ public sealed class SoundCache
             if (!magic.SequenceEqual(Magic) || reader.ReadString() != build) return "is from another build";
             int count = reader.ReadInt32();
             if (count is < 0 or > 10_000) return "is broken (a count of " + count + ")";
+            var checksum = new byte[checksumBytes];
+            var damaged = new List<string>();
             for (int n = 0; n < count; n++)
             {
                 string name = reader.ReadString();
                 int rate = reader.ReadInt32(), length = reader.ReadInt32();
+                file.ReadExactly(checksum);
                 if (length < 0 || (long)length * sizeof(float) > file.Length - file.Position) return "is cut short";
                 var samples = GC.AllocateUninitializedArray<float>(length);
                 file.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
-                clips.Add(new AudioClip(name, rate, samples));
+                if (!Checksum(name, rate, samples).AsSpan().SequenceEqual(checksum)) damaged.Add(name);
+                else clips.Add(new AudioClip(name, rate, samples));
             }
             file.ReadExactly(magic);
-            return magic.SequenceEqual(Magic) && file.Position == file.Length ? null : "is broken (no proper end)";
+            if (!magic.SequenceEqual(Magic) || file.Position != file.Length) return "is broken (no proper end)";
+            if (damaged.Count > 0)
+                return $"has {(damaged.Count == 1 ? "1 clip" : damaged.Count + " clips")} failing the checksum ({string.Join(", ", damaged.Take(5).Select(PictureCache.Printable))}{(damaged.Count > 5 ? ", ..." : "")})";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or FormatException or DecoderFallbackException)
         {
             return "is unreadable (" + e.Message + ")";
         }
+    }
+
+    const int checksumBytes = 32;
+
+    /// <summary>What a clip's entry must hash to: its name, its rate and its samples.</summary>
+    static byte[] Checksum(string name, int rate, ReadOnlySpan<float> samples)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(name));
+        Span<byte> header = stackalloc byte[8];
+        BitConverter.TryWriteBytes(header, rate);
+        BitConverter.TryWriteBytes(header[4..], samples.Length);
+        hash.AppendData(header);
+        hash.AppendData(MemoryMarshal.AsBytes(samples));
+        return hash.GetHashAndReset();
     }
 
     /// <summary>Writes the bank (to a temporary file, then put in place, so a crash never leaves half a file).</summary>
@@ -91,6 +117,7 @@ public sealed class SoundCache
                     writer.Write(clip.Name);
                     writer.Write(clip.SampleRate);
                     writer.Write(clip.SampleCount);
+                    writer.Write(Checksum(clip.Name, clip.SampleRate, clip.Samples));
                     writer.Write(MemoryMarshal.AsBytes(clip.Samples));
                 }
                 writer.Write(Magic);

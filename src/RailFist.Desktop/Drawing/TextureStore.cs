@@ -30,7 +30,8 @@ public sealed record PreparedAtlas(
 /// <summary>
 /// Every picture of the library, rasterised once at start (premultiplied alpha) and packed into a few
 /// atlas pages with a white square among them, so most of a frame draws from one texture; plus the
-/// textures of raw images (the photo), refreshed when their version changes. A picture drawn repeated
+/// textures of raw images (the photo), refreshed when their version changes and freed once their image
+/// is gone (when the next raw image arrives). A picture drawn repeated
 /// (which needs a texture of its own to wrap) gets one the first time it is asked for.
 /// </summary>
 public sealed class TextureStore : IDisposable
@@ -44,7 +45,16 @@ public sealed class TextureStore : IDisposable
     readonly Dictionary<string, (PictureRegion Full, PictureRegion? Half)> regions = new(StringComparer.OrdinalIgnoreCase);
     readonly List<Texture2D> pages = new();
     readonly HashSet<string> missing = new(StringComparer.OrdinalIgnoreCase);
-    readonly Dictionary<RawTexture, (Texture2D Texture, int Version)> raw = new();
+    // A raw image's texture lives as long as the image: the table lets go of an image nobody holds, and
+    // the list finds the textures of images gone, to free them.
+    sealed class RawEntry
+    {
+        public Texture2D? Texture;
+        public int Version;
+    }
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<RawTexture, RawEntry> raw = new();
+    readonly List<(WeakReference<RawTexture> Image, RawEntry Entry)> rawEntries = new();
+    byte[] premultiplied = [];
 
     public TextureStore(GraphicsDevice device, PictureLibrary library, float scale)
         : this(device, RailFist.Desktop.Hosting.StartupWarmUp.Atlas(library, scale)) { }
@@ -207,7 +217,14 @@ public sealed class TextureStore : IDisposable
     public Texture2D Get(RawTexture texture)
     {
         if (texture.Width <= 0 || texture.Height <= 0) return White;
-        if (raw.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Texture;
+        if (!raw.TryGetValue(texture, out var entry))
+        {
+            FreeGoneRawTextures();
+            entry = new RawEntry { Version = texture.Version - 1 };
+            raw.Add(texture, entry);
+            rawEntries.Add((new WeakReference<RawTexture>(texture), entry));
+        }
+        if (entry.Texture != null && entry.Version == texture.Version) return entry.Texture;
         if (entry.Texture == null || entry.Texture.Width != texture.Width || entry.Texture.Height != texture.Height)
         {
             entry.Texture?.Dispose();
@@ -215,8 +232,11 @@ public sealed class TextureStore : IDisposable
         }
         // Raw pixels arrive with straight alpha; the renderer blends premultiplied.
         var pixels = texture.Rgba;
-        var pre = new byte[pixels.Length];
-        for (int i = 0; i + 3 < pixels.Length; i += 4)
+        // One buffer for every upload: a photo each game over would otherwise leave a frame's worth of garbage.
+        int length = texture.Width * texture.Height * 4;
+        if (premultiplied.Length < length) premultiplied = new byte[length];
+        var pre = premultiplied;
+        for (int i = 0; i + 3 < length; i += 4)
         {
             int a = pixels[i + 3];
             pre[i] = (byte)(pixels[i] * a / 255);
@@ -224,16 +244,31 @@ public sealed class TextureStore : IDisposable
             pre[i + 2] = (byte)(pixels[i + 2] * a / 255);
             pre[i + 3] = (byte)a;
         }
-        entry.Texture.SetData(pre);
-        raw[texture] = (entry.Texture, texture.Version);
+        entry.Texture.SetData(pre, 0, length);
+        entry.Version = texture.Version;
         return entry.Texture;
+    }
+
+    /// <summary>How many raw images have a texture here now.</summary>
+    public int RawTextureCount => rawEntries.Count;
+
+    /// <summary>Frees the textures of raw images no one holds any longer.</summary>
+    void FreeGoneRawTextures()
+    {
+        for (int i = rawEntries.Count - 1; i >= 0; i--)
+        {
+            if (rawEntries[i].Image.TryGetTarget(out _)) continue;
+            rawEntries[i].Entry.Texture?.Dispose();
+            rawEntries.RemoveAt(i);
+        }
     }
 
     public void Dispose()
     {
         foreach (var t in textures.Values) t.Dispose();
         foreach (var t in pages) t.Dispose();
-        foreach (var (t, _) in raw.Values) t.Dispose();
+        foreach (var (_, entry) in rawEntries) entry.Texture?.Dispose();
+        rawEntries.Clear();
         White.Dispose();
     }
 }

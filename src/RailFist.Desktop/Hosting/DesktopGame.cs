@@ -45,9 +45,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     double? exitAt;
     readonly FrameRateMeter meter = new();
     readonly RailFist.Game.Tools.AutoPilot? pilot;
-    bool wasActive = true;
+    bool wasActive = true, closing;
     readonly List<DesktopScript.Step> due = new();
     readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
+    // SIGTERM, Ctrl+C and a closed terminal close the window as its close button does: the game saves.
+    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    volatile string? closeSignal;
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
         : this(options, dataDir, buildScene, WindowAndWarmUp(options, dataDir)) { }
@@ -97,7 +100,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             PreferredBackBufferHeight = window.Height,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false, // borderless fullscreen, no mode change
-            IsFullScreen = window.Fullscreen,
+            // Fullscreen is entered once the device is there (see EnterFullscreen): entered from the
+            // start, the window would keep the size it was made at, under a frame of the display's size.
+            IsFullScreen = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 0;
@@ -116,10 +121,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Initialize()
     {
         StartupTrace.Mark("graphics device");
+        if (window.Fullscreen) EnterFullscreen();
         // Before base.Initialize, which loads the content and builds the scene: the music starts there.
         RailFist.Engine.Audio.SoundHub.Backend = audio;
         base.Initialize();
         ScreenCapture.Reader = this;
+        CloseOnSignals();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
     }
@@ -141,6 +148,31 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         StartupWarmUp.WaitForSounds();
         buildScene(scene);
         StartupTrace.Mark("scene built");
+    }
+
+    /// <summary>
+    /// The first SIGTERM, SIGINT (Ctrl+C) or SIGHUP asks the loop to close the window at its next update,
+    /// as the close button does, so the closing save point runs; a second one ends the program at once.
+    /// </summary>
+    void CloseOnSignals()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    if (closeSignal != null) return;
+                    closeSignal = context.Signal.ToString();
+                    context.Cancel = true;
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Log.Warning($"window: {signal} is not caught ({e.Message}); it ends the game without its closing save");
+            }
+        }
     }
 
     void SetFocus(bool active)
@@ -180,19 +212,52 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     void ToggleFullscreen()
     {
         window.Fullscreen = !graphics.IsFullScreen;
-        graphics.IsFullScreen = window.Fullscreen;
-        if (!window.Fullscreen)
+        if (window.Fullscreen) EnterFullscreen();
+        else
         {
+            graphics.IsFullScreen = false;
             graphics.PreferredBackBufferWidth = window.Width;
             graphics.PreferredBackBufferHeight = window.Height;
+            resizing = true;
+            try { graphics.ApplyChanges(); }
+            finally { resizing = false; }
         }
-        graphics.ApplyChanges();
         presentPending = false;
+    }
+
+    /// <summary>
+    /// Borderless fullscreen over the display the window is on. The framework only marks the window
+    /// fullscreen and takes a back buffer of the display's size; where nothing then grows the window
+    /// (no window manager, or one that ignores the mark) the frame would be cut to the old window, the
+    /// rest of the screen left unpainted. So the window is first made the display's size, then marked.
+    /// </summary>
+    void EnterFullscreen()
+    {
+        var display = GraphicsDevice.Adapter.CurrentDisplayMode;
+        resizing = true;
+        try
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+            graphics.ApplyChanges();
+            Window.Position = Point.Zero;
+            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (scene == null) return;
+        if (closeSignal is string signal && !closing)
+        {
+            closing = true;
+            Log.Info($"window: {signal} received; closing as the window's close button does");
+            Exit();
+            return;
+        }
         mapper.Poll(input, IsActive, Width, Height);
         if (options.Script != null) ScriptedInput();
         if (pilot != null && pilot.Decide() is int side && side != 0)
@@ -348,6 +413,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         // A window closed mid-run keeps the run's statistics.
         if (scene != null) RailFist.Game.Save.SavePoint.Save();
         scene?.Dispose();
+        foreach (var registration in signals) registration.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         RailFist.Engine.Audio.SoundHub.Reset();

@@ -12,9 +12,11 @@ namespace RailFist.Game.Menus;
 
 /// <summary>
 /// The game-over photo: at the killing blow (or a won belt) the caption is laid over the frame, the
-/// frame is read back once drawn and kept as "Screenshots.png" in the data folder, and the photo card
-/// shows it. The file is written beside its place and renamed over it, so a crash mid-write never
-/// leaves a broken photo; a write or read that fails is logged and the card keeps its last picture.
+/// frame is read back once drawn, and a worker encodes it and keeps it as "Screenshots.png" in the data
+/// folder (encoding a full frame takes longer than a frame, and the killing blow must not hitch); once
+/// stored, the photo card shows it. The file is written beside its place and renamed over it, so a crash
+/// mid-write never leaves a broken photo; a write that fails is logged and the card keeps its last
+/// picture. The card has one picture for the life of the scene, refilled by each photo.
 /// </summary>
 public sealed class ScreenshotManager : Component
 {
@@ -30,6 +32,17 @@ public sealed class ScreenshotManager : Component
     /// <summary>Photos shown on the card so far (the card keeps the last good one).</summary>
     public int photosShown;
 
+    /// <summary>Turns a frame into the stored file's bytes; runs on a worker, never on the main thread.</summary>
+    public Func<CapturedFrame, byte[]> encode = static frame => frame.EncodePng();
+
+    /// <summary>Photos read from the screen and not yet stored and shown.</summary>
+    public bool PhotoPending => Volatile.Read(ref pending) > 0;
+
+    int pending;
+    // Photos stored by the worker, for the main thread to put on the card; the writes run one after another.
+    readonly System.Collections.Concurrent.ConcurrentQueue<CapturedFrame> stored = new();
+    Task writing = Task.CompletedTask;
+
     protected override void Awake()
     {
         instance = this;
@@ -38,8 +51,15 @@ public sealed class ScreenshotManager : Component
 
     protected override void Start() => screenshotItems?.SetActive(false);
 
+    protected override void Update()
+    {
+        while (stored.TryDequeue(out var frame)) Show(frame);
+    }
+
     protected override void OnDestroy()
     {
+        // A photo being written is finished: the file is complete or not there at all, never cut short.
+        if (!writing.Wait(TimeSpan.FromSeconds(10))) Log.Warning("photo: still being written as the game closes");
         if (instance == this) instance = null;
     }
 
@@ -72,7 +92,7 @@ public sealed class ScreenshotManager : Component
         // and no path is made.
         if (!ScreenCapture.CanCapture) Log.Info("photo: nothing is drawn here; the card keeps its picture");
         else if (PhotoPath is not { } path) Log.Info("photo: no data folder; the card keeps its picture");
-        else if (Write(path)) Show(path);
+        else Store(ScreenCapture.ReadFrame(), path);
         screenshotItems?.SetActive(false);
     }
 
@@ -113,13 +133,28 @@ public sealed class ScreenshotManager : Component
         if (text != null) text.Value = value;
     }
 
-    static bool Write(string path)
+    /// <summary>Hands the frame to a worker that encodes and writes it (after any photo still being written).</summary>
+    void Store(CapturedFrame frame, string path)
+    {
+        Interlocked.Increment(ref pending);
+        var encoder = encode;
+        writing = writing.ContinueWith(_ =>
+        {
+            try { if (Write(frame, path, encoder)) stored.Enqueue(frame); }
+            finally { Interlocked.Decrement(ref pending); }
+            // The frame read back and its encoding are large and short-lived, and play itself allocates
+            // nothing, so nothing else would collect them for many game overs: the process would grow
+            // by a few frames' worth with each. A background collection takes them now, off the main thread.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }, TaskScheduler.Default);
+    }
+
+    static bool Write(CapturedFrame frame, string path, Func<CapturedFrame, byte[]> encoder)
     {
         string temporary = path + ".writing";
         try
         {
-            var frame = ScreenCapture.ReadFrame();
-            File.WriteAllBytes(temporary, frame.EncodePng());
+            File.WriteAllBytes(temporary, encoder(frame));
             File.Move(temporary, path, overwrite: true);
             return true;
         }
@@ -132,24 +167,12 @@ public sealed class ScreenshotManager : Component
         }
     }
 
-    void Show(string path)
+    /// <summary>Puts a stored photo on the card, into the one picture the card keeps.</summary>
+    void Show(CapturedFrame frame)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"photo: {path} cannot be read: {e.Message}; the card keeps its picture");
-            return;
-        }
-        if (!PngDecoder.TryDecode(bytes, out var rgba, out int w, out int h, out string error))
-        {
-            Log.Error($"photo: {path} is not a usable picture ({error}); the card keeps its picture");
-            return;
-        }
-        var texture = new RawTexture();
-        if (!texture.SetPixels(rgba, w, h)) return;
-        screenshotTexture = texture;
-        if (ssThumbnail != null) ssThumbnail.Texture = texture;
+        screenshotTexture ??= new RawTexture();
+        if (!screenshotTexture.SetPixels(frame.Rgba, frame.Width, frame.Height)) return;
+        if (ssThumbnail != null) ssThumbnail.Texture = screenshotTexture;
         photosShown++;
     }
 }

@@ -108,6 +108,95 @@ public class PictureCacheTests : IDisposable
         Assert.Equal("all 3 from the cache", Launch().Outcome);
     }
 
+    /// <summary>Where each picture's pixels sit in a cache file, by name.</summary>
+    static Dictionary<string, (long At, int Length)> PixelsIn(byte[] file)
+    {
+        var found = new Dictionary<string, (long, int)>();
+        using var reader = new BinaryReader(new MemoryStream(file), Encoding.UTF8);
+        reader.ReadBytes(12);
+        int count = reader.ReadInt32();
+        for (int n = 0; n < count; n++)
+        {
+            string name = reader.ReadString();
+            reader.ReadBytes(32);
+            int width = reader.ReadInt32(), height = reader.ReadInt32();
+            reader.ReadSingle();
+            reader.ReadBytes(32);
+            found[name] = (reader.BaseStream.Position, width * height * 4);
+            reader.BaseStream.Seek(width * height * 4, SeekOrigin.Current);
+        }
+        return found;
+    }
+
+    [Theory]
+    // A quarter of the pixels painted magenta on disk: in every picture, or in one of them.
+    [InlineData(new[] { "red", "green", "blue" }, "0 from the cache, 3 drawn")]
+    [InlineData(new[] { "green" }, "2 from the cache, 1 drawn")]
+    public void A_picture_whose_pixels_were_damaged_on_disk_is_drawn_again_with_one_log_line(string[] damaged, string outcome)
+    {
+        Launch();
+        string file = Cache().PathFor(1f);
+        var bytes = File.ReadAllBytes(file);
+        var pixels = PixelsIn(bytes);
+        foreach (var name in damaged)
+        {
+            var (at, length) = pixels[name];
+            for (long p = at; p < at + length / 4; p += 4) { bytes[p] = 255; bytes[p + 1] = 0; bytes[p + 2] = 255; bytes[p + 3] = 255; }
+        }
+        File.WriteAllBytes(file, bytes);
+
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        (IReadOnlyList<RasterImage> Images, string Outcome) rebuilt;
+        try { rebuilt = Launch(); }
+        finally { Log.RemoveSink(log); }
+
+        Assert.Equal(outcome, rebuilt.Outcome);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(damaged.Length == 1 ? "1 picture fails its checksum" : $"{damaged.Length} pictures fail their checksum", line.Line);
+        Assert.All(damaged, name => Assert.Contains($"\"{name}\"", line.Line));
+        AssertDrawnFrom(Library(), rebuilt.Images);
+        Assert.Equal("all 3 from the cache", Launch().Outcome);
+    }
+
+    [Fact]
+    public void A_broken_picture_name_is_quoted_with_its_unprintable_characters_escaped()
+    {
+        Launch();
+        string file = Cache().PathFor(1f);
+        var bytes = File.ReadAllBytes(file);
+        // The first entry's name ("blue", "green" or "red"): binary in its place, and a width of zero after its key.
+        int nameLength = bytes[16];
+        for (int i = 0; i < nameLength; i++) bytes[17 + i] = (byte)(i == 0 ? 0x00 : i == 1 ? 0x1B : 0x07);
+        BitConverter.TryWriteBytes(bytes.AsSpan(17 + nameLength + 32), 0);
+        File.WriteAllBytes(file, bytes);
+
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try { Launch(); }
+        finally { Log.RemoveSink(log); }
+
+        var line = Assert.Single(log.Lines, l => l.Line.Contains("is broken (picture")).Line;
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.Contains("(picture \"\\u0000\\u001B\\u0007", line);
+    }
+
+    [Theory]
+    [InlineData("red", "\"red\"")]
+    [InlineData("a\u0000b\nc", "\"a\\u0000b\\u000Ac\"")]
+    [InlineData("say \"hi\"", "\"say \\u0022hi\\u0022\"")]
+    [InlineData("x\uFFFDy", "\"x\\uFFFDy\"")]   // what a broken UTF-8 name decodes to
+    public void Printable_quotes_a_name_and_escapes_what_cannot_be_printed(string name, string shown) =>
+        Assert.Equal(shown, PictureCache.Printable(name));
+
+    [Fact]
+    public void Printable_cuts_a_long_name_as_the_log_does()
+    {
+        string shown = PictureCache.Printable(new string('x', 100));
+        Assert.Equal("\"" + new string('x', Log.QuoteLength) + "...\" (100 characters)", shown);
+    }
+
     [Fact]
     public void The_folder_keeps_the_files_of_the_last_two_scales_only_and_knows_the_last_used()
     {

@@ -112,6 +112,28 @@ public sealed class MonoGameAudioBackendTests : IDisposable
         backend.Stop(music);
     }
 
+    [Fact]
+    public void Overlapping_loud_voices_stay_below_full_scale_and_the_gain_comes_back_once_they_end()
+    {
+        var real = Real();
+        var strike = Tone("strike", 0.4f, 0.9f);
+        long from = WaveFileDevice.SamplesWritten();
+        // Six strikes at once, in phase: summed as they are they would reach 5.4 times full scale.
+        for (int i = 0; i < 6; i++) Assert.NotEqual(0, backend.Play(strike, 1f, loop: false, muted: false));
+        var heard = Record(from, 0.8f);
+        Assert.InRange(Peak(heard), 0.5f, MasterLimiter.Ceiling + 0.02f);
+
+        for (int i = 0; i < 300 && real.MasterGain < 1f; i++)
+        {
+            Thread.Sleep(10);
+            backend.Update();
+        }
+        Assert.Equal(1f, real.MasterGain);
+        long later = WaveFileDevice.SamplesWritten();
+        backend.Play(Tone("alone", 0.4f, 0.5f), 1f, loop: false, muted: false);
+        Assert.InRange(Peak(Record(later, 0.6f)), 0.4f, 0.6f);
+    }
+
     public static TheoryData<string, Exception> Failures => new()
     {
         { "no sound card", new NoAudioHardwareException("OpenAL device could not be initialized") },

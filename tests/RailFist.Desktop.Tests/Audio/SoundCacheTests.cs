@@ -67,4 +67,41 @@ public class SoundCacheTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(cache.FilePath) && l.Line.Contains("synthesising the sounds again"));
         AssertSameClips(synthesised.Value, bank);
     }
+
+    [Fact]
+    public void Random_bytes_in_a_clips_samples_are_never_played_the_bank_is_synthesised_again_with_one_line()
+    {
+        var cache = new SoundCache(dir);
+        cache.Save(synthesised.Value);
+        var bytes = File.ReadAllBytes(cache.FilePath);
+        // The second clip's samples: past the magic, the build's mark, the count and the first clip.
+        using (var reader = new BinaryReader(new MemoryStream(bytes), System.Text.Encoding.UTF8))
+        {
+            reader.ReadBytes(8);
+            reader.ReadString();
+            reader.ReadInt32();
+            for (int clip = 0; clip < 2; clip++)
+            {
+                reader.ReadString();
+                reader.ReadInt32();
+                int length = reader.ReadInt32();
+                reader.ReadBytes(32);
+                if (clip == 1) new Random(7).NextBytes(bytes.AsSpan((int)reader.BaseStream.Position, length)); // a quarter of its bytes
+                else reader.BaseStream.Seek(length * sizeof(float), SeekOrigin.Current);
+            }
+        }
+        File.WriteAllBytes(cache.FilePath, bytes);
+
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        SoundBank bank;
+        bool made;
+        try { bank = new SoundCache(dir).Load(out made); }
+        finally { Log.RemoveSink(log); }
+
+        Assert.True(made);
+        var line = Assert.Single(log.Lines).Line;
+        Assert.Contains($"1 clip failing the checksum (\"{synthesised.Value.Clips[1].Name}\")", line);
+        AssertSameClips(synthesised.Value, bank);
+    }
 }

@@ -22,7 +22,8 @@ static class WaveFileDevice
         WavPath = Path.Combine(dir, "device.wav");
         var config = Path.Combine(dir, "alsoft.conf");
         File.WriteAllText(config,
-            "[general]\ndrivers=wave\nsample-type=int16\nfrequency=44100\nchannels=mono\n" +
+            // The device's own limiter is off: it would hide whether the game's mix reaches full scale.
+            "[general]\ndrivers=wave\nsample-type=int16\nfrequency=44100\nchannels=mono\noutput-limiter=false\n" +
             $"[wave]\nfile={WavPath}\n");
         // OpenAL reads its configuration with the C library's getenv when the device opens, which does
         // not see Environment.SetEnvironmentVariable; set it in the process environment itself.

@@ -38,18 +38,24 @@ public class HardeningWindowTests : IDisposable
         Assert.True(bright > 100, $"only {bright} bright samples");
     }
 
-    [Fact]
-    public void Going_fullscreen_and_back_to_the_window_keeps_the_game_running_at_each_size()
+    [Theory]
+    // F11 in a window, and back; started fullscreen, F11 to the window.
+    [InlineData("--windowed", "2 key F11; 3.5 shot {full}; 4 key F11; 5.5 shot {back}; 6 exit")]
+    [InlineData("--fullscreen", "2.5 shot {full}; 3 key F11; 4.5 shot {back}; 5 exit")]
+    public void Going_fullscreen_and_back_to_the_window_keeps_the_game_running_at_each_size(string start, string script)
     {
         string full = Path.Combine(dir, "full.png"), back = Path.Combine(dir, "back.png");
-        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(120), "--data-dir", dir, "--windowed", "--size", "1024x576",
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(120), "--data-dir", dir, start, "--size", "1024x576",
             "--pref", "tutorialIndex=int:5", "--pref", "FirstStart=int:0",
-            "--script", $"2 key F11; 3.5 shot {full}; 4 key F11; 5.5 shot {back}; 6 exit");
+            "--script", script.Replace("{full}", full).Replace("{back}", back));
         Assert.True(code == 0, output);
         var windowed = WindowRun.ReadPng(back);
         Assert.Equal((1024, 576), (windowed.Width, windowed.Height));
         var fullscreen = WindowRun.ReadPng(full);
         Assert.NotEqual((1024, 576), (fullscreen.Width, fullscreen.Height));
+        // The fullscreen frame is the windowed one made bigger (the same shape here): along every edge it
+        // shows what the window shows, not a corner of the picture and the rest left unpainted.
+        Assert.Equal((0, 0, 0, 0), WindowRun.EdgeCellsUnlike(windowed, fullscreen));
     }
 
     [Fact]
@@ -66,5 +72,16 @@ public class HardeningWindowTests : IDisposable
         Assert.Contains("is in use by another copy of the game", output);
         Assert.Equal("the first copy's log\n", File.ReadAllText(log));
         Assert.Equal(7, first.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_display_that_names_no_x_server_stops_the_program_with_one_line()
+    {
+        Assert.True(DisplayCheck.XServerAnswers(Environment.GetEnvironmentVariable("DISPLAY")!), "the test's own display answers");
+        var (code, output) = WindowRun.RunWith(new Dictionary<string, string> { ["DISPLAY"] = ":77" }, TimeSpan.FromSeconds(60),
+            "--data-dir", dir, "--exit-at", "1");
+        Assert.Equal(1, code);
+        Assert.Equal("RailFist: no display (no X server answers at DISPLAY=\":77\"); start it from a desktop session, or run scripts/play, which uses xvfb-run", output.Trim());
+        Assert.False(File.Exists(Path.Combine(dir, "settings.db")), "nothing is started without a display");
     }
 }

@@ -42,4 +42,46 @@ static class WindowRun
         int i = (y * image.Width + x) * 4;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
+
+    /// <summary>
+    /// Both pictures cut into a grid of 16 × 9 cells: how many cells along the top, bottom, left and
+    /// right edges differ in their mean colour by more than <paramref name="tolerance"/> in a channel
+    /// (pictures of one scene a moment apart differ little: a figure passing, never a blank band).
+    /// </summary>
+    public static (int Top, int Bottom, int Left, int Right) EdgeCellsUnlike(ImageResult a, ImageResult b, int tolerance = 64)
+    {
+        const int columns = 16, rows = 9;
+        static (double, double, double) Mean(ImageResult image, int column, int row)
+        {
+            int x0 = column * image.Width / columns, x1 = (column + 1) * image.Width / columns;
+            int y0 = row * image.Height / rows, y1 = (row + 1) * image.Height / rows;
+            double r = 0, g = 0, bl = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var p = Pixel(image, x, y);
+                    r += p.R; g += p.G; bl += p.B;
+                }
+            double n = (x1 - x0) * (y1 - y0);
+            return (r / n, g / n, bl / n);
+        }
+        bool Unlike(int column, int row)
+        {
+            var (r1, g1, b1) = Mean(a, column, row);
+            var (r2, g2, b2) = Mean(b, column, row);
+            return Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))) > tolerance;
+        }
+        int top = 0, bottom = 0, left = 0, right = 0;
+        for (int c = 0; c < columns; c++)
+        {
+            if (Unlike(c, 0)) top++;
+            if (Unlike(c, rows - 1)) bottom++;
+        }
+        for (int r = 0; r < rows; r++)
+        {
+            if (Unlike(0, r)) left++;
+            if (Unlike(columns - 1, r)) right++;
+        }
+        return (top, bottom, left, right);
+    }
 }

@@ -28,6 +28,14 @@ public sealed class PhotoTests : IDisposable
 
     static (byte, byte, byte) FirstPixel(byte[] rgba) => (rgba[0], rgba[1], rgba[2]);
 
+    /// <summary>Steps the game until the photo taken is stored by its worker and on the card.</summary>
+    static void AwaitPhoto(MatchHost game)
+    {
+        for (int i = 0; i < 2000 && Photo.PhotoPending; i++) Thread.Sleep(5);
+        Assert.False(Photo.PhotoPending, "the photo was never stored");
+        game.Step(2);
+    }
+
     [Fact]
     public void The_killing_blow_takes_the_photo_and_a_second_photo_replaces_the_first_on_disk_and_on_the_card()
     {
@@ -37,10 +45,12 @@ public sealed class PhotoTests : IDisposable
         {
             using var game = NewGame(Store(), new ManualWallClock(Launch), dir);
             LoseRun(game);
+            AwaitPhoto(game);
             string path = Path.Combine(dir, ScreenshotManager.FileName);
             Assert.True(File.Exists(path));
             Assert.Equal(1, Photo.photosShown);
-            Assert.Equal((10, 20, 30), FirstPixel(Photo.ssThumbnail!.Texture!.Rgba));
+            var card = Photo.ssThumbnail!.Texture!;
+            Assert.Equal((10, 20, 30), FirstPixel(card.Rgba));
             Assert.False(Photo.screenshotItems!.ActiveSelf, "the caption is only there for the photo");
             Assert.Equal(MenuUIController.NoBeltCaption, Photo.beltText!.Value);
 
@@ -48,12 +58,16 @@ public sealed class PhotoTests : IDisposable
             screen.R = 77;
             Photo.TakeScreenShot(false);
             game.Step(2);
+            AwaitPhoto(game);
             Assert.Equal(1, Photo.photosShown);
 
             screen.R = 200;
             Photo.TakeScreenShot(true);
             game.Step(2);
+            AwaitPhoto(game);
             Assert.Equal(2, Photo.photosShown);
+            // The card keeps one picture and refills it: photos made one after another never pile up.
+            Assert.Same(card, Photo.ssThumbnail.Texture);
             Assert.Equal("", Photo.beltText.Value);
             Assert.Equal("", Photo.scoreText!.Value);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(path), out var stored, out _, out _, out _));
@@ -75,6 +89,7 @@ public sealed class PhotoTests : IDisposable
             game.StartEndlessRun();
             Photo.TakeScreenShot(false);
             game.Step(2);
+            AwaitPhoto(game);
             var first = Photo.ssThumbnail!.Texture;
             Assert.NotNull(first);
 
@@ -86,9 +101,34 @@ public sealed class PhotoTests : IDisposable
             screen.R = 99;
             Photo.TakeScreenShot(false);
             game.Step(2);
+            AwaitPhoto(game);
             Assert.True(log.HasError);
             Assert.Same(first, Photo.ssThumbnail.Texture);
             Assert.Equal(1, Photo.photosShown);
+        }
+        finally { ScreenCapture.Reader = null; }
+    }
+
+    [Fact]
+    public void The_photo_is_encoded_off_the_main_thread_and_the_card_shows_it_once_stored()
+    {
+        ScreenCapture.Reader = new OneColour { R = 120 };
+        try
+        {
+            using var game = NewGame(Store(), new ManualWallClock(Launch), dir);
+            int main = Environment.CurrentManagedThreadId, encodedOn = main;
+            Photo.encode = frame =>
+            {
+                encodedOn = Environment.CurrentManagedThreadId;
+                return frame.EncodePng();
+            };
+            LoseRun(game);
+            AwaitPhoto(game);
+            Assert.NotEqual(main, encodedOn);
+            Assert.Equal(1, Photo.photosShown);
+            Assert.Equal((120, 20, 30), FirstPixel(Photo.ssThumbnail!.Texture!.Rgba));
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(Path.Combine(dir, ScreenshotManager.FileName)), out var stored, out _, out _, out _));
+            Assert.Equal((120, 20, 30), FirstPixel(stored));
         }
         finally { ScreenCapture.Reader = null; }
     }
