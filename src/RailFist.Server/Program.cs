@@ -1,11 +1,23 @@
 using RailFist.Server;
 
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("The leaderboard and promotion server of RailFist (src/RailFist.Server/README.md).");
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
 var options = ServerOptions.Parse(args, out var error);
 if (options == null)
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(ServerOptions.Usage);
     return 2;
+}
+
+if (PortCheck.TakenAddress(options.Urls) is string taken)
+{
+    Console.Error.WriteLine(PortCheck.Message(taken));
+    return 1;
 }
 
 ILeaderboardStore store;
@@ -34,6 +46,12 @@ using (store)
 {
     var app = ServerApp.Build(options, store);
     app.Lifetime.ApplicationStarted.Register(() => Console.WriteLine($"railfist server listening on {ServerApp.ListeningAddress(app)} ({where})"));
-    app.Run();
+    try { app.Run(); }
+    catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+    {
+        // Taken between the check and the start.
+        Console.Error.WriteLine(PortCheck.Message(options.Urls));
+        return 1;
+    }
 }
 return 0;

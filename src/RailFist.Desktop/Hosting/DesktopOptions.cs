@@ -66,7 +66,7 @@ public sealed class DesktopOptions
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
                                       from the top-left) | type TEXT | shot PATH | film DIR EVERY UNTIL | exit;
                                       a word with spaces or ';' in "double" or 'single' quotes
-          --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
+          --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to this machine: 127.0.0.1, [::1], localhost)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --live-backdrop             draw the sky and the mountains anew every frame (not from their kept picture)
