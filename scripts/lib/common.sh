@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Shared by scripts/play and scripts/test: finds the repository, checks the .NET SDK and installs the
-# Debian packages a fresh machine lacks (only when they are missing, and only as root).
+# Shared by the scripts: finds the repository, checks the .NET SDK and installs the Debian packages a
+# fresh machine lacks (only when they are missing, and only as root). The scripts do not change to the
+# repository's folder: a relative path given to one is taken from where the command was run.
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
@@ -17,9 +18,31 @@ RAILFIST_PACKAGES=(
   "fonts-dejavu-core:/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
   "fonts-noto-cjk:/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
   "fonts-droid-fallback:/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"
-  "sox:/usr/bin/sox"
   "strace:/usr/bin/strace"
 )
+
+# The script's own description: its header comment, from the line after the shebang to the first line
+# that is not a comment.
+usage_of() {
+  sed -n '2,/^[^#]/{/^#/s/^# \{0,1\}//p}' "$1"
+}
+
+# True when the arguments ask for help (-h or --help).
+wants_help() {
+  local a
+  for a in "$@"; do case "$a" in -h|--help) return 0 ;; esac; done
+  return 1
+}
+
+# Builds a project of the repository in Release, from the repository's folder (its global.json picks the
+# SDK). Quiet: the build's own report is printed only when it fails.
+build_quiet() {
+  local out
+  if out=$(cd "$ROOT" && dotnet build "$1" -c Release -nologo -v quiet 2>&1); then return 0; fi
+  printf '%s\n' "$out" >&2
+  say "build of $1 failed"
+  return 1
+}
 
 have_any() {
   local IFS='|'

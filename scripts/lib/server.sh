@@ -10,7 +10,7 @@ server_data_dir() {
 server_dll="$ROOT/src/RailFist.Server/bin/Release/net10.0/RailFist.Server.dll"
 
 build_server() {
-  dotnet build "$ROOT/src/RailFist.Server/RailFist.Server.csproj" -c Release -nologo -v quiet >/dev/null || { say "server build failed"; return 1; }
+  build_quiet src/RailFist.Server/RailFist.Server.csproj
 }
 
 # Starts a server in the background unless one already answers on the port; sets RAILFIST_SERVER

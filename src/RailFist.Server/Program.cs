@@ -1,7 +1,8 @@
 using RailFist.Server;
 
-if (args is ["--help"] or ["-h"])
+if (args.Contains("--help") || args.Contains("-h"))
 {
+    Console.WriteLine("The leaderboard and promotion server of RailFist (src/RailFist.Server/README.md).");
     Console.WriteLine(ServerOptions.Usage);
     return 0;
 }
@@ -10,6 +11,12 @@ if (options == null)
 {
     Console.Error.WriteLine(error + " (--help lists the options)");
     return 2;
+}
+
+if (PortCheck.TakenAddress(options.Urls) is string taken)
+{
+    Console.Error.WriteLine(PortCheck.Message(taken));
+    return 1;
 }
 
 ILeaderboardStore store;
@@ -44,9 +51,15 @@ using (store)
     {
         await app.RunAsync();
     }
+    catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+    {
+        // Taken between the check and the start.
+        Console.Error.WriteLine(PortCheck.Message(options.Urls));
+        return 1;
+    }
     catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
     {
-        // An address in use, no certificate for https, a port one may not open: one line, not a stack.
+        // No certificate for https, a port one may not open: one line, not a stack.
         Console.Error.WriteLine($"the server cannot listen on {options.Urls}: {e.Message}");
         return 1;
     }

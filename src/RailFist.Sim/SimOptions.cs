@@ -61,7 +61,7 @@ public sealed class SimOptions
           --autoplay-human        the same, played like a person: about a quarter second to react, the blue
                                   enemy read late, now and then the wrong half, souls collected, offers taken
           --export-sounds DIR     write every sound of the game as a WAV file and exit
-          --server URL            the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
+          --server URL            the leaderboard server (else $RAILFIST_SERVER; http only to this machine: 127.0.0.1, [::1], localhost)
           --vantor-bot            the automatic player fights (with --autoplay starting the runs)
           --submit-name NAME      at the end, upload the records and register NAME on the leaderboard
         """;

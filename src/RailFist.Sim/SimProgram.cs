@@ -50,9 +50,9 @@ public static class SimProgram
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         var errorSink = new TextLogSink(stderr);
-        // The store comes first: only the copy that holds the data folder may write its log file.
+        // The store comes first: only the copy that holds the data folder may write its log file. What the
+        // store says on the way is kept back: a copy on a folder in use says that in one line instead.
         var early = new MemoryLogSink();
-        Log.AddSink(errorSink);
         Log.AddSink(early);
         FileLogSink? fileSink = null;
         IPrefs store;
@@ -64,9 +64,13 @@ public static class SimProgram
         {
             Log.RemoveSink(early);
         }
-        if (store is SqlitePrefs { FolderInUse: true })
+        bool inUse = store is SqlitePrefs { FolderInUse: true };
+        if (inUse)
             stderr.WriteLine($"RailFist.Sim: the data folder {dataDir} is in use by another copy of the game; running on its saved game without saving (no log file)");
-        else if (store is SqlitePrefs)
+        else
+            foreach (var (level, line) in early.Lines) errorSink.Write(level, line);
+        Log.AddSink(errorSink);
+        if (!inUse && store is SqlitePrefs)
         {
             fileSink = new FileLogSink(Path.Combine(dataDir, "railfist-sim.log"));
             foreach (var (level, line) in early.Lines) fileSink.Write(level, line);

@@ -6,6 +6,17 @@ using RailFist.FigureTool.Clips;
 // Writes the figure content from the key poses in Clips/ and the shapes in PartArt:
 //   dotnet run --project tools/RailFist.FigureTool [-- REPO_ROOT]
 // The JSON it writes is what the game loads; edit the poses here and run it again.
+if (args is ["--help" or "-h"])
+{
+    Console.WriteLine("Writes the figures' parts and animation clips into src/RailFist.Game/Content from the key poses.");
+    Console.WriteLine("usage: RailFist.FigureTool [REPO_ROOT]   (default: the repository this program was built in)");
+    return 0;
+}
+if (args.Length > 1 || args.Length == 1 && !Directory.Exists(Path.Combine(args[0], "src", "RailFist.Game", "Content")))
+{
+    Console.Error.WriteLine("RailFist.FigureTool: takes one argument, the repository's folder (with src/RailFist.Game/Content)");
+    return 2;
+}
 string root = args.Length > 0 ? args[0] : FindRoot();
 string content = Path.Combine(root, "src", "RailFist.Game", "Content");
 string rigPath = Path.Combine(content, "Figures", "rig.json");

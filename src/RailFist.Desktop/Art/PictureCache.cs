@@ -97,7 +97,7 @@ public sealed class PictureCache
         Parallel.ForEach(missing, i => images[i] = PictureRasterizer.Rasterize(pictures[i], scale));
         int hits = pictures.Length - missing.Length;
         LastOutcome = missing.Length == 0 ? $"all {hits} from the cache" : $"{hits} from the cache, {missing.Length} drawn";
-        if (missing.Length > 0 && problem == null && damaged.Count == 0) Log.Info($"picture cache: {LastOutcome}");
+        if (problem == null && damaged.Count == 0) Log.Info($"picture cache: {LastOutcome}");
 
         last = new Loaded(images!, keys, path, missing.Length > 0 || problem != null);
         return images!;

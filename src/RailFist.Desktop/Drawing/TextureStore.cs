@@ -90,7 +90,7 @@ public sealed class TextureStore : IDisposable
         var (cu, cv) = w.Map(0.5f, 0.5f);
         WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
         regions.Remove(whiteName);
-        Log.Info($"{images.Count} pictures drawn at scale {prepared.Scale:0.##}, packed into {pages.Count} texture pages");
+        Log.Info($"{images.Count} pictures at scale {prepared.Scale:0.##} packed into {pages.Count} texture pages");
     }
 
     /// <summary>

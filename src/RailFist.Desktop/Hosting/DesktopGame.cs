@@ -127,6 +127,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         base.Initialize();
         ScreenCapture.Reader = this;
         CloseOnSignals();
+        Window.TextInput += (_, e) => mapper.Typed(e.Character);
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
     }
@@ -321,8 +322,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         options.Script!.TakeDueInput(scene!.Clock.RealTimeExact, due);
         foreach (var step in due)
         {
-            if (step.Kind == DesktopScript.Kind.Key) input.KeysDown.Add(step.Key);
-            else input.TouchesBegan.Add(new System.Numerics.Vector2(step.X * Width, Height - 1 - step.Y * Height));
+            switch (step.Kind)
+            {
+                case DesktopScript.Kind.Key: input.KeysDown.Add(step.Key); break;
+                case DesktopScript.Kind.Type: input.TypedText += step.Path; break;
+                default: input.TouchesBegan.Add(new System.Numerics.Vector2(step.X * Width, Height - 1 - step.Y * Height)); break;
+            }
         }
     }
 

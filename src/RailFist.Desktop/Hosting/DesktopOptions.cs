@@ -64,8 +64,9 @@ public sealed class DesktopOptions
           --pref KEY=KIND:VALUE       preset a stored value first (KIND int|float|string|bool|ints|strings)
           --ad-channel NAME           the store channel whose ads are shown, stored (NONE: no ads; TEST: every kind)
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
-                                      from the top-left) | shot PATH | film DIR EVERY UNTIL | exit
-          --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to 127.0.0.1)
+                                      from the top-left) | type TEXT | shot PATH | film DIR EVERY UNTIL | exit;
+                                      a word with spaces or ';' in "double" or 'single' quotes
+          --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to this machine: 127.0.0.1, [::1], localhost)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --live-backdrop             draw the sky and the mountains anew every frame (not from their kept picture)
@@ -153,6 +154,9 @@ public sealed class DesktopOptions
             }
             if (error != null) return null;
         }
+        bool stage = o.TestScene is RailFist.Game.Tools.WorldStageScene.Name or RailFist.Game.Tools.CueStageScene.Name;
+        if (o.StageDay != null && !stage) { error = "--stage-day is for --test-scene world-stage or cue-stage"; return null; }
+        if (o.StageWeather != null && o.TestScene != RailFist.Game.Tools.WorldStageScene.Name) { error = "--stage-weather is for --test-scene world-stage"; return null; }
         if (o.ScreenshotAt != null && o.ScreenshotPath == null) { error = "--screenshot-at needs --screenshot PATH"; return null; }
         if (o.ScreenshotPath != null && o.ScreenshotAt == null) { error = "--screenshot needs --screenshot-at T (the real second to take it at)"; return null; }
         if (o.ScreenshotAt > o.ExitAt)

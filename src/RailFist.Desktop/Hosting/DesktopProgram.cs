@@ -33,9 +33,8 @@ public static class DesktopProgram
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
-        var console = new ConsoleLogSink();
-        Log.AddSink(console);
-        // The store comes first: a second copy on the same folder must not take over its log file.
+        // The store comes first: a second copy on the same folder must not take over its log file, and
+        // says only that the folder is in use (what the store found out on the way is kept back until then).
         var early = new MemoryLogSink();
         Log.AddSink(early);
         IPrefs store;
@@ -45,9 +44,11 @@ public static class DesktopProgram
         {
             Console.Error.WriteLine($"RailFist: the data folder {dataDir} is in use by another copy of the game; close that one, or pass --data-dir DIR");
             (store as IDisposable)?.Dispose();
-            Log.RemoveSink(console);
             return 1;
         }
+        var console = new ConsoleLogSink();
+        foreach (var (level, line) in early.Lines) console.Write(level, line);
+        Log.AddSink(console);
         using var file = store is SqlitePrefs ? new FileLogSink(Path.Combine(dataDir, "railfist.log")) : null;
         if (file != null)
         {

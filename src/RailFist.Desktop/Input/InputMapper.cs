@@ -33,6 +33,14 @@ public sealed class InputMapper
     ButtonState lastMouse = ButtonState.Released;
     int lastWheel;
     bool first = true;
+    readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>A character the window's text input delivered; handed to the next poll. Control characters
+    /// (Backspace, Enter, Tab) are left out: those arrive as keys.</summary>
+    public void Typed(char c)
+    {
+        if (!char.IsControl(c)) typed.Append(c);
+    }
 
     /// <summary>Fills <paramref name="frame"/> with what happened since the last call. When the window
     /// is not active, nothing is taken (and a press that was down then does not count later).</summary>
@@ -42,6 +50,11 @@ public sealed class InputMapper
         frame.KeysHeld.Clear();
         frame.ScreenWidth = width;
         frame.ScreenHeight = height;
+        if (typed.Length > 0)
+        {
+            if (windowActive) frame.TypedText = typed.ToString();
+            typed.Clear();
+        }
 
         var keys = Keyboard.GetState();
         var mouse = Mouse.GetState();

@@ -701,7 +701,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 WritePending(force: true);
             }
             if (pending.Count > 0)
-                Log.Error($"stored settings: {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) of this session not saved ({lastRefusal}): {PendingKeys()}");
+                Log.Error($"stored settings: {pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) of this session not saved ({(FolderInUse ? "the folder is in use by another copy of the game" : lastRefusal)}): {PendingKeys()}");
             select.Dispose();
             upsert?.Dispose();
             delete?.Dispose();

@@ -5,7 +5,7 @@ namespace RailFist.Game.Online;
 
 /// <summary>
 /// Which addresses the game talks to: https anywhere (certificates checked by the platform), plain
-/// http only to this machine's loopback. Query values are always escaped here.
+/// http only to this machine's loopback (an address, or the name localhost). Query values are always escaped here.
 /// </summary>
 public static class WebAddress
 {
@@ -15,8 +15,11 @@ public static class WebAddress
         return uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
     }
 
+    /// <summary>A loopback address, or the name localhost itself (which the system resolves only to this
+    /// machine); no other name, since what a name resolves to is not ours to check.</summary>
     static bool IsLoopback(Uri uri) =>
-        uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6 && IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip);
+        uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6 ? IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip)
+        : uri.HostNameType == UriHostNameType.Dns && string.Equals(uri.IdnHost, "localhost", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A server base address as given (no trailing slash), or null with a log line when it may not be used.</summary>
     public static string? CheckBase(string? address)
@@ -25,7 +28,7 @@ public static class WebAddress
         address = address.Trim().TrimEnd('/');
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !IsAllowed(uri) || !string.IsNullOrEmpty(uri.Query))
         {
-            Log.Warning($"online: server address '{address}' refused (https, or http to 127.0.0.1 only); playing offline");
+            Log.Warning($"online: server address '{address}' refused (https, or http to 127.0.0.1, [::1] or localhost only); playing offline");
             return null;
         }
         return address;

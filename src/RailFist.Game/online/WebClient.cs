@@ -57,7 +57,7 @@ public sealed class HttpWebClient : IWebClient
         var request = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !WebAddress.IsAllowed(uri))
         {
-            Log.Warning($"online: refused address {url} (https, or http to 127.0.0.1 only)");
+            Log.Warning($"online: refused address {url} (https, or http to 127.0.0.1, [::1] or localhost only)");
             request.Complete(null, "address refused");
             return request;
         }

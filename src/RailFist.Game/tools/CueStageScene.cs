@@ -18,8 +18,8 @@ public static class CueStageScene
 
     public static void Build(Scene scene)
     {
-        Prefs.SetFloat(SaveKeys.AmbientTime, WorldStageScene.DayTime);
-        Prefs.SetInt(SaveKeys.BeltExam, 0);
+        // A later launch with the lessons through and no belt exam waiting, in memory: the player's own save is left as it is.
+        PresetPrefs.LaterLaunch(new Dictionary<string, int> { [SaveKeys.BeltExam] = 0 }, new Dictionary<string, float> { [SaveKeys.AmbientTime] = WorldStageScene.DayTime });
         GameScene.Build(scene);
         new GameObject(scene, "cue director").AddComponent<Director>();
     }

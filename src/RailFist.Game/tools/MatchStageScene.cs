@@ -19,11 +19,7 @@ public static class MatchStageScene
     {
         // The stage is a later launch with the lessons through, whatever the data folder holds; the
         // player's own first launch and lessons are left as they are.
-        Prefs.Current = new PresetPrefs(Prefs.Current, new Dictionary<string, int>
-        {
-            [SaveKeys.FirstStart] = 0,
-            [SaveKeys.TutorialIndex] = 5,
-        });
+        PresetPrefs.LaterLaunch();
         GameScene.Build(scene);
         new GameObject(scene, "Stage hand").AddComponent<StageHand>();
     }

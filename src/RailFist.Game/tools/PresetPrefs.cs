@@ -1,4 +1,5 @@
 using RailFist.Engine.Storage;
+using RailFist.Game.Save;
 
 namespace RailFist.Game.Tools;
 
@@ -12,10 +13,22 @@ public sealed class PresetPrefs : IPrefs
     readonly IPrefs store;
     readonly MemoryPrefs presets = new();
 
-    public PresetPrefs(IPrefs store, IReadOnlyDictionary<string, int> ints)
+    public PresetPrefs(IPrefs store, IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, float>? floats = null)
     {
         this.store = store;
         foreach (var (key, value) in ints) presets.SetInt(key, value);
+        if (floats != null) foreach (var (key, value) in floats) presets.SetFloat(key, value);
+    }
+
+    /// <summary>
+    /// Puts a later launch with the lessons through (and <paramref name="floats"/>) in front of the current
+    /// store, in memory: a developer scene on a new data folder shows itself, not the first launch's lessons.
+    /// </summary>
+    public static void LaterLaunch(IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, float>? floats = null)
+    {
+        var all = new Dictionary<string, int> { [SaveKeys.FirstStart] = 0, [SaveKeys.TutorialIndex] = 5 };
+        if (ints != null) foreach (var (key, value) in ints) all[key] = value;
+        Prefs.Current = new PresetPrefs(Prefs.Current, all, floats);
     }
 
     IPrefs For(string key) => presets.HasKey(key) ? presets : store;

@@ -28,8 +28,8 @@ public static class WorldStageScene
 
     public static void Build(Scene scene)
     {
-        Prefs.SetFloat(SaveKeys.AmbientTime, DayTime);
-        Prefs.SetInt(SaveKeys.ToggleWeather, 1);
+        // A later launch with the lessons through and the weather on, in memory: the player's own save is left as it is.
+        PresetPrefs.LaterLaunch(new Dictionary<string, int> { [SaveKeys.ToggleWeather] = 1 }, new Dictionary<string, float> { [SaveKeys.AmbientTime] = DayTime });
         GameScene.Build(scene);
         new GameObject(scene, "stage director").AddComponent<Director>();
     }

@@ -26,6 +26,33 @@ public class DesktopScriptTests
     }
 
     [Theory]
+    [InlineData("1 shot \"/tmp/my shots/a.png\"", DesktopScript.Kind.Shot, "/tmp/my shots/a.png")]
+    [InlineData("1 shot '/tmp/a;b.png'", DesktopScript.Kind.Shot, "/tmp/a;b.png")]
+    [InlineData("1 film \"/tmp/x y\" 0.1 3", DesktopScript.Kind.Film, "/tmp/x y")]
+    [InlineData("1 type 小明", DesktopScript.Kind.Type, "小明")]
+    [InlineData("1 type \"Wu Lin\"", DesktopScript.Kind.Type, "Wu Lin")]
+    [InlineData("1 type \"say \\\"hi\\\" \\\\ ok\"", DesktopScript.Kind.Type, "say \"hi\" \\ ok")]
+    public void A_quoted_word_keeps_its_spaces_and_semicolons(string text, DesktopScript.Kind kind, string word)
+    {
+        var script = DesktopScript.Parse(text + "; 2 exit", out var error);
+        Assert.Null(error);
+        var step = script!.Steps[0];
+        Assert.Equal((kind, word), (step.Kind, step.Path));
+        Assert.Equal(2, script.Steps.Count);
+    }
+
+    [Fact]
+    public void Typed_text_is_input_and_keeps_its_place_before_a_key_at_the_same_second()
+    {
+        var script = DesktopScript.Parse("1 click 0.5 0.5; 2 type \"Ma Bao\"; 2 key Enter; 3 shot /tmp/a.png", out var error);
+        Assert.Null(error);
+        var due = new List<DesktopScript.Step>();
+        script!.TakeDueInput(2, due);
+        Assert.Equal(new[] { DesktopScript.Kind.Click, DesktopScript.Kind.Type, DesktopScript.Kind.Key }, due.Select(s => s.Kind));
+        Assert.Equal("Ma Bao", due[1].Path);
+    }
+
+    [Theory]
     [InlineData("key enter")]              // no time
     [InlineData("-1 key enter")]           // negative time
     [InlineData("1 key nosuchkey")]
@@ -34,6 +61,11 @@ public class DesktopScriptTests
     [InlineData("1 film /tmp/f 0 3")]      // no interval
     [InlineData("4 film /tmp/f 0.1 3")]    // ends before it starts
     [InlineData("1 dance")]
+    [InlineData("1 type")]                 // nothing to type
+    [InlineData("1 type \"\"")]            // an empty text
+    [InlineData("1 type two words")]       // unquoted spaces
+    [InlineData("1 shot \"/tmp/a.png")]    // a quote left open
+    [InlineData("1 shot /tmp/a b.png")]    // unquoted spaces
     public void Bad_steps_are_refused_with_the_step_named(string text)
     {
         Assert.Null(DesktopScript.Parse(text, out var error));

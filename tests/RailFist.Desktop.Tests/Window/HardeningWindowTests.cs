@@ -69,7 +69,10 @@ public class HardeningWindowTests : IDisposable
         var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--exit-at", "1");
 
         Assert.Equal(1, code);
-        Assert.Contains("is in use by another copy of the game", output);
+        // One line of our own, not the system's word on the lock file before it.
+        Assert.Contains($"RailFist: the data folder {dir} is in use by another copy of the game; close that one, or pass --data-dir DIR", output);
+        Assert.DoesNotContain("being used by another process", output);
+        Assert.DoesNotContain("data folder lock", output);
         Assert.Equal("the first copy's log\n", File.ReadAllText(log));
         Assert.Equal(7, first.GetInt("coins"));
     }
@@ -83,5 +86,18 @@ public class HardeningWindowTests : IDisposable
         Assert.Equal(1, code);
         Assert.Equal("RailFist: no display (no X server answers at DISPLAY=\":77\"); start it from a desktop session, or run scripts/play, which uses xvfb-run", output.Trim());
         Assert.False(File.Exists(Path.Combine(dir, "settings.db")), "nothing is started without a display");
+    }
+
+    [Fact]
+    public void A_second_launch_says_its_pictures_came_from_the_cache_and_a_quoted_shot_path_keeps_its_space()
+    {
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--exit-at", "1.5");
+        Assert.True(code == 0, output);
+        string shot = Path.Combine(dir, "my shots", "title 1.png");
+        (code, output) = WindowRun.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--script", $"1 shot \"{shot}\"; 1.5 exit");
+        Assert.True(code == 0, output);
+        Assert.Contains("picture cache: all", output);
+        Assert.DoesNotContain("pictures drawn", output);
+        Assert.True(File.Exists(shot), output);
     }
 }

@@ -41,4 +41,26 @@ public class MatchStageTests
         Assert.False(prefs.HasKey(SaveKeys.FirstStart));
         Assert.False(prefs.HasKey(SaveKeys.TutorialIndex));
     }
+
+    [Theory]
+    [InlineData(WorldStageScene.Name)]
+    [InlineData(CueStageScene.Name)]
+    public void On_a_fresh_data_folder_a_held_stage_shows_no_lesson_and_stores_nothing_of_its_own(string name)
+    {
+        Action<RailFist.Engine.Core.Scene> build = name == WorldStageScene.Name ? WorldStageScene.Build : CueStageScene.Build;
+        var prefs = new MemoryPrefs();
+        using (var host = new HeadlessHost(build, new HeadlessOptions { Prefs = prefs }))
+        {
+            host.Scene.CatchComponentErrors = false;
+            // A first launch opens its first lesson within a few seconds.
+            for (int second = 0; second < 8; second++)
+            {
+                host.StepSecondsOf(1f);
+                Assert.Null(TutorialManager.instance!.activeTutorial);
+            }
+            Assert.Equal(5, Prefs.Current.GetInt(SaveKeys.TutorialIndex));
+        }
+        foreach (var key in new[] { SaveKeys.FirstStart, SaveKeys.TutorialIndex, SaveKeys.AmbientTime, SaveKeys.ToggleWeather, SaveKeys.BeltExam })
+            Assert.False(prefs.HasKey(key), $"{key} was written to the player's store");
+    }
 }

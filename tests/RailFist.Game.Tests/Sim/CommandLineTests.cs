@@ -97,6 +97,8 @@ public sealed class CommandLineTests : IDisposable
         var (secondCode, output, errors) = Run("--data-dir", dir, "--pref", "coins=int:99", "--frames", "5", "--trace", "5");
         Assert.Equal(0, secondCode);
         Assert.Contains("in use by another copy of the game", errors);
+        Assert.DoesNotContain("being used by another process", errors);
+        Assert.DoesNotContain("read-only", errors);
         Assert.Contains("\"coins\":99", output.Replace(" ", ""));
         Assert.Equal(7, first.GetInt("coins"));
         Assert.Equal(logBefore, File.ReadAllText(log));
