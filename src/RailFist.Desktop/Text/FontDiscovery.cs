@@ -7,8 +7,10 @@ namespace RailFist.Desktop.Text;
 /// <summary>
 /// Finds the fonts to use. In order, for each face: the environment variable (RAILFIST_FONT for the
 /// text face, RAILFIST_FONT_DISPLAY, RAILFIST_FONT_CJK), then fonts.json beside the program (keys
-/// text, display, cjk), then fontconfig, then the usual Debian paths. Values are "path" or
-/// "path:index" for a face inside a .ttc. Nothing found means a log line naming the packages to install.
+/// text, display, cjk), then the faces the game ships in its Fonts folder (the same on every system:
+/// Noto Sans CJK SC cut down to the game's characters, Regular for text, Bold for display), then
+/// fontconfig, then the usual Debian paths. Values are "path" or "path:index" for a face inside a .ttc.
+/// Nothing found means a log line naming the packages to install.
 /// </summary>
 public sealed class FontDiscovery
 {
@@ -21,6 +23,11 @@ public sealed class FontDiscovery
         + "or set RAILFIST_FONT to a .ttf, .otf or .ttc file";
 
     const string chineseLanguage = "zh-cn";
+
+    /// <summary>The folder beside the program that holds the shipped faces, and their files.</summary>
+    public const string ShippedFolderName = "Fonts";
+    public const string ShippedRegular = "NotoSansCJKsc-Regular-Subset.otf";
+    public const string ShippedBold = "NotoSansCJKsc-Bold-Subset.otf";
 
     // When fontconfig is missing or answers nothing usable, the files the Debian font packages install.
     static readonly FontFace[] knownText =
@@ -42,26 +49,33 @@ public sealed class FontDiscovery
     readonly Func<string, string?> environment;
     readonly Func<IReadOnlyList<string>, string?> runFontConfig;
     readonly Func<string, bool> fileExists;
+    readonly string? shippedFolder;
     List<FontListEntry>? allFaces;
+    bool reportedMissingShipped;
 
-    public FontDiscovery() : this(Environment.GetEnvironmentVariable, RunFontConfig, File.Exists) { }
+    public FontDiscovery() : this(Environment.GetEnvironmentVariable, RunFontConfig, File.Exists, DefaultShippedFolder) { }
 
     /// <param name="runFontConfig">Runs a fontconfig tool (program name first, then its arguments) and returns what it printed, or null.</param>
-    public FontDiscovery(Func<string, string?> environment, Func<IReadOnlyList<string>, string?> runFontConfig, Func<string, bool> fileExists)
+    /// <param name="shippedFolder">The folder of the shipped faces; null when there are none.</param>
+    public FontDiscovery(Func<string, string?> environment, Func<IReadOnlyList<string>, string?> runFontConfig, Func<string, bool> fileExists, string? shippedFolder = null)
     {
         this.environment = environment;
         this.runFontConfig = runFontConfig;
         this.fileExists = fileExists;
+        this.shippedFolder = shippedFolder;
     }
 
     public static string DefaultSettingsPath => Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+    public static string DefaultShippedFolder => Path.Combine(AppContext.BaseDirectory, ShippedFolderName);
 
     public FontSet Discover(string? settingsPath = null)
     {
         var settings = FontSettings.Load(settingsPath ?? DefaultSettingsPath);
-        var text = Override(TextVariable, settings.Text, "text") ?? Match("sans:lang=en", null) ?? Known(knownText);
-        var cjk = Override(CjkVariable, settings.Cjk, "cjk") ?? Match("sans:lang=" + chineseLanguage, chineseLanguage) ?? Known(knownCjk);
+        var text = Override(TextVariable, settings.Text, "text") ?? Shipped(ShippedRegular) ?? Match("sans:lang=en", null) ?? Known(knownText);
+        var cjk = Override(CjkVariable, settings.Cjk, "cjk") ?? Shipped(ShippedRegular)
+            ?? Match("sans:lang=" + chineseLanguage, chineseLanguage) ?? Known(knownCjk);
         var display = Override(DisplayVariable, settings.Display, "display")
+            ?? Shipped(ShippedBold)
             ?? Match("sans:bold:lang=" + chineseLanguage, chineseLanguage)
             ?? Match("sans:bold", null)
             ?? Known(knownDisplay);
@@ -101,6 +115,16 @@ public sealed class FontDiscovery
     /// zh-tw only, though it has the Simplified characters too.
     /// </summary>
     static bool CoversChinese(FontListEntry entry) => entry.Languages.Any(l => l.StartsWith("zh", StringComparison.OrdinalIgnoreCase));
+
+    FontFace? Shipped(string file)
+    {
+        if (shippedFolder == null) return null;
+        var path = Path.Combine(shippedFolder, file);
+        if (fileExists(path)) return new FontFace(path, 0);
+        if (!reportedMissingShipped) Log.Warning($"the shipped font {path} is missing; looking for the system's fonts");
+        reportedMissingShipped = true;
+        return null;
+    }
 
     FontFace? Known(FontFace[] candidates)
     {

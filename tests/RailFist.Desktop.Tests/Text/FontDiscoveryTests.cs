@@ -18,6 +18,7 @@ public sealed class FontDiscoveryTests : IDisposable
     readonly HashSet<string> files = new();
     readonly List<string> commands = new();
     string listing = "";
+    string? shipped;
     readonly MemoryLogSink log = new();
     readonly string settings = Path.Combine(Path.GetTempPath(), $"railfist-fonts-{Guid.NewGuid():N}.json");
 
@@ -48,7 +49,7 @@ public sealed class FontDiscoveryTests : IDisposable
             if (command[0] == "fc-list") return listing;
             return command[0] == "fc-match" && matches.TryGetValue(command[^1], out var line) ? line + "\n" : null;
         },
-        files.Contains).Discover(settings);
+        files.Contains, shipped).Discover(settings);
 
     [Fact]
     public void Takes_fontconfigs_choices_with_the_bold_cjk_face_for_display()
@@ -59,6 +60,28 @@ public sealed class FontDiscoveryTests : IDisposable
         Assert.Equal(new[] { new FontFace(DejaVu, 0), new FontFace(Noto, 2), new FontFace(NotoBold, 2) }, fonts.TextChain);
         Assert.Equal(new[] { new FontFace(NotoBold, 2), new FontFace(Noto, 2), new FontFace(DejaVu, 0) }, fonts.DisplayChain);
         Assert.Contains(commands, c => c.StartsWith("fc-match -f %{file}:%{index}:%{family}:%{lang}\\n sans:lang=zh-cn", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_faces_come_before_the_systems_and_the_players_choice_before_them()
+    {
+        DebianWithNoto();
+        shipped = "/opt/railfist/Fonts";
+        var regular = new FontFace($"{shipped}/{FontDiscovery.ShippedRegular}", 0);
+        var bold = new FontFace($"{shipped}/{FontDiscovery.ShippedBold}", 0);
+        files.UnionWith(new[] { regular.Path, bold.Path });
+
+        Assert.Equal(new FontSet(regular, bold, regular), Discover());
+        Assert.Empty(commands);
+
+        environment[FontDiscovery.DisplayVariable] = DejaVuBold;
+        Assert.Equal(new FontSet(regular, new FontFace(DejaVuBold, 0), regular), Discover());
+
+        // A shipped file gone missing: that role falls back to the system's face, once logged.
+        environment.Clear();
+        files.Remove(bold.Path);
+        Assert.Equal(new FontSet(regular, new FontFace(NotoBold, 2), regular), Discover());
+        Assert.Single(log.Lines, l => l.Line.Contains("shipped font", StringComparison.Ordinal));
     }
 
     [Fact]
