@@ -53,6 +53,7 @@ public static class GameScene
         physics.SetIterations(6, 2);
 
         var follower = CameraBuilder.Camera(scene, CameraZ);
+        SaveFormat.Open(RailFist.Engine.Storage.Prefs.Current, Core.GameVersion.Current);
         var settings = new GameSettings(TypedPrefs.Current);
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
 

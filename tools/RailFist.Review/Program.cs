@@ -10,6 +10,7 @@ if (options == null)
 if (options.Help) { Console.WriteLine(ReviewOptions.Usage); return 0; }
 try
 {
+    if (options.Icons is var (description, folder)) return IconSet.Run(description, folder);
     if (options.ArtReview != null) return ArtReviewTool.Run(options.ArtReview, options.ArtScale);
     if (options.FigureSheet != null) return FigureSheet.Run(options.FigureSheet);
     if (options.WorldPreview != null) return WorldPreview.Run(options.WorldPreview);

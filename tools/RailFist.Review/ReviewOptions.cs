@@ -10,6 +10,8 @@ public sealed class ReviewOptions
     public string? FigureSheet { get; private set; }
     public string? WorldPreview { get; private set; }
     public float ArtScale { get; private set; } = 1f;
+    /// <summary>--icons DESCRIPTION DIR: the program's icon in every size the systems ask for.</summary>
+    public (string Description, string Folder)? Icons { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -19,6 +21,7 @@ public sealed class ReviewOptions
           --world-preview DIR         draw the world at four times of day in each weather as PNG
           --contact-sheet PATH        draw every weapon and hat on the fighter (both facings), every
                                       animation in its weapon, the enemies' looks, a trail and a drop
+          --icons DESCRIPTION DIR     draw the program's icon (packaging/icon/railfist.json) as PNGs, .ico, .icns, Icon.bmp
         """;
 
     public static ReviewOptions? Parse(string[] args, out string? error)
@@ -40,12 +43,18 @@ public sealed class ReviewOptions
                     if (sc != null && float.TryParse(sc, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f is > 0.1f and <= 8f) o.ArtScale = f;
                     else error = "--scale takes a factor from 0.1 to 8";
                     break;
+                case "--icons":
+                    var description = Next();
+                    var folder = Next();
+                    if (description == null || folder == null) error = "--icons needs the icon's description and a folder";
+                    else o.Icons = (description, folder);
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: error = "unknown option: " + name; return null;
             }
             if (error != null) return null;
         }
-        int sheets = (o.ContactSheet != null ? 1 : 0) + (o.ArtReview != null ? 1 : 0) + (o.FigureSheet != null ? 1 : 0) + (o.WorldPreview != null ? 1 : 0);
+        int sheets = (o.ContactSheet != null ? 1 : 0) + (o.ArtReview != null ? 1 : 0) + (o.FigureSheet != null ? 1 : 0) + (o.WorldPreview != null ? 1 : 0) + (o.Icons != null ? 1 : 0);
         if (sheets == 0 && !o.Help) { error = "name a sheet to draw"; return null; }
         if (sheets > 1) { error = "one sheet per run"; return null; }
         return o;

@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public bool Demo { get; private set; }
     public string? TestScene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--version: print the game's version and exit.</summary>
+    public bool Version { get; private set; }
     public bool FpsReport { get; private set; }
     public bool AutoPlay { get; private set; }
     /// <summary>--autoplay-human: the pilot plays like a person.</summary>
@@ -72,6 +74,7 @@ public sealed class DesktopOptions
           --live-backdrop             draw the sky and the mountains anew every frame (not from their kept picture)
           --serial-frames             present each frame before the next is laid out, also on a software rasteriser
           --startup-trace             print the time each phase of the launch took, at the first frame
+          --version                   print the game's version and exit
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -147,6 +150,7 @@ public sealed class DesktopOptions
                         error = $"unknown test scene '{o.TestScene}' (known: {string.Join(", ", testScenes)})";
                     break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--contact-sheet" or "--art-review" or "--figure-sheet" or "--world-preview" or "--scale":
                     error = $"{name} is a review sheet of its own program now: dotnet run --project tools/RailFist.Review -- {name} ...";
                     return null;

@@ -17,6 +17,7 @@ public static class DesktopProgram
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.Version) { Console.WriteLine(RailFist.Game.Core.GameVersion.Line); return 0; }
         if (options.StartupTrace) StartupTrace.Start();
         if (DisplayCheck.Missing() is string noDisplay)
         {

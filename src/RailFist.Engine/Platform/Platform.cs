@@ -30,22 +30,45 @@ public interface ILinkOpener
     void Open(string url);
 }
 
+/// <summary>The desktop systems whose own place for a program's data the game follows.</summary>
+public enum HostSystem { Linux, Windows, MacOS }
+
 /// <summary>
-/// The data folder: --data-dir, else RAILFIST_DATA_DIR, else $XDG_DATA_HOME/railfist, else
-/// ~/.local/share/railfist. It holds settings.db, the photo, the device id and the log.
+/// The data folder: --data-dir, else RAILFIST_DATA_DIR, else the system's own place for a program's data:
+/// Linux (and other Unix) $XDG_DATA_HOME/railfist, else ~/.local/share/railfist; Windows
+/// %APPDATA%\RailFist; macOS ~/Library/Application Support/RailFist. Never the program's own folder,
+/// so a game unpacked where it cannot write still saves. It holds settings.db, the photo, the device id and the log.
 /// </summary>
 public static class DataFolder
 {
-    public static string Resolve(string? commandLineDir)
+    public static HostSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
+
+    public static string Resolve(string? commandLineDir) =>
+        Resolve(commandLineDir, CurrentSystem, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <param name="home">The user's home folder (empty when unknown: the temporary folder stands in).</param>
+    public static string Resolve(string? commandLineDir, HostSystem system, Func<string, string?> environment, string? home)
     {
         if (!string.IsNullOrWhiteSpace(commandLineDir)) return Path.GetFullPath(commandLineDir);
-        var env = Environment.GetEnvironmentVariable("RAILFIST_DATA_DIR");
+        var env = environment("RAILFIST_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "railfist");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "railfist");
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home)) home = Path.GetTempPath();
+        switch (system)
+        {
+            case HostSystem.Windows:
+                var appData = environment("APPDATA");
+                if (string.IsNullOrWhiteSpace(appData) || !Path.IsPathRooted(appData)) appData = Path.Combine(home, "AppData", "Roaming");
+                return Path.Combine(appData, "RailFist");
+            case HostSystem.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "RailFist");
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
+                if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "railfist");
+                return Path.Combine(home, ".local", "share", "railfist");
+        }
     }
 
     /// <summary>Creates the folder if needed. Returns false (logged) when it cannot be made.</summary>

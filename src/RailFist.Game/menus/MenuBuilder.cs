@@ -237,6 +237,10 @@ static class MenuBuilder
             float y = -headingHeight - rowHeight * 0.5f - i * (rowHeight + gap);
             SwitchRow(page, rows[i].Name, rows[i].Caption, new Vector2(0.5f, 1f), new Vector2(0f, y), size, rows[i].Toggle);
         }
+        // Under the heading's note, where the rows never reach.
+        var version = UiStyle.Label(page, "Version", new Vector2(1f, 1f), new Vector2(0f, -22f - UiStyle.SmallSize * 1.25f), UiStyle.SmallSize, TextAnchor.UpperRight, TextFont.Body, 800f);
+        version.Value = "版本 " + Core.GameVersion.Current;
+        version.Color = UiStyle.Muted;
     }
 
     /// <summary>A switch as one pressable row: its caption at the left, then its state and the knob in its track at the right.</summary>

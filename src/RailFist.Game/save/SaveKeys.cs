@@ -5,8 +5,8 @@ namespace RailFist.Game.Save;
 
 /// <summary>
 /// Every key the game keeps between launches, in one place. The names are the identity of the saved data:
-/// renaming one loses that value on every existing install, so they never change. There are no versions and
-/// no migrations; every read brings its default.
+/// renaming one loses that value on every existing install, so they never change; every read brings its default.
+/// A key whose kind or meaning must change gets a new name and a migration step (<see cref="SaveFormat"/>).
 /// </summary>
 public static class SaveKeys
 {
@@ -90,6 +90,8 @@ public static class SaveKeys
         new(ToggleWeather, SaveKind.Bool, true, "weather effects switch"),
         new(ToggleBlood, SaveKind.Bool, true, "blood switch"),
         new(ToggleNotifications, SaveKind.Bool, true, "notifications switch"),
+        new(SaveFormat.VersionKey, SaveKind.String, "", "version of the game that last opened the save, written at launch"),
+        new(SaveFormat.FormatKey, SaveKind.Int, 1, "the save's key layout; raised by the migration steps, never lowered by an older game"),
     };
 
     /// <summary>"lastGiftTime" text for a moment (sub-second part dropped).</summary>

@@ -18,6 +18,8 @@ public sealed class FontDiscoveryTests : IDisposable
     readonly HashSet<string> files = new();
     readonly List<string> commands = new();
     string listing = "";
+    string? shipped;
+    RailFist.Engine.Platform.HostSystem system = RailFist.Engine.Platform.HostSystem.Linux;
     readonly MemoryLogSink log = new();
     readonly string settings = Path.Combine(Path.GetTempPath(), $"railfist-fonts-{Guid.NewGuid():N}.json");
 
@@ -48,7 +50,7 @@ public sealed class FontDiscoveryTests : IDisposable
             if (command[0] == "fc-list") return listing;
             return command[0] == "fc-match" && matches.TryGetValue(command[^1], out var line) ? line + "\n" : null;
         },
-        files.Contains).Discover(settings);
+        files.Contains, shipped, system).Discover(settings);
 
     [Fact]
     public void Takes_fontconfigs_choices_with_the_bold_cjk_face_for_display()
@@ -59,6 +61,44 @@ public sealed class FontDiscoveryTests : IDisposable
         Assert.Equal(new[] { new FontFace(DejaVu, 0), new FontFace(Noto, 2), new FontFace(NotoBold, 2) }, fonts.TextChain);
         Assert.Equal(new[] { new FontFace(NotoBold, 2), new FontFace(Noto, 2), new FontFace(DejaVu, 0) }, fonts.DisplayChain);
         Assert.Contains(commands, c => c.StartsWith("fc-match -f %{file}:%{index}:%{family}:%{lang}\\n sans:lang=zh-cn", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_faces_come_before_the_systems_and_the_players_choice_before_them()
+    {
+        DebianWithNoto();
+        shipped = "/opt/railfist/Fonts";
+        var regular = new FontFace($"{shipped}/{FontDiscovery.ShippedRegular}", 0);
+        var bold = new FontFace($"{shipped}/{FontDiscovery.ShippedBold}", 0);
+        files.UnionWith(new[] { regular.Path, bold.Path });
+
+        Assert.Equal(new FontSet(regular, bold, regular), Discover());
+        Assert.Empty(commands);
+
+        environment[FontDiscovery.DisplayVariable] = DejaVuBold;
+        Assert.Equal(new FontSet(regular, new FontFace(DejaVuBold, 0), regular), Discover());
+
+        // A shipped file gone missing: that role falls back to the system's face, once logged.
+        environment.Clear();
+        files.Remove(bold.Path);
+        Assert.Equal(new FontSet(regular, new FontFace(NotoBold, 2), regular), Discover());
+        Assert.Single(log.Lines, l => l.Line.Contains("shipped font", StringComparison.Ordinal));
+    }
+
+    // Without the shipped faces, where fontconfig is not: the system's own faces, in order of preference.
+    [Theory]
+    [InlineData("Windows", "/win/Fonts/segoeui.ttf|/win/Fonts/msyh.ttc|/win/Fonts/msyhbd.ttc|/win/Fonts/simhei.ttf", "/win/Fonts/segoeui.ttf", "/win/Fonts/msyhbd.ttc", "/win/Fonts/msyh.ttc")]
+    [InlineData("Windows", "/win/Fonts/simhei.ttf", null, "/win/Fonts/simhei.ttf", "/win/Fonts/simhei.ttf")]
+    [InlineData("MacOS", "/System/Library/Fonts/Helvetica.ttc|/System/Library/Fonts/Hiragino Sans GB.ttc", "/System/Library/Fonts/Helvetica.ttc", "/System/Library/Fonts/Hiragino Sans GB.ttc:1", "/System/Library/Fonts/Hiragino Sans GB.ttc")]
+    public void Windows_and_macos_fall_back_to_their_own_faces(string host, string present, string? text, string? display, string? cjk)
+    {
+        system = Enum.Parse<RailFist.Engine.Platform.HostSystem>(host);
+        environment["WINDIR"] = "/win";
+        files.UnionWith(present.Split('|'));
+        static FontFace? Face(string? value) => FontFace.TryParse(value, out var face) ? face : null;
+
+        Assert.Equal(new FontSet(Face(text), Face(display), Face(cjk)), Discover());
+        Assert.Empty(commands);
     }
 
     [Fact]
