@@ -21,16 +21,16 @@ public class TipBoxTests
         Tip.Open(text, false, 0f);
         Assert.True(Shown);
         Assert.Equal(0f, Tip.canvas!.Alpha);
-        Assert.Equal("", Tip.textBox!.Value);
+        Assert.Equal("", SpeechBubbleTests.Visible(Tip.textBox!));
 
         game.Step(6);
         Assert.InRange(Tip.canvas.Alpha, 0.3f, 0.7f);
-        Assert.Equal("", Tip.textBox.Value);
+        Assert.Equal("", SpeechBubbleTests.Visible(Tip.textBox!));
 
         game.Step(MatchHost.Fps);
         Assert.Equal(1f, Tip.canvas.Alpha);
         Assert.Equal(Tip.targetString.Count, Tip.charCount);
-        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), Tip.textBox.Value);
+        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), Tip.textBox!.Value);
         Assert.Equal("点击 左 干掉他。 ", Tip.textBox.PlainText);
         Assert.True(Tip.container!.SizeDelta.X > TipManager.minContainerSize);
         Assert.True(Tip.isOpen);
