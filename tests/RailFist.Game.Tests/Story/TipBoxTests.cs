@@ -93,9 +93,11 @@ public class TipBoxTests
         Tip.Open("Rikamo 已成为 Vantor！", true, 5f);
         game.Step(2);
         var plate = Tip.container!;
-        Assert.Equal(TipPlacement.TitleX, plate.AnchorMin.X);
+        var logo = RailFist.Game.Menus.MenuUIController.instance!._logoParent!.Transform.FindDeep("Plate")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(plate.ScreenRect.X > logo.XMax, $"the box {plate.ScreenRect} stands right of the logo {logo}");
         game.StartEndlessRun();
         game.Step(2);
         Assert.Equal(TipPlacement.RunX, plate.AnchorMin.X);
+        Assert.Equal(game.Host.ScreenWidth / 2f, plate.ScreenRect.Center.X, 1);
     }
 }
