@@ -52,6 +52,8 @@ public sealed class LabelPlate : Component
         image.Color = Color;
         image.RaycastTarget = false;
         image.Enabled = false;
+        // The plate measures the label's line in play: its room for a line is made now.
+        label.Reserve(0, 2, 2);
         return rect.GameObject.AddComponent(new LabelPlate { label = label, plate = image });
     }
 }
