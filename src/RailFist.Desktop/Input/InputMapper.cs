@@ -63,6 +63,7 @@ public sealed class InputMapper
         {
             lastKeys = keys; lastPad = pad; lastMouse = mouse.LeftButton; lastWheel = mouse.ScrollWheelValue; first = false;
             frame.Pointer = null;
+            frame.Held = null;
             return;
         }
 
@@ -74,9 +75,16 @@ public sealed class InputMapper
         lastWheel = mouse.ScrollWheelValue;
         frame.Pointer = new System.Numerics.Vector2(mouse.X, height - 1 - mouse.Y);
 
+        frame.Held = mouse.LeftButton == ButtonState.Pressed ? new System.Numerics.Vector2(mouse.X, height - 1 - mouse.Y) : null;
+
         foreach (var t in TouchPanel.GetState())
+        {
             if (t.State == TouchLocationState.Pressed)
                 frame.TouchesBegan.Add(new System.Numerics.Vector2(t.Position.X, height - 1 - t.Position.Y));
+            // The first finger down drags.
+            if (frame.Held == null && t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
+                frame.Held = new System.Numerics.Vector2(t.Position.X, height - 1 - t.Position.Y);
+        }
 
         foreach (var (x, e) in keyMap)
         {

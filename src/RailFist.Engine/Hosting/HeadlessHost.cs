@@ -97,6 +97,9 @@ public sealed class HeadlessHost : IDisposable
 
     float wheelNextFrame;
 
+    /// <summary>Holds a press down at a screen pixel from the next frame on (a drag moves it frame by frame); null lets go.</summary>
+    public void Hold(Vector2? at) => frame.Held = at;
+
     /// <summary>A touch that begins at real time <paramref name="time"/>.</summary>
     public void ScheduleTouch(double time, Vector2 position) => scriptedTouches.Add((time, position));
     public void ScheduleTap(double time, int side) => scriptedTouches.Add((time, SidePoint(side)));

@@ -35,6 +35,8 @@ public sealed class InputFrame
     public string TypedText = "";
     /// <summary>Mouse wheel notches turned this frame: positive away from the player (scroll up).</summary>
     public float Wheel;
+    /// <summary>Where a press is held down this frame (the left mouse button, or the first finger on a touch screen), for dragging; null when none is.</summary>
+    public Vector2? Held;
 
     public void ClearEvents()
     {
@@ -67,6 +69,8 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
     /// <summary>Mouse wheel notches turned this frame (positive: scroll up).</summary>
     public float Wheel { get; private set; }
+    /// <summary>Where a press is held down this frame (mouse button or finger), in screen pixels; null when none is.</summary>
+    public Vector2? Held { get; private set; }
 
     public ref Touch GetTouch(int index) => ref touches[index];
 
@@ -90,6 +94,7 @@ public sealed class InputState
         Pointer = frame.Pointer;
         TypedText = frame.TypedText;
         Wheel = float.IsFinite(frame.Wheel) ? frame.Wheel : 0f;
+        Held = frame.Held is { } held && float.IsFinite(held.X) && float.IsFinite(held.Y) ? held : null;
         TouchCount = Math.Min(frame.TouchesBegan.Count, maxTouches);
         for (int i = 0; i < TouchCount; i++)
             touches[i] = new Touch { FingerId = nextFinger++, Position = frame.TouchesBegan[i], TakenByUi = false };

@@ -7,12 +7,15 @@ namespace RailFist.Engine.UI;
 /// A viewport (this object's rect, which clips) over a larger content rect (the leaderboard). The
 /// content hangs from the viewport's top left; <see cref="ContentOffset"/> is how far it is scrolled
 /// right and down, kept within the content's size. Scrolling eases in real time, so it works paused.
+/// A press dragged over the viewport (mouse or finger) moves the content with it, and a fling glides on
+/// until it slows to a stop or reaches an end.
 /// </summary>
 public sealed class ScrollView : Core.Component
 {
     Vector2 offset;
     Vector2 from, to;
     float elapsed, duration;
+    readonly DragScroll dragX = new() { Horizontal = true }, dragY = new();
 
     /// <summary>The content; by default the first child's rect.</summary>
     public RectTransform? Content { get; set; }
@@ -40,7 +43,10 @@ public sealed class ScrollView : Core.Component
         }
     }
 
-    public bool IsScrolling => duration > 0f;
+    public bool IsScrolling => duration > 0f || dragX.IsMoving || dragY.IsMoving;
+
+    /// <summary>Whether a press dragged over the viewport scrolls it.</summary>
+    public bool Draggable { get; set; } = true;
 
     /// <summary>Scrolls to an offset, easing over <paramref name="seconds"/> of real time (0: at once).</summary>
     public void ScrollTo(Vector2 target, float seconds = 0f)
@@ -79,8 +85,27 @@ public sealed class ScrollView : Core.Component
 
     protected override void Awake() => Viewport.ClipChildren = true;
 
+    void Drag()
+    {
+        var canvas = Viewport.Canvas;
+        if (canvas == null) return;
+        var screen = Viewport.ScreenRect;
+        float dt = Scene.Clock.RealDeltaTime, scale = canvas.ScaleFactor;
+        bool on = Draggable && IsActiveAndEnabled;
+        // The content follows the press: right and up; the offset counts right and down.
+        float dx = Horizontal ? dragX.Update(Scene.Input, screen, scale, dt, on) : 0f;
+        float dy = Vertical ? dragY.Update(Scene.Input, screen, scale, dt, on) : 0f;
+        if (dx == 0f && dy == 0f) return;
+        duration = 0f;
+        var wanted = new Vector2(offset.X - dx, offset.Y + dy);
+        offset = Clamp(wanted);
+        if (offset.X != wanted.X) dragX.Stop();
+        if (offset.Y != wanted.Y) dragY.Stop();
+    }
+
     protected override void LateUpdate()
     {
+        Drag();
         if (duration > 0f)
         {
             elapsed += Scene.Clock.RealDeltaTime;

@@ -54,6 +54,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     }
 
     readonly AdView[] views = new AdView[kindNames.Length];
+    /// <summary>Where the channel's data asks each native format to go (the style in its unit's name).</summary>
+    readonly string[] styles = new string[kindNames.Length];
     readonly HashSet<int>[] registered = new HashSet<int>[kindNames.Length];
     readonly List<(string Message, string Argument)> outbox = new();
     readonly List<(string Message, string Argument)> sending = new();
@@ -138,7 +140,18 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         }
         registered[(int)kind].Add(slot);
         unitNames.Add((string)args[0]);
+        if (kind is Kind.NativeBanner or Kind.NativePatch) styles[(int)kind] = StyleOf((string)args[0], kind == Kind.NativeBanner ? "NativeBanner" : "NativePatch");
     }
+
+    /// <summary>The style of a native unit: the part of its name between the format's prefix and the "_" before its id.</summary>
+    public static string StyleOf(string unitName, string prefix)
+    {
+        if (!unitName.StartsWith(prefix, StringComparison.Ordinal)) return "";
+        int end = unitName.IndexOf('_', prefix.Length);
+        return end < 0 ? "" : unitName[prefix.Length..end];
+    }
+
+    public string StyleOf(Kind kind) => styles[(int)kind] ?? "";
 
     static bool SlotOf(string method, object[] args, out int slot)
     {
@@ -285,6 +298,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
                 bridge.SendMessage(message, argument.Length == 0 ? null : argument);
         }
         if (IsShowing(Kind.RewardVideo) && !videoDone) UpdateVideo(Scene.Clock.RealDeltaTime);
+        PlaceSmallAds();
         if (toast != null && toast.ActiveSelf && Scene.Clock.RealTime >= toastUntil) toast.SetActive(false);
     }
 
@@ -306,6 +320,49 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         if (videoCount != null) videoCount.Value = second.ToString(CultureInfo.InvariantCulture) + " 秒后获得奖励";
         if (view.caption != null) view.caption.Value = SkipCaption;
     }
+
+    /// <summary>
+    /// Keeps the small ads off the fight on the roof. While the screen's bottom row of controls is
+    /// gone (a run, and the fall that ends it) a banner whose data asks for the bottom sits on the
+    /// bottom edge under the train; during the run itself a patch that asks for a corner goes to the
+    /// bottom right corner, while in the fall, with the camera closing in on the roof, it stays high
+    /// in the middle over the fallen fighter. On the title and the game-over screen they keep their
+    /// places between the screen's controls. A unit whose data asks for no such place keeps its place.
+    /// </summary>
+    void PlaceSmallAds()
+    {
+        // The bottom row of controls (the menu button among them) shows on the title and game-over screens only.
+        var row = Menus.MenuUIController.instance?._menuBtn;
+        var match = Match.SceneManager.instance;
+        bool bare = row != null ? !row.ActiveInHierarchy : match?.gameStarted == true;
+        bool fighting = bare && match != null && match.currentState == Match.SceneManager.State.gameStarted && match.gameStarted;
+        foreach (var kind in smallKinds)
+        {
+            var view = views[(int)kind];
+            if (!view.showing) continue;
+            var rect = view.root.GetComponent<RectTransform>()!;
+            string style = kind == Kind.Banner ? "Bottom" : StyleOf(kind);
+            if (kind == Kind.NativePatch)
+            {
+                bool corner = fighting && style == "Corner";
+                var anchor = corner ? new Vector2(1f, 0f) : new Vector2(0.5f, 1f);
+                if (rect.AnchorMin == anchor) continue;
+                rect.SetAnchor(anchor);
+                rect.Pivot = anchor;
+                rect.AnchoredPosition = corner ? new Vector2(-UiStyle.Margin, RunEdge) : new Vector2(0f, -40f);
+            }
+            else
+            {
+                float bottom = bare && style == "Bottom" ? RunEdge : bannerBottom;
+                if (rect.AnchoredPosition.Y != bottom) rect.AnchoredPosition = new Vector2(UiStyle.Margin, bottom);
+            }
+        }
+    }
+
+    static readonly Kind[] smallKinds = { Kind.Banner, Kind.NativeBanner, Kind.NativePatch };
+
+    /// <summary>From the screen's bottom edge to a small ad during a run.</summary>
+    public const float RunEdge = 24f;
 
     // ---- the pictures ----
 
@@ -333,7 +390,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
 
     const float bannerWidth = 660f, bannerHeight = 104f, bannerBottom = UiStyle.Margin + 120f + UiStyle.Gap;
 
-    /// <summary>A banner in the lower left, above the menu buttons and clear of the fight on the roof and of the tap hint.</summary>
+    /// <summary>A banner in the lower left, above the menu buttons and clear of the tap hint (during a run on the bottom edge, see <see cref="PlaceSmallAds"/>).</summary>
     AdView Strip(Transform root, string name, string picture, string label, bool closable, Kind kind)
     {
         var view = new AdView();
@@ -351,7 +408,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         return view;
     }
 
-    /// <summary>The patch: a card at the top middle, between the score and the game-over photo.</summary>
+    /// <summary>The patch: a card at the top middle, between the score and the game-over photo (during a run in a bottom corner, see <see cref="PlaceSmallAds"/>).</summary>
     AdView Patch(Transform root)
     {
         var view = new AdView();

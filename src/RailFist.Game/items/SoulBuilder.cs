@@ -77,6 +77,8 @@ static class SoulBuilder
         text.Color = UiStyle.Soul;
         text.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
         text.GameObject.SetActive(false);
+        // Pale blue on the noon sky is faint: the line rides on a dark plate.
+        LabelPlate.Behind(text);
         souls.comboText = text;
     }
 

@@ -156,6 +156,7 @@ static class HudBuilder
             UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Body);
         text.Value = "点击屏幕左右两侧出拳";
         text.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
+        hint.GameObject.AddComponent(new TapHintFit { hint = text });
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using RailFist.Engine.Core;
+using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Storage;
@@ -442,6 +443,21 @@ public sealed class LeaderboardsManager : Component
         foreach (var row in rankContainers) row.Place();
     }
 
+    /// <summary>A press dragged over the list moves it with the pointer or finger, and a fling glides on and slows down.</summary>
+    readonly DragScroll drag = new();
+
+    void DragList(InputState input, float dt)
+    {
+        if (viewport?.Canvas is not { } canvas) return;
+        float moved = drag.Update(input, viewport.ScreenRect, canvas.ScaleFactor, dt, isOpen);
+        if (moved == 0f) return;
+        float to = ClampScroll(scroll + moved);
+        // At either end a glide stops.
+        if (to != scroll + moved) drag.Stop();
+        scroll = scrollTarget = to;
+        Place();
+    }
+
     void SetStatus(string line)
     {
         status = line;
@@ -457,6 +473,7 @@ public sealed class LeaderboardsManager : Component
         var input = Scene.Input;
         if (isOpen && input.Wheel != 0f && viewport != null && input.Pointer is { } pointer && viewport.ScreenRect.Contains(pointer))
             ScrollRows(-(int)MathF.Round(input.Wheel * 3f));
+        DragList(input, dt);
         if (MathF.Abs(scrollTarget - scroll) > 0.01f)
         {
             scrollTarget = ClampScroll(scrollTarget);

@@ -7,7 +7,7 @@ namespace RailFist.Game.Story;
 
 /// <summary>
 /// Keeps the speech bubble's plate inside the screen: a long line over a speaker near an edge slides
-/// its plate inwards while the tail stays over the head.
+/// its plate inwards while the tail stays over the head. Once placed, it has the tip box step clear of it.
 /// </summary>
 public sealed class SpeechBubbleFit : Component
 {
@@ -17,6 +17,8 @@ public sealed class SpeechBubbleFit : Component
     public RelativeText? follow;
     /// <summary>The plate's own scale (its size rule counts in doubled units).</summary>
     public float plateScale = 0.5f;
+
+    TipPlacement? tip;
 
     protected override void LateUpdate()
     {
@@ -34,5 +36,8 @@ public sealed class SpeechBubbleFit : Component
         var p = plate.AnchoredPosition;
         float offset = centre - headX;
         if (p.X != offset) plate.AnchoredPosition = new Vector2(offset, p.Y);
+        // The tip box keeps clear of the bubble where it is now.
+        tip ??= TipManager.instance?.container?.GameObject.GetComponent<TipPlacement>();
+        tip?.Refresh();
     }
 }

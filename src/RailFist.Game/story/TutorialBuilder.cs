@@ -60,7 +60,7 @@ static class TutorialBuilder
         var plate = RectTransform.Create("Container", box.Transform);
         // High in the middle, clear of the speech bubble over a speaker's head (beside the title's logo while it shows).
         plate.SetAnchor(new Vector2(TipPlacement.RunX, TipPlacement.Y));
-        plate.GameObject.AddComponent<TipPlacement>();
+        var placement = plate.GameObject.AddComponent(new TipPlacement { menuFade = plate.GameObject.AddComponent<PanelGroup>() });
         plate.Pivot = new Vector2(0.5f, 0.5f);
         plate.SizeDelta = new Vector2(TipManager.minContainerSize, TipManager.minContainerSize);
         // The plate's size rule is twice the text plus a margin: drawn at half scale with its text at
@@ -84,6 +84,7 @@ static class TutorialBuilder
         text.RichText = true;
         text.Wrap = false;
         text.Shadow = true;
+        placement.text = text;
 
         box.GameObject.SetActive(false);
         tip.canvas = group;

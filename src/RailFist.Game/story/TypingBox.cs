@@ -6,8 +6,10 @@ namespace RailFist.Game.Story;
 
 /// <summary>
 /// A box that prints its text a piece at a time: "#" words highlighted, long texts wrapped between
-/// words, the background grown with the text, a fade in and out, and an optional close by itself.
-/// The tip box and the speech bubble are this machine on different clocks and paces.
+/// words, a fade in and out, and an optional close by itself. The whole text is laid out from the
+/// start with the pieces not yet printed drawn clear, so the background is sized for the whole text
+/// when the box opens and each character appears where it will stay (a centred line does not slide
+/// while it types). The tip box and the speech bubble are this machine on different clocks and paces.
 /// </summary>
 public abstract class TypingBox : Component
 {
@@ -26,7 +28,11 @@ public abstract class TypingBox : Component
     public float duration;
     public float openTime;
 
-    // The label's text after each piece, built when the box opens so printing a letter does not allocate.
+    /// <summary>Marks the pieces not printed yet: laid out with the rest, drawn fully transparent.</summary>
+    public const string HiddenOpen = "<color=#00000000>";
+
+    // The label's text before the first piece and after each piece (the rest hidden), built when the
+    // box opens so printing a letter does not allocate.
     readonly List<string> printed = new();
 
     // Texts known while loading (the story's lines), cut and printed ahead: opening one allocates nothing.
@@ -54,12 +60,12 @@ public abstract class TypingBox : Component
         this.duration = duration;
         openTime = (float)Now;
         canvas?.GameObject.SetActive(false);
-        if (textBox != null) textBox.Value = "";
         PrepareString(str);
-        SetContainerSize();
+        // Nothing shows yet, but the whole text is laid out: the background takes its final size now.
+        if (textBox != null) textBox.Value = printed[0];
         delay = LetterDelay;
         charCount = 0;
-        if (container != null) container.SizeDelta = new Vector2(minContainerSize, minContainerSize);
+        SetContainerSize();
         if (canvas != null)
         {
             canvas.Alpha = 0f;
@@ -98,24 +104,50 @@ public abstract class TypingBox : Component
         prepared[text] = (pieces.ToArray(), prefixes);
         targetString.EnsureCapacity(pieces.Count);
         printed.EnsureCapacity(pieces.Count);
-        if (prefixes.Length > 0) RailFist.Engine.UI.TextMarkup.Reserve(prefixes[^1].Length);
-        if (textBox == null || prefixes.Length == 0) return;
-        // Every piece may be a colour run of its own, and every piece a line at worst.
-        textBox.Reserve(prefixes[^1].Length, pieces.Count, pieces.Count + 1);
+        int longest = 0;
+        foreach (var p in prefixes) longest = Math.Max(longest, p.Length);
+        TextMarkup.Reserve(longest);
+        if (textBox == null) return;
+        // Every piece may be a colour run of its own (and the hidden rest one more), and every piece a line at worst.
+        textBox.Reserve(longest, pieces.Count + 1, pieces.Count + 1);
     }
 
+    /// <summary>
+    /// The label's text with no piece printed (index 0) and after each piece: what is printed, then
+    /// the characters still to come in a clear colour, so every state lays out as the whole text does.
+    /// </summary>
     static string[] Prefixes(List<string> pieces)
     {
-        var result = new string[pieces.Count];
+        var result = new string[pieces.Count + 1];
+        var full = new System.Text.StringBuilder();
+        foreach (var piece in pieces) full.Append(piece);
+        string whole = full.ToString();
+        string wholePlain = TextMarkup.Parse(whole, new List<TextRun>());
+        var runs = new List<TextRun>();
         string text = "";
-        for (int i = 0; i < pieces.Count; i++) result[i] = text += pieces[i];
+        for (int i = 0; i <= pieces.Count; i++)
+        {
+            if (i > 0) text += pieces[i - 1];
+            result[i] = i == pieces.Count ? text : WithHiddenRest(text, wholePlain, runs);
+        }
         return result;
+    }
+
+    static string WithHiddenRest(string printedText, string wholePlain, List<TextRun> runs)
+    {
+        string shown = TextMarkup.Parse(printedText, runs);
+        // A text whose own markup is cut mid-tag, or whose rest would read as markup, is shown as printed.
+        if (!wholePlain.StartsWith(shown, StringComparison.Ordinal)) return printedText;
+        var rest = wholePlain.AsSpan(shown.Length);
+        if (rest.Length == 0) return printedText;
+        if (rest.IndexOf('<') >= 0) return printedText;
+        return string.Concat(printedText, HiddenOpen, rest, DialogText.HighlightClose);
     }
 
     /// <summary>A word's printed length: its characters less the highlight markup.</summary>
     public int GetWordLength(string word) => word.Length - (word.Contains(DialogText.HighlightClose, StringComparison.Ordinal) ? 24 : 0);
 
-    /// <summary>The background wraps the text with a margin, never smaller than 250 × 250.</summary>
+    /// <summary>The background wraps the whole text with a margin, never smaller than 250 × 250.</summary>
     public void SetContainerSize()
     {
         if (container == null || textBox == null) return;
@@ -138,7 +170,7 @@ public abstract class TypingBox : Component
             {
                 nextLetterTime = Now + delay;
                 charCount++;
-                if (textBox != null) textBox.Value = printed[charCount - 1];
+                if (textBox != null) textBox.Value = printed[charCount];
             }
             return;
         }

@@ -201,4 +201,41 @@ public class WidgetTests
         Assert.Equal(new Vector2(0, 600), scroll.ContentOffset);
         Assert.Equal(400f, content.Rect.YMax - 600f);
     }
+
+    [Theory]
+    // Dragged up over the view, the content follows; a press beside the view or one that hardly moves scrolls nothing; down at the top stays at the top.
+    [InlineData(200f, 200f, 0f, 25f, 8, 0f, 200f)]
+    [InlineData(600f, 200f, 0f, 25f, 8, 0f, 0f)]
+    [InlineData(200f, 200f, 0f, 1f, 8, 0f, 0f)]
+    [InlineData(200f, 200f, 0f, -25f, 8, 0f, 0f)]
+    [InlineData(200f, 200f, -25f, 0f, 8, 200f, 0f)]
+    public void A_press_dragged_over_the_scroll_view_moves_its_content(float x, float y, float perX, float perY, int frames, float offsetX, float offsetY)
+    {
+        using var t = new TestScene();
+        var canvas = t.Canvas("Board");
+        var view = TestScene.Place("View", canvas.Transform, 0, 0, 400, 400);
+        var scroll = view.GameObject.AddComponent<ScrollView>();
+        scroll.Horizontal = true;
+        var content = RectTransform.Create("Content", view.Transform);
+        content.SizeDelta = new Vector2(1000, 1000);
+        t.Frame();
+
+        for (int i = 0; i <= frames; i++)
+        {
+            t.Input.Held = new Vector2(x + perX * i, y + perY * i);
+            t.Frame();
+        }
+        Assert.Equal(new Vector2(offsetX, offsetY), scroll.ContentOffset);
+
+        // Let go: a fling glides on, slows down and stops within the content.
+        t.Input.Held = null;
+        t.Seconds(3f);
+        var rest = scroll.ContentOffset;
+        Assert.True(Math.Abs(rest.X) >= Math.Abs(offsetX) && rest.Y >= offsetY, $"glided on from {offsetX},{offsetY} to {rest}");
+        Assert.InRange(rest.Y, 0f, 600f);
+        Assert.InRange(rest.X, 0f, 600f);
+        t.Frame(10);
+        Assert.Equal(rest, scroll.ContentOffset);
+        Assert.False(scroll.IsScrolling);
+    }
 }

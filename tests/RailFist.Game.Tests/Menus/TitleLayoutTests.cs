@@ -6,10 +6,15 @@ using RailFist.Engine.UI;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
+using RailFist.Game.Story;
 
 namespace RailFist.Game.Tests.Menus;
 
-/// <summary>The title screen at window shapes a player meets: the logo clears the fighter's head, the bottom row's buttons do not cover each other.</summary>
+/// <summary>
+/// The title screen at window shapes a player meets: the logo clears the fighter's head, the bottom
+/// row's buttons do not cover each other nor the tap hint, and a title holder's banner keeps clear of
+/// the logo and leaves with the title when the menu opens over it.
+/// </summary>
 public class TitleLayoutTests
 {
     [Theory]
@@ -45,7 +50,37 @@ public class TitleLayoutTests
             var r = Rect(root, other);
             Assert.True(start.XMax <= r.X || r.XMax <= start.X, $"the start button {start} covers {other} {r}");
         }
+
+        var hint = root.FindDeep("Hint")!.GameObject.GetComponent<Label>()!;
+        var line = hint.RectTransform.Rect;
+        var text = new RailFist.Engine.Mathematics.Rect(line.Center.X - hint.PreferredWidth / 2f, line.Center.Y - hint.PreferredHeight / 2f, hint.PreferredWidth, hint.PreferredHeight);
+        foreach (var small in new[] { "PrivacyButton", "AgeButton" })
+        {
+            var r = Rect(root, small);
+            Assert.True(Gap(text, r) >= 8f, $"the tap hint {text} runs under {small} {r}");
+        }
+
+        var tip = TipManager.instance!;
+        tip.Open("#Rikamo 已成为 #Vantor !", true, 5f);
+        host.Step(20);
+        var banner = tip.container!.ScreenRect;
+        var screen = new RailFist.Engine.Mathematics.Rect(0f, 0f, width, height);
+        Assert.True(banner.X >= 0f && banner.XMax <= width && banner.Y >= 0f && banner.YMax <= height, $"the banner {banner} is on the screen {screen}");
+        foreach (var part in new[] { "Plate", "Belt" })
+        {
+            var r = logo.Transform.FindDeep(part)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(Gap(banner, r) >= 16f, $"the banner {banner} touches the logo's {part} {r}");
+        }
+        Assert.True(tip.textBox!.EffectiveColor.A > 0.9f, "the banner shows");
+        MenuManager.instance!.Open();
+        host.Step(60);
+        Assert.Equal(0f, tip.textBox.EffectiveColor.A);
+        Assert.Equal(0f, tip.container.GameObject.GetComponent<Image>()!.EffectiveColor.A);
     }
+
+    /// <summary>The space between two rects (negative when they overlap).</summary>
+    static float Gap(RailFist.Engine.Mathematics.Rect a, RailFist.Engine.Mathematics.Rect b) =>
+        MathF.Max(MathF.Max(b.X - a.XMax, a.X - b.XMax), MathF.Max(b.Y - a.YMax, a.Y - b.YMax));
 
     static RailFist.Engine.Mathematics.Rect Rect(Transform under, string name)
     {

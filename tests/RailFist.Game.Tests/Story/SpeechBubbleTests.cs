@@ -93,4 +93,54 @@ public class SpeechBubbleTests
         exam.Step(line.Length + 2);
         Assert.Equal(exam.Dialog.targetString.Count, exam.Dialog.charCount);
     }
+
+    [Theory]
+    [InlineData("dialog", "你看，在他们生命的最后时刻，人们向你展示了他们真实的一面。 #白梅 说")]
+    [InlineData("tip", "#白梅 大师")]
+    public void A_box_is_sized_for_its_whole_text_from_the_first_frame_and_prints_each_character_in_place(string box, string text)
+    {
+        using var exam = new ExamHost(0, beltExam: false);
+        exam.Game.WaitForTitle();
+        TypingBox typing = box == "dialog" ? exam.Dialog : TipManager.instance!;
+        var label = typing.textBox!;
+        typing.Open(text, false, 0f);
+        exam.Step();
+        var size = typing.container!.SizeDelta;
+        var first = LineStarts(label);
+        Assert.Equal("", Visible(label));
+        Assert.True(size.X > TypingBox.minContainerSize, $"the {box} is sized for its text at once: {size}");
+
+        var seen = new List<string>();
+        for (int frame = 0; frame < 10 * MatchHost.Fps && typing.charCount < typing.targetString.Count; frame++)
+        {
+            exam.Step();
+            Assert.Equal(size, typing.container.SizeDelta);
+            Assert.Equal(first, LineStarts(label));
+            string shown = Visible(label);
+            if (seen.Count == 0 || seen[^1] != shown) seen.Add(shown);
+        }
+        string whole = DialogText.Printed(text, box == "dialog" ? DialogManager.wrapLength : TipManager.wrapLength);
+        Assert.Equal(whole, label.Value);
+        Assert.Equal(label.PlainText, seen[^1]);
+        // Each state shows the characters printed so far, from the first one.
+        for (int i = 1; i < seen.Count; i++) Assert.StartsWith(seen[i - 1], seen[i]);
+    }
+
+    /// <summary>Where each laid-out line begins (its first character and its left edge).</summary>
+    static string LineStarts(RailFist.Engine.UI.Label label)
+    {
+        var parts = new List<string>();
+        foreach (var line in label.Lines) parts.Add(line.Start + "@" + line.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        return string.Join(" ", parts);
+    }
+
+    /// <summary>The label's characters that draw with some colour: markup that clears them hides them.</summary>
+    public static string Visible(RailFist.Engine.UI.Label label)
+    {
+        var plain = label.PlainText;
+        var sb = new System.Text.StringBuilder();
+        foreach (var run in label.Runs)
+            if (!run.HasColor || run.Color.A > 0f) sb.Append(plain, run.Start, run.Length);
+        return sb.ToString();
+    }
 }

@@ -21,16 +21,16 @@ public class TipBoxTests
         Tip.Open(text, false, 0f);
         Assert.True(Shown);
         Assert.Equal(0f, Tip.canvas!.Alpha);
-        Assert.Equal("", Tip.textBox!.Value);
+        Assert.Equal("", SpeechBubbleTests.Visible(Tip.textBox!));
 
         game.Step(6);
         Assert.InRange(Tip.canvas.Alpha, 0.3f, 0.7f);
-        Assert.Equal("", Tip.textBox.Value);
+        Assert.Equal("", SpeechBubbleTests.Visible(Tip.textBox!));
 
         game.Step(MatchHost.Fps);
         Assert.Equal(1f, Tip.canvas.Alpha);
         Assert.Equal(Tip.targetString.Count, Tip.charCount);
-        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), Tip.textBox.Value);
+        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), Tip.textBox!.Value);
         Assert.Equal("点击 左 干掉他。 ", Tip.textBox.PlainText);
         Assert.True(Tip.container!.SizeDelta.X > TipManager.minContainerSize);
         Assert.True(Tip.isOpen);
@@ -93,9 +93,11 @@ public class TipBoxTests
         Tip.Open("Rikamo 已成为 Vantor！", true, 5f);
         game.Step(2);
         var plate = Tip.container!;
-        Assert.Equal(TipPlacement.TitleX, plate.AnchorMin.X);
+        var logo = RailFist.Game.Menus.MenuUIController.instance!._logoParent!.Transform.FindDeep("Plate")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(plate.ScreenRect.X > logo.XMax, $"the box {plate.ScreenRect} stands right of the logo {logo}");
         game.StartEndlessRun();
         game.Step(2);
         Assert.Equal(TipPlacement.RunX, plate.AnchorMin.X);
+        Assert.Equal(game.Host.ScreenWidth / 2f, plate.ScreenRect.Center.X, 1);
     }
 }
