@@ -324,9 +324,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     /// <summary>
     /// Keeps the small ads off the fight on the roof. While the screen's bottom row of controls is
     /// gone (a run, and the fall that ends it) a banner whose data asks for the bottom sits on the
-    /// bottom edge under the train; during the run itself a patch that asks for a corner goes to the
-    /// bottom right corner, while in the fall, with the camera closing in on the roof, it stays high
-    /// in the middle over the fallen fighter. On the title and the game-over screen they keep their
+    /// bottom edge under the train and a patch that asks for a corner goes to the bottom right corner;
+    /// in the fall that ends the run, with the camera closing in on the roof, both go to the top corners. On the title and the game-over screen they keep their
     /// places between the screen's controls. A unit whose data asks for no such place keeps its place.
     /// </summary>
     void PlaceSmallAds()
@@ -342,20 +341,28 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
             if (!view.showing) continue;
             var rect = view.root.GetComponent<RectTransform>()!;
             string style = kind == Kind.Banner ? "Bottom" : StyleOf(kind);
+            // In the fall that ends a run the camera closes in on the roof: there is no room under it, so the
+            // small ads go to the top corners, over the fallen fighter.
+            bool falling = bare && !fighting;
+            Vector2 anchor, position;
             if (kind == Kind.NativePatch)
             {
-                bool corner = fighting && style == "Corner";
-                var anchor = corner ? new Vector2(1f, 0f) : new Vector2(0.5f, 1f);
-                if (rect.AnchorMin == anchor) continue;
-                rect.SetAnchor(anchor);
-                rect.Pivot = anchor;
-                rect.AnchoredPosition = corner ? new Vector2(-UiStyle.Margin, RunEdge) : new Vector2(0f, -40f);
+                bool corner = style == "Corner";
+                (anchor, position) = fighting && corner ? (new Vector2(1f, 0f), new Vector2(-UiStyle.Margin, RunEdge))
+                    : falling && corner ? (new Vector2(1f, 1f), new Vector2(-UiStyle.Margin, -UiStyle.Margin))
+                    : (new Vector2(0.5f, 1f), new Vector2(0f, -40f));
             }
             else
             {
-                float bottom = bare && style == "Bottom" ? RunEdge : bannerBottom;
-                if (rect.AnchoredPosition.Y != bottom) rect.AnchoredPosition = new Vector2(UiStyle.Margin, bottom);
+                bool bottom = style == "Bottom";
+                (anchor, position) = fighting && bottom ? (new Vector2(0f, 0f), new Vector2(UiStyle.Margin, RunEdge))
+                    : falling && bottom ? (new Vector2(0f, 1f), new Vector2(UiStyle.Margin, -UiStyle.Margin))
+                    : (new Vector2(0f, 0f), new Vector2(UiStyle.Margin, bannerBottom));
             }
+            if (rect.AnchorMin == anchor && rect.AnchoredPosition == position) continue;
+            rect.SetAnchor(anchor);
+            rect.Pivot = anchor;
+            rect.AnchoredPosition = position;
         }
     }
 

@@ -4,7 +4,7 @@ using RailFist.Game.Match;
 
 namespace RailFist.Game.Tests.Ads;
 
-/// <summary>The stand-in's small ads stay off the fight on the train's roof during a run and the fall that ends it, and go back between the controls after it.</summary>
+/// <summary>The stand-in's small ads stay off the fight on the train's roof during a run and the fall that ends it (under the roof, or over the fighters' heads as the camera closes in), and go back between the controls after it.</summary>
 public class AdPlacementTests
 {
     [Theory]
@@ -49,7 +49,7 @@ public class AdPlacementTests
             float crown = camera.WorldToScreenPoint(new System.Numerics.Vector3(at.X, standing, at.Z)).Y;
             var banner = Rect(game, "Native banner");
             var patch = Rect(game, "Native patch");
-            Assert.True(banner.YMax <= roof - 8f, $"frame {frame}: the banner {banner} reaches the roof at {roof:0} px");
+            Assert.True(banner.YMax <= roof - 8f || banner.Y >= crown + 8f, $"frame {frame}: the banner {banner} is in the fight between {roof:0} and {crown:0} px");
             Assert.True(patch.YMax <= roof - 8f || patch.Y >= crown + 8f, $"frame {frame}: the patch {patch} is in the fight between {roof:0} and {crown:0} px");
             // In the run itself the top middle is the heads-up's: the soul combo and the mission lines.
             var combo = RailFist.Game.Items.MonetizationManager.instance!.comboText!.RectTransform.ScreenRect;
