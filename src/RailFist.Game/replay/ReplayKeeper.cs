@@ -21,11 +21,16 @@ public sealed class ReplayKeeper
     ReplayOutcome pendingOutcome;
     bool pendingBest, hasPending, busy;
     int bestScore = -1;
-    Thread? worker;
+    readonly Thread worker;
     volatile byte[]? lastRun;
 
-    public ReplayKeeper(string? dataDir)
+    public ReplayKeeper(string? dataDir, int capacity)
     {
+        // Made ahead, with the thread: the first run's end allocates nothing either. A game without a
+        // data folder (a test's) starts its thread at its first run's end, and most never get there.
+        pending = new byte[capacity];
+        worker = new Thread(Work) { IsBackground = true, Name = "replay keeper" };
+        if (dataDir != null) StartWorker();
         folder = dataDir == null ? null : Path.Combine(dataDir, Folder);
         if (folder == null) return;
         var best = ReadKept(Path.Combine(folder, BestEndlessFile), out _);
@@ -78,13 +83,18 @@ public sealed class ReplayKeeper
             if (pendingBest) bestScore = outcome.Score;
             hasPending = true;
             RunsKept++;
-            if (worker == null)
-            {
-                worker = new Thread(Work) { IsBackground = true, Name = "replay keeper" };
-                worker.Start();
-            }
+            StartWorker();
             Monitor.PulseAll(gate);
         }
+    }
+
+    bool started;
+
+    void StartWorker()
+    {
+        if (started) return;
+        started = true;
+        worker.Start();
     }
 
     /// <summary>Waits until the replays of the runs that ended are made and written (at exit), at most the given time.</summary>

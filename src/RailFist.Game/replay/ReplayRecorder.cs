@@ -30,7 +30,8 @@ public sealed class ReplayRecorder : IInputRecorder
 
     readonly Replay start;
     readonly ReplayKeeper keeper;
-    byte[] events = new byte[64 * 1024];
+    const int StartCapacity = 64 * 1024;
+    byte[] events = new byte[StartCapacity];
     int length, lastFrame, shownWidth, shownHeight;
     bool inRun, full;
     int runStart;
@@ -65,7 +66,7 @@ public sealed class ReplayRecorder : IInputRecorder
             WallStartTicks = (clock is SessionWallClock session ? session.Start : clock.Now).Ticks,
             Prefs = ReplayStart.ReadPrefs(Prefs.Current),
         };
-        var recorder = new ReplayRecorder(start, new ReplayKeeper(HostPlatform.DataDir));
+        var recorder = new ReplayRecorder(start, new ReplayKeeper(HostPlatform.DataDir, StartCapacity));
         recorder.shownWidth = start.ScreenWidth;
         recorder.shownHeight = start.ScreenHeight;
         scene.InputRecorder = recorder;
