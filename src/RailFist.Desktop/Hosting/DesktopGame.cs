@@ -48,6 +48,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     bool wasActive = true;
     readonly List<DesktopScript.Step> due = new();
     readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
+    readonly RuleSteps steps = new(RuleRate);
+    // Whether a step ran since the last end of frame: the end-of-frame routines run once after each step, as headless.
+    bool stepRan;
+    // Real seconds the window has run (the script's and the screenshots' clock): the rules' time stops in a paused replay.
+    double windowTime;
+    WindowReplay? playback;
+
+    /// <summary>The rate the rules run at in the window: the headless host's default, so a run recorded here plays the same there.</summary>
+    public const float RuleRate = 60f;
+
+    /// <summary>A replay to play instead of a game (its stored values are the store already); set before Run.</summary>
+    public RailFist.Game.Replay.Replay? Replay { get; init; }
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
         : this(options, dataDir, buildScene, WindowAndWarmUp(options, dataDir)) { }
@@ -139,7 +151,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
         StartupWarmUp.WaitForSounds();
+        // The game's wall clock runs with the rules' time, so a replay sees the times the session saw.
+        var session = scene;
+        RailFist.Engine.Platform.HostPlatform.Clock = new RailFist.Game.Replay.SessionWallClock(
+            Replay != null ? new DateTime(Replay.WallStartTicks) : RailFist.Engine.Platform.HostPlatform.Clock.Now, () => session.Clock.RealTimeExact);
+        if (Replay != null)
+        {
+            RailFist.Game.Replay.ReplayRecorder.Off = true;
+            // Nothing the replayed game writes (its photo) may land on the player's own files.
+            RailFist.Engine.Platform.HostPlatform.DataDir = null;
+            RailFist.Engine.Mathematics.Rng.Seed(Replay.Seed);
+            scene.Input.SetScreen(Replay.ScreenWidth, Replay.ScreenHeight);
+            playback = new WindowReplay(Replay) { BeforeStep = EndStep, AfterStep = () => stepRan = true };
+        }
         buildScene(scene);
+        if (playback != null) playback.Banner = RailFist.Game.Replay.ReplayBanner.Build(scene);
+        var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
+        recorder?.SetFps(RuleRate);
+        if (pilot != null) recorder?.SetPilot(pilot.Human != null ? RailFist.Game.Replay.ReplayPilot.Human : RailFist.Game.Replay.ReplayPilot.Auto, 1, (float)pilot.LessonTapDelay);
         StartupTrace.Mark("scene built");
     }
 
@@ -147,11 +176,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     {
         if (active == wasActive || scene == null) return;
         wasActive = active;
-        // A run must not go on while the player is in another window.
-        scene.SetApplicationPaused(!active);
-        if (active) return;
-        RailFist.Game.Menus.MenuManager.instance?.PauseRun();
-        RailFist.Game.Save.SavePoint.Save();
+        // A run must not go on while the player is in another window; a replay keeps to what it recorded.
+        if (playback == null) RailFist.Game.Replay.SessionFocus.Changed(scene, active);
     }
 
     // Applying a new size tells the window its size again, which lands here once more: that call is let through without applying anything.
@@ -193,12 +219,30 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Update(GameTime gameTime)
     {
         if (scene == null) return;
+        windowTime += gameTime.ElapsedGameTime.TotalSeconds;
         mapper.Poll(input, IsActive, Width, Height);
         if (options.Script != null) ScriptedInput();
-        if (pilot != null && pilot.Decide() is int side && side != 0)
-            input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
-        scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
+        int due = steps.Due(gameTime.ElapsedGameTime.TotalSeconds, first: scene.Clock.FrameCount == 0);
+        if (playback != null)
+        {
+            playback.Update(scene, input, due);
+            if (playback.Quit) Exit();
+        }
+        else
+        {
+            steps.Collect(input);
+            for (int i = 0; i < due; i++)
+            {
+                EndStep();
+                // The pilot decides before each step, as it does headless: its own moves are part of the run.
+                if (pilot != null && pilot.Decide() is int side && side != 0)
+                    steps.Pending.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
+                scene.RunFrame(steps.Step, steps.Pending);
+                steps.Taken();
+                stepRan = true;
+            }
+        }
         if (options.StartupTrace) StartupTrace.MarkOnce("first update");
         RailFist.Engine.Audio.SoundHub.Update();
         base.Update(gameTime);
@@ -223,8 +267,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
 
-        scene.RunEndOfFrame();
-        meter.Frame(scene.Clock.RealTimeExact);
+        EndStep();
+        meter.Frame(windowTime);
         if (options.StartupTrace) StartupTrace.FirstFrame();
         if (!cacheSaveStarted)
         {
@@ -234,6 +278,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         HandleScripting();
         base.Draw(gameTime);
+    }
+
+    /// <summary>Ends the last step's frame once: its end-of-frame routines, after the frame drawn if it was.</summary>
+    void EndStep()
+    {
+        if (!stepRan) return;
+        stepRan = false;
+        scene!.RunEndOfFrame();
     }
 
     /// <summary>Presents the frame drawn last, unless it was already (the framework's own present is left out while frames overlap).</summary>
@@ -253,7 +305,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     void ScriptedInput()
     {
         due.Clear();
-        options.Script!.TakeDueInput(scene!.Clock.RealTimeExact, due);
+        options.Script!.TakeDueInput(windowTime, due);
         foreach (var step in due)
         {
             if (step.Kind == DesktopScript.Kind.Key) input.KeysDown.Add(step.Key);
@@ -263,7 +315,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     void HandleScripting()
     {
-        double now = scene!.Clock.RealTimeExact;
+        double now = windowTime;
         if (options.Script != null)
         {
             due.Clear();
@@ -280,7 +332,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             for (int i = 0; i < films.Count; i++)
             {
                 var f = films[i];
-                if (now < f.Next || scene.Clock.FrameCount <= 2) continue;
+                if (now < f.Next || scene!.Clock.FrameCount <= 2) continue;
                 SaveScreenshot(Path.Combine(f.Dir, $"frame-{f.Count:D4}.png"));
                 f.Count++;
                 // The next picture is due one step later; a slow frame does not make the film catch up in a burst.
@@ -291,7 +343,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         // Never the first frames: the driver may not have the whole back buffer yet.
         for (int i = 0; i < shots.Count; i++)
         {
-            if (now < shots[i].At || scene.Clock.FrameCount <= 2) continue;
+            if (now < shots[i].At || scene!.Clock.FrameCount <= 2) continue;
             SaveScreenshot(shots[i].Path);
             shots.RemoveAt(i--);
         }

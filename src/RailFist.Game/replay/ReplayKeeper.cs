@@ -3,8 +3,8 @@ using RailFist.Engine.Logging;
 namespace RailFist.Game.Replay;
 
 /// <summary>
-/// Keeps the replays a player can watch: the last run in memory, and in the data folder's replays/
-/// the best endless run ("best-endless.rfr") and the last won exam of each belt ("belt-N.rfr"). A run's
+/// Keeps the replays a player can watch, in memory and in the data folder's replays/: the last run
+/// ("last.rfr"), the best endless run ("best-endless.rfr") and the last won exam of each belt ("belt-N.rfr"). A run's
 /// end only copies its input into a buffer made ahead; the file is made and written on the keeper's
 /// own thread, so the frame allocates nothing and never waits for the disk.
 /// </summary>
@@ -12,6 +12,7 @@ public sealed class ReplayKeeper
 {
     public const string Folder = "replays";
     public const string BestEndlessFile = "best-endless.rfr";
+    public const string LastFile = "last.rfr";
 
     readonly string? folder;
     readonly object gate = new();
@@ -136,6 +137,7 @@ public sealed class ReplayKeeper
                 var bytes = ReplayCodec.Write(replay);
                 lastRun = bytes;
                 if (folder == null) continue;
+                Save(LastFile, bytes);
                 if (best) Save(BestEndlessFile, bytes);
                 if (!replay.Claimed.Endless && replay.Claimed.Won) Save(BeltFile(replay.Claimed.Belt), bytes);
             }

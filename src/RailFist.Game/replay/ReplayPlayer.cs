@@ -1,8 +1,5 @@
 using RailFist.Engine.Hosting;
-using RailFist.Engine.Input;
 using RailFist.Engine.Mathematics;
-using RailFist.Game.Match;
-using RailFist.Game.Tools;
 
 namespace RailFist.Game.Replay;
 
@@ -17,21 +14,12 @@ public sealed record ReplayVerdict(bool Matches, string? Error, ReplayOutcome Pl
 public sealed class ReplayPlayer : IDisposable
 {
     readonly Replay replay;
-    readonly ReplayEvents.Event[] events;
-    readonly AutoPilot? pilot;
-    int next;
-    bool inRun, ended;
-    int runStart = -1, runEnd = -1;
-    ReplayOutcome endOutcome;
+    readonly ReplayFeed feed;
 
     public ReplayPlayer(Replay replay, Action<RailFist.Engine.Core.Scene>? build = null)
     {
         this.replay = replay;
-        var list = new List<ReplayEvents.Event>();
-        int at = 0, frame = 0;
-        while (ReplayEvents.TryRead(replay.Events, ref at, frame, out var e)) { list.Add(e); frame = e.Frame; }
-        events = list.ToArray();
-
+        feed = new ReplayFeed(replay);
         var previous = EngineContext.Current;
         Context = EngineContext.Enter(new EngineContext());
         try
@@ -47,9 +35,7 @@ public sealed class ReplayPlayer : IDisposable
                 Prefs = ReplayStart.Store(replay),
                 WallClock = clock,
             });
-            Host.FrameInput = Feed;
-            if (replay.Pilot != ReplayPilot.None)
-                pilot = new AutoPilot { LessonTapDelay = replay.PilotLessonDelay, Human = replay.Pilot == ReplayPilot.Human ? new HumanPilot(replay.PilotSeed) : null };
+            Host.FrameInput = feed.Fill;
         }
         finally
         {
@@ -62,10 +48,10 @@ public sealed class ReplayPlayer : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>The run has ended (or the game has played past the frame the replay claims it did).</summary>
-    public bool Done => ended || Host.Frame > replay.EndFrame + 1;
+    public bool Done => feed.Ended || Host.Frame > replay.EndFrame + 1;
 
-    /// <summary>The frame the replayed run began in, once it has.</summary>
-    public int RunStart => runStart;
+    /// <summary>What the run came to when it ended (default before).</summary>
+    public ReplayOutcome EndOutcome => feed.EndOutcome;
 
     /// <summary>Plays one frame.</summary>
     public void Step()
@@ -74,11 +60,7 @@ public sealed class ReplayPlayer : IDisposable
         EngineContext.Enter(Context);
         try
         {
-            int frame = Host.Frame + 1;
-            // The window's focus changes come before the frame's update, as do the automatic player's own moves.
-            for (int i = next; i < events.Length && events[i].Frame <= frame; i++)
-                if (events[i].Kind == ReplayEvents.Focus && events[i].Frame == frame) SessionFocus.Changed(Host.Scene, events[i].N == 1);
-            pilot?.Decide();
+            feed.BeforeFrame(Host.Scene);
             Host.Step();
         }
         finally
@@ -86,40 +68,6 @@ public sealed class ReplayPlayer : IDisposable
             EngineContext.Enter(previous);
         }
     }
-
-    void Feed(InputFrame frame, int frameNumber)
-    {
-        Watch(frameNumber);
-        while (next < events.Length && events[next].Frame < frameNumber) next++;
-        for (; next < events.Length && events[next].Frame == frameNumber; next++)
-            if (events[next].Kind != ReplayEvents.Focus) ReplayEvents.Apply(events[next], frame);
-    }
-
-    /// <summary>The recorder's own watch, at the same moment (before a frame runs): when the run began, when it ended.</summary>
-    void Watch(int frameNumber)
-    {
-        var match = SceneManager.instance;
-        if (match == null || ended) return;
-        if (!inRun && match.gameStarted && match.currentState == SceneManager.State.gameStarted)
-        {
-            inRun = true;
-            runStart = frameNumber - 1;
-        }
-        else if (inRun && match.currentState == SceneManager.State.gameOver)
-        {
-            inRun = false;
-            // A session may hold earlier runs: only the one the replay claims ends it.
-            if (frameNumber - 1 >= replay.EndFrame || runStart >= replay.RunStartFrame)
-            {
-                ended = true;
-                runEnd = frameNumber - 1;
-                endOutcome = ReplayStart.Outcome();
-            }
-        }
-    }
-
-    /// <summary>What the run came to when it ended (default before).</summary>
-    public ReplayOutcome EndOutcome => endOutcome;
 
     /// <summary>What the run shows now.</summary>
     public ReplayOutcome Outcome()
@@ -145,11 +93,12 @@ public sealed class ReplayPlayer : IDisposable
                 return new(false, $"stopped after {player.Host.Frame} frames: the replay took too long to play", default, replay.Claimed, player.Host.Frame);
             player.Step();
         }
-        var played = player.ended ? player.endOutcome : player.Outcome();
+        var feed = player.feed;
+        var played = feed.Ended ? feed.EndOutcome : player.Outcome();
         string? error = null;
-        if (player.runEnd < 0) error = $"no run ended by frame {replay.EndFrame}, where the replay says it did";
-        else if (player.runEnd != replay.EndFrame) error = $"the run ended at frame {player.runEnd}; the replay says {replay.EndFrame}";
-        else if (player.runStart != replay.RunStartFrame) error = $"the run began at frame {player.runStart}; the replay says {replay.RunStartFrame}";
+        if (!feed.Ended) error = $"no run ended by frame {replay.EndFrame}, where the replay says it did";
+        else if (feed.RunEnd != replay.EndFrame) error = $"the run ended at frame {feed.RunEnd}; the replay says {replay.EndFrame}";
+        else if (feed.RunStart != replay.RunStartFrame) error = $"the run began at frame {feed.RunStart}; the replay says {replay.RunStartFrame}";
         else if (played != replay.Claimed) error = $"the run came to {Describe(played)}; the replay claims {Describe(replay.Claimed)}";
         return new(error == null, error, played, replay.Claimed, player.Host.Frame);
     }
