@@ -107,6 +107,7 @@ public static class GameScene
         if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
         layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
+        RailFist.Game.Replay.ReplayOffer.GameOverButton(scene, layer);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

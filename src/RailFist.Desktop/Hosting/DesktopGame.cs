@@ -44,7 +44,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     public bool DemoFailed { get; private set; }
     double? exitAt;
     readonly FrameRateMeter meter = new();
-    readonly RailFist.Game.Tools.AutoPilot? pilot;
+    RailFist.Game.Tools.AutoPilot? pilot;
     bool wasActive = true;
     readonly List<DesktopScript.Step> due = new();
     readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
@@ -148,28 +148,66 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         driver = GlDriver.Load();
         overlap = driver is { IsSoftware: true } && !options.SerialFrames;
         if (driver != null) Log.Info($"renderer: {driver.Renderer}; {(overlap ? "the next frame is laid out while this one is filled" : "each frame presented as soon as it is drawn")}");
+        StartupWarmUp.WaitForSounds();
+        // Asked for from the game-over screen or the statistics page: played in this window, then back to the game.
+        if (Replay == null) RailFist.Game.Replay.ReplayOffer.Watch = file => watchRequest = file;
+        BuildScene(Replay);
+        StartupTrace.Mark("scene built");
+    }
+
+    byte[]? watchRequest;
+    // The game's own store, the replay's own while one plays in its place.
+    RailFist.Engine.Storage.IPrefs? liveStore;
+
+    /// <summary>Builds the game's scene, or a replay's (on the replay's stored values, recording nothing).</summary>
+    void BuildScene(RailFist.Game.Replay.Replay? replay)
+    {
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
-        StartupWarmUp.WaitForSounds();
         // The game's wall clock runs with the rules' time, so a replay sees the times the session saw.
         var session = scene;
+        var now = new RailFist.Engine.Platform.SystemWallClock().Now;
         RailFist.Engine.Platform.HostPlatform.Clock = new RailFist.Game.Replay.SessionWallClock(
-            Replay != null ? new DateTime(Replay.WallStartTicks) : RailFist.Engine.Platform.HostPlatform.Clock.Now, () => session.Clock.RealTimeExact);
-        if (Replay != null)
+            replay != null ? new DateTime(replay.WallStartTicks) : now, () => session.Clock.RealTimeExact);
+        RailFist.Game.Replay.ReplayRecorder.Off = replay != null;
+        playback = null;
+        if (replay != null)
         {
-            RailFist.Game.Replay.ReplayRecorder.Off = true;
             // Nothing the replayed game writes (its photo) may land on the player's own files.
             RailFist.Engine.Platform.HostPlatform.DataDir = null;
-            RailFist.Engine.Mathematics.Rng.Seed(Replay.Seed);
-            scene.Input.SetScreen(Replay.ScreenWidth, Replay.ScreenHeight);
-            playback = new WindowReplay(Replay) { BeforeStep = EndStep, AfterStep = () => stepRan = true };
+            RailFist.Engine.Mathematics.Rng.Seed(replay.Seed);
+            scene.Input.SetScreen(replay.ScreenWidth, replay.ScreenHeight);
+            playback = new WindowReplay(replay) { BeforeStep = EndStep, AfterStep = () => stepRan = true };
         }
+        else RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         buildScene(scene);
         if (playback != null) playback.Banner = RailFist.Game.Replay.ReplayBanner.Build(scene);
         var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
         recorder?.SetFps(RuleRate);
         if (pilot != null) recorder?.SetPilot(pilot.Human != null ? RailFist.Game.Replay.ReplayPilot.Human : RailFist.Game.Replay.ReplayPilot.Auto, 1, (float)pilot.LessonTapDelay);
-        StartupTrace.Mark("scene built");
+    }
+
+    /// <summary>Leaves the game (saved) for a replay of it, or comes back from one to a fresh session of the game.</summary>
+    void SwitchScene(byte[]? replayFile)
+    {
+        RailFist.Game.Replay.Replay? replay = null;
+        if (replayFile != null)
+        {
+            replay = RailFist.Game.Replay.ReplayCodec.TryRead(replayFile, out string? why);
+            if (replay == null) { Log.Warning($"replay: not played: {why}"); return; }
+        }
+        RailFist.Game.Save.SavePoint.Save();
+        stepRan = false;
+        scene!.Dispose();
+        if (replay != null)
+        {
+            liveStore = RailFist.Engine.Storage.Prefs.Current;
+            RailFist.Engine.Storage.Prefs.Current = RailFist.Game.Replay.ReplayStart.Store(replay);
+        }
+        else if (liveStore != null) RailFist.Engine.Storage.Prefs.Current = liveStore;
+        // A fresh session has a fresh pilot, so its own replays hold what it did from the start.
+        if (pilot != null) pilot = new RailFist.Game.Tools.AutoPilot { LessonTapDelay = pilot.LessonTapDelay, Human = pilot.Human != null ? new RailFist.Game.Tools.HumanPilot(1) : null };
+        BuildScene(replay);
     }
 
     void SetFocus(bool active)
@@ -224,10 +262,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         if (options.Script != null) ScriptedInput();
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
         int due = steps.Due(gameTime.ElapsedGameTime.TotalSeconds, first: scene.Clock.FrameCount == 0);
+        if (watchRequest != null && playback == null)
+        {
+            var file = watchRequest;
+            watchRequest = null;
+            SwitchScene(file);
+            return;
+        }
         if (playback != null)
         {
             playback.Update(scene, input, due);
-            if (playback.Quit) Exit();
+            // A replay asked for in the game goes back to it; one given on the command line ends the program.
+            if (playback.Quit && Replay != null) Exit();
+            else if (playback.Quit) SwitchScene(null);
         }
         else
         {

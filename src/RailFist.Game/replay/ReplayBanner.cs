@@ -19,11 +19,12 @@ public sealed class ReplayBanner : Component
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent(new Canvas { SortOrder = 900 });
         var canvas = canvasObject.Transform;
-        UiStyle.PlateAt(canvas, "Plate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(760f, 132f), UiStyle.DeepPlate);
+        // One slim line along the top edge, above the title's logo and between the score and the pause corner.
+        UiStyle.PlateAt(canvas, "Plate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(1240f, 54f), UiStyle.DeepPlate);
         var banner = canvasObject.AddComponent(new ReplayBanner());
-        banner.title = UiStyle.Label(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -66f), 44f, TextAnchor.MiddleCenter, TextFont.Display, 740f);
+        banner.title = UiStyle.Label(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(-596f, -31f), 32f, TextAnchor.MiddleLeft, TextFont.Display, 660f);
         banner.title.Color = UiStyle.Accent;
-        banner.hint = UiStyle.Label(canvas, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -118f), 26f, TextAnchor.MiddleCenter, TextFont.Body, 740f);
+        banner.hint = UiStyle.Label(canvas, "Hint", new Vector2(0.5f, 1f), new Vector2(596f, -31f), 24f, TextAnchor.MiddleRight, TextFont.Body, 480f);
         banner.hint.Color = UiStyle.Muted;
         banner.Show(false, 1, false, null);
         return banner;

@@ -23,7 +23,7 @@ public sealed class ReplayKeeper
     bool pendingBest, hasPending, busy;
     int bestScore = -1;
     readonly Thread worker;
-    volatile byte[]? lastRun;
+    volatile byte[]? lastRun, bestRun, lastExam;
 
     public ReplayKeeper(string? dataDir, int capacity)
     {
@@ -36,10 +36,15 @@ public sealed class ReplayKeeper
         if (folder == null) return;
         var best = ReadKept(Path.Combine(folder, BestEndlessFile), out _);
         bestScore = best?.Claimed.Score ?? -1;
+        if (best != null) bestRun = ReplayCodec.Write(best);
     }
 
     /// <summary>The file of the last run that ended, once made (null before).</summary>
     public byte[]? LastRun => lastRun;
+
+    /// <summary>The best endless run kept (this session's or an earlier one's), and the last won exam of this session.</summary>
+    public byte[]? BestRun => bestRun;
+    public byte[]? LastWonExam => lastExam;
 
     /// <summary>Runs that ended and were kept, for tests and the log.</summary>
     public int RunsKept { get; private set; }
@@ -136,6 +141,8 @@ public sealed class ReplayKeeper
             {
                 var bytes = ReplayCodec.Write(replay);
                 lastRun = bytes;
+                if (best) bestRun = bytes;
+                if (!replay.Claimed.Endless && replay.Claimed.Won) lastExam = bytes;
                 if (folder == null) continue;
                 Save(LastFile, bytes);
                 if (best) Save(BestEndlessFile, bytes);
