@@ -143,6 +143,8 @@ public sealed class ReplayKeeper
                 lastRun = bytes;
                 if (best) bestRun = bytes;
                 if (!replay.Claimed.Endless && replay.Claimed.Won) lastExam = bytes;
+                // A record worth proving goes to the leaderboard too (this thread may wait for it).
+                if (best || (!replay.Claimed.Endless && replay.Claimed.Won)) ReplayUpload.Send(bytes);
                 if (folder == null) continue;
                 Save(LastFile, bytes);
                 if (best) Save(BestEndlessFile, bytes);
