@@ -40,6 +40,8 @@ public static class GameScene
     /// <summary>Builds the scene; <paramref name="leaveOut"/> names a manager left unbuilt, which fails the build's check.</summary>
     internal static void Build(Scene scene, Type? leaveOut)
     {
+        // Before anything reads the stored values: a replay of this session starts from them as they are now.
+        RailFist.Game.Replay.ReplayRecorder.Install(scene);
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
         PictureCatalog.Current = PictureLibrary.Shared;
 
@@ -106,6 +108,7 @@ public static class GameScene
         if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
         layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
+        RailFist.Game.Replay.ReplayOffer.GameOverButton(scene, layer);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

@@ -28,6 +28,14 @@ public static class DeviceKeys
 
     public static string Hash(string key) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
 
+    /// <summary>Whether <paramref name="claimed"/> is the key <paramref name="id"/> is bound to; never binds (for requests that follow a record upload).</summary>
+    public static async Task<bool> MatchesAsync(ILeaderboardStore store, string id, string? claimed)
+    {
+        if (claimed == null || claimed.Length > MaxKeyLength) return false;
+        string? held = await store.DeviceKeyHashAsync(id);
+        return held != null && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(Hash(claimed)), Encoding.ASCII.GetBytes(held));
+    }
+
     /// <summary>Whether <paramref name="claimed"/> (the header's value, or null) may speak as <paramref name="id"/>; binds the id when it is free and nothing was claimed.</summary>
     public static async Task<Check> CheckAsync(ILeaderboardStore store, string id, string? claimed)
     {

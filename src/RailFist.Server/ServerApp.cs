@@ -157,6 +157,8 @@ public static class ServerApp
             return Json(new { result = true, deviceId = t.Id, name = t.Name, weapon = "fist0", hat = "hat0", beltLevel = t.BeltLevel });
         });
 
+        ReplayEndpoints.Map(app, options, store);
+
         string publicBase = (options.PublicUrl ?? "").TrimEnd('/');
         app.Lifetime.ApplicationStarted.Register(() =>
         {

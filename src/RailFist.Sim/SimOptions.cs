@@ -34,6 +34,9 @@ public sealed class SimOptions
     public bool VantorBot { get; private set; }
     /// <summary>At the end, upload the records to the server and register this name.</summary>
     public string? SubmitName { get; private set; }
+    /// <summary>A replay file to play (--replay) or to prove (--verify-replay).</summary>
+    public string? ReplayFile { get; private set; }
+    public bool VerifyReplay { get; private set; }
 
     /// <summary>How many frames to run: --frames, else --seconds at --fps, else ten seconds.</summary>
     public int FrameCount => Frames ?? (int)Math.Ceiling((Seconds ?? 10.0) * Fps - 1e-6);
@@ -64,6 +67,9 @@ public sealed class SimOptions
           --server URL            the leaderboard server (else $RAILFIST_SERVER; http only to this machine: 127.0.0.1, [::1], localhost)
           --vantor-bot            the automatic player fights (with --autoplay starting the runs)
           --submit-name NAME      at the end, upload the records and register NAME on the leaderboard
+          --replay FILE           play a replay file (with --trace, its snapshots); print what the run came to
+          --verify-replay FILE    play a replay and print its score, kills and belt as JSON; exit 0 only
+                                  when they are what the file claims (1 when not, 2 for a file that is no replay)
         """;
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -116,6 +122,8 @@ public sealed class SimOptions
                     case "--server": o.Server = Next(); break;
                     case "--vantor-bot": o.VantorBot = true; break;
                     case "--submit-name": o.SubmitName = Next(); break;
+                    case "--replay": o.ReplayFile = Next(); break;
+                    case "--verify-replay": o.ReplayFile = Next(); o.VerifyReplay = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");
                 }

@@ -48,6 +48,9 @@ public static class SimProgram
             return written > 0 ? 0 : 1;
         }
 
+        // A replay is played in a game of its own: it reads and writes no data folder.
+        if (options.ReplayFile != null) return SimReplay.Run(options, stdout, stderr);
+
         string dataDir = DataFolder.Resolve(options.DataDir);
         var errorSink = new TextLogSink(stderr);
         // The store comes first: only the copy that holds the data folder may write its log file. What the
@@ -118,6 +121,9 @@ public static class SimProgram
         foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
 
         var human = options.AutoPlayHuman ? new HumanPilot(options.Seed ?? 1) : null;
+        var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
+        recorder?.SetFps(options.Fps);
+        if (options.AutoPlay) recorder?.SetPilot(human != null ? RailFist.Game.Replay.ReplayPilot.Human : RailFist.Game.Replay.ReplayPilot.Auto, options.Seed ?? 1, 0f);
         var player = options.AutoPlay ? new AutoPlayer(host, human) { TapsToo = !options.VantorBot } : null;
         var bot = options.VantorBot ? new RailFist.Engine.Core.GameObject(host.Scene, "VantorBot").AddComponent(new RailFist.Game.Online.VantorBot()) : null;
         int code;
@@ -140,6 +146,7 @@ public static class SimProgram
         }
         // The end of a Sim run is its window closing: a run still going keeps its statistics.
         SavePoint.Save();
+        recorder?.Keeper.Flush(TimeSpan.FromSeconds(10));
         return code;
     }
 

@@ -44,13 +44,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     public bool DemoFailed { get; private set; }
     double? exitAt;
     readonly FrameRateMeter meter = new();
-    readonly RailFist.Game.Tools.AutoPilot? pilot;
+    RailFist.Game.Tools.AutoPilot? pilot;
     bool wasActive = true, closing;
     readonly List<DesktopScript.Step> due = new();
     readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
     // SIGTERM, Ctrl+C and a closed terminal close the window as its close button does: the game saves.
     readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     volatile string? closeSignal;
+    readonly RuleSteps steps = new(RuleRate);
+    // Whether a step ran since the last end of frame: the end-of-frame routines run once after each step, as headless.
+    bool stepRan;
+    // Real seconds the window has run (the script's and the screenshots' clock): the rules' time stops in a paused replay.
+    double windowTime;
+    WindowReplay? playback;
+
+    /// <summary>The rate the rules run at in the window: the headless host's default, so a run recorded here plays the same there.</summary>
+    public const float RuleRate = 60f;
+
+    /// <summary>A replay to play instead of a game (its stored values are the store already); set before Run.</summary>
+    public RailFist.Game.Replay.Replay? Replay { get; init; }
 
     public DesktopGame(DesktopOptions options, string dataDir, Action<Scene> buildScene)
         : this(options, dataDir, buildScene, WindowAndWarmUp(options, dataDir)) { }
@@ -144,11 +156,66 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         driver = GlDriver.Load();
         overlap = driver is { IsSoftware: true } && !options.SerialFrames;
         if (driver != null) Log.Info($"renderer: {driver.Renderer}; {(overlap ? "the next frame is laid out while this one is filled" : "each frame presented as soon as it is drawn")}");
+        StartupWarmUp.WaitForSounds();
+        // Asked for from the game-over screen or the statistics page: played in this window, then back to the game.
+        if (Replay == null) RailFist.Game.Replay.ReplayOffer.Watch = file => watchRequest = file;
+        BuildScene(Replay);
+        StartupTrace.Mark("scene built");
+    }
+
+    byte[]? watchRequest;
+    // The game's own store, the replay's own while one plays in its place.
+    RailFist.Engine.Storage.IPrefs? liveStore;
+
+    /// <summary>Builds the game's scene, or a replay's (on the replay's stored values, recording nothing).</summary>
+    void BuildScene(RailFist.Game.Replay.Replay? replay)
+    {
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
-        StartupWarmUp.WaitForSounds();
+        // The game's wall clock runs with the rules' time, so a replay sees the times the session saw.
+        var session = scene;
+        var now = new RailFist.Engine.Platform.SystemWallClock().Now;
+        RailFist.Engine.Platform.HostPlatform.Clock = new RailFist.Game.Replay.SessionWallClock(
+            replay != null ? new DateTime(replay.WallStartTicks) : now, () => session.Clock.RealTimeExact);
+        RailFist.Game.Replay.ReplayRecorder.Off = replay != null;
+        playback = null;
+        if (replay != null)
+        {
+            // Nothing the replayed game writes (its photo) may land on the player's own files.
+            RailFist.Engine.Platform.HostPlatform.DataDir = null;
+            RailFist.Engine.Mathematics.Rng.Seed(replay.Seed);
+            scene.Input.SetScreen(replay.ScreenWidth, replay.ScreenHeight);
+            playback = new WindowReplay(replay) { BeforeStep = EndStep, AfterStep = () => stepRan = true };
+        }
+        else RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         buildScene(scene);
-        StartupTrace.Mark("scene built");
+        if (playback != null) playback.Banner = RailFist.Game.Replay.ReplayBanner.Build(scene);
+        var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
+        recorder?.SetFps(RuleRate);
+        if (pilot != null) recorder?.SetPilot(pilot.Human != null ? RailFist.Game.Replay.ReplayPilot.Human : RailFist.Game.Replay.ReplayPilot.Auto, 1, (float)pilot.LessonTapDelay);
+    }
+
+    /// <summary>Leaves the game (saved) for a replay of it, or comes back from one to a fresh session of the game.</summary>
+    void SwitchScene(byte[]? replayFile)
+    {
+        RailFist.Game.Replay.Replay? replay = null;
+        if (replayFile != null)
+        {
+            replay = RailFist.Game.Replay.ReplayCodec.TryRead(replayFile, out string? why);
+            if (replay == null) { Log.Warning($"replay: not played: {why}"); return; }
+        }
+        RailFist.Game.Save.SavePoint.Save();
+        stepRan = false;
+        scene!.Dispose();
+        if (replay != null)
+        {
+            liveStore = RailFist.Engine.Storage.Prefs.Current;
+            RailFist.Engine.Storage.Prefs.Current = RailFist.Game.Replay.ReplayStart.Store(replay);
+        }
+        else if (liveStore != null) RailFist.Engine.Storage.Prefs.Current = liveStore;
+        // A fresh session has a fresh pilot, so its own replays hold what it did from the start.
+        if (pilot != null) pilot = new RailFist.Game.Tools.AutoPilot { LessonTapDelay = pilot.LessonTapDelay, Human = pilot.Human != null ? new RailFist.Game.Tools.HumanPilot(1) : null };
+        BuildScene(replay);
     }
 
     /// <summary>
@@ -180,11 +247,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     {
         if (active == wasActive || scene == null) return;
         wasActive = active;
-        // A run must not go on while the player is in another window.
-        scene.SetApplicationPaused(!active);
-        if (active) return;
-        RailFist.Game.Menus.MenuManager.instance?.PauseRun();
-        RailFist.Game.Save.SavePoint.Save();
+        // A run must not go on while the player is in another window; a replay keeps to what it recorded.
+        if (playback == null) RailFist.Game.Replay.SessionFocus.Changed(scene, active);
     }
 
     // Applying a new size tells the window its size again, which lands here once more: that call is let through without applying anything.
@@ -252,6 +316,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     protected override void Update(GameTime gameTime)
     {
         if (scene == null) return;
+        windowTime += gameTime.ElapsedGameTime.TotalSeconds;
         if (closeSignal is string signal && !closing)
         {
             closing = true;
@@ -261,10 +326,36 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         mapper.Poll(input, IsActive, Width, Height);
         if (options.Script != null) ScriptedInput();
-        if (pilot != null && pilot.Decide() is int side && side != 0)
-            input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
         if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
-        scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
+        int due = steps.Due(gameTime.ElapsedGameTime.TotalSeconds, first: scene.Clock.FrameCount == 0);
+        if (watchRequest != null && playback == null)
+        {
+            var file = watchRequest;
+            watchRequest = null;
+            SwitchScene(file);
+            return;
+        }
+        if (playback != null)
+        {
+            playback.Update(scene, input, due);
+            // A replay asked for in the game goes back to it; one given on the command line ends the program.
+            if (playback.Quit && Replay != null) Exit();
+            else if (playback.Quit) SwitchScene(null);
+        }
+        else
+        {
+            steps.Collect(input);
+            for (int i = 0; i < due; i++)
+            {
+                EndStep();
+                // The pilot decides before each step, as it does headless: its own moves are part of the run.
+                if (pilot != null && pilot.Decide() is int side && side != 0)
+                    steps.Pending.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
+                scene.RunFrame(steps.Step, steps.Pending);
+                steps.Taken();
+                stepRan = true;
+            }
+        }
         if (options.StartupTrace) StartupTrace.MarkOnce("first update");
         RailFist.Engine.Audio.SoundHub.Update();
         base.Update(gameTime);
@@ -289,8 +380,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
 
-        scene.RunEndOfFrame();
-        meter.Frame(scene.Clock.RealTimeExact);
+        EndStep();
+        meter.Frame(windowTime);
         if (options.StartupTrace) StartupTrace.FirstFrame();
         if (!cacheSaveStarted)
         {
@@ -300,6 +391,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         HandleScripting();
         base.Draw(gameTime);
+    }
+
+    /// <summary>Ends the last step's frame once: its end-of-frame routines, after the frame drawn if it was.</summary>
+    void EndStep()
+    {
+        if (!stepRan) return;
+        stepRan = false;
+        scene!.RunEndOfFrame();
     }
 
     /// <summary>Presents the frame drawn last, unless it was already (the framework's own present is left out while frames overlap).</summary>
@@ -319,7 +418,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     void ScriptedInput()
     {
         due.Clear();
-        options.Script!.TakeDueInput(scene!.Clock.RealTimeExact, due);
+        options.Script!.TakeDueInput(windowTime, due);
         foreach (var step in due)
         {
             switch (step.Kind)
@@ -333,7 +432,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 
     void HandleScripting()
     {
-        double now = scene!.Clock.RealTimeExact;
+        double now = windowTime;
         if (options.Script != null)
         {
             due.Clear();
@@ -350,7 +449,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             for (int i = 0; i < films.Count; i++)
             {
                 var f = films[i];
-                if (now < f.Next || scene.Clock.FrameCount <= 2) continue;
+                if (now < f.Next || scene!.Clock.FrameCount <= 2) continue;
                 SaveScreenshot(Path.Combine(f.Dir, $"frame-{f.Count:D4}.png"));
                 f.Count++;
                 // The next picture is due one step later; a slow frame does not make the film catch up in a burst.
@@ -361,7 +460,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         // Never the first frames: the driver may not have the whole back buffer yet.
         for (int i = 0; i < shots.Count; i++)
         {
-            if (now < shots[i].At || scene.Clock.FrameCount <= 2) continue;
+            if (now < shots[i].At || scene!.Clock.FrameCount <= 2) continue;
             SaveScreenshot(shots[i].Path);
             shots.RemoveAt(i--);
         }

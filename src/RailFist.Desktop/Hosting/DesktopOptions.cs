@@ -32,6 +32,14 @@ public sealed class DesktopOptions
     public DesktopScript? Script { get; private set; }
     /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
     public string? Server { get; private set; }
+    /// <summary>--replay FILE: play a replay instead of the game.</summary>
+    public string? ReplayFile { get; private set; }
+    /// <summary>--export-replay WHICH PATH: write a kept replay to a file to send; --import-replay FILE: keep a sent one.</summary>
+    public (string Which, string Path)? ExportReplay { get; private set; }
+    public string? ImportReplay { get; private set; }
+
+    /// <summary>The window takes the replay's screen size unless --size gave one.</summary>
+    public void SizeForReplay(int width, int height) => Size ??= (Math.Clamp(width, MinWidth, MaxSide), Math.Clamp(height, MinHeight, MaxSide));
     public List<RailFist.Game.Tools.PrefPreset> Prefs { get; } = new();
 
     /// <summary>The window sizes the game serves: below this the screens do not fit, above it the GPU's frame and text atlas do not.</summary>
@@ -75,6 +83,9 @@ public sealed class DesktopOptions
           --serial-frames             present each frame before the next is laid out, also on a software rasteriser
           --startup-trace             print the time each phase of the launch took, at the first frame
           --version                   print the game's version and exit
+          --replay FILE               play a replay (Space pauses, Up plays at 2x, Right skips, Escape ends it)
+          --export-replay WHICH PATH  write a kept replay (best, last or belt-N) to PATH, a file to send, and exit
+          --import-replay FILE        keep a replay someone sent in the data folder (checked first), and exit
         """;
 
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -149,6 +160,13 @@ public sealed class DesktopOptions
                     if (error == null && Array.IndexOf(testScenes, o.TestScene) < 0)
                         error = $"unknown test scene '{o.TestScene}' (known: {string.Join(", ", testScenes)})";
                     break;
+                case "--replay": o.ReplayFile = Next() ?? Fail(ref error, "--replay needs a file"); break;
+                case "--export-replay":
+                    string? which = Next(), to = Next();
+                    if (which == null || to == null) error = "--export-replay needs WHICH (best, last, belt-N) and a PATH";
+                    else o.ExportReplay = (which, to);
+                    break;
+                case "--import-replay": o.ImportReplay = Next() ?? Fail(ref error, "--import-replay needs a file"); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--contact-sheet" or "--art-review" or "--figure-sheet" or "--world-preview" or "--scale":

@@ -25,6 +25,8 @@ public static class DesktopProgram
             return 1;
         }
         RailFist.Desktop.Audio.AlsaQuiet.Install();
+        if (options.ExportReplay != null || options.ImportReplay != null)
+            return ReplayFiles.Run(options, DataFolder.Resolve(options.DataDir));
         if (options.BareLoop)
         {
             var (w, h) = options.Size ?? (1280, 720);
@@ -105,13 +107,28 @@ public static class DesktopProgram
             }
         }
 
+        RailFist.Game.Replay.Replay? replay = null;
+        if (options.ReplayFile != null)
+        {
+            replay = ReplayFiles.Load(options.ReplayFile, out string? why);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"RailFist: {options.ReplayFile}: {why}");
+                return 2;
+            }
+            if (RailFist.Game.Replay.ReplayCodec.Incompatible(replay) is string other)
+                Log.Warning($"replay: {other}; it is played, but its run may come out otherwise");
+            // The replay plays on its own stored values, in memory: the saved game is left alone.
+            options.SizeForReplay(replay.ScreenWidth, replay.ScreenHeight);
+            store = RailFist.Game.Replay.ReplayStart.Store(replay);
+        }
         Prefs.Current = store;
-        if (RailFist.Game.Tools.PrefPresetWriter.Apply(store, options.Prefs) is string presetError)
+        if (replay == null && RailFist.Game.Tools.PrefPresetWriter.Apply(store, options.Prefs) is string presetError)
         {
             Console.Error.WriteLine("RailFist: " + presetError);
             return 2;
         }
-        using var game = new DesktopGame(options, dataDir, build);
+        using var game = new DesktopGame(options, dataDir, build) { Replay = replay };
         game.Run();
         return game.DemoFailed ? 1 : 0;
     }

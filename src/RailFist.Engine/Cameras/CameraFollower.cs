@@ -56,7 +56,7 @@ public sealed class CameraFollower : Component
         shake = parameters;
         shakeTime = 0f;
         shakeDuration = Math.Max(0.01f, parameters.Duration);
-        shakeSeed = Rng.Float(0f, 100f);
+        shakeSeed = CosmeticRng.Float(0f, 100f);
     }
 
     /// <summary>Jumps to the follow point without smoothing.</summary>

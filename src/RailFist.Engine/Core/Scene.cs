@@ -47,6 +47,9 @@ public sealed class Scene : IDisposable
     public string Name { get; }
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>Sees each frame's input before the frame runs (the game's replay recorder); null: nobody.</summary>
+    public IInputRecorder? InputRecorder { get; set; }
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
     public Cameras.Camera? MainCamera { get; set; }
@@ -80,6 +83,7 @@ public sealed class Scene : IDisposable
     {
         if (disposed) throw new ObjectDisposedException(nameof(Scene));
         Activate();
+        InputRecorder?.Record(input, Clock.FrameCount + 1);
 
         // 1. clocks
         Clock.Advance(realDelta);

@@ -11,7 +11,7 @@ namespace RailFist.Engine.Hosting;
 /// <summary>
 /// The services one running game shares: the running scene, the stored settings, the content folder
 /// and its templates, the text measurer, the picture catalog, the frame reader, the sound hub, the
-/// random generator, the log's sinks, the wall clock and the data folder, and the managers' instances
+/// random generators (the rules' and the effects'), the log's sinks, the wall clock and the data folder, and the managers' instances
 /// (<see cref="HostSlot{T}"/>). The static accessors (<c>Scene.Active</c>, <c>Prefs.Current</c>,
 /// <c>Rng</c>, <c>Log</c>…) forward to the context of the flow of execution they are called on, so the
 /// game's rules read them as plain statics while two games in one process (parallel tests) never see
@@ -40,7 +40,8 @@ public sealed class EngineContext
 
     internal Scene? ActiveScene;
     internal readonly Audio.SoundHubState Sound = new();
-    internal readonly Mathematics.RngState Random = new();
+    internal readonly Mathematics.RngState Random = new(Mathematics.Rng.DefaultSeed);
+    internal readonly Mathematics.RngState CosmeticRandom = new(Mathematics.CosmeticRng.SeedFor(Mathematics.Rng.DefaultSeed));
     internal readonly LogState LogState = new();
     internal readonly Resources.ContentState Content = new();
 

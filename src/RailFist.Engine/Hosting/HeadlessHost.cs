@@ -57,6 +57,16 @@ public sealed class HeadlessHost : IDisposable
     public int ScreenWidth => frame.ScreenWidth;
     public int ScreenHeight => frame.ScreenHeight;
 
+    /// <summary>Adds to a frame's input just before it runs (a replay's recorded events), given the frame's number.</summary>
+    public Action<InputFrame, int>? FrameInput { get; set; }
+
+    /// <summary>The screen size the following frames report (a window resized).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        frame.ScreenWidth = Math.Max(1, width);
+        frame.ScreenHeight = Math.Max(1, height);
+    }
+
     /// <summary>Runs after each frame's end-of-frame routines (the Sim prints its snapshot here).</summary>
     public event Action? FrameEnded;
 
@@ -125,6 +135,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < scriptedKeys.Count; i++)
             if (scriptedKeys[i].Time <= frameTime + 1e-6) { frame.KeysDown.Add(scriptedKeys[i].Key); scriptedKeys.RemoveAt(i--); }
 
+        FrameInput?.Invoke(frame, Scene.Clock.FrameCount + 1);
         Scene.RunFrame(StepSeconds, frame);
         Scene.RunEndOfFrame();
         FrameEnded?.Invoke();

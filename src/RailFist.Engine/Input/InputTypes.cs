@@ -47,6 +47,12 @@ public sealed class InputFrame
     }
 }
 
+/// <summary>Sees what a host hands the scene for a frame, before the frame runs; it must not change it.</summary>
+public interface IInputRecorder
+{
+    void Record(InputFrame frame, int frameNumber);
+}
+
 /// <summary>Runs in the input phase before any Update (the UI claims the touches it hits).</summary>
 public interface IInputProcessor
 {

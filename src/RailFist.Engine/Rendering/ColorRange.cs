@@ -7,5 +7,5 @@ public readonly record struct ColorRange(Color Min, Color Max)
 {
     public ColorRange(Color value) : this(value, value) { }
 
-    public Color Sample() => Min == Max ? Min : Color.Lerp(Min, Max, Rng.Value);
+    public Color Sample() => Min == Max ? Min : Color.Lerp(Min, Max, CosmeticRng.Value);
 }

@@ -8,5 +8,5 @@ public readonly record struct FloatRange(float Min, float Max)
     public FloatRange(float value) : this(value, value) { }
 
     // Equal ends draw no number, so fixed values do not shift the random sequence.
-    public float Sample() => Min == Max ? Min : Rng.Float(Min, Max);
+    public float Sample() => Min == Max ? Min : CosmeticRng.Float(Min, Max);
 }

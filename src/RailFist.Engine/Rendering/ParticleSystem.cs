@@ -8,7 +8,8 @@ namespace RailFist.Engine.Rendering;
 /// Particles simulated in the engine in game time (so a pause freezes them and tests can count
 /// them), drawn by the host as billboards of <see cref="Picture"/>. The particle array is made when
 /// <see cref="MaxParticles"/> is set and never grows; emission beyond it is dropped.
-/// Randomness comes from the global generator, so a seeded run throws the same particles.
+/// Randomness comes from the effects' generator: a seeded run throws the same particles, and particles
+/// never move the rules' sequence.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -271,16 +272,16 @@ public sealed class ParticleSystem : Renderer
         {
             case ParticleShape.Box:
                 var b = BoxSize;
-                position = new Vector3(Rng.Float(-0.5f, 0.5f) * b.X, Rng.Float(-0.5f, 0.5f) * b.Y, Rng.Float(-0.5f, 0.5f) * b.Z);
+                position = new Vector3(CosmeticRng.Float(-0.5f, 0.5f) * b.X, CosmeticRng.Float(-0.5f, 0.5f) * b.Y, CosmeticRng.Float(-0.5f, 0.5f) * b.Z);
                 direction = Vector3.UnitY;
                 break;
             case ParticleShape.Cone:
-                float a = Rng.Float(-ConeAngle, ConeAngle) * Mathf.Deg2Rad;
-                position = new Vector3(ConeRadius > 0f ? Rng.Float(-ConeRadius, ConeRadius) : 0f, 0f, 0f);
+                float a = CosmeticRng.Float(-ConeAngle, ConeAngle) * Mathf.Deg2Rad;
+                position = new Vector3(ConeRadius > 0f ? CosmeticRng.Float(-ConeRadius, ConeRadius) : 0f, 0f, 0f);
                 direction = new Vector3(-MathF.Sin(a), MathF.Cos(a), 0f);
                 break;
             default:
-                float angle = Rng.Float(0f, MathF.PI * 2f);
+                float angle = CosmeticRng.Float(0f, MathF.PI * 2f);
                 position = Vector3.Zero;
                 direction = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
                 break;

@@ -76,6 +76,7 @@ static class LeaderboardTab
         var status = UiStyle.Label(page, "Status", new Vector2(0f, 1f), new Vector2(listWidth * 0.5f, -listTop - (height - listTop) * 0.5f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Body, listWidth - 80f);
         status.Color = UiStyle.Muted;
         manager.statusText = status;
+        RailFist.Game.Replay.VerifiedBoard.Build(page, manager, new Vector2(0f, -listTop), new Vector2(listWidth, height - listTop));
 
         // Page buttons beside the list: each moves it by one screenful of rows.
         float half = (height - listTop - UiStyle.Gap) * 0.5f;

@@ -292,6 +292,7 @@ static class MenuBuilder
     {
         Heading(page, "统计", "你在列车上的全部战绩");
         Menus.StatsPage.Build(page, headingHeight, windowSize.X - 2f * UiStyle.Padding, 60f);
+        RailFist.Game.Replay.ReplayOffer.StatsButton(page, new Vector2(0f, -headingHeight / 2f + UiStyle.Gap / 2f));
     }
 
     /// <summary>A statistic's value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>

@@ -61,18 +61,18 @@ public sealed class LightningBolt : Component
         {
             // A wandering walk that is pinned at both ends.
             bool end = i == 0 || i == boltPoints - 1;
-            drift = end ? 0f : drift * 0.55f + Rng.Float(-jag, jag);
+            drift = end ? 0f : drift * 0.55f + CosmeticRng.Float(-jag, jag);
             line.SetPoint(i, from + along * i + across * drift);
         }
         if (fork != null)
         {
-            int at = Rng.Int(boltPoints / 4, boltPoints / 2);
+            int at = CosmeticRng.Int(boltPoints / 4, boltPoints / 2);
             var start = line.GetWorldPoint(at);
-            float side = Rng.Side();
+            float side = CosmeticRng.Side();
             var dir = Vector3.Normalize(along) * 0.75f + across * side * 0.65f;
             float step = length * 0.3f / (forkPoints - 1);
             for (int i = 0; i < forkPoints; i++)
-                fork.SetPoint(i, start + dir * step * i + across * (i == 0 ? 0f : Rng.Float(-jag, jag) * 0.5f));
+                fork.SetPoint(i, start + dir * step * i + across * (i == 0 ? 0f : CosmeticRng.Float(-jag, jag) * 0.5f));
         }
         startedAt = Scene.Clock.GameTime;
         IsShowing = true;

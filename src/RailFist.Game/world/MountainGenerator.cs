@@ -45,9 +45,9 @@ public sealed class MountainGenerator : Component
         for (int hill = 0; hill < numberOfHills; hill++)
         {
             var b = vertices2D[^1];
-            float h = Rng.Float(3f, 10f) * s;
-            float w = Rng.Float(6f, 12f) * s;
-            float r = Rng.Float(h - 0.1f, 0.1f - h);
+            float h = CosmeticRng.Float(3f, 10f) * s;
+            float w = CosmeticRng.Float(6f, 12f) * s;
+            float r = CosmeticRng.Float(h - 0.1f, 0.1f - h);
 
             var p = new Vector2(b.X + w, b.Y + h);
             // The way down has the slope of the way up.
@@ -55,8 +55,8 @@ public sealed class MountainGenerator : Component
 
             int n = (int)((p.X - b.X) / (0.5f * s) * 0.5f);
             int m = (int)((q.X - p.X) / (0.5f * s) * 0.5f);
-            int k = (int)Rng.Float(0f, n / 1.5f);
-            int k2 = (int)Rng.Float(0f, m / 1.5f);
+            int k = (int)CosmeticRng.Float(0f, n / 1.5f);
+            int k2 = (int)CosmeticRng.Float(0f, m / 1.5f);
 
             AddBumps(b, p, n, k, s);
             vertices2D.Add(p);
@@ -92,16 +92,16 @@ public sealed class MountainGenerator : Component
         if (steps < 3) return;
         var candidates = new List<int>(steps - 2);
         for (int j = 1; j <= steps - 2; j++) candidates.Add(j);
-        for (int i = steps - 2 - keep; i > 0; i--) candidates.RemoveAt(Rng.Index(candidates.Count));
+        for (int i = steps - 2 - keep; i > 0; i--) candidates.RemoveAt(CosmeticRng.Index(candidates.Count));
 
         var v = (to - from) / steps;
         var d = v / (0.5f * s);
         foreach (int j in candidates)
         {
             var c = from + j * v;
-            float half = Rng.Float(0.3f * s, 0.5f * s);
+            float half = CosmeticRng.Float(0.3f * s, 0.5f * s);
             vertices2D.Add(c - half * d);
-            vertices2D.Add(c + new Vector2(0f, Rng.Float(1.5f * s, 3f * s)));
+            vertices2D.Add(c + new Vector2(0f, CosmeticRng.Float(1.5f * s, 3f * s)));
             vertices2D.Add(c + half * d);
         }
     }

@@ -34,8 +34,8 @@ public sealed class ObjectRepeater : Component
         {
             var o = objects[i].Transform;
             float px = ParentX(o);
-            float x = Spaced(i, Rng.Float(-minDist, maxDist), px, i);
-            o.LocalPosition = new Vector3(x - px, Rng.Float(minYOffset, maxYOffset), 0f);
+            float x = Spaced(i, CosmeticRng.Float(-minDist, maxDist), px, i);
+            o.LocalPosition = new Vector3(x - px, CosmeticRng.Float(minYOffset, maxYOffset), 0f);
         }
     }
 
@@ -50,8 +50,8 @@ public sealed class ObjectRepeater : Component
             if (o.Position.X < cx - behindDistance)
             {
                 float px = ParentX(o);
-                float x = Spaced(i, cx + Rng.Float(minDist, maxDist), px, objects.Count);
-                o.LocalPosition = new Vector3(x - px, Rng.Float(minYOffset, maxYOffset), 0f);
+                float x = Spaced(i, cx + CosmeticRng.Float(minDist, maxDist), px, objects.Count);
+                o.LocalPosition = new Vector3(x - px, CosmeticRng.Float(minYOffset, maxYOffset), 0f);
             }
         }
     }

@@ -48,11 +48,11 @@ public sealed class StarField : Component
         for (int i = 0; i < count; i++)
         {
             // Uniform over the disc: the square root spreads them evenly instead of crowding the middle.
-            float r = radius * MathF.Sqrt(Rng.Value);
-            float a = Rng.Float(0f, MathF.PI * 2f);
+            float r = radius * MathF.Sqrt(CosmeticRng.Value);
+            float a = CosmeticRng.Float(0f, MathF.PI * 2f);
             var c = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
             // Mostly small, a few large and bright.
-            float k = Rng.Value;
+            float k = CosmeticRng.Value;
             float half = 0.5f * Mathf.Lerp(minSize, maxSize, k * k * k);
             int v = i * 4;
             vertices[v] = new Vector3(c.X - half, c.Y - half, 0f);
@@ -63,9 +63,9 @@ public sealed class StarField : Component
             int t = i * 6;
             triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
             triangles[t + 3] = v; triangles[t + 4] = v + 2; triangles[t + 5] = v + 3;
-            phase[i] = Rng.Float(0f, MathF.PI * 2f);
-            rate[i] = Rng.Float(0.6f, 2.4f);
-            brightness[i] = Rng.Float(0.45f, 1f);
+            phase[i] = CosmeticRng.Float(0f, MathF.PI * 2f);
+            rate[i] = CosmeticRng.Float(0.6f, 2.4f);
+            brightness[i] = CosmeticRng.Float(0.45f, 1f);
         }
         mesh.SetMesh(vertices, uvs, triangles, new Color[count * 4]);
         mesh.ColorPainter = PaintColors;

@@ -91,8 +91,8 @@ public sealed class TerrainGenerator
             // Drawn on the way up only, so each crest falls back as far as it rose.
             if (s == 1)
             {
-                dx = Rng.Float(minDeltaX, minDeltaX + rangeDeltaX);
-                dy = Rng.Float(0f, dx * 0.125f);
+                dx = CosmeticRng.Float(minDeltaX, minDeltaX + rangeDeltaX);
+                dy = CosmeticRng.Float(0f, dx * 0.125f);
             }
             x += dx * 3f;
             y += dy * 10f * s;

@@ -102,7 +102,7 @@ public sealed class WeatherManager : Component
         {
             case embers: emberSystem?.Play(); break;
             case rain:
-                nextLightningTime = Now + Rng.Int(5, 14);
+                nextLightningTime = Now + CosmeticRng.Int(5, 14);
                 rainSystem?.Play();
                 dropSystem?.Play();
                 break;
@@ -135,10 +135,10 @@ public sealed class WeatherManager : Component
 
         if (activeWeather == rain && SwitchOn && nextLightningTime < Now)
         {
-            nextLightningTime = Now + Rng.Int(5, 14);
+            nextLightningTime = Now + CosmeticRng.Int(5, 14);
             if (lightningSource != null) lightningSource.Transform.LocalPosition = sourcePos;
             if (lightningDest != null) lightningDest.Transform.LocalPosition = destPos;
-            Invoke(nameof(TriggerLightning), Rng.Float(0.2f, 0.6f));
+            Invoke(nameof(TriggerLightning), CosmeticRng.Float(0.2f, 0.6f));
         }
     }
 

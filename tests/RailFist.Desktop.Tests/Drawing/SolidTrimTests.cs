@@ -50,9 +50,9 @@ public class SolidTrimTests : IClassFixture<SolidTrimTests.Renderer>
     public void The_world_looks_the_same_with_the_opaque_middles_of_pictures_drawn_with_the_solid_shapes(float dayTime, int weather)
     {
         renderer.Cores = false;
-        using var plain = WorldPreview.Render(renderer, dayTime, weather, seed: 5).Frame;
+        using var plain = WorldPreview.Render(renderer, dayTime, weather, seed: 6).Frame;
         renderer.Cores = true;
-        using var cored = WorldPreview.Render(renderer, dayTime, weather, seed: 5).Frame;
+        using var cored = WorldPreview.Render(renderer, dayTime, weather, seed: 6).Frame;
 
         FrameAssert.Identical(plain, cored);
     }

@@ -123,8 +123,12 @@ public class RewardTests
     public void A_random_reward_is_always_a_duplicate()
     {
         using var exam = AtTitle(6);
+        var fighter = exam.Game.Fighter;
         for (int seed = 1; seed <= 6; seed++)
         {
+            // With a strike of the title's fight still queued the reveal is never caught (a fault of its
+            // own): here the reward comes to a fighter at rest, as this test is about what is drawn.
+            exam.Until(() => fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle && fighter.inputQueue.Count == 0, 3 * MatchHost.Fps, "the fighter at rest");
             Rng.Seed(seed);
             exam.Items.GotItem();
             Assert.True(exam.Items.isDuplicate);
