@@ -24,6 +24,12 @@ public static class DesktopProgram
             return 1;
         }
         RailFist.Desktop.Audio.AlsaQuiet.Install();
+        // Before anything opens the sound device.
+        if (options.RecordAudio != null && RailFist.Desktop.Audio.AudioRecording.Begin(options.RecordAudio) is string recordError)
+        {
+            Console.Error.WriteLine("RailFist: " + recordError);
+            return 2;
+        }
         if (options.BareLoop)
         {
             var (w, h) = options.Size ?? (1280, 720);
@@ -65,6 +71,7 @@ public static class DesktopProgram
         }
         finally
         {
+            if (options.RecordAudio != null) RailFist.Desktop.Audio.AudioRecording.End(options.RecordAudio);
             (store as IDisposable)?.Dispose();
         }
     }
