@@ -38,14 +38,17 @@ public sealed class WorldRenderer : IDisposable
 
     readonly FigureHold hold = new();
     long feltFrame = -1;
-    Camera? kickedCamera;
-    Matrix4x4 kickedView;
+    // This frame's kick of the view (pixels, in a frame this tall) and the fight plane it is measured at.
+    float kickPixels;
+    int kickHeight;
+    Vector3 fightPlane;
 
     /// <summary>
     /// Once a frame, before anything of it is laid out: a blow that landed since the last frame keeps
-    /// its two figures' pose now, a hold that has run its time lets go, and the view is kicked as far as it is now.
+    /// its two figures' pose now, a hold that has run its time lets go, and the kick of the view is
+    /// taken as far as it is now.
     /// </summary>
-    void FeelBlows(Scene scene, Camera camera, int height)
+    void FeelBlows(Scene scene, int height)
     {
         if (feltFrame == scene.Clock.FrameCount) return;
         feltFrame = scene.Clock.FrameCount;
@@ -54,14 +57,14 @@ public sealed class WorldRenderer : IDisposable
         double now = scene.Clock.RealTimeExact;
         if (Feel.BeginFrame(now)) hold.Capture(scene.Graphics.RenderList.Items, Feel.Striker, Feel.Struck);
         else if (hold.Active && !Feel.Holding(now)) hold.Clear();
-        float kick = Feel.KickPixels(now, height);
-        kickedCamera = camera;
-        kickedView = kick == 0f || fighter == null ? camera.ViewMatrix
-            : HitFeel.Kicked(camera.ViewMatrix, camera.ProjectionMatrix, fighter.Transform.Position, kick, height);
+        kickPixels = fighter == null ? 0f : Feel.KickPixels(now, height);
+        kickHeight = height;
+        fightPlane = fighter?.Transform.Position ?? Vector3.Zero;
     }
 
-    /// <summary>The view this frame is drawn through: the camera's, kicked after a blow.</summary>
-    Matrix4x4 ViewOf(Camera camera) => ReferenceEquals(camera, kickedCamera) && feltFrame >= 0 ? kickedView : camera.ViewMatrix;
+    /// <summary>The view the world is drawn through: the camera's as it is now, kicked after a blow.</summary>
+    Matrix4x4 ViewOf(Camera camera) =>
+        kickPixels == 0f ? camera.ViewMatrix : HitFeel.Kicked(camera.ViewMatrix, camera.ProjectionMatrix, fightPlane, kickPixels, kickHeight);
 
     /// <summary>How wide the soft fringe on the edges of flat shapes is, in pixels (0: none).</summary>
     public float EdgeSoftness { get; set; } = 1f;
@@ -131,7 +134,7 @@ public sealed class WorldRenderer : IDisposable
     bool DecideBackdrop(Scene scene, Camera camera, XColor background, int width, int height, WorldDrawList paint)
     {
         backdropFrame = -1;
-        FeelBlows(scene, camera, height);
+        FeelBlows(scene, height);
         if (Backdrop == null) return false;
         var items = scene.Graphics.RenderList.Items;
         // The far end of the draw order up to the first nearer thing that shows (a figure parked
@@ -205,7 +208,7 @@ public sealed class WorldRenderer : IDisposable
 
     void RecordFrame(Scene scene, Camera camera, DrawTarget target, WorldDrawList list)
     {
-        FeelBlows(scene, camera, target.Height);
+        FeelBlows(scene, target.Height);
         var picture = Backdrop?.Picture;
         bool kept = picture != null && backdropFrame == scene.Clock.FrameCount
             && picture.Width == target.Width && picture.Height == target.Height
