@@ -52,7 +52,7 @@ public sealed class WorldRenderer : IDisposable
     {
         if (feltFrame == scene.Clock.FrameCount) return;
         feltFrame = scene.Clock.FrameCount;
-        var fighter = RailFist.Game.Match.CharacterManager.instance;
+        var fighter = FighterOf(scene);
         Feel.Watch(fighter);
         double now = scene.Clock.RealTimeExact;
         if (Feel.BeginFrame(now)) hold.Capture(scene.Graphics.RenderList.Items, Feel.Striker, Feel.Struck);
@@ -60,6 +60,24 @@ public sealed class WorldRenderer : IDisposable
         kickPixels = fighter == null ? 0f : Feel.KickPixels(now, height);
         kickHeight = height;
         fightPlane = fighter?.Transform.Position ?? Vector3.Zero;
+    }
+
+    Scene? fighterScene;
+    RailFist.Game.Match.CharacterManager? fighterSeen;
+
+    /// <summary>
+    /// The player's fighter in the scene drawn (a root object of it), looked for again only when the
+    /// scene changes or has none yet: the drawing may run on a thread of its own, where the game's
+    /// managers are not at hand.
+    /// </summary>
+    RailFist.Game.Match.CharacterManager? FighterOf(Scene scene)
+    {
+        if (ReferenceEquals(scene, fighterScene) && fighterSeen != null) return fighterSeen;
+        fighterScene = scene;
+        fighterSeen = null;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count && fighterSeen == null; i++) fighterSeen = roots[i].GetComponent<RailFist.Game.Match.CharacterManager>();
+        return fighterSeen;
     }
 
     /// <summary>The view the world is drawn through: the camera's as it is now, kicked after a blow.</summary>

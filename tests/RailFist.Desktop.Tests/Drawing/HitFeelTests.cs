@@ -137,6 +137,72 @@ public sealed class HitFeelTests : IDisposable
     }
 
     [Fact]
+    public void The_window_draws_the_blows_frame_kicked_the_strikes_way()
+    {
+        var scene = host.Scene;
+        int width = scene.Input.ScreenWidth, height = scene.Input.ScreenHeight;
+        var gpu = RailFist.Review.OffscreenGpu.Shared;
+        // A window that feels blows and one that does not, each drawing every frame from before the strike.
+        var (textures, feeling, still, target) = gpu.Run(device =>
+        {
+            var t = new TextureStore(device, RailFist.Engine.Art.PictureLibrary.Shared, 0.5f);
+            var rt = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(device, width, height, false,
+                Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color, Microsoft.Xna.Framework.Graphics.DepthFormat.Depth24);
+            return (t, new WorldRenderer(device, t), new WorldRenderer(device, t) { Feel = { Enabled = false } }, rt);
+        });
+        try
+        {
+            byte[] Draw(WorldRenderer world) => gpu.Run(device =>
+            {
+                device.SetRenderTarget(target);
+                device.Clear(Microsoft.Xna.Framework.Color.Black);
+                world.Draw(scene, scene.MainCamera!);
+                device.SetRenderTarget(null);
+                var data = new byte[width * height * 4];
+                target.GetData(data);
+                return data;
+            });
+            Draw(feeling);
+            Draw(still);
+            Strike(1, 3.5f);
+            var felt = Draw(feeling);
+            var plain = Draw(still);
+            Assert.False(felt.AsSpan().SequenceEqual(plain), "the frames are the same: nothing was kicked");
+            // The band of the fight, from the fighter's waist down over the train: moved right by 3 px at 1080 lines.
+            Assert.Equal(3, BestShift(plain, felt, width, height * 2 / 5, height * 3 / 4));
+        }
+        finally
+        {
+            gpu.Run(_ =>
+            {
+                feeling.Dispose();
+                still.Dispose();
+                target.Dispose();
+                textures.Dispose();
+            });
+        }
+    }
+
+    // The horizontal shift (−6..6 px) that best lays rows from..to of b over those of a.
+    static int BestShift(byte[] a, byte[] b, int width, int from, int to)
+    {
+        int best = 0;
+        double bestCost = double.MaxValue;
+        for (int s = -6; s <= 6; s++)
+        {
+            double cost = 0;
+            for (int y = from; y < to; y += 2)
+                for (int x = 16; x < width - 16; x++)
+                {
+                    int i = (y * width + x) * 4, j = (y * width + x + s) * 4;
+                    cost += Math.Abs(a[i] - b[j]) + Math.Abs(a[i + 1] - b[j + 1]) + Math.Abs(a[i + 2] - b[j + 2]);
+                }
+            if (cost < bestCost) (best, bestCost) = (s, cost);
+        }
+        return best;
+    }
+
+    [Fact]
     public void A_game_whose_blows_are_felt_plays_exactly_as_one_whose_are_not()
     {
         // The same seeded fight twice, once with the window's feel listening and drawing off the figures.
