@@ -17,6 +17,9 @@ public static class AudioRecording
     public const int Rate = 44100;
 
     static string? configDir;
+
+    /// <summary>The file the mix goes into, once <see cref="Begin"/> has pointed the device at it.</summary>
+    public static string? RecordingInto { get; private set; }
     static CueSheet? cues;
 
     /// <summary>
@@ -45,7 +48,7 @@ public static class AudioRecording
         // The driver list is set too, because one in the environment would win over the file's.
         SetNative("ALSOFT_CONF", config);
         SetNative("ALSOFT_DRIVERS", "wave");
-        Log.Info($"sound: the mix is recorded into {full} (nothing is played aloud)");
+        RecordingInto = full;
         return null;
     }
 

@@ -61,6 +61,7 @@ public static class DesktopProgram
             Log.AddSink(file);
         }
         Log.Info($"data folder: {dataDir}");
+        if (RailFist.Desktop.Audio.AudioRecording.RecordingInto is string recording) Log.Info($"sound: the mix is recorded into {recording} (nothing is played aloud)");
         if (store is MemoryPrefs) Log.Error($"data folder {dataDir} is unusable: this session is not saved");
         DesktopOnline.Configure(options.Server, dataDir);
         StartupTrace.Mark("save store, log, online");
