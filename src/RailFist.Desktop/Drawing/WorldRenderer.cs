@@ -33,6 +33,57 @@ public sealed class WorldRenderer : IDisposable
         this.textures = textures;
     }
 
+    /// <summary>The hit-stop and the kick of the view on a landed blow (see <see cref="HitFeel"/>): drawn here, never seen by the game.</summary>
+    public HitFeel Feel { get; } = new();
+
+    readonly FigureHold hold = new();
+    long feltFrame = -1;
+    // This frame's kick of the view (pixels, in a frame this tall) and the fight plane it is measured at.
+    float kickPixels;
+    int kickHeight;
+    Vector3 fightPlane;
+
+    /// <summary>
+    /// Once a frame, before anything of it is laid out: a blow that landed since the last frame keeps
+    /// its two figures' pose now, a hold that has run its time lets go, and the kick of the view is
+    /// taken as far as it is now.
+    /// </summary>
+    void FeelBlows(Scene scene, int height)
+    {
+        if (feltFrame == scene.Clock.FrameCount) return;
+        feltFrame = scene.Clock.FrameCount;
+        var fighter = FighterOf(scene);
+        Feel.Watch(fighter);
+        double now = scene.Clock.RealTimeExact;
+        if (Feel.BeginFrame(now)) hold.Capture(scene.Graphics.RenderList.Items, Feel.Striker, Feel.Struck);
+        else if (hold.Active && !Feel.Holding(now)) hold.Clear();
+        kickPixels = fighter == null ? 0f : Feel.KickPixels(now, height);
+        kickHeight = height;
+        fightPlane = fighter?.Transform.Position ?? Vector3.Zero;
+    }
+
+    Scene? fighterScene;
+    RailFist.Game.Match.CharacterManager? fighterSeen;
+
+    /// <summary>
+    /// The player's fighter in the scene drawn (a root object of it), looked for again only when the
+    /// scene changes or has none yet: the drawing may run on a thread of its own, where the game's
+    /// managers are not at hand.
+    /// </summary>
+    RailFist.Game.Match.CharacterManager? FighterOf(Scene scene)
+    {
+        if (ReferenceEquals(scene, fighterScene) && fighterSeen != null) return fighterSeen;
+        fighterScene = scene;
+        fighterSeen = null;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count && fighterSeen == null; i++) fighterSeen = roots[i].GetComponent<RailFist.Game.Match.CharacterManager>();
+        return fighterSeen;
+    }
+
+    /// <summary>The view the world is drawn through: the camera's as it is now, kicked after a blow.</summary>
+    Matrix4x4 ViewOf(Camera camera) =>
+        kickPixels == 0f ? camera.ViewMatrix : HitFeel.Kicked(camera.ViewMatrix, camera.ProjectionMatrix, fightPlane, kickPixels, kickHeight);
+
     /// <summary>How wide the soft fringe on the edges of flat shapes is, in pixels (0: none).</summary>
     public float EdgeSoftness { get; set; } = 1f;
 
@@ -101,6 +152,7 @@ public sealed class WorldRenderer : IDisposable
     bool DecideBackdrop(Scene scene, Camera camera, XColor background, int width, int height, WorldDrawList paint)
     {
         backdropFrame = -1;
+        FeelBlows(scene, height);
         if (Backdrop == null) return false;
         var items = scene.Graphics.RenderList.Items;
         // The far end of the draw order up to the first nearer thing that shows (a figure parked
@@ -115,7 +167,7 @@ public sealed class WorldRenderer : IDisposable
         }
         if (far == 0) return false;
         var settings = scene.Graphics.Settings;
-        var vp = camera.ViewMatrix * camera.ProjectionMatrix;
+        var vp = ViewOf(camera) * camera.ProjectionMatrix;
         var bg = new EColor(background.R / 255f, background.G / 255f, background.B / 255f, 1f);
         double now = scene.Clock.RealTimeExact;
         bool painting = !Backdrop.Holds(items, n, vp, width, height, settings.AmbientColor, settings.FogColor, bg, now);
@@ -174,6 +226,7 @@ public sealed class WorldRenderer : IDisposable
 
     void RecordFrame(Scene scene, Camera camera, DrawTarget target, WorldDrawList list)
     {
+        FeelBlows(scene, target.Height);
         var picture = Backdrop?.Picture;
         bool kept = picture != null && backdropFrame == scene.Clock.FrameCount
             && picture.Width == target.Width && picture.Height == target.Height
@@ -188,8 +241,9 @@ public sealed class WorldRenderer : IDisposable
         ambient = settings.AmbientColor;
         FogRange(settings, out float fogStart, out float fogEnd);
         var fog = settings.FogColor;
-        batch.Begin(list, camera.ViewMatrix, camera.ProjectionMatrix, settings.FogEnabled, new XColor(fog.R, fog.G, fog.B), fogStart, fogEnd);
-        viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        var view = ViewOf(camera);
+        batch.Begin(list, view, camera.ProjectionMatrix, settings.FogEnabled, new XColor(fog.R, fog.G, fog.B), fogStart, fogEnd);
+        viewProjection = view * camera.ProjectionMatrix;
         viewport = target;
         // A world length at clip depth w covers length × M22 × height / (2 w) pixels.
         float m22 = MathF.Abs(camera.ProjectionMatrix.M22);
@@ -538,6 +592,13 @@ public sealed class WorldRenderer : IDisposable
 
     void DrawSprite(SpriteRenderer s, PicturePart part)
     {
+        if (hold.TryGet(s, out var held, out bool flipX, out bool flipY))
+        {
+            ref readonly var p = ref held[0];
+            if (p.Color.A > 0f && !string.IsNullOrEmpty(p.Picture))
+                Quad(Sized(p.Picture, p.World, p.Size), p.World, p.Size, p.Pivot, Tint(p.Color), flipX, flipY, part);
+            return;
+        }
         if (s.Color.A <= 0f || string.IsNullOrEmpty(s.Picture)) return;
         var world = s.Transform.LocalToWorld;
         Quad(Sized(s.Picture, world, s.WorldSize), world, s.WorldSize, s.Pivot, Tint(s.Color), s.FlipX, s.FlipY, part);
@@ -559,7 +620,7 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     bool CoreFirst(ReadOnlySpan<RenderItem> items, int index, int from, SpriteRenderer s)
     {
-        if (!Cores || s.Color.A < 1f || string.IsNullOrEmpty(s.Picture)) return false;
+        if (!Cores || s.Color.A < 1f || string.IsNullOrEmpty(s.Picture) || hold.Holds(s)) return false;
         var region = textures.Region(s.Picture);
         if (region.CoreCount == 0) return false;
         (float X0, float Y0, float X1, float Y1)? core = null;
@@ -872,6 +933,13 @@ public sealed class WorldRenderer : IDisposable
 
     void DrawSkeleton(SkeletonRendererBase k)
     {
+        if (hold.TryGet(k, out var held, out _, out _))
+        {
+            foreach (ref readonly var p in held)
+                if (p.Color.A > 0f && !string.IsNullOrEmpty(p.Picture))
+                    Quad(Sized(p.Picture, p.World, p.Size), p.World, p.Size, p.Pivot, Tint(p.Color), false, false);
+            return;
+        }
         int n = k.PartCount;
         for (int i = 0; i < n; i++)
         {

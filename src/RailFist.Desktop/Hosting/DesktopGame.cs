@@ -79,7 +79,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         StartupWarmUp.Begin(StartupWarmUp.ExpectedArtScale(window, dataDir), dataDir);
         StartupTrace.Mark("window settings, warm-up started");
         // The sound device is opened first (it needs no window): without one there is nothing to synthesise.
-        var audio = MonoGameAudioBackend.TryCreate();
+        var audio = AudioRecording.Watch(MonoGameAudioBackend.TryCreate());
         StartupWarmUp.BeginSounds(audio, dataDir);
         StartupTrace.Mark("audio device, sounds started");
         return (window, audio);

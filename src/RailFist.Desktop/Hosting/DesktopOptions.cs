@@ -30,6 +30,8 @@ public sealed class DesktopOptions
     /// <summary>--startup-trace: print where the launch spent its time, at the first frame.</summary>
     public bool StartupTrace { get; private set; }
     public DesktopScript? Script { get; private set; }
+    /// <summary>--record-audio PATH: the mix goes into this WAV file instead of the speakers.</summary>
+    public string? RecordAudio { get; private set; }
     /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
     public string? Server { get; private set; }
     /// <summary>--replay FILE: play a replay instead of the game.</summary>
@@ -76,6 +78,7 @@ public sealed class DesktopOptions
           --script "T ACTION; ..."    timed actions in real seconds: key NAME | click FX FY (fractions
                                       from the top-left) | type TEXT | shot PATH | film DIR EVERY UNTIL | exit;
                                       a word with spaces or ';' in "double" or 'single' quotes
+          --record-audio PATH         record the sound mix into a WAV file (mono, 16-bit, 44.1 kHz) instead of playing it
           --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to this machine: 127.0.0.1, [::1], localhost)
           --fps-report                print the average frame rate at exit (after the first second)
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
@@ -121,6 +124,10 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file"); break;
                 case "--exit-at": o.ExitAt = Seconds() ?? FailD(ref error, "--exit-at takes seconds"); break;
                 case "--demo": o.Demo = true; break;
+                case "--record-audio":
+                    o.RecordAudio = Next() ?? Fail(ref error, "--record-audio needs a file");
+                    if (error == null && string.IsNullOrWhiteSpace(o.RecordAudio)) error = "--record-audio needs a file, not an empty name";
+                    break;
                 case "--server": o.Server = Next() ?? Fail(ref error, "--server needs an address"); break;
                 case "--fps-report": o.FpsReport = true; break;
                 case "--autoplay": o.AutoPlay = true; break;

@@ -27,6 +27,12 @@ public static class DesktopProgram
         RailFist.Desktop.Audio.AlsaQuiet.Install();
         if (options.ExportReplay != null || options.ImportReplay != null)
             return ReplayFiles.Run(options, DataFolder.Resolve(options.DataDir));
+        // Before anything opens the sound device.
+        if (options.RecordAudio != null && RailFist.Desktop.Audio.AudioRecording.Begin(options.RecordAudio) is string recordError)
+        {
+            Console.Error.WriteLine("RailFist: " + recordError);
+            return 2;
+        }
         if (options.BareLoop)
         {
             var (w, h) = options.Size ?? (1280, 720);
@@ -59,6 +65,7 @@ public static class DesktopProgram
             Log.AddSink(file);
         }
         Log.Info($"data folder: {dataDir}");
+        if (RailFist.Desktop.Audio.AudioRecording.RecordingInto is string recording) Log.Info($"sound: the mix is recorded into {recording} (nothing is played aloud)");
         if (store is MemoryPrefs) Log.Error($"data folder {dataDir} is unusable: this session is not saved");
         DesktopOnline.Configure(options.Server, dataDir);
         StartupTrace.Mark("save store, log, online");
@@ -69,6 +76,7 @@ public static class DesktopProgram
         }
         finally
         {
+            if (options.RecordAudio != null) RailFist.Desktop.Audio.AudioRecording.End(options.RecordAudio);
             (store as IDisposable)?.Dispose();
         }
     }

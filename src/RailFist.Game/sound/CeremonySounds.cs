@@ -99,9 +99,11 @@ static class CeremonySounds
     public static float[] FatalityEnd(ref Noise noise)
     {
         var buf = new float[Signal.Samples(1.1f, Rate)];
-        Thump(buf, 85f, 28f, 0.11f, 0.42f, 1f, attack: 0.002f);
+        Thump(buf, 85f, 28f, 0.11f, 0.42f, 0.45f, attack: 0.002f);
+        // The slam as small speakers play it: a long body at 190 Hz and the crack of the blow.
+        HitTransient.Body(buf, ref noise, 190f, 1.1f, decay: 0.18f);
         NoiseBurst(buf, ref noise, FilterMode.LowPass, 900f, 0.8f, 0.11f, 0.8f);
-        NoiseBurst(buf, ref noise, FilterMode.BandPass, 2500f, 1.2f, 0.01f, 0.6f);
+        HitTransient.Add(buf, ref noise, HitTransient.Kind.Crack, 1.1f);
         Rumble(buf, ref noise, 0.4f, 0.45f);
         Signal.SoftClip(buf, 3f);
         Room(buf, 0.85f, 0.35f);

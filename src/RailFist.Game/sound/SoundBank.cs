@@ -20,12 +20,13 @@ public sealed class SoundBank
 
     sealed record Recipe(string Name, Design Make, float PeakDb, int Rate = SampleRate);
 
-    const float strike = -1f, reward = -3f, chime = -4f, interfaceLevel = -8f, music = -7f;
+    const float strike = -1f, miss = -9f, reward = -3f, chime = -4f, interfaceLevel = -8f, music = -7f;
 
     static readonly Recipe[] recipes =
     {
         new("fistHit", StrikeSounds.FistHit, strike),
-        new("fistMiss", StrikeSounds.FistMiss, strike),
+        // A whiff is air, all of it where small speakers play: it sits well under a blow that lands.
+        new("fistMiss", StrikeSounds.FistMiss, miss),
         new("swordMiss", StrikeSounds.SwordSwish, strike),
         new("dagger", StrikeSounds.Dagger, strike),
         new("axe", StrikeSounds.Axe, strike),

@@ -6,11 +6,12 @@ namespace RailFist.Game.Sound;
 /// <summary>The fighter's own strikes: fist, blades, axe and spear.</summary>
 static class StrikeSounds
 {
-    /// <summary>A dry thump: a short pitch-dropping sine, a muffled noise body and a knuckle click, no room.</summary>
+    /// <summary>A dry thump: a short pitch-dropping sine, a body at 210 Hz, a muffled noise body and a knuckle click, no room.</summary>
     public static float[] FistHit(ref Noise noise)
     {
         var buf = new float[Signal.Samples(0.4f, Rate)];
-        Thump(buf, 165f, 58f, 0.022f, 0.065f, 1f);
+        Thump(buf, 165f, 58f, 0.022f, 0.065f, 0.5f);
+        HitTransient.Body(buf, ref noise, 210f, 1.3f);
         NoiseBurst(buf, ref noise, FilterMode.LowPass, 750f, 0.7f, 0.03f, 0.75f);
         NoiseBurst(buf, ref noise, FilterMode.BandPass, 2600f, 1.1f, 0.0035f, 0.55f);
         HitTransient.Add(buf, ref noise, HitTransient.Kind.Crack, 0.9f);

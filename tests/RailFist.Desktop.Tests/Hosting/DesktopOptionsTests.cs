@@ -25,6 +25,8 @@ public class DesktopOptionsTests
     [InlineData("--pref coins=int:5 --pref tutorialIndex=int:abc", "'abc' is not an int")]
     [InlineData("--pref FirstStart=bool:maybe", "is not true or false")]
     [InlineData("--contact-sheet /tmp/x.png", "dotnet run --project tools/RailFist.Review -- --contact-sheet")]
+    [InlineData("--record-audio", "--record-audio needs a file")]
+    [InlineData("--record-audio ", "--record-audio needs a file, not an empty name")]
     [InlineData("--whatever", "unknown option: --whatever")]
     public void A_bad_value_is_refused_with_what_is_allowed(string line, string message)
     {

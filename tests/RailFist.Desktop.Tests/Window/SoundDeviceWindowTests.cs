@@ -37,4 +37,27 @@ public class SoundDeviceWindowTests : IDisposable
                 colours.Add(WindowRun.Pixel(image, x, y));
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the frame");
     }
+
+    [Fact]
+    public void The_mix_is_recorded_into_a_wav_file_with_a_cue_sheet_of_what_played()
+    {
+        string wav = Path.Combine(dir, "rec", "mix.wav");
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(120), "--data-dir", dir, "--autoplay", "--record-audio", wav,
+            "--pref", "tutorialIndex=int:5", "--pref", "FirstStart=int:0", "--exit-at", "4");
+
+        Assert.True(code == 0, output);
+        var b = File.ReadAllBytes(wav);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal((uint)(b.Length - 8), BitConverter.ToUInt32(b, 4));
+        int data = b.AsSpan().IndexOf("data"u8);
+        Assert.Equal((uint)(b.Length - data - 8), BitConverter.ToUInt32(b, data + 4));
+        // Seconds of the mix, and not silence: the music at least plays from the start.
+        int samples = (b.Length - data - 8) / 2;
+        Assert.True(samples > 2 * 44100, $"{samples} samples");
+        int peak = 0;
+        for (int i = data + 8; i + 1 < b.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(b, i)));
+        Assert.True(peak > 3000, $"peak {peak}");
+        var cues = File.ReadAllLines(wav + ".cues");
+        Assert.Contains(cues, l => l.Split('\t') is [_, "music", _]);
+    }
 }

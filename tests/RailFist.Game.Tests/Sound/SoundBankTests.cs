@@ -12,12 +12,12 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
 
     public SoundBankTests(SoundBankFixture fixture) => bank = fixture.Bank;
 
-    // Strikes at −1 dBFS on top, rewards and the big moments a little under, the interface quieter, the music well below.
+    // Strikes at −1 dBFS on top (a whiff well under them), rewards and the big moments a little under, the interface quieter, the music well below.
     public static TheoryData<string, float, float, float> Clips => new()
     {
         // name, shortest and longest sensible length in seconds, peak in dBFS
         { "fistHit", 0.1f, 0.5f, -1f },
-        { "fistMiss", 0.15f, 0.5f, -1f },
+        { "fistMiss", 0.15f, 0.5f, -9f },
         { "swordMiss", 0.3f, 1.2f, -1f },
         { "dagger", 0.2f, 1f, -1f },
         { "axe", 0.3f, 1.2f, -1f },
@@ -171,6 +171,53 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
         Assert.True(bright > music * 2.5f, $"{name}: {bright} above 1 kHz, the music {music}");
         // And the thud stays: the front is not all crack.
         Assert.True(Signal.Rms(front) > 0.45f, $"{name}: front {Signal.Rms(front)}");
+    }
+
+    // A laptop or a phone speaker plays nothing much below 250 Hz. Through a 250 Hz high pass every blow
+    // that lands must still be clearly louder than a whiff (the clips' whole level, as a sound editor
+    // measures it), its loudest band must no longer be the sub-bass that such a speaker drops, and the
+    // finishing slam must keep most of itself.
+    [Theory]
+    [InlineData("fistHit", 6f)]
+    [InlineData("bodyHit", 6f)]
+    [InlineData("hitEnemy0", 6f)]
+    [InlineData("hitEnemy1", 6f)]
+    [InlineData("hitEnemy2", 6f)]
+    [InlineData("hitEnemy3", 6f)]
+    [InlineData("endFatality", 0f)]
+    public void A_blow_through_a_small_speaker_is_louder_than_a_whiff_and_keeps_its_body(string name, float overMissDb)
+    {
+        var hit = bank.Get(name).Samples;
+        int rate = SoundBank.SampleRate;
+        float miss = Signal.Rms(SmallSpeaker(bank.Get("fistMiss").Samples, rate));
+        float heard = Signal.Rms(SmallSpeaker(hit, rate));
+        Assert.True(heard >= miss * Signal.DbToGain(overMissDb), $"{name}: {Signal.GainToDb(heard / miss):0.0} dB over the whiff through a small speaker");
+        Assert.True(heard >= Signal.Rms(hit) * Signal.DbToGain(-12f), $"{name}: loses {Signal.GainToDb(Signal.Rms(hit) / heard):0.0} dB through a small speaker");
+        // The body around 200 Hz, where such a speaker starts to play, outweighs the sub-bass at 40–90 Hz.
+        float body = Signal.Rms(Band(hit, 180f, 250f, rate)), sub = Signal.Rms(Band(hit, 40f, 90f, rate));
+        Assert.True(body >= sub, $"{name}: 180–250 Hz {Signal.GainToDb(body / sub):0.0} dB against 40–90 Hz");
+    }
+
+    // One 12 dB/octave high pass at 250 Hz: a small speaker's roll-off, as a sound editor's "highpass 250" models it.
+    static float[] SmallSpeaker(ReadOnlySpan<float> x, int rate)
+    {
+        var f = new StateVariableFilter(250f, 0.707f, rate);
+        var y = new float[x.Length];
+        for (int i = 0; i < x.Length; i++) y[i] = f.Process(x[i], FilterMode.HighPass);
+        return y;
+    }
+
+    // The band from lo to hi: a high pass at lo and a low pass at hi, each two poles twice over.
+    static float[] Band(ReadOnlySpan<float> x, float lo, float hi, int rate)
+    {
+        var h1 = new StateVariableFilter(lo, 0.707f, rate);
+        var h2 = new StateVariableFilter(lo, 0.707f, rate);
+        var l1 = new StateVariableFilter(hi, 0.707f, rate);
+        var l2 = new StateVariableFilter(hi, 0.707f, rate);
+        var y = new float[x.Length];
+        for (int i = 0; i < x.Length; i++)
+            y[i] = l2.Process(l1.Process(h2.Process(h1.Process(x[i], FilterMode.HighPass), FilterMode.HighPass), FilterMode.LowPass), FilterMode.LowPass);
+        return y;
     }
 
     // Two passes of a 12 dB/octave high pass, as a small speaker's roll-off.
