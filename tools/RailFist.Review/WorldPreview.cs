@@ -55,7 +55,7 @@ public static class WorldPreview
                 using (var shotImage = SKImage.FromBitmap(result.Frame))
                     sheetCanvas.DrawImage(shotImage, new SKRect((cell % 4) * Width / 4f, (cell / 4) * Height / 4f, (cell % 4 + 1) * Width / 4f, (cell / 4 + 1) * Height / 4f), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
                 cell++;
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"{file}: fighter {result.Fighter:0.000}, behind {result.Behind:0.000}, contrast {result.Behind - result.Fighter:0.000}"));
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"{file}: fighter {result.Fighter:0.000}, behind {result.Behind:0.000}, contrast {result.Behind - result.Fighter:0.000}, ratio {result.Ratio:0.00}:1"));
                 result.Frame.Dispose();
                 var report = WorldContrast.Measure(renderer, t, code, seed);
                 foreach (var layer in report.Layers)
@@ -66,7 +66,8 @@ public static class WorldPreview
         Save(sheet, Path.Combine(folder, "world-sheet.png"));
     }
 
-    public sealed record Shot(SKBitmap Frame, float Fighter, float Behind);
+    /// <summary>A frame, the mean luma of the fighter's pixels and of what they cover, and the contrast ratio of the two.</summary>
+    public sealed record Shot(SKBitmap Frame, float Fighter, float Behind, float Ratio);
 
     /// <summary>Stages one frame: the stored day time, the weather forced on, warmed up, then drawn twice (with and without the fighter).</summary>
     public static Shot Render(SheetRenderer renderer, float dayTime, int weather, int seed)
@@ -76,8 +77,9 @@ public static class WorldPreview
         fighter.Enabled = false;
         using var without = renderer.Draw(host.Scene);
         var (inside, behind) = Contrast(frame, without);
+        float ratio = ContrastRatio(frame, without);
         Prefs.Current = new MemoryPrefs();
-        return new Shot(frame, inside, behind);
+        return new Shot(frame, inside, behind, ratio);
     }
 
     /// <summary>The game's scene at a held day time in a weather, warmed up, with the stand-in fighter and wagons; the caller disposes it.</summary>
@@ -155,6 +157,38 @@ public static class WorldPreview
                 count++;
             }
         return count == 0 ? (0f, 0f) : ((float)(inside / count), (float)(behind / count));
+    }
+
+    /// <summary>
+    /// The contrast ratio of the fighter against what is behind him, (L1 + 0.05) / (L2 + 0.05) over the mean
+    /// relative luminances (linear light) of the same pixels with and without him: 1 is no contrast, 21 black on white.
+    /// </summary>
+    internal static float ContrastRatio(SKBitmap with, SKBitmap without)
+    {
+        double inside = 0, behind = 0;
+        int count = 0;
+        for (int y = 0; y < with.Height; y += 2)
+            for (int x = with.Width / 2 - 120; x < with.Width / 2 + 120; x += 2)
+            {
+                var a = with.GetPixel(x, y);
+                var b = without.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 24) continue;
+                inside += Luminance(a);
+                behind += Luminance(b);
+                count++;
+            }
+        if (count == 0) return 1f;
+        double l1 = inside / count, l2 = behind / count;
+        return (float)((Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05));
+    }
+
+    /// <summary>Relative luminance: the sRGB channels brought to linear light, weighted.</summary>
+    internal static double Luminance(SKColor c) => 0.2126 * Linear(c.Red) + 0.7152 * Linear(c.Green) + 0.0722 * Linear(c.Blue);
+
+    static double Linear(byte v)
+    {
+        double s = v / 255.0;
+        return s <= 0.04045 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
     }
 
     internal static double Luma(SKColor c) => (0.2126 * c.Red + 0.7152 * c.Green + 0.0722 * c.Blue) / 255.0;

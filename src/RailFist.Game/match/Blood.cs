@@ -5,11 +5,15 @@ using RailFist.Engine.Rendering;
 
 namespace RailFist.Game.Match;
 
-/// <summary>The blood effects of the figures: short dark-red bursts of streaking drops that fall, played on demand.</summary>
+/// <summary>
+/// The blood effects of the figures: short dark-red bursts of streaking drops that fall, played on demand.
+/// The drops are drawn unlit, with a wet sheen of their own: lit by the night's blue they would sink into
+/// the figures' black, so under the moon they keep the same red as at noon.
+/// </summary>
 static class Blood
 {
     static readonly Color dark = Color.FromHex("#6E0B14");
-    static readonly Color bright = Color.FromHex("#A3121F");
+    static readonly Color bright = Color.FromHex("#C4162A");
 
     public static ParticleSystem Make(Scene scene, string name, Transform parent, Vector3 local, int count, float speed)
     {
@@ -39,6 +43,7 @@ static class Blood
         p.VelocityStretch = 0.045f;
         p.SimulationSpace = SimulationSpace.World;
         p.SortingOrder = 3;
+        p.Unlit = true;
         return o.AddComponent(p);
     }
 }

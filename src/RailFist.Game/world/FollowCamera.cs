@@ -7,6 +7,8 @@ namespace RailFist.Game.World;
 public sealed class FollowCamera : Component
 {
     public bool followY = true;
+    /// <summary>Where the object stays below (negative) or above the camera when it follows its height.</summary>
+    public float offsetY;
 
     protected override void LateUpdate()
     {
@@ -14,7 +16,7 @@ public sealed class FollowCamera : Component
         if (camera == null) return;
         var c = camera.Transform.Position;
         var p = Transform.Position;
-        Transform.Position = new Vector3(c.X, followY ? c.Y : p.Y, p.Z);
+        Transform.Position = new Vector3(c.X, followY ? c.Y + offsetY : p.Y, p.Z);
     }
 }
 

@@ -30,6 +30,7 @@ static class LandBuilder
         Woods(scene, land, parts);
         Roadside(scene, land, parts);
         TrackBed(scene, land, parts);
+        NearBank(scene, land, parts);
     }
 
     /// <summary>
@@ -105,6 +106,29 @@ static class LandBuilder
         ground.Transform.LocalPosition = new Vector3(0f, -4.15f + 0.02f, -0.9f);
         ground.AddComponent(new SpriteRenderer { Picture = "ui/white", Size = new Vector2(8000f, 40f), Pivot = new Vector2(0.5f, 1f), Color = groundColor, SortingOrder = -1 });
     }
+
+    /// <summary>
+    /// How near the near bank stands: between the fight and the camera, so it rushes past at some one and a
+    /// half times the train's own speed on screen. Its top (a fence post's) stays below the wheels at the
+    /// standing camera, and a camera that comes closer for a duel or the shop sees it sink out of the
+    /// bottom of the view, so it never crosses the fight.
+    /// </summary>
+    public const float nearBankZ = -3.5f, nearBankBottom = -2.0f;
+
+    /// <summary>
+    /// The near bank in front of the train: a neighbouring track, rocks, a fence and grass filling the band
+    /// below the wheels. Scenery only: a strip of fixed tiles, no random draws, nothing reads it.
+    /// </summary>
+    static void NearBank(Scene scene, Transform land, WorldParts parts)
+    {
+        parts.strips.Add(Strip(scene, land, "Near Bank", "World/foreground", new Vector3(0f, nearBankBottom, nearBankZ), 1200f / 130f));
+        var ground = new GameObject(scene, "Near Ground", land);
+        ground.Transform.LocalPosition = new Vector3(0f, nearBankBottom + 0.02f, nearBankZ);
+        ground.AddComponent(new SpriteRenderer { Picture = "ui/white", Size = new Vector2(8000f, 40f), Pivot = new Vector2(0.5f, 1f), Color = nearGroundColor, SortingOrder = -1 });
+    }
+
+    /// <summary>The darkest earth at the foot of the near bank's picture.</summary>
+    public static readonly Color nearGroundColor = Color.FromHex("#1A1917");
 
     /// <summary>The darkest grass at the foot of the track bed's picture.</summary>
     public static readonly Color groundColor = Color.FromHex("#151C17");

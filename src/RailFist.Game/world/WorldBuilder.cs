@@ -1,6 +1,7 @@
 using System.Numerics;
 using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.World;
@@ -37,8 +38,31 @@ public static class WorldBuilder
         parts.stars.ambient = parts.ambientLight;
         parts.clouds.ambient = parts.ambientLight;
         LandBuilder.Build(scene, root.Transform, parts);
+        BuildHaze(scene, root.Transform, parts);
         WeatherBuilder.Build(scene, root.Transform, parts);
         return parts;
+    }
+
+    /// <summary>How far back the haze band stands: in front of the woods, behind the roadside things.</summary>
+    const float hazeZ = 16f;
+
+    /// <summary>
+    /// The haze band: unlit and unfogged (its own colour is the light on the mist), following the camera so
+    /// it stays at the figures' height on screen whatever the camera does: full from a little above their heads to below the roof, fading up into the sky so the sky is lighter toward the horizon; a screen and more across.
+    /// </summary>
+    static void BuildHaze(Scene scene, Transform root, WorldParts parts)
+    {
+        var haze = new GameObject(scene, "Haze", root);
+        haze.Transform.LocalPosition = new Vector3(0f, 1.1f, hazeZ);
+        haze.AddComponent<FollowCamera>().offsetY = 1.1f;
+        var band = haze.AddComponent(new SpriteRenderer { Picture = "World/haze", Size = new Vector2(160f, 34f), Unlit = true, IgnoresFog = true });
+        parts.haze = haze.AddComponent(new HazeBand
+        {
+            ambient = parts.ambientLight,
+            band = band,
+            clear = WorldPalette.Haze(),
+            storm = WorldPalette.StormHaze(),
+        });
     }
 
     static AmbientLight BuildAmbientLight(Scene scene, Transform root, WorldParts parts)

@@ -50,6 +50,20 @@ public static class WorldPalette
     /// </summary>
     public static Curve SkyRotation() => new((0f, 0f), (0.22f, 60f), (0.5f, 180f), (0.78f, 300f), (1f, 360f));
 
+    /// <summary>
+    /// The haze band behind the fight in clear weather (alpha is its strength): hardly there at noon,
+    /// warm at sunset, moonlit blue-grey through the night, rose at dawn.
+    /// </summary>
+    public static ColorGradient Haze() => ColorGradient.FromHex(
+        (0.00f, "#F4F2EA20"), (0.12f, "#F6ECDC28"), (0.20f, "#FAD2A850"), (0.25f, "#D8A0A480"), (0.29f, "#8A8EC090"),
+        (0.33f, "#8494CC98"), (0.50f, "#8898D0A0"), (0.67f, "#8494CC98"), (0.71f, "#948CC090"), (0.75f, "#F0B0A080"),
+        (0.80f, "#FCD8BC48"), (0.88f, "#F4F0E828"), (1.00f, "#F4F2EA20"));
+
+    /// <summary>The haze band under rain or snow: the storm's pale grey, stronger as the night darkens the fog.</summary>
+    public static ColorGradient StormHaze() => ColorGradient.FromHex(
+        (0.00f, "#D8DEE640"), (0.18f, "#D0D6E060"), (0.30f, "#A0A8C090"), (0.50f, "#A0AAC4A0"), (0.70f, "#A0A8C090"),
+        (0.82f, "#D0D6E060"), (1.00f, "#D8DEE640"));
+
     public static readonly Color rainFog = Color.FromHex("#5F6878");
     public static readonly Color snowFog = Color.FromHex("#AEB8C6");
 }

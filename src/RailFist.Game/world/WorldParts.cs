@@ -17,6 +17,7 @@ public sealed class WorldParts
     public SpriteRenderer sun = null!, moon = null!, skyFlash = null!;
     public StarField stars = null!;
     public CloudCover clouds = null!;
+    public HazeBand haze = null!;
     public LightningBolt lightning = null!;
     public readonly List<MountainGenerator> mountains = new();
     public readonly List<GenerateScrollBackground> strips = new();

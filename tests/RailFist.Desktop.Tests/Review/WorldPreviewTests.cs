@@ -49,6 +49,16 @@ public class WorldPreviewTests : IClassFixture<WorldPreviewTests.Renderer>
 
     [Theory]
     [MemberData(nameof(Hours))]
+    public void The_figures_stand_at_least_three_to_one_against_what_is_behind_them(float dayTime, int weather)
+    {
+        var shot = WorldPreview.Render(renderer, dayTime, weather, seed: 3);
+        shot.Frame.Dispose();
+        // A contrast ratio of relative luminances: the darkest night and the night in rain included.
+        Assert.True(shot.Ratio >= 3f, $"day {dayTime}, weather {weather}: ratio {shot.Ratio:0.00}:1 (fighter {shot.Fighter:0.000}, behind {shot.Behind:0.000})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Hours))]
     public void Every_roadside_thing_stays_well_lighter_than_the_figures_and_the_kind_cues_keep_their_colour(float dayTime, int weather)
     {
         var report = WorldContrast.Measure(renderer, dayTime, weather);
