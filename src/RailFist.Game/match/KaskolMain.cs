@@ -1,4 +1,5 @@
 using RailFist.Engine.Core;
+using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 
 namespace RailFist.Game.Match;
@@ -9,6 +10,21 @@ public sealed class KaskolMain : Component
     public readonly List<GameObject> pieces = new();
     public LineRenderer? lineRenderer;
     public GameObject? target;
+    /// <summary>Who wears it: while he is down the scarf goes limp and hangs (<see cref="limp"/>).</summary>
+    public CharacterManager? wearer;
+    /// <summary>How fast the scarf goes limp when he falls and lifts in the wind again when he is up (per second).</summary>
+    public float limpRate = 6f;
+    /// <summary>0 while it flies in the wind behind a standing fighter, 1 when it hangs from a fallen one.</summary>
+    public float limp;
+
+    protected override void Update()
+    {
+        if (wearer == null) return;
+        float goal = wearer.currentState == CharacterManager.State.Falling ? 1f : 0f;
+        // It drops at once with the body; it lifts back into the wind gently.
+        if (goal > limp) limp = goal;
+        else limp = Mathf.MoveTowards(limp, goal, limpRate * Scene.Clock.DeltaTime);
+    }
 
     // After every link and the anchor have moved this frame, so the line never lags a frame.
     protected override void LateUpdate()
