@@ -7,7 +7,7 @@ public class ScarfTests
 {
     // A standing fighter's scarf flies behind him in the wind; a fallen one's hangs from his neck, each
     // link within its length of the one above and none above the one it hangs from, and lies on the roof
-    // at worst: whether he was struck down by a finishing move or thrown.
+    // at worst, and his headband's tails hang too: whether he was struck down by a finishing move or thrown.
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
@@ -39,5 +39,10 @@ public class ScarfTests
             Assert.True(at.Y >= roof || from.Y < roof + link.length, $"link at {at} is below the roof");
         }
         Assert.Equal(fallen ? 1f : 0f, scarf.limp);
+        // The headband's tails hang with it, and fly again once he is up.
+        Assert.Equal(fallen ? KaskolMain.HangingTails : KaskolMain.FlyingTails, scarf.hat!.Picture);
+        game.Fighter.Reset();
+        game.Step(30);
+        Assert.Equal(KaskolMain.FlyingTails, scarf.hat.Picture);
     }
 }
