@@ -29,8 +29,6 @@ public sealed class Ragdoll : Component
     RevoluteJoint?[] joints = Array.Empty<RevoluteJoint?>();
     NVector2[] rootSpacePos = Array.Empty<NVector2>();
     float[] rootSpaceAngle = Array.Empty<float>();
-    // Each joint's folded angle (radians from its angle at the throw), see Slump.
-    float[] slumpAngle = Array.Empty<float>();
     PhysicsWorld? world;
     bool inWorld;
     float weight;
@@ -93,15 +91,6 @@ public sealed class Ragdoll : Component
     public float LegCarry { get; set; } = 0.5f;
     /// <summary>Torque each joint resists turning with, so a body folds like a stunned fighter rather than a sack.</summary>
     public float JointFriction { get; set; } = 0.25f;
-
-    /// <summary>
-    /// How far each joint folds while the figure flails, from where the throw found it towards the
-    /// middle of its range (0: not at all, 1: all the way): a thrown body goes limp, knees and elbows
-    /// bent, instead of flying on in the stance it was struck in. The joints fold at <see cref="SlumpRate"/>
-    /// (per second, of what is left) with at most <see cref="JointFriction"/> of torque.
-    /// </summary>
-    public float Slump { get; set; }
-    public float SlumpRate { get; set; } = 6f;
 
     /// <summary>
     /// Game seconds after <see cref="Activate"/> at which the figure stops flailing and flies on in the
@@ -278,25 +267,11 @@ public sealed class Ragdoll : Component
         {
             activeTime += Scene.Clock.DeltaTime;
             if (activeTime >= BallisticAfter && inWorld) BeginFlight();
-            else if (Slump > 0f && inWorld) Fold();
         }
         if (!mixingOut) return;
         mixElapsed += Scene.Clock.DeltaTime;
         if (mixElapsed >= mixDuration) { Finish(); return; }
         weight = mixFrom * (1f - mixElapsed / mixDuration);
-    }
-
-    /// <summary>Turns each joint's motor towards its folded angle (see <see cref="Slump"/>).</summary>
-    void Fold()
-    {
-        for (int i = 0; i < joints.Length; i++)
-        {
-            var joint = joints[i];
-            if (joint == null || joint.World == null) continue;
-            joint.MotorEnabled = true;
-            joint.MaxMotorTorque = Math.Max(0f, JointFriction);
-            joint.MotorSpeed = SlumpRate * (slumpAngle[i] - joint.JointAngle);
-        }
     }
 
     void Finish()
@@ -379,7 +354,6 @@ public sealed class Ragdoll : Component
         joints = new RevoluteJoint?[n];
         rootSpacePos = new NVector2[n];
         rootSpaceAngle = new float[n];
-        slumpAngle = new float[n];
         short group = CollisionGroup < 0 ? CollisionGroup : world!.NextCollisionGroup();
         for (int i = 0; i < n; i++)
         {
@@ -460,7 +434,6 @@ public sealed class Ragdoll : Component
             float lo = bone.MinAngle - current, hi = bone.MaxAngle - current;
             if (mirrored) (lo, hi) = (-hi, -lo);
             joint.SetLimits(Math.Min(lo, 0f) * Deg, Math.Max(hi, 0f) * Deg);
-            slumpAngle[i] = float.IsFinite(Slump) ? Math.Clamp(Slump, 0f, 1f) * (lo + hi) * 0.5f * Deg : 0f;
             joint.LimitEnabled = true;
             // A motor held at zero speed with a small torque budget is joint friction.
             joint.MotorEnabled = JointFriction > 0f;

@@ -272,7 +272,7 @@ public sealed class CharacterManager : Component
         CountDeath();
         if (applyRagdoll && ragdoll != null)
         {
-            ragdoll.Activate(iVector, Figures.Tumble(iVector, -side));
+            ragdoll.Activate(iVector);
             MatchItems.DropItems(iVector / 4f);
         }
         ChangeState(State.Falling);

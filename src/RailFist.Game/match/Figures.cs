@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
@@ -15,26 +14,7 @@ static class Figures
     /// A thrown body flails for this long, then tumbles on in the pose it has reached: by then it is
     /// high above the roof or off its edge, and nothing below it is there to land on.
     /// </summary>
-    public const float FlailSeconds = 0.8f;
-
-    /// <summary>How much a thrown body's joints resist turning: little, so it goes limp rather than holding its stance.</summary>
-    public const float LimpJoints = 0.4f;
-
-    /// <summary>How far a thrown body's joints fold towards the middle of their range as it flies: knees and elbows bend, it goes limp.</summary>
-    public const float Slump = 0.85f;
-
-    /// <summary>
-    /// The spin a blow gives a thrown body (radians per second), from the velocity it is thrown with: the
-    /// upper body is struck, so it turns head first the way it flies (one thrown straight up turns away
-    /// from <paramref name="side"/>, where the blow came from), faster for a harder blow. Never none: a
-    /// body that does not turn flies like a plank.
-    /// </summary>
-    public static float Tumble(Vector2 velocity, int side)
-    {
-        float away = MathF.Abs(velocity.X) > 1f ? MathF.Sign(velocity.X) : side >= 0 ? 1f : -1f;
-        float speed = velocity.Length();
-        return -away * Math.Clamp(2.5f + 0.3f * speed, 3f, 9f);
-    }
+    public const float FlailSeconds = 0.4f;
 
     /// <summary>End bones that ride on their neighbour's body when a figure is thrown: five joints fewer to solve per figure.</summary>
     static readonly string[] riders = { "neck", "handL", "handR", "footL", "footR" };
@@ -50,8 +30,6 @@ static class Figures
         var world = PhysicsWorld.Of(o.Scene);
         ragdoll.CollisionGroup = groups.GetValue(world, w => new StrongBox<short>(w.NextCollisionGroup())).Value;
         ragdoll.BallisticAfter = FlailSeconds;
-        ragdoll.JointFriction = LimpJoints;
-        ragdoll.Slump = Slump;
         ragdoll.Collides = false;
         ragdoll.FollowingBones = riders;
         ragdoll.Prepare();

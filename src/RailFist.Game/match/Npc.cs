@@ -286,8 +286,7 @@ public sealed class Npc : Component
             bloodBurst?.Play();
         }
         ragdollApplied = true;
-        var thrown = new Vector2(hitVector.X * side, hitVector.Y) * Rng.Float(0.8f, 1.2f);
-        ragdoll?.Activate(thrown, Figures.Tumble(thrown, side));
+        ragdoll?.Activate(new Vector2(hitVector.X * side, hitVector.Y) * Rng.Float(0.8f, 1.2f));
         ChangeState(State.Falling);
         // The dying enemy is the front of its queue.
         if (node.List != null) node.List.Remove(node);

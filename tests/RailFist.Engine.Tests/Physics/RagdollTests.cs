@@ -236,29 +236,6 @@ public class RagdollTests
         Assert.True(log.HasError);
     }
 
-    // A thrown figure given a slump folds its joints towards the middle of their ranges while it flails
-    // (the knee bends, it goes limp); without one it keeps the stance it was thrown in. Spun or not.
-    [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(1f, 0f)]
-    [InlineData(1f, -6f)]
-    public void A_slumping_figure_folds_towards_the_middle_of_its_joints_ranges_as_it_flails(float slump, float spin)
-    {
-        using var t = new TestScene();
-        PhysicsWorld.Of(t.Scene).SetGround(-1000f);
-        var (s, ragdoll) = Figure(t, 0.5f);
-        ragdoll.Slump = slump;
-        ragdoll.JointFriction = 0.4f;
-        ragdoll.Activate(new Vector2(3f, 8f), spin);
-        var shin = ragdoll.GetJoint("shinR")!;
-        float FromMiddle() => MathF.Abs(shin.JointAngle - (shin.LowerLimit + shin.UpperLimit) * 0.5f) / (MathF.PI / 180f);
-        float atThrow = FromMiddle();
-        Assert.True(atThrow > 30f, $"the fixture's knee starts {atThrow} degrees from the middle of its range");
-        t.Seconds(0.6f);
-        if (slump > 0f) Assert.True(FromMiddle() < 10f, $"the knee is still {FromMiddle()} degrees from folded");
-        else Assert.True(FromMiddle() > 0.5f * atThrow, $"the knee folded to {FromMiddle()} degrees without a slump");
-    }
-
     [Fact]
     public void After_its_flail_a_thrown_figure_flies_on_as_one_piece_under_gravity_out_of_the_solver()
     {
