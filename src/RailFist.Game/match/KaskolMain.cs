@@ -24,6 +24,12 @@ public sealed class KaskolMain : Component
 
     public const string FlyingTails = "Items/Hats/hat0", HangingTails = "Items/Hats/hat0Limp";
 
+    // The hanging tails' picture is read while the scene loads, not at the first fall in the middle of a run.
+    protected override void Awake()
+    {
+        if (hat != null) PictureCatalog.Lookup(HangingTails);
+    }
+
     protected override void Update()
     {
         if (wearer == null) return;
