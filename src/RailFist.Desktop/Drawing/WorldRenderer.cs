@@ -877,18 +877,23 @@ public sealed class WorldRenderer : IDisposable
     /// to either side of it before the figure itself: where it borders the sky, or another figure it
     /// stands in front of, a thin line of light parts the two.
     /// </summary>
-    public float RimPixels { get; set; } = 1.25f;
+    public float RimPixels { get; set; } = 1.5f;
 
     static readonly Vector2[] rimOffsets = [new(0f, 1f), new(-0.8f, 0.6f), new(0.8f, 0.6f)];
 
     /// <summary>How light the edge is at least (its luminance, 0 to 1): at night the sky's colour is lifted towards white until it is this light.</summary>
     public const float RimLeastLight = 0.5f;
 
-    /// <summary>The light edge's colour: the sky's at the horizon (the fog's), lifted towards white where that is darker than <see cref="RimLeastLight"/>.</summary>
+    /// <summary>How much of the way to white the sky's colour is lifted at least, so the edge is lighter than the sky behind it.</summary>
+    public const float RimLift = 0.35f;
+
+    /// <summary>The light edge's colour: the sky's at the horizon (the fog's), lifted towards white (see <see cref="RimLift"/> and <see cref="RimLeastLight"/>).</summary>
     public static XColor RimColor(EColor sky)
     {
         float light = 0.2126f * sky.R + 0.7152f * sky.G + 0.0722f * sky.B;
         float lift = light < RimLeastLight ? (RimLeastLight - light) / (1f - light) : 0f;
+        // Lifting by k takes the light to light + (1 − light) k, so both floors are met by the larger k.
+        lift = MathF.Max(lift, RimLift);
         return new XColor(sky.R + (1f - sky.R) * lift, sky.G + (1f - sky.G) * lift, sky.B + (1f - sky.B) * lift, 1f);
     }
 

@@ -25,22 +25,26 @@ public class FigureRimTests : IClassFixture<FigureRimTests.Renderer>
 
     public FigureRimTests(Renderer fixture) => renderer = fixture.Sheet;
 
-    // The day's sky is the edge's colour as it is; a dark one is lifted towards white until it shows.
+    // The edge is the sky's colour lifted towards white: at least a third of the way, and on a dark
+    // sky until it is half light.
     [Theory]
-    [InlineData(0.894f, 0.886f, 0.847f, false)]
-    [InlineData(0.196f, 0.239f, 0.424f, true)]
-    [InlineData(0f, 0f, 0f, true)]
-    public void The_edge_is_the_skys_colour_lifted_only_where_the_sky_is_dark(float r, float g, float b, bool lifted)
+    [InlineData(0.894f, 0.886f, 0.847f)]
+    [InlineData(0.949f, 0.604f, 0.369f)]
+    [InlineData(0.196f, 0.239f, 0.424f)]
+    [InlineData(0f, 0f, 0f)]
+    public void The_edge_is_the_skys_colour_lifted_towards_white(float r, float g, float b)
     {
         var c = WorldRenderer.RimColor(new EColor(r, g, b, 1f)).ToVector3();
-        float light = 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
-        if (lifted) Assert.Equal(WorldRenderer.RimLeastLight, light, 2);
-        else
-        {
-            Assert.Equal(r, c.X, 0.005f);
-            Assert.Equal(g, c.Y, 0.005f);
-            Assert.Equal(b, c.Z, 0.005f);
-        }
+        static float Light(float r, float g, float b) => 0.2126f * r + 0.7152f * g + 0.0722f * b;
+        float sky = Light(r, g, b), edge = Light(c.X, c.Y, c.Z);
+        Assert.True(edge >= WorldRenderer.RimLeastLight - 0.01f, $"the edge's light {edge} is under {WorldRenderer.RimLeastLight}");
+        Assert.True(edge >= sky + (1f - sky) * WorldRenderer.RimLift - 0.01f, $"the edge's light {edge} is barely above the sky's {sky}");
+        // Towards white along the same line: every channel lifted by the same share of its way.
+        float least = MathF.Min(r, MathF.Min(g, b));
+        float k = least == r ? (c.X - r) / (1f - r) : least == g ? (c.Y - g) / (1f - g) : (c.Z - b) / (1f - b);
+        Assert.Equal(r + (1f - r) * k, c.X, 0.01f);
+        Assert.Equal(g + (1f - g) * k, c.Y, 0.01f);
+        Assert.Equal(b + (1f - b) * k, c.Z, 0.01f);
     }
 
     [Fact]
@@ -62,7 +66,7 @@ public class FigureRimTests : IClassFixture<FigureRimTests.Renderer>
 
         renderer.RimPixels = 0f;
         using var plain = renderer.Draw(scene);
-        renderer.RimPixels = 1.25f;
+        renderer.RimPixels = 1.5f;
         using var rimmed = renderer.Draw(scene);
 
         var background = plain.GetPixel(0, 0);
