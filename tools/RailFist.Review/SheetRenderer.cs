@@ -41,6 +41,9 @@ public sealed class SheetRenderer : IDisposable
     /// <summary>Whether near draws skip the fog and the depth test where neither can change a pixel (on, as in the game).</summary>
     public bool Shortcuts { get => world.Shortcuts; set => world.Shortcuts = value; }
 
+    /// <summary>How wide the light edge on a figure's sky side is (see <see cref="WorldRenderer.RimPixels"/>; 0: none).</summary>
+    public float RimPixels { get => world.RimPixels; set => world.RimPixels = value; }
+
     /// <summary>Whether the far backdrop is kept in a picture between draws, as the window keeps it (off unless asked for).</summary>
     public bool KeepsBackdrop
     {

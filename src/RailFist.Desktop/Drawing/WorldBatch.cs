@@ -20,6 +20,8 @@ public sealed class WorldDrawList
     internal bool Fog;
     internal Vector3 FogColor;
     internal float FogStart, FogEnd;
+    /// <summary>The colour silhouettes are drawn in (see <see cref="WorldBatch.SetSilhouette"/>).</summary>
+    internal Vector3 SilhouetteColor;
 
     internal void Add(in WorldDraw draw)
     {
@@ -31,7 +33,7 @@ public sealed class WorldDrawList
 }
 
 /// <summary>Which effect a recorded draw goes through (or the frame-sized picture).</summary>
-internal enum WorldDrawKind : byte { Textured, Flat, TexturedClear, FlatClear, Picture }
+internal enum WorldDrawKind : byte { Textured, Flat, TexturedClear, FlatClear, Silhouette, Picture }
 
 /// <summary>One recorded draw call: its triangles in the list's arrays and the state it is drawn in.</summary>
 internal readonly record struct WorldDraw(
@@ -48,7 +50,7 @@ internal readonly record struct WorldDraw(
 public sealed class WorldBatch : IDisposable
 {
     readonly GraphicsDevice device;
-    readonly BasicEffect textured, flat, texturedClear, flatClear;
+    readonly BasicEffect textured, flat, texturedClear, flatClear, silhouette;
     readonly BasicEffect[] effects;
     WorldDrawList list = new();
     // Where the draw call being collected starts in the list's arrays.
@@ -72,7 +74,9 @@ public sealed class WorldBatch : IDisposable
         flat = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
         texturedClear = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         flatClear = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
-        effects = [textured, flat, texturedClear, flatClear];
+        // Fog that starts and ends at the same distance covers everything: a picture's shape in the fog's colour.
+        silhouette = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        effects = [textured, flat, texturedClear, flatClear, silhouette];
     }
 
     /// <summary>Draws whose every vertex lies nearer than where the fog starts go through the effects without fog (the same pixels, a cheaper shader).</summary>
@@ -90,6 +94,7 @@ public sealed class WorldBatch : IDisposable
         flat.Dispose();
         texturedClear.Dispose();
         flatClear.Dispose();
+        silhouette.Dispose();
         screen?.Dispose();
     }
 
@@ -114,6 +119,7 @@ public sealed class WorldBatch : IDisposable
         fogLineCrossed = solidLineCrossed = false;
         depth = DepthStencilState.None;
         scissored = false;
+        silhouetteOn = false;
     }
 
     /// <summary>Turns the fog off for what follows (the sky), or back on where the scene has fog.</summary>
@@ -123,6 +129,29 @@ public sealed class WorldBatch : IDisposable
         if (want == fogOn) return;
         Flush();
         fogOn = want;
+    }
+
+    bool silhouetteOn;
+
+    /// <summary>
+    /// Draws what follows as its pictures' shapes in one flat colour, <paramref name="color"/> (their
+    /// alpha kept, their own colours and the fog ignored), or (null) as themselves again.
+    /// </summary>
+    public void SetSilhouette(XColor? color)
+    {
+        if (color is XColor c)
+        {
+            var want = c.ToVector3();
+            if (silhouetteOn && want == list.SilhouetteColor) return;
+            Flush();
+            silhouetteOn = true;
+            // One colour a frame: the last one asked for.
+            list.SilhouetteColor = want;
+            return;
+        }
+        if (!silhouetteOn) return;
+        Flush();
+        silhouetteOn = false;
     }
 
     /// <summary>
@@ -230,6 +259,7 @@ public sealed class WorldBatch : IDisposable
         bool clearOfFog = fogOn && SkipsClearFog && batchFarthest <= fogStart;
         bool fogged = fogOn && !clearOfFog;
         var kind = texture == null ? (fogged ? WorldDrawKind.Flat : WorldDrawKind.FlatClear) : (fogged ? WorldDrawKind.Textured : WorldDrawKind.TexturedClear);
+        if (silhouetteOn && texture != null) kind = WorldDrawKind.Silhouette;
         // Solid shapes go in opaque (they are, so the pixels are the same): a software rasteriser
         // fills opaque flat colour several times faster than it blends. What lies wholly in front of
         // every solid shape drawn so far passes the depth test everywhere, so it is not tested.
@@ -271,6 +301,9 @@ public sealed class WorldBatch : IDisposable
             effect.FogStart = -recorded.FogStart;
             effect.FogEnd = -recorded.FogEnd;
         }
+        silhouette.FogEnabled = true;
+        silhouette.FogColor = recorded.SilhouetteColor;
+        silhouette.FogStart = silhouette.FogEnd = 0f;
         var blendApplied = BlendState.AlphaBlend;
         device.BlendState = blendApplied;
         var applied = DepthStencilState.None;

@@ -241,6 +241,7 @@ public sealed class WorldRenderer : IDisposable
         ambient = settings.AmbientColor;
         FogRange(settings, out float fogStart, out float fogEnd);
         var fog = settings.FogColor;
+        fogColor = fog;
         var view = ViewOf(camera);
         batch.Begin(list, view, camera.ProjectionMatrix, settings.FogEnabled, new XColor(fog.R, fog.G, fog.B), fogStart, fogEnd);
         viewProjection = view * camera.ProjectionMatrix;
@@ -931,6 +932,34 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// How wide the light edge on a figure's sky side is, in pixels at 720 rows (wider on taller targets,
+    /// up to twice); 0 draws none. It is the figure's shape in the sky's colour, drawn just above and
+    /// to either side of it before the figure itself: where it borders the sky, or another figure it
+    /// stands in front of, a thin line of light parts the two.
+    /// </summary>
+    public float RimPixels { get; set; } = 1.5f;
+
+    static readonly Vector2[] rimOffsets = [new(0f, 1f), new(-0.8f, 0.6f), new(0.8f, 0.6f)];
+
+    /// <summary>How light the edge is at least (its luminance, 0 to 1): at night the sky's colour is lifted towards white until it is this light.</summary>
+    public const float RimLeastLight = 0.5f;
+
+    /// <summary>How much of the way to white the sky's colour is lifted at least, so the edge is lighter than the sky behind it.</summary>
+    public const float RimLift = 0.35f;
+
+    /// <summary>The light edge's colour: the sky's at the horizon (the fog's), lifted towards white (see <see cref="RimLift"/> and <see cref="RimLeastLight"/>).</summary>
+    public static XColor RimColor(EColor sky)
+    {
+        float light = 0.2126f * sky.R + 0.7152f * sky.G + 0.0722f * sky.B;
+        float lift = light < RimLeastLight ? (RimLeastLight - light) / (1f - light) : 0f;
+        // Lifting by k takes the light to light + (1 − light) k, so both floors are met by the larger k.
+        lift = MathF.Max(lift, RimLift);
+        return new XColor(sky.R + (1f - sky.R) * lift, sky.G + (1f - sky.G) * lift, sky.B + (1f - sky.B) * lift, 1f);
+    }
+
+    EColor fogColor;
+
     void DrawSkeleton(SkeletonRendererBase k)
     {
         if (hold.TryGet(k, out var held, out _, out _))
@@ -941,6 +970,24 @@ public sealed class WorldRenderer : IDisposable
             return;
         }
         int n = k.PartCount;
+        if (RimPixels > 0f && pixelScale > 0f)
+        {
+            float rows = Math.Clamp(viewport.Height / 720f, 1f, 2f);
+            float reach = RimPixels * rows * pixelScale * MathF.Max(0.01f, batch.ViewDepth(k.Transform.Position));
+            batch.SetSilhouette(RimColor(fogColor));
+            foreach (var o in rimOffsets)
+            {
+                var shift = Matrix4x4.CreateTranslation(o.X * reach, o.Y * reach, 0f);
+                for (int i = 0; i < n; i++)
+                {
+                    k.GetPart(i, out var part);
+                    if (part.Color.A <= 0f || string.IsNullOrEmpty(part.Picture)) continue;
+                    var world = part.World * shift;
+                    Quad(Sized(part.Picture, world, part.Size), world, part.Size, part.Pivot, Tint(part.Color), false, false);
+                }
+            }
+            batch.SetSilhouette(null);
+        }
         for (int i = 0; i < n; i++)
         {
             k.GetPart(i, out var part);

@@ -100,6 +100,12 @@ public sealed class Ragdoll : Component
     /// </summary>
     public float BallisticAfter { get; set; } = float.PositiveInfinity;
 
+    /// <summary>How many times the figure has been thrown (<see cref="Activate"/>): tells one throw from the next.</summary>
+    public int Throws { get; private set; }
+
+    /// <summary>Raised after the bones have been moved to the bodies (while <see cref="IsActive"/>), for what adjusts the drawn pose on top.</summary>
+    public event Action<SkeletonAnimation>? Posed;
+
     /// <summary>True once the figure flies on as one piece (see <see cref="BallisticAfter"/>).</summary>
     public bool IsBallistic => ballistic;
 
@@ -203,6 +209,7 @@ public sealed class Ragdoll : Component
         if (bodies.Length != rig.Bones.Count) Build(rig);
         ballistic = false;
         activeTime = 0f;
+        Throws++;
         if (!inWorld) AddToWorld();
         PlaceAtPose(sk, rig);
         if (!float.IsFinite(rootVelocity.X) || !float.IsFinite(rootVelocity.Y)) rootVelocity = NVector2.Zero;
@@ -496,5 +503,6 @@ public sealed class Ragdoll : Component
             t.LocalEulerZ = blended.Rotation;
             t.LocalScale = new NVector3(blended.ScaleX, blended.ScaleY, 1f);
         }
+        Posed?.Invoke(sk);
     }
 }

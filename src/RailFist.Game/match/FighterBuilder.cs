@@ -37,7 +37,7 @@ static class FighterBuilder
             blood2 = Blood.Make(scene, "Blood2", Figures.Find(skeleton, "torso").Transform, new Vector3(0f, 0f, -0.05f), 24, 2.5f),
         });
 
-        Scarf(scene, neck, root.Transform);
+        Scarf(scene, neck, root.Transform, fighter, items.hatRenderer);
         return fighter;
     }
 
@@ -45,7 +45,7 @@ static class FighterBuilder
     /// A chain of links hanging from the neck, drawn as one tapering line. The links ride on the fighter
     /// (not on his mirrored body), so a dash carries them along and they only swing behind the neck.
     /// </summary>
-    static void Scarf(Scene scene, GameObject anchor, Transform rider)
+    static void Scarf(Scene scene, GameObject anchor, Transform rider, CharacterManager wearer, SpriteRenderer? hat)
     {
         var scarf = new GameObject(scene, "Scarf");
         var line = scarf.AddComponent<LineRenderer>();
@@ -57,14 +57,14 @@ static class FighterBuilder
         // His one colour holds at night.
         line.Unlit = true;
         line.PointCount = ScarfLinks + 1;
-        var main = scarf.AddComponent(new KaskolMain { lineRenderer = line, target = anchor });
+        var main = scarf.AddComponent(new KaskolMain { lineRenderer = line, target = anchor, wearer = wearer, hat = hat });
         var previous = anchor;
         var start = anchor.Transform.Position;
         for (int i = 0; i < ScarfLinks; i++)
         {
             var link = new GameObject(scene, "Scarf link " + i, rider);
             link.Transform.Position = start - new Vector3(0.12f * (i + 1), 0f, 0f);
-            link.AddComponent(new KaskolPiece { target = previous, length = 0.12f, factor = 1f + i * 0.15f, globalFactor = 1f });
+            link.AddComponent(new KaskolPiece { target = previous, length = 0.12f, factor = 1f + i * 0.15f, globalFactor = 1f, line = main, floor = rider });
             main.pieces.Add(link);
             previous = link;
         }

@@ -48,6 +48,8 @@ public sealed class Npc : Component
     public Color defaultColor = Color.White;
     /// <summary>The kind's sash or ring (visual only).</summary>
     public KindCue? kindCue;
+    /// <summary>Draws the thrown body limp; keeps where its head is for <see cref="CanReset"/>.</summary>
+    public LimpBody? limp;
     /// <summary>The flash and sparks of a landed blow (visual only).</summary>
     public HitImpact? impact;
     // Room for the most strike sides a master is armed with below the mirror fights, so arming one allocates nothing.
@@ -398,7 +400,7 @@ public sealed class Npc : Component
         if (dontReset) return;
         var camera = Scene.MainCamera;
         if (camera == null) return;
-        var h = (head != null ? head.Transform : Transform).Position;
+        var h = limp != null ? limp.HeadForRules : (head != null ? head.Transform : Transform).Position;
         var c = camera.Transform.Position;
         if (MathF.Abs(h.X - c.X) > 10f || c.Y - h.Y > 7f) Reset();
     }

@@ -6,15 +6,20 @@ using RailFist.Game.Match;
 namespace RailFist.Game.Menus;
 
 /// <summary>
-/// Covers the match's reset after a game over with a short fade through black: the screen darkens in
-/// the last moments before the reset (the fallen fighter getting up, the enemies swept away) and clears
-/// on the game-over screen. It only watches the match; the reset keeps its own time.
+/// Covers the match's reset after a game over with a fade through black: the screen darkens in the
+/// last moments before the reset, so the fallen fighter lies still until it is fully dark; it stays
+/// black while the field is rebuilt (the fighter on his feet, the bodies swept away under it, see
+/// <see cref="Covered"/>) and then clears on the game-over screen. It only watches the match; the
+/// reset keeps its own time.
 /// </summary>
 public sealed class ResetFade : Component
 {
+    public static ResetFade? instance { get => RailFist.Engine.Hosting.HostSlot<ResetFade>.Value; set => RailFist.Engine.Hosting.HostSlot<ResetFade>.Value = value; }
+
     /// <summary>The match resets this long after a game over (game seconds).</summary>
     public float resetDelay = 2f;
-    public float fadeIn = 0.35f, fadeOut = 0.45f;
+    /// <summary>Black is held this long after the reset, then clears over <see cref="fadeOut"/>.</summary>
+    public float fadeIn = 0.35f, hold = 0.35f, fadeOut = 0.45f;
     public Image? cover;
 
     double gameOverAt = double.NaN;
@@ -22,6 +27,16 @@ public sealed class ResetFade : Component
     bool waiting;
 
     public float Alpha => cover?.Color.A ?? 0f;
+
+    /// <summary>Whether the screen is fully black now: what is thrown meanwhile is taken out of the picture.</summary>
+    public bool Covered => cover != null && cover.Enabled && cover.Color.A >= 1f;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 
     protected override void LateUpdate()
     {
@@ -50,7 +65,7 @@ public sealed class ResetFade : Component
         }
         if (!waiting && !double.IsNaN(clearedAt))
         {
-            a = 1f - Mathf.Clamp01((float)(now - clearedAt) / fadeOut);
+            a = 1f - Mathf.Clamp01((float)(now - clearedAt - hold) / fadeOut);
             if (a <= 0f) clearedAt = double.NaN;
         }
         cover.Color = new Color(0f, 0f, 0f, a);

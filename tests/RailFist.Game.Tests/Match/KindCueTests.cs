@@ -125,7 +125,18 @@ public class FinishingMoveStagingTests
             return !game.Match.IsInvoking(nameof(SceneManager.Reset));
         }, 60 * 3, "the reset");
         Assert.True(darkest > 0.9f, $"the screen only darkened to {darkest} before the reset");
-        game.Step(40);
+        // Black holds while the field is rebuilt: the fighter is up, and the two enemies thrown by the
+        // reset are out of the picture (beyond the view's far end) until they are pooled again.
+        game.Step(2);
+        Assert.Equal(1f, fade.Alpha);
+        Assert.NotEqual(CharacterManager.State.Falling, game.Fighter.currentState);
+        foreach (var thrown in new[] { striker, waiting })
+        {
+            Assert.Equal(Npc.State.Falling, thrown.currentState);
+            Assert.True(thrown.GameObject.GetComponent<CorpseDepth>()!.Swept);
+            Assert.True(thrown.Transform.Position.Z > game.Host.Scene.MainCamera!.Far);
+        }
+        game.Step(60);
         Assert.Equal(0f, fade.Alpha);
         // The game-over screen's own fight never darkens it.
         float later = 0f;
