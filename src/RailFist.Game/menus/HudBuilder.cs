@@ -105,9 +105,9 @@ static class HudBuilder
     /// under-stroke, a cinnabar seal with 拳 stamped at the stroke's dry tail (the strokes and the seal
     /// are the picture "ui/logo", the lettering is type), and under it the badge of the belt reached.
     /// </summary>
-    /// <summary>The logo picture's frame, and the top of the belt badge below the logo's top edge (the art's foot is bare).</summary>
+    /// <summary>The logo picture's frame, and the top of the belt badge below the logo's top edge.</summary>
     static readonly Vector2 LogoSize = new(1000f, 360f);
-    const float LogoBadgeY = 334f;
+    const float LogoBadgeY = 366f;
     /// <summary>The paper white of the logo's lettering.</summary>
     static readonly Color Paper = new(0.95f, 0.91f, 0.84f, 1f);
 
@@ -117,7 +117,7 @@ static class HudBuilder
         NoTouches(logo);
         hud.logo = logo.GameObject;
         var top = new Vector2(0.5f, 1f);
-        var art = Flat(logo.Transform, "Art", top, new Vector2(0f, -UiStyle.Margin), LogoSize, Color.White);
+        var art = Flat(logo.Transform, "Plate", top, new Vector2(0f, -UiStyle.Margin), LogoSize, Color.White);
         art.Picture = "ui/logo";
         art.RectTransform.Pivot = top;
         var a = art.Transform;

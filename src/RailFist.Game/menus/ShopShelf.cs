@@ -68,16 +68,17 @@ public sealed class ShopShelf : Component
     /// <summary>
     /// Which catalogue entries a shelf shows, in the order they are earned: the window of
     /// <see cref="PerShelf"/> items that starts <see cref="EarnedShown"/> before the first one still
-    /// to earn (held inside the list; all earned shows the last ones).
+    /// to earn at <paramref name="storyLevel"/> (held inside the list; all earned shows the last ones).
     /// </summary>
-    public static List<int> Window(IReadOnlyList<int> unlockLevels)
+    public static List<int> Window(IReadOnlyList<int> unlockLevels, int storyLevel)
     {
         var order = new List<int>(unlockLevels.Count);
         for (int i = 0; i < unlockLevels.Count; i++) order.Add(i);
         order.Sort((a, b) => unlockLevels[a] != unlockLevels[b] ? unlockLevels[a].CompareTo(unlockLevels[b]) : a.CompareTo(b));
         int firstLocked = order.Count;
         for (int i = 0; i < order.Count; i++)
-            if (!ItemManager.IsUnlocked(unlockLevels[order[i]])) { firstLocked = i; break; }
+            // Earned as ItemManager.IsUnlocked has it: at once for level 0 or less, else once the story reaches it.
+            if (unlockLevels[order[i]] >= 1 && storyLevel < unlockLevels[order[i]]) { firstLocked = i; break; }
         int start = Math.Clamp(firstLocked - EarnedShown, 0, Math.Max(0, order.Count - PerShelf));
         return order.GetRange(start, Math.Min(PerShelf, order.Count - start));
     }
@@ -86,7 +87,7 @@ public sealed class ShopShelf : Component
     {
         var levels = new int[entries.Count];
         for (int i = 0; i < levels.Length; i++) levels[i] = entries[i].Level;
-        var shown = Window(levels);
+        var shown = Window(levels, ItemManager.StoryLevel);
         for (int c = 0; c < cells.Length; c++)
         {
             var cell = cells[c];

@@ -41,12 +41,12 @@ static class UiStyle
     public static readonly Color Gold = new(1f, 0.8f, 0.28f, 1f);
     /// <summary>The pale blue of souls: their glyph and counts.</summary>
     public static readonly Color Soul = new(0.62f, 0.9f, 1f, 1f);
-    /// <summary>The translucent dark plate under every panel.</summary>
-    public static readonly Color Plate = new(0.04f, 0.04f, 0.06f, 0.72f);
+    /// <summary>The translucent dark plate under every panel (the lacquer's black-red, where it is drawn as a flat colour).</summary>
+    public static readonly Color Plate = new(0.07f, 0.03f, 0.025f, 0.72f);
     /// <summary>A plate that carries text over busy parts of the fight (the train's lit windows).</summary>
-    public static readonly Color DeepPlate = new(0.04f, 0.04f, 0.06f, 0.9f);
-    /// <summary>A window that covers what lies under it (draw it with the white "ui/button" plate).</summary>
-    public static readonly Color Window = new(0.075f, 0.075f, 0.095f, 1f);
+    public static readonly Color DeepPlate = new(0.07f, 0.03f, 0.025f, 0.9f);
+    /// <summary>A window that covers what lies under it.</summary>
+    public static readonly Color Window = new(0.1f, 0.04f, 0.035f, 1f);
     /// <summary>A plate that must read as a control: a warm dark red-brown that sits on the lacquer.</summary>
     public static readonly Color ButtonPlate = new(0.25f, 0.15f, 0.12f, 0.92f);
     /// <summary>The gilt of the lacquer's hairline, for rules and marks drawn on a panel.</summary>
@@ -88,7 +88,7 @@ static class UiStyle
 
     /// <summary>
     /// A plate of the given size, anchored at <paramref name="anchor"/>: in a panel tint (the default) the
-    /// lacquer skin, in any other colour a rounded plate of that colour.
+    /// lacquer skin, in any other colour a plain rounded plate ("ui/plate") of that colour.
     /// </summary>
     public static Image PlateAt(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color? color = null)
     {
@@ -98,7 +98,7 @@ static class UiStyle
         rect.SizeDelta = size;
         rect.AnchoredPosition = position;
         var image = rect.GameObject.AddComponent<Image>();
-        image.Picture = "ui/panel";
+        image.Picture = "ui/plate";
         image.Sliced = true;
         image.Color = color ?? Plate;
         if (IsPanelTint(image.Color)) Skin(image, image.Color);
