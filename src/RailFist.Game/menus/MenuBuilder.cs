@@ -91,7 +91,7 @@ static class MenuBuilder
 
         var center = new Vector2(0.5f, 0.5f);
         // The column sits a little low, so the mission panel along the top edge stays clear of it down to 16:10.
-        UiStyle.PlateAt(pause.Transform, "Panel", center, center, new Vector2(0f, -50f), new Vector2(1040f, 560f), UiStyle.DeepPlate);
+        UiStyle.PlateAt(pause.Transform, "Panel", center, center, new Vector2(0f, -39f), new Vector2(1040f, 582f), UiStyle.DeepPlate);
         UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 150f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
         var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 60f), UiStyle.SmallSize);
         hint.Value = "继续后倒数三秒，战斗重新开始";

@@ -120,14 +120,16 @@ public sealed class ShopShelf : Component
         root.SizeDelta = new Vector2(width, 2f * CellSize + UiStyle.Gap);
         root.AnchoredPosition = new Vector2(0f, -top);
         var shelf = root.GameObject.AddComponent<ShopShelf>();
-        Row(root.Transform, "Weapons", "武器", 0f, shelf.weapons, true);
-        Row(root.Transform, "Hats", "帽子", -(CellSize + UiStyle.Gap), shelf.hats, false);
+        Row(root.Transform, "Weapons", "武器", 0f, width, shelf.weapons, true);
+        Row(root.Transform, "Hats", "帽子", -(CellSize + UiStyle.Gap), width, shelf.hats, false);
         return shelf;
     }
 
-    static void Row(Transform parent, string name, string caption, float y, Cell[] cells, bool weapon)
+    static void Row(Transform parent, string name, string caption, float y, float width, Cell[] cells, bool weapon)
     {
-        const float captionWidth = 150f, gap = 24f;
+        // The cells spread from the caption to the page's right edge.
+        const float captionWidth = 150f;
+        float gap = MathF.Max(UiStyle.Gap, (width - captionWidth - PerShelf * CellSize) / (PerShelf - 1));
         var row = RectTransform.Create(name, parent);
         row.SetAnchor(new Vector2(0f, 1f));
         row.Pivot = new Vector2(0f, 1f);
