@@ -27,7 +27,7 @@ static class ItemMenuBuilder
         items.itemsMenuCanvas = group;
 
         var centre = new Vector2(0.5f, 0.5f);
-        var panel = UiStyle.PlateAt(root.Transform, "Panel", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-UiStyle.Margin, 0f), panelSize, new Color(0.05f, 0.05f, 0.07f, 0.96f));
+        var panel = UiStyle.PlateAt(root.Transform, "Panel", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-UiStyle.Margin, 0f), panelSize, UiStyle.Window);
         var p = panel.Transform;
         var heading = UiStyle.Label(p, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 40f), UiStyle.HeadingSize, TextAnchor.MiddleCenter, TextFont.Display, 700f);
         heading.Value = "装备";

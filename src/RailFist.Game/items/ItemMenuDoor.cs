@@ -10,4 +10,19 @@ public static class ItemMenuDoor
         MenuManager.instance!.Close();
         ItemManager.instance!.OpenItemMenu();
     }
+
+    /// <summary>
+    /// The same door, opened on one item: the item menu shows the weapon or hat list centred on the entry
+    /// at <paramref name="index"/> (in catalogue order), which the fighter then tries on.
+    /// </summary>
+    public static void FromShopAt(bool weapon, int index)
+    {
+        FromShop();
+        var items = ItemManager.instance!;
+        if (!items.itemMenuOpen) return;
+        if (!weapon) items.OpenHatList();
+        var list = weapon ? items.verticalScrollSnapEquipment : items.verticalScrollSnapHat;
+        int count = weapon ? items.WeaponEntries.Count : items.HatEntries.Count;
+        if (list != null && index >= 0 && index < count) list.SetPage(index, animate: false);
+    }
 }

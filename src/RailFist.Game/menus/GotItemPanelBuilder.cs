@@ -55,6 +55,8 @@ static class GotItemPanelBuilder
         var hat = UiStyle.Flat(content.Transform, "Hat", centre, new Vector2(0f, 30f), new Vector2(250f, 250f), Color.White);
         hat.PreserveAspect = true;
 
+        // The won item's name sits on a lacquer plaque.
+        UiStyle.PlateAt(content.Transform, "NamePlate", centre, centre, new Vector2(0f, -200f), new Vector2(720f, 124f), UiStyle.DeepPlate);
         var beltText = UiStyle.Label(content.Transform, "BeltName", centre, new Vector2(0f, -200f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
         var weaponText = UiStyle.Label(content.Transform, "WeaponName", centre, new Vector2(0f, -200f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);
         var hatText = UiStyle.Label(content.Transform, "HatName", centre, new Vector2(0f, -200f), 64f, TextAnchor.MiddleCenter, TextFont.Display, 1200f);

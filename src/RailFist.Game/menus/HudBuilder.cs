@@ -101,39 +101,42 @@ static class HudBuilder
     }
 
     /// <summary>
-    /// The logo: the Latin name in the accent colour over a red band with the Chinese name, on a dark
-    /// plate with a drop shadow, and under it the badge of the belt reached.
+    /// The logo: the Chinese name in paper white on a loaded ink stroke, the Latin name on a vermilion
+    /// under-stroke, a cinnabar seal with 拳 stamped at the stroke's dry tail (the strokes and the seal
+    /// are the picture "ui/logo", the lettering is type), and under it the badge of the belt reached.
     /// </summary>
+    /// <summary>The logo picture's frame, and the top of the belt badge below the logo's top edge.</summary>
+    static readonly Vector2 LogoSize = new(1000f, 360f);
+    const float LogoBadgeY = 366f;
+    /// <summary>The paper white of the logo's lettering.</summary>
+    static readonly Color Paper = new(0.95f, 0.91f, 0.84f, 1f);
+
     static void Logo(Transform canvas, Hud hud, MenuUIController layer)
     {
         var logo = UiStyle.Group(canvas, "Logo");
         NoTouches(logo);
         hud.logo = logo.GameObject;
         var top = new Vector2(0.5f, 1f);
-        var size = new Vector2(900f, 330f);
-        UiStyle.PlateAt(logo.Transform, "Shadow", top, top, new Vector2(14f, -UiStyle.Margin - 14f), size, new Color(0f, 0f, 0f, 0.45f));
-        var plate = UiStyle.PlateAt(logo.Transform, "Plate", top, top, new Vector2(0f, -UiStyle.Margin), size, new Color(0.05f, 0.05f, 0.08f, 0.86f));
-        var name = UiStyle.Label(plate.Transform, "Name", top, new Vector2(0f, -8f), 140f, TextAnchor.UpperCenter, TextFont.Display, size.X);
-        name.Value = "RailFist";
-        name.Color = UiStyle.Accent;
-        name.ShadowOffset = new Vector2(5f, -5f);
-        name.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
-
-        var band = UiStyle.PlateAt(plate.Transform, "Band", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f),
-            new Vector2(420f, 80f), UiStyle.PrimaryPlate);
-        band.Picture = "ui/button";
-        var chinese = UiStyle.Label(band.Transform, "Chinese", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), 60f, TextAnchor.MiddleCenter, TextFont.Display, 420f);
+        var art = Flat(logo.Transform, "Plate", top, new Vector2(0f, -UiStyle.Margin), LogoSize, Color.White);
+        art.Picture = "ui/logo";
+        art.RectTransform.Pivot = top;
+        var a = art.Transform;
+        var chinese = UiStyle.Label(a, "Chinese", top, new Vector2(-60f, -150f), 156f, TextAnchor.MiddleCenter, TextFont.Display, 700f);
         chinese.Value = "铁拳列车";
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var rule = UiStyle.PlateAt(plate.Transform, side < 0 ? "RuleLeft" : "RuleRight", new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
-                new Vector2(side * 320f, 70f), new Vector2(150f, 8f), UiStyle.Accent);
-            rule.Picture = "ui/white";
-            rule.Sliced = false;
-        }
+        chinese.Color = Paper;
+        chinese.ShadowOffset = new Vector2(4f, -4f);
+        chinese.ShadowColor = new Color(0f, 0f, 0f, 0.9f);
+        var name = UiStyle.Label(a, "Name", top, new Vector2(40f, -292f), 54f, TextAnchor.MiddleCenter, TextFont.Display, 500f);
+        name.Value = "RailFist";
+        name.Color = Paper;
+        name.ShadowColor = new Color(0.2f, 0f, 0f, 0.7f);
+        var seal = UiStyle.Label(a, "Seal", top, new Vector2(375f, -97f), 92f, TextAnchor.MiddleCenter, TextFont.Display, 150f);
+        seal.Value = "拳";
+        seal.Color = Paper;
+        seal.Shadow = false;
 
         // The belt badge: the colour swatch (with the stripe of the dark belts) and the belt's name.
-        var badge = UiStyle.PlateAt(logo.Transform, "Belt", top, top, new Vector2(0f, -UiStyle.Margin - size.Y - UiStyle.Gap), new Vector2(380f, 76f),
+        var badge = UiStyle.PlateAt(logo.Transform, "Belt", top, top, new Vector2(0f, -UiStyle.Margin - LogoBadgeY), new Vector2(380f, 76f),
             UiStyle.DeepPlate);
         var centre = new Vector2(0.5f, 0.5f);
         var swatch = Flat(badge.Transform, "Swatch", centre, new Vector2(MenuUIController.BeltSwatchX, 0f), new Vector2(90f, 26f), Color.White);
@@ -142,7 +145,7 @@ static class HudBuilder
         layer.beltText = beltText;
         layer.beltSwatch = swatch;
         layer.beltStripe = stripe.GameObject;
-        logo.GameObject.AddComponent(new LogoFit { group = logo, contentHeight = UiStyle.Margin + size.Y + UiStyle.Gap + 76f });
+        logo.GameObject.AddComponent(new LogoFit { group = logo, contentHeight = UiStyle.Margin + LogoBadgeY + 76f });
         logo.GameObject.SetActive(false);
     }
 

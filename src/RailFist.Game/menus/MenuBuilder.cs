@@ -91,6 +91,7 @@ static class MenuBuilder
 
         var center = new Vector2(0.5f, 0.5f);
         // The column sits a little low, so the mission panel along the top edge stays clear of it down to 16:10.
+        UiStyle.PlateAt(pause.Transform, "Panel", center, center, new Vector2(0f, -39f), new Vector2(1040f, 582f), UiStyle.DeepPlate);
         UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 150f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
         var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 60f), UiStyle.SmallSize);
         hint.Value = "继续后倒数三秒，战斗重新开始";
@@ -146,7 +147,6 @@ static class MenuBuilder
 
         // Nearly opaque: the title screen's controls must not show through the page.
         var window = UiStyle.PlateAt(screen.Transform, "Window", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, windowSize, UiStyle.Window);
-        window.Picture = "ui/button";
         var w = window.Transform;
 
         // The tab row along the window's top edge, the close control at its right end.
@@ -164,7 +164,7 @@ static class MenuBuilder
             titles[i] = tab.GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
             titles[i].Color = UiStyle.Ink.WithAlpha(100f / 255f);
             var bar = UiStyle.PlateAt(tab.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f),
-                new Vector2(tabWidth - 2f * UiStyle.Padding, 8f), UiStyle.Accent.WithAlpha(0f));
+                new Vector2(tabWidth - 2f * UiStyle.Padding, 8f), UiStyle.Gilt.WithAlpha(0f));
             bar.Picture = "ui/white";
             markers[i] = bar;
         }
@@ -177,7 +177,7 @@ static class MenuBuilder
         built.closeButton = close;
 
         var rule = UiStyle.PlateAt(w, "Rule", new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -2f * UiStyle.Padding - tabHeight + 8f),
-            new Vector2(windowSize.X - 2f * UiStyle.Padding, 2f), new Color(1f, 1f, 1f, 0.14f));
+            new Vector2(windowSize.X - 2f * UiStyle.Padding, 2f), UiStyle.Gilt.WithAlpha(0.3f));
         rule.Picture = "ui/white";
 
         float top = 2f * UiStyle.Padding + tabHeight + UiStyle.Gap;
@@ -298,23 +298,23 @@ static class MenuBuilder
     /// <summary>A statistic's value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>
     public static string FormatStat(Stat stat, int value) => Stat.Format(stat, value);
 
+    /// <summary>
+    /// The shop: the shelves of weapons and hats (what is earned, what the next belts bring), and along
+    /// the foot the soul balance and the control that opens the item menu.
+    /// </summary>
     static void ShopPage(Transform page)
     {
         Heading(page, "商店", "武器与帽子");
-        var card = UiStyle.PlateAt(page, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -headingHeight * 0.5f), new Vector2(820f, 470f), rowPlate);
-        card.Picture = "ui/button";
-        var c = card.Transform;
-        var open = UiStyle.ButtonAt(c, "OpenItems", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 50f), new Vector2(420f, 100f), "装备", UiStyle.HeadingSize * 0.8f, primary: true);
-        open.Clicked += Items.ItemMenuDoor.FromShop;
-        var line = UiStyle.Label(c, "Line", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Padding - 135f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 760f);
-        line.Value = "用战斗赢来的灵魂换取新装备";
-        line.Color = UiStyle.Muted;
-        var rule = UiStyle.PlateAt(c, "Rule", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(620f, 2f), new Color(1f, 1f, 1f, 0.14f));
-        rule.Picture = "ui/white";
-        var caption = UiStyle.Label(c, "BalanceCaption", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Padding + 150f), UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, 760f);
+        ShopShelf.Build(page, headingHeight, windowSize.X - 2f * UiStyle.Padding);
+
+        var foot = new Vector2(0f, 0f);
+        var glyph = UiStyle.Flat(page, "SoulGlyph", foot, new Vector2(40f, 50f), new Vector2(56f, 72f), UiStyle.Soul);
+        glyph.Picture = "ui/soul";
+        glyph.PreserveAspect = true;
+        var caption = UiStyle.Label(page, "BalanceCaption", foot, new Vector2(90f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, TextFont.Body, 220f);
         caption.Value = "灵魂余额";
         caption.Color = UiStyle.Muted;
-        var balance = UiStyle.Label(c, "Balance", new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.Padding + 60f), UiStyle.TitleSize * 0.8f, TextAnchor.MiddleCenter, TextFont.Display, 760f);
+        var balance = UiStyle.Label(page, "Balance", foot, new Vector2(260f, 50f), UiStyle.HeadingSize, TextAnchor.MiddleLeft, TextFont.Display, 500f);
         balance.Color = UiStyle.Gold;
         balance.GameObject.AddComponent(new LiveNumber
         {
@@ -322,6 +322,8 @@ static class MenuBuilder
             read = () => MonetizationManager.instance!.coins,
             format = v => v.ToString("N0", CultureInfo.InvariantCulture),
         });
+        var open = UiStyle.ButtonAt(page, "OpenItems", new Vector2(1f, 0f), new Vector2(-210f, 50f), new Vector2(420f, 100f), "装备", UiStyle.HeadingSize * 0.8f, primary: true);
+        open.Clicked += Items.ItemMenuDoor.FromShop;
     }
 
     /// <summary>Keeps one object shown exactly while another is.</summary>

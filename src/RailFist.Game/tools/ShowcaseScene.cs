@@ -149,6 +149,7 @@ public static class ShowcaseScene
         var panel = box.GameObject.AddComponent<Image>();
         panel.Picture = "ui/panel";
         panel.Sliced = true;
+        panel.Color = RailFist.Game.Ui.UiStyle.DeepPlate;
 
         var line = RectTransform.Create("Line", box.Transform);
         line.Stretch(48f, 40f, 48f, 40f);

@@ -9,7 +9,9 @@ namespace RailFist.Game.Ui;
 /// <summary>
 /// The one look of every screen: the reference canvas is 1920×1080, every screen keeps the same outer
 /// margin, a small set of type sizes and a small palette. Light text with a shadow on dark, translucent
-/// plates reads over every sky, from noon to night.
+/// plates reads over every sky, from noon to night. Every panel wears one skin, black-red lacquer with a
+/// gilt hairline and notched corners (<see cref="Lacquer"/>): a plate asked for in a panel tint
+/// (<see cref="Plate"/>, <see cref="DeepPlate"/>, <see cref="Window"/>) is drawn with it.
 /// </summary>
 static class UiStyle
 {
@@ -39,14 +41,33 @@ static class UiStyle
     public static readonly Color Gold = new(1f, 0.8f, 0.28f, 1f);
     /// <summary>The pale blue of souls: their glyph and counts.</summary>
     public static readonly Color Soul = new(0.62f, 0.9f, 1f, 1f);
-    /// <summary>The translucent dark plate under every panel.</summary>
-    public static readonly Color Plate = new(0.04f, 0.04f, 0.06f, 0.72f);
+    /// <summary>The translucent dark plate under every panel (the lacquer's black-red, where it is drawn as a flat colour).</summary>
+    public static readonly Color Plate = new(0.07f, 0.03f, 0.025f, 0.72f);
     /// <summary>A plate that carries text over busy parts of the fight (the train's lit windows).</summary>
-    public static readonly Color DeepPlate = new(0.04f, 0.04f, 0.06f, 0.9f);
-    /// <summary>A window that covers what lies under it (draw it with the white "ui/button" plate).</summary>
-    public static readonly Color Window = new(0.075f, 0.075f, 0.095f, 1f);
-    /// <summary>A plate that must read as a control.</summary>
-    public static readonly Color ButtonPlate = new(0.16f, 0.16f, 0.2f, 0.9f);
+    public static readonly Color DeepPlate = new(0.07f, 0.03f, 0.025f, 0.9f);
+    /// <summary>A window that covers what lies under it.</summary>
+    public static readonly Color Window = new(0.1f, 0.04f, 0.035f, 1f);
+    /// <summary>A plate that must read as a control: a warm dark red-brown that sits on the lacquer.</summary>
+    public static readonly Color ButtonPlate = new(0.25f, 0.15f, 0.12f, 0.92f);
+    /// <summary>The gilt of the lacquer's hairline, for rules and marks drawn on a panel.</summary>
+    public static readonly Color Gilt = new(0.83f, 0.67f, 0.33f, 1f);
+
+    /// <summary>The panels' skin, drawn in its own colours: tinted white, with the panel's opacity.</summary>
+    public const string Lacquer = "ui/lacquer";
+
+    /// <summary>Whether a plate of this colour is a panel, and so wears the lacquer skin.</summary>
+    public static bool IsPanelTint(Color color) => color == Plate || color == DeepPlate || color == Window;
+
+    /// <summary>
+    /// Dresses an image as a panel: the lacquer picture, nine-sliced, at the opacity of the panel tint it
+    /// was given (the skin carries its own colours, so the tint's colour itself is not used).
+    /// </summary>
+    public static void Skin(Image image, Color tint)
+    {
+        image.Picture = Lacquer;
+        image.Sliced = true;
+        image.Color = new Color(1f, 1f, 1f, tint.A);
+    }
     /// <summary>The primary action's plate.</summary>
     public static readonly Color PrimaryPlate = new(0.72f, 0.1f, 0.08f, 0.95f);
     /// <summary>The tint of a control with the keyboard focus: it lights up well over its plate colour.</summary>
@@ -65,7 +86,10 @@ static class UiStyle
         return rect;
     }
 
-    /// <summary>A rounded translucent plate of the given size, anchored at <paramref name="anchor"/>.</summary>
+    /// <summary>
+    /// A plate of the given size, anchored at <paramref name="anchor"/>: in a panel tint (the default) the
+    /// lacquer skin, in any other colour a plain rounded plate ("ui/plate") of that colour.
+    /// </summary>
     public static Image PlateAt(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color? color = null)
     {
         var rect = RectTransform.Create(name, parent);
@@ -74,9 +98,10 @@ static class UiStyle
         rect.SizeDelta = size;
         rect.AnchoredPosition = position;
         var image = rect.GameObject.AddComponent<Image>();
-        image.Picture = "ui/panel";
+        image.Picture = "ui/plate";
         image.Sliced = true;
         image.Color = color ?? Plate;
+        if (IsPanelTint(image.Color)) Skin(image, image.Color);
         image.RaycastTarget = false;
         return image;
     }
