@@ -11,6 +11,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         yield return new object[] { "sqlite" };
         if (RedisServer.Address != null) yield return new object[] { "redis" };
+        if (RedisCluster.Shared != null) yield return new object[] { "cluster" };
     }
 
     readonly WebApplication app;
@@ -30,12 +31,14 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> Start(string kind, Action<ServerOptions>? configure = null, Func<ILeaderboardStore, ILeaderboardStore>? wrap = null)
     {
-        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DeviceLimit = 0, AddressLimit = 0, Store = kind };
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DeviceLimit = 0, AddressLimit = 0, Store = kind == "cluster" ? "redis" : kind };
         configure?.Invoke(options);
         string? dir = null;
         ILeaderboardStore store;
         if (kind == "redis")
             store = new RedisLeaderboardStore(RedisServer.Address ?? throw new InvalidOperationException(RedisServer.Why), "t" + Guid.NewGuid().ToString("N"));
+        else if (kind == "cluster")
+            store = new RedisLeaderboardStore(RedisCluster.Shared?.Configuration ?? throw new InvalidOperationException(RedisCluster.Why), "t" + Guid.NewGuid().ToString("N"));
         else
         {
             dir = Path.Combine(Path.GetTempPath(), "rf-server-" + Guid.NewGuid().ToString("N"));
