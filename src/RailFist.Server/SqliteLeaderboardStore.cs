@@ -23,10 +23,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     /// <summary>The size past which the write-ahead log is copied into the database and emptied.</summary>
     public const long WalLimit = 16 << 20;
+    readonly long walLimit;
     int writesSinceCheck;
 
-    public SqliteLeaderboardStore(string dataDir)
+    /// <param name="walLimit">The log's size past which it is emptied (tests make it small).</param>
+    public SqliteLeaderboardStore(string dataDir, long walLimit = WalLimit)
     {
+        this.walLimit = walLimit;
         Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);
         // The rankings in memory are this process's own: a second server on the same file would not see its writes.
@@ -72,13 +75,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         while (r.Read()) { }
     }
 
-    /// <summary>Called by the writer after each write: every few hundred writes, checkpoints when the log has grown past its limit.</summary>
+    /// <summary>Called by the writer after each write: every sixteen writes, checkpoints when the log has grown past its limit.</summary>
     void CheckLog(SqliteConnection c)
     {
-        if (++writesSinceCheck < 256) return;
+        if (++writesSinceCheck < 16) return;
         writesSinceCheck = 0;
-        var wal = new FileInfo(Path + "-wal");
-        if (wal.Exists && wal.Length > WalLimit) Checkpoint(c);
+        if (WalSize > walLimit) Checkpoint(c);
     }
 
     /// <summary>The write-ahead log's size now (0 when there is none).</summary>

@@ -70,7 +70,7 @@ public sealed class RedisCluster : IDisposable
                 string nodeDir = Path.Combine(cluster.dir, port.ToString());
                 Directory.CreateDirectory(nodeDir);
                 var p = RedisServer.StartOwn(port, out _, "--cluster-enabled", "yes", "--cluster-config-file", Path.Combine(nodeDir, "nodes.conf"),
-                    "--cluster-node-timeout", "1500", "--dir", nodeDir, "--save", "", "--appendonly", "no");
+                    "--cluster-node-timeout", "1500", "--cluster-require-full-coverage", "no", "--dir", nodeDir, "--save", "", "--appendonly", "no");
                 if (p == null) { why = $"a cluster node on port {port} never answered"; cluster.Dispose(); return null; }
                 cluster.Nodes.Add((port, p));
             }
