@@ -61,3 +61,36 @@ public class SharedLimitTests
         }
     }
 }
+
+public class ReplicaAcknowledgementTests
+{
+    /// <summary>
+    /// A primary whose replica has stopped answering: a write it took is not acknowledged (503 through the
+    /// store's exception) until the replica has it, and promotion counts, which no rule depends on, still are.
+    /// </summary>
+    [RedisFact]
+    public async Task A_write_is_acknowledged_only_once_a_replica_holds_it()
+    {
+        int port = RedisServer.FreePort(), replicaPort = RedisServer.FreePort();
+        using var primary = RedisServer.StartOwn(port, out var address, "--save", "", "--appendonly", "no");
+        using var replica = RedisServer.StartOwn(replicaPort, out _, "--save", "", "--appendonly", "no", "--replicaof", "127.0.0.1", port.ToString(), "--enable-debug-command", "local");
+        Assert.NotNull(address);
+        try { await Check(address!, port, replicaPort); }
+        finally { foreach (var p in new[] { primary, replica }) try { p?.Kill(); } catch (InvalidOperationException) { } }
+    }
+
+    static async Task Check(string address, int port, int replicaPort)
+    {
+        for (int i = 0; i < 100 && !RedisCluster.Cli(port, "info", "replication").Contains("state=online"); i++) await Task.Delay(50);
+        using var store = new RedisLeaderboardStore(address, "t" + Guid.NewGuid().ToString("N"), waitReplicas: 1);
+        Assert.Equal(new Records(10, 1, 1), await store.UpdateAsync("acked", new Records(10, 1, 1)));
+
+        var asleep = Task.Run(() => RedisCluster.Cli(replicaPort, "debug", "sleep", "2"));
+        await Task.Delay(200);
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => store.UpdateAsync("acked", new Records(20, 1, 1)));
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => store.BindDeviceKeyAsync("acked", "hash"));
+        await store.CountActionAsync(2, 1);
+        await asleep;
+        Assert.Equal(new Records(30, 1, 1), await store.UpdateAsync("acked", new Records(30, 1, 1)));
+    }
+}
