@@ -271,7 +271,19 @@ return n
         return count;
     }
 
-    int WantedReplicas => waitReplicas ?? (IsCluster ? 1 : 0);
+    int clusterSeen = -1;
+
+    /// <summary>As asked, else one on a cluster and none on a single Redis (decided once a node has answered).</summary>
+    int WantedReplicas
+    {
+        get
+        {
+            if (waitReplicas is { } asked) return asked;
+            int seen = Volatile.Read(ref clusterSeen);
+            if (seen < 0 && redis.IsConnected) Volatile.Write(ref clusterSeen, seen = IsCluster ? 1 : 0);
+            return Math.Max(0, seen);
+        }
+    }
 
     /// <summary>
     /// Waits until the replicas of each primary that took one of <paramref name="keys"/>' writes hold them
