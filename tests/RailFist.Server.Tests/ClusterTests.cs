@@ -154,6 +154,45 @@ public class ClusterTests(ITestOutputHelper output)
         Assert.True(acks > acksBefore, "no update was acknowledged after the kill");
     }
 
+    /// <summary>A primary that stops answering (stopped, not dead) costs the requests that need it about a second each, a 503; the rest are served at once, and so is it when it answers again.</summary>
+    [ClusterFact]
+    public async Task A_stalled_primary_costs_its_own_requests_a_second_and_no_others()
+    {
+        using var cluster = RedisCluster.Start(out string why) ?? throw new InvalidOperationException(why);
+        await using var s = await TestServer.Start("cluster", redis: cluster.Configuration);
+        int Primary(string id) => cluster.PrimaryOf(int.Parse(RedisCluster.Cli(cluster.Nodes[0].Port, "cluster", "keyslot", id).Trim(), CultureInfo.InvariantCulture));
+        // Players without a name: an update touches only the player's own slot.
+        string stalledId = "st0", freeId = Enumerable.Range(1, 50).Select(i => "st" + i).First(id => Primary(id) != Primary("st0"));
+        foreach (var id in new[] { stalledId, freeId }) Assert.Equal(200, await Status(s, $"/postUpdatedData.php?playerId={id}&score=1&coinCombo=0&belt=0"));
+        var node = cluster.Nodes.Single(n => n.Port == Primary(stalledId)).Process;
+
+        async Task<(int Status, long Ms)> Timed(string id)
+        {
+            var clock = Stopwatch.StartNew();
+            int status = await Status(s, $"/postUpdatedData.php?playerId={id}&score=2&coinCombo=0&belt=0");
+            return (status, clock.ElapsedMilliseconds);
+        }
+        using (var stop = Process.Start("kill", "-STOP " + node.Id)) stop.WaitForExit();
+        try
+        {
+            var stalled = Timed(stalledId);
+            var free = await Timed(freeId);
+            var (status, ms) = await stalled;
+            Assert.Equal(200, free.Status);
+            Assert.True(free.Ms < 500, $"a request on a healthy primary took {free.Ms} ms");
+            Assert.Equal(503, status);
+            Assert.InRange(ms, 500, 1600);
+        }
+        finally
+        {
+            using var go = Process.Start("kill", "-CONT " + node.Id);
+            go.WaitForExit();
+        }
+        int after = 0;
+        for (int i = 0; i < 50 && (after = (await Timed(stalledId)).Status) != 200; i++) await Task.Delay(100);
+        Assert.Equal(200, after);
+    }
+
     static void InterlockedMax(ref long target, long value)
     {
         long seen;
