@@ -12,7 +12,7 @@ public sealed class RateLimiter
 {
     readonly int limit;
     readonly long windowTicks;
-    readonly Func<long> now;
+    readonly Func<long> now, sharedNow;
     readonly ConcurrentDictionary<string, (long Window, int Count)> counts = new();
     readonly ISharedCounters? shared;
     readonly string bucket;
@@ -28,13 +28,16 @@ public sealed class RateLimiter
         this.bucket = bucket;
         windowTicks = Math.Max(1, window.Ticks);
         this.now = now ?? (() => Environment.TickCount64 * TimeSpan.TicksPerMillisecond);
+        // Shared windows are numbered by the wall clock, which servers on different machines agree on
+        // (the tick count starts at each machine's boot).
+        sharedNow = now ?? (() => DateTime.UtcNow.Ticks);
     }
 
     public async ValueTask<bool> AllowAsync(string key)
     {
         if (limit <= 0) return true;
         if (shared == null) return Allow(key);
-        long w = now() / windowTicks;
+        long w = sharedNow() / windowTicks;
         try { return await shared.CountAsync(bucket + ":" + key, w, TimeSpan.FromTicks(windowTicks * 2)).ConfigureAwait(false) <= limit; }
         catch (StoreUnavailableException) { return Allow(key); }
     }
