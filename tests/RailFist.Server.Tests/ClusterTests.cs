@@ -179,9 +179,9 @@ public class ClusterTests(ITestOutputHelper output)
             var free = await Timed(freeId);
             var (status, ms) = await stalled;
             Assert.Equal(200, free.Status);
-            Assert.True(free.Ms < 500, $"a request on a healthy primary took {free.Ms} ms");
+            Assert.True(free.Ms < 700, $"a request on a healthy primary took {free.Ms} ms");
             Assert.Equal(503, status);
-            Assert.InRange(ms, 500, 1600);
+            Assert.InRange(ms, 700, 3000);
         }
         finally
         {

@@ -30,8 +30,10 @@ public class SqliteLogTests
             }
             stop.Cancel();
             await Task.WhenAll(readers);
-            // Sixteen writes between two looks at the log, a few pages each: well under 1 MB past the limit.
-            Assert.True(largest < Limit + (1 << 20), $"the log grew to {largest} bytes");
+            // Sixteen writes between two looks at the log, a few pages each, and now and then a look whose
+            // checkpoint found a reader it could not wait for: a few hundred KB past the limit. Left to
+            // SQLite alone the log never shrinks, and grows past 4 MB (its own checkpoints start at 1000 pages).
+            Assert.True(largest < 3 << 20, $"the log grew to {largest} bytes");
             Assert.Equal(2999, (await store.RangeAsync(RankingType.Score, 0, 1))[0].Score);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
