@@ -57,4 +57,14 @@ public interface ILeaderboardStore : IDisposable
 
     /// <summary>Binds a device id to a key's hash unless it is bound already; true when this call bound it.</summary>
     Task<bool> BindDeviceKeyAsync(string id, string keyHash);
+
+    /// <summary>A page of <paramref name="size"/> rows around a player (see <see cref="Pages"/>); a store that can answers it in one call.</summary>
+    Task<Page> PageAroundAsync(string id, RankingType type, int size) => Pages.StepwiseAsync(this, id, type, size);
+}
+
+/// <summary>Request counts kept in the store, so that every server on it enforces one limit.</summary>
+public interface ISharedCounters
+{
+    /// <summary>Counts one request of <paramref name="bucket"/> in window number <paramref name="window"/>, forgotten after <paramref name="life"/>; the count so far.</summary>
+    Task<long> CountAsync(string bucket, long window, TimeSpan life);
 }

@@ -10,7 +10,10 @@ public sealed record Page(IReadOnlyList<RankRow> Rows, int MidPos);
 /// </summary>
 public static class Pages
 {
-    public static async Task<Page> AroundAsync(ILeaderboardStore store, string id, RankingType type, int size)
+    public static Task<Page> AroundAsync(ILeaderboardStore store, string id, RankingType type, int size) => store.PageAroundAsync(id, type, size);
+
+    /// <summary>The page from the store's rank, count and range, one call after another.</summary>
+    public static async Task<Page> StepwiseAsync(ILeaderboardStore store, string id, RankingType type, int size)
     {
         long rank = await store.RankOfAsync(id, type);
         if (rank < 0) return new Page(await store.RangeAsync(type, 0, size), 0);

@@ -25,10 +25,17 @@ try
 {
     if (options.Store == "redis")
     {
-        var redis = new RedisLeaderboardStore(options.Redis, options.Board);
+        var redis = new RedisLeaderboardStore(options.Redis, options.Board, options.RedisWaitReplicas);
         store = redis;
         where = "redis " + options.Redis;
         if (await redis.PersistenceWarningAsync() is { } warning) Console.Error.WriteLine("warning: " + warning);
+        if (options.MoveOldBoard)
+        {
+            Console.WriteLine($"moved {await redis.MoveOldBoardAsync()} players of board '{options.Board}' into the spread layout");
+            redis.Dispose();
+            return 0;
+        }
+        if (await redis.OldLayoutWarningAsync() is { } old) Console.Error.WriteLine("warning: " + old);
     }
     else
     {
@@ -41,6 +48,12 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 {
     Console.Error.WriteLine($"the {options.Store} store cannot be opened: {e.Message}");
     return 1;
+}
+
+if (options.Fill > 0)
+{
+    using (store) await BoardFiller.FillAsync(store, options.Fill, Console.Out);
+    return 0;
 }
 
 using (store)

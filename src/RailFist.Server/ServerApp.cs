@@ -37,8 +37,10 @@ public static class ServerApp
         var app = builder.Build();
         var log = app.Logger;
 
-        var perDevice = new RateLimiter(options.DeviceLimit, TimeSpan.FromMinutes(1));
-        var perAddress = new RateLimiter(options.AddressLimit, TimeSpan.FromMinutes(1));
+        // On a store that several servers share, the limits are counted there: one limit for all of them.
+        var shared = store as ISharedCounters;
+        var perDevice = new RateLimiter(options.DeviceLimit, TimeSpan.FromMinutes(1), shared: shared, bucket: "d");
+        var perAddress = new RateLimiter(options.AddressLimit, TimeSpan.FromMinutes(1), shared: shared, bucket: "a");
 
         // The client's address from the forwarding header, only when the connection comes from a proxy we named.
         if (options.TrustedProxies.Count > 0)
@@ -66,7 +68,7 @@ public static class ServerApp
                 return;
             }
             string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
-            if (!perAddress.Allow(address))
+            if (!await perAddress.AllowAsync(address))
             {
                 ctx.Response.StatusCode = StatusCodes.Status429TooManyRequests;
                 return;
@@ -91,7 +93,7 @@ public static class ServerApp
 
         IResult Bad(string why) => Results.Text(why, statusCode: StatusCodes.Status400BadRequest);
         IResult Json(object reply) => Results.Text(JsonSerializer.Serialize(reply), "application/json");
-        bool Limited(string id) => !perDevice.Allow(id);
+        async Task<bool> Limited(string id) => !await perDevice.AllowAsync(id);
 
         // Speaks as the device: its key must match, or the id is bound to a new one handed out in the reply.
         async Task<IResult?> Refused(HttpContext ctx, string id)
@@ -117,7 +119,7 @@ public static class ServerApp
             if (!RequestRules.TryInt(b, 0, RequestRules.MaxBelt, out int belt)) return Bad("belt");
             // Only the device itself spends its limit: requests refused for want of its key count against their address alone.
             if (await Refused(req.HttpContext, id!) is { } refused) return refused;
-            if (Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            if (await Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
             var held = await store.UpdateAsync(id!, new Records(score, combo, belt));
             return Json(new { data = new[] { new { beltLevel = held.BeltLevel, coinCombo = held.CoinCombo, score = held.Score } } });
         });
@@ -135,7 +137,7 @@ public static class ServerApp
             if (name != null && (!isPlayer || !RequestRules.IsName(name))) return Bad("name");
             // A look around another player (as the list scrolls) is not that player's request: it spends only the address's limit.
             if (isPlayer && await Refused(req.HttpContext, id!) is { } refused) return refused;
-            if (isPlayer && Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            if (isPlayer && await Limited(id!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
             if (name != null) await store.SetNameAsync(id!, name);
             bool nameSet = !isPlayer || await store.GetNameAsync(id!) != null;
             var page = await Pages.AroundAsync(store, id!, type, options.PageSize);
@@ -165,7 +167,7 @@ public static class ServerApp
             if (publicBase.Length == 0) publicBase = ListeningAddress(app).TrimEnd('/');
         });
 
-        app.MapGet("/registerApp.php", (HttpRequest req) =>
+        app.MapGet("/registerApp.php", async (HttpRequest req) =>
         {
             var q = req.Query;
             if (!RequestRules.TrySingle(q, "bundleId", out var bundle) || !RequestRules.TrySingle(q, "adShowCount", out var countText)
@@ -174,7 +176,7 @@ public static class ServerApp
             if (!RequestRules.IsPackageId(bundle)) return Bad("bundleId");
             if (!RequestRules.TryInt(countText, 0, 1_000_000, out int shows)) return Bad("adShowCount");
             if (test is not ("0" or "1") || platform is not ("0" or "1")) return Bad("test, platform");
-            if (Limited(bundle!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            if (await Limited(bundle!)) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
             var app2 = Promotions.Pick(bundle!, shows);
             if (app2 == null) return Json(new { result = false });
             return Json(new
@@ -216,7 +218,7 @@ public static class ServerApp
             if (!RequestRules.TryInt(action, 0, 1, out int actionType)) return Bad("actionType");
             if (!RequestRules.TryInt(life, 0, 86_400, out _)) return Bad("lifetime");
             if (platform is not ("0" or "1")) return Bad("platform");
-            if (Limited("promo:" + (req.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "?"))) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            if (await Limited("promo:" + (req.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "?"))) return Results.StatusCode(StatusCodes.Status429TooManyRequests);
             await store.CountActionAsync(ad, actionType);
             return Json(new { result = true });
         });

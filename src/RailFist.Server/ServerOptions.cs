@@ -22,8 +22,14 @@ public sealed class ServerOptions
     public List<IPNetwork> TrustedProxies { get; } = new();
     /// <summary>A proxy in front terminates TLS, so plain http may listen on addresses other than loopback.</summary>
     public bool BehindTlsProxy { get; set; }
+    /// <summary>Replicas each Redis write waits for (at most as many as its primary has); null: one on a cluster, none on a single Redis.</summary>
+    public int? RedisWaitReplicas { get; set; }
+    /// <summary>Move a Redis board kept in the single-slot layout into the spread one, then exit.</summary>
+    public bool MoveOldBoard { get; set; }
+    /// <summary>Fill the store with this many made-up players (for load measurements), then exit.</summary>
+    public int Fill { get; set; }
 
-    public const string Usage = "usage: RailFist.Server [--data-dir DIR] [--urls http://127.0.0.1:PORT] [--store sqlite|redis] [--redis HOST:PORT] [--board NAME] [--public-url URL] [--page-size N] [--device-limit N] [--address-limit N] [--trusted-proxy ADDRESS[/BITS]]... [--behind-tls-proxy]";
+    public const string Usage = "usage: RailFist.Server [--data-dir DIR] [--urls http://127.0.0.1:PORT] [--store sqlite|redis] [--redis HOST:PORT] [--board NAME] [--public-url URL] [--page-size N] [--device-limit N] [--address-limit N] [--trusted-proxy ADDRESS[/BITS]]... [--behind-tls-proxy] [--redis-wait-replicas N] [--move-old-board] [--fill N]";
 
     /// <summary>Reads the options; null (with the reason in <paramref name="error"/>) when they are wrong.</summary>
     public static ServerOptions? Parse(string[] args, out string? error)
@@ -52,6 +58,9 @@ public sealed class ServerOptions
                     o.TrustedProxies.Add(network);
                     break;
                 case "--behind-tls-proxy": o.BehindTlsProxy = true; break;
+                case "--redis-wait-replicas": if (!Int(out int r) || r > 16) { error = "--redis-wait-replicas takes 0..16"; return null; } o.RedisWaitReplicas = r; break;
+                case "--move-old-board": o.MoveOldBoard = true; break;
+                case "--fill": if (!Int(out int f) || f < 1 || f > 10_000_000) { error = "--fill takes 1..10000000 players"; return null; } o.Fill = f; break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }

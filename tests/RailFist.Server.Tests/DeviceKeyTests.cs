@@ -84,10 +84,10 @@ public class DeviceKeyTests
         Assert.False(await s.Store.BindDeviceKeyAsync("fresh02", "other"));
     }
 
-    [Fact]
-    public async Task Nobody_else_spends_a_devices_limit()
+    [Theory, MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task Nobody_else_spends_a_devices_limit(string store)
     {
-        await using var s = await TestServer.Start("sqlite", o => o.DeviceLimit = 3);
+        await using var s = await TestServer.Start(store, o => o.DeviceLimit = 3);
         Assert.Equal(200, (await s.Get("/postUpdatedData.php?playerId=victim01&score=5&coinCombo=0&belt=0")).Status);
         // others' requests about the victim, then the victim's own statuses
         var cases = new (string Query, int Status)[]

@@ -72,10 +72,10 @@ public class HostileRequestTests
         Assert.Equal(2, await s.Store.RankedCountAsync());
     }
 
-    [Fact]
-    public async Task A_device_or_an_address_over_its_limit_is_turned_away_and_others_go_on()
+    [Theory, MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task A_device_or_an_address_over_its_limit_is_turned_away_and_others_go_on(string store)
     {
-        await using var s = await TestServer.Start("sqlite", o => { o.DeviceLimit = 3; o.AddressLimit = 7; });
+        await using var s = await TestServer.Start(store, o => { o.DeviceLimit = 3; o.AddressLimit = 7; });
         var codes = new List<int>();
         for (int i = 0; i < 4; i++) codes.Add((await s.Get($"/postUpdatedData.php?playerId=dev1&score={100 + i}&coinCombo=0&belt=0")).Status);
         Assert.Equal(new[] { 200, 200, 200, 429 }, codes);

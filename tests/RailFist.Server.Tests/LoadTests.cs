@@ -72,9 +72,10 @@ public class LoadTests(ITestOutputHelper output)
         var results = new List<Result>();
         foreach (var store in TestServer.Stores()) results.Add(await Run((string)store[0]));
         var lines = results.Select(r => $"{r.Store}: {r.Requests} requests, {Workers} clients, {r.PerSecond:F0} requests/s, p99 {r.P99Ms:F2} ms").ToList();
-        if (results.Count == 2)
-            lines.Add($"redis/sqlite: {results[1].PerSecond / results[0].PerSecond:F2}x the requests per second, {results[1].P99Ms / results[0].P99Ms:F2}x the p99 latency");
-        else lines.Add("redis: " + RedisServer.Why);
+        foreach (var other in results.Skip(1))
+            lines.Add($"{other.Store}/sqlite: {other.PerSecond / results[0].PerSecond:F2}x the requests per second, {other.P99Ms / results[0].P99Ms:F2}x the p99 latency");
+        if (RedisServer.Address == null) lines.Add("redis: " + RedisServer.Why);
+        if (RedisCluster.Shared == null) lines.Add("cluster: " + RedisCluster.Why);
         foreach (var line in lines) output.WriteLine(line);
         var dir = Path.Combine(AppContext.BaseDirectory, "load");
         Directory.CreateDirectory(dir);

@@ -11,6 +11,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         yield return new object[] { "sqlite" };
         if (RedisServer.Address != null) yield return new object[] { "redis" };
+        if (RedisCluster.Shared != null) yield return new object[] { "cluster" };
     }
 
     readonly WebApplication app;
@@ -28,14 +29,20 @@ public sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = new Uri(BaseAddress), Timeout = TimeSpan.FromSeconds(20) };
     }
 
-    public static async Task<TestServer> Start(string kind, Action<ServerOptions>? configure = null, Func<ILeaderboardStore, ILeaderboardStore>? wrap = null)
+    /// <param name="redis">For "redis" and "cluster": other nodes than the shared ones (a cluster of a test's own).</param>
+    /// <param name="board">For "redis" and "cluster": a board that another server uses too (else a fresh one).</param>
+    public static async Task<TestServer> Start(string kind, Action<ServerOptions>? configure = null, Func<ILeaderboardStore, ILeaderboardStore>? wrap = null,
+        string? redis = null, string? board = null)
     {
-        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DeviceLimit = 0, AddressLimit = 0, Store = kind };
+        board ??= "t" + Guid.NewGuid().ToString("N");
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DeviceLimit = 0, AddressLimit = 0, Store = kind == "cluster" ? "redis" : kind };
         configure?.Invoke(options);
         string? dir = null;
         ILeaderboardStore store;
         if (kind == "redis")
-            store = new RedisLeaderboardStore(RedisServer.Address ?? throw new InvalidOperationException(RedisServer.Why), "t" + Guid.NewGuid().ToString("N"));
+            store = new RedisLeaderboardStore(redis ?? RedisServer.Address ?? throw new InvalidOperationException(RedisServer.Why), board);
+        else if (kind == "cluster")
+            store = new RedisLeaderboardStore(redis ?? RedisCluster.Shared?.Configuration ?? throw new InvalidOperationException(RedisCluster.Why), board);
         else
         {
             dir = Path.Combine(Path.GetTempPath(), "rf-server-" + Guid.NewGuid().ToString("N"));
@@ -86,12 +93,21 @@ public sealed class TestServer : IAsyncDisposable
         return ((int)reply.StatusCode, await reply.Content.ReadAsStringAsync(), Header(DeviceKeys.Header), Header(DeviceKeys.RefusedHeader));
     }
 
+    /// <summary>Leave the board in the store for another server that shares it.</summary>
+    public bool KeepBoard { get; set; }
+
+    /// <summary>Hands this server's device keys to another one on the same board.</summary>
+    public void ShareKeysWith(TestServer other)
+    {
+        foreach (var kv in keys) other.keys[kv.Key] = kv.Value;
+    }
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
-        if ((Store is FailingStore failing ? failing.Inner : Store) is RedisLeaderboardStore redis) await redis.DropBoardAsync();
+        if (!KeepBoard && (Store is FailingStore failing ? failing.Inner : Store) is RedisLeaderboardStore redis) await redis.DropBoardAsync();
         Store.Dispose();
         if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
