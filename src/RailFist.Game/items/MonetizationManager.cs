@@ -354,7 +354,7 @@ public sealed class MonetizationManager : Component
     public bool CheckForCoinGift()
     {
         var match = SceneManager.instance!;
-        bool completed = StoryManager.instance!.levelCompleted;
+        bool completed = StoryManager.instance!.ExamWon;
         if (!(match.isEndless || completed)) return false;
         bool ready = coins >= ItemPrice;
         if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.PlainChars.Length == 0))
@@ -417,7 +417,7 @@ public sealed class MonetizationManager : Component
 
         var match = SceneManager.instance!;
         var story = StoryManager.instance!;
-        bool completed = story.levelCompleted;
+        bool completed = story.ExamWon;
         if (match.isEndless || completed)
         {
             if (CheckForCoinGift()) willShowItem = true;

@@ -185,8 +185,9 @@ public sealed class SceneManager : Component
     /// <summary>
     /// Writes what the run that just ended earned, in one transaction: the lessons passed, the kills, the
     /// best score and the missions, the runs counted, the souls, the tip, the statistics. Called at the
-    /// killing blow, so closing the window or a kill in the seconds before the reset loses none of it; the
-    /// reset books a run that ended without one (a won exam). Once a run, however often it is called.
+    /// killing blow, or with the belt when an exam is won, so closing the window or a kill in the seconds
+    /// before the reset loses none of it; the reset books a run that ended otherwise. Once a run, however
+    /// often it is called.
     /// </summary>
     public void BookRun()
     {
@@ -202,7 +203,7 @@ public sealed class SceneManager : Component
             }
             NpcManager.instance!.BookKills();
             if (isEndless) EndlessManager.instance!.OnGameOver();
-            else if (!StoryManager.instance!.levelCompleted) StoryManager.instance!.BookLostExam();
+            else if (!StoryManager.instance!.ExamWon) StoryManager.instance!.BookLostExam();
             MonetizationManager.instance!.OnGameOver();
             StatManager.instance!.UpdateStats();
         }

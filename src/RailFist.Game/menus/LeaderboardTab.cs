@@ -135,6 +135,9 @@ static class LeaderboardTab
         row.coinCombo.Color = UiStyle.Soul;
         row.score = Cell("Score", 1f, -UiStyle.Padding, TextAnchor.MiddleRight, 260f, TextFont.Display);
         row.score.Color = UiStyle.Gold;
+        // A replay's proof of the row's record, just before the score it proves.
+        row.verified = Cell("Verified", 1f, -UiStyle.Padding - 190f, TextAnchor.MiddleCenter, 40f);
+        row.verified.Color = UiStyle.Accent;
         var edit = RectTransform.Create("EditTitle", t);
         row.editTitle = edit.GameObject;
         return row;

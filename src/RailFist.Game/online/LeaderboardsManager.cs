@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using RailFist.Engine.Core;
 using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
@@ -298,8 +299,60 @@ public sealed class LeaderboardsManager : Component
             yield break;
         }
         rankingInfo = info;
-        if (!info.generalData.nameSet) ShowNameDialog();
-        else UpdateLeaderboardData();
+        if (!info.generalData.nameSet) { ShowNameDialog(); yield break; }
+        UpdateLeaderboardData();
+        yield return MarkVerifiedRows();
+    }
+
+    /// <summary>At most this many ids go into one question about proven records (the server takes no more).</summary>
+    public const int MaxVerifiedIds = 200;
+
+    /// <summary>
+    /// Asks which of the page's players a replay proved, and marks each row whose shown record (its score,
+    /// or its belt on the belt ranking) is not above the proven one. Soul combos are never proven, so that
+    /// ranking asks nothing. A failed or unreadable reply marks nothing.
+    /// </summary>
+    IEnumerator MarkVerifiedRows()
+    {
+        bool belts = typeText == "beltLevel";
+        if (!belts && typeText != "score") yield break;
+        var ids = VerifiedIds();
+        if (ids.Count == 0) yield break;
+        var request = OnlineSettings.webClient.Get(Base + "/getVerifiedData.php?ids=" + string.Join(",", ids), Replies.MaxReplyBytes, requestTimeout);
+        yield return request;
+        if (request.Error != null) { Log.Info("leaderboard: proven records not read: " + request.Error); yield break; }
+        if (Replies.Parse(request.Bytes) is not { } root || ((JsonElement?)root).Obj("verified") is not { } proven)
+        {
+            Log.Warning("leaderboard: unreadable proven records reply ignored");
+            yield break;
+        }
+        foreach (var row in rankContainers)
+        {
+            if (row.playerData is not { } data || !ids.Contains(data.id) || ((JsonElement?)proven).Obj(data.id) is not { } record) continue;
+            JsonElement? r = record;
+            int shown = belts ? data.beltLevel : data.score;
+            int held = belts ? r.Int("belt") : r.Int("score");
+            row.MarkVerified(shown > 0 && shown <= held);
+        }
+    }
+
+    /// <summary>The page's ids a server can be asked about: distinct, well formed, the rows nearest the asked-for player first.</summary>
+    List<string> VerifiedIds()
+    {
+        var ids = new List<string>();
+        var page = rankingInfo?.playerData;
+        if (page == null) return ids;
+        int start = Math.Clamp((rankingInfo!.generalData?.midPos ?? 0) - MaxVerifiedIds / 2, 0, Math.Max(0, page.Count - MaxVerifiedIds));
+        for (int i = start; i < page.Count && ids.Count < MaxVerifiedIds; i++)
+            if (IsAskableId(page[i].id) && !ids.Contains(page[i].id)) ids.Add(page[i].id);
+        return ids;
+    }
+
+    static bool IsAskableId(string id)
+    {
+        if (id.Length == 0 || id.Length > 64) return false;
+        foreach (char c in id) if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
+        return true;
     }
 
     IEnumerator TitleRoutine()

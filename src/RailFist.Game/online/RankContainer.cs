@@ -23,11 +23,22 @@ public sealed class RankContainer : Component
     public GameObject? editTitle;
     /// <summary>The thin edge round the belt, shown with it.</summary>
     public GameObject? beltEdge;
+    /// <summary>The ✓ a replay's proof puts beside the row; off until the proven records say otherwise.</summary>
+    public Label? verified;
+    public bool IsVerified => verified is { } v && v.Value.Length > 0;
+
+    public const string VerifiedMark = "✓";
+
+    public void MarkVerified(bool proven)
+    {
+        if (verified != null) verified.Value = proven ? VerifiedMark : "";
+    }
 
     public void Initialize(PlayerData data, int index)
     {
         this.index = index;
         playerData = data;
+        MarkVerified(false);
         if (editTitle != null) editTitle.SetActive(false);
         if (image != null)
             image.Color = data.id == OnlineSettings.deviceId ? ownRowColor : data.ranking % 2 == 0 ? evenRowColor : oddRowColor;

@@ -11,7 +11,7 @@ namespace RailFist.Game.Replay;
 /// <summary>
 /// The leaderboard tab's "只看已验证" switch: over the list, the records a replay proved on the
 /// server (the score ranking, or the belts when the belt ranking is chosen), each row marked ✓. Asked
-/// for only when the switch is turned on; the board itself and its requests stay as they are.
+/// for only when the switch is turned on; the board's own rows get their marks from the board itself.
 /// </summary>
 public sealed class VerifiedBoard : Component
 {

@@ -120,6 +120,7 @@ public sealed class StoryManager : Component
     public void StartLevel()
     {
         hitsTaken = 0;
+        winBooked = false;
         var match = SceneManager.instance!;
         if (match.isBeltExamReady)
         {
@@ -273,26 +274,49 @@ public sealed class StoryManager : Component
         match.targetCameraZ = SceneManager.DefaultCameraZ;
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
+        // The panel names the belt of the level being left, so the level in play moves on only when it closes.
         ItemManager.instance!.GotItem(0, "", true, false);
+        BookWonExam();
     }
 
-    /// <summary>The reward panel of the belt closed: the level is won and saved, and the run ends.</summary>
+    /// <summary>The exam's win has been written to the store; a new exam clears it.</summary>
+    public bool winBooked;
+    /// <summary>The level the won exam leads to (stored at once, played once the reward panel closes).</summary>
+    int wonLevel;
+
+    /// <summary>The exam is won, or its win already booked: the run ends as a passed exam, not a lost one.</summary>
+    public bool ExamWon => levelCompleted || winBooked;
+
+    /// <summary>
+    /// Writes the won exam in one transaction as soon as the belt is won: the new level, the belt
+    /// statistic and the run (kills, souls, statistics). Closing the window while the reward panel is
+    /// open keeps the belt. Once an exam, however often it is called.
+    /// </summary>
+    public void BookWonExam()
+    {
+        if (winBooked) return;
+        winBooked = true;
+        wonLevel = level + 1;
+        if (wonLevel > StoryContent.lastBeltLevel) wonLevel = hitsTaken;
+        using (Prefs.Transaction())
+        {
+            Prefs.SetInt(SaveKeys.StoryLevel, wonLevel);
+            SetBeltStat(wonLevel);
+            SceneManager.instance!.BookRun();
+        }
+    }
+
+    /// <summary>The reward panel of the belt closed: the won level is played from now on, and the run ends (it is booked already).</summary>
     public void LevelCompleted()
     {
+        BookWonExam();
         currentStep = null;
         introCompleted = false;
         levelCompleted = true;
-        level++;
-        if (level > StoryContent.lastBeltLevel) level = hitsTaken;
-        SetBeltStat();
-        // The new belt and the run's booking are one write.
-        using (Prefs.Transaction())
-        {
-            Prefs.SetInt(SaveKeys.StoryLevel, level);
-            ItemManager.instance!.UpdateBelt();
-            RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
-            SceneManager.instance!.GameOver(true);
-        }
+        level = wonLevel;
+        ItemManager.instance!.UpdateBelt();
+        RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
+        SceneManager.instance!.GameOver(true);
     }
 
     /// <summary>The exam is lost. Past the last belt a better record is kept; below it nothing stored changes.</summary>
@@ -308,11 +332,11 @@ public sealed class StoryManager : Component
     {
         if (level <= StoryContent.lastBeltLevel || hitsTaken <= level) return;
         level = hitsTaken;
-        SetBeltStat();
+        SetBeltStat(level);
         Prefs.SetInt(SaveKeys.StoryLevel, level);
     }
 
-    void SetBeltStat()
+    static void SetBeltStat(int level)
     {
         var stats = StatManager.instance!.stats;
         if (stats != null && stats.Count > StatManager.Belt) stats[StatManager.Belt].UpdateStat(level);

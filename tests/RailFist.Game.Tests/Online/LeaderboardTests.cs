@@ -69,8 +69,9 @@ public sealed class LeaderboardTests
         using var web = new ScriptedWeb();
         web.Answer("/getLeaderboardData.php", Page(1, 3, 2, 2));
         using var game = OpenTab(WithRecords(500, 3, 2, 500, 3, 2));
-        var page = Assert.Single(web.Paths, p => !p.StartsWith("/getVantorData.php", StringComparison.Ordinal));
-        Assert.Equal($"/getLeaderboardData.php?isPlayer=true&playerId={Own}&rankingType=score", page);
+        var asked = web.Paths.Where(p => !p.StartsWith("/getVantorData.php", StringComparison.Ordinal)).ToArray();
+        // The page, then which of its players a replay proved.
+        Assert.Equal(new[] { $"/getLeaderboardData.php?isPlayer=true&playerId={Own}&rankingType=score", $"/getVerifiedData.php?ids=dev1,{Own},dev3" }, asked);
         Assert.Equal(3, Board.rankContainers.Count);
         Assert.True(Board.isOpen);
     }
@@ -92,11 +93,63 @@ public sealed class LeaderboardTests
         var prefs = WithRecords(800, 2, 1, 100, 5, 3);
         using var game = OpenTab(prefs);
         var asked = web.Paths.Where(p => !p.StartsWith("/getVantorData.php", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(2, asked.Length);
+        Assert.Equal(3, asked.Length);
         Assert.Equal($"/postUpdatedData.php?playerId={Own}&score=800&coinCombo=2&belt=1", asked[0]);
         Assert.StartsWith("/getLeaderboardData.php?isPlayer=true", asked[1]);
+        Assert.StartsWith("/getVerifiedData.php?ids=", asked[2]);
         Assert.Equal((score, combo, belt), (Board.bestScore, Board.bestCoinCombo, Board.bestBelt));
         Assert.Equal((score, combo, belt), Uploaded(prefs));
+    }
+
+    /// <summary>Three rows: dev1 proven at its score and belt, dev2 with no proof, dev3 claiming more than its proof.</summary>
+    const string ProofPage = "{\"nameSet\":true,\"playerData\":["
+        + "{\"id\":\"dev1\",\"name\":\"Honest\",\"beltLevel\":5,\"coinCombo\":3,\"score\":3000,\"ranking\":1},"
+        + "{\"id\":\"dev2\",\"name\":\"Unproven\",\"beltLevel\":4,\"coinCombo\":3,\"score\":2000,\"ranking\":2},"
+        + "{\"id\":\"dev3\",\"name\":\"Boaster\",\"beltLevel\":9,\"coinCombo\":3,\"score\":1000,\"ranking\":3}],"
+        + "\"generalData\":{\"nameSet\":true,\"midPos\":0}}";
+
+    const string Proofs = "{\"verified\":{\"dev1\":{\"score\":3100,\"belt\":5},\"dev3\":{\"score\":900,\"belt\":8}}}";
+
+    [Theory]
+    // ranking type (0 belt, 1 soul combo, 2 score), the proven records reply, rows marked, whether the proofs are asked for, a line logged
+    [InlineData(2, Proofs, "dev1", true, null)]
+    [InlineData(0, Proofs, "dev1", true, null)]
+    [InlineData(1, Proofs, "", false, null)]
+    [InlineData(2, "{\"verified\":{}}", "", true, null)]
+    [InlineData(2, "{\"verified\":{\"dev1\":{\"score\":\"3100\"},\"dev2\":5}}", "", true, null)]
+    [InlineData(2, null, "", true, "proven records not read")]
+    [InlineData(2, "{\"verified\":[]}", "", true, "unreadable proven records reply")]
+    [InlineData(2, "not json", "", true, "unreadable proven records reply")]
+    public void Rows_whose_shown_record_a_replay_proved_are_marked_and_only_those(int type, string? reply, string marked, bool asks, string? logged)
+    {
+        using var web = new ScriptedWeb();
+        using var log = new LogCapture();
+        web.Answer("/getLeaderboardData.php", ProofPage);
+        web.Answer("/getVerifiedData.php", reply);
+        using var game = OpenTab();
+        Board.UpdateRankings(type);
+        game.Step(2);
+        int proofRequests = web.Paths.Count(p => p == "/getVerifiedData.php?ids=dev1,dev2,dev3");
+        Assert.Equal(asks ? 2 : 1, proofRequests); // the tab opens on the score ranking, which asks too
+        Assert.Equal(3, Board.rankContainers.Count);
+        string shown = string.Join(",", Board.rankContainers.Where(r => r.IsVerified).Select(r => r.playerData!.id));
+        Assert.Equal(marked, shown);
+        if (logged != null) Assert.Equal(asks ? 2 : 1, log.Count(logged));
+        else Assert.Equal(0, log.Count("proven records"));
+    }
+
+    [Fact]
+    public void A_row_laid_again_for_another_page_loses_its_mark()
+    {
+        using var web = new ScriptedWeb();
+        web.Answer("/getLeaderboardData.php", ProofPage);
+        web.Answer("/getVerifiedData.php", Proofs);
+        using var game = OpenTab();
+        Assert.Contains(Board.rankContainers, r => r.IsVerified);
+        web.Answer("/getVerifiedData.php", (string?)null);
+        Board.UpdateRankings(2);
+        game.Step(2);
+        Assert.DoesNotContain(Board.rankContainers, r => r.IsVerified);
     }
 
     [Fact]
@@ -132,7 +185,9 @@ public sealed class LeaderboardTests
             else
             {
                 Assert.False(Board.nameContainer.ActiveSelf);
-                Assert.EndsWith("&rankingType=score&name=abcd", web.asked[^1]);
+                // The name goes with the page request; the page's proofs are asked for after it.
+                Assert.EndsWith("&rankingType=score&name=abcd", web.asked[^2]);
+                Assert.Contains("/getVerifiedData.php?ids=", web.asked[^1]);
             }
         }
     }

@@ -33,6 +33,67 @@ public class StoryRunnerTests
         Assert.Equal(BeltNames.DefaultColors()[0], exam.Items.kungfuBelt.mainSrs[0].Color);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_belt_is_stored_in_one_write_while_its_panel_is_open_and_closing_the_panel_books_nothing_again(bool killedWithPanelOpen)
+    {
+        var exam = new ExamHost(0);
+        var prefs = exam.Prefs;
+        bool ended = false;
+        var commits = new List<HashSet<string>>();
+        void Record(IReadOnlySet<string> keys) => commits.Add(new HashSet<string>(keys, StringComparer.Ordinal));
+        try
+        {
+            exam.StartExam();
+            prefs.Committed += Record;
+            exam.PlayUntil(() => exam.Items.endStory, 60 * MatchHost.Fps, "the belt won");
+            exam.Until(() => exam.Items.gotItemOpen, 3 * MatchHost.Fps, "the reward panel");
+            prefs.Committed -= Record;
+            Assert.False(exam.Story.levelCompleted);
+
+            var typed = new TypedPrefs(prefs);
+            var stored = typed.GetIntArray(SaveKeys.StatValues);
+            int runs = prefs.GetInt(SaveKeys.GameOverCount, 0), souls = prefs.GetInt(SaveKeys.Coins, 0);
+            Assert.Equal(1, prefs.GetInt(SaveKeys.StoryLevel, 0));
+            Assert.Equal(1, stored[StatManager.Belt]);
+            Assert.Equal(1, runs);
+            Assert.Contains(commits, c => c.IsSupersetOf(new[] { SaveKeys.StoryLevel, SaveKeys.StatValues, SaveKeys.GameOverCount, SaveKeys.Coins }));
+
+            if (killedWithPanelOpen)
+            {
+                // The process dies here: the scene's end must write nothing, so the store is what a kill leaves.
+                prefs.Committed += Record;
+                commits.Clear();
+                ended = true;
+                exam.Game.Dispose();
+                prefs.Committed -= Record;
+                Assert.Empty(commits);
+                using var again = new MatchHost(prefs);
+                again.WaitForTitle();
+                Assert.Equal(1, StoryManager.instance!.level);
+                Assert.True(ItemManager.instance!.kungfuBelt!.GameObject.ActiveSelf);
+                Assert.Equal(1, again.Stats.Value(StatManager.Belt));
+                return;
+            }
+
+            exam.Items.CloseGotItem();
+            exam.Until(() => exam.Match.currentState == SceneManager.State.gameOver, 3 * MatchHost.Fps, "the run over");
+            exam.Step(3 * MatchHost.Fps);
+            Assert.True(exam.Story.levelCompleted);
+            Assert.Equal(1, exam.Story.level);
+            Assert.Equal(1, prefs.GetInt(SaveKeys.StoryLevel, 0));
+            Assert.Equal(stored, typed.GetIntArray(SaveKeys.StatValues));
+            Assert.Equal(stored[StatManager.EnemiesKilled], exam.Game.Stats.Value(StatManager.EnemiesKilled));
+            Assert.Equal((runs, souls), (prefs.GetInt(SaveKeys.GameOverCount, 0), prefs.GetInt(SaveKeys.Coins, 0)));
+        }
+        finally
+        {
+            prefs.Committed -= Record;
+            if (!ended) exam.Dispose();
+        }
+    }
+
     [Fact]
     public void The_next_exam_in_the_same_scene_is_set_up_afresh_for_its_own_master()
     {
