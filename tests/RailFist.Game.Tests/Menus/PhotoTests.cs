@@ -134,6 +134,23 @@ public sealed class PhotoTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_data_folder_the_photo_is_shown_on_the_card_and_kept_nowhere()
+    {
+        ScreenCapture.Reader = new OneColour { R = 140 };
+        try
+        {
+            using var game = NewGame(Store(), new ManualWallClock(Launch));
+            LoseRun(game);
+            game.Step(2);
+            Assert.Equal(1, Photo.photosShown);
+            Assert.Equal((140, 20, 30), FirstPixel(Photo.ssThumbnail!.Texture!.Rgba));
+            Assert.False(Photo.screenshotItems!.ActiveSelf);
+            Assert.Empty(Directory.GetFiles(dir));
+        }
+        finally { ScreenCapture.Reader = null; }
+    }
+
+    [Fact]
     public void A_host_that_draws_nothing_stores_no_photo_and_the_card_stays_as_it_was()
     {
         Assert.False(ScreenCapture.CanCapture);
