@@ -90,6 +90,9 @@ public sealed class ScreenshotManager : Component
     {
         // A host that draws nothing has nothing to photograph: no frame is read, encoded or stored,
         // and no path is made.
+        // A frame the window stepped past without drawing holds no picture of this moment: the photo
+        // (and its caption) wait for the next frame that is drawn.
+        if (ScreenCapture.CanCapture && !ScreenCapture.FrameDrawn && CallAtEndOfFrame(finishPhoto!)) return;
         if (!ScreenCapture.CanCapture) Log.Info("photo: nothing is drawn here; the card keeps its picture");
         else if (PhotoPath is not { } path)
         {
