@@ -185,7 +185,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             RailFist.Engine.Platform.HostPlatform.DataDir = null;
             RailFist.Engine.Mathematics.Rng.Seed(replay.Seed);
             scene.Input.SetScreen(replay.ScreenWidth, replay.ScreenHeight);
-            playback = new WindowReplay(replay) { BeforeStep = EndStep, AfterStep = () => stepRan = true };
+            playback = new WindowReplay(replay) { BeforeStep = () => EndStep(drawn: false), AfterStep = () => stepRan = true };
         }
         else RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         buildScene(scene);
@@ -347,7 +347,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             steps.Collect(input);
             for (int i = 0; i < due; i++)
             {
-                EndStep();
+                EndStep(drawn: false);
                 // The pilot decides before each step, as it does headless: its own moves are part of the run.
                 if (pilot != null && pilot.Decide() is int side && side != 0)
                     steps.Pending.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
@@ -380,7 +380,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         }
         if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
 
-        EndStep();
+        EndStep(drawn: true);
         meter.Frame(windowTime);
         if (options.StartupTrace) StartupTrace.FirstFrame();
         if (!cacheSaveStarted)
@@ -394,12 +394,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     }
 
     /// <summary>Ends the last step's frame once: its end-of-frame routines, after the frame drawn if it was.</summary>
-    void EndStep()
+    void EndStep(bool drawn)
     {
         if (!stepRan) return;
         stepRan = false;
+        frameDrawn = drawn;
         scene!.RunEndOfFrame();
+        frameDrawn = true;
     }
+
+    bool frameDrawn = true;
+
+    /// <summary>The frame being ended was drawn (not stepped past before the next step, with no draw between).</summary>
+    public bool FrameDrawn => frameDrawn;
 
     /// <summary>Presents the frame drawn last, unless it was already (the framework's own present is left out while frames overlap).</summary>
     void PresentPending()

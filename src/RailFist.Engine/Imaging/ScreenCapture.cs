@@ -22,6 +22,13 @@ public interface IFrameReader
 {
     /// <summary>The frame just drawn. Only valid in an end-of-frame routine.</summary>
     CapturedFrame ReadFrame();
+
+    /// <summary>
+    /// Whether the frame being ended was drawn: a host that runs several steps between two draws
+    /// (a slow window catching up, a replay skipped) ends some frames that never reach the screen,
+    /// and reading back then gives an older picture.
+    /// </summary>
+    bool FrameDrawn => true;
 }
 
 /// <summary>
@@ -42,6 +49,9 @@ public static class ScreenCapture
     /// photograph: the plain frame <see cref="ReadFrame"/> gives then shows nothing of the game.
     /// </summary>
     public static bool CanCapture => Reader != null;
+
+    /// <summary>The frame being ended is on the screen (true where nothing is drawn at all).</summary>
+    public static bool FrameDrawn => Reader?.FrameDrawn ?? true;
 
     public static CapturedFrame ReadFrame()
     {

@@ -32,6 +32,8 @@ static class HudBuilder
     const float BarOverhang = 80f;
     /// <summary>Height of the score plate in the top-left corner; the game-over bars start below it.</summary>
     const float ScorePlateHeight = 196f;
+    /// <summary>Width of the game-over photo card (and of the gift rows under it) at the right edge.</summary>
+    const float PhotoCardWidth = 620f;
     const float SideButtonWidth = 230f, SideButtonHeight = 120f;
     const float StartWidth = 560f, StartHeight = 150f;
 
@@ -206,6 +208,18 @@ static class HudBuilder
         layer._topBar = top.GameObject;
         layer._midBar = mid.GameObject;
         layer._botBar = bottom.GameObject;
+        var bars = new[] { top, mid, bottom };
+        over.GameObject.AddComponent(new GameOverBarsFit
+        {
+            bars = bars,
+            plates = Array.ConvertAll(bars, b => b.Transform.Find("Plate")!.GameObject.GetComponent<RectTransform>()!),
+            tip = tip,
+            fullWidth = BarWidth,
+            overhang = BarOverhang,
+            rightTaken = PhotoCardWidth + UiStyle.Margin,
+            gap = UiStyle.Gap,
+            tipInset = UiStyle.Margin + UiStyle.Padding,
+        });
         // The right-hand column fades with the screen while the bars slide.
         var right = UiStyle.Group(over.Transform, "RightColumn");
         layer.gameOverRight = NoTouches(right);
@@ -252,7 +266,7 @@ static class HudBuilder
         var card = RectTransform.Create("PhotoShare", parent);
         card.SetAnchor(new Vector2(1f, 0.5f));
         card.Pivot = new Vector2(1f, 0.5f);
-        card.SizeDelta = new Vector2(620f, 420f);
+        card.SizeDelta = new Vector2(PhotoCardWidth, 420f);
         card.AnchoredPosition = new Vector2(-UiStyle.Margin, MenuUIController.PhotoRestY);
         UiStyle.PlateAt(card.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10f, -10f), card.SizeDelta,
             new Color(0f, 0f, 0f, 0.4f));

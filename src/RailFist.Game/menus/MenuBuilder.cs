@@ -148,6 +148,7 @@ static class MenuBuilder
         // Nearly opaque: the title screen's controls must not show through the page.
         var window = UiStyle.PlateAt(screen.Transform, "Window", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, windowSize, UiStyle.Window);
         var w = window.Transform;
+        screen.GameObject.AddComponent(new MenuWindowFit { window = window.RectTransform, margin = UiStyle.Gap });
 
         // The tab row along the window's top edge, the close control at its right end.
         var tabs = new Button[tabNames.Length];

@@ -16,7 +16,7 @@ namespace RailFist.Game.Menus;
 /// folder (encoding a full frame takes longer than a frame, and the killing blow must not hitch); once
 /// stored, the photo card shows it. The file is written beside its place and renamed over it, so a crash
 /// mid-write never leaves a broken photo; a write that fails is logged and the card keeps its last
-/// picture. The card has one picture for the life of the scene, refilled by each photo.
+/// picture. Without a data folder (a replay watched in the window) the photo is shown and not kept. The card has one picture for the life of the scene, refilled by each photo.
 /// </summary>
 public sealed class ScreenshotManager : Component
 {
@@ -90,8 +90,16 @@ public sealed class ScreenshotManager : Component
     {
         // A host that draws nothing has nothing to photograph: no frame is read, encoded or stored,
         // and no path is made.
+        // A frame the window stepped past without drawing holds no picture of this moment: the photo
+        // (and its caption) wait for the next frame that is drawn.
+        if (ScreenCapture.CanCapture && !ScreenCapture.FrameDrawn && CallAtEndOfFrame(finishPhoto!)) return;
         if (!ScreenCapture.CanCapture) Log.Info("photo: nothing is drawn here; the card keeps its picture");
-        else if (PhotoPath is not { } path) Log.Info("photo: no data folder; the card keeps its picture");
+        else if (PhotoPath is not { } path)
+        {
+            // A game with nowhere to keep files (a replay watched in the window) still shows its photo.
+            Log.Info("photo: no data folder; shown on the card, not kept");
+            Show(ScreenCapture.ReadFrame());
+        }
         else Store(ScreenCapture.ReadFrame(), path);
         screenshotItems?.SetActive(false);
     }

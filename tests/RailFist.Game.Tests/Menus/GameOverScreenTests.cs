@@ -106,4 +106,38 @@ public class GameOverScreenTests
         Assert.Equal(best, Layer.bestValue!.Value);
         Assert.Equal(record, Layer.recordBadge!.ActiveSelf);
     }
+    /// <summary>
+    /// On every window shape, also one resized while the screen shows, the bars and their numbers end
+    /// before the photo card and the gift rows begin; on a wide window they keep their full width.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, 1280, 1024)]
+    [InlineData(1280, 1024, 1280, 1024)]
+    [InlineData(1024, 768, 1024, 768)]
+    [InlineData(1280, 720, 2560, 1080)]
+    public void The_game_over_bars_keep_clear_of_the_photo_card_and_the_gift_rows(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        using var game = new MatchHost();
+        game.Host.SetScreenSize(width, height);
+        game.LoseRun();
+        game.Host.SetScreenSize(resizedWidth, resizedHeight);
+        game.Step(2 * MatchHost.Fps);
+
+        var root = Layer._photoShare!.Transform;
+        while (root.Parent != null) root = root.Parent;
+        var right = new List<RailFist.Engine.Mathematics.Rect> { Layer._photoShare.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect };
+        foreach (var row in new[] { "GiftOffer", "ItemOffer" })
+            if (root.FindDeep(row) is { } r) right.Add(r.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect);
+        float rightEdge = right.Min(r => r.X);
+        foreach (var bar in new[] { Layer._topBar!, Layer._midBar!, Layer._botBar! })
+        {
+            Assert.Equal(0f, BarX(bar));
+            var plate = bar.Transform.Find("Plate")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(plate.XMax < rightEdge, $"{bar.Name} at {resizedWidth}x{resizedHeight} reaches {plate.XMax}px, the right column starts at {rightEdge}px");
+        }
+        var value = Layer.scoreValue!.RectTransform.ScreenRect;
+        Assert.True(value.XMax < rightEdge, $"the score ends at {value.XMax}px, the right column starts at {rightEdge}px");
+        if (resizedWidth * 9 >= resizedHeight * 16)
+            Assert.Equal(740f, Layer._topBar!.GetComponent<RailFist.Engine.UI.RectTransform>()!.SizeDelta.X);
+    }
 }

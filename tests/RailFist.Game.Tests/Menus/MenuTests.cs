@@ -208,6 +208,29 @@ public sealed class MenuTests
         var pauseLabel = ui.Focused.Transform.Find("State")!.GameObject.GetComponent<RailFist.Engine.UI.Label>()!;
         Assert.Equal("开", pauseLabel.Value);
     }
+
+    /// <summary>The menu's window, its tab row and close control are whole on every window shape; on a wide one it keeps its size.</summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_menu_window_stays_on_the_screen(int width, int height)
+    {
+        using var game = new MatchHost();
+        game.Host.SetScreenSize(width, height);
+        game.WaitForTitle();
+        game.Menu.Open();
+        game.Step(Fps);
+
+        var window = game.Host.Scene.Roots.Select(root => root.Transform.FindDeep("Menu")?.Find("Window")).First(w => w != null)!
+            .GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!;
+        var r = window.ScreenRect;
+        Assert.True(r.X >= 0f && r.XMax <= width && r.Y >= 0f && r.YMax <= height, $"the window {r} on a {width}x{height} screen");
+        var c = window.Transform.FindDeep("Close")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(c.X >= 0f && c.XMax <= width, $"the close control {c} on a {width}x{height} screen");
+        if (width * 9 >= height * 16) Assert.Equal(1f, window.Transform.LocalScale.X);
+    }
 }
 
 public class StatisticsPageTests

@@ -24,6 +24,15 @@ public sealed class PhotoTests : IDisposable
         }
     }
 
+    /// <summary>A window that steps past some frames without drawing them, as a slow window or a skipped replay does.</summary>
+    sealed class SometimesDrawn : IFrameReader
+    {
+        public byte R = 10;
+        public bool Drawn;
+        public bool FrameDrawn => Drawn;
+        public CapturedFrame ReadFrame() => new OneColour { R = R }.ReadFrame();
+    }
+
     static ScreenshotManager Photo => ScreenshotManager.instance!;
 
     static (byte, byte, byte) FirstPixel(byte[] rgba) => (rgba[0], rgba[1], rgba[2]);
@@ -129,6 +138,46 @@ public sealed class PhotoTests : IDisposable
             Assert.Equal((120, 20, 30), FirstPixel(Photo.ssThumbnail!.Texture!.Rgba));
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(Path.Combine(dir, ScreenshotManager.FileName)), out var stored, out _, out _, out _));
             Assert.Equal((120, 20, 30), FirstPixel(stored));
+        }
+        finally { ScreenCapture.Reader = null; }
+    }
+
+    [Fact]
+    public void Without_a_data_folder_the_photo_is_shown_on_the_card_and_kept_nowhere()
+    {
+        ScreenCapture.Reader = new OneColour { R = 140 };
+        try
+        {
+            using var game = NewGame(Store(), new ManualWallClock(Launch));
+            LoseRun(game);
+            game.Step(2);
+            Assert.Equal(1, Photo.photosShown);
+            Assert.Equal((140, 20, 30), FirstPixel(Photo.ssThumbnail!.Texture!.Rgba));
+            Assert.False(Photo.screenshotItems!.ActiveSelf);
+            Assert.Empty(Directory.GetFiles(dir));
+        }
+        finally { ScreenCapture.Reader = null; }
+    }
+
+    [Fact]
+    public void A_frame_stepped_past_undrawn_is_not_the_photo_the_next_drawn_one_is_with_its_caption()
+    {
+        var screen = new SometimesDrawn { R = 30 };
+        ScreenCapture.Reader = screen;
+        try
+        {
+            using var game = NewGame(Store(), new ManualWallClock(Launch));
+            LoseRun(game);
+            game.Step(3);
+            Assert.Equal(0, Photo.photosShown);
+            Assert.True(Photo.screenshotItems!.ActiveSelf, "the caption waits for the drawn frame");
+
+            screen.Drawn = true;
+            screen.R = 150;
+            game.Step(2);
+            Assert.Equal(1, Photo.photosShown);
+            Assert.Equal((150, 20, 30), FirstPixel(Photo.ssThumbnail!.Texture!.Rgba));
+            Assert.False(Photo.screenshotItems.ActiveSelf);
         }
         finally { ScreenCapture.Reader = null; }
     }
