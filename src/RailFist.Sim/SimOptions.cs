@@ -34,6 +34,8 @@ public sealed class SimOptions
     public bool VantorBot { get; private set; }
     /// <summary>At the end, upload the records to the server and register this name.</summary>
     public string? SubmitName { get; private set; }
+    /// <summary>--weather: the weather held from the first frame to the last (clear, embers, rain or snow), else the game's own cycle.</summary>
+    public int? Weather { get; private set; }
 
     /// <summary>How many frames to run: --frames, else --seconds at --fps, else ten seconds.</summary>
     public int FrameCount => Frames ?? (int)Math.Ceiling((Seconds ?? 10.0) * Fps - 1e-6);
@@ -64,6 +66,7 @@ public sealed class SimOptions
           --server URL            the leaderboard server (else $RAILFIST_SERVER; http only to this machine: 127.0.0.1, [::1], localhost)
           --vantor-bot            the automatic player fights (with --autoplay starting the runs)
           --submit-name NAME      at the end, upload the records and register NAME on the leaderboard
+          --weather NAME          hold one weather the whole run: clear, embers, rain or snow (to measure each)
         """;
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -116,6 +119,7 @@ public sealed class SimOptions
                     case "--server": o.Server = Next(); break;
                     case "--vantor-bot": o.VantorBot = true; break;
                     case "--submit-name": o.SubmitName = Next(); break;
+                    case "--weather": o.Weather = ParseWeather(Next()); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");
                 }
@@ -175,6 +179,15 @@ public sealed class SimOptions
             return (w, h);
         throw new FormatException($"screen size must be WxH, not '{s}'");
     }
+
+    static int ParseWeather(string s) => s switch
+    {
+        "clear" => RailFist.Game.World.WeatherManager.clear,
+        "embers" => RailFist.Game.World.WeatherManager.embers,
+        "rain" => RailFist.Game.World.WeatherManager.rain,
+        "snow" => RailFist.Game.World.WeatherManager.snow,
+        _ => throw new FormatException($"--weather takes clear, embers, rain or snow, not '{s}'"),
+    };
 
     static double ParseTime(string s)
     {
