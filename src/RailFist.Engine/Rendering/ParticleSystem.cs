@@ -181,6 +181,12 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public float VelocityStretch { get; set; }
 
+    /// <summary>
+    /// How wide a streak (<see cref="VelocityStretch"/>) is drawn across its flight, as a fraction of
+    /// its size: a thin picture (a rain streak) drawn in a thin quad leaves nothing unseen to blend.
+    /// </summary>
+    public float StreakWidth { get; set; } = 1f;
+
     // ---- state ----
 
     public bool IsPlaying => playing;
