@@ -37,6 +37,8 @@ public sealed class SimOptions
     /// <summary>A replay file to play (--replay) or to prove (--verify-replay).</summary>
     public string? ReplayFile { get; private set; }
     public bool VerifyReplay { get; private set; }
+    /// <summary>--weather: the weather held from the first frame to the last (clear, embers, rain or snow), else the game's own cycle.</summary>
+    public int? Weather { get; private set; }
 
     /// <summary>How many frames to run: --frames, else --seconds at --fps, else ten seconds.</summary>
     public int FrameCount => Frames ?? (int)Math.Ceiling((Seconds ?? 10.0) * Fps - 1e-6);
@@ -70,6 +72,7 @@ public sealed class SimOptions
           --replay FILE           play a replay file (with --trace, its snapshots); print what the run came to
           --verify-replay FILE    play a replay and print its score, kills and belt as JSON; exit 0 only
                                   when they are what the file claims (1 when not, 2 for a file that is no replay)
+          --weather NAME          hold one weather the whole run: clear, embers, rain or snow (to measure each)
         """;
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -124,6 +127,7 @@ public sealed class SimOptions
                     case "--submit-name": o.SubmitName = Next(); break;
                     case "--replay": o.ReplayFile = Next(); break;
                     case "--verify-replay": o.ReplayFile = Next(); o.VerifyReplay = true; break;
+                    case "--weather": o.Weather = ParseWeather(Next()); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown option: {name}");
                 }
@@ -183,6 +187,15 @@ public sealed class SimOptions
             return (w, h);
         throw new FormatException($"screen size must be WxH, not '{s}'");
     }
+
+    static int ParseWeather(string s) => s switch
+    {
+        "clear" => RailFist.Game.World.WeatherManager.clear,
+        "embers" => RailFist.Game.World.WeatherManager.embers,
+        "rain" => RailFist.Game.World.WeatherManager.rain,
+        "snow" => RailFist.Game.World.WeatherManager.snow,
+        _ => throw new FormatException($"--weather takes clear, embers, rain or snow, not '{s}'"),
+    };
 
     static double ParseTime(string s)
     {

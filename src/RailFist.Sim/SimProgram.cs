@@ -115,11 +115,14 @@ public static class SimProgram
             DataDir = dataDir,
         });
         wall.Host = host;
+        // Nothing here draws a frame.
+        host.Scene.Graphics.Unseen = true;
         host.Scene.CatchComponentErrors = true;
         foreach (var (t, side) in options.Taps) host.ScheduleTap(t, side);
         foreach (var (t, pos) in options.Touches) host.ScheduleTouch(t, pos);
         foreach (var (t, key) in options.Keys) host.ScheduleKey(t, key);
 
+        if (options.Weather is int weather) host.FrameEnded += () => HoldWeather(weather);
         var human = options.AutoPlayHuman ? new HumanPilot(options.Seed ?? 1) : null;
         var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
         recorder?.SetFps(options.Fps);
@@ -170,6 +173,23 @@ public static class SimProgram
             + (player != null ? ", \"mostEnemiesInPlay\": " + player.MostInPlay.ToString(inv) : "")
             + ", \"bytesAllocated\": " + bytes.ToString(inv) + "}");
         return 0;
+    }
+
+    /// <summary>Keeps the weather at <paramref name="weather"/>: the cycle's next change never comes.</summary>
+    static void HoldWeather(int weather)
+    {
+        var w = RailFist.Game.World.WeatherManager.instance;
+        if (w == null) return;
+        if (w.activeWeather != weather)
+        {
+            if (w.activeWeather != RailFist.Game.World.WeatherManager.clear) w.ChangeWeather();
+            if (weather != RailFist.Game.World.WeatherManager.clear)
+            {
+                w.weatherList.Insert(0, weather);
+                w.ChangeWeather();
+            }
+        }
+        w.nextWeatherChangeTime = double.MaxValue;
     }
 
     static void Steps(HeadlessHost host, AutoPlayer? player, int frames)

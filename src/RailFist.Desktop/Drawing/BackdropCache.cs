@@ -21,8 +21,12 @@ public sealed class BackdropCache : IDisposable
     /// <summary>How far (pixels) a point may move, or how much (of 255) a colour may change, before the picture is painted again at once.</summary>
     public const float JumpPixels = 1f, JumpShades = 8f;
 
-    /// <summary>How long a drift within those bounds waits before it is painted, in seconds.</summary>
-    public const double RefreshSeconds = 1.0 / 20.0;
+    /// <summary>
+    /// How long a drift within those bounds waits before it is painted, in seconds. The clouds and the
+    /// stars drift on all the time, so this sets how often the backdrop is painted: each painting shades
+    /// a whole frame's pixels again.
+    /// </summary>
+    public const double RefreshSeconds = 1.0 / 10.0;
 
     readonly GraphicsDevice device;
     RenderTarget2D? picture;

@@ -921,7 +921,7 @@ public sealed class WorldRenderer : IDisposable
                 if (speed > 1e-3f)
                 {
                     var turn = Matrix4x4.CreateRotationZ(MathF.Atan2(v.Y, v.X)) * Matrix4x4.CreateTranslation(at);
-                    var streak = new Vector2(q.Size + speed * p.VelocityStretch, q.Size);
+                    var streak = new Vector2(q.Size + speed * p.VelocityStretch, q.Size * p.StreakWidth);
                     Quad(Sized(full, half, turn, streak), turn, streak, new Vector2(0.8f, 0.5f), Tint(q.Color), false, false);
                     continue;
                 }

@@ -14,7 +14,20 @@ namespace RailFist.Engine.Rendering;
 public sealed class ParticleSystem : Renderer
 {
     const int maxAllowed = 100_000;
-    Particle[] particles = new Particle[100];
+    int maxParticles = 100;
+    // The live particles lie in groups born in the same frame ("cohorts", oldest first), each group's
+    // members in order of lifetime, so the shortest lives die first. A group shares its age and how far
+    // gravity and damping have carried it, so a frame ages each group, not each particle: a particle's
+    // motion is its birth values carried by its group's sums, and is worked out only when the particles
+    // are read (a host that draws nothing never reads them). The array holds twice the most particles,
+    // so the room freed by the dead is gathered up only now and then.
+    Particle[] particles = new Particle[200];
+    Birth[] births = new Birth[200];
+    Cohort[] cohorts = new Cohort[100];
+    Motion[] motions = new Motion[100];
+    int cohortCount;
+    bool freshCohort;
+    int used;
     int count;
     bool playing;
     bool startedOnce;
@@ -22,12 +35,35 @@ public sealed class ParticleSystem : Renderer
     double emitAccumulator;
     float emissionRate = 10f;
     float duration = 5f;
-    // Size and colour follow a particle's age only when the particles are read (a headless run never
-    // reads them): the first agedCount were aged since, under the over-lifetime settings kept here.
-    int agedCount;
+    // Size and colour follow a particle's age only when the particles are read: since the last read
+    // they were aged under the over-lifetime settings kept here.
+    bool looksUpToDate = true;
     float agedSizeAtEnd = 1f;
     bool agedColorOverLife;
     Color agedLifeStart, agedLifeEnd;
+
+    struct Birth
+    {
+        public Vector3 Position, Velocity;
+    }
+
+    /// <summary>Particles born together, in <c>[Start, End)</c>; <c>NextDeath</c> is the lifetime of the first.</summary>
+    struct Cohort
+    {
+        public int Start, End;
+        public float Age, NextDeath;
+    }
+
+    /// <summary>
+    /// Where a cohort's motion has carried it since its birth: velocity = birth velocity ×
+    /// <c>VelocityScale</c> + <c>VelocityAdded</c> and position = birth position + birth velocity ×
+    /// <c>Travel</c> + <c>TravelAdded</c>, stepped as each particle's own motion would be.
+    /// </summary>
+    struct Motion
+    {
+        public float VelocityScale, Travel;
+        public Vector3 VelocityAdded, TravelAdded;
+    }
 
     // ---- main ----
 
@@ -49,7 +85,7 @@ public sealed class ParticleSystem : Renderer
 
     public int MaxParticles
     {
-        get => particles.Length;
+        get => maxParticles;
         set
         {
             if (value < 1 || value > maxAllowed)
@@ -57,12 +93,32 @@ public sealed class ParticleSystem : Renderer
                 Log.Warning($"{Name}: max particles {value} is out of range; using {Math.Clamp(value, 1, maxAllowed)}");
                 value = Math.Clamp(value, 1, maxAllowed);
             }
-            if (value == particles.Length) return;
-            var next = new Particle[value];
+            if (value == maxParticles) return;
             BringLooksUpToDate();
-            count = Math.Min(count, value);
-            Array.Copy(particles, next, count);
-            particles = next;
+            // Gathered at the front: the youngest beyond the new most are dropped.
+            int keep = Math.Min(count, value);
+            var nextParticles = new Particle[value * 2];
+            var nextBirths = new Birth[value * 2];
+            Array.Copy(particles, nextParticles, keep);
+            Array.Copy(births, nextBirths, keep);
+            var nextCohorts = new Cohort[value];
+            var nextMotions = new Motion[value];
+            int n = 0;
+            for (int k = 0; k < cohortCount && cohorts[k].Start < keep; k++)
+            {
+                nextCohorts[n] = cohorts[k];
+                nextCohorts[n].End = Math.Min(nextCohorts[n].End, keep);
+                nextMotions[n] = motions[k];
+                n++;
+            }
+            particles = nextParticles;
+            births = nextBirths;
+            cohorts = nextCohorts;
+            motions = nextMotions;
+            cohortCount = n;
+            freshCohort = false;
+            count = used = keep;
+            maxParticles = value;
         }
     }
 
@@ -126,6 +182,12 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public float VelocityStretch { get; set; }
 
+    /// <summary>
+    /// How wide a streak (<see cref="VelocityStretch"/>) is drawn across its flight, as a fraction of
+    /// its size: a thin picture (a rain streak) drawn in a thin quad leaves nothing unseen to blend.
+    /// </summary>
+    public float StreakWidth { get; set; } = 1f;
+
     // ---- state ----
 
     public bool IsPlaying => playing;
@@ -163,14 +225,19 @@ public sealed class ParticleSystem : Renderer
         if (clear) Clear();
     }
 
-    public void Clear() => count = agedCount = 0;
+    public void Clear()
+    {
+        count = used = cohortCount = 0;
+        freshCohort = false;
+        looksUpToDate = true;
+    }
 
     /// <summary>Throws <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)
     {
         if (n <= 0) return;
         var toWorld = Transform.LocalToWorld;
-        for (int i = 0; i < n && count < particles.Length; i++) Spawn(in toWorld);
+        for (int i = 0; i < n && count < maxParticles; i++) Spawn(in toWorld);
     }
 
     protected override void OnRendererEnable()
@@ -225,44 +292,137 @@ public sealed class ParticleSystem : Renderer
 
     void Age(float dt)
     {
-        if (count == 0) return;
+        freshCohort = false;
+        if (count == 0)
+        {
+            cohortCount = used = 0;
+            return;
+        }
         Vector3 gravity = Gravity;
         if (SimulationSpace == SimulationSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.TransformNormal(gravity, Transform.WorldToLocal);
         float keep = Damping > 0f ? MathF.Exp(-Damping * dt) : 1f;
+        var pull = gravity * dt;
 
-        for (int i = 0; i < count; i++)
+        // A scene nobody draws never reads where its particles are: only their lives are kept.
+        bool moving = !Scene.Graphics.Unseen;
+        int kept = 0;
+        for (int k = 0; k < cohortCount; k++)
         {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            ref var c = ref cohorts[k];
+            c.Age += dt;
+            if (c.Age >= c.NextDeath)
             {
-                // Swap the last one in: order does not matter to additive sparks and dust.
-                particles[i--] = particles[--count];
-                continue;
+                // Each member's lifetime at least the one before it: the dead are the group's first.
+                while (c.Start < c.End && c.Age >= particles[c.Start].Lifetime)
+                {
+                    c.Start++;
+                    count--;
+                }
+                if (c.Start == c.End) continue;
+                c.NextDeath = particles[c.Start].Lifetime;
             }
-            p.Velocity = (p.Velocity + gravity * dt) * keep;
-            p.Position += p.Velocity * dt;
+            if (moving)
+            {
+                ref var m = ref motions[k];
+                m.VelocityScale *= keep;
+                m.VelocityAdded = (m.VelocityAdded + pull) * keep;
+                m.Travel += m.VelocityScale * dt;
+                m.TravelAdded += m.VelocityAdded * dt;
+            }
+            if (kept != k)
+            {
+                cohorts[kept] = c;
+                motions[kept] = motions[k];
+            }
+            kept++;
         }
-        agedCount = count;
+        cohortCount = kept;
+        if (count == 0) used = 0;
+        looksUpToDate = false;
         agedSizeAtEnd = SizeAtEnd;
         agedColorOverLife = UseColorOverLifetime;
         agedLifeStart = LifetimeColorStart;
         agedLifeEnd = LifetimeColorEnd;
     }
 
-    /// <summary>Gives the particles aged since the last read their size and colour at their age.</summary>
+    /// <summary>
+    /// Gives every live particle its age, motion, size and colour now, gathering them at the front of
+    /// the array in the order they were born.
+    /// </summary>
     void BringLooksUpToDate()
     {
-        int n = Math.Min(agedCount, count);
-        agedCount = 0;
-        for (int i = 0; i < n; i++)
+        if (looksUpToDate) return;
+        looksUpToDate = true;
+        int w = 0;
+        for (int k = 0; k < cohortCount; k++)
         {
-            ref var p = ref particles[i];
-            float t = p.Age / p.Lifetime;
-            p.Size = p.StartSize * Mathf.LerpUnclamped(1f, agedSizeAtEnd, t);
-            p.Color = agedColorOverLife ? p.StartColor * Color.Lerp(agedLifeStart, agedLifeEnd, t) : p.StartColor;
+            ref var c = ref cohorts[k];
+            var m = motions[k];
+            int start = w;
+            for (int i = c.Start; i < c.End; i++, w++)
+            {
+                var b = births[i];
+                var p = particles[i];
+                p.Age = c.Age;
+                p.Velocity = b.Velocity * m.VelocityScale + m.VelocityAdded;
+                p.Position = b.Position + b.Velocity * m.Travel + m.TravelAdded;
+                float t = p.Age / p.Lifetime;
+                p.Size = p.StartSize * Mathf.LerpUnclamped(1f, agedSizeAtEnd, t);
+                p.Color = agedColorOverLife ? p.StartColor * Color.Lerp(agedLifeStart, agedLifeEnd, t) : p.StartColor;
+                particles[w] = p;
+                births[w] = b;
+            }
+            c.Start = start;
+            c.End = w;
         }
+        used = w;
+    }
+
+    /// <summary>Moves the live particles to the front of the array, making room behind them.</summary>
+    void Gather()
+    {
+        int w = 0;
+        for (int k = 0; k < cohortCount; k++)
+        {
+            ref var c = ref cohorts[k];
+            int n = c.End - c.Start;
+            if (c.Start != w)
+            {
+                Array.Copy(particles, c.Start, particles, w, n);
+                Array.Copy(births, c.Start, births, w, n);
+            }
+            c.Start = w;
+            c.End = w + n;
+            w += n;
+        }
+        used = w;
+    }
+
+    /// <summary>Puts a new particle in the group born this frame, among its members by lifetime.</summary>
+    void Add(in Particle particle, Vector3 birthPosition, Vector3 birthVelocity)
+    {
+        if (used == particles.Length) Gather();
+        if (!freshCohort)
+        {
+            motions[cohortCount] = new Motion { VelocityScale = 1f };
+            cohorts[cohortCount++] = new Cohort { Start = used, End = used, NextDeath = float.PositiveInfinity };
+            freshCohort = true;
+        }
+        ref var c = ref cohorts[cohortCount - 1];
+        int at = c.End;
+        while (at > c.Start && particles[at - 1].Lifetime > particle.Lifetime)
+        {
+            particles[at] = particles[at - 1];
+            births[at] = births[at - 1];
+            at--;
+        }
+        particles[at] = particle;
+        births[at] = new Birth { Position = birthPosition, Velocity = birthVelocity };
+        c.End++;
+        c.NextDeath = particles[c.Start].Lifetime;
+        used++;
+        count++;
     }
 
     void Spawn(in Matrix4x4 toWorld)
@@ -295,7 +455,7 @@ public sealed class ParticleSystem : Renderer
         float lifetime = StartLifetime.Sample();
         float size = StartSize.Sample();
         var color = StartColor.Sample();
-        particles[count++] = new Particle
+        Add(new Particle
         {
             Position = position,
             Velocity = velocity,
@@ -305,6 +465,6 @@ public sealed class ParticleSystem : Renderer
             Size = size,
             StartColor = color,
             Color = UseColorOverLifetime ? color * LifetimeColorStart : color,
-        };
+        }, position, velocity);
     }
 }

@@ -16,6 +16,12 @@ public sealed class SceneGraphics
     public RenderSettings Settings { get; } = new();
     public IReadOnlyList<Light2D> Lights => lights;
 
+    /// <summary>
+    /// Set by a host that never draws the scene (the headless runner): particle systems then keep only
+    /// what play can see of them, how many live, and not where they fly.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     internal void AddLight(Light2D light)
     {
         if (!lights.Contains(light)) lights.Add(light);

@@ -339,11 +339,17 @@ public sealed class MonetizationManager : Component
             var r = TimeSpan.FromMinutes(targetMinutes) - e;
             // Minutes started count whole, carried into the hours: never "2小时60分".
             int left = Math.Max(1, (int)Math.Ceiling(r.TotalMinutes - 1e-9));
-            if (left != shownGiftMinutes || giftNotReady.Value.Length == 0)
+            if (left != shownGiftMinutes || giftNotReady.PlainChars.Length == 0)
             {
                 shownGiftMinutes = left;
-                var inv = CultureInfo.InvariantCulture;
-                giftNotReady.Value = "免费礼物" + (left / 60).ToString(inv) + "小时" + (left % 60).ToString(inv) + "分";
+                // Written into a buffer the label keeps: the countdown at a game over makes no string.
+                var line = new CharWriter(stackalloc char[32]);
+                line.Add("免费礼物");
+                line.Add(left / 60);
+                line.Add("小时");
+                line.Add(left % 60);
+                line.Add("分");
+                giftNotReady.SetChars(line.Written);
             }
         }
         SetShown(giftClaim, ready);
@@ -433,7 +439,14 @@ public sealed class MonetizationManager : Component
             int index = Math.Clamp(level, 0, 15);
             if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
             SetShown(beltAltImage?.GameObject, index != 0 && index % 2 == 0);
-            if (beltExam != null) beltExam.Value = "消耗" + RetryPrice(level).ToString(CultureInfo.InvariantCulture) + "灵魂再试一次";
+            if (beltExam != null)
+            {
+                var line = new CharWriter(stackalloc char[32]);
+                line.Add("消耗");
+                line.Add(RetryPrice(level));
+                line.Add("灵魂再试一次");
+                beltExam.SetChars(line.Written);
+            }
             willShowItem = true;
         }
         gameOverCount = Saturating.Add(gameOverCount, 1);

@@ -14,6 +14,12 @@ namespace RailFist.Game.World;
 /// </summary>
 static class WeatherBuilder
 {
+    /// <summary>
+    /// A drop is drawn along its flight in a quad an eighth as wide as it is long, the height of its
+    /// picture (a streak one drop's size long); it barely lengthens with its speed.
+    /// </summary>
+    const float RainStretch = 0.0005f, RainWidth = 0.125f;
+
     public static void Build(Scene scene, Transform root, WorldParts parts)
     {
         var rig = new GameObject(scene, "Weather", root);
@@ -22,14 +28,14 @@ static class WeatherBuilder
             BoxSize = new Vector3(72f, 1f, 22f), MaxParticles = 2600, EmissionRate = 1400f,
             StartLifetime = new FloatRange(1.7f), StartSpeed = new FloatRange(0f), StartSize = new FloatRange(0.55f, 0.75f),
             StartColor = new ColorRange(new Color(0.78f, 0.82f, 0.92f, 0.4f), new Color(0.85f, 0.88f, 0.95f, 0.65f)),
-            Gravity = new Vector3(-9f, -25f, 0f) * 8f, Damping = 8f, Picture = "World/rain",
+            Gravity = new Vector3(-9f, -25f, 0f) * 8f, Damping = 8f, Picture = "World/rain", VelocityStretch = RainStretch, StreakWidth = RainWidth,
         });
         var rainNear = Emitter(scene, rig.Transform, "Rain Near", new Vector3(4f, 8f, -4f), new ParticleSystem
         {
             BoxSize = new Vector3(24f, 1f, 4f), MaxParticles = 360, EmissionRate = 420f,
             StartLifetime = new FloatRange(0.6f), StartSpeed = new FloatRange(-20f), StartSize = new FloatRange(0.35f, 0.5f),
             StartColor = new ColorRange(new Color(0.8f, 0.84f, 0.94f, 0.22f), new Color(0.86f, 0.9f, 0.96f, 0.38f)),
-            Gravity = new Vector3(-9f, -25f, 0f) * 8f, Damping = 8f, Picture = "World/rain",
+            Gravity = new Vector3(-9f, -25f, 0f) * 8f, Damping = 8f, Picture = "World/rain", VelocityStretch = RainStretch, StreakWidth = RainWidth,
         });
         var drops = Emitter(scene, rig.Transform, "Roof Splashes", new Vector3(0f, 0.04f, -1.25f), new ParticleSystem
         {

@@ -141,4 +141,87 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, p.Color.A, 2);
         Assert.Equal(1f, p.Size, 2);
     }
+
+    /// <summary>
+    /// Particles of mixed lifetimes and sizes thrown on different frames (beyond the most now and then),
+    /// falling under gravity and damping. Read every frame, each has the age, velocity and place that
+    /// stepping it on its own gives; read only now and then it is where it would have been; in a scene
+    /// nobody draws the same number live on every frame.
+    /// </summary>
+    [Fact]
+    public void Particles_move_and_die_as_if_each_were_stepped_on_its_own()
+    {
+        var (everyFrame, counts) = Throw(readEveryFrame: true, unseen: false);
+        var (nowAndThen, _) = Throw(readEveryFrame: false, unseen: false);
+        var (_, unseenCounts) = Throw(readEveryFrame: false, unseen: true);
+
+        Assert.Equal(12, counts.Max());
+        Assert.Equal(counts, unseenCounts);
+        Assert.Equal(everyFrame.Count, nowAndThen.Count);
+        for (int s = 0; s < everyFrame.Count; s++)
+        {
+            Assert.Equal(everyFrame[s].Length, nowAndThen[s].Length);
+            for (int i = 0; i < everyFrame[s].Length; i++)
+            {
+                Assert.Equal(everyFrame[s][i].Age, nowAndThen[s][i].Age);
+                Assert.Equal(everyFrame[s][i].Position.X, nowAndThen[s][i].Position.X, tolerance: 1e-4f);
+                Assert.Equal(everyFrame[s][i].Position.Y, nowAndThen[s][i].Position.Y, tolerance: 1e-4f);
+            }
+        }
+    }
+
+    static (List<Particle[]> Snapshots, List<int> Counts) Throw(bool readEveryFrame, bool unseen)
+    {
+        Rng.Seed(3);
+        using var t = new TestScene();
+        t.Scene.Graphics.Unseen = unseen;
+        var ps = Emitter(t, 0f);
+        ps.MaxParticles = 12;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 60f;
+        ps.StartSpeed = new FloatRange(1f, 4f);
+        ps.StartSize = new FloatRange(0.1f, 1f);
+        ps.StartLifetime = new FloatRange(0.05f, 0.6f);
+        ps.Gravity = new Vector3(1f, -9f, 0f);
+        ps.Damping = 2f;
+        ps.SimulationSpace = SimulationSpace.World;
+
+        var snapshots = new List<Particle[]>();
+        var counts = new List<int>();
+        var expected = new List<Particle>();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            t.Frame();
+            float dt = t.Scene.Clock.DeltaTime;
+            float keep = MathF.Exp(-2f * dt);
+            for (int i = expected.Count - 1; i >= 0; i--)
+            {
+                var q = expected[i];
+                q.Age += dt;
+                if (q.Age >= q.Lifetime) { expected.RemoveAt(i); continue; }
+                q.Velocity = (q.Velocity + ps.Gravity * dt) * keep;
+                q.Position += q.Velocity * dt;
+                expected[i] = q;
+            }
+            ps.Emit(frame % 3 == 0 ? 5 : 1);
+            counts.Add(ps.ParticleCount);
+            if (readEveryFrame)
+            {
+                var all = ps.Particles.ToArray();
+                expected.AddRange(all.Where(p => p.Age == 0f));
+                var got = all.OrderBy(p => p.StartSize).ToArray();
+                var want = expected.OrderBy(p => p.StartSize).ToArray();
+                Assert.Equal(want.Length, got.Length);
+                for (int i = 0; i < want.Length; i++)
+                {
+                    Assert.Equal(want[i].Age, got[i].Age);
+                    Assert.Equal(want[i].Position.X, got[i].Position.X, tolerance: 1e-4f);
+                    Assert.Equal(want[i].Position.Y, got[i].Position.Y, tolerance: 1e-4f);
+                    Assert.Equal(want[i].Velocity.Y, got[i].Velocity.Y, tolerance: 1e-4f);
+                }
+            }
+            if (!unseen && frame % 7 == 6) snapshots.Add(ps.Particles.ToArray().OrderBy(p => p.StartSize).ToArray());
+        }
+        return (snapshots, counts);
+    }
 }

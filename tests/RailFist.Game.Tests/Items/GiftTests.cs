@@ -153,4 +153,27 @@ public class GiftTests
         Assert.Equal(0, Souls.coins);
         Assert.Equal(0, Souls.freeGiftCount);
     }
+
+    /// <summary>
+    /// Every game over counts the gift's wait down; a run lost a minute later shows the new minute without
+    /// a string made for it (the headless game allocates nothing in play).
+    /// </summary>
+    [Fact]
+    public void The_gift_countdown_changes_its_minute_without_allocating()
+    {
+        var clock = new ManualWallClock(Launch);
+        var prefs = GiftStore(4, SaveKeys.FormatTime(Launch));
+        using var game = NewGame(prefs, clock);
+        game.WaitForTitle();
+        Assert.False(Souls.CheckForFreeGift());
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Souls.CheckForFreeGift();
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(Souls.CheckForFreeGift());
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("免费礼物0小时58分", Souls.giftNotReady!.Value);
+        Assert.Equal(0, bytes);
+    }
 }
