@@ -55,6 +55,7 @@ public static class GameScene
         var follower = CameraBuilder.Camera(scene, CameraZ);
         SaveFormat.Open(RailFist.Engine.Storage.Prefs.Current, Core.GameVersion.Current);
         var settings = new GameSettings(TypedPrefs.Current);
+        GameSettings.Current = settings;
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
 
         // Every manager registers itself as it is made; none looks at another before the first frame.
