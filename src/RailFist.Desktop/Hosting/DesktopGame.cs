@@ -19,7 +19,7 @@ namespace RailFist.Desktop.Hosting;
 /// rasteriser's threads when drawn and presented a frame later, after the next frame's update and
 /// layout: those run on the main thread while the rasteriser fills, instead of after it.
 /// </summary>
-public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
+public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 {
     readonly GraphicsDeviceManager graphics;
     readonly DesktopOptions options;
@@ -98,7 +98,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         {
             PreferredBackBufferWidth = window.Width,
             PreferredBackBufferHeight = window.Height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = window.VSync,
             HardwareModeSwitch = false, // borderless fullscreen, no mode change
             // Fullscreen is entered once the device is there (see EnterFullscreen): entered from the
             // start, the window would keep the size it was made at, under a frame of the display's size.
@@ -147,6 +147,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         scene = new Scene();
         scene.Input.SetScreen(Width, Height);
         StartupWarmUp.WaitForSounds();
+        StartDisplayOptions();
         buildScene(scene);
         StartupTrace.Mark("scene built");
     }
@@ -199,6 +200,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         (w, h) = WindowSettings.Clamp(w, h);
         window.Width = w;
         window.Height = h;
+        TakeDisplay();
         var now = GraphicsDevice.PresentationParameters;
         if (now.BackBufferWidth == w && now.BackBufferHeight == h && graphics.PreferredBackBufferWidth == w && graphics.PreferredBackBufferHeight == h) return;
         graphics.PreferredBackBufferWidth = w;
@@ -213,6 +215,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     void ToggleFullscreen()
     {
         window.Fullscreen = !graphics.IsFullScreen;
+        TakeDisplay();
         if (window.Fullscreen) EnterFullscreen();
         else
         {
@@ -259,11 +262,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             Exit();
             return;
         }
+        WaitForFrameCap();
+        BeforePoll();
         mapper.Poll(input, IsActive, Width, Height);
+        AfterPoll();
         if (options.Script != null) ScriptedInput();
         if (pilot != null && pilot.Decide() is int side && side != 0)
             input.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
-        if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
+        if (input.KeysDown.Contains(EInput.Key.F11) || mapper.AltEnterDown) ToggleFullscreen();
         scene.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds, input);
         if (options.StartupTrace) StartupTrace.MarkOnce("first update");
         RailFist.Engine.Audio.SoundHub.Update();
@@ -324,7 +330,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         {
             switch (step.Kind)
             {
-                case DesktopScript.Kind.Key: input.KeysDown.Add(step.Key); break;
+                case DesktopScript.Kind.Key: ScriptedKey(step); break;
                 case DesktopScript.Kind.Type: input.TypedText += step.Path; break;
                 default: input.TouchesBegan.Add(new System.Numerics.Vector2(step.X * Width, Height - 1 - step.Y * Height)); break;
             }

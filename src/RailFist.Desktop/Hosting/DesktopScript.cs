@@ -27,6 +27,15 @@ public sealed class DesktopScript
 
     public IReadOnlyList<Step> Steps => steps;
 
+    /// <summary>
+    /// A keyboard key's name (J, F1, Left, Enter...): such a step is pressed as that key, through the
+    /// player's bindings. The other names (Confirm, Back, Backspace) are the game's own keys, sent as they are.
+    /// </summary>
+    static string? KeyboardKey(string word) =>
+        !word.Equals("Back", StringComparison.OrdinalIgnoreCase) && !word.All(char.IsDigit)
+        && Enum.TryParse<Microsoft.Xna.Framework.Input.Keys>(word, ignoreCase: true, out var k) && Enum.IsDefined(k) && k != Microsoft.Xna.Framework.Input.Keys.None
+            ? k.ToString() : null;
+
     public static DesktopScript? Parse(string text, out string? error)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -43,6 +52,9 @@ public sealed class DesktopScript
             bool Number(int i, out double v) => double.TryParse(i < words.Count ? words[i] : "", NumberStyles.Float, inv, out v) && double.IsFinite(v);
             switch (words[1])
             {
+                case "key" when words.Count == 3 && KeyboardKey(words[2]) is string keyboard:
+                    steps.Add(new Step(at, Kind.Key, Path: keyboard));
+                    break;
                 case "key" when words.Count == 3 && Enum.TryParse<EKey>(words[2], ignoreCase: true, out var key) && Enum.IsDefined(key):
                     steps.Add(new Step(at, Kind.Key, Key: key));
                     break;

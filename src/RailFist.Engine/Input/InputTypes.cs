@@ -35,6 +35,10 @@ public sealed class InputFrame
     public string TypedText = "";
     /// <summary>Mouse wheel notches turned this frame: positive away from the player (scroll up).</summary>
     public float Wheel;
+    /// <summary>The host's name of the first keyboard key that went down this frame ("" for none), for binding keys.</summary>
+    public string RawKey = "";
+    /// <summary>The host's name of the first pad button that went down this frame ("" for none), for binding buttons.</summary>
+    public string RawButton = "";
 
     public void ClearEvents()
     {
@@ -42,6 +46,8 @@ public sealed class InputFrame
         KeysDown.Clear();
         TypedText = "";
         Wheel = 0f;
+        RawKey = "";
+        RawButton = "";
     }
 }
 
@@ -67,6 +73,17 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
     /// <summary>Mouse wheel notches turned this frame (positive: scroll up).</summary>
     public float Wheel { get; private set; }
+    /// <summary>The host's name of the first keyboard key that went down this frame, or "".</summary>
+    public string RawKey { get; private set; } = "";
+    /// <summary>The host's name of the first pad button that went down this frame, or "".</summary>
+    public string RawButton { get; private set; } = "";
+
+    /// <summary>Marks this frame's raw key and button as used (a binding took them).</summary>
+    public void UseRaw()
+    {
+        RawKey = "";
+        RawButton = "";
+    }
 
     public ref Touch GetTouch(int index) => ref touches[index];
 
@@ -89,6 +106,8 @@ public sealed class InputState
         ScreenHeight = Math.Max(1, frame.ScreenHeight);
         Pointer = frame.Pointer;
         TypedText = frame.TypedText;
+        RawKey = frame.RawKey ?? "";
+        RawButton = frame.RawButton ?? "";
         Wheel = float.IsFinite(frame.Wheel) ? frame.Wheel : 0f;
         TouchCount = Math.Min(frame.TouchesBegan.Count, maxTouches);
         for (int i = 0; i < TouchCount; i++)

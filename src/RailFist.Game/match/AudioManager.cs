@@ -58,6 +58,7 @@ public sealed class AudioManager : Component
     {
         if (!SceneManager.instance!.gameStarted) return;
         bool landed = !isCoin && !isMiss;
+        if (landed) Save.PadRumble.Landed();
         AudioClip? clip;
         switch (currentIdWeapon)
         {

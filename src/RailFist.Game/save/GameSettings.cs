@@ -87,6 +87,12 @@ public sealed class GameSettings
     /// <summary>The pad buttons bound to each action, by <see cref="InputBindings"/> index.</summary>
     public string[] Pad { get; private set; }
 
+    /// <summary>Whether the player's last input came from a pad (set by the host, not stored): hints show the pad's buttons then.</summary>
+    public bool PadLastUsed { get; set; }
+
+    /// <summary>How the key or button bound to an action reads in a hint, for the device the player used last.</summary>
+    public string HintFor(int action) => InputBindings.Glyph((PadLastUsed ? Pad : Keyboard)[action]);
+
     /// <summary>Whether <paramref name="key"/> names one of the switches.</summary>
     public static bool Knows(string key)
     {

@@ -29,6 +29,8 @@ public sealed class SaveFormatTests : IDisposable
         public void SetString(string key, string value) { Writes++; inner.SetString(key, value); }
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteKey(string key) { Writes++; inner.DeleteKey(key); }
+        public void BeginTransaction() => inner.BeginTransaction();
+        public void EndTransaction() => inner.EndTransaction();
     }
 
     // Two steps: the second renames "hits" to "blowsLanded" the way a changed key is migrated (a new key, the old kept).
