@@ -103,6 +103,9 @@ public static class GameScene
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
+        KeyHint.AttachTitle(hud.ui2, settings);
+        KeyHint.AttachTap(tutorial.tapLeft, InputBindings.LeftStrike, settings);
+        KeyHint.AttachTap(tutorial.tapRight, InputBindings.RightStrike, settings);
         if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
         if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
         layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);

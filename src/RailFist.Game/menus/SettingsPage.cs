@@ -71,9 +71,15 @@ static class SettingsPage
 
         // Keys: the keyboard at the left, the pad at the right, the reset under them.
         var k = sections[2].Transform;
-        UiStyle.Label(k, "KeyboardCaption", anchor, At(0, left) + new Vector2(0f, RowHeight * 0.5f + 4f), UiStyle.SmallSize, TextAnchor.LowerCenter, TextFont.Body, column).Value = "键盘";
-        UiStyle.Label(k, "PadCaption", anchor, At(0, right) + new Vector2(0f, RowHeight * 0.5f + 4f), UiStyle.SmallSize, TextAnchor.LowerCenter, TextFont.Body, column).Value = "手柄";
-        float shift = -UiStyle.SmallSize;
+        // The two column heads take the first rows' top, which move down by their height.
+        float shift = -UiStyle.SmallSize - 8f;
+        var head = new Vector2(0f, RowHeight * 0.5f - UiStyle.SmallSize * 0.5f);
+        var keyboardHead = UiStyle.Label(k, "KeyboardCaption", anchor, At(0, left) + head, UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, column);
+        keyboardHead.Value = "键盘";
+        keyboardHead.Color = UiStyle.Muted;
+        var padHead = UiStyle.Label(k, "PadCaption", anchor, At(0, right) + head, UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, column);
+        padHead.Value = "手柄";
+        padHead.Color = UiStyle.Muted;
         for (int a = 0; a < InputBindings.Count; a++)
         {
             BindRow(k, "Key" + a.ToString(CultureInfo.InvariantCulture), InputBindings.Captions[a], anchor, At(a, left) + new Vector2(0f, shift), size, settings, pad: false, a);
@@ -91,8 +97,8 @@ static class SettingsPage
             float x = buttonWidth * 0.5f + i * (buttonWidth + UiStyle.Gap);
             var b = UiStyle.ButtonAt(page, "Section" + sectionObjects[i], new Vector2(0f, 1f), new Vector2(x, -top - sectionHeight * 0.5f),
                 new Vector2(buttonWidth, sectionHeight), SectionNames[i], UiStyle.BodySize);
-            var bar = UiStyle.PlateAt(b.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f),
-                new Vector2(buttonWidth - 2f * UiStyle.Padding, 6f), UiStyle.Accent);
+            var bar = UiStyle.PlateAt(b.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 3f),
+                new Vector2(buttonWidth * 0.5f, 4f), UiStyle.Accent);
             bar.Picture = "ui/white";
             markers[i] = bar;
             buttons[i] = b;

@@ -40,11 +40,23 @@ public static class InputBindings
     /// <summary>How a key or button reads in a hint: the arrows and the pad's names in Chinese or as symbols.</summary>
     public static string Glyph(string name) => name switch
     {
-        "Left" => "←", "Right" => "→", "Up" => "↑", "Down" => "↓",
-        "Enter" => "Enter", "Space" => "空格", "Escape" => "Esc",
-        "DPadLeft" => "十字键←", "DPadRight" => "十字键→", "DPadUp" => "十字键↑", "DPadDown" => "十字键↓",
-        "LeftShoulder" => "LB", "RightShoulder" => "RB", "LeftTrigger" => "LT", "RightTrigger" => "RT",
-        "Start" => "Start", "Back" => "Back",
+        "Left" => "←",
+        "Right" => "→",
+        "Up" => "↑",
+        "Down" => "↓",
+        "Enter" => "Enter",
+        "Space" => "空格",
+        "Escape" => "Esc",
+        "DPadLeft" => "十字键←",
+        "DPadRight" => "十字键→",
+        "DPadUp" => "十字键↑",
+        "DPadDown" => "十字键↓",
+        "LeftShoulder" => "LB",
+        "RightShoulder" => "RB",
+        "LeftTrigger" => "LT",
+        "RightTrigger" => "RT",
+        "Start" => "Start",
+        "Back" => "Back",
         _ => name.Length == 2 && name[0] == 'D' && char.IsDigit(name[1]) ? name.Substring(1)
             : name.StartsWith("NumPad", StringComparison.Ordinal) ? "小键盘" + name.Substring(6) : name,
     };
