@@ -16,7 +16,7 @@ public sealed class DesktopScript
 {
     public enum Kind { Key, Click, Type, Shot, Film, Exit }
 
-    /// <param name="Path">The file or folder of a shot or a film; the text of a type step.</param>
+    /// <param name="Path">The file or folder of a shot or a film; the text of a type step; the keyboard key of a key step, when it names one.</param>
     public sealed record Step(double At, Kind Kind, EKey Key = default, float X = 0f, float Y = 0f, string Path = "", double Every = 0, double Until = 0);
 
     public const string Actions = "key NAME | click FX FY | type TEXT | shot PATH | film DIR EVERY UNTIL | exit";
@@ -53,7 +53,8 @@ public sealed class DesktopScript
             switch (words[1])
             {
                 case "key" when words.Count == 3 && KeyboardKey(words[2]) is string keyboard:
-                    steps.Add(new Step(at, Kind.Key, Path: keyboard));
+                    // Key is the game's key of the same name, if any, as the step gives without bindings.
+                    steps.Add(new Step(at, Kind.Key, Key: Enum.TryParse<EKey>(keyboard, out var same) ? same : EKey.None, Path: keyboard));
                     break;
                 case "key" when words.Count == 3 && Enum.TryParse<EKey>(words[2], ignoreCase: true, out var key) && Enum.IsDefined(key):
                     steps.Add(new Step(at, Kind.Key, Key: key));

@@ -140,7 +140,7 @@ public sealed class GameSettings
             Log.Warning($"settings: text size {value} % is not offered; kept at {old} %");
             return;
         }
-        value = Math.Clamp(value, 0, 100);
+        if (key != SaveKeys.TextScale) value = Math.Clamp(value, 0, 100);
         prefs.SetInt(key, value);
         if (old == value) return;
         levels[key] = value;
@@ -190,6 +190,11 @@ public sealed class GameSettings
     {
         if (Array.IndexOf(firstSwitches, key) >= 0) return prefs.GetBool(key, fallback);
         int stored = prefs.GetInt(key, fallback ? 1 : 0);
+        if (prefs.HasKey(key) && stored == (fallback ? 1 : 0) && prefs.GetInt(key, fallback ? 0 : 1) != stored)
+        {
+            Log.Warning($"stored settings: \"{key}\" is not stored as a number; reading it as {(fallback ? "on" : "off")}");
+            return fallback;
+        }
         if (stored is 0 or 1) return stored == 1;
         Log.Warning($"stored settings: \"{key}\" is {stored}, not 0 or 1; reading it as {(fallback ? "on" : "off")}");
         return fallback;
@@ -198,6 +203,11 @@ public sealed class GameSettings
     int ReadLevel(string key, int fallback, Func<int, bool> valid)
     {
         int stored = prefs.GetInt(key, fallback);
+        if (prefs.HasKey(key) && prefs.GetInt(key, fallback + 1) != stored)
+        {
+            Log.Warning($"stored settings: \"{key}\" is not stored as a number; reading it as {fallback}");
+            return fallback;
+        }
         if (valid(stored)) return stored;
         Log.Warning($"stored settings: \"{key}\" is {stored}, not a value it takes; reading it as {fallback}");
         return fallback;

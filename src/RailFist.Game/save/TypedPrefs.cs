@@ -44,6 +44,8 @@ public sealed class TypedPrefs
 
     public void SetInt(string key, int value) => store.SetInt(key, value);
 
+    public bool HasKey(string key) => store.HasKey(key);
+
     /// <summary>The stored array; empty when missing, and empty (logged) when the stored text is not one.</summary>
     public int[] GetIntArray(string key)
     {
