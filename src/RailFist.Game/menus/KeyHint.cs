@@ -24,7 +24,7 @@ public sealed class KeyHint : Component
     public const string TitleText = "点击屏幕左右两侧出拳";
 
     public static string TitleLine(GameSettings s) =>
-        TitleText + "，或按 " + s.HintFor(InputBindings.LeftStrike) + " / " + s.HintFor(InputBindings.RightStrike);
+        TitleText + " · " + s.HintFor(InputBindings.LeftStrike) + " / " + s.HintFor(InputBindings.RightStrike);
 
     /// <summary>A lesson's tap hint gets the side's key in a line above the word.</summary>
     public static void AttachTap(Label? tap, int action, GameSettings settings)

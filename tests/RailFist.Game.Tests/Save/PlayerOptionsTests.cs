@@ -253,12 +253,12 @@ public sealed class SettingsTabTests
         foreach (var root in game.Host.Scene.Roots) root.GetComponentsInChildren(hints, includeInactive: true);
         var hint = hints.First(h => h.label!.GameObject.Name == "Hint");
         game.Step();
-        Assert.Equal("点击屏幕左右两侧出拳，或按 A / D", hint.label!.Value);
+        Assert.Equal("点击屏幕左右两侧出拳 · A / D", hint.label!.Value);
         GameSettings.Current!.Bind(pad: false, InputBindings.RightStrike, "L");
         game.Step();
-        Assert.Equal("点击屏幕左右两侧出拳，或按 A / L", hint.label.Value);
+        Assert.Equal("点击屏幕左右两侧出拳 · A / L", hint.label.Value);
         GameSettings.Current.PadLastUsed = true;
         game.Step();
-        Assert.Equal("点击屏幕左右两侧出拳，或按 十字键← / 十字键→", hint.label.Value);
+        Assert.Equal("点击屏幕左右两侧出拳 · 十字键← / 十字键→", hint.label.Value);
     }
 }
