@@ -262,3 +262,29 @@ public sealed class SettingsTabTests
         Assert.Equal("点击屏幕左右两侧出拳 · 十字键← / 十字键→", hint.label.Value);
     }
 }
+
+/// <summary>The hit flash with and without reduced flashes: two blows a fifth of a second apart.</summary>
+public sealed class ReducedHitFlashTests
+{
+    [Theory]
+    [InlineData(false, true, 1f)]
+    [InlineData(true, false, GameSettings.ReducedFlash)]
+    public void A_second_blow_soon_after_flashes_only_without_reduced_flashes(bool reduce, bool secondFlashes, float brightest)
+    {
+        using var game = new MatchHost();
+        game.Step(2);
+        GameSettings.Current!.ReduceFlashes = reduce;
+        var impacts = new List<HitImpact>();
+        foreach (var root in game.Host.Scene.Roots) root.GetComponentsInChildren(impacts, includeInactive: true);
+        var (a, b) = (impacts[0], impacts[1]);
+        a.Play(System.Numerics.Vector2.UnitX);
+        Assert.True(a.Flashing);
+        Assert.Equal(brightest, a.flash!.Color.A, 3);
+        game.Step(12);
+        b.Play(System.Numerics.Vector2.UnitX);
+        Assert.Equal(secondFlashes, b.Flashing);
+        game.Step(12);
+        b.Play(System.Numerics.Vector2.UnitX);
+        Assert.True(b.Flashing);
+    }
+}
