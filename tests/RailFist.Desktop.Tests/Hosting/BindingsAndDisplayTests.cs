@@ -1,5 +1,6 @@
 using RailFist.Desktop.Hosting;
 using RailFist.Desktop.Input;
+using RailFist.Engine.Logging;
 using RailFist.Game.Save;
 using Xunit;
 using Buttons = Microsoft.Xna.Framework.Input.Buttons;
@@ -45,6 +46,15 @@ public class BindingsAndDisplayTests
     [Fact]
     public void A_binding_that_names_no_key_or_button_falls_back_to_the_actions_default()
     {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try { FallBack(); }
+        finally { Log.RemoveSink(log); }
+        Assert.True(log.Contains("\"NoSuchKey\" is not a keyboard key; 暂停 uses P"));
+    }
+
+    static void FallBack()
+    {
         Assert.Equal(XKeys.P, InputMapper.KeyOf("NoSuchKey", InputBindings.Pause));
         Assert.Equal(XKeys.Enter, InputMapper.KeyOf("None", InputBindings.Confirm));
         Assert.Equal(Buttons.Start, InputMapper.ButtonOf("Wheel", InputBindings.Pause));
@@ -86,8 +96,13 @@ public class BindingsAndDisplayTests
         try
         {
             File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), json);
-            var s = WindowSettings.Load(dir);
+            var log = new MemoryLogSink();
+            Log.AddSink(log);
+            WindowSettings s;
+            try { s = WindowSettings.Load(dir); }
+            finally { Log.RemoveSink(log); }
             Assert.Equal((vsync, cap), (s.VSync, s.FrameCap));
+            Assert.True(log.Contains("window settings"), "the broken value is logged");
         }
         finally
         {
