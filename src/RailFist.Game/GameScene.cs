@@ -57,6 +57,7 @@ public static class GameScene
         var follower = CameraBuilder.Camera(scene, CameraZ);
         SaveFormat.Open(RailFist.Engine.Storage.Prefs.Current, Core.GameVersion.Current);
         var settings = new GameSettings(TypedPrefs.Current);
+        GameSettings.Current = settings;
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
 
         // Every manager registers itself as it is made; none looks at another before the first frame.
@@ -104,6 +105,9 @@ public static class GameScene
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
+        KeyHint.AttachTitle(hud.ui2, settings);
+        KeyHint.AttachTap(tutorial.tapLeft, InputBindings.LeftStrike, settings);
+        KeyHint.AttachTap(tutorial.tapRight, InputBindings.RightStrike, settings);
         if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
         if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
         layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);

@@ -19,7 +19,7 @@ namespace RailFist.Desktop.Hosting;
 /// rasteriser's threads when drawn and presented a frame later, after the next frame's update and
 /// layout: those run on the main thread while the rasteriser fills, instead of after it.
 /// </summary>
-public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
+public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 {
     readonly GraphicsDeviceManager graphics;
     readonly DesktopOptions options;
@@ -110,7 +110,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         {
             PreferredBackBufferWidth = window.Width,
             PreferredBackBufferHeight = window.Height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = window.VSync,
             HardwareModeSwitch = false, // borderless fullscreen, no mode change
             // Fullscreen is entered once the device is there (see EnterFullscreen): entered from the
             // start, the window would keep the size it was made at, under a frame of the display's size.
@@ -157,6 +157,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         overlap = driver is { IsSoftware: true } && !options.SerialFrames;
         if (driver != null) Log.Info($"renderer: {driver.Renderer}; {(overlap ? "the next frame is laid out while this one is filled" : "each frame presented as soon as it is drawn")}");
         StartupWarmUp.WaitForSounds();
+        StartDisplayOptions();
         // Asked for from the game-over screen or the statistics page: played in this window, then back to the game.
         if (Replay == null) RailFist.Game.Replay.ReplayOffer.Watch = file => watchRequest = file;
         BuildScene(Replay);
@@ -263,6 +264,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         (w, h) = WindowSettings.Clamp(w, h);
         window.Width = w;
         window.Height = h;
+        TakeDisplay();
         var now = GraphicsDevice.PresentationParameters;
         if (now.BackBufferWidth == w && now.BackBufferHeight == h && graphics.PreferredBackBufferWidth == w && graphics.PreferredBackBufferHeight == h) return;
         graphics.PreferredBackBufferWidth = w;
@@ -277,6 +279,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
     void ToggleFullscreen()
     {
         window.Fullscreen = !graphics.IsFullScreen;
+        TakeDisplay();
         if (window.Fullscreen) EnterFullscreen();
         else
         {
@@ -324,9 +327,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
             Exit();
             return;
         }
+        WaitForFrameCap();
+        BeforePoll();
         mapper.Poll(input, IsActive, Width, Height);
+        AfterPoll();
         if (options.Script != null) ScriptedInput();
-        if (input.KeysDown.Contains(EInput.Key.F11) || InputMapper.AltEnter(input)) ToggleFullscreen();
+        if (input.KeysDown.Contains(EInput.Key.F11) || mapper.AltEnterDown) ToggleFullscreen();
         int due = steps.Due(gameTime.ElapsedGameTime.TotalSeconds, first: scene.Clock.FrameCount == 0);
         if (watchRequest != null && playback == null)
         {
@@ -430,7 +436,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
         {
             switch (step.Kind)
             {
-                case DesktopScript.Kind.Key: input.KeysDown.Add(step.Key); break;
+                case DesktopScript.Kind.Key: ScriptedKey(step); break;
                 case DesktopScript.Kind.Type: input.TypedText += step.Path; break;
                 default: input.TouchesBegan.Add(new System.Numerics.Vector2(step.X * Width, Height - 1 - step.Y * Height)); break;
             }

@@ -16,7 +16,7 @@ public sealed class DesktopScript
 {
     public enum Kind { Key, Click, Type, Shot, Film, Exit }
 
-    /// <param name="Path">The file or folder of a shot or a film; the text of a type step.</param>
+    /// <param name="Path">The file or folder of a shot or a film; the text of a type step; the keyboard key of a key step, when it names one.</param>
     public sealed record Step(double At, Kind Kind, EKey Key = default, float X = 0f, float Y = 0f, string Path = "", double Every = 0, double Until = 0);
 
     public const string Actions = "key NAME | click FX FY | type TEXT | shot PATH | film DIR EVERY UNTIL | exit";
@@ -26,6 +26,15 @@ public sealed class DesktopScript
     DesktopScript(List<Step> steps) => this.steps = steps;
 
     public IReadOnlyList<Step> Steps => steps;
+
+    /// <summary>
+    /// A keyboard key's name (J, F1, Left, Enter...): such a step is pressed as that key, through the
+    /// player's bindings. The other names (Confirm, Back, Backspace) are the game's own keys, sent as they are.
+    /// </summary>
+    static string? KeyboardKey(string word) =>
+        !word.Equals("Back", StringComparison.OrdinalIgnoreCase) && !word.All(char.IsDigit)
+        && Enum.TryParse<Microsoft.Xna.Framework.Input.Keys>(word, ignoreCase: true, out var k) && Enum.IsDefined(k) && k != Microsoft.Xna.Framework.Input.Keys.None
+            ? k.ToString() : null;
 
     public static DesktopScript? Parse(string text, out string? error)
     {
@@ -43,6 +52,10 @@ public sealed class DesktopScript
             bool Number(int i, out double v) => double.TryParse(i < words.Count ? words[i] : "", NumberStyles.Float, inv, out v) && double.IsFinite(v);
             switch (words[1])
             {
+                case "key" when words.Count == 3 && KeyboardKey(words[2]) is string keyboard:
+                    // Key is the game's key of the same name, if any, as the step gives without bindings.
+                    steps.Add(new Step(at, Kind.Key, Key: Enum.TryParse<EKey>(keyboard, out var same) ? same : EKey.None, Path: keyboard));
+                    break;
                 case "key" when words.Count == 3 && Enum.TryParse<EKey>(words[2], ignoreCase: true, out var key) && Enum.IsDefined(key):
                     steps.Add(new Step(at, Kind.Key, Key: key));
                     break;

@@ -25,7 +25,7 @@ public sealed class RuleSteps
     /// <summary>The input the next step gets: what came since the last step.</summary>
     public InputFrame Pending => pending;
 
-    /// <summary>Adds this update's input (the window's keys, clicks, wheel, typing) to what the next step gets.</summary>
+    /// <summary>Adds this update's input (the window's keys, clicks, wheel, typing, a held press, the raw key for a binding) to what the next step gets.</summary>
     public void Collect(InputFrame polled)
     {
         pending.TouchesBegan.AddRange(polled.TouchesBegan);
@@ -35,6 +35,10 @@ public sealed class RuleSteps
         pending.Wheel += polled.Wheel;
         if (polled.TypedText.Length > 0) pending.TypedText += polled.TypedText;
         pending.Pointer = polled.Pointer;
+        // A held press is a state (the latest counts); the first key or button that went down waits for a binding row.
+        pending.Held = polled.Held;
+        if (pending.RawKey.Length == 0) pending.RawKey = polled.RawKey;
+        if (pending.RawButton.Length == 0) pending.RawButton = polled.RawButton;
         pending.ScreenWidth = polled.ScreenWidth;
         pending.ScreenHeight = polled.ScreenHeight;
     }

@@ -10,6 +10,10 @@ public sealed class WindowSettings
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>Frames wait for the display's refresh.</summary>
+    public bool VSync { get; set; } = true;
+    /// <summary>Frames a second at most (one of <see cref="RailFist.Game.Save.DisplayOptions.FrameCaps"/>); 0 for no cap.</summary>
+    public int FrameCap { get; set; }
 
     public const string FileName = "window.json";
 
@@ -25,6 +29,11 @@ public sealed class WindowSettings
                 Log.Warning($"window settings: a {s.Width}x{s.Height} window is outside {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}; using {w}x{h}");
             s.Width = w;
             s.Height = h;
+            if (Array.IndexOf(RailFist.Game.Save.DisplayOptions.FrameCaps, s.FrameCap) < 0)
+            {
+                Log.Warning($"window settings: a frame cap of {s.FrameCap} is not offered; using none");
+                s.FrameCap = 0;
+            }
             return s;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)

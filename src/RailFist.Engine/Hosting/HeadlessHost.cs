@@ -98,6 +98,14 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => keysNextFrame.Add(key);
 
+    /// <summary>A keyboard key by the desktop's name (for binding), in the next frame.</summary>
+    public void PressRawKey(string name) => rawKeyNextFrame = name;
+
+    /// <summary>A pad button by the desktop's name (for binding), in the next frame.</summary>
+    public void PressRawButton(string name) => rawButtonNextFrame = name;
+
+    string rawKeyNextFrame = "", rawButtonNextFrame = "";
+
     /// <summary>The mouse at a screen pixel turning its wheel by some notches (positive: up), in the next frame.</summary>
     public void Wheel(float notches, Vector2 at)
     {
@@ -130,6 +138,9 @@ public sealed class HeadlessHost : IDisposable
         keysNextFrame.Clear();
         frame.Wheel = wheelNextFrame;
         wheelNextFrame = 0f;
+        frame.RawKey = rawKeyNextFrame;
+        frame.RawButton = rawButtonNextFrame;
+        rawKeyNextFrame = rawButtonNextFrame = "";
         for (int i = 0; i < scriptedTouches.Count; i++)
             if (scriptedTouches[i].Time <= frameTime + 1e-6) { frame.TouchesBegan.Add(scriptedTouches[i].Position); scriptedTouches.RemoveAt(i--); }
         for (int i = 0; i < scriptedKeys.Count; i++)

@@ -37,6 +37,10 @@ public sealed class InputFrame
     public float Wheel;
     /// <summary>Where a press is held down this frame (the left mouse button, or the first finger on a touch screen), for dragging; null when none is.</summary>
     public Vector2? Held;
+    /// <summary>The host's name of the first keyboard key that went down this frame ("" for none), for binding keys.</summary>
+    public string RawKey = "";
+    /// <summary>The host's name of the first pad button that went down this frame ("" for none), for binding buttons.</summary>
+    public string RawButton = "";
 
     public void ClearEvents()
     {
@@ -44,6 +48,8 @@ public sealed class InputFrame
         KeysDown.Clear();
         TypedText = "";
         Wheel = 0f;
+        RawKey = "";
+        RawButton = "";
     }
 }
 
@@ -77,6 +83,17 @@ public sealed class InputState
     public float Wheel { get; private set; }
     /// <summary>Where a press is held down this frame (mouse button or finger), in screen pixels; null when none is.</summary>
     public Vector2? Held { get; private set; }
+    /// <summary>The host's name of the first keyboard key that went down this frame, or "".</summary>
+    public string RawKey { get; private set; } = "";
+    /// <summary>The host's name of the first pad button that went down this frame, or "".</summary>
+    public string RawButton { get; private set; } = "";
+
+    /// <summary>Marks this frame's raw key and button as used (a binding took them).</summary>
+    public void UseRaw()
+    {
+        RawKey = "";
+        RawButton = "";
+    }
 
     public ref Touch GetTouch(int index) => ref touches[index];
 
@@ -99,6 +116,8 @@ public sealed class InputState
         ScreenHeight = Math.Max(1, frame.ScreenHeight);
         Pointer = frame.Pointer;
         TypedText = frame.TypedText;
+        RawKey = frame.RawKey ?? "";
+        RawButton = frame.RawButton ?? "";
         Wheel = float.IsFinite(frame.Wheel) ? frame.Wheel : 0f;
         Held = frame.Held is { } held && float.IsFinite(held.X) && float.IsFinite(held.Y) ? held : null;
         TouchCount = Math.Min(frame.TouchesBegan.Count, maxTouches);

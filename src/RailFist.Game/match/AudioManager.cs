@@ -58,6 +58,7 @@ public sealed class AudioManager : Component
     {
         if (!SceneManager.instance!.gameStarted) return;
         bool landed = !isCoin && !isMiss;
+        if (landed) Save.PadRumble.Landed();
         AudioClip? clip;
         switch (currentIdWeapon)
         {
@@ -106,6 +107,21 @@ public sealed class AudioManager : Component
         SetMute(_soundSource, !soundOn);
         SetMute(_enemySource, !soundOn);
         SetMute(_mainBackgroundMusic, !musicOn);
+        if (baseVolumes == null)
+            baseVolumes = [_soundSource?.Volume ?? 1f, _enemySource?.Volume ?? 1f, _mainBackgroundMusic?.Volume ?? 1f];
+        float sound = settings == null ? 1f : settings.SoundVolume / 100f;
+        float music = settings == null ? 1f : settings.MusicVolume / 100f;
+        SetVolume(_soundSource, baseVolumes[0] * sound);
+        SetVolume(_enemySource, baseVolumes[1] * sound);
+        SetVolume(_mainBackgroundMusic, baseVolumes[2] * music);
+    }
+
+    /// <summary>The sources' own volumes, which the player's volume levels scale.</summary>
+    float[]? baseVolumes;
+
+    static void SetVolume(AudioSource? source, float volume)
+    {
+        if (source != null && source.Volume != volume) source.Volume = volume;
     }
 
     static void SetMute(AudioSource? source, bool mute)

@@ -277,6 +277,7 @@ public sealed class CharacterManager : Component
         }
         ChangeState(State.Falling);
         SceneManager.instance!.Shake();
+        Save.PadRumble.Taken();
     }
 
     /// <summary>

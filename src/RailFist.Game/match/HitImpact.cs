@@ -33,8 +33,22 @@ public sealed class HitImpact : Component
             sparks.Transform.LocalEulerZ = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f;
             sparks.Play();
         }
+        // With reduced flashes a blow shows a dim flash, and none within a third of a second of the last one.
+        dimmed = Save.GameSettings.Current is { ReduceFlashes: true };
+        float now = Scene.Clock.GameTime;
+        var clock = RailFist.Engine.Hosting.HostSlot<ReducedFlashClock>.Value!;
+        if (dimmed && now - clock.last < Save.GameSettings.ReducedFlashGap) return;
+        if (dimmed) clock.last = now;
         flashAge = 0f;
         Paint();
+    }
+
+    bool dimmed;
+
+    /// <summary>When the last dimmed flash of any enemy started: one clock for all of them, per running game.</summary>
+    sealed class ReducedFlashClock
+    {
+        public float last = float.NegativeInfinity;
     }
 
     protected override void Update()
@@ -54,11 +68,12 @@ public sealed class HitImpact : Component
         if (!on) return;
         float size = flashSize * (0.55f + 0.45f * MathF.Sqrt(x));
         flash.Size = new Vector2(size, size);
-        flash.Color = new Color(1f, 0.97f, 0.86f, 1f - x * x);
+        flash.Color = new Color(1f, 0.97f, 0.86f, (1f - x * x) * (dimmed ? Save.GameSettings.ReducedFlash : 1f));
     }
 
     public static HitImpact Make(Scene scene, Transform parent, Transform anchor)
     {
+        RailFist.Engine.Hosting.HostSlot<ReducedFlashClock>.Value ??= new ReducedFlashClock();
         var o = new GameObject(scene, "Hit Impact", parent);
         var flashObject = new GameObject(scene, "Flash", o.Transform);
         var flash = flashObject.AddComponent(new SpriteRenderer { Picture = "Effects/impact", Unlit = true, IgnoresFog = true, SortingOrder = 4 });

@@ -257,9 +257,16 @@ public sealed class SceneManager : Component
         beltAltImage?.GameObject.SetActive(index != 0 && index % 2 == 0);
     }
 
-    public void Shake() => shaker?.Shake();
+    /// <summary>The camera's shake on a heavy blow; none when the player turned screen shake off.</summary>
+    public void Shake()
+    {
+        if (Save.GameSettings.Current is not { ScreenShake: false }) shaker?.Shake();
+    }
 
-    public void ShakePreset() => shaker?.Shake(shakePreset);
+    public void ShakePreset()
+    {
+        if (Save.GameSettings.Current is not { ScreenShake: false }) shaker?.Shake(shakePreset);
+    }
 
     protected override void Update()
     {

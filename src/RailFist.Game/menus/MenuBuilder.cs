@@ -33,6 +33,8 @@ static class MenuBuilder
         public MenuToggle pauseSound = null!, pauseMusic = null!;
         public Button closeButton = null!;
         public Button[] tabButtons = Array.Empty<Button>();
+        /// <summary>The switches the settings page adds beside the five.</summary>
+        public SettingsPage.ExtraSwitches extra = null!;
     }
 
     static readonly string[] tabNames = { "设置", "统计", "商店", "排行榜" };
@@ -62,9 +64,13 @@ static class MenuBuilder
         built.notifications = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleNotifications, settings = settings });
         built.pauseSound = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleSound, parentToggle = switches.Sound, settings = settings });
         built.pauseMusic = holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ToggleMusic, parentToggle = switches.Music, settings = settings });
+        built.extra = new SettingsPage.ExtraSwitches(
+            holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ReduceFlashes, startingState = false, settings = settings }),
+            holder.AddComponent(new MenuToggle { settingKey = SaveKeys.ScreenShake, settings = settings }),
+            holder.AddComponent(new MenuToggle { settingKey = SaveKeys.PadRumble, settings = settings }));
 
         PauseScreen(root.Transform, menu, built);
-        MainMenu(scene, root.Transform, menu, switches, built);
+        MainMenu(scene, root.Transform, menu, switches, built, settings);
 
         var camera = scene.MainCamera;
         if (camera != null)
@@ -135,7 +141,7 @@ static class MenuBuilder
 
     // ---- the main menu ----
 
-    static void MainMenu(Scene scene, Transform canvas, MenuManager menu, Switches switches, Built built)
+    static void MainMenu(Scene scene, Transform canvas, MenuManager menu, Switches switches, Built built, GameSettings settings)
     {
         var screen = UiStyle.Group(canvas, "Menu");
         var group = screen.GameObject.GetComponent<PanelGroup>()!;
@@ -192,7 +198,7 @@ static class MenuBuilder
             pages[i] = page.GameObject.AddComponent(new MenuItemPanel { index = i, canvasGroup = pageGroup, titleText = titles[i], marker = markers[i] });
         }
 
-        SettingsPage(pages[0].Transform, switches, built);
+        SettingsPage(pages[0].Transform, switches, built, settings);
         StatsPage(pages[1].Transform);
         ShopPage(pages[2].Transform);
         LeaderboardTab.Build(scene, pages[3], menu);
@@ -220,24 +226,10 @@ static class MenuBuilder
 
     const float headingHeight = UiStyle.HeadingSize * 1.4f + UiStyle.Gap;
 
-    static void SettingsPage(Transform page, Switches switches, Built built)
+    static void SettingsPage(Transform page, Switches switches, Built built, GameSettings settings)
     {
         Heading(page, "设置", "改动立即保存");
-        var rows = new (string Name, string Caption, MenuToggle Toggle)[]
-        {
-            ("Sound", "音效", switches.Sound),
-            ("Music", "音乐", switches.Music),
-            ("Weather", "天气效果", switches.Weather),
-            ("Blood", "血液", switches.Blood),
-            ("Notifications", "通知", built.notifications),
-        };
-        float gap = 14f;
-        var size = new Vector2(windowSize.X - 2f * UiStyle.Padding, rowHeight);
-        for (int i = 0; i < rows.Length; i++)
-        {
-            float y = -headingHeight - rowHeight * 0.5f - i * (rowHeight + gap);
-            SwitchRow(page, rows[i].Name, rows[i].Caption, new Vector2(0.5f, 1f), new Vector2(0f, y), size, rows[i].Toggle);
-        }
+        Menus.SettingsPage.Build(page, headingHeight, windowSize.X - 2f * UiStyle.Padding, switches, built.notifications, built.extra, settings);
         // Under the heading's note, where the rows never reach.
         var version = UiStyle.Label(page, "Version", new Vector2(1f, 1f), new Vector2(0f, -22f - UiStyle.SmallSize * 1.25f), UiStyle.SmallSize, TextAnchor.UpperRight, TextFont.Body, 800f);
         version.Value = "版本 " + Core.GameVersion.Current;
@@ -245,7 +237,7 @@ static class MenuBuilder
     }
 
     /// <summary>A switch as one pressable row: its caption at the left, then its state and the knob in its track at the right.</summary>
-    static void SwitchRow(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, MenuToggle toggle)
+    internal static void SwitchRow(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, MenuToggle toggle)
     {
         var button = UiStyle.ControlAt(parent, name, anchor, position, size, UiStyle.ButtonPlate);
         var row = button.GameObject.GetComponent<RectTransform>()!;

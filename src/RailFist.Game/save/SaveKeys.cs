@@ -42,6 +42,16 @@ public static class SaveKeys
     public const string ToggleBlood = "toggleBlood";
     public const string ToggleNotifications = "toggleNotifications";
 
+    // The settings added for the desktop: accessibility, volume, text size, bindings.
+    public const string ReduceFlashes = "reduceFlashes";
+    public const string ScreenShake = "screenShake";
+    public const string PadRumble = "padRumble";
+    public const string MusicVolume = "musicVolume";
+    public const string SoundVolume = "soundVolume";
+    public const string TextScale = "textScale";
+    public const string KeyBindings = "keyBindings";
+    public const string PadBindings = "padBindings";
+
     /// <summary>The items every player has from the start; their owned keys are never read.</summary>
     public const string DefaultWeapon = "fist0";
     public const string DefaultHat = "hat0";
@@ -90,6 +100,14 @@ public static class SaveKeys
         new(ToggleWeather, SaveKind.Bool, true, "weather effects switch"),
         new(ToggleBlood, SaveKind.Bool, true, "blood switch"),
         new(ToggleNotifications, SaveKind.Bool, true, "notifications switch"),
+        new(ReduceFlashes, SaveKind.Bool, false, "flashes dimmed and kept under three a second"),
+        new(ScreenShake, SaveKind.Bool, true, "the camera shakes on heavy blows"),
+        new(PadRumble, SaveKind.Bool, true, "the pad rumbles on a landed blow and when the fighter is hit"),
+        new(MusicVolume, SaveKind.Int, 100, "music volume in percent"),
+        new(SoundVolume, SaveKind.Int, 100, "effects volume in percent"),
+        new(TextScale, SaveKind.Int, 100, "text size of the heads-up and panels in percent: 100, 125 or 150"),
+        new(KeyBindings, SaveKind.StringArray, Array.Empty<string>(), "keyboard keys of left strike, right strike, pause, confirm; empty means the defaults"),
+        new(PadBindings, SaveKind.StringArray, Array.Empty<string>(), "pad buttons of left strike, right strike, pause, confirm; empty means the defaults"),
         new(SaveFormat.VersionKey, SaveKind.String, "", "version of the game that last opened the save, written at launch"),
         new(SaveFormat.FormatKey, SaveKind.Int, 1, "the save's key layout; raised by the migration steps, never lowered by an older game"),
     };

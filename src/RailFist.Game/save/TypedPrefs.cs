@@ -40,6 +40,12 @@ public sealed class TypedPrefs
 
     public void SetBool(string key, bool value) => store.SetInt(key, value ? 1 : 0);
 
+    public int GetInt(string key, int defaultValue) => store.GetInt(key, defaultValue);
+
+    public void SetInt(string key, int value) => store.SetInt(key, value);
+
+    public bool HasKey(string key) => store.HasKey(key);
+
     /// <summary>The stored array; empty when missing, and empty (logged) when the stored text is not one.</summary>
     public int[] GetIntArray(string key)
     {

@@ -76,7 +76,7 @@ public sealed class LightningBolt : Component
         }
         startedAt = Scene.Clock.GameTime;
         IsShowing = true;
-        Paint(1f);
+        Paint(Save.GameSettings.Current is { ReduceFlashes: true } ? 0f : 1f);
     }
 
     protected override void Update()
@@ -92,11 +92,15 @@ public sealed class LightningBolt : Component
             if (skyFlash != null) skyFlash.Color = skyFlash.Color.WithAlpha(0f);
             return;
         }
-        Paint(Flicker(e / showTime));
+        Paint(Save.GameSettings.Current is { ReduceFlashes: true } ? Gentle(e / showTime) : Flicker(e / showTime));
     }
 
+    /// <summary>With reduced flashes: one dim rise and fade, no dip and second flash.</summary>
+    public static float Gentle(float x) =>
+        (x < 0.2f ? x / 0.2f : 1f - (x - 0.2f) / 0.8f) * Save.GameSettings.ReducedFlash;
+
     /// <summary>Bright, a dip, bright again, then a fade: how a strike looks.</summary>
-    static float Flicker(float x) =>
+    public static float Flicker(float x) =>
         x < 0.12f ? 1f : x < 0.2f ? 0.25f : x < 0.3f ? 1f : 1f - (x - 0.3f) / 0.7f;
 
     void Paint(float a)

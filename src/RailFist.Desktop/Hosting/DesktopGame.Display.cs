@@ -1,0 +1,103 @@
+using RailFist.Engine.Logging;
+using RailFist.Game.Save;
+using XKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace RailFist.Desktop.Hosting;
+
+/// <summary>The window's side of the settings page: the display options, the bindings, the pad's rumble and the frame cap.</summary>
+public sealed partial class DesktopGame
+{
+    DisplayOptions? display;
+    readonly FrameCap frameCap = new();
+
+    /// <summary>The display options the settings page shows, from the window file; a change is applied and saved at once.</summary>
+    void StartDisplayOptions()
+    {
+        display = new DisplayOptions();
+        TakeDisplay();
+        display.Changed += ApplyDisplay;
+        DisplayOptions.Current = display;
+        PadRumble.Current = new PadRumble { Rumble = (strength, seconds) => mapper.Rumble(strength, seconds, scene?.Clock.RealTimeExact ?? 0) };
+    }
+
+    /// <summary>What the window has now, shown on the settings page.</summary>
+    void TakeDisplay() => display?.Take(window.Fullscreen, window.Width, window.Height, window.VSync, window.FrameCap);
+
+    void ApplyDisplay()
+    {
+        if (display == null) return;
+        if (display.VSync != window.VSync)
+        {
+            window.VSync = display.VSync;
+            graphics.SynchronizeWithVerticalRetrace = display.VSync;
+            resizing = true;
+            try { graphics.ApplyChanges(); }
+            finally { resizing = false; }
+        }
+        window.FrameCap = display.FrameCap;
+        if (display.Fullscreen != graphics.IsFullScreen) ToggleFullscreen();
+        else if (!display.Fullscreen && (display.Width != window.Width || display.Height != window.Height))
+        {
+            (window.Width, window.Height) = WindowSettings.Clamp(display.Width, display.Height);
+            graphics.PreferredBackBufferWidth = window.Width;
+            graphics.PreferredBackBufferHeight = window.Height;
+            resizing = true;
+            try { graphics.ApplyChanges(); }
+            finally { resizing = false; }
+            presentPending = false;
+        }
+        TakeDisplay();
+        Log.Info($"display: {(window.Fullscreen ? "borderless fullscreen" : $"a {window.Width}x{window.Height} window")}, vertical sync {(window.VSync ? "on" : "off")}, {(window.FrameCap == 0 ? "no frame cap" : $"at most {window.FrameCap} frames a second")}");
+        window.Save(dataDir);
+    }
+
+    void WaitForFrameCap() => frameCap.Wait(window.FrameCap);
+
+    /// <summary>The player's bindings go to the mapper before it reads the keys.</summary>
+    void BeforePoll()
+    {
+        if (GameSettings.Current is { } settings) mapper.Use(settings.Keyboard, settings.Pad);
+    }
+
+    void AfterPoll()
+    {
+        if (GameSettings.Current is { } settings) settings.PadLastUsed = mapper.PadLastUsed;
+        mapper.EndRumble(scene?.Clock.RealTimeExact ?? 0);
+    }
+
+    /// <summary>A script's key: a keyboard key is pressed through the bindings (and offered to a binding row), the game's own keys go in as they are.</summary>
+    void ScriptedKey(DesktopScript.Step step)
+    {
+        if (step.Path.Length == 0)
+        {
+            input.KeysDown.Add(step.Key);
+            return;
+        }
+        BeforePoll();
+        var key = Enum.Parse<XKeys>(step.Path);
+        var e = mapper.Translate(key);
+        if (e != RailFist.Engine.Input.Key.None) input.KeysDown.Add(e);
+        if (input.RawKey.Length == 0) input.RawKey = step.Path;
+    }
+}
+
+/// <summary>Holds each frame back until its share of a second under the cap has passed.</summary>
+public sealed class FrameCap
+{
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    double last = double.NegativeInfinity;
+
+    /// <summary>Seconds still to wait before a frame at <paramref name="now"/>, after one at <paramref name="last"/>, under <paramref name="cap"/> frames a second (0: none).</summary>
+    public static double WaitFor(double now, double last, int cap) => cap <= 0 ? 0 : Math.Max(0, last + 1.0 / cap - now);
+
+    public void Wait(int cap)
+    {
+        double wait = WaitFor(clock.Elapsed.TotalSeconds, last, cap);
+        // Sleep through most of the wait, then spin the last moment: a sleep overshoots by a millisecond or more.
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        while (cap > 0 && WaitFor(clock.Elapsed.TotalSeconds, last, cap) > 0) Thread.SpinWait(64);
+        double now = clock.Elapsed.TotalSeconds;
+        // After a long stall the next frame does not try to catch up.
+        last = cap > 0 && now - last < 2.0 / cap ? last + 1.0 / cap : now;
+    }
+}
