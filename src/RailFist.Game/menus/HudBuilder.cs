@@ -340,6 +340,7 @@ static class HudBuilder
             leftTaken = UiStyle.Margin + 2f * SideButtonWidth + UiStyle.Gap, rightTaken = UiStyle.Margin + 460f, margin = UiStyle.Margin,
         });
         layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>();
+        story.GameObject.GetComponent<BottomRowFit>()!.caption = layer.startLabel!.RectTransform;
 
         // The reward video: a watched video pays 200 souls.
         var video = UiStyle.ButtonAt(story.Transform, "VideoButton", new Vector2(1f, 0f),
@@ -354,7 +355,10 @@ static class HudBuilder
         var videoCaption = video.GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
         videoCaption.Alignment = TextAnchor.LowerCenter;
         videoCaption.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        videoCaption.RectTransform.AnchoredPosition = new Vector2(0f, -26f + reward.LineHeight / 2f);
+        float captionFoot = -26f + reward.LineHeight / 2f;
+        videoCaption.RectTransform.AnchoredPosition = new Vector2(0f, captionFoot);
+        // It grows only as far as the plate's top.
+        videoCaption.TextScaleLimit = (SideButtonHeight / 2f - captionFoot) / (videoCaption.LineHeight / videoCaption.DrawnSize * videoCaption.FontSize);
         reward.Color = UiStyle.Gold;
         Glyph(video.Transform, "Soul", "ui/soul", new Vector2(0.5f, 0.5f), new Vector2(-90f, -26f), new Vector2(30f, 40f)).Color = UiStyle.Soul;
         video.Clicked += layer.OnVideoButton;
