@@ -26,8 +26,8 @@ public sealed class GameOverBarsFit : Component
     /// <summary>The caption's top, the space under it and under the tip, as laid out at the set text size.</summary>
     public float captionTop = 22f, captionGap = 13.2f, tipFoot = 22.8f, tipLines = 2f, markInset = 44f;
 
-    /// <summary>The start button under the column, and the labels (the score plate's and the bars') that give up size to keep the column above it.</summary>
-    public RectTransform? start;
+    /// <summary>The buttons under the column (start, menu, items), and the labels (the score plate's and the bars') that give up size to keep the column above it.</summary>
+    public RectTransform[] under = [];
     public GameObject[] shrinking = [];
 
     float lastCanvasWidth = -1f;
@@ -76,11 +76,11 @@ public sealed class GameOverBarsFit : Component
 
     /// <summary>
     /// Larger text makes the score plate and the bars taller; where the column would then reach down to
-    /// the start button under it, their text gives up size step by step (never below as set) until it clears.
+    /// the buttons under it, their text gives up size step by step (never below as set) until it clears.
     /// </summary>
     void KeepAboveStart()
     {
-        if (start == null || bars.Length == 0 || shrinking.Length == 0) return;
+        if (under.Length == 0 || bars.Length == 0 || shrinking.Length == 0) return;
         var canvas = bars[0].Canvas;
         if (canvas == null) return;
         if (shrinkLabels == null)
@@ -96,12 +96,16 @@ public sealed class GameOverBarsFit : Component
             limitWidth = canvas.Size.X;
             SetLimit(float.PositiveInfinity);
         }
-        if (!start.GameObject.ActiveInHierarchy) return;
         var foot = plates[^1].Rect;
-        var s = start.Rect;
-        bool across = s.X < bars[^1].SizeDelta.X;
-        if (across && foot.Y < s.YMax + gap && MathF.Min(limit, scale) > 1f)
+        foreach (var button in under)
+        {
+            if (!button.GameObject.ActiveInHierarchy) continue;
+            var s = button.Rect;
+            bool across = s.X < bars[^1].SizeDelta.X;
+            if (!across || foot.Y >= s.YMax + gap || MathF.Min(limit, scale) <= 1f) continue;
             SetLimit(MathF.Max(1f, MathF.Min(limit, scale) - limitStep));
+            return;
+        }
     }
 
     void SetLimit(float value)

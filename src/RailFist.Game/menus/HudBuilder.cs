@@ -59,7 +59,12 @@ static class HudBuilder
         GameOver(canvas, hud, layer);
         Controls(canvas, hud, layer);
         var bars = hud.gameOver.GetComponent<GameOverBarsFit>()!;
-        bars.start = hud.startButton.GameObject.GetComponent<RectTransform>();
+        bars.under =
+        [
+            hud.startButton.GameObject.GetComponent<RectTransform>()!,
+            canvas.FindDeep("MenuButton")!.Find("Button")!.GameObject.GetComponent<RectTransform>()!,
+            canvas.FindDeep("ItemButton")!.Find("Button")!.GameObject.GetComponent<RectTransform>()!,
+        ];
         bars.shrinking = [hud.scoreGroup, .. Array.ConvertAll(bars.bars, b => b.GameObject)];
         // Over everything on this layer: the black that covers the reset after a game over.
         ResetFade.Make(canvas);

@@ -65,12 +65,15 @@ public class TextScaleLayoutTests
         game.Until(() => ScreenSteps.Layer.isOpenGameOver, 3 * MatchHost.Fps, "the game-over screen");
         game.Step(2 * MatchHost.Fps);
         CheckLines(hud, "the game-over screen");
-        var again = PlateOf(hud.Transform, "StartButton");
-        foreach (var bar in new[] { "TopBar", "MidBar", "BotBar" })
+        foreach (var button in new[] { "StartButton", "MenuButton", "ItemButton" })
         {
-            var plate = hud.Transform.FindDeep(bar)!.Find("Plate")!.GameObject.GetComponent<RectTransform>()!.Rect;
-            Assert.True(Gap(plate, again) >= 0f, $"the game-over {bar} {plate} runs into the start button {again}");
-            Assert.True(plate.Y >= 0f, $"the game-over {bar} {plate} leaves the screen");
+            var under = PlateOf(hud.Transform, button);
+            foreach (var bar in new[] { "TopBar", "MidBar", "BotBar" })
+            {
+                var plate = hud.Transform.FindDeep(bar)!.Find("Plate")!.GameObject.GetComponent<RectTransform>()!.Rect;
+                Assert.True(Gap(plate, under) >= 0f, $"the game-over {bar} {plate} runs into {button} {under}");
+                Assert.True(plate.Y >= 0f, $"the game-over {bar} {plate} leaves the screen");
+            }
         }
         var score = hud.Transform.FindDeep("Score")!.Find("Plate")!.GameObject.GetComponent<RectTransform>()!.Rect;
         var top = hud.Transform.FindDeep("TopBar")!.Find("Plate")!.GameObject.GetComponent<RectTransform>()!.Rect;
