@@ -58,6 +58,12 @@ public static class GameScene
         SaveFormat.Open(RailFist.Engine.Storage.Prefs.Current, Core.GameVersion.Current);
         var settings = new GameSettings(TypedPrefs.Current);
         GameSettings.Current = settings;
+        // The chosen text size holds from the first frame and follows the settings row at once.
+        scene.Ui.TextScale = settings.TextScale / 100f;
+        settings.LevelChanged += (key, value) =>
+        {
+            if (key == SaveKeys.TextScale) scene.Ui.TextScale = value / 100f;
+        };
         var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
 
         // Every manager registers itself as it is made; none looks at another before the first frame.

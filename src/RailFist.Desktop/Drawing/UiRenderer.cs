@@ -225,7 +225,7 @@ public sealed class UiRenderer : IDisposable
         if (lines.Length == 0) return;
         var cache = Cached(text, lines);
         float scale = item.Scale;
-        float size = text.FontSize * scale;
+        float size = text.DrawnSize * scale;
         var role = text.Font == TextFont.Display || text.Bold ? FontRole.Display : FontRole.Text;
         TextShadow? shadow = text.Shadow ? TextShadow.Soft(size) with { Opacity = text.ShadowColor.A } : null;
         float lineHeight = text.LineHeight;

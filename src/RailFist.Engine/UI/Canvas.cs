@@ -44,6 +44,9 @@ public sealed class Canvas : Component
     /// <summary>Higher orders are drawn later and hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Its labels keep the size they were given whatever the scene's text scale.</summary>
+    public bool FixedText { get; set; }
+
     public Vector2 ScreenSize => new(Scene.Input.ScreenWidth, Scene.Input.ScreenHeight);
 
     /// <summary>Screen pixels per reference pixel.</summary>

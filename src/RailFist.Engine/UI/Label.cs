@@ -37,6 +37,8 @@ public sealed class Label : Graphic
     float laidOutWidth = float.NaN, laidOutHeight = float.NaN;
     ITextMeasurer? laidOutMeasurer;
     float lineHeight;
+    float laidOutScale = 1f;
+    float drawnSize = defaultSize;
 
     public Label() => RaycastTarget = false;
 
@@ -145,6 +147,12 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>Whether the scene's text scale enlarges this label (a wordmark drawn to fit its art does not).</summary>
+    public bool FollowsTextScale { get; set { if (field == value) return; field = value; contentVersion++; } } = true;
+
+    /// <summary>The most the scene's text scale enlarges this label, for a layout that has only so much room.</summary>
+    public float TextScaleLimit { get; set { if (field == value) return; field = value; contentVersion++; } } = float.PositiveInfinity;
+
     /// <summary>Draw a soft shadow under the glyphs (white text over the world).</summary>
     public bool Shadow { get; set; }
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
@@ -167,8 +175,22 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>
+    /// The size the text is drawn at: <see cref="FontSize"/> times the scene's text scale (unless its
+    /// canvas keeps its text as set). A single line grows only as far as its rect is wide, so a caption
+    /// never runs past its button; a line that was already wider stays at its own size.
+    /// </summary>
+    public float DrawnSize
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect);
+            return drawnSize;
+        }
+    }
+
     /// <summary>Baseline-to-baseline distance in reference pixels.</summary>
-    public float LineHeight => Measurer.LineHeight(fontSize, Font) * lineSpacing;
+    public float LineHeight => Measurer.LineHeight(DrawnSize, Font) * lineSpacing;
 
     /// <summary>The widest line, in reference pixels.</summary>
     public float PreferredWidth
@@ -196,6 +218,16 @@ public sealed class Label : Graphic
 
     ITextMeasurer Measurer => Scene.Ui.Measurer;
 
+    float TextScale
+    {
+        get
+        {
+            if (!FollowsTextScale) return 1f;
+            var canvas = RectTransform.Canvas;
+            return canvas != null && canvas.FixedText ? 1f : MathF.Max(1f, MathF.Min(Scene.Ui.TextScale, TextScaleLimit));
+        }
+    }
+
     void Reparse()
     {
         // Characters given through SetChars are shown as written whatever RichText says.
@@ -222,14 +254,31 @@ public sealed class Label : Graphic
     internal void EnsureLayout(Rect rect)
     {
         var measurer = Measurer;
-        bool rewrap = laidOutVersion != contentVersion || !ReferenceEquals(laidOutMeasurer, measurer) || (Wrap && rect.Width != laidOutWidth);
+        float scale = TextScale;
+        bool rewrap = laidOutVersion != contentVersion || !ReferenceEquals(laidOutMeasurer, measurer) || scale != laidOutScale
+            || ((Wrap || scale != 1f) && rect.Width != laidOutWidth);
         if (!rewrap && rect.Height == laidOutHeight && rect.Width == laidOutWidth) return;
 
         if (rewrap)
         {
-            TextWrapper.Wrap(PlainChars, Wrap ? rect.Width : float.PositiveInfinity, measurer, fontSize, Font, Bold, lines);
-            lineHeight = measurer.LineHeight(fontSize, Font) * lineSpacing;
+            float size = fontSize;
+            TextWrapper.Wrap(PlainChars, Wrap ? rect.Width : float.PositiveInfinity, measurer, size, Font, Bold, lines);
+            if (scale != 1f)
+            {
+                float grow = scale;
+                if (!Wrap && lines.Count > 0)
+                {
+                    float widest = 0f;
+                    foreach (var line in lines) widest = MathF.Max(widest, line.Width);
+                    if (widest > 0f) grow = MathF.Min(scale, MathF.Max(1f, rect.Width / widest));
+                }
+                size = fontSize * grow;
+                if (size != fontSize) TextWrapper.Wrap(PlainChars, Wrap ? rect.Width : float.PositiveInfinity, measurer, size, Font, Bold, lines);
+            }
+            drawnSize = size;
+            lineHeight = measurer.LineHeight(size, Font) * lineSpacing;
         }
+        laidOutScale = scale;
         laidOutVersion = contentVersion;
         laidOutMeasurer = measurer;
         laidOutWidth = rect.Width;

@@ -33,6 +33,13 @@ public sealed class SceneUi
 
     public ITextMeasurer Measurer => TextMeasurer ?? TextMeasure.Current;
 
+    /// <summary>How much larger than set every label is drawn (1 as set); a canvas with <see cref="Canvas.FixedText"/> keeps its own.</summary>
+    public float TextScale
+    {
+        get;
+        set => field = float.IsFinite(value) && value > 0f ? value : 1f;
+    } = 1f;
+
     /// <summary>Enabled canvases, lowest sort order (drawn first) to highest.</summary>
     public IReadOnlyList<Canvas> Canvases => SortedCanvases();
 

@@ -21,6 +21,10 @@ public sealed class BottomRowFit : Component
     public float fullWidth = 560f;
     public float minWidth = 300f;
 
+    /// <summary>The start button's caption and the room it keeps from the plate's sides.</summary>
+    public RectTransform? caption;
+    public float captionInset = 24f;
+
     float lastCanvasWidth = -1f;
 
     protected override void LateUpdate()
@@ -42,6 +46,8 @@ public sealed class BottomRowFit : Component
         // Centred on the screen while it fits there, else in the middle of the room between the side buttons.
         float centre = w / 2f - width / 2f >= left && w / 2f + width / 2f <= right ? w / 2f : (left + right) / 2f;
         start.SizeDelta = new Vector2(width, start.SizeDelta.Y);
+        // The caption's line is as wide as the plate, so a larger caption grows no wider than the button.
+        if (caption != null) caption.SizeDelta = new Vector2(width - 2f * captionInset, caption.SizeDelta.Y);
         start.AnchoredPosition = new Vector2(centre - w / 2f, start.AnchoredPosition.Y);
     }
 }

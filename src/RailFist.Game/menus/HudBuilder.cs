@@ -58,6 +58,14 @@ static class HudBuilder
         TapHint(canvas, hud);
         GameOver(canvas, hud, layer);
         Controls(canvas, hud, layer);
+        var bars = hud.gameOver.GetComponent<GameOverBarsFit>()!;
+        bars.under =
+        [
+            hud.startButton.GameObject.GetComponent<RectTransform>()!,
+            canvas.FindDeep("MenuButton")!.Find("Button")!.GameObject.GetComponent<RectTransform>()!,
+            canvas.FindDeep("ItemButton")!.Find("Button")!.GameObject.GetComponent<RectTransform>()!,
+        ];
+        bars.shrinking = [hud.scoreGroup, .. Array.ConvertAll(bars.bars, b => b.GameObject)];
         // Over everything on this layer: the black that covers the reset after a game over.
         ResetFade.Make(canvas);
 
@@ -83,7 +91,10 @@ static class HudBuilder
         soul.Color = UiStyle.Soul;
         hud.coinsText = UiStyle.Label(plate.Transform, "Coins", new Vector2(0f, 1f), new Vector2(UiStyle.Padding + 56f, -146f),
             UiStyle.BodySize, TextAnchor.MiddleLeft, TextFont.Display, 900f);
-        plate.GameObject.AddComponent(new FitPlate { plate = plate.RectTransform, first = hud.pointsText, second = hud.coinsText, secondIndent = 56f });
+        plate.GameObject.AddComponent(new FitPlate
+        {
+            plate = plate.RectTransform, first = hud.pointsText, second = hud.coinsText, secondIndent = 56f, glyph = soul.RectTransform,
+        });
         score.GameObject.SetActive(false);
     }
 
@@ -128,12 +139,16 @@ static class HudBuilder
         chinese.Color = Paper;
         chinese.ShadowOffset = new Vector2(4f, -4f);
         chinese.ShadowColor = new Color(0f, 0f, 0f, 0.9f);
+        // The wordmark is drawn to fit its ink stroke: the text size setting leaves it as it is.
+        chinese.FollowsTextScale = false;
         var name = UiStyle.Label(a, "Name", top, new Vector2(40f, -292f), 54f, TextAnchor.MiddleCenter, TextFont.Display, 500f);
         name.Value = "RailFist";
         name.Color = Paper;
         name.ShadowColor = new Color(0.2f, 0f, 0f, 0.7f);
+        name.FollowsTextScale = false;
         var seal = UiStyle.Label(a, "Seal", top, new Vector2(375f, -97f), 92f, TextAnchor.MiddleCenter, TextFont.Display, 150f);
         seal.Value = "拳";
+        seal.FollowsTextScale = false;
         seal.Color = Paper;
         seal.Shadow = false;
 
@@ -219,7 +234,11 @@ static class HudBuilder
             rightTaken = PhotoCardWidth + UiStyle.Margin,
             gap = UiStyle.Gap,
             tipInset = UiStyle.Margin + UiStyle.Padding,
+            tipCaption = tipHead,
+            tipMark = bottom.Transform.Find("Mark")!.GameObject.GetComponent<RectTransform>(),
         });
+        // A taller score plate (larger text) moves the bars down with it.
+        hud.scoreGroup.GetComponentInChildren<FitPlate>(includeInactive: true)!.below = bars;
         // The right-hand column fades with the screen while the bars slide.
         var right = UiStyle.Group(over.Transform, "RightColumn");
         layer.gameOverRight = NoTouches(right);
@@ -326,16 +345,25 @@ static class HudBuilder
             leftTaken = UiStyle.Margin + 2f * SideButtonWidth + UiStyle.Gap, rightTaken = UiStyle.Margin + 460f, margin = UiStyle.Margin,
         });
         layer.startLabel = hud.startButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>();
+        story.GameObject.GetComponent<BottomRowFit>()!.caption = layer.startLabel!.RectTransform;
 
         // The reward video: a watched video pays 200 souls.
         var video = UiStyle.ButtonAt(story.Transform, "VideoButton", new Vector2(1f, 0f),
             new Vector2(-UiStyle.Margin - 230f, UiStyle.Margin + SideButtonHeight / 2f), new Vector2(460f, SideButtonHeight), "观看视频", UiStyle.BodySize);
         story.GameObject.GetComponent<BottomRowFit>()!.video = video.GameObject.GetComponent<RectTransform>();
-        var videoLabel = video.GameObject.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
-        videoLabel.AnchoredPosition = new Vector2(0f, 20f);
         var reward = UiStyle.Label(video.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(18f, -26f), UiStyle.SmallSize,
             TextAnchor.MiddleCenter, TextFont.Display, 300f);
         reward.Value = "+200 灵魂";
+        // The two lines share a low plate: the price keeps its size beside its glyph, and the caption
+        // stands on the price's line, so a larger caption grows upwards instead of into it.
+        reward.FollowsTextScale = false;
+        var videoCaption = video.GameObject.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        videoCaption.Alignment = TextAnchor.LowerCenter;
+        videoCaption.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        float captionFoot = -26f + reward.LineHeight / 2f;
+        videoCaption.RectTransform.AnchoredPosition = new Vector2(0f, captionFoot);
+        // It grows only as far as the plate's top.
+        videoCaption.TextScaleLimit = (SideButtonHeight / 2f - captionFoot) / (videoCaption.LineHeight / videoCaption.DrawnSize * videoCaption.FontSize);
         reward.Color = UiStyle.Gold;
         Glyph(video.Transform, "Soul", "ui/soul", new Vector2(0.5f, 0.5f), new Vector2(-90f, -26f), new Vector2(30f, 40f)).Color = UiStyle.Soul;
         video.Clicked += layer.OnVideoButton;
@@ -375,13 +403,46 @@ static class HudBuilder
     {
         public RectTransform plate = null!;
         public Label first = null!, second = null!;
+        public RectTransform? glyph;
+        /// <summary>What stands under the plate (the belt, the game-over bars): it moves down as the plate grows.</summary>
+        public RectTransform[] below = [];
         public float secondIndent;
+        float[]? belowY;
+        float shifted;
+        // The first line's top, the space between the lines and under the second, as drawn at the set text size.
+        const float top = 18f, between = 15.2f, under = 23.6f;
 
         protected override void LateUpdate()
         {
             float width = MathF.Max(first.PreferredWidth, secondIndent + second.PreferredWidth) + 2f * UiStyle.Padding;
             width = MathF.Max(MathF.Ceiling(width), 300f);
-            if (MathF.Abs(plate.SizeDelta.X - width) > 0.5f) plate.SizeDelta = new Vector2(width, plate.SizeDelta.Y);
+            // Larger text pushes the second line, its glyph and the plate's foot down.
+            float half = second.LineHeight / 2f;
+            float y = -top - first.LineHeight - between - half;
+            float height = MathF.Round(-y + half + under);
+            if (MathF.Abs(plate.SizeDelta.X - width) > 0.5f || MathF.Abs(plate.SizeDelta.Y - height) > 0.5f) plate.SizeDelta = new Vector2(width, height);
+            var line = second.RectTransform;
+            if (MathF.Abs(line.AnchoredPosition.Y - y) > 0.01f)
+            {
+                line.AnchoredPosition = new Vector2(line.AnchoredPosition.X, y);
+                if (glyph != null) glyph.AnchoredPosition = new Vector2(glyph.AnchoredPosition.X, y);
+            }
+            float shift = height - ScorePlateHeight;
+            if (shift == shifted) return;
+            if (belowY == null)
+            {
+                // What else the score group holds (the belt under the plate) moves with the bars.
+                var group = plate.Transform.Parent!;
+                var all = new List<RectTransform>(below);
+                for (int i = 0; i < group.ChildCount; i++)
+                    if (group.GetChild(i) != plate.Transform && group.GetChild(i).GameObject.GetComponent<RectTransform>() is { } r) all.Add(r);
+                below = all.ToArray();
+                belowY = new float[below.Length];
+                for (int i = 0; i < below.Length; i++) belowY[i] = below[i].AnchoredPosition.Y;
+            }
+            shifted = shift;
+            for (int i = 0; i < below.Length; i++)
+                below[i].AnchoredPosition = new Vector2(below[i].AnchoredPosition.X, belowY[i] - shift);
         }
     }
 }

@@ -100,12 +100,48 @@ static class MissionPanel
         }
 
         rect.GameObject.AddComponent(new FitLines { texts = lineTexts, strikes = strikes, buys = buys });
+        var plates = new RectTransform[count + 1];
+        plates[0] = headingPlate.RectTransform;
+        var rowTexts = new Label[count + 1];
+        rowTexts[0] = heading;
+        for (int i = 0; i < count; i++)
+        {
+            plates[i + 1] = lineTexts[i].Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+            rowTexts[i + 1] = lineTexts[i];
+        }
+        rect.GameObject.AddComponent(new FitRows { plates = plates, texts = rowTexts });
         missions.missionTexts = texts;
         missions.missionLines = lines;
         missions.missionCanvases = groups;
         missions.missionColliders = buys;
         missions.missionPriceTexts = prices;
         missions.SetColors(Color.Black, -1);
+    }
+
+    /// <summary>Larger text makes the heading and the rows taller; the rows under them move down to stay apart.</summary>
+    sealed class FitRows : Component
+    {
+        public RectTransform[] plates = [];
+        public Label[] texts = [];
+        float fitted = -1f;
+
+        protected override void LateUpdate()
+        {
+            float scale = Scene.Ui.TextScale;
+            if (scale == fitted || plates.Length == 0) return;
+            fitted = scale;
+            float y = -Top;
+            for (int i = 0; i < plates.Length; i++)
+            {
+                float set = i == 0 ? HeadingHeight : LineHeight;
+                // The room around the text as drawn at its own size, kept as the text grows.
+                float plain = texts[i].LineHeight / texts[i].DrawnSize * texts[i].FontSize;
+                float height = MathF.Round(MathF.Max(set, texts[i].LineHeight + set - plain));
+                plates[i].SizeDelta = new Vector2(plates[i].SizeDelta.X, height);
+                plates[i].AnchoredPosition = new Vector2(plates[i].AnchoredPosition.X, y);
+                y -= height + LineGap;
+            }
+        }
     }
 
     /// <summary>Moves the panel into the pause screen while it shows, and back onto the layer after.</summary>

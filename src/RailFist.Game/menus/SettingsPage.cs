@@ -12,7 +12,7 @@ namespace RailFist.Game.Menus;
 /// <summary>
 /// The settings tab: three sections chosen by the buttons under the heading. "声音与画面" holds the
 /// five first switches and the two volumes; "显示与辅助" the display (mode, window size, vertical
-/// sync, frame cap) and the options for every player (fewer flashes, no shake, pad rumble); "按键"
+/// sync, frame cap) and the options for every player (fewer flashes, no shake, pad rumble, text size); "按键"
 /// the keyboard and pad bindings and their reset. Every row is pressed by mouse, Enter or the pad's
 /// confirm; a level row also steps down and up with Left and Right while it has the focus.
 /// </summary>
@@ -24,6 +24,7 @@ static class SettingsPage
 
     public static readonly string[] SectionNames = ["声音与画面", "显示与辅助", "按键"];
     static readonly string[] sectionObjects = ["General", "Display", "Keys"];
+    static readonly string[] textScaleTexts = Array.ConvertAll(GameSettings.TextScales, s => s.ToString(CultureInfo.InvariantCulture) + " %");
 
     /// <summary>The switches the settings page adds, kept on objects that are always active.</summary>
     public sealed record ExtraSwitches(MenuToggle ReduceFlashes, MenuToggle ScreenShake, MenuToggle PadRumble);
@@ -68,6 +69,8 @@ static class SettingsPage
         MenuBuilder.SwitchRow(d, "ReduceFlashes", "减少闪烁", anchor, At(0, right), size, extra.ReduceFlashes);
         MenuBuilder.SwitchRow(d, "ScreenShake", "屏幕震动", anchor, At(1, right), size, extra.ScreenShake);
         MenuBuilder.SwitchRow(d, "PadRumble", "手柄震动", anchor, At(2, right), size, extra.PadRumble);
+        ChoiceRow(d, "TextScale", "文字大小", anchor, At(3, right), size,
+            () => textScaleTexts[Math.Max(0, Array.IndexOf(GameSettings.TextScales, settings.TextScale))], () => settings.StepLevel(SaveKeys.TextScale));
 
         // Keys: the keyboard at the left, the pad at the right, the reset under them.
         var k = sections[2].Transform;

@@ -20,7 +20,7 @@ public sealed class MatchHost : IDisposable
     public const int Fps = 60;
 
     public MatchHost(MemoryPrefs? prefs = null, bool firstLaunch = false, int tutorialIndex = 5, int seed = 1234,
-        RailFist.Engine.Platform.IWallClock? clock = null, string? dataDir = null)
+        RailFist.Engine.Platform.IWallClock? clock = null, string? dataDir = null, int width = 1920, int height = 1080)
     {
         Prefs = prefs ?? new MemoryPrefs();
         if (prefs == null)
@@ -29,7 +29,7 @@ public sealed class MatchHost : IDisposable
             Prefs.SetInt(SaveKeys.TutorialIndex, tutorialIndex);
         }
         Rng.Seed(seed);
-        Host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = Prefs, FramesPerSecond = Fps, WallClock = clock, DataDir = dataDir });
+        Host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = Prefs, FramesPerSecond = Fps, WallClock = clock, DataDir = dataDir, ScreenWidth = width, ScreenHeight = height });
         Host.Scene.CatchComponentErrors = false;
     }
 

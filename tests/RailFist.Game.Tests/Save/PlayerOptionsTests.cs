@@ -48,6 +48,7 @@ public sealed class PlayerOptionsTests
         { "a volume over 100", p => p.SetInt(SaveKeys.MusicVolume, 250), s => s.MusicVolume, 100 },
         { "a negative volume", p => p.SetInt(SaveKeys.SoundVolume, -5), s => s.SoundVolume, 100 },
         { "a text size not offered", p => p.SetInt(SaveKeys.TextScale, 130), s => s.TextScale, 100 },
+        { "a text size stored as text", p => p.SetString(SaveKeys.TextScale, "big"), s => s.TextScale, 100 },
         { "a volume stored as text", p => p.SetString(SaveKeys.SoundVolume, "loud"), s => s.SoundVolume, 100 },
         { "bindings that are not an array", p => p.SetString(SaveKeys.KeyBindings, "J,K"), s => string.Join(",", s.Keyboard), "A,D,P,Enter" },
         { "too few bindings", p => new TypedPrefs(p).SetStringArray(SaveKeys.KeyBindings, ["J", "K"]), s => string.Join(",", s.Keyboard), "A,D,P,Enter" },
@@ -159,6 +160,31 @@ public sealed class SettingsTabTests
         var all = new List<SettingsPage.SettingRow>();
         foreach (var root in game.Host.Scene.Roots) root.GetComponentsInChildren(all, includeInactive: true);
         return all.Single(r => r.GameObject.Name == name);
+    }
+
+    [Fact]
+    public void The_text_size_row_enlarges_the_text_at_once_and_a_restart_keeps_it()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SaveKeys.FirstStart, 0);
+        prefs.SetInt(SaveKeys.TutorialIndex, 5);
+        using (var game = new MatchHost(prefs))
+        {
+            Open(game, "Display");
+            Assert.Equal(1f, game.Host.Scene.Ui.TextScale);
+            var caption = Row(game, "TextScale").GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+            float plain = caption.DrawnSize;
+            Row(game, "TextScale").Submit();
+            game.Step();
+            Assert.Equal(1.25f, game.Host.Scene.Ui.TextScale);
+            Assert.Equal(plain * 1.25f, caption.DrawnSize, 3);
+            Row(game, "TextScale").Submit();
+            game.Step();
+            Assert.Equal("150 %", Row(game, "TextScale").GameObject.Transform.Find("State")!.GameObject.GetComponent<Label>()!.Value);
+        }
+        using var again = new MatchHost(prefs);
+        again.WaitForTitle();
+        Assert.Equal(1.5f, again.Host.Scene.Ui.TextScale);
     }
 
     static void Open(MatchHost game, string section)
