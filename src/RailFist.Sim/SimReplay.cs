@@ -13,7 +13,7 @@ public static class SimReplay
 
     public static int Run(SimOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var replay = Load(options.ReplayFile!, out string? error);
+        var replay = ReplayCodec.TryLoad(options.ReplayFile!, out string? error);
         if (replay == null)
         {
             stderr.WriteLine($"RailFist.Sim: {options.ReplayFile}: {error}");
@@ -50,22 +50,6 @@ public static class SimReplay
         EngineContext.Enter(player.Context);
         try { return snapshot.Line(); }
         finally { EngineContext.Enter(previous); }
-    }
-
-    public static Replay? Load(string path, out string? error)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = "no such file"; return null; }
-            if (info.Length > ReplayCodec.MaxFileBytes) { error = $"the file is {info.Length} bytes, more than a replay's {ReplayCodec.MaxFileBytes}"; return null; }
-            return ReplayCodec.TryRead(File.ReadAllBytes(path), out error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = "cannot be read: " + e.Message;
-            return null;
-        }
     }
 
     static string Json(bool verified, string? error, ReplayOutcome played, ReplayOutcome claimed, int frames)

@@ -144,19 +144,8 @@ public static class WorldPreview
     /// <summary>Mean luminance of the fighter's pixels, and of what the same pixels show without him.</summary>
     internal static (float Fighter, float Behind) Contrast(SKBitmap with, SKBitmap without)
     {
-        double inside = 0, behind = 0;
-        int count = 0;
-        for (int y = 0; y < with.Height; y += 2)
-            for (int x = with.Width / 2 - 120; x < with.Width / 2 + 120; x += 2)
-            {
-                var a = with.GetPixel(x, y);
-                var b = without.GetPixel(x, y);
-                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 24) continue;
-                inside += Luma(a);
-                behind += Luma(b);
-                count++;
-            }
-        return count == 0 ? (0f, 0f) : ((float)(inside / count), (float)(behind / count));
+        var (inside, behind) = MeanOverFighter(with, without, Luma);
+        return double.IsNaN(inside) ? (0f, 0f) : ((float)inside, (float)behind);
     }
 
     /// <summary>
@@ -164,6 +153,14 @@ public static class WorldPreview
     /// relative luminances (linear light) of the same pixels with and without him: 1 is no contrast, 21 black on white.
     /// </summary>
     internal static float ContrastRatio(SKBitmap with, SKBitmap without)
+    {
+        var (l1, l2) = MeanOverFighter(with, without, Luminance);
+        if (double.IsNaN(l1)) return 1f;
+        return (float)((Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05));
+    }
+
+    /// <summary>The mean of <paramref name="measure"/> over the pixels the fighter changes, with him and without him (NaN without any).</summary>
+    static (double With, double Without) MeanOverFighter(SKBitmap with, SKBitmap without, Func<SKColor, double> measure)
     {
         double inside = 0, behind = 0;
         int count = 0;
@@ -173,13 +170,11 @@ public static class WorldPreview
                 var a = with.GetPixel(x, y);
                 var b = without.GetPixel(x, y);
                 if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 24) continue;
-                inside += Luminance(a);
-                behind += Luminance(b);
+                inside += measure(a);
+                behind += measure(b);
                 count++;
             }
-        if (count == 0) return 1f;
-        double l1 = inside / count, l2 = behind / count;
-        return (float)((Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05));
+        return count == 0 ? (double.NaN, double.NaN) : (inside / count, behind / count);
     }
 
     /// <summary>Relative luminance: the sRGB channels brought to linear light, weighted.</summary>

@@ -118,7 +118,7 @@ public static class DesktopProgram
         RailFist.Game.Replay.Replay? replay = null;
         if (options.ReplayFile != null)
         {
-            replay = ReplayFiles.Load(options.ReplayFile, out string? why);
+            replay = RailFist.Game.Replay.ReplayCodec.TryLoad(options.ReplayFile, out string? why);
             if (replay == null)
             {
                 Console.Error.WriteLine($"RailFist: {options.ReplayFile}: {why}");

@@ -5,22 +5,6 @@ namespace RailFist.Desktop.Hosting;
 /// <summary>Replays as files a player sends: one read and checked, a kept one written out, a sent one kept.</summary>
 public static class ReplayFiles
 {
-    public static Replay? Load(string path, out string? error)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = "no such file"; return null; }
-            if (info.Length > ReplayCodec.MaxFileBytes) { error = $"the file is {info.Length} bytes, more than a replay's {ReplayCodec.MaxFileBytes}"; return null; }
-            return ReplayCodec.TryRead(File.ReadAllBytes(path), out error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = "cannot be read: " + e.Message;
-            return null;
-        }
-    }
-
     /// <summary>The kept file for best, last or belt-N, or null.</summary>
     public static string? KeptName(string which)
     {
@@ -42,7 +26,7 @@ public static class ReplayFiles
                 return 2;
             }
             string from = Path.Combine(folder, name);
-            if (Load(from, out string? error) == null)
+            if (ReplayCodec.TryLoad(from, out string? error) == null)
             {
                 Console.Error.WriteLine($"RailFist: {from}: {error}");
                 return 1;
@@ -57,7 +41,7 @@ public static class ReplayFiles
             return 0;
         }
         string sent = options.ImportReplay!;
-        var replay = Load(sent, out string? why);
+        var replay = ReplayCodec.TryLoad(sent, out string? why);
         if (replay == null)
         {
             Console.Error.WriteLine($"RailFist: {sent}: {why}; nothing kept");

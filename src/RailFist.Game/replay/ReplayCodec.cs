@@ -61,6 +61,23 @@ public static class ReplayCodec
         return body.ToArray();
     }
 
+    /// <summary>Reads a replay file (at most <see cref="MaxFileBytes"/>); null with the reason when it is missing, unreadable or not a whole replay.</summary>
+    public static Replay? TryLoad(string path, out string? error)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = "no such file"; return null; }
+            if (info.Length > MaxFileBytes) { error = $"the file is {info.Length} bytes, more than a replay's {MaxFileBytes}"; return null; }
+            return TryRead(File.ReadAllBytes(path), out error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = "cannot be read: " + e.Message;
+            return null;
+        }
+    }
+
     /// <summary>Reads a replay; null with the reason when the bytes are not a whole replay this build can play.</summary>
     public static Replay? TryRead(ReadOnlySpan<byte> bytes, out string? error)
     {

@@ -113,7 +113,7 @@ public sealed class ReplayRecorder : IInputRecorder
         {
             if (events.Length >= ReplayCodec.MaxEventBytes)
             {
-                // A session of days: what comes later is not recorded, and no run of it is kept.
+                // The buffer is bounded (32 MiB of input, days of play): past it the session's later runs keep no replay.
                 full = true;
                 Log.Warning("replay: the session's input outgrew its buffer; its later runs are not recorded");
                 return;
