@@ -28,21 +28,35 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public static DataFolderLock? Take(string dataDir, out bool inUse)
     {
+        // A program this process starts holds a copy of every open descriptor from its fork to its exec, and with
+        // it the lock of a store closed a moment ago: a holder is asked again a few times before it counts.
+        for (int attempt = 1; ; attempt++)
+        {
+            var taken = TakeOnce(dataDir, report: attempt == busyAttempts, out inUse);
+            if (taken != null || !inUse || attempt == busyAttempts) return taken;
+            Thread.Sleep(busyPauseMilliseconds);
+        }
+    }
+
+    const int busyAttempts = 8, busyPauseMilliseconds = 25;
+
+    static DataFolderLock? TakeOnce(string dataDir, bool report, out bool inUse)
+    {
         inUse = false;
         string path = Path.Combine(dataDir, FileName);
         int folder = FolderLock.Take(dataDir, out bool folderHeld);
         if (folderHeld)
         {
             inUse = true;
-            Log.Info($"data folder lock {dataDir}: the folder is locked by another copy");
+            if (report) Log.Info($"data folder lock {dataDir}: the folder is locked by another copy");
             return null;
         }
-        var taken = TakeFile(path, folder, out inUse);
-        if (taken == null) FolderLock.Release(folder);
-        return taken;
+        var held = TakeFile(path, folder, report, out inUse);
+        if (held == null) FolderLock.Release(folder);
+        return held;
     }
 
-    static DataFolderLock? TakeFile(string path, int folder, out bool inUse)
+    static DataFolderLock? TakeFile(string path, int folder, bool report, out bool inUse)
     {
         inUse = false;
         try
@@ -58,7 +72,7 @@ public sealed class DataFolderLock : IDisposable
         {
             // A read-only folder or file gives an UnauthorizedAccessException; an IOException on an existing lock file is a holder.
             inUse = true;
-            Log.Info($"data folder lock {path}: {e.Message}");
+            if (report) Log.Info($"data folder lock {path}: {e.Message}");
             return null;
         }
         catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
