@@ -122,7 +122,41 @@ public sealed class ShopShelf : Component
         var shelf = root.GameObject.AddComponent<ShopShelf>();
         Row(root.Transform, "Weapons", "武器", 0f, width, shelf.weapons, true);
         Row(root.Transform, "Hats", "帽子", -(CellSize + UiStyle.Gap), width, shelf.hats, false);
+        root.GameObject.AddComponent(new CellFit { cells = [.. shelf.weapons, .. shelf.hats] });
         return shelf;
+    }
+
+    /// <summary>
+    /// Stacks a cell's state, name and icon up from its foot at the size their text is drawn: larger text
+    /// takes its room from the icon, which shrinks rather than sit under the name.
+    /// </summary>
+    sealed class CellFit : Component
+    {
+        const float iconTop = 80f, iconLowest = -20f, iconLargest = 100f, iconGap = 2f, lineGap = 1f;
+        public Cell[] cells = [];
+        float fitted = -1f;
+
+        protected override void LateUpdate()
+        {
+            float scale = Scene.Ui.TextScale;
+            if (scale == fitted) return;
+            fitted = scale;
+            float foot = -CellSize * 0.5f + 3f;
+            foreach (var cell in cells)
+            {
+                if (cell == null) continue;
+                float stateHeight = cell.state.LineHeight, nameHeight = cell.name.LineHeight;
+                Place(cell.state.RectTransform, foot + stateHeight * 0.5f);
+                Place(cell.name.RectTransform, foot + stateHeight + lineGap + nameHeight * 0.5f);
+                float bottom = MathF.Max(iconLowest, foot + stateHeight + lineGap + nameHeight + iconGap);
+                float size = MathF.Min(iconLargest, iconTop - bottom);
+                var icon = cell.icon.RectTransform;
+                icon.SizeDelta = new Vector2(size, size);
+                Place(icon, iconTop - size * 0.5f);
+            }
+        }
+
+        static void Place(RectTransform rect, float y) => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
     }
 
     static void Row(Transform parent, string name, string caption, float y, float width, Cell[] cells, bool weapon)
@@ -150,6 +184,8 @@ public sealed class ShopShelf : Component
             cell.icon.PreserveAspect = true;
             cell.name = UiStyle.Label(b, "Name", centre, new Vector2(0f, -38f), 30f, TextAnchor.MiddleCenter, TextFont.Display, CellSize - 12f);
             cell.state = UiStyle.Label(b, "State", centre, new Vector2(0f, -70f), 24f, TextAnchor.MiddleCenter, TextFont.Body, CellSize - 12f);
+            // A cell is small and its icon is what it shows: its lines grow a quarter at most.
+            cell.name.TextScaleLimit = cell.state.TextScaleLimit = 1.25f;
             // The belt that brings a locked item, as a swatch at the cell's top corner.
             cell.swatch = UiStyle.Flat(b, "Belt", new Vector2(1f, 1f), new Vector2(-34f, -18f), new Vector2(44f, 14f), Color.White);
             cell.stripe = UiStyle.Flat(cell.swatch.Transform, "Stripe", centre, Vector2.Zero, new Vector2(44f, 5f), new Color(0.05f, 0.05f, 0.05f, 1f));
