@@ -73,6 +73,9 @@ public sealed class PhysicsWorld
             boxes[i].CreateRectangle(1f, 1f, 1f, Vector2.Zero);
         }
         world.Step(0f);
+        // A step that takes time solves their contacts once, so the solver makes its arrays now and not
+        // when the first body lands in play (a belt exam's master thrown onto the roof).
+        world.Step(1f / 60f);
         foreach (var box in boxes) world.Remove(box);
     }
 
