@@ -312,8 +312,16 @@ public sealed class GameOverOffers : Component
             listed = offeredItems[gotItemCount];
             CountItem(gotItemCount + 1);
         }
-        if (listed != null) items.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
+        if (listed != null && InCatalogue(items, listed)) items.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
         else items.GotItem();
+    }
+
+    /// <summary>An offered id the catalogue lacks would give the bare fist for the price: it is logged and a random item given instead.</summary>
+    static bool InCatalogue(ItemManager items, OfferedItem offered)
+    {
+        bool known = offered.Kind == 1 ? items.weaponsById.ContainsKey(offered.Id) : items.hatsById.ContainsKey(offered.Id);
+        if (!known) Log.Error($"items: {OfferedItems.Resource} offers {(offered.Kind == 1 ? "weapon" : "hat")} {offered.Id}, which the catalogue lacks; a random item is given instead");
+        return known;
     }
 
     void CountItem(int count)

@@ -86,6 +86,8 @@ public sealed class BookingTests
         var expected = keys.Split(' ');
         Assert.True(commits.Exists(c => c.IsSupersetOf(expected)),
             $"{booking}: no single write holds {keys}; the writes were: {string.Join(" | ", commits.Select(c => string.Join(" ", c.Order(StringComparer.Ordinal))))}");
+        // The souls written are the wallet's after the booking, not a balance before its price or its gain.
+        Assert.Equal(Wallet.balance, prefs.GetInt(SaveKeys.Coins, -1));
     }
 
     [Fact]
