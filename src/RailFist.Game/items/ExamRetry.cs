@@ -35,9 +35,6 @@ public sealed class ExamRetry : Component
 
     GameObject? Offer => offerObject ?? priceText?.GameObject;
 
-    /// <summary>Whether the offer is on the game-over screen now.</summary>
-    public bool Offered => Offer != null && Offer.ActiveInHierarchy;
-
     public void Hide() => GameOverOffers.SetShown(Offer, false);
 
     /// <summary>Shows the offer for the exam of story level <paramref name="level"/>: its belt and its price.</summary>

@@ -60,6 +60,7 @@ public sealed class GameOverOffers : Component
 
     protected override void Start()
     {
+        // The log's mark that the scene's souls and offers start, where it has always been.
         Log.Info("InitAds");
         gameOverCount = Prefs.GetInt(SaveKeys.GameOverCount, 0);
         freeGiftCount = Math.Max(0, Prefs.GetInt(SaveKeys.FreeGiftCount, 0));
@@ -247,7 +248,7 @@ public sealed class GameOverOffers : Component
     }
 
     /// <summary>Whether a claim control may act now: the game-over screen is up and no reward is on its way.</summary>
-    public static bool CanClaim()
+    static bool CanClaim()
     {
         var match = SceneManager.instance!;
         return !match.gettingItem && match.currentState == SceneManager.State.gameOver;
