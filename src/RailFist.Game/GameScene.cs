@@ -29,7 +29,8 @@ public static class GameScene
     internal static readonly Type[] NeededManagers =
     [
         typeof(StoryManager), typeof(ItemManager), typeof(StatManager), typeof(MissionManager), typeof(AchievementManager),
-        typeof(TutorialManager), typeof(TipManager), typeof(DialogManager), typeof(GameOverTipManager), typeof(MonetizationManager),
+        typeof(TutorialManager), typeof(TipManager), typeof(DialogManager), typeof(GameOverTipManager), typeof(SoulWallet),
+        typeof(SoulPickups), typeof(GameOverOffers), typeof(ExamRetry),
         typeof(AdManager), typeof(AnalyticsManager), typeof(ScreenshotManager), typeof(MenuManager), typeof(MenuUIController),
         typeof(EndlessManager), typeof(InputManager), typeof(AudioManager), typeof(NpcManager), typeof(SceneManager),
         typeof(CharacterManager), typeof(TrainManager), typeof(RailFist.Game.World.WeatherManager),
@@ -80,7 +81,10 @@ public static class GameScene
         var tip = Manager(new TipManager());
         var dialog = Manager(new DialogManager());
         Manager(new GameOverTipManager());
-        var souls = Manager(new MonetizationManager());
+        Manager(new SoulWallet());
+        var pickups = Manager(new SoulPickups());
+        var offers = Manager(new GameOverOffers());
+        var retry = Manager(new ExamRetry());
         AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
@@ -103,11 +107,11 @@ public static class GameScene
         var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, layer);
-        SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
+        SoulBuilder.Build(scene, pickups, offers, retry, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         ItemMenuBuilder.Build(scene, items);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
-        souls.settings = settings;
+        offers.settings = settings;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);

@@ -26,7 +26,8 @@ public sealed class GameSceneTests
     [InlineData(typeof(TipManager))]
     [InlineData(typeof(StatManager))]
     [InlineData(typeof(AudioManager))]
-    [InlineData(typeof(MonetizationManager))]
+    [InlineData(typeof(SoulWallet))]
+    [InlineData(typeof(GameOverOffers))]
     public void A_scene_missing_a_manager_fails_when_it_is_built_naming_it(Type missing)
     {
         var error = Assert.Throws<InvalidOperationException>(() =>

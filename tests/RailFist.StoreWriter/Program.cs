@@ -64,7 +64,7 @@ int BuyItem(SqlitePrefs prefs, string dataDir)
         SceneManager.instance!.currentState = SceneManager.State.gameOver;
         output.WriteLine("buying");
         output.Flush();
-        MonetizationManager.instance!.OnClaimWithCoinPressed();
+        GameOverOffers.instance!.OnBuyItemPressed();
         output.WriteLine("bought");
         output.Flush();
     }

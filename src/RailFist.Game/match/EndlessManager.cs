@@ -23,7 +23,7 @@ public sealed class EndlessManager : Component
         if (instance == this) instance = null;
     }
 
-    static int Souls => MonetizationManager.instance!.coins;
+    static int Souls => SoulWallet.instance!.balance;
 
     public void OnStarted()
     {

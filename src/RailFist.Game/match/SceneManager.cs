@@ -165,7 +165,7 @@ public sealed class SceneManager : Component
         isEndless = !isBeltExamReady;
         runBooked = false;
         ChangeState(State.gameStarted);
-        MonetizationManager.instance!.OnGameStart();
+        SoulPickups.instance!.OnGameStart();
         AudioManager.instance!.OnGameStart();
         NpcManager.instance!.OnGameStart();
         if (isEndless)
@@ -204,7 +204,7 @@ public sealed class SceneManager : Component
             NpcManager.instance!.BookKills();
             if (isEndless) EndlessManager.instance!.OnGameOver();
             else if (!StoryManager.instance!.ExamWon) StoryManager.instance!.BookLostExam();
-            MonetizationManager.instance!.OnGameOver();
+            GameOverOffers.instance!.OnGameOver();
             StatManager.instance!.UpdateStats();
         }
     }
@@ -285,7 +285,7 @@ public sealed class SceneManager : Component
     void UpdateHud()
     {
         bool over = currentState == State.gameOver;
-        int coins = MonetizationManager.instance!.coins;
+        int coins = SoulWallet.instance!.balance;
         if (isEndless)
         {
             int point = EndlessManager.instance!.point;

@@ -125,7 +125,7 @@ public sealed class ScreenshotManager : Component
             beltText.SetChars(caption);
         }
         SetNumber(scoreText, EndlessManager.instance!.point);
-        SetNumber(coinComboText, MonetizationManager.instance!.highestCoinCombo);
+        SetNumber(coinComboText, SoulPickups.instance!.highestCombo);
     }
 
     static void SetNumber(Label? text, int number)

@@ -25,7 +25,7 @@ public static class SavePoint
             int kills = running ? NpcManager.instance!.killCount : 0;
             int point = running && match.isEndless ? EndlessManager.instance!.point : 0;
             stats.UpdateStats(kills, point);
-            Items.MonetizationManager.instance?.SaveCoins();
+            Items.SoulWallet.instance?.Save();
             MissionManager.instance?.SaveMissions();
         }
         (Prefs.Current as SqlitePrefs)?.Flush();

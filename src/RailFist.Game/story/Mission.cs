@@ -86,7 +86,7 @@ public sealed class Mission
                 currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, amount);
                 break;
             case 2:
-                int combo = MonetizationManager.instance!.comboCount;
+                int combo = SoulPickups.instance!.comboCount;
                 if (combo > currentValue) currentValue = combo;
                 break;
             case 5:

@@ -285,20 +285,20 @@ public sealed class MissionManager : Component
         if (missions == null || missionNo < 0 || missionNo >= missions.Length) return;
         var mission = missions[missionNo];
         if (IsWeaponMission(mission) || mission.IsComplete()) return;
-        var souls = MonetizationManager.instance!;
-        if (souls.coins < missionPrice)
+        var souls = SoulWallet.instance!;
+        if (souls.balance < missionPrice)
         {
             if (missionNo < refusedUntil.Length) refusedUntil[missionNo] = Scene.Clock.RealTime + 2f;
-            SetPriceText(missionNo, "还差" + (missionPrice - souls.coins).ToString(CultureInfo.InvariantCulture) + "灵魂");
+            SetPriceText(missionNo, "还差" + (missionPrice - souls.balance).ToString(CultureInfo.InvariantCulture) + "灵魂");
             return;
         }
-        souls.coins -= missionPrice;
+        souls.Spend(missionPrice, false);
         EndlessManager.instance!.coinAmount -= missionPrice;
         mission.Complete();
         // The price and the bought mission are one write: a close or a kill keeps both or neither.
         using (Prefs.Transaction())
         {
-            souls.SaveCoins();
+            souls.Save();
             SaveMissions();
         }
         Completed(mission);

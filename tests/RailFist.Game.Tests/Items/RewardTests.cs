@@ -109,7 +109,7 @@ public class RewardTests
     {
         using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
         exam.Game.WaitForTitle();
-        var settings = MonetizationManager.instance!.settings!;
+        var settings = GameOverOffers.instance!.settings!;
         Assert.False(settings.Notifications);
         exam.Items.GotItem(1, "fist1", false, request);
         UntilCaught(exam);

@@ -121,6 +121,9 @@ public sealed class MatchHost : IDisposable
         Assert.Null(TutorialManager.instance);
         Assert.Null(TipManager.instance);
         Assert.Null(StoryManager.instance);
-        Assert.Null(MonetizationManager.instance);
+        Assert.Null(SoulWallet.instance);
+        Assert.Null(SoulPickups.instance);
+        Assert.Null(GameOverOffers.instance);
+        Assert.Null(ExamRetry.instance);
     }
 }

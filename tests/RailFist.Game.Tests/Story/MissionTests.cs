@@ -263,7 +263,7 @@ public class MissionTests
         else Missions.BuyMission(1);
 
         Assert.Equal(bought, Missions.missions![1].IsComplete());
-        Assert.Equal(bought ? souls - 200 : souls, MonetizationManager.instance!.coins);
+        Assert.Equal(bought ? souls - 200 : souls, SoulWallet.instance!.balance);
         Assert.Equal(bought ? souls - 200 : souls, prefs.GetInt(SaveKeys.Coins, -1));
         Assert.Equal(label, Missions.missionPriceTexts[1]!.Value);
         // Buying the last open mission finishes the set, but the exam waits for the run's end.
