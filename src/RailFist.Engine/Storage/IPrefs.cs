@@ -68,6 +68,7 @@ public static class Prefs
     public static void SetFloat(string key, float value) => current.SetFloat(key, value);
     public static string GetString(string key, string defaultValue = "") => current.GetString(key, defaultValue);
     public static void SetString(string key, string value) => current.SetString(key, value);
+    public static void SetString(string key, ReadOnlySpan<char> value) => current.SetString(key, value);
     public static bool HasKey(string key) => current.HasKey(key);
     public static void DeleteKey(string key) => current.DeleteKey(key);
     /// <summary>A transaction on the running game's store: what is written in it is kept as one.</summary>

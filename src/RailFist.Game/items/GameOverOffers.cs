@@ -204,10 +204,12 @@ public sealed class GameOverOffers : Component
         return amount * factor;
     }
 
+    readonly char[] timeChars = new char[32];
+
     public void ResetFreeGiftTime()
     {
         lastGiftTime = Clock.Now;
-        Prefs.SetString(SaveKeys.LastGiftTime, SaveKeys.FormatTime(lastGiftTime));
+        Prefs.SetString(SaveKeys.LastGiftTime, SaveKeys.FormatTime(lastGiftTime, timeChars));
     }
 
     /// <summary>The end of every run (booked at the blow, with the rest of the run): what the game-over screen will offer.</summary>
