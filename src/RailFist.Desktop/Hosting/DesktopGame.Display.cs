@@ -1,6 +1,5 @@
 using RailFist.Engine.Logging;
 using RailFist.Game.Save;
-using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace RailFist.Desktop.Hosting;
 
@@ -63,21 +62,6 @@ public sealed partial class DesktopGame
     {
         if (GameSettings.Current is { } settings) settings.PadLastUsed = mapper.PadLastUsed;
         mapper.EndRumble(scene?.Clock.RealTimeExact ?? 0);
-    }
-
-    /// <summary>A script's key: a keyboard key is pressed through the bindings (and offered to a binding row), the game's own keys go in as they are.</summary>
-    void ScriptedKey(DesktopScript.Step step)
-    {
-        if (step.Path.Length == 0)
-        {
-            input.KeysDown.Add(step.Key);
-            return;
-        }
-        BeforePoll();
-        var key = Enum.Parse<XKeys>(step.Path);
-        var e = mapper.Translate(key);
-        if (e != RailFist.Engine.Input.Key.None) input.KeysDown.Add(e);
-        if (input.RawKey.Length == 0) input.RawKey = step.Path;
     }
 }
 
