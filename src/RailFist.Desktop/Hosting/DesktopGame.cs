@@ -18,10 +18,16 @@ namespace RailFist.Desktop.Hosting;
 /// routines read that frame, then presents it. On a software rasteriser the frame is handed to the
 /// rasteriser's threads when drawn and presented a frame later, after the next frame's update and
 /// layout: those run on the main thread while the rasteriser fills, instead of after it.
+/// What it carries out besides is each a class of its own: the script (<see cref="ScriptRunner"/>),
+/// screenshots (<see cref="ScreenshotWriter"/>) and films (<see cref="FilmMaker"/>), the game playing
+/// itself (<see cref="PilotDriving"/>, <see cref="DemoRun"/>), the window's size and fullscreen
+/// (<see cref="WindowDisplay"/>), the --fps-report lines (<see cref="FrameReport"/>) and the signals
+/// that close the window (<see cref="CloseSignals"/>).
 /// </summary>
 public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 {
     readonly GraphicsDeviceManager graphics;
+    readonly WindowDisplay displays;
     readonly DesktopOptions options;
     readonly string dataDir;
     readonly WindowSettings window;
@@ -121,7 +127,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "RailFist 铁拳列车";
-        Window.ClientSizeChanged += (_, _) => OnResized();
+        displays = new WindowDisplay(graphics, Window, window, dataDir, () => presentPending = false);
         StartupTrace.Mark("graphics settings");
     }
 
@@ -132,7 +138,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
     protected override void Initialize()
     {
         StartupTrace.Mark("graphics device");
-        if (window.Fullscreen) EnterFullscreen();
+        if (window.Fullscreen) displays.EnterFullscreen();
         // Before base.Initialize, which loads the content and builds the scene: the music starts there.
         RailFist.Engine.Audio.SoundHub.Backend = audio;
         base.Initialize();
@@ -225,70 +231,6 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         if (playback == null) RailFist.Game.Replay.SessionFocus.Changed(scene, active);
     }
 
-    // Applying a new size tells the window its size again, which lands here once more: that call is let through without applying anything.
-    bool resizing;
-
-    void OnResized()
-    {
-        if (resizing || graphics.IsFullScreen) return;
-        int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
-        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight) return;
-        // A window dragged beyond what the frame and the text atlas serve keeps its largest frame, stretched.
-        (w, h) = WindowSettings.Clamp(w, h);
-        window.Width = w;
-        window.Height = h;
-        TakeDisplay();
-        var now = GraphicsDevice.PresentationParameters;
-        if (now.BackBufferWidth == w && now.BackBufferHeight == h && graphics.PreferredBackBufferWidth == w && graphics.PreferredBackBufferHeight == h) return;
-        graphics.PreferredBackBufferWidth = w;
-        graphics.PreferredBackBufferHeight = h;
-        resizing = true;
-        try { graphics.ApplyChanges(); }
-        finally { resizing = false; }
-        // A frame drawn for the old size is not shown.
-        presentPending = false;
-    }
-
-    void ToggleFullscreen()
-    {
-        window.Fullscreen = !graphics.IsFullScreen;
-        TakeDisplay();
-        if (window.Fullscreen) EnterFullscreen();
-        else
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = window.Width;
-            graphics.PreferredBackBufferHeight = window.Height;
-            resizing = true;
-            try { graphics.ApplyChanges(); }
-            finally { resizing = false; }
-        }
-        presentPending = false;
-    }
-
-    /// <summary>
-    /// Borderless fullscreen over the display the window is on. The framework only marks the window
-    /// fullscreen and takes a back buffer of the display's size; where nothing then grows the window
-    /// (no window manager, or one that ignores the mark) the frame would be cut to the old window, the
-    /// rest of the screen left unpainted. So the window is first made the display's size, then marked.
-    /// </summary>
-    void EnterFullscreen()
-    {
-        var display = GraphicsDevice.Adapter.CurrentDisplayMode;
-        resizing = true;
-        try
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = display.Width;
-            graphics.PreferredBackBufferHeight = display.Height;
-            graphics.ApplyChanges();
-            Window.Position = Point.Zero;
-            graphics.IsFullScreen = true;
-            graphics.ApplyChanges();
-        }
-        finally { resizing = false; }
-    }
-
     protected override void Update(GameTime gameTime)
     {
         if (scene == null) return;
@@ -305,7 +247,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         mapper.Poll(input, IsActive, Width, Height);
         AfterPoll();
         script?.Input(windowTime, input, Width, Height);
-        if (input.KeysDown.Contains(EInput.Key.F11) || mapper.AltEnterDown) ToggleFullscreen();
+        if (input.KeysDown.Contains(EInput.Key.F11) || mapper.AltEnterDown) displays.ToggleFullscreen();
         int due = steps.Due(gameTime.ElapsedGameTime.TotalSeconds, first: scene.Clock.FrameCount == 0);
         if (watchRequest != null && playback == null)
         {
