@@ -61,7 +61,7 @@ int BuyItem(SqlitePrefs prefs, string dataDir)
             return 1;
         }
         // The game-over screen's offer, taken the way its claim control takes it.
-        SceneManager.instance!.currentState = SceneManager.State.gameOver;
+        SceneManager.instance!.ChangeState(SceneManager.State.gameOver);
         output.WriteLine("buying");
         output.Flush();
         MonetizationManager.instance!.OnClaimWithCoinPressed();

@@ -465,8 +465,7 @@ public sealed class MonetizationManager : Component
     static void EnterReward()
     {
         var match = SceneManager.instance!;
-        match.previousState = SceneManager.State.gameOver;
-        match.currentState = SceneManager.State.gotItem;
+        match.EnterRewardFromGameOver();
         var layer = MenuUIController.instance!;
         layer.CloseGameOver();
         // The screen is on its way out: the reward panel that opens now may be closed at once, and
@@ -547,7 +546,7 @@ public sealed class MonetizationManager : Component
             coins -= price;
             SaveCoins();
             var match = SceneManager.instance!;
-            match.isBeltExamReady = true;
+            match.MarkBeltExamReady();
             match.StartGame();
         }
     }

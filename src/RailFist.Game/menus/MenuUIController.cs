@@ -100,7 +100,7 @@ public sealed class MenuUIController : Component
         Deactivate(_pauseBtn, _scoreText, _gameOverMenu, _gotItemPanel);
         if (scene.gettingItem || MatchItems.GotItemOpen)
         {
-            scene.gettingItem = false;
+            scene.FinishReward();
             MatchItems.GotItemOpen = false;
         }
         SetStartCaption(StartCaption);
@@ -153,8 +153,7 @@ public sealed class MenuUIController : Component
     {
         var scene = SceneManager.instance!;
         if (scene.currentState != SceneManager.State.gotItem) return;
-        scene.currentState = SceneManager.State.gameOver;
-        scene.gettingItem = false;
+        scene.FinishRewardOnGameOver();
         MatchItems.GotItemOpen = false;
         NpcManager.instance!.ContinueAll();
     }

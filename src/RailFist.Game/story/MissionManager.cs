@@ -345,7 +345,7 @@ public sealed class MissionManager : Component
             foreach (var mission in missions) oldMissionTypes.Add(mission.type);
         }
         missions = null;
-        SceneManager.instance!.isBeltExamReady = true;
+        SceneManager.instance!.MarkBeltExamReady();
         TypedPrefs.Current.SetBool(SaveKeys.BeltExam, true);
         SaveMissions();
     }

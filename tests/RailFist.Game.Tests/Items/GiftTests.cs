@@ -148,7 +148,7 @@ public class GiftTests
         Souls.OnClaimPressed();
         Assert.Equal(0, Souls.coins);
         LoseRun(game);
-        game.Match.gettingItem = true;
+        game.Match.EnterReward();
         Souls.OnClaimPressed();
         Assert.Equal(0, Souls.coins);
         Assert.Equal(0, Souls.freeGiftCount);
