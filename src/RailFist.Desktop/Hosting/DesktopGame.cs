@@ -205,7 +205,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
             replay = RailFist.Game.Replay.ReplayCodec.TryRead(replayFile, out string? why);
             if (replay == null) { Log.Warning($"replay: not played: {why}"); return; }
         }
-        RailFist.Game.Save.SavePoint.Save();
+        RailFist.Game.Save.SavePoint.Save(scene!);
         stepRan = false;
         scene!.Dispose();
         if (replay != null)
@@ -528,7 +528,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         }
         window.Save(dataDir);
         // A window closed mid-run keeps the run's statistics.
-        if (scene != null) RailFist.Game.Save.SavePoint.Save();
+        if (scene != null) RailFist.Game.Save.SavePoint.Save(scene);
         scene?.Dispose();
         foreach (var registration in signals) registration.Dispose();
         renderer?.Dispose();

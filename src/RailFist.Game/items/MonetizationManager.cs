@@ -450,10 +450,6 @@ public sealed class MonetizationManager : Component
             willShowItem = true;
         }
         gameOverCount = Saturating.Add(gameOverCount, 1);
-        Prefs.SetInt(SaveKeys.GameOverCount, gameOverCount);
-        GameOverTipManager.instance!.Save();
-        // The souls picked up in the run are kept as the run ends, so quitting now loses none.
-        SaveCoins();
     }
 
     bool CanClaim()

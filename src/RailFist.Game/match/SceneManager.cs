@@ -234,30 +234,19 @@ public sealed class SceneManager : Component
     public bool runBooked { get; private set; }
 
     /// <summary>
-    /// Writes what the run that just ended earned, in one transaction: the lessons passed, the kills, the
-    /// best score and the missions, the runs counted, the souls, the tip, the statistics. Called at the
-    /// killing blow, or with the belt when an exam is won, so closing the window or a kill in the seconds
-    /// before the reset loses none of it; the reset books a run that ended otherwise. Once a run, however
-    /// often it is called.
+    /// The run has ended and is to be booked: its listener writes what the run earned, in one transaction.
+    /// Raised once a run, at the killing blow, or with the belt when an exam is won, so closing the window
+    /// or a kill in the seconds before the reset loses none of it; the reset raises it for a run that
+    /// ended otherwise.
     /// </summary>
+    public event Action<RunResult>? RunEnded;
+
+    /// <summary>Ends the run for the books (<see cref="RunEnded"/>); once a run, however often it is called.</summary>
     public void BookRun()
     {
         if (runBooked) return;
         runBooked = true;
-        using (Prefs.Transaction())
-        {
-            var tutorial = TutorialManager.instance!;
-            if (tutorial.tutorialIndex == 4)
-            {
-                tutorial.tutorialIndex = 5;
-                Prefs.SetInt(SaveKeys.TutorialIndex, 5);
-            }
-            NpcManager.instance!.BookKills();
-            if (isEndless) EndlessManager.instance!.OnGameOver();
-            else if (!StoryManager.instance!.ExamWon) StoryManager.instance!.BookLostExam();
-            MonetizationManager.instance!.OnGameOver();
-            StatManager.instance!.UpdateStats();
-        }
+        RunEnded?.Invoke(new RunResult(isEndless, NpcManager.instance!.killCount));
     }
 
     public void GameOver(bool instant)

@@ -120,7 +120,7 @@ public sealed class MenuManager : Component, IInputProcessor
         missions.SetColors(Color.White, -1);
         Scene.Clock.TimeScale = 0f;
         pendingFocus = continueButton?.GetComponent<Button>();
-        RailFist.Game.Save.SavePoint.Save();
+        RailFist.Game.Save.SavePoint.Save(Scene);
     }
 
     public void Unpause()

@@ -197,9 +197,7 @@ public sealed class MenuUIController : Component
     /// <summary>The bottom bar's tip. The soul manager will ask for it at game over; until then the screen does.</summary>
     void ShowNextTip()
     {
-        var tips = GameOverTipManager.instance!;
-        string tip = tips.GetNextTip();
-        tips.Save();
+        string tip = GameOverTipManager.instance!.TipToShow();
         if (tipText != null) tipText.Value = tip;
     }
 

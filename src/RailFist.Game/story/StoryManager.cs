@@ -330,10 +330,16 @@ public sealed class StoryManager : Component
     /// <summary>The part of a lost exam that is stored: past the last belt, a better record of blows.</summary>
     public void BookLostExam()
     {
-        if (level <= StoryContent.lastBeltLevel || hitsTaken <= level) return;
+        if (RecordLostExam()) Prefs.SetInt(SaveKeys.StoryLevel, level);
+    }
+
+    /// <summary>The lost exam's record in memory: true when it is a better one past the last belt (then <see cref="level"/> is to be stored).</summary>
+    public bool RecordLostExam()
+    {
+        if (level <= StoryContent.lastBeltLevel || hitsTaken <= level) return false;
         level = hitsTaken;
         SetBeltStat(level);
-        Prefs.SetInt(SaveKeys.StoryLevel, level);
+        return true;
     }
 
     static void SetBeltStat(int level)

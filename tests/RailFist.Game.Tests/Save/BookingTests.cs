@@ -148,7 +148,7 @@ public sealed class BookingTests
         Assert.True(missions.missions[0].IsComplete());
         Souls.CoinCollected();
 
-        SavePoint.Save();
+        SavePoint.Save(game.Host.Scene);
         Assert.Equal(52, prefs.GetInt(SaveKeys.Coins, 0));
         var values = new TypedPrefs(prefs).GetIntArray(SaveKeys.MissionValues);
         Assert.Equal(missions.missions[0].targetValue, values[0]);
@@ -177,7 +177,7 @@ public sealed class BookingTests
             game.StartEndlessRun();
             Souls.CoinCollected();
             Assert.Equal(max, Souls.coins);
-            SavePoint.Save();
+            SavePoint.Save(game.Host.Scene);
             Assert.Equal(max, prefs.GetInt(SaveKeys.Coins, 0));
             return;
         }

@@ -48,9 +48,9 @@ public sealed class SavePointTests
                 // What the desktop window does when it loses the focus.
                 game.Host.Scene.SetApplicationPaused(true);
                 game.Menu.PauseRun();
-                SavePoint.Save();
+                SavePoint.Save(game.Host.Scene);
                 break;
-            default: SavePoint.Save(); break;
+            default: SavePoint.Save(game.Host.Scene); break;
         }
 
         var stored = Stored(prefs);
@@ -74,7 +74,7 @@ public sealed class SavePointTests
         Assert.Equal(1, stored[StatManager.Deaths]);
 
         // A save point after the run adds nothing more.
-        SavePoint.Save();
+        SavePoint.Save(game.Host.Scene);
         Assert.Equal(2, Stored(prefs)[StatManager.EnemiesKilled]);
     }
 }
