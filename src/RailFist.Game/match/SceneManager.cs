@@ -37,10 +37,11 @@ public sealed class SceneManager : Component
 
     public static SceneManager? instance { get => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value; set => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value = value; }
 
-    public GameObject? playerObject;
-    public GameObject? chaserObject;
-    public TrainManager? trainManager;
-    public TestMovement? trainMover;
+    // What the scene hands the run flow as it is built.
+    public GameObject? playerObject { get; init; }
+    public GameObject? chaserObject { get; init; }
+    public TrainManager? trainManager { get; init; }
+    public TestMovement? trainMover { get; init; }
     /// <summary>A run's fight is on: enemies come and strikes count. Set by <see cref="StartGame"/>, cleared by <see cref="EndFight"/> and the reset.</summary>
     public bool gameStarted { get; private set; }
     /// <summary>Taps reach the fighter (<see cref="StartInput"/>, <see cref="HoldInput"/>).</summary>
@@ -56,14 +57,20 @@ public sealed class SceneManager : Component
     Npc? lastRight, lastLeft;
     /// <summary>This launch is the game's first: its first run starts without the title and the gong (<see cref="EndFirstStart"/>).</summary>
     public bool firstStart { get; private set; } = true;
-    public Label? coinsText, pointsText;
+    public Label? coinsText { get; init; }
+    public Label? pointsText { get; init; }
     /// <summary>The depth the camera eases to (<see cref="FocusCamera"/>).</summary>
     public float targetCameraZ { get; private set; }
-    public Image? beltImage, beltAltImage;
-    public GameObject? beltRadial;
-    public GameObject? ui2;
-    public CameraFollower? cam;
-    public CameraFollower? shaker;
+    /// <summary>The HUD's belt, shown while the next run is a belt exam (<see cref="AttachBelt"/>).</summary>
+    public Image? beltImage { get; private set; }
+    public Image? beltAltImage { get; private set; }
+    public GameObject? beltRadial { get; private set; }
+    public GameObject? ui2 { get; init; }
+    /// <summary>The camera that follows the fighter; without one given, the main camera's.</summary>
+    public CameraFollower? cam { get => follower; init => follower = value; }
+    /// <summary>The camera that shakes on a heavy blow; without one given, <see cref="cam"/>.</summary>
+    public CameraFollower? shaker { get => shaking; init => shaking = value; }
+    CameraFollower? follower, shaking;
     public ShakeParameters shakePreset = new(0.6f, 0.45f, 22f, 2.5f);
     /// <summary>Where the match is; changed by <see cref="ChangeState"/> and the named transitions below.</summary>
     public State currentState { get; private set; } = State.waiting;
@@ -93,8 +100,8 @@ public sealed class SceneManager : Component
     protected override void Start()
     {
         firstStart = Prefs.GetInt(SaveKeys.FirstStart, 1) == 1;
-        if (cam == null) cam = Scene.MainCamera?.GameObject.GetComponent<CameraFollower>();
-        shaker ??= cam;
+        follower ??= Scene.MainCamera?.GameObject.GetComponent<CameraFollower>();
+        shaking ??= follower;
         inputStarted = false;
         lastHitRange = Rng.Float(2f, 3f);
         lastNpcSpawnSide = Rng.Int(0, 1) * 2 - 1;
@@ -268,7 +275,7 @@ public sealed class SceneManager : Component
     {
         Log.Info("scenme manager reset");
         targetCameraZ = DefaultCameraZ;
-        if (cam != null) cam.OverallOffsetY = 0f;
+        if (follower != null) follower.OverallOffsetY = 0f;
         Scene.Clock.TimeScale = 1f;
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         BookRun();
@@ -279,6 +286,14 @@ public sealed class SceneManager : Component
         NpcManager.instance!.ContinueAll();
         NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
         CharacterManager.instance!.Reset();
+    }
+
+    /// <summary>The HUD's belt: its swatch, its stripe (even belts) and its glow.</summary>
+    public void AttachBelt(Image belt, Image stripe, GameObject glow)
+    {
+        beltImage = belt;
+        beltAltImage = stripe;
+        beltRadial = glow;
     }
 
     public void SetStartBeltState()
@@ -300,12 +315,12 @@ public sealed class SceneManager : Component
     /// <summary>The camera's shake on a heavy blow; none when the player turned screen shake off.</summary>
     public void Shake()
     {
-        if (Save.GameSettings.Current is not { ScreenShake: false }) shaker?.Shake();
+        if (Save.GameSettings.Current is not { ScreenShake: false }) shaking?.Shake();
     }
 
     public void ShakePreset()
     {
-        if (Save.GameSettings.Current is not { ScreenShake: false }) shaker?.Shake(shakePreset);
+        if (Save.GameSettings.Current is not { ScreenShake: false }) shaking?.Shake(shakePreset);
     }
 
     protected override void Update()
