@@ -151,6 +151,8 @@ public static class GameScene
         });
         hud.startButton.Clicked += match.StartGame;
         HudBeltBuilder.Build(hud.scoreGroup, match);
+        // What a run earns reaches the store from one place: its end, and the save points.
+        Manager(new RunBooking()).Listen(match);
         RequireManagers(scene);
     }
 

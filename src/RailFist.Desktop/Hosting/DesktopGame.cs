@@ -210,7 +210,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
             replay = RailFist.Game.Replay.ReplayCodec.TryRead(replayFile, out string? why);
             if (replay == null) { Log.Warning($"replay: not played: {why}"); return; }
         }
-        RailFist.Game.Save.SavePoint.Save();
+        RailFist.Game.Save.SavePoint.Save(scene!);
         stepRan = false;
         scene!.Dispose();
         if (replay != null)
@@ -368,7 +368,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         if (demo != null) DemoFailed = demo.End(shots.Saved);
         window.Save(dataDir);
         // A window closed mid-run keeps the run's statistics.
-        if (scene != null) RailFist.Game.Save.SavePoint.Save();
+        if (scene != null) RailFist.Game.Save.SavePoint.Save(scene);
         scene?.Dispose();
         signals.Dispose();
         renderer?.Dispose();

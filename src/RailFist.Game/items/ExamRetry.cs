@@ -72,7 +72,7 @@ public sealed class ExamRetry : Component
         {
             wallet.Spend(price, true);
             var match = SceneManager.instance!;
-            match.isBeltExamReady = true;
+            match.MarkBeltExamReady();
             match.StartGame();
         }
     }

@@ -243,10 +243,6 @@ public sealed class GameOverOffers : Component
             willShowItem = true;
         }
         gameOverCount = Saturating.Add(gameOverCount, 1);
-        Prefs.SetInt(SaveKeys.GameOverCount, gameOverCount);
-        GameOverTipManager.instance!.Save();
-        // The souls picked up in the run are kept as the run ends, so quitting now loses none.
-        wallet.Save();
     }
 
     /// <summary>Whether a claim control may act now: the game-over screen is up and no reward is on its way.</summary>
@@ -259,8 +255,7 @@ public sealed class GameOverOffers : Component
     static void EnterReward()
     {
         var match = SceneManager.instance!;
-        match.previousState = SceneManager.State.gameOver;
-        match.currentState = SceneManager.State.gotItem;
+        match.EnterRewardFromGameOver();
         var layer = MenuUIController.instance!;
         layer.CloseGameOver();
         // The screen is on its way out: the reward panel that opens now may be closed at once, and

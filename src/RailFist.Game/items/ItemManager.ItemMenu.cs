@@ -142,7 +142,7 @@ public sealed partial class ItemManager
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
         NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
         NpcManager.instance!.PauseAll();
-        match.targetCameraZ = -5f;
+        match.FocusCamera(-5f);
         if (match.cam != null) match.cam.OverallOffset = MenuFraming;
         BuildListsOnce();
         OpenWeaponList();
@@ -195,7 +195,7 @@ public sealed partial class ItemManager
         var match = SceneManager.instance!;
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
         NpcManager.instance!.ContinueAll();
-        match.targetCameraZ = SceneManager.DefaultCameraZ;
+        match.FocusCamera(SceneManager.DefaultCameraZ);
         if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
         if (hintWasShown) match.ui2?.SetActive(true);
         hintWasShown = false;

@@ -123,7 +123,7 @@ public sealed partial class ItemManager
         if (registerNotifs) this.registerNotifs = true;
         isLastItemBelt = false;
         isDuplicate = false;
-        match.gettingItem = true;
+        match.EnterReward();
         // Strikes the demonstration fight queued would play over the catch and lose its event.
         CharacterManager.instance!.inputQueue.Clear();
 
@@ -257,7 +257,7 @@ public sealed partial class ItemManager
         AudioManager.instance!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
-        SceneManager.instance!.gettingItem = true;
+        SceneManager.instance!.EnterReward();
         CharacterManager.instance!.inputQueue.Clear();
         NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
@@ -336,13 +336,13 @@ public sealed partial class ItemManager
         var match = SceneManager.instance!;
         if (match.currentState == SceneManager.State.gameOver)
         {
-            match.currentState = SceneManager.State.gotItem;
+            match.ShowRewardOverGameOver();
             layer.OpenGameOver();
         }
         else if (match.currentState == SceneManager.State.gotItem && match.previousState == SceneManager.State.gameOver) layer.OpenGameOver();
         else if (match.previousState == SceneManager.State.gameOver)
         {
-            match.currentState = SceneManager.State.gotItem;
+            match.ShowRewardOverGameOver();
             layer.OpenGameOver();
         }
         else

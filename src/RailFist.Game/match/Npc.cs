@@ -300,8 +300,8 @@ public sealed class Npc : Component
         hitDistance = 1f;
         var match = SceneManager.instance!;
         var fighter = CharacterManager.instance!;
-        match.gameStarted = false;
-        match.targetCameraZ = -7f;
+        match.EndFight();
+        match.FocusCamera(-7f);
         if (match.chaserObject != null && fighter.head != null)
         {
             match.chaserObject.Transform.SetParent(fighter.head.Transform, worldPositionStays: false);
@@ -311,7 +311,7 @@ public sealed class Npc : Component
         manager!.PauseAll();
         Continue();
         fighter.inputQueue.Clear();
-        match.inputStarted = false;
+        match.HoldInput();
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         currentState = State.Hitting;
         fighter.ChangeState(CharacterManager.State.Falling);

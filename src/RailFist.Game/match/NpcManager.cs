@@ -85,8 +85,6 @@ public sealed class NpcManager : Component
     public void OnGameOver() => PauseAll();
 
     /// <summary>The run's kills go into the statistics (as part of the run's booking).</summary>
-    public void BookKills() => StatManager.instance!.Add(StatManager.EnemiesKilled, killCount);
-
     protected override void Update()
     {
         NpcMarkCheck(-1);

@@ -53,8 +53,6 @@ static class HudBeltBuilder
         edge.Picture = "Items/Belt/rewardEdge";
         edge.RaycastTarget = false;
 
-        match.beltImage = belt;
-        match.beltAltImage = stripe;
-        match.beltRadial = glowRect.GameObject;
+        match.AttachBelt(belt, stripe, glowRect.GameObject);
     }
 }

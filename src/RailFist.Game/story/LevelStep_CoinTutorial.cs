@@ -41,20 +41,20 @@ public sealed class LevelStep_CoinTutorial : LevelStep
             case 0: case 1: case 4: Tip(n, true, 6f); break;
             case 2:
                 Tip(n, false, 0f);
-                match.inputStarted = true;
+                match.StartInput();
                 pickups.Spawn(1);
                 break;
             case 3:
-                match.inputStarted = false;
+                match.HoldInput();
                 Tip(n, true, 6f);
                 break;
             case 5:
                 Tip(n, false, 0f);
-                match.inputStarted = true;
+                match.StartInput();
                 coinsToReach = SoulWallet.instance!.balance + 4;
                 break;
             case 7:
-                match.inputStarted = false;
+                match.HoldInput();
                 Tip(n, true, 6f);
                 break;
         }

@@ -28,7 +28,7 @@ public static class RetryStageScene
             var match = SceneManager.instance!;
             if (started || match.currentState != SceneManager.State.trainArrived || Scene.Clock.RealTimeExact < 1.5) return;
             started = true;
-            match.isBeltExamReady = true;
+            match.MarkBeltExamReady();
             match.StartGame();
         }
     }

@@ -148,7 +148,7 @@ public class GiftTests
         Offers.OnClaimPressed();
         Assert.Equal(0, Wallet.balance);
         LoseRun(game);
-        game.Match.gettingItem = true;
+        game.Match.EnterReward();
         Offers.OnClaimPressed();
         Assert.Equal(0, Wallet.balance);
         Assert.Equal(0, Offers.freeGiftCount);

@@ -85,10 +85,10 @@ public class ItemMenuTests
     public void The_menu_does_not_open_while_a_reward_runs_nor_twice()
     {
         using var game = AtTitle();
-        game.Match.gettingItem = true;
+        game.Match.EnterReward();
         Items.OpenItemMenu();
         Assert.False(Items.itemMenuOpen);
-        game.Match.gettingItem = false;
+        game.Match.FinishReward();
         Items.OpenItemMenu();
         GoTo(game, 2);
         var previewed = Items.currentWeapon;

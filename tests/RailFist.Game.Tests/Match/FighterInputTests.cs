@@ -145,7 +145,7 @@ public class FighterInputTests
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Equal(new[] { "fistMiss" }, played.Select(p => p.ClipName));
 
-        game.Match.gameStarted = false;
+        game.Match.EndFight();
         AudioManager.instance!.HitSound(false, false, false, "Fist");
         played.Clear();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);

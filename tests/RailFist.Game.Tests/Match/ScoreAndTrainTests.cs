@@ -32,7 +32,7 @@ public class ScoreAndTrainTests
         game.Endless.OnSpecialEnemyKilled();
         Assert.Equal(250, game.Endless.point);
         Assert.Equal(250, game.Endless.pointWithoutCoins);
-        game.Match.gameStarted = false;
+        game.Match.EndFight();
         game.Endless.OnNormalEnemyKilled();
         Assert.Equal(250, game.Endless.point);
     }

@@ -31,7 +31,7 @@ public sealed class VantorBotTests
         }
         if (far > 0f) game.Place(-side, far);
         Assert.Equal(struck, VantorBot.Choose());
-        game.Match.gameStarted = false;
+        game.Match.EndFight();
         Assert.Equal(0, VantorBot.Choose());
     }
 }

@@ -150,7 +150,7 @@ public sealed class BookingTests
         Assert.True(missions.missions[0].IsComplete());
         Pickups.Collected();
 
-        SavePoint.Save();
+        SavePoint.Save(game.Host.Scene);
         Assert.Equal(52, prefs.GetInt(SaveKeys.Coins, 0));
         var values = new TypedPrefs(prefs).GetIntArray(SaveKeys.MissionValues);
         Assert.Equal(missions.missions[0].targetValue, values[0]);
@@ -179,7 +179,7 @@ public sealed class BookingTests
             game.StartEndlessRun();
             Pickups.Collected();
             Assert.Equal(max, Wallet.balance);
-            SavePoint.Save();
+            SavePoint.Save(game.Host.Scene);
             Assert.Equal(max, prefs.GetInt(SaveKeys.Coins, 0));
             return;
         }

@@ -104,7 +104,7 @@ public class StoryRunnerTests
         exam.PlayUntil(() => exam.Story.levelCompleted, 60 * MatchHost.Fps, "the first exam won");
 
         // The next set is taken as done: the pilot's next start is the level-1 exam, in the same scene.
-        exam.Match.isBeltExamReady = true;
+        exam.Match.MarkBeltExamReady();
         exam.PlayUntil(() => exam.Match.gameStarted && !exam.Match.isEndless, 20 * MatchHost.Fps, "the second exam started");
         var steps = exam.Story.levelSteps.ToArray();
         Assert.Equal("#卡曼", Assert.IsType<LevelStep_Tip>(steps[2]).text);
