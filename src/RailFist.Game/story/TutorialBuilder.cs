@@ -4,6 +4,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 
+using RailFist.Game.Match;
 using RailFist.Game.Ui;
 
 namespace RailFist.Game.Story;
@@ -150,8 +151,8 @@ static class TutorialBuilder
             lesson.enemyFigure.GameObject.AddComponent(new LessonEnemyDress
             {
                 items = Items.EnemyItems.Attach(skeleton),
-                hat = id == 2 ? "jason" : "spikey",
-                color = id == 2 ? Match.Npc.red : Match.Npc.blue,
+                hat = EnemyKinds.HatOf(id == 2 ? EnemyKind.Red : EnemyKind.Blue)!,
+                color = EnemyKinds.ColorOf(id == 2 ? EnemyKind.Red : EnemyKind.Blue),
             });
         }
         card.GameObject.SetActive(false);
