@@ -20,7 +20,7 @@ public static class FighterItems
 
     static readonly string[] slotNames = { "Weapon left", "Weapon main", "Weapon two-hand", "Fist left", "Fist right" };
 
-    public static void Attach(ItemManager items, SkeletonAnimation figure)
+    public static void Attach(FighterLoadout items, SkeletonAnimation figure)
     {
         var scene = figure.Scene;
         var left = RigSlot(figure, ItemSlots.RigWeaponLeft);

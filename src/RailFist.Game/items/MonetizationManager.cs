@@ -484,7 +484,7 @@ public sealed class MonetizationManager : Component
             int amount = GetFreeGift();
             StatManager.instance!.Add(GiftsOpenedStat, 1);
             StatManager.instance!.UpdateStats();
-            ItemManager.instance!.GotCoin(amount);
+            Menus.RewardReveal.instance!.GotCoin(amount);
             GetCoins(amount, true);
         }
         if (coins >= ItemPrice)
@@ -513,7 +513,7 @@ public sealed class MonetizationManager : Component
         stats.UpdateStats();
         coins -= ItemPrice;
         SaveCoins();
-        var items = ItemManager.instance!;
+        var items = Menus.RewardReveal.instance!;
         switch (gotItemCount)
         {
             case 0: CountItem(1); items.GotItem(2, "viking", false, false); break;

@@ -12,7 +12,7 @@ static class FighterBuilder
     public static readonly Color ScarfColor = Color.FromHex("#B3122E");
     public const int ScarfLinks = 7;
 
-    public static CharacterManager Build(Scene scene, float depth, ItemManager items, out GameObject chaser)
+    public static CharacterManager Build(Scene scene, float depth, FighterLoadout items, out GameObject chaser)
     {
         var root = new GameObject(scene, "Fighter");
         root.Transform.Position = new Vector3(0f, 0f, depth);

@@ -466,18 +466,18 @@ public sealed class Npc : Component
     /// <summary>Puts the worn hat on, placed as on the fighter (the headband is not shown on enemies).</summary>
     public void EquipHat()
     {
-        var items = ItemManager.instance!;
-        if (items.hatsById.Count > 0) ItemManager.EquipNpcHat(items.GetHat(currentHat), hatSprite);
+        var items = ItemCatalogue.instance!;
+        if (items.hatsById.Count > 0) EnemyOutfit.Wear(items.GetHat(currentHat), hatSprite);
         else if (hatSprite != null) hatSprite.Picture = MatchItems.HatPicture(currentHat);
     }
 
     /// <summary>Shows the worn weapon in the hands its category holds it in; nothing for the fist.</summary>
     public void EquipWeapon()
     {
-        var items = ItemManager.instance!;
+        var items = ItemCatalogue.instance!;
         if (items.weaponsById.Count > 0)
         {
-            ItemManager.EquipNpcWeapon(items.GetWeapon(currentWeapon), weapon1Sprite, weapon2Sprite, weapon2hSprite, fistweapon1Sprite, fistweapon2Sprite);
+            EnemyOutfit.Wear(items.GetWeapon(currentWeapon), weapon1Sprite, weapon2Sprite, weapon2hSprite, fistweapon1Sprite, fistweapon2Sprite);
             return;
         }
         bool armed = !currentWeapon.StartsWith("fist", StringComparison.Ordinal);

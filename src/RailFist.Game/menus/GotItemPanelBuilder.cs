@@ -17,7 +17,7 @@ static class GotItemPanelBuilder
     public const string CloseCaption = "继续";
     public static readonly Vector2 BeltSize = new(520f, 360f);
 
-    public static GameObject Build(Scene scene, ItemManager items)
+    public static GameObject Build(Scene scene, RewardReveal items)
     {
         var canvasObject = new GameObject(scene, "Reward");
         canvasObject.AddComponent<RectTransform>();
@@ -40,8 +40,8 @@ static class GotItemPanelBuilder
         heading.Color = UiStyle.Gold;
 
         var belt = UiStyle.Flat(content.Transform, "Belt", centre, new Vector2(0f, 40f), BeltSize, Color.White);
-        belt.Picture = ItemManager.BeltPicture;
-        var stripe = UiStyle.Flat(belt.Transform, "Stripe", centre, Vector2.Zero, BeltSize, ItemManager.StripeColor);
+        belt.Picture = ItemCatalogue.BeltPicture;
+        var stripe = UiStyle.Flat(belt.Transform, "Stripe", centre, Vector2.Zero, BeltSize, ItemCatalogue.StripeColor);
         stripe.Picture = "Items/Belt/rewardStripe";
         UiStyle.Flat(belt.Transform, "Edge", centre, Vector2.Zero, BeltSize, Color.White).Picture = "Items/Belt/rewardEdge";
 

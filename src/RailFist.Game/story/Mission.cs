@@ -56,7 +56,7 @@ public sealed class Mission
                 if (currentValue >= 0) currentValue = EndlessManager.instance!.pointWithoutCoins;
                 break;
             case >= 9 and <= 14:
-                if (WeaponCategory(type) == ItemManager.instance!.CurrentCategory.id) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
+                if (WeaponCategory(type) == FighterLoadout.instance!.CurrentCategory.id) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 15:
             case 16:

@@ -248,9 +248,9 @@ sealed class LessonEnemyDress : Component
 
     protected override void Start()
     {
-        var manager = Items.ItemManager.instance!;
-        Items.ItemManager.EquipNpcHat(manager.GetHat(hat), items.hatSprite);
-        Items.ItemManager.EquipNpcWeapon(manager.GetWeapon(weapon), items);
+        var catalogue = Items.ItemCatalogue.instance!;
+        Items.EnemyOutfit.Wear(catalogue.GetHat(hat), items.hatSprite);
+        Items.EnemyOutfit.Wear(catalogue.GetWeapon(weapon), items);
         items.hatSprite.Color = color;
         items.weapon1Sprite.Color = color;
         items.weapon2Sprite.Color = color;
