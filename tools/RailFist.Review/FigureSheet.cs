@@ -20,7 +20,7 @@ namespace RailFist.Review;
 /// top-knot), plus its strike moment mirrored as an enemy (shaved head, heavy chest), on one PNG, so
 /// poses can be judged without running the game. The figures are the game's skeletons drawn by the
 /// game's renderer; on the game's rig each clip holds the first weapon of its category, equipped as
-/// the item manager equips it.
+/// the loadout equips it.
 /// </summary>
 public static class FigureSheet
 {

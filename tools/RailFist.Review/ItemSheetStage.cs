@@ -16,7 +16,7 @@ using SkiaSharp;
 namespace RailFist.Review;
 
 /// <summary>
-/// The item sheet's scene (the fighter, an enemy and the item manager) and its layout: weapon rows with
+/// The item sheet's scene (the fighter, an enemy, the item catalogue and the loadout) and its layout: weapon rows with
 /// close-ups of both hands, hat close-ups, animation rows, the enemies' looks, and a trail and a drop.
 /// </summary>
 sealed class ItemSheetStage : IDisposable

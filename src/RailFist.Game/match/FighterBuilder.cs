@@ -20,7 +20,7 @@ static class FighterBuilder
         // His skin: the red wrap round the neck that the scarf's tails trail from.
         renderer.SetPartPicture("neck", "Figures/Parts/neckScarf");
         skeleton.SetAnimation(MatchItems.GetIdleString(), true);
-        // His weapon and hat pictures; the item manager wears the saved items on them when it starts.
+        // His weapon and hat pictures; the loadout wears the saved items on them when it starts.
         FighterItems.Attach(items, skeleton);
         var head = Figures.Find(skeleton, "head");
         var neck = Figures.Find(skeleton, "scarf");

@@ -8,7 +8,7 @@ namespace RailFist.Game.Match;
 /// <summary>
 /// The match's one door to the item catalogue and to what the fighter wears. Reach, knock-back, belt
 /// names and colours come from the catalogue (the bare fist's values when it is not built). What the
-/// fighter wears, his animation names, trails and dropped items are the item manager's; these members
+/// fighter wears, his animation names, trails and dropped items are the loadout's; these members
 /// forward to it, and fall back to the bare fist in a scene without one.
 /// </summary>
 public static class MatchItems
@@ -102,7 +102,7 @@ public static class MatchItems
         return null;
     }
 
-    // Item visuals: the item manager draws and drops the fighter's weapons; nothing to do without it.
+    // Item visuals: the loadout draws and drops the fighter's weapons; nothing to do without it.
     public static void ToggleTrails(bool on) => FighterLoadout.instance?.ToggleTrails(on);
     public static void DropItems(Vector2 velocity) => FighterLoadout.instance?.DropItems(velocity);
     public static void RecoverItems() => FighterLoadout.instance?.RecoverItems();

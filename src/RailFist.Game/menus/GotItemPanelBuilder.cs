@@ -10,7 +10,7 @@ namespace RailFist.Game.Menus;
 /// <summary>
 /// The reward panel: a shade over the fight, a heading, a slowly turning burst of rays behind the won
 /// belt, weapon, hat or souls, the item's name with "新" or "已有", and a control that closes it.
-/// Built once and handed to the item manager, which fills and shows it.
+/// Built once and handed to the reward reveal, which fills and shows it.
 /// </summary>
 static class GotItemPanelBuilder
 {

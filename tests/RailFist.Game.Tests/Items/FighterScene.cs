@@ -12,7 +12,7 @@ using RailFist.Game.Story;
 namespace RailFist.Game.Tests.Items;
 
 /// <summary>
-/// The item manager with the fighter's figure (the game's rig and clips) dressed by it, over a store in
+/// The item catalogue and the loadout with the fighter's figure (the game's rig and clips) dressed by it, over a store in
 /// memory, after the first frame (catalogue built, saved items worn). Disposing ends the scene and checks
 /// that no manager instance outlives it.
 /// </summary>

@@ -11,15 +11,15 @@ public sealed class ItemCatalogueTests
     public void A_fresh_save_owns_the_bare_fist_and_the_headband_and_nothing_else()
     {
         using var scene = new ItemScene();
-        var items = scene.Items;
+        var catalogue = ItemCatalogue.instance!;
 
-        Assert.Equal(2, ItemCatalogue.instance!.itemCount);
+        Assert.Equal(2, catalogue.itemCount);
         Assert.True(scene.Weapon("fist0").isOwned);
         Assert.True(scene.Hat("hat0").isOwned);
         Assert.Equal(new[] { "fist0", "hat0" },
-            ItemCatalogue.instance!.weaponsById.Values.Where(w => w.isOwned).Select(w => w.id).Concat(ItemCatalogue.instance!.hatsById.Values.Where(h => h.isOwned).Select(h => h.id)));
+            catalogue.weaponsById.Values.Where(w => w.isOwned).Select(w => w.id).Concat(catalogue.hatsById.Values.Where(h => h.isOwned).Select(h => h.id)));
         // Building only reads: no owned key is written.
-        Assert.DoesNotContain(ItemCatalogue.instance!.weaponsById.Keys.Concat(ItemCatalogue.instance!.hatsById.Keys), id => scene.Prefs.HasKey(SaveKeys.OwnedKey(id)));
+        Assert.DoesNotContain(catalogue.weaponsById.Keys.Concat(catalogue.hatsById.Keys), id => scene.Prefs.HasKey(SaveKeys.OwnedKey(id)));
     }
 
     [Theory]
@@ -67,13 +67,13 @@ public sealed class ItemCatalogueTests
     public void Enemies_carry_only_one_handed_weapons_and_hats_of_unlock_level_0()
     {
         using var scene = new ItemScene();
-        var items = scene.Items;
+        var catalogue = ItemCatalogue.instance!;
 
-        Assert.Equal(ItemCatalogue.instance!.weaponsById.Values.Where(w => w.unlockLevel == 0 && !w.category.twoHanded), ItemCatalogue.instance!.npcWeapons);
-        Assert.Contains(ItemCatalogue.instance!.weaponsById.Values, w => w.unlockLevel == 0 && w.category.twoHanded);   // sword2h0 exists and is left out
-        Assert.DoesNotContain(scene.Weapon("sword2h0"), ItemCatalogue.instance!.npcWeapons);
-        Assert.Equal(ItemCatalogue.instance!.hatsById.Values.Where(h => h.unlockLevel == 0), ItemCatalogue.instance!.npcHats);
-        Assert.Contains(scene.Hat("hat0"), ItemCatalogue.instance!.npcHats);
+        Assert.Equal(catalogue.weaponsById.Values.Where(w => w.unlockLevel == 0 && !w.category.twoHanded), catalogue.npcWeapons);
+        Assert.Contains(catalogue.weaponsById.Values, w => w.unlockLevel == 0 && w.category.twoHanded);   // sword2h0 exists and is left out
+        Assert.DoesNotContain(scene.Weapon("sword2h0"), catalogue.npcWeapons);
+        Assert.Equal(catalogue.hatsById.Values.Where(h => h.unlockLevel == 0), catalogue.npcHats);
+        Assert.Contains(scene.Hat("hat0"), catalogue.npcHats);
     }
 
     [Fact]

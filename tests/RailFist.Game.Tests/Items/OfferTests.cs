@@ -40,13 +40,13 @@ public class OfferTests
         var prefs = GiftJustClaimed(650);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         LoseRun(game);
-        var items = FighterLoadout.instance!;
+        var catalogue = ItemCatalogue.instance!;
         foreach (var (left, id) in new[] { (450, "viking"), (250, "sword1h0"), (50, "dagger2") })
         {
             Souls.coinClaim!.GetComponent<Button>()!.Press();
             Assert.Equal(left, prefs.GetInt(SaveKeys.Coins, 0));
-            bool weapon = ItemCatalogue.instance!.weaponsById.TryGetValue(id, out var w);
-            Assert.True(weapon ? w!.isOwned || w.IsOwned() : ItemCatalogue.instance!.hatsById[id].isOwned, id + " is given");
+            bool weapon = catalogue.weaponsById.TryGetValue(id, out var w);
+            Assert.True(weapon ? w!.isOwned || w.IsOwned() : catalogue.hatsById[id].isOwned, id + " is given");
             CloseRewardPanel(game);
             WaitForGameOverScreen(game);
             if (left < 200) break;
@@ -54,7 +54,7 @@ public class OfferTests
         Assert.Equal(3, prefs.GetInt(SaveKeys.GotItemCount, 0));
         Assert.Equal(600, game.Stats.Value(10));
         Assert.Equal("还差150灵魂", Souls.coinNotReady!.Value);
-        Assert.Equal("hat0", ItemCatalogue.instance!.DefaultHat.id);
+        Assert.Equal("hat0", catalogue.DefaultHat.id);
     }
 
     public enum CatchTrouble { StrikeQueued, ClipReplaced, FigureHeld }

@@ -56,7 +56,6 @@ public static class SoulScene
     /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
     public static void CloseRewardPanel(MatchHost game)
     {
-        var items = FighterLoadout.instance!;
         game.Until(() => RewardReveal.instance!.gotItemOpen && RewardReveal.instance!.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
         var close = RewardReveal.instance!.gotItemClose!;
         Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");
