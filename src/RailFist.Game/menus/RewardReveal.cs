@@ -39,7 +39,7 @@ public sealed class RewardReveal : Component
     public const string NewText = "新", OwnedText = "已有";
     public const float PanelFadeSpeed = 3f;
     /// <summary>The duplicates-won counter of the statistics.</summary>
-    public const int DuplicatesStat = 12;
+    public const int DuplicatesStat = StatManager.DuplicatesWon;
 
     public string beltSprite = ItemCatalogue.BeltPicture;
     public SpriteRenderer? droppingItem;
