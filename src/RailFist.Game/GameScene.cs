@@ -28,7 +28,7 @@ public static class GameScene
     /// <summary>The managers the rules reach through their <c>instance</c>; the scene is not built without every one.</summary>
     internal static readonly Type[] NeededManagers =
     [
-        typeof(StoryManager), typeof(ItemManager), typeof(StatManager), typeof(MissionManager), typeof(AchievementManager),
+        typeof(StoryManager), typeof(ItemCatalogue), typeof(FighterLoadout), typeof(ItemMenuScreen), typeof(RewardReveal), typeof(StatManager), typeof(MissionManager), typeof(AchievementManager),
         typeof(TutorialManager), typeof(TipManager), typeof(DialogManager), typeof(GameOverTipManager), typeof(SoulWallet),
         typeof(SoulPickups), typeof(GameOverOffers), typeof(ExamRetry),
         typeof(AdManager), typeof(AnalyticsManager), typeof(ScreenshotManager), typeof(MenuManager), typeof(MenuUIController),
@@ -72,8 +72,12 @@ public static class GameScene
         T Manager<T>(T component) where T : Component =>
             typeof(T) == leaveOut ? component : new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
-        Manager(new StoryManager());
-        var items = Manager(new ItemManager());
+        var story = Manager(new StoryManager());
+        Manager(new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 });
+        var items = Manager(new FighterLoadout());
+        var itemMenu = Manager(new ItemMenuScreen());
+        var reveal = Manager(new RewardReveal());
+        story.BeltWon += () => reveal.GotItem(0, "", true, false);
         Manager(new StatManager());
         var missions = Manager(new MissionManager());
         Manager(new AchievementManager());
@@ -109,7 +113,7 @@ public static class GameScene
         var hud = HudBuilder.Build(scene, layer);
         SoulBuilder.Build(scene, pickups, offers, retry, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
-        ItemMenuBuilder.Build(scene, items);
+        ItemMenuBuilder.Build(scene, itemMenu);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
         offers.settings = settings;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
@@ -119,8 +123,12 @@ public static class GameScene
         KeyHint.AttachTap(tutorial.tapLeft, InputBindings.LeftStrike, settings);
         KeyHint.AttachTap(tutorial.tapRight, InputBindings.RightStrike, settings);
         if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
-        if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
-        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
+        if (fighter.skeletonAnimation != null)
+        {
+            reveal.droppingItem = FighterBelt.Attach(items, fighter.skeletonAnimation);
+            fighter.skeletonAnimation.Event += reveal.OnSkeletonEvent;
+        }
+        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, reveal);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
         RailFist.Game.Replay.ReplayOffer.GameOverButton(scene, layer);
 

@@ -274,7 +274,7 @@ public sealed class GameOverOffers : Component
             int amount = GetFreeGift();
             StatManager.instance!.Add(StatManager.GiftsOpened, 1);
             StatManager.instance!.UpdateStats();
-            ItemManager.instance!.GotCoin(amount);
+            Menus.RewardReveal.instance!.GotCoin(amount);
             wallet.Earn(amount, true);
         }
         if (wallet.balance >= ItemPrice)
@@ -302,7 +302,7 @@ public sealed class GameOverOffers : Component
         stats.Add(StatManager.SoulsSpent, ItemPrice);
         stats.UpdateStats();
         SoulWallet.instance!.Spend(ItemPrice, true);
-        var items = ItemManager.instance!;
+        var reveal = Menus.RewardReveal.instance!;
         // The listed items go in their order; a bad entry and every purchase past the list give a random unlocked item.
         OfferedItem? listed = null;
         if (gotItemCount < offeredItems.Count)
@@ -310,12 +310,12 @@ public sealed class GameOverOffers : Component
             listed = offeredItems[gotItemCount];
             CountItem(gotItemCount + 1);
         }
-        if (listed != null && InCatalogue(items, listed)) items.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
-        else items.GotItem();
+        if (listed != null && InCatalogue(ItemCatalogue.instance!, listed)) reveal.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
+        else reveal.GotItem();
     }
 
     /// <summary>An offered id the catalogue lacks would give the bare fist for the price: it is logged and a random item given instead.</summary>
-    static bool InCatalogue(ItemManager items, OfferedItem offered)
+    static bool InCatalogue(ItemCatalogue items, OfferedItem offered)
     {
         bool known = offered.Kind == 1 ? items.weaponsById.ContainsKey(offered.Id) : items.hatsById.ContainsKey(offered.Id);
         if (!known) Log.Error($"items: {OfferedItems.Resource} offers {(offered.Kind == 1 ? "weapon" : "hat")} {offered.Id}, which the catalogue lacks; a random item is given instead");

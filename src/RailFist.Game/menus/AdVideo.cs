@@ -23,6 +23,6 @@ public static class AdVideo
             stats.Add(GiftsOpenedStat, 1);
             stats.UpdateStats();
         }
-        ItemManager.instance!.GotCoin(Reward);
+        RewardReveal.instance!.GotCoin(Reward);
     }
 }

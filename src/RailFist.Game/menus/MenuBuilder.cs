@@ -333,7 +333,7 @@ static class MenuBuilder
             format = v => v.ToString("N0", CultureInfo.InvariantCulture),
         });
         var open = UiStyle.ButtonAt(page, "OpenItems", new Vector2(1f, 0f), new Vector2(-210f, 50f), new Vector2(420f, 100f), "装备", UiStyle.HeadingSize * 0.8f, primary: true);
-        open.Clicked += Items.ItemMenuDoor.FromShop;
+        open.Clicked += ItemMenuDoor.FromShop;
     }
 
     /// <summary>Keeps one object shown exactly while another is.</summary>

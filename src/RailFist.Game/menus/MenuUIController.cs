@@ -256,7 +256,7 @@ public sealed class MenuUIController : Component
     }
 
     /// <summary>The item button opens the item menu (装备).</summary>
-    public void OnItemButton() => ItemManager.instance!.ToggleItemMenu();
+    public void OnItemButton() => ItemMenuScreen.instance!.ToggleItemMenu();
 
     public void OnMenuButton() => MenuManager.instance!.Open();
 

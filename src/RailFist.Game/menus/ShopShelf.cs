@@ -45,15 +45,15 @@ public sealed class ShopShelf : Component
 
     protected override void Update()
     {
-        if (ItemManager.StoryLevel != shownLevel || !shownAny) Refresh();
+        if (ItemCatalogue.StoryLevel != shownLevel || !shownAny) Refresh();
     }
 
     /// <summary>Lays both shelves out for the belt reached now.</summary>
     public void Refresh()
     {
-        var items = ItemManager.instance;
+        var items = ItemCatalogue.instance;
         if (items == null || weapons[0] == null) return;
-        shownLevel = ItemManager.StoryLevel;
+        shownLevel = ItemCatalogue.StoryLevel;
         var weaponLevels = new List<(int Level, int Index, string Id, string Name)>();
         int k = 0;
         foreach (var w in items.weaponsById.Values) weaponLevels.Add((w.unlockLevel, k++, w.id, w.ChineseName));
@@ -77,7 +77,7 @@ public sealed class ShopShelf : Component
         order.Sort((a, b) => unlockLevels[a] != unlockLevels[b] ? unlockLevels[a].CompareTo(unlockLevels[b]) : a.CompareTo(b));
         int firstLocked = order.Count;
         for (int i = 0; i < order.Count; i++)
-            // Earned as ItemManager.IsUnlocked has it: at once for level 0 or less, else once the story reaches it.
+            // Earned as ItemCatalogue.IsUnlocked has it: at once for level 0 or less, else once the story reaches it.
             if (unlockLevels[order[i]] >= 1 && storyLevel < unlockLevels[order[i]]) { firstLocked = i; break; }
         int start = Math.Clamp(firstLocked - EarnedShown, 0, Math.Max(0, order.Count - PerShelf));
         return order.GetRange(start, Math.Min(PerShelf, order.Count - start));
@@ -87,7 +87,7 @@ public sealed class ShopShelf : Component
     {
         var levels = new int[entries.Count];
         for (int i = 0; i < levels.Length; i++) levels[i] = entries[i].Level;
-        var shown = Window(levels, ItemManager.StoryLevel);
+        var shown = Window(levels, ItemCatalogue.StoryLevel);
         for (int c = 0; c < cells.Length; c++)
         {
             var cell = cells[c];
@@ -97,12 +97,12 @@ public sealed class ShopShelf : Component
             var entry = entries[shown[c]];
             cell.index = entry.Index;
             cell.id = entry.Id;
-            cell.owned = ItemManager.IsUnlocked(entry.Level);
-            cell.icon.Picture = ItemManager.IconPrefix + entry.Id;
+            cell.owned = ItemCatalogue.IsUnlocked(entry.Level);
+            cell.icon.Picture = ItemCatalogue.IconPrefix + entry.Id;
             cell.icon.Color = cell.owned ? Color.White : lockedIcon;
             cell.name.Value = entry.Name;
             cell.name.Color = cell.owned ? UiStyle.Ink : UiStyle.Muted;
-            cell.state.Value = cell.owned ? OwnedCaption : "需要" + ItemManager.LevelToBeltString(entry.Level) + "腰带";
+            cell.state.Value = cell.owned ? OwnedCaption : "需要" + ItemCatalogue.LevelToBeltString(entry.Level) + "腰带";
             cell.state.Color = cell.owned ? UiStyle.Gilt : UiStyle.Muted;
             int colour = BeltNames.ColorIndex(entry.Level);
             cell.swatch.GameObject.SetActive(!cell.owned);

@@ -249,8 +249,8 @@ public sealed class MissionManager : Component
             if (mission.IsComplete() || mission.resetAtGameOver) mission.tempValue = mission.currentValue;
     }
 
-    /// <summary>An enemy of a kind died in an endless run: 0 plain, 2 red ("jason"), 3 blue ("spikey").</summary>
-    public void OnEnemyKilled(int kind)
+    /// <summary>An enemy of a kind (plain, red or blue; a lieutenant is never booked here) died in an endless run.</summary>
+    public void OnEnemyKilled(EnemyKind kind)
     {
         if (missions == null) return;
         foreach (var mission in missions)

@@ -18,6 +18,9 @@ namespace RailFist.Game.Story;
 /// </summary>
 public sealed class StoryManager : Component
 {
+    /// <summary>The finishing move of a won exam is over: the belt is to drop to the fighter (the scene hands it to the reward reveal).</summary>
+    public event Action? BeltWon;
+
     public const float firstLaunchCameraZ = -10f;
     public const float duelCameraZ = -7f;
     public const float finisherCameraZ = -7.5f;
@@ -147,7 +150,7 @@ public sealed class StoryManager : Component
         levelSteps.Enqueue(fighterStands.Arm(fighterSkeleton, "", true, 0f, false));
         levelSteps.Enqueue(onFighter.Arm(fighterObject, null, Vector3.Zero, Vector3.Zero));
 
-        var items = ItemManager.instance!;
+        var items = FighterLoadout.instance!;
         AppendBossBlock(BossOf(level, items.currentWeapon.id, items.currentHat.id, MatchItems.CurrentCategoryId), fighter);
 
         levelSteps.Enqueue(masterArmed.Arm(miniboss, level, -1f));
@@ -275,7 +278,7 @@ public sealed class StoryManager : Component
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
         // The panel names the belt of the level being left, so the level in play moves on only when it closes.
-        ItemManager.instance!.GotItem(0, "", true, false);
+        BeltWon?.Invoke();
         BookWonExam();
     }
 
@@ -314,7 +317,7 @@ public sealed class StoryManager : Component
         introCompleted = false;
         levelCompleted = true;
         level = wonLevel;
-        ItemManager.instance!.UpdateBelt();
+        FighterLoadout.instance!.UpdateBelt();
         RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
         SceneManager.instance!.GameOver(true);
     }

@@ -153,7 +153,7 @@ public sealed class HumanPilot
     /// <summary>Wears an owned weapon of the category a weapon mission asks for (what he wears already counts).</summary>
     static void WearForMissions()
     {
-        var items = ItemManager.instance!;
+        var items = FighterLoadout.instance!;
         var set = MissionManager.instance!.missions;
         if (set == null) return;
         foreach (var m in set)
@@ -161,7 +161,7 @@ public sealed class HumanPilot
             if (!IsWeaponMission(m) || m.IsComplete()) continue;
             string category = Mission.WeaponCategory(m.type);
             if (items.CurrentCategory.id == category) return;
-            foreach (var weapon in items.weaponsById.Values)
+            foreach (var weapon in ItemCatalogue.instance!.weaponsById.Values)
             {
                 if (weapon.category.id != category || !weapon.IsOwned()) continue;
                 items.currentWeapon = weapon;

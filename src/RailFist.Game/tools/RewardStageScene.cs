@@ -2,6 +2,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Storage;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
+using RailFist.Game.Menus;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Tools;
@@ -34,7 +35,7 @@ public static class RewardStageScene
         protected override void Update()
         {
             var match = SceneManager.instance!;
-            var items = ItemManager.instance!;
+            var items = RewardReveal.instance!;
             double now = Scene.Clock.RealTimeExact;
             if (items.gotItemOpen)
             {

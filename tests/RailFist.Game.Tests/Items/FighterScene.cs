@@ -12,7 +12,7 @@ using RailFist.Game.Story;
 namespace RailFist.Game.Tests.Items;
 
 /// <summary>
-/// The item manager with the fighter's figure (the game's rig and clips) dressed by it, over a store in
+/// The item catalogue and the loadout with the fighter's figure (the game's rig and clips) dressed by it, over a store in
 /// memory, after the first frame (catalogue built, saved items worn). Disposing ends the scene and checks
 /// that no manager instance outlives it.
 /// </summary>
@@ -27,7 +27,9 @@ public sealed class FighterScene : IDisposable
         {
             PictureCatalog.Current = PictureLibrary.Shared;
             new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
-            var items = new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+            var managers = new GameObject(scene, "Items");
+            managers.AddComponent(new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 });
+            var items = managers.AddComponent<FighterLoadout>();
             var fighter = new GameObject(scene, "Fighter");
             Figure = fighter.AddComponent<SkeletonAnimation>();
             Figure.Initialize(SkeletonData.Shared);
@@ -51,7 +53,8 @@ public sealed class FighterScene : IDisposable
     public MemoryPrefs Prefs { get; }
     public Scene Scene => host.Scene;
     public SkeletonAnimation Figure { get; private set; } = null!;
-    public ItemManager Items => ItemManager.instance ?? throw new InvalidOperationException("no ItemManager");
+    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
 
     public void Step(int frames = 1) => host.Step(frames);
     public void Seconds(float seconds) => host.StepSecondsOf(seconds);
@@ -59,7 +62,7 @@ public sealed class FighterScene : IDisposable
     /// <summary>Wears a weapon the way the item menu does: set it, then equip it.</summary>
     public void Wear(string weaponId, bool save = false)
     {
-        Items.currentWeapon = Items.weaponsById[weaponId];
+        Items.currentWeapon = ItemCatalogue.instance!.weaponsById[weaponId];
         Items.EquipCurrentWeapon(save);
     }
 
@@ -75,7 +78,8 @@ public sealed class FighterScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Assert.Null(ItemManager.instance);
+        Assert.Null(ItemCatalogue.instance);
+        Assert.Null(FighterLoadout.instance);
         Assert.Null(StoryManager.instance);
     }
 }

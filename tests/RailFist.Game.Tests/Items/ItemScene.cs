@@ -20,21 +20,25 @@ public sealed class ItemScene : IDisposable
         host = new HeadlessHost(scene =>
         {
             if (withStory) new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
-            new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+            var items = new GameObject(scene, "Items");
+            items.AddComponent(new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 });
+            items.AddComponent<FighterLoadout>();
         }, new HeadlessOptions { Prefs = Prefs });
         host.Scene.CatchComponentErrors = false;
         host.Step();
     }
 
     public MemoryPrefs Prefs { get; }
-    public ItemManager Items => ItemManager.instance ?? throw new InvalidOperationException("no ItemManager");
-    public Weapon Weapon(string id) => Items.weaponsById[id];
-    public Hat Hat(string id) => Items.hatsById[id];
+    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
+    public Weapon Weapon(string id) => ItemCatalogue.instance!.weaponsById[id];
+    public Hat Hat(string id) => ItemCatalogue.instance!.hatsById[id];
 
     public void Dispose()
     {
         host.Dispose();
-        Assert.Null(ItemManager.instance);
+        Assert.Null(ItemCatalogue.instance);
+        Assert.Null(FighterLoadout.instance);
         Assert.Null(StoryManager.instance);
     }
 }

@@ -40,13 +40,13 @@ public class OfferTests
         var prefs = GiftJustClaimed(650);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         LoseRun(game);
-        var items = ItemManager.instance!;
+        var catalogue = ItemCatalogue.instance!;
         foreach (var (left, id) in new[] { (450, "viking"), (250, "sword1h0"), (50, "dagger2") })
         {
             Offers.itemClaim!.GetComponent<Button>()!.Press();
             Assert.Equal(left, prefs.GetInt(SaveKeys.Coins, 0));
-            bool weapon = items.weaponsById.TryGetValue(id, out var w);
-            Assert.True(weapon ? w!.isOwned || w.IsOwned() : items.hatsById[id].isOwned, id + " is given");
+            bool weapon = catalogue.weaponsById.TryGetValue(id, out var w);
+            Assert.True(weapon ? w!.isOwned || w.IsOwned() : catalogue.hatsById[id].isOwned, id + " is given");
             CloseRewardPanel(game);
             WaitForGameOverScreen(game);
             if (left < 200) break;
@@ -54,7 +54,7 @@ public class OfferTests
         Assert.Equal(3, prefs.GetInt(SaveKeys.GotItemCount, 0));
         Assert.Equal(600, game.Stats.Value(10));
         Assert.Equal("还差150灵魂", Offers.itemNotReady!.Value);
-        Assert.Equal("hat0", items.DefaultHat.id);
+        Assert.Equal("hat0", catalogue.DefaultHat.id);
     }
 
     public enum CatchTrouble { StrikeQueued, ClipReplaced, FigureHeld }
@@ -67,7 +67,7 @@ public class OfferTests
     {
         using var game = NewGame(GiftJustClaimed(200), new ManualWallClock(Launch));
         LoseRun(game);
-        var items = ItemManager.instance!;
+        var items = FighterLoadout.instance!;
         var figure = game.Fighter.skeletonAnimation!;
         // The demonstration fight behind the screen queues its strikes; one may wait as the claim is pressed.
         if (trouble == CatchTrouble.StrikeQueued) game.Fighter.inputQueue.Enqueue(RailFist.Game.Core.Side.Right);
@@ -76,8 +76,8 @@ public class OfferTests
         if (trouble == CatchTrouble.ClipReplaced) figure.SetAnimation(items.GetIdleString(), true);
         if (trouble == CatchTrouble.FigureHeld) game.Host.Scene.Clock.TimeScale = 0f;
 
-        game.Until(() => items.gotItemOpen, (int)(ItemManager.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
-        Assert.False(items.IsCatching);
+        game.Until(() => RewardReveal.instance!.gotItemOpen, (int)(RewardReveal.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
+        Assert.False(RewardReveal.instance!.IsCatching);
         Assert.Equal("viking", items.currentHat.id);
         CloseRewardPanel(game);
         WaitForGameOverScreen(game);

@@ -52,16 +52,15 @@ public static class SoulScene
         game.Until(() => game.Match.currentState == SceneManager.State.gameOver && !game.Match.gameStarted
             && MenuUIController.instance!.isOpenGameOver && !game.Match.gettingItem
             && MenuUIController.instance.gameOverRight!.Alpha >= 1f, 12 * Fps,
-            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {ItemManager.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
+            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {RewardReveal.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
         game.Step(2);
     }
 
     /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
     public static void CloseRewardPanel(MatchHost game)
     {
-        var items = ItemManager.instance!;
-        game.Until(() => items.gotItemOpen && items.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
-        var close = items.gotItemClose!;
+        game.Until(() => RewardReveal.instance!.gotItemOpen && RewardReveal.instance!.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
+        var close = RewardReveal.instance!.gotItemClose!;
         Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");
         close.Press();
     }
