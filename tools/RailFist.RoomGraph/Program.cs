@@ -49,9 +49,11 @@ if (detailFrom != null && detailTo != null)
     var shown = false;
     foreach (var g in graphs)
     {
-        if (!g.Edges.TryGetValue((detailFrom, detailTo), out var names)) continue;
+        var edge = g.Edges.Keys.FirstOrDefault(e => string.Equals(e.From, detailFrom, StringComparison.OrdinalIgnoreCase)
+            && string.Equals(e.To, detailTo, StringComparison.OrdinalIgnoreCase));
+        if (edge == default || !g.Edges.TryGetValue(edge, out var names)) continue;
         shown = true;
-        output.WriteLine($"{g.Project}: {detailFrom} -> {detailTo}: {names.Count} names");
+        output.WriteLine($"{g.Project}: {edge.From} -> {edge.To}: {names.Count} names");
         foreach (var n in names.Values)
             output.WriteLine($"  {n.Name}  (declared in {n.DeclaredIn}; used in {string.Join(", ", n.UsedIn)})");
     }
@@ -66,7 +68,15 @@ if (allowance)
     output.WriteLine("# The ladder test fails when a break is missing here, or when one listed here is gone or smaller: the list only shrinks.");
     foreach (var g in graphs)
     {
-        var ladder = Ladder.Parse(File.ReadAllText(RoomWalk.ReadmeOf(repo, g.Project)));
+        var readme = RoomWalk.ReadmeOf(repo, g.Project);
+        if (!File.Exists(readme))
+        {
+            Console.Error.WriteLine($"{g.Project}: no {readme}, so no ladder: nothing is listed for it");
+            continue;
+        }
+        var ladder = Ladder.Parse(File.ReadAllText(readme));
+        foreach (var room in ladder.Unplaced(g))
+            Console.Error.WriteLine($"{g.Project}: the room {room} stands on no step of the ladder in {readme}; its references are not listed");
         output.Write(Ladder.Allowance(g.Project, ladder.Breaks(g)));
     }
     return 0;
