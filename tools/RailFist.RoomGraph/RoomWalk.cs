@@ -20,7 +20,10 @@ public sealed class ProjectGraph(string project)
     public string Project { get; } = project;
 
     /// <summary>Errors of the compilation the walk resolved names in: above zero, some names may have gone unresolved.</summary>
-    public int CompileErrors { get; init; }
+    public int CompileErrors { get; set; }
+
+    /// <summary>The first few of those errors, as the compiler writes them.</summary>
+    public IReadOnlyList<string> FirstErrors { get; set; } = [];
 
     /// <summary>Room -> the project's files in it (paths relative to the project, with '/').</summary>
     public SortedDictionary<string, SortedSet<string>> Rooms { get; } = new(StringComparer.Ordinal);
@@ -191,10 +194,8 @@ public static class RoomWalk
     public static ProjectGraph Walk(string project, string projectDir, CSharpCompilation compilation)
     {
         var root = Path.GetFullPath(projectDir);
-        var graph = new ProjectGraph(project)
-        {
-            CompileErrors = compilation.GetDiagnostics().Count(d => d.Severity == DiagnosticSeverity.Error),
-        };
+        var errors = new List<Diagnostic>();
+        var graph = new ProjectGraph(project);
         foreach (var tree in compilation.SyntaxTrees)
         {
             if (!File.Exists(tree.FilePath)) continue;
@@ -224,7 +225,12 @@ public static class RoomWalk
                 if (!names.TryGetValue(key, out var used)) names[key] = used = new UsedName(key, declared);
                 used.UsedIn.Add(file);
             }
+            // The model has bound the file already: its errors come at little cost.
+            errors.AddRange(model.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
         }
+        errors.AddRange(compilation.GetDeclarationDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+        graph.CompileErrors = errors.Select(d => d.ToString()).Distinct().Count();
+        graph.FirstErrors = errors.Select(d => d.ToString()).Distinct().Take(5).ToList();
         return graph;
     }
 

@@ -37,7 +37,9 @@ public class LadderTests
         var (graph, _) = Of(project);
 
         // An unresolved name would drop out of the graph silently; the sources must compile as the build sees them.
-        Assert.Equal(0, graph.CompileErrors);
+        Assert.True(graph.CompileErrors == 0,
+            $"{project}: the walk's compilation has {graph.CompileErrors} errors (a package the project uses missing from the test's"
+            + $" references?):\n{string.Join("\n", graph.FirstErrors)}");
         Assert.NotEmpty(graph.Edges);
     }
 
