@@ -194,44 +194,59 @@ public static class RoomWalk
     public static ProjectGraph Walk(string project, string projectDir, CSharpCompilation compilation)
     {
         var root = Path.GetFullPath(projectDir);
-        var errors = new List<Diagnostic>();
+        var trees = compilation.SyntaxTrees.Where(t => File.Exists(t.FilePath)).ToArray();
+        // The files are bound side by side (a model per file); what they found is gathered in file order after.
+        var found = new (string File, List<(string To, string Key, string Declared)> Uses, List<string> Errors)[trees.Length];
+        Parallel.For(0, trees.Length, i => found[i] = WalkFile(root, compilation, trees[i]));
+
         var graph = new ProjectGraph(project);
-        foreach (var tree in compilation.SyntaxTrees)
+        var errors = new List<string>();
+        foreach (var (file, uses, fileErrors) in found)
         {
-            if (!File.Exists(tree.FilePath)) continue;
-            var file = Relative(root, tree.FilePath);
             var room = ProjectGraph.RoomOf(file);
             if (!graph.Rooms.TryGetValue(room, out var files)) graph.Rooms[room] = files = new SortedSet<string>(StringComparer.Ordinal);
             files.Add(file);
-
-            var model = compilation.GetSemanticModel(tree);
-            foreach (var node in tree.GetRoot().DescendantNodes())
+            foreach (var (toRoom, key, declared) in uses)
             {
-                var symbol = node switch
-                {
-                    SimpleNameSyntax name => Resolve(model, name),
-                    // `new()` and `new(...)` name their type without writing it.
-                    ImplicitObjectCreationExpressionSyntax created => model.GetTypeInfo(created).Type,
-                    _ => null,
-                };
-                if (symbol == null) continue;
-                symbol = Definition(symbol);
-                var declared = DeclaringFile(root, symbol, room);
-                if (declared == null) continue;
-                var toRoom = ProjectGraph.RoomOf(declared);
-                if (toRoom == room) continue;
                 if (!graph.Edges.TryGetValue((room, toRoom), out var names)) graph.Edges[(room, toRoom)] = names = new SortedDictionary<string, UsedName>(StringComparer.Ordinal);
-                var key = NameOf(symbol);
                 if (!names.TryGetValue(key, out var used)) names[key] = used = new UsedName(key, declared);
                 used.UsedIn.Add(file);
             }
-            // The model has bound the file already: its errors come at little cost.
-            errors.AddRange(model.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+            errors.AddRange(fileErrors);
         }
-        errors.AddRange(compilation.GetDeclarationDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
-        graph.CompileErrors = errors.Select(d => d.ToString()).Distinct().Count();
-        graph.FirstErrors = errors.Select(d => d.ToString()).Distinct().Take(5).ToList();
+        errors.AddRange(compilation.GetDeclarationDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString()));
+        var distinct = errors.Distinct().ToList();
+        graph.CompileErrors = distinct.Count;
+        graph.FirstErrors = distinct.Take(5).ToList();
         return graph;
+    }
+
+    /// <summary>The names one file uses from other rooms (the room, the name, its declaring file) and the file's errors.</summary>
+    static (string File, List<(string To, string Key, string Declared)> Uses, List<string> Errors) WalkFile(string root, CSharpCompilation compilation, SyntaxTree tree)
+    {
+        var file = Relative(root, tree.FilePath);
+        var room = ProjectGraph.RoomOf(file);
+        var uses = new List<(string To, string Key, string Declared)>();
+        var model = compilation.GetSemanticModel(tree);
+        foreach (var node in tree.GetRoot().DescendantNodes())
+        {
+            var symbol = node switch
+            {
+                SimpleNameSyntax name => Resolve(model, name),
+                // `new()` and `new(...)` name their type without writing it.
+                ImplicitObjectCreationExpressionSyntax created => model.GetTypeInfo(created).Type,
+                _ => null,
+            };
+            if (symbol == null) continue;
+            symbol = Definition(symbol);
+            var declared = DeclaringFile(root, symbol, room);
+            if (declared == null) continue;
+            var toRoom = ProjectGraph.RoomOf(declared);
+            if (toRoom != room) uses.Add((toRoom, NameOf(symbol), declared));
+        }
+        // The model has bound the file already: its errors come at little cost.
+        var errors = model.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString()).ToList();
+        return (file, uses, errors);
     }
 
     static ISymbol? Resolve(SemanticModel model, SimpleNameSyntax name)
