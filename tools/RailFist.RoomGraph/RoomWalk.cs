@@ -102,7 +102,10 @@ public sealed class ProjectGraph(string project)
 
 /// <summary>
 /// Parses a project's sources, compiles them (against the framework and the given references) and resolves every
-/// name through the semantic model to the file that declares it.
+/// name through the semantic model to the file that declares it. A use is a name written in code (a type, a member,
+/// an extension method, an attribute, `nameof`, an alias's target) or a target-typed `new()`; names in doc comments
+/// are not uses, nor are operators, conversions and query clauses bound without a name (their types are named
+/// elsewhere in practice). A member is counted as its own name; a constructor as its type.
 /// </summary>
 public static class RoomWalk
 {
