@@ -92,7 +92,7 @@ public static class GameScene
         AdsBuilder.RegisterTemplates(scene);
         Manager(new AdManager());
         Manager(new AnalyticsManager());
-        Manager(new PromotionCue());
+        Manager(new PromotionCue { MenuOpen = () => MenuManager.instance!.isOpen });
         var photo = Manager(new ScreenshotManager());
         var menu = Manager(new MenuManager());
         var layer = Manager(new MenuUIController());
@@ -181,6 +181,7 @@ public static class GameScene
         var bank = SoundBank.Shared;
         SoundHub.Prepare(bank.Clips);
         audio.UseBank(bank);
+        Ui.UiPresses.Of(scene).Pressed += audio.TapSound;
         var sounds = new GameObject(scene, "Sound sources");
         // Headroom: a strike, a body hit and the music can sound at once without clipping.
         audio._soundSource = new GameObject(scene, "Sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.6f });

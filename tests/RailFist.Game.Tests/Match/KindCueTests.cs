@@ -59,7 +59,7 @@ public class KindCueTests
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
-        using var host = new HeadlessHost(CueStageScene.Build, new HeadlessOptions { Prefs = prefs });
+        using var host = new HeadlessHost(CueStageScene.Over(GameScene.Build), new HeadlessOptions { Prefs = prefs });
         host.Scene.CatchComponentErrors = false;
         Assert.True(host.Until(() => NpcManager.instance!.leftNpcs.Count + NpcManager.instance.rightNpcs.Count == 6, 60 * 20));
         host.Step(120);
