@@ -242,6 +242,8 @@ public static class RoomWalk
             };
             if (symbol == null) continue;
             symbol = Definition(symbol);
+            if (ThroughRegistry(symbol) is not { } used) continue;
+            symbol = used;
             var declared = DeclaringFile(root, symbol, room);
             if (declared == null) continue;
             var toRoom = ProjectGraph.RoomOf(declared);
@@ -250,6 +252,39 @@ public static class RoomWalk
         // The model has bound the file already: its errors come at little cost.
         var errors = model.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString()).ToList();
         return (file, uses, errors);
+    }
+
+    /// <summary>
+    /// The composition root's registries of the game's parts (the scene's object of services and the one way to it, the
+    /// host's parts) are
+    /// wiring, not rooms a part depends on: a use of one of their members is a use of that member's type, where the part
+    /// lives (<c>Game.Menus</c> from the match is the match naming the menus); the registries themselves and their other
+    /// members count for nothing. Null when the use counts for nothing.
+    /// </summary>
+    static ISymbol? ThroughRegistry(ISymbol symbol)
+    {
+        if (symbol is INamedTypeSymbol type && InRegistry(type)) return null;
+        if (symbol.ContainingType is not { } owner || !InRegistry(owner)) return symbol;
+        var held = symbol switch
+        {
+            IPropertySymbol property => property.Type,
+            IFieldSymbol field => field.Type,
+            _ => null,
+        };
+        return held is INamedTypeSymbol named && !InRegistry(named) ? named.OriginalDefinition : null;
+    }
+
+    /// <summary>
+    /// The registries' types, by name: the game's object of services and the static class that reaches it, and what
+    /// the host hands the game before its scenes.
+    /// </summary>
+    public static readonly string[] RegistryTypes = ["GameServices", "GameServicesReach", "HostParts"];
+
+    static bool InRegistry(INamedTypeSymbol type)
+    {
+        for (INamedTypeSymbol? t = type; t != null; t = t.ContainingType)
+            if (Array.IndexOf(RegistryTypes, t.Name) >= 0) return true;
+        return false;
     }
 
     static ISymbol? Resolve(SemanticModel model, SimpleNameSyntax name)

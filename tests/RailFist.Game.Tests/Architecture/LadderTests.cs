@@ -122,6 +122,20 @@ public sealed class RoomWalkTests : IDisposable
     }
 
     [Fact]
+    public void A_part_reached_through_the_registry_is_an_edge_to_the_parts_room_not_to_the_registrys()
+    {
+        var graph = WalkOf(
+            ("high/Panel.cs", High),
+            ("low/Lamp.cs", "namespace F.Low;\npublic class Lamp { public void Light() { } }\n"),
+            ("GameServices.cs", "namespace F;\npublic sealed class GameServices { public F.High.Panel Panel = new(); public F.Low.Lamp Lamp = new(); public static GameServices Active = new(); }\n"),
+            ("low/User.cs", "namespace F.Low;\nclass User { void Run() { F.GameServices.Active.Lamp.Light(); var c = F.GameServices.Active.Panel.count; } }\n"));
+
+        // The low room used the high room's panel (through the registry) and its own lamp; the registry is no room's.
+        Assert.Equal(["Panel", "Panel.count"], graph.Edges[("low", "high")].Keys);
+        Assert.False(graph.Edges.ContainsKey(("low", "(root)")));
+    }
+
+    [Fact]
     public void A_partial_type_in_two_rooms_is_no_edge_from_either_for_the_type()
     {
         var graph = WalkOf(
