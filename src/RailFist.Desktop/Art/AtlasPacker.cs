@@ -13,6 +13,9 @@ public sealed class TextureAtlas(IReadOnlyList<AtlasPage> pages, IReadOnlyDictio
     public bool TryGet(string name, out AtlasEntry entry) => Entries.TryGetValue(name, out entry);
 }
 
+/// <summary>Where every picture goes: the pages' sizes and each picture's place, with no pixels yet (see <see cref="AtlasPacker.Layout"/>).</summary>
+public sealed record AtlasLayout(IReadOnlyList<(int Width, int Height)> Pages, IReadOnlyDictionary<string, AtlasEntry> Entries, int Padding);
+
 /// <summary>
 /// Packs many small pictures into a few large pages (fewer texture switches while drawing), shelf by
 /// shelf, tallest first. Each picture's edge pixels are repeated into its padding so linear filtering
@@ -20,10 +23,30 @@ public sealed class TextureAtlas(IReadOnlyList<AtlasPage> pages, IReadOnlyDictio
 /// </summary>
 public static class AtlasPacker
 {
+    /// <summary>The pages with every picture copied in (pixels the pictures leave free are clear).</summary>
     public static TextureAtlas Pack(IReadOnlyList<RasterImage> images, int pageSize = 2048, int padding = 2)
     {
+        var layout = Layout(images, pageSize, padding);
+        var pages = new AtlasPage[layout.Pages.Count];
+        for (int i = 0; i < pages.Length; i++) pages[i] = new AtlasPage(layout.Pages[i].Width, layout.Pages[i].Height, new byte[layout.Pages[i].Width * layout.Pages[i].Height * 4]);
+        // The pictures never overlap, so they can be copied in side by side.
+        Parallel.ForEach(images, image =>
+        {
+            var e = layout.Entries[image.Name];
+            var page = pages[e.Page];
+            Blit(image, page.Rgba, page.Width * 4, e.X - padding, e.Y - padding, padding);
+        });
+        return new TextureAtlas(pages, layout.Entries);
+    }
+
+    /// <summary>
+    /// Where each picture goes, from the pictures' sizes alone: the pages can then be filled one picture
+    /// at a time (see <see cref="Padded"/>) without ever holding a page's pixels.
+    /// </summary>
+    public static AtlasLayout Layout(IReadOnlyList<RasterImage> images, int pageSize = 2048, int padding = 2)
+    {
         var order = images.OrderByDescending(i => i.Height).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
-        var pages = new List<AtlasPage>();
+        var pages = new List<(int Width, int Height)>();
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.OrdinalIgnoreCase);
         var placed = new List<(RasterImage Image, int X, int Y)>();
         int x = 0, y = 0, shelfHeight = 0, usedHeight = 0;
@@ -31,12 +54,9 @@ public static class AtlasPacker
         void FinishPage()
         {
             if (placed.Count == 0) return;
-            var page = new AtlasPage(pageSize, usedHeight, new byte[pageSize * usedHeight * 4]);
-            // The pictures never overlap, so they can be copied in side by side.
-            Parallel.ForEach(placed, p => Blit(p.Image, page, p.X, p.Y, padding));
             foreach (var (image, px, py) in placed)
                 entries[image.Name] = new AtlasEntry(image.Name, pages.Count, px + padding, py + padding, image.Width, image.Height, image.Scale);
-            pages.Add(page);
+            pages.Add((pageSize, usedHeight));
             placed.Clear();
             x = y = shelfHeight = usedHeight = 0;
         }
@@ -47,10 +67,8 @@ public static class AtlasPacker
             if (w > pageSize || h > pageSize)
             {
                 // Too large to share: a page of its own, exactly its size.
-                var own = new AtlasPage(w, h, new byte[w * h * 4]);
-                Blit(image, own, 0, 0, padding);
                 entries[image.Name] = new AtlasEntry(image.Name, pages.Count, padding, padding, image.Width, image.Height, image.Scale);
-                pages.Add(own);
+                pages.Add((w, h));
                 continue;
             }
             if (x + w > pageSize) { x = 0; y += shelfHeight; shelfHeight = 0; }
@@ -61,14 +79,26 @@ public static class AtlasPacker
             usedHeight = Math.Max(usedHeight, y + h);
         }
         FinishPage();
-        return new TextureAtlas(pages, entries);
+        return new AtlasLayout(pages, entries, padding);
     }
 
-    static void Blit(RasterImage image, AtlasPage page, int left, int top, int padding)
+    /// <summary>
+    /// The picture with its padding, as it sits in its page: (width + 2 padding) by (height + 2 padding)
+    /// pixels, rows from the top, in <paramref name="buffer"/> (grown when too small); returns the byte count.
+    /// </summary>
+    public static int Padded(RasterImage image, int padding, ref byte[] buffer)
     {
-        int w = image.Width, stride = page.Width * 4, rowBytes = (w + 2 * padding) * 4;
+        int w = image.Width + 2 * padding, h = image.Height + 2 * padding, bytes = w * h * 4;
+        if (buffer.Length < bytes) buffer = GC.AllocateUninitializedArray<byte>(bytes);
+        Blit(image, buffer, w * 4, 0, 0, padding);
+        return bytes;
+    }
+
+    /// <summary>Copies the picture into <paramref name="dst"/> (rows <paramref name="stride"/> bytes apart) with its padded corner at (left, top).</summary>
+    static void Blit(RasterImage image, Span<byte> dst, int stride, int left, int top, int padding)
+    {
+        int w = image.Width, rowBytes = (w + 2 * padding) * 4;
         var src = image.Rgba.AsSpan();
-        var dst = page.Rgba.AsSpan();
         for (int row = 0; row < image.Height; row++)
         {
             var line = dst.Slice((top + padding + row) * stride + left * 4, rowBytes);

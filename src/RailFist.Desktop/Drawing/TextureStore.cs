@@ -22,14 +22,23 @@ public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Fra
     public (float U, float V) Map(float u, float v) => (U0 + u * (U1 - U0), V0 + v * (V1 - V0));
 }
 
-/// <summary>The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures, the packed pages, what of each picture shows (and how many of those rectangles are opaque), whether it is plain white, and the name of its half-size copy in the pages.</summary>
+/// <summary>
+/// The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures, their
+/// half-size copies and where each goes in the pages, what of each picture shows (and how many of those
+/// rectangles are opaque), whether it is plain white, and the name of its half-size copy in the pages.
+/// <see cref="Redraw"/> draws a picture again at the atlas's scale (for a texture of its own); without
+/// it the store keeps every picture's pixels for that.
+/// </summary>
 public sealed record PreparedAtlas(
-    IReadOnlyList<RasterImage> Pictures, TextureAtlas Atlas, IReadOnlyDictionary<string, CoverRect[]> Covers,
-    IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale, IReadOnlyDictionary<string, int> Cores);
+    IReadOnlyList<RasterImage> Pictures, IReadOnlyList<RasterImage> Packed, AtlasLayout Layout, IReadOnlyDictionary<string, CoverRect[]> Covers,
+    IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale, IReadOnlyDictionary<string, int> Cores,
+    Func<string, RasterImage?>? Redraw = null);
 
 /// <summary>
 /// Every picture of the library, rasterised once at start (premultiplied alpha) and packed into a few
-/// atlas pages with a white square among them, so most of a frame draws from one texture; plus the
+/// atlas pages with a white square among them, so most of a frame draws from one texture. The pages are
+/// filled on the device one picture at a time and no pixels are kept here afterwards (a picture drawn
+/// repeated is drawn again for its own texture): the driver's copy is the only one. Plus the
 /// textures of raw images (the photo), refreshed when their version changes and freed once their image
 /// is gone (when the next raw image arrives). A picture drawn repeated
 /// (which needs a texture of its own to wrap) gets one the first time it is asked for.
@@ -41,7 +50,10 @@ public sealed class TextureStore : IDisposable
     const int whiteSize = 4;
     readonly GraphicsDevice device;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.OrdinalIgnoreCase);
+    // The pictures' pixels, kept only when there is no way to draw one again.
     readonly Dictionary<string, RasterImage> images = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<string> known = new(StringComparer.OrdinalIgnoreCase);
+    readonly Func<string, RasterImage?>? redraw;
     readonly Dictionary<string, (PictureRegion Full, PictureRegion? Half)> regions = new(StringComparer.OrdinalIgnoreCase);
     readonly List<Texture2D> pages = new();
     readonly HashSet<string> missing = new(StringComparer.OrdinalIgnoreCase);
@@ -66,17 +78,28 @@ public sealed class TextureStore : IDisposable
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
         Scale = prepared.Scale;
-        foreach (var image in prepared.Pictures) if (image.Name != whiteName) images[image.Name] = image;
-        var atlas = prepared.Atlas;
-        foreach (var page in atlas.Pages)
+        redraw = prepared.Redraw;
+        foreach (var image in prepared.Pictures)
         {
-            var t = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
-            t.SetData(page.Rgba);
-            pages.Add(t);
+            if (image.Name == whiteName) continue;
+            known.Add(image.Name);
+            if (redraw == null) images[image.Name] = image;
+        }
+        var layout = prepared.Layout;
+        foreach (var (width, height) in layout.Pages) pages.Add(ClearTexture(device, width, height));
+        // Each picture (and half-size copy) goes to its place with its padding, one upload each.
+        byte[] padded = [];
+        long bytes = 0;
+        foreach (var image in prepared.Packed)
+        {
+            var e = layout.Entries[image.Name];
+            int p = layout.Padding, count = AtlasPacker.Padded(image, p, ref padded);
+            pages[e.Page].SetData(0, new Microsoft.Xna.Framework.Rectangle(e.X - p, e.Y - p, image.Width + 2 * p, image.Height + 2 * p), padded, 0, count);
+            bytes += (long)image.Width * image.Height * 4;
         }
         PictureRegion At(string name, string picture)
         {
-            var e = atlas.Entries[name];
+            var e = layout.Entries[name];
             var page = pages[e.Page];
             // A half-size copy shows the same parts of the picture as the picture itself.
             return new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
@@ -90,15 +113,33 @@ public sealed class TextureStore : IDisposable
         var (cu, cv) = w.Map(0.5f, 0.5f);
         WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
         regions.Remove(whiteName);
-        Log.Info($"{images.Count} pictures at scale {prepared.Scale:0.##} packed into {pages.Count} texture pages");
+        long pageBytes = layout.Pages.Sum(page => (long)page.Width * page.Height * 4);
+        Log.Info($"{known.Count} pictures at scale {prepared.Scale:0.##} packed into {pages.Count} texture pages ({MiB(pageBytes)} MiB, {MiB(bytes)} MiB of it pictures and their half-size copies)");
+    }
+
+    static string MiB(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A texture whose every pixel is clear (a new texture's pixels are whatever the driver had), filled in bands so no page-sized buffer is made.</summary>
+    static Texture2D ClearTexture(GraphicsDevice device, int width, int height)
+    {
+        var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        int rows = Math.Clamp((1 << 20) / (width * 4), 1, height);
+        var clear = new byte[width * rows * 4];
+        for (int y = 0; y < height; y += rows)
+        {
+            int band = Math.Min(rows, height - y);
+            t.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, band), clear, 0, width * band * 4);
+        }
+        return t;
     }
 
     /// <summary>
     /// What the atlas needs that no device does: the pictures with the white square among them, what
-    /// of each shows, each one's half-size copy and the packed pages. Start-up runs it on a worker
-    /// while the window opens.
+    /// of each shows, each one's half-size copy and where each goes in the pages. Start-up runs it on a
+    /// worker while the window opens. <paramref name="redraw"/> draws a picture again when it is asked
+    /// for alone; without it the store keeps the pictures' pixels.
     /// </summary>
-    public static PreparedAtlas Prepare(IReadOnlyList<RasterImage> drawn, float scale)
+    public static PreparedAtlas Prepare(IReadOnlyList<RasterImage> drawn, float scale, Func<string, RasterImage?>? redraw = null)
     {
         var packed = new List<RasterImage>();
         foreach (var image in drawn) if (image.Width > 0 && image.Height > 0) packed.Add(image);
@@ -127,7 +168,7 @@ public sealed class TextureStore : IDisposable
             solid[packed[i].Name] = packed[i].Name == whiteName || AllWhite(packed[i].Rgba);
             if (halves[i] is RasterImage half) { packed.Add(half); halfOf[packed[i].Name] = half.Name; }
         }
-        return new PreparedAtlas(originals, AtlasPacker.Pack(packed, AtlasPageSize), coverOf, solid, halfOf, scale, coreOf);
+        return new PreparedAtlas(originals, packed, AtlasPacker.Layout(packed, AtlasPageSize), coverOf, solid, halfOf, scale, coreOf, redraw);
     }
 
     /// <summary>Pictures smaller than this (pixels) on either side get no half-size copy.</summary>
@@ -204,7 +245,7 @@ public sealed class TextureStore : IDisposable
     {
         if (string.IsNullOrEmpty(name)) return White;
         if (textures.TryGetValue(name, out var t)) return t;
-        if (images.TryGetValue(name, out var image))
+        if (known.Contains(name) && (images.TryGetValue(name, out var image) || (image = redraw?.Invoke(name)) != null))
         {
             t = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
             t.SetData(image.Rgba);

@@ -518,6 +518,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         Task.WaitAll(writes, TimeSpan.FromSeconds(10));
         if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
         if (options.FpsReport) Console.WriteLine($"frames: {(overlap ? "each laid out while the last was filled, then presented" : "each presented as soon as drawn")} ({driver?.Renderer ?? "renderer unknown"})");
+        if (options.FpsReport) Console.WriteLine(MemoryUse.Report());
         if (options.FpsReport && renderer?.World.Backdrop is BackdropCache kept) Console.WriteLine($"backdrop: painted {kept.Paintings} times in {scene?.Clock.FrameCount} frames");
         if (options.Demo)
         {
