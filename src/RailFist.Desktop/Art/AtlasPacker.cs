@@ -83,6 +83,30 @@ public static class AtlasPacker
     }
 
     /// <summary>
+    /// The rectangles of a page that no picture nor its padding covers (x, y, width, height): with the
+    /// pictures' padded rectangles they tile the page exactly, so clearing them and filling the pictures
+    /// sets every pixel of the page once.
+    /// </summary>
+    public static List<(int X, int Y, int Width, int Height)> Gaps(AtlasLayout layout, int page)
+    {
+        int p = layout.Padding, pageWidth = layout.Pages[page].Width;
+        var gaps = new List<(int X, int Y, int Width, int Height)>();
+        // Pictures are laid in shelves from the left edge, each shelf as tall as its tallest picture.
+        foreach (var shelf in layout.Entries.Values.Where(e => e.Page == page).GroupBy(e => e.Y - p))
+        {
+            int top = shelf.Key, height = shelf.Max(e => e.Height + 2 * p), end = 0;
+            foreach (var e in shelf.OrderBy(e => e.X))
+            {
+                int w = e.Width + 2 * p, h = e.Height + 2 * p;
+                if (h < height) gaps.Add((e.X - p, top + h, w, height - h));
+                end = Math.Max(end, e.X - p + w);
+            }
+            if (end < pageWidth) gaps.Add((end, top, pageWidth - end, height));
+        }
+        return gaps;
+    }
+
+    /// <summary>
     /// The picture with its padding, as it sits in its page: (width + 2 padding) by (height + 2 padding)
     /// pixels, rows from the top, in <paramref name="buffer"/> (grown when too small); returns the byte count.
     /// </summary>

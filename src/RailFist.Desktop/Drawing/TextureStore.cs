@@ -23,14 +23,15 @@ public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Fra
 }
 
 /// <summary>
-/// The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures, their
-/// half-size copies and where each goes in the pages, what of each picture shows (and how many of those
-/// rectangles are opaque), whether it is plain white, and the name of its half-size copy in the pages.
-/// <see cref="Redraw"/> draws a picture again at the atlas's scale (for a texture of its own); without
-/// it the store keeps every picture's pixels for that.
+/// The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures' names,
+/// the pictures and their half-size copies (<see cref="Packed"/>, which the store empties as it puts
+/// each on the device) and where each goes in the pages, what of each picture shows (and how many of
+/// those rectangles are opaque), whether it is plain white, and the name of its half-size copy in the
+/// pages. <see cref="Redraw"/> draws a picture again at the atlas's scale (for a texture of its own);
+/// without it the store keeps every picture's pixels for that.
 /// </summary>
 public sealed record PreparedAtlas(
-    IReadOnlyList<RasterImage> Pictures, IReadOnlyList<RasterImage> Packed, AtlasLayout Layout, IReadOnlyDictionary<string, CoverRect[]> Covers,
+    IReadOnlyList<string> Names, RasterImage?[] Packed, AtlasLayout Layout, IReadOnlyDictionary<string, CoverRect[]> Covers,
     IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale, IReadOnlyDictionary<string, int> Cores,
     Func<string, RasterImage?>? Redraw = null);
 
@@ -79,23 +80,40 @@ public sealed class TextureStore : IDisposable
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
         Scale = prepared.Scale;
         redraw = prepared.Redraw;
-        foreach (var image in prepared.Pictures)
-        {
-            if (image.Name == whiteName) continue;
-            known.Add(image.Name);
-            if (redraw == null) images[image.Name] = image;
-        }
+        foreach (var name in prepared.Names) if (name != whiteName) known.Add(name);
+        var packed = prepared.Packed;
+        if (redraw == null)
+            foreach (var image in packed)
+                if (image != null && known.Contains(image.Name)) images[image.Name] = image;
         var layout = prepared.Layout;
-        foreach (var (width, height) in layout.Pages) pages.Add(ClearTexture(device, width, height));
-        // Each picture (and half-size copy) goes to its place with its padding, one upload each.
-        byte[] padded = [];
-        long bytes = 0;
-        foreach (var image in prepared.Packed)
+        // A new texture's pixels are whatever the driver had: what no picture covers is cleared, the rest
+        // written once by its picture, so no page is ever whole in memory here.
+        byte[] scratch = [];
+        for (int i = 0; i < layout.Pages.Count; i++)
         {
+            var page = new Texture2D(device, layout.Pages[i].Width, layout.Pages[i].Height, false, SurfaceFormat.Color);
+            pages.Add(page);
+            foreach (var gap in AtlasPacker.Gaps(layout, i)) Clear(page, gap, ref scratch);
+        }
+        // Each picture (and half-size copy) goes to its place with its padding, one upload each, and is
+        // let go: every few tens of megabytes the collector hands their memory back, so the pictures and
+        // the driver's copy of them are never both whole at once.
+        byte[] padded = [];
+        long bytes = 0, letGo = 0;
+        for (int i = 0; i < packed.Length; i++)
+        {
+            if (packed[i] is not RasterImage image) continue;
+            packed[i] = null;
             var e = layout.Entries[image.Name];
             int p = layout.Padding, count = AtlasPacker.Padded(image, p, ref padded);
             pages[e.Page].SetData(0, new Microsoft.Xna.Framework.Rectangle(e.X - p, e.Y - p, image.Width + 2 * p, image.Height + 2 * p), padded, 0, count);
             bytes += (long)image.Width * image.Height * 4;
+            letGo += (long)image.Width * image.Height * 4;
+            if (letGo >= CollectEvery)
+            {
+                letGo = 0;
+                RailFist.Desktop.Hosting.MemoryUse.Collect();
+            }
         }
         PictureRegion At(string name, string picture)
         {
@@ -106,8 +124,8 @@ public sealed class TextureStore : IDisposable
                 e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
             { Solid = prepared.Solid[picture], Cover = prepared.Covers[picture], CoreCount = prepared.Cores[picture] };
         }
-        foreach (var image in prepared.Pictures)
-            regions[image.Name] = (At(image.Name, image.Name), prepared.Halves.TryGetValue(image.Name, out var half) ? At(half, image.Name) : null);
+        foreach (var name in prepared.Names)
+            regions[name] = (At(name, name), prepared.Halves.TryGetValue(name, out var half) ? At(half, name) : null);
         var w = regions[whiteName].Full;
         // The middle of the square: bilinear filtering there reads white only.
         var (cu, cv) = w.Map(0.5f, 0.5f);
@@ -119,18 +137,20 @@ public sealed class TextureStore : IDisposable
 
     static string MiB(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>A texture whose every pixel is clear (a new texture's pixels are whatever the driver had), filled in bands so no page-sized buffer is made.</summary>
-    static Texture2D ClearTexture(GraphicsDevice device, int width, int height)
+    /// <summary>How many bytes of pictures are let go between two collections while the pages are filled.</summary>
+    const long CollectEvery = 32L << 20;
+
+    /// <summary>Clears a rectangle of a texture, in bands of at most a megabyte (<paramref name="zeros"/> is grown to one band and stays clear).</summary>
+    static void Clear(Texture2D texture, (int X, int Y, int Width, int Height) r, ref byte[] zeros)
     {
-        var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        int rows = Math.Clamp((1 << 20) / (width * 4), 1, height);
-        var clear = new byte[width * rows * 4];
-        for (int y = 0; y < height; y += rows)
+        if (r.Width <= 0 || r.Height <= 0) return;
+        int rows = Math.Clamp((1 << 20) / (r.Width * 4), 1, r.Height);
+        if (zeros.Length < r.Width * rows * 4) zeros = new byte[r.Width * rows * 4];
+        for (int y = 0; y < r.Height; y += rows)
         {
-            int band = Math.Min(rows, height - y);
-            t.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, band), clear, 0, width * band * 4);
+            int band = Math.Min(rows, r.Height - y);
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(r.X, r.Y + y, r.Width, band), zeros, 0, r.Width * band * 4);
         }
-        return t;
     }
 
     /// <summary>
@@ -156,7 +176,7 @@ public sealed class TextureStore : IDisposable
             (covers[i], cores[i]) = PictureCover.Split(packed[i]);
             halves[i] = packed[i].Width >= HalfFrom && packed[i].Height >= HalfFrom && packed[i].Name != whiteName ? Halve(packed[i]) : null;
         });
-        var originals = packed.ToArray();
+        var names = packed.Select(image => image.Name).ToArray();
         var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
         var coreOf = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         var solid = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
@@ -168,7 +188,7 @@ public sealed class TextureStore : IDisposable
             solid[packed[i].Name] = packed[i].Name == whiteName || AllWhite(packed[i].Rgba);
             if (halves[i] is RasterImage half) { packed.Add(half); halfOf[packed[i].Name] = half.Name; }
         }
-        return new PreparedAtlas(originals, packed, AtlasPacker.Layout(packed, AtlasPageSize), coverOf, solid, halfOf, scale, coreOf, redraw);
+        return new PreparedAtlas(names, packed.ToArray(), AtlasPacker.Layout(packed, AtlasPageSize), coverOf, solid, halfOf, scale, coreOf, redraw);
     }
 
     /// <summary>Pictures smaller than this (pixels) on either side get no half-size copy.</summary>

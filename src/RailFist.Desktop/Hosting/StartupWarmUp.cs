@@ -23,6 +23,7 @@ public static class StartupWarmUp
     static volatile SoundCache? soundsToKeep;
     static float pictureScale = float.NaN;
     static PictureCache? cache;
+    static volatile Task? pictureWrite;
 
     /// <summary>
     /// Starts the pictures and the fonts; <paramref name="expectedArtScale"/> is the scale the textures will
@@ -39,6 +40,8 @@ public static class StartupWarmUp
             var drawn = from != null
                 ? from.Load(PictureLibrary.Shared, expectedArtScale)
                 : PictureRasterizer.RasterizeAll(PictureLibrary.Shared, expectedArtScale);
+            // Written now, beside the packing, so the pictures can be let go as soon as they are on the device.
+            if (from != null) pictureWrite = from.SaveInBackground();
             StartupTrace.Worker(from != null ? "pictures (cache: " + from.LastOutcome + ")" : "pictures rasterised", start);
             return drawn;
         });
@@ -161,7 +164,9 @@ public static class StartupWarmUp
         var keep = soundsToKeep;
         soundsToKeep = null;
         var soundWrite = keep != null ? Task.Run(() => keep.Save(SoundBank.Shared)) : Task.CompletedTask;
-        return Task.WhenAll(cache?.SaveInBackground() ?? Task.CompletedTask, soundWrite)
+        var early = pictureWrite ?? Task.CompletedTask;
+        pictureWrite = null;
+        return Task.WhenAll(early, cache?.SaveInBackground() ?? Task.CompletedTask, soundWrite)
             .ContinueWith(_ => MemoryUse.TrimAfterLoad(), TaskScheduler.Default);
     }
 

@@ -42,8 +42,11 @@ public class AtlasUploadTests
         OffscreenGpu.Shared.Run(device =>
         {
             var prepared = TextureStore.Prepare(Pictures(), 1f);
+            var whole = AtlasPacker.Pack(prepared.Packed.Select(p => p!).ToList(), TextureStore.AtlasPageSize);
             using var store = new TextureStore(device, prepared);
-            var whole = AtlasPacker.Pack(prepared.Packed, TextureStore.AtlasPageSize);
+
+            // The store lets go of every picture it put on the device.
+            Assert.All(prepared.Packed, Assert.Null);
 
             Assert.Equal(whole.Pages.Count, store.Pages.Count);
             for (int i = 0; i < whole.Pages.Count; i++)
