@@ -18,7 +18,7 @@ public sealed record AtlasLayout(IReadOnlyList<(int Width, int Height)> Pages, I
 
 /// <summary>
 /// Packs many small pictures into a few large pages (fewer texture switches while drawing), shelf by
-/// shelf, tallest first. Each picture's edge pixels are repeated into its padding so linear filtering
+/// shelf, tallest first, each picture at the end of the first shelf with room for it. Each picture's edge pixels are repeated into its padding so linear filtering
 /// never pulls in a neighbour. A picture too large for a page gets a page of its own.
 /// </summary>
 public static class AtlasPacker
@@ -49,7 +49,9 @@ public static class AtlasPacker
         var pages = new List<(int Width, int Height)>();
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.OrdinalIgnoreCase);
         var placed = new List<(RasterImage Image, int X, int Y)>();
-        int x = 0, y = 0, shelfHeight = 0, usedHeight = 0;
+        // The page's shelves: where each starts, how tall it is and how far along it is filled.
+        var shelves = new List<(int Y, int Height, int End)>();
+        int usedHeight = 0;
 
         void FinishPage()
         {
@@ -58,7 +60,8 @@ public static class AtlasPacker
                 entries[image.Name] = new AtlasEntry(image.Name, pages.Count, px + padding, py + padding, image.Width, image.Height, image.Scale);
             pages.Add((pageSize, usedHeight));
             placed.Clear();
-            x = y = shelfHeight = usedHeight = 0;
+            shelves.Clear();
+            usedHeight = 0;
         }
 
         foreach (var image in order)
@@ -71,11 +74,19 @@ public static class AtlasPacker
                 pages.Add((w, h));
                 continue;
             }
-            if (x + w > pageSize) { x = 0; y += shelfHeight; shelfHeight = 0; }
-            if (y + h > pageSize) FinishPage();
+            // The first shelf of the page with room left at its end takes it (every shelf so far is at
+            // least as tall, the tallest pictures coming first); else a new shelf below the last one.
+            int shelf = shelves.FindIndex(s => s.End + w <= pageSize);
+            if (shelf < 0)
+            {
+                int top = shelves.Count > 0 ? shelves[^1].Y + shelves[^1].Height : 0;
+                if (top + h > pageSize) { FinishPage(); top = 0; }
+                shelves.Add((top, h, 0));
+                shelf = shelves.Count - 1;
+            }
+            var (y, height, x) = shelves[shelf];
             placed.Add((image, x, y));
-            x += w;
-            shelfHeight = Math.Max(shelfHeight, h);
+            shelves[shelf] = (y, height, x + w);
             usedHeight = Math.Max(usedHeight, y + h);
         }
         FinishPage();
