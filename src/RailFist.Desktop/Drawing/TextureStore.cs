@@ -291,24 +291,33 @@ public sealed class TextureStore : IDisposable
             entry.Texture?.Dispose();
             entry.Texture = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         }
-        // Raw pixels arrive with straight alpha; the renderer blends premultiplied.
+        // Raw pixels arrive with straight alpha; the renderer blends premultiplied. They go up in bands
+        // through one small buffer: a photo each game over would otherwise leave a frame's worth of
+        // garbage, and a frame-sized buffer kept for the next would cost as much all session.
         var pixels = texture.Rgba;
-        // One buffer for every upload: a photo each game over would otherwise leave a frame's worth of garbage.
-        int length = texture.Width * texture.Height * 4;
-        if (premultiplied.Length < length) premultiplied = new byte[length];
+        int width = texture.Width, height = texture.Height, rowBytes = width * 4;
+        int rows = Math.Clamp(RawBandBytes / rowBytes, 1, height);
+        if (premultiplied.Length < rows * rowBytes) premultiplied = new byte[rows * rowBytes];
         var pre = premultiplied;
-        for (int i = 0; i + 3 < length; i += 4)
+        for (int top = 0; top < height; top += rows)
         {
-            int a = pixels[i + 3];
-            pre[i] = (byte)(pixels[i] * a / 255);
-            pre[i + 1] = (byte)(pixels[i + 1] * a / 255);
-            pre[i + 2] = (byte)(pixels[i + 2] * a / 255);
-            pre[i + 3] = (byte)a;
+            int band = Math.Min(rows, height - top), start = top * rowBytes, length = band * rowBytes;
+            for (int i = 0; i + 3 < length && start + i + 3 < pixels.Length; i += 4)
+            {
+                int at = start + i, a = pixels[at + 3];
+                pre[i] = (byte)(pixels[at] * a / 255);
+                pre[i + 1] = (byte)(pixels[at + 1] * a / 255);
+                pre[i + 2] = (byte)(pixels[at + 2] * a / 255);
+                pre[i + 3] = (byte)a;
+            }
+            entry.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, top, width, band), pre, 0, length);
         }
-        entry.Texture.SetData(pre, 0, length);
         entry.Version = texture.Version;
         return entry.Texture;
     }
+
+    /// <summary>The most bytes of a raw image premultiplied and uploaded at once.</summary>
+    const int RawBandBytes = 256 << 10;
 
     /// <summary>How many raw images have a texture here now.</summary>
     public int RawTextureCount => rawEntries.Count;
