@@ -86,35 +86,37 @@ public sealed class TextureStore : IDisposable
             foreach (var image in packed)
                 if (image != null && known.Contains(image.Name)) images[image.Name] = image;
         var layout = prepared.Layout;
-        // A new texture's pixels are whatever the driver had: what no picture covers is cleared, the rest
-        // written once by its picture, so no page is ever whole in memory here.
-        byte[] scratch = [];
-        for (int i = 0; i < layout.Pages.Count; i++)
-        {
-            var page = new Texture2D(device, layout.Pages[i].Width, layout.Pages[i].Height, false, SurfaceFormat.Color);
-            pages.Add(page);
-            foreach (var gap in AtlasPacker.Gaps(layout, i)) Clear(page, gap, ref scratch);
-        }
-        // Each picture (and half-size copy) goes to its place with its padding, one upload each, and is
-        // let go: every few tens of megabytes the collector hands their memory back, so the pictures and
-        // the driver's copy of them are never both whole at once.
-        byte[] padded = [];
+        // Each picture (and half-size copy) goes to its place with its padding, one upload each, page
+        // after page, and is let go: every few tens of megabytes, and before the next page is made, the
+        // collector hands their memory back, so the pictures and the driver's copy of them are never
+        // both whole at once.
+        var onPage = new Texture2D?[layout.Pages.Count];
+        var order = Enumerable.Range(0, packed.Length).Where(i => packed[i] != null).OrderBy(i => layout.Entries[packed[i]!.Name].Page).ToArray();
+        byte[] padded = [], scratch = [];
         long bytes = 0, letGo = 0;
-        for (int i = 0; i < packed.Length; i++)
+        foreach (int i in order)
         {
-            if (packed[i] is not RasterImage image) continue;
+            var image = packed[i]!;
             packed[i] = null;
             var e = layout.Entries[image.Name];
+            if (onPage[e.Page] == null)
+            {
+                if (letGo > 0 && redraw != null) RailFist.Desktop.Hosting.MemoryUse.Collect();
+                letGo = 0;
+                onPage[e.Page] = NewPage(device, layout, e.Page, ref scratch);
+            }
             int p = layout.Padding, count = AtlasPacker.Padded(image, p, ref padded);
-            pages[e.Page].SetData(0, new Microsoft.Xna.Framework.Rectangle(e.X - p, e.Y - p, image.Width + 2 * p, image.Height + 2 * p), padded, 0, count);
+            onPage[e.Page]!.SetData(0, new Microsoft.Xna.Framework.Rectangle(e.X - p, e.Y - p, image.Width + 2 * p, image.Height + 2 * p), padded, 0, count);
             bytes += (long)image.Width * image.Height * 4;
             letGo += (long)image.Width * image.Height * 4;
-            if (letGo >= CollectEvery)
+            // Kept pictures (when none can be drawn again) free nothing.
+            if (letGo >= CollectEvery && redraw != null)
             {
                 letGo = 0;
                 RailFist.Desktop.Hosting.MemoryUse.Collect();
             }
         }
+        for (int i = 0; i < onPage.Length; i++) pages.Add(onPage[i] ?? NewPage(device, layout, i, ref scratch));
         PictureRegion At(string name, string picture)
         {
             var e = layout.Entries[name];
@@ -139,6 +141,17 @@ public sealed class TextureStore : IDisposable
 
     /// <summary>How many bytes of pictures are let go between two collections while the pages are filled.</summary>
     const long CollectEvery = 32L << 20;
+
+    /// <summary>
+    /// A page of the atlas with what no picture covers cleared: a new texture's pixels are whatever the
+    /// driver had, and the rest is written once by its pictures, so no page is ever whole in memory here.
+    /// </summary>
+    static Texture2D NewPage(GraphicsDevice device, AtlasLayout layout, int page, ref byte[] scratch)
+    {
+        var texture = new Texture2D(device, layout.Pages[page].Width, layout.Pages[page].Height, false, SurfaceFormat.Color);
+        foreach (var gap in AtlasPacker.Gaps(layout, page)) Clear(texture, gap, ref scratch);
+        return texture;
+    }
 
     /// <summary>Clears a rectangle of a texture, in bands of at most a megabyte (<paramref name="zeros"/> is grown to one band and stays clear).</summary>
     static void Clear(Texture2D texture, (int X, int Y, int Width, int Height) r, ref byte[] zeros)
