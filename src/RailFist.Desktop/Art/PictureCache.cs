@@ -31,8 +31,12 @@ public sealed class PictureCache
 
     readonly string folder;
     readonly Func<PictureLibrary, Func<string, byte[]?>> sourcesOf;
-    /// <summary>The last set loaded, kept as one object so a save never mixes two loads' pictures and keys.</summary>
-    sealed record Loaded(RasterImage[] Images, byte[][] Keys, string Path, bool Drawn);
+    /// <summary>
+    /// The last set loaded, kept as one object so a save never mixes two loads' pictures and keys. Its
+    /// array is its own: the save lets go of each picture once written, so a slow write never keeps the
+    /// whole set alive after the atlas has let go of it.
+    /// </summary>
+    sealed record Loaded(RasterImage?[] Images, byte[][] Keys, string Path, bool Drawn);
     volatile Loaded? last;
 
     /// <param name="folder">Where the cache files live (made when first written).</param>
@@ -99,7 +103,7 @@ public sealed class PictureCache
         LastOutcome = missing.Length == 0 ? $"all {hits} from the cache" : $"{hits} from the cache, {missing.Length} drawn";
         if (problem == null && damaged.Count == 0) Log.Info($"picture cache: {LastOutcome}");
 
-        last = new Loaded(images!, keys, path, missing.Length > 0 || problem != null);
+        last = new Loaded((RasterImage?[])images.Clone(), keys, path, missing.Length > 0 || problem != null);
         return images!;
     }
 
@@ -113,7 +117,7 @@ public sealed class PictureCache
         return set == null ? Task.CompletedTask : Task.Run(() => Save(set.Images, set.Keys, set.Path, set.Drawn));
     }
 
-    void Save(IReadOnlyList<RasterImage> images, byte[][] keys, string path, bool write)
+    void Save(RasterImage?[] images, byte[][] keys, string path, bool write)
     {
         try
         {
@@ -126,10 +130,11 @@ public sealed class PictureCache
                 {
                     writer.Write(Magic);
                     writer.Write(formatVersion);
-                    writer.Write(images.Count);
-                    for (int i = 0; i < images.Count; i++)
+                    writer.Write(images.Length);
+                    for (int i = 0; i < images.Length; i++)
                     {
-                        var image = images[i];
+                        var image = images[i]!;
+                        images[i] = null;
                         writer.Write(image.Name);
                         writer.Write(keys[i]);
                         writer.Write(image.Width);

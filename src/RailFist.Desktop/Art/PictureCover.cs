@@ -89,25 +89,14 @@ public static class PictureCover
     {
         int w = image.Width, h = image.Height;
         if (w < minSide || h < minSide) return (Find(image), 0);
-        // Summed counts of pixels with any alpha and of fully opaque ones, for any rectangle at once.
-        var shown = new int[(h + 1) * (w + 1)];
-        var opaque = new int[(h + 1) * (w + 1)];
-        var rgba = image.Rgba;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                byte a = rgba[(y * w + x) * 4 + 3];
-                int at = (y + 1) * (w + 1) + x + 1;
-                shown[at] = (a > 0 ? 1 : 0) + shown[at - 1] + shown[at - w - 1] - shown[at - w - 2];
-                opaque[at] = (a == 255 ? 1 : 0) + opaque[at - 1] + opaque[at - w - 1] - opaque[at - w - 2];
-            }
+        var sums = new Sums(image, margin);
         // Finer cells find more of the core, but every rectangle is two more triangles for the
         // rasteriser to set up each time the picture is drawn: the cut with the fewest rectangles
         // whose core is nearly the largest any cut finds.
         var cuts = new List<(CoverRect[] Rects, int CoreCount, long CoreArea)>();
-        foreach (int cells in new[] { 64, 48, 32, 24, 16, 12 })
+        foreach (int cells in CellCounts)
         {
-            var cut = SplitInto(w, h, shown, opaque, cells, margin);
+            var cut = SplitInto(w, h, sums, cells, margin);
             if (cut.CoreCount > 0 && cut.Rects.Length <= MaxSplitRects) cuts.Add(cut);
         }
         long best = cuts.Count == 0 ? 0 : cuts.Max(c => c.CoreArea);
@@ -119,12 +108,96 @@ public static class PictureCover
     /// <summary>The most rectangles a picture cut into core and rest may take.</summary>
     public const int MaxSplitRects = 24;
 
-    static (CoverRect[] Rects, int CoreCount, long CoreArea) SplitInto(int w, int h, int[] shown, int[] opaque, int cells, int margin)
+    /// <summary>How many cells across the picture's longer side each cut tries.</summary>
+    static readonly int[] CellCounts = [64, 48, 32, 24, 16, 12];
+
+    /// <summary>The side of a cut's cells, a whole number of eight pixels.</summary>
+    static int CellSide(int w, int h, int cells) => Math.Max(16, ((Math.Max(w, h) + cells - 1) / cells + 7) / 8 * 8);
+
+    /// <summary>
+    /// Summed counts of pixels with any alpha and of fully opaque ones from the top-left corner, kept
+    /// only at the corners the cuts ask about (the cells' edges, a margin out, within the picture): a
+    /// small grid instead of two tables of the picture's size.
+    /// </summary>
+    sealed class Sums
     {
-        int cell = Math.Max(16, ((Math.Max(w, h) + cells - 1) / cells + 7) / 8 * 8);
+        readonly int[] xIndex, yIndex;
+        readonly int stride;
+        readonly int[] shown, opaque;
+
+        public Sums(RasterImage image, int margin)
+        {
+            int w = image.Width, h = image.Height;
+            xIndex = Corners(w, Math.Max(w, h), margin);
+            yIndex = Corners(h, Math.Max(w, h), margin);
+            var xs = Kept(xIndex);
+            var ys = Kept(yIndex);
+            stride = xs.Length;
+            shown = new int[xs.Length * ys.Length];
+            opaque = new int[xs.Length * ys.Length];
+            // Per kept column, the counts of the rows so far left of it; written out at each kept row.
+            var aboveShown = new int[xs.Length];
+            var aboveOpaque = new int[xs.Length];
+            var rgba = image.Rgba;
+            for (int y = 0; y < h; y++)
+            {
+                int k = 0, rowShown = 0, rowOpaque = 0;
+                for (int x = 0; ; x++)
+                {
+                    for (; k < xs.Length && xs[k] == x; k++) { aboveShown[k] += rowShown; aboveOpaque[k] += rowOpaque; }
+                    if (x == w) break;
+                    byte a = rgba[(y * w + x) * 4 + 3];
+                    if (a > 0) rowShown++;
+                    if (a == 255) rowOpaque++;
+                }
+                int row = yIndex[y + 1];
+                if (row < 0) continue;
+                Array.Copy(aboveShown, 0, shown, row * stride, stride);
+                Array.Copy(aboveOpaque, 0, opaque, row * stride, stride);
+            }
+        }
+
+        /// <summary>For each coordinate 0..size, its place among the kept ones, or -1.</summary>
+        static int[] Corners(int size, int longer, int margin)
+        {
+            var index = new int[size + 1];
+            Array.Fill(index, -1);
+            index[0] = index[size] = 0;
+            foreach (int cells in CellCounts)
+            {
+                int cell = CellSide(longer, longer, cells);
+                for (int c = 0; c * cell < size; c++)
+                {
+                    index[Math.Max(0, c * cell - margin)] = 0;
+                    index[Math.Min(size, Math.Min(size, (c + 1) * cell) + margin)] = 0;
+                }
+            }
+            int n = 0;
+            for (int i = 0; i <= size; i++) if (index[i] == 0) index[i] = n++;
+            return index;
+        }
+
+        static int[] Kept(int[] index)
+        {
+            var kept = new List<int>();
+            for (int i = 0; i < index.Length; i++) if (index[i] >= 0) kept.Add(i);
+            return kept.ToArray();
+        }
+
+        int At(int[] sums, int x, int y) => sums[yIndex[y] * stride + xIndex[x]];
+
+        /// <summary>The pixels of [x0, x1) × [y0, y1) that show (<paramref name="opaqueOnly"/>: that are fully opaque); the corners must be kept ones.</summary>
+        public int Count(bool opaqueOnly, int x0, int y0, int x1, int y1)
+        {
+            var sums = opaqueOnly ? opaque : shown;
+            return At(sums, x1, y1) - At(sums, x1, y0) - At(sums, x0, y1) + At(sums, x0, y0);
+        }
+    }
+
+    static (CoverRect[] Rects, int CoreCount, long CoreArea) SplitInto(int w, int h, Sums sums, int cells, int margin)
+    {
+        int cell = CellSide(w, h, cells);
         int cols = (w + cell - 1) / cell, rows = (h + cell - 1) / cell;
-        int Count(int[] sums, int x0, int y0, int x1, int y1) =>
-            sums[y1 * (w + 1) + x1] - sums[y0 * (w + 1) + x1] - sums[y1 * (w + 1) + x0] + sums[y0 * (w + 1) + x0];
         var core = new bool[rows, cols];
         var rim = new bool[rows, cols];
         long coreArea = 0;
@@ -135,12 +208,12 @@ public static class PictureCover
                 // Beyond the picture's edge filtering reads the edge pixels again (the atlas pads every
                 // picture with them), so only the margin inside the picture need be opaque.
                 int cx0 = Math.Max(0, x0), cy0 = Math.Max(0, y0), cx1 = Math.Min(w, x1), cy1 = Math.Min(h, y1);
-                if (Count(opaque, cx0, cy0, cx1, cy1) == (cx1 - cx0) * (cy1 - cy0))
+                if (sums.Count(true, cx0, cy0, cx1, cy1) == (cx1 - cx0) * (cy1 - cy0))
                 {
                     core[r, c] = true;
                     coreArea += (long)(x1 - x0 - 2 * margin) * (y1 - y0 - 2 * margin);
                 }
-                else rim[r, c] = Count(shown, cx0, cy0, cx1, cy1) > 0;
+                else rim[r, c] = sums.Count(false, cx0, cy0, cx1, cy1) > 0;
             }
         if (coreArea == 0) return ([], 0, 0);
         var cores = Merge(core, cols, rows, out _);

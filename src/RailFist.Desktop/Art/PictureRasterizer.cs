@@ -31,15 +31,26 @@ public static class PictureRasterizer
         int height = Math.Max(1, (int)MathF.Round(info.Height * scale));
 
         var imageInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(imageInfo);
-        using (var canvas = new SKCanvas(bitmap))
+        // Drawn straight into the picture's own array: no native copy of the pixels to make and free.
+        var rgba = new byte[width * height * 4];
+        unsafe
         {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(width / (float)info.Width, height / (float)info.Height);
-            foreach (var shape in picture.Shapes) ShapeDrawer.Draw(canvas, shape);
-            canvas.Flush();
+            fixed (byte* pixels = rgba)
+            {
+                using var surface = SKSurface.Create(imageInfo, (IntPtr)pixels, width * 4);
+                if (surface == null)
+                {
+                    Log.Warning($"art {info.Name}: no {width}x{height} picture could be drawn into, left clear");
+                    return new RasterImage(info.Name, width, height, width / (float)info.Width, rgba);
+                }
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / (float)info.Width, height / (float)info.Height);
+                foreach (var shape in picture.Shapes) ShapeDrawer.Draw(canvas, shape);
+                canvas.Flush();
+            }
         }
-        return new RasterImage(info.Name, width, height, width / (float)info.Width, bitmap.GetPixelSpan().ToArray());
+        return new RasterImage(info.Name, width, height, width / (float)info.Width, rgba);
     }
 
     /// <summary>Every picture of the library, drawn in parallel; the order follows <see cref="PictureLibrary.Names"/>.</summary>

@@ -22,14 +22,24 @@ public readonly record struct PictureRegion(Texture2D Texture, Microsoft.Xna.Fra
     public (float U, float V) Map(float u, float v) => (U0 + u * (U1 - U0), V0 + v * (V1 - V0));
 }
 
-/// <summary>The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures, the packed pages, what of each picture shows (and how many of those rectangles are opaque), whether it is plain white, and the name of its half-size copy in the pages.</summary>
+/// <summary>
+/// The atlas made ready without a device (see <see cref="TextureStore.Prepare"/>): the pictures' names,
+/// the pictures and their half-size copies (<see cref="Packed"/>, which the store empties as it puts
+/// each on the device) and where each goes in the pages, what of each picture shows (and how many of
+/// those rectangles are opaque), whether it is plain white, and the name of its half-size copy in the
+/// pages. <see cref="Redraw"/> draws a picture again at the atlas's scale (for a texture of its own);
+/// without it the store keeps every picture's pixels for that.
+/// </summary>
 public sealed record PreparedAtlas(
-    IReadOnlyList<RasterImage> Pictures, TextureAtlas Atlas, IReadOnlyDictionary<string, CoverRect[]> Covers,
-    IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale, IReadOnlyDictionary<string, int> Cores);
+    IReadOnlyList<string> Names, RasterImage?[] Packed, AtlasLayout Layout, IReadOnlyDictionary<string, CoverRect[]> Covers,
+    IReadOnlyDictionary<string, bool> Solid, IReadOnlyDictionary<string, string> Halves, float Scale, IReadOnlyDictionary<string, int> Cores,
+    Func<string, RasterImage?>? Redraw = null);
 
 /// <summary>
 /// Every picture of the library, rasterised once at start (premultiplied alpha) and packed into a few
-/// atlas pages with a white square among them, so most of a frame draws from one texture; plus the
+/// atlas pages with a white square among them, so most of a frame draws from one texture. The pages are
+/// filled on the device one picture at a time and no pixels are kept here afterwards (a picture drawn
+/// repeated is drawn again for its own texture): the driver's copy is the only one. Plus the
 /// textures of raw images (the photo), refreshed when their version changes and freed once their image
 /// is gone (when the next raw image arrives). A picture drawn repeated
 /// (which needs a texture of its own to wrap) gets one the first time it is asked for.
@@ -41,7 +51,10 @@ public sealed class TextureStore : IDisposable
     const int whiteSize = 4;
     readonly GraphicsDevice device;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.OrdinalIgnoreCase);
+    // The pictures' pixels, kept only when there is no way to draw one again.
     readonly Dictionary<string, RasterImage> images = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<string> known = new(StringComparer.OrdinalIgnoreCase);
+    readonly Func<string, RasterImage?>? redraw;
     readonly Dictionary<string, (PictureRegion Full, PictureRegion? Half)> regions = new(StringComparer.OrdinalIgnoreCase);
     readonly List<Texture2D> pages = new();
     readonly HashSet<string> missing = new(StringComparer.OrdinalIgnoreCase);
@@ -66,39 +79,100 @@ public sealed class TextureStore : IDisposable
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
         Scale = prepared.Scale;
-        foreach (var image in prepared.Pictures) if (image.Name != whiteName) images[image.Name] = image;
-        var atlas = prepared.Atlas;
-        foreach (var page in atlas.Pages)
+        redraw = prepared.Redraw;
+        foreach (var name in prepared.Names) if (name != whiteName) known.Add(name);
+        var packed = prepared.Packed;
+        if (redraw == null)
+            foreach (var image in packed)
+                if (image != null && known.Contains(image.Name)) images[image.Name] = image;
+        var layout = prepared.Layout;
+        // Each picture (and half-size copy) goes to its place with its padding, one upload each, page
+        // after page, and is let go: every few tens of megabytes, and before the next page is made, the
+        // collector hands their memory back, so the pictures and the driver's copy of them are never
+        // both whole at once.
+        var onPage = new Texture2D?[layout.Pages.Count];
+        var order = Enumerable.Range(0, packed.Length).Where(i => packed[i] != null).OrderBy(i => layout.Entries[packed[i]!.Name].Page).ToArray();
+        byte[] padded = [], scratch = [];
+        long bytes = 0, letGo = 0;
+        foreach (int i in order)
         {
-            var t = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
-            t.SetData(page.Rgba);
-            pages.Add(t);
+            var image = packed[i]!;
+            packed[i] = null;
+            var e = layout.Entries[image.Name];
+            if (onPage[e.Page] == null)
+            {
+                if (letGo > 0 && redraw != null) RailFist.Desktop.Hosting.MemoryUse.Collect();
+                letGo = 0;
+                onPage[e.Page] = NewPage(device, layout, e.Page, ref scratch);
+            }
+            int p = layout.Padding, count = AtlasPacker.Padded(image, p, ref padded);
+            onPage[e.Page]!.SetData(0, new Microsoft.Xna.Framework.Rectangle(e.X - p, e.Y - p, image.Width + 2 * p, image.Height + 2 * p), padded, 0, count);
+            bytes += (long)image.Width * image.Height * 4;
+            letGo += (long)image.Width * image.Height * 4;
+            // Kept pictures (when none can be drawn again) free nothing.
+            if (letGo >= CollectEvery && redraw != null)
+            {
+                letGo = 0;
+                RailFist.Desktop.Hosting.MemoryUse.Collect();
+            }
         }
+        for (int i = 0; i < onPage.Length; i++) pages.Add(onPage[i] ?? NewPage(device, layout, i, ref scratch));
         PictureRegion At(string name, string picture)
         {
-            var e = atlas.Entries[name];
+            var e = layout.Entries[name];
             var page = pages[e.Page];
             // A half-size copy shows the same parts of the picture as the picture itself.
             return new PictureRegion(page, new Microsoft.Xna.Framework.Rectangle(e.X, e.Y, e.Width, e.Height),
                 e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height)
             { Solid = prepared.Solid[picture], Cover = prepared.Covers[picture], CoreCount = prepared.Cores[picture] };
         }
-        foreach (var image in prepared.Pictures)
-            regions[image.Name] = (At(image.Name, image.Name), prepared.Halves.TryGetValue(image.Name, out var half) ? At(half, image.Name) : null);
+        foreach (var name in prepared.Names)
+            regions[name] = (At(name, name), prepared.Halves.TryGetValue(name, out var half) ? At(half, name) : null);
         var w = regions[whiteName].Full;
         // The middle of the square: bilinear filtering there reads white only.
         var (cu, cv) = w.Map(0.5f, 0.5f);
         WhiteRegion = w with { U0 = cu, V0 = cv, U1 = cu, V1 = cv };
         regions.Remove(whiteName);
-        Log.Info($"{images.Count} pictures at scale {prepared.Scale:0.##} packed into {pages.Count} texture pages");
+        long pageBytes = layout.Pages.Sum(page => (long)page.Width * page.Height * 4);
+        Log.Info($"{known.Count} pictures at scale {prepared.Scale:0.##} packed into {pages.Count} texture pages ({MiB(pageBytes)} MiB, {MiB(bytes)} MiB of it pictures and their half-size copies)");
+    }
+
+    static string MiB(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>How many bytes of pictures are let go between two collections while the pages are filled.</summary>
+    const long CollectEvery = 32L << 20;
+
+    /// <summary>
+    /// A page of the atlas with what no picture covers cleared: a new texture's pixels are whatever the
+    /// driver had, and the rest is written once by its pictures, so no page is ever whole in memory here.
+    /// </summary>
+    static Texture2D NewPage(GraphicsDevice device, AtlasLayout layout, int page, ref byte[] scratch)
+    {
+        var texture = new Texture2D(device, layout.Pages[page].Width, layout.Pages[page].Height, false, SurfaceFormat.Color);
+        foreach (var gap in AtlasPacker.Gaps(layout, page)) Clear(texture, gap, ref scratch);
+        return texture;
+    }
+
+    /// <summary>Clears a rectangle of a texture, in bands of at most a megabyte (<paramref name="zeros"/> is grown to one band and stays clear).</summary>
+    static void Clear(Texture2D texture, (int X, int Y, int Width, int Height) r, ref byte[] zeros)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        int rows = Math.Clamp((1 << 20) / (r.Width * 4), 1, r.Height);
+        if (zeros.Length < r.Width * rows * 4) zeros = new byte[r.Width * rows * 4];
+        for (int y = 0; y < r.Height; y += rows)
+        {
+            int band = Math.Min(rows, r.Height - y);
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(r.X, r.Y + y, r.Width, band), zeros, 0, r.Width * band * 4);
+        }
     }
 
     /// <summary>
     /// What the atlas needs that no device does: the pictures with the white square among them, what
-    /// of each shows, each one's half-size copy and the packed pages. Start-up runs it on a worker
-    /// while the window opens.
+    /// of each shows, each one's half-size copy and where each goes in the pages. Start-up runs it on a
+    /// worker while the window opens. <paramref name="redraw"/> draws a picture again when it is asked
+    /// for alone; without it the store keeps the pictures' pixels.
     /// </summary>
-    public static PreparedAtlas Prepare(IReadOnlyList<RasterImage> drawn, float scale)
+    public static PreparedAtlas Prepare(IReadOnlyList<RasterImage> drawn, float scale, Func<string, RasterImage?>? redraw = null)
     {
         var packed = new List<RasterImage>();
         foreach (var image in drawn) if (image.Width > 0 && image.Height > 0) packed.Add(image);
@@ -115,7 +189,7 @@ public sealed class TextureStore : IDisposable
             (covers[i], cores[i]) = PictureCover.Split(packed[i]);
             halves[i] = packed[i].Width >= HalfFrom && packed[i].Height >= HalfFrom && packed[i].Name != whiteName ? Halve(packed[i]) : null;
         });
-        var originals = packed.ToArray();
+        var names = packed.Select(image => image.Name).ToArray();
         var coverOf = new Dictionary<string, CoverRect[]>(StringComparer.OrdinalIgnoreCase);
         var coreOf = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         var solid = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
@@ -127,7 +201,7 @@ public sealed class TextureStore : IDisposable
             solid[packed[i].Name] = packed[i].Name == whiteName || AllWhite(packed[i].Rgba);
             if (halves[i] is RasterImage half) { packed.Add(half); halfOf[packed[i].Name] = half.Name; }
         }
-        return new PreparedAtlas(originals, AtlasPacker.Pack(packed, AtlasPageSize), coverOf, solid, halfOf, scale, coreOf);
+        return new PreparedAtlas(names, packed.ToArray(), AtlasPacker.Layout(packed, AtlasPageSize), coverOf, solid, halfOf, scale, coreOf, redraw);
     }
 
     /// <summary>Pictures smaller than this (pixels) on either side get no half-size copy.</summary>
@@ -204,7 +278,7 @@ public sealed class TextureStore : IDisposable
     {
         if (string.IsNullOrEmpty(name)) return White;
         if (textures.TryGetValue(name, out var t)) return t;
-        if (images.TryGetValue(name, out var image))
+        if (known.Contains(name) && (images.TryGetValue(name, out var image) || (image = redraw?.Invoke(name)) != null))
         {
             t = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
             t.SetData(image.Rgba);
@@ -230,24 +304,33 @@ public sealed class TextureStore : IDisposable
             entry.Texture?.Dispose();
             entry.Texture = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         }
-        // Raw pixels arrive with straight alpha; the renderer blends premultiplied.
+        // Raw pixels arrive with straight alpha; the renderer blends premultiplied. They go up in bands
+        // through one small buffer: a photo each game over would otherwise leave a frame's worth of
+        // garbage, and a frame-sized buffer kept for the next would cost as much all session.
         var pixels = texture.Rgba;
-        // One buffer for every upload: a photo each game over would otherwise leave a frame's worth of garbage.
-        int length = texture.Width * texture.Height * 4;
-        if (premultiplied.Length < length) premultiplied = new byte[length];
+        int width = texture.Width, height = texture.Height, rowBytes = width * 4;
+        int rows = Math.Clamp(RawBandBytes / rowBytes, 1, height);
+        if (premultiplied.Length < rows * rowBytes) premultiplied = new byte[rows * rowBytes];
         var pre = premultiplied;
-        for (int i = 0; i + 3 < length; i += 4)
+        for (int top = 0; top < height; top += rows)
         {
-            int a = pixels[i + 3];
-            pre[i] = (byte)(pixels[i] * a / 255);
-            pre[i + 1] = (byte)(pixels[i + 1] * a / 255);
-            pre[i + 2] = (byte)(pixels[i + 2] * a / 255);
-            pre[i + 3] = (byte)a;
+            int band = Math.Min(rows, height - top), start = top * rowBytes, length = band * rowBytes;
+            for (int i = 0; i + 3 < length && start + i + 3 < pixels.Length; i += 4)
+            {
+                int at = start + i, a = pixels[at + 3];
+                pre[i] = (byte)(pixels[at] * a / 255);
+                pre[i + 1] = (byte)(pixels[at + 1] * a / 255);
+                pre[i + 2] = (byte)(pixels[at + 2] * a / 255);
+                pre[i + 3] = (byte)a;
+            }
+            entry.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, top, width, band), pre, 0, length);
         }
-        entry.Texture.SetData(pre, 0, length);
         entry.Version = texture.Version;
         return entry.Texture;
     }
+
+    /// <summary>The most bytes of a raw image premultiplied and uploaded at once.</summary>
+    const int RawBandBytes = 256 << 10;
 
     /// <summary>How many raw images have a texture here now.</summary>
     public int RawTextureCount => rawEntries.Count;

@@ -365,6 +365,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
     {
         pendingWrites.WaitAll(TimeSpan.FromSeconds(10));
         if (options.FpsReport) report.Print(Width, Height, overlap, driver, renderer, scene?.Clock.FrameCount);
+        if (options.FpsReport) Console.WriteLine(MemoryUse.Report());
         if (demo != null) DemoFailed = demo.End(shots.Saved);
         window.Save(dataDir);
         // A window closed mid-run keeps the run's statistics.

@@ -80,7 +80,7 @@ public sealed class DesktopOptions
                                       a word with spaces or ';' in "double" or 'single' quotes
           --record-audio PATH         record the sound mix into a WAV file (mono, 16-bit, 44.1 kHz) instead of playing it
           --server URL                the leaderboard server (else $RAILFIST_SERVER; http only to this machine: 127.0.0.1, [::1], localhost)
-          --fps-report                print the average frame rate at exit (after the first second)
+          --fps-report                print the average frame rate at exit (after the first second) and the memory held
           --bare-loop                 an empty clear-and-present loop, to compare frame rates with
           --live-backdrop             draw the sky and the mountains anew every frame (not from their kept picture)
           --serial-frames             present each frame before the next is laid out, also on a software rasteriser

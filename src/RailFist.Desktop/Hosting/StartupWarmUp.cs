@@ -23,6 +23,7 @@ public static class StartupWarmUp
     static volatile SoundCache? soundsToKeep;
     static float pictureScale = float.NaN;
     static PictureCache? cache;
+    static volatile Task? pictureWrite;
 
     /// <summary>
     /// Starts the pictures and the fonts; <paramref name="expectedArtScale"/> is the scale the textures will
@@ -39,14 +40,19 @@ public static class StartupWarmUp
             var drawn = from != null
                 ? from.Load(PictureLibrary.Shared, expectedArtScale)
                 : PictureRasterizer.RasterizeAll(PictureLibrary.Shared, expectedArtScale);
+            // Written now, beside the packing, so the pictures can be let go as soon as they are on the device.
+            if (from != null) pictureWrite = from.SaveInBackground();
             StartupTrace.Worker(from != null ? "pictures (cache: " + from.LastOutcome + ")" : "pictures rasterised", start);
             return drawn;
         });
         atlas = pictures.ContinueWith(drawn =>
         {
             double start = StartupTrace.Now;
-            var ready = RailFist.Desktop.Drawing.TextureStore.Prepare(drawn.Result, expectedArtScale);
+            var ready = RailFist.Desktop.Drawing.TextureStore.Prepare(drawn.Result, expectedArtScale, Redraw(PictureLibrary.Shared, expectedArtScale));
             StartupTrace.Worker("atlas packed", start);
+            // What drawing left behind goes back to the system before the driver takes its copy of the pages.
+            MemoryUse.Collect();
+            StartupTrace.Worker("memory collected", start);
             return ready;
         }, TaskScheduler.Default);
         fonts = Task.Run(() =>
@@ -123,8 +129,12 @@ public static class StartupWarmUp
             }
             catch (AggregateException e) { Log.Warning($"atlas packed ahead failed ({e.InnerException?.Message}); packing it now"); }
         }
-        return RailFist.Desktop.Drawing.TextureStore.Prepare(Pictures(library, scale), scale);
+        return RailFist.Desktop.Drawing.TextureStore.Prepare(Pictures(library, scale), scale, Redraw(library, scale));
     }
+
+    /// <summary>Draws one of the library's pictures again at <paramref name="scale"/>, the same pixels as the atlas's (null for a name it lacks).</summary>
+    static Func<string, RasterImage?> Redraw(PictureLibrary library, float scale) =>
+        name => library.TryGetPicture(name, out var picture) ? PictureRasterizer.Rasterize(picture, scale) : null;
 
     /// <summary>The library's pictures at <paramref name="scale"/>: the warmed-up set when it matches, else drawn now.</summary>
     public static IReadOnlyList<RasterImage> Pictures(PictureLibrary library, float scale)
@@ -145,13 +155,19 @@ public static class StartupWarmUp
         return PictureRasterizer.RasterizeAll(library, scale);
     }
 
-    /// <summary>Writes what the caches lacked, off the main thread; returns the writes to wait for at exit.</summary>
+    /// <summary>
+    /// Writes what the caches lacked, off the main thread, then lets go of the memory loading left
+    /// behind (see <see cref="MemoryUse.TrimAfterLoad"/>); returns the work to wait for at exit.
+    /// </summary>
     public static Task SaveCacheInBackground()
     {
         var keep = soundsToKeep;
         soundsToKeep = null;
         var soundWrite = keep != null ? Task.Run(() => keep.Save(SoundBank.Shared)) : Task.CompletedTask;
-        return Task.WhenAll(cache?.SaveInBackground() ?? Task.CompletedTask, soundWrite);
+        var early = pictureWrite ?? Task.CompletedTask;
+        pictureWrite = null;
+        return Task.WhenAll(early, cache?.SaveInBackground() ?? Task.CompletedTask, soundWrite)
+            .ContinueWith(_ => MemoryUse.TrimAfterLoad(), TaskScheduler.Default);
     }
 
     /// <summary>

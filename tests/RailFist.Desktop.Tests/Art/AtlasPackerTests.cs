@@ -51,6 +51,38 @@ public class AtlasPackerTests
                         $"{a.Name} and {b.Name} overlap");
     }
 
+    [Theory]
+    // Shelves of mixed heights, pictures too wide for a page among them, and a single small picture.
+    [InlineData(30, 128)]
+    [InlineData(8, 64)]
+    [InlineData(1, 128)]
+    public void The_gaps_and_the_padded_pictures_cover_every_pixel_of_a_page_once(int count, int pageSize)
+    {
+        var images = new List<RasterImage>();
+        for (byte i = 0; i < count; i++) images.Add(Marked("p" + i, 20 + i * 13 % 57, 10 + i * 7 % 41, i));
+        var layout = AtlasPacker.Layout(images, pageSize, padding: 2);
+
+        for (int page = 0; page < layout.Pages.Count; page++)
+        {
+            var (width, height) = layout.Pages[page];
+            var covered = new int[width * height];
+            void Cover(int x0, int y0, int w, int h)
+            {
+                for (int y = y0; y < y0 + h; y++)
+                    for (int x = x0; x < x0 + w; x++)
+                    {
+                        Assert.InRange(x, 0, width - 1);
+                        Assert.InRange(y, 0, height - 1);
+                        covered[y * width + x]++;
+                    }
+            }
+            foreach (var e in layout.Entries.Values.Where(e => e.Page == page)) Cover(e.X - 2, e.Y - 2, e.Width + 4, e.Height + 4);
+            foreach (var (x, y, w, h) in AtlasPacker.Gaps(layout, page)) Cover(x, y, w, h);
+            int wrong = Array.FindIndex(covered, c => c != 1);
+            Assert.True(wrong < 0, $"page {page}: pixel ({wrong % width}, {wrong / width}) is covered {(wrong < 0 ? 1 : covered[wrong])} times");
+        }
+    }
+
     [Fact]
     public void A_picture_larger_than_a_page_gets_a_page_of_its_own()
     {

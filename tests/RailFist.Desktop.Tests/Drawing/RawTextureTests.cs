@@ -48,4 +48,31 @@ public class RawTextureTests
             GC.KeepAlive(next);
         });
     }
+
+    [Theory]
+    [InlineData(8, 4)]      // one band
+    [InlineData(200, 400)]  // two bands, the last one short
+    [InlineData(512, 512)]  // bands that end exactly at the bottom
+    public void A_raw_image_goes_up_premultiplied_whole_whatever_its_height(int width, int height)
+    {
+        OffscreenGpu.Shared.Run(device =>
+        {
+            using var store = new TextureStore(device, TextureStore.Prepare(Array.Empty<RasterImage>(), 1f));
+            var rgba = new byte[width * height * 4];
+            for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7 + i / (width * 4) * 13);
+            var image = new RawTexture();
+            image.SetPixels(rgba, width, height);
+
+            var texture = store.Get(image);
+            var shown = new byte[rgba.Length];
+            texture.GetData(shown);
+            int wrong = -1;
+            for (int i = 0; i < rgba.Length && wrong < 0; i += 4)
+            {
+                int a = rgba[i + 3];
+                if (shown[i] != rgba[i] * a / 255 || shown[i + 1] != rgba[i + 1] * a / 255 || shown[i + 2] != rgba[i + 2] * a / 255 || shown[i + 3] != a) wrong = i / 4;
+            }
+            Assert.True(wrong < 0, $"pixel ({wrong % width}, {wrong / width}) is not the premultiplied source");
+        });
+    }
 }
