@@ -1,0 +1,360 @@
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace RailFist.Codemods;
+
+/// <summary>
+/// Managers reached through a static <c>instance</c> become members of the game's one object of services
+/// (<c>RailFist.Game.GameServices</c>, hung on the scene). The rewrite:
+/// <list type="number">
+/// <item>finds every class with a static property <c>instance</c> of its own type (a manager);</item>
+/// <item>adds a member for each to <c>GameServices.Members.cs</c> (made whole again on every run): a manager the
+/// composition root builds is <c>required</c>, so a missing wire fails to compile; one made later, on demand
+/// (<see cref="Late"/>), is a nullable member its maker sets;</item>
+/// <item>rewrites every read <c>Foo.instance</c> to the nearest way to the object: <c>this.Game</c> in a component,
+/// else a scene, host, game object or component in scope, else <c>GameServices.Active</c> (listed at the end, to be
+/// passed in by hand);</item>
+/// <item>removes the <c>instance</c> properties and, for built managers, their registrations (<c>instance = this</c>
+/// in <c>Awake</c>, <c>if (instance == this) instance = null</c> in <c>OnDestroy</c>); a late manager's registration
+/// is rewritten to set its member.</item>
+/// </list>
+/// </summary>
+public static class TypedServices
+{
+    const string ServicesName = "GameServices";
+    const string ServicesNamespace = "RailFist.Game";
+    const string ComponentType = "RailFist.Engine.Core.Component";
+    const string GameObjectType = "RailFist.Engine.Core.GameObject";
+    const string SceneType = "RailFist.Engine.Core.Scene";
+    const string HostType = "RailFist.Engine.Hosting.HeadlessHost";
+    const string MembersFile = "GameServices.Members.cs";
+
+    /// <summary>The member names of the managers whose class name does not say what they are.</summary>
+    static readonly Dictionary<string, string> Names = new()
+    {
+        ["SceneManager"] = "Run",
+        ["MonetizationManager"] = "Souls",
+        ["CharacterManager"] = "Fighter",
+        ["NpcManager"] = "Enemies",
+        ["ItemManager"] = "Items",
+        ["MissionManager"] = "Missions",
+        ["StatManager"] = "Stats",
+        ["TipManager"] = "Tips",
+        ["GameOverTipManager"] = "GameOverTips",
+        ["AdManager"] = "Ads",
+        ["ScreenshotManager"] = "Photo",
+        ["MenuUIController"] = "Screens",
+        ["EndlessManager"] = "Score",
+        ["KVCPManager"] = "Promotion",
+        ["LeaderboardsManager"] = "Leaderboard",
+        ["NUXBridge"] = "AdBridge",
+        ["TestAdHost"] = "AdHost",
+        ["ReplayRecorder"] = "Recorder",
+    };
+
+    /// <summary>Managers made after the scene is built (on demand, from a template, by a builder deep down): nullable members their maker sets.</summary>
+    static readonly HashSet<string> Late = ["KVCPManager", "LeaderboardsManager", "NUXBridge", "TestAdHost", "ResetFade", "ReplayRecorder"];
+
+    public sealed record Result(List<(string Path, string? Text)> Changed);
+
+    sealed record Member(string TypeName, string Namespace, string Name, bool IsLate);
+
+    public static async Task<Result> Apply(Solution solution, TextWriter log)
+    {
+        var changed = new List<(string, string?)>();
+        var managers = new Dictionary<string, Member>(); // by the manager's full type name
+        var properties = new HashSet<ISymbol>(SymbolEqualityComparer.Default);
+        string? membersPath = null;
+        var existing = new List<Member>();
+
+        // 1. The managers: a static property `instance` of the type that declares it.
+        var compilations = new List<(Project, Compilation)>();
+        foreach (var project in solution.Projects)
+        {
+            var compilation = await project.GetCompilationAsync();
+            if (compilation == null) continue;
+            compilations.Add((project, compilation));
+            foreach (var symbol in compilation.GetSymbolsWithName("instance", SymbolFilter.Member))
+            {
+                if (symbol is not IPropertySymbol { IsStatic: true } property) continue;
+                if (!SymbolEqualityComparer.Default.Equals(property.Type.OriginalDefinition, property.ContainingType.OriginalDefinition)) continue;
+                properties.Add(property);
+                string full = property.ContainingType.ToDisplayString();
+                if (!managers.ContainsKey(full))
+                    managers[full] = new Member(property.ContainingType.Name, property.ContainingType.ContainingNamespace.ToDisplayString(), "", Late.Contains(property.ContainingType.Name));
+            }
+            var services = compilation.GetTypeByMetadataName($"{ServicesNamespace}.{ServicesName}");
+            if (services != null && services.Locations.Any(l => l.IsInSource && SymbolEqualityComparer.Default.Equals(compilation.Assembly, services.ContainingAssembly)))
+            {
+                foreach (var location in services.Locations.Where(l => l.IsInSource))
+                    if (Path.GetFileName(location.SourceTree!.FilePath) == MembersFile) membersPath = location.SourceTree.FilePath;
+                    else membersPath ??= Path.Combine(Path.GetDirectoryName(location.SourceTree!.FilePath)!, MembersFile);
+                foreach (var p in services.GetMembers().OfType<IPropertySymbol>())
+                {
+                    if (!p.Locations.Any(l => l.IsInSource && Path.GetFileName(l.SourceTree!.FilePath) == MembersFile)) continue;
+                    if (p.Type is not INamedTypeSymbol t || t.TypeKind == TypeKind.Error) continue;
+                    existing.Add(new Member(t.Name, t.ContainingNamespace.ToDisplayString(), p.Name, p.Type.NullableAnnotation == NullableAnnotation.Annotated));
+                }
+            }
+        }
+        if (membersPath == null)
+        {
+            log.WriteLine($"codemods: no {ServicesNamespace}.{ServicesName} class in the solution; write its hand-made part first (README.md)");
+            return new Result(changed);
+        }
+
+        // 2. Member names: those already on the object keep theirs, new managers get one from the table or their class name.
+        var members = existing.ToDictionary(m => $"{m.Namespace}.{m.TypeName}");
+        var taken = members.Values.Select(m => m.Name).ToHashSet();
+        foreach (var (full, m) in managers.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (members.TryGetValue(full, out var had))
+            {
+                managers[full] = had;
+                continue;
+            }
+            string name = Names.TryGetValue(m.TypeName, out var n) ? n
+                : m.TypeName.EndsWith("Manager", StringComparison.Ordinal) && m.TypeName.Length > 7 ? m.TypeName[..^7] : m.TypeName;
+            if (taken.Contains(name)) name = m.TypeName;
+            taken.Add(name);
+            managers[full] = members[full] = m with { Name = name };
+            log.WriteLine($"codemods: new member {ServicesName}.{name} ({(m.IsLate ? "set by its maker" : "required")}) for {full}");
+        }
+
+        // 3. Every document that names an `instance`.
+        var fallbacks = new List<string>();
+        var seen = new HashSet<string>();
+        foreach (var (project, compilation) in compilations)
+        {
+            foreach (var document in project.Documents)
+            {
+                if (document.FilePath == null || !seen.Add(document.FilePath)) continue;
+                var tree = await document.GetSyntaxTreeAsync();
+                if (tree == null) continue;
+                var root = await tree.GetRootAsync();
+                if (!root.DescendantTokens().Any(t => t.ValueText == "instance")) continue;
+                var model = compilation.GetSemanticModel(tree);
+                var rewriter = new Rewriter(model, properties, managers, fallbacks);
+                var newRoot = rewriter.Visit(root);
+                if (newRoot == root) continue;
+                if (rewriter.NeedsUsing && newRoot is CompilationUnitSyntax unit) newRoot = AddUsing(unit);
+                changed.Add((document.FilePath, newRoot.ToFullString()));
+            }
+        }
+
+        // 4. The members file, made whole again.
+        string text = MembersText(members.Values);
+        if (!File.Exists(membersPath) || File.ReadAllText(membersPath) != text) changed.Add((membersPath, text));
+
+        foreach (var f in fallbacks) log.WriteLine($"codemods: no scene in reach, read through {ServicesName}.Active: {f}");
+        log.WriteLine($"codemods: {managers.Count} managers, {fallbacks.Count} reads through {ServicesName}.Active");
+        return new Result(changed);
+    }
+
+    static CompilationUnitSyntax AddUsing(CompilationUnitSyntax unit)
+    {
+        var ns = unit.DescendantNodes().OfType<BaseNamespaceDeclarationSyntax>().FirstOrDefault()?.Name.ToString() ?? "";
+        if (ns == ServicesNamespace || ns.StartsWith(ServicesNamespace + ".", StringComparison.Ordinal)) return unit;
+        if (unit.Usings.Any(u => u.Name?.ToString() == ServicesNamespace)) return unit;
+        var directive = SyntaxFactory.UsingDirective(SyntaxFactory.ParseName(ServicesNamespace))
+            .WithUsingKeyword(SyntaxFactory.Token(SyntaxKind.UsingKeyword).WithTrailingTrivia(SyntaxFactory.Space))
+            .WithTrailingTrivia(SyntaxFactory.EndOfLine("\n"));
+        return unit.AddUsings(directive);
+    }
+
+    static string MembersText(IEnumerable<Member> members)
+    {
+        var list = members.OrderBy(m => m.Name, StringComparer.Ordinal).ToList();
+        var sb = new StringBuilder();
+        foreach (var ns in list.Select(m => m.Namespace).Where(n => n != ServicesNamespace).Distinct().Order(StringComparer.Ordinal))
+            sb.Append("using ").Append(ns).Append(";\n");
+        sb.Append("\nnamespace ").Append(ServicesNamespace).Append(";\n\n");
+        sb.Append("// Made by tools/RailFist.Codemods (typed-services): one member per manager. Run it again rather than editing by hand.\n");
+        sb.Append("public sealed partial class ").Append(ServicesName).Append("\n{\n");
+        foreach (var m in list)
+        {
+            if (m.IsLate) sb.Append("    /// <summary>Made on demand; null until its maker sets it.</summary>\n    public ").Append(m.TypeName).Append("? ").Append(m.Name).Append(" { get; set; }\n");
+            else sb.Append("    public required ").Append(m.TypeName).Append(' ').Append(m.Name).Append(" { get; init; }\n");
+        }
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    sealed class Rewriter(SemanticModel model, HashSet<ISymbol> properties, Dictionary<string, Member> managers, List<string> fallbacks) : CSharpSyntaxRewriter
+    {
+        public bool NeedsUsing { get; private set; }
+
+        IPropertySymbol? InstanceOf(ExpressionSyntax expression)
+        {
+            var symbol = model.GetSymbolInfo(expression).Symbol;
+            return symbol is IPropertySymbol p && properties.Contains(p.OriginalDefinition) ? p : null;
+        }
+
+        Member MemberFor(IPropertySymbol property) => managers[property.ContainingType.ToDisplayString()];
+
+        /// <summary>The `instance` read or written by this expression statement's assignment, when it is one.</summary>
+        IPropertySymbol? AssignedInstance(SyntaxNode? node) =>
+            node is ExpressionStatementSyntax { Expression: AssignmentExpressionSyntax assignment } ? AssignedInstance(assignment) : null;
+
+        IPropertySymbol? AssignedInstance(AssignmentExpressionSyntax assignment) =>
+            assignment.IsKind(SyntaxKind.SimpleAssignmentExpression) ? InstanceOf(assignment.Left) : null;
+
+        public override SyntaxNode? VisitPropertyDeclaration(PropertyDeclarationSyntax node)
+        {
+            if (model.GetDeclaredSymbol(node) is { } symbol && properties.Contains(symbol)) return null;
+            return base.VisitPropertyDeclaration(node);
+        }
+
+        public override SyntaxNode? VisitMethodDeclaration(MethodDeclarationSyntax node)
+        {
+            // `protected override void Awake() => instance = this;`: nothing is left of it.
+            if (node.ExpressionBody?.Expression is AssignmentExpressionSyntax a && AssignedInstance(a) is { } p && !MemberFor(p).IsLate)
+                return null;
+            var visited = (MethodDeclarationSyntax?)base.VisitMethodDeclaration(node);
+            // A registration was all the body held: drop the override.
+            if (visited?.Body is { Statements.Count: 0 } && node.Body!.Statements.Count > 0
+                && node.Modifiers.Any(SyntaxKind.OverrideKeyword) && node.ParameterList.Parameters.Count == 0)
+                return null;
+            return visited;
+        }
+
+        public override SyntaxNode? VisitExpressionStatement(ExpressionStatementSyntax node)
+        {
+            if (AssignedInstance(node) is { } p && !MemberFor(p).IsLate) return null;
+            return base.VisitExpressionStatement(node);
+        }
+
+        public override SyntaxNode? VisitIfStatement(IfStatementSyntax node)
+        {
+            // `if (instance == this) instance = null;`
+            if (node.Else == null && IsRegistration(node.Statement)) return null;
+            return base.VisitIfStatement(node);
+        }
+
+        bool IsRegistration(StatementSyntax statement) => statement switch
+        {
+            ExpressionStatementSyntax e => AssignedInstance(e) is { } p && !MemberFor(p).IsLate,
+            BlockSyntax { Statements.Count: 1 } b => IsRegistration(b.Statements[0]),
+            _ => false,
+        };
+
+        public override SyntaxNode? VisitMemberAccessExpression(MemberAccessExpressionSyntax node)
+        {
+            if (node.Name.Identifier.ValueText == "instance" && InstanceOf(node) is { } p)
+                return Access(node, p).WithTriviaFrom(node);
+            return base.VisitMemberAccessExpression(node);
+        }
+
+        public override SyntaxNode? VisitIdentifierName(IdentifierNameSyntax node)
+        {
+            bool isMemberName = node.Parent is MemberAccessExpressionSyntax access && access.Name == node;
+            if (node.Identifier.ValueText == "instance" && !isMemberName && InstanceOf(node) is { } p)
+                return Access(node, p).WithTriviaFrom(node);
+            return base.VisitIdentifierName(node);
+        }
+
+        ExpressionSyntax Access(ExpressionSyntax node, IPropertySymbol property)
+        {
+            string member = MemberFor(property).Name;
+            string? via = Via(node);
+            if (via == null)
+            {
+                var line = node.GetLocation().GetLineSpan();
+                fallbacks.Add($"{Path.GetFileName(line.Path)}:{line.StartLinePosition.Line + 1}");
+                return SyntaxFactory.ParseExpression($"global::{ServicesNamespace}.{ServicesName}.Active.{member}");
+            }
+            return SyntaxFactory.ParseExpression($"{via}.{member}");
+        }
+
+        /// <summary>How this spot reaches the scene's object, or null when nothing in reach leads to a scene.</summary>
+        string? Via(SyntaxNode node)
+        {
+            int position = node.SpanStart;
+            var enclosing = model.GetEnclosingSymbol(position);
+            bool isStatic = false;
+            ISymbol? member = enclosing;
+            while (member is IMethodSymbol { MethodKind: MethodKind.AnonymousFunction or MethodKind.LocalFunction } m)
+            {
+                if (m.IsStatic) isStatic = true;
+                member = m.ContainingSymbol;
+            }
+            if (member == null || member.IsStatic || member is IFieldSymbol) isStatic = true;
+            var type = member?.ContainingType;
+            if (!isStatic && type != null && DerivesFrom(type, ComponentType))
+            {
+                NeedsUsing = true;
+                return "this.Game";
+            }
+
+            string? best = null;
+            int bestRank = int.MaxValue;
+            foreach (var symbol in model.LookupSymbols(position))
+            {
+                ITypeSymbol? symbolType;
+                int origin; // locals and parameters first, then this type's members
+                switch (symbol)
+                {
+                    case ILocalSymbol local:
+                        if (local.DeclaringSyntaxReferences.Any(r => r.Span.End > position)) continue;
+                        symbolType = local.Type;
+                        origin = 0;
+                        break;
+                    case IParameterSymbol parameter:
+                        symbolType = parameter.Type;
+                        origin = 0;
+                        break;
+                    case IFieldSymbol field when (field.IsStatic || !isStatic) && SymbolEqualityComparer.Default.Equals(field.ContainingType, type):
+                        symbolType = field.Type;
+                        origin = 1;
+                        break;
+                    case IPropertySymbol prop when (prop.IsStatic || !isStatic) && !prop.IsIndexer && SymbolEqualityComparer.Default.Equals(prop.ContainingType, type)
+                                                   && !properties.Contains(prop):
+                        symbolType = prop.Type;
+                        origin = 1;
+                        break;
+                    default:
+                        continue;
+                }
+                if (symbolType == null) continue;
+                var (suffix, rank) = Reach(symbolType);
+                if (suffix == null) continue;
+                rank += origin * 10;
+                if (rank < bestRank)
+                {
+                    bestRank = rank;
+                    best = symbol.Name + suffix;
+                }
+            }
+            if (best != null) NeedsUsing = true;
+            return best;
+        }
+
+        /// <summary>From a value of this type to the object, and how sure the way is (lower is surer).</summary>
+        static (string? Suffix, int Rank) Reach(ITypeSymbol type)
+        {
+            string name = type.OriginalDefinition.ToDisplayString().TrimEnd('?');
+            if (name == $"{ServicesNamespace}.{ServicesName}") return ("", 0);
+            if (name == SceneType) return (".Game", 1);
+            if (name == HostType) return (".Game", 2);
+            foreach (var m in type.GetMembers())
+                if (m is IPropertySymbol { IsStatic: false } p && p.Type.OriginalDefinition.ToDisplayString().TrimEnd('?') == $"{ServicesNamespace}.{ServicesName}")
+                    return ("." + p.Name, 3);
+            foreach (var m in type.GetMembers())
+                if (m is IPropertySymbol { IsStatic: false } p && p.Type.ToDisplayString().TrimEnd('?') is SceneType or HostType)
+                    return ("." + p.Name + ".Game", 4);
+            if (name == GameObjectType) return (".Game", 5);
+            // A component may not be on a game object yet where it is in reach: the last way.
+            if (type is INamedTypeSymbol named && DerivesFrom(named, ComponentType)) return (".Game", 6);
+            return (null, 0);
+        }
+
+        static bool DerivesFrom(INamedTypeSymbol? type, string baseName)
+        {
+            for (var t = type; t != null; t = t.BaseType)
+                if (t.ToDisplayString() == baseName) return true;
+            return false;
+        }
+    }
+}
