@@ -9,6 +9,7 @@ if (args.Length == 0 || args[0] is "--help" or "-h")
     Console.WriteLine("usage: RailFist.Codemods typed-services [SOLUTION (default RailFist.sln)] [--dry-run]");
     Console.WriteLine("  typed-services: every manager's static `instance` becomes a member of the game's GameServices;");
     Console.WriteLine("  reads go through the scene's object, the static properties and their registrations go.");
+    Console.WriteLine("  Restore and build the solution in Release first (dotnet build RailFist.sln -c Release).");
     return args.Length == 0 ? 2 : 0;
 }
 if (args[0] != "typed-services")
@@ -29,11 +30,15 @@ return await Run(solutionPath, dryRun);
 
 static async Task<int> Run(string solutionPath, bool dryRun)
 {
-    using var workspace = MSBuildWorkspace.Create();
+    // The solution must be restored and built (Release) first, so every project's references resolve.
+    using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Release" });
     var solution = await workspace.OpenSolutionAsync(solutionPath);
     foreach (var diagnostic in workspace.Diagnostics.Where(d => d.Kind == WorkspaceDiagnosticKind.Failure))
         Console.Error.WriteLine($"codemods: workspace: {diagnostic.Message}");
-    var result = await TypedServices.Apply(solution, Console.Out);
+    var projects = new List<(string, Compilation)>();
+    foreach (var project in solution.Projects)
+        if (await project.GetCompilationAsync() is { } compilation) projects.Add((project.Name, compilation));
+    var result = await TypedServices.Apply(projects, Console.Out);
     if (dryRun)
     {
         Console.WriteLine($"codemods: dry run, {result.Changed.Count} files would change");

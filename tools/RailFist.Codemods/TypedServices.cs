@@ -57,33 +57,42 @@ public static class TypedServices
     /// <summary>Managers made after the scene is built (on demand, from a template, by a builder deep down): nullable members their maker sets.</summary>
     static readonly HashSet<string> Late = ["KVCPManager", "LeaderboardsManager", "NUXBridge", "TestAdHost", "ResetFade", "ReplayRecorder"];
 
+    /// <summary>
+    /// Managers the composition root makes before anything runs and hands to the object's initializer (required
+    /// members). Empty for now: every manager still registers itself on the object when it wakes, at the moment
+    /// its `instance` was set, so the order of the scene's build is the same as before.
+    /// </summary>
+    static readonly HashSet<string> Built = [];
+
+    static bool IsLate(string typeName) => Late.Contains(typeName) || !Built.Contains(typeName);
+
     public sealed record Result(List<(string Path, string? Text)> Changed);
 
     sealed record Member(string TypeName, string Namespace, string Name, bool IsLate);
 
-    public static async Task<Result> Apply(Solution solution, TextWriter log)
+    public static async Task<Result> Apply(IReadOnlyList<(string Name, Compilation Compilation)> projects, TextWriter log)
     {
         var changed = new List<(string, string?)>();
         var managers = new Dictionary<string, Member>(); // by the manager's full type name
-        var properties = new HashSet<ISymbol>(SymbolEqualityComparer.Default);
         string? membersPath = null;
         var existing = new List<Member>();
 
         // 1. The managers: a static property `instance` of the type that declares it.
-        var compilations = new List<(Project, Compilation)>();
-        foreach (var project in solution.Projects)
+        foreach (var (projectName, compilation) in projects)
         {
-            var compilation = await project.GetCompilationAsync();
-            if (compilation == null) continue;
-            compilations.Add((project, compilation));
+            int errors = compilation.GetDiagnostics().Count(d => d.Severity == DiagnosticSeverity.Error);
+            if (errors > 0)
+            {
+                log.WriteLine($"codemods: {projectName} does not compile as it is ({errors} errors): its rewrite may miss reads");
+                foreach (var d in compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(3)) log.WriteLine($"codemods:   {d}");
+            }
             foreach (var symbol in compilation.GetSymbolsWithName("instance", SymbolFilter.Member))
             {
                 if (symbol is not IPropertySymbol { IsStatic: true } property) continue;
                 if (!SymbolEqualityComparer.Default.Equals(property.Type.OriginalDefinition, property.ContainingType.OriginalDefinition)) continue;
-                properties.Add(property);
                 string full = property.ContainingType.ToDisplayString();
                 if (!managers.ContainsKey(full))
-                    managers[full] = new Member(property.ContainingType.Name, property.ContainingType.ContainingNamespace.ToDisplayString(), "", Late.Contains(property.ContainingType.Name));
+                    managers[full] = new Member(property.ContainingType.Name, property.ContainingType.ContainingNamespace.ToDisplayString(), "", IsLate(property.ContainingType.Name));
             }
             var services = compilation.GetTypeByMetadataName($"{ServicesNamespace}.{ServicesName}");
             if (services != null && services.Locations.Any(l => l.IsInSource && SymbolEqualityComparer.Default.Equals(compilation.Assembly, services.ContainingAssembly)))
@@ -126,21 +135,19 @@ public static class TypedServices
         // 3. Every document that names an `instance`.
         var fallbacks = new List<string>();
         var seen = new HashSet<string>();
-        foreach (var (project, compilation) in compilations)
+        foreach (var (_, compilation) in projects)
         {
-            foreach (var document in project.Documents)
+            foreach (var tree in compilation.SyntaxTrees)
             {
-                if (document.FilePath == null || !seen.Add(document.FilePath)) continue;
-                var tree = await document.GetSyntaxTreeAsync();
-                if (tree == null) continue;
+                if (string.IsNullOrEmpty(tree.FilePath) || !seen.Add(tree.FilePath) || IsMade(tree.FilePath)) continue;
                 var root = await tree.GetRootAsync();
                 if (!root.DescendantTokens().Any(t => t.ValueText == "instance")) continue;
                 var model = compilation.GetSemanticModel(tree);
-                var rewriter = new Rewriter(model, properties, managers, fallbacks);
+                var rewriter = new Rewriter(model, managers, fallbacks);
                 var newRoot = rewriter.Visit(root);
                 if (newRoot == root) continue;
                 if (rewriter.NeedsUsing && newRoot is CompilationUnitSyntax unit) newRoot = AddUsing(unit);
-                changed.Add((document.FilePath, newRoot.ToFullString()));
+                changed.Add((tree.FilePath, newRoot.ToFullString()));
             }
         }
 
@@ -152,6 +159,8 @@ public static class TypedServices
         log.WriteLine($"codemods: {managers.Count} managers, {fallbacks.Count} reads through {ServicesName}.Active");
         return new Result(changed);
     }
+
+    static bool IsMade(string path) => path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal);
 
     static CompilationUnitSyntax AddUsing(CompilationUnitSyntax unit)
     {
@@ -172,24 +181,25 @@ public static class TypedServices
             sb.Append("using ").Append(ns).Append(";\n");
         sb.Append("\nnamespace ").Append(ServicesNamespace).Append(";\n\n");
         sb.Append("// Made by tools/RailFist.Codemods (typed-services): one member per manager. Run it again rather than editing by hand.\n");
+        sb.Append("// A nullable member is set by its manager when it wakes (or by its maker) and cleared when it ends.\n");
         sb.Append("public sealed partial class ").Append(ServicesName).Append("\n{\n");
         foreach (var m in list)
         {
-            if (m.IsLate) sb.Append("    /// <summary>Made on demand; null until its maker sets it.</summary>\n    public ").Append(m.TypeName).Append("? ").Append(m.Name).Append(" { get; set; }\n");
+            if (m.IsLate) sb.Append("    public ").Append(m.TypeName).Append("? ").Append(m.Name).Append(" { get; set; }\n");
             else sb.Append("    public required ").Append(m.TypeName).Append(' ').Append(m.Name).Append(" { get; init; }\n");
         }
         sb.Append("}\n");
         return sb.ToString();
     }
 
-    sealed class Rewriter(SemanticModel model, HashSet<ISymbol> properties, Dictionary<string, Member> managers, List<string> fallbacks) : CSharpSyntaxRewriter
+    sealed class Rewriter(SemanticModel model, Dictionary<string, Member> managers, List<string> fallbacks) : CSharpSyntaxRewriter
     {
         public bool NeedsUsing { get; private set; }
 
         IPropertySymbol? InstanceOf(ExpressionSyntax expression)
         {
             var symbol = model.GetSymbolInfo(expression).Symbol;
-            return symbol is IPropertySymbol p && properties.Contains(p.OriginalDefinition) ? p : null;
+            return symbol is IPropertySymbol { IsStatic: true, Name: "instance" } p && managers.ContainsKey(p.ContainingType.OriginalDefinition.ToDisplayString()) ? p : null;
         }
 
         Member MemberFor(IPropertySymbol property) => managers[property.ContainingType.ToDisplayString()];
@@ -203,7 +213,7 @@ public static class TypedServices
 
         public override SyntaxNode? VisitPropertyDeclaration(PropertyDeclarationSyntax node)
         {
-            if (model.GetDeclaredSymbol(node) is { } symbol && properties.Contains(symbol)) return null;
+            if (model.GetDeclaredSymbol(node) is IPropertySymbol { IsStatic: true, Name: "instance" } symbol && managers.ContainsKey(symbol.ContainingType.ToDisplayString())) return null;
             return base.VisitPropertyDeclaration(node);
         }
 
@@ -310,14 +320,16 @@ public static class TypedServices
                         origin = 1;
                         break;
                     case IPropertySymbol prop when (prop.IsStatic || !isStatic) && !prop.IsIndexer && SymbolEqualityComparer.Default.Equals(prop.ContainingType, type)
-                                                   && !properties.Contains(prop):
+                                                   && prop.Name != "instance":
                         symbolType = prop.Type;
                         origin = 1;
                         break;
                     default:
                         continue;
                 }
-                if (symbolType == null) continue;
+                // A value that may be null, or the one this very statement assigns, leads nowhere for sure.
+                if (symbolType == null || symbolType.NullableAnnotation == NullableAnnotation.Annotated) continue;
+                if (node.Ancestors().OfType<AssignmentExpressionSyntax>().Any(a => a.Left is IdentifierNameSyntax id && id.Identifier.ValueText == symbol.Name)) continue;
                 var (suffix, rank) = Reach(symbolType);
                 if (suffix == null) continue;
                 rank += origin * 10;

@@ -80,7 +80,7 @@ public sealed class AdManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && instance.Scene == Scene)
+        if (instance is { } other && other != this && other.Scene == Scene)
         {
             GameObject.Destroy();
             return;

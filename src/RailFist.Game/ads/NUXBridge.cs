@@ -37,7 +37,7 @@ public sealed class NUXBridge : Component
     protected override void Awake()
     {
         GameObject.Name = ObjectName;
-        if (instance != null && instance != this && instance.Scene == Scene)
+        if (instance is { } other && other != this && other.Scene == Scene)
         {
             GameObject.Destroy();
             return;
