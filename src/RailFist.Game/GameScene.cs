@@ -40,6 +40,8 @@ public static class GameScene
     /// <summary>Builds the scene; <paramref name="leaveOut"/> names a manager left unbuilt, which fails the build's check.</summary>
     internal static void Build(Scene scene, Type? leaveOut)
     {
+        // The object the managers register on as they wake; every rule reaches them through it.
+        GameServices.Attach(scene);
         // Before anything reads the stored values: a replay of this session starts from them as they are now.
         RailFist.Game.Replay.ReplayRecorder.Install(scene);
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.

@@ -30,6 +30,17 @@ public sealed partial class GameServices
     /// to instead (the rewrite that made them lists them).
     /// </summary>
     public static GameServices Active => Scene.Active.Game;
+
+    /// <summary>Hangs a new object on a scene that has none (the composition root, or a small scene on first use).</summary>
+    public static GameServices Attach(Scene scene)
+    {
+        if (scene.Services is GameServices had) return had;
+        if (scene.Services != null)
+            throw new InvalidOperationException($"the scene \"{scene.Name}\" holds another object ({scene.Services.GetType().Name}) where the game's belongs");
+        var made = new GameServices();
+        scene.Services = made;
+        return made;
+    }
 }
 
 /// <summary>The one place the game reads its object off the scene.</summary>
@@ -37,9 +48,11 @@ public static class GameServicesReach
 {
     extension(Scene scene)
     {
-        /// <summary>The game's object of this scene; a scene the game did not build has none, which is a fault.</summary>
-        public GameServices Game => scene.Services as GameServices
-            ?? throw new InvalidOperationException($"the scene \"{scene.Name}\" holds no game services: it was not built by the game");
+        /// <summary>
+        /// The game's object of this scene. A small scene that did not go through the composition root (a test's, a
+        /// tool's) gets an empty one the first time it is asked, which its managers fill as they wake.
+        /// </summary>
+        public GameServices Game => scene.Services as GameServices ?? GameServices.Attach(scene);
     }
 
     extension(GameObject gameObject)

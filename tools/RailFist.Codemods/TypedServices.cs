@@ -273,9 +273,14 @@ public static class TypedServices
             {
                 var line = node.GetLocation().GetLineSpan();
                 fallbacks.Add($"{Path.GetFileName(line.Path)}:{line.StartLinePosition.Line + 1}");
-                return SyntaxFactory.ParseExpression($"global::{ServicesNamespace}.{ServicesName}.Active.{member}");
+                NeedsUsing = true;
+                via = $"{ServicesName}.Active";
             }
-            return SyntaxFactory.ParseExpression($"{via}.{member}");
+            // Where the old read was known not to be null there, the member is too: say so, as the old flow did.
+            bool notNull = model.GetTypeInfo(node).Nullability.FlowState == NullableFlowState.NotNull
+                           && node.Parent is not PostfixUnaryExpressionSyntax { RawKind: (int)SyntaxKind.SuppressNullableWarningExpression }
+                           && !(node.Parent is AssignmentExpressionSyntax assignment && assignment.Left == node);
+            return SyntaxFactory.ParseExpression($"{via}.{member}{(notNull ? "!" : "")}");
         }
 
         /// <summary>How this spot reaches the scene's object, or null when nothing in reach leads to a scene.</summary>
@@ -329,6 +334,7 @@ public static class TypedServices
                 }
                 // A value that may be null, or the one this very statement assigns, leads nowhere for sure.
                 if (symbolType == null || symbolType.NullableAnnotation == NullableAnnotation.Annotated) continue;
+                if (enclosing is IMethodSymbol { AssociatedSymbol: { } owner } && SymbolEqualityComparer.Default.Equals(owner, symbol)) continue;
                 if (node.Ancestors().OfType<AssignmentExpressionSyntax>().Any(a => a.Left is IdentifierNameSyntax id && id.Identifier.ValueText == symbol.Name)) continue;
                 var (suffix, rank) = Reach(symbolType);
                 if (suffix == null) continue;
