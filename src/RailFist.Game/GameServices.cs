@@ -35,6 +35,7 @@ public sealed partial class GameServices
     public static GameServices Attach(Scene scene)
     {
         if (scene.Services is GameServices had) return had;
+        if (scene.Ended) throw new InvalidOperationException($"the scene \"{scene.Name}\" has ended: its game's object is gone");
         if (scene.Services != null)
             throw new InvalidOperationException($"the scene \"{scene.Name}\" holds another object ({scene.Services.GetType().Name}) where the game's belongs");
         var made = new GameServices();

@@ -338,6 +338,8 @@ public static class TypedServices
                 if (node.Ancestors().OfType<AssignmentExpressionSyntax>().Any(a => a.Left is IdentifierNameSyntax id && id.Identifier.ValueText == symbol.Name)) continue;
                 var (suffix, rank) = Reach(symbolType);
                 if (suffix == null) continue;
+                // A property holding a game object or a component may itself be read from a manager: never go through one.
+                if (symbol is IPropertySymbol && rank > 4) continue;
                 rank += origin * 10;
                 if (rank < bestRank)
                 {

@@ -53,6 +53,9 @@ public sealed class Scene : IDisposable
     /// </summary>
     public object? Services { get; set; }
 
+    /// <summary>True once <see cref="Dispose"/> has ended the scene.</summary>
+    public bool Ended => disposed;
+
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
 

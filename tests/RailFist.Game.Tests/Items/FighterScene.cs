@@ -14,7 +14,7 @@ namespace RailFist.Game.Tests.Items;
 /// <summary>
 /// The item manager with the fighter's figure (the game's rig and clips) dressed by it, over a store in
 /// memory, after the first frame (catalogue built, saved items worn). Disposing ends the scene and checks
-/// that no manager instance outlives it.
+/// that the game's object (its managers) does not outlive it.
 /// </summary>
 public sealed class FighterScene : IDisposable
 {
@@ -75,7 +75,6 @@ public sealed class FighterScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Assert.Null(ItemManager.instance);
-        Assert.Null(StoryManager.instance);
+        Assert.Null(host.Scene.Services);
     }
 }

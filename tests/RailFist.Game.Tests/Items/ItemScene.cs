@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.Items;
 
 /// <summary>
 /// A scene holding the item catalogue (and, unless told otherwise, the story level) over a store in
-/// memory. Disposing it ends the scene and checks that no manager instance outlives it.
+/// memory. Disposing it ends the scene and checks that the game's object (its managers) does not outlive it.
 /// </summary>
 public sealed class ItemScene : IDisposable
 {
@@ -34,7 +34,6 @@ public sealed class ItemScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Assert.Null(ItemManager.instance);
-        Assert.Null(StoryManager.instance);
+        Assert.Null(host.Scene.Services);
     }
 }

@@ -36,6 +36,9 @@ public sealed class MatchHost : IDisposable
     public MemoryPrefs Prefs { get; }
     public HeadlessHost Host { get; }
 
+    /// <summary>The game's object of this scene: every manager.</summary>
+    public GameServices Game => Host.Game;
+
     public SceneManager Match => SceneManager.instance!;
     public CharacterManager Fighter => CharacterManager.instance!;
     public NpcManager Npcs => NpcManager.instance!;
@@ -107,20 +110,7 @@ public sealed class MatchHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Assert.Null(SceneManager.instance);
-        Assert.Null(CharacterManager.instance);
-        Assert.Null(NpcManager.instance);
-        Assert.Null(InputManager.instance);
-        Assert.Null(EndlessManager.instance);
-        Assert.Null(TrainManager.instance);
-        Assert.Null(AudioManager.instance);
-        Assert.Null(MenuManager.instance);
-        Assert.Null(MenuUIController.instance);
-        Assert.Null(StatManager.instance);
-        Assert.Null(MissionManager.instance);
-        Assert.Null(TutorialManager.instance);
-        Assert.Null(TipManager.instance);
-        Assert.Null(StoryManager.instance);
-        Assert.Null(MonetizationManager.instance);
+        // The managers live on the scene's object, which the ended scene lets go: none outlives its game.
+        Assert.Null(Host.Scene.Services);
     }
 }

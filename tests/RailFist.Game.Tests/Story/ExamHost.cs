@@ -83,7 +83,6 @@ public sealed class ExamHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Assert.Null(DialogManager.instance);
-        Assert.Null(ItemManager.instance);
+        Assert.Null(Game.Host.Scene.Services);
     }
 }
