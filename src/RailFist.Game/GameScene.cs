@@ -25,23 +25,38 @@ public static class GameScene
     /// <summary>The depth of the fight plane: the fighter, the enemies and the train roof.</summary>
     public const float FightZ = CharacterManager.restDepth;
 
-    /// <summary>The managers the rules reach through their <c>instance</c>; the scene is not built without every one.</summary>
-    internal static readonly Type[] NeededManagers =
-    [
-        typeof(StoryManager), typeof(ItemManager), typeof(StatManager), typeof(MissionManager), typeof(AchievementManager),
-        typeof(TutorialManager), typeof(TipManager), typeof(DialogManager), typeof(GameOverTipManager), typeof(MonetizationManager),
-        typeof(AdManager), typeof(AnalyticsManager), typeof(ScreenshotManager), typeof(MenuManager), typeof(MenuUIController),
-        typeof(EndlessManager), typeof(InputManager), typeof(AudioManager), typeof(NpcManager), typeof(SceneManager),
-        typeof(CharacterManager), typeof(TrainManager), typeof(RailFist.Game.World.WeatherManager),
-    ];
-
-    public static void Build(Scene scene) => Build(scene, leaveOut: null);
-
-    /// <summary>Builds the scene; <paramref name="leaveOut"/> names a manager left unbuilt, which fails the build's check.</summary>
-    internal static void Build(Scene scene, Type? leaveOut)
+    /// <summary>Builds the scene: first the game's object with every manager, hung on the scene, then the scene round them.</summary>
+    public static void Build(Scene scene)
     {
-        // The object the managers register on as they wake; every rule reaches them through it.
-        GameServices.Attach(scene);
+        // Every manager is made first and handed to the game's object, so every rule reaches every manager (a
+        // manager left out here fails to compile); each wakes later, where it is added to the scene below.
+        var game = new GameServices
+        {
+            Story = new StoryManager(),
+            Items = new ItemManager(),
+            Stats = new StatManager(),
+            Missions = new MissionManager(),
+            Tutorial = new TutorialManager(),
+            Tips = new TipManager(),
+            Dialog = new DialogManager(),
+            GameOverTips = new GameOverTipManager(),
+            Souls = new MonetizationManager(),
+            Ads = new AdManager(),
+            Analytics = new AnalyticsManager(),
+            Photo = new ScreenshotManager(),
+            Menu = new MenuManager(),
+            Screens = new MenuUIController(),
+            Score = new EndlessManager(),
+            Input = new InputManager(),
+            Audio = new AudioManager(),
+            Enemies = new NpcManager(),
+            Run = new SceneManager(),
+            Fighter = new CharacterManager(),
+            Train = new TrainManager(),
+            Weather = new RailFist.Game.World.WeatherManager(),
+        };
+        scene.Services = game;
+
         // Before anything reads the stored values: a replay of this session starts from them as they are now.
         RailFist.Game.Replay.ReplayRecorder.Install(scene);
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
@@ -66,43 +81,44 @@ public static class GameScene
         {
             if (key == SaveKeys.TextScale) scene.Ui.TextScale = value / 100f;
         };
-        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
+        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings, game.Weather);
 
-        // Every manager registers itself as it is made; none looks at another before the first frame.
+        // Each manager wakes as it is added; none looks at another before the first frame.
         var managers = new GameObject(scene, "Managers");
         T Manager<T>(T component) where T : Component =>
-            typeof(T) == leaveOut ? component : new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
+            new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
-        Manager(new StoryManager());
-        var items = Manager(new ItemManager());
-        Manager(new StatManager());
-        var missions = Manager(new MissionManager());
+        Manager(game.Story);
+        var items = Manager(game.Items);
+        Manager(game.Stats);
+        var missions = Manager(game.Missions);
         Manager(new AchievementManager());
-        var tutorial = Manager(new TutorialManager());
-        var tip = Manager(new TipManager());
-        var dialog = Manager(new DialogManager());
-        Manager(new GameOverTipManager());
-        var souls = Manager(new MonetizationManager());
+        var tutorial = Manager(game.Tutorial);
+        var tip = Manager(game.Tips);
+        var dialog = Manager(game.Dialog);
+        Manager(game.GameOverTips);
+        var souls = Manager(game.Souls);
         AdsBuilder.RegisterTemplates(scene);
-        Manager(new AdManager());
-        Manager(new AnalyticsManager());
+        Manager(game.Ads);
+        Manager(game.Analytics);
         Manager(new PromotionCue());
-        var photo = Manager(new ScreenshotManager());
-        var menu = Manager(new MenuManager());
-        var layer = Manager(new MenuUIController());
+        var photo = Manager(game.Photo);
+        var menu = Manager(game.Menu);
+        var layer = Manager(game.Screens);
         var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound, settings = settings });
         var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic, settings = settings });
         var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood, settings = settings });
         var weatherToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleWeather, settings = settings });
-        Manager(new EndlessManager());
-        Manager(new InputManager());
+        Manager(game.Score);
+        Manager(game.Input);
 
-        var audio = Manager(new AudioManager { settings = settings });
+        game.Audio.settings = settings;
+        var audio = Manager(game.Audio);
         Sounds(scene, audio);
 
-        var fighter = FighterBuilder.Build(scene, FightZ, items, out var chaser);
+        var fighter = FighterBuilder.Build(scene, game.Fighter, FightZ, items, out var chaser);
         follower.FollowPoint = chaser.Transform;
-        var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
+        var (train, mover) = TrainBuilder.Build(scene, game.Train, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, layer);
         SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
@@ -124,43 +140,29 @@ public static class GameScene
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");
-        var npcs = Manager(new NpcManager
-        {
-            npcTemplate = parent => EnemyBuilder.Make(scene, parent),
-            poolTransform = pool.Transform,
-            activeTransform = active.Transform,
-            uiTransform = hud.markers,
-            settings = settings,
-        });
+        var npcs = game.Enemies;
+        npcs.npcTemplate = parent => EnemyBuilder.Make(scene, parent);
+        npcs.poolTransform = pool.Transform;
+        npcs.activeTransform = active.Transform;
+        npcs.uiTransform = hud.markers;
+        npcs.settings = settings;
+        Manager(npcs);
         fighter.npcManager = npcs;
         fighter.Struck += StrikeBook.Book;
 
-        var match = Manager(new SceneManager
-        {
-            playerObject = fighter.GameObject,
-            chaserObject = chaser,
-            trainManager = train,
-            trainMover = mover,
-            pointsText = hud.pointsText,
-            coinsText = hud.coinsText,
-            ui2 = hud.ui2,
-            cam = follower,
-            shaker = follower,
-        });
+        var match = game.Run;
+        match.playerObject = fighter.GameObject;
+        match.chaserObject = chaser;
+        match.trainManager = train;
+        match.trainMover = mover;
+        match.pointsText = hud.pointsText;
+        match.coinsText = hud.coinsText;
+        match.ui2 = hud.ui2;
+        match.cam = follower;
+        match.shaker = follower;
+        Manager(match);
         hud.startButton.Clicked += match.StartGame;
         HudBeltBuilder.Build(hud.scoreGroup, match);
-        RequireManagers(scene);
-    }
-
-    /// <summary>Throws, naming them, when managers the rules need are missing from the scene.</summary>
-    static void RequireManagers(Scene scene)
-    {
-        var found = new List<Component>();
-        foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeInactive: true);
-        var present = found.Select(c => c.GetType()).ToHashSet();
-        var missing = NeededManagers.Where(type => !present.Contains(type)).Select(type => type.Name).ToList();
-        if (missing.Count > 0)
-            throw new InvalidOperationException($"the game scene is missing managers: {string.Join(", ", missing)}");
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>

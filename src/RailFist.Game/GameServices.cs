@@ -16,29 +16,31 @@ public sealed partial class GameServices
     public GameServices() { }
 
     /// <summary>
-    /// A scene that builds only some managers (a test's small scene): the members it leaves unset are null at run
-    /// time, so the rules see those managers as absent.
+    /// A scene that builds only some managers (a test's or a tool's small scene), each set in the initializer
+    /// before it is added: the members it leaves unset are null at run time, so the rules see those managers as
+    /// absent, as they are.
     /// </summary>
     [SetsRequiredMembers]
-    internal GameServices(PartialScene _) { }
+    public GameServices(Only _) { }
 
-    /// <summary>The marker of <see cref="GameServices(PartialScene)"/>.</summary>
-    internal enum PartialScene { Some }
+    /// <summary>The marker of <see cref="GameServices(Only)"/>: <c>new GameServices(Only.Some) { Items = items }</c>.</summary>
+    public enum Only { Some }
 
     /// <summary>
     /// The object of the running scene, for code that has no scene in reach yet; each use is one to pass the object
-    /// to instead (the rewrite that made them lists them).
+    /// to instead (the rewrite that made them lists them). With no scene running (a window closing, a flow that
+    /// never entered a game) it is an empty object of its own: every manager absent.
     /// </summary>
-    public static GameServices Active => Scene.Active.Game;
+    public static GameServices Active => Scene.HasActive ? Scene.Active.Game : new GameServices(Only.Some);
 
-    /// <summary>Hangs a new object on a scene that has none (the composition root, or a small scene on first use).</summary>
+    /// <summary>Hangs an empty object on a small scene that has none, the first time it is asked for one.</summary>
     public static GameServices Attach(Scene scene)
     {
         if (scene.Services is GameServices had) return had;
         if (scene.Ended) throw new InvalidOperationException($"the scene \"{scene.Name}\" has ended: its game's object is gone");
         if (scene.Services != null)
             throw new InvalidOperationException($"the scene \"{scene.Name}\" holds another object ({scene.Services.GetType().Name}) where the game's belongs");
-        var made = new GameServices();
+        var made = new GameServices(Only.Some);
         scene.Services = made;
         return made;
     }

@@ -58,13 +58,22 @@ public static class TypedServices
     static readonly HashSet<string> Late = ["KVCPManager", "LeaderboardsManager", "NUXBridge", "TestAdHost", "ResetFade", "ReplayRecorder"];
 
     /// <summary>
-    /// Managers the composition root makes before anything runs and hands to the object's initializer (required
-    /// members). Empty for now: every manager still registers itself on the object when it wakes, at the moment
-    /// its `instance` was set, so the order of the scene's build is the same as before.
+    /// Managers the composition root makes before anything else and hands to the object's initializer: required
+    /// members, so one left out fails to compile. A manager not named here or in <see cref="Late"/> is taken as one
+    /// made later (a nullable member it sets when it wakes) until it is added here and to the composition root.
     /// </summary>
-    static readonly HashSet<string> Built = [];
+    static readonly HashSet<string> Built =
+    [
+        "StoryManager", "ItemManager", "StatManager", "MissionManager", "TutorialManager", "TipManager", "DialogManager",
+        "GameOverTipManager", "MonetizationManager", "AdManager", "AnalyticsManager", "ScreenshotManager", "MenuManager",
+        "MenuUIController", "EndlessManager", "InputManager", "AudioManager", "NpcManager", "SceneManager", "CharacterManager",
+        "TrainManager", "WeatherManager",
+    ];
 
     static bool IsLate(string typeName) => Late.Contains(typeName) || !Built.Contains(typeName);
+
+    /// <summary>Whether the members file says a member is required (made by the composition root) or set later.</summary>
+    static bool IsLateMember(IPropertySymbol p) => !p.IsRequired;
 
     public sealed record Result(List<(string Path, string? Text)> Changed);
 
@@ -104,7 +113,7 @@ public static class TypedServices
                 {
                     if (!p.Locations.Any(l => l.IsInSource && Path.GetFileName(l.SourceTree!.FilePath) == MembersFile)) continue;
                     if (p.Type is not INamedTypeSymbol t || t.TypeKind == TypeKind.Error) continue;
-                    existing.Add(new Member(t.Name, t.ContainingNamespace.ToDisplayString(), p.Name, p.Type.NullableAnnotation == NullableAnnotation.Annotated));
+                    existing.Add(new Member(t.Name, t.ContainingNamespace.ToDisplayString(), p.Name, IsLateMember(p) && IsLate(t.Name)));
                 }
             }
         }
@@ -314,6 +323,10 @@ public static class TypedServices
                     case ILocalSymbol local:
                         if (local.DeclaringSyntaxReferences.Any(r => r.Span.End > position)) continue;
                         symbolType = local.Type;
+                        // `var` always reads as nullable: what it was set to says whether it may be null.
+                        if (local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: var value }
+                            && model.GetTypeInfo(value).Nullability.FlowState == NullableFlowState.NotNull)
+                            symbolType = symbolType.WithNullableAnnotation(NullableAnnotation.NotAnnotated);
                         origin = 0;
                         break;
                     case IParameterSymbol parameter:

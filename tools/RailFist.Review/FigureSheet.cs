@@ -10,6 +10,7 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
+using RailFist.Game;
 using RailFist.Game.Items;
 using SkiaSharp;
 
@@ -90,7 +91,9 @@ public static class FigureSheet
         EnemyItems? enemyItems = null;
         if (fighter.FindSlot(ItemSlots.RigWeaponRight) != null)
         {
-            items = new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+            items = new ItemManager();
+            scene.Services = new GameServices(GameServices.Only.Some) { Items = items };
+            new GameObject(scene, "ItemManager").AddComponent(items);
             FighterItems.Attach(items, fighter);
             enemyItems = EnemyItems.Attach(enemy);
         }

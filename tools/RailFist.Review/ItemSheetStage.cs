@@ -10,6 +10,7 @@ using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
+using RailFist.Game;
 using RailFist.Game.Items;
 using SkiaSharp;
 
@@ -61,7 +62,9 @@ sealed class ItemSheetStage : IDisposable
         renderer = new SheetRenderer(library, StartupWarmUp.ArtScaleFor(1080));
         scene.Activate();
         camera = new GameObject(scene, "Camera").AddComponent<Camera>();
-        items = new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+        items = new ItemManager();
+        scene.Services = new GameServices(GameServices.Only.Some) { Items = items };
+        new GameObject(scene, "ItemManager").AddComponent(items);
         fighter = Figure("Fighter", fighterSkin);
         FighterItems.Attach(items, fighter);
         enemy = Figure("Enemy", enemySkin);

@@ -26,8 +26,11 @@ public sealed class FighterScene : IDisposable
         host = new HeadlessHost(scene =>
         {
             PictureCatalog.Current = PictureLibrary.Shared;
-            new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
-            var items = new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+            var story = new StoryManager();
+            var items = new ItemManager();
+            scene.Services = new GameServices(GameServices.Only.Some) { Story = story, Items = items };
+            new GameObject(scene, "StoryManager").AddComponent(story);
+            new GameObject(scene, "ItemManager").AddComponent(items);
             var fighter = new GameObject(scene, "Fighter");
             Figure = fighter.AddComponent<SkeletonAnimation>();
             Figure.Initialize(SkeletonData.Shared);

@@ -19,8 +19,11 @@ public sealed class ItemScene : IDisposable
         Prefs = prefs ?? new MemoryPrefs();
         host = new HeadlessHost(scene =>
         {
-            if (withStory) new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
-            new GameObject(scene, "ItemManager").AddComponent<ItemManager>();
+            var story = withStory ? new StoryManager() : null;
+            var items = new ItemManager();
+            scene.Services = new GameServices(GameServices.Only.Some) { Story = story!, Items = items };
+            if (story != null) new GameObject(scene, "StoryManager").AddComponent(story);
+            new GameObject(scene, "ItemManager").AddComponent(items);
         }, new HeadlessOptions { Prefs = Prefs });
         host.Scene.CatchComponentErrors = false;
         host.Step();
