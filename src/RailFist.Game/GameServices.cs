@@ -21,7 +21,9 @@ public sealed partial class GameServices
     /// absent, as they are.
     /// </summary>
     [SetsRequiredMembers]
+#pragma warning disable CS8618 // The members such a scene leaves out are null: absent, as those managers are.
     public GameServices(Only _) { }
+#pragma warning restore CS8618
 
     /// <summary>The marker of <see cref="GameServices(Only)"/>: <c>new GameServices(Only.Some) { Items = items }</c>.</summary>
     public enum Only { Some }

@@ -325,6 +325,7 @@ public static class TypedServices
                         symbolType = local.Type;
                         // `var` always reads as nullable: what it was set to says whether it may be null.
                         if (local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: var value }
+                            && value.SyntaxTree == model.SyntaxTree
                             && model.GetTypeInfo(value).Nullability.FlowState == NullableFlowState.NotNull)
                             symbolType = symbolType.WithNullableAnnotation(NullableAnnotation.NotAnnotated);
                         origin = 0;
