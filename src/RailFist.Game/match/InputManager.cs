@@ -16,7 +16,7 @@ public sealed class InputManager : Component, IInputProcessor
 {
 
     /// <summary>−1 left half, +1 right half. The listeners belong to the running game.</summary>
-    public static event AttackAction? OnAttackPressed { add => RailFist.Engine.Hosting.HostSlot<AttackAction>.Value += value; remove => RailFist.Engine.Hosting.HostSlot<AttackAction>.Value -= value; }
+    public static event AttackAction? OnAttackPressed { add => HostParts.Current.AttackPressed += value; remove => HostParts.Current.AttackPressed -= value; }
 
     public float width, height;
 
@@ -82,6 +82,6 @@ public sealed class InputManager : Component, IInputProcessor
     {
         if (side == Side.Left) { if (left) return; left = true; }
         else { if (right) return; right = true; }
-        RailFist.Engine.Hosting.HostSlot<AttackAction>.Value?.Invoke(side);
+        HostParts.Current.AttackPressed?.Invoke(side);
     }
 }

@@ -18,13 +18,11 @@ namespace RailFist.Game.Replay;
 public sealed class ReplayRecorder : IInputRecorder
 {
 
-    sealed class Switch { public bool Off; }
-
     /// <summary>True while a replay is being played: the game it plays records nothing and keeps nothing.</summary>
     public static bool Off
     {
-        get => HostSlot<Switch>.Value?.Off == true;
-        set => HostSlot<Switch>.Value = new Switch { Off = value };
+        get => HostParts.Current.ReplayOff;
+        set => HostParts.Current.ReplayOff = value;
     }
 
     readonly Replay start;
