@@ -165,7 +165,7 @@ public static class TypedServices
         if (!File.Exists(membersPath) || File.ReadAllText(membersPath) != text) changed.Add((membersPath, text));
 
         foreach (var f in fallbacks) log.WriteLine($"codemods: no scene in reach, read through {ServicesName}.Active: {f}");
-        log.WriteLine($"codemods: {managers.Count} managers, {fallbacks.Count} reads through {ServicesName}.Active");
+        log.WriteLine($"codemods: {managers.Count} managers with an instance, {fallbacks.Count} reads through {ServicesName}.Active");
         return new Result(changed);
     }
 
@@ -334,11 +334,11 @@ public static class TypedServices
                         symbolType = parameter.Type;
                         origin = 0;
                         break;
-                    case IFieldSymbol field when (field.IsStatic || !isStatic) && SymbolEqualityComparer.Default.Equals(field.ContainingType, type):
+                    case IFieldSymbol field when (field.IsStatic || !isStatic) && IsOwn(field, type):
                         symbolType = field.Type;
                         origin = 1;
                         break;
-                    case IPropertySymbol prop when (prop.IsStatic || !isStatic) && !prop.IsIndexer && SymbolEqualityComparer.Default.Equals(prop.ContainingType, type)
+                    case IPropertySymbol prop when (prop.IsStatic || !isStatic) && !prop.IsIndexer && IsOwn(prop, type)
                                                    && prop.Name != "instance":
                         symbolType = prop.Type;
                         origin = 1;
@@ -363,6 +363,14 @@ public static class TypedServices
             }
             if (best != null) NeedsUsing = true;
             return best;
+        }
+
+        /// <summary>A member of this type or one it derives from (a step's base hands it the object).</summary>
+        static bool IsOwn(ISymbol member, INamedTypeSymbol? type)
+        {
+            for (var t = type; t != null; t = t.BaseType)
+                if (SymbolEqualityComparer.Default.Equals(member.ContainingType, t)) return true;
+            return false;
         }
 
         /// <summary>From a value of this type to the object, and how sure the way is (lower is surer).</summary>
