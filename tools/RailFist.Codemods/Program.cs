@@ -35,7 +35,6 @@ static async Task<int> Run(string solutionPath, bool dryRun)
     var solution = await workspace.OpenSolutionAsync(solutionPath);
     foreach (var diagnostic in workspace.Diagnostics.Where(d => d.Kind == WorkspaceDiagnosticKind.Failure))
         Console.Error.WriteLine($"codemods: workspace: {diagnostic.Message}");
-    solution = WithTransitiveReferences(solution);
     var projects = new List<(string, Compilation)>();
     foreach (var project in solution.Projects)
         if (await project.GetCompilationAsync() is { } compilation) projects.Add((project.Name, compilation));
@@ -52,25 +51,4 @@ static async Task<int> Run(string solutionPath, bool dryRun)
     }
     Console.WriteLine($"codemods: {result.Changed.Count} files written; now run `dotnet format RailFist.sln` and build");
     return 0;
-}
-
-// The design-time build does not always hand a project the projects its references reference (the engine, to the
-// window): each project gets every project below it, as the real build gives it their assemblies.
-static Solution WithTransitiveReferences(Solution solution)
-{
-    foreach (var id in solution.ProjectIds)
-    {
-        var below = new HashSet<ProjectId>();
-        var todo = new Stack<ProjectId>(solution.GetProject(id)!.ProjectReferences.Select(r => r.ProjectId));
-        while (todo.Count > 0)
-        {
-            var next = todo.Pop();
-            if (!below.Add(next) || solution.GetProject(next) is not { } p) continue;
-            foreach (var r in p.ProjectReferences) todo.Push(r.ProjectId);
-        }
-        var have = solution.GetProject(id)!.ProjectReferences.Select(r => r.ProjectId).ToHashSet();
-        foreach (var missing in below.Where(b => !have.Contains(b) && solution.GetProject(b) != null))
-            solution = solution.AddProjectReference(id, new ProjectReference(missing));
-    }
-    return solution;
 }

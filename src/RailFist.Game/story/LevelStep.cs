@@ -22,7 +22,7 @@ public class LevelStep
     /// <summary>The x of the screen's right edge at the fighter's depth.</summary>
     protected static float EdgeX()
     {
-        var story = GameServices.Active.Story!;
+        var story = StoryManager.instance!;
         if (!Scene.HasActive) return 0f;
         return story.GetWorldPositionOnPlane(new System.Numerics.Vector3(Scene.Active.Input.ScreenWidth, 0f, 0f)).X;
     }
