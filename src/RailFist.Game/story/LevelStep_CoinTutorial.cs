@@ -61,7 +61,7 @@ public sealed class LevelStep_CoinTutorial : LevelStep
         step = n;
     }
 
-    static void Tip(int stage, bool timed, float duration)
+    void Tip(int stage, bool timed, float duration)
     {
         var tip = TipManager.instance!;
         tip.Close(false);

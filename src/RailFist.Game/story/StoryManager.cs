@@ -201,6 +201,7 @@ public sealed class StoryManager : Component
             return;
         }
         currentStep = levelSteps.Dequeue();
+        currentStep.Game = this.Game;
         currentStep.Start();
     }
 
