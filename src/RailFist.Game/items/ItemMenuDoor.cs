@@ -7,8 +7,8 @@ public static class ItemMenuDoor
 {
     public static void FromShop()
     {
-        MenuManager.instance!.Close();
-        ItemManager.instance!.OpenItemMenu();
+        GameServices.Active.Menu!.Close();
+        GameServices.Active.Items!.OpenItemMenu();
     }
 
     /// <summary>
@@ -18,7 +18,7 @@ public static class ItemMenuDoor
     public static void FromShopAt(bool weapon, int index)
     {
         FromShop();
-        var items = ItemManager.instance!;
+        var items = GameServices.Active.Items!;
         if (!items.itemMenuOpen) return;
         if (!weapon) items.OpenHatList();
         var list = weapon ? items.verticalScrollSnapEquipment : items.verticalScrollSnapHat;

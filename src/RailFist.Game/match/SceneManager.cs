@@ -35,8 +35,6 @@ public sealed class SceneManager : Component
 
     public const float DefaultCameraZ = -9f;
 
-    public static SceneManager? instance { get => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value; set => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value = value; }
-
     public GameObject? playerObject;
     public GameObject? chaserObject;
     public TrainManager? trainManager;
@@ -71,15 +69,9 @@ public sealed class SceneManager : Component
     protected override void Awake()
     {
         targetCameraZ = DefaultCameraZ;
-        instance = this;
         // A run's start and end make these calls first; looked up now, they allocate nothing then.
         PrepareInvoke(nameof(StartInput));
         PrepareInvoke(nameof(Reset));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void Start()
@@ -97,10 +89,10 @@ public sealed class SceneManager : Component
         isEndless = !isBeltExamReady;
         if (firstStart)
         {
-            MenuUIController.instance!.CloseMenuFirstStart();
+            this.Game.Screens!.CloseMenuFirstStart();
             Prefs.SetInt(SaveKeys.FirstStart, 0);
             Invoke(nameof(JustStart), 0.5f);
-            AnalyticsManager.instance!.FirstStart();
+            this.Game.Analytics!.FirstStart();
         }
         else Invoke(nameof(JustArrive), 0.5f);
         SetStartBeltState();
@@ -108,7 +100,7 @@ public sealed class SceneManager : Component
 
     public void JustStart()
     {
-        MenuUIController.instance!.ShowLogo();
+        this.Game.Screens!.ShowLogo();
         Invoke(nameof(JustStart2), 3.5f);
     }
 
@@ -117,8 +109,8 @@ public sealed class SceneManager : Component
     public void JustArrive()
     {
         ChangeState(State.trainArrived);
-        MenuUIController.instance!.OpenMenu();
-        MenuUIController.instance!.ShowLogo();
+        this.Game.Screens!.OpenMenu();
+        this.Game.Screens!.ShowLogo();
     }
 
     public void ChangeState(State newState)
@@ -133,12 +125,12 @@ public sealed class SceneManager : Component
             // A first launch and a restart never pass the title, so a run brings the train in itself.
             TrainArrived();
             AttachChaser(playerObject?.Transform, Vector3.Zero);
-            NpcManager.instance!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
-            if (currentState == State.gameOver) MenuUIController.instance!.RestartMenu();
+            this.Game.Enemies!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
+            if (currentState == State.gameOver) this.Game.Screens!.RestartMenu();
             else
             {
-                MenuUIController.instance!.HideLogo();
-                if (!firstStart) MenuUIController.instance!.CloseMenu();
+                this.Game.Screens!.HideLogo();
+                if (!firstStart) this.Game.Screens!.CloseMenu();
             }
         }
         previousState = currentState;
@@ -159,21 +151,21 @@ public sealed class SceneManager : Component
     public void StartGame()
     {
         if (currentState == State.gotItem || gettingItem || MatchItems.ItemMenuOpen || MatchItems.GotItemOpen || gameStarted) return;
-        AdManager.instance!.ShowAD("close");
+        this.Game.Ads!.ShowAD("close");
         ui2?.SetActive(false);
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         isEndless = !isBeltExamReady;
         runBooked = false;
         ChangeState(State.gameStarted);
-        MonetizationManager.instance!.OnGameStart();
-        AudioManager.instance!.OnGameStart();
-        NpcManager.instance!.OnGameStart();
+        this.Game.Souls!.OnGameStart();
+        this.Game.Audio!.OnGameStart();
+        this.Game.Enemies!.OnGameStart();
         if (isEndless)
         {
-            EndlessManager.instance!.OnStarted();
+            this.Game.Score!.OnStarted();
             Invoke(nameof(StartInput), 0.5f);
         }
-        else StoryManager.instance!.StartLevel();
+        else this.Game.Story!.StartLevel();
         gameStarted = true;
     }
 
@@ -195,24 +187,24 @@ public sealed class SceneManager : Component
         runBooked = true;
         using (Prefs.Transaction())
         {
-            var tutorial = TutorialManager.instance!;
+            var tutorial = this.Game.Tutorial!;
             if (tutorial.tutorialIndex == 4)
             {
                 tutorial.tutorialIndex = 5;
                 Prefs.SetInt(SaveKeys.TutorialIndex, 5);
             }
-            NpcManager.instance!.BookKills();
-            if (isEndless) EndlessManager.instance!.OnGameOver();
-            else if (!StoryManager.instance!.ExamWon) StoryManager.instance!.BookLostExam();
-            MonetizationManager.instance!.OnGameOver();
-            StatManager.instance!.UpdateStats();
+            this.Game.Enemies!.BookKills();
+            if (isEndless) this.Game.Score!.OnGameOver();
+            else if (!this.Game.Story!.ExamWon) this.Game.Story!.BookLostExam();
+            this.Game.Souls!.OnGameOver();
+            this.Game.Stats!.UpdateStats();
         }
     }
 
     public void GameOver(bool instant)
     {
-        AudioManager.instance!.OnGameOver();
-        AdManager.instance!.ShowAD("game", afterGameAd);
+        this.Game.Audio!.OnGameOver();
+        this.Game.Ads!.ShowAD("game", afterGameAd);
         BookRun();
         inputStarted = false;
         previousState = currentState;
@@ -222,7 +214,7 @@ public sealed class SceneManager : Component
         else Invoke(nameof(Reset), 2f);
     }
 
-    void ShowAdAfterGame() => AdManager.instance!.ShowAD("show");
+    void ShowAdAfterGame() => this.Game.Ads!.ShowAD("show");
 
     public void Reset()
     {
@@ -232,13 +224,13 @@ public sealed class SceneManager : Component
         Scene.Clock.TimeScale = 1f;
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         BookRun();
-        NpcManager.instance!.OnGameOver();
+        this.Game.Enemies!.OnGameOver();
         gameStarted = false;
-        MenuUIController.instance!.OpenGameOver();
+        this.Game.Screens!.OpenGameOver();
         SetStartBeltState();
-        NpcManager.instance!.ContinueAll();
-        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        CharacterManager.instance!.Reset();
+        this.Game.Enemies!.ContinueAll();
+        this.Game.Enemies!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        this.Game.Fighter!.Reset();
     }
 
     public void SetStartBeltState()
@@ -251,7 +243,7 @@ public sealed class SceneManager : Component
         }
         beltImage?.GameObject.SetActive(true);
         beltRadial?.SetActive(true);
-        int index = Math.Min(StoryManager.instance!.level, 15);
+        int index = Math.Min(this.Game.Story!.level, 15);
         if (index < 0) index = 0;
         if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
         beltAltImage?.GameObject.SetActive(index != 0 && index % 2 == 0);
@@ -285,11 +277,11 @@ public sealed class SceneManager : Component
     void UpdateHud()
     {
         bool over = currentState == State.gameOver;
-        int coins = MonetizationManager.instance!.coins;
+        int coins = this.Game.Souls!.coins;
         if (isEndless)
         {
-            int point = EndlessManager.instance!.point;
-            int won = EndlessManager.instance!.CoinsWon();
+            int point = this.Game.Score!.point;
+            int won = this.Game.Score!.CoinsWon();
             int mode = over ? 1 : 0;
             if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
             shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
@@ -306,7 +298,7 @@ public sealed class SceneManager : Component
             coinsText?.SetChars(soulLine.Written);
             return;
         }
-        var story = StoryManager.instance!;
+        var story = this.Game.Story!;
         int level = story.level;
         bool completed = story.levelCompleted;
         int examMode = over ? (completed ? 3 : 4) : 2;
@@ -334,8 +326,8 @@ public sealed class SceneManager : Component
     /// <summary>One frame of attract mode: spawn a follow-up enemy as each comes near, and strike at it in range.</summary>
     public void AutoNpc()
     {
-        var npcs = NpcManager.instance!;
-        var fighter = CharacterManager.instance!;
+        var npcs = this.Game.Enemies!;
+        var fighter = this.Game.Fighter!;
         if (npcs.paused) return;
         var left = npcs.leftNpcs.First?.Value;
         var right = npcs.rightNpcs.First?.Value;
@@ -358,7 +350,7 @@ public sealed class SceneManager : Component
         {
             last = npc;
             lastNpcSpawnSide = -Side.Of(fighterX + lastHitRange * lastNpcSpawnSide - cameraX);
-            NpcManager.instance!.SpawnEnemyStarting(lastNpcSpawnSide);
+            this.Game.Enemies!.SpawnEnemyStarting(lastNpcSpawnSide);
         }
         if (d <= lastHitRange)
         {

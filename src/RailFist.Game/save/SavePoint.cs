@@ -15,18 +15,18 @@ public static class SavePoint
     public static void Save()
     {
         // The window saves whatever scene it shows: a developer scene without the game has no statistics.
-        var stats = StatManager.instance;
+        var stats = GameServices.Active.Stats;
         if (stats != null)
         {
             using var transaction = Prefs.Transaction();
             // A run still going has kills and points its end has not booked yet: store them as that end would.
-            var match = SceneManager.instance!;
+            var match = GameServices.Active.Run!;
             bool running = match.gameStarted;
-            int kills = running ? NpcManager.instance!.killCount : 0;
-            int point = running && match.isEndless ? EndlessManager.instance!.point : 0;
+            int kills = running ? match.Game.Enemies!.killCount : 0;
+            int point = running && match.isEndless ? match.Game.Score!.point : 0;
             stats.UpdateStats(kills, point);
-            Items.MonetizationManager.instance?.SaveCoins();
-            MissionManager.instance?.SaveMissions();
+            match.Game.Souls?.SaveCoins();
+            match.Game.Missions?.SaveMissions();
         }
         (Prefs.Current as SqlitePrefs)?.Flush();
     }
