@@ -55,16 +55,16 @@ int BuyItem(SqlitePrefs prefs, string dataDir)
 {
     using (var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, DataDir = dataDir }))
     {
-        if (!host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 600))
+        if (!host.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 600))
         {
             Console.Error.WriteLine("the title did not come");
             return 1;
         }
         // The game-over screen's offer, taken the way its claim control takes it.
-        host.Game.Run!.currentState = SceneManager.State.gameOver;
+        SceneManager.instance!.currentState = SceneManager.State.gameOver;
         output.WriteLine("buying");
         output.Flush();
-        host.Game.Souls!.OnClaimWithCoinPressed();
+        MonetizationManager.instance!.OnClaimWithCoinPressed();
         output.WriteLine("bought");
         output.Flush();
     }

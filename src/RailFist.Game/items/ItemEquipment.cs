@@ -37,7 +37,7 @@ public sealed class ItemEquipment : Component
         if (_continue != null && !bound)
         {
             bound = true;
-            _continue.Clicked += () => this.Game.Items!.CloseItemMenu();
+            _continue.Clicked += () => ItemManager.instance!.CloseItemMenu();
         }
         ShowState();
     }

@@ -128,11 +128,11 @@ public sealed partial class ItemManager
 
     public void OpenItemMenu()
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.gettingItem || MatchItems.GotItemOpen || itemMenuOpen) return;
-        this.Game.Ads!.ShowAD("close");
+        AdManager.instance!.ShowAD("close");
         itemsMenuCanvas?.GameObject.SetActive(true);
-        var fighter = this.Game.Fighter!;
+        var fighter = CharacterManager.instance!;
         fighter.side = 1;
         if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = false;
         itemMenuOpen = true;
@@ -140,13 +140,13 @@ public sealed partial class ItemManager
         previousHat = currentHat;
 
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-        this.Game.Enemies!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        this.Game.Enemies!.PauseAll();
+        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        NpcManager.instance!.PauseAll();
         match.targetCameraZ = -5f;
         if (match.cam != null) match.cam.OverallOffset = MenuFraming;
         BuildListsOnce();
         OpenWeaponList();
-        var layer = this.Game.Screens!;
+        var layer = MenuUIController.instance!;
         if (match.currentState == SceneManager.State.gameOver) layer.CloseGameOver();
         else
         {
@@ -187,20 +187,20 @@ public sealed partial class ItemManager
     public void CloseItemMenu()
     {
         if (!itemMenuOpen) return;
-        this.Game.Ads!.ShowAD("game");
+        AdManager.instance!.ShowAD("game");
         CheckIfCurrentItemsOwned();
         EquipCurrentWeapon(true);
         EquipCurrentHat(true);
         itemMenuOpen = false;
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-        this.Game.Enemies!.ContinueAll();
+        NpcManager.instance!.ContinueAll();
         match.targetCameraZ = SceneManager.DefaultCameraZ;
         if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
         if (hintWasShown) match.ui2?.SetActive(true);
         hintWasShown = false;
         if (match.gettingItem) return;
-        var layer = this.Game.Screens!;
+        var layer = MenuUIController.instance!;
         if (match.currentState == SceneManager.State.gameOver) layer.OpenGameOver();
         else
         {
@@ -293,8 +293,8 @@ public sealed partial class ItemManager
         var group = scoreCanvas;
         // The score canvas comes with the game scene; the catalogue alone (as the item tests build it) has none.
         if (group == null) return;
-        var match = this.Game.Run!;
-        bool intro = this.Game.Story!.introCompleted;
+        var match = SceneManager.instance!;
+        bool intro = StoryManager.instance!.introCompleted;
         bool shown = (match.gameStarted && (match.isEndless || intro))
             || (match.currentState == SceneManager.State.gameOver && !MatchItems.GotItemOpen && !itemMenuOpen && !match.gettingItem);
         float dt = Scene.Clock.RealDeltaTime;

@@ -118,21 +118,21 @@ public sealed partial class ItemManager
     /// <summary>Starts the reveal of a belt (<paramref name="isBelt"/>), a weapon (type 1) or a hat (other types).</summary>
     public void GotItem(int type, string id, bool isBelt, bool registerNotifs)
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.currentState != SceneManager.State.gotItem) match.ChangeState(SceneManager.State.gotItem);
         if (registerNotifs) this.registerNotifs = true;
         isLastItemBelt = false;
         isDuplicate = false;
         match.gettingItem = true;
         // Strikes the demonstration fight queued would play over the catch and lose its event.
-        this.Game.Fighter!.inputQueue.Clear();
+        CharacterManager.instance!.inputQueue.Clear();
 
         CloseItemMenu();
         DeactivateAllTrails();
-        this.Game.Enemies!.PauseAll();
+        NpcManager.instance!.PauseAll();
         foreach (var renderer in weaponSpriteRenderers) renderer.GameObject.SetActive(false);
 
-        var target = this.Game.Fighter!.Transform.Position;
+        var target = CharacterManager.instance!.Transform.Position;
         if (droppingItem != null)
         {
             var drop = droppingItem.Transform;
@@ -244,7 +244,7 @@ public sealed partial class ItemManager
 
     void CountDuplicate(Label? duplicateText)
     {
-        var stats = this.Game.Stats!;
+        var stats = StatManager.instance!;
         stats.Add(DuplicatesStat, 1);
         stats.UpdateStats();
         isDuplicate = true;
@@ -254,12 +254,12 @@ public sealed partial class ItemManager
     /// <summary>A sum of souls won: straight to the panel, no drop. The caller adds the souls.</summary>
     public void GotCoin(int amount)
     {
-        this.Game.Audio!.GotItemCoinSound();
+        AudioManager.instance!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
-        this.Game.Run!.gettingItem = true;
-        this.Game.Fighter!.inputQueue.Clear();
-        this.Game.Enemies!.PauseAll();
+        SceneManager.instance!.gettingItem = true;
+        CharacterManager.instance!.inputQueue.Clear();
+        NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
         if (gotWeaponImage != null)
         {
@@ -303,8 +303,8 @@ public sealed partial class ItemManager
     void Caught()
     {
         catching = false;
-        if (isLastItemBelt) this.Game.Audio!.GotItemBeltSound();
-        else this.Game.Audio!.GotItemItemSound();
+        if (isLastItemBelt) AudioManager.instance!.GotItemBeltSound();
+        else AudioManager.instance!.GotItemItemSound();
         OpenPanel();
         if (droppingItem != null)
         {
@@ -320,7 +320,7 @@ public sealed partial class ItemManager
     /// <summary>Closes the reward panel; nothing while the game-over screen is open. After a belt the level completes.</summary>
     public void CloseGotItem()
     {
-        var layer = this.Game.Screens!;
+        var layer = MenuUIController.instance!;
         if (layer.isOpenGameOver) return;
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         soulsMarker?.SetActive(false);
@@ -333,7 +333,7 @@ public sealed partial class ItemManager
         gotItemOpen = false;
         if (gotItem != null && gotItem.GameObject.ActiveInHierarchy) radialOpenAnim?.Play(RadialOpen.CloseState);
 
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.currentState == SceneManager.State.gameOver)
         {
             match.currentState = SceneManager.State.gotItem;
@@ -347,13 +347,13 @@ public sealed partial class ItemManager
         }
         else
         {
-            this.Game.Enemies!.ContinueAll();
+            NpcManager.instance!.ContinueAll();
             layer.OpenMenu();
         }
         if (!endStory) return;
         endStory = false;
-        this.Game.Enemies!.ContinueAll();
-        this.Game.Story!.LevelCompleted();
+        NpcManager.instance!.ContinueAll();
+        StoryManager.instance!.LevelCompleted();
     }
 
     /// <summary>The notifications setting is reached through the soul economy (its <c>settings</c>).</summary>

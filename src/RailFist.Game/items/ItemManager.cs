@@ -20,6 +20,8 @@ public sealed partial class ItemManager : Component
     public const string DefaultWeaponId = "fist0";
     public const string DefaultHatId = "hat0";
 
+    public static ItemManager? instance { get => RailFist.Engine.Hosting.HostSlot<ItemManager>.Value; set => RailFist.Engine.Hosting.HostSlot<ItemManager>.Value = value; }
+
     /// <summary>Every weapon in catalogue order (categories in order, then their weapons).</summary>
     public OrderedDictionary<string, Weapon> weaponsById = new();
 
@@ -41,10 +43,17 @@ public sealed partial class ItemManager : Component
     /// <summary>The sixteen belt colours, by colour index (level − 1, at most 15).</summary>
     public Color[] beltColors = BeltNames.DefaultColors();
 
+    protected override void Awake() => instance = this;
+
     protected override void Start()
     {
         BuildCatalogue();
         WearSavedItems();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     /// <summary>Builds the catalogue from the "ItemConfig" resource and the shared pictures.</summary>
@@ -100,7 +109,7 @@ public sealed partial class ItemManager : Component
     }
 
     /// <summary>The story level that unlocks items; 0 while no story is running.</summary>
-    public static int StoryLevel => GameServices.Active.Story != null ? GameServices.Active.Story!.level : 0;
+    public static int StoryLevel => StoryManager.instance != null ? StoryManager.instance.level : 0;
 
     /// <summary>An item counts as owned once the story level reaches its unlock level (at once for 0 or less).</summary>
     public static bool IsUnlocked(int unlockLevel) => unlockLevel < 1 || StoryLevel >= unlockLevel;

@@ -7,8 +7,8 @@ public static class ItemMenuDoor
 {
     public static void FromShop()
     {
-        GameServices.Active.Menu!.Close();
-        GameServices.Active.Items!.OpenItemMenu();
+        MenuManager.instance!.Close();
+        ItemManager.instance!.OpenItemMenu();
     }
 
     /// <summary>
@@ -18,7 +18,7 @@ public static class ItemMenuDoor
     public static void FromShopAt(bool weapon, int index)
     {
         FromShop();
-        var items = GameServices.Active.Items!;
+        var items = ItemManager.instance!;
         if (!items.itemMenuOpen) return;
         if (!weapon) items.OpenHatList();
         var list = weapon ? items.verticalScrollSnapEquipment : items.verticalScrollSnapHat;

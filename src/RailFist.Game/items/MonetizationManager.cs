@@ -34,6 +34,8 @@ public sealed class MonetizationManager : Component
 
     const int SoulsSpentStat = 10, GiftsOpenedStat = 11;
 
+    public static MonetizationManager? instance { get => RailFist.Engine.Hosting.HostSlot<MonetizationManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MonetizationManager>.Value = value; }
+
     public int coins;
     public int freeGiftCount;
     public int gotItemCount;
@@ -73,12 +75,18 @@ public sealed class MonetizationManager : Component
 
     protected override void Awake()
     {
+        instance = this;
         coins = Prefs.GetInt(SaveKeys.Coins, 0);
         if (coins < 0)
         {
             Log.Warning($"souls: stored balance {coins} is negative; starting from 0");
             coins = 0;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     protected override void Start()
@@ -137,7 +145,7 @@ public sealed class MonetizationManager : Component
     public void SpawnCoin(int side)
     {
         coinSpawnTime = Now;
-        var fighter = this.Game.Fighter!;
+        var fighter = CharacterManager.instance!;
         if (side == 0) side = -fighter.side;
         coinSide = side;
         if (Rng.Int(0, 1) == 0) coinSide = Rng.Side();
@@ -166,7 +174,7 @@ public sealed class MonetizationManager : Component
     /// <summary>The fighter reached the pickup.</summary>
     public void CoinCollected()
     {
-        this.Game.Audio!.CoinCollectSound();
+        AudioManager.instance!.CoinCollectSound();
         if (coinEffect != null)
         {
             coinEffect.Transform.SetParent(null);
@@ -179,16 +187,16 @@ public sealed class MonetizationManager : Component
 
         comboCount++;
         if (comboCount > highestCoinCombo) highestCoinCombo = comboCount;
-        var stats = this.Game.Stats!;
+        var stats = StatManager.instance!;
         if (comboCount > stats.Value(StatManager.HighestSoulCombo))
             stats.stats[StatManager.HighestSoulCombo].UpdateStat(comboCount);
 
         SpawnCoin(-lastCoinSide);
         coins = Saturating.Add(coins, 1);
-        if (this.Game.Run!.isEndless) this.Game.Missions!.OnCoinCollected(1);
+        if (SceneManager.instance!.isEndless) MissionManager.instance!.OnCoinCollected(1);
         stats.Add(StatManager.SoulsCollected, 1);
         // A soul caught after the run was booked is booked by itself, or nothing would keep it.
-        if (this.Game.Run!.runBooked)
+        if (SceneManager.instance!.runBooked)
         {
             using (Prefs.Transaction())
             {
@@ -215,7 +223,7 @@ public sealed class MonetizationManager : Component
         UpdateComboLine();
         UpdatePickup();
         UpdatePickupTiming();
-        if (this.Game.Run!.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
+        if (SceneManager.instance!.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
     }
 
     void UpdateComboLine()
@@ -251,7 +259,7 @@ public sealed class MonetizationManager : Component
             if (t.LocalScale.X < FullScale) t.LocalScale += new Vector3(grow, grow, grow);
             if (t.LocalScale.X >= FullScale) t.LocalScale = new Vector3(FullScale, FullScale, FullScale);
             coinPosition = t.Position;
-            float fx = this.Game.Fighter!.Transform.Position.X;
+            float fx = CharacterManager.instance!.Transform.Position.X;
             float d = coinSide == Side.Right ? fx - coinPosition.X : coinPosition.X - fx;
             if (d > -0.3f) CoinCollected();
         }
@@ -268,15 +276,15 @@ public sealed class MonetizationManager : Component
 
     void UpdatePickupTiming()
     {
-        var match = this.Game.Run!;
-        int lesson = this.Game.Tutorial!.tutorialIndex;
+        var match = SceneManager.instance!;
+        int lesson = TutorialManager.instance!.tutorialIndex;
         if (!match.gameStarted || !match.isEndless || lesson < 5)
         {
             if (coinSpawned || comboCount != 0) HideCoin();
             return;
         }
         double since = Now - coinSpawnTime;
-        if (since > SpawnEvery && this.Game.Enemies!.killCount >= 1) SpawnCoin(0);
+        if (since > SpawnEvery && NpcManager.instance!.killCount >= 1) SpawnCoin(0);
         else if (coinSpawned && since > LiesFor) HideCoin();
     }
 
@@ -351,8 +359,8 @@ public sealed class MonetizationManager : Component
 
     public bool CheckForCoinGift()
     {
-        var match = this.Game.Run!;
-        bool completed = this.Game.Story!.ExamWon;
+        var match = SceneManager.instance!;
+        bool completed = StoryManager.instance!.ExamWon;
         if (!(match.isEndless || completed)) return false;
         bool ready = coins >= ItemPrice;
         if (!ready && coinNotReady != null && (coins != shownShortOf || coinNotReady.PlainChars.Length == 0))
@@ -397,7 +405,7 @@ public sealed class MonetizationManager : Component
 
     public void NextTip()
     {
-        var tips = this.Game.GameOverTips!;
+        var tips = GameOverTipManager.instance!;
         if (tipText != null) tipText.Value = tips.GetNextTip();
     }
 
@@ -413,8 +421,8 @@ public sealed class MonetizationManager : Component
         }
         SetShown(beltExamObject ?? beltExam?.GameObject, false);
 
-        var match = this.Game.Run!;
-        var story = this.Game.Story!;
+        var match = SceneManager.instance!;
+        var story = StoryManager.instance!;
         bool completed = story.ExamWon;
         if (match.isEndless || completed)
         {
@@ -443,23 +451,23 @@ public sealed class MonetizationManager : Component
         }
         gameOverCount = Saturating.Add(gameOverCount, 1);
         Prefs.SetInt(SaveKeys.GameOverCount, gameOverCount);
-        this.Game.GameOverTips!.Save();
+        GameOverTipManager.instance!.Save();
         // The souls picked up in the run are kept as the run ends, so quitting now loses none.
         SaveCoins();
     }
 
     bool CanClaim()
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         return !match.gettingItem && match.currentState == SceneManager.State.gameOver;
     }
 
     static void EnterReward()
     {
-        var match = GameServices.Active.Run!;
+        var match = SceneManager.instance!;
         match.previousState = SceneManager.State.gameOver;
         match.currentState = SceneManager.State.gotItem;
-        var layer = match.Game.Screens!;
+        var layer = MenuUIController.instance!;
         layer.CloseGameOver();
         // The screen is on its way out: the reward panel that opens now may be closed at once, and
         // closing it brings the screen back rather than being ignored while the bars still slide.
@@ -474,9 +482,9 @@ public sealed class MonetizationManager : Component
         using (Prefs.Transaction())
         {
             int amount = GetFreeGift();
-            this.Game.Stats!.Add(GiftsOpenedStat, 1);
-            this.Game.Stats!.UpdateStats();
-            this.Game.Items!.GotCoin(amount);
+            StatManager.instance!.Add(GiftsOpenedStat, 1);
+            StatManager.instance!.UpdateStats();
+            ItemManager.instance!.GotCoin(amount);
             GetCoins(amount, true);
         }
         if (coins >= ItemPrice)
@@ -500,12 +508,12 @@ public sealed class MonetizationManager : Component
 
     void BuyOfferedItem()
     {
-        var stats = this.Game.Stats!;
+        var stats = StatManager.instance!;
         stats.Add(SoulsSpentStat, ItemPrice);
         stats.UpdateStats();
         coins -= ItemPrice;
         SaveCoins();
-        var items = this.Game.Items!;
+        var items = ItemManager.instance!;
         switch (gotItemCount)
         {
             case 0: CountItem(1); items.GotItem(2, "viking", false, false); break;
@@ -524,11 +532,11 @@ public sealed class MonetizationManager : Component
     /// <summary>The retry of a failed belt exam; without the souls for it, the menu's shop tab opens instead.</summary>
     public void OnBeltExamAgainPressed()
     {
-        int price = RetryPrice(this.Game.Story!.level);
+        int price = RetryPrice(StoryManager.instance!.level);
         if (coins < price)
         {
-            this.Game.Menu!.Open();
-            this.Game.Menu!.ChangePanel(MenuManager.ShopPanel);
+            MenuManager.instance!.Open();
+            MenuManager.instance!.ChangePanel(MenuManager.ShopPanel);
             // A menu opened for the first time presses its first tab as it starts: the shop tab comes after that.
             StartCoroutine(ShopTabAgain());
             return;
@@ -538,7 +546,7 @@ public sealed class MonetizationManager : Component
         {
             coins -= price;
             SaveCoins();
-            var match = this.Game.Run!;
+            var match = SceneManager.instance!;
             match.isBeltExamReady = true;
             match.StartGame();
         }
@@ -546,7 +554,7 @@ public sealed class MonetizationManager : Component
 
     static System.Collections.IEnumerator ShopTabAgain()
     {
-        var menu = GameServices.Active.Menu!;
+        var menu = MenuManager.instance!;
         if (menu.menuCanvas == null) yield break;
         for (int i = 0; i < 10 && !menu.menuCanvas.GameObject.ActiveInHierarchy; i++) yield return null;
         yield return null;

@@ -81,7 +81,7 @@ public sealed class Weapon
     /// <summary>Won: marked, counted and saved. Called by the reward flow for an item it gives.</summary>
     public void Own()
     {
-        if (!isOwned && GameServices.Active.Items != null) GameServices.Active.Items!.itemCount++;
+        if (!isOwned && ItemManager.instance != null) ItemManager.instance.itemCount++;
         isOwned = true;
         TypedPrefs.Current.SetBool(SaveKeys.OwnedKey(id), true);
     }

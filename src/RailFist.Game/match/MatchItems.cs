@@ -30,37 +30,37 @@ public static class MatchItems
     static readonly Color[] defaultBeltColors = BeltNames.DefaultColors();
 
     /// <summary>The sixteen belt colours, index 0..15.</summary>
-    public static Color[] beltColors => GameServices.Active.Items?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
+    public static Color[] beltColors => ItemManager.instance?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
 
     /// <summary>The item menu is open.</summary>
-    public static bool ItemMenuOpen => GameServices.Active.Items?.itemMenuOpen ?? false;
+    public static bool ItemMenuOpen => ItemManager.instance?.itemMenuOpen ?? false;
     /// <summary>The reward panel is open (or opening).</summary>
     public static bool GotItemOpen
     {
-        get => GameServices.Active.Items?.gotItemOpen ?? false;
+        get => ItemManager.instance?.gotItemOpen ?? false;
         set
         {
-            if (GameServices.Active.Items != null) GameServices.Active.Items!.gotItemOpen = value;
+            if (ItemManager.instance != null) ItemManager.instance.gotItemOpen = value;
         }
     }
 
     /// <summary>A won item is on its way to the fighter's hands: no strike may cut his catch short.</summary>
-    public static bool Catching => GameServices.Active.Items?.IsCatching ?? false;
+    public static bool Catching => ItemManager.instance?.IsCatching ?? false;
 
     /// <summary>The category id of the fighter's weapon.</summary>
-    public static string CurrentCategoryId => GameServices.Active.Items?.CurrentCategory.id ?? FistCategory;
+    public static string CurrentCategoryId => ItemManager.instance?.CurrentCategory.id ?? FistCategory;
 
     /// <summary>The reach of the fighter's weapon category.</summary>
-    public static float CurrentReach => GameServices.Active.Items?.CurrentCategory.reach ?? FistReach;
+    public static float CurrentReach => ItemManager.instance?.CurrentCategory.reach ?? FistReach;
 
     /// <summary>The knock-back of combo step <paramref name="index"/> (0 to 3) of the fighter's weapon.</summary>
     public static Vector2 GetImpactVector(int index) =>
-        GameServices.Active.Items is { } items ? items.GetImpactVector(index) : fistHitVectors[((index % 4) + 4) % 4].ToVector2();
+        ItemManager.instance is { } items ? items.GetImpactVector(index) : fistHitVectors[((index % 4) + 4) % 4].ToVector2();
 
     public static string GetAttackString(int index) =>
-        GameServices.Active.Items is { } items ? items.GetAttackString(index) : attackNames[0][((index % 4) + 4) % 4];
+        ItemManager.instance is { } items ? items.GetAttackString(index) : attackNames[0][((index % 4) + 4) % 4];
 
-    public static string GetIdleString() => GameServices.Active.Items?.GetIdleString() ?? idleNames[0];
+    public static string GetIdleString() => ItemManager.instance?.GetIdleString() ?? idleNames[0];
 
     /// <summary>The category id a weapon id belongs to: "dagger3" → "Dagger".</summary>
     public static string CategoryOf(string weaponId)
@@ -96,18 +96,18 @@ public static class MatchItems
     /// <summary>A weapon category of the catalogue by id, or none before it is built.</summary>
     public static WeaponCategory? Category(string categoryId)
     {
-        var list = GameServices.Active.Items?.config.weaponCategories;
+        var list = ItemManager.instance?.config.weaponCategories;
         if (list == null) return null;
         for (int i = 0; i < list.Count; i++) if (list[i].id == categoryId) return list[i];
         return null;
     }
 
     // Item visuals: the item manager draws and drops the fighter's weapons; nothing to do without it.
-    public static void ToggleTrails(bool on) => GameServices.Active.Items?.ToggleTrails(on);
-    public static void DropItems(Vector2 velocity) => GameServices.Active.Items?.DropItems(velocity);
-    public static void RecoverItems() => GameServices.Active.Items?.RecoverItems();
-    public static void UpdateBelt() => GameServices.Active.Items?.UpdateBelt();
-    public static void UnmirrorWeaponSprites() => GameServices.Active.Items?.UnmirrorWeaponSprites();
+    public static void ToggleTrails(bool on) => ItemManager.instance?.ToggleTrails(on);
+    public static void DropItems(Vector2 velocity) => ItemManager.instance?.DropItems(velocity);
+    public static void RecoverItems() => ItemManager.instance?.RecoverItems();
+    public static void UpdateBelt() => ItemManager.instance?.UpdateBelt();
+    public static void UnmirrorWeaponSprites() => ItemManager.instance?.UnmirrorWeaponSprites();
 
     static readonly string[] npcDaggers = { "dagger1", "dagger2", "dagger3", "dagger4" };
     static readonly Dictionary<string, string> hatPictures = new(StringComparer.Ordinal);

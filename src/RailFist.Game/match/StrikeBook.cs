@@ -15,18 +15,18 @@ public static class StrikeBook
     public static void Book(StrikeOutcome strike)
     {
         if (strike.Target is not { } enemy) return;
-        if (enemy.isLieutenant) GameServices.Active.Story!.hitsTaken++;
+        if (enemy.isLieutenant) StoryManager.instance!.hitsTaken++;
         if (!strike.Kills || !strike.InRun) return;
-        var npcs = GameServices.Active.Enemies!;
+        var npcs = NpcManager.instance!;
         npcs.killCount++;
         if (enemy.isLieutenant)
         {
             npcs.lieutenantKillCount++;
             return;
         }
-        if (!npcs.Game.Run!.isEndless) return;
-        var score = npcs.Game.Score!;
-        var missions = score.Game.Missions!;
+        if (!SceneManager.instance!.isEndless) return;
+        var score = EndlessManager.instance!;
+        var missions = MissionManager.instance!;
         if (enemy.isSpecial)
         {
             score.OnSpecialEnemyKilled();

@@ -15,18 +15,18 @@ public static class SavePoint
     public static void Save()
     {
         // The window saves whatever scene it shows: a developer scene without the game has no statistics.
-        var stats = GameServices.Active.Stats;
+        var stats = StatManager.instance;
         if (stats != null)
         {
             using var transaction = Prefs.Transaction();
             // A run still going has kills and points its end has not booked yet: store them as that end would.
-            var match = GameServices.Active.Run!;
+            var match = SceneManager.instance!;
             bool running = match.gameStarted;
-            int kills = running ? match.Game.Enemies!.killCount : 0;
-            int point = running && match.isEndless ? match.Game.Score!.point : 0;
+            int kills = running ? NpcManager.instance!.killCount : 0;
+            int point = running && match.isEndless ? EndlessManager.instance!.point : 0;
             stats.UpdateStats(kills, point);
-            match.Game.Souls?.SaveCoins();
-            match.Game.Missions?.SaveMissions();
+            Items.MonetizationManager.instance?.SaveCoins();
+            MissionManager.instance?.SaveMissions();
         }
         (Prefs.Current as SqlitePrefs)?.Flush();
     }

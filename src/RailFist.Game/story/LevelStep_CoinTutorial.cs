@@ -34,8 +34,8 @@ public sealed class LevelStep_CoinTutorial : LevelStep
 
     public void ChangeStep(int n)
     {
-        var match = Game.Run!;
-        var souls = match.Game.Souls!;
+        var match = SceneManager.instance!;
+        var souls = MonetizationManager.instance!;
         switch (n)
         {
             case 0: case 1: case 4: Tip(n, true, 6f); break;
@@ -63,14 +63,14 @@ public sealed class LevelStep_CoinTutorial : LevelStep
 
     void Tip(int stage, bool timed, float duration)
     {
-        var tip = Game.Tips!;
+        var tip = TipManager.instance!;
         tip.Close(false);
         tip.Open(tips[stage], timed, duration);
     }
 
     public override bool Update()
     {
-        var tip = Game.Tips!;
+        var tip = TipManager.instance!;
         switch (step)
         {
             case 0:
@@ -82,11 +82,11 @@ public sealed class LevelStep_CoinTutorial : LevelStep
                 if (!tip.isOpen) ChangeStep(step + 1);
                 return false;
             case 2:
-                if (tip.Game.Souls!.coinSide == Side.Left) ChangeStep(3);
+                if (MonetizationManager.instance!.coinSide == Side.Left) ChangeStep(3);
                 return false;
             case 5:
                 // Four souls taken: straight on to the last tip; stage 6 is skipped.
-                if (tip.Game.Souls!.coins >= coinsToReach) ChangeStep(7);
+                if (MonetizationManager.instance!.coins >= coinsToReach) ChangeStep(7);
                 return false;
             case 8:
                 return true;

@@ -22,6 +22,8 @@ public sealed class StoryManager : Component
     public const float duelCameraZ = -7f;
     public const float finisherCameraZ = -7.5f;
 
+    public static StoryManager? instance { get => RailFist.Engine.Hosting.HostSlot<StoryManager>.Value; set => RailFist.Engine.Hosting.HostSlot<StoryManager>.Value = value; }
+
     /// <summary>Belt exams passed (and, past the last belt, the best run's record).</summary>
     public int level;
 
@@ -59,6 +61,7 @@ public sealed class StoryManager : Component
 
     protected override void Awake()
     {
+        instance = this;
         // Read at activation rather than in Start, so every other Start already sees the level.
         level = Prefs.GetInt(SaveKeys.StoryLevel, 0);
         if (level < 0)
@@ -91,11 +94,16 @@ public sealed class StoryManager : Component
         camera.Transform.Position = new Vector3(p.X, p.Y, firstLaunchCameraZ);
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>The masters' names and lines are cut for their boxes while loading, so an exam's intro allocates nothing.</summary>
     void PreloadTexts()
     {
-        var tips = this.Game.Tips;
-        var dialog = this.Game.Dialog;
+        var tips = TipManager.instance;
+        var dialog = DialogManager.instance;
         tips?.Preload("");
         tips?.Preload(StoryContent.mirrorName);
         dialog?.Preload(StoryContent.mirrorLine.text);
@@ -113,7 +121,7 @@ public sealed class StoryManager : Component
     {
         hitsTaken = 0;
         winBooked = false;
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.isBeltExamReady)
         {
             match.isBeltExamReady = false;
@@ -131,7 +139,7 @@ public sealed class StoryManager : Component
     {
         levelSteps.Clear();
         currentStep = null;
-        var fighter = this.Game.Fighter!;
+        var fighter = CharacterManager.instance!;
         var fighterObject = fighter.GameObject;
         var fighterSkeleton = fighter.skeletonAnimation;
 
@@ -139,7 +147,7 @@ public sealed class StoryManager : Component
         levelSteps.Enqueue(fighterStands.Arm(fighterSkeleton, "", true, 0f, false));
         levelSteps.Enqueue(onFighter.Arm(fighterObject, null, Vector3.Zero, Vector3.Zero));
 
-        var items = this.Game.Items!;
+        var items = ItemManager.instance!;
         AppendBossBlock(BossOf(level, items.currentWeapon.id, items.currentHat.id, MatchItems.CurrentCategoryId), fighter);
 
         levelSteps.Enqueue(masterArmed.Arm(miniboss, level, -1f));
@@ -206,11 +214,11 @@ public sealed class StoryManager : Component
     /// <summary>The intro is over: the camera closes in, the counters start afresh and the fighter takes taps.</summary>
     public void IntroCompleted()
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         match.targetCameraZ = duelCameraZ;
         introCompleted = true;
         introsCompleted++;
-        var npcs = this.Game.Enemies!;
+        var npcs = NpcManager.instance!;
         npcs.killCount = 0;
         npcs.lieutenantKillCount = 0;
         match.inputStarted = true;
@@ -219,8 +227,8 @@ public sealed class StoryManager : Component
     /// <summary>The master has no strike sides left: the fighter's blow becomes the finishing move.</summary>
     public void StartFatality()
     {
-        this.Game.Audio!.StartFatalitySound();
-        var fighter = this.Game.Fighter!;
+        AudioManager.instance!.StartFatalitySound();
+        var fighter = CharacterManager.instance!;
         var boss = miniboss;
         if (boss != null)
         {
@@ -236,7 +244,7 @@ public sealed class StoryManager : Component
             ClearPicture(boss.weapon2Sprite);
             ClearPicture(boss.weapon2hSprite);
         }
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         match.gameStarted = false;
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(fighter.side, -1.5f, 0f);
         match.targetCameraZ = finisherCameraZ;
@@ -255,7 +263,7 @@ public sealed class StoryManager : Component
     /// <summary>The finishing blow lands.</summary>
     public void EndFatality()
     {
-        this.Game.Audio!.EndFatalitySound();
+        AudioManager.instance!.EndFatalitySound();
         MatchItems.ToggleTrails(false);
         miniboss?.StartJustBlood();
     }
@@ -263,12 +271,12 @@ public sealed class StoryManager : Component
     /// <summary>The finishing move is over: the camera eases back and the belt drops to the fighter.</summary>
     public void AfterFatality()
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         match.targetCameraZ = SceneManager.DefaultCameraZ;
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
         // The panel names the belt of the level being left, so the level in play moves on only when it closes.
-        this.Game.Items!.GotItem(0, "", true, false);
+        ItemManager.instance!.GotItem(0, "", true, false);
         BookWonExam();
     }
 
@@ -295,7 +303,7 @@ public sealed class StoryManager : Component
         {
             Prefs.SetInt(SaveKeys.StoryLevel, wonLevel);
             SetBeltStat(wonLevel);
-            this.Game.Run!.BookRun();
+            SceneManager.instance!.BookRun();
         }
     }
 
@@ -307,9 +315,9 @@ public sealed class StoryManager : Component
         introCompleted = false;
         levelCompleted = true;
         level = wonLevel;
-        this.Game.Items!.UpdateBelt();
-        this.Game.Photo!.TakeScreenShot(true);
-        this.Game.Run!.GameOver(true);
+        ItemManager.instance!.UpdateBelt();
+        RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
+        SceneManager.instance!.GameOver(true);
     }
 
     /// <summary>The exam is lost. Past the last belt a better record is kept; below it nothing stored changes.</summary>
@@ -331,7 +339,7 @@ public sealed class StoryManager : Component
 
     static void SetBeltStat(int level)
     {
-        var stats = GameServices.Active.Stats!.stats;
+        var stats = StatManager.instance!.stats;
         if (stats != null && stats.Count > StatManager.Belt) stats[StatManager.Belt].UpdateStat(level);
     }
 
@@ -339,7 +347,7 @@ public sealed class StoryManager : Component
     public Vector3 GetWorldPositionOnPlane(Vector3 screenPosition)
     {
         var camera = Scene.MainCamera;
-        float z = this.Game.Fighter!.Transform.Position.Z;
+        float z = CharacterManager.instance!.Transform.Position.Z;
         if (camera == null) return new Vector3(screenPosition.X, screenPosition.Y, z);
         var ray = camera.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
         var plane = new WorldPlane(Vector3.UnitZ, new Vector3(0f, 0f, z));

@@ -247,7 +247,7 @@ sealed class LessonEnemyDress : Component
 
     protected override void Start()
     {
-        var manager = this.Game.Items!;
+        var manager = Items.ItemManager.instance!;
         Items.ItemManager.EquipNpcHat(manager.GetHat(hat), items.hatSprite);
         Items.ItemManager.EquipNpcWeapon(manager.GetWeapon(weapon), items);
         items.hatSprite.Color = color;

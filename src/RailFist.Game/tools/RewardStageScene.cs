@@ -33,8 +33,8 @@ public static class RewardStageScene
 
         protected override void Update()
         {
-            var match = this.Game.Run!;
-            var items = this.Game.Items!;
+            var match = SceneManager.instance!;
+            var items = ItemManager.instance!;
             double now = Scene.Clock.RealTimeExact;
             if (items.gotItemOpen)
             {

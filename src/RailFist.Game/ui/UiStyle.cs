@@ -181,5 +181,5 @@ static class UiStyle
     }
 
     /// <summary>Every control of the screens answers a press with the interface's tap.</summary>
-    public static void Clicks(Button button) => button.Clicked += () => button.Game.Audio!.TapSound();
+    public static void Clicks(Button button) => button.Clicked += () => Match.AudioManager.instance!.TapSound();
 }

@@ -54,7 +54,7 @@ public sealed class FighterScene : IDisposable
     public MemoryPrefs Prefs { get; }
     public Scene Scene => host.Scene;
     public SkeletonAnimation Figure { get; private set; } = null!;
-    public ItemManager Items => Scene.Game.Items ?? throw new InvalidOperationException("no ItemManager");
+    public ItemManager Items => ItemManager.instance ?? throw new InvalidOperationException("no ItemManager");
 
     public void Step(int frames = 1) => host.Step(frames);
     public void Seconds(float seconds) => host.StepSecondsOf(seconds);

@@ -11,7 +11,7 @@ namespace RailFist.Game.Tests.Items;
 
 public class ItemMenuTests
 {
-    static ItemManager Items => GameServices.Active.Items!;
+    static ItemManager Items => ItemManager.instance!;
 
     static MatchHost AtTitle(int level = 0, Action<RailFist.Engine.Storage.MemoryPrefs>? more = null)
     {
@@ -27,7 +27,7 @@ public class ItemMenuTests
         button.Press();
     }
 
-    static Button ItemButton => GameServices.Active.Screens!._itemBtn!.GetComponentInChildren<Button>()!;
+    static Button ItemButton => MenuUIController.instance!._itemBtn!.GetComponentInChildren<Button>()!;
 
     static void GoTo(MatchHost game, int page)
     {
@@ -190,7 +190,7 @@ public class ItemMenuTests
         Press(ItemButton);
         Assert.True(Items.itemMenuOpen);
         Items.CloseItemMenu();
-        Assert.True(game.Game.Screens!.isOpenGameOver);
+        Assert.True(MenuUIController.instance!.isOpenGameOver);
         game.Match.StartGame();
         Assert.True(game.Match.gameStarted);
     }

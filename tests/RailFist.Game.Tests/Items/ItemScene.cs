@@ -30,7 +30,7 @@ public sealed class ItemScene : IDisposable
     }
 
     public MemoryPrefs Prefs { get; }
-    public ItemManager Items => host.Game.Items ?? throw new InvalidOperationException("no ItemManager");
+    public ItemManager Items => ItemManager.instance ?? throw new InvalidOperationException("no ItemManager");
     public Weapon Weapon(string id) => Items.weaponsById[id];
     public Hat Hat(string id) => Items.hatsById[id];
 

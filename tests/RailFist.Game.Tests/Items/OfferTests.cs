@@ -40,7 +40,7 @@ public class OfferTests
         var prefs = GiftJustClaimed(650);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         LoseRun(game);
-        var items = game.Game.Items!;
+        var items = ItemManager.instance!;
         foreach (var (left, id) in new[] { (450, "viking"), (250, "sword1h0"), (50, "dagger2") })
         {
             Souls.coinClaim!.GetComponent<Button>()!.Press();
@@ -67,7 +67,7 @@ public class OfferTests
     {
         using var game = NewGame(GiftJustClaimed(200), new ManualWallClock(Launch));
         LoseRun(game);
-        var items = game.Game.Items!;
+        var items = ItemManager.instance!;
         var figure = game.Fighter.skeletonAnimation!;
         // The demonstration fight behind the screen queues its strikes; one may wait as the claim is pressed.
         if (trouble == CatchTrouble.StrikeQueued) game.Fighter.inputQueue.Enqueue(RailFist.Game.Core.Side.Right);
@@ -143,7 +143,7 @@ public class OfferTests
         using var log = new LogCapture();
         game.WaitForTitle();
         game.Step(Fps);
-        var video = game.Game.Screens!.videoBtn!.GetComponent<Button>()!;
+        var video = MenuUIController.instance!.videoBtn!.GetComponent<Button>()!;
         Assert.True(video.IsEffectivelyInteractable);
         video.Press();
         Assert.Equal(230, Souls.coins);

@@ -75,12 +75,12 @@ public class RewardTests
     {
         using var exam = AtTitle(0);
         var items = exam.Items;
-        int duplicates = items.Game.Stats!.Value(ItemManager.DuplicatesStat);
+        int duplicates = StatManager.instance!.Value(ItemManager.DuplicatesStat);
         items.GotItem(type, id, false, false);
         var label = type == 1 ? items.weaponDuplicateText! : items.hatDuplicateText!;
         Assert.Equal(duplicate ? "已有" : "新", label.Value);
         Assert.Equal(duplicate, items.isDuplicate);
-        Assert.Equal(duplicates + (duplicate ? 1 : 0), label.Game.Stats!.Value(ItemManager.DuplicatesStat));
+        Assert.Equal(duplicates + (duplicate ? 1 : 0), StatManager.instance.Value(ItemManager.DuplicatesStat));
         UntilCaught(exam);
         string worn = type == 1 ? items.currentWeapon.id : items.currentHat.id;
         Assert.Equal(duplicate ? (type == 1 ? "fist0" : "hat0") : id, worn);
@@ -109,7 +109,7 @@ public class RewardTests
     {
         using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
         exam.Game.WaitForTitle();
-        var settings = GameServices.Active.Souls!.settings!;
+        var settings = MonetizationManager.instance!.settings!;
         Assert.False(settings.Notifications);
         exam.Items.GotItem(1, "fist1", false, request);
         UntilCaught(exam);
@@ -162,7 +162,7 @@ public class RewardTests
     public void Closing_the_panel_while_the_game_over_screen_is_open_changes_nothing()
     {
         using var exam = AtTitle(0);
-        GameServices.Active.Screens!.OpenGameOver();
+        MenuUIController.instance!.OpenGameOver();
         exam.Items.GotCoin(200);
         var state = exam.Match.currentState;
         exam.Items.CloseGotItem();

@@ -28,7 +28,7 @@ public static class SoulScene
     public static MatchHost NewGame(MemoryPrefs prefs, ManualWallClock clock, string? dataDir = null) =>
         new(prefs, clock: clock, dataDir: dataDir);
 
-    public static MonetizationManager Souls => GameServices.Active.Souls!;
+    public static MonetizationManager Souls => MonetizationManager.instance!;
 
     /// <summary>The runs ends the way a player's does: an enemy reaches the fighter. Returns once the game-over screen is up.</summary>
     public static void LoseRun(MatchHost game)
@@ -47,16 +47,16 @@ public static class SoulScene
     public static void WaitForGameOverScreen(MatchHost game)
     {
         game.Until(() => game.Match.currentState == SceneManager.State.gameOver && !game.Match.gameStarted
-            && game.Game.Screens!.isOpenGameOver && !game.Match.gettingItem
-            && game.Game.Screens!.gameOverRight!.Alpha >= 1f, 12 * Fps,
-            $"the game-over screen (state {game.Match.currentState}, open {game.Game.Screens!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {game.Game.Items!.gotItemOpen}, column {game.Game.Screens!.gameOverRight!.Alpha})");
+            && MenuUIController.instance!.isOpenGameOver && !game.Match.gettingItem
+            && MenuUIController.instance.gameOverRight!.Alpha >= 1f, 12 * Fps,
+            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {ItemManager.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
         game.Step(2);
     }
 
     /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
     public static void CloseRewardPanel(MatchHost game)
     {
-        var items = game.Game.Items!;
+        var items = ItemManager.instance!;
         game.Until(() => items.gotItemOpen && items.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
         var close = items.gotItemClose!;
         Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");

@@ -70,7 +70,7 @@ public class NpcTests
         using var game = new MatchHost(prefs);
         game.StartEndlessRun();
         game.ClearField();
-        Assert.Equal(weapon, game.Game.Items!.currentWeapon.id);
+        Assert.Equal(weapon, RailFist.Game.Items.ItemManager.instance!.currentWeapon.id);
         var npc = game.Place(1, 3.5f, type);
         game.Tap(1);
         Assert.Equal(NpcState.Waiting, npc.currentState);

@@ -35,7 +35,7 @@ public class StrikeOutcomeTests
         };
         if (aim == Aim.Soul)
         {
-            var souls = game.Game.Souls!;
+            var souls = MonetizationManager.instance!;
             souls.SpawnCoin(1);
             souls.coinSide = 1;
             // Within the fist's reach, so the first strike goes for it.

@@ -46,7 +46,7 @@ public class ShopShelfTests
         game.Host.Scene.Objects.Select(o => o.GetComponent<ShopShelf>()).First(s => s != null)!;
 
     static int LevelOf(string id) =>
-        GameServices.Active.Items!.weaponsById.TryGetValue(id, out var w) ? w.unlockLevel : GameServices.Active.Items!.hatsById[id].unlockLevel;
+        ItemManager.instance!.weaponsById.TryGetValue(id, out var w) ? w.unlockLevel : ItemManager.instance!.hatsById[id].unlockLevel;
 
     [Fact]
     public void The_shop_tab_shows_each_item_earned_or_the_belt_that_brings_it_and_follows_the_belt()
@@ -64,7 +64,7 @@ public class ShopShelfTests
         }
         Assert.Contains(shelf.hats, c => !c.owned);
 
-        game.Game.Story!.level = 99;
+        StoryManager.instance!.level = 99;
         game.Step(2);
         Assert.All(shelf.weapons.Concat(shelf.hats), c => Assert.Equal(ShopShelf.OwnedCaption, c.state.Value));
     }
@@ -77,7 +77,7 @@ public class ShopShelfTests
         Assert.True(cell.button.IsEffectivelyInteractable);
         cell.button.Press();
         game.Step(2);
-        var items = game.Game.Items!;
+        var items = ItemManager.instance!;
         Assert.False(game.Menu.isOpen);
         Assert.True(items.itemMenuOpen);
         Assert.False(items.isWeaponList);

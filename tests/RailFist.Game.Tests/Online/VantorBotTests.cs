@@ -20,7 +20,7 @@ public sealed class VantorBotTests
         using var game = new MatchHost();
         game.StartEndlessRun();
         game.ClearField();
-        var souls = game.Game.Souls!;
+        var souls = MonetizationManager.instance!;
         souls.coinSpawned = soulSide != 0;
         souls.coinSide = soulSide == 0 ? 1 : soulSide;
         int side = soulSide != 0 ? soulSide : -1;

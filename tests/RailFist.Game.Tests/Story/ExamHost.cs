@@ -38,11 +38,11 @@ public sealed class ExamHost : IDisposable
         return exam;
     }
     public MemoryPrefs Prefs => Game.Prefs;
-    public StoryManager Story => Game.Game.Story!;
-    public ItemManager Items => Game.Game.Items!;
+    public StoryManager Story => StoryManager.instance!;
+    public ItemManager Items => ItemManager.instance!;
     public SceneManager Match => Game.Match;
     public CharacterManager Fighter => Game.Fighter;
-    public DialogManager Dialog => Game.Game.Dialog!;
+    public DialogManager Dialog => DialogManager.instance!;
     public Npc Boss => Story.miniboss!;
 
     public void Step(int frames = 1) => Game.Step(frames);

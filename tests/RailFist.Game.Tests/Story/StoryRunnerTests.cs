@@ -71,8 +71,8 @@ public class StoryRunnerTests
                 Assert.Empty(commits);
                 using var again = new MatchHost(prefs);
                 again.WaitForTitle();
-                Assert.Equal(1, again.Game.Story!.level);
-                Assert.True(again.Game.Items!.kungfuBelt!.GameObject.ActiveSelf);
+                Assert.Equal(1, StoryManager.instance!.level);
+                Assert.True(ItemManager.instance!.kungfuBelt!.GameObject.ActiveSelf);
                 Assert.Equal(1, again.Stats.Value(StatManager.Belt));
                 return;
             }
@@ -216,7 +216,7 @@ public class StoryRunnerTests
         else exam.Story.GameOver();
         Assert.Equal(stored, exam.Prefs.GetInt(SaveKeys.StoryLevel, -1));
         Assert.Equal(stored, exam.Story.level);
-        if (stored != level) Assert.Equal(stored, GameServices.Active.Stats!.Value(StatManager.Belt));
+        if (stored != level) Assert.Equal(stored, StatManager.instance!.Value(StatManager.Belt));
         Assert.False(exam.Story.introCompleted);
         Assert.Null(exam.Story.currentStep);
     }
