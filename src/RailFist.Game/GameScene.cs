@@ -33,14 +33,20 @@ public static class GameScene
         var game = new GameServices
         {
             Story = new StoryManager(),
-            Items = new ItemManager(),
+            Catalogue = new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 },
+            Loadout = new FighterLoadout(),
+            ItemMenu = new ItemMenuScreen(),
+            Reveal = new RewardReveal(),
             Stats = new StatManager(),
             Missions = new MissionManager(),
             Tutorial = new TutorialManager(),
             Tips = new TipManager(),
             Dialog = new DialogManager(),
             GameOverTips = new GameOverTipManager(),
-            Souls = new MonetizationManager(),
+            Souls = new SoulWallet(),
+            Pickups = new SoulPickups(),
+            Offers = new GameOverOffers(),
+            Retry = new ExamRetry(),
             Ads = new AdManager(),
             Analytics = new AnalyticsManager(),
             Photo = new ScreenshotManager(),
@@ -88,8 +94,12 @@ public static class GameScene
         T Manager<T>(T component) where T : Component =>
             new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
-        Manager(game.Story);
-        var items = Manager(game.Items);
+        var story = Manager(game.Story);
+        Manager(game.Catalogue);
+        var items = Manager(game.Loadout);
+        var itemMenu = Manager(game.ItemMenu);
+        var reveal = Manager(game.Reveal);
+        story.BeltWon += () => reveal.GotItem(0, "", true, false);
         Manager(game.Stats);
         var missions = Manager(game.Missions);
         Manager(new AchievementManager());
@@ -97,11 +107,14 @@ public static class GameScene
         var tip = Manager(game.Tips);
         var dialog = Manager(game.Dialog);
         Manager(game.GameOverTips);
-        var souls = Manager(game.Souls);
+        Manager(game.Souls);
+        var pickups = Manager(game.Pickups);
+        var offers = Manager(game.Offers);
+        var retry = Manager(game.Retry);
         AdsBuilder.RegisterTemplates(scene);
         Manager(game.Ads);
         Manager(game.Analytics);
-        Manager(new PromotionCue());
+        Manager(new PromotionCue { MenuOpen = () => MenuManager.instance!.isOpen });
         var photo = Manager(game.Photo);
         var menu = Manager(game.Menu);
         var layer = Manager(game.Screens);
@@ -121,11 +134,11 @@ public static class GameScene
         var (train, mover) = TrainBuilder.Build(scene, game.Train, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, layer);
-        SoulBuilder.Build(scene, souls, layer, hud.markers.Parent!, FightZ);
+        SoulBuilder.Build(scene, pickups, offers, retry, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
-        ItemMenuBuilder.Build(scene, items);
+        ItemMenuBuilder.Build(scene, itemMenu);
         MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
-        souls.settings = settings;
+        offers.settings = settings;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
@@ -133,8 +146,12 @@ public static class GameScene
         KeyHint.AttachTap(tutorial.tapLeft, InputBindings.LeftStrike, settings);
         KeyHint.AttachTap(tutorial.tapRight, InputBindings.RightStrike, settings);
         if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
-        if (fighter.skeletonAnimation != null) FighterBelt.Attach(items, fighter.skeletonAnimation);
-        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, items);
+        if (fighter.skeletonAnimation != null)
+        {
+            reveal.droppingItem = FighterBelt.Attach(items, fighter.skeletonAnimation);
+            fighter.skeletonAnimation.Event += reveal.OnSkeletonEvent;
+        }
+        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, reveal);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
         RailFist.Game.Replay.ReplayOffer.GameOverButton(scene, layer);
 
@@ -163,6 +180,8 @@ public static class GameScene
         Manager(match);
         hud.startButton.Clicked += match.StartGame;
         HudBeltBuilder.Build(hud.scoreGroup, match);
+        // What a run earns reaches the store from one place: its end, and the save points.
+        Manager(new RunBooking()).Listen(match);
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>
@@ -171,6 +190,7 @@ public static class GameScene
         var bank = SoundBank.Shared;
         SoundHub.Prepare(bank.Clips);
         audio.UseBank(bank);
+        Ui.UiPresses.Of(scene).Pressed += audio.TapSound;
         var sounds = new GameObject(scene, "Sound sources");
         // Headroom: a strike, a body hit and the music can sound at once without clipping.
         audio._soundSource = new GameObject(scene, "Sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.6f });

@@ -70,7 +70,7 @@ public sealed class ReplayQueue : IDisposable
         var replay = ReplayCodec.TryRead(bytes, out string? error);
         if (replay == null) return new ReplayVerdict(false, error, default, default, 0);
         var clock = Stopwatch.StartNew();
-        return ReplayPlayer.Verify(replay, limits.MaxFrames, () => clock.Elapsed > limits.MaxTime || stop.IsCancellationRequested);
+        return ReplayPlayer.Verify(replay, RailFist.Game.GameScene.Build, limits.MaxFrames, () => clock.Elapsed > limits.MaxTime || stop.IsCancellationRequested);
     }
 
     void Work()

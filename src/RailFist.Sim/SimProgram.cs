@@ -148,7 +148,7 @@ public static class SimProgram
             code = submitted;
         }
         // The end of a Sim run is its window closing: a run still going keeps its statistics.
-        SavePoint.Save();
+        SavePoint.Save(host.Scene);
         recorder?.Keeper.Flush(TimeSpan.FromSeconds(10));
         return code;
     }

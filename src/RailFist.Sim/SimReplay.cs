@@ -22,7 +22,7 @@ public static class SimReplay
         }
         if (options.VerifyReplay)
         {
-            var verdict = ReplayPlayer.Verify(replay, MaxFrames);
+            var verdict = ReplayPlayer.Verify(replay, RailFist.Game.GameScene.Build, MaxFrames);
             if (!verdict.Matches) stderr.WriteLine($"RailFist.Sim: {options.ReplayFile}: refused: {verdict.Error}");
             stdout.WriteLine(Json(verdict.Matches, verdict.Error, verdict.Played, verdict.Claimed, verdict.Frames));
             return verdict.Matches ? 0 : 1;
@@ -30,7 +30,7 @@ public static class SimReplay
 
         if (ReplayCodec.Incompatible(replay) is string other)
             stderr.WriteLine($"RailFist.Sim: {options.ReplayFile}: {other}; it is played, but its run may come out otherwise");
-        using var player = new ReplayPlayer(replay);
+        using var player = new ReplayPlayer(replay, RailFist.Game.GameScene.Build);
         var snapshot = new SnapshotWriter(player.Host);
         while (!player.Done && player.Host.Frame < MaxFrames)
         {

@@ -66,19 +66,20 @@ public sealed class SnapshotWriter
         WriteQueue(w, "rightNpcs", npcs.rightNpcs);
         w.WriteNumber("pool", npcs.npcPool.Count);
         w.WriteNumber("point", EndlessManager.instance!.point);
-        w.WriteNumber("coins", MonetizationManager.instance!.coins);
+        w.WriteNumber("coins", SoulWallet.instance!.balance);
         w.WriteNumber("killCount", npcs.killCount);
         w.WriteNumber("diffTier", npcs.diffTier);
         w.WriteNumber("tutorialIndex", TutorialManager.instance!.tutorialIndex);
         w.WriteBoolean("isPaused", MenuManager.instance!.isPaused);
         w.WriteBoolean("isOpen", MenuManager.instance!.isOpen);
         w.WriteNumber("level", StoryManager.instance!.level);
-        var souls = MonetizationManager.instance!;
-        w.WriteNumber("comboCount", souls.comboCount);
-        w.WriteNumber("highestCoinCombo", souls.highestCoinCombo);
-        w.WriteBoolean("coinSpawned", souls.coinSpawned);
-        w.WriteNumber("freeGiftCount", souls.freeGiftCount);
-        w.WriteNumber("gotItemCount", souls.gotItemCount);
+        var pickups = SoulPickups.instance!;
+        var offers = GameOverOffers.instance!;
+        w.WriteNumber("comboCount", pickups.comboCount);
+        w.WriteNumber("highestCoinCombo", pickups.highestCombo);
+        w.WriteBoolean("coinSpawned", pickups.spawned);
+        w.WriteNumber("freeGiftCount", offers.freeGiftCount);
+        w.WriteNumber("gotItemCount", offers.gotItemCount);
         WriteStory(w, match);
         // The stand-in ad host exists only on the TEST ad channel.
         var ads = RailFist.Game.Ads.TestAdHost.instance;

@@ -41,9 +41,9 @@ public sealed class TypedServicesTests
         using RailFist.Engine.Core;
         namespace RailFist.Game.Items
         {
-            public sealed class ItemManager : Component
+            public sealed class ItemCatalogue : Component
             {
-                public static ItemManager? instance { get; set; }
+                public static ItemCatalogue? instance { get; set; }
                 public int level;
                 protected override void Awake() => instance = this;
                 protected override void OnDestroy()
@@ -94,33 +94,33 @@ public sealed class TypedServicesTests
     {
         {
             "a component reads through itself",
-            "class C : RailFist.Engine.Core.Component { int L() => RailFist.Game.Items.ItemManager.instance!.level; }",
-            "this.Game.Items!.level"
+            "class C : RailFist.Engine.Core.Component { int L() => RailFist.Game.Items.ItemCatalogue.instance!.level; }",
+            "this.Game.Catalogue!.level"
         },
         {
             "a static method reads through the scene it is handed",
-            "static class B { static int L(RailFist.Engine.Core.Scene scene) => RailFist.Game.Items.ItemManager.instance!.level; }",
-            "scene.Game.Items!.level"
+            "static class B { static int L(RailFist.Engine.Core.Scene scene) => RailFist.Game.Items.ItemCatalogue.instance!.level; }",
+            "scene.Game.Catalogue!.level"
         },
         {
             "a var local that is never null is a way in",
-            "static class B { static int L() { var host = new RailFist.Engine.Hosting.HeadlessHost(); return RailFist.Game.Items.ItemManager.instance!.level; } }",
-            "host.Game.Items!.level"
+            "static class B { static int L() { var host = new RailFist.Engine.Hosting.HeadlessHost(); return RailFist.Game.Items.ItemCatalogue.instance!.level; } }",
+            "host.Game.Catalogue!.level"
         },
         {
             "a value that may be null is no way in: the running scene's object is",
-            "static class B { static RailFist.Engine.Core.Scene? maybe; static int L() => RailFist.Game.Items.ItemManager.instance!.level; }",
-            "GameServices.Active.Items!.level"
+            "static class B { static RailFist.Engine.Core.Scene? maybe; static int L() => RailFist.Game.Items.ItemCatalogue.instance!.level; }",
+            "GameServices.Active.Catalogue!.level"
         },
         {
             "a property never reads through itself",
-            "class T { static RailFist.Game.Items.ItemManager Items => RailFist.Game.Items.ItemManager.instance!; }",
-            "Items => GameServices.Active.Items!;"
+            "class T { static RailFist.Game.Items.ItemCatalogue Items => RailFist.Game.Items.ItemCatalogue.instance!; }",
+            "Items => GameServices.Active.Catalogue!;"
         },
         {
             "a read the old flow knew was not null says so",
-            "class C : RailFist.Engine.Core.Component { int L() { if (RailFist.Game.Items.ItemManager.instance == null) return 0; return RailFist.Game.Items.ItemManager.instance.level; } }",
-            "return this.Game.Items!.level;"
+            "class C : RailFist.Engine.Core.Component { int L() { if (RailFist.Game.Items.ItemCatalogue.instance == null) return 0; return RailFist.Game.Items.ItemCatalogue.instance.level; } }",
+            "return this.Game.Catalogue!.level;"
         },
     };
 
@@ -138,20 +138,20 @@ public sealed class TypedServicesTests
     {
         var (files, _) = Rewrite("class Empty { }");
         string managers = files["/repo/Game/Managers.cs"];
-        Assert.DoesNotContain("static ItemManager? instance", managers, StringComparison.Ordinal);
+        Assert.DoesNotContain("static ItemCatalogue? instance", managers, StringComparison.Ordinal);
         Assert.DoesNotContain("Awake() => instance", managers, StringComparison.Ordinal);
         // The built manager's Awake and OnDestroy held only its registration: both overrides go.
         Assert.DoesNotContain("OnDestroy", managers, StringComparison.Ordinal);
         Assert.Contains("this.Game.Promotion = this", managers, StringComparison.Ordinal);
         string members = files["/repo/Game/GameServices.Members.cs"];
-        Assert.Contains("public required ItemManager Items { get; init; }", members, StringComparison.Ordinal);
+        Assert.Contains("public required ItemCatalogue Catalogue { get; init; }", members, StringComparison.Ordinal);
         Assert.Contains("public KVCPManager? Promotion { get; set; }", members, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Its_own_output_rewritten_again_is_the_same()
     {
-        var (once, _) = Rewrite("class C : RailFist.Engine.Core.Component { int L() => RailFist.Game.Items.ItemManager.instance!.level; }");
+        var (once, _) = Rewrite("class C : RailFist.Engine.Core.Component { int L() => RailFist.Game.Items.ItemCatalogue.instance!.level; }");
         var (twice, log) = Rewrite(once);
         Assert.Equal(once, twice);
         // Nothing is left to move: no manager with an instance, no read of one.

@@ -7,23 +7,27 @@ using RailFist.Game.Match;
 
 // Usage: RailFist.StoreWriter DATA_DIR [COUNT] [--batches N]
 //        RailFist.StoreWriter DATA_DIR --buy-item
+//        RailFist.StoreWriter DATA_DIR --lose-run
 // Writes k0=0, k1=1, ... into the settings store and prints each index once its write has returned,
 // so whoever kills this process knows exactly which writes must have survived. With --batches N each
 // index is one transaction of N keys, k<i>_0 ... k<i>_<N-1>, all holding i: a kill may only ever leave
 // the whole of a transaction or none of it.
 // With --buy-item the real game runs headless on the store, reaches its title, and takes the item the
 // game-over screen offers for souls, printing "buying" before the purchase and "bought" after it.
+// With --lose-run it starts an endless run from the title, picks up a soul and loses the run, printing
+// "booking" before the run's end and "booked" after it.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: RailFist.StoreWriter DATA_DIR [COUNT] [--batches N] | DATA_DIR --buy-item");
+    Console.Error.WriteLine("usage: RailFist.StoreWriter DATA_DIR [COUNT] [--batches N] | DATA_DIR --buy-item | DATA_DIR --lose-run");
     return 2;
 }
 int count = int.MaxValue, batch = 0;
-bool buyItem = false;
+bool buyItem = false, loseRun = false;
 for (int a = 1; a < args.Length; a++)
 {
     if (args[a] == "--batches" && a + 1 < args.Length) batch = int.Parse(args[++a], CultureInfo.InvariantCulture);
     else if (args[a] == "--buy-item") buyItem = true;
+    else if (args[a] == "--lose-run") loseRun = true;
     else count = int.Parse(args[a], CultureInfo.InvariantCulture);
 }
 // The store's log lines go to the standard error, for whoever runs this to read.
@@ -36,6 +40,7 @@ if (store is not SqlitePrefs)
 }
 var output = Console.Out;
 if (buyItem) return BuyItem((SqlitePrefs)store, args[0]);
+if (loseRun) return LoseRun((SqlitePrefs)store, args[0]);
 for (int i = 0; i < count; i++)
 {
     string index = i.ToString(CultureInfo.InvariantCulture);
@@ -61,11 +66,38 @@ int BuyItem(SqlitePrefs prefs, string dataDir)
             return 1;
         }
         // The game-over screen's offer, taken the way its claim control takes it.
-        SceneManager.instance!.currentState = SceneManager.State.gameOver;
+        SceneManager.instance!.ChangeState(SceneManager.State.gameOver);
         output.WriteLine("buying");
         output.Flush();
-        MonetizationManager.instance!.OnClaimWithCoinPressed();
+        GameOverOffers.instance!.OnBuyItemPressed();
         output.WriteLine("bought");
+        output.Flush();
+    }
+    prefs.Dispose();
+    return 0;
+}
+
+int LoseRun(SqlitePrefs prefs, string dataDir)
+{
+    using (var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, DataDir = dataDir }))
+    {
+        if (!host.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 600))
+        {
+            Console.Error.WriteLine("the title did not come");
+            return 1;
+        }
+        var match = SceneManager.instance!;
+        match.StartGame();
+        if (!host.Until(() => match.inputStarted, 600))
+        {
+            Console.Error.WriteLine("the run did not start");
+            return 1;
+        }
+        SoulPickups.instance!.Collected();
+        output.WriteLine("booking");
+        output.Flush();
+        match.GameOver(instant: true);
+        output.WriteLine("booked");
         output.Flush();
     }
     prefs.Dispose();

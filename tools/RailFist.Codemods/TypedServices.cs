@@ -35,10 +35,16 @@ public static class TypedServices
     static readonly Dictionary<string, string> Names = new()
     {
         ["SceneManager"] = "Run",
-        ["MonetizationManager"] = "Souls",
+        ["SoulWallet"] = "Souls",
+        ["SoulPickups"] = "Pickups",
+        ["GameOverOffers"] = "Offers",
+        ["ExamRetry"] = "Retry",
+        ["ItemCatalogue"] = "Catalogue",
+        ["FighterLoadout"] = "Loadout",
+        ["ItemMenuScreen"] = "ItemMenu",
+        ["RewardReveal"] = "Reveal",
         ["CharacterManager"] = "Fighter",
         ["NpcManager"] = "Enemies",
-        ["ItemManager"] = "Items",
         ["MissionManager"] = "Missions",
         ["StatManager"] = "Stats",
         ["TipManager"] = "Tips",
@@ -64,10 +70,10 @@ public static class TypedServices
     /// </summary>
     static readonly HashSet<string> Built =
     [
-        "StoryManager", "ItemManager", "StatManager", "MissionManager", "TutorialManager", "TipManager", "DialogManager",
-        "GameOverTipManager", "MonetizationManager", "AdManager", "AnalyticsManager", "ScreenshotManager", "MenuManager",
-        "MenuUIController", "EndlessManager", "InputManager", "AudioManager", "NpcManager", "SceneManager", "CharacterManager",
-        "TrainManager", "WeatherManager",
+        "StoryManager", "ItemCatalogue", "FighterLoadout", "ItemMenuScreen", "RewardReveal", "StatManager", "MissionManager",
+        "TutorialManager", "TipManager", "DialogManager", "GameOverTipManager", "SoulWallet", "SoulPickups", "GameOverOffers",
+        "ExamRetry", "AdManager", "AnalyticsManager", "ScreenshotManager", "MenuManager", "MenuUIController", "EndlessManager",
+        "InputManager", "AudioManager", "NpcManager", "SceneManager", "CharacterManager", "TrainManager", "WeatherManager",
     ];
 
     static bool IsLate(string typeName) => Late.Contains(typeName) || !Built.Contains(typeName);

@@ -21,7 +21,7 @@ namespace RailFist.Review;
 /// top-knot), plus its strike moment mirrored as an enemy (shaved head, heavy chest), on one PNG, so
 /// poses can be judged without running the game. The figures are the game's skeletons drawn by the
 /// game's renderer; on the game's rig each clip holds the first weapon of its category, equipped as
-/// the item manager equips it.
+/// the loadout equips it.
 /// </summary>
 public static class FigureSheet
 {
@@ -87,13 +87,17 @@ public static class FigureSheet
         var fighter = Figure(scene, data, "Fighter", fighterSkin);
         var enemy = Figure(scene, data, "Enemy", enemySkin);
         // A rig with hand slots holds the game's weapons.
-        ItemManager? items = null;
+        ItemCatalogue? catalogue = null;
+        FighterLoadout? items = null;
         EnemyItems? enemyItems = null;
         if (fighter.FindSlot(ItemSlots.RigWeaponRight) != null)
         {
-            items = new ItemManager();
-            scene.Services = new GameServices(GameServices.Only.Some) { Items = items };
-            new GameObject(scene, "ItemManager").AddComponent(items);
+            var managers = new GameObject(scene, "Items");
+            catalogue = new ItemCatalogue();
+            items = new FighterLoadout();
+            scene.Services = new GameServices(GameServices.Only.Some) { Catalogue = catalogue, Loadout = items };
+            managers.AddComponent(catalogue);
+            managers.AddComponent(items);
             FighterItems.Attach(items, fighter);
             enemyItems = EnemyItems.Attach(enemy);
         }
@@ -108,11 +112,11 @@ public static class FigureSheet
             float ey = top + 60;
             foreach (var e in clip.Events) { labels.DrawText($"{e.Time:0.00} {e.Name} {e.Float:0.##}", 8, ey, SKTextAlign.Left, small, ink); ey += 14; }
             var times = Moments(clip);
-            if (items != null)
+            if (items != null && catalogue != null)
             {
-                var weapon = ItemSheetStage.WeaponFor(items, clip.Name);
-                ItemSheetStage.Wear(items, weapon, items.DefaultHat);
-                ItemManager.EquipNpcWeapon(weapon, enemyItems!);
+                var weapon = ItemSheetStage.WeaponFor(catalogue, clip.Name);
+                ItemSheetStage.Wear(items, weapon, catalogue.DefaultHat);
+                EnemyOutfit.Wear(weapon, enemyItems!);
             }
             for (int s = 0; s <= Samples; s++)
             {

@@ -12,7 +12,7 @@ namespace RailFist.Review;
 /// A developer tool (--contact-sheet): every weapon and every hat worn by the fighter facing right and
 /// facing left, every animation at a few moments in its category's weapon, the enemies as their
 /// equipping dresses them, and a swing with its trail and a fall that drops the items. The figures and
-/// items are real scene objects equipped by the item manager, so the sheet shows what "ItemPos" does.
+/// items are real scene objects equipped by the loadout, so the sheet shows what "ItemPos" does.
 /// </summary>
 public static class ItemSheet
 {

@@ -17,7 +17,7 @@ using SkiaSharp;
 namespace RailFist.Review;
 
 /// <summary>
-/// The item sheet's scene (the fighter, an enemy and the item manager) and its layout: weapon rows with
+/// The item sheet's scene (the fighter, an enemy, the item catalogue and the loadout) and its layout: weapon rows with
 /// close-ups of both hands, hat close-ups, animation rows, the enemies' looks, and a trail and a drop.
 /// </summary>
 sealed class ItemSheetStage : IDisposable
@@ -46,7 +46,8 @@ sealed class ItemSheetStage : IDisposable
     readonly InputFrame input = new();
     readonly SheetRenderer renderer;
     readonly Camera camera;
-    readonly ItemManager items;
+    readonly ItemCatalogue catalogue;
+    readonly FighterLoadout items;
     readonly SkeletonAnimation fighter;
     readonly SkeletonAnimation enemy;
     readonly EnemyItems enemyItems;
@@ -62,9 +63,12 @@ sealed class ItemSheetStage : IDisposable
         renderer = new SheetRenderer(library, StartupWarmUp.ArtScaleFor(1080));
         scene.Activate();
         camera = new GameObject(scene, "Camera").AddComponent<Camera>();
-        items = new ItemManager();
-        scene.Services = new GameServices(GameServices.Only.Some) { Items = items };
-        new GameObject(scene, "ItemManager").AddComponent(items);
+        var managers = new GameObject(scene, "Items");
+        catalogue = new ItemCatalogue();
+        items = new FighterLoadout();
+        scene.Services = new GameServices(GameServices.Only.Some) { Catalogue = catalogue, Loadout = items };
+        managers.AddComponent(catalogue);
+        managers.AddComponent(items);
         fighter = Figure("Fighter", fighterSkin);
         FighterItems.Attach(items, fighter);
         enemy = Figure("Enemy", enemySkin);
@@ -94,11 +98,11 @@ sealed class ItemSheetStage : IDisposable
 
     public bool Write(string path)
     {
-        var categories = items.config.weaponCategories;
+        var categories = catalogue.config.weaponCategories;
         int weaponsWidth = 0;
         foreach (var c in categories) weaponsWidth = Math.Max(weaponsWidth, c.weapons.Count * 2 * CellWidthOf(c));
         var clips = data.Clips.Values.ToList();
-        var hats = items.hatsById.Values.ToList();
+        var hats = catalogue.hatsById.Values.ToList();
         int hatRows = (hats.Count + HatsPerRow - 1) / HatsPerRow;
 
         int width = LabelWidth + Math.Max(Math.Max(weaponsWidth, HatsPerRow * 2 * HatCell), (ClipSamples + 1) * ClipCell);
@@ -128,7 +132,7 @@ sealed class ItemSheetStage : IDisposable
 
         using var snapshot = surface.Snapshot();
         if (!PictureRasterizer.SavePng(snapshot, path)) return false;
-        Log.Info($"item sheet: {items.weaponsById.Count} weapons, {hats.Count} hats, {clips.Count} animations written to {path}");
+        Log.Info($"item sheet: {catalogue.weaponsById.Count} weapons, {hats.Count} hats, {clips.Count} animations written to {path}");
         return true;
     }
 
@@ -147,7 +151,7 @@ sealed class ItemSheetStage : IDisposable
         for (int i = 0; i < category.weapons.Count; i++)
         {
             var weapon = category.weapons[i];
-            Wear(items, weapon, items.DefaultHat);
+            Wear(items, weapon, catalogue.DefaultHat);
             for (int facing = 0; facing < 2; facing++)
             {
                 float left = LabelWidth + (i * 2 + facing) * cell;
@@ -173,7 +177,7 @@ sealed class ItemSheetStage : IDisposable
     void HatRow(SKCanvas canvas, List<Hat> hats, int row, float top)
     {
         RowLabel(canvas, top, row == 0 ? "Hats" : "Hats, cont.");
-        var weapon = items.DefaultWeapon;
+        var weapon = catalogue.DefaultWeapon;
         for (int i = 0; i < HatsPerRow; i++)
         {
             int index = row * HatsPerRow + i;
@@ -196,7 +200,7 @@ sealed class ItemSheetStage : IDisposable
         if (x == 0) canvas.DrawLine(0, top, canvas.DeviceClipBounds.Width, top, line);
         canvas.DrawText(clip.Name, x + 8, top + 24, SKTextAlign.Left, font, ink);
         canvas.DrawText($"{clip.Duration:0.00} s", x + 8, top + 42, SKTextAlign.Left, small, ink);
-        Wear(items, WeaponFor(items, clip.Name), items.DefaultHat);
+        Wear(items, WeaponFor(catalogue, clip.Name), catalogue.DefaultHat);
         for (int s = 0; s <= ClipSamples; s++)
         {
             bool mirrored = s == ClipSamples;
@@ -208,14 +212,14 @@ sealed class ItemSheetStage : IDisposable
     }
 
     /// <summary>The first weapon of the clip's category that shows (the bare fist shows nothing, so fists wear the next).</summary>
-    internal static Weapon WeaponFor(ItemManager items, string clip)
+    internal static Weapon WeaponFor(ItemCatalogue catalogue, string clip)
     {
-        foreach (var c in items.config.weaponCategories)
+        foreach (var c in catalogue.config.weaponCategories)
         {
             if (!clip.StartsWith(c.id, StringComparison.Ordinal)) continue;
             foreach (var w in c.weapons) if (w.EnglishName != Weapon.UnarmedName) return w;
         }
-        return items.DefaultWeapon;
+        return catalogue.DefaultWeapon;
     }
 
     /// <summary>The enemy dressed by enemy equipping: each weapon enemies may carry, and the two-strikers' looks, facing left (they come from the right).</summary>
@@ -228,19 +232,19 @@ sealed class ItemSheetStage : IDisposable
         var red = RailFist.Engine.Mathematics.Color.FromHex("#D0312D");
         var blue = RailFist.Engine.Mathematics.Color.FromHex("#2F6FD6");
         var black = RailFist.Engine.Mathematics.Color.FromHex("#101014");
-        if (items.weaponsById.TryGetValue("dagger1", out var d1) && items.hatsById.TryGetValue("jason", out var jason)) looks.Add((d1, jason, red, "red two-striker"));
-        if (items.weaponsById.TryGetValue("dagger3", out var d3) && items.hatsById.TryGetValue("spikey", out var spikey)) looks.Add((d3, spikey, blue, "blue two-striker"));
+        if (catalogue.weaponsById.TryGetValue("dagger1", out var d1) && catalogue.hatsById.TryGetValue("jason", out var jason)) looks.Add((d1, jason, red, "red two-striker"));
+        if (catalogue.weaponsById.TryGetValue("dagger3", out var d3) && catalogue.hatsById.TryGetValue("spikey", out var spikey)) looks.Add((d3, spikey, blue, "blue two-striker"));
         int hatIndex = 0;
-        foreach (var w in items.npcWeapons)
+        foreach (var w in catalogue.npcWeapons)
         {
-            var hat = items.npcHats.Count > 0 ? items.npcHats[hatIndex++ % items.npcHats.Count] : items.DefaultHat;
+            var hat = catalogue.npcHats.Count > 0 ? catalogue.npcHats[hatIndex++ % catalogue.npcHats.Count] : catalogue.DefaultHat;
             looks.Add((w, hat, black, w.id + " " + hat.id));
         }
         for (int i = 0; i < looks.Count && LabelWidth + (i + 1) * WeaponCell <= canvas.DeviceClipBounds.Width; i++)
         {
             var (weapon, hat, tint, label) = looks[i];
-            ItemManager.EquipNpcWeapon(weapon, enemyItems);
-            ItemManager.EquipNpcHat(hat, enemyItems.hatSprite);
+            EnemyOutfit.Wear(weapon, enemyItems);
+            EnemyOutfit.Wear(hat, enemyItems.hatSprite);
             enemyItems.hatSprite.Color = tint;
             bool armed = tint != black;
             enemyItems.weapon1Sprite.Color = enemyItems.weapon2Sprite.Color = armed ? tint : RailFist.Engine.Mathematics.Color.White;
@@ -264,7 +268,7 @@ sealed class ItemSheetStage : IDisposable
                 anchor: loose ? 0.5f : mirrored ? 0.65f : 0.35f);
             left += ActionCell;
         }
-        if (items.weaponsById.TryGetValue("sword1h0", out var sword)) Wear(items, sword, items.DefaultHat);
+        if (catalogue.weaponsById.TryGetValue("sword1h0", out var sword)) Wear(items, sword, catalogue.DefaultHat);
         fighter.FlipX = false;
         fighter.ClearTrack();
         fighter.SetAnimation(items.GetAttackString(1), false);
@@ -293,7 +297,7 @@ sealed class ItemSheetStage : IDisposable
         }
     }
 
-    internal static void Wear(ItemManager items, Weapon weapon, Hat hat)
+    internal static void Wear(FighterLoadout items, Weapon weapon, Hat hat)
     {
         items.currentWeapon = weapon;
         items.currentHat = hat;

@@ -1,54 +1,18 @@
 using RailFist.Engine.Logging;
 using RailFist.Game.Save;
-using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace RailFist.Desktop.Hosting;
 
-/// <summary>The window's side of the settings page: the display options, the bindings, the pad's rumble and the frame cap.</summary>
+/// <summary>The window's side of the settings page: the display options (kept by <see cref="WindowDisplay"/>), the bindings, the pad's rumble and the frame cap.</summary>
 public sealed partial class DesktopGame
 {
-    DisplayOptions? display;
     readonly FrameCap frameCap = new();
 
-    /// <summary>The display options the settings page shows, from the window file; a change is applied and saved at once.</summary>
+    /// <summary>The display options the settings page shows (see <see cref="WindowDisplay"/>), and the pad's rumble.</summary>
     void StartDisplayOptions()
     {
-        display = new DisplayOptions();
-        TakeDisplay();
-        display.Changed += ApplyDisplay;
-        DisplayOptions.Current = display;
+        displays.StartOptions();
         PadRumble.Current = new PadRumble { Rumble = (strength, seconds) => mapper.Rumble(strength, seconds, scene?.Clock.RealTimeExact ?? 0) };
-    }
-
-    /// <summary>What the window has now, shown on the settings page.</summary>
-    void TakeDisplay() => display?.Take(window.Fullscreen, window.Width, window.Height, window.VSync, window.FrameCap);
-
-    void ApplyDisplay()
-    {
-        if (display == null) return;
-        if (display.VSync != window.VSync)
-        {
-            window.VSync = display.VSync;
-            graphics.SynchronizeWithVerticalRetrace = display.VSync;
-            resizing = true;
-            try { graphics.ApplyChanges(); }
-            finally { resizing = false; }
-        }
-        window.FrameCap = display.FrameCap;
-        if (display.Fullscreen != graphics.IsFullScreen) ToggleFullscreen();
-        else if (!display.Fullscreen && (display.Width != window.Width || display.Height != window.Height))
-        {
-            (window.Width, window.Height) = WindowSettings.Clamp(display.Width, display.Height);
-            graphics.PreferredBackBufferWidth = window.Width;
-            graphics.PreferredBackBufferHeight = window.Height;
-            resizing = true;
-            try { graphics.ApplyChanges(); }
-            finally { resizing = false; }
-            presentPending = false;
-        }
-        TakeDisplay();
-        Log.Info($"display: {(window.Fullscreen ? "borderless fullscreen" : $"a {window.Width}x{window.Height} window")}, vertical sync {(window.VSync ? "on" : "off")}, {(window.FrameCap == 0 ? "no frame cap" : $"at most {window.FrameCap} frames a second")}");
-        window.Save(dataDir);
     }
 
     void WaitForFrameCap() => frameCap.Wait(window.FrameCap);
@@ -63,21 +27,6 @@ public sealed partial class DesktopGame
     {
         if (GameSettings.Current is { } settings) settings.PadLastUsed = mapper.PadLastUsed;
         mapper.EndRumble(scene?.Clock.RealTimeExact ?? 0);
-    }
-
-    /// <summary>A script's key: a keyboard key is pressed through the bindings (and offered to a binding row), the game's own keys go in as they are.</summary>
-    void ScriptedKey(DesktopScript.Step step)
-    {
-        if (step.Path.Length == 0)
-        {
-            input.KeysDown.Add(step.Key);
-            return;
-        }
-        BeforePoll();
-        var key = Enum.Parse<XKeys>(step.Path);
-        var e = mapper.Translate(key);
-        if (e != RailFist.Engine.Input.Key.None) input.KeysDown.Add(e);
-        if (input.RawKey.Length == 0) input.RawKey = step.Path;
     }
 }
 

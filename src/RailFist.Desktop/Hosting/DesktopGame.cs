@@ -18,23 +18,33 @@ namespace RailFist.Desktop.Hosting;
 /// routines read that frame, then presents it. On a software rasteriser the frame is handed to the
 /// rasteriser's threads when drawn and presented a frame later, after the next frame's update and
 /// layout: those run on the main thread while the rasteriser fills, instead of after it.
+/// What it carries out besides is each a class of its own: the script (<see cref="ScriptRunner"/>),
+/// screenshots (<see cref="ScreenshotWriter"/>) and films (<see cref="FilmMaker"/>), the game playing
+/// itself (<see cref="PilotDriving"/>, <see cref="DemoRun"/>), the window's size and fullscreen
+/// (<see cref="WindowDisplay"/>), the --fps-report lines (<see cref="FrameReport"/>) and the signals
+/// that close the window (<see cref="CloseSignals"/>).
 /// </summary>
 public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameReader
 {
     readonly GraphicsDeviceManager graphics;
+    readonly WindowDisplay displays;
     readonly DesktopOptions options;
     readonly string dataDir;
     readonly WindowSettings window;
     readonly Action<Scene> buildScene;
     readonly EInput.InputFrame input = new();
     readonly InputMapper mapper = new();
-    readonly List<Task> pendingWrites = new();
+    readonly BackgroundWrites pendingWrites = new();
     readonly RailFist.Engine.Audio.IAudioBackend audio;
     Scene? scene;
     SceneRenderer? renderer;
     FontService? fonts;
-    readonly List<(double At, string Path)> shots = new();
-    int savedShots;
+    readonly ScreenshotWriter shots;
+    readonly FilmMaker films;
+    readonly ScriptRunner? script;
+    readonly DemoRun? demo;
+    readonly PilotDriving? pilot;
+    readonly FrameReport report = new();
     bool cacheSaveStarted;
     GlDriver? driver;
     // Whether a drawn frame waits to be presented until the next one is laid out, and whether one is waiting.
@@ -43,14 +53,9 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
     /// <summary>A demonstration ran and none of its screenshots could be saved.</summary>
     public bool DemoFailed { get; private set; }
     double? exitAt;
-    readonly FrameRateMeter meter = new();
-    RailFist.Game.Tools.AutoPilot? pilot;
     bool wasActive = true, closing;
-    readonly List<DesktopScript.Step> due = new();
-    readonly List<(string Dir, double Every, double Until, double Next, int Count)> films = new();
     // SIGTERM, Ctrl+C and a closed terminal close the window as its close button does: the game saves.
-    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
-    volatile string? closeSignal;
+    readonly CloseSignals signals = new();
     readonly RuleSteps steps = new(RuleRate);
     // Whether a step ran since the last end of frame: the end-of-frame routines run once after each step, as headless.
     bool stepRan;
@@ -92,17 +97,17 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         this.buildScene = buildScene;
         (window, audio) = started;
         RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
-        if (options.ScreenshotAt is double at) shots.Add((at, options.ScreenshotPath!));
+        shots = new ScreenshotWriter(ReadFrame, pendingWrites);
+        films = new FilmMaker(shots);
+        if (options.Script != null) script = new ScriptRunner(options.Script, mapper, shots, films);
+        if (options.ScreenshotAt is double at) shots.SaveAt(at, options.ScreenshotPath!);
         exitAt = options.ExitAt;
-        // In the window the pilot reads each lesson's hint for a moment before it taps, as a player would.
-        if (options.AutoPlay || options.Demo)
-            pilot = new RailFist.Game.Tools.AutoPilot { LessonTapDelay = 0.8, Human = options.AutoPlayHuman ? new RailFist.Game.Tools.HumanPilot(1) : null };
+        pilot = PilotDriving.For(options);
         if (options.Demo)
         {
-            // A short look at the game for a machine without a display: a few frames saved as PNG.
             // The game plays itself meanwhile, so the pictures show a run.
-            for (int i = 1; i <= 5; i++) shots.Add((i * 2.5, Path.Combine(dataDir, $"demo-{i}.png")));
-            exitAt ??= 13;
+            demo = new DemoRun(dataDir);
+            demo.Begin(shots, ref exitAt);
         }
         StartupTrace.Mark("SDL window");
 
@@ -122,7 +127,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "RailFist 铁拳列车";
-        Window.ClientSizeChanged += (_, _) => OnResized();
+        displays = new WindowDisplay(graphics, Window, window, dataDir, () => presentPending = false);
         StartupTrace.Mark("graphics settings");
     }
 
@@ -133,12 +138,12 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
     protected override void Initialize()
     {
         StartupTrace.Mark("graphics device");
-        if (window.Fullscreen) EnterFullscreen();
+        if (window.Fullscreen) displays.EnterFullscreen();
         // Before base.Initialize, which loads the content and builds the scene: the music starts there.
         RailFist.Engine.Audio.SoundHub.Backend = audio;
         base.Initialize();
         ScreenCapture.Reader = this;
-        CloseOnSignals();
+        signals.Catch();
         Window.TextInput += (_, e) => mapper.Typed(e.Character);
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
@@ -193,7 +198,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         if (playback != null) playback.Banner = RailFist.Game.Replay.ReplayBanner.Build(scene);
         var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
         recorder?.SetFps(RuleRate);
-        if (pilot != null) recorder?.SetPilot(pilot.Human != null ? RailFist.Game.Replay.ReplayPilot.Human : RailFist.Game.Replay.ReplayPilot.Auto, 1, (float)pilot.LessonTapDelay);
+        pilot?.Announce(recorder);
     }
 
     /// <summary>Leaves the game (saved) for a replay of it, or comes back from one to a fresh session of the game.</summary>
@@ -205,7 +210,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
             replay = RailFist.Game.Replay.ReplayCodec.TryRead(replayFile, out string? why);
             if (replay == null) { Log.Warning($"replay: not played: {why}"); return; }
         }
-        RailFist.Game.Save.SavePoint.Save();
+        RailFist.Game.Save.SavePoint.Save(scene!);
         stepRan = false;
         scene!.Dispose();
         if (replay != null)
@@ -214,34 +219,8 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
             RailFist.Engine.Storage.Prefs.Current = RailFist.Game.Replay.ReplayStart.Store(replay);
         }
         else if (liveStore != null) RailFist.Engine.Storage.Prefs.Current = liveStore;
-        // A fresh session has a fresh pilot, so its own replays hold what it did from the start.
-        if (pilot != null) pilot = new RailFist.Game.Tools.AutoPilot { LessonTapDelay = pilot.LessonTapDelay, Human = pilot.Human != null ? new RailFist.Game.Tools.HumanPilot(1) : null };
+        pilot?.Restart();
         BuildScene(replay);
-    }
-
-    /// <summary>
-    /// The first SIGTERM, SIGINT (Ctrl+C) or SIGHUP asks the loop to close the window at its next update,
-    /// as the close button does, so the closing save point runs; a second one ends the program at once.
-    /// </summary>
-    void CloseOnSignals()
-    {
-        if (OperatingSystem.IsWindows()) return;
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
-        {
-            try
-            {
-                signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
-                {
-                    if (closeSignal != null) return;
-                    closeSignal = context.Signal.ToString();
-                    context.Cancel = true;
-                }));
-            }
-            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
-            {
-                Log.Warning($"window: {signal} is not caught ({e.Message}); it ends the game without its closing save");
-            }
-        }
     }
 
     void SetFocus(bool active)
@@ -252,75 +231,11 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         if (playback == null) RailFist.Game.Replay.SessionFocus.Changed(scene, active);
     }
 
-    // Applying a new size tells the window its size again, which lands here once more: that call is let through without applying anything.
-    bool resizing;
-
-    void OnResized()
-    {
-        if (resizing || graphics.IsFullScreen) return;
-        int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
-        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight) return;
-        // A window dragged beyond what the frame and the text atlas serve keeps its largest frame, stretched.
-        (w, h) = WindowSettings.Clamp(w, h);
-        window.Width = w;
-        window.Height = h;
-        TakeDisplay();
-        var now = GraphicsDevice.PresentationParameters;
-        if (now.BackBufferWidth == w && now.BackBufferHeight == h && graphics.PreferredBackBufferWidth == w && graphics.PreferredBackBufferHeight == h) return;
-        graphics.PreferredBackBufferWidth = w;
-        graphics.PreferredBackBufferHeight = h;
-        resizing = true;
-        try { graphics.ApplyChanges(); }
-        finally { resizing = false; }
-        // A frame drawn for the old size is not shown.
-        presentPending = false;
-    }
-
-    void ToggleFullscreen()
-    {
-        window.Fullscreen = !graphics.IsFullScreen;
-        TakeDisplay();
-        if (window.Fullscreen) EnterFullscreen();
-        else
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = window.Width;
-            graphics.PreferredBackBufferHeight = window.Height;
-            resizing = true;
-            try { graphics.ApplyChanges(); }
-            finally { resizing = false; }
-        }
-        presentPending = false;
-    }
-
-    /// <summary>
-    /// Borderless fullscreen over the display the window is on. The framework only marks the window
-    /// fullscreen and takes a back buffer of the display's size; where nothing then grows the window
-    /// (no window manager, or one that ignores the mark) the frame would be cut to the old window, the
-    /// rest of the screen left unpainted. So the window is first made the display's size, then marked.
-    /// </summary>
-    void EnterFullscreen()
-    {
-        var display = GraphicsDevice.Adapter.CurrentDisplayMode;
-        resizing = true;
-        try
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = display.Width;
-            graphics.PreferredBackBufferHeight = display.Height;
-            graphics.ApplyChanges();
-            Window.Position = Point.Zero;
-            graphics.IsFullScreen = true;
-            graphics.ApplyChanges();
-        }
-        finally { resizing = false; }
-    }
-
     protected override void Update(GameTime gameTime)
     {
         if (scene == null) return;
         windowTime += gameTime.ElapsedGameTime.TotalSeconds;
-        if (closeSignal is string signal && !closing)
+        if (signals.Received is string signal && !closing)
         {
             closing = true;
             Log.Info($"window: {signal} received; closing as the window's close button does");
@@ -331,8 +246,8 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         BeforePoll();
         mapper.Poll(input, IsActive, Width, Height);
         AfterPoll();
-        if (options.Script != null) ScriptedInput();
-        if (input.KeysDown.Contains(EInput.Key.F11) || mapper.AltEnterDown) ToggleFullscreen();
+        script?.Input(windowTime, input, Width, Height);
+        if (input.KeysDown.Contains(EInput.Key.F11) || mapper.AltEnterDown) displays.ToggleFullscreen();
         int due = steps.Due(gameTime.ElapsedGameTime.TotalSeconds, first: scene.Clock.FrameCount == 0);
         if (watchRequest != null && playback == null)
         {
@@ -355,8 +270,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
             {
                 EndStep(drawn: false);
                 // The pilot decides before each step, as it does headless: its own moves are part of the run.
-                if (pilot != null && pilot.Decide() is int side && side != 0)
-                    steps.Pending.TouchesBegan.Add(new System.Numerics.Vector2(side < 0 ? Width * 0.25f : Width * 0.75f, Height * 0.5f));
+                if (pilot != null && pilot.Tap(Width, Height, out var tap)) steps.Pending.TouchesBegan.Add(tap);
                 scene.RunFrame(steps.Step, steps.Pending);
                 steps.Taken();
                 stepRan = true;
@@ -387,13 +301,13 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         if (options.StartupTrace) StartupTrace.MarkOnce("first scene drawn");
 
         EndStep(drawn: true);
-        meter.Frame(windowTime);
+        report.Frame(windowTime);
         if (options.StartupTrace) StartupTrace.FirstFrame();
         if (!cacheSaveStarted)
         {
             // After the first frame: what the picture cache lacked is written while the game runs.
             cacheSaveStarted = true;
-            lock (pendingWrites) pendingWrites.Add(StartupWarmUp.SaveCacheInBackground());
+            pendingWrites.Add(StartupWarmUp.SaveCacheInBackground());
         }
         HandleScripting();
         base.Draw(gameTime);
@@ -427,78 +341,14 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         if (!overlap) base.EndDraw();
     }
 
-    /// <summary>The script's keys and clicks that are due go in with this frame's input.</summary>
-    void ScriptedInput()
-    {
-        due.Clear();
-        options.Script!.TakeDueInput(windowTime, due);
-        foreach (var step in due)
-        {
-            switch (step.Kind)
-            {
-                case DesktopScript.Kind.Key: ScriptedKey(step); break;
-                case DesktopScript.Kind.Type: input.TypedText += step.Path; break;
-                default: input.TouchesBegan.Add(new System.Numerics.Vector2(step.X * Width, Height - 1 - step.Y * Height)); break;
-            }
-        }
-    }
-
+    /// <summary>After a frame is drawn: the script's shots, films and exit that are due, the pictures due, the end when it has come.</summary>
     void HandleScripting()
     {
         double now = windowTime;
-        if (options.Script != null)
-        {
-            due.Clear();
-            options.Script.TakeDueOutput(now, due);
-            foreach (var step in due)
-            {
-                switch (step.Kind)
-                {
-                    case DesktopScript.Kind.Shot: shots.Add((now, step.Path)); break;
-                    case DesktopScript.Kind.Film: films.Add((step.Path, step.Every, step.Until, now, 0)); break;
-                    case DesktopScript.Kind.Exit: exitAt = Math.Min(exitAt ?? now, now); break;
-                }
-            }
-            for (int i = 0; i < films.Count; i++)
-            {
-                var f = films[i];
-                if (now < f.Next || scene!.Clock.FrameCount <= 2) continue;
-                SaveScreenshot(Path.Combine(f.Dir, $"frame-{f.Count:D4}.png"));
-                f.Count++;
-                // The next picture is due one step later; a slow frame does not make the film catch up in a burst.
-                f.Next = Math.Max(f.Next + f.Every, now + f.Every * 0.5);
-                if (f.Next > f.Until) films.RemoveAt(i--); else films[i] = f;
-            }
-        }
-        // Never the first frames: the driver may not have the whole back buffer yet.
-        for (int i = 0; i < shots.Count; i++)
-        {
-            if (now < shots[i].At || scene!.Clock.FrameCount <= 2) continue;
-            SaveScreenshot(shots[i].Path);
-            shots.RemoveAt(i--);
-        }
+        script?.Output(now, ref exitAt);
+        films.Frame(now, scene!.Clock.FrameCount);
+        shots.SaveDue(now, scene.Clock.FrameCount);
         if (exitAt is double at && now >= at) Exit();
-    }
-
-    /// <summary>Encodes off the main thread: PNG at 720p takes longer than a frame.</summary>
-    public void SaveScreenshot(string path)
-    {
-        var captured = ReadFrame();
-        lock (pendingWrites)
-            pendingWrites.Add(Task.Run(() =>
-            {
-                try
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                    File.WriteAllBytes(path, captured.EncodePng());
-                    Interlocked.Increment(ref savedShots);
-                    Log.Info($"screenshot saved: {path}");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"screenshot not saved to {path}: {e.Message}");
-                }
-            }));
     }
 
     /// <summary>The frame just drawn, top row first.</summary>
@@ -513,24 +363,14 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        Task[] writes;
-        lock (pendingWrites) writes = pendingWrites.ToArray();
-        Task.WaitAll(writes, TimeSpan.FromSeconds(10));
-        if (options.FpsReport) Console.WriteLine(meter.Report(Width, Height));
-        if (options.FpsReport) Console.WriteLine($"frames: {(overlap ? "each laid out while the last was filled, then presented" : "each presented as soon as drawn")} ({driver?.Renderer ?? "renderer unknown"})");
-        if (options.FpsReport && renderer?.World.Backdrop is BackdropCache kept) Console.WriteLine($"backdrop: painted {kept.Paintings} times in {scene?.Clock.FrameCount} frames");
-        if (options.Demo)
-        {
-            // Where the pictures are, only when there are some: a demonstration that saved none has failed.
-            DemoFailed = Volatile.Read(ref savedShots) == 0;
-            if (DemoFailed) Console.Error.WriteLine($"RailFist: the demonstration saved no screenshot into {dataDir}");
-            else Console.WriteLine($"demonstration screenshots: {Path.Combine(dataDir, "demo-*.png")}");
-        }
+        pendingWrites.WaitAll(TimeSpan.FromSeconds(10));
+        if (options.FpsReport) report.Print(Width, Height, overlap, driver, renderer, scene?.Clock.FrameCount);
+        if (demo != null) DemoFailed = demo.End(shots.Saved);
         window.Save(dataDir);
         // A window closed mid-run keeps the run's statistics.
-        if (scene != null) RailFist.Game.Save.SavePoint.Save();
+        if (scene != null) RailFist.Game.Save.SavePoint.Save(scene);
         scene?.Dispose();
-        foreach (var registration in signals) registration.Dispose();
+        signals.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         RailFist.Engine.Audio.SoundHub.Reset();

@@ -100,15 +100,15 @@ public static class DesktopProgram
                         }
                         RailFist.Game.Tools.WorldStageScene.Weather = weather;
                     }
-                    build = RailFist.Game.Tools.WorldStageScene.Build;
+                    build = RailFist.Game.Tools.WorldStageScene.Over(GameScene.Build);
                     break;
-                case RailFist.Game.Tools.MatchStageScene.Name: build = RailFist.Game.Tools.MatchStageScene.Build; break;
+                case RailFist.Game.Tools.MatchStageScene.Name: build = RailFist.Game.Tools.MatchStageScene.Over(GameScene.Build); break;
                 case RailFist.Game.Tools.CueStageScene.Name:
                     if (options.StageDay is float cueDay) RailFist.Game.Tools.WorldStageScene.DayTime = cueDay;
-                    build = RailFist.Game.Tools.CueStageScene.Build;
+                    build = RailFist.Game.Tools.CueStageScene.Over(GameScene.Build);
                     break;
-                case RailFist.Game.Tools.RewardStageScene.Name: build = RailFist.Game.Tools.RewardStageScene.Build; break;
-                case RailFist.Game.Tools.RetryStageScene.Name: build = RailFist.Game.Tools.RetryStageScene.Build; break;
+                case RailFist.Game.Tools.RewardStageScene.Name: build = RailFist.Game.Tools.RewardStageScene.Over(GameScene.Build); break;
+                case RailFist.Game.Tools.RetryStageScene.Name: build = RailFist.Game.Tools.RetryStageScene.Over(GameScene.Build); break;
                 default:
                     Console.Error.WriteLine($"RailFist: unknown test scene '{options.TestScene}' (known: {string.Join(", ", DesktopOptions.TestScenes)})");
                     return 2;

@@ -9,7 +9,7 @@ namespace RailFist.Engine.Core;
 /// OnDisable as its enabled-and-active state changes, Start before its first Update, then Update and
 /// LateUpdate every frame (FixedUpdate per physics step), and OnDestroy when it is destroyed.
 /// </summary>
-public abstract class Component
+public abstract class Component : IScheduleOwner
 {
     bool enabled = true;
     bool awoken;
@@ -22,6 +22,8 @@ public abstract class Component
 
     internal bool Started { get; set; }
     internal bool IsDestroyed { get; private set; }
+    bool IScheduleOwner.IsDestroyed => IsDestroyed;
+    bool IScheduleOwner.IsScheduleActive => GameObject.ActiveInHierarchy;
     internal bool HasAwoken => awoken;
     internal long Order { get; set; }
 

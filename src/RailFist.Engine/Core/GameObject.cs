@@ -145,8 +145,15 @@ public sealed class GameObject
     public void Destroy()
     {
         for (int i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.Destroy();
-        foreach (var c in components.ToArray()) c.Destroy();
-        Transform.SetParent(null, worldPositionStays: false);
+        // In the order they were added; each takes itself off the list, so nothing is copied.
+        for (int i = 0; i < components.Count;)
+        {
+            var c = components[i];
+            c.Destroy();
+            if (i < components.Count && ReferenceEquals(components[i], c)) i++;
+        }
+        // Off its parent without passing through the scene's roots, which it leaves at once.
+        Transform.DetachForDestroy();
         Scene.Unregister(this);
         IsDestroyed = true;
     }

@@ -22,6 +22,7 @@ public sealed class Scene : IDisposable
     readonly List<Component> lateUpdaters = new();
     readonly List<Component> fixedUpdaters = new();
     readonly List<IInputProcessor> inputProcessors = new();
+    readonly List<InputLayer> inputLayers = new();
     long nextOrder;
     double fixedAccumulator;
     bool disposed;
@@ -82,9 +83,30 @@ public sealed class Scene : IDisposable
     /// <summary>Called after all other phases of a frame, before the host draws (the renderers' bookkeeping, the UI layout).</summary>
     public event Action? BeforeDraw;
 
-    /// <summary>Takes this frame's touches before any Update sees them (the UI claims the ones it hits).</summary>
-    public void AddInputProcessor(IInputProcessor processor) => inputProcessors.Add(processor);
-    public void RemoveInputProcessor(IInputProcessor processor) => inputProcessors.Remove(processor);
+    /// <summary>
+    /// Takes this frame's touches before any Update sees them, in the place of its <paramref name="layer"/>:
+    /// after every processor of a lower layer and of its own, before any of a higher one. Adding one that
+    /// is already there moves it to the end of its layer.
+    /// </summary>
+    public void AddInputProcessor(IInputProcessor processor, InputLayer layer)
+    {
+        RemoveInputProcessor(processor);
+        int at = inputLayers.Count;
+        while (at > 0 && inputLayers[at - 1] > layer) at--;
+        inputProcessors.Insert(at, processor);
+        inputLayers.Insert(at, layer);
+    }
+
+    public void RemoveInputProcessor(IInputProcessor processor)
+    {
+        int at = inputProcessors.IndexOf(processor);
+        if (at < 0) return;
+        inputProcessors.RemoveAt(at);
+        inputLayers.RemoveAt(at);
+    }
+
+    /// <summary>The input processors in the order they run this frame.</summary>
+    public IReadOnlyList<IInputProcessor> InputProcessors => inputProcessors;
 
     /// <summary>Makes this the running scene again (tests that hold two scenes).</summary>
     public void Activate() => EngineContext.Enter(context).ActiveScene = this;

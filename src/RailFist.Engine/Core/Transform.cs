@@ -152,6 +152,15 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>Leaves the parent as the object is destroyed: no world position kept, no root entry made.</summary>
+    internal void DetachForDestroy()
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent = null;
+        localStamp++;
+    }
+
     public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.Scene.RootIndexOf(GameObject);
 
     public void SetSiblingIndex(int index)

@@ -129,17 +129,3 @@ public sealed class InputState
         foreach (var k in frame.KeysHeld) keysHeld[(int)k] = true;
     }
 }
-
-/// <summary>The running scene's input, read the way the rules read it.</summary>
-public static class Input
-{
-    static InputState S => Core.Scene.Active.Input;
-
-    public static int TouchCount => S.TouchCount;
-    public static ref Touch GetTouch(int index) => ref S.GetTouch(index);
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static bool GetKey(Key key) => S.GetKey(key);
-    public static int ScreenWidth => S.ScreenWidth;
-    public static int ScreenHeight => S.ScreenHeight;
-    public static Vector2 ScreenSize => new(S.ScreenWidth, S.ScreenHeight);
-}

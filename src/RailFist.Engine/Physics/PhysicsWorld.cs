@@ -73,16 +73,20 @@ public sealed class PhysicsWorld
             boxes[i].CreateRectangle(1f, 1f, 1f, Vector2.Zero);
         }
         world.Step(0f);
+        // A step that takes time solves their contacts once, so the solver makes its arrays now and not
+        // when the first body lands in play (a belt exam's master thrown onto the roof).
+        world.Step(1f / 60f);
         foreach (var box in boxes) world.Remove(box);
     }
 
     /// <summary>The scene's world, made on first use.</summary>
     public static PhysicsWorld Of(Scene scene) => worlds.GetValue(scene, static s => new PhysicsWorld(s));
 
-    public World World { get; }
+    // The physics package's world and bodies stay inside the engine: the game sees only this class's own API.
+    internal World World { get; }
 
     /// <summary>The static body holding the ground's fixtures.</summary>
-    public Body Ground => ground!;
+    internal Body Ground => ground!;
 
     public float Gravity
     {
@@ -112,24 +116,26 @@ public sealed class PhysicsWorld
     public event Action<float>? Stepped;
 
     /// <summary>Replaces the ground with one flat edge at height <paramref name="y"/>.</summary>
-    public Body SetGround(float y)
+    public void SetGround(float y)
     {
         if (ground != null) World.Remove(ground);
         ground = World.CreateEdge(new Vector2(-GroundHalfWidth, y), new Vector2(GroundHalfWidth, y));
         Tune(ground);
-        return ground;
     }
 
     /// <summary>Replaces the ground with a chain through <paramref name="points"/> (left to right).</summary>
-    public Body SetGround(IReadOnlyList<NVector2> points)
+    public void SetGround(IReadOnlyList<NVector2> points)
     {
-        if (points == null || points.Count < 2) return SetGround(0f);
+        if (points == null || points.Count < 2)
+        {
+            SetGround(0f);
+            return;
+        }
         var vertices = new Vertices(points.Count);
         foreach (var p in points) vertices.Add(new Vector2(p.X, p.Y));
         if (ground != null) World.Remove(ground);
         ground = World.CreateChainShape(vertices, Vector2.Zero);
         Tune(ground);
-        return ground;
     }
 
     static void Tune(Body body)
@@ -196,6 +202,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    public static Vector2 ToPhysics(NVector2 v) => new(v.X, v.Y);
-    public static NVector2 ToNumerics(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 ToPhysics(NVector2 v) => new(v.X, v.Y);
+    internal static NVector2 ToNumerics(Vector2 v) => new(v.X, v.Y);
 }

@@ -115,18 +115,21 @@ public sealed class Ragdoll : Component
     public bool IsActive => weight > 0f;
     public bool InWorld => inWorld;
 
-    /// <summary>The body of the skeleton's first bone (the pelvis), or null before the first activation.</summary>
-    public Body? RootBody => bodies.Length > 0 ? bodies[0] : null;
-    public IReadOnlyList<Body> Bodies => bodies;
+    /// <summary>The velocity of the skeleton's first bone's body (the pelvis), zero before the first activation.</summary>
+    public NVector2 RootVelocity => RootBody is { } root ? PhysicsWorld.ToNumerics(root.LinearVelocity) : default;
 
-    public Body? GetBody(string bone)
+    /// <summary>The body of the skeleton's first bone (the pelvis), or null before the first activation.</summary>
+    internal Body? RootBody => bodies.Length > 0 ? bodies[0] : null;
+    internal IReadOnlyList<Body> Bodies => bodies;
+
+    internal Body? GetBody(string bone)
     {
         int i = Skeleton?.Rig?.IndexOf(bone) ?? -1;
         return i >= 0 && i < bodies.Length ? bodies[i] : null;
     }
 
     /// <summary>The joint that holds a bone to its parent, or null.</summary>
-    public RevoluteJoint? GetJoint(string bone)
+    internal RevoluteJoint? GetJoint(string bone)
     {
         int i = Skeleton?.Rig?.IndexOf(bone) ?? -1;
         return i >= 0 && i < joints.Length ? joints[i] : null;

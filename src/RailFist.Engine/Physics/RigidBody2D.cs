@@ -102,7 +102,7 @@ public sealed class RigidBody2D : Component
         set { if (body != null && simulated && float.IsFinite(value)) body.AngularVelocity = value * MathF.PI / 180f; }
     }
 
-    public Body? Body => body;
+    internal Body? Body => body;
 
     protected override void Awake()
     {

@@ -3,8 +3,9 @@ using RailFist.Engine.Logging;
 namespace RailFist.Engine.Storage;
 
 /// <summary>
-/// The stored settings: int, float and string values by key. Every write is kept at once; there is no
-/// flush. Reads take the default the caller passes when the key is missing or holds another kind.
+/// The stored settings: int, float and string values by key. Every write is kept at once, unless the
+/// store had to keep it waiting (see <see cref="Flush"/>). Reads take the default the caller passes when
+/// the key is missing or holds another kind.
 /// </summary>
 public interface IPrefs
 {
@@ -29,6 +30,14 @@ public interface IPrefs
 
     /// <summary>Ends the innermost transaction; the outermost one writes what was written inside it as one.</summary>
     void EndTransaction();
+
+    /// <summary>
+    /// Tries again the writes the store had to keep waiting (its file was busy), so they are kept before the
+    /// game is left: the game calls it at a save point (the window closing or losing the focus, a pause).
+    /// A store that keeps every write at once (the memory store) does nothing; one in front of another
+    /// store passes it on. It never throws: a write that still cannot be made stays waiting.
+    /// </summary>
+    void Flush();
 }
 
 /// <summary>A transaction as a scope: <c>using (prefs.Transaction()) { ... }</c>. A struct, so it allocates nothing.</summary>
@@ -68,6 +77,7 @@ public static class Prefs
     public static void SetFloat(string key, float value) => current.SetFloat(key, value);
     public static string GetString(string key, string defaultValue = "") => current.GetString(key, defaultValue);
     public static void SetString(string key, string value) => current.SetString(key, value);
+    public static void SetString(string key, ReadOnlySpan<char> value) => current.SetString(key, value);
     public static bool HasKey(string key) => current.HasKey(key);
     public static void DeleteKey(string key) => current.DeleteKey(key);
     /// <summary>A transaction on the running game's store: what is written in it is kept as one.</summary>
@@ -90,7 +100,13 @@ public sealed class MemoryPrefs : IPrefs
     /// </summary>
     public event Action<IReadOnlySet<string>>? Committed;
 
+    /// <summary>Raised with each write's key as it is made, inside a transaction or not (a test counts writes by it).</summary>
+    public event Action<string>? Written;
+
     public void BeginTransaction() => depth++;
+
+    /// <summary>Nothing waits here: every write is kept at once.</summary>
+    public void Flush() { }
 
     public void EndTransaction()
     {
@@ -131,6 +147,7 @@ public sealed class MemoryPrefs : IPrefs
 
     void Wrote(string key)
     {
+        Written?.Invoke(key);
         if (Committed == null) return;
         written.Add(key);
         if (depth > 0) return;

@@ -45,22 +45,3 @@ public sealed class Clock
         FrameCount++;
     }
 }
-
-/// <summary>The running scene's clock, read the way the rules read it.</summary>
-public static class Time
-{
-    static Clock C => Core.Scene.Active.Clock;
-
-    public static float GameTime => C.GameTime;
-    public static float DeltaTime => C.DeltaTime;
-    public static float RealTime => C.RealTime;
-    public static float RealDeltaTime => C.RealDeltaTime;
-    public static int FrameCount => C.FrameCount;
-    public static float FixedDeltaTime => C.FixedDeltaTime;
-
-    public static float TimeScale
-    {
-        get => C.TimeScale;
-        set => C.TimeScale = value;
-    }
-}

@@ -1,5 +1,4 @@
 using System.Collections;
-using RailFist.Engine.Core;
 
 namespace RailFist.Engine.Timing;
 
@@ -12,14 +11,14 @@ public sealed class Routine
     IEnumerator? body;
     Stack<IEnumerator>? nested;
 
-    internal Routine(Component owner, IEnumerator body, long order)
+    internal Routine(IScheduleOwner owner, IEnumerator body, long order)
     {
         Owner = owner;
         Order = order;
         this.body = body;
     }
 
-    public Component Owner { get; }
+    public IScheduleOwner Owner { get; }
     public bool IsDone { get; internal set; }
     internal long Order { get; }
     internal object? Current { get; private set; }

@@ -1,5 +1,4 @@
 using System.Collections;
-using RailFist.Engine.Core;
 using RailFist.Engine.Logging;
 
 namespace RailFist.Engine.Timing;
@@ -13,7 +12,7 @@ public sealed class Scheduler
 {
     sealed class Invocation
     {
-        public Component Owner = null!;
+        public IScheduleOwner Owner = null!;
         public string Name = "";
         public Action Call = null!;
         public double Due;
@@ -32,8 +31,8 @@ public sealed class Scheduler
     readonly List<Invocation> endedInvocations = new(ReadyCalls);
     readonly List<Routine> routines = new();
     // Calls waiting for the end of the frame: a routine's work without a routine (nothing is made per call).
-    readonly List<(Component Owner, Action Call)> endOfFrameCalls = new(8);
-    readonly List<(Component Owner, Action Call)> endOfFrameDue = new(8);
+    readonly List<(IScheduleOwner Owner, Action Call)> endOfFrameCalls = new(8);
+    readonly List<(IScheduleOwner Owner, Action Call)> endOfFrameDue = new(8);
     long seq;
 
     /// <summary>
@@ -53,7 +52,7 @@ public sealed class Scheduler
 
     internal void BeginFrame() { }
 
-    internal void AddInvoke(Component owner, string name, Action call, float delay, float repeat)
+    internal void AddInvoke(IScheduleOwner owner, string name, Action call, float delay, float repeat)
     {
         var inv = freeInvocations.Count > 0 ? freeInvocations.Pop() : new Invocation();
         inv.Owner = owner; inv.Name = name; inv.Call = call; inv.Due = clock.GameTimeExact + Math.Max(0f, delay);
@@ -61,7 +60,7 @@ public sealed class Scheduler
         invokes.Add(inv);
     }
 
-    internal void CancelInvoke(Component owner, string? name)
+    internal void CancelInvoke(IScheduleOwner owner, string? name)
     {
         for (int i = invokes.Count - 1; i >= 0; i--)
         {
@@ -70,16 +69,16 @@ public sealed class Scheduler
         }
     }
 
-    internal bool IsInvoking(Component owner, string name)
+    internal bool IsInvoking(IScheduleOwner owner, string name)
     {
         foreach (var inv in invokes) if (inv.Owner == owner && inv.Name == name) return true;
         return false;
     }
 
-    internal Routine StartRoutine(Component owner, IEnumerator body)
+    internal Routine StartRoutine(IScheduleOwner owner, IEnumerator body)
     {
         var r = new Routine(owner, body, seq++);
-        if (!owner.GameObject.ActiveInHierarchy)
+        if (!owner.IsScheduleActive)
         {
             Log.Warning($"routine not started: {owner.Name} is inactive");
             r.IsDone = true;
@@ -97,7 +96,7 @@ public sealed class Scheduler
         routines.Remove(r);
     }
 
-    internal void StopRoutines(Component owner)
+    internal void StopRoutines(IScheduleOwner owner)
     {
         for (int i = routines.Count - 1; i >= 0; i--)
             if (routines[i].Owner == owner) { routines[i].IsDone = true; routines.RemoveAt(i); }
@@ -105,9 +104,9 @@ public sealed class Scheduler
             if (endOfFrameCalls[i].Owner == owner) endOfFrameCalls.RemoveAt(i);
     }
 
-    internal bool AddEndOfFrameCall(Component owner, Action call)
+    internal bool AddEndOfFrameCall(IScheduleOwner owner, Action call)
     {
-        if (!owner.GameObject.ActiveInHierarchy)
+        if (!owner.IsScheduleActive)
         {
             Log.Warning($"routine not started: {owner.Name} is inactive");
             return false;
@@ -116,7 +115,7 @@ public sealed class Scheduler
         return true;
     }
 
-    internal void CancelAll(Component owner)
+    internal void CancelAll(IScheduleOwner owner)
     {
         CancelInvoke(owner, null);
         StopRoutines(owner);
@@ -164,7 +163,7 @@ public sealed class Scheduler
         {
             var (owner, call) = endOfFrameDue[i];
             // One stopped by an earlier call this frame (its object went inactive) is not made.
-            if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy) continue;
+            if (owner.IsDestroyed || !owner.IsScheduleActive) continue;
             try { call(); }
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"routine of {owner} failed: {e}"); }
         }

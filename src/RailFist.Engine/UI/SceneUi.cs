@@ -18,7 +18,7 @@ public sealed class SceneUi
         this.scene = scene;
         Input = new UiInput(this);
         DrawList = new UiDrawList(this);
-        scene.AddInputProcessor(Input);
+        scene.AddInputProcessor(Input, Engine.Input.InputLayer.Interface);
         scene.BeforeDraw += DrawList.Invalidate;
     }
 

@@ -41,8 +41,8 @@ public sealed class NUXTools : Component, IInputProcessor
 
     protected override void OnEnable()
     {
-        _ = Scene.Ui;
-        Scene.AddInputProcessor(this);
+        // An open notice covers the game: it takes the keys after the interface, before the menus and the fight.
+        Scene.AddInputProcessor(this, InputLayer.Overlays);
     }
 
     protected override void OnDisable() => Scene.RemoveInputProcessor(this);

@@ -90,9 +90,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
 
     protected override void OnEnable()
     {
-        // The UI takes its touches and focus keys first; this comes before the menus and the fight.
-        _ = Scene.Ui;
-        Scene.AddInputProcessor(this);
+        // The UI takes its touches and focus keys first; an ad covers the menus and the fight.
+        Scene.AddInputProcessor(this, InputLayer.Overlays);
     }
 
     protected override void OnDisable() => Scene.RemoveInputProcessor(this);

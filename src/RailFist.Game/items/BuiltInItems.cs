@@ -25,7 +25,7 @@ static class BuiltInItems
 
     public static Weapon Unarmed() => new() { EnglishName = Weapon.UnarmedName, ChineseName = "空手", unlockLevel = 0 };
 
-    public static Hat Headband() => new() { EnglishName = "Headband", ChineseName = "练功头带", id = ItemManager.DefaultHatId, unlockLevel = 0 };
+    public static Hat Headband() => new() { EnglishName = "Headband", ChineseName = "练功头带", id = ItemCatalogue.DefaultHatId, unlockLevel = 0 };
 
     /// <summary>The bare fist with its category, worn before the catalogue is built so nothing reads a missing weapon.</summary>
     public static Weapon WornFist()
@@ -33,7 +33,7 @@ static class BuiltInItems
         var category = FistCategory();
         var fist = category.weapons[0];
         fist.category = category;
-        fist.id = ItemManager.DefaultWeaponId;
+        fist.id = ItemCatalogue.DefaultWeaponId;
         category.weaponCount = 1;
         return fist;
     }

@@ -6,7 +6,7 @@ namespace RailFist.Game.Items;
 
 /// <summary>
 /// An enemy's item pictures, hung in its figure's slots. Each weapon picture sits in a holder object of
-/// its own, because enemy equipping shows and hides a slot by its holder (<see cref="ItemManager.EquipNpcWeapon"/>).
+/// its own, because enemy equipping shows and hides a slot by its holder (<see cref="EnemyOutfit.Wear(Weapon, EnemyItems)"/>).
 /// </summary>
 public sealed class EnemyItems
 {

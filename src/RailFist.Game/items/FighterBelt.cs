@@ -2,14 +2,13 @@ using System.Numerics;
 using RailFist.Engine.Animation;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
-using RailFist.Game.Match;
 
 namespace RailFist.Game.Items;
 
 /// <summary>
 /// The fighter's belt in his figure's belt slot (the band with its tails, and the stripe of the dark
-/// belts over it) and the picture that drops to him when he wins something. The item manager colours
-/// the belt and listens to the figure's clip events for the catch.
+/// belts over it) and the picture that drops to him when he wins something (returned, for the reward
+/// reveal). The loadout colours the belt.
 /// </summary>
 public static class FighterBelt
 {
@@ -17,7 +16,7 @@ public static class FighterBelt
     public const string WornStripePicture = "Items/Belt/wornStripe";
     public const string WornEdgePicture = "Items/Belt/wornEdge";
 
-    public static void Attach(ItemManager items, SkeletonAnimation figure)
+    public static SpriteRenderer Attach(FighterLoadout items, SkeletonAnimation figure)
     {
         var scene = figure.Scene;
         var slot = FighterItems.RigSlot(figure, "belt");
@@ -42,9 +41,7 @@ public static class FighterBelt
         var dropping = drop.AddComponent<SpriteRenderer>();
         dropping.SortingOrder = 2;
         drop.SetActive(false);
-        items.droppingItem = dropping;
-
-        figure.Event += items.OnSkeletonEvent;
         items.UpdateBelt();
+        return dropping;
     }
 }

@@ -9,7 +9,7 @@ using RailFist.Engine.Rendering;
 namespace RailFist.Game.Items;
 
 /// <summary>
-/// Hangs the fighter's item pictures in his figure's slots and hands them to the item manager: for each
+/// Hangs the fighter's item pictures in his figure's slots and hands them to the fighter's loadout: for each
 /// of the five weapon slots a picture with its body, a glow at the middle of the blade, the trail's two
 /// anchors and the trail; and the hat. Part of building the scene, after the figure is initialised.
 /// </summary>
@@ -20,7 +20,7 @@ public static class FighterItems
 
     static readonly string[] slotNames = { "Weapon left", "Weapon main", "Weapon two-hand", "Fist left", "Fist right" };
 
-    public static void Attach(ItemManager items, SkeletonAnimation figure)
+    public static void Attach(FighterLoadout items, SkeletonAnimation figure)
     {
         var scene = figure.Scene;
         var left = RigSlot(figure, ItemSlots.RigWeaponLeft);

@@ -35,12 +35,12 @@ public sealed class Hat
     /// <summary>Won: marked, counted and saved. Called by the reward flow for an item it gives.</summary>
     public void Own()
     {
-        if (!isOwned && ItemManager.instance != null) ItemManager.instance.itemCount++;
+        if (!isOwned && ItemCatalogue.instance != null) ItemCatalogue.instance.itemCount++;
         isOwned = true;
         TypedPrefs.Current.SetBool(SaveKeys.OwnedKey(id), true);
     }
 
-    public bool IsOwned() => ItemManager.IsUnlocked(unlockLevel);
+    public bool IsOwned() => ItemCatalogue.IsUnlocked(unlockLevel);
 
     public string GetName() => ChineseName;
     public string GetChineseName() => ChineseName;

@@ -30,7 +30,7 @@ static class ItemConfigReader
 
     static ConfigRoot Fallback(string why)
     {
-        Log.Error($"items: {ItemManager.ConfigResource} unusable ({why}); only the bare fist and the headband are available");
+        Log.Error($"items: {ItemCatalogue.ConfigResource} unusable ({why}); only the bare fist and the headband are available");
         return BuiltInItems.Config();
     }
 
@@ -56,7 +56,7 @@ static class ItemConfigReader
         int fist = root.weaponCategories.FindIndex(c => c.id.ToLowerInvariant() == "fist");
         if (fist != 0)
         {
-            Log.Error($"items: {ItemManager.ConfigResource} does not start with the Fist category; " +
+            Log.Error($"items: {ItemCatalogue.ConfigResource} does not start with the Fist category; " +
                 (fist > 0 ? "it is moved to the front" : "the built-in one is put first"));
             var category = fist > 0 ? root.weaponCategories[fist] : BuiltInItems.FistCategory();
             if (fist > 0) root.weaponCategories.RemoveAt(fist);
@@ -80,10 +80,10 @@ static class ItemConfigReader
             return false;
         });
         // The first hat is the default one: it must be the headband everyone starts with.
-        int headbandAt = root.hats.FindIndex(h => h.id == ItemManager.DefaultHatId);
+        int headbandAt = root.hats.FindIndex(h => h.id == ItemCatalogue.DefaultHatId);
         if (headbandAt != 0)
         {
-            Log.Error($"items: the hat list does not start with {ItemManager.DefaultHatId}; " +
+            Log.Error($"items: the hat list does not start with {ItemCatalogue.DefaultHatId}; " +
                 (headbandAt > 0 ? "it is moved to the front" : "the built-in headband is put first"));
             var hat = headbandAt > 0 ? root.hats[headbandAt] : BuiltInItems.Headband();
             if (headbandAt > 0) root.hats.RemoveAt(headbandAt);
@@ -92,10 +92,10 @@ static class ItemConfigReader
 
         // The defaults count as owned on every save, whatever the file says.
         var bareFist = root.weaponCategories[0].weapons[0];
-        if (bareFist.unlockLevel >= 1) ForceUnlocked(ItemManager.DefaultWeaponId, bareFist.unlockLevel);
+        if (bareFist.unlockLevel >= 1) ForceUnlocked(ItemCatalogue.DefaultWeaponId, bareFist.unlockLevel);
         bareFist.unlockLevel = Math.Min(bareFist.unlockLevel, 0);
         var headband = root.hats[0];
-        if (headband.unlockLevel >= 1) ForceUnlocked(ItemManager.DefaultHatId, headband.unlockLevel);
+        if (headband.unlockLevel >= 1) ForceUnlocked(ItemCatalogue.DefaultHatId, headband.unlockLevel);
         headband.unlockLevel = Math.Min(headband.unlockLevel, 0);
     }
 
@@ -113,7 +113,7 @@ static class ItemConfigReader
 
     static bool Drop(string why)
     {
-        Log.Error($"items: {ItemManager.ConfigResource}: {why}");
+        Log.Error($"items: {ItemCatalogue.ConfigResource}: {why}");
         return true;
     }
 }

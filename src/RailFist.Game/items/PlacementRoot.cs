@@ -20,7 +20,7 @@ public sealed class PlacementRoot
     /// </summary>
     public static PlacementRoot Load()
     {
-        var text = ContentStore.LoadText(ItemManager.PlacementResource);
+        var text = ContentStore.LoadText(ItemCatalogue.PlacementResource);
         lock (lastGate)
         {
             if (text == null || !ReferenceEquals(text, last.Text)) last = (text, Parse(text));
@@ -44,7 +44,7 @@ public sealed class PlacementRoot
         }
         catch (JsonException e)
         {
-            Log.Error($"items: {ItemManager.PlacementResource} cannot be read ({e.Message}); no item is placed");
+            Log.Error($"items: {ItemCatalogue.PlacementResource} cannot be read ({e.Message}); no item is placed");
             return new PlacementRoot();
         }
     }

@@ -21,14 +21,14 @@ static class SoulBuilder
     const float GiftRowY = MenuUIController.PhotoShownY - 210f - UiStyle.Gap - RowHeight / 2f;
     const float ItemRowY = GiftRowY - RowHeight - 16f;
 
-    public static void Build(Scene scene, MonetizationManager souls, MenuUIController layer, Transform hudCanvas, float fightZ)
+    public static void Build(Scene scene, SoulPickups pickups, GameOverOffers offers, ExamRetry retry, MenuUIController layer, Transform hudCanvas, float fightZ)
     {
-        Pickup(scene, souls, fightZ);
-        Combo(souls, hudCanvas);
-        if (layer.controls != null) Offers(souls, layer);
+        Pickup(scene, pickups, fightZ);
+        Combo(pickups, hudCanvas);
+        if (layer.controls != null) Offers(offers, retry, layer);
     }
 
-    static void Pickup(Scene scene, MonetizationManager souls, float fightZ)
+    static void Pickup(Scene scene, SoulPickups pickups, float fightZ)
     {
         var coin = new GameObject(scene, "Soul pickup");
         coin.Transform.Position = new Vector3(0f, 1f, fightZ - 0.05f);
@@ -43,8 +43,8 @@ static class SoulBuilder
         soul.Size = new Vector2(8.6f, 11.4f);
         soul.Color = UiStyle.Soul;
         soul.SortingOrder = 5;
-        souls.soulAnim = coin.AddComponent(new SoulAnimation { soul = soul, glow = glow });
-        souls.coinObject = coin;
+        pickups.soulAnim = coin.AddComponent(new SoulAnimation { soul = soul, glow = glow });
+        pickups.pickupObject = coin;
 
         var burst = new GameObject(scene, "Soul burst");
         var p = burst.AddComponent<ParticleSystem>();
@@ -67,10 +67,10 @@ static class SoulBuilder
         p.Damping = 3f;
         p.SimulationSpace = SimulationSpace.World;
         p.SortingOrder = 6;
-        souls.coinEffect = p;
+        pickups.burst = p;
     }
 
-    static void Combo(MonetizationManager souls, Transform hudCanvas)
+    static void Combo(SoulPickups pickups, Transform hudCanvas)
     {
         var text = UiStyle.Label(hudCanvas, "SoulCombo", new Vector2(0.5f, 1f), new Vector2(0f, -UiStyle.Margin - 40f), UiStyle.HeadingSize,
             TextAnchor.MiddleCenter, TextFont.Display, 900f);
@@ -79,10 +79,10 @@ static class SoulBuilder
         text.GameObject.SetActive(false);
         // Pale blue on the noon sky is faint: the line rides on a dark plate.
         LabelPlate.Behind(text);
-        souls.comboText = text;
+        pickups.comboText = text;
     }
 
-    static void Offers(MonetizationManager souls, MenuUIController layer)
+    static void Offers(GameOverOffers offers, ExamRetry retryOffer, MenuUIController layer)
     {
         var holder = RectTransform.Create("Offers", layer.controls!.Transform);
         holder.Stretch();
@@ -93,22 +93,22 @@ static class SoulBuilder
 
         var gift = Row(rows.Transform, "GiftOffer", GiftRowY);
         Glyph(gift.Transform, "Glyph", "ui/gift", UiStyle.Gold);
-        souls.giftNotReady = RowText(gift.Transform, "NotReady");
+        offers.giftNotReady = RowText(gift.Transform, "NotReady");
         var claim = UiStyle.ButtonAt(gift.Transform, "Claim", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding - 200f, 0f), new Vector2(400f, 80f),
             "领取免费礼物", UiStyle.SmallSize, primary: true);
-        claim.Clicked += souls.OnClaimPressed;
-        souls.giftClaim = claim.GameObject;
-        souls.giftObject = gift.GameObject;
+        claim.Clicked += offers.OnClaimPressed;
+        offers.giftClaim = claim.GameObject;
+        offers.giftObject = gift.GameObject;
 
         var item = Row(rows.Transform, "ItemOffer", ItemRowY);
         var mark = UiStyle.Label(item.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding + 38f, 0f), 72f, TextAnchor.MiddleCenter, TextFont.Display, 90f);
         mark.Value = "?";
         mark.Color = UiStyle.Accent;
-        souls.coinNotReady = RowText(item.Transform, "NotReady");
+        offers.itemNotReady = RowText(item.Transform, "NotReady");
         var buy = UiStyle.ButtonAt(item.Transform, "Claim", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding - 200f, 0f), new Vector2(400f, 80f),
             "200灵魂换装备", UiStyle.SmallSize, primary: true);
-        buy.Clicked += souls.OnClaimWithCoinPressed;
-        souls.coinClaim = buy.GameObject;
+        buy.Clicked += offers.OnBuyItemPressed;
+        offers.itemClaim = buy.GameObject;
 
         // The retry of a failed exam takes the row's place: the belt at stake, and the price on the control.
         var retry = RectTransform.Create("BeltExam", item.Transform);
@@ -117,14 +117,14 @@ static class SoulBuilder
         var stripe = UiStyle.Flat(swatch.Transform, "Stripe", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 8f), new Color(0.05f, 0.05f, 0.05f, 1f));
         var again = UiStyle.ButtonAt(retry.Transform, "Retry", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding - 225f, 0f), new Vector2(450f, 80f),
             "", UiStyle.SmallSize, primary: true);
-        again.Clicked += souls.OnBeltExamAgainPressed;
-        souls.beltExam = again.Transform.GetChild(0).GameObject.GetComponent<Label>();
-        souls.beltExamObject = retry.GameObject;
-        souls.beltImage = swatch;
-        souls.beltAltImage = stripe;
+        again.Clicked += retryOffer.OnRetryPressed;
+        retryOffer.priceText = again.Transform.GetChild(0).GameObject.GetComponent<Label>();
+        retryOffer.offerObject = retry.GameObject;
+        retryOffer.beltImage = swatch;
+        retryOffer.beltAltImage = stripe;
         retry.GameObject.SetActive(false);
         item.GameObject.AddComponent(new HiddenWhile { target = mark.GameObject, other = retry.GameObject });
-        souls.itemObject = item.GameObject;
+        offers.itemObject = item.GameObject;
 
         gift.GameObject.SetActive(false);
         item.GameObject.SetActive(false);

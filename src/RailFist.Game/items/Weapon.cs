@@ -81,13 +81,13 @@ public sealed class Weapon
     /// <summary>Won: marked, counted and saved. Called by the reward flow for an item it gives.</summary>
     public void Own()
     {
-        if (!isOwned && ItemManager.instance != null) ItemManager.instance.itemCount++;
+        if (!isOwned && ItemCatalogue.instance != null) ItemCatalogue.instance.itemCount++;
         isOwned = true;
         TypedPrefs.Current.SetBool(SaveKeys.OwnedKey(id), true);
     }
 
     /// <summary>Whether the player may use it: the story level has reached its unlock level.</summary>
-    public bool IsOwned() => ItemManager.IsUnlocked(unlockLevel);
+    public bool IsOwned() => ItemCatalogue.IsUnlocked(unlockLevel);
 
     public string GetName() => ChineseName;
     public string GetChineseName() => ChineseName;

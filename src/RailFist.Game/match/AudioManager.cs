@@ -92,7 +92,7 @@ public sealed class AudioManager : Component
         var match = SceneManager.instance!;
         if (match.firstStart)
         {
-            match.firstStart = false;
+            match.EndFirstStart();
             return;
         }
         StartGongSound();

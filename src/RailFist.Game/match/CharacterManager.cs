@@ -199,11 +199,11 @@ public sealed class CharacterManager : Component
         {
             willHit = false;
             runTargetPos = new Vector2(p.X + baseRange * side, p.Y);
-            var souls = MonetizationManager.instance!;
-            if (souls.coinSpawned)
+            var pickups = SoulPickups.instance!;
+            if (pickups.spawned)
             {
-                float coinX = souls.coinPosition.X;
-                bool inReach = souls.coinSide == Side.Right ? threatX - coinX > 0f : coinX - threatX > 0f;
+                float coinX = pickups.position.X;
+                bool inReach = pickups.side == Side.Right ? threatX - coinX > 0f : coinX - threatX > 0f;
                 if (inReach)
                 {
                     willHit = true;

@@ -23,7 +23,7 @@ public sealed class EndlessManager : Component
         if (instance == this) instance = null;
     }
 
-    static int Souls => MonetizationManager.instance!.coins;
+    static int Souls => SoulWallet.instance!.balance;
 
     public void OnStarted()
     {
@@ -54,6 +54,5 @@ public sealed class EndlessManager : Component
         var stats = StatManager.instance!;
         if (stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
             stats.stats[StatManager.HighScore].UpdateStat(point);
-        MissionManager.instance!.OnGameOver();
     }
 }

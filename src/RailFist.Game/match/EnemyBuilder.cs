@@ -29,7 +29,7 @@ static class EnemyBuilder
         var hatSlot = Figures.Find(skeleton, "hat");
         var torso = Figures.Find(skeleton, "torso");
 
-        // The six item pictures; the enemy dresses itself through the item manager as it comes into play.
+        // The six item pictures; the enemy dresses itself (EnemyOutfit) as it comes into play.
         var items = EnemyItems.Attach(skeleton);
         // Unlit: the kind colours of hats and weapons hold under every light, a moonlit night included.
         foreach (var sprite in new[] { items.hatSprite, items.weapon1Sprite, items.weapon2Sprite, items.weapon2hSprite, items.fistweapon1Sprite, items.fistweapon2Sprite })

@@ -13,7 +13,7 @@ static class FighterBuilder
     public const int ScarfLinks = 7;
 
     /// <summary>Dresses and adds <paramref name="fighter"/> (the scene's, made by the composition root).</summary>
-    public static CharacterManager Build(Scene scene, CharacterManager fighter, float depth, ItemManager items, out GameObject chaser)
+    public static CharacterManager Build(Scene scene, CharacterManager fighter, float depth, FighterLoadout items, out GameObject chaser)
     {
         var root = new GameObject(scene, "Fighter");
         root.Transform.Position = new Vector3(0f, 0f, depth);
@@ -21,7 +21,7 @@ static class FighterBuilder
         // His skin: the red wrap round the neck that the scarf's tails trail from.
         renderer.SetPartPicture("neck", "Figures/Parts/neckScarf");
         skeleton.SetAnimation(MatchItems.GetIdleString(), true);
-        // His weapon and hat pictures; the item manager wears the saved items on them when it starts.
+        // His weapon and hat pictures; the loadout wears the saved items on them when it starts.
         FighterItems.Attach(items, skeleton);
         var head = Figures.Find(skeleton, "head");
         var neck = Figures.Find(skeleton, "scarf");

@@ -30,9 +30,8 @@ public sealed class InputManager : Component, IInputProcessor
 
     protected override void OnEnable()
     {
-        // The UI takes its touches first: make sure its processor is registered ahead of this one.
-        _ = Scene.Ui;
-        Scene.AddInputProcessor(this);
+        // The fight hears only what the interface, the overlays and the menus left.
+        Scene.AddInputProcessor(this, InputLayer.Fight);
     }
 
     protected override void OnDisable() => Scene.RemoveInputProcessor(this);

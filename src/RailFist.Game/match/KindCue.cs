@@ -11,17 +11,15 @@ namespace RailFist.Game.Match;
 /// </summary>
 public sealed class KindCue : Component
 {
-    public enum Kind { Plain, Red, Blue }
-
     public SpriteRenderer? sash, halo;
 
-    public Kind Shown { get; private set; }
+    public EnemyKind Shown { get; private set; }
 
-    public void Show(Kind kind)
+    public void Show(EnemyKind kind)
     {
         Shown = kind;
-        Set(sash, kind == Kind.Red, Npc.red);
-        Set(halo, kind == Kind.Blue, Npc.blue);
+        Set(sash, kind == EnemyKind.Red, Npc.red);
+        Set(halo, kind == EnemyKind.Blue, Npc.blue);
     }
 
     static void Set(SpriteRenderer? sprite, bool on, Color color)

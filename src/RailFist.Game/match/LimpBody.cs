@@ -85,8 +85,7 @@ public sealed class LimpBody : Component
         {
             posedFor = ragdoll.Throws;
             thrownAt = Scene.Clock.GameTimeExact;
-            var v = ragdoll.RootBody?.LinearVelocity ?? default;
-            spin = SpinFor(new Vector2(v.X, v.Y), npc?.side ?? 1);
+            spin = SpinFor(ragdoll.RootVelocity, npc?.side ?? 1);
         }
         float t = (float)(Scene.Clock.GameTimeExact - thrownAt);
         float k = fold * (1f - MathF.Exp(-foldRate * t));

@@ -8,7 +8,7 @@ namespace RailFist.Game.Match;
 /// <summary>
 /// The match's one door to the item catalogue and to what the fighter wears. Reach, knock-back, belt
 /// names and colours come from the catalogue (the bare fist's values when it is not built). What the
-/// fighter wears, his animation names, trails and dropped items are the item manager's; these members
+/// fighter wears, his animation names, trails and dropped items are the loadout's; these members
 /// forward to it, and fall back to the bare fist in a scene without one.
 /// </summary>
 public static class MatchItems
@@ -30,37 +30,37 @@ public static class MatchItems
     static readonly Color[] defaultBeltColors = BeltNames.DefaultColors();
 
     /// <summary>The sixteen belt colours, index 0..15.</summary>
-    public static Color[] beltColors => ItemManager.instance?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
+    public static Color[] beltColors => ItemCatalogue.instance?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
 
     /// <summary>The item menu is open.</summary>
-    public static bool ItemMenuOpen => ItemManager.instance?.itemMenuOpen ?? false;
+    public static bool ItemMenuOpen => FighterLoadout.instance?.itemMenuOpen ?? false;
     /// <summary>The reward panel is open (or opening).</summary>
     public static bool GotItemOpen
     {
-        get => ItemManager.instance?.gotItemOpen ?? false;
+        get => FighterLoadout.instance?.gotItemOpen ?? false;
         set
         {
-            if (ItemManager.instance != null) ItemManager.instance.gotItemOpen = value;
+            if (FighterLoadout.instance != null) FighterLoadout.instance.gotItemOpen = value;
         }
     }
 
     /// <summary>A won item is on its way to the fighter's hands: no strike may cut his catch short.</summary>
-    public static bool Catching => ItemManager.instance?.IsCatching ?? false;
+    public static bool Catching => FighterLoadout.instance?.IsCatching ?? false;
 
     /// <summary>The category id of the fighter's weapon.</summary>
-    public static string CurrentCategoryId => ItemManager.instance?.CurrentCategory.id ?? FistCategory;
+    public static string CurrentCategoryId => FighterLoadout.instance?.CurrentCategory.id ?? FistCategory;
 
     /// <summary>The reach of the fighter's weapon category.</summary>
-    public static float CurrentReach => ItemManager.instance?.CurrentCategory.reach ?? FistReach;
+    public static float CurrentReach => FighterLoadout.instance?.CurrentCategory.reach ?? FistReach;
 
     /// <summary>The knock-back of combo step <paramref name="index"/> (0 to 3) of the fighter's weapon.</summary>
     public static Vector2 GetImpactVector(int index) =>
-        ItemManager.instance is { } items ? items.GetImpactVector(index) : fistHitVectors[((index % 4) + 4) % 4].ToVector2();
+        FighterLoadout.instance is { } items ? items.GetImpactVector(index) : fistHitVectors[((index % 4) + 4) % 4].ToVector2();
 
     public static string GetAttackString(int index) =>
-        ItemManager.instance is { } items ? items.GetAttackString(index) : attackNames[0][((index % 4) + 4) % 4];
+        FighterLoadout.instance is { } items ? items.GetAttackString(index) : attackNames[0][((index % 4) + 4) % 4];
 
-    public static string GetIdleString() => ItemManager.instance?.GetIdleString() ?? idleNames[0];
+    public static string GetIdleString() => FighterLoadout.instance?.GetIdleString() ?? idleNames[0];
 
     /// <summary>The category id a weapon id belongs to: "dagger3" → "Dagger".</summary>
     public static string CategoryOf(string weaponId)
@@ -91,23 +91,23 @@ public static class MatchItems
         return vectors != null && vectors.Count == 4 ? vectors[i] : fistHitVectors[i];
     }
 
-    public static string BeltName(int level) => ItemManager.LevelToBeltString(level);
+    public static string BeltName(int level) => ItemCatalogue.LevelToBeltString(level);
 
     /// <summary>A weapon category of the catalogue by id, or none before it is built.</summary>
     public static WeaponCategory? Category(string categoryId)
     {
-        var list = ItemManager.instance?.config.weaponCategories;
+        var list = ItemCatalogue.instance?.config.weaponCategories;
         if (list == null) return null;
         for (int i = 0; i < list.Count; i++) if (list[i].id == categoryId) return list[i];
         return null;
     }
 
-    // Item visuals: the item manager draws and drops the fighter's weapons; nothing to do without it.
-    public static void ToggleTrails(bool on) => ItemManager.instance?.ToggleTrails(on);
-    public static void DropItems(Vector2 velocity) => ItemManager.instance?.DropItems(velocity);
-    public static void RecoverItems() => ItemManager.instance?.RecoverItems();
-    public static void UpdateBelt() => ItemManager.instance?.UpdateBelt();
-    public static void UnmirrorWeaponSprites() => ItemManager.instance?.UnmirrorWeaponSprites();
+    // Item visuals: the loadout draws and drops the fighter's weapons; nothing to do without it.
+    public static void ToggleTrails(bool on) => FighterLoadout.instance?.ToggleTrails(on);
+    public static void DropItems(Vector2 velocity) => FighterLoadout.instance?.DropItems(velocity);
+    public static void RecoverItems() => FighterLoadout.instance?.RecoverItems();
+    public static void UpdateBelt() => FighterLoadout.instance?.UpdateBelt();
+    public static void UnmirrorWeaponSprites() => FighterLoadout.instance?.UnmirrorWeaponSprites();
 
     static readonly string[] npcDaggers = { "dagger1", "dagger2", "dagger3", "dagger4" };
     static readonly Dictionary<string, string> hatPictures = new(StringComparer.Ordinal);

@@ -87,30 +87,38 @@ public sealed class Npc : Component
     double Now => Scene.Clock.GameTimeExact;
     float X => Transform.Position.X;
 
-    public void Activate()
+    /// <summary>What this enemy is, set when it is spawned (<see cref="Activate"/>); plain while pooled.</summary>
+    public EnemyKind Kind { get; private set; }
+
+    /// <summary>Sends the enemy in as <paramref name="kind"/>, dressed and cued for it; its strike sides are set first.</summary>
+    public void Activate(EnemyKind kind)
     {
+        Kind = kind;
         GameObject.SetActive(true);
         if (skeletonAnimation != null) skeletonAnimation.Enabled = true;
-        kindCue?.Show(hitSides.Count != 2 ? KindCue.Kind.Plain : hitSides[0] == hitSides[1] ? KindCue.Kind.Red : KindCue.Kind.Blue);
-        if (hitSides.Count == 2 && hitSides[0] == hitSides[1]) WearTwoStriker("jason", red);
-        else if (hitSides.Count == 2) WearTwoStriker("spikey", blue);
-        else if (hitSides.Count >= 3)
+        kindCue?.Show(kind);
+        switch (kind)
         {
-            SetColor(hatSprite, black);
-            SetColor(weapon1Sprite, black);
-            SetColor(weapon2Sprite, black);
-            SetColor(weapon2hSprite, black);
-        }
-        else
-        {
-            currentWeapon = MatchItems.DefaultWeaponId;
-            SetColor(hatSprite, black);
+            case EnemyKind.Red:
+            case EnemyKind.Blue:
+                WearTwoStriker(EnemyKinds.HatOf(kind)!, EnemyKinds.ColorOf(kind));
+                break;
+            case EnemyKind.Lieutenant:
+                SetColor(hatSprite, black);
+                SetColor(weapon1Sprite, black);
+                SetColor(weapon2Sprite, black);
+                SetColor(weapon2hSprite, black);
+                break;
+            default:
+                currentWeapon = MatchItems.DefaultWeaponId;
+                SetColor(hatSprite, black);
+                break;
         }
         categoryId = MatchItems.CategoryOf(currentWeapon);
         markedForKill = false;
         var match = SceneManager.instance!;
         if (match.gameStarted && match.isEndless) hitMarkers?.Initialize();
-        isLieutenant = hitSides.Count >= 3;
+        isLieutenant = kind == EnemyKind.Lieutenant;
         hatGlow?.SetActive(isLieutenant);
         if (!match.isEndless && hitMarkers?.cGroup != null) hitMarkers.cGroup.Alpha = 0f;
         pausedSpeed = speed;
@@ -300,8 +308,8 @@ public sealed class Npc : Component
         hitDistance = 1f;
         var match = SceneManager.instance!;
         var fighter = CharacterManager.instance!;
-        match.gameStarted = false;
-        match.targetCameraZ = -7f;
+        match.EndFight();
+        match.FocusCamera(-7f);
         if (match.chaserObject != null && fighter.head != null)
         {
             match.chaserObject.Transform.SetParent(fighter.head.Transform, worldPositionStays: false);
@@ -311,7 +319,7 @@ public sealed class Npc : Component
         manager!.PauseAll();
         Continue();
         fighter.inputQueue.Clear();
-        match.inputStarted = false;
+        match.HoldInput();
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         currentState = State.Hitting;
         fighter.ChangeState(CharacterManager.State.Falling);
@@ -429,6 +437,7 @@ public sealed class Npc : Component
         if (skeletonAnimation != null) skeletonAnimation.Enabled = false;
         manager!.ResetNpc(this);
         isLieutenant = isSpecial = false;
+        Kind = EnemyKind.Plain;
         hitDistance = 0.4f;
     }
 
@@ -457,18 +466,18 @@ public sealed class Npc : Component
     /// <summary>Puts the worn hat on, placed as on the fighter (the headband is not shown on enemies).</summary>
     public void EquipHat()
     {
-        var items = ItemManager.instance!;
-        if (items.hatsById.Count > 0) ItemManager.EquipNpcHat(items.GetHat(currentHat), hatSprite);
+        var items = ItemCatalogue.instance!;
+        if (items.hatsById.Count > 0) EnemyOutfit.Wear(items.GetHat(currentHat), hatSprite);
         else if (hatSprite != null) hatSprite.Picture = MatchItems.HatPicture(currentHat);
     }
 
     /// <summary>Shows the worn weapon in the hands its category holds it in; nothing for the fist.</summary>
     public void EquipWeapon()
     {
-        var items = ItemManager.instance!;
+        var items = ItemCatalogue.instance!;
         if (items.weaponsById.Count > 0)
         {
-            ItemManager.EquipNpcWeapon(items.GetWeapon(currentWeapon), weapon1Sprite, weapon2Sprite, weapon2hSprite, fistweapon1Sprite, fistweapon2Sprite);
+            EnemyOutfit.Wear(items.GetWeapon(currentWeapon), weapon1Sprite, weapon2Sprite, weapon2hSprite, fistweapon1Sprite, fistweapon2Sprite);
             return;
         }
         bool armed = !currentWeapon.StartsWith("fist", StringComparison.Ordinal);

@@ -85,8 +85,6 @@ public sealed class NpcManager : Component
     public void OnGameOver() => PauseAll();
 
     /// <summary>The run's kills go into the statistics (as part of the run's booking).</summary>
-    public void BookKills() => StatManager.instance!.Add(StatManager.EnemiesKilled, killCount);
-
     protected override void Update()
     {
         NpcMarkCheck(-1);
@@ -267,10 +265,11 @@ public sealed class NpcManager : Component
         npcPool.RemoveAt(0);
         npc.Transform.SetParent(activeTransform, worldPositionStays: true);
 
+        var kind = EnemyKinds.OfSpawnType(type);
         npc.hitSides.Add(side);
-        if (type == 3) npc.hitSides.Add(-side);
-        else if (type == 2) npc.hitSides.Add(side);
-        if (type == 2 || type == 3) npc.isSpecial = true;
+        if (kind == EnemyKind.Blue) npc.hitSides.Add(-side);
+        else if (kind == EnemyKind.Red) npc.hitSides.Add(side);
+        if (kind.IsTwoStriker()) npc.isSpecial = true;
 
         npc.gap = gap <= 6f ? gap : Rng.Float(3f, 6f);
 
@@ -288,7 +287,7 @@ public sealed class NpcManager : Component
         npc.speed = MathF.Min(spd, maxSpeed);
 
         AttachMarkers(npc);
-        npc.Activate();
+        npc.Activate(kind);
         queue.AddLast(npc.node);
         return npc;
     }
@@ -305,7 +304,7 @@ public sealed class NpcManager : Component
         npc.Transform.Position = new Vector3(cameraX + side * 10f, fp.Y, fp.Z);
         npc.side = side;
         npc.speed = 5f;
-        npc.Activate();
+        npc.Activate(EnemyKind.Plain);
         Queue(side).AddLast(npc.node);
     }
 

@@ -37,29 +37,44 @@ public sealed class SceneManager : Component
 
     public static SceneManager? instance { get => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value; set => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value = value; }
 
-    public GameObject? playerObject;
-    public GameObject? chaserObject;
-    public TrainManager? trainManager;
-    public TestMovement? trainMover;
-    public bool gameStarted;
-    public bool inputStarted;
-    public bool isEndless;
-    public bool gettingItem;
-    public bool isBeltExamReady;
-    public float lastHitRange;
-    public int lastNpcSpawnSide = Side.Right;
-    public Npc? lastRight, lastLeft;
-    public bool firstStart = true;
-    public Label? coinsText, pointsText;
-    public float targetCameraZ;
-    public Image? beltImage, beltAltImage;
-    public GameObject? beltRadial;
-    public GameObject? ui2;
-    public CameraFollower? cam;
-    public CameraFollower? shaker;
+    // What the scene hands the run flow as it is built.
+    public GameObject? playerObject { get; init; }
+    public GameObject? chaserObject { get; init; }
+    public TrainManager? trainManager { get; init; }
+    public TestMovement? trainMover { get; init; }
+    /// <summary>A run's fight is on: enemies come and strikes count. Set by <see cref="StartGame"/>, cleared by <see cref="EndFight"/> and the reset.</summary>
+    public bool gameStarted { get; private set; }
+    /// <summary>Taps reach the fighter (<see cref="StartInput"/>, <see cref="HoldInput"/>).</summary>
+    public bool inputStarted { get; private set; }
+    /// <summary>The run under way (or the next one, before the first) is an endless run, not a belt exam.</summary>
+    public bool isEndless { get; private set; }
+    /// <summary>A reward is being handed out (<see cref="EnterReward"/>, <see cref="FinishReward"/>).</summary>
+    public bool gettingItem { get; private set; }
+    /// <summary>The next run is the belt exam (<see cref="MarkBeltExamReady"/>, <see cref="ClearBeltExamReady"/>).</summary>
+    public bool isBeltExamReady { get; private set; }
+    float lastHitRange;
+    public int lastNpcSpawnSide { get; private set; } = Side.Right;
+    Npc? lastRight, lastLeft;
+    /// <summary>This launch is the game's first: its first run starts without the title and the gong (<see cref="EndFirstStart"/>).</summary>
+    public bool firstStart { get; private set; } = true;
+    public Label? coinsText { get; init; }
+    public Label? pointsText { get; init; }
+    /// <summary>The depth the camera eases to (<see cref="FocusCamera"/>).</summary>
+    public float targetCameraZ { get; private set; }
+    /// <summary>The HUD's belt, shown while the next run is a belt exam (<see cref="AttachBelt"/>).</summary>
+    public Image? beltImage { get; private set; }
+    public Image? beltAltImage { get; private set; }
+    public GameObject? beltRadial { get; private set; }
+    public GameObject? ui2 { get; init; }
+    /// <summary>The camera that follows the fighter; without one given, the main camera's.</summary>
+    public CameraFollower? cam { get => follower; init => follower = value; }
+    /// <summary>The camera that shakes on a heavy blow; without one given, <see cref="cam"/>.</summary>
+    public CameraFollower? shaker { get => shaking; init => shaking = value; }
+    CameraFollower? follower, shaking;
     public ShakeParameters shakePreset = new(0.6f, 0.45f, 22f, 2.5f);
-    public State currentState = State.waiting;
-    public State previousState = State.none;
+    /// <summary>Where the match is; changed by <see cref="ChangeState"/> and the named transitions below.</summary>
+    public State currentState { get; private set; } = State.waiting;
+    public State previousState { get; private set; } = State.none;
 
     // What the HUD lines were built from, so they are rebuilt only when a value changes.
     int shownPoint = int.MinValue, shownCoins = int.MinValue, shownWon = int.MinValue, shownLevel = int.MinValue;
@@ -85,8 +100,8 @@ public sealed class SceneManager : Component
     protected override void Start()
     {
         firstStart = Prefs.GetInt(SaveKeys.FirstStart, 1) == 1;
-        if (cam == null) cam = Scene.MainCamera?.GameObject.GetComponent<CameraFollower>();
-        shaker ??= cam;
+        follower ??= Scene.MainCamera?.GameObject.GetComponent<CameraFollower>();
+        shaking ??= follower;
         inputStarted = false;
         lastHitRange = Rng.Float(2f, 3f);
         lastNpcSpawnSide = Rng.Int(0, 1) * 2 - 1;
@@ -165,7 +180,7 @@ public sealed class SceneManager : Component
         isEndless = !isBeltExamReady;
         runBooked = false;
         ChangeState(State.gameStarted);
-        MonetizationManager.instance!.OnGameStart();
+        SoulPickups.instance!.OnGameStart();
         AudioManager.instance!.OnGameStart();
         NpcManager.instance!.OnGameStart();
         if (isEndless)
@@ -177,36 +192,68 @@ public sealed class SceneManager : Component
         gameStarted = true;
     }
 
+    /// <summary>Taps reach the fighter from now on.</summary>
     public void StartInput() => inputStarted = true;
 
+    /// <summary>Taps no longer reach the fighter (an exam's intro, a lesson's card, the fighter struck down).</summary>
+    public void HoldInput() => inputStarted = false;
+
+    /// <summary>The run's fight stops: no enemy comes and no strike counts (the fighter is struck down, or the finishing move plays).</summary>
+    public void EndFight() => gameStarted = false;
+
+    /// <summary>The first run of the first launch has started: later runs start with the gong.</summary>
+    public void EndFirstStart() => firstStart = false;
+
+    /// <summary>The next run is the belt exam (a mission set finished, or a retry bought).</summary>
+    public void MarkBeltExamReady() => isBeltExamReady = true;
+
+    /// <summary>The belt exam has begun: the run after it is endless again unless a new set is finished.</summary>
+    public void ClearBeltExamReady() => isBeltExamReady = false;
+
+    /// <summary>The camera eases to depth <paramref name="z"/> (<see cref="DefaultCameraZ"/> is the fight's).</summary>
+    public void FocusCamera(float z) => targetCameraZ = z;
+
+    /// <summary>A reward's reveal begins: no run starts and no menu opens until it is finished.</summary>
+    public void EnterReward() => gettingItem = true;
+
+    /// <summary>The reward has been handed out (its panel closed on the title).</summary>
+    public void FinishReward() => gettingItem = false;
+
+    /// <summary>A reward taken on the game-over screen: the screen leaves and the match is handing out a reward, coming from the game over.</summary>
+    public void EnterRewardFromGameOver()
+    {
+        previousState = State.gameOver;
+        currentState = State.gotItem;
+    }
+
+    /// <summary>A reward's panel closed over a run that ended: the game-over screen comes back, and the match
+    /// stays in the reward until the screen's last bar is in (<see cref="FinishRewardOnGameOver"/>).</summary>
+    public void ShowRewardOverGameOver() => currentState = State.gotItem;
+
+    /// <summary>The game-over screen is back in full: the reward is over and the match is in its game over again.</summary>
+    public void FinishRewardOnGameOver()
+    {
+        currentState = State.gameOver;
+        gettingItem = false;
+    }
+
     /// <summary>Whether the run that ended has been written to the store; a run's start clears it.</summary>
-    public bool runBooked;
+    public bool runBooked { get; private set; }
 
     /// <summary>
-    /// Writes what the run that just ended earned, in one transaction: the lessons passed, the kills, the
-    /// best score and the missions, the runs counted, the souls, the tip, the statistics. Called at the
-    /// killing blow, or with the belt when an exam is won, so closing the window or a kill in the seconds
-    /// before the reset loses none of it; the reset books a run that ended otherwise. Once a run, however
-    /// often it is called.
+    /// The run has ended and is to be booked: its listener writes what the run earned, in one transaction.
+    /// Raised once a run, at the killing blow, or with the belt when an exam is won, so closing the window
+    /// or a kill in the seconds before the reset loses none of it; the reset raises it for a run that
+    /// ended otherwise.
     /// </summary>
+    public event Action<RunResult>? RunEnded;
+
+    /// <summary>Ends the run for the books (<see cref="RunEnded"/>); once a run, however often it is called.</summary>
     public void BookRun()
     {
         if (runBooked) return;
         runBooked = true;
-        using (Prefs.Transaction())
-        {
-            var tutorial = TutorialManager.instance!;
-            if (tutorial.tutorialIndex == 4)
-            {
-                tutorial.tutorialIndex = 5;
-                Prefs.SetInt(SaveKeys.TutorialIndex, 5);
-            }
-            NpcManager.instance!.BookKills();
-            if (isEndless) EndlessManager.instance!.OnGameOver();
-            else if (!StoryManager.instance!.ExamWon) StoryManager.instance!.BookLostExam();
-            MonetizationManager.instance!.OnGameOver();
-            StatManager.instance!.UpdateStats();
-        }
+        RunEnded?.Invoke(new RunResult(isEndless, NpcManager.instance!.killCount));
     }
 
     public void GameOver(bool instant)
@@ -228,7 +275,7 @@ public sealed class SceneManager : Component
     {
         Log.Info("scenme manager reset");
         targetCameraZ = DefaultCameraZ;
-        if (cam != null) cam.OverallOffsetY = 0f;
+        if (follower != null) follower.OverallOffsetY = 0f;
         Scene.Clock.TimeScale = 1f;
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         BookRun();
@@ -239,6 +286,14 @@ public sealed class SceneManager : Component
         NpcManager.instance!.ContinueAll();
         NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
         CharacterManager.instance!.Reset();
+    }
+
+    /// <summary>The HUD's belt: its swatch, its stripe (even belts) and its glow.</summary>
+    public void AttachBelt(Image belt, Image stripe, GameObject glow)
+    {
+        beltImage = belt;
+        beltAltImage = stripe;
+        beltRadial = glow;
     }
 
     public void SetStartBeltState()
@@ -260,12 +315,12 @@ public sealed class SceneManager : Component
     /// <summary>The camera's shake on a heavy blow; none when the player turned screen shake off.</summary>
     public void Shake()
     {
-        if (Save.GameSettings.Current is not { ScreenShake: false }) shaker?.Shake();
+        if (Save.GameSettings.Current is not { ScreenShake: false }) shaking?.Shake();
     }
 
     public void ShakePreset()
     {
-        if (Save.GameSettings.Current is not { ScreenShake: false }) shaker?.Shake(shakePreset);
+        if (Save.GameSettings.Current is not { ScreenShake: false }) shaking?.Shake(shakePreset);
     }
 
     protected override void Update()
@@ -285,7 +340,7 @@ public sealed class SceneManager : Component
     void UpdateHud()
     {
         bool over = currentState == State.gameOver;
-        int coins = MonetizationManager.instance!.coins;
+        int coins = SoulWallet.instance!.balance;
         if (isEndless)
         {
             int point = EndlessManager.instance!.point;

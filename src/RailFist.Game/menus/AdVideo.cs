@@ -18,11 +18,11 @@ public static class AdVideo
         // The souls and the counted gift are stored as one.
         using (RailFist.Engine.Storage.Prefs.Transaction())
         {
-            MonetizationManager.instance!.GetCoins(Reward, true);
+            SoulWallet.instance!.Earn(Reward, true);
             var stats = StatManager.instance!;
             stats.Add(GiftsOpenedStat, 1);
             stats.UpdateStats();
         }
-        ItemManager.instance!.GotCoin(Reward);
+        RewardReveal.instance!.GotCoin(Reward);
     }
 }

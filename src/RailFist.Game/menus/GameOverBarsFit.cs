@@ -83,12 +83,7 @@ public sealed class GameOverBarsFit : Component
         if (under.Length == 0 || bars.Length == 0 || shrinking.Length == 0) return;
         var canvas = bars[0].Canvas;
         if (canvas == null) return;
-        if (shrinkLabels == null)
-        {
-            var found = new List<Label>();
-            foreach (var o in shrinking) o.GetComponentsInChildren(found, includeInactive: true);
-            shrinkLabels = found.ToArray();
-        }
+        if (shrinkLabels == null) CollectShrinkingLabels();
         float scale = Scene.Ui.TextScale;
         if (scale != limitFor || canvas.Size.X != limitWidth)
         {
@@ -106,6 +101,14 @@ public sealed class GameOverBarsFit : Component
             SetLimit(MathF.Max(1f, MathF.Min(limit, scale) - limitStep));
             return;
         }
+    }
+
+    /// <summary>Finds the labels under <see cref="shrinking"/> once, when the screen is built rather than at the first game over.</summary>
+    public void CollectShrinkingLabels()
+    {
+        var found = new List<Label>();
+        foreach (var o in shrinking) o.GetComponentsInChildren(found, includeInactive: true);
+        shrinkLabels = found.ToArray();
     }
 
     void SetLimit(float value)

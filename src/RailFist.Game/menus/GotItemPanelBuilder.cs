@@ -10,14 +10,14 @@ namespace RailFist.Game.Menus;
 /// <summary>
 /// The reward panel: a shade over the fight, a heading, a slowly turning burst of rays behind the won
 /// belt, weapon, hat or souls, the item's name with "新" or "已有", and a control that closes it.
-/// Built once and handed to the item manager, which fills and shows it.
+/// Built once and handed to the reward reveal, which fills and shows it.
 /// </summary>
 static class GotItemPanelBuilder
 {
     public const string CloseCaption = "继续";
     public static readonly Vector2 BeltSize = new(520f, 360f);
 
-    public static GameObject Build(Scene scene, ItemManager items)
+    public static GameObject Build(Scene scene, RewardReveal items)
     {
         var canvasObject = new GameObject(scene, "Reward");
         canvasObject.AddComponent<RectTransform>();
@@ -40,8 +40,8 @@ static class GotItemPanelBuilder
         heading.Color = UiStyle.Gold;
 
         var belt = UiStyle.Flat(content.Transform, "Belt", centre, new Vector2(0f, 40f), BeltSize, Color.White);
-        belt.Picture = ItemManager.BeltPicture;
-        var stripe = UiStyle.Flat(belt.Transform, "Stripe", centre, Vector2.Zero, BeltSize, ItemManager.StripeColor);
+        belt.Picture = ItemCatalogue.BeltPicture;
+        var stripe = UiStyle.Flat(belt.Transform, "Stripe", centre, Vector2.Zero, BeltSize, ItemCatalogue.StripeColor);
         stripe.Picture = "Items/Belt/rewardStripe";
         UiStyle.Flat(belt.Transform, "Edge", centre, Vector2.Zero, BeltSize, Color.White).Picture = "Items/Belt/rewardEdge";
 

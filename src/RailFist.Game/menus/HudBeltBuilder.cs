@@ -37,14 +37,14 @@ static class HudBeltBuilder
         beltRect.SizeDelta = Size;
         beltRect.AnchoredPosition = glowRect.AnchoredPosition;
         var belt = beltRect.GameObject.AddComponent<Image>();
-        belt.Picture = ItemManager.BeltPicture;
+        belt.Picture = ItemCatalogue.BeltPicture;
         belt.RaycastTarget = false;
 
         var stripeRect = RectTransform.Create("Stripe", beltRect.Transform);
         stripeRect.Stretch();
         var stripe = stripeRect.GameObject.AddComponent<Image>();
         stripe.Picture = "Items/Belt/rewardStripe";
-        stripe.Color = ItemManager.StripeColor;
+        stripe.Color = ItemCatalogue.StripeColor;
         stripe.RaycastTarget = false;
 
         var edgeRect = RectTransform.Create("Edge", beltRect.Transform);
@@ -53,8 +53,6 @@ static class HudBeltBuilder
         edge.Picture = "Items/Belt/rewardEdge";
         edge.RaycastTarget = false;
 
-        match.beltImage = belt;
-        match.beltAltImage = stripe;
-        match.beltRadial = glowRect.GameObject;
+        match.AttachBelt(belt, stripe, glowRect.GameObject);
     }
 }

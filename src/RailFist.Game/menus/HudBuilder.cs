@@ -66,6 +66,7 @@ static class HudBuilder
             canvas.FindDeep("ItemButton")!.Find("Button")!.GameObject.GetComponent<RectTransform>()!,
         ];
         bars.shrinking = [hud.scoreGroup, .. Array.ConvertAll(bars.bars, b => b.GameObject)];
+        bars.CollectShrinkingLabels();
         // Over everything on this layer: the black that covers the reset after a game over.
         ResetFade.Make(canvas);
 

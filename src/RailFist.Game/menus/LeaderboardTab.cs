@@ -26,7 +26,7 @@ static class LeaderboardTab
         // The menu window's page area: the window less its padding, the tab row and the gap under it.
         const float width = 1408f, height = 672f;
 
-        UiStyle.Label(page, "Heading", new Vector2(0f, 1f), Vector2.Zero, UiStyle.HeadingSize, TextAnchor.UpperLeft, TextFont.Display, 600f).Value = "排行榜";
+        MenuBuilder.PageHeading(page, "排行榜", Vector2.Zero, TextAnchor.UpperLeft, 600f, new Vector2(0f, 1f));
 
         // The ranking types, right-aligned on the heading's line.
         var typeTexts = new Label[3];

@@ -98,8 +98,11 @@ static class MenuBuilder
         var center = new Vector2(0.5f, 0.5f);
         // The column sits a little low, so the mission panel along the top edge stays clear of it down to 16:10.
         UiStyle.PlateAt(pause.Transform, "Panel", center, center, new Vector2(0f, -39f), new Vector2(1040f, 582f), UiStyle.DeepPlate);
-        UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 150f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display).Value = "暂停";
-        var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 60f), UiStyle.SmallSize);
+        // The title is the largest type there is and keeps its size with larger text; the line under it grows.
+        var caption = UiStyle.Label(pause.Transform, "Caption", center, new Vector2(0f, 165f), UiStyle.TitleSize, TextAnchor.MiddleCenter, TextFont.Display);
+        caption.Value = "暂停";
+        caption.FollowsTextScale = false;
+        var hint = UiStyle.Label(pause.Transform, "Hint", center, new Vector2(0f, 52f), UiStyle.SmallSize);
         hint.Value = "继续后倒数三秒，战斗重新开始";
         hint.Color = UiStyle.Muted;
 
@@ -218,10 +221,22 @@ static class MenuBuilder
     /// <summary>The heading of a page at its top left, with a quieter line beside it.</summary>
     static void Heading(Transform page, string title, string note)
     {
-        UiStyle.Label(page, "Heading", new Vector2(0f, 1f), new Vector2(0f, 0f), UiStyle.HeadingSize, TextAnchor.UpperLeft, TextFont.Display, 600f).Value = title;
+        PageHeading(page, title, Vector2.Zero, TextAnchor.UpperLeft, 600f, new Vector2(0f, 1f));
         var line = UiStyle.Label(page, "Note", new Vector2(1f, 1f), new Vector2(0f, -22f), UiStyle.SmallSize, TextAnchor.UpperRight, TextFont.Body, 800f);
         line.Value = note;
         line.Color = UiStyle.Muted;
+    }
+
+    /// <summary>
+    /// A page's heading in the display face. It is large already and keeps its size when the text is made
+    /// larger: the rows under it are laid out for its height.
+    /// </summary>
+    internal static Label PageHeading(Transform page, string title, Vector2 position, TextAnchor align, float width, Vector2 anchor)
+    {
+        var heading = UiStyle.Label(page, "Heading", anchor, position, UiStyle.HeadingSize, align, TextFont.Display, width);
+        heading.Value = title;
+        heading.FollowsTextScale = false;
+        return heading;
     }
 
     const float headingHeight = UiStyle.HeadingSize * 1.4f + UiStyle.Gap;
@@ -231,7 +246,8 @@ static class MenuBuilder
         Heading(page, "设置", "改动立即保存");
         Menus.SettingsPage.Build(page, headingHeight, windowSize.X - 2f * UiStyle.Padding, switches, built.notifications, built.extra, settings);
         // Under the heading's note, where the rows never reach.
-        var version = UiStyle.Label(page, "Version", new Vector2(1f, 1f), new Vector2(0f, -22f - UiStyle.SmallSize * 1.25f), UiStyle.SmallSize, TextAnchor.UpperRight, TextFont.Body, 800f);
+        // In the first section, at its foot on the right, where its rows never reach whatever the text size.
+        var version = UiStyle.Label(page.Find("General")!, "Version", new Vector2(1f, 0f), new Vector2(0f, UiStyle.SmallSize), UiStyle.SmallSize, TextAnchor.LowerRight, TextFont.Body, 800f);
         version.Value = "版本 " + Core.GameVersion.Current;
         version.Color = UiStyle.Muted;
     }
@@ -307,16 +323,17 @@ static class MenuBuilder
         var caption = UiStyle.Label(page, "BalanceCaption", foot, new Vector2(90f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, TextFont.Body, 220f);
         caption.Value = "灵魂余额";
         caption.Color = UiStyle.Muted;
-        var balance = UiStyle.Label(page, "Balance", foot, new Vector2(260f, 50f), UiStyle.HeadingSize, TextAnchor.MiddleLeft, TextFont.Display, 500f);
+        // Right of the caption's whole box, which its text fills at the largest size.
+        var balance = UiStyle.Label(page, "Balance", foot, new Vector2(310f, 50f), UiStyle.HeadingSize, TextAnchor.MiddleLeft, TextFont.Display, 500f);
         balance.Color = UiStyle.Gold;
         balance.GameObject.AddComponent(new LiveNumber
         {
             text = balance,
-            read = () => MonetizationManager.instance!.coins,
+            read = () => SoulWallet.instance!.balance,
             format = v => v.ToString("N0", CultureInfo.InvariantCulture),
         });
         var open = UiStyle.ButtonAt(page, "OpenItems", new Vector2(1f, 0f), new Vector2(-210f, 50f), new Vector2(420f, 100f), "装备", UiStyle.HeadingSize * 0.8f, primary: true);
-        open.Clicked += Items.ItemMenuDoor.FromShop;
+        open.Clicked += ItemMenuDoor.FromShop;
     }
 
     /// <summary>Keeps one object shown exactly while another is.</summary>

@@ -63,9 +63,8 @@ public sealed class MenuManager : Component, IInputProcessor
 
     protected override void OnEnable()
     {
-        // The UI routes its touches first; the fight's input comes after this one (made later).
-        _ = Scene.Ui;
-        Scene.AddInputProcessor(this);
+        // Escape closes the menu or the pause screen: after the interface and the overlays, before the fight.
+        Scene.AddInputProcessor(this, InputLayer.Menus);
     }
 
     protected override void OnDisable() => Scene.RemoveInputProcessor(this);
@@ -121,7 +120,7 @@ public sealed class MenuManager : Component, IInputProcessor
         missions.SetColors(Color.White, -1);
         Scene.Clock.TimeScale = 0f;
         pendingFocus = continueButton?.GetComponent<Button>();
-        RailFist.Game.Save.SavePoint.Save();
+        RailFist.Game.Save.SavePoint.Save(Scene);
     }
 
     public void Unpause()

@@ -100,7 +100,7 @@ public sealed class MenuUIController : Component
         Deactivate(_pauseBtn, _scoreText, _gameOverMenu, _gotItemPanel);
         if (scene.gettingItem || MatchItems.GotItemOpen)
         {
-            scene.gettingItem = false;
+            scene.FinishReward();
             MatchItems.GotItemOpen = false;
         }
         SetStartCaption(StartCaption);
@@ -153,8 +153,7 @@ public sealed class MenuUIController : Component
     {
         var scene = SceneManager.instance!;
         if (scene.currentState != SceneManager.State.gotItem) return;
-        scene.currentState = SceneManager.State.gameOver;
-        scene.gettingItem = false;
+        scene.FinishRewardOnGameOver();
         MatchItems.GotItemOpen = false;
         NpcManager.instance!.ContinueAll();
     }
@@ -198,9 +197,7 @@ public sealed class MenuUIController : Component
     /// <summary>The bottom bar's tip. The soul manager will ask for it at game over; until then the screen does.</summary>
     void ShowNextTip()
     {
-        var tips = GameOverTipManager.instance!;
-        string tip = tips.GetNextTip();
-        tips.Save();
+        string tip = GameOverTipManager.instance!.TipToShow();
         if (tipText != null) tipText.Value = tip;
     }
 
@@ -259,7 +256,7 @@ public sealed class MenuUIController : Component
     }
 
     /// <summary>The item button opens the item menu (装备).</summary>
-    public void OnItemButton() => ItemManager.instance!.ToggleItemMenu();
+    public void OnItemButton() => ItemMenuScreen.instance!.ToggleItemMenu();
 
     public void OnMenuButton() => MenuManager.instance!.Open();
 

@@ -110,6 +110,10 @@ static class MissionPanel
             rowTexts[i + 1] = lineTexts[i];
         }
         rect.GameObject.AddComponent(new FitRows { plates = plates, texts = rowTexts });
+        var column = new List<RectTransform>();
+        for (int i = 0; i < pause.Transform.ChildCount; i++)
+            if (pause.Transform.GetChild(i).GameObject.GetComponent<RectTransform>() is { } part) column.Add(part);
+        pause.GameObject.AddComponent(new PauseColumnBelow { plates = plates, column = column.ToArray(), panel = pause.Transform.Find("Panel")?.GameObject.GetComponent<RectTransform>() });
         missions.missionTexts = texts;
         missions.missionLines = lines;
         missions.missionCanvases = groups;
@@ -141,6 +145,43 @@ static class MissionPanel
                 plates[i].AnchoredPosition = new Vector2(plates[i].AnchoredPosition.X, y);
                 y -= height + LineGap;
             }
+        }
+    }
+
+    /// <summary>
+    /// Where the panel's rows reach down over the pause screen's column (a narrow window, larger text), the
+    /// column moves down to clear them, as far as the screen's foot allows.
+    /// </summary>
+    sealed class PauseColumnBelow : Component
+    {
+        public RectTransform[] plates = [], column = [];
+        public RectTransform? panel;
+        Vector2[]? resting;
+        float shifted;
+
+        protected override void LateUpdate()
+        {
+            if (panel == null || plates.Length == 0) return;
+            if (resting == null)
+            {
+                resting = new Vector2[column.Length];
+                for (int i = 0; i < column.Length; i++) resting[i] = column[i].AnchoredPosition;
+            }
+            var box = panel.Rect;
+            float bottom = float.PositiveInfinity, left = float.PositiveInfinity, right = float.NegativeInfinity;
+            foreach (var plate in plates)
+            {
+                var r = plate.Rect;
+                bottom = MathF.Min(bottom, r.Y);
+                left = MathF.Min(left, r.X);
+                right = MathF.Max(right, r.XMax);
+            }
+            float top = box.YMax + shifted, foot = box.Y + shifted;
+            bool across = left < box.XMax && right > box.X;
+            float shift = across ? Math.Clamp(top + UiStyle.Gap - bottom, 0f, MathF.Max(0f, foot - UiStyle.Margin)) : 0f;
+            if (shift == shifted) return;
+            shifted = shift;
+            for (int i = 0; i < column.Length; i++) column[i].AnchoredPosition = resting[i] - new Vector2(0f, shift);
         }
     }
 

@@ -118,14 +118,14 @@ public sealed class ScreenshotManager : Component
         else if (beltText != null)
         {
             // The belt's name in capitals and "腰带", written into a buffer: a game over makes no string.
-            string belt = ItemManager.LevelToBeltString(level);
+            string belt = ItemCatalogue.LevelToBeltString(level);
             Span<char> caption = stackalloc char[belt.Length + 2];
             belt.AsSpan().ToUpperInvariant(caption);
             "腰带".CopyTo(caption[belt.Length..]);
             beltText.SetChars(caption);
         }
         SetNumber(scoreText, EndlessManager.instance!.point);
-        SetNumber(coinComboText, MonetizationManager.instance!.highestCoinCombo);
+        SetNumber(coinComboText, SoulPickups.instance!.highestCombo);
     }
 
     static void SetNumber(Label? text, int number)

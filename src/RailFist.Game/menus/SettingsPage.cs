@@ -74,8 +74,8 @@ static class SettingsPage
 
         // Keys: the keyboard at the left, the pad at the right, the reset under them.
         var k = sections[2].Transform;
-        // The two column heads take the first rows' top, which move down by their height.
-        float shift = -UiStyle.SmallSize - 8f;
+        // The two column heads take the first rows' top, which move down by their height at the largest text.
+        float shift = -UiStyle.SmallSize * 1.5f - 8f;
         var head = new Vector2(0f, RowHeight * 0.5f - UiStyle.SmallSize * 0.5f);
         var keyboardHead = UiStyle.Label(k, "KeyboardCaption", anchor, At(0, left) + head, UiStyle.SmallSize, TextAnchor.MiddleCenter, TextFont.Body, column);
         keyboardHead.Value = "键盘";
@@ -133,6 +133,44 @@ static class SettingsPage
         row.level = () => settings.GetLevel(key) / 100f;
         row.fill = fill.GameObject.GetComponent<RectTransform>();
         row.fullWidth = barWidth;
+        row.GameObject.AddComponent(new LevelRowFit
+        {
+            row = row,
+            caption = row.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!,
+            bar = track.RectTransform,
+            width = size.X,
+            widest = barWidth,
+        });
+    }
+
+    /// <summary>
+    /// Larger text makes a volume's caption and percent wider: the bar between them gives up the room,
+    /// down to a short stub, so the three never run into each other.
+    /// </summary>
+    sealed class LevelRowFit : Component
+    {
+        const float shortest = 60f;
+        /// <summary>"100 %" in ems of the value's drawn size, with a little to spare.</summary>
+        const float valueEms = 2.9f;
+        public SettingRow row = null!;
+        public Label caption = null!;
+        public RectTransform bar = null!;
+        public float width, widest;
+        float fitted = -1f;
+
+        protected override void LateUpdate()
+        {
+            var value = row.value!;
+            float scale = Scene.Ui.TextScale;
+            if (scale == fitted) return;
+            fitted = scale;
+            float room = width - 2f * UiStyle.Padding - caption.PreferredWidth - value.DrawnSize * valueEms - 2f * UiStyle.Gap;
+            float barWidth = Math.Clamp(room, shortest, widest);
+            bar.SizeDelta = new Vector2(barWidth, bar.SizeDelta.Y);
+            row.fullWidth = barWidth;
+            var at = value.RectTransform;
+            at.AnchoredPosition = new Vector2(-UiStyle.Padding - barWidth - UiStyle.Gap, at.AnchoredPosition.Y);
+        }
     }
 
     /// <summary>A row with a value at its right that a press changes.</summary>
@@ -162,8 +200,10 @@ static class SettingsPage
         plate.Picture = "ui/button";
         plate.Sliced = true;
         plate.Color = UiStyle.ButtonPlate;
-        UiStyle.Label(rect.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding, 0f), UiStyle.BodySize, TextAnchor.MiddleLeft, TextFont.Body, size.X * 0.5f).Value = caption;
-        var value = UiStyle.Label(rect.Transform, "State", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding, 0f), UiStyle.BodySize, TextAnchor.MiddleRight, TextFont.Body, size.X * 0.5f);
+        // Two boxes a gap apart: larger text grows in its own box and never runs into the other.
+        float half = (size.X - 2f * UiStyle.Padding - UiStyle.Gap) * 0.5f;
+        UiStyle.Label(rect.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(UiStyle.Padding, 0f), UiStyle.BodySize, TextAnchor.MiddleLeft, TextFont.Body, half).Value = caption;
+        var value = UiStyle.Label(rect.Transform, "State", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding, 0f), UiStyle.BodySize, TextAnchor.MiddleRight, TextFont.Body, half);
         var row = rect.GameObject.AddComponent(new SettingRow { value = value });
         row.SelectedColor = UiStyle.FocusTint;
         row.HighlightedColor = UiStyle.HoverTint;

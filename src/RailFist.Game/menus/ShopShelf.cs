@@ -45,15 +45,15 @@ public sealed class ShopShelf : Component
 
     protected override void Update()
     {
-        if (ItemManager.StoryLevel != shownLevel || !shownAny) Refresh();
+        if (ItemCatalogue.StoryLevel != shownLevel || !shownAny) Refresh();
     }
 
     /// <summary>Lays both shelves out for the belt reached now.</summary>
     public void Refresh()
     {
-        var items = ItemManager.instance;
+        var items = ItemCatalogue.instance;
         if (items == null || weapons[0] == null) return;
-        shownLevel = ItemManager.StoryLevel;
+        shownLevel = ItemCatalogue.StoryLevel;
         var weaponLevels = new List<(int Level, int Index, string Id, string Name)>();
         int k = 0;
         foreach (var w in items.weaponsById.Values) weaponLevels.Add((w.unlockLevel, k++, w.id, w.ChineseName));
@@ -77,7 +77,7 @@ public sealed class ShopShelf : Component
         order.Sort((a, b) => unlockLevels[a] != unlockLevels[b] ? unlockLevels[a].CompareTo(unlockLevels[b]) : a.CompareTo(b));
         int firstLocked = order.Count;
         for (int i = 0; i < order.Count; i++)
-            // Earned as ItemManager.IsUnlocked has it: at once for level 0 or less, else once the story reaches it.
+            // Earned as ItemCatalogue.IsUnlocked has it: at once for level 0 or less, else once the story reaches it.
             if (unlockLevels[order[i]] >= 1 && storyLevel < unlockLevels[order[i]]) { firstLocked = i; break; }
         int start = Math.Clamp(firstLocked - EarnedShown, 0, Math.Max(0, order.Count - PerShelf));
         return order.GetRange(start, Math.Min(PerShelf, order.Count - start));
@@ -87,7 +87,7 @@ public sealed class ShopShelf : Component
     {
         var levels = new int[entries.Count];
         for (int i = 0; i < levels.Length; i++) levels[i] = entries[i].Level;
-        var shown = Window(levels, ItemManager.StoryLevel);
+        var shown = Window(levels, ItemCatalogue.StoryLevel);
         for (int c = 0; c < cells.Length; c++)
         {
             var cell = cells[c];
@@ -97,12 +97,12 @@ public sealed class ShopShelf : Component
             var entry = entries[shown[c]];
             cell.index = entry.Index;
             cell.id = entry.Id;
-            cell.owned = ItemManager.IsUnlocked(entry.Level);
-            cell.icon.Picture = ItemManager.IconPrefix + entry.Id;
+            cell.owned = ItemCatalogue.IsUnlocked(entry.Level);
+            cell.icon.Picture = ItemCatalogue.IconPrefix + entry.Id;
             cell.icon.Color = cell.owned ? Color.White : lockedIcon;
             cell.name.Value = entry.Name;
             cell.name.Color = cell.owned ? UiStyle.Ink : UiStyle.Muted;
-            cell.state.Value = cell.owned ? OwnedCaption : "需要" + ItemManager.LevelToBeltString(entry.Level) + "腰带";
+            cell.state.Value = cell.owned ? OwnedCaption : "需要" + ItemCatalogue.LevelToBeltString(entry.Level) + "腰带";
             cell.state.Color = cell.owned ? UiStyle.Gilt : UiStyle.Muted;
             int colour = BeltNames.ColorIndex(entry.Level);
             cell.swatch.GameObject.SetActive(!cell.owned);
@@ -122,7 +122,41 @@ public sealed class ShopShelf : Component
         var shelf = root.GameObject.AddComponent<ShopShelf>();
         Row(root.Transform, "Weapons", "武器", 0f, width, shelf.weapons, true);
         Row(root.Transform, "Hats", "帽子", -(CellSize + UiStyle.Gap), width, shelf.hats, false);
+        root.GameObject.AddComponent(new CellFit { cells = [.. shelf.weapons, .. shelf.hats] });
         return shelf;
+    }
+
+    /// <summary>
+    /// Stacks a cell's state, name and icon up from its foot at the size their text is drawn: larger text
+    /// takes its room from the icon, which shrinks rather than sit under the name.
+    /// </summary>
+    sealed class CellFit : Component
+    {
+        const float iconTop = 80f, iconLowest = -20f, iconLargest = 100f, iconGap = 2f, lineGap = 1f;
+        public Cell[] cells = [];
+        float fitted = -1f;
+
+        protected override void LateUpdate()
+        {
+            float scale = Scene.Ui.TextScale;
+            if (scale == fitted) return;
+            fitted = scale;
+            float foot = -CellSize * 0.5f + 3f;
+            foreach (var cell in cells)
+            {
+                if (cell == null) continue;
+                float stateHeight = cell.state.LineHeight, nameHeight = cell.name.LineHeight;
+                Place(cell.state.RectTransform, foot + stateHeight * 0.5f);
+                Place(cell.name.RectTransform, foot + stateHeight + lineGap + nameHeight * 0.5f);
+                float bottom = MathF.Max(iconLowest, foot + stateHeight + lineGap + nameHeight + iconGap);
+                float size = MathF.Min(iconLargest, iconTop - bottom);
+                var icon = cell.icon.RectTransform;
+                icon.SizeDelta = new Vector2(size, size);
+                Place(icon, iconTop - size * 0.5f);
+            }
+        }
+
+        static void Place(RectTransform rect, float y) => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
     }
 
     static void Row(Transform parent, string name, string caption, float y, float width, Cell[] cells, bool weapon)
@@ -150,6 +184,8 @@ public sealed class ShopShelf : Component
             cell.icon.PreserveAspect = true;
             cell.name = UiStyle.Label(b, "Name", centre, new Vector2(0f, -38f), 30f, TextAnchor.MiddleCenter, TextFont.Display, CellSize - 12f);
             cell.state = UiStyle.Label(b, "State", centre, new Vector2(0f, -70f), 24f, TextAnchor.MiddleCenter, TextFont.Body, CellSize - 12f);
+            // A cell is small and its icon is what it shows: its lines grow a quarter at most.
+            cell.name.TextScaleLimit = cell.state.TextScaleLimit = 1.25f;
             // The belt that brings a locked item, as a swatch at the cell's top corner.
             cell.swatch = UiStyle.Flat(b, "Belt", new Vector2(1f, 1f), new Vector2(-34f, -18f), new Vector2(44f, 14f), Color.White);
             cell.stripe = UiStyle.Flat(cell.swatch.Transform, "Stripe", centre, Vector2.Zero, new Vector2(44f, 5f), new Color(0.05f, 0.05f, 0.05f, 1f));

@@ -50,6 +50,9 @@ static class StatsPage
         var value = UiStyle.Label(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(-UiStyle.Padding, 0f), UiStyle.SmallSize + 4f,
             TextAnchor.MiddleRight, TextFont.Display, width * 0.4f);
         value.Color = stat.id == StatManager.HighScore ? UiStyle.Gold : UiStyle.Ink;
+        // Larger text grows as far as a line still fits its row, so neighbouring rows never touch.
+        foreach (var label in new[] { name, value })
+            label.TextScaleLimit = (height - 1f) / (label.LineHeight / label.DrawnSize * label.FontSize);
         row.GameObject.SetActive(false);
         return row.GameObject.AddComponent(new StatContainer { bg = row, descriptionText = name, valueText = value });
     }

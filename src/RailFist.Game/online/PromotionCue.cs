@@ -1,6 +1,5 @@
 using RailFist.Engine.Core;
 using RailFist.Game.Match;
-using RailFist.Game.Menus;
 
 namespace RailFist.Game.Online;
 
@@ -13,13 +12,16 @@ public sealed class PromotionCue : Component
 {
     bool wanted;
 
+    /// <summary>Whether a menu is open over the game-over screen (the menus are above this room; the scene wires it).</summary>
+    public Func<bool>? MenuOpen { get; init; }
+
     protected override void Update()
     {
         if (OnlineSettings.promotionBase == null) return;
         var match = SceneManager.instance!;
         // Once the game-over screen is up (the reset has run), never over the last moments of the fight.
         bool now = !match.gameStarted && match.currentState == SceneManager.State.gameOver
-            && !match.IsInvoking(nameof(SceneManager.Reset)) && !MenuManager.instance!.isOpen;
+            && !match.IsInvoking(nameof(SceneManager.Reset)) && !(MenuOpen?.Invoke() ?? false);
         if (now == wanted) return;
         wanted = now;
         if (now) KVCPManager.Show();

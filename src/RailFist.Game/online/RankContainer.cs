@@ -63,7 +63,7 @@ public sealed class RankContainer : Component
         }
         else
         {
-            var colors = ItemManager.instance!.beltColors;
+            var colors = ItemCatalogue.instance!.beltColors;
             if (belt != null) belt.Color = colors[Math.Min(k, colors.Length - 1)];
             if (altBelt != null) altBelt.GameObject.SetActive(k % 2 == 0 && k != 0);
             beltEdge?.SetActive(true);

@@ -28,8 +28,8 @@ public sealed class VantorBot : Component
         var npcs = NpcManager.instance!;
         if (fighter.currentState != CharacterManager.State.Idle || !match.gameStarted) return 0;
 
-        var souls = MonetizationManager.instance!;
-        int side = souls.coinSpawned ? souls.coinSide : -1;
+        var pickups = SoulPickups.instance!;
+        int side = pickups.spawned ? pickups.side : -1;
         var near = (side == Side.Left ? npcs.leftNpcs : npcs.rightNpcs).First?.Value;
         var far = (side == Side.Left ? npcs.rightNpcs : npcs.leftNpcs).First?.Value;
         if (near == null || near.markedForKill) return side;

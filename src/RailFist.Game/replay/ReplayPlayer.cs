@@ -16,7 +16,8 @@ public sealed class ReplayPlayer : IDisposable
     readonly Replay replay;
     readonly ReplayFeed feed;
 
-    public ReplayPlayer(Replay replay, Action<RailFist.Engine.Core.Scene>? build = null)
+    /// <summary>Plays <paramref name="replay"/> in a scene made by <paramref name="build"/> (the game's, from the program that plays it).</summary>
+    public ReplayPlayer(Replay replay, Action<RailFist.Engine.Core.Scene> build)
     {
         this.replay = replay;
         feed = new ReplayFeed(replay);
@@ -27,7 +28,7 @@ public sealed class ReplayPlayer : IDisposable
             ReplayRecorder.Off = true;
             Rng.Seed(replay.Seed);
             var clock = new SessionWallClock(new DateTime(replay.WallStartTicks), () => Host?.Scene.Clock.RealTimeExact ?? 0.0);
-            Host = new HeadlessHost(build ?? GameScene.Build, new HeadlessOptions
+            Host = new HeadlessHost(build, new HeadlessOptions
             {
                 ScreenWidth = replay.ScreenWidth,
                 ScreenHeight = replay.ScreenHeight,
@@ -79,14 +80,15 @@ public sealed class ReplayPlayer : IDisposable
     }
 
     /// <summary>
-    /// Plays the whole replay and compares what the run came to with what the file claims. At most
-    /// <paramref name="maxFrames"/> are played; <paramref name="stop"/> (asked every thousand frames) ends it early.
+    /// Plays the whole replay in a scene made by <paramref name="build"/> and compares what the run came to with what
+    /// the file claims. At most <paramref name="maxFrames"/> are played; <paramref name="stop"/> (asked every thousand
+    /// frames) ends it early.
     /// </summary>
-    public static ReplayVerdict Verify(Replay replay, int maxFrames, Func<bool>? stop = null)
+    public static ReplayVerdict Verify(Replay replay, Action<RailFist.Engine.Core.Scene> build, int maxFrames, Func<bool>? stop = null)
     {
         if (ReplayCodec.Incompatible(replay) is string other) return new(false, other, default, replay.Claimed, 0);
         if (replay.EndFrame > maxFrames) return new(false, $"the replay runs {replay.EndFrame} frames, more than the {maxFrames} played", default, replay.Claimed, 0);
-        using var player = new ReplayPlayer(replay);
+        using var player = new ReplayPlayer(replay, build);
         while (!player.Done)
         {
             if (player.Host.Frame % 1000 == 0 && stop?.Invoke() == true)

@@ -16,7 +16,7 @@ public static class ReplayStart
     {
         var keys = new List<string>();
         foreach (var entry in SaveKeys.All) keys.Add(entry.Key);
-        var config = ItemConfigReader.Read(ContentStore.LoadText(ItemManager.ConfigResource), out _);
+        var config = ItemConfigReader.Read(ContentStore.LoadText(ItemCatalogue.ConfigResource), out _);
         foreach (var category in config.weaponCategories)
             for (int i = 0; i < category.weapons.Count; i++) keys.Add(SaveKeys.OwnedKey(Weapon.IdFor(category, i)));
         foreach (var hat in config.hats) keys.Add(SaveKeys.OwnedKey(hat.id));

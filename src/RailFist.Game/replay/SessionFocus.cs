@@ -11,6 +11,6 @@ public static class SessionFocus
         scene.SetApplicationPaused(!active);
         if (active) return;
         RailFist.Game.Menus.MenuManager.instance?.PauseRun();
-        RailFist.Game.Save.SavePoint.Save();
+        RailFist.Game.Save.SavePoint.Save(scene);
     }
 }

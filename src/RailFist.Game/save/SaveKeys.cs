@@ -115,6 +115,10 @@ public static class SaveKeys
     /// <summary>"lastGiftTime" text for a moment (sub-second part dropped).</summary>
     public static string FormatTime(DateTime time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
 
+    /// <summary>The time as <see cref="FormatTime"/> writes it, into <paramref name="chars"/> (32 are enough): no string is made.</summary>
+    public static ReadOnlySpan<char> FormatTime(DateTime time, Span<char> chars) =>
+        time.TryFormat(chars, out int written, TimeFormat, CultureInfo.InvariantCulture) ? chars[..written] : FormatTime(time);
+
     /// <summary>Reads text written by <see cref="FormatTime"/>; anything else is false.</summary>
     public static bool TryParseTime(string? text, out DateTime time) =>
         DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);

@@ -62,4 +62,23 @@ public sealed class GameOverTipManager : Component
     }
 
     public void Save() => Prefs.SetInt(SaveKeys.LastTipIndex, lastTipIndex);
+
+    // The tip a run's end took for its game-over screen; null once shown.
+    string? bookedTip;
+
+    /// <summary>A run's end takes the tip its game-over screen will show, so the tip's place is stored with the rest of the run (the booking stores it).</summary>
+    public void BookNextTip() => bookedTip = GetNextTip();
+
+    /// <summary>The tip for the game-over screen opening now: the one its run's end took, else the next one (its place stored at once).</summary>
+    public string TipToShow()
+    {
+        if (bookedTip is { } booked)
+        {
+            bookedTip = null;
+            return booked;
+        }
+        string tip = GetNextTip();
+        Save();
+        return tip;
+    }
 }

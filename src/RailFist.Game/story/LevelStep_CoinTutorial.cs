@@ -35,26 +35,26 @@ public sealed class LevelStep_CoinTutorial : LevelStep
     public void ChangeStep(int n)
     {
         var match = SceneManager.instance!;
-        var souls = MonetizationManager.instance!;
+        var pickups = SoulPickups.instance!;
         switch (n)
         {
             case 0: case 1: case 4: Tip(n, true, 6f); break;
             case 2:
                 Tip(n, false, 0f);
-                match.inputStarted = true;
-                souls.SpawnCoin(1);
+                match.StartInput();
+                pickups.Spawn(1);
                 break;
             case 3:
-                match.inputStarted = false;
+                match.HoldInput();
                 Tip(n, true, 6f);
                 break;
             case 5:
                 Tip(n, false, 0f);
-                match.inputStarted = true;
-                coinsToReach = souls.coins + 4;
+                match.StartInput();
+                coinsToReach = SoulWallet.instance!.balance + 4;
                 break;
             case 7:
-                match.inputStarted = false;
+                match.HoldInput();
                 Tip(n, true, 6f);
                 break;
         }
@@ -82,11 +82,11 @@ public sealed class LevelStep_CoinTutorial : LevelStep
                 if (!tip.isOpen) ChangeStep(step + 1);
                 return false;
             case 2:
-                if (MonetizationManager.instance!.coinSide == Side.Left) ChangeStep(3);
+                if (SoulPickups.instance!.side == Side.Left) ChangeStep(3);
                 return false;
             case 5:
                 // Four souls taken: straight on to the last tip; stage 6 is skipped.
-                if (MonetizationManager.instance!.coins >= coinsToReach) ChangeStep(7);
+                if (SoulWallet.instance!.balance >= coinsToReach) ChangeStep(7);
                 return false;
             case 8:
                 return true;

@@ -46,7 +46,7 @@ public sealed class LevelStep_NpcEdit : LevelStep
         Rng.Seed(level);
         int count = AddedSides(level);
         for (int i = 0; i < count; i++) npc.hitSides.Add(Rng.Int(0, 1) * 2 - 1);
-        npc.Activate();
+        npc.Activate(EnemyKind.Lieutenant);
         npc.speed = armed;
         npc.pausedSpeed = armed;
     }

@@ -39,8 +39,8 @@ public sealed class Mission
         return complete;
     }
 
-    /// <summary>A kill of enemy kind <paramref name="kind"/> (0 plain, 2 red, 3 blue). Returns whether the progress changed.</summary>
-    public bool OnEnemyKilled(int kind)
+    /// <summary>A kill of an enemy of <paramref name="kind"/>. Returns whether the progress changed.</summary>
+    public bool OnEnemyKilled(EnemyKind kind)
     {
         int before = currentValue;
         switch (type)
@@ -56,7 +56,7 @@ public sealed class Mission
                 if (currentValue >= 0) currentValue = EndlessManager.instance!.pointWithoutCoins;
                 break;
             case >= 9 and <= 14:
-                if (WeaponCategory(type) == ItemManager.instance!.CurrentCategory.id) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
+                if (WeaponCategory(type) == FighterLoadout.instance!.CurrentCategory.id) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 15:
             case 16:
@@ -64,10 +64,10 @@ public sealed class Mission
                 if (weather == WeatherManager.rain || weather == WeatherManager.snow) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 17:
-                if (kind == 2) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
+                if (kind == EnemyKind.Red) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 18:
-                if (kind == 3) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
+                if (kind == EnemyKind.Blue) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
         }
         if (currentValue == before) return false;
@@ -86,7 +86,7 @@ public sealed class Mission
                 currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, amount);
                 break;
             case 2:
-                int combo = MonetizationManager.instance!.comboCount;
+                int combo = SoulPickups.instance!.comboCount;
                 if (combo > currentValue) currentValue = combo;
                 break;
             case 5:

@@ -120,6 +120,13 @@ public sealed class MissionManager : Component
     /// <summary>Draws a new set of <see cref="missionCount"/> missions from different groups and stores it.</summary>
     public void SetNewMissions()
     {
+        DrawNewSet();
+        SaveMissions();
+    }
+
+    /// <summary>Draws a new set of <see cref="missionCount"/> missions from different groups, in memory.</summary>
+    void DrawNewSet()
+    {
         int level = Level;
         var pool = drawPool;
         pool.Clear();
@@ -142,7 +149,6 @@ public sealed class MissionManager : Component
             set[i].Become(MissionTypeToRealType(group), level);
         }
         missions = set;
-        SaveMissions();
     }
 
     /// <summary>A group of the draw turned into a mission type (some groups choose among several).</summary>
@@ -243,8 +249,8 @@ public sealed class MissionManager : Component
             if (mission.IsComplete() || mission.resetAtGameOver) mission.tempValue = mission.currentValue;
     }
 
-    /// <summary>An enemy of a kind died in an endless run: 0 plain, 2 red ("jason"), 3 blue ("spikey").</summary>
-    public void OnEnemyKilled(int kind)
+    /// <summary>An enemy of a kind (plain, red or blue; a lieutenant is never booked here) died in an endless run.</summary>
+    public void OnEnemyKilled(EnemyKind kind)
     {
         if (missions == null) return;
         foreach (var mission in missions)
@@ -285,20 +291,20 @@ public sealed class MissionManager : Component
         if (missions == null || missionNo < 0 || missionNo >= missions.Length) return;
         var mission = missions[missionNo];
         if (IsWeaponMission(mission) || mission.IsComplete()) return;
-        var souls = MonetizationManager.instance!;
-        if (souls.coins < missionPrice)
+        var souls = SoulWallet.instance!;
+        if (souls.balance < missionPrice)
         {
             if (missionNo < refusedUntil.Length) refusedUntil[missionNo] = Scene.Clock.RealTime + 2f;
-            SetPriceText(missionNo, "还差" + (missionPrice - souls.coins).ToString(CultureInfo.InvariantCulture) + "灵魂");
+            SetPriceText(missionNo, "还差" + (missionPrice - souls.balance).ToString(CultureInfo.InvariantCulture) + "灵魂");
             return;
         }
-        souls.coins -= missionPrice;
+        souls.Spend(missionPrice, false);
         EndlessManager.instance!.coinAmount -= missionPrice;
         mission.Complete();
         // The price and the bought mission are one write: a close or a kill keeps both or neither.
         using (Prefs.Transaction())
         {
-            souls.SaveCoins();
+            souls.Save();
             SaveMissions();
         }
         Completed(mission);
@@ -314,10 +320,15 @@ public sealed class MissionManager : Component
     }
 
     /// <summary>An endless run ended: settle the run's progress, store it, and ready the exam when the set is done.</summary>
-    public void OnGameOver()
+    /// <summary>
+    /// An endless run's end moves the set on, in memory (the run's booking stores it, <see cref="SaveMissions"/>):
+    /// the missions for one run start again, a finished set makes the next run the belt exam and a new set
+    /// is drawn. Returns whether the set was finished.
+    /// </summary>
+    public bool OnGameOver()
     {
         missionFadeTime = Scene.Clock.GameTime;
-        if (missions == null) return;
+        if (missions == null) return false;
         bool unfinished = false;
         foreach (var mission in missions)
         {
@@ -331,13 +342,22 @@ public sealed class MissionManager : Component
             if (mission.resetAtGameOver) mission.currentValue = 0;
             unfinished = true;
         }
-        SaveMissions();
-        if (!unfinished) AllMissionsCompleted();
-        if (missions == null) SetNewMissions();
+        if (unfinished) return false;
+        FinishSet();
+        DrawNewSet();
+        return true;
     }
 
-    /// <summary>The set is done: the next run is the belt exam.</summary>
+    /// <summary>The set is done: the next run is the belt exam (stored at once).</summary>
     public void AllMissionsCompleted()
+    {
+        FinishSet();
+        TypedPrefs.Current.SetBool(SaveKeys.BeltExam, true);
+        SaveMissions();
+    }
+
+    /// <summary>The set is done, in memory: its types are remembered (the next draw avoids them) and the next run is the belt exam.</summary>
+    void FinishSet()
     {
         if (missions != null)
         {
@@ -345,9 +365,7 @@ public sealed class MissionManager : Component
             foreach (var mission in missions) oldMissionTypes.Add(mission.type);
         }
         missions = null;
-        SceneManager.instance!.isBeltExamReady = true;
-        TypedPrefs.Current.SetBool(SaveKeys.BeltExam, true);
-        SaveMissions();
+        SceneManager.instance!.MarkBeltExamReady();
     }
 
     // ---- the panel ----

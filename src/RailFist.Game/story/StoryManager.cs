@@ -18,6 +18,9 @@ namespace RailFist.Game.Story;
 /// </summary>
 public sealed class StoryManager : Component
 {
+    /// <summary>The finishing move of a won exam is over: the belt is to drop to the fighter (the scene hands it to the reward reveal).</summary>
+    public event Action? BeltWon;
+
     public const float firstLaunchCameraZ = -10f;
     public const float duelCameraZ = -7f;
     public const float finisherCameraZ = -7.5f;
@@ -124,10 +127,10 @@ public sealed class StoryManager : Component
         var match = SceneManager.instance!;
         if (match.isBeltExamReady)
         {
-            match.isBeltExamReady = false;
+            match.ClearBeltExamReady();
             TypedPrefs.Current.SetBool(SaveKeys.BeltExam, false);
         }
-        match.inputStarted = false;
+        match.HoldInput();
         introCompleted = false;
         levelCompleted = false;
         InstantiateSteps();
@@ -147,7 +150,7 @@ public sealed class StoryManager : Component
         levelSteps.Enqueue(fighterStands.Arm(fighterSkeleton, "", true, 0f, false));
         levelSteps.Enqueue(onFighter.Arm(fighterObject, null, Vector3.Zero, Vector3.Zero));
 
-        var items = ItemManager.instance!;
+        var items = FighterLoadout.instance!;
         AppendBossBlock(BossOf(level, items.currentWeapon.id, items.currentHat.id, MatchItems.CurrentCategoryId), fighter);
 
         levelSteps.Enqueue(masterArmed.Arm(miniboss, level, -1f));
@@ -215,13 +218,13 @@ public sealed class StoryManager : Component
     public void IntroCompleted()
     {
         var match = SceneManager.instance!;
-        match.targetCameraZ = duelCameraZ;
+        match.FocusCamera(duelCameraZ);
         introCompleted = true;
         introsCompleted++;
         var npcs = NpcManager.instance!;
         npcs.killCount = 0;
         npcs.lieutenantKillCount = 0;
-        match.inputStarted = true;
+        match.StartInput();
     }
 
     /// <summary>The master has no strike sides left: the fighter's blow becomes the finishing move.</summary>
@@ -245,9 +248,9 @@ public sealed class StoryManager : Component
             ClearPicture(boss.weapon2hSprite);
         }
         var match = SceneManager.instance!;
-        match.gameStarted = false;
+        match.EndFight();
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(fighter.side, -1.5f, 0f);
-        match.targetCameraZ = finisherCameraZ;
+        match.FocusCamera(finisherCameraZ);
         fighter.skeletonAnimation?.SetAnimation(MatchItems.FatalityName(MatchItems.CurrentCategoryId), false);
         boss?.skeletonAnimation?.SetAnimation(FatalityGotHitClip, false);
     }
@@ -272,11 +275,11 @@ public sealed class StoryManager : Component
     public void AfterFatality()
     {
         var match = SceneManager.instance!;
-        match.targetCameraZ = SceneManager.DefaultCameraZ;
+        match.FocusCamera(SceneManager.DefaultCameraZ);
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
         // The panel names the belt of the level being left, so the level in play moves on only when it closes.
-        ItemManager.instance!.GotItem(0, "", true, false);
+        BeltWon?.Invoke();
         BookWonExam();
     }
 
@@ -315,7 +318,7 @@ public sealed class StoryManager : Component
         introCompleted = false;
         levelCompleted = true;
         level = wonLevel;
-        ItemManager.instance!.UpdateBelt();
+        FighterLoadout.instance!.UpdateBelt();
         RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
         SceneManager.instance!.GameOver(true);
     }
@@ -331,10 +334,16 @@ public sealed class StoryManager : Component
     /// <summary>The part of a lost exam that is stored: past the last belt, a better record of blows.</summary>
     public void BookLostExam()
     {
-        if (level <= StoryContent.lastBeltLevel || hitsTaken <= level) return;
+        if (RecordLostExam()) Prefs.SetInt(SaveKeys.StoryLevel, level);
+    }
+
+    /// <summary>The lost exam's record in memory: true when it is a better one past the last belt (then <see cref="level"/> is to be stored).</summary>
+    public bool RecordLostExam()
+    {
+        if (level <= StoryContent.lastBeltLevel || hitsTaken <= level) return false;
         level = hitsTaken;
         SetBeltStat(level);
-        Prefs.SetInt(SaveKeys.StoryLevel, level);
+        return true;
     }
 
     static void SetBeltStat(int level)

@@ -4,6 +4,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 
+using RailFist.Game.Match;
 using RailFist.Game.Ui;
 
 namespace RailFist.Game.Story;
@@ -150,8 +151,8 @@ static class TutorialBuilder
             lesson.enemyFigure.GameObject.AddComponent(new LessonEnemyDress
             {
                 items = Items.EnemyItems.Attach(skeleton),
-                hat = id == 2 ? "jason" : "spikey",
-                color = id == 2 ? Match.Npc.red : Match.Npc.blue,
+                hat = EnemyKinds.HatOf(id == 2 ? EnemyKind.Red : EnemyKind.Blue)!,
+                color = EnemyKinds.ColorOf(id == 2 ? EnemyKind.Red : EnemyKind.Blue),
             });
         }
         card.GameObject.SetActive(false);
@@ -247,9 +248,9 @@ sealed class LessonEnemyDress : Component
 
     protected override void Start()
     {
-        var manager = Items.ItemManager.instance!;
-        Items.ItemManager.EquipNpcHat(manager.GetHat(hat), items.hatSprite);
-        Items.ItemManager.EquipNpcWeapon(manager.GetWeapon(weapon), items);
+        var catalogue = Items.ItemCatalogue.instance!;
+        Items.EnemyOutfit.Wear(catalogue.GetHat(hat), items.hatSprite);
+        Items.EnemyOutfit.Wear(catalogue.GetWeapon(weapon), items);
         items.hatSprite.Color = color;
         items.weapon1Sprite.Color = color;
         items.weapon2Sprite.Color = color;

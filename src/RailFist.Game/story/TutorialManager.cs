@@ -131,6 +131,6 @@ public sealed class TutorialManager : Component
     /// <summary>Until the lessons are through, ordinary taps do not reach the fighter.</summary>
     void HoldTapsBack()
     {
-        if (tutorialIndex < 4) SceneManager.instance!.inputStarted = false;
+        if (tutorialIndex < 4) SceneManager.instance!.HoldInput();
     }
 }

@@ -34,7 +34,7 @@ public sealed class AutoPilot
         if (RailFist.Game.Ads.TestAdHost.instance?.DismissAsAPlayer() == true) return 0;
 
         // A reward panel fully shown is closed, as a player taps its control.
-        var items = RailFist.Game.Items.ItemManager.instance!;
+        var items = RailFist.Game.Menus.RewardReveal.instance!;
         if (items.gotItemOpen && items.gotItem != null && items.gotItem.Alpha >= 1f)
         {
             double now = match.Scene.Clock.RealTimeExact;

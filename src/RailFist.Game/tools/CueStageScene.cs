@@ -16,13 +16,14 @@ public static class CueStageScene
 {
     public const string Name = "cue-stage";
 
-    public static void Build(Scene scene)
+    /// <summary>The stage over the game scene that <paramref name="game"/> builds (the program's own, <c>GameScene.Build</c>).</summary>
+    public static Action<Scene> Over(Action<Scene> game) => scene =>
     {
         // A later launch with the lessons through and no belt exam waiting, in memory: the player's own save is left as it is.
         PresetPrefs.LaterLaunch(new Dictionary<string, int> { [SaveKeys.BeltExam] = 0 }, new Dictionary<string, float> { [SaveKeys.AmbientTime] = WorldStageScene.DayTime });
-        GameScene.Build(scene);
+        game(scene);
         new GameObject(scene, "cue director").AddComponent<Director>();
-    }
+    };
 
     sealed class Director : Component
     {

@@ -88,11 +88,11 @@ public sealed class HumanPilot
                 blue = front.currentHat == "spikey";
             }
         }
-        var souls = MonetizationManager.instance!;
-        if (target == null && souls.coinSpawned && !AvoidsSouls() && MathF.Abs(souls.coinPosition.X - fx) < CoinChaseDistance)
+        var pickups = SoulPickups.instance!;
+        if (target == null && pickups.spawned && !AvoidsSouls() && MathF.Abs(pickups.position.X - fx) < CoinChaseDistance)
         {
-            target = souls;
-            side = souls.coinSide;
+            target = pickups;
+            side = pickups.side;
         }
         if (target == null) { reactAt = -1; aimedAt = null; return 0; }
 
@@ -153,7 +153,7 @@ public sealed class HumanPilot
     /// <summary>Wears an owned weapon of the category a weapon mission asks for (what he wears already counts).</summary>
     static void WearForMissions()
     {
-        var items = ItemManager.instance!;
+        var items = FighterLoadout.instance!;
         var set = MissionManager.instance!.missions;
         if (set == null) return;
         foreach (var m in set)
@@ -161,7 +161,7 @@ public sealed class HumanPilot
             if (!IsWeaponMission(m) || m.IsComplete()) continue;
             string category = Mission.WeaponCategory(m.type);
             if (items.CurrentCategory.id == category) return;
-            foreach (var weapon in items.weaponsById.Values)
+            foreach (var weapon in ItemCatalogue.instance!.weaponsById.Values)
             {
                 if (weapon.category.id != category || !weapon.IsOwned()) continue;
                 items.currentWeapon = weapon;
@@ -175,10 +175,10 @@ public sealed class HumanPilot
     bool BuyStuckMission()
     {
         var missions = MissionManager.instance!;
-        var souls = MonetizationManager.instance!;
+        var souls = SoulWallet.instance!;
         if (missions.missions == null) return false;
         if (!ReferenceEquals(set, missions.missions)) { set = missions.missions; runsOnSet = 0; }
-        if (runsOnSet < PatienceRuns || souls.coins < MissionManager.missionPrice) return false;
+        if (runsOnSet < PatienceRuns || souls.balance < MissionManager.missionPrice) return false;
         int pick = -1;
         double least = double.MaxValue;
         for (int i = 0; i < missions.missions.Length; i++)
@@ -200,23 +200,24 @@ public sealed class HumanPilot
     /// </summary>
     bool TakeOffers()
     {
-        var souls = MonetizationManager.instance!;
-        if (souls.willShowGift && souls.giftClaim != null && souls.giftClaim.ActiveInHierarchy)
+        var offers = GameOverOffers.instance!;
+        var retry = ExamRetry.instance!;
+        if (offers.willShowGift && offers.giftClaim != null && offers.giftClaim.ActiveInHierarchy)
         {
-            souls.OnClaimPressed();
+            offers.OnClaimPressed();
             return true;
         }
         // A failed belt exam is taken again whenever the souls allow (the first one is free).
-        if (souls.beltExamObject != null && souls.beltExamObject.ActiveInHierarchy
-            && souls.coins >= MonetizationManager.RetryPrice(StoryManager.instance!.level))
+        if (retry.offerObject != null && retry.offerObject.ActiveInHierarchy
+            && SoulWallet.instance!.balance >= ExamRetry.RetryPrice(StoryManager.instance!.level))
         {
-            souls.OnBeltExamAgainPressed();
+            retry.OnRetryPressed();
             return true;
         }
         if (BuyStuckMission()) return true;
-        if (souls.willShowItem && souls.coinClaim != null && souls.coinClaim.ActiveInHierarchy)
+        if (offers.willShowItem && offers.itemClaim != null && offers.itemClaim.ActiveInHierarchy)
         {
-            souls.OnClaimWithCoinPressed();
+            offers.OnBuyItemPressed();
             return true;
         }
         return false;

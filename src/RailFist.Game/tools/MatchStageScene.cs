@@ -15,14 +15,15 @@ public static class MatchStageScene
 {
     public const string Name = "match-stage";
 
-    public static void Build(Scene scene)
+    /// <summary>The stage over the game scene that <paramref name="game"/> builds (the program's own, <c>GameScene.Build</c>).</summary>
+    public static Action<Scene> Over(Action<Scene> game) => scene =>
     {
         // The stage is a later launch with the lessons through, whatever the data folder holds; the
         // player's own first launch and lessons are left as they are.
         PresetPrefs.LaterLaunch();
-        GameScene.Build(scene);
+        game(scene);
         new GameObject(scene, "Stage hand").AddComponent<StageHand>();
-    }
+    };
 
     sealed class StageHand : Component
     {

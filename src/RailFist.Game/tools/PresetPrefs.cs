@@ -33,6 +33,9 @@ public sealed class PresetPrefs : IPrefs
 
     IPrefs For(string key) => presets.HasKey(key) ? presets : store;
 
+    /// <summary>The presets live in memory; the store behind them may have writes waiting.</summary>
+    public void Flush() => store.Flush();
+
     public int GetInt(string key, int defaultValue = 0) => For(key).GetInt(key, defaultValue);
     public void SetInt(string key, int value) => For(key).SetInt(key, value);
     public float GetFloat(string key, float defaultValue = 0f) => For(key).GetFloat(key, defaultValue);

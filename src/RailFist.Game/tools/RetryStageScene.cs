@@ -12,11 +12,12 @@ public static class RetryStageScene
 {
     public const string Name = "retry-stage";
 
-    public static void Build(Scene scene)
+    /// <summary>The stage over the game scene that <paramref name="game"/> builds (the program's own, <c>GameScene.Build</c>).</summary>
+    public static Action<Scene> Over(Action<Scene> game) => scene =>
     {
-        GameScene.Build(scene);
+        game(scene);
         new GameObject(scene, "Stage hand").AddComponent<StageHand>();
-    }
+    };
 
     /// <summary>Starts the exam from the title once; the fighter then stands still, and the master finishes him.</summary>
     sealed class StageHand : Component
@@ -28,7 +29,7 @@ public static class RetryStageScene
             var match = SceneManager.instance!;
             if (started || match.currentState != SceneManager.State.trainArrived || Scene.Clock.RealTimeExact < 1.5) return;
             started = true;
-            match.isBeltExamReady = true;
+            match.MarkBeltExamReady();
             match.StartGame();
         }
     }

@@ -2,6 +2,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Storage;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
+using RailFist.Game.Menus;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Tools;
@@ -15,16 +16,17 @@ public static class RewardStageScene
     public const string Name = "reward-stage";
     public const float SecondsEach = 3f;
 
-    public static void Build(Scene scene)
+    /// <summary>The stage over the game scene that <paramref name="game"/> builds (the program's own, <c>GameScene.Build</c>).</summary>
+    public static Action<Scene> Over(Action<Scene> game) => scene =>
     {
         Prefs.Current = new PresetPrefs(Prefs.Current, new Dictionary<string, int>
         {
             [SaveKeys.FirstStart] = 0,
             [SaveKeys.TutorialIndex] = 5,
         });
-        GameScene.Build(scene);
+        game(scene);
         new GameObject(scene, "Stage hand").AddComponent<StageHand>();
-    }
+    };
 
     sealed class StageHand : Component
     {
@@ -34,7 +36,7 @@ public static class RewardStageScene
         protected override void Update()
         {
             var match = SceneManager.instance!;
-            var items = ItemManager.instance!;
+            var items = RewardReveal.instance!;
             double now = Scene.Clock.RealTimeExact;
             if (items.gotItemOpen)
             {

@@ -26,13 +26,14 @@ public static class WorldStageScene
         return false;
     }
 
-    public static void Build(Scene scene)
+    /// <summary>The stage over the game scene that <paramref name="game"/> builds (the program's own, <c>GameScene.Build</c>).</summary>
+    public static Action<Scene> Over(Action<Scene> game) => scene =>
     {
         // A later launch with the lessons through and the weather on, in memory: the player's own save is left as it is.
         PresetPrefs.LaterLaunch(new Dictionary<string, int> { [SaveKeys.ToggleWeather] = 1 }, new Dictionary<string, float> { [SaveKeys.AmbientTime] = DayTime });
-        GameScene.Build(scene);
+        game(scene);
         new GameObject(scene, "stage director").AddComponent<Director>();
-    }
+    };
 
     /// <summary>Holds the day still and switches the weather on at the first frame.</summary>
     sealed class Director : Component

@@ -180,6 +180,6 @@ static class UiStyle
         return image;
     }
 
-    /// <summary>Every control of the screens answers a press with the interface's tap.</summary>
-    public static void Clicks(Button button) => button.Clicked += () => Match.AudioManager.instance!.TapSound();
+    /// <summary>Every control of the screens tells its scene's <see cref="UiPresses"/> when it is pressed (the tap sounds).</summary>
+    public static void Clicks(Button button) => button.Clicked += () => UiPresses.Of(button.Scene).Press();
 }

@@ -34,11 +34,11 @@ public class FigureRimTests : IClassFixture<FigureRimTests.Renderer>
     [InlineData(0f, 0f, 0f)]
     public void The_edge_is_the_skys_colour_lifted_towards_white(float r, float g, float b)
     {
-        var c = WorldRenderer.RimColor(new EColor(r, g, b, 1f)).ToVector3();
+        var c = FigureDrawer.RimColor(new EColor(r, g, b, 1f)).ToVector3();
         static float Light(float r, float g, float b) => 0.2126f * r + 0.7152f * g + 0.0722f * b;
         float sky = Light(r, g, b), edge = Light(c.X, c.Y, c.Z);
-        Assert.True(edge >= WorldRenderer.RimLeastLight - 0.01f, $"the edge's light {edge} is under {WorldRenderer.RimLeastLight}");
-        Assert.True(edge >= sky + (1f - sky) * WorldRenderer.RimLift - 0.01f, $"the edge's light {edge} is barely above the sky's {sky}");
+        Assert.True(edge >= FigureDrawer.RimLeastLight - 0.01f, $"the edge's light {edge} is under {FigureDrawer.RimLeastLight}");
+        Assert.True(edge >= sky + (1f - sky) * FigureDrawer.RimLift - 0.01f, $"the edge's light {edge} is barely above the sky's {sky}");
         // Towards white along the same line: every channel lifted by the same share of its way.
         float least = MathF.Min(r, MathF.Min(g, b));
         float k = least == r ? (c.X - r) / (1f - r) : least == g ? (c.Y - g) / (1f - g) : (c.Z - b) / (1f - b);

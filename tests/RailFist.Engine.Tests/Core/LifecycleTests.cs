@@ -95,3 +95,48 @@ public class LifecycleTests
         }
     }
 }
+
+public class DestroyTests
+{
+    /// <summary>Writes its number into a shared order when destroyed, without making a string.</summary>
+    sealed class Part : Component
+    {
+        public int[] order = [];
+        public int number;
+        public static int next;
+        protected override void OnDestroy() => order[next++] = number;
+    }
+
+    [Fact]
+    public void Destroying_an_object_and_its_children_destroys_them_children_first_in_order_and_allocates_nothing()
+    {
+        using var f = new SceneFixture();
+        // Many roots, so a destroyed child passing through the root list would have to grow it.
+        for (int i = 0; i < 63; i++) new GameObject("root" + i);
+        var order = new int[4];
+        Part.next = 0;
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        parent.AddComponent(new Part { order = order, number = 3 });
+        parent.AddComponent(new Part { order = order, number = 4 });
+        child.AddComponent(new Part { order = order, number = 1 });
+        child.AddComponent(new Part { order = order, number = 2 });
+        // One like it destroyed first: the first call of a path may allocate in the runtime.
+        var warm = new GameObject("warm");
+        new GameObject("warm child", warm.Transform).AddComponent(new Part { order = new int[4] });
+        f.Frame();
+        warm.Destroy();
+        Part.next = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        parent.Destroy();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, order);
+        Assert.True(child.IsDestroyed && parent.IsDestroyed);
+        Assert.Null(child.Transform.Parent);
+        Assert.Null(f.Scene.Find("child"));
+        Assert.Null(f.Scene.Find("parent"));
+    }
+}

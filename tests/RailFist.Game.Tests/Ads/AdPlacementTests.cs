@@ -52,7 +52,7 @@ public class AdPlacementTests
             Assert.True(banner.YMax <= roof - 8f || banner.Y >= crown + 8f, $"frame {frame}: the banner {banner} is in the fight between {roof:0} and {crown:0} px");
             Assert.True(patch.YMax <= roof - 8f || patch.Y >= crown + 8f, $"frame {frame}: the patch {patch} is in the fight between {roof:0} and {crown:0} px");
             // In the run itself the top middle is the heads-up's: the soul combo and the mission lines.
-            var combo = RailFist.Game.Items.MonetizationManager.instance!.comboText!.RectTransform.ScreenRect;
+            var combo = RailFist.Game.Items.SoulPickups.instance!.comboText!.RectTransform.ScreenRect;
             if (match.gameStarted && match.currentState == SceneManager.State.gameStarted) Assert.True(Gap(patch, combo) >= 8f, $"frame {frame}: the patch {patch} covers the soul combo's place {combo}");
             foreach (var ad in new[] { banner, patch })
                 Assert.True(ad.Y >= 0f && ad.X >= 0f && ad.XMax <= width && ad.YMax <= height, $"the ad {ad} is on the screen");

@@ -16,7 +16,7 @@ public sealed class BeltNameTests
     [InlineData(-1, "影", 0, false)]
     public void Belt_name_colour_and_stripe_by_level(int level, string name, int colorIndex, bool stripe)
     {
-        Assert.Equal(name, ItemManager.LevelToBeltString(level));
+        Assert.Equal(name, ItemCatalogue.LevelToBeltString(level));
         if (level < 1) return;
         Assert.Equal(colorIndex, BeltNames.ColorIndex(level));
         Assert.Equal(stripe, BeltNames.HasStripe(colorIndex));

@@ -41,8 +41,8 @@ public sealed class EquipAnimationTests
     {
         using var scene = new FighterScene();
         var figure = scene.Figure;
-        Assert.True(figure.HasAnimation(ItemManager.MeditationAnimation));
-        foreach (var category in scene.Items.config.weaponCategories)
+        Assert.True(figure.HasAnimation(FighterLoadout.MeditationAnimation));
+        foreach (var category in ItemCatalogue.instance!.config.weaponCategories)
         {
             scene.Wear(category.weapons[0].id);
             var names = new[] { scene.Items.GetIdleString(), scene.Items.GetRunString(), scene.Items.GetFatalityString() }

@@ -12,7 +12,7 @@ using RailFist.Game.Story;
 namespace RailFist.Game.Tests.Items;
 
 /// <summary>
-/// The item manager with the fighter's figure (the game's rig and clips) dressed by it, over a store in
+/// The item catalogue and the loadout with the fighter's figure (the game's rig and clips) dressed by it, over a store in
 /// memory, after the first frame (catalogue built, saved items worn). Disposing ends the scene and checks
 /// that the game's object (its managers) does not outlive it.
 /// </summary>
@@ -27,10 +27,13 @@ public sealed class FighterScene : IDisposable
         {
             PictureCatalog.Current = PictureLibrary.Shared;
             var story = new StoryManager();
-            var items = new ItemManager();
-            scene.Services = new GameServices(GameServices.Only.Some) { Story = story, Items = items };
+            var catalogue = new ItemCatalogue { storyLevel = () => story.level };
+            var items = new FighterLoadout();
+            scene.Services = new GameServices(GameServices.Only.Some) { Story = story, Catalogue = catalogue, Loadout = items };
             new GameObject(scene, "StoryManager").AddComponent(story);
-            new GameObject(scene, "ItemManager").AddComponent(items);
+            var managers = new GameObject(scene, "Items");
+            managers.AddComponent(catalogue);
+            managers.AddComponent(items);
             var fighter = new GameObject(scene, "Fighter");
             Figure = fighter.AddComponent<SkeletonAnimation>();
             Figure.Initialize(SkeletonData.Shared);
@@ -54,7 +57,8 @@ public sealed class FighterScene : IDisposable
     public MemoryPrefs Prefs { get; }
     public Scene Scene => host.Scene;
     public SkeletonAnimation Figure { get; private set; } = null!;
-    public ItemManager Items => ItemManager.instance ?? throw new InvalidOperationException("no ItemManager");
+    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
 
     public void Step(int frames = 1) => host.Step(frames);
     public void Seconds(float seconds) => host.StepSecondsOf(seconds);
@@ -62,7 +66,7 @@ public sealed class FighterScene : IDisposable
     /// <summary>Wears a weapon the way the item menu does: set it, then equip it.</summary>
     public void Wear(string weaponId, bool save = false)
     {
-        Items.currentWeapon = Items.weaponsById[weaponId];
+        Items.currentWeapon = ItemCatalogue.instance!.weaponsById[weaponId];
         Items.EquipCurrentWeapon(save);
     }
 

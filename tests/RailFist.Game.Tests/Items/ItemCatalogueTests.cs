@@ -1,4 +1,5 @@
 using RailFist.Engine.Storage;
+using RailFist.Game.Items;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Tests.Items;
@@ -10,15 +11,15 @@ public sealed class ItemCatalogueTests
     public void A_fresh_save_owns_the_bare_fist_and_the_headband_and_nothing_else()
     {
         using var scene = new ItemScene();
-        var items = scene.Items;
+        var catalogue = ItemCatalogue.instance!;
 
-        Assert.Equal(2, items.itemCount);
+        Assert.Equal(2, catalogue.itemCount);
         Assert.True(scene.Weapon("fist0").isOwned);
         Assert.True(scene.Hat("hat0").isOwned);
         Assert.Equal(new[] { "fist0", "hat0" },
-            items.weaponsById.Values.Where(w => w.isOwned).Select(w => w.id).Concat(items.hatsById.Values.Where(h => h.isOwned).Select(h => h.id)));
+            catalogue.weaponsById.Values.Where(w => w.isOwned).Select(w => w.id).Concat(catalogue.hatsById.Values.Where(h => h.isOwned).Select(h => h.id)));
         // Building only reads: no owned key is written.
-        Assert.DoesNotContain(items.weaponsById.Keys.Concat(items.hatsById.Keys), id => scene.Prefs.HasKey(SaveKeys.OwnedKey(id)));
+        Assert.DoesNotContain(catalogue.weaponsById.Keys.Concat(catalogue.hatsById.Keys), id => scene.Prefs.HasKey(SaveKeys.OwnedKey(id)));
     }
 
     [Theory]
@@ -32,12 +33,12 @@ public sealed class ItemCatalogueTests
         {
             if (kind == "weapon") scene.Weapon(id).Own(); else scene.Hat(id).Own();
 
-            Assert.Equal(3, scene.Items.itemCount);
+            Assert.Equal(3, ItemCatalogue.instance!.itemCount);
             Assert.Equal(1, prefs.GetInt(key, -1));
         }
         using (var again = new ItemScene(prefs))
         {
-            Assert.Equal(3, again.Items.itemCount);
+            Assert.Equal(3, ItemCatalogue.instance!.itemCount);
             Assert.True(kind == "weapon" ? again.Weapon(id).isOwned : again.Hat(id).isOwned);
         }
     }
@@ -48,7 +49,7 @@ public sealed class ItemCatalogueTests
         using var scene = new ItemScene();
         scene.Hat("viking").Own();
         scene.Hat("viking").Own();
-        Assert.Equal(3, scene.Items.itemCount);
+        Assert.Equal(3, ItemCatalogue.instance!.itemCount);
     }
 
     [Fact]
@@ -59,32 +60,32 @@ public sealed class ItemCatalogueTests
         prefs.SetInt(SaveKeys.OwnedKey("hat0"), 0);
         using var scene = new ItemScene(prefs);
         Assert.True(scene.Weapon("fist0").isOwned && scene.Hat("hat0").isOwned);
-        Assert.Equal(2, scene.Items.itemCount);
+        Assert.Equal(2, ItemCatalogue.instance!.itemCount);
     }
 
     [Fact]
     public void Enemies_carry_only_one_handed_weapons_and_hats_of_unlock_level_0()
     {
         using var scene = new ItemScene();
-        var items = scene.Items;
+        var catalogue = ItemCatalogue.instance!;
 
-        Assert.Equal(items.weaponsById.Values.Where(w => w.unlockLevel == 0 && !w.category.twoHanded), items.npcWeapons);
-        Assert.Contains(items.weaponsById.Values, w => w.unlockLevel == 0 && w.category.twoHanded);   // sword2h0 exists and is left out
-        Assert.DoesNotContain(scene.Weapon("sword2h0"), items.npcWeapons);
-        Assert.Equal(items.hatsById.Values.Where(h => h.unlockLevel == 0), items.npcHats);
-        Assert.Contains(scene.Hat("hat0"), items.npcHats);
+        Assert.Equal(catalogue.weaponsById.Values.Where(w => w.unlockLevel == 0 && !w.category.twoHanded), catalogue.npcWeapons);
+        Assert.Contains(catalogue.weaponsById.Values, w => w.unlockLevel == 0 && w.category.twoHanded);   // sword2h0 exists and is left out
+        Assert.DoesNotContain(scene.Weapon("sword2h0"), catalogue.npcWeapons);
+        Assert.Equal(catalogue.hatsById.Values.Where(h => h.unlockLevel == 0), catalogue.npcHats);
+        Assert.Contains(scene.Hat("hat0"), catalogue.npcHats);
     }
 
     [Fact]
     public void Weapons_are_listed_category_by_category_with_running_indices()
     {
         using var scene = new ItemScene();
-        var weapons = scene.Items.weaponsById.Values.ToList();
+        var weapons = ItemCatalogue.instance!.weaponsById.Values.ToList();
 
         Assert.Equal(Enumerable.Range(0, weapons.Count), weapons.Select(w => w.totalIndex));
-        Assert.Equal(scene.Items.weaponsById.Keys, weapons.Select(w => w.category.id.ToLowerInvariant() + w.index));
-        foreach (var category in scene.Items.config.weaponCategories)
+        Assert.Equal(ItemCatalogue.instance!.weaponsById.Keys, weapons.Select(w => w.category.id.ToLowerInvariant() + w.index));
+        foreach (var category in ItemCatalogue.instance!.config.weaponCategories)
             Assert.Equal(category.weapons.Count, category.weaponCount);
-        Assert.Equal(Enumerable.Range(0, scene.Items.hatsById.Count), scene.Items.hatsById.Values.Select(h => h.index));
+        Assert.Equal(Enumerable.Range(0, ItemCatalogue.instance!.hatsById.Count), ItemCatalogue.instance!.hatsById.Values.Select(h => h.index));
     }
 }

@@ -29,10 +29,10 @@ public sealed class ItemConfigTests : IDisposable
         log.Dispose();
     }
 
-    ItemManager Build(string? json)
+    ItemCatalogue Build(string? json)
     {
-        scene.Items.BuildCatalogue(json, pictures);
-        return scene.Items;
+        scene.Catalogue.Build(json, pictures);
+        return scene.Catalogue;
     }
 
     [Fact]

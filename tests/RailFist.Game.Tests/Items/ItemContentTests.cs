@@ -19,13 +19,13 @@ public sealed class ItemContentTests : IDisposable
 
     readonly LogCapture log = new();
     readonly ItemScene scene;
-    readonly ItemManager items;
-    readonly PlacementRoot placements = PlacementRoot.Parse(ContentStore.LoadText(ItemManager.PlacementResource));
+    readonly ItemCatalogue items;
+    readonly PlacementRoot placements = PlacementRoot.Parse(ContentStore.LoadText(ItemCatalogue.PlacementResource));
 
     public ItemContentTests()
     {
         scene = new ItemScene();
-        items = scene.Items;
+        items = scene.Catalogue;
     }
 
     public void Dispose()
@@ -38,7 +38,7 @@ public sealed class ItemContentTests : IDisposable
     public void Both_resources_read_cleanly_with_the_schema()
     {
         Assert.False(log.HasError);
-        Assert.NotNull(ContentStore.LoadText(ItemManager.PlacementResource));
+        Assert.NotNull(ContentStore.LoadText(ItemCatalogue.PlacementResource));
         Assert.NotEmpty(placements.weaponCategories);
         Assert.NotEmpty(placements.hats);
     }
@@ -101,7 +101,7 @@ public sealed class ItemContentTests : IDisposable
         foreach (var weapon in items.weaponsById.Values)
         {
             Assert.True(weapon.sprite != null, $"{weapon.id}: no picture");
-            Assert.True(library.Contains(ItemManager.IconPrefix + weapon.id), $"{weapon.id}: no icon");
+            Assert.True(library.Contains(ItemCatalogue.IconPrefix + weapon.id), $"{weapon.id}: no icon");
             Assert.Equal(Weapon.PixelsPerUnit, weapon.sprite!.PixelsPerUnit);
             if (weapon.EnglishName == Weapon.UnarmedName) continue;   // the bare fist is never placed
             var place = placements.Find(weapon);
@@ -113,7 +113,7 @@ public sealed class ItemContentTests : IDisposable
         foreach (var hat in items.hatsById.Values)
         {
             Assert.True(hat.sprite != null, $"{hat.id}: no picture");
-            Assert.True(library.Contains(ItemManager.IconPrefix + hat.id), $"{hat.id}: no icon");
+            Assert.True(library.Contains(ItemCatalogue.IconPrefix + hat.id), $"{hat.id}: no icon");
             var place = placements.Find(hat);
             Assert.True(place != null && place.LocalScale.x != 0 && place.LocalScale.y != 0, $"{hat.id}: no placement");
         }

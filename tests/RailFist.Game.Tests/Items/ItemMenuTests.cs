@@ -11,7 +11,7 @@ namespace RailFist.Game.Tests.Items;
 
 public class ItemMenuTests
 {
-    static ItemManager Items => ItemManager.instance!;
+    static FighterLoadout Items => FighterLoadout.instance!;
 
     static MatchHost AtTitle(int level = 0, Action<RailFist.Engine.Storage.MemoryPrefs>? more = null)
     {
@@ -31,7 +31,7 @@ public class ItemMenuTests
 
     static void GoTo(MatchHost game, int page)
     {
-        var list = Items.isWeaponList ? Items.verticalScrollSnapEquipment! : Items.verticalScrollSnapHat!;
+        var list = ItemMenuScreen.instance!.isWeaponList ? ItemMenuScreen.instance!.verticalScrollSnapEquipment! : ItemMenuScreen.instance!.verticalScrollSnapHat!;
         list.SetPage(page);
         game.Step(30);
     }
@@ -44,22 +44,22 @@ public class ItemMenuTests
     {
         using var game = AtTitle();
         Press(ItemButton);
-        Assert.True(Items.itemMenuOpen);
+        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
         Assert.True(MatchItems.ItemMenuOpen);
-        Assert.True(Items.isWeaponList);
+        Assert.True(ItemMenuScreen.instance!.isWeaponList);
         Assert.Equal(-5f, game.Match.targetCameraZ);
         Assert.True(game.Npcs.paused);
         Assert.Equal(1, game.Fighter.side);
         game.Step(4 * MatchHost.Fps);
-        Assert.Equal(1f, Items.itemsMenuCanvas!.Alpha);
-        Assert.Equal("1/" + Items.weaponsById.Count, Items.itemCountText!.Value);
+        Assert.Equal(1f, ItemMenuScreen.instance!.itemsMenuCanvas!.Alpha);
+        Assert.Equal("1/" + ItemCatalogue.instance!.weaponsById.Count, ItemMenuScreen.instance!.itemCountText!.Value);
         GoTo(game, 1);
-        Assert.Equal("2/" + Items.weaponsById.Count, Items.itemCountText.Value);
+        Assert.Equal("2/" + ItemCatalogue.instance!.weaponsById.Count, ItemMenuScreen.instance!.itemCountText.Value);
         Assert.False(game.Match.gameStarted);
 
         game.Host.PressKey(RailFist.Engine.Input.Key.Escape);
         game.Step();
-        Assert.False(Items.itemMenuOpen);
+        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
         Assert.False(game.Menu.isOpen);
         Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
     }
@@ -70,12 +70,12 @@ public class ItemMenuTests
         using var game = AtTitle();
         Press(ItemButton);
         game.Step(MatchHost.Fps);
-        Items.GotItem(1, "fist3", false, false);
-        Assert.False(Items.itemMenuOpen);
+        RewardReveal.instance!.GotItem(1, "fist3", false, false);
+        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
         Assert.True(game.Npcs.paused);
         CloseRewardPanel(game);
         game.Step(MatchHost.Fps);
-        Assert.False(Items.itemsMenuCanvas!.GameObject.ActiveInHierarchy && Items.itemsMenuCanvas.Alpha > 0f);
+        Assert.False(ItemMenuScreen.instance!.itemsMenuCanvas!.GameObject.ActiveInHierarchy && ItemMenuScreen.instance!.itemsMenuCanvas.Alpha > 0f);
         Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
         Assert.Equal(SceneManager.DefaultCameraZ, game.Match.targetCameraZ);
         Assert.Equal("fist3", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
@@ -85,15 +85,15 @@ public class ItemMenuTests
     public void The_menu_does_not_open_while_a_reward_runs_nor_twice()
     {
         using var game = AtTitle();
-        game.Match.gettingItem = true;
-        Items.OpenItemMenu();
-        Assert.False(Items.itemMenuOpen);
-        game.Match.gettingItem = false;
-        Items.OpenItemMenu();
+        game.Match.EnterReward();
+        ItemMenuScreen.instance!.OpenItemMenu();
+        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
+        game.Match.FinishReward();
+        ItemMenuScreen.instance!.OpenItemMenu();
         GoTo(game, 2);
         var previewed = Items.currentWeapon;
-        Items.OpenItemMenu();
-        Assert.Equal(Items.DefaultWeapon, Items.previousWeapon);
+        ItemMenuScreen.instance!.OpenItemMenu();
+        Assert.Equal(ItemCatalogue.instance!.DefaultWeapon, Items.previousWeapon);
         Assert.Same(previewed, Items.currentWeapon);
     }
 
@@ -101,24 +101,24 @@ public class ItemMenuTests
     public void A_locked_hat_is_previewed_and_closing_puts_the_worn_hat_back()
     {
         using var game = AtTitle(more: p => p.SetString(SaveKeys.CurrentHat, "bandana"));
-        Items.OpenItemMenu();
+        ItemMenuScreen.instance!.OpenItemMenu();
         game.Step(10);
-        Press(Items.hatTab!.GameObject.GetComponent<Button>()!);
+        Press(ItemMenuScreen.instance!.hatTab!.GameObject.GetComponent<Button>()!);
         game.Step();
-        Assert.Equal("2/" + Items.hatsById.Count, Items.itemCountText!.Value);
-        int pot = IndexOf(Items.HatEntries, "pot");
+        Assert.Equal("2/" + ItemCatalogue.instance!.hatsById.Count, ItemMenuScreen.instance!.itemCountText!.Value);
+        int pot = IndexOf(ItemMenuScreen.instance!.HatEntries, "pot");
         GoTo(game, pot);
         Assert.Equal("pot", Items.currentHat.id);
-        Assert.Equal(Items.hatsById["pot"].sprite!.Name, Items.hatRenderer!.Picture);
-        var entry = Items.HatEntries[pot];
+        Assert.Equal(ItemCatalogue.instance!.hatsById["pot"].sprite!.Name, Items.hatRenderer!.Picture);
+        var entry = ItemMenuScreen.instance!.HatEntries[pot];
         Assert.False(entry._continue!.GameObject.ActiveSelf);
         Assert.True(entry.lockObject!.ActiveSelf);
         Assert.Equal("需要白腰带", entry.lockText!.Value);
         Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
 
-        Items.CloseItemMenu();
+        ItemMenuScreen.instance!.CloseItemMenu();
         Assert.Equal("bandana", Items.currentHat.id);
-        Assert.Equal(Items.hatsById["bandana"].sprite!.Name, Items.hatRenderer.Picture);
+        Assert.Equal(ItemCatalogue.instance!.hatsById["bandana"].sprite!.Name, Items.hatRenderer.Picture);
         Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
         Assert.Equal(-9f, game.Match.targetCameraZ);
         Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
@@ -129,11 +129,11 @@ public class ItemMenuTests
     {
         using var game = AtTitle(level: 2);
         Press(ItemButton);
-        int axe = IndexOf(Items.WeaponEntries, "axe0");
-        Assert.True(Items.weaponsById["axe0"].unlockLevel <= 2);
+        int axe = IndexOf(ItemMenuScreen.instance!.WeaponEntries, "axe0");
+        Assert.True(ItemCatalogue.instance!.weaponsById["axe0"].unlockLevel <= 2);
         GoTo(game, axe);
-        Press(Items.WeaponEntries[axe]._continue!);
-        Assert.False(Items.itemMenuOpen);
+        Press(ItemMenuScreen.instance!.WeaponEntries[axe]._continue!);
+        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
         Assert.Equal("axe0", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
         Assert.Equal("Axe", MatchItems.CurrentCategoryId);
     }
@@ -142,8 +142,8 @@ public class ItemMenuTests
     public void The_wear_controls_next_to_the_centred_entry_are_never_usable()
     {
         using var game = AtTitle(level: 16);
-        Items.OpenItemMenu();
-        var entries = Items.WeaponEntries;
+        ItemMenuScreen.instance!.OpenItemMenu();
+        var entries = ItemMenuScreen.instance!.WeaponEntries;
         foreach (int page in new[] { 3, 4, 0, entries.Count - 1, 7 })
         {
             GoTo(game, page);
@@ -157,14 +157,14 @@ public class ItemMenuTests
     public void An_item_won_before_its_belt_is_marked_won_but_cannot_be_worn()
     {
         using var game = AtTitle(more: p => p.SetInt(SaveKeys.OwnedKey("viking"), 1));
-        Items.OpenItemMenu();
-        Items.OpenHatList();
-        int viking = IndexOf(Items.HatEntries, "viking");
+        ItemMenuScreen.instance!.OpenItemMenu();
+        ItemMenuScreen.instance!.OpenHatList();
+        int viking = IndexOf(ItemMenuScreen.instance!.HatEntries, "viking");
         GoTo(game, viking);
-        var entry = Items.HatEntries[viking];
+        var entry = ItemMenuScreen.instance!.HatEntries[viking];
         Assert.True(entry.wonMark!.ActiveSelf);
         Assert.False(entry._continue!.GameObject.ActiveSelf);
-        Items.CloseItemMenu();
+        ItemMenuScreen.instance!.CloseItemMenu();
         Assert.Equal("hat0", Items.currentHat.id);
     }
 
@@ -179,7 +179,7 @@ public class ItemMenuTests
         var open = game.Host.Scene.Objects.First(o => o.Name == "OpenItems").GetComponent<Button>()!;
         Press(open);
         Assert.False(game.Menu.isOpen);
-        Assert.True(Items.itemMenuOpen);
+        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
     }
 
     [Fact]
@@ -188,8 +188,8 @@ public class ItemMenuTests
         using var game = AtTitle();
         LoseRun(game);
         Press(ItemButton);
-        Assert.True(Items.itemMenuOpen);
-        Items.CloseItemMenu();
+        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
+        ItemMenuScreen.instance!.CloseItemMenu();
         Assert.True(MenuUIController.instance!.isOpenGameOver);
         game.Match.StartGame();
         Assert.True(game.Match.gameStarted);

@@ -20,19 +20,23 @@ public sealed class ItemScene : IDisposable
         host = new HeadlessHost(scene =>
         {
             var story = withStory ? new StoryManager() : null;
-            var items = new ItemManager();
-            scene.Services = new GameServices(GameServices.Only.Some) { Story = story!, Items = items };
+            var catalogue = new ItemCatalogue { storyLevel = () => story?.level ?? 0 };
+            var loadout = new FighterLoadout();
+            scene.Services = new GameServices(GameServices.Only.Some) { Story = story!, Catalogue = catalogue, Loadout = loadout };
             if (story != null) new GameObject(scene, "StoryManager").AddComponent(story);
-            new GameObject(scene, "ItemManager").AddComponent(items);
+            var items = new GameObject(scene, "Items");
+            items.AddComponent(catalogue);
+            items.AddComponent(loadout);
         }, new HeadlessOptions { Prefs = Prefs });
         host.Scene.CatchComponentErrors = false;
         host.Step();
     }
 
     public MemoryPrefs Prefs { get; }
-    public ItemManager Items => ItemManager.instance ?? throw new InvalidOperationException("no ItemManager");
-    public Weapon Weapon(string id) => Items.weaponsById[id];
-    public Hat Hat(string id) => Items.hatsById[id];
+    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
+    public Weapon Weapon(string id) => ItemCatalogue.instance!.weaponsById[id];
+    public Hat Hat(string id) => ItemCatalogue.instance!.hatsById[id];
 
     public void Dispose()
     {

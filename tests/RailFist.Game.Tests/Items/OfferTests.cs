@@ -27,11 +27,11 @@ public class OfferTests
     {
         using var game = NewGame(GiftJustClaimed(coins), new ManualWallClock(Launch));
         LoseRun(game);
-        Assert.True(Souls.itemObject!.ActiveInHierarchy);
-        Assert.Equal(offered, Souls.coinClaim!.ActiveSelf);
-        Assert.Equal(!offered, Souls.coinNotReady!.GameObject.ActiveSelf);
-        if (missing != null) Assert.Equal(missing, Souls.coinNotReady.Value);
-        Assert.False(Souls.beltExamObject!.ActiveSelf);
+        Assert.True(Offers.itemObject!.ActiveInHierarchy);
+        Assert.Equal(offered, Offers.itemClaim!.ActiveSelf);
+        Assert.Equal(!offered, Offers.itemNotReady!.GameObject.ActiveSelf);
+        if (missing != null) Assert.Equal(missing, Offers.itemNotReady.Value);
+        Assert.False(Retry.offerObject!.ActiveSelf);
     }
 
     [Fact]
@@ -40,21 +40,21 @@ public class OfferTests
         var prefs = GiftJustClaimed(650);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         LoseRun(game);
-        var items = ItemManager.instance!;
+        var catalogue = ItemCatalogue.instance!;
         foreach (var (left, id) in new[] { (450, "viking"), (250, "sword1h0"), (50, "dagger2") })
         {
-            Souls.coinClaim!.GetComponent<Button>()!.Press();
+            Offers.itemClaim!.GetComponent<Button>()!.Press();
             Assert.Equal(left, prefs.GetInt(SaveKeys.Coins, 0));
-            bool weapon = items.weaponsById.TryGetValue(id, out var w);
-            Assert.True(weapon ? w!.isOwned || w.IsOwned() : items.hatsById[id].isOwned, id + " is given");
+            bool weapon = catalogue.weaponsById.TryGetValue(id, out var w);
+            Assert.True(weapon ? w!.isOwned || w.IsOwned() : catalogue.hatsById[id].isOwned, id + " is given");
             CloseRewardPanel(game);
             WaitForGameOverScreen(game);
             if (left < 200) break;
         }
         Assert.Equal(3, prefs.GetInt(SaveKeys.GotItemCount, 0));
         Assert.Equal(600, game.Stats.Value(10));
-        Assert.Equal("还差150灵魂", Souls.coinNotReady!.Value);
-        Assert.Equal("hat0", items.DefaultHat.id);
+        Assert.Equal("还差150灵魂", Offers.itemNotReady!.Value);
+        Assert.Equal("hat0", catalogue.DefaultHat.id);
     }
 
     public enum CatchTrouble { StrikeQueued, ClipReplaced, FigureHeld }
@@ -67,17 +67,17 @@ public class OfferTests
     {
         using var game = NewGame(GiftJustClaimed(200), new ManualWallClock(Launch));
         LoseRun(game);
-        var items = ItemManager.instance!;
+        var items = FighterLoadout.instance!;
         var figure = game.Fighter.skeletonAnimation!;
         // The demonstration fight behind the screen queues its strikes; one may wait as the claim is pressed.
         if (trouble == CatchTrouble.StrikeQueued) game.Fighter.inputQueue.Enqueue(RailFist.Game.Core.Side.Right);
-        Souls.coinClaim!.GetComponent<Button>()!.Press();
+        Offers.itemClaim!.GetComponent<Button>()!.Press();
         Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
         if (trouble == CatchTrouble.ClipReplaced) figure.SetAnimation(items.GetIdleString(), true);
         if (trouble == CatchTrouble.FigureHeld) game.Host.Scene.Clock.TimeScale = 0f;
 
-        game.Until(() => items.gotItemOpen, (int)(ItemManager.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
-        Assert.False(items.IsCatching);
+        game.Until(() => RewardReveal.instance!.gotItemOpen, (int)(RewardReveal.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
+        Assert.False(RewardReveal.instance!.IsCatching);
         Assert.Equal("viking", items.currentHat.id);
         CloseRewardPanel(game);
         WaitForGameOverScreen(game);
@@ -102,17 +102,17 @@ public class OfferTests
         game.Step(Fps);
         game.Match.GameOver(true);
         WaitForGameOverScreen(game);
-        Assert.True(Souls.itemObject!.ActiveInHierarchy);
-        Assert.True(Souls.beltExamObject!.ActiveInHierarchy);
-        Assert.Equal("消耗" + price + "灵魂再试一次", Souls.beltExam!.Value);
-        Assert.False(Souls.coinClaim!.ActiveSelf);
-        Assert.False(Souls.coinNotReady!.GameObject.ActiveSelf);
+        Assert.True(Offers.itemObject!.ActiveInHierarchy);
+        Assert.True(Retry.offerObject!.ActiveInHierarchy);
+        Assert.Equal("消耗" + price + "灵魂再试一次", Retry.priceText!.Value);
+        Assert.False(Offers.itemClaim!.ActiveSelf);
+        Assert.False(Offers.itemNotReady!.GameObject.ActiveSelf);
         int index = Math.Min(level, 15);
-        Assert.Equal(MatchItems.beltColors[index], Souls.beltImage!.Color);
-        Assert.Equal(index % 2 == 0, Souls.beltAltImage!.GameObject.ActiveSelf);
+        Assert.Equal(MatchItems.beltColors[index], Retry.beltImage!.Color);
+        Assert.Equal(index % 2 == 0, Retry.beltAltImage!.GameObject.ActiveSelf);
 
-        Souls.beltExam.GameObject.GetComponentInParent<Button>()!.Press();
-        Assert.Equal(1000 - price, Souls.coins);
+        Retry.priceText.GameObject.GetComponentInParent<Button>()!.Press();
+        Assert.Equal(1000 - price, Wallet.balance);
         Assert.True(game.Match.gameStarted);
         Assert.False(game.Match.isEndless);
     }
@@ -127,7 +127,7 @@ public class OfferTests
         game.Step(Fps);
         game.Match.GameOver(true);
         WaitForGameOverScreen(game);
-        Souls.OnBeltExamAgainPressed();
+        Retry.OnRetryPressed();
         game.Step(Fps);
         Assert.True(game.Menu.isOpen);
         Assert.Equal(MenuManager.ShopPanel, game.Menu.currentPanelIndex);
@@ -146,7 +146,7 @@ public class OfferTests
         var video = MenuUIController.instance!.videoBtn!.GetComponent<Button>()!;
         Assert.True(video.IsEffectivelyInteractable);
         video.Press();
-        Assert.Equal(230, Souls.coins);
+        Assert.Equal(230, Wallet.balance);
         Assert.Equal(230, prefs.GetInt(SaveKeys.Coins, 0));
         Assert.Equal(1, game.Stats.Value(11));
         Assert.True(log.Contains("执行"));
@@ -161,7 +161,7 @@ public class OfferTests
         var prefs = GiftJustClaimed(7);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         game.StartEndlessRun();
-        Souls.coins += 3;
+        Wallet.Earn(3, false);
         Assert.Equal(7, prefs.GetInt(SaveKeys.Coins, 0));
         game.ClearField();
         game.Place(-1, 0.3f);

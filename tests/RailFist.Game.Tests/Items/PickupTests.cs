@@ -11,16 +11,16 @@ public class PickupTests
     /// <summary>Taps towards the pickup until the fighter has it; returns the taps it took.</summary>
     static int Collect(Tests.Match.MatchHost game)
     {
-        int combo = Souls.comboCount;
+        int combo = Pickups.comboCount;
         for (int taps = 1; taps <= 4; taps++)
         {
-            game.Tap(Souls.coinSide);
+            game.Tap(Pickups.side);
             game.FinishDash();
             game.Step(2);
             game.Until(() => game.Fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle, Fps, "the fighter ready again");
-            if (Souls.comboCount > combo) return taps;
+            if (Pickups.comboCount > combo) return taps;
         }
-        throw new Xunit.Sdk.XunitException($"the fighter never reached the pickup: fighter {game.FighterX}, pickup {Souls.coinPosition.X} side {Souls.coinSide}, spawned {Souls.coinSpawned}, state {game.Fighter.currentState}");
+        throw new Xunit.Sdk.XunitException($"the fighter never reached the pickup: fighter {game.FighterX}, pickup {Pickups.position.X} side {Pickups.side}, spawned {Pickups.spawned}, state {game.Fighter.currentState}");
     }
 
     [Fact]
@@ -30,38 +30,38 @@ public class PickupTests
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         game.StartEndlessRun();
         game.ClearField();
-        Souls.SpawnCoin(1);
-        float distance = MathF.Abs(Souls.coinPosition.X - game.FighterX);
+        Pickups.Spawn(1);
+        float distance = MathF.Abs(Pickups.position.X - game.FighterX);
         Assert.InRange(distance, 5f, 7f);
         game.Step(Fps);
-        Assert.Equal(MonetizationManager.FullScale, Souls.coinObject!.Transform.LocalScale.X, 4);
-        Assert.Equal(SoulAnimation.IdleClip, Souls.soulAnim!.CurrentName);
+        Assert.Equal(SoulPickups.FullScale, Pickups.pickupObject!.Transform.LocalScale.X, 4);
+        Assert.Equal(SoulAnimation.IdleClip, Pickups.soulAnim!.CurrentName);
 
         Collect(game);
-        Assert.Equal(1, Souls.comboCount);
-        Assert.False(Souls.comboText!.GameObject.ActiveSelf);
-        Assert.True(Souls.coinSpawned, "the next one lies ready");
+        Assert.Equal(1, Pickups.comboCount);
+        Assert.False(Pickups.comboText!.GameObject.ActiveSelf);
+        Assert.True(Pickups.spawned, "the next one lies ready");
         Collect(game);
         game.Step();
-        Assert.Equal(2, Souls.comboCount);
-        Assert.Equal(2, Souls.highestCoinCombo);
-        Assert.True(Souls.comboText.GameObject.ActiveSelf);
-        Assert.Equal("灵魂连击 x 2", Souls.comboText.Value);
-        Assert.Equal(7, Souls.coins);
+        Assert.Equal(2, Pickups.comboCount);
+        Assert.Equal(2, Pickups.highestCombo);
+        Assert.True(Pickups.comboText.GameObject.ActiveSelf);
+        Assert.Equal("灵魂连击 x 2", Pickups.comboText.Value);
+        Assert.Equal(7, Wallet.balance);
         Assert.Equal(2, game.Stats.Value(StatManager.SoulsCollected));
         Assert.Equal(2, game.Stats.Value(StatManager.HighestSoulCombo));
 
         // Not collected within four seconds: the pickup shrinks away and the combo is over.
         game.Step((int)(3.8f * Fps));
-        Assert.Equal(2, Souls.comboCount);
+        Assert.Equal(2, Pickups.comboCount);
         game.Step((int)(0.4f * Fps));
-        Assert.Equal(0, Souls.comboCount);
-        Assert.False(Souls.coinSpawned);
+        Assert.Equal(0, Pickups.comboCount);
+        Assert.False(Pickups.spawned);
         game.Step();
-        Assert.False(Souls.comboText.GameObject.ActiveSelf);
+        Assert.False(Pickups.comboText.GameObject.ActiveSelf);
         game.Step(Fps / 3 + 2);
-        Assert.False(Souls.coinObject.ActiveSelf);
-        Assert.Equal(2, Souls.highestCoinCombo);
+        Assert.False(Pickups.pickupObject.ActiveSelf);
+        Assert.Equal(2, Pickups.highestCombo);
         // Picked up, not yet stored: the run's end keeps them.
         Assert.Equal(5, prefs.GetInt(SaveKeys.Coins, 0));
     }
@@ -72,18 +72,18 @@ public class PickupTests
         using var game = NewGame(Store(), new ManualWallClock(Launch));
         game.WaitForTitle();
         game.Step(12 * Fps);
-        Assert.False(Souls.coinSpawned);
+        Assert.False(Pickups.spawned);
         game.Match.StartGame();
         game.Until(() => game.Match.inputStarted, Fps, "taps accepted");
         game.ClearField();
         game.Step(2 * Fps);
-        Assert.False(Souls.coinSpawned);
+        Assert.False(Pickups.spawned);
         game.Npcs.killCount = 1;
         game.Step();
-        Assert.True(Souls.coinSpawned);
-        double placed = Souls.coinSpawnTime;
-        game.Until(() => !Souls.coinSpawned, 5 * Fps, "the pickup to go");
-        game.Until(() => Souls.coinSpawned, 8 * Fps, "the next pickup");
-        Assert.Equal(10.0, Souls.coinSpawnTime - placed, 1);
+        Assert.True(Pickups.spawned);
+        double placed = Pickups.spawnTime;
+        game.Until(() => !Pickups.spawned, 5 * Fps, "the pickup to go");
+        game.Until(() => Pickups.spawned, 8 * Fps, "the next pickup");
+        Assert.Equal(10.0, Pickups.spawnTime - placed, 1);
     }
 }

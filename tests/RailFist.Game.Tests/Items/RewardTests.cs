@@ -20,7 +20,7 @@ public class RewardTests
     }
 
     static void UntilCaught(ExamHost exam) =>
-        exam.Until(() => exam.Items.gotItemOpen && exam.Items.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
+        exam.Until(() => RewardReveal.instance!.gotItemOpen && RewardReveal.instance!.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
 
     [Theory]
     [InlineData(0, false, false)]
@@ -36,7 +36,7 @@ public class RewardTests
         if (!worn) return;
         var main = BeltNames.DefaultColors()[BeltNames.ColorIndex(level)];
         Assert.Equal(main, belt.mainSrs[0].Color);
-        Assert.Equal(stripe ? ItemManager.StripeColor : main, belt.altSrs[0].Color);
+        Assert.Equal(stripe ? ItemCatalogue.StripeColor : main, belt.altSrs[0].Color);
     }
 
     [Theory]
@@ -47,15 +47,15 @@ public class RewardTests
     public void A_belt_reward_names_the_belt_won(int level, string heading, string caption, bool stripe)
     {
         using var exam = AtTitle(level);
-        exam.Items.GotItem(0, "", true, false);
+        RewardReveal.instance!.GotItem(0, "", true, false);
         Assert.Equal(SceneManager.State.gotItem, exam.Match.currentState);
-        Assert.True(exam.Items.endStory);
+        Assert.True(RewardReveal.instance!.endStory);
         UntilCaught(exam);
-        Assert.Equal(heading, exam.Items.youEarnedText!.Value);
-        Assert.Equal(caption, exam.Items.gotBeltText!.Value);
-        Assert.True(exam.Items.gotBeltImage!.GameObject.ActiveSelf);
-        Assert.Equal(stripe, exam.Items.gotBeltAltImage!.GameObject.ActiveSelf);
-        Assert.Equal(BeltNames.DefaultColors()[Math.Min(level, 15)], exam.Items.gotBeltImage.Color);
+        Assert.Equal(heading, RewardReveal.instance!.youEarnedText!.Value);
+        Assert.Equal(caption, RewardReveal.instance!.gotBeltText!.Value);
+        Assert.True(RewardReveal.instance!.gotBeltImage!.GameObject.ActiveSelf);
+        Assert.Equal(stripe, RewardReveal.instance!.gotBeltAltImage!.GameObject.ActiveSelf);
+        Assert.Equal(BeltNames.DefaultColors()[Math.Min(level, 15)], RewardReveal.instance!.gotBeltImage.Color);
         Assert.Contains("gotItemBelt", Sounds());
     }
 
@@ -75,17 +75,17 @@ public class RewardTests
     {
         using var exam = AtTitle(0);
         var items = exam.Items;
-        int duplicates = StatManager.instance!.Value(ItemManager.DuplicatesStat);
-        items.GotItem(type, id, false, false);
-        var label = type == 1 ? items.weaponDuplicateText! : items.hatDuplicateText!;
+        int duplicates = StatManager.instance!.Value(RewardReveal.DuplicatesStat);
+        RewardReveal.instance!.GotItem(type, id, false, false);
+        var label = type == 1 ? RewardReveal.instance!.weaponDuplicateText! : RewardReveal.instance!.hatDuplicateText!;
         Assert.Equal(duplicate ? "已有" : "新", label.Value);
-        Assert.Equal(duplicate, items.isDuplicate);
-        Assert.Equal(duplicates + (duplicate ? 1 : 0), StatManager.instance.Value(ItemManager.DuplicatesStat));
+        Assert.Equal(duplicate, RewardReveal.instance!.isDuplicate);
+        Assert.Equal(duplicates + (duplicate ? 1 : 0), StatManager.instance.Value(RewardReveal.DuplicatesStat));
         UntilCaught(exam);
         string worn = type == 1 ? items.currentWeapon.id : items.currentHat.id;
         Assert.Equal(duplicate ? (type == 1 ? "fist0" : "hat0") : id, worn);
         Assert.Equal(worn, exam.Prefs.GetString(type == 1 ? SaveKeys.CurrentWeapon : SaveKeys.CurrentHat, ""));
-        Assert.False(items.droppingItem!.GameObject.ActiveSelf);
+        Assert.False(RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -94,11 +94,11 @@ public class RewardTests
     public void The_shown_panel_closes_by_its_controls_key(RailFist.Engine.Input.Key key)
     {
         using var exam = AtTitle(0);
-        exam.Items.GotCoin(200);
+        RewardReveal.instance!.GotCoin(200);
         exam.Step(MatchHost.Fps);
         exam.Game.Host.PressKey(key);
         exam.Step();
-        Assert.False(exam.Items.gotItemOpen);
+        Assert.False(RewardReveal.instance!.gotItemOpen);
         Assert.False(exam.Match.gameStarted);
     }
 
@@ -109,12 +109,12 @@ public class RewardTests
     {
         using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
         exam.Game.WaitForTitle();
-        var settings = MonetizationManager.instance!.settings!;
+        var settings = GameOverOffers.instance!.settings!;
         Assert.False(settings.Notifications);
-        exam.Items.GotItem(1, "fist1", false, request);
+        RewardReveal.instance!.GotItem(1, "fist1", false, request);
         UntilCaught(exam);
         Assert.False(settings.Notifications);
-        exam.Items.CloseGotItem();
+        RewardReveal.instance!.CloseGotItem();
         Assert.Equal(request, settings.Notifications);
         Assert.Equal(request ? 1 : 0, exam.Prefs.GetInt(SaveKeys.ToggleNotifications, -1));
     }
@@ -130,11 +130,11 @@ public class RewardTests
             // own): here the reward comes to a fighter at rest, as this test is about what is drawn.
             exam.Until(() => fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle && fighter.inputQueue.Count == 0, 3 * MatchHost.Fps, "the fighter at rest");
             Rng.Seed(seed);
-            exam.Items.GotItem();
-            Assert.True(exam.Items.isDuplicate);
-            Assert.Equal("已有", exam.Items.weaponDuplicateText!.Value + exam.Items.hatDuplicateText!.Value);
+            RewardReveal.instance!.GotItem();
+            Assert.True(RewardReveal.instance!.isDuplicate);
+            Assert.Equal("已有", RewardReveal.instance!.weaponDuplicateText!.Value + RewardReveal.instance!.hatDuplicateText!.Value);
             UntilCaught(exam);
-            exam.Items.CloseGotItem();
+            RewardReveal.instance!.CloseGotItem();
             exam.Step(MatchHost.Fps);
         }
     }
@@ -143,19 +143,19 @@ public class RewardTests
     public void Got_coin_shows_the_sum_with_the_soul_picture_and_no_drop()
     {
         using var exam = AtTitle(0);
-        exam.Items.GotCoin(200);
-        Assert.Equal("200灵魂", exam.Items.gotWeaponText!.Value);
-        Assert.True(exam.Items.soulsMarker!.ActiveSelf);
-        Assert.False(exam.Items.droppingItem!.GameObject.ActiveSelf);
-        Assert.True(exam.Items.gotItemOpen);
+        RewardReveal.instance!.GotCoin(200);
+        Assert.Equal("200灵魂", RewardReveal.instance!.gotWeaponText!.Value);
+        Assert.True(RewardReveal.instance!.soulsMarker!.ActiveSelf);
+        Assert.False(RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf);
+        Assert.True(RewardReveal.instance!.gotItemOpen);
         Assert.True(exam.Match.gettingItem);
-        Assert.Equal("", exam.Items.weaponDuplicateText!.Value);
+        Assert.Equal("", RewardReveal.instance!.weaponDuplicateText!.Value);
         Assert.Contains("coin", Sounds());
         exam.Step(MatchHost.Fps);
-        Assert.Equal(1f, exam.Items.gotItem!.Alpha);
-        exam.Items.CloseGotItem();
-        Assert.False(exam.Items.soulsMarker.ActiveSelf);
-        Assert.False(exam.Items.gotItemOpen);
+        Assert.Equal(1f, RewardReveal.instance!.gotItem!.Alpha);
+        RewardReveal.instance!.CloseGotItem();
+        Assert.False(RewardReveal.instance!.soulsMarker.ActiveSelf);
+        Assert.False(RewardReveal.instance!.gotItemOpen);
     }
 
     [Fact]
@@ -163,11 +163,11 @@ public class RewardTests
     {
         using var exam = AtTitle(0);
         MenuUIController.instance!.OpenGameOver();
-        exam.Items.GotCoin(200);
+        RewardReveal.instance!.GotCoin(200);
         var state = exam.Match.currentState;
-        exam.Items.CloseGotItem();
-        Assert.True(exam.Items.gotItemOpen);
-        Assert.True(exam.Items.soulsMarker!.ActiveSelf);
+        RewardReveal.instance!.CloseGotItem();
+        Assert.True(RewardReveal.instance!.gotItemOpen);
+        Assert.True(RewardReveal.instance!.soulsMarker!.ActiveSelf);
         Assert.Equal(state, exam.Match.currentState);
     }
 }

@@ -28,7 +28,10 @@ public static class SoulScene
     public static MatchHost NewGame(MemoryPrefs prefs, ManualWallClock clock, string? dataDir = null) =>
         new(prefs, clock: clock, dataDir: dataDir);
 
-    public static MonetizationManager Souls => MonetizationManager.instance!;
+    public static SoulWallet Wallet => SoulWallet.instance!;
+    public static SoulPickups Pickups => SoulPickups.instance!;
+    public static GameOverOffers Offers => GameOverOffers.instance!;
+    public static ExamRetry Retry => ExamRetry.instance!;
 
     /// <summary>The runs ends the way a player's does: an enemy reaches the fighter. Returns once the game-over screen is up.</summary>
     public static void LoseRun(MatchHost game)
@@ -49,16 +52,15 @@ public static class SoulScene
         game.Until(() => game.Match.currentState == SceneManager.State.gameOver && !game.Match.gameStarted
             && MenuUIController.instance!.isOpenGameOver && !game.Match.gettingItem
             && MenuUIController.instance.gameOverRight!.Alpha >= 1f, 12 * Fps,
-            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {ItemManager.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
+            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {RewardReveal.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
         game.Step(2);
     }
 
     /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
     public static void CloseRewardPanel(MatchHost game)
     {
-        var items = ItemManager.instance!;
-        game.Until(() => items.gotItemOpen && items.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
-        var close = items.gotItemClose!;
+        game.Until(() => RewardReveal.instance!.gotItemOpen && RewardReveal.instance!.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
+        var close = RewardReveal.instance!.gotItemClose!;
         Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");
         close.Press();
     }
@@ -66,12 +68,12 @@ public static class SoulScene
     /// <summary>Presses the free gift's claim control and waits for the game-over screen to come back; returns the souls it gave.</summary>
     public static int ClaimGift(MatchHost game)
     {
-        int before = Souls.coins;
-        Assert.True(Souls.giftClaim!.ActiveInHierarchy, $"the claim control shows (claim {Souls.giftClaim.ActiveSelf}, row {Souls.giftObject!.ActiveSelf}, rows {Souls.giftObject.Transform.Parent!.GameObject.ActiveSelf}, text {Souls.giftNotReady!.Value}, since {Souls.lastGiftTime})");
-        Souls.giftClaim.GetComponent<RailFist.Engine.UI.Button>()!.Press();
+        int before = Wallet.balance;
+        Assert.True(Offers.giftClaim!.ActiveInHierarchy, $"the claim control shows (claim {Offers.giftClaim.ActiveSelf}, row {Offers.giftObject!.ActiveSelf}, rows {Offers.giftObject.Transform.Parent!.GameObject.ActiveSelf}, text {Offers.giftNotReady!.Value}, since {Offers.lastGiftTime})");
+        Offers.giftClaim.GetComponent<RailFist.Engine.UI.Button>()!.Press();
         Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
         CloseRewardPanel(game);
         WaitForGameOverScreen(game);
-        return Souls.coins - before;
+        return Wallet.balance - before;
     }
 }

@@ -107,8 +107,7 @@ public class FighterInputTests
             Assert.Equal(Npc.State.Falling, npc.currentState);
             var expected = vectors[(strike + 1) % 4];
             // Read before the next physics step: the root body still has the velocity it was thrown with.
-            var lv = npc.ragdoll!.RootBody!.LinearVelocity;
-            var v = new Vector2(lv.X, lv.Y);
+            var v = npc.ragdoll!.RootVelocity;
             float factor = v.X / expected.X;
             Assert.InRange(factor, 0.8f, 1.2f);
             Assert.Equal(factor, v.Y / expected.Y, 3);
@@ -145,7 +144,7 @@ public class FighterInputTests
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Equal(new[] { "fistMiss" }, played.Select(p => p.ClipName));
 
-        game.Match.gameStarted = false;
+        game.Match.EndFight();
         AudioManager.instance!.HitSound(false, false, false, "Fist");
         played.Clear();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);

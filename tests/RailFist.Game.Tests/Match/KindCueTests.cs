@@ -11,11 +11,11 @@ public class KindCueTests
 {
     // Spawn type → the cue it wears: the sash for the red kind, the ring for the blue, nothing for the rest.
     [Theory]
-    [InlineData(0, KindCue.Kind.Plain, false, false)]
-    [InlineData(2, KindCue.Kind.Red, true, false)]
-    [InlineData(3, KindCue.Kind.Blue, false, true)]
-    [InlineData(4, KindCue.Kind.Plain, false, false)]
-    public void Each_kind_wears_its_own_shape_unlit_in_its_colour_and_a_pooled_enemy_drops_the_last_one(int type, KindCue.Kind kind, bool sash, bool halo)
+    [InlineData(0, EnemyKind.Plain, false, false)]
+    [InlineData(2, EnemyKind.Red, true, false)]
+    [InlineData(3, EnemyKind.Blue, false, true)]
+    [InlineData(4, EnemyKind.Lieutenant, false, false)]
+    public void Each_kind_wears_its_own_shape_unlit_in_its_colour_and_a_pooled_enemy_drops_the_last_one(int type, EnemyKind kind, bool sash, bool halo)
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
@@ -47,7 +47,7 @@ public class KindCueTests
         // A lieutenant has three strikes or more; it is dressed by its own rules, never as a two-striker.
         npc.hitSides.Add(-1);
         npc.hitSides.Add(1);
-        npc.Activate();
+        npc.Activate(EnemyKind.Lieutenant);
         return npc;
     }
 
@@ -59,7 +59,7 @@ public class KindCueTests
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
-        using var host = new HeadlessHost(CueStageScene.Build, new HeadlessOptions { Prefs = prefs });
+        using var host = new HeadlessHost(CueStageScene.Over(GameScene.Build), new HeadlessOptions { Prefs = prefs });
         host.Scene.CatchComponentErrors = false;
         Assert.True(host.Until(() => NpcManager.instance!.leftNpcs.Count + NpcManager.instance.rightNpcs.Count == 6, 60 * 20));
         host.Step(120);
@@ -67,7 +67,7 @@ public class KindCueTests
         foreach (var queue in new[] { npcs.leftNpcs, npcs.rightNpcs })
         {
             var kinds = queue.Select(n => n.kindCue!.Shown).OrderBy(k => k).ToArray();
-            Assert.Equal(new[] { KindCue.Kind.Plain, KindCue.Kind.Red, KindCue.Kind.Blue }, kinds);
+            Assert.Equal(new[] { EnemyKind.Plain, EnemyKind.Red, EnemyKind.Blue }, kinds);
             Assert.All(queue, n => Assert.Equal(Npc.State.Running, n.currentState));
         }
     }

@@ -15,7 +15,7 @@ public class MatchStageTests
         var prefs = new MemoryPrefs();
         prefs.SetInt(SaveKeys.FirstStart, 0);
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
-        using var host = new HeadlessHost(MatchStageScene.Build, new HeadlessOptions { Prefs = prefs });
+        using var host = new HeadlessHost(MatchStageScene.Over(GameScene.Build), new HeadlessOptions { Prefs = prefs });
         host.Scene.CatchComponentErrors = false;
         bool sawBlueOnLeft = false;
         Assert.True(host.Until(() =>
@@ -32,7 +32,7 @@ public class MatchStageTests
     public void On_a_fresh_data_folder_the_stage_starts_its_fight_and_leaves_the_lessons_and_first_launch_stored()
     {
         var prefs = new MemoryPrefs();
-        using (var host = new HeadlessHost(MatchStageScene.Build, new HeadlessOptions { Prefs = prefs }))
+        using (var host = new HeadlessHost(MatchStageScene.Over(GameScene.Build), new HeadlessOptions { Prefs = prefs }))
         {
             host.Scene.CatchComponentErrors = false;
             Assert.True(host.Until(() => NpcManager.instance!.killCount >= 1, 10 * 60), "no enemy struck within 10 s");
@@ -47,7 +47,7 @@ public class MatchStageTests
     [InlineData(CueStageScene.Name)]
     public void On_a_fresh_data_folder_a_held_stage_shows_no_lesson_and_stores_nothing_of_its_own(string name)
     {
-        Action<RailFist.Engine.Core.Scene> build = name == WorldStageScene.Name ? WorldStageScene.Build : CueStageScene.Build;
+        Action<RailFist.Engine.Core.Scene> build = name == WorldStageScene.Name ? WorldStageScene.Over(GameScene.Build) : CueStageScene.Over(GameScene.Build);
         var prefs = new MemoryPrefs();
         using (var host = new HeadlessHost(build, new HeadlessOptions { Prefs = prefs }))
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Mathematics;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
 using NpcState = RailFist.Game.Match.Npc.State;
 
@@ -70,7 +71,7 @@ public class NpcTests
         using var game = new MatchHost(prefs);
         game.StartEndlessRun();
         game.ClearField();
-        Assert.Equal(weapon, RailFist.Game.Items.ItemManager.instance!.currentWeapon.id);
+        Assert.Equal(weapon, FighterLoadout.instance!.currentWeapon.id);
         var npc = game.Place(1, 3.5f, type);
         game.Tap(1);
         Assert.Equal(NpcState.Waiting, npc.currentState);

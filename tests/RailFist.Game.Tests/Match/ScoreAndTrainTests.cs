@@ -32,7 +32,7 @@ public class ScoreAndTrainTests
         game.Endless.OnSpecialEnemyKilled();
         Assert.Equal(250, game.Endless.point);
         Assert.Equal(250, game.Endless.pointWithoutCoins);
-        game.Match.gameStarted = false;
+        game.Match.EndFight();
         game.Endless.OnNormalEnemyKilled();
         Assert.Equal(250, game.Endless.point);
     }
@@ -45,17 +45,17 @@ public class ScoreAndTrainTests
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
         using var game = new MatchHost(prefs);
         game.StartEndlessRun();
-        var souls = MonetizationManager.instance!;
+        var souls = SoulWallet.instance!;
         Assert.Equal(0, game.Endless.coinAmount);
         game.Endless.coinsWon = 7;
-        souls.coins = 5;
+        souls.Earn(5 - souls.balance, false);
         // Started with no souls: nothing is counted, the previous run's tally shows.
         Assert.Equal(7, game.Endless.CoinsWon());
         game.Endless.OnGameOver();
         Assert.Equal(5, game.Endless.coinsWon);
 
         game.Endless.OnStarted();
-        souls.coins = 12;
+        souls.Earn(12 - souls.balance, false);
         Assert.Equal(7, game.Endless.CoinsWon());
     }
 

@@ -35,11 +35,11 @@ public class StrikeOutcomeTests
         };
         if (aim == Aim.Soul)
         {
-            var souls = MonetizationManager.instance!;
-            souls.SpawnCoin(1);
-            souls.coinSide = 1;
+            var souls = SoulPickups.instance!;
+            souls.Spawn(1);
+            souls.side = 1;
             // Within the fist's reach, so the first strike goes for it.
-            var t = souls.coinObject!.Transform;
+            var t = souls.pickupObject!.Transform;
             t.Position = new Vector3(game.FighterX + 3.5f, t.Position.Y, t.Position.Z);
             game.Step();
         }

@@ -22,8 +22,8 @@ public class GameOverScreenTests
         using var game = new MatchHost();
         game.WaitForTitle();
         game.Npcs.PauseAll();
-        game.Match.currentState = State.gotItem;
-        game.Match.gettingItem = true;
+        game.Match.ShowRewardOverGameOver();
+        game.Match.EnterReward();
         MatchItems.GotItemOpen = true;
         // Game time may stand still when the screen opens; the bars move on the real clock.
         game.Host.Scene.Clock.TimeScale = timeScale;

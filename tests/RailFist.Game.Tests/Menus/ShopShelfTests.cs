@@ -46,7 +46,7 @@ public class ShopShelfTests
         game.Host.Scene.Objects.Select(o => o.GetComponent<ShopShelf>()).First(s => s != null)!;
 
     static int LevelOf(string id) =>
-        ItemManager.instance!.weaponsById.TryGetValue(id, out var w) ? w.unlockLevel : ItemManager.instance!.hatsById[id].unlockLevel;
+        ItemCatalogue.instance!.weaponsById.TryGetValue(id, out var w) ? w.unlockLevel : ItemCatalogue.instance!.hatsById[id].unlockLevel;
 
     [Fact]
     public void The_shop_tab_shows_each_item_earned_or_the_belt_that_brings_it_and_follows_the_belt()
@@ -56,10 +56,10 @@ public class ShopShelfTests
         foreach (var cell in shelf.weapons.Concat(shelf.hats))
         {
             Assert.True(cell.button.GameObject.ActiveInHierarchy, "a full catalogue fills every cell");
-            Assert.Equal(ItemManager.IconPrefix + cell.id, cell.icon.Picture);
-            bool owned = ItemManager.IsUnlocked(LevelOf(cell.id));
+            Assert.Equal(ItemCatalogue.IconPrefix + cell.id, cell.icon.Picture);
+            bool owned = ItemCatalogue.IsUnlocked(LevelOf(cell.id));
             Assert.Equal(owned, cell.owned);
-            Assert.Equal(owned ? ShopShelf.OwnedCaption : "需要" + ItemManager.LevelToBeltString(LevelOf(cell.id)) + "腰带", cell.state.Value);
+            Assert.Equal(owned ? ShopShelf.OwnedCaption : "需要" + ItemCatalogue.LevelToBeltString(LevelOf(cell.id)) + "腰带", cell.state.Value);
             Assert.Equal(!owned, cell.swatch.GameObject.ActiveSelf);
         }
         Assert.Contains(shelf.hats, c => !c.owned);
@@ -77,13 +77,13 @@ public class ShopShelfTests
         Assert.True(cell.button.IsEffectivelyInteractable);
         cell.button.Press();
         game.Step(2);
-        var items = ItemManager.instance!;
+        var items = FighterLoadout.instance!;
         Assert.False(game.Menu.isOpen);
-        Assert.True(items.itemMenuOpen);
-        Assert.False(items.isWeaponList);
-        Assert.Equal(cell.id, items.CenteredEntry!._hat!.id);
+        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
+        Assert.False(ItemMenuScreen.instance!.isWeaponList);
+        Assert.Equal(cell.id, ItemMenuScreen.instance!.CenteredEntry!._hat!.id);
         Assert.Equal(cell.id, items.currentHat.id);
-        items.CloseItemMenu();
+        ItemMenuScreen.instance!.CloseItemMenu();
         Assert.NotEqual(cell.id, items.currentHat.id);
     }
 }

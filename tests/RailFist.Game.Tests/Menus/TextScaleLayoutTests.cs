@@ -84,7 +84,7 @@ public class TextScaleLayoutTests
         game.Host.Scene.FindComponent<BottomRowFit>()!.GameObject.GetComponent<RectTransform>()!.Canvas!;
 
     /// <summary>Every line that shows on the canvas lies inside it and off every other line.</summary>
-    static void CheckLines(Canvas canvas, string screen)
+    internal static void CheckLines(Canvas canvas, string screen)
     {
         var size = canvas.Size;
         var shown = new List<(string Name, Rect Box)>();
@@ -104,10 +104,13 @@ public class TextScaleLayoutTests
     }
 
     /// <summary>Where a label's text is drawn, in canvas units.</summary>
-    static Rect TextBox(Label label)
+    internal static Rect TextBox(Label label)
     {
         var r = label.RectTransform.Rect;
-        float w = label.PreferredWidth, h = label.PreferredHeight;
+        // A scaled parent (the menu window fitted to a narrow screen) draws the text scaled with it.
+        float scale = 1f;
+        for (var t = label.Transform; t != null; t = t.Parent) scale *= t.LocalScale.X;
+        float w = label.PreferredWidth * scale, h = label.PreferredHeight * scale;
         int a = (int)label.Alignment;
         float x = r.X + (r.Width - w) * ((a % 3) * 0.5f);
         int v = a / 3;
@@ -123,7 +126,7 @@ public class TextScaleLayoutTests
         return name;
     }
 
-    static float Gap(Rect a, Rect b) => MathF.Max(MathF.Max(b.X - a.XMax, a.X - b.XMax), MathF.Max(b.Y - a.YMax, a.Y - b.YMax));
+    internal static float Gap(Rect a, Rect b) => MathF.Max(MathF.Max(b.X - a.XMax, a.X - b.XMax), MathF.Max(b.Y - a.YMax, a.Y - b.YMax));
 
     static Rect PlateOf(Transform under, string name)
     {

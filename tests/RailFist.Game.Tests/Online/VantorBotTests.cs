@@ -20,9 +20,9 @@ public sealed class VantorBotTests
         using var game = new MatchHost();
         game.StartEndlessRun();
         game.ClearField();
-        var souls = MonetizationManager.instance!;
-        souls.coinSpawned = soulSide != 0;
-        souls.coinSide = soulSide == 0 ? 1 : soulSide;
+        var souls = SoulPickups.instance!;
+        souls.spawned = soulSide != 0;
+        souls.side = soulSide == 0 ? 1 : soulSide;
         int side = soulSide != 0 ? soulSide : -1;
         if (near > 0f)
         {
@@ -31,7 +31,7 @@ public sealed class VantorBotTests
         }
         if (far > 0f) game.Place(-side, far);
         Assert.Equal(struck, VantorBot.Choose());
-        game.Match.gameStarted = false;
+        game.Match.EndFight();
         Assert.Equal(0, VantorBot.Choose());
     }
 }

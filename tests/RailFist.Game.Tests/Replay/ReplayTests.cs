@@ -57,7 +57,7 @@ public sealed class ReplayTests : IClassFixture<RecordedRun>
         Assert.InRange(run.Bytes.Length, 1, 4096);
         Assert.Contains(r.Prefs, p => p.Key == SaveKeys.Coins && p.Int == 40);
 
-        var verdict = ReplayPlayer.Verify(r, 1_000_000);
+        var verdict = ReplayPlayer.Verify(r, GameScene.Build, 1_000_000);
         Assert.True(verdict.Matches, verdict.Error);
         Assert.Equal(r.Claimed, verdict.Played);
     }
@@ -114,7 +114,7 @@ public sealed class ReplayTests : IClassFixture<RecordedRun>
         // Written again whole, as someone who changed it would: only playing it shows the change.
         var again = ReplayCodec.TryRead(ReplayCodec.Write(r), out var error);
         Assert.True(again != null, error);
-        var verdict = ReplayPlayer.Verify(again!, 1_000_000);
+        var verdict = ReplayPlayer.Verify(again!, GameScene.Build, 1_000_000);
         Assert.False(verdict.Matches);
         Assert.Contains(reason, verdict.Error);
     }

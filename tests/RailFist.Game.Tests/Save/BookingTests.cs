@@ -70,15 +70,15 @@ public sealed class BookingTests
                 game.Step(Fps);
                 game.Match.GameOver(true);
                 WaitForGameOverScreen(game);
-                commits = Commits(prefs, () => Souls.OnBeltExamAgainPressed());
+                commits = Commits(prefs, () => Retry.OnRetryPressed());
                 Assert.True(game.Match.gameStarted, "the retry started the exam");
                 break;
             default:
                 LoseRun(game);
                 commits = Commits(prefs, () =>
                 {
-                    if (booking == "item for souls") Souls.OnClaimWithCoinPressed();
-                    else if (booking == "free gift") Souls.OnClaimPressed();
+                    if (booking == "item for souls") Offers.OnBuyItemPressed();
+                    else if (booking == "free gift") Offers.OnClaimPressed();
                     else AdVideo.Watched();
                 });
                 break;
@@ -86,6 +86,8 @@ public sealed class BookingTests
         var expected = keys.Split(' ');
         Assert.True(commits.Exists(c => c.IsSupersetOf(expected)),
             $"{booking}: no single write holds {keys}; the writes were: {string.Join(" | ", commits.Select(c => string.Join(" ", c.Order(StringComparer.Ordinal))))}");
+        // The souls written are the wallet's after the booking, not a balance before its price or its gain.
+        Assert.Equal(Wallet.balance, prefs.GetInt(SaveKeys.Coins, -1));
     }
 
     [Fact]
@@ -100,7 +102,7 @@ public sealed class BookingTests
         game.FinishDash();
         game.Until(() => game.Npcs.rightNpcs.Count == 0, 3 * Fps, "the victim gone");
         int point = game.Endless.point;
-        Souls.CoinCollected();
+        Pickups.Collected();
 
         game.ClearField();
         game.Place(-1, 0.3f);
@@ -140,15 +142,15 @@ public sealed class BookingTests
         game.Tap(1);
         game.FinishDash();
         game.Until(() => game.Npcs.rightNpcs.Count == 0, 3 * Fps, "the victim gone");
-        Souls.CoinCollected();
+        Pickups.Collected();
         var missions = MissionManager.instance!;
         Assert.Equal(1, missions.missions![1].currentValue);
         missions.BuyMission(0);
         Assert.Equal(51, prefs.GetInt(SaveKeys.Coins, 0));
         Assert.True(missions.missions[0].IsComplete());
-        Souls.CoinCollected();
+        Pickups.Collected();
 
-        SavePoint.Save();
+        SavePoint.Save(game.Host.Scene);
         Assert.Equal(52, prefs.GetInt(SaveKeys.Coins, 0));
         var values = new TypedPrefs(prefs).GetIntArray(SaveKeys.MissionValues);
         Assert.Equal(missions.missions[0].targetValue, values[0]);
@@ -175,9 +177,9 @@ public sealed class BookingTests
         if (counter == "pickup")
         {
             game.StartEndlessRun();
-            Souls.CoinCollected();
-            Assert.Equal(max, Souls.coins);
-            SavePoint.Save();
+            Pickups.Collected();
+            Assert.Equal(max, Wallet.balance);
+            SavePoint.Save(game.Host.Scene);
             Assert.Equal(max, prefs.GetInt(SaveKeys.Coins, 0));
             return;
         }

@@ -14,10 +14,20 @@ public sealed class StraceFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that runs only where strace can trace a child; says why otherwise.</summary>
+public sealed class StraceTheoryAttribute : TheoryAttribute
+{
+    public StraceTheoryAttribute()
+    {
+        if (PurchaseKillTests.WhyNoStrace is { } why) Skip = why;
+    }
+}
+
 /// <summary>
-/// The real game buys the offered item in a process of its own, which is killed at each write the purchase
-/// makes to the settings file, one write per run (strace stops it with SIGKILL as the write is called).
-/// Whatever the write, the file afterwards holds either all of the purchase or none of it.
+/// The real game books something in a process of its own (it buys the offered item, or loses a run), which
+/// is killed at each write the booking makes to the settings file, one write per run (strace stops it with
+/// SIGKILL as the write is called). Whatever the write, the file afterwards holds either all of the
+/// booking or none of it.
 /// </summary>
 public sealed class PurchaseKillTests : IDisposable
 {
@@ -49,15 +59,19 @@ public sealed class PurchaseKillTests : IDisposable
         }
     }
 
-    /// <summary>What the file says about the purchase: souls, items taken, the hat's owned flag, souls spent.</summary>
-    record Outcome(int Coins, int ItemsTaken, bool HatOwned, int SoulsSpent)
+    /// <summary>What the file says about the booking: for a purchase souls, items taken, the hat's owned flag and
+    /// souls spent; for a run's end souls, runs counted, the next tip's place and souls collected.</summary>
+    record Outcome(int Coins, int Count, bool Flag, int Stat)
     {
         public static readonly Outcome None = new(startCoins, 0, false, 0);
-        public static readonly Outcome All = new(startCoins - 200, 1, true, 200);
+        public static Outcome All(string booking) => booking == "--buy-item" ? new(startCoins - 200, 1, true, 200) : new(startCoins + 1, 1, true, 1);
     }
 
-    [StraceFact]
-    public void A_kill_at_any_write_of_a_purchase_leaves_all_of_it_or_none()
+    // the writer's flag, the line it prints just before the booking, the line it prints after it
+    [StraceTheory]
+    [InlineData("--buy-item", "buying", "bought")]
+    [InlineData("--lose-run", "booking", "booked")]
+    public void A_kill_at_any_write_of_a_booking_leaves_all_of_it_or_none(string booking, string marker, string done)
     {
         string seed = Path.Combine(root, "seed");
         using (var store = (SqlitePrefs)SqlitePrefs.Open(seed))
@@ -68,9 +82,9 @@ public sealed class PurchaseKillTests : IDisposable
         }
 
         // A run to the end, tracing the writes: which of them the purchase makes.
-        var (log, code, output) = Run(seed, "dry", inject: null);
-        Assert.True(code == 0 && output.Contains("bought", StringComparison.Ordinal), $"the purchase ran through (exit {code}): {output}");
-        Assert.Equal(Outcome.All, Read(Path.Combine(root, "dry")));
+        var (log, code, output) = Run(seed, "dry", booking, inject: null);
+        Assert.True(code == 0 && output.Contains(done, StringComparison.Ordinal), $"the booking ran through (exit {code}): {output}");
+        Assert.Equal(Outcome.All(booking), Read(Path.Combine(root, "dry"), booking));
         int before = 0, total = 0;
         bool buying = false;
         foreach (var line in File.ReadLines(log))
@@ -81,29 +95,29 @@ public sealed class PurchaseKillTests : IDisposable
                 if (!buying) before++;
             }
             // The runtime writes the console through a copy of its descriptor: any write of the marker counts.
-            else if (line.StartsWith("write(", StringComparison.Ordinal) && line.Contains("\"buying\\n\"", StringComparison.Ordinal)) buying = true;
+            else if (line.StartsWith("write(", StringComparison.Ordinal) && line.Contains("\"" + marker + "\\n\"", StringComparison.Ordinal)) buying = true;
         }
-        Assert.True(buying && total > before, $"the purchase wrote to the file ({before} writes before it, {total} in all)");
+        Assert.True(buying && total > before, $"the booking wrote to the file ({before} writes before it, {total} in all)");
 
-        // Killed at every write from the purchase's first to the last one of the process (its closing included).
+        // Killed at every write from the booking's first to the last one of the process (its closing included).
         var outcomes = new Outcome[total - before];
         Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
             int n = before + 1 + i;
             string name = "kill" + n.ToString(CultureInfo.InvariantCulture);
-            var (_, exit, said) = Run(seed, name, inject: n);
+            var (_, exit, said) = Run(seed, name, booking, inject: n);
             Assert.True(exit != 0, $"the process killed at write {n} ended by itself: {said}");
-            outcomes[i] = Read(Path.Combine(root, name));
+            outcomes[i] = Read(Path.Combine(root, name), booking);
         });
         for (int i = 0; i < outcomes.Length; i++)
-            Assert.True(outcomes[i] == Outcome.None || outcomes[i] == Outcome.All, $"killed at write {before + 1 + i} of {total}: {outcomes[i]}");
-        // The first write of the purchase must find nothing of it, the last all of it: the kills did cut through it.
+            Assert.True(outcomes[i] == Outcome.None || outcomes[i] == Outcome.All(booking), $"killed at write {before + 1 + i} of {total}: {outcomes[i]}");
+        // The first write of the booking must find nothing of it, the last all of it: the kills did cut through it.
         Assert.Equal(Outcome.None, outcomes[0]);
-        Assert.Equal(Outcome.All, outcomes[^1]);
+        Assert.Equal(Outcome.All(booking), outcomes[^1]);
     }
 
     /// <summary>The writer on a copy of the seed under strace; the log lists its writes. Returns the log, the exit code and what it printed.</summary>
-    (string Log, int Code, string Output) Run(string seed, string name, int? inject)
+    (string Log, int Code, string Output) Run(string seed, string name, string booking, int? inject)
     {
         string dir = Path.Combine(root, name);
         Directory.CreateDirectory(dir);
@@ -120,7 +134,7 @@ public sealed class PurchaseKillTests : IDisposable
             start.ArgumentList.Add("-e");
             start.ArgumentList.Add("inject=pwrite64:signal=KILL:when=" + n.ToString(CultureInfo.InvariantCulture));
         }
-        foreach (var a in new[] { host, dll, dir, "--buy-item" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { host, dll, dir, booking }) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("strace did not start");
         var error = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
@@ -132,10 +146,13 @@ public sealed class PurchaseKillTests : IDisposable
         return (log, process.ExitCode, output + error.Result);
     }
 
-    static Outcome Read(string dir)
+    static Outcome Read(string dir, string booking)
     {
         using var store = (SqlitePrefs)SqlitePrefs.Open(dir);
         var stats = new TypedPrefs(store).GetIntArray(SaveKeys.StatValues);
+        if (booking == "--lose-run")
+            return new Outcome(store.GetInt(SaveKeys.Coins, -1), store.GetInt(SaveKeys.GameOverCount, 0),
+                store.HasKey(SaveKeys.LastTipIndex), stats.Length > 8 ? stats[8] : 0);
         return new Outcome(store.GetInt(SaveKeys.Coins, -1), store.GetInt(SaveKeys.GotItemCount, 0),
             new TypedPrefs(store).GetBool(SaveKeys.OwnedKey("viking"), false), stats.Length > 10 ? stats[10] : 0);
     }

@@ -31,6 +31,7 @@ public sealed class SaveFormatTests : IDisposable
         public void DeleteKey(string key) { Writes++; inner.DeleteKey(key); }
         public void BeginTransaction() => inner.BeginTransaction();
         public void EndTransaction() => inner.EndTransaction();
+        public void Flush() => inner.Flush();
     }
 
     // Two steps: the second renames "hits" to "blowsLanded" the way a changed key is migrated (a new key, the old kept).

@@ -27,6 +27,47 @@ public sealed class SavePointTests
         return game;
     }
 
+    /// <summary>A store in memory that counts the flushes it is asked for.</summary>
+    sealed class FlushCounter : IPrefs
+    {
+        readonly MemoryPrefs inner = new();
+        public int Flushes;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void BeginTransaction() => inner.BeginTransaction();
+        public void EndTransaction() => inner.EndTransaction();
+        public void Flush() => Flushes++;
+    }
+
+    /// <summary>
+    /// A save point asks the store to flush whatever stands in front of it: the game's store itself, or the
+    /// presets a developer scene puts before it (which once kept the writes a busy file left waiting).
+    /// </summary>
+    [Theory]
+    [InlineData("game", false)]
+    [InlineData("game", true)]
+    [InlineData("bare scene", true)]
+    public void A_save_point_flushes_the_store_even_behind_presets(string scene, bool presets)
+    {
+        var store = new FlushCounter();
+        store.SetInt(SaveKeys.FirstStart, 0);
+        store.SetInt(SaveKeys.TutorialIndex, 5);
+        IPrefs prefs = presets ? new RailFist.Game.Tools.PresetPrefs(store, new Dictionary<string, int> { [SaveKeys.TutorialIndex] = 5 }) : store;
+        using var host = new RailFist.Engine.Hosting.HeadlessHost(scene == "game" ? GameScene.Build : _ => { },
+            new RailFist.Engine.Hosting.HeadlessOptions { Prefs = prefs });
+        host.Step();
+
+        SavePoint.Save(host.Scene);
+
+        Assert.Equal(1, store.Flushes);
+    }
+
     static int[] Stored(MemoryPrefs prefs) => new TypedPrefs(prefs).GetIntArray(SaveKeys.StatValues);
 
     [Theory]
@@ -48,9 +89,9 @@ public sealed class SavePointTests
                 // What the desktop window does when it loses the focus.
                 game.Host.Scene.SetApplicationPaused(true);
                 game.Menu.PauseRun();
-                SavePoint.Save();
+                SavePoint.Save(game.Host.Scene);
                 break;
-            default: SavePoint.Save(); break;
+            default: SavePoint.Save(game.Host.Scene); break;
         }
 
         var stored = Stored(prefs);
@@ -74,7 +115,7 @@ public sealed class SavePointTests
         Assert.Equal(1, stored[StatManager.Deaths]);
 
         // A save point after the run adds nothing more.
-        SavePoint.Save();
+        SavePoint.Save(game.Host.Scene);
         Assert.Equal(2, Stored(prefs)[StatManager.EnemiesKilled]);
     }
 }

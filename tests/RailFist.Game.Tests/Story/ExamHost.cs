@@ -39,7 +39,7 @@ public sealed class ExamHost : IDisposable
     }
     public MemoryPrefs Prefs => Game.Prefs;
     public StoryManager Story => StoryManager.instance!;
-    public ItemManager Items => ItemManager.instance!;
+    public FighterLoadout Items => FighterLoadout.instance!;
     public SceneManager Match => Game.Match;
     public CharacterManager Fighter => Game.Fighter;
     public DialogManager Dialog => DialogManager.instance!;

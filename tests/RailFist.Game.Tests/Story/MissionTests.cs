@@ -144,21 +144,21 @@ public class MissionTests
 
     [Theory]
     // type, kind of the kill, weather, progress after the kill (starting from 2)
-    [InlineData(1, 0, 0, 3)]
-    [InlineData(19, 3, 0, 3)]
-    [InlineData(17, 2, 0, 3)]
-    [InlineData(17, 3, 0, 2)]
-    [InlineData(18, 3, 0, 3)]
-    [InlineData(18, 0, 0, 2)]
-    [InlineData(15, 0, 2, 3)]
-    [InlineData(16, 0, 3, 3)]
-    [InlineData(15, 0, 1, 2)]
-    [InlineData(13, 0, 0, 3)]
-    [InlineData(11, 0, 0, 2)]
-    [InlineData(4, 0, 0, 1250)]
-    [InlineData(5, 0, 0, 900)]
-    [InlineData(0, 0, 0, 2)]
-    public void AKillReport_AdvancesOnlyTheMissionsItConcerns(int type, int kind, int weather, int expected)
+    [InlineData(1, EnemyKind.Plain, 0, 3)]
+    [InlineData(19, EnemyKind.Blue, 0, 3)]
+    [InlineData(17, EnemyKind.Red, 0, 3)]
+    [InlineData(17, EnemyKind.Blue, 0, 2)]
+    [InlineData(18, EnemyKind.Blue, 0, 3)]
+    [InlineData(18, EnemyKind.Plain, 0, 2)]
+    [InlineData(15, EnemyKind.Plain, 2, 3)]
+    [InlineData(16, EnemyKind.Plain, 3, 3)]
+    [InlineData(15, EnemyKind.Plain, 1, 2)]
+    [InlineData(13, EnemyKind.Plain, 0, 3)]
+    [InlineData(11, EnemyKind.Plain, 0, 2)]
+    [InlineData(4, EnemyKind.Plain, 0, 1250)]
+    [InlineData(5, EnemyKind.Plain, 0, 900)]
+    [InlineData(0, EnemyKind.Plain, 0, 2)]
+    public void AKillReport_AdvancesOnlyTheMissionsItConcerns(int type, EnemyKind kind, int weather, int expected)
     {
         using var game = new MatchHost(Store(6, new[] { type, 0, 20 }, new[] { 2, 0, 0 }));
         game.StartEndlessRun();
@@ -176,7 +176,7 @@ public class MissionTests
         using var game = new MatchHost(Store(0, new[] { 5, 0, 20 }, new[] { 0, 0, 0 }));
         game.StartEndlessRun();
         game.Endless.pointWithoutCoins = 700;
-        Missions.OnEnemyKilled(0);
+        Missions.OnEnemyKilled(EnemyKind.Plain);
         Assert.Equal(700, Missions.missions![0].currentValue);
         Missions.OnCoinCollected(1);
         Assert.Equal(0, Missions.missions![0].currentValue);
@@ -263,7 +263,7 @@ public class MissionTests
         else Missions.BuyMission(1);
 
         Assert.Equal(bought, Missions.missions![1].IsComplete());
-        Assert.Equal(bought ? souls - 200 : souls, MonetizationManager.instance!.coins);
+        Assert.Equal(bought ? souls - 200 : souls, SoulWallet.instance!.balance);
         Assert.Equal(bought ? souls - 200 : souls, prefs.GetInt(SaveKeys.Coins, -1));
         Assert.Equal(label, Missions.missionPriceTexts[1]!.Value);
         // Buying the last open mission finishes the set, but the exam waits for the run's end.

@@ -1,6 +1,7 @@
 using RailFist.Engine.Storage;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
+using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 using RailFist.Game.Tests.Match;
@@ -47,8 +48,8 @@ public class StoryRunnerTests
         {
             exam.StartExam();
             prefs.Committed += Record;
-            exam.PlayUntil(() => exam.Items.endStory, 60 * MatchHost.Fps, "the belt won");
-            exam.Until(() => exam.Items.gotItemOpen, 3 * MatchHost.Fps, "the reward panel");
+            exam.PlayUntil(() => RewardReveal.instance!.endStory, 60 * MatchHost.Fps, "the belt won");
+            exam.Until(() => RewardReveal.instance!.gotItemOpen, 3 * MatchHost.Fps, "the reward panel");
             prefs.Committed -= Record;
             Assert.False(exam.Story.levelCompleted);
 
@@ -72,12 +73,12 @@ public class StoryRunnerTests
                 using var again = new MatchHost(prefs);
                 again.WaitForTitle();
                 Assert.Equal(1, StoryManager.instance!.level);
-                Assert.True(ItemManager.instance!.kungfuBelt!.GameObject.ActiveSelf);
+                Assert.True(FighterLoadout.instance!.kungfuBelt!.GameObject.ActiveSelf);
                 Assert.Equal(1, again.Stats.Value(StatManager.Belt));
                 return;
             }
 
-            exam.Items.CloseGotItem();
+            RewardReveal.instance!.CloseGotItem();
             exam.Until(() => exam.Match.currentState == SceneManager.State.gameOver, 3 * MatchHost.Fps, "the run over");
             exam.Step(3 * MatchHost.Fps);
             Assert.True(exam.Story.levelCompleted);
@@ -104,7 +105,7 @@ public class StoryRunnerTests
         exam.PlayUntil(() => exam.Story.levelCompleted, 60 * MatchHost.Fps, "the first exam won");
 
         // The next set is taken as done: the pilot's next start is the level-1 exam, in the same scene.
-        exam.Match.isBeltExamReady = true;
+        exam.Match.MarkBeltExamReady();
         exam.PlayUntil(() => exam.Match.gameStarted && !exam.Match.isEndless, 20 * MatchHost.Fps, "the second exam started");
         var steps = exam.Story.levelSteps.ToArray();
         Assert.Equal("#卡曼", Assert.IsType<LevelStep_Tip>(steps[2]).text);
@@ -273,11 +274,11 @@ public class StoryRunnerTests
         for (int i = 0; i < 5 * MatchHost.Fps; i++)
         {
             exam.Step();
-            rewarded |= exam.Items.gotItemOpen || exam.Match.currentState == SceneManager.State.gotItem || exam.Items.droppingItem!.GameObject.ActiveSelf;
+            rewarded |= RewardReveal.instance!.gotItemOpen || exam.Match.currentState == SceneManager.State.gotItem || RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf;
         }
         Assert.Equal(SceneManager.State.gameOver, exam.Match.currentState);
         Assert.False(rewarded);
-        Assert.False(exam.Items.isLastItemBelt);
+        Assert.False(RewardReveal.instance!.isLastItemBelt);
         Assert.NotEqual(SceneManager.State.gotItem, exam.Match.currentState);
         Assert.Equal(5, exam.Prefs.GetInt(SaveKeys.StoryLevel, -1));
     }

@@ -1,7 +1,8 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.UI;
+using RailFist.Game.Items;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Menus;
 
 /// <summary>
 /// One entry of the item menu: the item's icon and name, and its wear control (shown when the item
@@ -29,7 +30,7 @@ public sealed class ItemEquipment : Component
 
     public void SetupDataItem(string nameSprite, string name, bool isBought, Weapon? weapon, Hat? hat)
     {
-        if (_itemImg != null) _itemImg.Picture = ItemManager.IconPrefix + nameSprite;
+        if (_itemImg != null) _itemImg.Picture = ItemCatalogue.IconPrefix + nameSprite;
         if (_nameItem != null) _nameItem.Value = name;
         _weapon = weapon;
         _hat = hat;
@@ -37,7 +38,7 @@ public sealed class ItemEquipment : Component
         if (_continue != null && !bound)
         {
             bound = true;
-            _continue.Clicked += () => ItemManager.instance!.CloseItemMenu();
+            _continue.Clicked += () => ItemMenuScreen.instance!.CloseItemMenu();
         }
         ShowState();
     }
@@ -63,7 +64,7 @@ public sealed class ItemEquipment : Component
         lockObject?.SetActive(!_isBought);
         if (_isBought) return;
         int level = UnlockLevel;
-        if (lockText != null) lockText.Value = "需要" + ItemManager.LevelToBeltString(level) + "腰带";
+        if (lockText != null) lockText.Value = "需要" + ItemCatalogue.LevelToBeltString(level) + "腰带";
         int index = BeltNames.ColorIndex(level);
         if (lockBelt != null) lockBelt.Color = Match.MatchItems.beltColors[index];
         lockStripe?.SetActive(BeltNames.HasStripe(index));

@@ -4,7 +4,7 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Ui;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Menus;
 
 /// <summary>
 /// The item menu's screen: a panel on the right with the two list tabs, one item at a time on a
@@ -17,7 +17,7 @@ static class ItemMenuBuilder
     static readonly Vector2 panelSize = new(780f, 1000f);
     static readonly Vector2 pageSize = new(680f, 460f);
 
-    public static void Build(Scene scene, ItemManager items)
+    public static void Build(Scene scene, ItemMenuScreen items)
     {
         var root = new GameObject(scene, "ItemMenu");
         root.AddComponent<RectTransform>();
@@ -59,7 +59,7 @@ static class ItemMenuBuilder
         root.SetActive(false);
     }
 
-    static ScrollSnapList? CurrentList(ItemManager items) => items.isWeaponList ? items.verticalScrollSnapEquipment : items.verticalScrollSnapHat;
+    static ScrollSnapList? CurrentList(ItemMenuScreen items) => items.isWeaponList ? items.verticalScrollSnapEquipment : items.verticalScrollSnapHat;
 
     static (GameObject, ScrollSnapList, Transform) List(Transform panel, string name)
     {

@@ -1,6 +1,5 @@
-using RailFist.Game.Menus;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Menus;
 
 /// <summary>The shop tab of the main menu leads to the item menu: the menu closes and the item menu opens.</summary>
 public static class ItemMenuDoor
@@ -8,7 +7,7 @@ public static class ItemMenuDoor
     public static void FromShop()
     {
         MenuManager.instance!.Close();
-        ItemManager.instance!.OpenItemMenu();
+        ItemMenuScreen.instance!.OpenItemMenu();
     }
 
     /// <summary>
@@ -18,7 +17,7 @@ public static class ItemMenuDoor
     public static void FromShopAt(bool weapon, int index)
     {
         FromShop();
-        var items = ItemManager.instance!;
+        var items = ItemMenuScreen.instance!;
         if (!items.itemMenuOpen) return;
         if (!weapon) items.OpenHatList();
         var list = weapon ? items.verticalScrollSnapEquipment : items.verticalScrollSnapHat;

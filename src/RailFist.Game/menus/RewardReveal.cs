@@ -7,34 +7,49 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Tweens;
 using RailFist.Engine.UI;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
-using RailFist.Game.Menus;
 using RailFist.Game.Story;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Menus;
 
 /// <summary>
-/// The belt the fighter wears and the reward reveal: a won belt, item or sum of souls drops to the
+/// The reward reveal: a won belt, item or sum of souls drops to the
 /// fighter, he catches it in slow motion ("CatchingBox", event "Cought") and a radial panel shows what
 /// was won. Closing the panel after a belt completes the story level. A reveal always reaches its panel:
 /// the fighter takes no strike while he catches, and a catch whose clip is cut short or whose event never
 /// comes is finished without it.
 /// </summary>
-public sealed partial class ItemManager
+public sealed class RewardReveal : Component
 {
+    public static RewardReveal? instance { get => RailFist.Engine.Hosting.HostSlot<RewardReveal>.Value; set => RailFist.Engine.Hosting.HostSlot<RewardReveal>.Value = value; }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    static FighterLoadout Loadout => FighterLoadout.instance!;
+    static ItemCatalogue Catalogue => ItemCatalogue.instance!;
+
     public const string CatchingBoxAnimation = "CatchingBox";
     public const string CaughtEvent = "Cought";
-    public const string BeltPicture = "Items/Belt/reward";
     public const string NewText = "新", OwnedText = "已有";
     public const float PanelFadeSpeed = 3f;
     /// <summary>The duplicates-won counter of the statistics.</summary>
-    public const int DuplicatesStat = 12;
+    public const int DuplicatesStat = StatManager.DuplicatesWon;
 
-    public KungfuBelt? kungfuBelt;
-    public string beltSprite = BeltPicture;
+    public string beltSprite = ItemCatalogue.BeltPicture;
     public SpriteRenderer? droppingItem;
     public PanelGroup? gotItem;
-    public bool gotItemOpen;
+    /// <summary>The panel is open or opening (kept on the loadout, where the fight reads it).</summary>
+    public bool gotItemOpen
+    {
+        get => Loadout.gotItemOpen;
+        set => Loadout.gotItemOpen = value;
+    }
     public RadialOpen? radialOpenAnim;
     public Image? gotWeaponImage, gotHatImage, gotBeltImage, gotBeltAltImage;
     /// <summary>The souls marker: the first child of the weapon image.</summary>
@@ -54,34 +69,16 @@ public sealed partial class ItemManager
     /// </summary>
     public const float CatchTimeout = 2f;
 
-    bool catching;
     double catchStartedAt;
 
-    /// <summary>A won item is dropping to the fighter and his catch has not come yet.</summary>
-    public bool IsCatching => catching;
+    /// <summary>A won item is dropping to the fighter and his catch has not come yet (kept on the loadout, where the fight reads it).</summary>
+    public bool IsCatching => Loadout.IsCatching;
 
-    /// <summary>Recolours the fighter's belt for the story level: none at level 0, a stripe on the dark belts.</summary>
-    public void UpdateBelt()
+    bool catching
     {
-        var belt = kungfuBelt;
-        if (belt == null) return;
-        int level = StoryLevel;
-        if (level == 0)
-        {
-            belt.GameObject.SetActive(false);
-            return;
-        }
-        int k = BeltNames.ColorIndex(level);
-        belt.GameObject.SetActive(true);
-        var main = BeltColor(k);
-        belt.SetMainColor(main);
-        belt.SetAltColor(BeltNames.HasStripe(k) ? StripeColor : main);
+        get => Loadout.IsCatching;
+        set => Loadout.IsCatching = value;
     }
-
-    /// <summary>The stripe of the dark belts.</summary>
-    public static readonly Color StripeColor = Color.FromHex("#101014");
-
-    Color BeltColor(int index) => beltColors is { Length: 16 } ? beltColors[Math.Clamp(index, 0, 15)] : BeltNames.DefaultColors()[Math.Clamp(index, 0, 15)];
 
     /// <summary>A random reward: a weapon or a hat the story level already unlocks, so always one already owned.</summary>
     public void GotItem()
@@ -90,13 +87,13 @@ public sealed partial class ItemManager
         var candidates = new List<string>();
         if (kind == 1)
         {
-            foreach (var weapon in weaponsById.Values)
-                if (weapon.id != DefaultWeaponId && IsUnlocked(weapon.unlockLevel)) candidates.Add(weapon.id);
+            foreach (var weapon in Catalogue.weaponsById.Values)
+                if (weapon.id != ItemCatalogue.DefaultWeaponId && ItemCatalogue.IsUnlocked(weapon.unlockLevel)) candidates.Add(weapon.id);
         }
         else
         {
-            foreach (var hat in hatsById.Values)
-                if (hat.id != DefaultHatId && IsUnlocked(hat.unlockLevel)) candidates.Add(hat.id);
+            foreach (var hat in Catalogue.hatsById.Values)
+                if (hat.id != ItemCatalogue.DefaultHatId && ItemCatalogue.IsUnlocked(hat.unlockLevel)) candidates.Add(hat.id);
         }
         if (candidates.Count == 0)
         {
@@ -109,7 +106,7 @@ public sealed partial class ItemManager
     // Made with the scene: the reveal's drop and the belt's caption allocate nothing when a belt is won.
     readonly Action dropLanded;
 
-    public ItemManager() => dropLanded = () =>
+    public RewardReveal() => dropLanded = () =>
     {
         if (droppingItem != null) droppingItem.Transform.LocalPosition = Vector3.Zero;
     };
@@ -123,14 +120,14 @@ public sealed partial class ItemManager
         if (registerNotifs) this.registerNotifs = true;
         isLastItemBelt = false;
         isDuplicate = false;
-        match.gettingItem = true;
+        match.EnterReward();
         // Strikes the demonstration fight queued would play over the catch and lose its event.
         CharacterManager.instance!.inputQueue.Clear();
 
-        CloseItemMenu();
-        DeactivateAllTrails();
+        ItemMenuScreen.instance?.CloseItemMenu();
+        Loadout.DeactivateAllTrails();
         NpcManager.instance!.PauseAll();
-        foreach (var renderer in weaponSpriteRenderers) renderer.GameObject.SetActive(false);
+        foreach (var renderer in Loadout.weaponSpriteRenderers) renderer.GameObject.SetActive(false);
 
         var target = CharacterManager.instance!.Transform.Position;
         if (droppingItem != null)
@@ -147,10 +144,10 @@ public sealed partial class ItemManager
         Show(gotHatImage, false);
         Show(gotBeltImage, false);
         soulsMarker?.SetActive(false);
-        if (skeletonAnimation != null)
+        if (Loadout.skeletonAnimation != null)
         {
-            skeletonAnimation.TimeScale = 0.5f;
-            skeletonAnimation.SetAnimation(CatchingBoxAnimation, false);
+            Loadout.skeletonAnimation.TimeScale = 0.5f;
+            Loadout.skeletonAnimation.SetAnimation(CatchingBoxAnimation, false);
         }
         catching = true;
         catchStartedAt = Scene.Clock.RealTimeExact;
@@ -158,8 +155,8 @@ public sealed partial class ItemManager
         if (isBelt)
         {
             isLastItemBelt = true;
-            int c = Math.Clamp(StoryLevel, 0, 15);
-            var color = BeltColor(c);
+            int c = Math.Clamp(ItemCatalogue.StoryLevel, 0, 15);
+            var color = Catalogue.BeltColor(c);
             if (droppingItem != null)
             {
                 droppingItem.Transform.LocalEulerZ = 0f;
@@ -170,7 +167,7 @@ public sealed partial class ItemManager
             Show(gotBeltImage, true);
             if (gotBeltImage != null) gotBeltImage.Color = color;
             Show(gotBeltAltImage, BeltNames.HasStripe(c));
-            if (StoryLevel < 17)
+            if (ItemCatalogue.StoryLevel < 17)
             {
                 SetText(youEarnedText, "你获得");
                 SetText(gotBeltText, beltCaption.For(c + 1));
@@ -194,9 +191,9 @@ public sealed partial class ItemManager
         if (droppingItem != null) droppingItem.Color = Color.White;
         if (type == 1)
         {
-            previousWeapon = currentWeapon;
-            currentWeapon = GetWeapon(id);
-            var weapon = currentWeapon;
+            Loadout.previousWeapon = Loadout.currentWeapon;
+            Loadout.currentWeapon = Catalogue.GetWeapon(id);
+            var weapon = Loadout.currentWeapon;
             if (weapon.IsOwned()) CountDuplicate(weaponDuplicateText);
             else
             {
@@ -212,13 +209,13 @@ public sealed partial class ItemManager
                 droppingItem.Picture = weapon.sprite?.Name ?? "";
             }
             SetText(gotWeaponText, weapon.GetName());
-            if (isDuplicate && previousWeapon != null) currentWeapon = previousWeapon;
+            if (isDuplicate && Loadout.previousWeapon != null) Loadout.currentWeapon = Loadout.previousWeapon;
         }
         else
         {
-            previousHat = currentHat;
-            currentHat = GetHat(id);
-            var hat = currentHat;
+            Loadout.previousHat = Loadout.currentHat;
+            Loadout.currentHat = Catalogue.GetHat(id);
+            var hat = Loadout.currentHat;
             if (hat.IsOwned()) CountDuplicate(hatDuplicateText);
             else
             {
@@ -234,7 +231,7 @@ public sealed partial class ItemManager
                 droppingItem.Picture = hat.sprite?.Name ?? "";
             }
             SetText(gotHatText, hat.GetName());
-            if (isDuplicate && previousHat != null) currentHat = previousHat;
+            if (isDuplicate && Loadout.previousHat != null) Loadout.currentHat = Loadout.previousHat;
         }
         droppingItem?.GameObject.SetActive(true);
     }
@@ -257,7 +254,7 @@ public sealed partial class ItemManager
         AudioManager.instance!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
-        SceneManager.instance!.gettingItem = true;
+        SceneManager.instance!.EnterReward();
         CharacterManager.instance!.inputQueue.Clear();
         NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
@@ -311,10 +308,10 @@ public sealed partial class ItemManager
             Tweens.Kill(droppingItem.Transform);
             droppingItem.Transform.LocalPosition = Vector3.Zero;
         }
-        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        if (Loadout.skeletonAnimation != null) Loadout.skeletonAnimation.TimeScale = 1f;
         droppingItem?.GameObject.SetActive(false);
-        EquipCurrentWeapon(true);
-        EquipCurrentHat(true);
+        Loadout.EquipCurrentWeapon(true);
+        Loadout.EquipCurrentHat(true);
     }
 
     /// <summary>Closes the reward panel; nothing while the game-over screen is open. After a belt the level completes.</summary>
@@ -322,7 +319,7 @@ public sealed partial class ItemManager
     {
         var layer = MenuUIController.instance!;
         if (layer.isOpenGameOver) return;
-        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        if (Loadout.skeletonAnimation != null) Loadout.skeletonAnimation.TimeScale = 1f;
         soulsMarker?.SetActive(false);
         if (registerNotifs)
         {
@@ -336,13 +333,13 @@ public sealed partial class ItemManager
         var match = SceneManager.instance!;
         if (match.currentState == SceneManager.State.gameOver)
         {
-            match.currentState = SceneManager.State.gotItem;
+            match.ShowRewardOverGameOver();
             layer.OpenGameOver();
         }
         else if (match.currentState == SceneManager.State.gotItem && match.previousState == SceneManager.State.gameOver) layer.OpenGameOver();
         else if (match.previousState == SceneManager.State.gameOver)
         {
-            match.currentState = SceneManager.State.gotItem;
+            match.ShowRewardOverGameOver();
             layer.OpenGameOver();
         }
         else
@@ -356,13 +353,16 @@ public sealed partial class ItemManager
         StoryManager.instance!.LevelCompleted();
     }
 
-    /// <summary>The notifications setting is reached through the soul economy (its <c>settings</c>).</summary>
-    partial void SwitchNotificationsOn();
+    /// <summary>An item won with the notifications request turns the notifications setting on when it is off; the menu's switch follows.</summary>
+    static void SwitchNotificationsOn()
+    {
+        var settings = GameOverOffers.instance!.settings;
+        if (settings != null && !settings.Notifications) settings.Notifications = true;
+    }
 
     /// <summary>The panel fades on the real clock; while it is open the fight's clocks run at their normal pace.</summary>
     protected override void Update()
     {
-        UpdateItemMenu();
         if (catching) WatchCatch();
         if (gotItem == null) return;
         float dt = Scene.Clock.RealDeltaTime;
@@ -371,7 +371,7 @@ public sealed partial class ItemManager
             if (gotItem.Alpha < 1f) gotItem.Alpha = MathF.Min(1f, gotItem.Alpha + PanelFadeSpeed * dt);
             // Shown, its control has the keyboard focus: Enter (or the pad's confirm) closes it.
             else if (gotItemClose != null && Scene.Ui.Input.Focused != gotItemClose) Scene.Ui.Input.Focused = gotItemClose;
-            if (skeletonAnimation != null && skeletonAnimation.TimeScale != 1f) skeletonAnimation.TimeScale = 1f;
+            if (Loadout.skeletonAnimation != null && Loadout.skeletonAnimation.TimeScale != 1f) Loadout.skeletonAnimation.TimeScale = 1f;
             Scene.Clock.TimeScale = 1f;
             return;
         }
@@ -383,9 +383,9 @@ public sealed partial class ItemManager
     /// <summary>A catch that cannot come any more is finished now, so the reveal never holds the game.</summary>
     void WatchCatch()
     {
-        if (skeletonAnimation != null && skeletonAnimation.CurrentName != CatchingBoxAnimation)
+        if (Loadout.skeletonAnimation != null && Loadout.skeletonAnimation.CurrentName != CatchingBoxAnimation)
         {
-            Log.Warning($"items: the catch was cut short by \"{skeletonAnimation.CurrentName}\"; the reward is shown without it");
+            Log.Warning($"items: the catch was cut short by \"{Loadout.skeletonAnimation.CurrentName}\"; the reward is shown without it");
             Caught();
         }
         else if (Scene.Clock.RealTimeExact - catchStartedAt >= CatchTimeout)

@@ -2,7 +2,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 
-namespace RailFist.Game.Match;
+namespace RailFist.Game.Items;
 
 /// <summary>Colours the fighter's belt and its stripe; the belt update of the items calls it.</summary>
 public sealed class KungfuBelt : Component

@@ -4,20 +4,36 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Ads;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
-using RailFist.Game.Menus;
 using RailFist.Game.Story;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Menus;
 
 /// <summary>
 /// The item menu (装备): weapons or hats on a page-snapping list, the centred one previewed on the
 /// fighter without saving. Closing the menu wears and saves the centred item if it counts as owned;
-/// otherwise what he wore before comes back.
+/// otherwise what he wore before comes back. Its frame also fades the score plate in and out.
 /// </summary>
-public sealed partial class ItemManager
+public sealed class ItemMenuScreen : Component
 {
-    public bool itemMenuOpen;
+    public static ItemMenuScreen? instance { get => RailFist.Engine.Hosting.HostSlot<ItemMenuScreen>.Value; set => RailFist.Engine.Hosting.HostSlot<ItemMenuScreen>.Value = value; }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    static FighterLoadout Loadout => FighterLoadout.instance!;
+
+    /// <summary>The menu is open (kept on the loadout, where the fight reads it).</summary>
+    public bool itemMenuOpen
+    {
+        get => Loadout.itemMenuOpen;
+        private set => Loadout.itemMenuOpen = value;
+    }
     public PanelGroup? itemsMenuCanvas;
     public PanelGroup? scoreCanvas;
     public GameObject? _listWeapon, _listHat;
@@ -77,12 +93,12 @@ public sealed partial class ItemManager
         weaponEntries.Clear();
         if (contentItemWeapon == null || _itemTemplate == null) return;
         int start = 0, k = 0;
-        foreach (var weapon in weaponsById.Values)
+        foreach (var weapon in ItemCatalogue.instance!.weaponsById.Values)
         {
             var entry = MakeEntry(contentItemWeapon);
             entry.SetupDataItem(weapon.id, weapon.ChineseName, weapon.IsOwned(), weapon, null);
             weaponEntries.Add(entry);
-            if (weapon.EnglishName == currentWeapon.EnglishName) start = k;
+            if (weapon.EnglishName == Loadout.currentWeapon.EnglishName) start = k;
             k++;
         }
         verticalScrollSnapEquipment?.SetPage(start, animate: false);
@@ -94,12 +110,12 @@ public sealed partial class ItemManager
         hatEntries.Clear();
         if (contentItemHat == null || _itemTemplate == null) return;
         int start = 0, k = 0;
-        foreach (var hat in hatsById.Values)
+        foreach (var hat in ItemCatalogue.instance!.hatsById.Values)
         {
             var entry = MakeEntry(contentItemHat);
             entry.SetupDataItem(hat.id, hat.ChineseName, hat.IsOwned(), null, hat);
             hatEntries.Add(entry);
-            if (hat.EnglishName == currentHat.EnglishName) start = k;
+            if (hat.EnglishName == Loadout.currentHat.EnglishName) start = k;
             k++;
         }
         verticalScrollSnapHat?.SetPage(start, animate: false);
@@ -129,20 +145,20 @@ public sealed partial class ItemManager
     public void OpenItemMenu()
     {
         var match = SceneManager.instance!;
-        if (match.gettingItem || MatchItems.GotItemOpen || itemMenuOpen) return;
+        if (match.gettingItem || Loadout.gotItemOpen || itemMenuOpen) return;
         AdManager.instance!.ShowAD("close");
         itemsMenuCanvas?.GameObject.SetActive(true);
         var fighter = CharacterManager.instance!;
         fighter.side = 1;
         if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = false;
         itemMenuOpen = true;
-        previousWeapon = currentWeapon;
-        previousHat = currentHat;
+        Loadout.previousWeapon = Loadout.currentWeapon;
+        Loadout.previousHat = Loadout.currentHat;
 
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
         NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
         NpcManager.instance!.PauseAll();
-        match.targetCameraZ = -5f;
+        match.FocusCamera(-5f);
         if (match.cam != null) match.cam.OverallOffset = MenuFraming;
         BuildListsOnce();
         OpenWeaponList();
@@ -175,7 +191,7 @@ public sealed partial class ItemManager
         {
             entries[i].UpdateBuyButton();
             entries[i].SetUsable(false);
-            bool current = weapons ? entries[i]._weapon?.EnglishName == currentWeapon.EnglishName : entries[i]._hat?.EnglishName == currentHat.EnglishName;
+            bool current = weapons ? entries[i]._weapon?.EnglishName == Loadout.currentWeapon.EnglishName : entries[i]._hat?.EnglishName == Loadout.currentHat.EnglishName;
             if (current) k = i;
         }
         List?.SetPage(k, animate: false);
@@ -188,14 +204,14 @@ public sealed partial class ItemManager
     {
         if (!itemMenuOpen) return;
         AdManager.instance!.ShowAD("game");
-        CheckIfCurrentItemsOwned();
-        EquipCurrentWeapon(true);
-        EquipCurrentHat(true);
+        Loadout.CheckIfCurrentItemsOwned();
+        Loadout.EquipCurrentWeapon(true);
+        Loadout.EquipCurrentHat(true);
         itemMenuOpen = false;
         var match = SceneManager.instance!;
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
         NpcManager.instance!.ContinueAll();
-        match.targetCameraZ = SceneManager.DefaultCameraZ;
+        match.FocusCamera(SceneManager.DefaultCameraZ);
         if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
         if (hintWasShown) match.ui2?.SetActive(true);
         hintWasShown = false;
@@ -223,8 +239,7 @@ public sealed partial class ItemManager
 
     string shownCount = "";
 
-    /// <summary>The item menu's part of the manager's frame (the reward panel's frame calls it first).</summary>
-    void UpdateItemMenu()
+    protected override void Update()
     {
         UpdateScoreCanvas();
         UpdateItemMenuCanvas();
@@ -238,7 +253,8 @@ public sealed partial class ItemManager
             CloseItemMenu();
             return;
         }
-        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        var figure = Loadout.skeletonAnimation;
+        if (figure != null) figure.TimeScale = 1f;
         Scene.Clock.TimeScale = 1f;
 
         var list = List;
@@ -253,10 +269,10 @@ public sealed partial class ItemManager
         }
 
         var centred = entries[page];
-        bool differs = isWeaponList ? centred._weapon != null && centred._weapon != currentWeapon : centred._hat != null && centred._hat != currentHat;
+        bool differs = isWeaponList ? centred._weapon != null && centred._weapon != Loadout.currentWeapon : centred._hat != null && centred._hat != Loadout.currentHat;
         if (!differs) return;
-        if (isWeaponList) currentWeapon = centred._weapon!;
-        else currentHat = centred._hat!;
+        if (isWeaponList) Loadout.currentWeapon = centred._weapon!;
+        else Loadout.currentHat = centred._hat!;
         centred.UpdateBuyButton();
         centred.SetUsable(centred._isBought);
         for (int n = page - 1; n <= page + 1; n += 2)
@@ -265,8 +281,8 @@ public sealed partial class ItemManager
             entries[n].UpdateBuyButton();
             entries[n].SetUsable(false);
         }
-        if (isWeaponList) EquipCurrentWeapon(false);
-        else EquipCurrentHat(false);
+        if (isWeaponList) Loadout.EquipCurrentWeapon(false);
+        else Loadout.EquipCurrentHat(false);
     }
 
     void UpdateItemMenuCanvas()
@@ -296,7 +312,7 @@ public sealed partial class ItemManager
         var match = SceneManager.instance!;
         bool intro = StoryManager.instance!.introCompleted;
         bool shown = (match.gameStarted && (match.isEndless || intro))
-            || (match.currentState == SceneManager.State.gameOver && !MatchItems.GotItemOpen && !itemMenuOpen && !match.gettingItem);
+            || (match.currentState == SceneManager.State.gameOver && !Loadout.gotItemOpen && !itemMenuOpen && !match.gettingItem);
         float dt = Scene.Clock.RealDeltaTime;
         if (shown)
         {
