@@ -56,7 +56,6 @@ public static class GameScene
             Input = new InputManager(),
             Audio = new AudioManager(),
             Enemies = new NpcManager(),
-            Run = new SceneManager(),
             Fighter = new CharacterManager(),
             Train = new TrainManager(),
             Weather = new RailFist.Game.World.WeatherManager(),
@@ -167,17 +166,20 @@ public static class GameScene
         fighter.npcManager = npcs;
         fighter.Struck += StrikeBook.Book;
 
-        var match = game.Run;
-        match.playerObject = fighter.GameObject;
-        match.chaserObject = chaser;
-        match.trainManager = train;
-        match.trainMover = mover;
-        match.pointsText = hud.pointsText;
-        match.coinsText = hud.coinsText;
-        match.ui2 = hud.ui2;
-        match.cam = follower;
-        match.shaker = follower;
-        Manager(match);
+        // The run flow takes the scene's pieces when it is made (its wires are set once): it is the one manager made
+        // here, last, and it puts itself on the game's object when it wakes.
+        var match = Manager(new SceneManager
+        {
+            playerObject = fighter.GameObject,
+            chaserObject = chaser,
+            trainManager = train,
+            trainMover = mover,
+            pointsText = hud.pointsText,
+            coinsText = hud.coinsText,
+            ui2 = hud.ui2,
+            cam = follower,
+            shaker = follower,
+        });
         hud.startButton.Clicked += match.StartGame;
         HudBeltBuilder.Build(hud.scoreGroup, match);
         // What a run earns reaches the store from one place: its end, and the save points.

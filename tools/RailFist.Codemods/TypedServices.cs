@@ -60,8 +60,12 @@ public static class TypedServices
         ["ReplayRecorder"] = "Recorder",
     };
 
-    /// <summary>Managers made after the scene is built (on demand, from a template, by a builder deep down): nullable members their maker sets.</summary>
-    static readonly HashSet<string> Late = ["KVCPManager", "LeaderboardsManager", "NUXBridge", "TestAdHost", "ResetFade", "ReplayRecorder"];
+    /// <summary>
+    /// Managers made after the scene is built (on demand, from a template, by a builder deep down): nullable members
+    /// their maker sets. The run flow (SceneManager) takes its wires when it is made (init-only), from pieces built
+    /// last: it is made there and sets its member when it wakes.
+    /// </summary>
+    static readonly HashSet<string> Late = ["KVCPManager", "LeaderboardsManager", "NUXBridge", "TestAdHost", "ResetFade", "ReplayRecorder", "SceneManager"];
 
     /// <summary>
     /// Managers the composition root makes before anything else and hands to the object's initializer: required
@@ -73,7 +77,7 @@ public static class TypedServices
         "StoryManager", "ItemCatalogue", "FighterLoadout", "ItemMenuScreen", "RewardReveal", "StatManager", "MissionManager",
         "TutorialManager", "TipManager", "DialogManager", "GameOverTipManager", "SoulWallet", "SoulPickups", "GameOverOffers",
         "ExamRetry", "AdManager", "AnalyticsManager", "ScreenshotManager", "MenuManager", "MenuUIController", "EndlessManager",
-        "InputManager", "AudioManager", "NpcManager", "SceneManager", "CharacterManager", "TrainManager", "WeatherManager",
+        "InputManager", "AudioManager", "NpcManager", "CharacterManager", "TrainManager", "WeatherManager",
     ];
 
     static bool IsLate(string typeName) => Late.Contains(typeName) || !Built.Contains(typeName);
