@@ -8,7 +8,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Imaging;
 using RailFist.Engine.Logging;
 using RailFist.Engine.UI;
-using RailFist.Game;
 using EInput = RailFist.Engine.Input;
 
 namespace RailFist.Desktop.Hosting;
@@ -197,7 +196,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         else RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         buildScene(scene);
         if (playback != null) playback.Banner = RailFist.Game.Replay.ReplayBanner.Build(scene);
-        var recorder = session.Game.Recorder;
+        var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
         recorder?.SetFps(RuleRate);
         pilot?.Announce(recorder);
     }

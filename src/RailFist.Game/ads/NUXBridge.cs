@@ -21,6 +21,8 @@ public sealed class NUXBridge : Component
     public const string NativeInterstitialCode = "61";
     public const string LoadFailedToast = "广告加载失败";
 
+    public static NUXBridge? instance { get => RailFist.Engine.Hosting.HostSlot<NUXBridge>.Value; set => RailFist.Engine.Hosting.HostSlot<NUXBridge>.Value = value; }
+
     /// <summary>The SDK on the other side; null where none exists.</summary>
     public IAdSdk? sdk;
 
@@ -35,17 +37,17 @@ public sealed class NUXBridge : Component
     protected override void Awake()
     {
         GameObject.Name = ObjectName;
-        if (this.Game.AdBridge is { } other && other != this && other.Scene == Scene)
+        if (instance is { } other && other != this && other.Scene == Scene)
         {
             GameObject.Destroy();
             return;
         }
-        this.Game.AdBridge = this;
+        instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (this.Game.AdBridge == this) this.Game.AdBridge = null;
+        if (instance == this) instance = null;
     }
 
     // ---- outgoing ----

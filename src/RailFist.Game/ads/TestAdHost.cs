@@ -24,6 +24,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     public const string PlainBannerCode = "20", PlainInterstitialCode = "30";
     public const string SkipCaption = "跳过", CloseCaption = "关闭";
 
+    public static TestAdHost? instance { get => RailFist.Engine.Hosting.HostSlot<TestAdHost>.Value; set => RailFist.Engine.Hosting.HostSlot<TestAdHost>.Value = value; }
+
     /// <summary>The count-down of the reward video, in real seconds.</summary>
     public float videoSeconds = 15f;
     /// <summary>How long a toast stays, in real seconds.</summary>
@@ -81,7 +83,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
 
     protected override void Awake()
     {
-        this.Game.AdHost = this;
+        instance = this;
         for (int i = 0; i < registered.Length; i++) registered[i] = new HashSet<int>();
         Build();
     }
@@ -97,7 +99,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     protected override void OnDestroy()
     {
         Scene.RemoveInputProcessor(this);
-        if (this.Game.AdHost == this) this.Game.AdHost = null;
+        if (instance == this) instance = null;
     }
 
     // ---- the bridge's calls ----
@@ -290,7 +292,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
             sending.AddRange(outbox);
             outbox.Clear();
             // The stand-in is made on the bridge's own object, so the bridge is there while it runs.
-            var bridge = this.Game.AdBridge!;
+            var bridge = NUXBridge.instance!;
             foreach (var (message, argument) in sending)
                 bridge.SendMessage(message, argument.Length == 0 ? null : argument);
         }
@@ -328,8 +330,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     void PlaceSmallAds()
     {
         // The bottom row of controls (the menu button among them) shows on the title and game-over screens only.
-        var row = this.Game.Screens?._menuBtn;
-        var match = this.Game.Run;
+        var row = Menus.MenuUIController.instance?._menuBtn;
+        var match = Match.SceneManager.instance;
         bool bare = row != null ? !row.ActiveInHierarchy : match?.gameStarted == true;
         bool fighting = bare && match != null && match.currentState == Match.SceneManager.State.gameStarted && match.gameStarted;
         foreach (var kind in smallKinds)

@@ -25,6 +25,8 @@ public sealed class GameOverOffers : Component
     /// <summary>Every free gift is multiplied by this.</summary>
     public const int factor = 2;
 
+    public static GameOverOffers? instance { get => RailFist.Engine.Hosting.HostSlot<GameOverOffers>.Value; set => RailFist.Engine.Hosting.HostSlot<GameOverOffers>.Value = value; }
+
     public int freeGiftCount;
     public int gotItemCount;
     public DateTime lastGiftTime;
@@ -47,7 +49,13 @@ public sealed class GameOverOffers : Component
 
     protected override void Awake()
     {
+        instance = this;
         offeredItems = OfferedItems.Read(ContentStore.LoadText(OfferedItems.Resource));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     protected override void Start()
@@ -93,7 +101,7 @@ public sealed class GameOverOffers : Component
 
     protected override void Update()
     {
-        if (this.Game.Run!.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
+        if (SceneManager.instance!.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
     }
 
     void UpdateGameOverScreen()
@@ -157,10 +165,10 @@ public sealed class GameOverOffers : Component
     /// <summary>Whether the item for souls can be bought now (after an endless run or a won exam, with the souls for it).</summary>
     public bool CheckForItemOffer()
     {
-        var match = this.Game.Run!;
-        bool completed = this.Game.Story!.ExamWon;
+        var match = SceneManager.instance!;
+        bool completed = StoryManager.instance!.ExamWon;
         if (!(match.isEndless || completed)) return false;
-        int souls = this.Game.Souls!.balance;
+        int souls = SoulWallet.instance!.balance;
         bool ready = souls >= ItemPrice;
         if (!ready && itemNotReady != null && (souls != shownShortOf || itemNotReady.PlainChars.Length == 0))
         {
@@ -214,13 +222,13 @@ public sealed class GameOverOffers : Component
             if (m < 10) willShowGift |= gameOverCount % 3 == 0;
             else willShowGift |= gameOverCount % 6 == 0;
         }
-        var retry = this.Game.Retry!;
+        var retry = ExamRetry.instance!;
         retry.Hide();
 
-        var match = this.Game.Run!;
-        var story = this.Game.Story!;
+        var match = SceneManager.instance!;
+        var story = StoryManager.instance!;
         bool completed = story.ExamWon;
-        var wallet = this.Game.Souls!;
+        var wallet = SoulWallet.instance!;
         if (match.isEndless || completed)
         {
             if (CheckForItemOffer()) willShowItem = true;
@@ -240,15 +248,15 @@ public sealed class GameOverOffers : Component
     /// <summary>Whether a claim control may act now: the game-over screen is up and no reward is on its way.</summary>
     static bool CanClaim()
     {
-        var match = GameServices.Active.Run!;
+        var match = SceneManager.instance!;
         return !match.gettingItem && match.currentState == SceneManager.State.gameOver;
     }
 
     static void EnterReward()
     {
-        var match = GameServices.Active.Run!;
+        var match = SceneManager.instance!;
         match.EnterRewardFromGameOver();
-        var layer = match.Game.Screens!;
+        var layer = MenuUIController.instance!;
         layer.CloseGameOver();
         // The screen is on its way out: the reward panel that opens now may be closed at once, and
         // closing it brings the screen back rather than being ignored while the bars still slide.
@@ -260,13 +268,13 @@ public sealed class GameOverOffers : Component
     {
         if (!CanClaim() || !CheckForFreeGift()) return;
         EnterReward();
-        var wallet = this.Game.Souls!;
+        var wallet = SoulWallet.instance!;
         using (Prefs.Transaction())
         {
             int amount = GetFreeGift();
-            this.Game.Stats!.Add(StatManager.GiftsOpened, 1);
-            this.Game.Stats!.UpdateStats();
-            this.Game.Reveal!.GotCoin(amount);
+            StatManager.instance!.Add(StatManager.GiftsOpened, 1);
+            StatManager.instance!.UpdateStats();
+            Menus.RewardReveal.instance!.GotCoin(amount);
             wallet.Earn(amount, true);
         }
         if (wallet.balance >= ItemPrice)
@@ -290,11 +298,11 @@ public sealed class GameOverOffers : Component
 
     void BuyOfferedItem()
     {
-        var stats = this.Game.Stats!;
+        var stats = StatManager.instance!;
         stats.Add(StatManager.SoulsSpent, ItemPrice);
         stats.UpdateStats();
-        this.Game.Souls!.Spend(ItemPrice, true);
-        var reveal = this.Game.Reveal!;
+        SoulWallet.instance!.Spend(ItemPrice, true);
+        var reveal = Menus.RewardReveal.instance!;
         // The listed items go in their order; a bad entry and every purchase past the list give a random unlocked item.
         OfferedItem? listed = null;
         if (gotItemCount < offeredItems.Count)
@@ -302,7 +310,7 @@ public sealed class GameOverOffers : Component
             listed = offeredItems[gotItemCount];
             CountItem(gotItemCount + 1);
         }
-        if (listed != null && InCatalogue(this.Game.Catalogue!, listed)) reveal.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
+        if (listed != null && InCatalogue(ItemCatalogue.instance!, listed)) reveal.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
         else reveal.GotItem();
     }
 

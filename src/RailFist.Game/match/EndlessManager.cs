@@ -8,6 +8,7 @@ namespace RailFist.Game.Match;
 /// <summary>The endless run's score and the souls won in it; books the best score when the run ends.</summary>
 public sealed class EndlessManager : Component
 {
+    public static EndlessManager? instance { get => RailFist.Engine.Hosting.HostSlot<EndlessManager>.Value; set => RailFist.Engine.Hosting.HostSlot<EndlessManager>.Value = value; }
 
     public int point;
     public int pointWithoutCoins;
@@ -15,12 +16,19 @@ public sealed class EndlessManager : Component
     /// <summary>Souls held when the run started; 0 while no run is counted.</summary>
     public int coinAmount;
 
-    static int Souls => GameServices.Active.Souls!.balance;
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    static int Souls => SoulWallet.instance!.balance;
 
     public void OnStarted()
     {
         coinAmount = Souls;
-        this.Game.Missions!.OnGameStart();
+        MissionManager.instance!.OnGameStart();
         point = 0;
         pointWithoutCoins = 0;
     }
@@ -31,7 +39,7 @@ public sealed class EndlessManager : Component
 
     void AddPoints(int amount)
     {
-        if (!this.Game.Run!.gameStarted) return;
+        if (!SceneManager.instance!.gameStarted) return;
         point = Saturating.Add(point, amount);
         pointWithoutCoins = Saturating.Add(pointWithoutCoins, amount);
     }
@@ -43,7 +51,7 @@ public sealed class EndlessManager : Component
     {
         coinsWon = Souls - coinAmount;
         coinAmount = 0;
-        var stats = this.Game.Stats!;
+        var stats = StatManager.instance!;
         if (stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
             stats.stats[StatManager.HighScore].UpdateStat(point);
     }

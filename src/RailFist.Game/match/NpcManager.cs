@@ -25,6 +25,8 @@ public sealed class NpcManager : Component
     /// </summary>
     public const float maxFrontDistance = 14f;
 
+    public static NpcManager? instance { get => RailFist.Engine.Hosting.HostSlot<NpcManager>.Value; set => RailFist.Engine.Hosting.HostSlot<NpcManager>.Value = value; }
+
     public readonly List<Npc> npcPool = new();
     public readonly LinkedList<Npc> leftNpcs = new();
     public readonly LinkedList<Npc> rightNpcs = new();
@@ -39,6 +41,13 @@ public sealed class NpcManager : Component
     public double gameStartTime;
     public bool spawnBreak;
     public GameSettings? settings;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 
     protected override void Start() => Initialize();
 
@@ -83,19 +92,19 @@ public sealed class NpcManager : Component
         NpcAttackCheck(-1);
         NpcAttackCheck(1);
 
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (!match.gameStarted || !match.isEndless || paused) return;
         PullStragglers(-1);
         PullStragglers(1);
         int n = leftNpcs.Count + rightNpcs.Count;
-        int t = this.Game.Tutorial!.tutorialIndex;
+        int t = TutorialManager.instance!.tutorialIndex;
         if (t > 3)
         {
             if (n <= 9) PrepareSpawn(-1, -1, -1, -1, -1);
         }
         else if (t >= 0 && n == 0)
         {
-            this.Game.Tutorial!.ActivateTutorial(t);
+            TutorialManager.instance!.ActivateTutorial(t);
             switch (t)
             {
                 case 0: SpawnEnemy(1, 12f, 2f, 0); break;
@@ -109,7 +118,7 @@ public sealed class NpcManager : Component
     public void NpcMarkCheck(int side)
     {
         var f = Queue(side).First?.Value;
-        var fighter = this.Game.Fighter!;
+        var fighter = CharacterManager.instance!;
         if (f == null) return;
         float threatX = fighter.GetThreatXPos(side);
         float x = f.Transform.Position.X;
@@ -126,9 +135,9 @@ public sealed class NpcManager : Component
     public void NpcAttackCheck(int side)
     {
         var f = Queue(side).First?.Value;
-        var fighter = this.Game.Fighter!;
+        var fighter = CharacterManager.instance!;
         if (f == null || !f.CanHit() || !fighter.CanBeHit()) return;
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.gameStarted) f.Hit();
         else if (match.currentState is SceneManager.State.trainArrived or SceneManager.State.gameOver) fighter.StrikeBack(side);
     }
@@ -185,7 +194,7 @@ public sealed class NpcManager : Component
         float small = minGap > maxGap ? maxGap : minGap;
 
         float gapL, gapR;
-        var fighterX = this.Game.Fighter!.Transform.Position.X;
+        var fighterX = CharacterManager.instance!.Transform.Position.X;
         if (leftNpcs.Count == 0) { gapL = small; gapR = big; }
         else if (rightNpcs.Count == 0) { gapL = big; gapR = small; }
         else
@@ -230,7 +239,7 @@ public sealed class NpcManager : Component
     /// </summary>
     public void PullStragglers(int side)
     {
-        var fighter = this.Game.Fighter!;
+        var fighter = CharacterManager.instance!;
         float fx = fighter.Transform.Position.X;
         float ahead = float.NaN;
         for (var n = Queue(side).First; n != null; n = n.Next)
@@ -264,7 +273,7 @@ public sealed class NpcManager : Component
 
         npc.gap = gap <= 6f ? gap : Rng.Float(3f, 6f);
 
-        var fp = this.Game.Fighter!.Transform.Position;
+        var fp = CharacterManager.instance!.Transform.Position;
         var queue = Queue(side);
         float x;
         if (queue.Count == 0) x = fp.X + side * gap;
@@ -291,7 +300,7 @@ public sealed class NpcManager : Component
         npcPool.RemoveAt(0);
         npc.Transform.SetParent(activeTransform, worldPositionStays: true);
         float cameraX = Scene.MainCamera?.Transform.Position.X ?? 0f;
-        var fp = this.Game.Fighter!.Transform.Position;
+        var fp = CharacterManager.instance!.Transform.Position;
         npc.Transform.Position = new Vector3(cameraX + side * 10f, fp.Y, fp.Z);
         npc.side = side;
         npc.speed = 5f;

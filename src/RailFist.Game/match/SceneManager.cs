@@ -35,6 +35,8 @@ public sealed class SceneManager : Component
 
     public const float DefaultCameraZ = -9f;
 
+    public static SceneManager? instance { get => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value; set => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value = value; }
+
     // What the scene hands the run flow as it is built.
     public GameObject? playerObject { get; init; }
     public GameObject? chaserObject { get; init; }
@@ -84,7 +86,7 @@ public sealed class SceneManager : Component
     protected override void Awake()
     {
         targetCameraZ = DefaultCameraZ;
-        this.Game.Run = this;
+        instance = this;
         // A run's start and end make these calls first; looked up now, they allocate nothing then.
         PrepareInvoke(nameof(StartInput));
         PrepareInvoke(nameof(Reset));
@@ -92,7 +94,7 @@ public sealed class SceneManager : Component
 
     protected override void OnDestroy()
     {
-        if (this.Game.Run == this) this.Game.Run = null;
+        if (instance == this) instance = null;
     }
 
     protected override void Start()
@@ -110,10 +112,10 @@ public sealed class SceneManager : Component
         isEndless = !isBeltExamReady;
         if (firstStart)
         {
-            this.Game.Screens!.CloseMenuFirstStart();
+            MenuUIController.instance!.CloseMenuFirstStart();
             Prefs.SetInt(SaveKeys.FirstStart, 0);
             Invoke(nameof(JustStart), 0.5f);
-            this.Game.Analytics!.FirstStart();
+            AnalyticsManager.instance!.FirstStart();
         }
         else Invoke(nameof(JustArrive), 0.5f);
         SetStartBeltState();
@@ -121,7 +123,7 @@ public sealed class SceneManager : Component
 
     public void JustStart()
     {
-        this.Game.Screens!.ShowLogo();
+        MenuUIController.instance!.ShowLogo();
         Invoke(nameof(JustStart2), 3.5f);
     }
 
@@ -130,8 +132,8 @@ public sealed class SceneManager : Component
     public void JustArrive()
     {
         ChangeState(State.trainArrived);
-        this.Game.Screens!.OpenMenu();
-        this.Game.Screens!.ShowLogo();
+        MenuUIController.instance!.OpenMenu();
+        MenuUIController.instance!.ShowLogo();
     }
 
     public void ChangeState(State newState)
@@ -146,12 +148,12 @@ public sealed class SceneManager : Component
             // A first launch and a restart never pass the title, so a run brings the train in itself.
             TrainArrived();
             AttachChaser(playerObject?.Transform, Vector3.Zero);
-            this.Game.Enemies!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
-            if (currentState == State.gameOver) this.Game.Screens!.RestartMenu();
+            NpcManager.instance!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
+            if (currentState == State.gameOver) MenuUIController.instance!.RestartMenu();
             else
             {
-                this.Game.Screens!.HideLogo();
-                if (!firstStart) this.Game.Screens!.CloseMenu();
+                MenuUIController.instance!.HideLogo();
+                if (!firstStart) MenuUIController.instance!.CloseMenu();
             }
         }
         previousState = currentState;
@@ -172,21 +174,21 @@ public sealed class SceneManager : Component
     public void StartGame()
     {
         if (currentState == State.gotItem || gettingItem || MatchItems.ItemMenuOpen || MatchItems.GotItemOpen || gameStarted) return;
-        this.Game.Ads!.ShowAD("close");
+        AdManager.instance!.ShowAD("close");
         ui2?.SetActive(false);
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         isEndless = !isBeltExamReady;
         runBooked = false;
         ChangeState(State.gameStarted);
-        this.Game.Pickups!.OnGameStart();
-        this.Game.Audio!.OnGameStart();
-        this.Game.Enemies!.OnGameStart();
+        SoulPickups.instance!.OnGameStart();
+        AudioManager.instance!.OnGameStart();
+        NpcManager.instance!.OnGameStart();
         if (isEndless)
         {
-            this.Game.Score!.OnStarted();
+            EndlessManager.instance!.OnStarted();
             Invoke(nameof(StartInput), 0.5f);
         }
-        else this.Game.Story!.StartLevel();
+        else StoryManager.instance!.StartLevel();
         gameStarted = true;
     }
 
@@ -251,13 +253,13 @@ public sealed class SceneManager : Component
     {
         if (runBooked) return;
         runBooked = true;
-        RunEnded?.Invoke(new RunResult(isEndless, this.Game.Enemies!.killCount));
+        RunEnded?.Invoke(new RunResult(isEndless, NpcManager.instance!.killCount));
     }
 
     public void GameOver(bool instant)
     {
-        this.Game.Audio!.OnGameOver();
-        this.Game.Ads!.ShowAD("game", afterGameAd);
+        AudioManager.instance!.OnGameOver();
+        AdManager.instance!.ShowAD("game", afterGameAd);
         BookRun();
         inputStarted = false;
         previousState = currentState;
@@ -267,7 +269,7 @@ public sealed class SceneManager : Component
         else Invoke(nameof(Reset), 2f);
     }
 
-    void ShowAdAfterGame() => this.Game.Ads!.ShowAD("show");
+    void ShowAdAfterGame() => AdManager.instance!.ShowAD("show");
 
     public void Reset()
     {
@@ -277,13 +279,13 @@ public sealed class SceneManager : Component
         Scene.Clock.TimeScale = 1f;
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         BookRun();
-        this.Game.Enemies!.OnGameOver();
+        NpcManager.instance!.OnGameOver();
         gameStarted = false;
-        this.Game.Screens!.OpenGameOver();
+        MenuUIController.instance!.OpenGameOver();
         SetStartBeltState();
-        this.Game.Enemies!.ContinueAll();
-        this.Game.Enemies!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        this.Game.Fighter!.Reset();
+        NpcManager.instance!.ContinueAll();
+        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        CharacterManager.instance!.Reset();
     }
 
     /// <summary>The HUD's belt: its swatch, its stripe (even belts) and its glow.</summary>
@@ -304,7 +306,7 @@ public sealed class SceneManager : Component
         }
         beltImage?.GameObject.SetActive(true);
         beltRadial?.SetActive(true);
-        int index = Math.Min(this.Game.Story!.level, 15);
+        int index = Math.Min(StoryManager.instance!.level, 15);
         if (index < 0) index = 0;
         if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
         beltAltImage?.GameObject.SetActive(index != 0 && index % 2 == 0);
@@ -338,11 +340,11 @@ public sealed class SceneManager : Component
     void UpdateHud()
     {
         bool over = currentState == State.gameOver;
-        int coins = this.Game.Souls!.balance;
+        int coins = SoulWallet.instance!.balance;
         if (isEndless)
         {
-            int point = this.Game.Score!.point;
-            int won = this.Game.Score!.CoinsWon();
+            int point = EndlessManager.instance!.point;
+            int won = EndlessManager.instance!.CoinsWon();
             int mode = over ? 1 : 0;
             if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
             shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
@@ -359,7 +361,7 @@ public sealed class SceneManager : Component
             coinsText?.SetChars(soulLine.Written);
             return;
         }
-        var story = this.Game.Story!;
+        var story = StoryManager.instance!;
         int level = story.level;
         bool completed = story.levelCompleted;
         int examMode = over ? (completed ? 3 : 4) : 2;
@@ -387,8 +389,8 @@ public sealed class SceneManager : Component
     /// <summary>One frame of attract mode: spawn a follow-up enemy as each comes near, and strike at it in range.</summary>
     public void AutoNpc()
     {
-        var npcs = this.Game.Enemies!;
-        var fighter = this.Game.Fighter!;
+        var npcs = NpcManager.instance!;
+        var fighter = CharacterManager.instance!;
         if (npcs.paused) return;
         var left = npcs.leftNpcs.First?.Value;
         var right = npcs.rightNpcs.First?.Value;
@@ -411,7 +413,7 @@ public sealed class SceneManager : Component
         {
             last = npc;
             lastNpcSpawnSide = -Side.Of(fighterX + lastHitRange * lastNpcSpawnSide - cameraX);
-            this.Game.Enemies!.SpawnEnemyStarting(lastNpcSpawnSide);
+            NpcManager.instance!.SpawnEnemyStarting(lastNpcSpawnSide);
         }
         if (d <= lastHitRange)
         {

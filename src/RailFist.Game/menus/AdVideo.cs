@@ -14,15 +14,15 @@ public static class AdVideo
     public static void Watched()
     {
         Log.Info("执行");
-        GameServices.Active.Screens!.isOpenGameOver = false;
+        MenuUIController.instance!.isOpenGameOver = false;
         // The souls and the counted gift are stored as one.
         using (RailFist.Engine.Storage.Prefs.Transaction())
         {
-            GameServices.Active.Souls!.Earn(Reward, true);
-            var stats = GameServices.Active.Stats!;
+            SoulWallet.instance!.Earn(Reward, true);
+            var stats = StatManager.instance!;
             stats.Add(GiftsOpenedStat, 1);
             stats.UpdateStats();
         }
-        GameServices.Active.Reveal!.GotCoin(Reward);
+        RewardReveal.instance!.GotCoin(Reward);
     }
 }

@@ -30,6 +30,8 @@ public sealed class MenuManager : Component, IInputProcessor
     const float dimmedTitleAlpha = 100f / 255f;
     const int countdownSeconds = 3;
 
+    public static MenuManager? instance { get => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value = value; }
+
     public bool isOpen;
     public bool isPaused;
     public bool isCounting;
@@ -55,6 +57,7 @@ public sealed class MenuManager : Component, IInputProcessor
 
     protected override void Awake()
     {
+        instance = this;
         isCounting = false;
     }
 
@@ -69,14 +72,15 @@ public sealed class MenuManager : Component, IInputProcessor
     protected override void OnDestroy()
     {
         Scene.RemoveInputProcessor(this);
+        if (instance == this) instance = null;
     }
 
     // ---- the main menu ----
 
     public void Open()
     {
-        if (currentPanelIndex == ShopPanel) this.Game.Analytics!.ShopPressed();
-        this.Game.Ads!.ShowAD("close");
+        if (currentPanelIndex == ShopPanel) AnalyticsManager.instance!.ShopPressed();
+        AdManager.instance!.ShowAD("close");
         isOpen = true;
         if (currentPanelIndex >= 0 && currentPanelIndex < panels.Length && panels[currentPanelIndex].titleText != null)
             pendingFocus = TabButtonOf(panels[currentPanelIndex]);
@@ -111,7 +115,7 @@ public sealed class MenuManager : Component, IInputProcessor
         isCounting = false;
         continueButton?.SetActive(true);
         ShowCountdown(false);
-        var missions = this.Game.Missions!;
+        var missions = MissionManager.instance!;
         missions.missionFadeTime = 0f;
         missions.SetColors(Color.White, -1);
         Scene.Clock.TimeScale = 0f;
@@ -123,7 +127,7 @@ public sealed class MenuManager : Component, IInputProcessor
     {
         isPaused = false;
         isCounting = true;
-        var missions = this.Game.Missions!;
+        var missions = MissionManager.instance!;
         missions.missionFadeTime = Scene.Clock.GameTime + 3f;
         missions.SetColors(Color.Black, -1);
         pauseEndTime = Scene.Clock.RealTime;
@@ -138,7 +142,7 @@ public sealed class MenuManager : Component, IInputProcessor
     /// </summary>
     public void PauseRun()
     {
-        if (isPaused || !this.Game.Run!.gameStarted) return;
+        if (isPaused || !SceneManager.instance!.gameStarted) return;
         Pause();
     }
 
@@ -158,8 +162,8 @@ public sealed class MenuManager : Component, IInputProcessor
     protected override void Update()
     {
         Helpers.UpdateCanvasVisibilty(menuCanvas, fadeSpeed, isOpen, true);
-        var match = this.Game.Run!;
-        bool inRun = match.gameStarted && (match.isEndless || this.Game.Story!.introCompleted);
+        var match = SceneManager.instance!;
+        bool inRun = match.gameStarted && (match.isEndless || StoryManager.instance!.introCompleted);
         Helpers.UpdateCanvasVisibilty(pauseButtonCanvasGroup, fadeSpeed, inRun, false);
         Helpers.UpdateCanvasVisibilty(pauseMenuCanvasGroup, fadeSpeed, isPaused, true);
         if (isOpen) UpdateTabs();

@@ -37,6 +37,8 @@ public sealed class MenuUIController : Component
     /// <summary>Where the belt badge's swatch and name sit, from the badge's centre.</summary>
     public const float BeltSwatchX = -105f, BeltTextX = 50f;
 
+    public static MenuUIController? instance { get => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value = value; }
+
     public GameObject? _pauseBtn, _story, _itemBtn, _menuBtn, _scoreText, _logoParent, _gameOverMenu;
     public GameObject? _topBar, _midBar, _botBar, _gotItemPanel, _photoShare, videoBtn;
     public bool isOpenGameOver;
@@ -57,6 +59,8 @@ public sealed class MenuUIController : Component
     /// <summary>The best score when the running run started; a game over above it is a new record.</summary>
     int bestAtRunStart = -1;
 
+    protected override void Awake() => instance = this;
+
     protected override void Start()
     {
         // The game-over screen's callbacks are made with the scene: the first game over allocates none.
@@ -64,6 +68,11 @@ public sealed class MenuUIController : Component
         gameOverClosed ??= GameOverClosed;
         foreach (var o in (ReadOnlySpan<GameObject?>)[_pauseBtn, _story, _itemBtn, _menuBtn, _scoreText])
             if (o != null && GroupOf(o) != null) SwitchOff(o);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     public void ShowLogo()
@@ -84,7 +93,7 @@ public sealed class MenuUIController : Component
     /// <summary>The title screen.</summary>
     public void OpenMenu()
     {
-        var scene = this.Game.Run!;
+        var scene = SceneManager.instance!;
         if (scene.currentState != SceneManager.State.trainArrived) scene.ChangeState(SceneManager.State.trainArrived);
         ShowNow(videoBtn);
         Activate(_story, _itemBtn, _menuBtn);
@@ -142,11 +151,11 @@ public sealed class MenuUIController : Component
 
     void BottomBarArrived()
     {
-        var scene = this.Game.Run!;
+        var scene = SceneManager.instance!;
         if (scene.currentState != SceneManager.State.gotItem) return;
         scene.FinishRewardOnGameOver();
         MatchItems.GotItemOpen = false;
-        this.Game.Enemies!.ContinueAll();
+        NpcManager.instance!.ContinueAll();
     }
 
     public void CloseGameOver()
@@ -188,18 +197,18 @@ public sealed class MenuUIController : Component
     /// <summary>The bottom bar's tip. The soul manager will ask for it at game over; until then the screen does.</summary>
     void ShowNextTip()
     {
-        string tip = this.Game.GameOverTips!.TipToShow();
+        string tip = GameOverTipManager.instance!.TipToShow();
         if (tipText != null) tipText.Value = tip;
     }
 
-    static int BestScore => GameServices.Active.Stats!.Value(StatManager.HighScore);
+    static int BestScore => StatManager.instance!.Value(StatManager.HighScore);
 
     void NoteRunStart() => bestAtRunStart = BestScore;
 
     /// <summary>The top and middle bars: this run's score and the best, with the record marked.</summary>
     void FillScores()
     {
-        int point = this.Game.Score!.point;
+        int point = EndlessManager.instance!.point;
         int best = BestScore;
         bool record = point > 0 && (bestAtRunStart >= 0 ? point > bestAtRunStart : point >= best);
         SetGrouped(scoreValue, point);
@@ -230,7 +239,7 @@ public sealed class MenuUIController : Component
 
     public void RefreshBelt()
     {
-        int level = this.Game.Story!.level;
+        int level = StoryManager.instance!.level;
         if (beltText != null)
         {
             beltText.Value = level <= 0 ? NoBeltCaption : beltCaption.For(level);
@@ -247,20 +256,20 @@ public sealed class MenuUIController : Component
     }
 
     /// <summary>The item button opens the item menu (装备).</summary>
-    public void OnItemButton() => this.Game.ItemMenu!.ToggleItemMenu();
+    public void OnItemButton() => ItemMenuScreen.instance!.ToggleItemMenu();
 
-    public void OnMenuButton() => this.Game.Menu!.Open();
+    public void OnMenuButton() => MenuManager.instance!.Open();
 
     public void OnVideoButton()
     {
-        this.Game.Ads!.ShowAD("video", VideoWatched);
+        Ads.AdManager.instance!.ShowAD("video", VideoWatched);
     }
 
     static void VideoWatched() => AdVideo.Watched();
 
     protected override void Update()
     {
-        var menu = this.Game.Menu!;
+        var menu = MenuManager.instance!;
         bool covered = menu.isOpen || menu.isPaused;
         // Under the main menu or the pause screen these controls take neither keys nor touches.
         if (controls != null && controls.Interactable == covered) controls.Interactable = !covered;

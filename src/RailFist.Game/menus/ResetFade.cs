@@ -14,6 +14,7 @@ namespace RailFist.Game.Menus;
 /// </summary>
 public sealed class ResetFade : Component
 {
+    public static ResetFade? instance { get => RailFist.Engine.Hosting.HostSlot<ResetFade>.Value; set => RailFist.Engine.Hosting.HostSlot<ResetFade>.Value = value; }
 
     /// <summary>The match resets this long after a game over (game seconds).</summary>
     public float resetDelay = 2f;
@@ -30,16 +31,16 @@ public sealed class ResetFade : Component
     /// <summary>Whether the screen is fully black now: what is thrown meanwhile is taken out of the picture.</summary>
     public bool Covered => cover != null && cover.Enabled && cover.Color.A >= 1f;
 
-    protected override void Awake() => this.Game.ResetFade = this;
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
-        if (this.Game.ResetFade == this) this.Game.ResetFade = null;
+        if (instance == this) instance = null;
     }
 
     protected override void LateUpdate()
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (cover == null) return;
         double now = Scene.Clock.GameTimeExact;
         bool over = match.currentState == SceneManager.State.gameOver;

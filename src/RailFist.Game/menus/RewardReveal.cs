@@ -22,9 +22,17 @@ namespace RailFist.Game.Menus;
 /// </summary>
 public sealed class RewardReveal : Component
 {
+    public static RewardReveal? instance { get => RailFist.Engine.Hosting.HostSlot<RewardReveal>.Value; set => RailFist.Engine.Hosting.HostSlot<RewardReveal>.Value = value; }
 
-    static FighterLoadout Loadout => GameServices.Active.Loadout!;
-    static ItemCatalogue Catalogue => GameServices.Active.Catalogue!;
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    static FighterLoadout Loadout => FighterLoadout.instance!;
+    static ItemCatalogue Catalogue => ItemCatalogue.instance!;
 
     public const string CatchingBoxAnimation = "CatchingBox";
     public const string CaughtEvent = "Cought";
@@ -107,21 +115,21 @@ public sealed class RewardReveal : Component
     /// <summary>Starts the reveal of a belt (<paramref name="isBelt"/>), a weapon (type 1) or a hat (other types).</summary>
     public void GotItem(int type, string id, bool isBelt, bool registerNotifs)
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.currentState != SceneManager.State.gotItem) match.ChangeState(SceneManager.State.gotItem);
         if (registerNotifs) this.registerNotifs = true;
         isLastItemBelt = false;
         isDuplicate = false;
         match.EnterReward();
         // Strikes the demonstration fight queued would play over the catch and lose its event.
-        this.Game.Fighter!.inputQueue.Clear();
+        CharacterManager.instance!.inputQueue.Clear();
 
-        this.Game.ItemMenu?.CloseItemMenu();
+        ItemMenuScreen.instance?.CloseItemMenu();
         Loadout.DeactivateAllTrails();
-        this.Game.Enemies!.PauseAll();
+        NpcManager.instance!.PauseAll();
         foreach (var renderer in Loadout.weaponSpriteRenderers) renderer.GameObject.SetActive(false);
 
-        var target = this.Game.Fighter!.Transform.Position;
+        var target = CharacterManager.instance!.Transform.Position;
         if (droppingItem != null)
         {
             var drop = droppingItem.Transform;
@@ -233,7 +241,7 @@ public sealed class RewardReveal : Component
 
     void CountDuplicate(Label? duplicateText)
     {
-        var stats = this.Game.Stats!;
+        var stats = StatManager.instance!;
         stats.Add(DuplicatesStat, 1);
         stats.UpdateStats();
         isDuplicate = true;
@@ -243,12 +251,12 @@ public sealed class RewardReveal : Component
     /// <summary>A sum of souls won: straight to the panel, no drop. The caller adds the souls.</summary>
     public void GotCoin(int amount)
     {
-        this.Game.Audio!.GotItemCoinSound();
+        AudioManager.instance!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
-        this.Game.Run!.EnterReward();
-        this.Game.Fighter!.inputQueue.Clear();
-        this.Game.Enemies!.PauseAll();
+        SceneManager.instance!.EnterReward();
+        CharacterManager.instance!.inputQueue.Clear();
+        NpcManager.instance!.PauseAll();
         Show(gotWeaponImage, true);
         if (gotWeaponImage != null)
         {
@@ -292,8 +300,8 @@ public sealed class RewardReveal : Component
     void Caught()
     {
         catching = false;
-        if (isLastItemBelt) this.Game.Audio!.GotItemBeltSound();
-        else this.Game.Audio!.GotItemItemSound();
+        if (isLastItemBelt) AudioManager.instance!.GotItemBeltSound();
+        else AudioManager.instance!.GotItemItemSound();
         OpenPanel();
         if (droppingItem != null)
         {
@@ -309,7 +317,7 @@ public sealed class RewardReveal : Component
     /// <summary>Closes the reward panel; nothing while the game-over screen is open. After a belt the level completes.</summary>
     public void CloseGotItem()
     {
-        var layer = this.Game.Screens!;
+        var layer = MenuUIController.instance!;
         if (layer.isOpenGameOver) return;
         if (Loadout.skeletonAnimation != null) Loadout.skeletonAnimation.TimeScale = 1f;
         soulsMarker?.SetActive(false);
@@ -322,7 +330,7 @@ public sealed class RewardReveal : Component
         gotItemOpen = false;
         if (gotItem != null && gotItem.GameObject.ActiveInHierarchy) radialOpenAnim?.Play(RadialOpen.CloseState);
 
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         if (match.currentState == SceneManager.State.gameOver)
         {
             match.ShowRewardOverGameOver();
@@ -336,19 +344,19 @@ public sealed class RewardReveal : Component
         }
         else
         {
-            this.Game.Enemies!.ContinueAll();
+            NpcManager.instance!.ContinueAll();
             layer.OpenMenu();
         }
         if (!endStory) return;
         endStory = false;
-        this.Game.Enemies!.ContinueAll();
-        this.Game.Story!.LevelCompleted();
+        NpcManager.instance!.ContinueAll();
+        StoryManager.instance!.LevelCompleted();
     }
 
     /// <summary>An item won with the notifications request turns the notifications setting on when it is off; the menu's switch follows.</summary>
     static void SwitchNotificationsOn()
     {
-        var settings = GameServices.Active.Offers!.settings;
+        var settings = GameOverOffers.instance!.settings;
         if (settings != null && !settings.Notifications) settings.Notifications = true;
     }
 

@@ -54,6 +54,7 @@ public sealed class KVCPAdData
 /// </summary>
 public sealed class KVCPManager : Component
 {
+    public static KVCPManager? instance { get => RailFist.Engine.Hosting.HostSlot<KVCPManager>.Value; set => RailFist.Engine.Hosting.HostSlot<KVCPManager>.Value = value; }
 
     public const float requestTimeout = 8f;
     public const string StorePrefix = "market://details?id=";
@@ -91,7 +92,7 @@ public sealed class KVCPManager : Component
 
     public static KVCPManager? CreateIfDoesntExist()
     {
-        if (GameServices.Active.Promotion != null && Scene.HasActive && GameServices.Active.Promotion!.GameObject.Scene == Scene.Active) return GameServices.Active.Promotion!;
+        if (instance != null && Scene.HasActive && instance.GameObject.Scene == Scene.Active) return instance;
         if (!Scene.HasActive) return null;
         var scene = Scene.Active;
         var root = new GameObject(scene, "KVCPCanvas");
@@ -113,13 +114,13 @@ public sealed class KVCPManager : Component
         client.button.SelectedColor = Color.White;
         client.button.Clicked += client.OnButtonClicked;
         client.adShowCount = Prefs.GetInt(SaveKeys.CrossPromoShowCount, 0);
-        scene.Game.Promotion = client;
+        instance = client;
         return client;
     }
 
     protected override void OnDestroy()
     {
-        if (this.Game.Promotion == this) this.Game.Promotion = null;
+        if (instance == this) instance = null;
     }
 
     double Now => Scene.Clock.RealTimeExact;

@@ -49,7 +49,7 @@ public sealed class RankContainer : Component
         if (data.beltLevel >= 16)
         {
             if (shadowBelt != null) shadowBelt.Value = "(" + data.beltLevel.ToString(CultureInfo.InvariantCulture) + ")";
-            if (this.Game.Leaderboard!.vantorData[0] == data.id) shownName += " Vantor";
+            if (LeaderboardsManager.instance!.vantorData[0] == data.id) shownName += " Vantor";
         }
         else if (shadowBelt != null) shadowBelt.Value = "";
         if (name != null) name.Value = shownName;
@@ -63,7 +63,7 @@ public sealed class RankContainer : Component
         }
         else
         {
-            var colors = this.Game.Catalogue!.beltColors;
+            var colors = ItemCatalogue.instance!.beltColors;
             if (belt != null) belt.Color = colors[Math.Min(k, colors.Length - 1)];
             if (altBelt != null) altBelt.GameObject.SetActive(k % 2 == 0 && k != 0);
             beltEdge?.SetActive(true);

@@ -57,7 +57,7 @@ public sealed class ReplayFeed
 
     void Watch(int frameNumber)
     {
-        var match = GameServices.Active.Run;
+        var match = SceneManager.instance;
         if (match == null || Ended) return;
         if (!inRun && match.gameStarted && match.currentState == SceneManager.State.gameStarted)
         {

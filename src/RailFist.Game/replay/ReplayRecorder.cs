@@ -17,6 +17,7 @@ namespace RailFist.Game.Replay;
 /// </summary>
 public sealed class ReplayRecorder : IInputRecorder
 {
+    public static ReplayRecorder? instance { get => HostSlot<ReplayRecorder>.Value; set => HostSlot<ReplayRecorder>.Value = value; }
 
     /// <summary>True while a replay is being played: the game it plays records nothing and keeps nothing.</summary>
     public static bool Off
@@ -67,7 +68,7 @@ public sealed class ReplayRecorder : IInputRecorder
         recorder.shownWidth = start.ScreenWidth;
         recorder.shownHeight = start.ScreenHeight;
         scene.InputRecorder = recorder;
-        scene.Game.Recorder = recorder;
+        instance = recorder;
     }
 
     /// <summary>Who plays besides the input (the automatic player acts on the game directly); set by the host before the first frame.</summary>
@@ -124,7 +125,7 @@ public sealed class ReplayRecorder : IInputRecorder
     /// <summary>Notices, before a frame runs, that the run began or ended in the frame before it.</summary>
     void WatchRun(int frameNumber)
     {
-        var match = GameServices.Active.Run;
+        var match = SceneManager.instance;
         if (match == null) return;
         if (!inRun && match.gameStarted && match.currentState == SceneManager.State.gameStarted)
         {

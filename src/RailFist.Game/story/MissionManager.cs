@@ -19,6 +19,7 @@ namespace RailFist.Game.Story;
 /// </summary>
 public sealed class MissionManager : Component
 {
+    public static MissionManager? instance { get => RailFist.Engine.Hosting.HostSlot<MissionManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MissionManager>.Value = value; }
 
     /// <summary>What a mission costs on the pause screen, in souls.</summary>
     public const int missionPrice = 200;
@@ -72,6 +73,7 @@ public sealed class MissionManager : Component
 
     protected override void Awake()
     {
+        instance = this;
         Mission.PrepareTexts();
         for (int s = 0; s < drawnSets.Length; s++)
         {
@@ -80,8 +82,13 @@ public sealed class MissionManager : Component
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     double Now => Scene.Clock.GameTimeExact;
-    static int Level => GameServices.Active.Story!.level;
+    static int Level => StoryManager.instance!.level;
 
     protected override void Start()
     {
@@ -200,7 +207,7 @@ public sealed class MissionManager : Component
         // The manager's own arrays are filled again when the set keeps its size: a game over makes none.
         var types = missionTypes.Length == missions.Length ? missionTypes : Buffer(ref typesBuffer, missions.Length);
         var values = missionValues.Length == missions.Length ? missionValues : Buffer(ref valuesBuffer, missions.Length);
-        var match = this.Game.Run;
+        var match = SceneManager.instance;
         bool midRun = match != null && match.gameStarted && match.isEndless;
         for (int i = 0; i < missions.Length; i++)
         {
@@ -270,7 +277,7 @@ public sealed class MissionManager : Component
 
     void Completed(Mission mission)
     {
-        this.Game.Audio!.MissionCompletedSound();
+        AudioManager.instance!.MissionCompletedSound();
         mission.completeTime = Now;
         CheckAllMissionsCompletion();
     }
@@ -284,7 +291,7 @@ public sealed class MissionManager : Component
         if (missions == null || missionNo < 0 || missionNo >= missions.Length) return;
         var mission = missions[missionNo];
         if (IsWeaponMission(mission) || mission.IsComplete()) return;
-        var souls = this.Game.Souls!;
+        var souls = SoulWallet.instance!;
         if (souls.balance < missionPrice)
         {
             if (missionNo < refusedUntil.Length) refusedUntil[missionNo] = Scene.Clock.RealTime + 2f;
@@ -292,7 +299,7 @@ public sealed class MissionManager : Component
             return;
         }
         souls.Spend(missionPrice, false);
-        this.Game.Score!.coinAmount -= missionPrice;
+        EndlessManager.instance!.coinAmount -= missionPrice;
         mission.Complete();
         // The price and the bought mission are one write: a close or a kill keeps both or neither.
         using (Prefs.Transaction())
@@ -358,7 +365,7 @@ public sealed class MissionManager : Component
             foreach (var mission in missions) oldMissionTypes.Add(mission.type);
         }
         missions = null;
-        this.Game.Run!.MarkBeltExamReady();
+        SceneManager.instance!.MarkBeltExamReady();
     }
 
     // ---- the panel ----
@@ -383,13 +390,13 @@ public sealed class MissionManager : Component
 
     protected override void Update()
     {
-        var match = this.Game.Run!;
+        var match = SceneManager.instance!;
         bool running = match.gameStarted;
         bool endless = match.isEndless;
-        bool paused = this.Game.Menu!.isPaused;
+        bool paused = MenuManager.instance!.isPaused;
         double now = Now;
         missionAlpha = running && endless && (now <= missionFadeTime || paused) ? 1f : 0f;
-        bool allowed = running && this.Game.Tutorial!.tutorialIndex >= 4;
+        bool allowed = running && TutorialManager.instance!.tutorialIndex >= 4;
         float step = 2f * Scene.Clock.RealDeltaTime;
 
         for (int i = 0; i < missionCount; i++)

@@ -248,7 +248,7 @@ sealed class LessonEnemyDress : Component
 
     protected override void Start()
     {
-        var catalogue = this.Game.Catalogue!;
+        var catalogue = Items.ItemCatalogue.instance!;
         Items.EnemyOutfit.Wear(catalogue.GetHat(hat), items.hatSprite);
         Items.EnemyOutfit.Wear(catalogue.GetWeapon(weapon), items);
         items.hatSprite.Color = color;

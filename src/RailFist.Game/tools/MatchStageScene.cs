@@ -33,9 +33,9 @@ public static class MatchStageScene
 
         protected override void Update()
         {
-            var match = this.Game.Run!;
-            var fighter = this.Game.Fighter!;
-            var npcs = this.Game.Enemies!;
+            var match = SceneManager.instance!;
+            var fighter = CharacterManager.instance!;
+            var npcs = NpcManager.instance!;
             if (!match.gameStarted)
             {
                 if (match.currentState == SceneManager.State.trainArrived) match.StartGame();

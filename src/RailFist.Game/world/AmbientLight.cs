@@ -56,7 +56,7 @@ public sealed class AmbientLight : Component
     void Step(float dt)
     {
         var settings = Scene.Graphics.Settings;
-        int weather = this.Game.Weather!.activeWeather;
+        int weather = WeatherManager.instance!.activeWeather;
         bool overcast = weather == 2 || weather == 3;
 
         t += dt * speed;

@@ -57,8 +57,8 @@ public sealed class FighterScene : IDisposable
     public MemoryPrefs Prefs { get; }
     public Scene Scene => host.Scene;
     public SkeletonAnimation Figure { get; private set; } = null!;
-    public FighterLoadout Items => Scene.Game.Loadout ?? throw new InvalidOperationException("no loadout");
-    public ItemCatalogue Catalogue => Scene.Game.Catalogue ?? throw new InvalidOperationException("no catalogue");
+    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
 
     public void Step(int frames = 1) => host.Step(frames);
     public void Seconds(float seconds) => host.StepSecondsOf(seconds);
@@ -66,7 +66,7 @@ public sealed class FighterScene : IDisposable
     /// <summary>Wears a weapon the way the item menu does: set it, then equip it.</summary>
     public void Wear(string weaponId, bool save = false)
     {
-        Items.currentWeapon = Scene.Game.Catalogue!.weaponsById[weaponId];
+        Items.currentWeapon = ItemCatalogue.instance!.weaponsById[weaponId];
         Items.EquipCurrentWeapon(save);
     }
 

@@ -33,10 +33,10 @@ public sealed class ItemScene : IDisposable
     }
 
     public MemoryPrefs Prefs { get; }
-    public FighterLoadout Items => host.Game.Loadout ?? throw new InvalidOperationException("no loadout");
-    public ItemCatalogue Catalogue => host.Game.Catalogue ?? throw new InvalidOperationException("no catalogue");
-    public Weapon Weapon(string id) => host.Game.Catalogue!.weaponsById[id];
-    public Hat Hat(string id) => host.Game.Catalogue!.hatsById[id];
+    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
+    public Weapon Weapon(string id) => ItemCatalogue.instance!.weaponsById[id];
+    public Hat Hat(string id) => ItemCatalogue.instance!.hatsById[id];
 
     public void Dispose()
     {

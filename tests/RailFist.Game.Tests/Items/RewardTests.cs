@@ -20,7 +20,7 @@ public class RewardTests
     }
 
     static void UntilCaught(ExamHost exam) =>
-        exam.Until(() => GameServices.Active.Reveal!.gotItemOpen && GameServices.Active.Reveal!.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
+        exam.Until(() => RewardReveal.instance!.gotItemOpen && RewardReveal.instance!.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
 
     [Theory]
     [InlineData(0, false, false)]
@@ -47,15 +47,15 @@ public class RewardTests
     public void A_belt_reward_names_the_belt_won(int level, string heading, string caption, bool stripe)
     {
         using var exam = AtTitle(level);
-        GameServices.Active.Reveal!.GotItem(0, "", true, false);
+        RewardReveal.instance!.GotItem(0, "", true, false);
         Assert.Equal(SceneManager.State.gotItem, exam.Match.currentState);
-        Assert.True(GameServices.Active.Reveal!.endStory);
+        Assert.True(RewardReveal.instance!.endStory);
         UntilCaught(exam);
-        Assert.Equal(heading, GameServices.Active.Reveal!.youEarnedText!.Value);
-        Assert.Equal(caption, GameServices.Active.Reveal!.gotBeltText!.Value);
-        Assert.True(GameServices.Active.Reveal!.gotBeltImage!.GameObject.ActiveSelf);
-        Assert.Equal(stripe, GameServices.Active.Reveal!.gotBeltAltImage!.GameObject.ActiveSelf);
-        Assert.Equal(BeltNames.DefaultColors()[Math.Min(level, 15)], GameServices.Active.Reveal!.gotBeltImage.Color);
+        Assert.Equal(heading, RewardReveal.instance!.youEarnedText!.Value);
+        Assert.Equal(caption, RewardReveal.instance!.gotBeltText!.Value);
+        Assert.True(RewardReveal.instance!.gotBeltImage!.GameObject.ActiveSelf);
+        Assert.Equal(stripe, RewardReveal.instance!.gotBeltAltImage!.GameObject.ActiveSelf);
+        Assert.Equal(BeltNames.DefaultColors()[Math.Min(level, 15)], RewardReveal.instance!.gotBeltImage.Color);
         Assert.Contains("gotItemBelt", Sounds());
     }
 
@@ -75,17 +75,17 @@ public class RewardTests
     {
         using var exam = AtTitle(0);
         var items = exam.Items;
-        int duplicates = items.Game.Stats!.Value(RewardReveal.DuplicatesStat);
-        items.Game.Reveal!.GotItem(type, id, false, false);
-        var label = type == 1 ? items.Game.Reveal!.weaponDuplicateText! : items.Game.Reveal!.hatDuplicateText!;
+        int duplicates = StatManager.instance!.Value(RewardReveal.DuplicatesStat);
+        RewardReveal.instance!.GotItem(type, id, false, false);
+        var label = type == 1 ? RewardReveal.instance!.weaponDuplicateText! : RewardReveal.instance!.hatDuplicateText!;
         Assert.Equal(duplicate ? "已有" : "新", label.Value);
-        Assert.Equal(duplicate, label.Game.Reveal!.isDuplicate);
-        Assert.Equal(duplicates + (duplicate ? 1 : 0), label.Game.Stats!.Value(RewardReveal.DuplicatesStat));
+        Assert.Equal(duplicate, RewardReveal.instance!.isDuplicate);
+        Assert.Equal(duplicates + (duplicate ? 1 : 0), StatManager.instance.Value(RewardReveal.DuplicatesStat));
         UntilCaught(exam);
         string worn = type == 1 ? items.currentWeapon.id : items.currentHat.id;
         Assert.Equal(duplicate ? (type == 1 ? "fist0" : "hat0") : id, worn);
         Assert.Equal(worn, exam.Prefs.GetString(type == 1 ? SaveKeys.CurrentWeapon : SaveKeys.CurrentHat, ""));
-        Assert.False(label.Game.Reveal!.droppingItem!.GameObject.ActiveSelf);
+        Assert.False(RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -94,11 +94,11 @@ public class RewardTests
     public void The_shown_panel_closes_by_its_controls_key(RailFist.Engine.Input.Key key)
     {
         using var exam = AtTitle(0);
-        GameServices.Active.Reveal!.GotCoin(200);
+        RewardReveal.instance!.GotCoin(200);
         exam.Step(MatchHost.Fps);
         exam.Game.Host.PressKey(key);
         exam.Step();
-        Assert.False(GameServices.Active.Reveal!.gotItemOpen);
+        Assert.False(RewardReveal.instance!.gotItemOpen);
         Assert.False(exam.Match.gameStarted);
     }
 
@@ -109,12 +109,12 @@ public class RewardTests
     {
         using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
         exam.Game.WaitForTitle();
-        var settings = GameServices.Active.Offers!.settings!;
+        var settings = GameOverOffers.instance!.settings!;
         Assert.False(settings.Notifications);
-        GameServices.Active.Reveal!.GotItem(1, "fist1", false, request);
+        RewardReveal.instance!.GotItem(1, "fist1", false, request);
         UntilCaught(exam);
         Assert.False(settings.Notifications);
-        GameServices.Active.Reveal!.CloseGotItem();
+        RewardReveal.instance!.CloseGotItem();
         Assert.Equal(request, settings.Notifications);
         Assert.Equal(request ? 1 : 0, exam.Prefs.GetInt(SaveKeys.ToggleNotifications, -1));
     }
@@ -130,11 +130,11 @@ public class RewardTests
             // own): here the reward comes to a fighter at rest, as this test is about what is drawn.
             exam.Until(() => fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle && fighter.inputQueue.Count == 0, 3 * MatchHost.Fps, "the fighter at rest");
             Rng.Seed(seed);
-            fighter.Game.Reveal!.GotItem();
-            Assert.True(fighter.Game.Reveal!.isDuplicate);
-            Assert.Equal("已有", fighter.Game.Reveal!.weaponDuplicateText!.Value + fighter.Game.Reveal!.hatDuplicateText!.Value);
+            RewardReveal.instance!.GotItem();
+            Assert.True(RewardReveal.instance!.isDuplicate);
+            Assert.Equal("已有", RewardReveal.instance!.weaponDuplicateText!.Value + RewardReveal.instance!.hatDuplicateText!.Value);
             UntilCaught(exam);
-            fighter.Game.Reveal!.CloseGotItem();
+            RewardReveal.instance!.CloseGotItem();
             exam.Step(MatchHost.Fps);
         }
     }
@@ -143,31 +143,31 @@ public class RewardTests
     public void Got_coin_shows_the_sum_with_the_soul_picture_and_no_drop()
     {
         using var exam = AtTitle(0);
-        GameServices.Active.Reveal!.GotCoin(200);
-        Assert.Equal("200灵魂", GameServices.Active.Reveal!.gotWeaponText!.Value);
-        Assert.True(GameServices.Active.Reveal!.soulsMarker!.ActiveSelf);
-        Assert.False(GameServices.Active.Reveal!.droppingItem!.GameObject.ActiveSelf);
-        Assert.True(GameServices.Active.Reveal!.gotItemOpen);
+        RewardReveal.instance!.GotCoin(200);
+        Assert.Equal("200灵魂", RewardReveal.instance!.gotWeaponText!.Value);
+        Assert.True(RewardReveal.instance!.soulsMarker!.ActiveSelf);
+        Assert.False(RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf);
+        Assert.True(RewardReveal.instance!.gotItemOpen);
         Assert.True(exam.Match.gettingItem);
-        Assert.Equal("", GameServices.Active.Reveal!.weaponDuplicateText!.Value);
+        Assert.Equal("", RewardReveal.instance!.weaponDuplicateText!.Value);
         Assert.Contains("coin", Sounds());
         exam.Step(MatchHost.Fps);
-        Assert.Equal(1f, GameServices.Active.Reveal!.gotItem!.Alpha);
-        GameServices.Active.Reveal!.CloseGotItem();
-        Assert.False(GameServices.Active.Reveal!.soulsMarker.ActiveSelf);
-        Assert.False(GameServices.Active.Reveal!.gotItemOpen);
+        Assert.Equal(1f, RewardReveal.instance!.gotItem!.Alpha);
+        RewardReveal.instance!.CloseGotItem();
+        Assert.False(RewardReveal.instance!.soulsMarker.ActiveSelf);
+        Assert.False(RewardReveal.instance!.gotItemOpen);
     }
 
     [Fact]
     public void Closing_the_panel_while_the_game_over_screen_is_open_changes_nothing()
     {
         using var exam = AtTitle(0);
-        GameServices.Active.Screens!.OpenGameOver();
-        GameServices.Active.Reveal!.GotCoin(200);
+        MenuUIController.instance!.OpenGameOver();
+        RewardReveal.instance!.GotCoin(200);
         var state = exam.Match.currentState;
-        GameServices.Active.Reveal!.CloseGotItem();
-        Assert.True(GameServices.Active.Reveal!.gotItemOpen);
-        Assert.True(GameServices.Active.Reveal!.soulsMarker!.ActiveSelf);
+        RewardReveal.instance!.CloseGotItem();
+        Assert.True(RewardReveal.instance!.gotItemOpen);
+        Assert.True(RewardReveal.instance!.soulsMarker!.ActiveSelf);
         Assert.Equal(state, exam.Match.currentState);
     }
 }

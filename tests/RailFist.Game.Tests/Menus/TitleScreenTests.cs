@@ -85,7 +85,7 @@ public class TitleScreenTests
 
         game.Host.PressKey(Key.Enter);
         game.Step();
-        Assert.True(game.Game.Menu!.isOpen);
+        Assert.True(MenuManager.instance!.isOpen);
         foreach (var key in new[] { Key.Enter, Key.Space, Key.Confirm })
         {
             game.Host.PressKey(key);
@@ -93,7 +93,7 @@ public class TitleScreenTests
         }
         Assert.False(game.Match.gameStarted);
 
-        game.Game.Menu!.Close();
+        MenuManager.instance.Close();
         game.Step();
         Assert.Same(Layer.startButton, ui.Focused);
         game.Host.PressKey(Key.Enter);

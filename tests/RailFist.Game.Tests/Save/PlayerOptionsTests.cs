@@ -106,7 +106,7 @@ public sealed class PlayerOptionsTests
     {
         using var game = new MatchHost();
         game.Step(2);
-        var audio = game.Game.Audio!;
+        var audio = AudioManager.instance!;
         float music = audio._mainBackgroundMusic!.Volume, sound = audio._soundSource!.Volume;
         audio.settings!.MusicVolume = 50;
         audio.settings.SoundVolume = 0;

@@ -38,11 +38,11 @@ public sealed class ExamHost : IDisposable
         return exam;
     }
     public MemoryPrefs Prefs => Game.Prefs;
-    public StoryManager Story => Game.Game.Story!;
-    public FighterLoadout Items => Game.Game.Loadout!;
+    public StoryManager Story => StoryManager.instance!;
+    public FighterLoadout Items => FighterLoadout.instance!;
     public SceneManager Match => Game.Match;
     public CharacterManager Fighter => Game.Fighter;
-    public DialogManager Dialog => Game.Game.Dialog!;
+    public DialogManager Dialog => DialogManager.instance!;
     public Npc Boss => Story.miniboss!;
 
     public void Step(int frames = 1) => Game.Step(frames);

@@ -15,7 +15,7 @@ public class TipClearanceTests
     {
         using var exam = new ExamHost(level);
         exam.StartExam();
-        var tip = GameServices.Active.Tips!;
+        var tip = TipManager.instance!;
         int together = 0;
         for (int frame = 0; frame < 40 * MatchHost.Fps && !exam.Story.introCompleted; frame++)
         {
