@@ -56,6 +56,9 @@ public sealed class FighterScene : IDisposable
 
     public MemoryPrefs Prefs { get; }
     public Scene Scene => host.Scene;
+
+    /// <summary>The game's object of this scene: the managers it built (the others are absent).</summary>
+    public GameServices Game => host.Game;
     public SkeletonAnimation Figure { get; private set; } = null!;
     public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
     public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");

@@ -33,6 +33,9 @@ public sealed class ItemScene : IDisposable
     }
 
     public MemoryPrefs Prefs { get; }
+
+    /// <summary>The game's object of this scene: the managers it built (the others are absent).</summary>
+    public GameServices Game => host.Game;
     public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
     public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
     public Weapon Weapon(string id) => ItemCatalogue.instance!.weaponsById[id];

@@ -29,6 +29,9 @@ public sealed class ExamHost : IDisposable
 
     public MatchHost Game { get; }
 
+    /// <summary>The game's object of this scene: every manager.</summary>
+    public GameServices Services => Game.Game;
+
     /// <summary>An endless run at level 0 whose field is clear, so steps can be tried one at a time.</summary>
     public static ExamHost QuietRun()
     {
