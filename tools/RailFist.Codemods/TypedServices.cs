@@ -82,8 +82,6 @@ public static class TypedServices
 
     static bool IsLate(string typeName) => Late.Contains(typeName) || !Built.Contains(typeName);
 
-    /// <summary>Whether the members file says a member is required (made by the composition root) or set later.</summary>
-    static bool IsLateMember(IPropertySymbol p) => !p.IsRequired;
 
     public sealed record Result(List<(string Path, string? Text)> Changed);
 
@@ -123,7 +121,7 @@ public static class TypedServices
                 {
                     if (!p.Locations.Any(l => l.IsInSource && Path.GetFileName(l.SourceTree!.FilePath) == MembersFile)) continue;
                     if (p.Type is not INamedTypeSymbol t || t.TypeKind == TypeKind.Error) continue;
-                    existing.Add(new Member(t.Name, t.ContainingNamespace.ToDisplayString(), p.Name, IsLateMember(p) && IsLate(t.Name)));
+                    existing.Add(new Member(t.Name, t.ContainingNamespace.ToDisplayString(), p.Name, IsLate(t.Name)));
                 }
             }
         }
