@@ -33,7 +33,7 @@ public static class GameScene
         var game = new GameServices
         {
             Story = new StoryManager(),
-            Catalogue = new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 },
+            Catalogue = new ItemCatalogue { storyLevel = () => scene.Game.Story?.level ?? 0 },
             Loadout = new FighterLoadout(),
             ItemMenu = new ItemMenuScreen(),
             Reveal = new RewardReveal(),
@@ -113,7 +113,7 @@ public static class GameScene
         AdsBuilder.RegisterTemplates(scene);
         Manager(game.Ads);
         Manager(game.Analytics);
-        Manager(new PromotionCue { MenuOpen = () => MenuManager.instance!.isOpen });
+        Manager(new PromotionCue { MenuOpen = () => game.Menu!.isOpen });
         var photo = Manager(game.Photo);
         var menu = Manager(game.Menu);
         var layer = Manager(game.Screens);

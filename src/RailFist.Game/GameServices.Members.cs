@@ -18,23 +18,29 @@ public sealed partial class GameServices
     public required AdManager Ads { get; init; }
     public required AnalyticsManager Analytics { get; init; }
     public required AudioManager Audio { get; init; }
+    public required ItemCatalogue Catalogue { get; init; }
     public required DialogManager Dialog { get; init; }
     public required NpcManager Enemies { get; init; }
     public required CharacterManager Fighter { get; init; }
     public required GameOverTipManager GameOverTips { get; init; }
     public required InputManager Input { get; init; }
-    public required ItemManager Items { get; init; }
+    public required ItemMenuScreen ItemMenu { get; init; }
     public LeaderboardsManager? Leaderboard { get; set; }
+    public required FighterLoadout Loadout { get; init; }
     public required MenuManager Menu { get; init; }
     public required MissionManager Missions { get; init; }
+    public required GameOverOffers Offers { get; init; }
     public required ScreenshotManager Photo { get; init; }
+    public required SoulPickups Pickups { get; init; }
     public KVCPManager? Promotion { get; set; }
     public ReplayRecorder? Recorder { get; set; }
     public ResetFade? ResetFade { get; set; }
-    public required SceneManager Run { get; init; }
+    public required ExamRetry Retry { get; init; }
+    public required RewardReveal Reveal { get; init; }
+    public SceneManager? Run { get; set; }
     public required EndlessManager Score { get; init; }
     public required MenuUIController Screens { get; init; }
-    public required MonetizationManager Souls { get; init; }
+    public required SoulWallet Souls { get; init; }
     public required StatManager Stats { get; init; }
     public required StoryManager Story { get; init; }
     public required TipManager Tips { get; init; }

@@ -33,7 +33,7 @@ public sealed class ReplayOffer : Component
 
     static byte[]? Pick(bool best)
     {
-        var keeper = ReplayRecorder.instance?.Keeper;
+        var keeper = GameServices.Active.Recorder?.Keeper;
         if (keeper == null) return null;
         return best ? keeper.BestRun ?? keeper.LastWonExam : keeper.LastRun;
     }

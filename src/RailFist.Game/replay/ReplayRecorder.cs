@@ -17,7 +17,6 @@ namespace RailFist.Game.Replay;
 /// </summary>
 public sealed class ReplayRecorder : IInputRecorder
 {
-    public static ReplayRecorder? instance { get => HostSlot<ReplayRecorder>.Value; set => HostSlot<ReplayRecorder>.Value = value; }
 
     /// <summary>True while a replay is being played: the game it plays records nothing and keeps nothing.</summary>
     public static bool Off
@@ -68,7 +67,7 @@ public sealed class ReplayRecorder : IInputRecorder
         recorder.shownWidth = start.ScreenWidth;
         recorder.shownHeight = start.ScreenHeight;
         scene.InputRecorder = recorder;
-        instance = recorder;
+        scene.Game.Recorder = recorder;
     }
 
     /// <summary>Who plays besides the input (the automatic player acts on the game directly); set by the host before the first frame.</summary>
@@ -125,7 +124,7 @@ public sealed class ReplayRecorder : IInputRecorder
     /// <summary>Notices, before a frame runs, that the run began or ended in the frame before it.</summary>
     void WatchRun(int frameNumber)
     {
-        var match = SceneManager.instance;
+        var match = GameServices.Active.Run;
         if (match == null) return;
         if (!inRun && match.gameStarted && match.currentState == SceneManager.State.gameStarted)
         {

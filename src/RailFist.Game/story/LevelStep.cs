@@ -32,7 +32,7 @@ public class LevelStep
     /// <summary>The x of the screen's right edge at the fighter's depth.</summary>
     protected float EdgeX()
     {
-        var story = StoryManager.instance!;
+        var story = Game.Story!;
         if (!Scene.HasActive) return 0f;
         return story.GetWorldPositionOnPlane(new System.Numerics.Vector3(Scene.Active.Input.ScreenWidth, 0f, 0f)).X;
     }

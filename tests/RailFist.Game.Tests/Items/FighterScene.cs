@@ -60,8 +60,8 @@ public sealed class FighterScene : IDisposable
     /// <summary>The game's object of this scene: the managers it built (the others are absent).</summary>
     public GameServices Game => host.Game;
     public SkeletonAnimation Figure { get; private set; } = null!;
-    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
-    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
+    public FighterLoadout Items => Game.Loadout ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => Game.Catalogue ?? throw new InvalidOperationException("no catalogue");
 
     public void Step(int frames = 1) => host.Step(frames);
     public void Seconds(float seconds) => host.StepSecondsOf(seconds);
@@ -69,7 +69,7 @@ public sealed class FighterScene : IDisposable
     /// <summary>Wears a weapon the way the item menu does: set it, then equip it.</summary>
     public void Wear(string weaponId, bool save = false)
     {
-        Items.currentWeapon = ItemCatalogue.instance!.weaponsById[weaponId];
+        Items.currentWeapon = Game.Catalogue!.weaponsById[weaponId];
         Items.EquipCurrentWeapon(save);
     }
 

@@ -36,10 +36,10 @@ public sealed class ItemScene : IDisposable
 
     /// <summary>The game's object of this scene: the managers it built (the others are absent).</summary>
     public GameServices Game => host.Game;
-    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
-    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
-    public Weapon Weapon(string id) => ItemCatalogue.instance!.weaponsById[id];
-    public Hat Hat(string id) => ItemCatalogue.instance!.hatsById[id];
+    public FighterLoadout Items => Game.Loadout ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => Game.Catalogue ?? throw new InvalidOperationException("no catalogue");
+    public Weapon Weapon(string id) => Game.Catalogue!.weaponsById[id];
+    public Hat Hat(string id) => Game.Catalogue!.hatsById[id];
 
     public void Dispose()
     {

@@ -39,13 +39,13 @@ public sealed class MatchHost : IDisposable
     /// <summary>The game's object of this scene: every manager.</summary>
     public GameServices Game => Host.Game;
 
-    public SceneManager Match => SceneManager.instance!;
-    public CharacterManager Fighter => CharacterManager.instance!;
-    public NpcManager Npcs => NpcManager.instance!;
-    public EndlessManager Endless => EndlessManager.instance!;
-    public TrainManager Train => TrainManager.instance!;
-    public MenuManager Menu => MenuManager.instance!;
-    public StatManager Stats => StatManager.instance!;
+    public SceneManager Match => Game.Run!;
+    public CharacterManager Fighter => Game.Fighter!;
+    public NpcManager Npcs => Game.Enemies!;
+    public EndlessManager Endless => Game.Score!;
+    public TrainManager Train => Game.Train!;
+    public MenuManager Menu => Game.Menu!;
+    public StatManager Stats => Game.Stats!;
     public double Now => Host.Scene.Clock.GameTimeExact;
     public float FighterX => Fighter.Transform.Position.X;
 
@@ -67,7 +67,7 @@ public sealed class MatchHost : IDisposable
     /// <summary>A later launch: the title screen with the attract fight.</summary>
     public void WaitForTitle() => Until(() => Match.currentState == SceneManager.State.trainArrived, 2 * Fps, "the title screen");
 
-    public TutorialManager Tutorial => TutorialManager.instance!;
+    public TutorialManager Tutorial => Game.Tutorial!;
 
     /// <summary>
     /// From the title screen into an endless run whose taps are accepted; while lessons remain, the

@@ -41,11 +41,11 @@ public sealed class ExamHost : IDisposable
         return exam;
     }
     public MemoryPrefs Prefs => Game.Prefs;
-    public StoryManager Story => StoryManager.instance!;
-    public FighterLoadout Items => FighterLoadout.instance!;
+    public StoryManager Story => Services.Story!;
+    public FighterLoadout Items => Services.Loadout!;
     public SceneManager Match => Game.Match;
     public CharacterManager Fighter => Game.Fighter;
-    public DialogManager Dialog => DialogManager.instance!;
+    public DialogManager Dialog => Services.Dialog!;
     public Npc Boss => Story.miniboss!;
 
     public void Step(int frames = 1) => Game.Step(frames);

@@ -9,7 +9,7 @@ namespace RailFist.Game.Tests.Story;
 
 public class GameOverTipTests
 {
-    static GameOverTipManager Tips => GameOverTipManager.instance!;
+    static GameOverTipManager Tips => GameServices.Active.GameOverTips!;
 
     static MemoryPrefs Stored(int? lastTip)
     {
