@@ -30,9 +30,9 @@ public class FrameBenchmarks
         Rng.Seed(1234);
         var h = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, FramesPerSecond = 60 });
         // The title screen, then a run whose taps are accepted.
-        h.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 600);
-        SceneManager.instance!.StartGame();
-        h.Until(() => SceneManager.instance!.inputStarted, 600);
+        h.Until(() => h.Game.Run!.currentState == SceneManager.State.trainArrived, 600);
+        h.Game.Run!.StartGame();
+        h.Until(() => h.Game.Run!.inputStarted, 600);
         return h;
     }
 
@@ -52,7 +52,7 @@ public class FrameBenchmarks
     public void SetupThrown()
     {
         host = Launch();
-        var npcs = NpcManager.instance!;
+        var npcs = GameServices.Active.Enemies!;
         npcs.paused = true;
         while (npcs.leftNpcs.Count > 0) npcs.ResetAndRemove(-1);
         while (npcs.rightNpcs.Count > 0) npcs.ResetAndRemove(1);
@@ -71,7 +71,7 @@ public class FrameBenchmarks
     public void SetupMenu()
     {
         host = Launch();
-        MenuManager.instance!.Open();
+        GameServices.Active.Menu!.Open();
         host.Step(120);
     }
 
@@ -94,8 +94,8 @@ public class FrameBenchmarks
 
     static void ThrowFour()
     {
-        var npcs = NpcManager.instance!;
-        float x = CharacterManager.instance!.Transform.Position.X;
+        var npcs = GameServices.Active.Enemies!;
+        float x = npcs.Game.Fighter!.Transform.Position.X;
         for (int i = 0; i < 4; i++)
         {
             int side = i % 2 == 0 ? -1 : 1;

@@ -25,22 +25,43 @@ public static class GameScene
     /// <summary>The depth of the fight plane: the fighter, the enemies and the train roof.</summary>
     public const float FightZ = CharacterManager.restDepth;
 
-    /// <summary>The managers the rules reach through their <c>instance</c>; the scene is not built without every one.</summary>
-    internal static readonly Type[] NeededManagers =
-    [
-        typeof(StoryManager), typeof(ItemCatalogue), typeof(FighterLoadout), typeof(ItemMenuScreen), typeof(RewardReveal), typeof(StatManager), typeof(MissionManager), typeof(AchievementManager),
-        typeof(TutorialManager), typeof(TipManager), typeof(DialogManager), typeof(GameOverTipManager), typeof(SoulWallet),
-        typeof(SoulPickups), typeof(GameOverOffers), typeof(ExamRetry),
-        typeof(AdManager), typeof(AnalyticsManager), typeof(ScreenshotManager), typeof(MenuManager), typeof(MenuUIController),
-        typeof(EndlessManager), typeof(InputManager), typeof(AudioManager), typeof(NpcManager), typeof(SceneManager),
-        typeof(CharacterManager), typeof(TrainManager), typeof(RailFist.Game.World.WeatherManager),
-    ];
-
-    public static void Build(Scene scene) => Build(scene, leaveOut: null);
-
-    /// <summary>Builds the scene; <paramref name="leaveOut"/> names a manager left unbuilt, which fails the build's check.</summary>
-    internal static void Build(Scene scene, Type? leaveOut)
+    /// <summary>Builds the scene: first the game's object with every manager, hung on the scene, then the scene round them.</summary>
+    public static void Build(Scene scene)
     {
+        // Every manager is made first and handed to the game's object, so every rule reaches every manager (a
+        // manager left out here fails to compile); each wakes later, where it is added to the scene below.
+        var game = new GameServices
+        {
+            Story = new StoryManager(),
+            Catalogue = new ItemCatalogue { storyLevel = () => scene.Game.Story?.level ?? 0 },
+            Loadout = new FighterLoadout(),
+            ItemMenu = new ItemMenuScreen(),
+            Reveal = new RewardReveal(),
+            Stats = new StatManager(),
+            Missions = new MissionManager(),
+            Tutorial = new TutorialManager(),
+            Tips = new TipManager(),
+            Dialog = new DialogManager(),
+            GameOverTips = new GameOverTipManager(),
+            Souls = new SoulWallet(),
+            Pickups = new SoulPickups(),
+            Offers = new GameOverOffers(),
+            Retry = new ExamRetry(),
+            Ads = new AdManager(),
+            Analytics = new AnalyticsManager(),
+            Photo = new ScreenshotManager(),
+            Menu = new MenuManager(),
+            Screens = new MenuUIController(),
+            Score = new EndlessManager(),
+            Input = new InputManager(),
+            Audio = new AudioManager(),
+            Enemies = new NpcManager(),
+            Fighter = new CharacterManager(),
+            Train = new TrainManager(),
+            Weather = new RailFist.Game.World.WeatherManager(),
+        };
+        scene.Services = game;
+
         // Before anything reads the stored values: a replay of this session starts from them as they are now.
         RailFist.Game.Replay.ReplayRecorder.Install(scene);
         // Sizes and pivots of the pictures come from their descriptions, so layout works headless too.
@@ -65,50 +86,51 @@ public static class GameScene
         {
             if (key == SaveKeys.TextScale) scene.Ui.TextScale = value / 100f;
         };
-        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings);
+        var world = RailFist.Game.World.WorldBuilder.Build(scene, scene.MainCamera!, settings, game.Weather);
 
-        // Every manager registers itself as it is made; none looks at another before the first frame.
+        // Each manager wakes as it is added; none looks at another before the first frame.
         var managers = new GameObject(scene, "Managers");
         T Manager<T>(T component) where T : Component =>
-            typeof(T) == leaveOut ? component : new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
+            new GameObject(scene, typeof(T).Name, managers.Transform).AddComponent(component);
 
-        var story = Manager(new StoryManager());
-        Manager(new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 });
-        var items = Manager(new FighterLoadout());
-        var itemMenu = Manager(new ItemMenuScreen());
-        var reveal = Manager(new RewardReveal());
+        var story = Manager(game.Story);
+        Manager(game.Catalogue);
+        var items = Manager(game.Loadout);
+        var itemMenu = Manager(game.ItemMenu);
+        var reveal = Manager(game.Reveal);
         story.BeltWon += () => reveal.GotItem(0, "", true, false);
-        Manager(new StatManager());
-        var missions = Manager(new MissionManager());
+        Manager(game.Stats);
+        var missions = Manager(game.Missions);
         Manager(new AchievementManager());
-        var tutorial = Manager(new TutorialManager());
-        var tip = Manager(new TipManager());
-        var dialog = Manager(new DialogManager());
-        Manager(new GameOverTipManager());
-        Manager(new SoulWallet());
-        var pickups = Manager(new SoulPickups());
-        var offers = Manager(new GameOverOffers());
-        var retry = Manager(new ExamRetry());
+        var tutorial = Manager(game.Tutorial);
+        var tip = Manager(game.Tips);
+        var dialog = Manager(game.Dialog);
+        Manager(game.GameOverTips);
+        Manager(game.Souls);
+        var pickups = Manager(game.Pickups);
+        var offers = Manager(game.Offers);
+        var retry = Manager(game.Retry);
         AdsBuilder.RegisterTemplates(scene);
-        Manager(new AdManager());
-        Manager(new AnalyticsManager());
-        Manager(new PromotionCue { MenuOpen = () => MenuManager.instance!.isOpen });
-        var photo = Manager(new ScreenshotManager());
-        var menu = Manager(new MenuManager());
-        var layer = Manager(new MenuUIController());
+        Manager(game.Ads);
+        Manager(game.Analytics);
+        Manager(new PromotionCue { MenuOpen = () => game.Menu!.isOpen });
+        var photo = Manager(game.Photo);
+        var menu = Manager(game.Menu);
+        var layer = Manager(game.Screens);
         var soundToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleSound, settings = settings });
         var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic, settings = settings });
         var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood, settings = settings });
         var weatherToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleWeather, settings = settings });
-        Manager(new EndlessManager());
-        Manager(new InputManager());
+        Manager(game.Score);
+        Manager(game.Input);
 
-        var audio = Manager(new AudioManager { settings = settings });
+        game.Audio.settings = settings;
+        var audio = Manager(game.Audio);
         Sounds(scene, audio);
 
-        var fighter = FighterBuilder.Build(scene, FightZ, items, out var chaser);
+        var fighter = FighterBuilder.Build(scene, game.Fighter, FightZ, items, out var chaser);
         follower.FollowPoint = chaser.Transform;
-        var (train, mover) = TrainBuilder.Build(scene, fighter.GameObject, FightZ);
+        var (train, mover) = TrainBuilder.Build(scene, game.Train, fighter.GameObject, FightZ);
 
         var hud = HudBuilder.Build(scene, layer);
         SoulBuilder.Build(scene, pickups, offers, retry, layer, hud.markers.Parent!, FightZ);
@@ -134,17 +156,18 @@ public static class GameScene
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");
-        var npcs = Manager(new NpcManager
-        {
-            npcTemplate = parent => EnemyBuilder.Make(scene, parent),
-            poolTransform = pool.Transform,
-            activeTransform = active.Transform,
-            uiTransform = hud.markers,
-            settings = settings,
-        });
+        var npcs = game.Enemies;
+        npcs.npcTemplate = parent => EnemyBuilder.Make(scene, parent);
+        npcs.poolTransform = pool.Transform;
+        npcs.activeTransform = active.Transform;
+        npcs.uiTransform = hud.markers;
+        npcs.settings = settings;
+        Manager(npcs);
         fighter.npcManager = npcs;
         fighter.Struck += StrikeBook.Book;
 
+        // The run flow takes the scene's pieces when it is made (its wires are set once): it is the one manager made
+        // here, last, and it puts itself on the game's object when it wakes.
         var match = Manager(new SceneManager
         {
             playerObject = fighter.GameObject,
@@ -161,18 +184,6 @@ public static class GameScene
         HudBeltBuilder.Build(hud.scoreGroup, match);
         // What a run earns reaches the store from one place: its end, and the save points.
         Manager(new RunBooking()).Listen(match);
-        RequireManagers(scene);
-    }
-
-    /// <summary>Throws, naming them, when managers the rules need are missing from the scene.</summary>
-    static void RequireManagers(Scene scene)
-    {
-        var found = new List<Component>();
-        foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeInactive: true);
-        var present = found.Select(c => c.GetType()).ToHashSet();
-        var missing = NeededManagers.Where(type => !present.Contains(type)).Select(type => type.Name).ToList();
-        if (missing.Count > 0)
-            throw new InvalidOperationException($"the game scene is missing managers: {string.Join(", ", missing)}");
     }
 
     /// <summary>The three sound sources: music, the fighter's and the interface's sounds, the enemies' sounds.</summary>

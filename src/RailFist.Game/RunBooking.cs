@@ -22,23 +22,23 @@ public sealed class RunBooking : Component, ISavedAtSavePoint
     /// <summary>Books a run that ended.</summary>
     public void Book(RunResult run)
     {
-        var stats = StatManager.instance!;
-        var story = StoryManager.instance!;
-        var missions = MissionManager.instance!;
-        var offers = GameOverOffers.instance!;
-        var wallet = SoulWallet.instance!;
-        var tips = GameOverTipManager.instance!;
+        var stats = this.Game.Stats!;
+        var story = this.Game.Story!;
+        var missions = this.Game.Missions!;
+        var offers = this.Game.Offers!;
+        var wallet = this.Game.Souls!;
+        var tips = this.Game.GameOverTips!;
         using (Prefs.Transaction())
         {
             // In memory first, in the order the rooms depend on one another.
-            var tutorial = TutorialManager.instance!;
+            var tutorial = this.Game.Tutorial!;
             bool lessonsDone = tutorial.tutorialIndex == 4;
             if (lessonsDone) tutorial.tutorialIndex = 5;
             stats.Add(StatManager.EnemiesKilled, run.Kills);
             bool missionSet = false, setFinished = false, betterRecord = false;
             if (run.Endless)
             {
-                EndlessManager.instance!.OnGameOver();
+                this.Game.Score!.OnGameOver();
                 missionSet = missions.missions != null;
                 setFinished = missions.OnGameOver();
             }
@@ -65,12 +65,12 @@ public sealed class RunBooking : Component, ISavedAtSavePoint
     /// </summary>
     public void SaveAtSavePoint()
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         bool running = match.gameStarted;
-        int kills = running ? NpcManager.instance!.killCount : 0;
-        int point = running && match.isEndless ? EndlessManager.instance!.point : 0;
-        StatManager.instance!.UpdateStats(kills, point);
-        SoulWallet.instance!.Save();
-        MissionManager.instance!.SaveMissions();
+        int kills = running ? this.Game.Enemies!.killCount : 0;
+        int point = running && match.isEndless ? this.Game.Score!.point : 0;
+        this.Game.Stats!.UpdateStats(kills, point);
+        this.Game.Souls!.Save();
+        this.Game.Missions!.SaveMissions();
     }
 }

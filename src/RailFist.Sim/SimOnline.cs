@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using RailFist.Engine.Hosting;
 using RailFist.Engine.Platform;
+using RailFist.Game;
 using RailFist.Game.Online;
 
 namespace RailFist.Sim;
@@ -20,14 +21,14 @@ static class SimOnline
     public static int Submit(HeadlessHost host, string name, TextWriter stdout)
     {
         // The leaderboard comes with the menu and is not among the managers the scene checks for.
-        var board = LeaderboardsManager.instance;
+        var board = host.Game.Leaderboard;
         if (board == null || !board.IsOnline)
         {
             stdout.WriteLine("{\"submitted\": false, \"reason\": \"no leaderboard server\"}");
             return 1;
         }
         // A run still going is played out with nobody at the controls, so its score is booked as a finished run's is.
-        var match = RailFist.Game.Match.SceneManager.instance!;
+        var match = host.Game.Run!;
         static bool Settled(RailFist.Game.Match.SceneManager m) => !m.gameStarted && !m.IsInvoking(nameof(m.Reset))
             && m.currentState is RailFist.Game.Match.SceneManager.State.gameOver or RailFist.Game.Match.SceneManager.State.trainArrived;
         for (int i = 0; i < 60 * 120 && !Settled(match); i++) host.Step();

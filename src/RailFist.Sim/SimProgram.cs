@@ -124,7 +124,7 @@ public static class SimProgram
 
         if (options.Weather is int weather) host.FrameEnded += () => HoldWeather(weather);
         var human = options.AutoPlayHuman ? new HumanPilot(options.Seed ?? 1) : null;
-        var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
+        var recorder = host.Game.Recorder;
         recorder?.SetFps(options.Fps);
         if (options.AutoPlay) recorder?.SetPilot(human != null ? RailFist.Game.Replay.ReplayPilot.Human : RailFist.Game.Replay.ReplayPilot.Auto, options.Seed ?? 1, 0f);
         var player = options.AutoPlay ? new AutoPlayer(host, human) { TapsToo = !options.VantorBot } : null;
@@ -178,7 +178,7 @@ public static class SimProgram
     /// <summary>Keeps the weather at <paramref name="weather"/>: the cycle's next change never comes.</summary>
     static void HoldWeather(int weather)
     {
-        var w = RailFist.Game.World.WeatherManager.instance;
+        var w = GameServices.Active.Weather;
         if (w == null) return;
         if (w.activeWeather != weather)
         {

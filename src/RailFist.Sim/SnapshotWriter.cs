@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using RailFist.Engine.Hosting;
+using RailFist.Game;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
@@ -45,13 +46,13 @@ public sealed class SnapshotWriter
 
     static void WriteMatch(Utf8JsonWriter w)
     {
-        var match = SceneManager.instance!;
+        var match = GameServices.Active.Run!;
         w.WriteNumber("currentState", (int)match.currentState);
         w.WriteBoolean("gameStarted", match.gameStarted);
         w.WriteBoolean("inputStarted", match.inputStarted);
         w.WriteBoolean("isEndless", match.isEndless);
 
-        var fighter = CharacterManager.instance!;
+        var fighter = match.Game.Fighter!;
         var p = fighter.Transform.Position;
         w.WriteStartObject("fighter");
         w.WriteNumber("currentState", (int)fighter.currentState);
@@ -61,20 +62,20 @@ public sealed class SnapshotWriter
         w.WriteNumber("comboIndex", fighter.comboIndex);
         w.WriteEndObject();
 
-        var npcs = NpcManager.instance!;
+        var npcs = fighter.Game.Enemies!;
         WriteQueue(w, "leftNpcs", npcs.leftNpcs);
         WriteQueue(w, "rightNpcs", npcs.rightNpcs);
         w.WriteNumber("pool", npcs.npcPool.Count);
-        w.WriteNumber("point", EndlessManager.instance!.point);
-        w.WriteNumber("coins", SoulWallet.instance!.balance);
+        w.WriteNumber("point", fighter.Game.Score!.point);
+        w.WriteNumber("coins", fighter.Game.Souls!.balance);
         w.WriteNumber("killCount", npcs.killCount);
         w.WriteNumber("diffTier", npcs.diffTier);
-        w.WriteNumber("tutorialIndex", TutorialManager.instance!.tutorialIndex);
-        w.WriteBoolean("isPaused", MenuManager.instance!.isPaused);
-        w.WriteBoolean("isOpen", MenuManager.instance!.isOpen);
-        w.WriteNumber("level", StoryManager.instance!.level);
-        var pickups = SoulPickups.instance!;
-        var offers = GameOverOffers.instance!;
+        w.WriteNumber("tutorialIndex", fighter.Game.Tutorial!.tutorialIndex);
+        w.WriteBoolean("isPaused", fighter.Game.Menu!.isPaused);
+        w.WriteBoolean("isOpen", fighter.Game.Menu!.isOpen);
+        w.WriteNumber("level", fighter.Game.Story!.level);
+        var pickups = fighter.Game.Pickups!;
+        var offers = pickups.Game.Offers!;
         w.WriteNumber("comboCount", pickups.comboCount);
         w.WriteNumber("highestCoinCombo", pickups.highestCombo);
         w.WriteBoolean("coinSpawned", pickups.spawned);
@@ -82,7 +83,7 @@ public sealed class SnapshotWriter
         w.WriteNumber("gotItemCount", offers.gotItemCount);
         WriteStory(w, match);
         // The stand-in ad host exists only on the TEST ad channel.
-        var ads = RailFist.Game.Ads.TestAdHost.instance;
+        var ads = pickups.Game.AdHost;
         if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);
         else w.WriteNull("adShowing");
         w.WriteNumber("adShowCount", ads?.adShowCount ?? 0);
@@ -92,7 +93,7 @@ public sealed class SnapshotWriter
     /// <summary>The belt exam: whether one is set, the runner's progress and the record of blows.</summary>
     static void WriteStory(Utf8JsonWriter w, SceneManager match)
     {
-        var story = StoryManager.instance!;
+        var story = match.Game.Story!;
         w.WriteBoolean("isBeltExamReady", match.isBeltExamReady);
         w.WriteBoolean("introCompleted", story.introCompleted);
         w.WriteBoolean("levelCompleted", story.levelCompleted);
@@ -106,7 +107,7 @@ public sealed class SnapshotWriter
     static void WriteMissions(Utf8JsonWriter w)
     {
         w.WriteStartArray("missions");
-        var set = MissionManager.instance!.missions;
+        var set = GameServices.Active.Missions!.missions;
         if (set != null)
             foreach (var mission in set)
             {
@@ -120,7 +121,7 @@ public sealed class SnapshotWriter
             }
         w.WriteEndArray();
         w.WriteStartArray("statValues");
-        var stats = StatManager.instance!.stats;
+        var stats = GameServices.Active.Stats!.stats;
         if (stats != null) foreach (var stat in stats) w.WriteNumberValue(stat.value);
         w.WriteEndArray();
     }
@@ -142,7 +143,7 @@ public sealed class SnapshotWriter
             w.WriteBoolean("isSpecial", npc.isSpecial);
             w.WriteBoolean("isLieutenant", npc.isLieutenant);
             // The master's pooled body runs again later as a plain enemy: only the armed master counts.
-            w.WriteBoolean("isMiniboss", npc == StoryManager.instance!.miniboss && npc.isLieutenant && SceneManager.instance!.isEndless == false);
+            w.WriteBoolean("isMiniboss", npc == npc.Game.Story!.miniboss && npc.isLieutenant && npc.Game.Run!.isEndless == false);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -1,40 +1,44 @@
+using System.Reflection;
+using RailFist.Engine.Core;
 using RailFist.Engine.Hosting;
 using RailFist.Engine.Storage;
-using RailFist.Game.Items;
-using RailFist.Game.Match;
-using RailFist.Game.Story;
 
 namespace RailFist.Game.Tests;
 
 public sealed class GameSceneTests
 {
-    /// <summary>A build that fails still frees what it made, so no half-built manager outlives this test.</summary>
-    static Action<RailFist.Engine.Core.Scene> BuildOrTidy(Type missing) => scene =>
+    /// <summary>The game's object's managers, each with its member's name: the required ones (made by the composition root).</summary>
+    public static TheoryData<string> RequiredManagers()
     {
-        try
-        {
-            GameScene.Build(scene, leaveOut: missing);
-        }
-        catch
-        {
-            scene.Dispose();
-            throw;
-        }
-    };
+        var data = new TheoryData<string>();
+        foreach (var p in typeof(GameServices).GetProperties())
+            if (p.GetCustomAttribute<System.Runtime.CompilerServices.RequiredMemberAttribute>() != null) data.Add(p.Name);
+        return data;
+    }
 
+    /// <summary>
+    /// A manager the composition root makes (the compiler sees to that) but never adds to the scene would never wake:
+    /// every one is on a game object of the built scene, and awake.
+    /// </summary>
     [Theory]
-    [InlineData(typeof(TipManager))]
-    [InlineData(typeof(StatManager))]
-    [InlineData(typeof(AudioManager))]
-    [InlineData(typeof(SoulWallet))]
-    [InlineData(typeof(GameOverOffers))]
-    public void A_scene_missing_a_manager_fails_when_it_is_built_naming_it(Type missing)
+    [MemberData(nameof(RequiredManagers))]
+    public void Every_manager_of_the_game_object_is_on_the_built_scene(string member)
     {
-        var error = Assert.Throws<InvalidOperationException>(() =>
-        {
-            using var host = new HeadlessHost(BuildOrTidy(missing), new HeadlessOptions { Prefs = new MemoryPrefs() });
-        });
-        Assert.Contains(missing.Name, error.Message);
-        Assert.DoesNotContain(nameof(NpcManager), error.Message);
+        using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = new MemoryPrefs() });
+        var manager = typeof(GameServices).GetProperty(member)!.GetValue(host.Game) as Component;
+        Assert.NotNull(manager);
+        Assert.NotNull(manager.GameObject);
+        Assert.Same(host.Scene, manager.GameObject.Scene);
+        Assert.Contains(manager, host.Scene.Components);
+    }
+
+    [Fact]
+    public void The_ended_scene_lets_its_game_object_go_and_gives_no_new_one()
+    {
+        var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = new MemoryPrefs() });
+        Assert.IsType<GameServices>(host.Scene.Services);
+        host.Dispose();
+        Assert.Null(host.Scene.Services);
+        Assert.Throws<InvalidOperationException>(() => host.Scene.Game);
     }
 }

@@ -34,11 +34,11 @@ public class GameClientTests
             using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs });
             host.Scene.CatchComponentErrors = false;
             host.Step(120);
-            var menu = MenuManager.instance!;
+            var menu = host.Game.Menu!;
             menu.Open();
             host.Step(3);
             menu.ChangePanel(3);
-            var board = LeaderboardsManager.instance!;
+            var board = host.Game.Leaderboard!;
             bool Settle(Func<bool> done)
             {
                 for (int i = 0; i < 1000 && !done(); i++) { host.Step(); Thread.Sleep(2); }

@@ -22,7 +22,7 @@ public sealed class UploadedRun
         EngineContext.Enter(new EngineContext());
         Rng.Seed(21);
         using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs });
-        var recorder = ReplayRecorder.instance!;
+        var recorder = host.Game.Recorder!;
         // Played like a person, so the run ends within a minute or so.
         recorder.SetPilot(ReplayPilot.Human, 21, 0f);
         var pilot = new AutoPilot { Human = new HumanPilot(21) };

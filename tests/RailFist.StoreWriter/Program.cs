@@ -60,16 +60,16 @@ int BuyItem(SqlitePrefs prefs, string dataDir)
 {
     using (var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, DataDir = dataDir }))
     {
-        if (!host.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 600))
+        if (!host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 600))
         {
             Console.Error.WriteLine("the title did not come");
             return 1;
         }
         // The game-over screen's offer, taken the way its claim control takes it.
-        SceneManager.instance!.ChangeState(SceneManager.State.gameOver);
+        host.Game.Run!.ChangeState(SceneManager.State.gameOver);
         output.WriteLine("buying");
         output.Flush();
-        GameOverOffers.instance!.OnBuyItemPressed();
+        host.Game.Offers!.OnBuyItemPressed();
         output.WriteLine("bought");
         output.Flush();
     }
@@ -81,19 +81,19 @@ int LoseRun(SqlitePrefs prefs, string dataDir)
 {
     using (var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, DataDir = dataDir }))
     {
-        if (!host.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 600))
+        if (!host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 600))
         {
             Console.Error.WriteLine("the title did not come");
             return 1;
         }
-        var match = SceneManager.instance!;
+        var match = host.Game.Run!;
         match.StartGame();
         if (!host.Until(() => match.inputStarted, 600))
         {
             Console.Error.WriteLine("the run did not start");
             return 1;
         }
-        SoulPickups.instance!.Collected();
+        host.Game.Pickups!.Collected();
         output.WriteLine("booking");
         output.Flush();
         match.GameOver(instant: true);

@@ -10,6 +10,7 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
+using RailFist.Game;
 using RailFist.Game.Items;
 using SkiaSharp;
 
@@ -92,8 +93,11 @@ public static class FigureSheet
         if (fighter.FindSlot(ItemSlots.RigWeaponRight) != null)
         {
             var managers = new GameObject(scene, "Items");
-            catalogue = managers.AddComponent<ItemCatalogue>();
-            items = managers.AddComponent<FighterLoadout>();
+            catalogue = new ItemCatalogue();
+            items = new FighterLoadout();
+            scene.Services = new GameServices(GameServices.Only.Some) { Catalogue = catalogue, Loadout = items };
+            managers.AddComponent(catalogue);
+            managers.AddComponent(items);
             FighterItems.Attach(items, fighter);
             enemyItems = EnemyItems.Attach(enemy);
         }

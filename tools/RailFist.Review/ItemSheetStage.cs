@@ -10,6 +10,7 @@ using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
+using RailFist.Game;
 using RailFist.Game.Items;
 using SkiaSharp;
 
@@ -63,8 +64,11 @@ sealed class ItemSheetStage : IDisposable
         scene.Activate();
         camera = new GameObject(scene, "Camera").AddComponent<Camera>();
         var managers = new GameObject(scene, "Items");
-        catalogue = managers.AddComponent<ItemCatalogue>();
-        items = managers.AddComponent<FighterLoadout>();
+        catalogue = new ItemCatalogue();
+        items = new FighterLoadout();
+        scene.Services = new GameServices(GameServices.Only.Some) { Catalogue = catalogue, Loadout = items };
+        managers.AddComponent(catalogue);
+        managers.AddComponent(items);
         fighter = Figure("Fighter", fighterSkin);
         FighterItems.Attach(items, fighter);
         enemy = Figure("Enemy", enemySkin);

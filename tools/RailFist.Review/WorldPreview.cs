@@ -124,8 +124,8 @@ public static class WorldPreview
     static SpriteRenderer Stage(Scene scene)
     {
         // The match's own fighter and enemies would stand where this fighter is measured: keep them out.
-        if (RailFist.Game.Match.NpcManager.instance != null) RailFist.Game.Match.NpcManager.instance.Enabled = false;
-        var own = RailFist.Game.Match.CharacterManager.instance?.meshRenderer;
+        if (scene.Game.Enemies != null) scene.Game.Enemies!.Enabled = false;
+        var own = scene.Game.Fighter?.meshRenderer;
         if (own != null) own.Enabled = false;
         const float wagonScale = 5.1f / 7.2f;
         for (int i = -3; i <= 3; i++)

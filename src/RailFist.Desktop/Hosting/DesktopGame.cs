@@ -8,6 +8,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Imaging;
 using RailFist.Engine.Logging;
 using RailFist.Engine.UI;
+using RailFist.Game;
 using EInput = RailFist.Engine.Input;
 
 namespace RailFist.Desktop.Hosting;
@@ -196,7 +197,7 @@ public sealed partial class DesktopGame : Microsoft.Xna.Framework.Game, IFrameRe
         else RailFist.Engine.Platform.HostPlatform.DataDir = dataDir;
         buildScene(scene);
         if (playback != null) playback.Banner = RailFist.Game.Replay.ReplayBanner.Build(scene);
-        var recorder = RailFist.Game.Replay.ReplayRecorder.instance;
+        var recorder = session.Game.Recorder;
         recorder?.SetFps(RuleRate);
         pilot?.Announce(recorder);
     }

@@ -46,6 +46,17 @@ public sealed class Scene : IDisposable
     public EngineContext Context => context;
 
     public string Name { get; }
+
+    /// <summary>
+    /// The game's own object of what its rules reach (its managers), set once by the game's composition root and
+    /// read by the game through one typed accessor; the engine never looks inside. Null before it is built and
+    /// after the scene ends.
+    /// </summary>
+    public object? Services { get; set; }
+
+    /// <summary>True once <see cref="Dispose"/> has ended the scene.</summary>
+    public bool Ended => disposed;
+
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
 
@@ -242,7 +253,7 @@ public sealed class Scene : IDisposable
         else roots.Remove(o);
     }
 
-    /// <summary>Ends the scene: every component gets OnDestroy (managers clear their instance there).</summary>
+    /// <summary>Ends the scene: every component gets OnDestroy, then the game's object is let go.</summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -251,6 +262,7 @@ public sealed class Scene : IDisposable
         for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyForSceneEnd();
         Scheduler.Clear();
         Tweens.Clear();
+        Services = null;
         if (context.ActiveScene == this) context.ActiveScene = null;
     }
 }

@@ -11,8 +11,9 @@ namespace RailFist.Engine.Hosting;
 /// <summary>
 /// The services one running game shares: the running scene, the stored settings, the content folder
 /// and its templates, the text measurer, the picture catalog, the frame reader, the sound hub, the
-/// random generators (the rules' and the effects'), the log's sinks, the wall clock and the data folder, and the managers' instances
-/// (<see cref="HostSlot{T}"/>). The static accessors (<c>Scene.Active</c>, <c>Prefs.Current</c>,
+/// random generators (the rules' and the effects'), the log's sinks, the wall clock and the data folder, and the game's
+/// own object of what its host gives it (<see cref="GameState"/>); a scene holds the game's managers itself
+/// (<see cref="Scene.Services"/>). The static accessors (<c>Scene.Active</c>, <c>Prefs.Current</c>,
 /// <c>Rng</c>, <c>Log</c>…) forward to the context of the flow of execution they are called on, so the
 /// game's rules read them as plain statics while two games in one process (parallel tests) never see
 /// each other's.
@@ -26,7 +27,6 @@ namespace RailFist.Engine.Hosting;
 public sealed class EngineContext
 {
     static readonly AsyncLocal<EngineContext?> current = new();
-    static int slotCount;
 
     /// <summary>The context of this flow of execution, made and entered on first use.</summary>
     public static EngineContext Current => current.Value ?? Enter(new EngineContext());
@@ -72,30 +72,9 @@ public sealed class EngineContext
 
     public string? DataDir { get; set; }
 
-    object?[] slots = new object?[Math.Max(16, Volatile.Read(ref slotCount))];
-
-    internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
-
-    internal object? GetSlot(int index) => index < slots.Length ? slots[index] : null;
-
-    internal void SetSlot(int index, object? value)
-    {
-        if (index >= slots.Length) Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
-        slots[index] = value;
-    }
-}
-
-/// <summary>
-/// A static value kept per running game (the context of the flow that reads it): a manager's
-/// <c>instance</c> is written <c>public static Foo? instance { get => HostSlot&lt;Foo&gt;.Value; set => HostSlot&lt;Foo&gt;.Value = value; }</c>.
-/// </summary>
-public static class HostSlot<T> where T : class
-{
-    static readonly int index = EngineContext.NewSlot();
-
-    public static T? Value
-    {
-        get => (T?)EngineContext.Current.GetSlot(index);
-        set => EngineContext.Current.SetSlot(index, value);
-    }
+    /// <summary>
+    /// The game's own object of what its host gives it before and across its scenes (online addresses, the replay
+    /// switches, the window's display and pad); the engine never looks inside. The game reads it in one place.
+    /// </summary>
+    public object? GameState { get; set; }
 }

@@ -22,8 +22,6 @@ public sealed class AdManager : Component
     public const string ToolsTemplate = "NUXTools";
     const string logPrefix = "nux:::";
 
-    public static AdManager? instance { get => RailFist.Engine.Hosting.HostSlot<AdManager>.Value; set => RailFist.Engine.Hosting.HostSlot<AdManager>.Value = value; }
-
     /// <summary>The channel data; null takes the one named by the stored "adChannel" at creation.</summary>
     public AdChannelConfig? config;
 
@@ -80,16 +78,15 @@ public sealed class AdManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && instance.Scene == Scene)
+        if (this.Game.Ads is { } other && other != this && other.Scene == Scene)
         {
             GameObject.Destroy();
             return;
         }
-        instance = this;
         Apply(config ?? AdChannelConfig.Load(Prefs.GetString(SaveKeys.AdChannel, AdChannelConfig.NoneName)));
 
         var bridgeObject = ContentStore.Instantiate(BridgeTemplate);
-        bridge = bridgeObject?.GetComponent<NUXBridge>() ?? NUXBridge.instance;
+        bridge = bridgeObject?.GetComponent<NUXBridge>() ?? this.Game.AdBridge;
         if (nuxTools) ContentStore.Instantiate(ToolsTemplate);
         if (bridge != null)
         {
@@ -116,7 +113,6 @@ public sealed class AdManager : Component
             bridge.NativePatchCloseCallBack -= NativePatchClose;
             bridge.AdEnded -= OnAdEnded;
         }
-        if (instance == this) instance = null;
     }
 
     /// <summary>Takes a channel's data as this build's.</summary>

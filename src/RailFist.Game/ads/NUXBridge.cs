@@ -21,8 +21,6 @@ public sealed class NUXBridge : Component
     public const string NativeInterstitialCode = "61";
     public const string LoadFailedToast = "广告加载失败";
 
-    public static NUXBridge? instance { get => RailFist.Engine.Hosting.HostSlot<NUXBridge>.Value; set => RailFist.Engine.Hosting.HostSlot<NUXBridge>.Value = value; }
-
     /// <summary>The SDK on the other side; null where none exists.</summary>
     public IAdSdk? sdk;
 
@@ -37,17 +35,17 @@ public sealed class NUXBridge : Component
     protected override void Awake()
     {
         GameObject.Name = ObjectName;
-        if (instance != null && instance != this && instance.Scene == Scene)
+        if (this.Game.AdBridge is { } other && other != this && other.Scene == Scene)
         {
             GameObject.Destroy();
             return;
         }
-        instance = this;
+        this.Game.AdBridge = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (this.Game.AdBridge == this) this.Game.AdBridge = null;
     }
 
     // ---- outgoing ----

@@ -20,7 +20,7 @@ public sealed class NUXBtn : Component
 
     bool inert;
 
-    static Channel BuildChannel => AdManager.instance!.channel;
+    static Channel BuildChannel => GameServices.Active.Ads!.channel;
     bool OtherChannel => channel != Channel.NONE && channel != BuildChannel;
 
     bool bound;
@@ -34,7 +34,7 @@ public sealed class NUXBtn : Component
     /// </summary>
     public void Bind()
     {
-        if (bound || AdManager.instance == null) return;
+        if (bound || this.Game.Ads == null) return;
         bound = true;
         if (OtherChannel)
         {
@@ -55,7 +55,7 @@ public sealed class NUXBtn : Component
     protected override void OnEnable()
     {
         if (inert || OtherChannel || btnType != BtnType.ACCOMPANYING) return;
-        AdManager.instance!.ShowAD(key, followUp);
+        this.Game.Ads!.ShowAD(key, followUp);
     }
 
     void OnClick()
@@ -64,7 +64,7 @@ public sealed class NUXBtn : Component
         {
             case BtnType.AGE: Tools()?.SendMessage("ShowAgeAppropriateTips"); break;
             case BtnType.PRIVACY: Tools()?.SendMessage("ShowPrivacyPolicy"); break;
-            case BtnType.AD_CLICK_EVENT: AdManager.instance!.ShowAD(key, followUp); break;
+            case BtnType.AD_CLICK_EVENT: this.Game.Ads!.ShowAD(key, followUp); break;
         }
     }
 
@@ -72,6 +72,6 @@ public sealed class NUXBtn : Component
 
     void FollowUp()
     {
-        if (!string.IsNullOrEmpty(callBack)) AdManager.instance!.ShowAD(callBack);
+        if (!string.IsNullOrEmpty(callBack)) this.Game.Ads!.ShowAD(callBack);
     }
 }

@@ -26,7 +26,7 @@ public abstract class NUXPanel : Component
     /// <summary>Applies the channel's look; <paramref name="area"/> is the tools object's rectangle.</summary>
     public void Adapt(RectTransform area)
     {
-        int index = AdManager.instance!.channel switch
+        int index = this.Game.Ads!.channel switch
         {
             Channel.OPPO => 3,
             Channel.VIVO => 2,

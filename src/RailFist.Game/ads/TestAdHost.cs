@@ -24,8 +24,6 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     public const string PlainBannerCode = "20", PlainInterstitialCode = "30";
     public const string SkipCaption = "跳过", CloseCaption = "关闭";
 
-    public static TestAdHost? instance { get => RailFist.Engine.Hosting.HostSlot<TestAdHost>.Value; set => RailFist.Engine.Hosting.HostSlot<TestAdHost>.Value = value; }
-
     /// <summary>The count-down of the reward video, in real seconds.</summary>
     public float videoSeconds = 15f;
     /// <summary>How long a toast stays, in real seconds.</summary>
@@ -83,7 +81,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
 
     protected override void Awake()
     {
-        instance = this;
+        this.Game.AdHost = this;
         for (int i = 0; i < registered.Length; i++) registered[i] = new HashSet<int>();
         Build();
     }
@@ -99,7 +97,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     protected override void OnDestroy()
     {
         Scene.RemoveInputProcessor(this);
-        if (instance == this) instance = null;
+        if (this.Game.AdHost == this) this.Game.AdHost = null;
     }
 
     // ---- the bridge's calls ----
@@ -292,7 +290,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
             sending.AddRange(outbox);
             outbox.Clear();
             // The stand-in is made on the bridge's own object, so the bridge is there while it runs.
-            var bridge = NUXBridge.instance!;
+            var bridge = this.Game.AdBridge!;
             foreach (var (message, argument) in sending)
                 bridge.SendMessage(message, argument.Length == 0 ? null : argument);
         }
@@ -330,8 +328,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     void PlaceSmallAds()
     {
         // The bottom row of controls (the menu button among them) shows on the title and game-over screens only.
-        var row = Menus.MenuUIController.instance?._menuBtn;
-        var match = Match.SceneManager.instance;
+        var row = this.Game.Screens?._menuBtn;
+        var match = this.Game.Run;
         bool bare = row != null ? !row.ActiveInHierarchy : match?.gameStarted == true;
         bool fighting = bare && match != null && match.currentState == Match.SceneManager.State.gameStarted && match.gameStarted;
         foreach (var kind in smallKinds)

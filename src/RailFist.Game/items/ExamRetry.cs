@@ -16,19 +16,11 @@ namespace RailFist.Game.Items;
 /// </summary>
 public sealed class ExamRetry : Component
 {
-    public static ExamRetry? instance { get => RailFist.Engine.Hosting.HostSlot<ExamRetry>.Value; set => RailFist.Engine.Hosting.HostSlot<ExamRetry>.Value = value; }
 
     /// <summary>The retry offer as a whole: its belt and its control, with <see cref="priceText"/> on it.</summary>
     public GameObject? offerObject;
     public Label? priceText;
     public Image? beltImage, beltAltImage;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>The price of retrying a failed belt exam at story level <paramref name="level"/>.</summary>
     public static int RetryPrice(int level) => level <= 0 ? 0 : Math.Clamp(50 * level, 200, 600);
@@ -57,12 +49,12 @@ public sealed class ExamRetry : Component
     /// <summary>The retry's control; without the souls for it, the menu's shop tab opens instead.</summary>
     public void OnRetryPressed()
     {
-        int price = RetryPrice(StoryManager.instance!.level);
-        var wallet = SoulWallet.instance!;
+        int price = RetryPrice(this.Game.Story!.level);
+        var wallet = this.Game.Souls!;
         if (wallet.balance < price)
         {
-            MenuManager.instance!.Open();
-            MenuManager.instance!.ChangePanel(MenuManager.ShopPanel);
+            this.Game.Menu!.Open();
+            this.Game.Menu!.ChangePanel(MenuManager.ShopPanel);
             // A menu opened for the first time presses its first tab as it starts: the shop tab comes after that.
             StartCoroutine(ShopTabAgain());
             return;
@@ -71,7 +63,7 @@ public sealed class ExamRetry : Component
         using (Prefs.Transaction())
         {
             wallet.Spend(price, true);
-            var match = SceneManager.instance!;
+            var match = this.Game.Run!;
             match.MarkBeltExamReady();
             match.StartGame();
         }
@@ -79,7 +71,7 @@ public sealed class ExamRetry : Component
 
     static System.Collections.IEnumerator ShopTabAgain()
     {
-        var menu = MenuManager.instance!;
+        var menu = GameServices.Active.Menu!;
         if (menu.menuCanvas == null) yield break;
         for (int i = 0; i < 10 && !menu.menuCanvas.GameObject.ActiveInHierarchy; i++) yield return null;
         yield return null;

@@ -20,16 +20,7 @@ public sealed class FighterLoadout : Component
 {
     const string DefaultWeaponId = ItemCatalogue.DefaultWeaponId, DefaultHatId = ItemCatalogue.DefaultHatId;
 
-    public static FighterLoadout? instance { get => RailFist.Engine.Hosting.HostSlot<FighterLoadout>.Value; set => RailFist.Engine.Hosting.HostSlot<FighterLoadout>.Value = value; }
-
-    protected override void Awake() => instance = this;
-
     protected override void Start() => WearSavedItems();
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>The fighter's pose at start-up when he wears the bare fist and the headband.</summary>
     public const string MeditationAnimation = "meditation";
@@ -68,7 +59,7 @@ public sealed class FighterLoadout : Component
     /// <summary>A won item is dropping to the fighter and his catch has not come yet (the reward reveal sets it).</summary>
     public bool IsCatching { get; internal set; }
 
-    static ItemCatalogue Catalogue => ItemCatalogue.instance!;
+    static ItemCatalogue Catalogue => GameServices.Active.Catalogue!;
 
     /// <summary>The worn weapon's category.</summary>
     public WeaponCategory CurrentCategory => currentWeapon.category;
@@ -125,10 +116,10 @@ public sealed class FighterLoadout : Component
     }
 
     /// <summary>The bare fist of the catalogue; what is worn while there is none.</summary>
-    Weapon DefaultWeapon => ItemCatalogue.instance is { } c && c.weaponsById.TryGetValue(DefaultWeaponId, out var w) ? w : currentWeapon;
+    Weapon DefaultWeapon => this.Game.Catalogue is { } c && c.weaponsById.TryGetValue(DefaultWeaponId, out var w) ? w : currentWeapon;
 
     /// <summary>The headband of the catalogue; what is worn while there is none.</summary>
-    Hat DefaultHat => ItemCatalogue.instance is { } c && c.hatsById.TryGetValue(DefaultHatId, out var h) ? h : currentHat;
+    Hat DefaultHat => this.Game.Catalogue is { } c && c.hatsById.TryGetValue(DefaultHatId, out var h) ? h : currentHat;
 
     /// <summary>A worn item that does not count as owned gives way to the previous one if that is owned, else to the default.</summary>
     public void CheckIfCurrentItemsOwned()

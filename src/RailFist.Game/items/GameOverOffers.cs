@@ -25,8 +25,6 @@ public sealed class GameOverOffers : Component
     /// <summary>Every free gift is multiplied by this.</summary>
     public const int factor = 2;
 
-    public static GameOverOffers? instance { get => RailFist.Engine.Hosting.HostSlot<GameOverOffers>.Value; set => RailFist.Engine.Hosting.HostSlot<GameOverOffers>.Value = value; }
-
     public int freeGiftCount;
     public int gotItemCount;
     public DateTime lastGiftTime;
@@ -49,13 +47,7 @@ public sealed class GameOverOffers : Component
 
     protected override void Awake()
     {
-        instance = this;
         offeredItems = OfferedItems.Read(ContentStore.LoadText(OfferedItems.Resource));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void Start()
@@ -101,7 +93,7 @@ public sealed class GameOverOffers : Component
 
     protected override void Update()
     {
-        if (SceneManager.instance!.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
+        if (this.Game.Run!.currentState == SceneManager.State.gameOver) UpdateGameOverScreen();
     }
 
     void UpdateGameOverScreen()
@@ -165,10 +157,10 @@ public sealed class GameOverOffers : Component
     /// <summary>Whether the item for souls can be bought now (after an endless run or a won exam, with the souls for it).</summary>
     public bool CheckForItemOffer()
     {
-        var match = SceneManager.instance!;
-        bool completed = StoryManager.instance!.ExamWon;
+        var match = this.Game.Run!;
+        bool completed = this.Game.Story!.ExamWon;
         if (!(match.isEndless || completed)) return false;
-        int souls = SoulWallet.instance!.balance;
+        int souls = this.Game.Souls!.balance;
         bool ready = souls >= ItemPrice;
         if (!ready && itemNotReady != null && (souls != shownShortOf || itemNotReady.PlainChars.Length == 0))
         {
@@ -222,13 +214,13 @@ public sealed class GameOverOffers : Component
             if (m < 10) willShowGift |= gameOverCount % 3 == 0;
             else willShowGift |= gameOverCount % 6 == 0;
         }
-        var retry = ExamRetry.instance!;
+        var retry = this.Game.Retry!;
         retry.Hide();
 
-        var match = SceneManager.instance!;
-        var story = StoryManager.instance!;
+        var match = this.Game.Run!;
+        var story = this.Game.Story!;
         bool completed = story.ExamWon;
-        var wallet = SoulWallet.instance!;
+        var wallet = this.Game.Souls!;
         if (match.isEndless || completed)
         {
             if (CheckForItemOffer()) willShowItem = true;
@@ -248,15 +240,15 @@ public sealed class GameOverOffers : Component
     /// <summary>Whether a claim control may act now: the game-over screen is up and no reward is on its way.</summary>
     static bool CanClaim()
     {
-        var match = SceneManager.instance!;
+        var match = GameServices.Active.Run!;
         return !match.gettingItem && match.currentState == SceneManager.State.gameOver;
     }
 
     static void EnterReward()
     {
-        var match = SceneManager.instance!;
+        var match = GameServices.Active.Run!;
         match.EnterRewardFromGameOver();
-        var layer = MenuUIController.instance!;
+        var layer = match.Game.Screens!;
         layer.CloseGameOver();
         // The screen is on its way out: the reward panel that opens now may be closed at once, and
         // closing it brings the screen back rather than being ignored while the bars still slide.
@@ -268,13 +260,13 @@ public sealed class GameOverOffers : Component
     {
         if (!CanClaim() || !CheckForFreeGift()) return;
         EnterReward();
-        var wallet = SoulWallet.instance!;
+        var wallet = this.Game.Souls!;
         using (Prefs.Transaction())
         {
             int amount = GetFreeGift();
-            StatManager.instance!.Add(StatManager.GiftsOpened, 1);
-            StatManager.instance!.UpdateStats();
-            Menus.RewardReveal.instance!.GotCoin(amount);
+            this.Game.Stats!.Add(StatManager.GiftsOpened, 1);
+            this.Game.Stats!.UpdateStats();
+            this.Game.Reveal!.GotCoin(amount);
             wallet.Earn(amount, true);
         }
         if (wallet.balance >= ItemPrice)
@@ -298,11 +290,11 @@ public sealed class GameOverOffers : Component
 
     void BuyOfferedItem()
     {
-        var stats = StatManager.instance!;
+        var stats = this.Game.Stats!;
         stats.Add(StatManager.SoulsSpent, ItemPrice);
         stats.UpdateStats();
-        SoulWallet.instance!.Spend(ItemPrice, true);
-        var reveal = Menus.RewardReveal.instance!;
+        this.Game.Souls!.Spend(ItemPrice, true);
+        var reveal = this.Game.Reveal!;
         // The listed items go in their order; a bad entry and every purchase past the list give a random unlocked item.
         OfferedItem? listed = null;
         if (gotItemCount < offeredItems.Count)
@@ -310,7 +302,7 @@ public sealed class GameOverOffers : Component
             listed = offeredItems[gotItemCount];
             CountItem(gotItemCount + 1);
         }
-        if (listed != null && InCatalogue(ItemCatalogue.instance!, listed)) reveal.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
+        if (listed != null && InCatalogue(this.Game.Catalogue!, listed)) reveal.GotItem(listed.Kind, listed.Id, false, listed.AskNotifications);
         else reveal.GotItem();
     }
 

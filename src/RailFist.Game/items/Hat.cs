@@ -35,7 +35,7 @@ public sealed class Hat
     /// <summary>Won: marked, counted and saved. Called by the reward flow for an item it gives.</summary>
     public void Own()
     {
-        if (!isOwned && ItemCatalogue.instance != null) ItemCatalogue.instance.itemCount++;
+        if (!isOwned && GameServices.Active.Catalogue != null) GameServices.Active.Catalogue!.itemCount++;
         isOwned = true;
         TypedPrefs.Current.SetBool(SaveKeys.OwnedKey(id), true);
     }

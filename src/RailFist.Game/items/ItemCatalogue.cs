@@ -22,8 +22,6 @@ public sealed class ItemCatalogue : Component
     /// <summary>The belt's picture in the reward panel and on the score plate.</summary>
     public const string BeltPicture = "Items/Belt/reward";
 
-    public static ItemCatalogue? instance { get => RailFist.Engine.Hosting.HostSlot<ItemCatalogue>.Value; set => RailFist.Engine.Hosting.HostSlot<ItemCatalogue>.Value = value; }
-
     /// <summary>Every weapon in catalogue order (categories in order, then their weapons).</summary>
     public OrderedDictionary<string, Weapon> weaponsById = new();
 
@@ -55,14 +53,7 @@ public sealed class ItemCatalogue : Component
     readonly Weapon unbuiltFist = BuiltInItems.WornFist();
     readonly Hat unbuiltHeadband = BuiltInItems.Headband();
 
-    protected override void Awake() => instance = this;
-
     protected override void Start() => Build();
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>Builds the catalogue from the "ItemConfig" resource and the shared pictures.</summary>
     public void Build() => Build(ContentStore.LoadText(ConfigResource), PictureLibrary.Shared);
@@ -146,7 +137,7 @@ public sealed class ItemCatalogue : Component
     public static readonly Color StripeColor = Color.FromHex("#101014");
 
     /// <summary>The story level that unlocks items; 0 while no story is running.</summary>
-    public static int StoryLevel => instance?.storyLevel is { } level ? level() : 0;
+    public static int StoryLevel => GameServices.Active.Catalogue?.storyLevel is { } level ? level() : 0;
 
     /// <summary>An item counts as owned once the story level reaches its unlock level (at once for 0 or less).</summary>
     public static bool IsUnlocked(int unlockLevel) => unlockLevel < 1 || StoryLevel >= unlockLevel;

@@ -23,8 +23,6 @@ public sealed class SoulPickups : Component
     /// <summary>Game seconds between pickups, and how long one waits on the ground.</summary>
     public const double SpawnEvery = 10.0, LiesFor = 4.0;
 
-    public static SoulPickups? instance { get => RailFist.Engine.Hosting.HostSlot<SoulPickups>.Value; set => RailFist.Engine.Hosting.HostSlot<SoulPickups>.Value = value; }
-
     /// <summary>A pickup lies on the ground beside the fighter.</summary>
     public bool spawned;
     public double spawnTime;
@@ -44,13 +42,6 @@ public sealed class SoulPickups : Component
 
     double Now => Scene.Clock.GameTimeExact;
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
         if (pickupObject != null) pickupObject.Transform.LocalScale = Vector3.Zero;
@@ -61,7 +52,7 @@ public sealed class SoulPickups : Component
     public void Spawn(int toSide)
     {
         spawnTime = Now;
-        var fighter = CharacterManager.instance!;
+        var fighter = this.Game.Fighter!;
         if (toSide == 0) toSide = -fighter.side;
         side = toSide;
         if (Rng.Int(0, 1) == 0) side = Rng.Side();
@@ -90,7 +81,7 @@ public sealed class SoulPickups : Component
     /// <summary>The fighter reached the pickup.</summary>
     public void Collected()
     {
-        AudioManager.instance!.CoinCollectSound();
+        this.Game.Audio!.CoinCollectSound();
         if (burst != null)
         {
             burst.Transform.SetParent(null);
@@ -103,17 +94,17 @@ public sealed class SoulPickups : Component
 
         comboCount++;
         if (comboCount > highestCombo) highestCombo = comboCount;
-        var stats = StatManager.instance!;
+        var stats = this.Game.Stats!;
         if (comboCount > stats.Value(StatManager.HighestSoulCombo))
             stats.stats[StatManager.HighestSoulCombo].UpdateStat(comboCount);
 
         Spawn(-lastSide);
-        var wallet = SoulWallet.instance!;
+        var wallet = this.Game.Souls!;
         wallet.Earn(1, false);
-        if (SceneManager.instance!.isEndless) MissionManager.instance!.OnCoinCollected(1);
+        if (this.Game.Run!.isEndless) this.Game.Missions!.OnCoinCollected(1);
         stats.Add(StatManager.SoulsCollected, 1);
         // A soul caught after the run was booked is booked by itself, or nothing would keep it.
-        if (SceneManager.instance!.runBooked)
+        if (this.Game.Run!.runBooked)
         {
             using (Prefs.Transaction())
             {
@@ -176,7 +167,7 @@ public sealed class SoulPickups : Component
             if (t.LocalScale.X < FullScale) t.LocalScale += new Vector3(grow, grow, grow);
             if (t.LocalScale.X >= FullScale) t.LocalScale = new Vector3(FullScale, FullScale, FullScale);
             position = t.Position;
-            float fx = CharacterManager.instance!.Transform.Position.X;
+            float fx = this.Game.Fighter!.Transform.Position.X;
             float d = side == Side.Right ? fx - position.X : position.X - fx;
             if (d > -0.3f) Collected();
         }
@@ -193,15 +184,15 @@ public sealed class SoulPickups : Component
 
     void UpdateTiming()
     {
-        var match = SceneManager.instance!;
-        int lesson = TutorialManager.instance!.tutorialIndex;
+        var match = this.Game.Run!;
+        int lesson = this.Game.Tutorial!.tutorialIndex;
         if (!match.gameStarted || !match.isEndless || lesson < 5)
         {
             if (spawned || comboCount != 0) Hide();
             return;
         }
         double since = Now - spawnTime;
-        if (since > SpawnEvery && NpcManager.instance!.killCount >= 1) Spawn(0);
+        if (since > SpawnEvery && this.Game.Enemies!.killCount >= 1) Spawn(0);
         else if (spawned && since > LiesFor) Hide();
     }
 }

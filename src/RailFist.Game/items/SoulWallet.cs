@@ -13,25 +13,18 @@ namespace RailFist.Game.Items;
 /// </summary>
 public sealed class SoulWallet : Component
 {
-    public static SoulWallet? instance { get => RailFist.Engine.Hosting.HostSlot<SoulWallet>.Value; set => RailFist.Engine.Hosting.HostSlot<SoulWallet>.Value = value; }
 
     /// <summary>The souls the player has.</summary>
     public int balance { get; private set; }
 
     protected override void Awake()
     {
-        instance = this;
         balance = Prefs.GetInt(SaveKeys.Coins, 0);
         if (balance < 0)
         {
             Log.Warning($"souls: stored balance {balance} is negative; starting from 0");
             balance = 0;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Adds <paramref name="amount"/> souls (never past the largest int); <paramref name="save"/> stores the balance at once.</summary>

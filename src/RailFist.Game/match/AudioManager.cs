@@ -13,7 +13,6 @@ namespace RailFist.Game.Match;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance { get => RailFist.Engine.Hosting.HostSlot<AudioManager>.Value; set => RailFist.Engine.Hosting.HostSlot<AudioManager>.Value = value; }
 
     public GameSettings? settings;
     public AudioSource? _mainBackgroundMusic, _soundSource, _enemySource;
@@ -22,13 +21,6 @@ public sealed class AudioManager : Component
         _coinCollectSound, _startGongSound, _startFatalitySound, _endFatalitySound, _gotItemBeltSound, _gotItemCoinSound,
         _gotItemItemSound, _missionCompleteSound, _itemScrollSound, _tapSound;
     public AudioClip?[] _hitEnemy = new AudioClip?[4];
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>Takes every clip from the bank by its name.</summary>
     public void UseBank(SoundBank bank)
@@ -56,7 +48,7 @@ public sealed class AudioManager : Component
     /// <summary>The sound of a strike, by weapon category; outside a run nothing plays.</summary>
     public void HitSound(bool isFist, bool isMiss, bool isCoin, string currentIdWeapon)
     {
-        if (!SceneManager.instance!.gameStarted) return;
+        if (!this.Game.Run!.gameStarted) return;
         bool landed = !isCoin && !isMiss;
         if (landed) Save.PadRumble.Landed();
         AudioClip? clip;
@@ -89,7 +81,7 @@ public sealed class AudioManager : Component
     /// <summary>The very first run of the first launch starts without the gong.</summary>
     public void OnGameStart()
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.firstStart)
         {
             match.EndFirstStart();

@@ -31,8 +31,6 @@ public sealed class CharacterManager : Component
     public const int comboSize = 4;
     public const float restDepth = -1.22f;
 
-    public static CharacterManager? instance { get => RailFist.Engine.Hosting.HostSlot<CharacterManager>.Value; set => RailFist.Engine.Hosting.HostSlot<CharacterManager>.Value = value; }
-
     public SkeletonAnimation? skeletonAnimation;
     public Ragdoll? ragdoll;
     public NpcManager? npcManager;
@@ -61,8 +59,6 @@ public sealed class CharacterManager : Component
 
     public CharacterManager() => onAttack = OnAttackPressed;
 
-    protected override void Awake() => instance = this;
-
     protected override void OnEnable() => InputManager.OnAttackPressed += onAttack;
 
     protected override void OnDisable() => InputManager.OnAttackPressed -= onAttack;
@@ -71,7 +67,6 @@ public sealed class CharacterManager : Component
     {
         // A scene that ends does not disable its components first; the event is static.
         InputManager.OnAttackPressed -= onAttack;
-        if (instance == this) instance = null;
     }
 
     protected override void Start()
@@ -163,8 +158,8 @@ public sealed class CharacterManager : Component
             return;
         }
         ChangeState(State.Idle);
-        var story = StoryManager.instance!;
-        bool bossBeaten = !SceneManager.instance!.isEndless && story.introCompleted
+        var story = this.Game.Story!;
+        bool bossBeaten = !this.Game.Run!.isEndless && story.introCompleted
             && story.miniboss != null && story.miniboss.hitSides.Count == 0;
         var target = bossBeaten ? null : markedNpc;
         if (target == null)
@@ -181,11 +176,11 @@ public sealed class CharacterManager : Component
     /// <summary>Starts one strike to <see cref="side"/>: pick the enemy, play the attack, set the dash.</summary>
     public void StartAttack()
     {
-        var match = SceneManager.instance!;
-        var story = StoryManager.instance!;
+        var match = this.Game.Run!;
+        var story = this.Game.Story!;
         // The one look at whether a run is on: what the strike books and sounds follows from it.
         strikeInRun = match.gameStarted;
-        var npcs = npcManager ?? NpcManager.instance!;
+        var npcs = npcManager ?? this.Game.Enemies!;
         float threatX = GetThreatXPos(side);
         markedNpc = npcs.PlayerAttackCheck(side, threatX);
 
@@ -199,7 +194,7 @@ public sealed class CharacterManager : Component
         {
             willHit = false;
             runTargetPos = new Vector2(p.X + baseRange * side, p.Y);
-            var pickups = SoulPickups.instance!;
+            var pickups = this.Game.Pickups!;
             if (pickups.spawned)
             {
                 float coinX = pickups.position.X;
@@ -244,7 +239,7 @@ public sealed class CharacterManager : Component
         // Only a blow that kills sounds as landed.
         bool isMiss = strikeKind is StrikeKind.Miss or StrikeKind.Finisher or StrikeKind.BossBlow
             || (strikeKind == StrikeKind.Enemy && markedNpc!.hitSides.Count > 0);
-        AudioManager.instance!.HitSound(false, isMiss, isCoin, MatchItems.CurrentCategoryId);
+        this.Game.Audio!.HitSound(false, isMiss, isCoin, MatchItems.CurrentCategoryId);
         ChangeState(State.Running);
     }
 
@@ -264,7 +259,7 @@ public sealed class CharacterManager : Component
     /// <summary>An enemy's blow lands on the fighter.</summary>
     public void GotHit(Vector2 iVector, bool applyRagdoll)
     {
-        if (NpcManager.instance!.BloodOn)
+        if (this.Game.Enemies!.BloodOn)
         {
             blood1?.Play();
             blood2?.Play();
@@ -276,7 +271,7 @@ public sealed class CharacterManager : Component
             MatchItems.DropItems(iVector / 4f);
         }
         ChangeState(State.Falling);
-        SceneManager.instance!.Shake();
+        this.Game.Run!.Shake();
         Save.PadRumble.Taken();
     }
 
@@ -286,7 +281,7 @@ public sealed class CharacterManager : Component
     /// </summary>
     public void CountDeath()
     {
-        if (!deathCounted) StatManager.instance!.Add(StatManager.Deaths, 1);
+        if (!deathCounted) this.Game.Stats!.Add(StatManager.Deaths, 1);
         deathCounted = true;
     }
 
@@ -328,11 +323,11 @@ public sealed class CharacterManager : Component
         // Only his own finishing move stages the exam's end; the clip he plays when an enemy finishes
         // him ("FatalityGotHit") carries the same events, which are the enemy's business.
         if (e.Name != "Fatality" || clipName != MatchItems.FatalityName(MatchItems.CurrentCategoryId)) return;
-        var story = StoryManager.instance!;
+        var story = this.Game.Story!;
         if (e.Float == 1f)
         {
             story.EndFatality();
-            SceneManager.instance!.ShakePreset();
+            this.Game.Run!.ShakePreset();
         }
         else if (e.Float == 2f) MatchItems.ToggleTrails(true);
         else story.AfterFatality();

@@ -37,13 +37,13 @@ public sealed class CorpseDepth : Component
             else standingZ = p.Z;
             return;
         }
-        if (swept || RailFist.Game.Menus.ResetFade.instance?.Covered == true)
+        if (swept || this.Game.ResetFade?.Covered == true)
         {
             swept = sunk = true;
             Transform.Position = new Vector3(p.X, p.Y, standingZ + SweptBack);
             return;
         }
-        float roof = CharacterManager.instance!.Transform.Position.Y;
+        float roof = this.Game.Fighter!.Transform.Position.Y;
         float below = roof - body.Position.Y;
         float k = Math.Clamp((below - 0.3f) / dropToHide, 0f, 1f);
         if (k <= 0f && !sunk) return;

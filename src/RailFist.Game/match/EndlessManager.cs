@@ -8,7 +8,6 @@ namespace RailFist.Game.Match;
 /// <summary>The endless run's score and the souls won in it; books the best score when the run ends.</summary>
 public sealed class EndlessManager : Component
 {
-    public static EndlessManager? instance { get => RailFist.Engine.Hosting.HostSlot<EndlessManager>.Value; set => RailFist.Engine.Hosting.HostSlot<EndlessManager>.Value = value; }
 
     public int point;
     public int pointWithoutCoins;
@@ -16,19 +15,12 @@ public sealed class EndlessManager : Component
     /// <summary>Souls held when the run started; 0 while no run is counted.</summary>
     public int coinAmount;
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    static int Souls => SoulWallet.instance!.balance;
+    static int Souls => GameServices.Active.Souls!.balance;
 
     public void OnStarted()
     {
         coinAmount = Souls;
-        MissionManager.instance!.OnGameStart();
+        this.Game.Missions!.OnGameStart();
         point = 0;
         pointWithoutCoins = 0;
     }
@@ -39,7 +31,7 @@ public sealed class EndlessManager : Component
 
     void AddPoints(int amount)
     {
-        if (!SceneManager.instance!.gameStarted) return;
+        if (!this.Game.Run!.gameStarted) return;
         point = Saturating.Add(point, amount);
         pointWithoutCoins = Saturating.Add(pointWithoutCoins, amount);
     }
@@ -51,7 +43,7 @@ public sealed class EndlessManager : Component
     {
         coinsWon = Souls - coinAmount;
         coinAmount = 0;
-        var stats = StatManager.instance!;
+        var stats = this.Game.Stats!;
         if (stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
             stats.stats[StatManager.HighScore].UpdateStat(point);
     }

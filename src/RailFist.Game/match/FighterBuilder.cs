@@ -12,7 +12,8 @@ static class FighterBuilder
     public static readonly Color ScarfColor = Color.FromHex("#B3122E");
     public const int ScarfLinks = 7;
 
-    public static CharacterManager Build(Scene scene, float depth, FighterLoadout items, out GameObject chaser)
+    /// <summary>Dresses and adds <paramref name="fighter"/> (the scene's, made by the composition root).</summary>
+    public static CharacterManager Build(Scene scene, CharacterManager fighter, float depth, FighterLoadout items, out GameObject chaser)
     {
         var root = new GameObject(scene, "Fighter");
         root.Transform.Position = new Vector3(0f, 0f, depth);
@@ -27,15 +28,13 @@ static class FighterBuilder
 
         chaser = new GameObject(scene, "Chaser", root.Transform);
 
-        var fighter = root.AddComponent(new CharacterManager
-        {
-            skeletonAnimation = skeleton,
-            ragdoll = ragdoll,
-            head = head,
-            meshRenderer = renderer,
-            blood1 = Blood.Make(scene, "Blood1", head.Transform, new Vector3(0f, 0f, -0.05f), 40, 4f),
-            blood2 = Blood.Make(scene, "Blood2", Figures.Find(skeleton, "torso").Transform, new Vector3(0f, 0f, -0.05f), 24, 2.5f),
-        });
+        fighter.skeletonAnimation = skeleton;
+        fighter.ragdoll = ragdoll;
+        fighter.head = head;
+        fighter.meshRenderer = renderer;
+        fighter.blood1 = Blood.Make(scene, "Blood1", head.Transform, new Vector3(0f, 0f, -0.05f), 40, 4f);
+        fighter.blood2 = Blood.Make(scene, "Blood2", Figures.Find(skeleton, "torso").Transform, new Vector3(0f, 0f, -0.05f), 24, 2.5f);
+        root.AddComponent(fighter);
 
         Scarf(scene, neck, root.Transform, fighter, items.hatRenderer);
         return fighter;

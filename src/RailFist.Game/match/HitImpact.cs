@@ -36,7 +36,7 @@ public sealed class HitImpact : Component
         // With reduced flashes a blow shows a dim flash, and none within a third of a second of the last one.
         dimmed = Save.GameSettings.Current is { ReduceFlashes: true };
         float now = Scene.Clock.GameTime;
-        var clock = RailFist.Engine.Hosting.HostSlot<ReducedFlashClock>.Value!;
+        var clock = HostParts.Current.FlashClock;
         if (dimmed && now - clock.last < Save.GameSettings.ReducedFlashGap) return;
         if (dimmed) clock.last = now;
         flashAge = 0f;
@@ -46,7 +46,7 @@ public sealed class HitImpact : Component
     bool dimmed;
 
     /// <summary>When the last dimmed flash of any enemy started: one clock for all of them, per running game.</summary>
-    sealed class ReducedFlashClock
+    internal sealed class ReducedFlashClock
     {
         public float last = float.NegativeInfinity;
     }
@@ -73,7 +73,6 @@ public sealed class HitImpact : Component
 
     public static HitImpact Make(Scene scene, Transform parent, Transform anchor)
     {
-        RailFist.Engine.Hosting.HostSlot<ReducedFlashClock>.Value ??= new ReducedFlashClock();
         var o = new GameObject(scene, "Hit Impact", parent);
         var flashObject = new GameObject(scene, "Flash", o.Transform);
         var flash = flashObject.AddComponent(new SpriteRenderer { Picture = "Effects/impact", Unlit = true, IgnoresFog = true, SortingOrder = 4 });

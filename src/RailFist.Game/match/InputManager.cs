@@ -14,16 +14,14 @@ public delegate void AttackAction(int side);
 /// </summary>
 public sealed class InputManager : Component, IInputProcessor
 {
-    public static InputManager? instance { get => RailFist.Engine.Hosting.HostSlot<InputManager>.Value; set => RailFist.Engine.Hosting.HostSlot<InputManager>.Value = value; }
 
     /// <summary>−1 left half, +1 right half. The listeners belong to the running game.</summary>
-    public static event AttackAction? OnAttackPressed { add => RailFist.Engine.Hosting.HostSlot<AttackAction>.Value += value; remove => RailFist.Engine.Hosting.HostSlot<AttackAction>.Value -= value; }
+    public static event AttackAction? OnAttackPressed { add => HostParts.Current.AttackPressed += value; remove => HostParts.Current.AttackPressed -= value; }
 
     public float width, height;
 
     protected override void Awake()
     {
-        instance = this;
         width = Scene.Input.ScreenWidth;
         height = Scene.Input.ScreenHeight;
     }
@@ -39,14 +37,13 @@ public sealed class InputManager : Component, IInputProcessor
     protected override void OnDestroy()
     {
         Scene.RemoveInputProcessor(this);
-        if (instance == this) instance = null;
     }
 
     public void ProcessInput(InputState input)
     {
         if (!IsActiveAndEnabled) return;
-        var menu = MenuManager.instance!;
-        var match = SceneManager.instance!;
+        var menu = this.Game.Menu!;
+        var match = this.Game.Run!;
         // The one look at whether a run is on for taps: outside one they are dropped here.
         if (menu.isPaused || Scene.Clock.TimeScale <= 0f || !match.gameStarted) return;
 
@@ -84,6 +81,6 @@ public sealed class InputManager : Component, IInputProcessor
     {
         if (side == Side.Left) { if (left) return; left = true; }
         else { if (right) return; right = true; }
-        RailFist.Engine.Hosting.HostSlot<AttackAction>.Value?.Invoke(side);
+        HostParts.Current.AttackPressed?.Invoke(side);
     }
 }

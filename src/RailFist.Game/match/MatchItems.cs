@@ -30,37 +30,37 @@ public static class MatchItems
     static readonly Color[] defaultBeltColors = BeltNames.DefaultColors();
 
     /// <summary>The sixteen belt colours, index 0..15.</summary>
-    public static Color[] beltColors => ItemCatalogue.instance?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
+    public static Color[] beltColors => GameServices.Active.Catalogue?.beltColors is { Length: 16 } c ? c : defaultBeltColors;
 
     /// <summary>The item menu is open.</summary>
-    public static bool ItemMenuOpen => FighterLoadout.instance?.itemMenuOpen ?? false;
+    public static bool ItemMenuOpen => GameServices.Active.Loadout?.itemMenuOpen ?? false;
     /// <summary>The reward panel is open (or opening).</summary>
     public static bool GotItemOpen
     {
-        get => FighterLoadout.instance?.gotItemOpen ?? false;
+        get => GameServices.Active.Loadout?.gotItemOpen ?? false;
         set
         {
-            if (FighterLoadout.instance != null) FighterLoadout.instance.gotItemOpen = value;
+            if (GameServices.Active.Loadout != null) GameServices.Active.Loadout!.gotItemOpen = value;
         }
     }
 
     /// <summary>A won item is on its way to the fighter's hands: no strike may cut his catch short.</summary>
-    public static bool Catching => FighterLoadout.instance?.IsCatching ?? false;
+    public static bool Catching => GameServices.Active.Loadout?.IsCatching ?? false;
 
     /// <summary>The category id of the fighter's weapon.</summary>
-    public static string CurrentCategoryId => FighterLoadout.instance?.CurrentCategory.id ?? FistCategory;
+    public static string CurrentCategoryId => GameServices.Active.Loadout?.CurrentCategory.id ?? FistCategory;
 
     /// <summary>The reach of the fighter's weapon category.</summary>
-    public static float CurrentReach => FighterLoadout.instance?.CurrentCategory.reach ?? FistReach;
+    public static float CurrentReach => GameServices.Active.Loadout?.CurrentCategory.reach ?? FistReach;
 
     /// <summary>The knock-back of combo step <paramref name="index"/> (0 to 3) of the fighter's weapon.</summary>
     public static Vector2 GetImpactVector(int index) =>
-        FighterLoadout.instance is { } items ? items.GetImpactVector(index) : fistHitVectors[((index % 4) + 4) % 4].ToVector2();
+        GameServices.Active.Loadout is { } items ? items.GetImpactVector(index) : fistHitVectors[((index % 4) + 4) % 4].ToVector2();
 
     public static string GetAttackString(int index) =>
-        FighterLoadout.instance is { } items ? items.GetAttackString(index) : attackNames[0][((index % 4) + 4) % 4];
+        GameServices.Active.Loadout is { } items ? items.GetAttackString(index) : attackNames[0][((index % 4) + 4) % 4];
 
-    public static string GetIdleString() => FighterLoadout.instance?.GetIdleString() ?? idleNames[0];
+    public static string GetIdleString() => GameServices.Active.Loadout?.GetIdleString() ?? idleNames[0];
 
     /// <summary>The category id a weapon id belongs to: "dagger3" → "Dagger".</summary>
     public static string CategoryOf(string weaponId)
@@ -96,18 +96,18 @@ public static class MatchItems
     /// <summary>A weapon category of the catalogue by id, or none before it is built.</summary>
     public static WeaponCategory? Category(string categoryId)
     {
-        var list = ItemCatalogue.instance?.config.weaponCategories;
+        var list = GameServices.Active.Catalogue?.config.weaponCategories;
         if (list == null) return null;
         for (int i = 0; i < list.Count; i++) if (list[i].id == categoryId) return list[i];
         return null;
     }
 
     // Item visuals: the loadout draws and drops the fighter's weapons; nothing to do without it.
-    public static void ToggleTrails(bool on) => FighterLoadout.instance?.ToggleTrails(on);
-    public static void DropItems(Vector2 velocity) => FighterLoadout.instance?.DropItems(velocity);
-    public static void RecoverItems() => FighterLoadout.instance?.RecoverItems();
-    public static void UpdateBelt() => FighterLoadout.instance?.UpdateBelt();
-    public static void UnmirrorWeaponSprites() => FighterLoadout.instance?.UnmirrorWeaponSprites();
+    public static void ToggleTrails(bool on) => GameServices.Active.Loadout?.ToggleTrails(on);
+    public static void DropItems(Vector2 velocity) => GameServices.Active.Loadout?.DropItems(velocity);
+    public static void RecoverItems() => GameServices.Active.Loadout?.RecoverItems();
+    public static void UpdateBelt() => GameServices.Active.Loadout?.UpdateBelt();
+    public static void UnmirrorWeaponSprites() => GameServices.Active.Loadout?.UnmirrorWeaponSprites();
 
     static readonly string[] npcDaggers = { "dagger1", "dagger2", "dagger3", "dagger4" };
     static readonly Dictionary<string, string> hatPictures = new(StringComparer.Ordinal);

@@ -116,7 +116,7 @@ public sealed class Npc : Component
         }
         categoryId = MatchItems.CategoryOf(currentWeapon);
         markedForKill = false;
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.gameStarted && match.isEndless) hitMarkers?.Initialize();
         isLieutenant = kind == EnemyKind.Lieutenant;
         hatGlow?.SetActive(isLieutenant);
@@ -165,7 +165,7 @@ public sealed class Npc : Component
                 side = next;
                 if (skeletonAnimation != null) skeletonAnimation.FlipX = side == Side.Right;
             }
-            float landing = CharacterManager.instance!.runTargetPos.X;
+            float landing = this.Game.Fighter!.runTargetPos.X;
             slideTarget = landing + side * 1.8f;
             slideSpeed = MathF.Abs(slideTarget - X) / 0.1f;
             waitEndTime = Now + 0.1;
@@ -190,7 +190,7 @@ public sealed class Npc : Component
     public bool CanHit()
     {
         if (currentState is not (State.Running or State.Triggered)) return false;
-        float fighterX = CharacterManager.instance!.Transform.Position.X;
+        float fighterX = this.Game.Fighter!.Transform.Position.X;
         return X * side - fighterX * side <= hitDistance;
     }
 
@@ -275,7 +275,7 @@ public sealed class Npc : Component
     {
         if (hitSides.Count == 0)
         {
-            AudioManager.instance!.GotHit();
+            this.Game.Audio!.GotHit();
             Die(hitVector);
         }
         manager!.CheckAndDestroyExcessEnemy();
@@ -306,8 +306,8 @@ public sealed class Npc : Component
     public void Hit()
     {
         hitDistance = 1f;
-        var match = SceneManager.instance!;
-        var fighter = CharacterManager.instance!;
+        var match = this.Game.Run!;
+        var fighter = this.Game.Fighter!;
         match.EndFight();
         match.FocusCamera(-7f);
         if (match.chaserObject != null && fighter.head != null)
@@ -334,9 +334,9 @@ public sealed class Npc : Component
     public void CompleteHit()
     {
         skeletonAnimation?.SetAnimation(MatchItems.FatalityName(categoryId), false);
-        AudioManager.instance!.StartFatalitySound();
+        this.Game.Audio!.StartFatalitySound();
         MatchItems.DropItems(new Vector2(0f, 4f));
-        var fighter = CharacterManager.instance!;
+        var fighter = this.Game.Fighter!;
         if (fighter.skeletonAnimation != null)
         {
             fighter.skeletonAnimation.TimeScale = 0.75f;
@@ -351,8 +351,8 @@ public sealed class Npc : Component
         // Only the enemy's own finishing move ends the run; a master on the receiving end of the
         // fighter's finisher plays "FatalityGotHit", whose events must not end the player's win.
         if (entry.Name != MatchItems.FatalityName(categoryId)) return;
-        var fighter = CharacterManager.instance!;
-        var match = SceneManager.instance!;
+        var fighter = this.Game.Fighter!;
+        var match = this.Game.Run!;
         if (e.Name == "Speed" && e.Float == 1f)
         {
             fighter.GotHit(playerImpactVector, false);
@@ -362,16 +362,16 @@ public sealed class Npc : Component
         if (e.Name != "Fatality") return;
         if (e.Float == 1f)
         {
-            AudioManager.instance!.EndFatalitySound();
+            this.Game.Audio!.EndFatalitySound();
             fighter.GotHit(playerImpactVector, false);
         }
         else if (e.Float == 3f)
         {
             if (skeletonAnimation != null) skeletonAnimation.TimeScale = 0.5f;
             if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.TimeScale = 1f;
-            ScreenshotManager.instance!.TakeScreenShot(false);
+            this.Game.Photo!.TakeScreenShot(false);
             match.GameOver(false);
-            if (!match.isEndless) StoryManager.instance!.GameOver();
+            if (!match.isEndless) this.Game.Story!.GameOver();
         }
     }
 
@@ -466,7 +466,7 @@ public sealed class Npc : Component
     /// <summary>Puts the worn hat on, placed as on the fighter (the headband is not shown on enemies).</summary>
     public void EquipHat()
     {
-        var items = ItemCatalogue.instance!;
+        var items = this.Game.Catalogue!;
         if (items.hatsById.Count > 0) EnemyOutfit.Wear(items.GetHat(currentHat), hatSprite);
         else if (hatSprite != null) hatSprite.Picture = MatchItems.HatPicture(currentHat);
     }
@@ -474,7 +474,7 @@ public sealed class Npc : Component
     /// <summary>Shows the worn weapon in the hands its category holds it in; nothing for the fist.</summary>
     public void EquipWeapon()
     {
-        var items = ItemCatalogue.instance!;
+        var items = this.Game.Catalogue!;
         if (items.weaponsById.Count > 0)
         {
             EnemyOutfit.Wear(items.GetWeapon(currentWeapon), weapon1Sprite, weapon2Sprite, weapon2hSprite, fistweapon1Sprite, fistweapon2Sprite);

@@ -25,8 +25,6 @@ public sealed class NpcManager : Component
     /// </summary>
     public const float maxFrontDistance = 14f;
 
-    public static NpcManager? instance { get => RailFist.Engine.Hosting.HostSlot<NpcManager>.Value; set => RailFist.Engine.Hosting.HostSlot<NpcManager>.Value = value; }
-
     public readonly List<Npc> npcPool = new();
     public readonly LinkedList<Npc> leftNpcs = new();
     public readonly LinkedList<Npc> rightNpcs = new();
@@ -41,13 +39,6 @@ public sealed class NpcManager : Component
     public double gameStartTime;
     public bool spawnBreak;
     public GameSettings? settings;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Start() => Initialize();
 
@@ -92,19 +83,19 @@ public sealed class NpcManager : Component
         NpcAttackCheck(-1);
         NpcAttackCheck(1);
 
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (!match.gameStarted || !match.isEndless || paused) return;
         PullStragglers(-1);
         PullStragglers(1);
         int n = leftNpcs.Count + rightNpcs.Count;
-        int t = TutorialManager.instance!.tutorialIndex;
+        int t = this.Game.Tutorial!.tutorialIndex;
         if (t > 3)
         {
             if (n <= 9) PrepareSpawn(-1, -1, -1, -1, -1);
         }
         else if (t >= 0 && n == 0)
         {
-            TutorialManager.instance!.ActivateTutorial(t);
+            this.Game.Tutorial!.ActivateTutorial(t);
             switch (t)
             {
                 case 0: SpawnEnemy(1, 12f, 2f, 0); break;
@@ -118,7 +109,7 @@ public sealed class NpcManager : Component
     public void NpcMarkCheck(int side)
     {
         var f = Queue(side).First?.Value;
-        var fighter = CharacterManager.instance!;
+        var fighter = this.Game.Fighter!;
         if (f == null) return;
         float threatX = fighter.GetThreatXPos(side);
         float x = f.Transform.Position.X;
@@ -135,9 +126,9 @@ public sealed class NpcManager : Component
     public void NpcAttackCheck(int side)
     {
         var f = Queue(side).First?.Value;
-        var fighter = CharacterManager.instance!;
+        var fighter = this.Game.Fighter!;
         if (f == null || !f.CanHit() || !fighter.CanBeHit()) return;
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.gameStarted) f.Hit();
         else if (match.currentState is SceneManager.State.trainArrived or SceneManager.State.gameOver) fighter.StrikeBack(side);
     }
@@ -194,7 +185,7 @@ public sealed class NpcManager : Component
         float small = minGap > maxGap ? maxGap : minGap;
 
         float gapL, gapR;
-        var fighterX = CharacterManager.instance!.Transform.Position.X;
+        var fighterX = this.Game.Fighter!.Transform.Position.X;
         if (leftNpcs.Count == 0) { gapL = small; gapR = big; }
         else if (rightNpcs.Count == 0) { gapL = big; gapR = small; }
         else
@@ -239,7 +230,7 @@ public sealed class NpcManager : Component
     /// </summary>
     public void PullStragglers(int side)
     {
-        var fighter = CharacterManager.instance!;
+        var fighter = this.Game.Fighter!;
         float fx = fighter.Transform.Position.X;
         float ahead = float.NaN;
         for (var n = Queue(side).First; n != null; n = n.Next)
@@ -273,7 +264,7 @@ public sealed class NpcManager : Component
 
         npc.gap = gap <= 6f ? gap : Rng.Float(3f, 6f);
 
-        var fp = CharacterManager.instance!.Transform.Position;
+        var fp = this.Game.Fighter!.Transform.Position;
         var queue = Queue(side);
         float x;
         if (queue.Count == 0) x = fp.X + side * gap;
@@ -300,7 +291,7 @@ public sealed class NpcManager : Component
         npcPool.RemoveAt(0);
         npc.Transform.SetParent(activeTransform, worldPositionStays: true);
         float cameraX = Scene.MainCamera?.Transform.Position.X ?? 0f;
-        var fp = CharacterManager.instance!.Transform.Position;
+        var fp = this.Game.Fighter!.Transform.Position;
         npc.Transform.Position = new Vector3(cameraX + side * 10f, fp.Y, fp.Z);
         npc.side = side;
         npc.speed = 5f;

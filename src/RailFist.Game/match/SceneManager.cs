@@ -35,8 +35,6 @@ public sealed class SceneManager : Component
 
     public const float DefaultCameraZ = -9f;
 
-    public static SceneManager? instance { get => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value; set => RailFist.Engine.Hosting.HostSlot<SceneManager>.Value = value; }
-
     // What the scene hands the run flow as it is built.
     public GameObject? playerObject { get; init; }
     public GameObject? chaserObject { get; init; }
@@ -86,7 +84,7 @@ public sealed class SceneManager : Component
     protected override void Awake()
     {
         targetCameraZ = DefaultCameraZ;
-        instance = this;
+        this.Game.Run = this;
         // A run's start and end make these calls first; looked up now, they allocate nothing then.
         PrepareInvoke(nameof(StartInput));
         PrepareInvoke(nameof(Reset));
@@ -94,7 +92,7 @@ public sealed class SceneManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (this.Game.Run == this) this.Game.Run = null;
     }
 
     protected override void Start()
@@ -112,10 +110,10 @@ public sealed class SceneManager : Component
         isEndless = !isBeltExamReady;
         if (firstStart)
         {
-            MenuUIController.instance!.CloseMenuFirstStart();
+            this.Game.Screens!.CloseMenuFirstStart();
             Prefs.SetInt(SaveKeys.FirstStart, 0);
             Invoke(nameof(JustStart), 0.5f);
-            AnalyticsManager.instance!.FirstStart();
+            this.Game.Analytics!.FirstStart();
         }
         else Invoke(nameof(JustArrive), 0.5f);
         SetStartBeltState();
@@ -123,7 +121,7 @@ public sealed class SceneManager : Component
 
     public void JustStart()
     {
-        MenuUIController.instance!.ShowLogo();
+        this.Game.Screens!.ShowLogo();
         Invoke(nameof(JustStart2), 3.5f);
     }
 
@@ -132,8 +130,8 @@ public sealed class SceneManager : Component
     public void JustArrive()
     {
         ChangeState(State.trainArrived);
-        MenuUIController.instance!.OpenMenu();
-        MenuUIController.instance!.ShowLogo();
+        this.Game.Screens!.OpenMenu();
+        this.Game.Screens!.ShowLogo();
     }
 
     public void ChangeState(State newState)
@@ -148,12 +146,12 @@ public sealed class SceneManager : Component
             // A first launch and a restart never pass the title, so a run brings the train in itself.
             TrainArrived();
             AttachChaser(playerObject?.Transform, Vector3.Zero);
-            NpcManager.instance!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
-            if (currentState == State.gameOver) MenuUIController.instance!.RestartMenu();
+            this.Game.Enemies!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
+            if (currentState == State.gameOver) this.Game.Screens!.RestartMenu();
             else
             {
-                MenuUIController.instance!.HideLogo();
-                if (!firstStart) MenuUIController.instance!.CloseMenu();
+                this.Game.Screens!.HideLogo();
+                if (!firstStart) this.Game.Screens!.CloseMenu();
             }
         }
         previousState = currentState;
@@ -174,21 +172,21 @@ public sealed class SceneManager : Component
     public void StartGame()
     {
         if (currentState == State.gotItem || gettingItem || MatchItems.ItemMenuOpen || MatchItems.GotItemOpen || gameStarted) return;
-        AdManager.instance!.ShowAD("close");
+        this.Game.Ads!.ShowAD("close");
         ui2?.SetActive(false);
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         isEndless = !isBeltExamReady;
         runBooked = false;
         ChangeState(State.gameStarted);
-        SoulPickups.instance!.OnGameStart();
-        AudioManager.instance!.OnGameStart();
-        NpcManager.instance!.OnGameStart();
+        this.Game.Pickups!.OnGameStart();
+        this.Game.Audio!.OnGameStart();
+        this.Game.Enemies!.OnGameStart();
         if (isEndless)
         {
-            EndlessManager.instance!.OnStarted();
+            this.Game.Score!.OnStarted();
             Invoke(nameof(StartInput), 0.5f);
         }
-        else StoryManager.instance!.StartLevel();
+        else this.Game.Story!.StartLevel();
         gameStarted = true;
     }
 
@@ -253,13 +251,13 @@ public sealed class SceneManager : Component
     {
         if (runBooked) return;
         runBooked = true;
-        RunEnded?.Invoke(new RunResult(isEndless, NpcManager.instance!.killCount));
+        RunEnded?.Invoke(new RunResult(isEndless, this.Game.Enemies!.killCount));
     }
 
     public void GameOver(bool instant)
     {
-        AudioManager.instance!.OnGameOver();
-        AdManager.instance!.ShowAD("game", afterGameAd);
+        this.Game.Audio!.OnGameOver();
+        this.Game.Ads!.ShowAD("game", afterGameAd);
         BookRun();
         inputStarted = false;
         previousState = currentState;
@@ -269,7 +267,7 @@ public sealed class SceneManager : Component
         else Invoke(nameof(Reset), 2f);
     }
 
-    void ShowAdAfterGame() => AdManager.instance!.ShowAD("show");
+    void ShowAdAfterGame() => this.Game.Ads!.ShowAD("show");
 
     public void Reset()
     {
@@ -279,13 +277,13 @@ public sealed class SceneManager : Component
         Scene.Clock.TimeScale = 1f;
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         BookRun();
-        NpcManager.instance!.OnGameOver();
+        this.Game.Enemies!.OnGameOver();
         gameStarted = false;
-        MenuUIController.instance!.OpenGameOver();
+        this.Game.Screens!.OpenGameOver();
         SetStartBeltState();
-        NpcManager.instance!.ContinueAll();
-        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        CharacterManager.instance!.Reset();
+        this.Game.Enemies!.ContinueAll();
+        this.Game.Enemies!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        this.Game.Fighter!.Reset();
     }
 
     /// <summary>The HUD's belt: its swatch, its stripe (even belts) and its glow.</summary>
@@ -306,7 +304,7 @@ public sealed class SceneManager : Component
         }
         beltImage?.GameObject.SetActive(true);
         beltRadial?.SetActive(true);
-        int index = Math.Min(StoryManager.instance!.level, 15);
+        int index = Math.Min(this.Game.Story!.level, 15);
         if (index < 0) index = 0;
         if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
         beltAltImage?.GameObject.SetActive(index != 0 && index % 2 == 0);
@@ -340,11 +338,11 @@ public sealed class SceneManager : Component
     void UpdateHud()
     {
         bool over = currentState == State.gameOver;
-        int coins = SoulWallet.instance!.balance;
+        int coins = this.Game.Souls!.balance;
         if (isEndless)
         {
-            int point = EndlessManager.instance!.point;
-            int won = EndlessManager.instance!.CoinsWon();
+            int point = this.Game.Score!.point;
+            int won = this.Game.Score!.CoinsWon();
             int mode = over ? 1 : 0;
             if (point == shownPoint && coins == shownCoins && won == shownWon && mode == shownMode) return;
             shownPoint = point; shownCoins = coins; shownWon = won; shownMode = mode; shownLevel = int.MinValue;
@@ -361,7 +359,7 @@ public sealed class SceneManager : Component
             coinsText?.SetChars(soulLine.Written);
             return;
         }
-        var story = StoryManager.instance!;
+        var story = this.Game.Story!;
         int level = story.level;
         bool completed = story.levelCompleted;
         int examMode = over ? (completed ? 3 : 4) : 2;
@@ -389,8 +387,8 @@ public sealed class SceneManager : Component
     /// <summary>One frame of attract mode: spawn a follow-up enemy as each comes near, and strike at it in range.</summary>
     public void AutoNpc()
     {
-        var npcs = NpcManager.instance!;
-        var fighter = CharacterManager.instance!;
+        var npcs = this.Game.Enemies!;
+        var fighter = this.Game.Fighter!;
         if (npcs.paused) return;
         var left = npcs.leftNpcs.First?.Value;
         var right = npcs.rightNpcs.First?.Value;
@@ -413,7 +411,7 @@ public sealed class SceneManager : Component
         {
             last = npc;
             lastNpcSpawnSide = -Side.Of(fighterX + lastHitRange * lastNpcSpawnSide - cameraX);
-            NpcManager.instance!.SpawnEnemyStarting(lastNpcSpawnSide);
+            this.Game.Enemies!.SpawnEnemyStarting(lastNpcSpawnSide);
         }
         if (d <= lastHitRange)
         {

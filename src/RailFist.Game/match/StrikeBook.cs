@@ -12,18 +12,18 @@ public static class StrikeBook
     public static void Book(StrikeOutcome strike)
     {
         if (strike.Target is not { } enemy) return;
-        if (enemy.Kind == EnemyKind.Lieutenant) StoryManager.instance!.hitsTaken++;
+        if (enemy.Kind == EnemyKind.Lieutenant) GameServices.Active.Story!.hitsTaken++;
         if (!strike.Kills || !strike.InRun) return;
-        var npcs = NpcManager.instance!;
+        var npcs = GameServices.Active.Enemies!;
         npcs.killCount++;
         if (enemy.Kind == EnemyKind.Lieutenant)
         {
             npcs.lieutenantKillCount++;
             return;
         }
-        if (!SceneManager.instance!.isEndless) return;
-        var score = EndlessManager.instance!;
-        var missions = MissionManager.instance!;
+        if (!npcs.Game.Run!.isEndless) return;
+        var score = npcs.Game.Score!;
+        var missions = npcs.Game.Missions!;
         if (enemy.Kind.IsTwoStriker()) score.OnSpecialEnemyKilled();
         else score.OnNormalEnemyKilled();
         missions.OnEnemyKilled(enemy.Kind);

@@ -14,7 +14,8 @@ static class TrainBuilder
     /// <summary>Game seconds the arriving train slides before it stands where the fight takes place (the title comes then).</summary>
     public const float slideSeconds = 0.5f;
 
-    public static (TrainManager Manager, TestMovement Mover) Build(Scene scene, GameObject player, float depth)
+    /// <summary>Builds the train round <paramref name="manager"/> (the scene's, made by the composition root).</summary>
+    public static (TrainManager Manager, TestMovement Mover) Build(Scene scene, TrainManager manager, GameObject player, float depth)
     {
         var train = new GameObject(scene, "Train");
         // The train slides in from the left at the mover's 10 units a second and stops at its place.
@@ -28,7 +29,10 @@ static class TrainBuilder
             others[i] = Wagon(scene, train.Transform, "Wagon " + (i < 3 ? "L" + (i + 1) : "R" + (i - 2)), depth);
             others[i].Transform.Position = new Vector3(0f, -roofHeight, depth + 0.3f);
         }
-        var manager = train.AddComponent(new TrainManager { centerVagonObject = center, trainVagonObjects = others, playerObject = player });
+        manager.centerVagonObject = center;
+        manager.trainVagonObjects = others;
+        manager.playerObject = player;
+        train.AddComponent(manager);
         // Disabled until the train has arrived (the match flow turns it on).
         manager.Enabled = false;
         // The wagons stand round the fighter's start; the whole train begins a slide's length to the left of it.

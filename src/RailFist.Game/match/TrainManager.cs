@@ -13,8 +13,6 @@ public sealed class TrainManager : Component
     public const float vagonDistance = 5.1f;
     const float half = vagonDistance / 2f;
 
-    public static TrainManager? instance { get => RailFist.Engine.Hosting.HostSlot<TrainManager>.Value; set => RailFist.Engine.Hosting.HostSlot<TrainManager>.Value = value; }
-
     /// <summary>Three wagons going left, then three going right, of the centre one.</summary>
     public GameObject[] trainVagonObjects = Array.Empty<GameObject>();
     public GameObject? centerVagonObject;
@@ -24,13 +22,7 @@ public sealed class TrainManager : Component
 
     protected override void Awake()
     {
-        instance = this;
         BuildChain();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Links the wagons left and right of the centre one and lines them up 5.1 apart.</summary>

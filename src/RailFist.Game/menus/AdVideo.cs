@@ -14,15 +14,15 @@ public static class AdVideo
     public static void Watched()
     {
         Log.Info("执行");
-        MenuUIController.instance!.isOpenGameOver = false;
+        GameServices.Active.Screens!.isOpenGameOver = false;
         // The souls and the counted gift are stored as one.
         using (RailFist.Engine.Storage.Prefs.Transaction())
         {
-            SoulWallet.instance!.Earn(Reward, true);
-            var stats = StatManager.instance!;
+            GameServices.Active.Souls!.Earn(Reward, true);
+            var stats = GameServices.Active.Stats!;
             stats.Add(GiftsOpenedStat, 1);
             stats.UpdateStats();
         }
-        RewardReveal.instance!.GotCoin(Reward);
+        GameServices.Active.Reveal!.GotCoin(Reward);
     }
 }

@@ -14,7 +14,7 @@ public sealed class FadeUnderMenu : Component
 
     protected override void LateUpdate()
     {
-        var menu = MenuManager.instance!.menuCanvas;
+        var menu = this.Game.Menu!.menuCanvas;
         if (group == null) return;
         float over = menu != null && menu.GameObject.ActiveInHierarchy ? menu.Alpha : 0f;
         group.Alpha = 1f - Math.Clamp(over, 0f, 1f);

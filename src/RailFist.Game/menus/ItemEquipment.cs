@@ -38,7 +38,7 @@ public sealed class ItemEquipment : Component
         if (_continue != null && !bound)
         {
             bound = true;
-            _continue.Clicked += () => ItemMenuScreen.instance!.CloseItemMenu();
+            _continue.Clicked += () => this.Game.ItemMenu!.CloseItemMenu();
         }
         ShowState();
     }

@@ -6,8 +6,8 @@ public static class ItemMenuDoor
 {
     public static void FromShop()
     {
-        MenuManager.instance!.Close();
-        ItemMenuScreen.instance!.OpenItemMenu();
+        GameServices.Active.Menu!.Close();
+        GameServices.Active.ItemMenu!.OpenItemMenu();
     }
 
     /// <summary>
@@ -17,7 +17,7 @@ public static class ItemMenuDoor
     public static void FromShopAt(bool weapon, int index)
     {
         FromShop();
-        var items = ItemMenuScreen.instance!;
+        var items = GameServices.Active.ItemMenu!;
         if (!items.itemMenuOpen) return;
         if (!weapon) items.OpenHatList();
         var list = weapon ? items.verticalScrollSnapEquipment : items.verticalScrollSnapHat;

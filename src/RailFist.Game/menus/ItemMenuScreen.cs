@@ -17,16 +17,8 @@ namespace RailFist.Game.Menus;
 /// </summary>
 public sealed class ItemMenuScreen : Component
 {
-    public static ItemMenuScreen? instance { get => RailFist.Engine.Hosting.HostSlot<ItemMenuScreen>.Value; set => RailFist.Engine.Hosting.HostSlot<ItemMenuScreen>.Value = value; }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    static FighterLoadout Loadout => FighterLoadout.instance!;
+    static FighterLoadout Loadout => GameServices.Active.Loadout!;
 
     /// <summary>The menu is open (kept on the loadout, where the fight reads it).</summary>
     public bool itemMenuOpen
@@ -93,7 +85,7 @@ public sealed class ItemMenuScreen : Component
         weaponEntries.Clear();
         if (contentItemWeapon == null || _itemTemplate == null) return;
         int start = 0, k = 0;
-        foreach (var weapon in ItemCatalogue.instance!.weaponsById.Values)
+        foreach (var weapon in this.Game.Catalogue!.weaponsById.Values)
         {
             var entry = MakeEntry(contentItemWeapon);
             entry.SetupDataItem(weapon.id, weapon.ChineseName, weapon.IsOwned(), weapon, null);
@@ -110,7 +102,7 @@ public sealed class ItemMenuScreen : Component
         hatEntries.Clear();
         if (contentItemHat == null || _itemTemplate == null) return;
         int start = 0, k = 0;
-        foreach (var hat in ItemCatalogue.instance!.hatsById.Values)
+        foreach (var hat in this.Game.Catalogue!.hatsById.Values)
         {
             var entry = MakeEntry(contentItemHat);
             entry.SetupDataItem(hat.id, hat.ChineseName, hat.IsOwned(), null, hat);
@@ -144,11 +136,11 @@ public sealed class ItemMenuScreen : Component
 
     public void OpenItemMenu()
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.gettingItem || Loadout.gotItemOpen || itemMenuOpen) return;
-        AdManager.instance!.ShowAD("close");
+        this.Game.Ads!.ShowAD("close");
         itemsMenuCanvas?.GameObject.SetActive(true);
-        var fighter = CharacterManager.instance!;
+        var fighter = this.Game.Fighter!;
         fighter.side = 1;
         if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.FlipX = false;
         itemMenuOpen = true;
@@ -156,13 +148,13 @@ public sealed class ItemMenuScreen : Component
         Loadout.previousHat = Loadout.currentHat;
 
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-        NpcManager.instance!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
-        NpcManager.instance!.PauseAll();
+        this.Game.Enemies!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
+        this.Game.Enemies!.PauseAll();
         match.FocusCamera(-5f);
         if (match.cam != null) match.cam.OverallOffset = MenuFraming;
         BuildListsOnce();
         OpenWeaponList();
-        var layer = MenuUIController.instance!;
+        var layer = this.Game.Screens!;
         if (match.currentState == SceneManager.State.gameOver) layer.CloseGameOver();
         else
         {
@@ -203,20 +195,20 @@ public sealed class ItemMenuScreen : Component
     public void CloseItemMenu()
     {
         if (!itemMenuOpen) return;
-        AdManager.instance!.ShowAD("game");
+        this.Game.Ads!.ShowAD("game");
         Loadout.CheckIfCurrentItemsOwned();
         Loadout.EquipCurrentWeapon(true);
         Loadout.EquipCurrentHat(true);
         itemMenuOpen = false;
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-        NpcManager.instance!.ContinueAll();
+        this.Game.Enemies!.ContinueAll();
         match.FocusCamera(SceneManager.DefaultCameraZ);
         if (match.cam != null) match.cam.OverallOffset = Vector2.Zero;
         if (hintWasShown) match.ui2?.SetActive(true);
         hintWasShown = false;
         if (match.gettingItem) return;
-        var layer = MenuUIController.instance!;
+        var layer = this.Game.Screens!;
         if (match.currentState == SceneManager.State.gameOver) layer.OpenGameOver();
         else
         {
@@ -309,8 +301,8 @@ public sealed class ItemMenuScreen : Component
         var group = scoreCanvas;
         // The score canvas comes with the game scene; the catalogue alone (as the item tests build it) has none.
         if (group == null) return;
-        var match = SceneManager.instance!;
-        bool intro = StoryManager.instance!.introCompleted;
+        var match = this.Game.Run!;
+        bool intro = this.Game.Story!.introCompleted;
         bool shown = (match.gameStarted && (match.isEndless || intro))
             || (match.currentState == SceneManager.State.gameOver && !Loadout.gotItemOpen && !itemMenuOpen && !match.gettingItem);
         float dt = Scene.Clock.RealDeltaTime;

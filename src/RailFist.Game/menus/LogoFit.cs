@@ -30,7 +30,7 @@ public sealed class LogoFit : Component
     protected override void LateUpdate()
     {
         if (group == null) return;
-        var head = CharacterManager.instance!.head;
+        var head = this.Game.Fighter!.head;
         var camera = Scene.MainCamera;
         var canvas = group.Canvas;
         if (head == null || camera == null || canvas == null || contentHeight <= 0f) return;

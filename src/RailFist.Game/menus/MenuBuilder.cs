@@ -329,7 +329,7 @@ static class MenuBuilder
         balance.GameObject.AddComponent(new LiveNumber
         {
             text = balance,
-            read = () => SoulWallet.instance!.balance,
+            read = () => caption.Game.Souls!.balance,
             format = v => v.ToString("N0", CultureInfo.InvariantCulture),
         });
         var open = UiStyle.ButtonAt(page, "OpenItems", new Vector2(1f, 0f), new Vector2(-210f, 50f), new Vector2(420f, 100f), "装备", UiStyle.HeadingSize * 0.8f, primary: true);

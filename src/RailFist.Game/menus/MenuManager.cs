@@ -30,8 +30,6 @@ public sealed class MenuManager : Component, IInputProcessor
     const float dimmedTitleAlpha = 100f / 255f;
     const int countdownSeconds = 3;
 
-    public static MenuManager? instance { get => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuManager>.Value = value; }
-
     public bool isOpen;
     public bool isPaused;
     public bool isCounting;
@@ -57,7 +55,6 @@ public sealed class MenuManager : Component, IInputProcessor
 
     protected override void Awake()
     {
-        instance = this;
         isCounting = false;
     }
 
@@ -72,15 +69,14 @@ public sealed class MenuManager : Component, IInputProcessor
     protected override void OnDestroy()
     {
         Scene.RemoveInputProcessor(this);
-        if (instance == this) instance = null;
     }
 
     // ---- the main menu ----
 
     public void Open()
     {
-        if (currentPanelIndex == ShopPanel) AnalyticsManager.instance!.ShopPressed();
-        AdManager.instance!.ShowAD("close");
+        if (currentPanelIndex == ShopPanel) this.Game.Analytics!.ShopPressed();
+        this.Game.Ads!.ShowAD("close");
         isOpen = true;
         if (currentPanelIndex >= 0 && currentPanelIndex < panels.Length && panels[currentPanelIndex].titleText != null)
             pendingFocus = TabButtonOf(panels[currentPanelIndex]);
@@ -115,7 +111,7 @@ public sealed class MenuManager : Component, IInputProcessor
         isCounting = false;
         continueButton?.SetActive(true);
         ShowCountdown(false);
-        var missions = MissionManager.instance!;
+        var missions = this.Game.Missions!;
         missions.missionFadeTime = 0f;
         missions.SetColors(Color.White, -1);
         Scene.Clock.TimeScale = 0f;
@@ -127,7 +123,7 @@ public sealed class MenuManager : Component, IInputProcessor
     {
         isPaused = false;
         isCounting = true;
-        var missions = MissionManager.instance!;
+        var missions = this.Game.Missions!;
         missions.missionFadeTime = Scene.Clock.GameTime + 3f;
         missions.SetColors(Color.Black, -1);
         pauseEndTime = Scene.Clock.RealTime;
@@ -142,7 +138,7 @@ public sealed class MenuManager : Component, IInputProcessor
     /// </summary>
     public void PauseRun()
     {
-        if (isPaused || !SceneManager.instance!.gameStarted) return;
+        if (isPaused || !this.Game.Run!.gameStarted) return;
         Pause();
     }
 
@@ -162,8 +158,8 @@ public sealed class MenuManager : Component, IInputProcessor
     protected override void Update()
     {
         Helpers.UpdateCanvasVisibilty(menuCanvas, fadeSpeed, isOpen, true);
-        var match = SceneManager.instance!;
-        bool inRun = match.gameStarted && (match.isEndless || StoryManager.instance!.introCompleted);
+        var match = this.Game.Run!;
+        bool inRun = match.gameStarted && (match.isEndless || this.Game.Story!.introCompleted);
         Helpers.UpdateCanvasVisibilty(pauseButtonCanvasGroup, fadeSpeed, inRun, false);
         Helpers.UpdateCanvasVisibilty(pauseMenuCanvasGroup, fadeSpeed, isPaused, true);
         if (isOpen) UpdateTabs();

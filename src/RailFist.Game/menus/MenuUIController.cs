@@ -37,8 +37,6 @@ public sealed class MenuUIController : Component
     /// <summary>Where the belt badge's swatch and name sit, from the badge's centre.</summary>
     public const float BeltSwatchX = -105f, BeltTextX = 50f;
 
-    public static MenuUIController? instance { get => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value; set => RailFist.Engine.Hosting.HostSlot<MenuUIController>.Value = value; }
-
     public GameObject? _pauseBtn, _story, _itemBtn, _menuBtn, _scoreText, _logoParent, _gameOverMenu;
     public GameObject? _topBar, _midBar, _botBar, _gotItemPanel, _photoShare, videoBtn;
     public bool isOpenGameOver;
@@ -59,8 +57,6 @@ public sealed class MenuUIController : Component
     /// <summary>The best score when the running run started; a game over above it is a new record.</summary>
     int bestAtRunStart = -1;
 
-    protected override void Awake() => instance = this;
-
     protected override void Start()
     {
         // The game-over screen's callbacks are made with the scene: the first game over allocates none.
@@ -68,11 +64,6 @@ public sealed class MenuUIController : Component
         gameOverClosed ??= GameOverClosed;
         foreach (var o in (ReadOnlySpan<GameObject?>)[_pauseBtn, _story, _itemBtn, _menuBtn, _scoreText])
             if (o != null && GroupOf(o) != null) SwitchOff(o);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public void ShowLogo()
@@ -93,7 +84,7 @@ public sealed class MenuUIController : Component
     /// <summary>The title screen.</summary>
     public void OpenMenu()
     {
-        var scene = SceneManager.instance!;
+        var scene = this.Game.Run!;
         if (scene.currentState != SceneManager.State.trainArrived) scene.ChangeState(SceneManager.State.trainArrived);
         ShowNow(videoBtn);
         Activate(_story, _itemBtn, _menuBtn);
@@ -151,11 +142,11 @@ public sealed class MenuUIController : Component
 
     void BottomBarArrived()
     {
-        var scene = SceneManager.instance!;
+        var scene = this.Game.Run!;
         if (scene.currentState != SceneManager.State.gotItem) return;
         scene.FinishRewardOnGameOver();
         MatchItems.GotItemOpen = false;
-        NpcManager.instance!.ContinueAll();
+        this.Game.Enemies!.ContinueAll();
     }
 
     public void CloseGameOver()
@@ -197,18 +188,18 @@ public sealed class MenuUIController : Component
     /// <summary>The bottom bar's tip. The soul manager will ask for it at game over; until then the screen does.</summary>
     void ShowNextTip()
     {
-        string tip = GameOverTipManager.instance!.TipToShow();
+        string tip = this.Game.GameOverTips!.TipToShow();
         if (tipText != null) tipText.Value = tip;
     }
 
-    static int BestScore => StatManager.instance!.Value(StatManager.HighScore);
+    static int BestScore => GameServices.Active.Stats!.Value(StatManager.HighScore);
 
     void NoteRunStart() => bestAtRunStart = BestScore;
 
     /// <summary>The top and middle bars: this run's score and the best, with the record marked.</summary>
     void FillScores()
     {
-        int point = EndlessManager.instance!.point;
+        int point = this.Game.Score!.point;
         int best = BestScore;
         bool record = point > 0 && (bestAtRunStart >= 0 ? point > bestAtRunStart : point >= best);
         SetGrouped(scoreValue, point);
@@ -239,7 +230,7 @@ public sealed class MenuUIController : Component
 
     public void RefreshBelt()
     {
-        int level = StoryManager.instance!.level;
+        int level = this.Game.Story!.level;
         if (beltText != null)
         {
             beltText.Value = level <= 0 ? NoBeltCaption : beltCaption.For(level);
@@ -256,20 +247,20 @@ public sealed class MenuUIController : Component
     }
 
     /// <summary>The item button opens the item menu (装备).</summary>
-    public void OnItemButton() => ItemMenuScreen.instance!.ToggleItemMenu();
+    public void OnItemButton() => this.Game.ItemMenu!.ToggleItemMenu();
 
-    public void OnMenuButton() => MenuManager.instance!.Open();
+    public void OnMenuButton() => this.Game.Menu!.Open();
 
     public void OnVideoButton()
     {
-        Ads.AdManager.instance!.ShowAD("video", VideoWatched);
+        this.Game.Ads!.ShowAD("video", VideoWatched);
     }
 
     static void VideoWatched() => AdVideo.Watched();
 
     protected override void Update()
     {
-        var menu = MenuManager.instance!;
+        var menu = this.Game.Menu!;
         bool covered = menu.isOpen || menu.isPaused;
         // Under the main menu or the pause screen these controls take neither keys nor touches.
         if (controls != null && controls.Interactable == covered) controls.Interactable = !covered;

@@ -14,7 +14,6 @@ namespace RailFist.Game.Menus;
 /// </summary>
 public sealed class ResetFade : Component
 {
-    public static ResetFade? instance { get => RailFist.Engine.Hosting.HostSlot<ResetFade>.Value; set => RailFist.Engine.Hosting.HostSlot<ResetFade>.Value = value; }
 
     /// <summary>The match resets this long after a game over (game seconds).</summary>
     public float resetDelay = 2f;
@@ -31,16 +30,16 @@ public sealed class ResetFade : Component
     /// <summary>Whether the screen is fully black now: what is thrown meanwhile is taken out of the picture.</summary>
     public bool Covered => cover != null && cover.Enabled && cover.Color.A >= 1f;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => this.Game.ResetFade = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (this.Game.ResetFade == this) this.Game.ResetFade = null;
     }
 
     protected override void LateUpdate()
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (cover == null) return;
         double now = Scene.Clock.GameTimeExact;
         bool over = match.currentState == SceneManager.State.gameOver;

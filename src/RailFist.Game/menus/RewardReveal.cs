@@ -22,17 +22,9 @@ namespace RailFist.Game.Menus;
 /// </summary>
 public sealed class RewardReveal : Component
 {
-    public static RewardReveal? instance { get => RailFist.Engine.Hosting.HostSlot<RewardReveal>.Value; set => RailFist.Engine.Hosting.HostSlot<RewardReveal>.Value = value; }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    static FighterLoadout Loadout => FighterLoadout.instance!;
-    static ItemCatalogue Catalogue => ItemCatalogue.instance!;
+    static FighterLoadout Loadout => GameServices.Active.Loadout!;
+    static ItemCatalogue Catalogue => GameServices.Active.Catalogue!;
 
     public const string CatchingBoxAnimation = "CatchingBox";
     public const string CaughtEvent = "Cought";
@@ -115,21 +107,21 @@ public sealed class RewardReveal : Component
     /// <summary>Starts the reveal of a belt (<paramref name="isBelt"/>), a weapon (type 1) or a hat (other types).</summary>
     public void GotItem(int type, string id, bool isBelt, bool registerNotifs)
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.currentState != SceneManager.State.gotItem) match.ChangeState(SceneManager.State.gotItem);
         if (registerNotifs) this.registerNotifs = true;
         isLastItemBelt = false;
         isDuplicate = false;
         match.EnterReward();
         // Strikes the demonstration fight queued would play over the catch and lose its event.
-        CharacterManager.instance!.inputQueue.Clear();
+        this.Game.Fighter!.inputQueue.Clear();
 
-        ItemMenuScreen.instance?.CloseItemMenu();
+        this.Game.ItemMenu?.CloseItemMenu();
         Loadout.DeactivateAllTrails();
-        NpcManager.instance!.PauseAll();
+        this.Game.Enemies!.PauseAll();
         foreach (var renderer in Loadout.weaponSpriteRenderers) renderer.GameObject.SetActive(false);
 
-        var target = CharacterManager.instance!.Transform.Position;
+        var target = this.Game.Fighter!.Transform.Position;
         if (droppingItem != null)
         {
             var drop = droppingItem.Transform;
@@ -241,7 +233,7 @@ public sealed class RewardReveal : Component
 
     void CountDuplicate(Label? duplicateText)
     {
-        var stats = StatManager.instance!;
+        var stats = this.Game.Stats!;
         stats.Add(DuplicatesStat, 1);
         stats.UpdateStats();
         isDuplicate = true;
@@ -251,12 +243,12 @@ public sealed class RewardReveal : Component
     /// <summary>A sum of souls won: straight to the panel, no drop. The caller adds the souls.</summary>
     public void GotCoin(int amount)
     {
-        AudioManager.instance!.GotItemCoinSound();
+        this.Game.Audio!.GotItemCoinSound();
         endStory = false;
         isLastItemBelt = false;
-        SceneManager.instance!.EnterReward();
-        CharacterManager.instance!.inputQueue.Clear();
-        NpcManager.instance!.PauseAll();
+        this.Game.Run!.EnterReward();
+        this.Game.Fighter!.inputQueue.Clear();
+        this.Game.Enemies!.PauseAll();
         Show(gotWeaponImage, true);
         if (gotWeaponImage != null)
         {
@@ -300,8 +292,8 @@ public sealed class RewardReveal : Component
     void Caught()
     {
         catching = false;
-        if (isLastItemBelt) AudioManager.instance!.GotItemBeltSound();
-        else AudioManager.instance!.GotItemItemSound();
+        if (isLastItemBelt) this.Game.Audio!.GotItemBeltSound();
+        else this.Game.Audio!.GotItemItemSound();
         OpenPanel();
         if (droppingItem != null)
         {
@@ -317,7 +309,7 @@ public sealed class RewardReveal : Component
     /// <summary>Closes the reward panel; nothing while the game-over screen is open. After a belt the level completes.</summary>
     public void CloseGotItem()
     {
-        var layer = MenuUIController.instance!;
+        var layer = this.Game.Screens!;
         if (layer.isOpenGameOver) return;
         if (Loadout.skeletonAnimation != null) Loadout.skeletonAnimation.TimeScale = 1f;
         soulsMarker?.SetActive(false);
@@ -330,7 +322,7 @@ public sealed class RewardReveal : Component
         gotItemOpen = false;
         if (gotItem != null && gotItem.GameObject.ActiveInHierarchy) radialOpenAnim?.Play(RadialOpen.CloseState);
 
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.currentState == SceneManager.State.gameOver)
         {
             match.ShowRewardOverGameOver();
@@ -344,19 +336,19 @@ public sealed class RewardReveal : Component
         }
         else
         {
-            NpcManager.instance!.ContinueAll();
+            this.Game.Enemies!.ContinueAll();
             layer.OpenMenu();
         }
         if (!endStory) return;
         endStory = false;
-        NpcManager.instance!.ContinueAll();
-        StoryManager.instance!.LevelCompleted();
+        this.Game.Enemies!.ContinueAll();
+        this.Game.Story!.LevelCompleted();
     }
 
     /// <summary>An item won with the notifications request turns the notifications setting on when it is off; the menu's switch follows.</summary>
     static void SwitchNotificationsOn()
     {
-        var settings = GameOverOffers.instance!.settings;
+        var settings = GameServices.Active.Offers!.settings;
         if (settings != null && !settings.Notifications) settings.Notifications = true;
     }
 

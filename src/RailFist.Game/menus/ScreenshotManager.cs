@@ -22,8 +22,6 @@ public sealed class ScreenshotManager : Component
 {
     public const string FileName = "Screenshots.png";
 
-    public static ScreenshotManager? instance { get => RailFist.Engine.Hosting.HostSlot<ScreenshotManager>.Value; set => RailFist.Engine.Hosting.HostSlot<ScreenshotManager>.Value = value; }
-
     public RawImage? ssThumbnail;
     public GameObject? screenshotItems;
     public RawTexture? screenshotTexture;
@@ -45,7 +43,6 @@ public sealed class ScreenshotManager : Component
 
     protected override void Awake()
     {
-        instance = this;
         finishPhoto = FinishPhoto;
     }
 
@@ -60,7 +57,6 @@ public sealed class ScreenshotManager : Component
     {
         // A photo being written is finished: the file is complete or not there at all, never cut short.
         if (!writing.Wait(TimeSpan.FromSeconds(10))) Log.Warning("photo: still being written as the game closes");
-        if (instance == this) instance = null;
     }
 
     public static string? PhotoPath => HostPlatform.DataDir is { } dir ? Path.Combine(dir, FileName) : null;
@@ -71,7 +67,7 @@ public sealed class ScreenshotManager : Component
     /// </summary>
     public void TakeScreenShot(bool beltWon)
     {
-        var state = SceneManager.instance!.currentState;
+        var state = this.Game.Run!.currentState;
         if (!beltWon && state is SceneManager.State.gameOver or SceneManager.State.trainArrived)
         {
             Log.Info("photo: a fall outside a run; the card keeps the run's photo");
@@ -113,7 +109,7 @@ public sealed class ScreenshotManager : Component
             Set(coinComboText, "");
             return;
         }
-        int level = StoryManager.instance!.level;
+        int level = this.Game.Story!.level;
         if (level == 0) Set(beltText, MenuUIController.NoBeltCaption);
         else if (beltText != null)
         {
@@ -124,8 +120,8 @@ public sealed class ScreenshotManager : Component
             "腰带".CopyTo(caption[belt.Length..]);
             beltText.SetChars(caption);
         }
-        SetNumber(scoreText, EndlessManager.instance!.point);
-        SetNumber(coinComboText, SoulPickups.instance!.highestCombo);
+        SetNumber(scoreText, this.Game.Score!.point);
+        SetNumber(coinComboText, this.Game.Pickups!.highestCombo);
     }
 
     static void SetNumber(Label? text, int number)

@@ -51,7 +51,7 @@ public sealed class ShopShelf : Component
     /// <summary>Lays both shelves out for the belt reached now.</summary>
     public void Refresh()
     {
-        var items = ItemCatalogue.instance;
+        var items = this.Game.Catalogue;
         if (items == null || weapons[0] == null) return;
         shownLevel = ItemCatalogue.StoryLevel;
         var weaponLevels = new List<(int Level, int Index, string Id, string Name)>();

@@ -23,7 +23,7 @@ static class StatsPage
     {
         // The page is built while the scene is, before its check for missing managers: a scene built
         // without the statistics must reach that check, which names what is missing.
-        var stats = StatManager.instance;
+        var stats = GameServices.Active.Stats;
         if (stats == null)
         {
             Log.Warning("menu: no statistics in the scene; the page stays empty");

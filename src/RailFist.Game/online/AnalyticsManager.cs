@@ -10,20 +10,12 @@ namespace RailFist.Game.Online;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? instance { get => RailFist.Engine.Hosting.HostSlot<AnalyticsManager>.Value; set => RailFist.Engine.Hosting.HostSlot<AnalyticsManager>.Value = value; }
 
     /// <summary>Writes one log line per event (off by default).</summary>
     public bool logEvents;
 
     /// <summary>Raised with each reported event's name, for a service attached later (and for tests).</summary>
     public event Action<string>? Reported;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>The match controller started on a fresh install.</summary>
     public void FirstStart() => Report("first start");

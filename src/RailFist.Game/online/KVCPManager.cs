@@ -54,7 +54,6 @@ public sealed class KVCPAdData
 /// </summary>
 public sealed class KVCPManager : Component
 {
-    public static KVCPManager? instance { get => RailFist.Engine.Hosting.HostSlot<KVCPManager>.Value; set => RailFist.Engine.Hosting.HostSlot<KVCPManager>.Value = value; }
 
     public const float requestTimeout = 8f;
     public const string StorePrefix = "market://details?id=";
@@ -92,7 +91,7 @@ public sealed class KVCPManager : Component
 
     public static KVCPManager? CreateIfDoesntExist()
     {
-        if (instance != null && Scene.HasActive && instance.GameObject.Scene == Scene.Active) return instance;
+        if (GameServices.Active.Promotion != null && Scene.HasActive && GameServices.Active.Promotion!.GameObject.Scene == Scene.Active) return GameServices.Active.Promotion!;
         if (!Scene.HasActive) return null;
         var scene = Scene.Active;
         var root = new GameObject(scene, "KVCPCanvas");
@@ -114,13 +113,13 @@ public sealed class KVCPManager : Component
         client.button.SelectedColor = Color.White;
         client.button.Clicked += client.OnButtonClicked;
         client.adShowCount = Prefs.GetInt(SaveKeys.CrossPromoShowCount, 0);
-        instance = client;
+        scene.Game.Promotion = client;
         return client;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (this.Game.Promotion == this) this.Game.Promotion = null;
     }
 
     double Now => Scene.Clock.RealTimeExact;

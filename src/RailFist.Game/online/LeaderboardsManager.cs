@@ -26,7 +26,6 @@ namespace RailFist.Game.Online;
 /// </summary>
 public sealed class LeaderboardsManager : Component
 {
-    public static LeaderboardsManager? instance { get => RailFist.Engine.Hosting.HostSlot<LeaderboardsManager>.Value; set => RailFist.Engine.Hosting.HostSlot<LeaderboardsManager>.Value = value; }
 
     public const float requestTimeout = 8f;
     /// <summary>A scroll that brings a row more than this many ranks from the page's centre loads a new page.</summary>
@@ -84,11 +83,11 @@ public sealed class LeaderboardsManager : Component
     public string Status => status;
     public float ViewHeight => viewport?.SizeDelta.Y ?? 400f;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => this.Game.Leaderboard = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (this.Game.Leaderboard == this) this.Game.Leaderboard = null;
     }
 
     /// <summary>The stored key of the records a server confirmed: [score, soul combo, belt].</summary>
@@ -200,10 +199,10 @@ public sealed class LeaderboardsManager : Component
 
     static (int Score, int Combo, int Belt) LocalRecords()
     {
-        var stats = StatManager.instance!;
+        var stats = GameServices.Active.Stats!;
         int score = stats.Value(StatManager.HighScore);
         int combo = stats.Value(StatManager.HighestSoulCombo);
-        int belt = StoryManager.instance!.level;
+        int belt = stats.Game.Story!.level;
         return (score, combo, belt);
     }
 
@@ -365,14 +364,14 @@ public sealed class LeaderboardsManager : Component
         if (!reply.result && reply.deviceId == null) yield break;
         if (string.IsNullOrEmpty(reply.deviceId)) yield break;
         string holderName = TipWord(reply.name);
-        bool started = SceneManager.instance!.gameStarted;
+        bool started = this.Game.Run!.gameStarted;
         if (!started && reply.deviceId != vantorData[0] && reply.deviceId != OnlineSettings.deviceId)
         {
             string text;
             if (vantorData[0] == OnlineSettings.deviceId) text = "#" + holderName + " 已经夺走了你的头衔 #Vantor !";
             else if (vantorData[0] != null) text = "#" + holderName + " 击败 #" + TipWord(vantorData[1]) + " 并成为了 #Vantor !";
             else text = "#" + holderName + " 已成为 #Vantor !";
-            TipManager.instance!.Open(text, true, 5f);
+            this.Game.Tips!.Open(text, true, 5f);
         }
         vantorData = new string?[] { reply.deviceId, reply.name, reply.weapon, reply.hat, reply.beltLevel.ToString(CultureInfo.InvariantCulture) };
         TypedPrefs.Current.SetStringArray(SaveKeys.VantorData, vantorData);
@@ -550,7 +549,7 @@ public sealed class LeaderboardsManager : Component
 
         Helpers.UpdateCanvasVisibilty(menuCanvas, 2f, isOpen, true);
 
-        bool inRun = SceneManager.instance!.gameStarted;
+        bool inRun = this.Game.Run!.gameStarted;
         if (!inRun && IsOnline && Scene.Clock.RealTimeExact >= nextTitleCheck && !Busy)
         {
             nextTitleCheck = Scene.Clock.RealTimeExact + titleInterval;

@@ -18,7 +18,7 @@ public static class OnlineSettings
     /// <summary>The reply header that says why the server refused the key.</summary>
     public const string KeyRefusedHeader = "X-Device-Key-Refused";
 
-    sealed class Values
+    internal sealed class Values
     {
         public string? leaderboardBase;
         public string? promotionBase;
@@ -29,7 +29,7 @@ public static class OnlineSettings
         public IServerKeys serverKeys = new MemoryServerKeys();
     }
 
-    static Values V => HostSlot<Values>.Value ??= new Values();
+    static Values V => HostParts.Current.Online;
 
     public static string? leaderboardBase { get => V.leaderboardBase; set => V.leaderboardBase = value; }
     public static string? promotionBase { get => V.promotionBase; set => V.promotionBase = value; }

@@ -18,7 +18,7 @@ public sealed class PromotionCue : Component
     protected override void Update()
     {
         if (OnlineSettings.promotionBase == null) return;
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         // Once the game-over screen is up (the reset has run), never over the last moments of the fight.
         bool now = !match.gameStarted && match.currentState == SceneManager.State.gameOver
             && !match.IsInvoking(nameof(SceneManager.Reset)) && !(MenuOpen?.Invoke() ?? false);

@@ -49,7 +49,7 @@ public sealed class RankContainer : Component
         if (data.beltLevel >= 16)
         {
             if (shadowBelt != null) shadowBelt.Value = "(" + data.beltLevel.ToString(CultureInfo.InvariantCulture) + ")";
-            if (LeaderboardsManager.instance!.vantorData[0] == data.id) shownName += " Vantor";
+            if (this.Game.Leaderboard!.vantorData[0] == data.id) shownName += " Vantor";
         }
         else if (shadowBelt != null) shadowBelt.Value = "";
         if (name != null) name.Value = shownName;
@@ -63,7 +63,7 @@ public sealed class RankContainer : Component
         }
         else
         {
-            var colors = ItemCatalogue.instance!.beltColors;
+            var colors = this.Game.Catalogue!.beltColors;
             if (belt != null) belt.Color = colors[Math.Min(k, colors.Length - 1)];
             if (altBelt != null) altBelt.GameObject.SetActive(k % 2 == 0 && k != 0);
             beltEdge?.SetActive(true);

@@ -17,18 +17,18 @@ public sealed class VantorBot : Component
     protected override void Update()
     {
         int side = Choose();
-        if (side != 0) CharacterManager.instance!.inputQueue.Enqueue(side);
+        if (side != 0) this.Game.Fighter!.inputQueue.Enqueue(side);
     }
 
     /// <summary>The side the bot strikes this frame, or 0 for none.</summary>
     public static int Choose()
     {
-        var fighter = CharacterManager.instance!;
-        var match = SceneManager.instance!;
-        var npcs = NpcManager.instance!;
+        var fighter = GameServices.Active.Fighter!;
+        var match = fighter.Game.Run!;
+        var npcs = match.Game.Enemies!;
         if (fighter.currentState != CharacterManager.State.Idle || !match.gameStarted) return 0;
 
-        var pickups = SoulPickups.instance!;
+        var pickups = npcs.Game.Pickups!;
         int side = pickups.spawned ? pickups.side : -1;
         var near = (side == Side.Left ? npcs.leftNpcs : npcs.rightNpcs).First?.Value;
         var far = (side == Side.Left ? npcs.rightNpcs : npcs.leftNpcs).First?.Value;

@@ -57,7 +57,7 @@ public sealed class ReplayFeed
 
     void Watch(int frameNumber)
     {
-        var match = SceneManager.instance;
+        var match = GameServices.Active.Run;
         if (match == null || Ended) return;
         if (!inRun && match.gameStarted && match.currentState == SceneManager.State.gameStarted)
         {

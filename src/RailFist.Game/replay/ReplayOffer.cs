@@ -16,13 +16,11 @@ public sealed class ReplayOffer : Component
 {
     public const string Caption = "观看回放";
 
-    sealed class Holder { public Action<byte[]>? Watch; }
-
     /// <summary>How the host plays a replay file; null where it cannot (headless).</summary>
     public static Action<byte[]>? Watch
     {
-        get => HostSlot<Holder>.Value?.Watch;
-        set => HostSlot<Holder>.Value = new Holder { Watch = value };
+        get => HostParts.Current.WatchReplay;
+        set => HostParts.Current.WatchReplay = value;
     }
 
     public Button? button;
@@ -35,7 +33,7 @@ public sealed class ReplayOffer : Component
 
     static byte[]? Pick(bool best)
     {
-        var keeper = ReplayRecorder.instance?.Keeper;
+        var keeper = GameServices.Active.Recorder?.Keeper;
         if (keeper == null) return null;
         return best ? keeper.BestRun ?? keeper.LastWonExam : keeper.LastRun;
     }

@@ -17,15 +17,12 @@ namespace RailFist.Game.Replay;
 /// </summary>
 public sealed class ReplayRecorder : IInputRecorder
 {
-    public static ReplayRecorder? instance { get => HostSlot<ReplayRecorder>.Value; set => HostSlot<ReplayRecorder>.Value = value; }
-
-    sealed class Switch { public bool Off; }
 
     /// <summary>True while a replay is being played: the game it plays records nothing and keeps nothing.</summary>
     public static bool Off
     {
-        get => HostSlot<Switch>.Value?.Off == true;
-        set => HostSlot<Switch>.Value = new Switch { Off = value };
+        get => HostParts.Current.ReplayOff;
+        set => HostParts.Current.ReplayOff = value;
     }
 
     readonly Replay start;
@@ -70,7 +67,7 @@ public sealed class ReplayRecorder : IInputRecorder
         recorder.shownWidth = start.ScreenWidth;
         recorder.shownHeight = start.ScreenHeight;
         scene.InputRecorder = recorder;
-        instance = recorder;
+        scene.Game.Recorder = recorder;
     }
 
     /// <summary>Who plays besides the input (the automatic player acts on the game directly); set by the host before the first frame.</summary>
@@ -127,7 +124,7 @@ public sealed class ReplayRecorder : IInputRecorder
     /// <summary>Notices, before a frame runs, that the run began or ended in the frame before it.</summary>
     void WatchRun(int frameNumber)
     {
-        var match = SceneManager.instance;
+        var match = GameServices.Active.Run;
         if (match == null) return;
         if (!inRun && match.gameStarted && match.currentState == SceneManager.State.gameStarted)
         {

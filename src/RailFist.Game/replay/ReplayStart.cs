@@ -52,11 +52,11 @@ public static class ReplayStart
 
     /// <summary>What the run on screen has come to: read the same way when it is recorded and when it is played again.</summary>
     public static ReplayOutcome Outcome() => new(
-        SceneManager.instance!.isEndless,
-        StoryManager.instance!.levelCompleted,
-        EndlessManager.instance!.point,
-        NpcManager.instance!.killCount,
-        StoryManager.instance!.level);
+        GameServices.Active.Run!.isEndless,
+        GameServices.Active.Story!.levelCompleted,
+        GameServices.Active.Score!.point,
+        GameServices.Active.Enemies!.killCount,
+        GameServices.Active.Story!.level);
 }
 
 /// <summary>The session's wall clock: its start plus the real seconds the scene has run, so a replay sees the same times.</summary>

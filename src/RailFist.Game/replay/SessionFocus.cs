@@ -7,10 +7,10 @@ public static class SessionFocus
 {
     public static void Changed(Scene scene, bool active)
     {
-        ReplayRecorder.instance?.RecordFocus(active, scene.Clock.FrameCount + 1);
+        scene.Game.Recorder?.RecordFocus(active, scene.Clock.FrameCount + 1);
         scene.SetApplicationPaused(!active);
         if (active) return;
-        RailFist.Game.Menus.MenuManager.instance?.PauseRun();
+        scene.Game.Menu?.PauseRun();
         RailFist.Game.Save.SavePoint.Save(scene);
     }
 }

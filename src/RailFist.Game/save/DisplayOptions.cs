@@ -11,7 +11,7 @@ namespace RailFist.Game.Save;
 public sealed class DisplayOptions
 {
     /// <summary>The running game's display, set by the host that has one.</summary>
-    public static DisplayOptions? Current { get => RailFist.Engine.Hosting.HostSlot<DisplayOptions>.Value; set => RailFist.Engine.Hosting.HostSlot<DisplayOptions>.Value = value; }
+    public static DisplayOptions? Current { get => HostParts.Current.Display; set => HostParts.Current.Display = value; }
 
     /// <summary>The frame caps offered, in frames a second; 0 is none.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];

@@ -30,7 +30,7 @@ public sealed class GameSettings
     public static readonly int[] TextScales = [100, 125, 150];
 
     /// <summary>The running game's settings, for the effects that look at them while they draw.</summary>
-    public static GameSettings? Current { get => RailFist.Engine.Hosting.HostSlot<GameSettings>.Value; set => RailFist.Engine.Hosting.HostSlot<GameSettings>.Value = value; }
+    public static GameSettings? Current { get => HostParts.Current.Settings; set => HostParts.Current.Settings = value; }
 
     /// <summary>How much of its brightness a flash keeps when flashes are reduced.</summary>
     public const float ReducedFlash = 0.35f;

@@ -11,7 +11,7 @@ public sealed class PadRumble
     public const double LandedSeconds = 0.08, TakenSeconds = 0.35;
 
     /// <summary>The running game's rumble, set by the host that has a pad.</summary>
-    public static PadRumble? Current { get => RailFist.Engine.Hosting.HostSlot<PadRumble>.Value; set => RailFist.Engine.Hosting.HostSlot<PadRumble>.Value = value; }
+    public static PadRumble? Current { get => HostParts.Current.Rumble; set => HostParts.Current.Rumble = value; }
 
     /// <summary>Rumbles at a strength (0 to 1) for some seconds.</summary>
     public required Action<float, double> Rumble { get; init; }

@@ -13,17 +13,8 @@ public sealed class DialogManager : TypingBox
     public const double letterDelay = 0.06;
     public const double hurriedDelay = 0.01;
 
-    public static DialogManager? instance { get => RailFist.Engine.Hosting.HostSlot<DialogManager>.Value; set => RailFist.Engine.Hosting.HostSlot<DialogManager>.Value = value; }
-
     /// <summary>Keeps the bubble over the speaker; the speech step points it.</summary>
     public RelativeText? relativeText;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override int WrapLength => wrapLength;
     protected override double LetterDelay => letterDelay;

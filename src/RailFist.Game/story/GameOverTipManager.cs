@@ -11,7 +11,6 @@ namespace RailFist.Game.Story;
 /// </summary>
 public sealed class GameOverTipManager : Component
 {
-    public static GameOverTipManager? instance { get => RailFist.Engine.Hosting.HostSlot<GameOverTipManager>.Value; set => RailFist.Engine.Hosting.HostSlot<GameOverTipManager>.Value = value; }
 
     public string[] tips = Array.Empty<string>();
     /// <summary>The tip the next game over shows.</summary>
@@ -19,7 +18,6 @@ public sealed class GameOverTipManager : Component
 
     protected override void Awake()
     {
-        instance = this;
         lastTipIndex = Prefs.GetInt(SaveKeys.LastTipIndex, 0);
         if (lastTipIndex < 0)
         {
@@ -38,11 +36,6 @@ public sealed class GameOverTipManager : Component
             "每次通过腰带考试，都会解锁考官帽子和武器",
             "收集灵魂只会在你无法攻击敌人时停止移动",
         };
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>The next tip; past the last one the order starts again from the first.</summary>

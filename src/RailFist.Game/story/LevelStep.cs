@@ -11,6 +11,16 @@ public class LevelStep
     /// <summary>The real (unscaled) time at which the step started.</summary>
     public float startTime;
 
+    GameServices? game;
+
+    /// <summary>The game the step plays in, handed over by the story runner before it starts the step (a step a
+    /// test starts by hand plays in the running scene's).</summary>
+    public GameServices Game
+    {
+        get => game ?? GameServices.Active;
+        set => game = value;
+    }
+
     public virtual void Start() => startTime = Now;
 
     /// <summary>True when the step is done.</summary>
@@ -20,9 +30,9 @@ public class LevelStep
     protected static float Now => Scene.HasActive ? Scene.Active.Clock.RealTime : 0f;
 
     /// <summary>The x of the screen's right edge at the fighter's depth.</summary>
-    protected static float EdgeX()
+    protected float EdgeX()
     {
-        var story = StoryManager.instance!;
+        var story = Game.Story!;
         if (!Scene.HasActive) return 0f;
         return story.GetWorldPositionOnPlane(new System.Numerics.Vector3(Scene.Active.Input.ScreenWidth, 0f, 0f)).X;
     }

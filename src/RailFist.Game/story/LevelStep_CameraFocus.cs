@@ -29,7 +29,7 @@ public sealed class LevelStep_CameraFocus : LevelStep
     public override void Start()
     {
         startTime = Now;
-        chaser = SceneManager.instance!.chaserObject;
+        chaser = Game.Run!.chaserObject;
         if (target1 != null)
         {
             var a = target1.Transform.Position;

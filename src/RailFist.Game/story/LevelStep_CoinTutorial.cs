@@ -34,8 +34,8 @@ public sealed class LevelStep_CoinTutorial : LevelStep
 
     public void ChangeStep(int n)
     {
-        var match = SceneManager.instance!;
-        var pickups = SoulPickups.instance!;
+        var match = Game.Run!;
+        var pickups = match.Game.Pickups!;
         switch (n)
         {
             case 0: case 1: case 4: Tip(n, true, 6f); break;
@@ -51,7 +51,7 @@ public sealed class LevelStep_CoinTutorial : LevelStep
             case 5:
                 Tip(n, false, 0f);
                 match.StartInput();
-                coinsToReach = SoulWallet.instance!.balance + 4;
+                coinsToReach = pickups.Game.Souls!.balance + 4;
                 break;
             case 7:
                 match.HoldInput();
@@ -61,16 +61,16 @@ public sealed class LevelStep_CoinTutorial : LevelStep
         step = n;
     }
 
-    static void Tip(int stage, bool timed, float duration)
+    void Tip(int stage, bool timed, float duration)
     {
-        var tip = TipManager.instance!;
+        var tip = Game.Tips!;
         tip.Close(false);
         tip.Open(tips[stage], timed, duration);
     }
 
     public override bool Update()
     {
-        var tip = TipManager.instance!;
+        var tip = Game.Tips!;
         switch (step)
         {
             case 0:
@@ -82,11 +82,11 @@ public sealed class LevelStep_CoinTutorial : LevelStep
                 if (!tip.isOpen) ChangeStep(step + 1);
                 return false;
             case 2:
-                if (SoulPickups.instance!.side == Side.Left) ChangeStep(3);
+                if (tip.Game.Pickups!.side == Side.Left) ChangeStep(3);
                 return false;
             case 5:
                 // Four souls taken: straight on to the last tip; stage 6 is skipped.
-                if (SoulWallet.instance!.balance >= coinsToReach) ChangeStep(7);
+                if (tip.Game.Souls!.balance >= coinsToReach) ChangeStep(7);
                 return false;
             case 8:
                 return true;

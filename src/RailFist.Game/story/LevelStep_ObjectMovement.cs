@@ -29,7 +29,7 @@ public sealed class LevelStep_ObjectMovement : LevelStep
     {
         startTime = Now;
         elapsedTime = 0f;
-        var fp = CharacterManager.instance!.Transform.Position;
+        var fp = Game.Fighter!.Transform.Position;
         targetPosition = new Vector3(EdgeX() - 2f, fp.Y, fp.Z);
         originalPosition = objectToMove?.Transform.Position ?? targetPosition;
         // A zero duration lands the object on the first poll; no step is needed then.

@@ -35,7 +35,7 @@ public sealed class LevelStep_Speech : LevelStep
     {
         startTime = Now;
         textEnded = false;
-        var dialog = DialogManager.instance!;
+        var dialog = Game.Dialog!;
         dialog.Open(text, timed, duration);
         if (dialog.relativeText != null && targetObject != null)
         {
@@ -47,7 +47,7 @@ public sealed class LevelStep_Speech : LevelStep
     public override bool Update()
     {
         if (timed) return true;
-        var dialog = DialogManager.instance!;
+        var dialog = Game.Dialog!;
         if (!dialog.IsTextComplete) return false;
         if (!textEnded)
         {

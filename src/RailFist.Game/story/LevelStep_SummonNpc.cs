@@ -44,15 +44,15 @@ public sealed class LevelStep_SummonNpc : LevelStep
         this.weaponString = weaponString ?? MatchItems.DefaultWeaponId;
         this.hatString = hatString ?? MatchItems.DefaultHatId;
         if (!isMiniboss) return this;
-        miniBoss = NpcManager.instance!.SpawnEnemy(1, 20f, 2f, 0);
-        StoryManager.instance!.miniboss = miniBoss;
+        miniBoss = Game.Enemies!.SpawnEnemy(1, 20f, 2f, 0);
+        Game.Story!.miniboss = miniBoss;
         return this;
     }
 
     public override void Start()
     {
         startTime = Now;
-        var fp = CharacterManager.instance!.Transform.Position;
+        var fp = Game.Fighter!.Transform.Position;
         summonPos = new Vector3(EdgeX() + 1f, fp.Y, fp.Z);
         if (!isMiniboss || miniBoss == null) return;
         var boss = miniBoss;

@@ -27,14 +27,14 @@ public sealed class LevelStep_Tip : LevelStep
     public override void Start()
     {
         startTime = Now;
-        if (open) TipManager.instance!.Open(text, timed, duration);
+        if (open) Game.Tips!.Open(text, timed, duration);
     }
 
     public override bool Update()
     {
         if (timed) return true;
         if (!(Now > startTime + duration)) return false;
-        if (!open) TipManager.instance!.Close(false);
+        if (!open) Game.Tips!.Close(false);
         return true;
     }
 }

@@ -32,8 +32,8 @@ public sealed class LevelStep_Tutorial : LevelStep
     {
         startTime = Now;
         if (!spawn) return;
-        float fighterX = CharacterManager.instance!.Transform.Position.X;
-        NpcManager.instance!.SpawnEnemy(side, EdgeX() + 2f - fighterX, speed, type);
+        float fighterX = Game.Fighter!.Transform.Position.X;
+        Game.Enemies!.SpawnEnemy(side, EdgeX() + 2f - fighterX, speed, type);
     }
 
     static float TimeScale
@@ -45,9 +45,9 @@ public sealed class LevelStep_Tutorial : LevelStep
     public override bool Update()
     {
         if (!check) return true;
-        var npcs = NpcManager.instance!;
-        var fighter = CharacterManager.instance!;
-        var tip = TipManager.instance!;
+        var npcs = Game.Enemies!;
+        var fighter = npcs.Game.Fighter!;
+        var tip = fighter.Game.Tips!;
         var npc = side == Side.Right && npcs.rightNpcs.First != null ? npcs.rightNpcs.First.Value : npcs.leftNpcs.First?.Value;
         if (npc == null) return false;
         if (type == 0) return Plain(npc, fighter, tip);
@@ -78,7 +78,7 @@ public sealed class LevelStep_Tutorial : LevelStep
 
     bool TwoStriker(Npc npc, CharacterManager fighter, TipManager tip)
     {
-        var story = StoryManager.instance!;
+        var story = npc.Game.Story!;
         if (speed == 3f && npc.Transform.Position.X < EdgeX() - 1f)
         {
             var steps = story.levelSteps;

@@ -50,17 +50,17 @@ public sealed class Mission
                 currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 4:
-                currentValue = EndlessManager.instance!.point;
+                currentValue = GameServices.Active.Score!.point;
                 break;
             case 5:
-                if (currentValue >= 0) currentValue = EndlessManager.instance!.pointWithoutCoins;
+                if (currentValue >= 0) currentValue = GameServices.Active.Score!.pointWithoutCoins;
                 break;
             case >= 9 and <= 14:
-                if (WeaponCategory(type) == FighterLoadout.instance!.CurrentCategory.id) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
+                if (WeaponCategory(type) == GameServices.Active.Loadout!.CurrentCategory.id) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 15:
             case 16:
-                int weather = WeatherManager.instance!.activeWeather;
+                int weather = GameServices.Active.Weather!.activeWeather;
                 if (weather == WeatherManager.rain || weather == WeatherManager.snow) currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, 1);
                 break;
             case 17:
@@ -86,12 +86,12 @@ public sealed class Mission
                 currentValue = RailFist.Engine.Mathematics.Saturating.Add(currentValue, amount);
                 break;
             case 2:
-                int combo = SoulPickups.instance!.comboCount;
+                int combo = GameServices.Active.Pickups!.comboCount;
                 if (combo > currentValue) currentValue = combo;
                 break;
             case 5:
                 // Touching a soul spoils the "no souls" run: the score without souls starts again from 0.
-                EndlessManager.instance!.pointWithoutCoins = 0;
+                GameServices.Active.Score!.pointWithoutCoins = 0;
                 currentValue = 0;
                 break;
         }

@@ -19,7 +19,6 @@ namespace RailFist.Game.Story;
 /// </summary>
 public sealed class MissionManager : Component
 {
-    public static MissionManager? instance { get => RailFist.Engine.Hosting.HostSlot<MissionManager>.Value; set => RailFist.Engine.Hosting.HostSlot<MissionManager>.Value = value; }
 
     /// <summary>What a mission costs on the pause screen, in souls.</summary>
     public const int missionPrice = 200;
@@ -73,7 +72,6 @@ public sealed class MissionManager : Component
 
     protected override void Awake()
     {
-        instance = this;
         Mission.PrepareTexts();
         for (int s = 0; s < drawnSets.Length; s++)
         {
@@ -82,13 +80,8 @@ public sealed class MissionManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     double Now => Scene.Clock.GameTimeExact;
-    static int Level => StoryManager.instance!.level;
+    static int Level => GameServices.Active.Story!.level;
 
     protected override void Start()
     {
@@ -207,7 +200,7 @@ public sealed class MissionManager : Component
         // The manager's own arrays are filled again when the set keeps its size: a game over makes none.
         var types = missionTypes.Length == missions.Length ? missionTypes : Buffer(ref typesBuffer, missions.Length);
         var values = missionValues.Length == missions.Length ? missionValues : Buffer(ref valuesBuffer, missions.Length);
-        var match = SceneManager.instance;
+        var match = this.Game.Run;
         bool midRun = match != null && match.gameStarted && match.isEndless;
         for (int i = 0; i < missions.Length; i++)
         {
@@ -277,7 +270,7 @@ public sealed class MissionManager : Component
 
     void Completed(Mission mission)
     {
-        AudioManager.instance!.MissionCompletedSound();
+        this.Game.Audio!.MissionCompletedSound();
         mission.completeTime = Now;
         CheckAllMissionsCompletion();
     }
@@ -291,7 +284,7 @@ public sealed class MissionManager : Component
         if (missions == null || missionNo < 0 || missionNo >= missions.Length) return;
         var mission = missions[missionNo];
         if (IsWeaponMission(mission) || mission.IsComplete()) return;
-        var souls = SoulWallet.instance!;
+        var souls = this.Game.Souls!;
         if (souls.balance < missionPrice)
         {
             if (missionNo < refusedUntil.Length) refusedUntil[missionNo] = Scene.Clock.RealTime + 2f;
@@ -299,7 +292,7 @@ public sealed class MissionManager : Component
             return;
         }
         souls.Spend(missionPrice, false);
-        EndlessManager.instance!.coinAmount -= missionPrice;
+        this.Game.Score!.coinAmount -= missionPrice;
         mission.Complete();
         // The price and the bought mission are one write: a close or a kill keeps both or neither.
         using (Prefs.Transaction())
@@ -365,7 +358,7 @@ public sealed class MissionManager : Component
             foreach (var mission in missions) oldMissionTypes.Add(mission.type);
         }
         missions = null;
-        SceneManager.instance!.MarkBeltExamReady();
+        this.Game.Run!.MarkBeltExamReady();
     }
 
     // ---- the panel ----
@@ -390,13 +383,13 @@ public sealed class MissionManager : Component
 
     protected override void Update()
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         bool running = match.gameStarted;
         bool endless = match.isEndless;
-        bool paused = MenuManager.instance!.isPaused;
+        bool paused = this.Game.Menu!.isPaused;
         double now = Now;
         missionAlpha = running && endless && (now <= missionFadeTime || paused) ? 1f : 0f;
-        bool allowed = running && TutorialManager.instance!.tutorialIndex >= 4;
+        bool allowed = running && this.Game.Tutorial!.tutorialIndex >= 4;
         float step = 2f * Scene.Clock.RealDeltaTime;
 
         for (int i = 0; i < missionCount; i++)

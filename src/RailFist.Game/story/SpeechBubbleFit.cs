@@ -37,7 +37,7 @@ public sealed class SpeechBubbleFit : Component
         float offset = centre - headX;
         if (p.X != offset) plate.AnchoredPosition = new Vector2(offset, p.Y);
         // The tip box keeps clear of the bubble where it is now.
-        tip ??= TipManager.instance?.container?.GameObject.GetComponent<TipPlacement>();
+        tip ??= this.Game.Tips?.container?.GameObject.GetComponent<TipPlacement>();
         tip?.Refresh();
     }
 }

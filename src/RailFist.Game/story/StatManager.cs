@@ -24,21 +24,13 @@ public sealed class StatManager : Component
     /// <summary>The faint background of every second shown row (white at 15/255).</summary>
     public static readonly Color alternateRowColor = new(1f, 1f, 1f, 0.05882353f);
 
-    public static StatManager? instance { get => RailFist.Engine.Hosting.HostSlot<StatManager>.Value; set => RailFist.Engine.Hosting.HostSlot<StatManager>.Value = value; }
-
     public List<Stat> stats = new();
 
     protected override void Awake()
     {
-        instance = this;
         Initialize();
         // The store's array is made with the scene: the first game over makes none.
         valuesToStore = new int[stats.Count];
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Builds the list and loads the stored values (hidden counters stay 0).</summary>

@@ -25,8 +25,6 @@ public sealed class StoryManager : Component
     public const float duelCameraZ = -7f;
     public const float finisherCameraZ = -7.5f;
 
-    public static StoryManager? instance { get => RailFist.Engine.Hosting.HostSlot<StoryManager>.Value; set => RailFist.Engine.Hosting.HostSlot<StoryManager>.Value = value; }
-
     /// <summary>Belt exams passed (and, past the last belt, the best run's record).</summary>
     public int level;
 
@@ -64,7 +62,6 @@ public sealed class StoryManager : Component
 
     protected override void Awake()
     {
-        instance = this;
         // Read at activation rather than in Start, so every other Start already sees the level.
         level = Prefs.GetInt(SaveKeys.StoryLevel, 0);
         if (level < 0)
@@ -97,16 +94,11 @@ public sealed class StoryManager : Component
         camera.Transform.Position = new Vector3(p.X, p.Y, firstLaunchCameraZ);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>The masters' names and lines are cut for their boxes while loading, so an exam's intro allocates nothing.</summary>
     void PreloadTexts()
     {
-        var tips = TipManager.instance;
-        var dialog = DialogManager.instance;
+        var tips = this.Game.Tips;
+        var dialog = this.Game.Dialog;
         tips?.Preload("");
         tips?.Preload(StoryContent.mirrorName);
         dialog?.Preload(StoryContent.mirrorLine.text);
@@ -124,7 +116,7 @@ public sealed class StoryManager : Component
     {
         hitsTaken = 0;
         winBooked = false;
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         if (match.isBeltExamReady)
         {
             match.ClearBeltExamReady();
@@ -142,7 +134,7 @@ public sealed class StoryManager : Component
     {
         levelSteps.Clear();
         currentStep = null;
-        var fighter = CharacterManager.instance!;
+        var fighter = this.Game.Fighter!;
         var fighterObject = fighter.GameObject;
         var fighterSkeleton = fighter.skeletonAnimation;
 
@@ -150,7 +142,7 @@ public sealed class StoryManager : Component
         levelSteps.Enqueue(fighterStands.Arm(fighterSkeleton, "", true, 0f, false));
         levelSteps.Enqueue(onFighter.Arm(fighterObject, null, Vector3.Zero, Vector3.Zero));
 
-        var items = FighterLoadout.instance!;
+        var items = this.Game.Loadout!;
         AppendBossBlock(BossOf(level, items.currentWeapon.id, items.currentHat.id, MatchItems.CurrentCategoryId), fighter);
 
         levelSteps.Enqueue(masterArmed.Arm(miniboss, level, -1f));
@@ -204,6 +196,7 @@ public sealed class StoryManager : Component
             return;
         }
         currentStep = levelSteps.Dequeue();
+        currentStep.Game = this.Game;
         currentStep.Start();
     }
 
@@ -216,11 +209,11 @@ public sealed class StoryManager : Component
     /// <summary>The intro is over: the camera closes in, the counters start afresh and the fighter takes taps.</summary>
     public void IntroCompleted()
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         match.FocusCamera(duelCameraZ);
         introCompleted = true;
         introsCompleted++;
-        var npcs = NpcManager.instance!;
+        var npcs = this.Game.Enemies!;
         npcs.killCount = 0;
         npcs.lieutenantKillCount = 0;
         match.StartInput();
@@ -229,8 +222,8 @@ public sealed class StoryManager : Component
     /// <summary>The master has no strike sides left: the fighter's blow becomes the finishing move.</summary>
     public void StartFatality()
     {
-        AudioManager.instance!.StartFatalitySound();
-        var fighter = CharacterManager.instance!;
+        this.Game.Audio!.StartFatalitySound();
+        var fighter = this.Game.Fighter!;
         var boss = miniboss;
         if (boss != null)
         {
@@ -246,7 +239,7 @@ public sealed class StoryManager : Component
             ClearPicture(boss.weapon2Sprite);
             ClearPicture(boss.weapon2hSprite);
         }
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         match.EndFight();
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = new Vector3(fighter.side, -1.5f, 0f);
         match.FocusCamera(finisherCameraZ);
@@ -265,7 +258,7 @@ public sealed class StoryManager : Component
     /// <summary>The finishing blow lands.</summary>
     public void EndFatality()
     {
-        AudioManager.instance!.EndFatalitySound();
+        this.Game.Audio!.EndFatalitySound();
         MatchItems.ToggleTrails(false);
         miniboss?.StartJustBlood();
     }
@@ -273,7 +266,7 @@ public sealed class StoryManager : Component
     /// <summary>The finishing move is over: the camera eases back and the belt drops to the fighter.</summary>
     public void AfterFatality()
     {
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         match.FocusCamera(SceneManager.DefaultCameraZ);
         if (match.chaserObject != null) match.chaserObject.Transform.LocalPosition = Vector3.Zero;
         if (miniboss != null) miniboss.currentState = Npc.State.Dead;
@@ -305,7 +298,7 @@ public sealed class StoryManager : Component
         {
             Prefs.SetInt(SaveKeys.StoryLevel, wonLevel);
             SetBeltStat(wonLevel);
-            SceneManager.instance!.BookRun();
+            this.Game.Run!.BookRun();
         }
     }
 
@@ -317,9 +310,9 @@ public sealed class StoryManager : Component
         introCompleted = false;
         levelCompleted = true;
         level = wonLevel;
-        FighterLoadout.instance!.UpdateBelt();
-        RailFist.Game.Menus.ScreenshotManager.instance!.TakeScreenShot(true);
-        SceneManager.instance!.GameOver(true);
+        this.Game.Loadout!.UpdateBelt();
+        this.Game.Photo!.TakeScreenShot(true);
+        this.Game.Run!.GameOver(true);
     }
 
     /// <summary>The exam is lost. Past the last belt a better record is kept; below it nothing stored changes.</summary>
@@ -347,7 +340,7 @@ public sealed class StoryManager : Component
 
     static void SetBeltStat(int level)
     {
-        var stats = StatManager.instance!.stats;
+        var stats = GameServices.Active.Stats!.stats;
         if (stats != null && stats.Count > StatManager.Belt) stats[StatManager.Belt].UpdateStat(level);
     }
 
@@ -355,7 +348,7 @@ public sealed class StoryManager : Component
     public Vector3 GetWorldPositionOnPlane(Vector3 screenPosition)
     {
         var camera = Scene.MainCamera;
-        float z = CharacterManager.instance!.Transform.Position.Z;
+        float z = this.Game.Fighter!.Transform.Position.Z;
         if (camera == null) return new Vector3(screenPosition.X, screenPosition.Y, z);
         var ray = camera.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
         var plane = new WorldPlane(Vector3.UnitZ, new Vector3(0f, 0f, z));

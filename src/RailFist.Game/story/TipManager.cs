@@ -12,15 +12,6 @@ public sealed class TipManager : TypingBox
     public const int wrapLength = 100;
     public const double letterDelay = 0.025;
 
-    public static TipManager? instance { get => RailFist.Engine.Hosting.HostSlot<TipManager>.Value; set => RailFist.Engine.Hosting.HostSlot<TipManager>.Value = value; }
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override int WrapLength => wrapLength;
     protected override double LetterDelay => letterDelay;
     protected override double Now => Scene.Clock.RealTimeExact;

@@ -40,17 +40,17 @@ public sealed class TipPlacement : Component
     {
         if (plate == null) return;
         if (fontSize == 0f && text != null) fontSize = text.FontSize;
-        var match = SceneManager.instance!;
+        var match = this.Game.Run!;
         bool title = match.currentState == SceneManager.State.trainArrived;
         if (menuFade != null)
         {
-            var menu = MenuManager.instance!.menuCanvas;
+            var menu = this.Game.Menu!.menuCanvas;
             float over = menu != null && menu.GameObject.ActiveInHierarchy ? menu.Alpha : 0f;
             menuFade.Alpha = 1f - Math.Clamp(over, 0f, 1f);
         }
         var canvas = plate.Canvas;
         if (canvas == null || !(canvas.ScaleFactor > 0f)) return;
-        if (logoPlate == null && MenuUIController.instance?._logoParent is { } logo)
+        if (logoPlate == null && this.Game.Screens?._logoParent is { } logo)
         {
             logoPlate = logo.Transform.FindDeep("Plate")?.GameObject.GetComponent<RectTransform>();
             logoBadge = logo.Transform.FindDeep("Belt")?.GameObject.GetComponent<RectTransform>();
@@ -101,7 +101,7 @@ public sealed class TipPlacement : Component
         var size = canvas.Size;
         var box = SizeAt(1f);
         var at = new Vector2(RunX * size.X, Y * size.Y);
-        var dialog = DialogManager.instance;
+        var dialog = this.Game.Dialog;
         if (dialog?.container is { } bubble && dialog.canvas is { } group && group.GameObject.ActiveInHierarchy)
         {
             var speech = Of(bubble, canvas);

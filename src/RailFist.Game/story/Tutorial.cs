@@ -96,9 +96,9 @@ public sealed class Tutorial : Component
 
     protected override void Update()
     {
-        var manager = TutorialManager.instance!;
+        var manager = this.Game.Tutorial!;
         if (manager.activeTutorial != this) return;
-        npc ??= NpcManager.instance!.Queue(EnemySide).First?.Value;
+        npc ??= this.Game.Enemies!.Queue(EnemySide).First?.Value;
 
         if (npc != null && npc.markedForKill)
         {
@@ -170,14 +170,14 @@ public sealed class Tutorial : Component
     void Strike(int side)
     {
         Scene.Clock.TimeScale = 1f;
-        CharacterManager.instance!.inputQueue.Enqueue(side);
+        this.Game.Fighter!.inputQueue.Enqueue(side);
     }
 
     /// <summary>A touch began this frame on a half of the screen (or, at a keyboard, that side's key went down).</summary>
     bool TappedHalf(int side)
     {
         // The pause screen and its count-down take the taps (继续 is pressed on a half of the screen too).
-        var menu = RailFist.Game.Menus.MenuManager.instance!;
+        var menu = this.Game.Menu!;
         if (menu.isPaused || menu.isCounting) return false;
         var input = Scene.Input;
         int half = input.ScreenWidth / 2;

@@ -248,7 +248,7 @@ sealed class LessonEnemyDress : Component
 
     protected override void Start()
     {
-        var catalogue = Items.ItemCatalogue.instance!;
+        var catalogue = this.Game.Catalogue!;
         Items.EnemyOutfit.Wear(catalogue.GetHat(hat), items.hatSprite);
         Items.EnemyOutfit.Wear(catalogue.GetWeapon(weapon), items);
         items.hatSprite.Color = color;

@@ -22,8 +22,6 @@ public sealed class TutorialManager : Component
     /// <summary>Real seconds a completed lesson's card stays up (the strike lands under it), then it fades.</summary>
     public const double closeAfterCompletion = 1.2;
 
-    public static TutorialManager? instance { get => RailFist.Engine.Hosting.HostSlot<TutorialManager>.Value; set => RailFist.Engine.Hosting.HostSlot<TutorialManager>.Value = value; }
-
     /// <summary>The lesson cards, indexed by lesson number.</summary>
     public Tutorial[] tutorials = Array.Empty<Tutorial>();
     public Tutorial? activeTutorial;
@@ -33,7 +31,6 @@ public sealed class TutorialManager : Component
 
     protected override void Awake()
     {
-        instance = this;
         // Read at activation, so the spawner's first frame already sees it.
         tutorialIndex = Prefs.GetInt(SaveKeys.TutorialIndex, 0);
         if (tutorialIndex < 0)
@@ -41,11 +38,6 @@ public sealed class TutorialManager : Component
             Log.Warning($"tutorial: stored index {tutorialIndex} is negative; starting from 0");
             tutorialIndex = 0;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Puts lesson <paramref name="tutorialId"/> on screen (its enemy is spawned by the enemy manager).</summary>
@@ -97,7 +89,7 @@ public sealed class TutorialManager : Component
     /// <summary>The active lesson is done: the first lesson skips the second (left-hand) one.</summary>
     public void TutorialCompleted()
     {
-        AnalyticsManager.instance!.TutorialPassed(tutorialIndex);
+        this.Game.Analytics!.TutorialPassed(tutorialIndex);
         tutorialIndex += tutorialIndex == 0 ? 2 : 1;
         Prefs.SetInt(SaveKeys.TutorialIndex, tutorialIndex);
     }
@@ -109,7 +101,7 @@ public sealed class TutorialManager : Component
         if (activeTutorial != null && activeTutorial.completedAt >= 0
             && Scene.Clock.RealTimeExact - activeTutorial.completedAt > closeAfterCompletion)
             CloseTutorial();
-        bool running = SceneManager.instance!.gameStarted;
+        bool running = this.Game.Run!.gameStarted;
         // A new card waits until the old one has faded out: two cards in one place cannot be read.
         bool otherShown = false;
         for (int i = 0; i < tutorials.Length; i++)
@@ -131,6 +123,6 @@ public sealed class TutorialManager : Component
     /// <summary>Until the lessons are through, ordinary taps do not reach the fighter.</summary>
     void HoldTapsBack()
     {
-        if (tutorialIndex < 4) SceneManager.instance!.HoldInput();
+        if (tutorialIndex < 4) this.Game.Run!.HoldInput();
     }
 }

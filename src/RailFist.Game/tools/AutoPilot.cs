@@ -23,18 +23,18 @@ public sealed class AutoPilot
     /// <summary>The side to tap this frame (−1 or +1), or 0 for none.</summary>
     public int Decide()
     {
-        var match = SceneManager.instance;
-        var fighter = CharacterManager.instance;
-        var npcs = NpcManager.instance;
+        var match = GameServices.Active.Run;
+        var fighter = GameServices.Active.Fighter;
+        var npcs = GameServices.Active.Enemies;
         // The window's host asks every frame, whatever scene it shows: a developer scene without the fight gets no taps.
         if (match == null || fighter == null || npcs == null) return 0;
         MostInPlay = Math.Max(MostInPlay, NpcManager.poolSize - npcs.npcPool.Count);
         // A full-screen test ad is closed as a player would, the reward video once it has paid.
         // The stand-in ad host exists only on the TEST ad channel.
-        if (RailFist.Game.Ads.TestAdHost.instance?.DismissAsAPlayer() == true) return 0;
+        if (GameServices.Active.AdHost?.DismissAsAPlayer() == true) return 0;
 
         // A reward panel fully shown is closed, as a player taps its control.
-        var items = RailFist.Game.Menus.RewardReveal.instance!;
+        var items = GameServices.Active.Reveal!;
         if (items.gotItemOpen && items.gotItem != null && items.gotItem.Alpha >= 1f)
         {
             double now = match.Scene.Clock.RealTimeExact;
@@ -59,7 +59,7 @@ public sealed class AutoPilot
             return 0;
         }
         // During the lessons ordinary taps are held back: tap where the hint points, as a new player would.
-        var lessons = RailFist.Game.Story.TutorialManager.instance!;
+        var lessons = items.Game.Tutorial!;
         if (lessons.tutorialIndex < 4)
         {
             int hinted = lessons.tapLeft != null && lessons.tapLeft.GameObject.ActiveInHierarchy ? -1
@@ -97,7 +97,7 @@ public sealed class AutoPilot
 
     int ReadSpeech(SceneManager match)
     {
-        var dialog = RailFist.Game.Story.DialogManager.instance!;
+        var dialog = match.Game.Dialog!;
         if (!dialog.isOpen || !dialog.IsTextComplete) { lineSeenAt = -1; return 0; }
         double now = match.Scene.Clock.RealTimeExact;
         if (lineSeenAt < 0) lineSeenAt = now;

@@ -33,9 +33,9 @@ public static class CueStageScene
         {
             var ambient = Scene.FindComponent<AmbientLight>();
             if (ambient != null) ambient.speed = 0f;
-            var match = SceneManager.instance!;
-            var fighter = CharacterManager.instance!;
-            var npcs = NpcManager.instance!;
+            var match = this.Game.Run!;
+            var fighter = this.Game.Fighter!;
+            var npcs = this.Game.Enemies!;
             if (placed) return;
             if (!match.gameStarted)
             {

@@ -88,7 +88,7 @@ public sealed class HumanPilot
                 blue = front.currentHat == "spikey";
             }
         }
-        var pickups = SoulPickups.instance!;
+        var pickups = match.Game.Pickups!;
         if (target == null && pickups.spawned && !AvoidsSouls() && MathF.Abs(pickups.position.X - fx) < CoinChaseDistance)
         {
             target = pickups;
@@ -106,7 +106,7 @@ public sealed class HumanPilot
         if (now < reactAt) return 0;
         reactAt = -1;
         aimedAt = null;
-        bool duel = target is Npc { } n && StoryManager.instance!.miniboss == n;
+        bool duel = target is Npc { } n && pickups.Game.Story!.miniboss == n;
         return Next() < (duel ? WrongHalfChance / 2 : WrongHalfChance) ? -aimSide : aimSide;
     }
 
@@ -117,7 +117,7 @@ public sealed class HumanPilot
     double Reaction(object target)
     {
         double seconds = ReactionSeconds + (Next() * 2.0 - 1.0) * ReactionSpread;
-        var story = StoryManager.instance!;
+        var story = GameServices.Active.Story!;
         if (story.miniboss != null && ReferenceEquals(target, story.miniboss))
             seconds = Math.Max(PractisedReaction, seconds - LearnPerExam * examsLost);
         return seconds;
@@ -132,10 +132,10 @@ public sealed class HumanPilot
 
     void CountExams(SceneManager match)
     {
-        int level = StoryManager.instance!.level;
+        int level = match.Game.Story!.level;
         if (level != examLevel) { examLevel = level; examsLost = 0; }
         bool exam = match.gameStarted && !match.isEndless;
-        if (wasExam && !exam && !StoryManager.instance!.levelCompleted) examsLost++;
+        if (wasExam && !exam && !match.Game.Story!.levelCompleted) examsLost++;
         wasExam = exam;
     }
 
@@ -144,7 +144,7 @@ public sealed class HumanPilot
     /// <summary>A mission asks for a score without a single soul picked up: leave the pickups alone.</summary>
     static bool AvoidsSouls()
     {
-        var set = MissionManager.instance!.missions;
+        var set = GameServices.Active.Missions!.missions;
         if (set == null) return false;
         foreach (var m in set) if (m.type == 5 && !m.IsComplete()) return true;
         return false;
@@ -153,15 +153,15 @@ public sealed class HumanPilot
     /// <summary>Wears an owned weapon of the category a weapon mission asks for (what he wears already counts).</summary>
     static void WearForMissions()
     {
-        var items = FighterLoadout.instance!;
-        var set = MissionManager.instance!.missions;
+        var items = GameServices.Active.Loadout!;
+        var set = items.Game.Missions!.missions;
         if (set == null) return;
         foreach (var m in set)
         {
             if (!IsWeaponMission(m) || m.IsComplete()) continue;
             string category = Mission.WeaponCategory(m.type);
             if (items.CurrentCategory.id == category) return;
-            foreach (var weapon in ItemCatalogue.instance!.weaponsById.Values)
+            foreach (var weapon in items.Game.Catalogue!.weaponsById.Values)
             {
                 if (weapon.category.id != category || !weapon.IsOwned()) continue;
                 items.currentWeapon = weapon;
@@ -174,8 +174,8 @@ public sealed class HumanPilot
     /// <summary>After some runs on one set, the unfinished mission that is furthest from done, bought when the souls allow.</summary>
     bool BuyStuckMission()
     {
-        var missions = MissionManager.instance!;
-        var souls = SoulWallet.instance!;
+        var missions = GameServices.Active.Missions!;
+        var souls = missions.Game.Souls!;
         if (missions.missions == null) return false;
         if (!ReferenceEquals(set, missions.missions)) { set = missions.missions; runsOnSet = 0; }
         if (runsOnSet < PatienceRuns || souls.balance < MissionManager.missionPrice) return false;
@@ -200,8 +200,8 @@ public sealed class HumanPilot
     /// </summary>
     bool TakeOffers()
     {
-        var offers = GameOverOffers.instance!;
-        var retry = ExamRetry.instance!;
+        var offers = GameServices.Active.Offers!;
+        var retry = offers.Game.Retry!;
         if (offers.willShowGift && offers.giftClaim != null && offers.giftClaim.ActiveInHierarchy)
         {
             offers.OnClaimPressed();
@@ -209,7 +209,7 @@ public sealed class HumanPilot
         }
         // A failed belt exam is taken again whenever the souls allow (the first one is free).
         if (retry.offerObject != null && retry.offerObject.ActiveInHierarchy
-            && SoulWallet.instance!.balance >= ExamRetry.RetryPrice(StoryManager.instance!.level))
+            && retry.Game.Souls!.balance >= ExamRetry.RetryPrice(retry.Game.Story!.level))
         {
             retry.OnRetryPressed();
             return true;

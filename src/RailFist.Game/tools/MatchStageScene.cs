@@ -33,9 +33,9 @@ public static class MatchStageScene
 
         protected override void Update()
         {
-            var match = SceneManager.instance!;
-            var fighter = CharacterManager.instance!;
-            var npcs = NpcManager.instance!;
+            var match = this.Game.Run!;
+            var fighter = this.Game.Fighter!;
+            var npcs = this.Game.Enemies!;
             if (!match.gameStarted)
             {
                 if (match.currentState == SceneManager.State.trainArrived) match.StartGame();

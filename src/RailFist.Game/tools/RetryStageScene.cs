@@ -26,7 +26,7 @@ public static class RetryStageScene
 
         protected override void Update()
         {
-            var match = SceneManager.instance!;
+            var match = this.Game.Run!;
             if (started || match.currentState != SceneManager.State.trainArrived || Scene.Clock.RealTimeExact < 1.5) return;
             started = true;
             match.MarkBeltExamReady();

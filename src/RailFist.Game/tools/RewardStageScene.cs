@@ -35,8 +35,8 @@ public static class RewardStageScene
 
         protected override void Update()
         {
-            var match = SceneManager.instance!;
-            var items = RewardReveal.instance!;
+            var match = this.Game.Run!;
+            var items = this.Game.Reveal!;
             double now = Scene.Clock.RealTimeExact;
             if (items.gotItemOpen)
             {

@@ -56,7 +56,7 @@ public sealed class AmbientLight : Component
     void Step(float dt)
     {
         var settings = Scene.Graphics.Settings;
-        int weather = WeatherManager.instance!.activeWeather;
+        int weather = this.Game.Weather!.activeWeather;
         bool overcast = weather == 2 || weather == 3;
 
         t += dt * speed;

@@ -87,11 +87,16 @@ static class WeatherBuilder
         var dest = new GameObject(scene, "Lightning Destination", rig.Transform);
         dest.Transform.LocalPosition = new Vector3(-44f, -2f, 100f);
 
-        parts.weather = rig.AddComponent(new WeatherManager
-        {
-            rainSystem = rainFar, dropSystem = drops, emberSystem = embersFar, snowSystem = snowFar,
-            lightningSource = source, lightningDest = dest, settings = parts.settings,
-        });
+        // The weather manager is the composition root's; it is dressed and woken here.
+        var weather = parts.weather;
+        weather.rainSystem = rainFar;
+        weather.dropSystem = drops;
+        weather.emberSystem = embersFar;
+        weather.snowSystem = snowFar;
+        weather.lightningSource = source;
+        weather.lightningDest = dest;
+        weather.settings = parts.settings;
+        rig.AddComponent(weather);
         parts.lightning = Lightning(scene, rig.Transform, parts);
 
         var environment = new GameObject(scene, "Environment", rig.Transform);

@@ -17,8 +17,6 @@ public sealed class WeatherManager : Component
     public const int clear = 0, embers = 1, rain = 2, snow = 3;
     public const float clearFogDensity = 0.05f, stormFogDensity = 0.1f;
 
-    public static WeatherManager? instance { get => RailFist.Engine.Hosting.HostSlot<WeatherManager>.Value; set => RailFist.Engine.Hosting.HostSlot<WeatherManager>.Value = value; }
-
     public int activeWeather;
     public ParticleSystem? rainSystem, dropSystem, emberSystem, snowSystem;
     public double nextWeatherChangeTime;
@@ -35,13 +33,6 @@ public sealed class WeatherManager : Component
 
     /// <summary>Missing settings count as on, so the weather still shows.</summary>
     bool SwitchOn => settings == null || settings.Weather;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Start()
     {

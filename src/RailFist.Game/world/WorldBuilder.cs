@@ -21,9 +21,10 @@ public static class WorldBuilder
     /// <summary>One full day in game seconds.</summary>
     public const float dayLength = 240f;
 
-    public static WorldParts Build(Scene scene, Camera camera, GameSettings switches)
+    /// <summary>Builds the world behind the fight; <paramref name="weather"/> is the scene's weather manager, added here.</summary>
+    public static WorldParts Build(Scene scene, Camera camera, GameSettings switches, WeatherManager weather)
     {
-        var parts = new WorldParts { settings = switches };
+        var parts = new WorldParts { settings = switches, weather = weather };
         var root = new GameObject(scene, "World");
 
         var settings = scene.Graphics.Settings;

@@ -26,10 +26,10 @@ public sealed class HitFeelTests : IDisposable
         Rng.Seed(77);
         host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, FramesPerSecond = 60 });
         host.Scene.CatchComponentErrors = false;
-        Assert.True(host.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 120), "the title screen");
-        SceneManager.instance!.StartGame();
-        Assert.True(host.Until(() => SceneManager.instance!.inputStarted, 60), "taps accepted");
-        var npcs = NpcManager.instance!;
+        Assert.True(host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 120), "the title screen");
+        host.Game.Run!.StartGame();
+        Assert.True(host.Until(() => host.Game.Run!.inputStarted, 60), "taps accepted");
+        var npcs = host.Game.Enemies!;
         npcs.paused = true;
         while (npcs.leftNpcs.Count > 0) npcs.ResetAndRemove(-1);
         while (npcs.rightNpcs.Count > 0) npcs.ResetAndRemove(1);
@@ -37,7 +37,7 @@ public sealed class HitFeelTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    CharacterManager Fighter => CharacterManager.instance!;
+    CharacterManager Fighter => host.Game.Fighter!;
 
     /// <summary>A strike to <paramref name="side"/> with an enemy that close (or none), stepped to the frame its dash ends.</summary>
     Npc? Strike(int side, float? enemyAt)
@@ -45,7 +45,7 @@ public sealed class HitFeelTests : IDisposable
         Npc? enemy = null;
         if (enemyAt is float distance)
         {
-            enemy = NpcManager.instance!.SpawnEnemy(side, 1f, 3f, 0)!;
+            enemy = host.Game.Enemies!.SpawnEnemy(side, 1f, 3f, 0)!;
             enemy.Transform.Position = new Vector3(Fighter.Transform.Position.X + side * distance, 0f, enemy.Transform.Position.Z);
         }
         host.Tap(side);
@@ -219,11 +219,11 @@ public sealed class HitFeelTests : IDisposable
             int felt0 = 0;
             for (int frame = 0; frame < 1500; frame++)
             {
-                if (frame == 60) SceneManager.instance!.StartGame();
+                if (frame == 60) game.Game.Run!.StartGame();
                 if (pilot.Decide() is int side && side != 0) game.Tap(side);
                 game.Step();
                 if (!felt) continue;
-                feel.Watch(CharacterManager.instance);
+                feel.Watch(game.Game.Fighter);
                 if (feel.BeginFrame(game.Scene.Clock.RealTimeExact))
                 {
                     felt0++;
@@ -231,9 +231,9 @@ public sealed class HitFeelTests : IDisposable
                 }
             }
             if (felt) Assert.True(felt0 > 5, $"only {felt0} blows felt");
-            var npcs = NpcManager.instance!;
-            var f = CharacterManager.instance!;
-            return $"{EndlessManager.instance!.point} {npcs.killCount} {f.Transform.Position} {f.comboIndex} {string.Join(",", npcs.rightNpcs.Select(n => n.Transform.Position.X))} {Rng.NextUInt()}";
+            var npcs = game.Game.Enemies!;
+            var f = game.Game.Fighter!;
+            return $"{game.Game.Score!.point} {npcs.killCount} {f.Transform.Position} {f.comboIndex} {string.Join(",", npcs.rightNpcs.Select(n => n.Transform.Position.X))} {Rng.NextUInt()}";
         }
         Assert.Equal(Fight(felt: false), Fight(felt: true));
     }

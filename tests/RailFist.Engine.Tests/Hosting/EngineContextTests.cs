@@ -23,17 +23,17 @@ public sealed class EngineContextTests
         Prefs.SetString("who", name);
         ContentStore.Root = "/content/" + name;
         Rng.Seed(7);
-        HostSlot<Marker>.Value = new Marker { Value = name.Length };
+        EngineContext.Current.GameState = new Marker { Value = name.Length };
         together.SignalAndWait();
         // Both games are built: each writes and steps while the other one lives.
         Log.Info("line of " + name);
         host.Step(3);
         uint first = Rng.NextUInt();
         together.SignalAndWait();
-        bool workerSaw = Task.Run(() => Prefs.GetString("who") == name && HostSlot<Marker>.Value?.Value == name.Length).Result;
+        bool workerSaw = Task.Run(() => Prefs.GetString("who") == name && (EngineContext.Current.GameState as Marker)?.Value == name.Length).Result;
         return new Seen(Prefs.GetString("who"), ReferenceEquals(Scene.Active, host.Scene), ContentStore.Root, first,
             sink.Contains("line of " + name), sink.Lines.Any(l => l.Line.StartsWith("line of", StringComparison.Ordinal) && !l.Line.EndsWith(name, StringComparison.Ordinal)),
-            HostSlot<Marker>.Value!.Value, workerSaw);
+            ((Marker)EngineContext.Current.GameState!).Value, workerSaw);
     }
 
     [Fact]

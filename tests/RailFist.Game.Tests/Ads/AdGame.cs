@@ -25,9 +25,9 @@ sealed class AdGame : IDisposable
     public MemoryPrefs Prefs { get; } = new();
     public HeadlessHost Host { get; }
     public RecordingSdk Sdk { get; }
-    public AdManager Ads => AdManager.instance!;
-    public NUXBridge Bridge => NUXBridge.instance!;
-    public TestAdHost Stand => TestAdHost.instance!;
+    public AdManager Ads => Host.Game.Ads!;
+    public NUXBridge Bridge => Host.Game.AdBridge!;
+    public TestAdHost Stand => Host.Game.AdHost!;
     public NUXTools Tools => Host.Scene.Find(NUXTools.ObjectName)!.GetComponent<NUXTools>()!;
     public float TimeScale { get => Host.Scene.Clock.TimeScale; set => Host.Scene.Clock.TimeScale = value; }
 

@@ -15,7 +15,7 @@ public class AdPlacementTests
     public void During_a_run_the_banner_and_the_patch_sit_under_the_roof_and_return_for_the_game_over(int width, int height)
     {
         using var game = new AdGame("TEST", width, height);
-        var match = SceneManager.instance!;
+        var match = game.Host.Game.Run!;
         Assert.True(game.Host.Until(() => match.currentState == SceneManager.State.trainArrived, 4 * AdGame.Fps));
         Assert.Equal("Bottom", game.Stand.StyleOf(TestAdHost.Kind.NativeBanner));
         Assert.Equal("Corner", game.Stand.StyleOf(TestAdHost.Kind.NativePatch));
@@ -25,9 +25,9 @@ public class AdPlacementTests
         game.Stand.Call("showNativeBanner", new object[] { 0 });
         game.Stand.Call("showNativePatch", new object[] { 3 });
         var camera = game.Host.Scene.MainCamera!;
-        var fighter = CharacterManager.instance!;
+        var fighter = game.Host.Game.Fighter!;
         var pilot = new RailFist.Game.Tools.AutoPilot();
-        var row = RailFist.Game.Menus.MenuUIController.instance!._menuBtn!;
+        var row = game.Host.Game.Screens!._menuBtn!;
         // A standing figure's head, over the roof, with room for a raised fist.
         float standing = fighter.head!.Transform.Position.Y + 0.6f;
         // A fight played out, then the fighter left alone: the enemy that reaches him ends the run, and the camera closes in on his fall.
@@ -52,7 +52,7 @@ public class AdPlacementTests
             Assert.True(banner.YMax <= roof - 8f || banner.Y >= crown + 8f, $"frame {frame}: the banner {banner} is in the fight between {roof:0} and {crown:0} px");
             Assert.True(patch.YMax <= roof - 8f || patch.Y >= crown + 8f, $"frame {frame}: the patch {patch} is in the fight between {roof:0} and {crown:0} px");
             // In the run itself the top middle is the heads-up's: the soul combo and the mission lines.
-            var combo = RailFist.Game.Items.SoulPickups.instance!.comboText!.RectTransform.ScreenRect;
+            var combo = row.Scene.Game.Pickups!.comboText!.RectTransform.ScreenRect;
             if (match.gameStarted && match.currentState == SceneManager.State.gameStarted) Assert.True(Gap(patch, combo) >= 8f, $"frame {frame}: the patch {patch} covers the soul combo's place {combo}");
             foreach (var ad in new[] { banner, patch })
                 Assert.True(ad.Y >= 0f && ad.X >= 0f && ad.XMax <= width && ad.YMax <= height, $"the ad {ad} is on the screen");

@@ -44,10 +44,10 @@ public sealed class EnemyEquipTests
     {
         using var scene = new FighterScene();
         var enemy = new Enemy(scene);
-        EnemyOutfit.Wear(ItemCatalogue.instance!.weaponsById["sword2h0"], enemy.items);
-        EnemyOutfit.Wear(ItemCatalogue.instance!.weaponsById["dagger2"], enemy.items);
+        EnemyOutfit.Wear(scene.Game.Catalogue!.weaponsById["sword2h0"], enemy.items);
+        EnemyOutfit.Wear(scene.Game.Catalogue!.weaponsById["dagger2"], enemy.items);
 
-        EnemyOutfit.Wear(ItemCatalogue.instance!.weaponsById[weaponId], enemy.items);
+        EnemyOutfit.Wear(scene.Game.Catalogue!.weaponsById[weaponId], enemy.items);
 
         Assert.Equal(shown, enemy.Shown());
     }
@@ -60,11 +60,11 @@ public sealed class EnemyEquipTests
         var enemy = new Enemy(scene);
         scene.Wear("dagger2");
 
-        EnemyOutfit.Wear(ItemCatalogue.instance!.weaponsById["dagger2"], enemy.items);
+        EnemyOutfit.Wear(scene.Game.Catalogue!.weaponsById["dagger2"], enemy.items);
 
         Assert.Equal(scene.Slot(ItemSlots.MainOneHand).Transform.LocalScale, enemy.items.weapon1Sprite.Transform.LocalScale);
         Assert.Equal(scene.Slot(ItemSlots.LeftOneHand).Transform.LocalScale, enemy.items.weapon2Sprite.Transform.LocalScale);
-        Assert.Equal(ItemCatalogue.instance!.weaponsById["dagger2"].sprite!.Name, enemy.items.weapon2Sprite.Picture);
+        Assert.Equal(scene.Game.Catalogue!.weaponsById["dagger2"].sprite!.Name, enemy.items.weapon2Sprite.Picture);
     }
 
     [Theory]
@@ -74,8 +74,8 @@ public sealed class EnemyEquipTests
     {
         using var scene = new FighterScene();
         var enemy = new Enemy(scene);
-        EnemyOutfit.Wear(ItemCatalogue.instance!.hatsById[hatId], enemy.items.hatSprite);
+        EnemyOutfit.Wear(scene.Game.Catalogue!.hatsById[hatId], enemy.items.hatSprite);
         Assert.Equal(shown, enemy.items.hatSprite.Enabled);
-        Assert.Equal(ItemCatalogue.instance!.hatsById[hatId].sprite!.Name, enemy.items.hatSprite.Picture);
+        Assert.Equal(scene.Game.Catalogue!.hatsById[hatId].sprite!.Name, enemy.items.hatSprite.Picture);
     }
 }

@@ -42,7 +42,7 @@ public sealed class EquipAnimationTests
         using var scene = new FighterScene();
         var figure = scene.Figure;
         Assert.True(figure.HasAnimation(FighterLoadout.MeditationAnimation));
-        foreach (var category in ItemCatalogue.instance!.config.weaponCategories)
+        foreach (var category in scene.Game.Catalogue!.config.weaponCategories)
         {
             scene.Wear(category.weapons[0].id);
             var names = new[] { scene.Items.GetIdleString(), scene.Items.GetRunString(), scene.Items.GetFatalityString() }

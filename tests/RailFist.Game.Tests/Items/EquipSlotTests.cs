@@ -28,7 +28,7 @@ public sealed class EquipSlotTests
         scene.Wear(weaponId);
 
         Assert.Equal(slots, scene.ShownSlots());
-        foreach (int slot in slots) Assert.Equal(ItemCatalogue.instance!.weaponsById[weaponId].sprite!.Name, scene.Slot(slot).Picture);
+        foreach (int slot in slots) Assert.Equal(scene.Game.Catalogue!.weaponsById[weaponId].sprite!.Name, scene.Slot(slot).Picture);
     }
 
     [Fact]

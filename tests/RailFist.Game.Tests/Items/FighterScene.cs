@@ -14,7 +14,7 @@ namespace RailFist.Game.Tests.Items;
 /// <summary>
 /// The item catalogue and the loadout with the fighter's figure (the game's rig and clips) dressed by it, over a store in
 /// memory, after the first frame (catalogue built, saved items worn). Disposing ends the scene and checks
-/// that no manager instance outlives it.
+/// that the game's object (its managers) does not outlive it.
 /// </summary>
 public sealed class FighterScene : IDisposable
 {
@@ -26,10 +26,14 @@ public sealed class FighterScene : IDisposable
         host = new HeadlessHost(scene =>
         {
             PictureCatalog.Current = PictureLibrary.Shared;
-            new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
+            var story = new StoryManager();
+            var catalogue = new ItemCatalogue { storyLevel = () => story.level };
+            var items = new FighterLoadout();
+            scene.Services = new GameServices(GameServices.Only.Some) { Story = story, Catalogue = catalogue, Loadout = items };
+            new GameObject(scene, "StoryManager").AddComponent(story);
             var managers = new GameObject(scene, "Items");
-            managers.AddComponent(new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 });
-            var items = managers.AddComponent<FighterLoadout>();
+            managers.AddComponent(catalogue);
+            managers.AddComponent(items);
             var fighter = new GameObject(scene, "Fighter");
             Figure = fighter.AddComponent<SkeletonAnimation>();
             Figure.Initialize(SkeletonData.Shared);
@@ -52,9 +56,12 @@ public sealed class FighterScene : IDisposable
 
     public MemoryPrefs Prefs { get; }
     public Scene Scene => host.Scene;
+
+    /// <summary>The game's object of this scene: the managers it built (the others are absent).</summary>
+    public GameServices Game => host.Game;
     public SkeletonAnimation Figure { get; private set; } = null!;
-    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
-    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
+    public FighterLoadout Items => Game.Loadout ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => Game.Catalogue ?? throw new InvalidOperationException("no catalogue");
 
     public void Step(int frames = 1) => host.Step(frames);
     public void Seconds(float seconds) => host.StepSecondsOf(seconds);
@@ -62,7 +69,7 @@ public sealed class FighterScene : IDisposable
     /// <summary>Wears a weapon the way the item menu does: set it, then equip it.</summary>
     public void Wear(string weaponId, bool save = false)
     {
-        Items.currentWeapon = ItemCatalogue.instance!.weaponsById[weaponId];
+        Items.currentWeapon = Game.Catalogue!.weaponsById[weaponId];
         Items.EquipCurrentWeapon(save);
     }
 
@@ -78,8 +85,6 @@ public sealed class FighterScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Assert.Null(ItemCatalogue.instance);
-        Assert.Null(FighterLoadout.instance);
-        Assert.Null(StoryManager.instance);
+        Assert.Null(host.Scene.Services);
     }
 }

@@ -11,7 +11,7 @@ public sealed class ItemCatalogueTests
     public void A_fresh_save_owns_the_bare_fist_and_the_headband_and_nothing_else()
     {
         using var scene = new ItemScene();
-        var catalogue = ItemCatalogue.instance!;
+        var catalogue = scene.Game.Catalogue!;
 
         Assert.Equal(2, catalogue.itemCount);
         Assert.True(scene.Weapon("fist0").isOwned);
@@ -33,12 +33,12 @@ public sealed class ItemCatalogueTests
         {
             if (kind == "weapon") scene.Weapon(id).Own(); else scene.Hat(id).Own();
 
-            Assert.Equal(3, ItemCatalogue.instance!.itemCount);
+            Assert.Equal(3, scene.Game.Catalogue!.itemCount);
             Assert.Equal(1, prefs.GetInt(key, -1));
         }
         using (var again = new ItemScene(prefs))
         {
-            Assert.Equal(3, ItemCatalogue.instance!.itemCount);
+            Assert.Equal(3, again.Game.Catalogue!.itemCount);
             Assert.True(kind == "weapon" ? again.Weapon(id).isOwned : again.Hat(id).isOwned);
         }
     }
@@ -49,7 +49,7 @@ public sealed class ItemCatalogueTests
         using var scene = new ItemScene();
         scene.Hat("viking").Own();
         scene.Hat("viking").Own();
-        Assert.Equal(3, ItemCatalogue.instance!.itemCount);
+        Assert.Equal(3, scene.Game.Catalogue!.itemCount);
     }
 
     [Fact]
@@ -60,14 +60,14 @@ public sealed class ItemCatalogueTests
         prefs.SetInt(SaveKeys.OwnedKey("hat0"), 0);
         using var scene = new ItemScene(prefs);
         Assert.True(scene.Weapon("fist0").isOwned && scene.Hat("hat0").isOwned);
-        Assert.Equal(2, ItemCatalogue.instance!.itemCount);
+        Assert.Equal(2, scene.Game.Catalogue!.itemCount);
     }
 
     [Fact]
     public void Enemies_carry_only_one_handed_weapons_and_hats_of_unlock_level_0()
     {
         using var scene = new ItemScene();
-        var catalogue = ItemCatalogue.instance!;
+        var catalogue = scene.Game.Catalogue!;
 
         Assert.Equal(catalogue.weaponsById.Values.Where(w => w.unlockLevel == 0 && !w.category.twoHanded), catalogue.npcWeapons);
         Assert.Contains(catalogue.weaponsById.Values, w => w.unlockLevel == 0 && w.category.twoHanded);   // sword2h0 exists and is left out
@@ -80,12 +80,12 @@ public sealed class ItemCatalogueTests
     public void Weapons_are_listed_category_by_category_with_running_indices()
     {
         using var scene = new ItemScene();
-        var weapons = ItemCatalogue.instance!.weaponsById.Values.ToList();
+        var weapons = scene.Game.Catalogue!.weaponsById.Values.ToList();
 
         Assert.Equal(Enumerable.Range(0, weapons.Count), weapons.Select(w => w.totalIndex));
-        Assert.Equal(ItemCatalogue.instance!.weaponsById.Keys, weapons.Select(w => w.category.id.ToLowerInvariant() + w.index));
-        foreach (var category in ItemCatalogue.instance!.config.weaponCategories)
+        Assert.Equal(scene.Game.Catalogue!.weaponsById.Keys, weapons.Select(w => w.category.id.ToLowerInvariant() + w.index));
+        foreach (var category in scene.Game.Catalogue!.config.weaponCategories)
             Assert.Equal(category.weapons.Count, category.weaponCount);
-        Assert.Equal(Enumerable.Range(0, ItemCatalogue.instance!.hatsById.Count), ItemCatalogue.instance!.hatsById.Values.Select(h => h.index));
+        Assert.Equal(Enumerable.Range(0, scene.Game.Catalogue!.hatsById.Count), scene.Game.Catalogue!.hatsById.Values.Select(h => h.index));
     }
 }

@@ -11,7 +11,7 @@ namespace RailFist.Game.Tests.Items;
 
 public class ItemMenuTests
 {
-    static FighterLoadout Items => FighterLoadout.instance!;
+    static FighterLoadout Items => GameServices.Active.Loadout!;
 
     static MatchHost AtTitle(int level = 0, Action<RailFist.Engine.Storage.MemoryPrefs>? more = null)
     {
@@ -27,11 +27,11 @@ public class ItemMenuTests
         button.Press();
     }
 
-    static Button ItemButton => MenuUIController.instance!._itemBtn!.GetComponentInChildren<Button>()!;
+    static Button ItemButton => GameServices.Active.Screens!._itemBtn!.GetComponentInChildren<Button>()!;
 
     static void GoTo(MatchHost game, int page)
     {
-        var list = ItemMenuScreen.instance!.isWeaponList ? ItemMenuScreen.instance!.verticalScrollSnapEquipment! : ItemMenuScreen.instance!.verticalScrollSnapHat!;
+        var list = game.Game.ItemMenu!.isWeaponList ? game.Game.ItemMenu!.verticalScrollSnapEquipment! : game.Game.ItemMenu!.verticalScrollSnapHat!;
         list.SetPage(page);
         game.Step(30);
     }
@@ -44,22 +44,22 @@ public class ItemMenuTests
     {
         using var game = AtTitle();
         Press(ItemButton);
-        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
+        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
         Assert.True(MatchItems.ItemMenuOpen);
-        Assert.True(ItemMenuScreen.instance!.isWeaponList);
+        Assert.True(game.Game.ItemMenu!.isWeaponList);
         Assert.Equal(-5f, game.Match.targetCameraZ);
         Assert.True(game.Npcs.paused);
         Assert.Equal(1, game.Fighter.side);
         game.Step(4 * MatchHost.Fps);
-        Assert.Equal(1f, ItemMenuScreen.instance!.itemsMenuCanvas!.Alpha);
-        Assert.Equal("1/" + ItemCatalogue.instance!.weaponsById.Count, ItemMenuScreen.instance!.itemCountText!.Value);
+        Assert.Equal(1f, game.Game.ItemMenu!.itemsMenuCanvas!.Alpha);
+        Assert.Equal("1/" + game.Game.Catalogue!.weaponsById.Count, game.Game.ItemMenu!.itemCountText!.Value);
         GoTo(game, 1);
-        Assert.Equal("2/" + ItemCatalogue.instance!.weaponsById.Count, ItemMenuScreen.instance!.itemCountText.Value);
+        Assert.Equal("2/" + game.Game.Catalogue!.weaponsById.Count, game.Game.ItemMenu!.itemCountText.Value);
         Assert.False(game.Match.gameStarted);
 
         game.Host.PressKey(RailFist.Engine.Input.Key.Escape);
         game.Step();
-        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
+        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
         Assert.False(game.Menu.isOpen);
         Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
     }
@@ -70,12 +70,12 @@ public class ItemMenuTests
         using var game = AtTitle();
         Press(ItemButton);
         game.Step(MatchHost.Fps);
-        RewardReveal.instance!.GotItem(1, "fist3", false, false);
-        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
+        game.Game.Reveal!.GotItem(1, "fist3", false, false);
+        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
         Assert.True(game.Npcs.paused);
         CloseRewardPanel(game);
         game.Step(MatchHost.Fps);
-        Assert.False(ItemMenuScreen.instance!.itemsMenuCanvas!.GameObject.ActiveInHierarchy && ItemMenuScreen.instance!.itemsMenuCanvas.Alpha > 0f);
+        Assert.False(game.Game.ItemMenu!.itemsMenuCanvas!.GameObject.ActiveInHierarchy && game.Game.ItemMenu!.itemsMenuCanvas.Alpha > 0f);
         Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
         Assert.Equal(SceneManager.DefaultCameraZ, game.Match.targetCameraZ);
         Assert.Equal("fist3", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
@@ -86,14 +86,14 @@ public class ItemMenuTests
     {
         using var game = AtTitle();
         game.Match.EnterReward();
-        ItemMenuScreen.instance!.OpenItemMenu();
-        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
+        game.Game.ItemMenu!.OpenItemMenu();
+        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
         game.Match.FinishReward();
-        ItemMenuScreen.instance!.OpenItemMenu();
+        game.Game.ItemMenu!.OpenItemMenu();
         GoTo(game, 2);
         var previewed = Items.currentWeapon;
-        ItemMenuScreen.instance!.OpenItemMenu();
-        Assert.Equal(ItemCatalogue.instance!.DefaultWeapon, Items.previousWeapon);
+        game.Game.ItemMenu!.OpenItemMenu();
+        Assert.Equal(game.Game.Catalogue!.DefaultWeapon, Items.previousWeapon);
         Assert.Same(previewed, Items.currentWeapon);
     }
 
@@ -101,24 +101,24 @@ public class ItemMenuTests
     public void A_locked_hat_is_previewed_and_closing_puts_the_worn_hat_back()
     {
         using var game = AtTitle(more: p => p.SetString(SaveKeys.CurrentHat, "bandana"));
-        ItemMenuScreen.instance!.OpenItemMenu();
+        game.Game.ItemMenu!.OpenItemMenu();
         game.Step(10);
-        Press(ItemMenuScreen.instance!.hatTab!.GameObject.GetComponent<Button>()!);
+        Press(game.Game.ItemMenu!.hatTab!.GameObject.GetComponent<Button>()!);
         game.Step();
-        Assert.Equal("2/" + ItemCatalogue.instance!.hatsById.Count, ItemMenuScreen.instance!.itemCountText!.Value);
-        int pot = IndexOf(ItemMenuScreen.instance!.HatEntries, "pot");
+        Assert.Equal("2/" + game.Game.Catalogue!.hatsById.Count, game.Game.ItemMenu!.itemCountText!.Value);
+        int pot = IndexOf(game.Game.ItemMenu!.HatEntries, "pot");
         GoTo(game, pot);
         Assert.Equal("pot", Items.currentHat.id);
-        Assert.Equal(ItemCatalogue.instance!.hatsById["pot"].sprite!.Name, Items.hatRenderer!.Picture);
-        var entry = ItemMenuScreen.instance!.HatEntries[pot];
+        Assert.Equal(game.Game.Catalogue!.hatsById["pot"].sprite!.Name, Items.hatRenderer!.Picture);
+        var entry = game.Game.ItemMenu!.HatEntries[pot];
         Assert.False(entry._continue!.GameObject.ActiveSelf);
         Assert.True(entry.lockObject!.ActiveSelf);
         Assert.Equal("需要白腰带", entry.lockText!.Value);
         Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
 
-        ItemMenuScreen.instance!.CloseItemMenu();
+        game.Game.ItemMenu!.CloseItemMenu();
         Assert.Equal("bandana", Items.currentHat.id);
-        Assert.Equal(ItemCatalogue.instance!.hatsById["bandana"].sprite!.Name, Items.hatRenderer.Picture);
+        Assert.Equal(game.Game.Catalogue!.hatsById["bandana"].sprite!.Name, Items.hatRenderer.Picture);
         Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
         Assert.Equal(-9f, game.Match.targetCameraZ);
         Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
@@ -129,11 +129,11 @@ public class ItemMenuTests
     {
         using var game = AtTitle(level: 2);
         Press(ItemButton);
-        int axe = IndexOf(ItemMenuScreen.instance!.WeaponEntries, "axe0");
-        Assert.True(ItemCatalogue.instance!.weaponsById["axe0"].unlockLevel <= 2);
+        int axe = IndexOf(game.Game.ItemMenu!.WeaponEntries, "axe0");
+        Assert.True(game.Game.Catalogue!.weaponsById["axe0"].unlockLevel <= 2);
         GoTo(game, axe);
-        Press(ItemMenuScreen.instance!.WeaponEntries[axe]._continue!);
-        Assert.False(ItemMenuScreen.instance!.itemMenuOpen);
+        Press(game.Game.ItemMenu!.WeaponEntries[axe]._continue!);
+        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
         Assert.Equal("axe0", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
         Assert.Equal("Axe", MatchItems.CurrentCategoryId);
     }
@@ -142,8 +142,8 @@ public class ItemMenuTests
     public void The_wear_controls_next_to_the_centred_entry_are_never_usable()
     {
         using var game = AtTitle(level: 16);
-        ItemMenuScreen.instance!.OpenItemMenu();
-        var entries = ItemMenuScreen.instance!.WeaponEntries;
+        game.Game.ItemMenu!.OpenItemMenu();
+        var entries = game.Game.ItemMenu!.WeaponEntries;
         foreach (int page in new[] { 3, 4, 0, entries.Count - 1, 7 })
         {
             GoTo(game, page);
@@ -157,14 +157,14 @@ public class ItemMenuTests
     public void An_item_won_before_its_belt_is_marked_won_but_cannot_be_worn()
     {
         using var game = AtTitle(more: p => p.SetInt(SaveKeys.OwnedKey("viking"), 1));
-        ItemMenuScreen.instance!.OpenItemMenu();
-        ItemMenuScreen.instance!.OpenHatList();
-        int viking = IndexOf(ItemMenuScreen.instance!.HatEntries, "viking");
+        game.Game.ItemMenu!.OpenItemMenu();
+        game.Game.ItemMenu!.OpenHatList();
+        int viking = IndexOf(game.Game.ItemMenu!.HatEntries, "viking");
         GoTo(game, viking);
-        var entry = ItemMenuScreen.instance!.HatEntries[viking];
+        var entry = game.Game.ItemMenu!.HatEntries[viking];
         Assert.True(entry.wonMark!.ActiveSelf);
         Assert.False(entry._continue!.GameObject.ActiveSelf);
-        ItemMenuScreen.instance!.CloseItemMenu();
+        game.Game.ItemMenu!.CloseItemMenu();
         Assert.Equal("hat0", Items.currentHat.id);
     }
 
@@ -179,7 +179,7 @@ public class ItemMenuTests
         var open = game.Host.Scene.Objects.First(o => o.Name == "OpenItems").GetComponent<Button>()!;
         Press(open);
         Assert.False(game.Menu.isOpen);
-        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
+        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
     }
 
     [Fact]
@@ -188,9 +188,9 @@ public class ItemMenuTests
         using var game = AtTitle();
         LoseRun(game);
         Press(ItemButton);
-        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
-        ItemMenuScreen.instance!.CloseItemMenu();
-        Assert.True(MenuUIController.instance!.isOpenGameOver);
+        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
+        game.Game.ItemMenu!.CloseItemMenu();
+        Assert.True(game.Game.Screens!.isOpenGameOver);
         game.Match.StartGame();
         Assert.True(game.Match.gameStarted);
     }

@@ -29,7 +29,7 @@ public sealed class ItemOwnershipTests
         var weapon = new Weapon { unlockLevel = unlockLevel, isOwned = won };
         var hat = new Hat { unlockLevel = unlockLevel, isOwned = won };
 
-        Assert.Equal(storyLevel, StoryManager.instance!.level);
+        Assert.Equal(storyLevel, scene.Game.Story!.level);
         Assert.Equal(owned, weapon.IsOwned());
         Assert.Equal(owned, hat.IsOwned());
     }
@@ -48,7 +48,7 @@ public sealed class ItemOwnershipTests
     {
         using var log = new LogCapture();
         using var scene = new ItemScene(AtLevel(-4));
-        Assert.Equal(0, StoryManager.instance!.level);
+        Assert.Equal(0, scene.Game.Story!.level);
         Assert.True(log.Contains("stored level -4"));
     }
 

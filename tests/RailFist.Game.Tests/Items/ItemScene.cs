@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.Items;
 
 /// <summary>
 /// A scene holding the item catalogue (and, unless told otherwise, the story level) over a store in
-/// memory. Disposing it ends the scene and checks that no manager instance outlives it.
+/// memory. Disposing it ends the scene and checks that the game's object (its managers) does not outlive it.
 /// </summary>
 public sealed class ItemScene : IDisposable
 {
@@ -19,26 +19,31 @@ public sealed class ItemScene : IDisposable
         Prefs = prefs ?? new MemoryPrefs();
         host = new HeadlessHost(scene =>
         {
-            if (withStory) new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
+            var story = withStory ? new StoryManager() : null;
+            var catalogue = new ItemCatalogue { storyLevel = () => story?.level ?? 0 };
+            var loadout = new FighterLoadout();
+            scene.Services = new GameServices(GameServices.Only.Some) { Story = story!, Catalogue = catalogue, Loadout = loadout };
+            if (story != null) new GameObject(scene, "StoryManager").AddComponent(story);
             var items = new GameObject(scene, "Items");
-            items.AddComponent(new ItemCatalogue { storyLevel = () => StoryManager.instance?.level ?? 0 });
-            items.AddComponent<FighterLoadout>();
+            items.AddComponent(catalogue);
+            items.AddComponent(loadout);
         }, new HeadlessOptions { Prefs = Prefs });
         host.Scene.CatchComponentErrors = false;
         host.Step();
     }
 
     public MemoryPrefs Prefs { get; }
-    public FighterLoadout Items => FighterLoadout.instance ?? throw new InvalidOperationException("no loadout");
-    public ItemCatalogue Catalogue => ItemCatalogue.instance ?? throw new InvalidOperationException("no catalogue");
-    public Weapon Weapon(string id) => ItemCatalogue.instance!.weaponsById[id];
-    public Hat Hat(string id) => ItemCatalogue.instance!.hatsById[id];
+
+    /// <summary>The game's object of this scene: the managers it built (the others are absent).</summary>
+    public GameServices Game => host.Game;
+    public FighterLoadout Items => Game.Loadout ?? throw new InvalidOperationException("no loadout");
+    public ItemCatalogue Catalogue => Game.Catalogue ?? throw new InvalidOperationException("no catalogue");
+    public Weapon Weapon(string id) => Game.Catalogue!.weaponsById[id];
+    public Hat Hat(string id) => Game.Catalogue!.hatsById[id];
 
     public void Dispose()
     {
         host.Dispose();
-        Assert.Null(ItemCatalogue.instance);
-        Assert.Null(FighterLoadout.instance);
-        Assert.Null(StoryManager.instance);
+        Assert.Null(host.Scene.Services);
     }
 }

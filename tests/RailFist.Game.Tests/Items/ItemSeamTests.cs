@@ -25,10 +25,10 @@ public class ItemSeamTests
     public void The_game_scene_gives_the_catalogue_the_story_level_and_it_follows_a_new_belt()
     {
         using var game = AtTitle(3);
-        var sword = ItemCatalogue.instance!.weaponsById.Values.First(w => w.unlockLevel == 4);
+        var sword = game.Game.Catalogue!.weaponsById.Values.First(w => w.unlockLevel == 4);
         Assert.Equal(3, ItemCatalogue.StoryLevel);
         Assert.False(sword.IsOwned());
-        StoryManager.instance!.level = 4;
+        game.Game.Story!.level = 4;
         Assert.True(sword.IsOwned());
     }
 
@@ -39,12 +39,15 @@ public class ItemSeamTests
         prefs.SetInt(RailFist.Game.Save.SaveKeys.StoryLevel, 9);
         using var host = new HeadlessHost(scene =>
         {
-            new GameObject(scene, "StoryManager").AddComponent<StoryManager>();
-            new GameObject(scene, "Items").AddComponent<ItemCatalogue>();
+            var story = new StoryManager();
+            var catalogue = new ItemCatalogue();
+            scene.Services = new GameServices(GameServices.Only.Some) { Story = story, Catalogue = catalogue };
+            new GameObject(scene, "StoryManager").AddComponent(story);
+            new GameObject(scene, "Items").AddComponent(catalogue);
         }, new HeadlessOptions { Prefs = prefs });
         host.Scene.CatchComponentErrors = false;
         host.Step();
-        var catalogue = ItemCatalogue.instance!;
+        var catalogue = host.Game.Catalogue!;
         Assert.Equal(0, ItemCatalogue.StoryLevel);
         Assert.All(catalogue.weaponsById.Values, w => Assert.Equal(w.unlockLevel < 1, w.IsOwned()));
     }
@@ -53,8 +56,8 @@ public class ItemSeamTests
     public void A_won_exams_belt_reaches_the_reward_reveal_through_the_story()
     {
         using var game = AtTitle(2);
-        StoryManager.instance!.AfterFatality();
-        var reveal = RewardReveal.instance!;
+        game.Game.Story!.AfterFatality();
+        var reveal = game.Game.Reveal!;
         Assert.True(reveal.isLastItemBelt);
         Assert.True(reveal.endStory);
         Assert.True(MatchItems.Catching);
@@ -66,21 +69,21 @@ public class ItemSeamTests
     public void The_fight_sees_the_catch_and_the_open_panel_the_reveal_shows()
     {
         using var game = AtTitle(0);
-        var reveal = RewardReveal.instance!;
+        var reveal = game.Game.Reveal!;
         reveal.GotItem(2, "troll", false, false);
         Assert.True(MatchItems.Catching && !MatchItems.GotItemOpen);
         game.Until(() => reveal.gotItemOpen, 3 * MatchHost.Fps, "the catch");
         Assert.True(MatchItems.GotItemOpen && !MatchItems.Catching);
         reveal.CloseGotItem();
         Assert.False(MatchItems.GotItemOpen);
-        Assert.Equal("troll", FighterLoadout.instance!.currentHat.id);
+        Assert.Equal("troll", game.Game.Loadout!.currentHat.id);
     }
 
     [Fact]
     public void The_fight_sees_the_item_menu_open_and_closed()
     {
         using var game = AtTitle(0);
-        var menu = ItemMenuScreen.instance!;
+        var menu = game.Game.ItemMenu!;
         menu.OpenItemMenu();
         Assert.True(MatchItems.ItemMenuOpen);
         menu.CloseItemMenu();

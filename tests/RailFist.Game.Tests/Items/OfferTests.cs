@@ -40,7 +40,7 @@ public class OfferTests
         var prefs = GiftJustClaimed(650);
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         LoseRun(game);
-        var catalogue = ItemCatalogue.instance!;
+        var catalogue = game.Game.Catalogue!;
         foreach (var (left, id) in new[] { (450, "viking"), (250, "sword1h0"), (50, "dagger2") })
         {
             Offers.itemClaim!.GetComponent<Button>()!.Press();
@@ -67,7 +67,7 @@ public class OfferTests
     {
         using var game = NewGame(GiftJustClaimed(200), new ManualWallClock(Launch));
         LoseRun(game);
-        var items = FighterLoadout.instance!;
+        var items = game.Game.Loadout!;
         var figure = game.Fighter.skeletonAnimation!;
         // The demonstration fight behind the screen queues its strikes; one may wait as the claim is pressed.
         if (trouble == CatchTrouble.StrikeQueued) game.Fighter.inputQueue.Enqueue(RailFist.Game.Core.Side.Right);
@@ -76,8 +76,8 @@ public class OfferTests
         if (trouble == CatchTrouble.ClipReplaced) figure.SetAnimation(items.GetIdleString(), true);
         if (trouble == CatchTrouble.FigureHeld) game.Host.Scene.Clock.TimeScale = 0f;
 
-        game.Until(() => RewardReveal.instance!.gotItemOpen, (int)(RewardReveal.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
-        Assert.False(RewardReveal.instance!.IsCatching);
+        game.Until(() => game.Game.Reveal!.gotItemOpen, (int)(RewardReveal.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
+        Assert.False(game.Game.Reveal!.IsCatching);
         Assert.Equal("viking", items.currentHat.id);
         CloseRewardPanel(game);
         WaitForGameOverScreen(game);
@@ -143,7 +143,7 @@ public class OfferTests
         using var log = new LogCapture();
         game.WaitForTitle();
         game.Step(Fps);
-        var video = MenuUIController.instance!.videoBtn!.GetComponent<Button>()!;
+        var video = game.Game.Screens!.videoBtn!.GetComponent<Button>()!;
         Assert.True(video.IsEffectivelyInteractable);
         video.Press();
         Assert.Equal(230, Wallet.balance);

@@ -47,7 +47,7 @@ public sealed class OfferedItemsTests
         using var log = new LogCapture();
         using var game = NewGame(Store(), new ManualWallClock(Launch));
         game.WaitForTitle();
-        var items = ItemCatalogue.instance!;
+        var items = game.Game.Catalogue!;
         Assert.NotEmpty(Offers.offeredItems);
         foreach (var offered in Offers.offeredItems)
         {
@@ -70,7 +70,7 @@ public sealed class OfferedItemsTests
         Offers.offeredItems = OfferedItems.Read("{ \"items\": [{ \"kind\": \"hat\", \"id\": \"viking\" }, { \"kind\": \"sword\" }, " +
             "{ \"kind\": \"weapon\", \"id\": \"nosuchblade\" }, { \"kind\": \"weapon\", \"id\": \"dagger2\" }] }");
         LoseRun(game);
-        var items = ItemCatalogue.instance!;
+        var items = game.Game.Catalogue!;
         // Neither listed item is unlocked at this level, so no random one can stand in for them.
         Assert.False(items.hatsById["viking"].IsOwned() || items.weaponsById["dagger2"].IsOwned());
         for (int bought = 1; bought <= 4; bought++)

@@ -20,7 +20,7 @@ public class RewardTests
     }
 
     static void UntilCaught(ExamHost exam) =>
-        exam.Until(() => RewardReveal.instance!.gotItemOpen && RewardReveal.instance!.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
+        exam.Until(() => exam.Services.Reveal!.gotItemOpen && exam.Services.Reveal!.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
 
     [Theory]
     [InlineData(0, false, false)]
@@ -47,15 +47,15 @@ public class RewardTests
     public void A_belt_reward_names_the_belt_won(int level, string heading, string caption, bool stripe)
     {
         using var exam = AtTitle(level);
-        RewardReveal.instance!.GotItem(0, "", true, false);
+        exam.Services.Reveal!.GotItem(0, "", true, false);
         Assert.Equal(SceneManager.State.gotItem, exam.Match.currentState);
-        Assert.True(RewardReveal.instance!.endStory);
+        Assert.True(exam.Services.Reveal!.endStory);
         UntilCaught(exam);
-        Assert.Equal(heading, RewardReveal.instance!.youEarnedText!.Value);
-        Assert.Equal(caption, RewardReveal.instance!.gotBeltText!.Value);
-        Assert.True(RewardReveal.instance!.gotBeltImage!.GameObject.ActiveSelf);
-        Assert.Equal(stripe, RewardReveal.instance!.gotBeltAltImage!.GameObject.ActiveSelf);
-        Assert.Equal(BeltNames.DefaultColors()[Math.Min(level, 15)], RewardReveal.instance!.gotBeltImage.Color);
+        Assert.Equal(heading, exam.Services.Reveal!.youEarnedText!.Value);
+        Assert.Equal(caption, exam.Services.Reveal!.gotBeltText!.Value);
+        Assert.True(exam.Services.Reveal!.gotBeltImage!.GameObject.ActiveSelf);
+        Assert.Equal(stripe, exam.Services.Reveal!.gotBeltAltImage!.GameObject.ActiveSelf);
+        Assert.Equal(BeltNames.DefaultColors()[Math.Min(level, 15)], exam.Services.Reveal!.gotBeltImage.Color);
         Assert.Contains("gotItemBelt", Sounds());
     }
 
@@ -75,17 +75,17 @@ public class RewardTests
     {
         using var exam = AtTitle(0);
         var items = exam.Items;
-        int duplicates = StatManager.instance!.Value(RewardReveal.DuplicatesStat);
-        RewardReveal.instance!.GotItem(type, id, false, false);
-        var label = type == 1 ? RewardReveal.instance!.weaponDuplicateText! : RewardReveal.instance!.hatDuplicateText!;
+        int duplicates = exam.Services.Stats!.Value(RewardReveal.DuplicatesStat);
+        exam.Services.Reveal!.GotItem(type, id, false, false);
+        var label = type == 1 ? exam.Services.Reveal!.weaponDuplicateText! : exam.Services.Reveal!.hatDuplicateText!;
         Assert.Equal(duplicate ? "已有" : "新", label.Value);
-        Assert.Equal(duplicate, RewardReveal.instance!.isDuplicate);
-        Assert.Equal(duplicates + (duplicate ? 1 : 0), StatManager.instance.Value(RewardReveal.DuplicatesStat));
+        Assert.Equal(duplicate, exam.Services.Reveal!.isDuplicate);
+        Assert.Equal(duplicates + (duplicate ? 1 : 0), exam.Services.Stats!.Value(RewardReveal.DuplicatesStat));
         UntilCaught(exam);
         string worn = type == 1 ? items.currentWeapon.id : items.currentHat.id;
         Assert.Equal(duplicate ? (type == 1 ? "fist0" : "hat0") : id, worn);
         Assert.Equal(worn, exam.Prefs.GetString(type == 1 ? SaveKeys.CurrentWeapon : SaveKeys.CurrentHat, ""));
-        Assert.False(RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf);
+        Assert.False(exam.Services.Reveal!.droppingItem!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -94,11 +94,11 @@ public class RewardTests
     public void The_shown_panel_closes_by_its_controls_key(RailFist.Engine.Input.Key key)
     {
         using var exam = AtTitle(0);
-        RewardReveal.instance!.GotCoin(200);
+        exam.Services.Reveal!.GotCoin(200);
         exam.Step(MatchHost.Fps);
         exam.Game.Host.PressKey(key);
         exam.Step();
-        Assert.False(RewardReveal.instance!.gotItemOpen);
+        Assert.False(exam.Services.Reveal!.gotItemOpen);
         Assert.False(exam.Match.gameStarted);
     }
 
@@ -109,12 +109,12 @@ public class RewardTests
     {
         using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
         exam.Game.WaitForTitle();
-        var settings = GameOverOffers.instance!.settings!;
+        var settings = exam.Services.Offers!.settings!;
         Assert.False(settings.Notifications);
-        RewardReveal.instance!.GotItem(1, "fist1", false, request);
+        exam.Services.Reveal!.GotItem(1, "fist1", false, request);
         UntilCaught(exam);
         Assert.False(settings.Notifications);
-        RewardReveal.instance!.CloseGotItem();
+        exam.Services.Reveal!.CloseGotItem();
         Assert.Equal(request, settings.Notifications);
         Assert.Equal(request ? 1 : 0, exam.Prefs.GetInt(SaveKeys.ToggleNotifications, -1));
     }
@@ -130,11 +130,11 @@ public class RewardTests
             // own): here the reward comes to a fighter at rest, as this test is about what is drawn.
             exam.Until(() => fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle && fighter.inputQueue.Count == 0, 3 * MatchHost.Fps, "the fighter at rest");
             Rng.Seed(seed);
-            RewardReveal.instance!.GotItem();
-            Assert.True(RewardReveal.instance!.isDuplicate);
-            Assert.Equal("已有", RewardReveal.instance!.weaponDuplicateText!.Value + RewardReveal.instance!.hatDuplicateText!.Value);
+            exam.Services.Reveal!.GotItem();
+            Assert.True(exam.Services.Reveal!.isDuplicate);
+            Assert.Equal("已有", exam.Services.Reveal!.weaponDuplicateText!.Value + exam.Services.Reveal!.hatDuplicateText!.Value);
             UntilCaught(exam);
-            RewardReveal.instance!.CloseGotItem();
+            exam.Services.Reveal!.CloseGotItem();
             exam.Step(MatchHost.Fps);
         }
     }
@@ -143,31 +143,31 @@ public class RewardTests
     public void Got_coin_shows_the_sum_with_the_soul_picture_and_no_drop()
     {
         using var exam = AtTitle(0);
-        RewardReveal.instance!.GotCoin(200);
-        Assert.Equal("200灵魂", RewardReveal.instance!.gotWeaponText!.Value);
-        Assert.True(RewardReveal.instance!.soulsMarker!.ActiveSelf);
-        Assert.False(RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf);
-        Assert.True(RewardReveal.instance!.gotItemOpen);
+        exam.Services.Reveal!.GotCoin(200);
+        Assert.Equal("200灵魂", exam.Services.Reveal!.gotWeaponText!.Value);
+        Assert.True(exam.Services.Reveal!.soulsMarker!.ActiveSelf);
+        Assert.False(exam.Services.Reveal!.droppingItem!.GameObject.ActiveSelf);
+        Assert.True(exam.Services.Reveal!.gotItemOpen);
         Assert.True(exam.Match.gettingItem);
-        Assert.Equal("", RewardReveal.instance!.weaponDuplicateText!.Value);
+        Assert.Equal("", exam.Services.Reveal!.weaponDuplicateText!.Value);
         Assert.Contains("coin", Sounds());
         exam.Step(MatchHost.Fps);
-        Assert.Equal(1f, RewardReveal.instance!.gotItem!.Alpha);
-        RewardReveal.instance!.CloseGotItem();
-        Assert.False(RewardReveal.instance!.soulsMarker.ActiveSelf);
-        Assert.False(RewardReveal.instance!.gotItemOpen);
+        Assert.Equal(1f, exam.Services.Reveal!.gotItem!.Alpha);
+        exam.Services.Reveal!.CloseGotItem();
+        Assert.False(exam.Services.Reveal!.soulsMarker.ActiveSelf);
+        Assert.False(exam.Services.Reveal!.gotItemOpen);
     }
 
     [Fact]
     public void Closing_the_panel_while_the_game_over_screen_is_open_changes_nothing()
     {
         using var exam = AtTitle(0);
-        MenuUIController.instance!.OpenGameOver();
-        RewardReveal.instance!.GotCoin(200);
+        exam.Services.Screens!.OpenGameOver();
+        exam.Services.Reveal!.GotCoin(200);
         var state = exam.Match.currentState;
-        RewardReveal.instance!.CloseGotItem();
-        Assert.True(RewardReveal.instance!.gotItemOpen);
-        Assert.True(RewardReveal.instance!.soulsMarker!.ActiveSelf);
+        exam.Services.Reveal!.CloseGotItem();
+        Assert.True(exam.Services.Reveal!.gotItemOpen);
+        Assert.True(exam.Services.Reveal!.soulsMarker!.ActiveSelf);
         Assert.Equal(state, exam.Match.currentState);
     }
 }

@@ -28,10 +28,10 @@ public static class SoulScene
     public static MatchHost NewGame(MemoryPrefs prefs, ManualWallClock clock, string? dataDir = null) =>
         new(prefs, clock: clock, dataDir: dataDir);
 
-    public static SoulWallet Wallet => SoulWallet.instance!;
-    public static SoulPickups Pickups => SoulPickups.instance!;
-    public static GameOverOffers Offers => GameOverOffers.instance!;
-    public static ExamRetry Retry => ExamRetry.instance!;
+    public static SoulWallet Wallet => GameServices.Active.Souls!;
+    public static SoulPickups Pickups => GameServices.Active.Pickups!;
+    public static GameOverOffers Offers => GameServices.Active.Offers!;
+    public static ExamRetry Retry => GameServices.Active.Retry!;
 
     /// <summary>The runs ends the way a player's does: an enemy reaches the fighter. Returns once the game-over screen is up.</summary>
     public static void LoseRun(MatchHost game)
@@ -50,17 +50,17 @@ public static class SoulScene
     public static void WaitForGameOverScreen(MatchHost game)
     {
         game.Until(() => game.Match.currentState == SceneManager.State.gameOver && !game.Match.gameStarted
-            && MenuUIController.instance!.isOpenGameOver && !game.Match.gettingItem
-            && MenuUIController.instance.gameOverRight!.Alpha >= 1f, 12 * Fps,
-            $"the game-over screen (state {game.Match.currentState}, open {MenuUIController.instance!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {RewardReveal.instance!.gotItemOpen}, column {MenuUIController.instance.gameOverRight!.Alpha})");
+            && game.Game.Screens!.isOpenGameOver && !game.Match.gettingItem
+            && game.Game.Screens!.gameOverRight!.Alpha >= 1f, 12 * Fps,
+            $"the game-over screen (state {game.Match.currentState}, open {game.Game.Screens!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {game.Game.Reveal!.gotItemOpen}, column {game.Game.Screens!.gameOverRight!.Alpha})");
         game.Step(2);
     }
 
     /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
     public static void CloseRewardPanel(MatchHost game)
     {
-        game.Until(() => RewardReveal.instance!.gotItemOpen && RewardReveal.instance!.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
-        var close = RewardReveal.instance!.gotItemClose!;
+        game.Until(() => game.Game.Reveal!.gotItemOpen && game.Game.Reveal!.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
+        var close = game.Game.Reveal!.gotItemClose!;
         Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");
         close.Press();
     }

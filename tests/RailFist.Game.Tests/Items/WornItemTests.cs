@@ -52,8 +52,8 @@ public sealed class WornItemTests
         using var log = new LogCapture();
         for (int i = 0; i < 30; i++)
         {
-            Assert.Equal("fist0", ItemCatalogue.instance!.GetWeapon("dagger9").id);
-            Assert.Equal("hat0", ItemCatalogue.instance!.GetHat("jason9").id);
+            Assert.Equal("fist0", scene.Game.Catalogue!.GetWeapon("dagger9").id);
+            Assert.Equal("hat0", scene.Game.Catalogue!.GetHat("jason9").id);
         }
         Assert.Equal(1, log.Count("\"dagger9\""));
         Assert.Equal(1, log.Count("\"jason9\""));
@@ -79,8 +79,8 @@ public sealed class WornItemTests
     {
         using var scene = new FighterScene();
         var items = scene.Items;
-        items.previousHat = previous == null ? null : ItemCatalogue.instance!.hatsById[previous];
-        items.currentHat = ItemCatalogue.instance!.hatsById["thor"];   // level 17: never owned at level 0
+        items.previousHat = previous == null ? null : scene.Game.Catalogue!.hatsById[previous];
+        items.currentHat = scene.Game.Catalogue!.hatsById["thor"];   // level 17: never owned at level 0
 
         items.CheckIfCurrentItemsOwned();
 
@@ -93,13 +93,13 @@ public sealed class WornItemTests
     {
         using var scene = new FighterScene();
         var items = scene.Items;
-        items.previousWeapon = ItemCatalogue.instance!.weaponsById["dagger1"];
-        items.currentWeapon = ItemCatalogue.instance!.weaponsById["sword2h6"];
+        items.previousWeapon = scene.Game.Catalogue!.weaponsById["dagger1"];
+        items.currentWeapon = scene.Game.Catalogue!.weaponsById["sword2h6"];
         items.CheckIfCurrentItemsOwned();
         Assert.Equal("dagger1", items.currentWeapon.id);
 
-        items.previousWeapon = ItemCatalogue.instance!.weaponsById["axe1"];
-        items.currentWeapon = ItemCatalogue.instance!.weaponsById["sword2h6"];
+        items.previousWeapon = scene.Game.Catalogue!.weaponsById["axe1"];
+        items.currentWeapon = scene.Game.Catalogue!.weaponsById["sword2h6"];
         items.CheckIfCurrentItemsOwned();
         Assert.Equal(("fist0", "fist0"), (items.currentWeapon.id, items.previousWeapon.id));
     }
@@ -120,15 +120,15 @@ public sealed class WornItemTests
         using var scene = new FighterScene();
         using var placements = new PlacementFixture(PlacementFixture.Distinct);
         var items = scene.Items;
-        items.currentHat = ItemCatalogue.instance!.hatsById["bandana"];
+        items.currentHat = scene.Game.Catalogue!.hatsById["bandana"];
         items.EquipCurrentHat(false);
         var placed = (items.hatRenderer!.Transform.LocalPosition, items.hatRenderer.Transform.LocalEulerZ, items.hatRenderer.Transform.LocalScale);
 
-        items.currentHat = ItemCatalogue.instance!.hatsById["viking"];   // not in the test's placements
+        items.currentHat = scene.Game.Catalogue!.hatsById["viking"];   // not in the test's placements
         items.EquipCurrentHat(true);
 
         Assert.Equal("viking", scene.Prefs.GetString(SaveKeys.CurrentHat, ""));
-        Assert.Equal(ItemCatalogue.instance!.hatsById["viking"].sprite!.Name, items.hatRenderer.Picture);
+        Assert.Equal(scene.Game.Catalogue!.hatsById["viking"].sprite!.Name, items.hatRenderer.Picture);
         Assert.Equal(placed, (items.hatRenderer.Transform.LocalPosition, items.hatRenderer.Transform.LocalEulerZ, items.hatRenderer.Transform.LocalScale));
     }
 
@@ -139,7 +139,7 @@ public sealed class WornItemTests
         using (var first = new FighterScene(prefs))
         {
             first.Wear("spear0", save: true);
-            first.Items.currentHat = ItemCatalogue.instance!.hatsById["hood"];
+            first.Items.currentHat = first.Game.Catalogue!.hatsById["hood"];
             first.Items.EquipCurrentHat(true);
         }
         using var again = new FighterScene(prefs);

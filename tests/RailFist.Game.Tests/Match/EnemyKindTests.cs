@@ -78,7 +78,7 @@ public class EnemyKindTests
         StrikeBook.Book(new StrikeOutcome(StrikeKind.Enemy, npc, Kills: true, InRun: true));
 
         Assert.Equal(points, game.Endless.point - before);
-        var missions = MissionManager.instance!.missions!;
+        var missions = game.Game.Missions!.missions!;
         Assert.Equal(redKills, missions[0].currentValue);
         Assert.Equal(blueKills, missions[1].currentValue);
         Assert.Equal(1, missions[2].currentValue);

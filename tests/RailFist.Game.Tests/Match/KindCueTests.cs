@@ -61,9 +61,9 @@ public class KindCueTests
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
         using var host = new HeadlessHost(CueStageScene.Over(GameScene.Build), new HeadlessOptions { Prefs = prefs });
         host.Scene.CatchComponentErrors = false;
-        Assert.True(host.Until(() => NpcManager.instance!.leftNpcs.Count + NpcManager.instance.rightNpcs.Count == 6, 60 * 20));
+        Assert.True(host.Until(() => host.Game.Enemies!.leftNpcs.Count + host.Game.Enemies!.rightNpcs.Count == 6, 60 * 20));
         host.Step(120);
-        var npcs = NpcManager.instance!;
+        var npcs = host.Game.Enemies!;
         foreach (var queue in new[] { npcs.leftNpcs, npcs.rightNpcs })
         {
             var kinds = queue.Select(n => n.kindCue!.Shown).OrderBy(k => k).ToArray();

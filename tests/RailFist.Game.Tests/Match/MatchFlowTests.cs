@@ -79,7 +79,7 @@ public class MatchFlowTests
     public void A_run_starts_from_a_click_on_the_title_screens_start_control_not_before_the_title_opens()
     {
         using var game = new MatchHost();
-        var button = RailFist.Game.Menus.MenuUIController.instance!.startButton!;
+        var button = game.Game.Screens!.startButton!;
         game.Step();
         Assert.False(button.GameObject.ActiveInHierarchy);
         game.WaitForTitle();

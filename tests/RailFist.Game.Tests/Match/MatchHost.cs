@@ -36,13 +36,16 @@ public sealed class MatchHost : IDisposable
     public MemoryPrefs Prefs { get; }
     public HeadlessHost Host { get; }
 
-    public SceneManager Match => SceneManager.instance!;
-    public CharacterManager Fighter => CharacterManager.instance!;
-    public NpcManager Npcs => NpcManager.instance!;
-    public EndlessManager Endless => EndlessManager.instance!;
-    public TrainManager Train => TrainManager.instance!;
-    public MenuManager Menu => MenuManager.instance!;
-    public StatManager Stats => StatManager.instance!;
+    /// <summary>The game's object of this scene: every manager.</summary>
+    public GameServices Game => Host.Game;
+
+    public SceneManager Match => Game.Run!;
+    public CharacterManager Fighter => Game.Fighter!;
+    public NpcManager Npcs => Game.Enemies!;
+    public EndlessManager Endless => Game.Score!;
+    public TrainManager Train => Game.Train!;
+    public MenuManager Menu => Game.Menu!;
+    public StatManager Stats => Game.Stats!;
     public double Now => Host.Scene.Clock.GameTimeExact;
     public float FighterX => Fighter.Transform.Position.X;
 
@@ -64,7 +67,7 @@ public sealed class MatchHost : IDisposable
     /// <summary>A later launch: the title screen with the attract fight.</summary>
     public void WaitForTitle() => Until(() => Match.currentState == SceneManager.State.trainArrived, 2 * Fps, "the title screen");
 
-    public TutorialManager Tutorial => TutorialManager.instance!;
+    public TutorialManager Tutorial => Game.Tutorial!;
 
     /// <summary>
     /// From the title screen into an endless run whose taps are accepted; while lessons remain, the
@@ -107,23 +110,7 @@ public sealed class MatchHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Assert.Null(SceneManager.instance);
-        Assert.Null(CharacterManager.instance);
-        Assert.Null(NpcManager.instance);
-        Assert.Null(InputManager.instance);
-        Assert.Null(EndlessManager.instance);
-        Assert.Null(TrainManager.instance);
-        Assert.Null(AudioManager.instance);
-        Assert.Null(MenuManager.instance);
-        Assert.Null(MenuUIController.instance);
-        Assert.Null(StatManager.instance);
-        Assert.Null(MissionManager.instance);
-        Assert.Null(TutorialManager.instance);
-        Assert.Null(TipManager.instance);
-        Assert.Null(StoryManager.instance);
-        Assert.Null(SoulWallet.instance);
-        Assert.Null(SoulPickups.instance);
-        Assert.Null(GameOverOffers.instance);
-        Assert.Null(ExamRetry.instance);
+        // The managers live on the scene's object, which the ended scene lets go: none outlives its game.
+        Assert.Null(Host.Scene.Services);
     }
 }

@@ -20,12 +20,12 @@ public class MatchStageTests
         bool sawBlueOnLeft = false;
         Assert.True(host.Until(() =>
         {
-            var npcs = NpcManager.instance!;
+            var npcs = host.Game.Enemies!;
             foreach (var npc in npcs.leftNpcs) if (npc.currentHat == "spikey") sawBlueOnLeft = true;
-            return SceneManager.instance!.currentState == SceneManager.State.gameOver;
+            return host.Game.Run!.currentState == SceneManager.State.gameOver;
         }, 60 * 60));
         Assert.True(sawBlueOnLeft);
-        Assert.True(NpcManager.instance!.killCount >= 6, $"kills: {NpcManager.instance.killCount}");
+        Assert.True(host.Game.Enemies!.killCount >= 6, $"kills: {host.Game.Enemies!.killCount}");
     }
 
     [Fact]
@@ -35,8 +35,8 @@ public class MatchStageTests
         using (var host = new HeadlessHost(MatchStageScene.Over(GameScene.Build), new HeadlessOptions { Prefs = prefs }))
         {
             host.Scene.CatchComponentErrors = false;
-            Assert.True(host.Until(() => NpcManager.instance!.killCount >= 1, 10 * 60), "no enemy struck within 10 s");
-            Assert.Null(TutorialManager.instance!.activeTutorial);
+            Assert.True(host.Until(() => host.Game.Enemies!.killCount >= 1, 10 * 60), "no enemy struck within 10 s");
+            Assert.Null(host.Game.Tutorial!.activeTutorial);
         }
         Assert.False(prefs.HasKey(SaveKeys.FirstStart));
         Assert.False(prefs.HasKey(SaveKeys.TutorialIndex));
@@ -56,7 +56,7 @@ public class MatchStageTests
             for (int second = 0; second < 8; second++)
             {
                 host.StepSecondsOf(1f);
-                Assert.Null(TutorialManager.instance!.activeTutorial);
+                Assert.Null(host.Game.Tutorial!.activeTutorial);
             }
             Assert.Equal(5, Prefs.Current.GetInt(SaveKeys.TutorialIndex));
         }

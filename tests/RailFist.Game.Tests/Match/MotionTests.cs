@@ -127,7 +127,7 @@ public class MotionTests
     public void The_sound_switch_mutes_both_effect_sources_at_the_next_frame_and_leaves_the_music()
     {
         using var game = new MatchHost();
-        var audio = AudioManager.instance!;
+        var audio = game.Game.Audio!;
         game.Step();
         game.Switch(SaveKeys.ToggleSound).OnToggle();
         game.Step();

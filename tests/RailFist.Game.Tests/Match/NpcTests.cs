@@ -71,7 +71,7 @@ public class NpcTests
         using var game = new MatchHost(prefs);
         game.StartEndlessRun();
         game.ClearField();
-        Assert.Equal(weapon, FighterLoadout.instance!.currentWeapon.id);
+        Assert.Equal(weapon, game.Game.Loadout!.currentWeapon.id);
         var npc = game.Place(1, 3.5f, type);
         game.Tap(1);
         Assert.Equal(NpcState.Waiting, npc.currentState);

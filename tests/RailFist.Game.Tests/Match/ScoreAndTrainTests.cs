@@ -45,7 +45,7 @@ public class ScoreAndTrainTests
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
         using var game = new MatchHost(prefs);
         game.StartEndlessRun();
-        var souls = SoulWallet.instance!;
+        var souls = game.Game.Souls!;
         Assert.Equal(0, game.Endless.coinAmount);
         game.Endless.coinsWon = 7;
         souls.Earn(5 - souls.balance, false);

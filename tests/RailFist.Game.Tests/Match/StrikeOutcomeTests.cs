@@ -35,7 +35,7 @@ public class StrikeOutcomeTests
         };
         if (aim == Aim.Soul)
         {
-            var souls = SoulPickups.instance!;
+            var souls = game.Game.Pickups!;
             souls.Spawn(1);
             souls.side = 1;
             // Within the fist's reach, so the first strike goes for it.

@@ -30,7 +30,7 @@ public class WornItemsTests
         string saved, int storyLevel, string worn, string category, float reach)
     {
         using var game = RunWearing(saved, storyLevel);
-        var items = FighterLoadout.instance!;
+        var items = game.Game.Loadout!;
         Assert.Equal(worn, items.currentWeapon.id);
         Assert.Equal(reach, game.Fighter.GetReach(), 4);
         Assert.Equal(game.Fighter.baseRange + reach, game.Fighter.GetThreatXPos(1) - game.FighterX, 4);
@@ -59,7 +59,7 @@ public class WornItemsTests
         Assert.Equal(armed, holder.ActiveInHierarchy);
         Assert.Equal(armed, npc.weapon2Sprite!.Transform.Parent!.GameObject.ActiveInHierarchy);
         Assert.False(npc.weapon2hSprite!.Transform.Parent!.GameObject.ActiveInHierarchy);
-        if (armed) Assert.Equal(ItemCatalogue.instance!.GetWeapon(npc.currentWeapon).sprite!.Name, npc.weapon1Sprite.Picture);
+        if (armed) Assert.Equal(game.Game.Catalogue!.GetWeapon(npc.currentWeapon).sprite!.Name, npc.weapon1Sprite.Picture);
         Assert.Equal(npc.currentHat != ItemCatalogue.DefaultHatId, npc.hatSprite!.Enabled);
     }
 
@@ -67,7 +67,7 @@ public class WornItemsTests
     public void The_fighters_blade_falls_with_him_and_is_back_in_his_hand_after_the_reset()
     {
         using var game = RunWearing("dagger0", 0);
-        var items = FighterLoadout.instance!;
+        var items = game.Game.Loadout!;
         var body = items.rigidBodies[ItemSlots.BodyOf(ItemSlots.Shown(ItemSlots.HoldOf(items.currentWeapon))[0])];
         var hand = body.Transform.Parent;
 

@@ -9,7 +9,7 @@ namespace RailFist.Game.Tests.Menus;
 public sealed class LeaderboardDragTests
 {
     const int Fps = MatchHost.Fps;
-    static LeaderboardsManager Board => LeaderboardsManager.instance!;
+    static LeaderboardsManager Board => GameServices.Active.Leaderboard!;
 
     static string Page(int first, int last, int asked)
     {

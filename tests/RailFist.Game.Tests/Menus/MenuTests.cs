@@ -69,7 +69,7 @@ public sealed class MenuTests
         game.Menu.ChangePanel(tab);
         int reported = 0;
         void Count(string name) { if (name == "shop pressed") reported++; }
-        var analytics = AnalyticsManager.instance!;
+        var analytics = game.Game.Analytics!;
         analytics.Reported += Count;
         game.Menu.Open();
         game.Step(10);
@@ -164,7 +164,7 @@ public sealed class MenuTests
             game.Step();
         }
         Assert.Equal("Sound", ui.Focused!.GameObject.Name);
-        var audio = AudioManager.instance!;
+        var audio = game.Game.Audio!;
         var played = new List<string>();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         played.Clear();

@@ -33,7 +33,7 @@ public sealed class PhotoTests : IDisposable
         public CapturedFrame ReadFrame() => new OneColour { R = R }.ReadFrame();
     }
 
-    static ScreenshotManager Photo => ScreenshotManager.instance!;
+    static ScreenshotManager Photo => GameServices.Active.Photo!;
 
     static (byte, byte, byte) FirstPixel(byte[] rgba) => (rgba[0], rgba[1], rgba[2]);
 

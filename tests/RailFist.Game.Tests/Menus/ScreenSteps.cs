@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.Menus;
 /// <summary>The situations the screen tests keep needing, on top of the match host.</summary>
 static class ScreenSteps
 {
-    public static MenuUIController Layer => MenuUIController.instance!;
+    public static MenuUIController Layer => GameServices.Active.Screens!;
 
     /// <summary>The frames it takes a bar to cover its distance when it moves for this many seconds.</summary>
     public static int Frames(float seconds) => (int)MathF.Round(seconds * MatchHost.Fps);

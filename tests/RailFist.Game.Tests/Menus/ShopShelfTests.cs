@@ -46,7 +46,7 @@ public class ShopShelfTests
         game.Host.Scene.Objects.Select(o => o.GetComponent<ShopShelf>()).First(s => s != null)!;
 
     static int LevelOf(string id) =>
-        ItemCatalogue.instance!.weaponsById.TryGetValue(id, out var w) ? w.unlockLevel : ItemCatalogue.instance!.hatsById[id].unlockLevel;
+        GameServices.Active.Catalogue!.weaponsById.TryGetValue(id, out var w) ? w.unlockLevel : GameServices.Active.Catalogue!.hatsById[id].unlockLevel;
 
     [Fact]
     public void The_shop_tab_shows_each_item_earned_or_the_belt_that_brings_it_and_follows_the_belt()
@@ -64,7 +64,7 @@ public class ShopShelfTests
         }
         Assert.Contains(shelf.hats, c => !c.owned);
 
-        StoryManager.instance!.level = 99;
+        game.Game.Story!.level = 99;
         game.Step(2);
         Assert.All(shelf.weapons.Concat(shelf.hats), c => Assert.Equal(ShopShelf.OwnedCaption, c.state.Value));
     }
@@ -77,13 +77,13 @@ public class ShopShelfTests
         Assert.True(cell.button.IsEffectivelyInteractable);
         cell.button.Press();
         game.Step(2);
-        var items = FighterLoadout.instance!;
+        var items = game.Game.Loadout!;
         Assert.False(game.Menu.isOpen);
-        Assert.True(ItemMenuScreen.instance!.itemMenuOpen);
-        Assert.False(ItemMenuScreen.instance!.isWeaponList);
-        Assert.Equal(cell.id, ItemMenuScreen.instance!.CenteredEntry!._hat!.id);
+        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.False(game.Game.ItemMenu!.isWeaponList);
+        Assert.Equal(cell.id, game.Game.ItemMenu!.CenteredEntry!._hat!.id);
         Assert.Equal(cell.id, items.currentHat.id);
-        ItemMenuScreen.instance!.CloseItemMenu();
+        game.Game.ItemMenu!.CloseItemMenu();
         Assert.NotEqual(cell.id, items.currentHat.id);
     }
 }

@@ -14,7 +14,7 @@ public class SoulComboPlateTests
     {
         using var game = new MatchHost();
         game.StartEndlessRun();
-        var souls = SoulPickups.instance!;
+        var souls = game.Game.Pickups!;
         var text = souls.comboText!;
         var keeper = text.Transform.Parent!.FindDeep(text.Name + "Plate")?.GameObject.GetComponent<LabelPlate>();
         Assert.NotNull(keeper);

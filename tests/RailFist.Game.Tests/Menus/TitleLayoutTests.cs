@@ -30,7 +30,7 @@ public class TitleLayoutTests
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
         using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, ScreenWidth = width, ScreenHeight = height });
         host.Scene.CatchComponentErrors = false;
-        Assert.True(host.Until(() => SceneManager.instance!.currentState == SceneManager.State.trainArrived, 240));
+        Assert.True(host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 240));
         host.Step(30);
 
         var logo = host.Scene.FindComponent<LogoFit>()!;
@@ -38,7 +38,7 @@ public class TitleLayoutTests
         var badge = Rect(logo.Transform, "Belt");
         var plate = Rect(logo.Transform, "Plate");
         float scale = logo.group!.Canvas!.ScaleFactor;
-        var crown = host.Scene.MainCamera!.WorldToScreenPoint(CharacterManager.instance!.head!.Transform.Position + new Vector3(0f, logo.headTop, 0f));
+        var crown = host.Scene.MainCamera!.WorldToScreenPoint(host.Game.Fighter!.head!.Transform.Position + new Vector3(0f, logo.headTop, 0f));
         Assert.True(badge.Y * scale > crown.Y, $"badge foot {badge.Y * scale}px, head {crown.Y}px");
         Assert.True(plate.Y > badge.YMax, "the badge hangs under the plate");
 
@@ -60,7 +60,7 @@ public class TitleLayoutTests
             Assert.True(Gap(text, r) >= 8f, $"the tap hint {text} runs under {small} {r}");
         }
 
-        var tip = TipManager.instance!;
+        var tip = host.Game.Tips!;
         tip.Open("#Rikamo 已成为 #Vantor !", true, 5f);
         host.Step(20);
         var banner = tip.container!.ScreenRect;
@@ -72,7 +72,7 @@ public class TitleLayoutTests
             Assert.True(Gap(banner, r) >= 16f, $"the banner {banner} touches the logo's {part} {r}");
         }
         Assert.True(tip.textBox!.EffectiveColor.A > 0.9f, "the banner shows");
-        MenuManager.instance!.Open();
+        host.Game.Menu!.Open();
         host.Step(60);
         Assert.Equal(0f, tip.textBox.EffectiveColor.A);
         Assert.Equal(0f, tip.container.GameObject.GetComponent<Image>()!.EffectiveColor.A);

@@ -85,7 +85,7 @@ public class TitleScreenTests
 
         game.Host.PressKey(Key.Enter);
         game.Step();
-        Assert.True(MenuManager.instance!.isOpen);
+        Assert.True(game.Game.Menu!.isOpen);
         foreach (var key in new[] { Key.Enter, Key.Space, Key.Confirm })
         {
             game.Host.PressKey(key);
@@ -93,7 +93,7 @@ public class TitleScreenTests
         }
         Assert.False(game.Match.gameStarted);
 
-        MenuManager.instance.Close();
+        game.Game.Menu!.Close();
         game.Step();
         Assert.Same(Layer.startButton, ui.Focused);
         game.Host.PressKey(Key.Enter);

@@ -14,7 +14,7 @@ public sealed class LeaderboardTests
     const int Fps = MatchHost.Fps;
     const string Own = ScriptedWeb.Device;
 
-    static LeaderboardsManager Board => LeaderboardsManager.instance!;
+    static LeaderboardsManager Board => GameServices.Active.Leaderboard!;
 
     static string Row(string id, int ranking, int belt = 1, string? name = null) =>
         $"{{\"id\":\"{id}\",\"name\":\"{name ?? "Name" + ranking}\",\"beltLevel\":{belt},\"coinCombo\":{ranking % 7},\"score\":{100000 - ranking},\"ranking\":{ranking}}}";
@@ -258,7 +258,7 @@ public sealed class LeaderboardTests
         using var game = new MatchHost(prefs);
         if (inRun) game.StartEndlessRun(); else game.WaitForTitle();
         web.Answer("/getVantorData.php", $"{{\"result\":true,\"deviceId\":\"{holder}\",\"name\":\"{Name(holder)}\",\"weapon\":\"fist0\",\"hat\":\"hat0\",\"beltLevel\":17}}");
-        var tips = TipManager.instance!;
+        var tips = game.Game.Tips!;
         string before = string.Concat(tips.targetString);
         Board.GetVantorData();
         game.Step(2);

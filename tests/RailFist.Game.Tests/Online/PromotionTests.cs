@@ -41,7 +41,7 @@ public sealed class PromotionTests
         return (web, log);
     }
 
-    static KVCPManager Client => KVCPManager.instance!;
+    static KVCPManager Client => GameServices.Active.Promotion!;
 
     [Fact]
     public void A_shown_promotion_fades_in_pulses_and_ends_itself_after_a_third_of_its_lifetime_reporting_no_tap()

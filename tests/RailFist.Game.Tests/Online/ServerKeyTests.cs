@@ -9,7 +9,7 @@ namespace RailFist.Game.Tests.Online;
 public sealed class ServerKeyTests
 {
     const string Other = "http://127.0.0.1:5998";
-    static LeaderboardsManager Board => LeaderboardsManager.instance!;
+    static LeaderboardsManager Board => GameServices.Active.Leaderboard!;
 
     static MemoryPrefs Records(int score, int combo, int belt)
     {

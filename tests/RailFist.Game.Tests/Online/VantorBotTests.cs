@@ -20,7 +20,7 @@ public sealed class VantorBotTests
         using var game = new MatchHost();
         game.StartEndlessRun();
         game.ClearField();
-        var souls = SoulPickups.instance!;
+        var souls = game.Game.Pickups!;
         souls.spawned = soulSide != 0;
         souls.side = soulSide == 0 ? 1 : soulSide;
         int side = soulSide != 0 ? soulSide : -1;

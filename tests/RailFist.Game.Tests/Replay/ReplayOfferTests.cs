@@ -25,7 +25,7 @@ public sealed class ReplayOfferTests
         byte[]? watched = null;
         ReplayOffer.Watch = windowCanPlay ? file => watched = file : null;
         using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs });
-        var keeper = ReplayRecorder.instance!.Keeper;
+        var keeper = host.Game.Recorder!.Keeper;
         var offers = new List<ReplayOffer>();
         foreach (var root in host.Scene.Roots) root.GetComponentsInChildren(offers, includeInactive: true);
         var over = offers.Single(o => o.card != null);

@@ -21,7 +21,7 @@ public sealed class RecordedRun
         var context = EngineContext.Enter(new EngineContext());
         Rng.Seed(9);
         using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs });
-        var recorder = ReplayRecorder.instance!;
+        var recorder = host.Game.Recorder!;
         recorder.SetPilot(ReplayPilot.Human, 9, 0f);
         var player = new AutoPlayer(host, new HumanPilot(9));
         for (int i = 0; i < 20000 && recorder.Keeper.RunsKept == 0; i++)

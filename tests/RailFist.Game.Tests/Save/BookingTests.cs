@@ -33,7 +33,7 @@ public sealed class BookingTests
 
     static int FirstBuyableMission()
     {
-        var missions = MissionManager.instance!.missions!;
+        var missions = GameServices.Active.Missions!.missions!;
         for (int i = 0; i < missions.Length; i++)
             if (Mission.WeaponCategory(missions[i].type).Length == 0 && !missions[i].IsComplete()) return i;
         throw new Xunit.Sdk.XunitException("no mission that souls can buy");
@@ -58,7 +58,7 @@ public sealed class BookingTests
         {
             case "mission bought":
                 game.StartEndlessRun();
-                commits = Commits(prefs, () => MissionManager.instance!.BuyMission(FirstBuyableMission()));
+                commits = Commits(prefs, () => game.Game.Missions!.BuyMission(FirstBuyableMission()));
                 break;
             case "run end":
                 game.StartEndlessRun();
@@ -143,7 +143,7 @@ public sealed class BookingTests
         game.FinishDash();
         game.Until(() => game.Npcs.rightNpcs.Count == 0, 3 * Fps, "the victim gone");
         Pickups.Collected();
-        var missions = MissionManager.instance!;
+        var missions = game.Game.Missions!;
         Assert.Equal(1, missions.missions![1].currentValue);
         missions.BuyMission(0);
         Assert.Equal(51, prefs.GetInt(SaveKeys.Coins, 0));

@@ -20,8 +20,8 @@ public sealed class GameSettingsTests
 
     static bool RuleSeesOn(MatchHost game, string key) => key switch
     {
-        SaveKeys.ToggleSound => !AudioManager.instance!._soundSource!.Mute && !AudioManager.instance._enemySource!.Mute,
-        SaveKeys.ToggleMusic => !AudioManager.instance!._mainBackgroundMusic!.Mute,
+        SaveKeys.ToggleSound => !game.Game.Audio!._soundSource!.Mute && !game.Game.Audio!._enemySource!.Mute,
+        SaveKeys.ToggleMusic => !game.Game.Audio!._mainBackgroundMusic!.Mute,
         SaveKeys.ToggleWeather => Environment(game).fogSystem!.IsPlaying,
         SaveKeys.ToggleBlood => game.Npcs.BloodOn,
         _ => throw new ArgumentException(key),
@@ -33,7 +33,7 @@ public sealed class GameSettingsTests
     {
         using var game = new MatchHost();
         game.Step(2);
-        var settings = AudioManager.instance!.settings!;
+        var settings = game.Game.Audio!.settings!;
         var heard = new List<(string, bool)>();
         settings.Changed += (k, on) => heard.Add((k, on));
         Assert.True(RuleSeesOn(game, key));

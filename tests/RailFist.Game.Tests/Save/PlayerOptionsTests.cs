@@ -106,7 +106,7 @@ public sealed class PlayerOptionsTests
     {
         using var game = new MatchHost();
         game.Step(2);
-        var audio = AudioManager.instance!;
+        var audio = game.Game.Audio!;
         float music = audio._mainBackgroundMusic!.Volume, sound = audio._soundSource!.Volume;
         audio.settings!.MusicVolume = 50;
         audio.settings.SoundVolume = 0;

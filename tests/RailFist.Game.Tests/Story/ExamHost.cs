@@ -29,6 +29,9 @@ public sealed class ExamHost : IDisposable
 
     public MatchHost Game { get; }
 
+    /// <summary>The game's object of this scene: every manager.</summary>
+    public GameServices Services => Game.Game;
+
     /// <summary>An endless run at level 0 whose field is clear, so steps can be tried one at a time.</summary>
     public static ExamHost QuietRun()
     {
@@ -38,11 +41,11 @@ public sealed class ExamHost : IDisposable
         return exam;
     }
     public MemoryPrefs Prefs => Game.Prefs;
-    public StoryManager Story => StoryManager.instance!;
-    public FighterLoadout Items => FighterLoadout.instance!;
+    public StoryManager Story => Services.Story!;
+    public FighterLoadout Items => Services.Loadout!;
     public SceneManager Match => Game.Match;
     public CharacterManager Fighter => Game.Fighter;
-    public DialogManager Dialog => DialogManager.instance!;
+    public DialogManager Dialog => Services.Dialog!;
     public Npc Boss => Story.miniboss!;
 
     public void Step(int frames = 1) => Game.Step(frames);
@@ -83,8 +86,6 @@ public sealed class ExamHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Assert.Null(DialogManager.instance);
-        Assert.Null(ItemCatalogue.instance);
-        Assert.Null(FighterLoadout.instance);
+        Assert.Null(Game.Host.Scene.Services);
     }
 }

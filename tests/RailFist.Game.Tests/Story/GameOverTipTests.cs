@@ -1,3 +1,4 @@
+using RailFist.Engine.Core;
 using RailFist.Engine.Storage;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
@@ -8,7 +9,7 @@ namespace RailFist.Game.Tests.Story;
 
 public class GameOverTipTests
 {
-    static GameOverTipManager Tips => GameOverTipManager.instance!;
+    static GameOverTipManager Tips => GameServices.Active.GameOverTips!;
 
     static MemoryPrefs Stored(int? lastTip)
     {
@@ -49,12 +50,14 @@ public class GameOverTipTests
             Assert.Equal(tips[8], Layer.tipText!.Value);
             Assert.Equal(9, prefs.GetInt(SaveKeys.LastTipIndex, -1));
         }
+        Scene last;
         using (var game = new MatchHost(prefs))
         {
+            last = game.Host.Scene;
             game.LoseRun();
             Assert.Equal(tips[0], Layer.tipText!.Value);
             Assert.Equal(1, prefs.GetInt(SaveKeys.LastTipIndex, -1));
         }
-        Assert.Null(GameOverTipManager.instance);
+        Assert.Null(last.Services);
     }
 }

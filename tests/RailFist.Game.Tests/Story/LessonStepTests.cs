@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.Story;
 public class LessonStepTests
 {
     static void AssertTip(string text) =>
-        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), string.Concat(TipManager.instance!.targetString));
+        Assert.Equal(DialogText.Printed(text, TipManager.wrapLength), string.Concat(GameServices.Active.Tips!.targetString));
 
     [Fact]
     public void The_soul_lesson_goes_from_four_souls_straight_to_its_last_tip()
@@ -16,7 +16,7 @@ public class LessonStepTests
         using var exam = ExamHost.QuietRun();
         var lesson = new LevelStep_CoinTutorial();
         Assert.Equal(-1, lesson.step);
-        var souls = SoulWallet.instance!;
+        var souls = exam.Services.Souls!;
         souls.Earn(10 - souls.balance, false);
         lesson.Start();
         lesson.ChangeStep(5);

@@ -25,7 +25,7 @@ public class MissionTests
         return prefs;
     }
 
-    static MissionManager Missions => MissionManager.instance!;
+    static MissionManager Missions => GameServices.Active.Missions!;
 
     /// <summary>An enemy walks into the fighter; waits until the run has been reset and booked.</summary>
     static void LoseTheRun(MatchHost game)
@@ -162,7 +162,7 @@ public class MissionTests
     {
         using var game = new MatchHost(Store(6, new[] { type, 0, 20 }, new[] { 2, 0, 0 }));
         game.StartEndlessRun();
-        RailFist.Game.World.WeatherManager.instance!.activeWeather = weather;
+        game.Game.Weather!.activeWeather = weather;
         game.Endless.point = 1250;
         game.Endless.pointWithoutCoins = 900;
         Missions.OnEnemyKilled(kind);
@@ -263,7 +263,7 @@ public class MissionTests
         else Missions.BuyMission(1);
 
         Assert.Equal(bought, Missions.missions![1].IsComplete());
-        Assert.Equal(bought ? souls - 200 : souls, SoulWallet.instance!.balance);
+        Assert.Equal(bought ? souls - 200 : souls, game.Game.Souls!.balance);
         Assert.Equal(bought ? souls - 200 : souls, prefs.GetInt(SaveKeys.Coins, -1));
         Assert.Equal(label, Missions.missionPriceTexts[1]!.Value);
         // Buying the last open mission finishes the set, but the exam waits for the run's end.

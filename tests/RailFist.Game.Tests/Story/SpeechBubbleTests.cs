@@ -52,11 +52,11 @@ public class SpeechBubbleTests
         exam.Game.WaitForTitle();
         exam.Game.Host.Scene.Clock.TimeScale = timeScale;
         exam.Dialog.Open("开始吧", false, 0f);
-        TipManager.instance!.Open("#蕃山", false, 0f);
+        exam.Services.Tips!.Open("#蕃山", false, 0f);
         exam.Step(MatchHost.Fps);
         Assert.Equal(prints, exam.Dialog.charCount > 0);
         Assert.Equal(prints ? 1f : 0f, exam.Dialog.canvas!.Alpha);
-        Assert.Equal(TipManager.instance.targetString.Count, TipManager.instance.charCount);
+        Assert.Equal(exam.Services.Tips!.targetString.Count, exam.Services.Tips!.charCount);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public class SpeechBubbleTests
     {
         using var exam = new ExamHost(0, beltExam: false);
         exam.Game.WaitForTitle();
-        TypingBox typing = box == "dialog" ? exam.Dialog : TipManager.instance!;
+        TypingBox typing = box == "dialog" ? exam.Dialog : exam.Services.Tips!;
         var label = typing.textBox!;
         typing.Open(text, false, 0f);
         exam.Step();

@@ -66,13 +66,13 @@ public class StepKindTests
     public void A_closing_tip_of_duration_zero_closes_the_tip_at_its_first_poll()
     {
         using var exam = ExamHost.QuietRun();
-        TipManager.instance!.Open("#蕃山", false, 0f);
+        exam.Services.Tips!.Open("#蕃山", false, 0f);
         var close = new LevelStep_Tip("", false, 0f, false);
         close.Start();
         exam.Step();
-        Assert.True(TipManager.instance.isOpen);
+        Assert.True(exam.Services.Tips!.isOpen);
         Assert.True(close.Update());
-        Assert.False(TipManager.instance.isOpen);
+        Assert.False(exam.Services.Tips!.isOpen);
     }
 
     public enum GoOn { Touch, Time }

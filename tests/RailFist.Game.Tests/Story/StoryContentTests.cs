@@ -64,8 +64,8 @@ public class StoryContentTests
 
         // Changing clothes after the build leaves the copy as it was.
         var items = exam.Items;
-        items.currentWeapon = ItemCatalogue.instance!.GetWeapon("fist0");
-        items.currentHat = ItemCatalogue.instance!.GetHat("hat0");
+        items.currentWeapon = exam.Services.Catalogue!.GetWeapon("fist0");
+        items.currentHat = exam.Services.Catalogue!.GetHat("hat0");
         items.EquipCurrentWeapon(false);
         items.EquipCurrentHat(false);
         exam.ReadIntro();
@@ -81,8 +81,8 @@ public class StoryContentTests
         exam.Game.WaitForTitle();
         foreach (var boss in StoryContent.bosses)
         {
-            Assert.True(ItemCatalogue.instance!.weaponsById.ContainsKey(boss.weaponId), boss.weaponId);
-            Assert.True(ItemCatalogue.instance!.hatsById.ContainsKey(boss.hatId), boss.hatId);
+            Assert.True(exam.Services.Catalogue!.weaponsById.ContainsKey(boss.weaponId), boss.weaponId);
+            Assert.True(exam.Services.Catalogue!.hatsById.ContainsKey(boss.hatId), boss.hatId);
             Assert.Equal(boss.category, MatchItems.CategoryOf(boss.weaponId));
         }
     }

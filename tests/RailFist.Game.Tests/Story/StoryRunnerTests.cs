@@ -48,8 +48,8 @@ public class StoryRunnerTests
         {
             exam.StartExam();
             prefs.Committed += Record;
-            exam.PlayUntil(() => RewardReveal.instance!.endStory, 60 * MatchHost.Fps, "the belt won");
-            exam.Until(() => RewardReveal.instance!.gotItemOpen, 3 * MatchHost.Fps, "the reward panel");
+            exam.PlayUntil(() => exam.Services.Reveal!.endStory, 60 * MatchHost.Fps, "the belt won");
+            exam.Until(() => exam.Services.Reveal!.gotItemOpen, 3 * MatchHost.Fps, "the reward panel");
             prefs.Committed -= Record;
             Assert.False(exam.Story.levelCompleted);
 
@@ -72,13 +72,13 @@ public class StoryRunnerTests
                 Assert.Empty(commits);
                 using var again = new MatchHost(prefs);
                 again.WaitForTitle();
-                Assert.Equal(1, StoryManager.instance!.level);
-                Assert.True(FighterLoadout.instance!.kungfuBelt!.GameObject.ActiveSelf);
+                Assert.Equal(1, again.Game.Story!.level);
+                Assert.True(again.Game.Loadout!.kungfuBelt!.GameObject.ActiveSelf);
                 Assert.Equal(1, again.Stats.Value(StatManager.Belt));
                 return;
             }
 
-            RewardReveal.instance!.CloseGotItem();
+            exam.Services.Reveal!.CloseGotItem();
             exam.Until(() => exam.Match.currentState == SceneManager.State.gameOver, 3 * MatchHost.Fps, "the run over");
             exam.Step(3 * MatchHost.Fps);
             Assert.True(exam.Story.levelCompleted);
@@ -217,7 +217,7 @@ public class StoryRunnerTests
         else exam.Story.GameOver();
         Assert.Equal(stored, exam.Prefs.GetInt(SaveKeys.StoryLevel, -1));
         Assert.Equal(stored, exam.Story.level);
-        if (stored != level) Assert.Equal(stored, StatManager.instance!.Value(StatManager.Belt));
+        if (stored != level) Assert.Equal(stored, exam.Services.Stats!.Value(StatManager.Belt));
         Assert.False(exam.Story.introCompleted);
         Assert.Null(exam.Story.currentStep);
     }
@@ -274,11 +274,11 @@ public class StoryRunnerTests
         for (int i = 0; i < 5 * MatchHost.Fps; i++)
         {
             exam.Step();
-            rewarded |= RewardReveal.instance!.gotItemOpen || exam.Match.currentState == SceneManager.State.gotItem || RewardReveal.instance!.droppingItem!.GameObject.ActiveSelf;
+            rewarded |= exam.Services.Reveal!.gotItemOpen || exam.Match.currentState == SceneManager.State.gotItem || exam.Services.Reveal!.droppingItem!.GameObject.ActiveSelf;
         }
         Assert.Equal(SceneManager.State.gameOver, exam.Match.currentState);
         Assert.False(rewarded);
-        Assert.False(RewardReveal.instance!.isLastItemBelt);
+        Assert.False(exam.Services.Reveal!.isLastItemBelt);
         Assert.NotEqual(SceneManager.State.gotItem, exam.Match.currentState);
         Assert.Equal(5, exam.Prefs.GetInt(SaveKeys.StoryLevel, -1));
     }

@@ -15,7 +15,7 @@ public class TipClearanceTests
     {
         using var exam = new ExamHost(level);
         exam.StartExam();
-        var tip = TipManager.instance!;
+        var tip = exam.Services.Tips!;
         int together = 0;
         for (int frame = 0; frame < 40 * MatchHost.Fps && !exam.Story.introCompleted; frame++)
         {

@@ -187,7 +187,7 @@ public class TutorialTests
     {
         using var game = new MatchHost(tutorialIndex: 1);
         using var log = new LogCapture();
-        RailFist.Game.Online.AnalyticsManager.instance!.logEvents = true;
+        game.Game.Analytics!.logEvents = true;
         game.StartEndlessRun();
         ExpectFreeze(game, 1, -1, "点击");
         var npc = Assert.Single(game.Npcs.leftNpcs);

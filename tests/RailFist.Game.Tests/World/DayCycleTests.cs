@@ -22,7 +22,9 @@ public class DayCycleTests
         {
             World = new WorldFixture();
             World.Prefs.SetFloat(SaveKeys.AmbientTime, storedTime);
-            Weather = World.Object("Weather").AddComponent<WeatherManager>();
+            Weather = new WeatherManager();
+            World.Scene.Services = new GameServices(GameServices.Only.Some) { Weather = Weather };
+            World.Object("Weather").AddComponent(Weather);
             Sun = World.Object("Sun").AddComponent<SpriteRenderer>();
             Moon = World.Object("Moon").AddComponent<SpriteRenderer>();
             Glow = World.Object("Glow").AddComponent<SpriteRenderer>();

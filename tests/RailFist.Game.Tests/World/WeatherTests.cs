@@ -34,11 +34,13 @@ public class WeatherTests
             Source.Transform.LocalPosition = new Vector3(-5f, 40f, 90f);
             Dest = World.Object("Dest", rig.Transform);
             Dest.Transform.LocalPosition = new Vector3(-2f, 0f, 90f);
-            Weather = rig.AddComponent(new WeatherManager
+            Weather = new WeatherManager
             {
                 rainSystem = Rain, dropSystem = Drops, emberSystem = Embers, snowSystem = Snow,
                 lightningSource = Source, lightningDest = Dest, settings = settings,
-            });
+            };
+            World.Scene.Services = new GameServices(GameServices.Only.Some) { Weather = Weather };
+            rig.AddComponent(Weather);
             Weather.LightningTriggered += () => Strikes++;
             World.Scene.Graphics.Settings.FogDensity = WeatherManager.clearFogDensity;
         }

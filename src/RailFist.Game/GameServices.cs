@@ -1,0 +1,77 @@
+using System.Diagnostics.CodeAnalysis;
+using RailFist.Engine.Core;
+using RailFist.Engine.Hosting;
+
+namespace RailFist.Game;
+
+/// <summary>
+/// Everything the game's rules reach in one running game: its managers, one member each (listed in
+/// <c>GameServices.Members.cs</c>). The composition root (<see cref="GameScene"/>) makes it with every manager it
+/// builds, so a manager left unwired fails to compile, and hangs it on the scene (<see cref="Scene.Services"/>).
+/// Components reach it as <c>this.Game</c>, tests as <c>host.Game</c>; plain classes are handed it or what they use.
+/// </summary>
+public sealed partial class GameServices
+{
+    /// <summary>The composition root's constructor: every required member is set in its initializer.</summary>
+    public GameServices() { }
+
+    /// <summary>
+    /// A scene that builds only some managers (a test's or a tool's small scene), each set in the initializer
+    /// before it is added: the members it leaves unset are null at run time, so the rules see those managers as
+    /// absent, as they are.
+    /// </summary>
+    [SetsRequiredMembers]
+#pragma warning disable CS8618 // The members such a scene leaves out are null: absent, as those managers are.
+    public GameServices(Only _) { }
+#pragma warning restore CS8618
+
+    /// <summary>The marker of <see cref="GameServices(Only)"/>: <c>new GameServices(Only.Some) { Items = items }</c>.</summary>
+    public enum Only { Some }
+
+    /// <summary>
+    /// The object of the running scene, for code that has no scene in reach yet; each use is one to pass the object
+    /// to instead (the rewrite that made them lists them). With no scene running (a window closing, a flow that
+    /// never entered a game) it is an empty object of its own: every manager absent.
+    /// </summary>
+    public static GameServices Active => Scene.HasActive ? Scene.Active.Game : new GameServices(Only.Some);
+
+    /// <summary>Hangs an empty object on a small scene that has none, the first time it is asked for one.</summary>
+    public static GameServices Attach(Scene scene)
+    {
+        if (scene.Services is GameServices had) return had;
+        if (scene.Ended) throw new InvalidOperationException($"the scene \"{scene.Name}\" has ended: its game's object is gone");
+        if (scene.Services != null)
+            throw new InvalidOperationException($"the scene \"{scene.Name}\" holds another object ({scene.Services.GetType().Name}) where the game's belongs");
+        var made = new GameServices(Only.Some);
+        scene.Services = made;
+        return made;
+    }
+}
+
+/// <summary>The one place the game reads its object off the scene.</summary>
+public static class GameServicesReach
+{
+    extension(Scene scene)
+    {
+        /// <summary>
+        /// The game's object of this scene. A small scene that did not go through the composition root (a test's, a
+        /// tool's) gets an empty one the first time it is asked, which its managers fill as they wake.
+        /// </summary>
+        public GameServices Game => scene.Services as GameServices ?? GameServices.Attach(scene);
+    }
+
+    extension(GameObject gameObject)
+    {
+        public GameServices Game => gameObject.Scene.Game;
+    }
+
+    extension(Component component)
+    {
+        public GameServices Game => component.GameObject.Scene.Game;
+    }
+
+    extension(HeadlessHost host)
+    {
+        public GameServices Game => host.Scene.Game;
+    }
+}
