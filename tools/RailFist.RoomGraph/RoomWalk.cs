@@ -275,10 +275,11 @@ public static class RoomWalk
     }
 
     /// <summary>
-    /// The registries' types, by name: the game's object of services and the static class that reaches it, and what
-    /// the host hands the game before its scenes.
+    /// The registries' types, by name: the game's object of services and the static class that reaches it, what the
+    /// host hands the game before its scenes, and the engine's context of one running game (its settings store, random
+    /// generators, log sinks, sound record, content, clock: each declared in the room it belongs to).
     /// </summary>
-    public static readonly string[] RegistryTypes = ["GameServices", "GameServicesReach", "HostParts"];
+    public static readonly string[] RegistryTypes = ["GameServices", "GameServicesReach", "HostParts", "EngineContext"];
 
     static bool InRegistry(INamedTypeSymbol type)
     {
