@@ -99,7 +99,7 @@ public static class GameScene
         var itemMenu = Manager(game.ItemMenu);
         var reveal = Manager(game.Reveal);
         story.BeltWon += () => reveal.GotItem(0, "", true, false);
-        Manager(game.Stats);
+        var stats = Manager(game.Stats);
         var missions = Manager(game.Missions);
         Manager(new AchievementManager());
         var tutorial = Manager(game.Tutorial);
@@ -121,7 +121,10 @@ public static class GameScene
         var musicToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleMusic, settings = settings });
         var bloodToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleBlood, settings = settings });
         var weatherToggle = Manager(new MenuToggle { settingKey = SaveKeys.ToggleWeather, settings = settings });
-        Manager(game.Score);
+        var score = Manager(game.Score);
+        score.Started += missions.OnGameStart;
+        score.EnemyKilled += missions.OnEnemyKilled;
+        score.Scored += stats.OfferHighScore;
         Manager(game.Input);
 
         game.Audio.settings = settings;
@@ -165,6 +168,7 @@ public static class GameScene
         Manager(npcs);
         fighter.npcManager = npcs;
         fighter.Struck += StrikeBook.Book;
+        fighter.DeathCounted += stats.CountDeath;
 
         // The run flow takes the scene's pieces when it is made (its wires are set once): it is the one manager made
         // here, last, and it puts itself on the game's object when it wakes.
@@ -181,6 +185,7 @@ public static class GameScene
             shaker = follower,
         });
         hud.startButton.Clicked += match.StartGame;
+        match.FirstLaunched += game.Analytics.FirstStart;
         HudBeltBuilder.Build(hud.scoreGroup, match);
         // What a run earns reaches the store from one place: its end, and the save points.
         Manager(new RunBooking()).Listen(match);

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using RailFist.Engine.Core;
 using RailFist.Engine.Hosting;
+using RailFist.Game.Match;
 
 namespace RailFist.Game;
 
@@ -24,6 +25,29 @@ public sealed partial class GameServices
 #pragma warning disable CS8618 // The members such a scene leaves out are null: absent, as those managers are.
     public GameServices(Only _) { }
 #pragma warning restore CS8618
+
+    // What the fight asks of the rooms above it, each through a face the fight declares: the fight never names them.
+
+    /// <summary>The belt exam, as the fight drives it.</summary>
+    public IBeltExam Exam => Story;
+
+    /// <summary>The screens round a run.</summary>
+    public IRunScreens RunScreens => Screens;
+
+    /// <summary>The advertisements between runs.</summary>
+    public IRunAds RunAds => Ads;
+
+    /// <summary>The pause screen, as taps see it.</summary>
+    public IRunPause Pause => Menu;
+
+    /// <summary>The reset's cover, once the game-over screen made it.</summary>
+    public IResetCover? ResetCover => ResetFade;
+
+    /// <summary>The picture of a run's end.</summary>
+    public IRunPhoto RunPhoto => Photo;
+
+    /// <summary>The tutorial, as the enemies' spawner sees it.</summary>
+    public ITutorialGate Lessons => Tutorial;
 
     /// <summary>The marker of <see cref="GameServices(Only)"/>: <c>new GameServices(Only.Some) { Items = items }</c>.</summary>
     public enum Only { Some }

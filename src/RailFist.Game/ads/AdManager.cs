@@ -6,6 +6,7 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Resources;
 using RailFist.Engine.Storage;
 using RailFist.Engine.Timing;
+using RailFist.Game.Match;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Ads;
@@ -16,7 +17,7 @@ namespace RailFist.Game.Ads;
 /// format, and whether game time stops while it shows. Channel NONE shows nothing and runs the
 /// request's action at once, so builds without ads grant rewards immediately.
 /// </summary>
-public sealed class AdManager : Component
+public sealed class AdManager : Component, IRunAds
 {
     public const string BridgeTemplate = "NUXAdBridge";
     public const string ToolsTemplate = "NUXTools";
@@ -421,4 +422,6 @@ public sealed class AdManager : Component
     {
         if (isLog) Log.Info(logPrefix + line + detail);
     }
+
+    void IRunAds.ShowAD(string key, Action? callBack) => ShowAD(key, callBack);
 }

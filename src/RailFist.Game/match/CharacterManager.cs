@@ -6,7 +6,6 @@ using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Core;
 using RailFist.Game.Items;
-using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
 
@@ -50,6 +49,9 @@ public sealed class CharacterManager : Component
 
     /// <summary>Raised once per strike, when its dash ends, with what the strike came to.</summary>
     public event Action<StrikeOutcome>? Struck;
+
+    /// <summary>The fighter fell, once a fall (see <see cref="CountDeath"/>): the statistics count it.</summary>
+    public event Action? DeathCounted;
 
     StrikeKind strikeKind;
     bool strikeInRun;
@@ -158,9 +160,9 @@ public sealed class CharacterManager : Component
             return;
         }
         ChangeState(State.Idle);
-        var story = this.Game.Story!;
-        bool bossBeaten = !this.Game.Run!.isEndless && story.introCompleted
-            && story.miniboss != null && story.miniboss.hitSides.Count == 0;
+        var exam = this.Game.Exam;
+        bool bossBeaten = !this.Game.Run!.isEndless && exam.IntroCompleted
+            && exam.Miniboss != null && exam.Miniboss.hitSides.Count == 0;
         var target = bossBeaten ? null : markedNpc;
         if (target == null)
         {
@@ -177,7 +179,7 @@ public sealed class CharacterManager : Component
     public void StartAttack()
     {
         var match = this.Game.Run!;
-        var story = this.Game.Story!;
+        var belt = this.Game.Exam;
         // The one look at whether a run is on: what the strike books and sounds follows from it.
         strikeInRun = match.gameStarted;
         var npcs = npcManager ?? this.Game.Enemies!;
@@ -219,19 +221,19 @@ public sealed class CharacterManager : Component
             if (runTargetPos.X * side < p.X * side) runTargetPos = new Vector2(p.X, e.Y);
         }
 
-        bool exam = !match.isEndless && !story.levelCompleted && story.introCompleted;
+        bool exam = !match.isEndless && !belt.LevelCompleted && belt.IntroCompleted;
         if (willHit)
         {
             skeletonAnimation?.AddAnimation(MatchItems.GetIdleString(), true, 0.5f);
-            if (exam && story.miniboss != null && story.miniboss.hitSides.Count == 0)
+            if (exam && belt.Miniboss != null && belt.Miniboss.hitSides.Count == 0)
             {
                 strikeKind = StrikeKind.Finisher;
-                story.StartFatality();
+                belt.StartFatality();
             }
         }
-        else if (exam && story.miniboss != null && story.miniboss.markedForKill)
+        else if (exam && belt.Miniboss != null && belt.Miniboss.markedForKill)
         {
-            story.miniboss.Hit();
+            belt.Miniboss.Hit();
             willHit = true;
             strikeKind = StrikeKind.BossBlow;
         }
@@ -281,7 +283,7 @@ public sealed class CharacterManager : Component
     /// </summary>
     public void CountDeath()
     {
-        if (!deathCounted) this.Game.Stats!.Add(StatManager.Deaths, 1);
+        if (!deathCounted) DeathCounted?.Invoke();
         deathCounted = true;
     }
 
@@ -323,13 +325,13 @@ public sealed class CharacterManager : Component
         // Only his own finishing move stages the exam's end; the clip he plays when an enemy finishes
         // him ("FatalityGotHit") carries the same events, which are the enemy's business.
         if (e.Name != "Fatality" || clipName != MatchItems.FatalityName(MatchItems.CurrentCategoryId)) return;
-        var story = this.Game.Story!;
+        var exam = this.Game.Exam;
         if (e.Float == 1f)
         {
-            story.EndFatality();
+            exam.EndFatality();
             this.Game.Run!.ShakePreset();
         }
         else if (e.Float == 2f) MatchItems.ToggleTrails(true);
-        else story.AfterFatality();
+        else exam.AfterFatality();
     }
 }

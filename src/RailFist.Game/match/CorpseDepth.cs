@@ -37,7 +37,7 @@ public sealed class CorpseDepth : Component
             else standingZ = p.Z;
             return;
         }
-        if (swept || this.Game.ResetFade?.Covered == true)
+        if (swept || this.Game.ResetCover?.Covered == true)
         {
             swept = sunk = true;
             Transform.Position = new Vector3(p.X, p.Y, standingZ + SweptBack);

@@ -1,7 +1,6 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Game.Items;
-using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
 
@@ -17,10 +16,22 @@ public sealed class EndlessManager : Component
 
     static int Souls => GameServices.Active.Souls!.balance;
 
+    /// <summary>An endless run starts, its count set: the missions take their start.</summary>
+    public event Action? Started;
+
+    /// <summary>An endless run ended with its points: the statistics keep a new best.</summary>
+    public event Action<int>? Scored;
+
+    /// <summary>An enemy died in an endless run, its points counted: the missions count it by its kind.</summary>
+    public event Action<EnemyKind>? EnemyKilled;
+
+    /// <summary>Tells <see cref="EnemyKilled"/> of an enemy killed in an endless run.</summary>
+    public void BookKill(EnemyKind kind) => EnemyKilled?.Invoke(kind);
+
     public void OnStarted()
     {
         coinAmount = Souls;
-        this.Game.Missions!.OnGameStart();
+        Started?.Invoke();
         point = 0;
         pointWithoutCoins = 0;
     }
@@ -43,8 +54,6 @@ public sealed class EndlessManager : Component
     {
         coinsWon = Souls - coinAmount;
         coinAmount = 0;
-        var stats = this.Game.Stats!;
-        if (stats.stats.Count > StatManager.HighScore && point > stats.stats[StatManager.HighScore].value)
-            stats.stats[StatManager.HighScore].UpdateStat(point);
+        Scored?.Invoke(point);
     }
 }

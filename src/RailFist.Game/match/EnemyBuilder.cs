@@ -72,7 +72,7 @@ static class EnemyBuilder
         npc.impact = HitImpact.Make(scene, root.Transform, torso.Transform);
         root.AddComponent(new CorpseDepth { npc = npc, body = Figures.Find(skeleton, "pelvis").Transform });
         npc.limp = root.AddComponent(new LimpBody { ragdoll = ragdoll, skeleton = skeleton, head = head.Transform, npc = npc });
-        root.AddComponent(new RailFist.Game.Story.StoryNpc { meshRenderer = renderer, skeletonAnimation = skeleton, head = head });
+        root.AddComponent(new StoryNpc { meshRenderer = renderer, skeletonAnimation = skeleton, head = head });
         return npc;
     }
 

@@ -42,10 +42,10 @@ public sealed class InputManager : Component, IInputProcessor
     public void ProcessInput(InputState input)
     {
         if (!IsActiveAndEnabled) return;
-        var menu = this.Game.Menu!;
+        var pause = this.Game.Pause;
         var match = this.Game.Run!;
         // The one look at whether a run is on for taps: outside one they are dropped here.
-        if (menu.isPaused || Scene.Clock.TimeScale <= 0f || !match.gameStarted) return;
+        if (pause.IsPaused || Scene.Clock.TimeScale <= 0f || !match.gameStarted) return;
 
         // A phone's screen never changes; a desktop window can be resized, and the halves go with it.
         width = input.ScreenWidth;
@@ -58,7 +58,7 @@ public sealed class InputManager : Component, IInputProcessor
             if (touch.TakenByUi) continue;
             if (touch.Position.X > width / 1.3 && touch.Position.Y > height / 1.3)
             {
-                if (!menu.isPaused) menu.Pause();
+                if (!pause.IsPaused) pause.Pause();
                 return;
             }
             if (!match.inputStarted) return;
@@ -69,7 +69,7 @@ public sealed class InputManager : Component, IInputProcessor
         // Keyboard play on the desktop: the same two strikes and the pause.
         if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape))
         {
-            if (!menu.isPaused) menu.Pause();
+            if (!pause.IsPaused) pause.Pause();
             return;
         }
         if (!match.inputStarted) return;

@@ -52,8 +52,12 @@ public sealed class Npc : Component
     public LimpBody? limp;
     /// <summary>The flash and sparks of a landed blow (visual only).</summary>
     public HitImpact? impact;
-    // Room for the most strike sides a master is armed with below the mirror fights, so arming one allocates nothing.
-    public readonly List<int> hitSides = new(RailFist.Game.Story.LevelStep_NpcEdit.AddedSides(RailFist.Game.Story.StoryContent.ownMasterLevel) + 1);
+    /// <summary>
+    /// Room for the most strike sides an enemy carries: his one, and the 4 a level plus 10 a master is armed with at
+    /// the last exam below the mirror fights (level 16), so arming one allocates nothing.
+    /// </summary>
+    public const int MostStrikeSides = 16 * 4 + 10 + 1;
+    public readonly List<int> hitSides = new(MostStrikeSides);
     public SpriteRenderer? hatSprite, weapon2hSprite, weapon1Sprite, weapon2Sprite, fistweapon1Sprite, fistweapon2Sprite;
     /// <summary>Ids of the worn items (the catalogue's records replace these when it lands).</summary>
     public string currentWeapon = MatchItems.DefaultWeaponId, currentHat = MatchItems.DefaultHatId;
@@ -369,9 +373,9 @@ public sealed class Npc : Component
         {
             if (skeletonAnimation != null) skeletonAnimation.TimeScale = 0.5f;
             if (fighter.skeletonAnimation != null) fighter.skeletonAnimation.TimeScale = 1f;
-            this.Game.Photo!.TakeScreenShot(false);
+            this.Game.RunPhoto.TakeScreenShot(false);
             match.GameOver(false);
-            if (!match.isEndless) this.Game.Story!.GameOver();
+            if (!match.isEndless) this.Game.Exam.GameOver();
         }
     }
 

@@ -88,14 +88,14 @@ public sealed class NpcManager : Component
         PullStragglers(-1);
         PullStragglers(1);
         int n = leftNpcs.Count + rightNpcs.Count;
-        int t = this.Game.Tutorial!.tutorialIndex;
+        int t = this.Game.Lessons.TutorialIndex;
         if (t > 3)
         {
             if (n <= 9) PrepareSpawn(-1, -1, -1, -1, -1);
         }
         else if (t >= 0 && n == 0)
         {
-            this.Game.Tutorial!.ActivateTutorial(t);
+            this.Game.Lessons.ActivateTutorial(t);
             switch (t)
             {
                 case 0: SpawnEnemy(1, 12f, 2f, 0); break;

@@ -6,13 +6,11 @@ using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
-using RailFist.Game.Ads;
 using RailFist.Game.Core;
 using RailFist.Game.Items;
 using RailFist.Game.Menus;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
-using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
 
@@ -110,10 +108,10 @@ public sealed class SceneManager : Component
         isEndless = !isBeltExamReady;
         if (firstStart)
         {
-            this.Game.Screens!.CloseMenuFirstStart();
+            this.Game.RunScreens.CloseMenuFirstStart();
             Prefs.SetInt(SaveKeys.FirstStart, 0);
             Invoke(nameof(JustStart), 0.5f);
-            this.Game.Analytics!.FirstStart();
+            FirstLaunched?.Invoke();
         }
         else Invoke(nameof(JustArrive), 0.5f);
         SetStartBeltState();
@@ -121,7 +119,7 @@ public sealed class SceneManager : Component
 
     public void JustStart()
     {
-        this.Game.Screens!.ShowLogo();
+        this.Game.RunScreens.ShowLogo();
         Invoke(nameof(JustStart2), 3.5f);
     }
 
@@ -130,8 +128,8 @@ public sealed class SceneManager : Component
     public void JustArrive()
     {
         ChangeState(State.trainArrived);
-        this.Game.Screens!.OpenMenu();
-        this.Game.Screens!.ShowLogo();
+        this.Game.RunScreens.OpenMenu();
+        this.Game.RunScreens.ShowLogo();
     }
 
     public void ChangeState(State newState)
@@ -147,11 +145,11 @@ public sealed class SceneManager : Component
             TrainArrived();
             AttachChaser(playerObject?.Transform, Vector3.Zero);
             this.Game.Enemies!.KillAll(new Vector2(-15f, 15f), new Vector2(-5f, 10f), null);
-            if (currentState == State.gameOver) this.Game.Screens!.RestartMenu();
+            if (currentState == State.gameOver) this.Game.RunScreens.RestartMenu();
             else
             {
-                this.Game.Screens!.HideLogo();
-                if (!firstStart) this.Game.Screens!.CloseMenu();
+                this.Game.RunScreens.HideLogo();
+                if (!firstStart) this.Game.RunScreens.CloseMenu();
             }
         }
         previousState = currentState;
@@ -172,7 +170,7 @@ public sealed class SceneManager : Component
     public void StartGame()
     {
         if (currentState == State.gotItem || gettingItem || MatchItems.ItemMenuOpen || MatchItems.GotItemOpen || gameStarted) return;
-        this.Game.Ads!.ShowAD("close");
+        this.Game.RunAds.ShowAD("close");
         ui2?.SetActive(false);
         AttachChaser(playerObject?.Transform, Vector3.Zero);
         isEndless = !isBeltExamReady;
@@ -186,7 +184,7 @@ public sealed class SceneManager : Component
             this.Game.Score!.OnStarted();
             Invoke(nameof(StartInput), 0.5f);
         }
-        else this.Game.Story!.StartLevel();
+        else this.Game.Exam.StartLevel();
         gameStarted = true;
     }
 
@@ -246,6 +244,9 @@ public sealed class SceneManager : Component
     /// </summary>
     public event Action<RunResult>? RunEnded;
 
+    /// <summary>The game's very first launch starts its first run: the reports count it.</summary>
+    public event Action? FirstLaunched;
+
     /// <summary>Ends the run for the books (<see cref="RunEnded"/>); once a run, however often it is called.</summary>
     public void BookRun()
     {
@@ -257,7 +258,7 @@ public sealed class SceneManager : Component
     public void GameOver(bool instant)
     {
         this.Game.Audio!.OnGameOver();
-        this.Game.Ads!.ShowAD("game", afterGameAd);
+        this.Game.RunAds.ShowAD("game", afterGameAd);
         BookRun();
         inputStarted = false;
         previousState = currentState;
@@ -267,7 +268,7 @@ public sealed class SceneManager : Component
         else Invoke(nameof(Reset), 2f);
     }
 
-    void ShowAdAfterGame() => this.Game.Ads!.ShowAD("show");
+    void ShowAdAfterGame() => this.Game.RunAds.ShowAD("show");
 
     public void Reset()
     {
@@ -279,7 +280,7 @@ public sealed class SceneManager : Component
         BookRun();
         this.Game.Enemies!.OnGameOver();
         gameStarted = false;
-        this.Game.Screens!.OpenGameOver();
+        this.Game.RunScreens.OpenGameOver();
         SetStartBeltState();
         this.Game.Enemies!.ContinueAll();
         this.Game.Enemies!.KillAll(new Vector2(-1f, 10f), new Vector2(2f, 10f), null);
@@ -304,7 +305,7 @@ public sealed class SceneManager : Component
         }
         beltImage?.GameObject.SetActive(true);
         beltRadial?.SetActive(true);
-        int index = Math.Min(this.Game.Story!.level, 15);
+        int index = Math.Min(this.Game.Exam.Level, 15);
         if (index < 0) index = 0;
         if (beltImage != null) beltImage.Color = MatchItems.beltColors[index];
         beltAltImage?.GameObject.SetActive(index != 0 && index % 2 == 0);
@@ -359,9 +360,9 @@ public sealed class SceneManager : Component
             coinsText?.SetChars(soulLine.Written);
             return;
         }
-        var story = this.Game.Story!;
-        int level = story.level;
-        bool completed = story.levelCompleted;
+        var exam = this.Game.Exam;
+        int level = exam.Level;
+        bool completed = exam.LevelCompleted;
         int examMode = over ? (completed ? 3 : 4) : 2;
         if (level == shownLevel && coins == shownCoins && examMode == shownMode) return;
         shownLevel = level; shownCoins = coins; shownMode = examMode; shownPoint = shownWon = int.MinValue;

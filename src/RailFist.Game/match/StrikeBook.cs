@@ -1,5 +1,3 @@
-using RailFist.Game.Story;
-
 namespace RailFist.Game.Match;
 
 /// <summary>
@@ -12,7 +10,7 @@ public static class StrikeBook
     public static void Book(StrikeOutcome strike)
     {
         if (strike.Target is not { } enemy) return;
-        if (enemy.Kind == EnemyKind.Lieutenant) GameServices.Active.Story!.hitsTaken++;
+        if (enemy.Kind == EnemyKind.Lieutenant) GameServices.Active.Exam.LieutenantStruck();
         if (!strike.Kills || !strike.InRun) return;
         var npcs = GameServices.Active.Enemies!;
         npcs.killCount++;
@@ -23,9 +21,8 @@ public static class StrikeBook
         }
         if (!npcs.Game.Run!.isEndless) return;
         var score = npcs.Game.Score!;
-        var missions = npcs.Game.Missions!;
         if (enemy.Kind.IsTwoStriker()) score.OnSpecialEnemyKilled();
         else score.OnNormalEnemyKilled();
-        missions.OnEnemyKilled(enemy.Kind);
+        score.BookKill(enemy.Kind);
     }
 }

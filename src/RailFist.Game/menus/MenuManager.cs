@@ -20,7 +20,7 @@ namespace RailFist.Game.Menus;
 /// menu, or the pause screen as its 继续 does, and goes no further, so it never pauses as well. A pause
 /// while game time already stands still (a lesson waiting for its tap) resumes to that standstill.
 /// </summary>
-public sealed class MenuManager : Component, IInputProcessor
+public sealed class MenuManager : Component, IInputProcessor, IRunPause
 {
     /// <summary>The tab whose opening counts as a visit to the shop.</summary>
     public const int ShopPanel = 2;
@@ -257,4 +257,7 @@ public sealed class MenuManager : Component, IInputProcessor
         }
         return null;
     }
+
+    bool IRunPause.IsPaused => isPaused;
+    void IRunPause.Pause() => Pause();
 }

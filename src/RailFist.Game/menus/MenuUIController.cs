@@ -22,7 +22,7 @@ namespace RailFist.Game.Menus;
 /// rests at local y 430 and drops to 230. The bottom bar arrives last, and only its arrival ends a reward
 /// hand-out and lets the enemies move again.
 /// </summary>
-public sealed class MenuUIController : Component
+public sealed class MenuUIController : Component, IRunScreens
 {
     public const float FadeSeconds = 0.5f;
     public const float BarHiddenX = -810f;
@@ -354,4 +354,12 @@ public sealed class MenuUIController : Component
         Tweens.Kill(o.Transform);
         return Tweens.MoveLocalY(o.Transform, y, seconds).SetRealTime();
     }
+
+    void IRunScreens.OpenMenu() => OpenMenu();
+    void IRunScreens.CloseMenu() => CloseMenu();
+    void IRunScreens.CloseMenuFirstStart() => CloseMenuFirstStart();
+    void IRunScreens.RestartMenu() => RestartMenu();
+    void IRunScreens.ShowLogo() => ShowLogo();
+    void IRunScreens.HideLogo() => HideLogo();
+    void IRunScreens.OpenGameOver() => OpenGameOver();
 }

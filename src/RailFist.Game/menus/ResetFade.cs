@@ -12,7 +12,7 @@ namespace RailFist.Game.Menus;
 /// <see cref="Covered"/>) and then clears on the game-over screen. It only watches the match; the
 /// reset keeps its own time.
 /// </summary>
-public sealed class ResetFade : Component
+public sealed class ResetFade : Component, IResetCover
 {
 
     /// <summary>The match resets this long after a game over (game seconds).</summary>
@@ -82,4 +82,6 @@ public sealed class ResetFade : Component
         image.Enabled = false;
         return rect.GameObject.AddComponent(new ResetFade { cover = image });
     }
+
+    bool IResetCover.Covered => Covered;
 }

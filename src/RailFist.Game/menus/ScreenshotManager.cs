@@ -18,7 +18,7 @@ namespace RailFist.Game.Menus;
 /// mid-write never leaves a broken photo; a write that fails is logged and the card keeps its last
 /// picture. Without a data folder (a replay watched in the window) the photo is shown and not kept. The card has one picture for the life of the scene, refilled by each photo.
 /// </summary>
-public sealed class ScreenshotManager : Component
+public sealed class ScreenshotManager : Component, IRunPhoto
 {
     public const string FileName = "Screenshots.png";
 
@@ -179,4 +179,6 @@ public sealed class ScreenshotManager : Component
         if (ssThumbnail != null) ssThumbnail.Texture = screenshotTexture;
         photosShown++;
     }
+
+    void IRunPhoto.TakeScreenShot(bool beltWon) => TakeScreenShot(beltWon);
 }

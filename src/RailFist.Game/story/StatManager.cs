@@ -86,6 +86,15 @@ public sealed class StatManager : Component
         stats[index].UpdateStat(Saturating.Add(stats[index].value, amount));
     }
 
+    /// <summary>One fall of the fighter.</summary>
+    public void CountDeath() => Add(Deaths, 1);
+
+    /// <summary>An endless run's points: a new best replaces the old.</summary>
+    public void OfferHighScore(int point)
+    {
+        if (stats.Count > HighScore && point > stats[HighScore].value) stats[HighScore].UpdateStat(point);
+    }
+
     public int Value(int index) => index >= 0 && index < stats.Count ? stats[index].value : 0;
 
     // Reused by every store: the prefs copy the numbers out.

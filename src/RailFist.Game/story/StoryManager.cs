@@ -16,7 +16,7 @@ namespace RailFist.Game.Story;
 /// level's master, the finishing move that beats him and the belt that follows. One step finishes per
 /// frame at most, so even a step that is done at once lasts a frame.
 /// </summary>
-public sealed class StoryManager : Component
+public sealed class StoryManager : Component, IBeltExam
 {
     /// <summary>The finishing move of a won exam is over: the belt is to drop to the fighter (the scene hands it to the reward reveal).</summary>
     public event Action? BeltWon;
@@ -354,4 +354,15 @@ public sealed class StoryManager : Component
         var plane = new WorldPlane(Vector3.UnitZ, new Vector3(0f, 0f, z));
         return plane.Raycast(ray, out float distance) ? ray.GetPoint(distance) : new Vector3(camera.Transform.Position.X, 0f, z);
     }
+
+    int IBeltExam.Level => level;
+    bool IBeltExam.IntroCompleted => introCompleted;
+    bool IBeltExam.LevelCompleted => levelCompleted;
+    Npc? IBeltExam.Miniboss => miniboss;
+    void IBeltExam.StartLevel() => StartLevel();
+    void IBeltExam.StartFatality() => StartFatality();
+    void IBeltExam.EndFatality() => EndFatality();
+    void IBeltExam.AfterFatality() => AfterFatality();
+    void IBeltExam.GameOver() => GameOver();
+    void IBeltExam.LieutenantStruck() => hitsTaken++;
 }

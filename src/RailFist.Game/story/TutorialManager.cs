@@ -14,7 +14,7 @@ namespace RailFist.Game.Story;
 /// tap hint. Its index holds ordinary spawning and ordinary taps back while it is below 4; the enemy
 /// manager feeds one lesson enemy at a time and calls <see cref="ActivateTutorial"/>.
 /// </summary>
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : Component, ITutorialGate
 {
     /// <summary>How fast a lesson card fades in and out (per real second).</summary>
     public const float cardFadeSpeed = 3f;
@@ -125,4 +125,7 @@ public sealed class TutorialManager : Component
     {
         if (tutorialIndex < 4) this.Game.Run!.HoldInput();
     }
+
+    int ITutorialGate.TutorialIndex => tutorialIndex;
+    void ITutorialGate.ActivateTutorial(int index) => ActivateTutorial(index);
 }

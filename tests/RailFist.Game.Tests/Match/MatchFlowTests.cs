@@ -53,6 +53,18 @@ public class MatchFlowTests
         Assert.False(first.Match.firstStart);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Only_the_first_launch_reports_its_first_start(bool firstLaunch, int reports)
+    {
+        using var game = new MatchHost(firstLaunch: firstLaunch);
+        var reported = new List<string>();
+        game.Game.Analytics.Reported += reported.Add;
+        game.Step(2 * MatchHost.Fps);
+        Assert.Equal(reports, reported.Count(e => e == "first start"));
+    }
+
     [Fact]
     public void Hud_texts_end_in_points_and_souls_marks_by_state()
     {

@@ -109,6 +109,16 @@ public class StepKindTests
         Assert.False(exam.Dialog.isOpen);
     }
 
+    [Fact]
+    public void Arming_the_master_at_the_last_exam_below_the_mirror_fights_fits_in_the_room_every_enemy_is_made_with()
+    {
+        using var exam = ExamHost.QuietRun();
+        var npc = exam.Game.Place(1, 9f);
+        int room = npc.hitSides.Capacity;
+        new LevelStep_NpcEdit(npc, StoryContent.ownMasterLevel, -1f).Start();
+        Assert.Equal(room, npc.hitSides.Capacity);
+    }
+
     [Theory]
     [InlineData(0, 3f, 11)]
     [InlineData(15, 5.5f, 71)]
