@@ -99,10 +99,12 @@ public static class GameScene
         var itemMenu = Manager(game.ItemMenu);
         var reveal = Manager(game.Reveal);
         story.BeltWon += () => reveal.GotItem(0, "", true, false);
+        story.BeltPhoto += () => game.Photo.TakeScreenShot(true);
         Manager(game.Stats);
         var missions = Manager(game.Missions);
         Manager(new AchievementManager());
         var tutorial = Manager(game.Tutorial);
+        tutorial.LessonPassed += game.Analytics.TutorialPassed;
         var tip = Manager(game.Tips);
         var dialog = Manager(game.Dialog);
         Manager(game.GameOverTips);
@@ -136,7 +138,10 @@ public static class GameScene
         SoulBuilder.Build(scene, pickups, offers, retry, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         ItemMenuBuilder.Build(scene, itemMenu);
-        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
+        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings,
+            new MenuBuilder.PageAdditions(
+                (page, at) => RailFist.Game.Replay.ReplayOffer.StatsButton(page, at),
+                (page, board, at, size) => RailFist.Game.Replay.VerifiedBoard.Build(page, board, at, size)));
         offers.settings = settings;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
