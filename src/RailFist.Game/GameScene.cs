@@ -6,6 +6,7 @@ using RailFist.Game.Ads;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
+using RailFist.Game.Offers;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
 using RailFist.Game.Sound;
@@ -142,7 +143,7 @@ public static class GameScene
             new MenuBuilder.PageAdditions(
                 (page, at) => RailFist.Game.Replay.ReplayOffer.StatsButton(page, at),
                 (page, board, at, size) => RailFist.Game.Replay.VerifiedBoard.Build(page, board, at, size)));
-        offers.settings = settings;
+        reveal.settings = settings;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
