@@ -45,7 +45,7 @@ public static class GameScene
             Dialog = new DialogManager(),
             GameOverTips = new GameOverTipManager(),
             Souls = new SoulWallet(),
-            Pickups = new SoulPickups(),
+            Pickups = new SoulPickups { lessonIndex = () => scene.Game.Tutorial?.tutorialIndex ?? 0 },
             Offers = new GameOverOffers(),
             Retry = new ExamRetry(),
             Ads = new AdManager(),
@@ -111,6 +111,15 @@ public static class GameScene
         Manager(game.GameOverTips);
         Manager(game.Souls);
         var pickups = Manager(game.Pickups);
+        // A caught soul counts in the statistics (the best combo, the souls collected) and, in an endless run, the missions.
+        pickups.SoulCollected += (combo, endless) =>
+        {
+            var stats = game.Stats;
+            if (combo > stats.Value(StatManager.HighestSoulCombo)) stats.stats[StatManager.HighestSoulCombo].UpdateStat(combo);
+            if (endless) missions.OnCoinCollected(1);
+            stats.Add(StatManager.SoulsCollected, 1);
+        };
+        pickups.CaughtAfterBooking += game.Stats.UpdateStats;
         var offers = Manager(game.Offers);
         var retry = Manager(game.Retry);
         AdsBuilder.RegisterTemplates(scene);

@@ -4,6 +4,7 @@ using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
+using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Ui;
 

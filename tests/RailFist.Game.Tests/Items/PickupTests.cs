@@ -1,5 +1,6 @@
 using RailFist.Engine.Platform;
 using RailFist.Game.Items;
+using RailFist.Game.Match;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 using static RailFist.Game.Tests.Items.SoulScene;
