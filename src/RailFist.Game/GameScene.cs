@@ -6,6 +6,7 @@ using RailFist.Game.Ads;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
+using RailFist.Game.Offers;
 using RailFist.Game.Online;
 using RailFist.Game.Save;
 using RailFist.Game.Sound;
@@ -44,7 +45,7 @@ public static class GameScene
             Dialog = new DialogManager(),
             GameOverTips = new GameOverTipManager(),
             Souls = new SoulWallet(),
-            Pickups = new SoulPickups(),
+            Pickups = new SoulPickups { lessonIndex = () => scene.Game.Tutorial?.tutorialIndex ?? 0 },
             Offers = new GameOverOffers(),
             Retry = new ExamRetry(),
             Ads = new AdManager(),
@@ -99,15 +100,26 @@ public static class GameScene
         var itemMenu = Manager(game.ItemMenu);
         var reveal = Manager(game.Reveal);
         story.BeltWon += () => reveal.GotItem(0, "", true, false);
+        story.BeltPhoto += () => game.Photo.TakeScreenShot(true);
         var stats = Manager(game.Stats);
         var missions = Manager(game.Missions);
         Manager(new AchievementManager());
         var tutorial = Manager(game.Tutorial);
+        tutorial.LessonPassed += game.Analytics.TutorialPassed;
         var tip = Manager(game.Tips);
         var dialog = Manager(game.Dialog);
         Manager(game.GameOverTips);
         Manager(game.Souls);
         var pickups = Manager(game.Pickups);
+        // A caught soul counts in the statistics (the best combo, the souls collected) and, in an endless run, the missions.
+        pickups.SoulCollected += (combo, endless) =>
+        {
+            var stats = game.Stats;
+            if (combo > stats.Value(StatManager.HighestSoulCombo)) stats.stats[StatManager.HighestSoulCombo].UpdateStat(combo);
+            if (endless) missions.OnCoinCollected(1);
+            stats.Add(StatManager.SoulsCollected, 1);
+        };
+        pickups.CaughtAfterBooking += game.Stats.UpdateStats;
         var offers = Manager(game.Offers);
         var retry = Manager(game.Retry);
         AdsBuilder.RegisterTemplates(scene);
@@ -139,8 +151,11 @@ public static class GameScene
         SoulBuilder.Build(scene, pickups, offers, retry, layer, hud.markers.Parent!, FightZ);
         PhotoCaptionBuilder.Build(hud.markers.Parent!, photo, layer);
         ItemMenuBuilder.Build(scene, itemMenu);
-        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings);
-        offers.settings = settings;
+        MenuBuilder.Build(scene, menu, new MenuBuilder.Switches(soundToggle, musicToggle, weatherToggle, bloodToggle), settings,
+            new MenuBuilder.PageAdditions(
+                (page, at) => RailFist.Game.Replay.ReplayOffer.StatsButton(page, at),
+                (page, board, at, size) => RailFist.Game.Replay.VerifiedBoard.Build(page, board, at, size)));
+        reveal.settings = settings;
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);

@@ -2,6 +2,7 @@ using RailFist.Game.Ads;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
+using RailFist.Game.Offers;
 using RailFist.Game.Online;
 using RailFist.Game.Replay;
 using RailFist.Game.Story;

@@ -59,6 +59,17 @@ public sealed partial class GameServices
     /// </summary>
     public static GameServices Active => Scene.HasActive ? Scene.Active.Game : new GameServices(Only.Some);
 
+    // What the story reads of the menus, each through a face the story declares: the story never names them.
+
+    /// <summary>The pause screen, its count-down and the main menu's panel.</summary>
+    public Story.IMenuView? MenuView => Menu;
+
+    /// <summary>The title's logo.</summary>
+    public Story.ITitleLogo? TitleLogo => Screens;
+
+    /// <summary>The ads, as the menus ask for them.</summary>
+    public Menus.IMenuAds? MenuAds => Ads;
+
     /// <summary>Hangs an empty object on a small scene that has none, the first time it is asked for one.</summary>
     public static GameServices Attach(Scene scene)
     {

@@ -7,6 +7,7 @@ using RailFist.Engine.Resources;
 using RailFist.Engine.Storage;
 using RailFist.Engine.Timing;
 using RailFist.Game.Match;
+using RailFist.Game.Menus;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Ads;
@@ -17,7 +18,7 @@ namespace RailFist.Game.Ads;
 /// format, and whether game time stops while it shows. Channel NONE shows nothing and runs the
 /// request's action at once, so builds without ads grant rewards immediately.
 /// </summary>
-public sealed class AdManager : Component, IRunAds
+public sealed class AdManager : Component, IRunAds, IMenuAds
 {
     public const string BridgeTemplate = "NUXAdBridge";
     public const string ToolsTemplate = "NUXTools";
@@ -184,6 +185,8 @@ public sealed class AdManager : Component, IRunAds
     public void ShowToast(string msg) => bridge?.ShowToast(msg);
 
     // ---- requests by key ----
+
+    void IMenuAds.ShowAD(string key, Action? callBack) => ShowAD(key, callBack);
 
     public void ShowAD(string key, Action? callBack = null)
     {

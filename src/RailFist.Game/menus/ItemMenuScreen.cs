@@ -3,7 +3,6 @@ using System.Numerics;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using RailFist.Game.Ads;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Story;
@@ -138,7 +137,7 @@ public sealed class ItemMenuScreen : Component
     {
         var match = this.Game.Run!;
         if (match.gettingItem || Loadout.gotItemOpen || itemMenuOpen) return;
-        this.Game.Ads!.ShowAD("close");
+        this.Game.MenuAds!.ShowAD("close");
         itemsMenuCanvas?.GameObject.SetActive(true);
         var fighter = this.Game.Fighter!;
         fighter.side = 1;
@@ -195,7 +194,7 @@ public sealed class ItemMenuScreen : Component
     public void CloseItemMenu()
     {
         if (!itemMenuOpen) return;
-        this.Game.Ads!.ShowAD("game");
+        this.Game.MenuAds!.ShowAD("game");
         Loadout.CheckIfCurrentItemsOwned();
         Loadout.EquipCurrentWeapon(true);
         Loadout.EquipCurrentHat(true);

@@ -19,7 +19,7 @@ static class LeaderboardTab
     const float buttonColumn = 140f;
     static readonly string[] typeNames = { "腰带", "灵魂连击", "分数" };
 
-    public static LeaderboardsManager Build(Scene scene, MenuItemPanel panel, MenuManager menu)
+    public static LeaderboardsManager Build(Scene scene, MenuItemPanel panel, MenuManager menu, Action<Transform, LeaderboardsManager, Vector2, Vector2> listAddition)
     {
         var page = panel.Transform;
         var manager = new GameObject(scene, nameof(LeaderboardsManager)).AddComponent(new LeaderboardsManager());
@@ -76,7 +76,7 @@ static class LeaderboardTab
         var status = UiStyle.Label(page, "Status", new Vector2(0f, 1f), new Vector2(listWidth * 0.5f, -listTop - (height - listTop) * 0.5f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Body, listWidth - 80f);
         status.Color = UiStyle.Muted;
         manager.statusText = status;
-        RailFist.Game.Replay.VerifiedBoard.Build(page, manager, new Vector2(0f, -listTop), new Vector2(listWidth, height - listTop));
+        listAddition(page, manager, new Vector2(0f, -listTop), new Vector2(listWidth, height - listTop));
 
         // Page buttons beside the list: each moves it by one screenful of rows.
         float half = (height - listTop - UiStyle.Gap) * 0.5f;

@@ -5,6 +5,7 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
+using RailFist.Game.Online;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 
@@ -24,6 +25,13 @@ static class MenuBuilder
 
     /// <summary>The settings page's switches that other parts of the scene already own.</summary>
     public sealed record Switches(MenuToggle Sound, MenuToggle Music, MenuToggle Weather, MenuToggle Blood);
+
+    /// <summary>
+    /// What the rooms above the menus put on its pages as they are built (the composition root hands them in): a
+    /// control at the head of the statistics page, and beside the leaderboard's list (its page, the board, the list's
+    /// place and size).
+    /// </summary>
+    public sealed record PageAdditions(Action<Transform, Vector2> StatsHead, Action<Transform, LeaderboardsManager, Vector2, Vector2> LeaderboardList);
 
     public sealed class Built
     {
@@ -51,7 +59,7 @@ static class MenuBuilder
     /// <summary>A faint light plate for a row on a dark plate.</summary>
     static readonly Color rowPlate = new(1f, 1f, 1f, 0.06f);
 
-    public static Built Build(Scene scene, MenuManager menu, Switches switches, GameSettings settings)
+    public static Built Build(Scene scene, MenuManager menu, Switches switches, GameSettings settings, PageAdditions additions)
     {
         var built = new Built();
         var root = new GameObject(scene, "Menus");
@@ -70,7 +78,7 @@ static class MenuBuilder
             holder.AddComponent(new MenuToggle { settingKey = SaveKeys.PadRumble, settings = settings }));
 
         PauseScreen(root.Transform, menu, built);
-        MainMenu(scene, root.Transform, menu, switches, built, settings);
+        MainMenu(scene, root.Transform, menu, switches, built, settings, additions);
 
         var camera = scene.MainCamera;
         if (camera != null)
@@ -144,7 +152,7 @@ static class MenuBuilder
 
     // ---- the main menu ----
 
-    static void MainMenu(Scene scene, Transform canvas, MenuManager menu, Switches switches, Built built, GameSettings settings)
+    static void MainMenu(Scene scene, Transform canvas, MenuManager menu, Switches switches, Built built, GameSettings settings, PageAdditions additions)
     {
         var screen = UiStyle.Group(canvas, "Menu");
         var group = screen.GameObject.GetComponent<PanelGroup>()!;
@@ -202,9 +210,9 @@ static class MenuBuilder
         }
 
         SettingsPage(pages[0].Transform, switches, built, settings);
-        StatsPage(pages[1].Transform);
+        StatsPage(pages[1].Transform, additions);
         ShopPage(pages[2].Transform);
-        LeaderboardTab.Build(scene, pages[3], menu);
+        LeaderboardTab.Build(scene, pages[3], menu, additions.LeaderboardList);
         foreach (var page in pages) page.GameObject.SetActive(false);
 
         // The first tab is the one showing when the menu first opens.
@@ -297,11 +305,11 @@ static class MenuBuilder
         else RailFist.Engine.Logging.Log.Warning($"menu: switch {toggle.settingKey} already has a row; {name} shows nothing");
     }
 
-    static void StatsPage(Transform page)
+    static void StatsPage(Transform page, PageAdditions additions)
     {
         Heading(page, "统计", "你在列车上的全部战绩");
         Menus.StatsPage.Build(page, headingHeight, windowSize.X - 2f * UiStyle.Padding, 60f);
-        RailFist.Game.Replay.ReplayOffer.StatsButton(page, new Vector2(0f, -headingHeight / 2f + UiStyle.Gap / 2f));
+        additions.StatsHead(page, new Vector2(0f, -headingHeight / 2f + UiStyle.Gap / 2f));
     }
 
     /// <summary>A statistic's value as its row reads: the belt by name followed by "腰带", other counters in decimal followed by their suffix.</summary>

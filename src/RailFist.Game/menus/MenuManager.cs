@@ -5,7 +5,6 @@ using RailFist.Engine.Input;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
-using RailFist.Game.Ads;
 using RailFist.Game.Core;
 using RailFist.Game.Match;
 using RailFist.Game.Online;
@@ -20,7 +19,7 @@ namespace RailFist.Game.Menus;
 /// menu, or the pause screen as its 继续 does, and goes no further, so it never pauses as well. A pause
 /// while game time already stands still (a lesson waiting for its tap) resumes to that standstill.
 /// </summary>
-public sealed class MenuManager : Component, IInputProcessor, IRunPause
+public sealed class MenuManager : Component, IInputProcessor, IRunPause, IMenuView
 {
     /// <summary>The tab whose opening counts as a visit to the shop.</summary>
     public const int ShopPanel = 2;
@@ -35,6 +34,11 @@ public sealed class MenuManager : Component, IInputProcessor, IRunPause
     public bool isCounting;
 
     public PanelGroup? menuCanvas;
+
+    bool IMenuView.IsPaused => isPaused;
+    bool IMenuView.IsCounting => isCounting;
+    PanelGroup? IMenuView.MenuCanvas => menuCanvas;
+
     public CameraBlur? blur;
     public PanelGroup? settingsCanvas, statsCanvas;
     public int currentPanelIndex;
@@ -76,7 +80,7 @@ public sealed class MenuManager : Component, IInputProcessor, IRunPause
     public void Open()
     {
         if (currentPanelIndex == ShopPanel) this.Game.Analytics!.ShopPressed();
-        this.Game.Ads!.ShowAD("close");
+        this.Game.MenuAds!.ShowAD("close");
         isOpen = true;
         if (currentPanelIndex >= 0 && currentPanelIndex < panels.Length && panels[currentPanelIndex].titleText != null)
             pendingFocus = TabButtonOf(panels[currentPanelIndex]);

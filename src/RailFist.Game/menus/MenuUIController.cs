@@ -22,7 +22,7 @@ namespace RailFist.Game.Menus;
 /// rests at local y 430 and drops to 230. The bottom bar arrives last, and only its arrival ends a reward
 /// hand-out and lets the enemies move again.
 /// </summary>
-public sealed class MenuUIController : Component, IRunScreens
+public sealed class MenuUIController : Component, IRunScreens, ITitleLogo
 {
     public const float FadeSeconds = 0.5f;
     public const float BarHiddenX = -810f;
@@ -38,6 +38,9 @@ public sealed class MenuUIController : Component, IRunScreens
     public const float BeltSwatchX = -105f, BeltTextX = 50f;
 
     public GameObject? _pauseBtn, _story, _itemBtn, _menuBtn, _scoreText, _logoParent, _gameOverMenu;
+
+    GameObject? ITitleLogo.Logo => _logoParent;
+
     public GameObject? _topBar, _midBar, _botBar, _gotItemPanel, _photoShare, videoBtn;
     public bool isOpenGameOver;
 
@@ -253,7 +256,7 @@ public sealed class MenuUIController : Component, IRunScreens
 
     public void OnVideoButton()
     {
-        this.Game.Ads!.ShowAD("video", VideoWatched);
+        this.Game.MenuAds!.ShowAD("video", VideoWatched);
     }
 
     static void VideoWatched() => AdVideo.Watched();

@@ -9,6 +9,7 @@ using RailFist.Engine.Tweens;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
+using RailFist.Game.Save;
 using RailFist.Game.Story;
 
 namespace RailFist.Game.Menus;
@@ -35,6 +36,9 @@ public sealed class RewardReveal : Component
 
     public string beltSprite = ItemCatalogue.BeltPicture;
     public SpriteRenderer? droppingItem;
+
+    /// <summary>The player's settings; the notifications request of a won item goes through them.</summary>
+    public GameSettings? settings;
     public PanelGroup? gotItem;
     /// <summary>The panel is open or opening (kept on the loadout, where the fight reads it).</summary>
     public bool gotItemOpen
@@ -346,9 +350,8 @@ public sealed class RewardReveal : Component
     }
 
     /// <summary>An item won with the notifications request turns the notifications setting on when it is off; the menu's switch follows.</summary>
-    static void SwitchNotificationsOn()
+    void SwitchNotificationsOn()
     {
-        var settings = GameServices.Active.Offers!.settings;
         if (settings != null && !settings.Notifications) settings.Notifications = true;
     }
 

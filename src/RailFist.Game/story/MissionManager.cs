@@ -6,7 +6,6 @@ using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
-using RailFist.Game.Menus;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Story;
@@ -386,7 +385,7 @@ public sealed class MissionManager : Component
         var match = this.Game.Run!;
         bool running = match.gameStarted;
         bool endless = match.isEndless;
-        bool paused = this.Game.Menu!.isPaused;
+        bool paused = this.Game.MenuView!.IsPaused;
         double now = Now;
         missionAlpha = running && endless && (now <= missionFadeTime || paused) ? 1f : 0f;
         bool allowed = running && this.Game.Tutorial!.tutorialIndex >= 4;

@@ -21,6 +21,9 @@ public sealed class StoryManager : Component, IBeltExam
     /// <summary>The finishing move of a won exam is over: the belt is to drop to the fighter (the scene hands it to the reward reveal).</summary>
     public event Action? BeltWon;
 
+    /// <summary>A won exam's belt is on: the picture of the run's end is to be taken now (the scene hands it to the photo).</summary>
+    public event Action? BeltPhoto;
+
     public const float firstLaunchCameraZ = -10f;
     public const float duelCameraZ = -7f;
     public const float finisherCameraZ = -7.5f;
@@ -311,7 +314,7 @@ public sealed class StoryManager : Component, IBeltExam
         levelCompleted = true;
         level = wonLevel;
         this.Game.Loadout!.UpdateBelt();
-        this.Game.Photo!.TakeScreenShot(true);
+        BeltPhoto?.Invoke();
         this.Game.Run!.GameOver(true);
     }
 

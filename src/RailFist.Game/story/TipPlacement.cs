@@ -3,7 +3,6 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.UI;
 using RailFist.Game.Match;
-using RailFist.Game.Menus;
 
 namespace RailFist.Game.Story;
 
@@ -44,13 +43,13 @@ public sealed class TipPlacement : Component
         bool title = match.currentState == SceneManager.State.trainArrived;
         if (menuFade != null)
         {
-            var menu = this.Game.Menu!.menuCanvas;
+            var menu = this.Game.MenuView!.MenuCanvas;
             float over = menu != null && menu.GameObject.ActiveInHierarchy ? menu.Alpha : 0f;
             menuFade.Alpha = 1f - Math.Clamp(over, 0f, 1f);
         }
         var canvas = plate.Canvas;
         if (canvas == null || !(canvas.ScaleFactor > 0f)) return;
-        if (logoPlate == null && this.Game.Screens?._logoParent is { } logo)
+        if (logoPlate == null && this.Game.TitleLogo?.Logo is { } logo)
         {
             logoPlate = logo.Transform.FindDeep("Plate")?.GameObject.GetComponent<RectTransform>();
             logoBadge = logo.Transform.FindDeep("Belt")?.GameObject.GetComponent<RectTransform>();

@@ -177,8 +177,8 @@ public sealed class Tutorial : Component
     bool TappedHalf(int side)
     {
         // The pause screen and its count-down take the taps (继续 is pressed on a half of the screen too).
-        var menu = this.Game.Menu!;
-        if (menu.isPaused || menu.isCounting) return false;
+        var menu = this.Game.MenuView!;
+        if (menu.IsPaused || menu.IsCounting) return false;
         var input = Scene.Input;
         int half = input.ScreenWidth / 2;
         for (int i = 0; i < input.TouchCount; i++)

@@ -4,7 +4,6 @@ using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Core;
 using RailFist.Game.Match;
-using RailFist.Game.Online;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Story;
@@ -86,10 +85,13 @@ public sealed class TutorialManager : Component, ITutorialGate
         if (shown != null && !string.IsNullOrEmpty(str) && shown.Value != str) shown.Value = str;
     }
 
+    /// <summary>A lesson was completed, with the index before it advanced (the composition root reports it to the analytics).</summary>
+    public event Action<int>? LessonPassed;
+
     /// <summary>The active lesson is done: the first lesson skips the second (left-hand) one.</summary>
     public void TutorialCompleted()
     {
-        this.Game.Analytics!.TutorialPassed(tutorialIndex);
+        LessonPassed?.Invoke(tutorialIndex);
         tutorialIndex += tutorialIndex == 0 ? 2 : 1;
         Prefs.SetInt(SaveKeys.TutorialIndex, tutorialIndex);
     }

@@ -1,5 +1,6 @@
 using RailFist.Game.Items;
 using RailFist.Game.Match;
+using RailFist.Game.Offers;
 using RailFist.Game.Story;
 
 namespace RailFist.Game.Tools;

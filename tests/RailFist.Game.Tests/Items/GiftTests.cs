@@ -24,21 +24,21 @@ public class GiftTests
         game.WaitForTitle();
         clock.Advance(TimeSpan.FromSeconds(70));
         LoseRun(game);
-        Assert.True(Offers.willShowGift);
+        Assert.True(SoulScene.Offers.willShowGift);
         Assert.Equal(200, ClaimGift(game));
         Assert.Equal(1, game.Stats.Value(11));
 
         // The next wait is three minutes, counted down by the started minute.
         clock.Advance(TimeSpan.FromSeconds(30));
         game.Step();
-        Assert.Equal("免费礼物0小时3分", Offers.giftNotReady!.Value);
-        Assert.False(Offers.giftClaim!.ActiveSelf);
+        Assert.Equal("免费礼物0小时3分", SoulScene.Offers.giftNotReady!.Value);
+        Assert.False(SoulScene.Offers.giftClaim!.ActiveSelf);
         clock.Advance(TimeSpan.FromMinutes(2));
         game.Step();
-        Assert.Equal("免费礼物0小时1分", Offers.giftNotReady.Value);
+        Assert.Equal("免费礼物0小时1分", SoulScene.Offers.giftNotReady.Value);
         clock.Advance(TimeSpan.FromSeconds(29));
         game.Step();
-        Assert.Equal("免费礼物0小时1分", Offers.giftNotReady.Value);
+        Assert.Equal("免费礼物0小时1分", SoulScene.Offers.giftNotReady.Value);
         clock.Advance(TimeSpan.FromSeconds(-29));
         clock.Advance(TimeSpan.FromMinutes(0.6));
         game.Step();
@@ -46,7 +46,7 @@ public class GiftTests
 
         clock.Advance(TimeSpan.FromMinutes(5.9));
         game.Step();
-        Assert.False(Offers.CheckForFreeGift());
+        Assert.False(SoulScene.Offers.CheckForFreeGift());
         clock.Advance(TimeSpan.FromMinutes(0.2));
         game.Step();
         Assert.Equal(240, ClaimGift(game));
@@ -64,7 +64,7 @@ public class GiftTests
     [InlineData(5, 180)]
     [InlineData(6, 360)]
     [InlineData(40, 360)]
-    public void The_wait_grows_with_the_gifts_claimed(int claimed, int minutes) => Assert.Equal(minutes, RailFist.Game.Items.GameOverOffers.WaitMinutes(claimed));
+    public void The_wait_grows_with_the_gifts_claimed(int claimed, int minutes) => Assert.Equal(minutes, RailFist.Game.Offers.GameOverOffers.WaitMinutes(claimed));
 
     [Theory]
     [InlineData(5, 9, "免费礼物3小时0分")]
@@ -79,8 +79,8 @@ public class GiftTests
         using var game = NewGame(prefs, clock);
         game.WaitForTitle();
         clock.Advance(TimeSpan.FromSeconds(secondsGone));
-        Assert.False(Offers.CheckForFreeGift());
-        Assert.Equal(shown, Offers.giftNotReady!.Value);
+        Assert.False(SoulScene.Offers.CheckForFreeGift());
+        Assert.Equal(shown, SoulScene.Offers.giftNotReady!.Value);
     }
 
     [Fact]
@@ -90,13 +90,13 @@ public class GiftTests
         var prefs = GiftStore(6, SaveKeys.FormatTime(Launch));
         using var game = NewGame(prefs, clock);
         LoseRun(game);
-        Assert.Equal("免费礼物6小时0分", Offers.giftNotReady!.Value);
+        Assert.Equal("免费礼物6小时0分", SoulScene.Offers.giftNotReady!.Value);
         var seen = new List<int>();
         for (int i = 0; i < 12; i++)
         {
             clock.Advance(TimeSpan.FromMinutes(361));
             game.Step();
-            Assert.Contains("小时", Offers.giftNotReady.Value);
+            Assert.Contains("小时", SoulScene.Offers.giftNotReady.Value);
             int gift = ClaimGift(game);
             Assert.InRange(gift, 80, 2000);
             Assert.Equal(0, gift % 20);
@@ -116,13 +116,13 @@ public class GiftTests
         using var log = new LogCapture();
         using var game = NewGame(prefs, clock);
         game.WaitForTitle();
-        Assert.Equal(Launch, Offers.lastGiftTime);
+        Assert.Equal(Launch, SoulScene.Offers.lastGiftTime);
         Assert.Equal(SaveKeys.FormatTime(Launch), prefs.GetString(SaveKeys.LastGiftTime, ""));
         Assert.True(log.Contains("counting a gift claimed now"));
-        Assert.False(Offers.CheckForFreeGift());
-        Assert.Equal("免费礼物0小时30分", Offers.giftNotReady!.Value);
+        Assert.False(SoulScene.Offers.CheckForFreeGift());
+        Assert.Equal("免费礼物0小时30分", SoulScene.Offers.giftNotReady!.Value);
         clock.Advance(TimeSpan.FromMinutes(31));
-        Assert.True(Offers.CheckForFreeGift());
+        Assert.True(SoulScene.Offers.CheckForFreeGift());
     }
 
     [Fact]
@@ -133,8 +133,8 @@ public class GiftTests
         using var game = NewGame(prefs, clock);
         game.WaitForTitle();
         clock.Advance(TimeSpan.FromHours(-5));
-        Assert.False(Offers.CheckForFreeGift());
-        Assert.Equal("免费礼物1小时0分", Offers.giftNotReady!.Value);
+        Assert.False(SoulScene.Offers.CheckForFreeGift());
+        Assert.Equal("免费礼物1小时0分", SoulScene.Offers.giftNotReady!.Value);
     }
 
     [Fact]
@@ -145,13 +145,13 @@ public class GiftTests
         using var game = NewGame(prefs, clock);
         clock.Advance(TimeSpan.FromDays(2));
         game.WaitForTitle();
-        Offers.OnClaimPressed();
+        SoulScene.Offers.OnClaimPressed();
         Assert.Equal(0, Wallet.balance);
         LoseRun(game);
         game.Match.EnterReward();
-        Offers.OnClaimPressed();
+        SoulScene.Offers.OnClaimPressed();
         Assert.Equal(0, Wallet.balance);
-        Assert.Equal(0, Offers.freeGiftCount);
+        Assert.Equal(0, SoulScene.Offers.freeGiftCount);
     }
 
     /// <summary>
@@ -165,15 +165,15 @@ public class GiftTests
         var prefs = GiftStore(4, SaveKeys.FormatTime(Launch));
         using var game = NewGame(prefs, clock);
         game.WaitForTitle();
-        Assert.False(Offers.CheckForFreeGift());
+        Assert.False(SoulScene.Offers.CheckForFreeGift());
         clock.Advance(TimeSpan.FromMinutes(1));
-        Offers.CheckForFreeGift();
+        SoulScene.Offers.CheckForFreeGift();
 
         clock.Advance(TimeSpan.FromMinutes(1));
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.False(Offers.CheckForFreeGift());
+        Assert.False(SoulScene.Offers.CheckForFreeGift());
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal("免费礼物0小时58分", Offers.giftNotReady!.Value);
+        Assert.Equal("免费礼物0小时58分", SoulScene.Offers.giftNotReady!.Value);
         Assert.Equal(0, bytes);
     }
 }

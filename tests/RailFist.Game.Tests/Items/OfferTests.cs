@@ -27,10 +27,10 @@ public class OfferTests
     {
         using var game = NewGame(GiftJustClaimed(coins), new ManualWallClock(Launch));
         LoseRun(game);
-        Assert.True(Offers.itemObject!.ActiveInHierarchy);
-        Assert.Equal(offered, Offers.itemClaim!.ActiveSelf);
-        Assert.Equal(!offered, Offers.itemNotReady!.GameObject.ActiveSelf);
-        if (missing != null) Assert.Equal(missing, Offers.itemNotReady.Value);
+        Assert.True(SoulScene.Offers.itemObject!.ActiveInHierarchy);
+        Assert.Equal(offered, SoulScene.Offers.itemClaim!.ActiveSelf);
+        Assert.Equal(!offered, SoulScene.Offers.itemNotReady!.GameObject.ActiveSelf);
+        if (missing != null) Assert.Equal(missing, SoulScene.Offers.itemNotReady.Value);
         Assert.False(Retry.offerObject!.ActiveSelf);
     }
 
@@ -43,7 +43,7 @@ public class OfferTests
         var catalogue = game.Game.Catalogue!;
         foreach (var (left, id) in new[] { (450, "viking"), (250, "sword1h0"), (50, "dagger2") })
         {
-            Offers.itemClaim!.GetComponent<Button>()!.Press();
+            SoulScene.Offers.itemClaim!.GetComponent<Button>()!.Press();
             Assert.Equal(left, prefs.GetInt(SaveKeys.Coins, 0));
             bool weapon = catalogue.weaponsById.TryGetValue(id, out var w);
             Assert.True(weapon ? w!.isOwned || w.IsOwned() : catalogue.hatsById[id].isOwned, id + " is given");
@@ -53,7 +53,7 @@ public class OfferTests
         }
         Assert.Equal(3, prefs.GetInt(SaveKeys.GotItemCount, 0));
         Assert.Equal(600, game.Stats.Value(10));
-        Assert.Equal("还差150灵魂", Offers.itemNotReady!.Value);
+        Assert.Equal("还差150灵魂", SoulScene.Offers.itemNotReady!.Value);
         Assert.Equal("hat0", catalogue.DefaultHat.id);
     }
 
@@ -71,7 +71,7 @@ public class OfferTests
         var figure = game.Fighter.skeletonAnimation!;
         // The demonstration fight behind the screen queues its strikes; one may wait as the claim is pressed.
         if (trouble == CatchTrouble.StrikeQueued) game.Fighter.inputQueue.Enqueue(RailFist.Game.Core.Side.Right);
-        Offers.itemClaim!.GetComponent<Button>()!.Press();
+        SoulScene.Offers.itemClaim!.GetComponent<Button>()!.Press();
         Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
         if (trouble == CatchTrouble.ClipReplaced) figure.SetAnimation(items.GetIdleString(), true);
         if (trouble == CatchTrouble.FigureHeld) game.Host.Scene.Clock.TimeScale = 0f;
@@ -102,11 +102,11 @@ public class OfferTests
         game.Step(Fps);
         game.Match.GameOver(true);
         WaitForGameOverScreen(game);
-        Assert.True(Offers.itemObject!.ActiveInHierarchy);
+        Assert.True(SoulScene.Offers.itemObject!.ActiveInHierarchy);
         Assert.True(Retry.offerObject!.ActiveInHierarchy);
         Assert.Equal("消耗" + price + "灵魂再试一次", Retry.priceText!.Value);
-        Assert.False(Offers.itemClaim!.ActiveSelf);
-        Assert.False(Offers.itemNotReady!.GameObject.ActiveSelf);
+        Assert.False(SoulScene.Offers.itemClaim!.ActiveSelf);
+        Assert.False(SoulScene.Offers.itemNotReady!.GameObject.ActiveSelf);
         int index = Math.Min(level, 15);
         Assert.Equal(MatchItems.beltColors[index], Retry.beltImage!.Color);
         Assert.Equal(index % 2 == 0, Retry.beltAltImage!.GameObject.ActiveSelf);

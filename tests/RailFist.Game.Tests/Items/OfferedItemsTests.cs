@@ -1,6 +1,7 @@
 using RailFist.Engine.Platform;
 using RailFist.Engine.UI;
 using RailFist.Game.Items;
+using RailFist.Game.Offers;
 using RailFist.Game.Save;
 using static RailFist.Game.Tests.Items.SoulScene;
 
@@ -48,8 +49,8 @@ public sealed class OfferedItemsTests
         using var game = NewGame(Store(), new ManualWallClock(Launch));
         game.WaitForTitle();
         var items = game.Game.Catalogue!;
-        Assert.NotEmpty(Offers.offeredItems);
-        foreach (var offered in Offers.offeredItems)
+        Assert.NotEmpty(SoulScene.Offers.offeredItems);
+        foreach (var offered in SoulScene.Offers.offeredItems)
         {
             Assert.NotNull(offered);
             Assert.True(offered.Kind == 1 ? items.weaponsById.ContainsKey(offered.Id) : items.hatsById.ContainsKey(offered.Id), offered.Id + " is in the catalogue");
@@ -67,7 +68,7 @@ public sealed class OfferedItemsTests
         });
         using var game = NewGame(prefs, new ManualWallClock(Launch));
         using var log = new LogCapture();
-        Offers.offeredItems = OfferedItems.Read("{ \"items\": [{ \"kind\": \"hat\", \"id\": \"viking\" }, { \"kind\": \"sword\" }, " +
+        SoulScene.Offers.offeredItems = OfferedItems.Read("{ \"items\": [{ \"kind\": \"hat\", \"id\": \"viking\" }, { \"kind\": \"sword\" }, " +
             "{ \"kind\": \"weapon\", \"id\": \"nosuchblade\" }, { \"kind\": \"weapon\", \"id\": \"dagger2\" }] }");
         LoseRun(game);
         var items = game.Game.Catalogue!;
@@ -75,7 +76,7 @@ public sealed class OfferedItemsTests
         Assert.False(items.hatsById["viking"].IsOwned() || items.weaponsById["dagger2"].IsOwned());
         for (int bought = 1; bought <= 4; bought++)
         {
-            Offers.itemClaim!.GetComponent<Button>()!.Press();
+            SoulScene.Offers.itemClaim!.GetComponent<Button>()!.Press();
             Assert.Equal(1000 - 200 * bought, prefs.GetInt(SaveKeys.Coins, -1));
             Assert.Equal(bought, prefs.GetInt(SaveKeys.GotItemCount, 0));
             CloseRewardPanel(game);

@@ -1,5 +1,6 @@
 using RailFist.Engine.Platform;
 using RailFist.Game.Items;
+using RailFist.Game.Match;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 using static RailFist.Game.Tests.Items.SoulScene;
@@ -21,6 +22,40 @@ public class PickupTests
             if (Pickups.comboCount > combo) return taps;
         }
         throw new Xunit.Sdk.XunitException($"the fighter never reached the pickup: fighter {game.FighterX}, pickup {Pickups.position.X} side {Pickups.side}, spawned {Pickups.spawned}, state {game.Fighter.currentState}");
+    }
+
+    [Fact]
+    public void A_soul_caught_in_an_endless_run_counts_for_the_statistics_and_the_missions()
+    {
+        // Souls within one run, souls in total, deaths.
+        var prefs = Store(coins: 5, more: p =>
+        {
+            new TypedPrefs(p).SetIntArray(SaveKeys.MissionTypes, new[] { 3, 0, 20 });
+            new TypedPrefs(p).SetIntArray(SaveKeys.MissionValues, new[] { 0, 2, 1 });
+        });
+        using var game = NewGame(prefs, new ManualWallClock(Launch));
+        game.StartEndlessRun();
+        var missions = game.Game.Missions!.missions!;
+        Pickups.Collected();
+        Pickups.Collected();
+        Assert.Equal(new[] { 2, 4, 1 }, missions.Select(m => m.tempValue));
+        Assert.Equal(2, game.Stats.Value(StatManager.SoulsCollected));
+        Assert.Equal(2, game.Stats.Value(StatManager.HighestSoulCombo));
+        Assert.Equal(7, Wallet.balance);
+    }
+
+    [Fact]
+    public void A_soul_caught_after_the_run_was_booked_is_stored_with_its_statistics()
+    {
+        var prefs = Store(coins: 5);
+        using var game = NewGame(prefs, new ManualWallClock(Launch));
+        game.StartEndlessRun();
+        game.ClearField();
+        game.Place(-1, 0.3f);
+        game.Until(() => game.Match.runBooked, 5 * Fps, "the run booked at the killing blow");
+        Pickups.Collected();
+        Assert.Equal(6, prefs.GetInt(SaveKeys.Coins, 0));
+        Assert.Equal(1, new TypedPrefs(prefs).GetIntArray(SaveKeys.StatValues)[StatManager.SoulsCollected]);
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public class RewardTests
     {
         using var exam = new ExamHost(0, beltExam: false, preset: p => p.SetInt(SaveKeys.ToggleNotifications, 0));
         exam.Game.WaitForTitle();
-        var settings = exam.Services.Offers!.settings!;
+        var settings = exam.Services.Reveal!.settings!;
         Assert.False(settings.Notifications);
         exam.Services.Reveal!.GotItem(1, "fist1", false, request);
         UntilCaught(exam);

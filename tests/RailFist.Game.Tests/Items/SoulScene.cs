@@ -3,6 +3,7 @@ using RailFist.Engine.Storage;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
+using RailFist.Game.Offers;
 using RailFist.Game.Save;
 using RailFist.Game.Tests.Match;
 

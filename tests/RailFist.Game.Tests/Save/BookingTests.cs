@@ -77,8 +77,8 @@ public sealed class BookingTests
                 LoseRun(game);
                 commits = Commits(prefs, () =>
                 {
-                    if (booking == "item for souls") Offers.OnBuyItemPressed();
-                    else if (booking == "free gift") Offers.OnClaimPressed();
+                    if (booking == "item for souls") Items.SoulScene.Offers.OnBuyItemPressed();
+                    else if (booking == "free gift") Items.SoulScene.Offers.OnClaimPressed();
                     else AdVideo.Watched();
                 });
                 break;

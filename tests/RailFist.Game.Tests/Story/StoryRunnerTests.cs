@@ -201,6 +201,20 @@ public class StoryRunnerTests
 
     public enum Ending { Won, Lost }
 
+    [Fact]
+    public void A_won_exam_is_photographed_as_its_run_ends()
+    {
+        using var exam = new ExamHost(14);
+        exam.StartExam();
+        exam.ReadIntro();
+        var photo = exam.Services.Photo!;
+        photo.beltText!.Value = "?";
+        exam.Story.LevelCompleted();
+        // A won belt's photo has an empty caption, shown for the frame the photo is taken in.
+        Assert.True(photo.screenshotItems!.ActiveSelf, "the photo's caption shows");
+        Assert.Equal("", photo.beltText.Value);
+    }
+
     [Theory]
     [InlineData(14, Ending.Won, 5, 15)]
     [InlineData(15, Ending.Won, 70, 70)]

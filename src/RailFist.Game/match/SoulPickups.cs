@@ -5,10 +5,9 @@ using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Core;
-using RailFist.Game.Match;
-using RailFist.Game.Story;
+using RailFist.Game.Items;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Match;
 
 /// <summary>
 /// The soul pickups of an endless run and their combo: one pickup at a time lies beside the fighter,
@@ -33,6 +32,21 @@ public sealed class SoulPickups : Component
     public int comboCount;
     /// <summary>The longest combo of this run.</summary>
     public int highestCombo;
+
+    /// <summary>
+    /// A soul was caught, with the combo it makes and whether the run is an endless one: raised once it is in the
+    /// wallet, for the statistics and the missions (the composition root wires them).
+    /// </summary>
+    public event Action<int, bool>? SoulCollected;
+
+    /// <summary>
+    /// A soul caught after the run was booked is booked by itself: raised inside the transaction that stores the
+    /// wallet, so what else counts it (the statistics) is stored in the same one.
+    /// </summary>
+    public event Action? CaughtAfterBooking;
+
+    /// <summary>The lesson the player has reached (pickups lie about from lesson 5 on); the scene sets it.</summary>
+    public Func<int>? lessonIndex;
 
     // Scene objects: the pickup and its burst, the combo line.
     public GameObject? pickupObject;
@@ -94,22 +108,18 @@ public sealed class SoulPickups : Component
 
         comboCount++;
         if (comboCount > highestCombo) highestCombo = comboCount;
-        var stats = this.Game.Stats!;
-        if (comboCount > stats.Value(StatManager.HighestSoulCombo))
-            stats.stats[StatManager.HighestSoulCombo].UpdateStat(comboCount);
 
         Spawn(-lastSide);
         var wallet = this.Game.Souls!;
         wallet.Earn(1, false);
-        if (this.Game.Run!.isEndless) this.Game.Missions!.OnCoinCollected(1);
-        stats.Add(StatManager.SoulsCollected, 1);
+        SoulCollected?.Invoke(comboCount, this.Game.Run!.isEndless);
         // A soul caught after the run was booked is booked by itself, or nothing would keep it.
         if (this.Game.Run!.runBooked)
         {
             using (Prefs.Transaction())
             {
                 wallet.Save();
-                stats.UpdateStats();
+                CaughtAfterBooking?.Invoke();
             }
         }
     }
@@ -185,7 +195,7 @@ public sealed class SoulPickups : Component
     void UpdateTiming()
     {
         var match = this.Game.Run!;
-        int lesson = this.Game.Tutorial!.tutorialIndex;
+        int lesson = lessonIndex?.Invoke() ?? 0;
         if (!match.gameStarted || !match.isEndless || lesson < 5)
         {
             if (spawned || comboCount != 0) Hide();

@@ -3,10 +3,12 @@ using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.UI;
+using RailFist.Game.Items;
+using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Ui;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Offers;
 
 /// <summary>
 /// The scene objects of the souls: the pickup on the roof and its burst, the combo line of the

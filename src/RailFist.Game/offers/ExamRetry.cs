@@ -3,11 +3,12 @@ using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Core;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Story;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Offers;
 
 /// <summary>
 /// The retry of a failed belt exam, paid in souls, offered on the game-over screen in the item row's

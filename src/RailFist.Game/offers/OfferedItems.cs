@@ -1,7 +1,8 @@
 using System.Text.Json;
 using RailFist.Engine.Logging;
+using RailFist.Game.Items;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Offers;
 
 /// <summary>One item the game-over screen sells for souls: a weapon (kind 1) or a hat (kind 2) by id.</summary>
 public sealed record OfferedItem(int Kind, string Id, bool AskNotifications);

@@ -6,12 +6,13 @@ using RailFist.Engine.Resources;
 using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Core;
+using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 
-namespace RailFist.Game.Items;
+namespace RailFist.Game.Offers;
 
 /// <summary>
 /// What the game-over screen offers for souls: the timed free gift and an item for 200 souls (the
@@ -40,8 +41,6 @@ public sealed class GameOverOffers : Component
     public GameObject? giftObject, itemObject;
     public Label? giftNotReady, itemNotReady;
     public GameObject? giftClaim, itemClaim;
-    /// <summary>The player's settings; the notifications request of a won item goes through them.</summary>
-    public GameSettings? settings;
 
     static IWallClock Clock => HostPlatform.Clock;
 
