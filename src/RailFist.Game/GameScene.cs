@@ -1,7 +1,9 @@
 using RailFist.Engine.Art;
 using RailFist.Engine.Audio;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 using RailFist.Engine.Rendering;
+using RailFist.Engine.UI;
 using RailFist.Game.Ads;
 using RailFist.Game.Items;
 using RailFist.Game.Match;

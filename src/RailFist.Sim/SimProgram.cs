@@ -4,6 +4,7 @@ using RailFist.Engine.Hosting;
 using RailFist.Engine.Logging;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Platform;
+using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;
 using RailFist.Game;
 using RailFist.Game.Save;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
+using RailFist.Engine.Rendering;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace RailFist.Desktop.Drawing;

@@ -115,3 +115,21 @@ public sealed class Camera : Component
         }
     }
 }
+
+/// <summary>The camera a scene draws its world through.</summary>
+public static class SceneCamera
+{
+    sealed class Holder
+    {
+        public Camera? Main;
+    }
+
+    extension(Scene scene)
+    {
+        public Camera? MainCamera
+        {
+            get => scene.PartIfMade<Holder>()?.Main;
+            set => scene.Part(static _ => new Holder()).Main = value;
+        }
+    }
+}

@@ -1,7 +1,6 @@
 using RailFist.Engine.Hosting;
 using RailFist.Engine.Input;
 using RailFist.Engine.Timing;
-using RailFist.Engine.Tweens;
 
 namespace RailFist.Engine.Core;
 
@@ -34,7 +33,6 @@ public sealed class Scene : IDisposable
         // A fault said once is said once per scene: a new game (or test) hears it again.
         Logging.Log.ForgetRepeats();
         Scheduler = new Scheduler(Clock);
-        Tweens = new TweenRunner(Clock);
         context.ActiveScene = this;
     }
 
@@ -63,12 +61,33 @@ public sealed class Scene : IDisposable
     /// <summary>Sees each frame's input before the frame runs (the game's replay recorder); null: nobody.</summary>
     public IInputRecorder? InputRecorder { get; set; }
     public Scheduler Scheduler { get; }
-    public TweenRunner Tweens { get; }
-    public Cameras.Camera? MainCamera { get; set; }
-    /// <summary>Renderers, lights and fog of this scene, made on first use.</summary>
-    public Rendering.SceneGraphics Graphics => field ??= new Rendering.SceneGraphics(this);
-    /// <summary>Canvases, pointer hits and keyboard focus of this scene, made on first use.</summary>
-    public UI.SceneUi Ui => field ??= new UI.SceneUi(this);
+
+    object?[] parts = new object?[8];
+
+    /// <summary>
+    /// A part a room above the scene keeps with it (the interface, the graphics, the camera, the tweens), made by
+    /// <paramref name="make"/> on first use and kept in the slot of its type: the scene names none of them, each
+    /// room reaches its own through an extension property of its own.
+    /// </summary>
+    public T Part<T>(Func<Scene, T> make) where T : class
+    {
+        int index = ScenePartSlot<T>.Index;
+        if (index >= parts.Length) Array.Resize(ref parts, Math.Max(index + 1, parts.Length * 2));
+        return parts[index] as T ?? (T)(parts[index] = make(this));
+    }
+
+    /// <summary>The part of type T when one was made, else null.</summary>
+    public T? PartIfMade<T>() where T : class
+    {
+        int index = ScenePartSlot<T>.Index;
+        return index < parts.Length ? parts[index] as T : null;
+    }
+
+    /// <summary>After the frame's delayed calls and routines, before LateUpdate (the tweens run here).</summary>
+    public event Action? AfterRoutines;
+
+    /// <summary>As the scene ends, after every component's OnDestroy (the tweens let go here).</summary>
+    public event Action? Ending;
     public IReadOnlyList<GameObject> Roots => roots;
     public IReadOnlyList<GameObject> Objects => all;
     public IReadOnlyList<Component> Components => components;
@@ -155,7 +174,7 @@ public sealed class Scene : IDisposable
 
         // 6. delayed calls and routines, then tweens
         Scheduler.RunDue();
-        Tweens.Run();
+        AfterRoutines?.Invoke();
 
         // 7. LateUpdate
         RunPhase(lateUpdaters, PhaseFlags.LateUpdate);
@@ -261,8 +280,21 @@ public sealed class Scene : IDisposable
         Activate();
         for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyForSceneEnd();
         Scheduler.Clear();
-        Tweens.Clear();
+        Ending?.Invoke();
         Services = null;
         if (context.ActiveScene == this) context.ActiveScene = null;
     }
+}
+
+/// <summary>The slot a type of scene part takes in every scene, given out once per type.</summary>
+static class ScenePartSlot<T>
+{
+    public static readonly int Index = ScenePartSlots.Next();
+}
+
+static class ScenePartSlots
+{
+    static int count;
+
+    public static int Next() => Interlocked.Increment(ref count) - 1;
 }

@@ -29,3 +29,13 @@ public sealed class SceneGraphics
 
     internal void RemoveLight(Light2D light) => lights.Remove(light);
 }
+
+/// <summary>The scene's graphics, made on first use.</summary>
+public static class ScenePartsGraphics
+{
+    extension(Scene scene)
+    {
+        /// <summary>Renderers, lights and fog of this scene, made on first use.</summary>
+        public SceneGraphics Graphics => scene.Part(static s => new SceneGraphics(s));
+    }
+}

@@ -92,9 +92,11 @@ public sealed class TweenRunner
     readonly List<Tween> tweens = new(madeAtStart);
     readonly Stack<Tween> free = new(madeAtStart);
 
-    internal TweenRunner(Clock clock)
+    internal TweenRunner(Scene scene)
     {
-        this.clock = clock;
+        clock = scene.Clock;
+        scene.AfterRoutines += Run;
+        scene.Ending += Clear;
         for (int i = 0; i < madeAtStart; i++) free.Push(new Tween());
     }
 
@@ -180,4 +182,13 @@ public static class Tweens
     public static Tween MoveLocalY(Transform t, float to, float duration) => R.Move(t, Axis.Y, to, duration, local: true);
     public static Tween Fade(IFadeable target, float to, float duration) => R.Fade(target, to, duration);
     public static void Kill(object target) => R.Kill(target);
+}
+
+/// <summary>The scene's tweens, made with its first tween and run after its routines each frame.</summary>
+public static class SceneTweens
+{
+    extension(Scene scene)
+    {
+        public TweenRunner Tweens => scene.Part(static s => new TweenRunner(s));
+    }
 }

@@ -75,3 +75,13 @@ public sealed class SceneUi
 
     static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Order < b.Order;
 }
+
+/// <summary>The scene's interface state, made on first use.</summary>
+public static class ScenePartsUi
+{
+    extension(Scene scene)
+    {
+        /// <summary>Canvases, pointer hits and keyboard focus of this scene, made on first use.</summary>
+        public SceneUi Ui => scene.Part(static s => new SceneUi(s));
+    }
+}

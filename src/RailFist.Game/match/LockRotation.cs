@@ -1,3 +1,4 @@
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 
 namespace RailFist.Game.Match;

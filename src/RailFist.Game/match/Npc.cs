@@ -1,5 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Animation;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Physics;

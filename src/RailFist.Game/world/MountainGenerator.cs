@@ -1,4 +1,5 @@
 using System.Numerics;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RailFist.Engine.Art;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 using RailFist.Engine.Storage;
 using RailFist.Game.World;

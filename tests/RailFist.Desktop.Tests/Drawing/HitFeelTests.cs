@@ -1,5 +1,6 @@
 using System.Numerics;
 using RailFist.Desktop.Drawing;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Hosting;
 using RailFist.Engine.Mathematics;
 using RailFist.Engine.Rendering;

@@ -1,4 +1,5 @@
 using RailFist.Engine.Input;
+using RailFist.Engine.UI;
 
 namespace RailFist.Engine.Tests.Core;
 

@@ -1,3 +1,4 @@
+using RailFist.Engine.Cameras;
 using RailFist.Engine.UI;
 using RailFist.Game.Ads;
 using RailFist.Game.Match;

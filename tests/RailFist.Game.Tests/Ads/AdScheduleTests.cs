@@ -1,4 +1,5 @@
 using RailFist.Engine.Input;
+using RailFist.Engine.UI;
 using RailFist.Game.Ads;
 
 namespace RailFist.Game.Tests.Ads;

@@ -1,3 +1,4 @@
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Hosting;
 using RailFist.Engine.Rendering;
 using RailFist.Engine.Storage;

@@ -1,3 +1,4 @@
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Storage;
 using RailFist.Game.Match;
 using RailFist.Game.Save;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RailFist.Engine.Cameras;
 using RailFist.Engine.Mathematics;
 using RailFist.Game.Items;
 using RailFist.Game.Match;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RailFist.Engine.Cameras;
 using RailFist.Game.Match;
 
 namespace RailFist.Game.Tests.Match;

@@ -1,4 +1,5 @@
 using RailFist.Engine.Input;
+using RailFist.Engine.UI;
 using RailFist.Game.Menus;
 using RailFist.Game.Tests.Match;
 using static RailFist.Game.Tests.Menus.ScreenSteps;

@@ -1,3 +1,4 @@
+using RailFist.Engine.Cameras;
 using RailFist.Game.Story;
 using RailFist.Game.Tests.Match;
 
@@ -73,7 +74,7 @@ public class SpeechBubbleTests
         exam.Step(3 * MatchHost.Fps);
         var plate = exam.Dialog.container!.ScreenRect;
         var tail = exam.Dialog.canvas!.Transform.FindDeep("Tail")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
-        float head = exam.Game.Host.Scene.MainCamera.WorldToScreenPoint(speaker.head!.Transform.Position).X;
+        float head = exam.Game.Host.Scene.MainCamera!.WorldToScreenPoint(speaker.head!.Transform.Position).X;
         Assert.True(plate.Width > exam.Game.Host.ScreenWidth / 2f, "the line is long");
         Assert.InRange(plate.X, 0f, exam.Game.Host.ScreenWidth - plate.Width);
         Assert.Equal(head, tail.Center.X, 0);

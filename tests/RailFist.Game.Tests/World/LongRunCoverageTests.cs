@@ -1,4 +1,5 @@
 using System.Numerics;
+using RailFist.Engine.Cameras;
 using RailFist.Game.Tests.Match;
 using RailFist.Game.World;
 
