@@ -98,10 +98,29 @@ public sealed class SnapshotWriter
         w.WriteBoolean("introCompleted", story.introCompleted);
         w.WriteBoolean("levelCompleted", story.levelCompleted);
         w.WriteNumber("hitsTaken", story.hitsTaken);
-        if (story.currentStep is { } step) w.WriteString("currentStep", step.GetType().Name);
+        if (story.currentStep is { } step) w.WriteString("currentStep", StepKey(step));
         else w.WriteNull("currentStep");
         w.WriteNumber("stepsLeft", story.levelSteps.Count);
     }
+
+    /// <summary>
+    /// The name a step kind has in the snapshots: written out, so a renamed class keeps the key automation
+    /// matches on. A kind not listed here is written by its class name.
+    /// </summary>
+    static string StepKey(LevelStep step) => step switch
+    {
+        LevelStep_Animation => "LevelStep_Animation",
+        LevelStep_CameraFocus => "LevelStep_CameraFocus",
+        LevelStep_CoinTutorial => "LevelStep_CoinTutorial",
+        LevelStep_NpcEdit => "LevelStep_NpcEdit",
+        LevelStep_ObjectMovement => "LevelStep_ObjectMovement",
+        LevelStep_Speech => "LevelStep_Speech",
+        LevelStep_SummonNpc => "LevelStep_SummonNpc",
+        LevelStep_Tip => "LevelStep_Tip",
+        LevelStep_Tutorial => "LevelStep_Tutorial",
+        LevelStep_Wait => "LevelStep_Wait",
+        _ => step.GetType().Name,
+    };
 
     /// <summary>The mission set in set order (empty when there is none) and every statistics counter.</summary>
     static void WriteMissions(Utf8JsonWriter w)
