@@ -5,7 +5,7 @@ using Microsoft.CodeAnalysis.MSBuild;
 using RailFist.Rename;
 
 const string Usage = """
-usage: dotnet tools/RailFist.Rename/bin/Release/net10.0/RailFist.Rename.dll [--names | --folders] [--table FILE] [--dry-run] [ROOT]
+usage: dotnet tools/RailFist.Rename/bin/Release/net10.0/RailFist.Rename.dll [--names | --folders | --propose-case] [--table FILE] [--dry-run] [ROOT]
   Renames the types and members of the name table across RailFist.sln with the semantic renamer (every
   reference follows; a file named after a renamed type is renamed with it), then gives the code folders
   under src/, tests/, tools/ and benchmarks/ their namespaces' casing (git mv) and rewrites the paths
@@ -13,10 +13,12 @@ usage: dotnet tools/RailFist.Rename/bin/Release/net10.0/RailFist.Rename.dll [--n
     --names      only the renames        --folders   only the folder casing
     --table F    the name table (default tools/RailFist.Rename/names.tsv under ROOT)
     --dry-run    report what would change, write nothing
+    --propose-case   print table rows for the methods, properties and events that do not start with a
+                 capital (for review, then the table), and change nothing
     ROOT         the repository (default: the nearest folder above the current one holding RailFist.sln)
 """;
 
-bool names = true, folders = true, dryRun = false;
+bool names = true, folders = true, dryRun = false, propose = false;
 string? table = null, root = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -26,6 +28,7 @@ for (int i = 0; i < args.Length; i++)
         case "--names": folders = false; break;
         case "--folders": names = false; break;
         case "--dry-run": dryRun = true; break;
+        case "--propose-case": propose = true; break;
         case "--table" when i + 1 < args.Length: table = args[++i]; break;
         case var a when !a.StartsWith('-') && root == null: root = a; break;
         default: Console.Error.WriteLine($"RailFist.Rename: unknown option '{args[i]}'\n{Usage}"); return 2;
@@ -40,6 +43,12 @@ table = Path.GetFullPath(table ?? Path.Combine(root, "tools", "RailFist.Rename",
 void Say(string line) => Console.WriteLine(line);
 var clock = Stopwatch.StartNew();
 
+if (propose)
+{
+    MSBuildLocator.RegisterDefaults();
+    foreach (var row in await ProposeAsync(solutionPath, Say)) Console.WriteLine(row);
+    return 0;
+}
 if (names)
 {
     if (!File.Exists(table)) { Console.Error.WriteLine($"RailFist.Rename: no name table at {table}"); return 2; }
@@ -80,6 +89,15 @@ static async Task RenameAsync(string solutionPath, List<NameEntry> entries, bool
         if (!Move(root, Path.GetRelativePath(root, from), Path.GetRelativePath(root, to)))
             say($"file: could not move {from} -> {to}");
         else say($"file: {Path.GetRelativePath(root, from)} -> {Path.GetFileName(to)}");
+}
+
+static async Task<List<string>> ProposeAsync(string solutionPath, Action<string> say)
+{
+    using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Release" });
+    var solution = await workspace.OpenSolutionAsync(solutionPath);
+    var rows = await CaseProposals.FindAsync(solution);
+    say($"# {rows.Count} members do not start with a capital");
+    return rows;
 }
 
 static string? FindRoot(string dir)

@@ -128,7 +128,7 @@ sealed class SymbolRenames
         return false;
     }
 
-    static IEnumerable<INamedTypeSymbol> SourceTypes(INamespaceSymbol ns)
+    internal static IEnumerable<INamedTypeSymbol> SourceTypes(INamespaceSymbol ns)
     {
         foreach (var member in ns.GetMembers())
         {
@@ -160,7 +160,7 @@ sealed class SymbolRenames
     static List<INamedTypeSymbol> Distinct(List<INamedTypeSymbol> types) =>
         types.GroupBy(t => (Dotted(t), t.ContainingAssembly.Name)).Select(g => g.First()).ToList();
 
-    static string Dotted(INamedTypeSymbol type) =>
+    internal static string Dotted(INamedTypeSymbol type) =>
         type.ContainingType != null ? Dotted(type.ContainingType) + "." + type.Name : Join(type.ContainingNamespace.ToDisplayString(), type.Name);
 
     static string Join(string container, string name) =>
