@@ -25,8 +25,9 @@ public sealed class FolderCasingTests : IDisposable
         Write("src/P/match/Fight.cs", "namespace P.Match;\nclass Fight { }\n");
         Write("src/P/ui/Look.cs", "namespace P.Ui;\nclass Look { }\n");
         Write("src/P/world/sky/Stars.cs", "namespace P.World.Sky;\nclass Stars { }\n");
+        Write("src/P/tools/Graph.cs", "namespace P.Tools;\nclass Graph { }\n");
         Write("src/P/Content/clips/run.json", "{}");
-        Write("src/P/README.md", "| `match/` | the fight |\n| `ui/` | the look |\nsee src/P/match/Fight.cs\n");
+        Write("src/P/README.md", "| `match/` | the fight |\n| `ui/` | the look |\nsee src/P/match/Fight.cs\n| 1 | `match` | `ui` |\n`ui/Look.cs`, `tools/Graph`\n");
         Write("README.md", "the saves: src/P/world/sky/Stars.cs, and `match/` is only a word here\n");
         Write("tools/RailFist.Rename/README.md", "src/P/match holds P.Match, so it becomes Match\n");
         var casing = new FolderCasing(root, _ => { });
@@ -36,6 +37,7 @@ public sealed class FolderCasingTests : IDisposable
         Assert.Equal(new[]
         {
             ("src/P/match", "src/P/Match"),
+            ("src/P/tools", "src/P/Tools"),
             ("src/P/ui", "src/P/Ui"),
             ("src/P/world", "src/P/World"),
             ("src/P/World/sky", "src/P/World/Sky"),
@@ -50,7 +52,7 @@ public sealed class FolderCasingTests : IDisposable
         Assert.True(File.Exists(Path.Combine(root, "src/P/Match/Fight.cs")));
         Assert.True(File.Exists(Path.Combine(root, "src/P/World/Sky/Stars.cs")));
         Assert.True(File.Exists(Path.Combine(root, "src/P/Content/clips/run.json")));
-        Assert.Equal("| `Match/` | the fight |\n| `Ui/` | the look |\nsee src/P/Match/Fight.cs\n", Read("src/P/README.md"));
+        Assert.Equal("| `Match/` | the fight |\n| `Ui/` | the look |\nsee src/P/Match/Fight.cs\n| 1 | `Match` | `Ui` |\n`ui/Look.cs`, `tools/Graph`\n", Read("src/P/README.md"));
         Assert.Equal("the saves: src/P/World/Sky/Stars.cs, and `match/` is only a word here\n", Read("README.md"));
         Assert.Equal("src/P/match holds P.Match, so it becomes Match\n", Read("tools/RailFist.Rename/README.md"));
         Assert.Empty(new FolderCasing(root, _ => { }).Plan());

@@ -8,8 +8,8 @@ namespace RailFist.Rename;
 /// benchmarks/ takes its namespace's spelling (src/RailFist.Game/match holds RailFist.Game.Match, so
 /// it becomes Match), or a capital first letter when its files say nothing. Resource folders
 /// (Content/ and what is under it) are data, named by the paths the game loads, and stay. Paths
-/// written out in the repository's text (`src/RailFist.Game/match/`, and a room `match/` in that
-/// project's README) follow.
+/// written out in the repository's text (`src/RailFist.Game/match/`, and a room `match/` or `match` in
+/// that project's README) follow.
 /// </summary>
 sealed class FolderCasing
 {
@@ -86,11 +86,12 @@ sealed class FolderCasing
             var oldPath = from.Replace('\\', '/');
             var newPath = to.Replace('\\', '/');
             rewrites.Add((new Regex(Regex.Escape(oldPath) + "(?=/)"), newPath, null));
-            // The project's README names its rooms by their folders: `match/`.
+            // The project's README names its rooms by their folders, `match/` or `match` in its tables
+            // (and not the start of a longer path, `tools/RailFist.RoomGraph`).
             var project = string.Join('/', newPath.Split('/').Take(2));
             var depth = newPath.Split('/').Length;
             if (depth == 3)
-                rewrites.Add((new Regex("`" + Regex.Escape(Path.GetFileName(oldPath)) + "/"), "`" + Path.GetFileName(newPath) + "/", project + "/README.md"));
+                rewrites.Add((new Regex("`" + Regex.Escape(Path.GetFileName(oldPath)) + "(/?)`"), "`" + Path.GetFileName(newPath) + "$1`", project + "/README.md"));
         }
         foreach (var file in trackedFiles)
         {
