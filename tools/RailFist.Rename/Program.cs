@@ -54,7 +54,7 @@ if (names)
     if (!File.Exists(table)) { Console.Error.WriteLine($"RailFist.Rename: no name table at {table}"); return 2; }
     var entries = NameTable.Parse(File.ReadAllLines(table), Say);
     MSBuildLocator.RegisterDefaults();
-    await RenameAsync(solutionPath, entries, dryRun, root, Say);
+    if (!await RenameAsync(solutionPath, entries, dryRun, root, Say)) return 1;
 }
 if (folders)
 {
@@ -67,34 +67,57 @@ if (folders)
 Say($"done in {clock.Elapsed.TotalSeconds:0.0} s");
 return 0;
 
-static async Task RenameAsync(string solutionPath, List<NameEntry> entries, bool dryRun, string root, Action<string> say)
+static async Task<bool> RenameAsync(string solutionPath, List<NameEntry> entries, bool dryRun, string root, Action<string> say)
 {
-    using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Release" });
+    // Debug: in Release the window and its tests pin this machine's runtime, and loaded that way they do
+    // not see the engine through the game (every engine name in them would stay unbound, and unrenamed).
+    using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Debug" });
     workspace.RegisterWorkspaceFailedHandler(e =>
     {
         if (e.Diagnostic.Kind == WorkspaceDiagnosticKind.Failure) say("workspace: " + e.Diagnostic.Message);
     });
     var solution = await workspace.OpenSolutionAsync(solutionPath);
     say($"loaded {solution.Projects.Count()} projects, {entries.Count} names");
+    if (!await CompilesAsync(solution, say)) return false;
     var renames = new SymbolRenames(say);
     var renamed = await renames.ApplyAsync(solution, entries);
     say($"names: {renames.Renamed} renamed, {renames.Skipped} skipped");
     if (dryRun)
     {
         foreach (var (from, to) in renames.FileMoves) say($"would move: {Path.GetRelativePath(root, from)} -> {Path.GetFileName(to)}");
-        return;
+        return true;
     }
-    if (!workspace.TryApplyChanges(renamed)) { say("names: the workspace refused the changes; nothing written"); return; }
+    if (!workspace.TryApplyChanges(renamed)) { say("names: the workspace refused the changes; nothing written"); return false; }
     foreach (var (from, to) in renames.FileMoves)
         if (!Move(root, Path.GetRelativePath(root, from), Path.GetRelativePath(root, to)))
             say($"file: could not move {from} -> {to}");
         else say($"file: {Path.GetRelativePath(root, from)} -> {Path.GetFileName(to)}");
+    return true;
+}
+
+// A reference the compiler cannot bind (a project not restored, a package missing) is a reference the
+// renamer cannot find: it would be left with the old name. So nothing is renamed unless every project
+// compiles as it is.
+static async Task<bool> CompilesAsync(Solution solution, Action<string> say)
+{
+    bool clean = true;
+    foreach (var project in solution.Projects)
+    {
+        if (await project.GetCompilationAsync() is not { } compilation) continue;
+        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
+        if (errors.Count == 0) continue;
+        clean = false;
+        say($"does not compile: {project.Name}, {errors.Count} errors, the first: {errors[0]}");
+    }
+    if (!clean) say("nothing renamed: build the solution first (dotnet build RailFist.sln), so every reference can be found");
+    return clean;
 }
 
 static async Task<List<string>> ProposeAsync(string solutionPath, Action<string> say)
 {
-    using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Release" });
+    using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Debug" });
     var solution = await workspace.OpenSolutionAsync(solutionPath);
+    if (!await CompilesAsync(solution, say)) return new List<string>();
     var rows = await CaseProposals.FindAsync(solution);
     say($"# {rows.Count} members do not start with a capital");
     return rows;
