@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using RailFist.Engine.Logging;
 using RailFist.Game.Items;
 
@@ -19,14 +20,14 @@ public static class OfferedItems
 
     sealed class FileRoot
     {
-        public List<Entry?>? items { get; set; }
+        [JsonPropertyName("items")] public List<Entry?>? items { get; set; }
     }
 
     sealed class Entry
     {
-        public string? kind { get; set; }
-        public string? id { get; set; }
-        public bool askNotifications { get; set; }
+        [JsonPropertyName("kind")] public string? kind { get; set; }
+        [JsonPropertyName("id")] public string? id { get; set; }
+        [JsonPropertyName("askNotifications")] public bool askNotifications { get; set; }
     }
 
     public static IReadOnlyList<OfferedItem?> Read(string? text)
