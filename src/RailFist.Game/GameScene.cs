@@ -172,7 +172,7 @@ public static class GameScene
         }
         layer.gotItemPanel = GotItemPanelBuilder.Build(scene, reveal);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
-        RailFist.Game.Replay.ReplayOffer.GameOverButton(scene, layer);
+        RailFist.Game.Replay.ReplayOffer.GameOverButton(layer);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");

@@ -378,8 +378,8 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
         canvas.SortOrder = SortOrder;
         var root = canvasObject.Transform;
 
-        views[(int)Kind.Banner] = Strip(root, "Banner", "ads/banner", "横幅广告", closable: false, Kind.Banner);
-        views[(int)Kind.NativeBanner] = Strip(root, "Native banner", "ads/banner", "原生横幅", closable: true, Kind.NativeBanner);
+        views[(int)Kind.Banner] = Strip(root, "Banner", "ads/banner", "横幅广告", closable: false);
+        views[(int)Kind.NativeBanner] = Strip(root, "Native banner", "ads/banner", "原生横幅", closable: true);
         views[(int)Kind.NativePatch] = Patch(root);
         views[(int)Kind.Interstitial] = Interstitial(root, "Interstitial", "插屏广告", Kind.Interstitial);
         views[(int)Kind.NativeInterstitial] = Interstitial(root, "Native interstitial", "原生插屏", Kind.NativeInterstitial);
@@ -395,7 +395,7 @@ public sealed class TestAdHost : Component, IAdSdk, IInputProcessor
     const float bannerWidth = 660f, bannerHeight = 104f, bannerBottom = UiStyle.Margin + 120f + UiStyle.Gap;
 
     /// <summary>A banner in the lower left, above the menu buttons and clear of the tap hint (during a run on the bottom edge, see <see cref="PlaceSmallAds"/>).</summary>
-    AdView Strip(Transform root, string name, string picture, string label, bool closable, Kind kind)
+    AdView Strip(Transform root, string name, string picture, string label, bool closable)
     {
         var view = new AdView();
         var rect = RectTransform.Create(name, root);

@@ -46,7 +46,7 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>The sound of a strike, by weapon category; outside a run nothing plays.</summary>
-    public void HitSound(bool isFist, bool isMiss, bool isCoin, string currentIdWeapon)
+    public void HitSound(bool isMiss, bool isCoin, string currentIdWeapon)
     {
         if (!this.Game.Run!.GameStarted) return;
         bool landed = !isCoin && !isMiss;

@@ -67,7 +67,7 @@ static class EnemyBuilder
             fatalityBlood1 = Blood.Make(scene, "FatalityBlood1", torso.Transform, new Vector3(0.2f, 0f, -0.05f), 30, 3f),
             fatalityBlood2 = Blood.Make(scene, "FatalityBlood2", head.Transform, new Vector3(0f, 0f, -0.05f), 30, 3f),
         });
-        npc.hitMarkers = Markers(scene, root.Transform, head);
+        npc.hitMarkers = Markers(root.Transform, head);
         npc.kindCue = Cues(scene, root, torso, head);
         npc.impact = HitImpact.Make(scene, root.Transform, torso.Transform);
         root.AddComponent(new CorpseDepth { npc = npc, body = Figures.Find(skeleton, "pelvis").Transform });
@@ -92,7 +92,7 @@ static class EnemyBuilder
         return root.AddComponent(new KindCue { sash = sash, halo = halo });
     }
 
-    static HitMarkers Markers(Scene scene, Transform parent, GameObject head)
+    static HitMarkers Markers(Transform parent, GameObject head)
     {
         var rect = RectTransform.Create("HitMarkers", parent);
         rect.SetAnchor(Vector2.Zero);

@@ -241,7 +241,7 @@ public sealed class Fighter : Component
         // Only a blow that kills sounds as landed.
         bool isMiss = strikeKind is StrikeKind.Miss or StrikeKind.Finisher or StrikeKind.BossBlow
             || (strikeKind == StrikeKind.Enemy && markedNpc!.hitSides.Count > 0);
-        this.Game.Audio!.HitSound(false, isMiss, isCoin, MatchItems.CurrentCategoryId);
+        this.Game.Audio!.HitSound(isMiss, isCoin, MatchItems.CurrentCategoryId);
         ChangeState(State.Running);
     }
 

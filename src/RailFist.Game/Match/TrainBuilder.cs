@@ -20,13 +20,13 @@ static class TrainBuilder
         var train = new GameObject(scene, "Train");
         // The train slides in from the left at the mover's 10 units a second and stops at its place.
         var mover = train.AddComponent(new TrainSlideIn { move = true, rotate = false, stopX = 0f });
-        var center = Wagon(scene, train.Transform, "Wagon C", depth);
+        var center = Wagon(scene, train.Transform, "Wagon C");
         // A wagon's x is its right end; the centre wagon spans the fighter's start.
         center.Transform.Position = new Vector3(TrainManager.vagonDistance / 2f, -roofHeight, depth + 0.3f);
         var others = new GameObject[6];
         for (int i = 0; i < 6; i++)
         {
-            others[i] = Wagon(scene, train.Transform, "Wagon " + (i < 3 ? "L" + (i + 1) : "R" + (i - 2)), depth);
+            others[i] = Wagon(scene, train.Transform, "Wagon " + (i < 3 ? "L" + (i + 1) : "R" + (i - 2)));
             others[i].Transform.Position = new Vector3(0f, -roofHeight, depth + 0.3f);
         }
         manager.centerVagonObject = center;
@@ -40,7 +40,7 @@ static class TrainBuilder
         return (manager, mover);
     }
 
-    static GameObject Wagon(Scene scene, Transform parent, string name, float depth)
+    static GameObject Wagon(Scene scene, Transform parent, string name)
     {
         var o = new GameObject(scene, name, parent);
         var art = new GameObject(scene, "Art", o.Transform);

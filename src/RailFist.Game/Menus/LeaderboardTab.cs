@@ -47,7 +47,7 @@ static class LeaderboardTab
         float listWidth = width - buttonColumn;
         var header = UiStyle.PlateAt(page, "Columns", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -headerTop), new Vector2(listWidth, headerHeight), rowPlate);
         header.Picture = "ui/button";
-        foreach (var (name, caption, anchorX, x, align) in Columns(listWidth))
+        foreach (var (name, caption, anchorX, x, align) in Columns())
         {
             var label = UiStyle.Label(header.Transform, name, new Vector2(anchorX, 0.5f), new Vector2(x, 0f), UiStyle.SmallSize, align, TextFont.Body, 300f);
             label.Value = caption;
@@ -71,7 +71,7 @@ static class LeaderboardTab
         manager.viewport = list;
         manager.contentHolder = content;
         manager.menuCanvas = listGroup;
-        manager.rankContainerTemplate = parent => Row(parent, listWidth, manager.itemHeight);
+        manager.rankContainerTemplate = parent => Row(parent, manager.itemHeight);
 
         var status = UiStyle.Label(page, "Status", new Vector2(0f, 1f), new Vector2(listWidth * 0.5f, -listTop - (height - listTop) * 0.5f), UiStyle.BodySize, TextAnchor.MiddleCenter, TextFont.Body, listWidth - 80f);
         status.Color = UiStyle.Muted;
@@ -90,7 +90,7 @@ static class LeaderboardTab
         return manager;
     }
 
-    static IEnumerable<(string, string, float, float, TextAnchor)> Columns(float listWidth)
+    static IEnumerable<(string, string, float, float, TextAnchor)> Columns()
     {
         yield return ("Rank", "排名", 0f, UiStyle.Padding, TextAnchor.MiddleLeft);
         yield return ("Belt", "腰带", 0f, 230f, TextAnchor.MiddleCenter);
@@ -99,7 +99,7 @@ static class LeaderboardTab
         yield return ("Score", "分数", 1f, -UiStyle.Padding, TextAnchor.MiddleRight);
     }
 
-    static RankContainer Row(Transform parent, float width, float itemHeight)
+    static RankContainer Row(Transform parent, float itemHeight)
     {
         var rect = RectTransform.Create("Rank", parent);
         rect.AnchorMin = new Vector2(0f, 1f);

@@ -56,8 +56,6 @@ static class MenuBuilder
     /// <summary>The on colour of a switch track, and the off colour.</summary>
     static readonly Color trackOn = new(0.5f, 0.72f, 0.06f, 1f);
     static readonly Color trackOff = new(0.34f, 0.34f, 0.4f, 1f);
-    /// <summary>A faint light plate for a row on a dark plate.</summary>
-    static readonly Color rowPlate = new(1f, 1f, 1f, 0.06f);
 
     public static Built Build(Scene scene, MenuManager menu, Switches switches, GameSettings settings, PageAdditions additions)
     {

@@ -285,7 +285,7 @@ public sealed class RewardReveal : Component
     }
 
     /// <summary>The fighter's figure reports its clip events here; only the catch of a pending reveal matters.</summary>
-    public void OnSkeletonEvent(TrackEntry entry, AnimationEvent e)
+    public void OnSkeletonEvent(TrackEntry _, AnimationEvent e)
     {
         // A catch already finished without its event is not shown twice when the clip goes on later.
         if (e.Name != CaughtEvent || !Catching) return;

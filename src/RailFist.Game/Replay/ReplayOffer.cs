@@ -39,7 +39,7 @@ public sealed class ReplayOffer : Component
     }
 
     /// <summary>The game-over button, on the photo card's corner; it lives with the title controls, as the photo column takes no touches.</summary>
-    public static ReplayOffer GameOverButton(Scene scene, HudLayer layer)
+    public static ReplayOffer GameOverButton(HudLayer layer)
     {
         var holder = RectTransform.Create("ReplayOffer", layer.controls!.Transform);
         var cardRect = layer.photoShare!.GetComponent<RectTransform>()!;

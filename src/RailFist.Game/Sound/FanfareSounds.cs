@@ -9,7 +9,7 @@ static class FanfareSounds
     static readonly Partial[] sparkle = { new(1f, 1f, 1f), new(2.76f, 0.3f, 0.4f), new(5.4f, 0.12f, 0.2f) };
 
     /// <summary>A short bright fanfare: three quick rising notes into a held major chord with a sparkle.</summary>
-    public static float[] ItemFanfare(ref Noise noise)
+    public static float[] ItemFanfare(ref Noise _)
     {
         var buf = new float[Signal.Samples(1.45f, Rate)];
         Brass(buf, Notes.Hz(69), 0.1f, 0.5f);                  // A4

@@ -35,7 +35,7 @@ public sealed class SceneryScatter : Component
         {
             var o = objects[i].Transform;
             float px = ParentX(o);
-            float x = Spaced(i, CosmeticRng.Float(-minDist, maxDist), px, i);
+            float x = Spaced(i, CosmeticRng.Float(-minDist, maxDist), i);
             o.LocalPosition = new Vector3(x - px, CosmeticRng.Float(minYOffset, maxYOffset), 0f);
         }
     }
@@ -51,7 +51,7 @@ public sealed class SceneryScatter : Component
             if (o.Position.X < cx - behindDistance)
             {
                 float px = ParentX(o);
-                float x = Spaced(i, cx + CosmeticRng.Float(minDist, maxDist), px, objects.Count);
+                float x = Spaced(i, cx + CosmeticRng.Float(minDist, maxDist), objects.Count);
                 o.LocalPosition = new Vector3(x - px, CosmeticRng.Float(minYOffset, maxYOffset), 0f);
             }
         }
@@ -62,7 +62,7 @@ public sealed class SceneryScatter : Component
     /// <see cref="minSpacing"/> clear of the first <paramref name="placed"/> objects. No extra draws, so the
     /// random sequence stays the same whatever the spacing.
     /// </summary>
-    float Spaced(int self, float x, float px, int placed)
+    float Spaced(int self, float x, int placed)
     {
         if (minSpacing <= 0f) return x;
         for (int round = 0; round <= objects.Count; round++)

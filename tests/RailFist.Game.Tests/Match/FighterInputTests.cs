@@ -145,7 +145,7 @@ public class FighterInputTests
         Assert.Equal(new[] { "fistMiss" }, played.Select(p => p.ClipName));
 
         game.Match.EndFight();
-        game.Game.Audio!.HitSound(false, false, false, "Fist");
+        game.Game.Audio!.HitSound(false, false, "Fist");
         played.Clear();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Empty(played);
@@ -164,7 +164,7 @@ public class FighterInputTests
     {
         using var game = RunWithEmptyField();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(new List<string>());
-        game.Game.Audio!.HitSound(false, miss, false, category);
+        game.Game.Audio!.HitSound(miss, false, category);
         var played = new List<string>();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Equal(expected, played);
