@@ -30,9 +30,9 @@ public class FrameBenchmarks
         Rng.Seed(1234);
         var h = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, FramesPerSecond = 60 });
         // The title screen, then a run whose taps are accepted.
-        h.Until(() => h.Game.Run!.currentState == SceneManager.State.trainArrived, 600);
+        h.Until(() => h.Game.Run!.CurrentState == RunFlow.State.trainArrived, 600);
         h.Game.Run!.StartGame();
-        h.Until(() => h.Game.Run!.inputStarted, 600);
+        h.Until(() => h.Game.Run!.InputStarted, 600);
         return h;
     }
 
@@ -41,7 +41,7 @@ public class FrameBenchmarks
     public void SetupEndless()
     {
         host = Launch();
-        for (int i = 0; i < 20000 && pilot.MostInPlay < NpcManager.poolSize; i++) AutoFrame();
+        for (int i = 0; i < 20000 && pilot.MostInPlay < EnemyManager.poolSize; i++) AutoFrame();
     }
 
     [Benchmark]

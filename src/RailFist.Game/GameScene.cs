@@ -23,10 +23,10 @@ namespace RailFist.Game;
 public static class GameScene
 {
     /// <summary>The camera's starting depth; the match eases it between −10 and −5.</summary>
-    public const float CameraZ = SceneManager.DefaultCameraZ;
+    public const float CameraZ = RunFlow.DefaultCameraZ;
 
     /// <summary>The depth of the fight plane: the fighter, the enemies and the train roof.</summary>
-    public const float FightZ = CharacterManager.restDepth;
+    public const float FightZ = Fighter.restDepth;
 
     /// <summary>Builds the scene: first the game's object with every manager, hung on the scene, then the scene round them.</summary>
     public static void Build(Scene scene)
@@ -54,12 +54,12 @@ public static class GameScene
             Analytics = new AnalyticsManager(),
             Photo = new ScreenshotManager(),
             Menu = new MenuManager(),
-            Screens = new MenuUIController(),
-            Score = new EndlessManager(),
+            Screens = new HudLayer(),
+            Score = new EndlessScore(),
             Input = new InputManager(),
             Audio = new AudioManager(),
-            Enemies = new NpcManager(),
-            Fighter = new CharacterManager(),
+            Enemies = new EnemyManager(),
+            Fighter = new Fighter(),
             Train = new TrainManager(),
             Weather = new RailFist.Game.World.WeatherManager(),
         };
@@ -161,7 +161,7 @@ public static class GameScene
         menu.pauseButtonCanvasGroup = hud.pauseButtonGroup;
         MissionPanel.Build(missions, menu);
         TutorialBuilder.Build(scene, tutorial, tip);
-        KeyHint.AttachTitle(hud.ui2, settings);
+        KeyHint.AttachTitle(hud.titleHint, settings);
         KeyHint.AttachTap(tutorial.tapLeft, InputBindings.LeftStrike, settings);
         KeyHint.AttachTap(tutorial.tapRight, InputBindings.RightStrike, settings);
         if (fighter.head != null) DialogBuilder.Build(scene, dialog, fighter.head);
@@ -170,9 +170,9 @@ public static class GameScene
             reveal.droppingItem = FighterBelt.Attach(items, fighter.skeletonAnimation);
             fighter.skeletonAnimation.Event += reveal.OnSkeletonEvent;
         }
-        layer._gotItemPanel = GotItemPanelBuilder.Build(scene, reveal);
+        layer.gotItemPanel = GotItemPanelBuilder.Build(scene, reveal);
         AdsBuilder.TitleButtons(hud.title, hud.gameOver);
-        RailFist.Game.Replay.ReplayOffer.GameOverButton(scene, layer);
+        RailFist.Game.Replay.ReplayOffer.GameOverButton(layer);
 
         var pool = new GameObject(scene, "Enemy pool");
         var active = new GameObject(scene, "Enemies");
@@ -189,17 +189,17 @@ public static class GameScene
 
         // The run flow takes the scene's pieces when it is made (its wires are set once): it is the one manager made
         // here, last, and it puts itself on the game's object when it wakes.
-        var match = Manager(new SceneManager
+        var match = Manager(new RunFlow
         {
-            playerObject = fighter.GameObject,
-            chaserObject = chaser,
-            trainManager = train,
-            trainMover = mover,
-            pointsText = hud.pointsText,
-            coinsText = hud.coinsText,
-            ui2 = hud.ui2,
-            cam = follower,
-            shaker = follower,
+            PlayerObject = fighter.GameObject,
+            ChaserObject = chaser,
+            TrainManager = train,
+            TrainMover = mover,
+            PointsText = hud.pointsText,
+            SoulsText = hud.coinsText,
+            TitleHint = hud.titleHint,
+            Follower = follower,
+            Shaker = follower,
         });
         hud.startButton.Clicked += match.StartGame;
         match.FirstLaunched += game.Analytics.FirstStart;
@@ -217,10 +217,10 @@ public static class GameScene
         Ui.UiPresses.Of(scene).Pressed += audio.TapSound;
         var sounds = new GameObject(scene, "Sound sources");
         // Headroom: a strike, a body hit and the music can sound at once without clipping.
-        audio._soundSource = new GameObject(scene, "Sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.6f });
-        audio._enemySource = new GameObject(scene, "Enemy sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.5f });
+        audio.soundSource = new GameObject(scene, "Sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.6f });
+        audio.enemySource = new GameObject(scene, "Enemy sound", sounds.Transform).AddComponent(new AudioSource { Volume = 0.5f });
         var music = new GameObject(scene, "Music");
         music.Transform.SetParent(sounds.Transform);
-        audio._mainBackgroundMusic = music.AddComponent(new AudioSource { Clip = bank.Get(SoundBank.Music), Loop = true, Volume = 0.5f, PlayOnEnable = true });
+        audio.mainBackgroundMusic = music.AddComponent(new AudioSource { Clip = bank.Get(SoundBank.Music), Loop = true, Volume = 0.5f, PlayOnEnable = true });
     }
 }

@@ -14,15 +14,15 @@ namespace RailFist.Game;
 // A nullable member is set by its manager when it wakes (or by its maker) and cleared when it ends.
 public sealed partial class GameServices
 {
-    public NUXBridge? AdBridge { get; set; }
+    public AdSdkBridge? AdBridge { get; set; }
     public TestAdHost? AdHost { get; set; }
     public required AdManager Ads { get; init; }
     public required AnalyticsManager Analytics { get; init; }
     public required AudioManager Audio { get; init; }
     public required ItemCatalogue Catalogue { get; init; }
     public required DialogManager Dialog { get; init; }
-    public required NpcManager Enemies { get; init; }
-    public required CharacterManager Fighter { get; init; }
+    public required EnemyManager Enemies { get; init; }
+    public required Fighter Fighter { get; init; }
     public required GameOverTipManager GameOverTips { get; init; }
     public required InputManager Input { get; init; }
     public required ItemMenuScreen ItemMenu { get; init; }
@@ -33,14 +33,14 @@ public sealed partial class GameServices
     public required GameOverOffers Offers { get; init; }
     public required ScreenshotManager Photo { get; init; }
     public required SoulPickups Pickups { get; init; }
-    public KVCPManager? Promotion { get; set; }
+    public PromotionClient? Promotion { get; set; }
     public ReplayRecorder? Recorder { get; set; }
     public ResetFade? ResetFade { get; set; }
     public required ExamRetry Retry { get; init; }
     public required RewardReveal Reveal { get; init; }
-    public SceneManager? Run { get; set; }
-    public required EndlessManager Score { get; init; }
-    public required MenuUIController Screens { get; init; }
+    public RunFlow? Run { get; set; }
+    public required EndlessScore Score { get; init; }
+    public required HudLayer Screens { get; init; }
     public required SoulWallet Souls { get; init; }
     public required StatManager Stats { get; init; }
     public required StoryManager Story { get; init; }

@@ -8,7 +8,7 @@ using RailFist.Game.Story;
 namespace RailFist.Game;
 
 /// <summary>
-/// Books what a run earns into the store. At the run's end (<see cref="SceneManager.RunEnded"/>) every
+/// Books what a run earns into the store. At the run's end (<see cref="RunFlow.RunEnded"/>) every
 /// room moves on in memory first, then each key the end changes is written once, all in one transaction,
 /// so a crash or a kill keeps the whole run or none of it: the lessons passed, the lost exam's record,
 /// the missions (and the belt exam a finished set unlocks), the runs counted, the game-over tip's place,
@@ -17,7 +17,7 @@ namespace RailFist.Game;
 public sealed class RunBooking : Component, ISavedAtSavePoint
 {
     /// <summary>Listens to the run flow's end of a run.</summary>
-    public void Listen(SceneManager match) => match.RunEnded += Book;
+    public void Listen(RunFlow match) => match.RunEnded += Book;
 
     /// <summary>Books a run that ended.</summary>
     public void Book(RunResult run)
@@ -66,9 +66,9 @@ public sealed class RunBooking : Component, ISavedAtSavePoint
     public void SaveAtSavePoint()
     {
         var match = this.Game.Run!;
-        bool running = match.gameStarted;
+        bool running = match.GameStarted;
         int kills = running ? this.Game.Enemies!.killCount : 0;
-        int point = running && match.isEndless ? this.Game.Score!.point : 0;
+        int point = running && match.IsEndless ? this.Game.Score!.point : 0;
         this.Game.Stats!.UpdateStats(kills, point);
         this.Game.Souls!.Save();
         this.Game.Missions!.SaveMissions();

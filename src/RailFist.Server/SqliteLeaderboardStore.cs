@@ -88,13 +88,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public string Path { get; }
 
-    static string Column(RankingType type) => type switch
-    {
-        RankingType.BeltLevel => "beltLevel",
-        RankingType.CoinCombo => "coinCombo",
-        _ => "score",
-    };
-
     SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);

@@ -12,8 +12,8 @@ static class SimOnline
     public static void Configure(SimOptions options, string dataDir)
     {
         OnlineSettings.Reset();
-        OnlineSettings.deviceId = DeviceId.GetOrCreate(dataDir);
-        OnlineSettings.serverKeys = new ServerKeyFile(dataDir);
+        OnlineSettings.DeviceId = DeviceId.GetOrCreate(dataDir);
+        OnlineSettings.ServerKeys = new ServerKeyFile(dataDir);
         OnlineSettings.UseServer(options.Server ?? Environment.GetEnvironmentVariable(OnlineSettings.ServerVariable));
     }
 
@@ -29,8 +29,8 @@ static class SimOnline
         }
         // A run still going is played out with nobody at the controls, so its score is booked as a finished run's is.
         var match = host.Game.Run!;
-        static bool Settled(RailFist.Game.Match.SceneManager m) => !m.gameStarted && !m.IsInvoking(nameof(m.Reset))
-            && m.currentState is RailFist.Game.Match.SceneManager.State.gameOver or RailFist.Game.Match.SceneManager.State.trainArrived;
+        static bool Settled(RailFist.Game.Match.RunFlow m) => !m.GameStarted && !m.IsInvoking(nameof(m.Reset))
+            && m.CurrentState is RailFist.Game.Match.RunFlow.State.gameOver or RailFist.Game.Match.RunFlow.State.trainArrived;
         for (int i = 0; i < 60 * 120 && !Settled(match); i++) host.Step();
         board.SubmitAs(name);
         var clock = Stopwatch.StartNew();

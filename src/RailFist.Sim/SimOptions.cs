@@ -31,7 +31,7 @@ public sealed class SimOptions
     /// <summary>The leaderboard and promotion server (else $RAILFIST_SERVER; none: offline).</summary>
     public string? Server { get; private set; }
     /// <summary>The automatic player taps instead of the pilot (the pilot still starts each run).</summary>
-    public bool VantorBot { get; private set; }
+    public bool BotPlayer { get; private set; }
     /// <summary>At the end, upload the records to the server and register this name.</summary>
     public string? SubmitName { get; private set; }
     /// <summary>A replay file to play (--replay) or to prove (--verify-replay).</summary>
@@ -123,7 +123,7 @@ public sealed class SimOptions
                         if (File.Exists(o.ExportSounds)) throw new FormatException($"--export-sounds needs a folder; '{o.ExportSounds}' is a file");
                         break;
                     case "--server": o.Server = Next(); break;
-                    case "--vantor-bot": o.VantorBot = true; break;
+                    case "--vantor-bot": o.BotPlayer = true; break;
                     case "--submit-name": o.SubmitName = Next(); break;
                     case "--replay": o.ReplayFile = Next(); break;
                     case "--verify-replay": o.ReplayFile = Next(); o.VerifyReplay = true; break;

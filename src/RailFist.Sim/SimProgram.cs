@@ -128,8 +128,8 @@ public static class SimProgram
         var recorder = host.Game.Recorder;
         recorder?.SetFps(options.Fps);
         if (options.AutoPlay) recorder?.SetPilot(human != null ? RailFist.Game.Replay.ReplayPilot.Human : RailFist.Game.Replay.ReplayPilot.Auto, options.Seed ?? 1, 0f);
-        var player = options.AutoPlay ? new AutoPlayer(host, human) { TapsToo = !options.VantorBot } : null;
-        var bot = options.VantorBot ? new RailFist.Engine.Core.GameObject(host.Scene, "VantorBot").AddComponent(new RailFist.Game.Online.VantorBot()) : null;
+        var player = options.AutoPlay ? new AutoPlayer(host, human) { TapsToo = !options.BotPlayer } : null;
+        var bot = options.BotPlayer ? new RailFist.Engine.Core.GameObject(host.Scene, "VantorBot").AddComponent(new RailFist.Game.Online.BotPlayer()) : null;
         int code;
         if (options.Bench) code = Bench(host, options, player, stdout);
         else

@@ -47,10 +47,10 @@ public sealed class SnapshotWriter
     static void WriteMatch(Utf8JsonWriter w)
     {
         var match = GameServices.Active.Run!;
-        w.WriteNumber("currentState", (int)match.currentState);
-        w.WriteBoolean("gameStarted", match.gameStarted);
-        w.WriteBoolean("inputStarted", match.inputStarted);
-        w.WriteBoolean("isEndless", match.isEndless);
+        w.WriteNumber("currentState", (int)match.CurrentState);
+        w.WriteBoolean("gameStarted", match.GameStarted);
+        w.WriteBoolean("inputStarted", match.InputStarted);
+        w.WriteBoolean("isEndless", match.IsEndless);
 
         var fighter = match.Game.Fighter!;
         var p = fighter.Transform.Position;
@@ -67,7 +67,7 @@ public sealed class SnapshotWriter
         WriteQueue(w, "rightNpcs", npcs.rightNpcs);
         w.WriteNumber("pool", npcs.npcPool.Count);
         w.WriteNumber("point", fighter.Game.Score!.point);
-        w.WriteNumber("coins", fighter.Game.Souls!.balance);
+        w.WriteNumber("coins", fighter.Game.Souls!.Balance);
         w.WriteNumber("killCount", npcs.killCount);
         w.WriteNumber("diffTier", npcs.diffTier);
         w.WriteNumber("tutorialIndex", fighter.Game.Tutorial!.tutorialIndex);
@@ -84,24 +84,43 @@ public sealed class SnapshotWriter
         WriteStory(w, match);
         // The stand-in ad host exists only on the TEST ad channel.
         var ads = pickups.Game.AdHost;
-        if (ads?.adShowing is string showing) w.WriteString("adShowing", showing);
+        if (ads?.AdShowing is string showing) w.WriteString("adShowing", showing);
         else w.WriteNull("adShowing");
         w.WriteNumber("adShowCount", ads?.adShowCount ?? 0);
         WriteMissions(w);
     }
 
     /// <summary>The belt exam: whether one is set, the runner's progress and the record of blows.</summary>
-    static void WriteStory(Utf8JsonWriter w, SceneManager match)
+    static void WriteStory(Utf8JsonWriter w, RunFlow match)
     {
         var story = match.Game.Story!;
-        w.WriteBoolean("isBeltExamReady", match.isBeltExamReady);
+        w.WriteBoolean("isBeltExamReady", match.IsBeltExamReady);
         w.WriteBoolean("introCompleted", story.introCompleted);
         w.WriteBoolean("levelCompleted", story.levelCompleted);
         w.WriteNumber("hitsTaken", story.hitsTaken);
-        if (story.currentStep is { } step) w.WriteString("currentStep", step.GetType().Name);
+        if (story.currentStep is { } step) w.WriteString("currentStep", StepKey(step));
         else w.WriteNull("currentStep");
         w.WriteNumber("stepsLeft", story.levelSteps.Count);
     }
+
+    /// <summary>
+    /// The name a step kind has in the snapshots: written out, so a renamed class keeps the key automation
+    /// matches on. A kind not listed here is written by its class name.
+    /// </summary>
+    static string StepKey(ExamStep step) => step switch
+    {
+        PlayClipStep => "LevelStep_Animation",
+        FocusCameraStep => "LevelStep_CameraFocus",
+        SoulLessonStep => "LevelStep_CoinTutorial",
+        SetEnemySpeedStep => "LevelStep_NpcEdit",
+        MoveObjectStep => "LevelStep_ObjectMovement",
+        SpeechStep => "LevelStep_Speech",
+        SummonEnemyStep => "LevelStep_SummonNpc",
+        TipStep => "LevelStep_Tip",
+        PracticeEnemyStep => "LevelStep_Tutorial",
+        WaitStep => "LevelStep_Wait",
+        _ => step.GetType().Name,
+    };
 
     /// <summary>The mission set in set order (empty when there is none) and every statistics counter.</summary>
     static void WriteMissions(Utf8JsonWriter w)
@@ -127,7 +146,7 @@ public sealed class SnapshotWriter
     }
 
     /// <summary>A side's queue, front (nearest the fighter) first.</summary>
-    static void WriteQueue(Utf8JsonWriter w, string name, LinkedList<Npc>? queue)
+    static void WriteQueue(Utf8JsonWriter w, string name, LinkedList<Enemy>? queue)
     {
         w.WriteStartArray(name);
         for (var n = queue?.First; n != null; n = n.Next)
@@ -143,7 +162,7 @@ public sealed class SnapshotWriter
             w.WriteBoolean("isSpecial", npc.isSpecial);
             w.WriteBoolean("isLieutenant", npc.isLieutenant);
             // The master's pooled body runs again later as a plain enemy: only the armed master counts.
-            w.WriteBoolean("isMiniboss", npc == npc.Game.Story!.miniboss && npc.isLieutenant && npc.Game.Run!.isEndless == false);
+            w.WriteBoolean("isMiniboss", npc == npc.Game.Story!.miniboss && npc.isLieutenant && npc.Game.Run!.IsEndless == false);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -22,7 +22,7 @@ public class GameClientTests
         }
         OnlineSettings.Reset();
         OnlineSettings.UseServer(s.BaseAddress);
-        OnlineSettings.deviceId = "gamedevice01";
+        OnlineSettings.DeviceId = "gamedevice01";
         try
         {
             var prefs = new MemoryPrefs();
@@ -46,7 +46,7 @@ public class GameClientTests
             }
             Assert.True(Settle(() => board.nameContainer!.ActiveSelf), "the name dialog");
             Assert.Equal(new[] { 2050, 0, 0 }, new TypedPrefs(prefs).GetIntArray(LeaderboardsManager.UploadedKey(s.BaseAddress)));
-            Assert.NotNull(OnlineSettings.serverKeys.Get(s.BaseAddress));
+            Assert.NotNull(OnlineSettings.ServerKeys.Get(s.BaseAddress));
 
             board.nameInputText!.Value = "Gamer";
             board.RegisterName();

@@ -60,13 +60,13 @@ int BuyItem(SqlitePrefs prefs, string dataDir)
 {
     using (var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, DataDir = dataDir }))
     {
-        if (!host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 600))
+        if (!host.Until(() => host.Game.Run!.CurrentState == RunFlow.State.trainArrived, 600))
         {
             Console.Error.WriteLine("the title did not come");
             return 1;
         }
         // The game-over screen's offer, taken the way its claim control takes it.
-        host.Game.Run!.ChangeState(SceneManager.State.gameOver);
+        host.Game.Run!.ChangeState(RunFlow.State.gameOver);
         output.WriteLine("buying");
         output.Flush();
         host.Game.Offers!.OnBuyItemPressed();
@@ -81,14 +81,14 @@ int LoseRun(SqlitePrefs prefs, string dataDir)
 {
     using (var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, DataDir = dataDir }))
     {
-        if (!host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 600))
+        if (!host.Until(() => host.Game.Run!.CurrentState == RunFlow.State.trainArrived, 600))
         {
             Console.Error.WriteLine("the title did not come");
             return 1;
         }
         var match = host.Game.Run!;
         match.StartGame();
-        if (!host.Until(() => match.inputStarted, 600))
+        if (!host.Until(() => match.InputStarted, 600))
         {
             Console.Error.WriteLine("the run did not start");
             return 1;

@@ -156,7 +156,7 @@ sealed class ItemSheetStage : IDisposable
             {
                 float left = LabelWidth + (i * 2 + facing) * cell;
                 FigureSheet.Pose(fighter, category.IdleName, 0f, facing == 1);
-                DrawCell(canvas, fighter, left, top, cell, WeaponCellHeight, WeaponScale,
+                DrawCell(canvas, left, top, cell, WeaponCellHeight, WeaponScale,
                     facing == 0 ? $"{weapon.id} {weapon.EnglishName}" : "facing left", new Vector2(0f, 0f), anchor: facing == 0 ? 0.4f : 0.6f);
                 DrawInsets(canvas, fighter, left, top + WeaponCellHeight);
             }
@@ -188,7 +188,7 @@ sealed class ItemSheetStage : IDisposable
                 float left = LabelWidth + (i * 2 + facing) * HatCell;
                 FigureSheet.Pose(fighter, "FistIdle", 0f, facing == 1);
                 var head = fighter.FindBone("head")!.Position;
-                DrawCell(canvas, fighter, left, top, HatCell, HatCellHeight, HatScale,
+                DrawCell(canvas, left, top, HatCell, HatCellHeight, HatScale,
                     facing == 0 ? hats[index].id : "", new Vector2(head.X, head.Y + 0.2f), ground: false);
             }
         }
@@ -206,7 +206,7 @@ sealed class ItemSheetStage : IDisposable
             bool mirrored = s == ClipSamples;
             float t = mirrored ? FigureSheet.StrikeMoment(clip) : clip.Duration * s / (ClipSamples - 1);
             FigureSheet.Pose(fighter, clip.Name, t, mirrored);
-            DrawCell(canvas, fighter, x + LabelWidth + s * ClipCell, top, ClipCell, ClipCellHeight, ClipScale,
+            DrawCell(canvas, x + LabelWidth + s * ClipCell, top, ClipCell, ClipCellHeight, ClipScale,
                 mirrored ? $"{t:0.00} facing left" : $"{t:0.00}", Vector2.Zero);
         }
     }
@@ -249,7 +249,7 @@ sealed class ItemSheetStage : IDisposable
             bool armed = tint != black;
             enemyItems.weapon1Sprite.Color = enemyItems.weapon2Sprite.Color = armed ? tint : RailFist.Engine.Mathematics.Color.White;
             FigureSheet.Pose(enemy, weapon.category.RunName, 0.12f, mirrored: true);
-            DrawCell(canvas, enemy, LabelWidth + i * WeaponCell, top, WeaponCell, WeaponCellHeight, WeaponScale, label, Vector2.Zero);
+            DrawCell(canvas, LabelWidth + i * WeaponCell, top, WeaponCell, WeaponCellHeight, WeaponScale, label, Vector2.Zero);
         }
         enemy.GameObject.SetActive(false);
         fighter.GameObject.SetActive(true);
@@ -264,7 +264,7 @@ sealed class ItemSheetStage : IDisposable
         {
             // A cell with loose items frames the figure and where they lie.
             var focus = loose ? LooseMiddle() / 2f : Vector2.Zero;
-            DrawCell(canvas, fighter, left, top, ActionCell, WeaponCellHeight, WeaponScale, label, new Vector2(focus.X, 0f),
+            DrawCell(canvas, left, top, ActionCell, WeaponCellHeight, WeaponScale, label, new Vector2(focus.X, 0f),
                 anchor: loose ? 0.5f : mirrored ? 0.65f : 0.35f);
             left += ActionCell;
         }
@@ -309,7 +309,7 @@ sealed class ItemSheetStage : IDisposable
     /// Draws the scene (the figure, and the loose items lying where they fell) in a cell, the figure's
     /// feet on the cell's ground line, or <paramref name="focus"/> at its middle.
     /// </summary>
-    void DrawCell(SKCanvas canvas, SkeletonAnimation figure, float left, float top, int cellWidth, int cellHeight, float scale,
+    void DrawCell(SKCanvas canvas, float left, float top, int cellWidth, int cellHeight, float scale,
         string label, Vector2 focus, bool ground = true, float anchor = 0.5f)
     {
         float baseline = ground ? top + cellHeight - 22 : top + cellHeight * 0.55f;

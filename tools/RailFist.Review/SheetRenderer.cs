@@ -95,7 +95,7 @@ public sealed class SheetRenderer : IDisposable
             device.Clear(background);
             if (world3d && LaysOutAhead) world.DrawRecorded();
             else if (world3d) world.Draw(scene, camera!);
-            if (withUi) (ui ?? throw new InvalidOperationException("this renderer was made without fonts")).Draw(scene, width, height);
+            if (withUi) (ui ?? throw new InvalidOperationException("this renderer was made without fonts")).Draw(scene, height);
             device.SetRenderTarget(null);
             var data = new byte[width * height * 4];
             frame.GetData(data);

@@ -31,7 +31,7 @@ public static class WorldContrast
         using var host = WorldPreview.Staged(dayTime, weather, seed, out var fighter);
         var scene = host.Scene;
         var layers = new List<Layer>();
-        var roadside = scene.FindComponent<ObjectRepeater>();
+        var roadside = scene.FindComponent<SceneryScatter>();
         if (roadside != null)
         {
             var seen = new HashSet<string>();
@@ -50,8 +50,8 @@ public static class WorldContrast
         }
         var cues = new List<Cue>
         {
-            Painted(renderer, scene, "Effects/sash", Npc.red, new Vector3(-2.5f, 1.2f, -1.22f)),
-            Painted(renderer, scene, "Effects/halo", Npc.blue, new Vector3(2.5f, 1.7f, -1.22f)),
+            Painted(renderer, scene, "Effects/sash", Enemy.red, new Vector3(-2.5f, 1.2f, -1.22f)),
+            Painted(renderer, scene, "Effects/halo", Enemy.blue, new Vector3(2.5f, 1.7f, -1.22f)),
         };
         Prefs.Current = new MemoryPrefs();
         return new Report(layers, cues);

@@ -9,7 +9,7 @@ namespace RailFist.Desktop.Drawing;
 /// The weight of a landed blow, drawn by the window alone: for <see cref="HoldSeconds"/> the fighter and
 /// the enemy he struck are drawn in the pose they had at the blow (a hit-stop), and the view is kicked
 /// 2–3 pixels the way the strike went and eases back within <see cref="KickSeconds"/>. The game never
-/// sees any of it: the blow is heard of through the fighter's <see cref="CharacterManager.Struck"/>
+/// sees any of it: the blow is heard of through the fighter's <see cref="Fighter.Struck"/>
 /// event, the timing is the window's real time, and the camera, the figures and every clock the rules
 /// read go on untouched; only what is drawn holds and moves.
 /// </summary>
@@ -22,10 +22,10 @@ public sealed class HitFeel
     public const double KickFullSeconds = 0.03, KickSeconds = 0.12;
 
     readonly Action<StrikeOutcome> onStruck;
-    CharacterManager? watched;
+    Fighter? watched;
     bool pending;
     int pendingSide;
-    Npc? pendingTarget;
+    Enemy? pendingTarget;
     double blowAt = double.NegativeInfinity;
 
     public HitFeel() => onStruck = OnStruck;
@@ -41,7 +41,7 @@ public sealed class HitFeel
     public GameObject? Struck { get; private set; }
 
     /// <summary>Listens to <paramref name="fighter"/> (the running game's), and to no fighter before it.</summary>
-    public void Watch(CharacterManager? fighter)
+    public void Watch(Fighter? fighter)
     {
         if (ReferenceEquals(fighter, watched)) return;
         if (watched != null) watched.Struck -= onStruck;

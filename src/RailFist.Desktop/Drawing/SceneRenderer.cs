@@ -96,7 +96,7 @@ public sealed class SceneRenderer : IDisposable
                 blur.DrawOver(width, height, strength);
             }
         }
-        Ui.Draw(scene, width, height);
+        Ui.Draw(scene, height);
     }
 
     (int Width, int Height) Size(RenderTarget2D? frame) =>

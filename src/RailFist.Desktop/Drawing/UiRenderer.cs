@@ -39,7 +39,7 @@ public sealed class UiRenderer : IDisposable
         scissor.Dispose();
     }
 
-    public void Draw(Scene scene, int width, int screenHeight)
+    public void Draw(Scene scene, int screenHeight)
     {
         height = screenHeight;
         var list = scene.Ui.DrawList;

@@ -76,20 +76,20 @@ public sealed class WorldRenderer : IDisposable
     }
 
     Scene? fighterScene;
-    RailFist.Game.Match.CharacterManager? fighterSeen;
+    RailFist.Game.Match.Fighter? fighterSeen;
 
     /// <summary>
     /// The player's fighter in the scene drawn (a root object of it), looked for again only when the
     /// scene changes or has none yet: the drawing may run on a thread of its own, where the game's
     /// managers are not at hand.
     /// </summary>
-    RailFist.Game.Match.CharacterManager? FighterOf(Scene scene)
+    RailFist.Game.Match.Fighter? FighterOf(Scene scene)
     {
         if (ReferenceEquals(scene, fighterScene) && fighterSeen != null) return fighterSeen;
         fighterScene = scene;
         fighterSeen = null;
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count && fighterSeen == null; i++) fighterSeen = roots[i].GetComponent<RailFist.Game.Match.CharacterManager>();
+        for (int i = 0; i < roots.Count && fighterSeen == null; i++) fighterSeen = roots[i].GetComponent<RailFist.Game.Match.Fighter>();
         return fighterSeen;
     }
 

@@ -10,11 +10,11 @@ static class DesktopOnline
 {
     public static void Configure(string? server, string dataDir)
     {
-        OnlineSettings.deviceId = DeviceId.GetOrCreate(dataDir);
-        OnlineSettings.serverKeys = new ServerKeyFile(dataDir);
+        OnlineSettings.DeviceId = DeviceId.GetOrCreate(dataDir);
+        OnlineSettings.ServerKeys = new ServerKeyFile(dataDir);
         OnlineSettings.UseServer(server ?? Environment.GetEnvironmentVariable(OnlineSettings.ServerVariable));
-        OnlineSettings.linkOpener = new DesktopLinkOpener();
-        Log.Info(OnlineSettings.leaderboardBase != null ? $"leaderboard server: {OnlineSettings.leaderboardBase}" : "no leaderboard server: the leaderboard is offline");
+        OnlineSettings.LinkOpener = new DesktopLinkOpener();
+        Log.Info(OnlineSettings.LeaderboardBase != null ? $"leaderboard server: {OnlineSettings.LeaderboardBase}" : "no leaderboard server: the leaderboard is offline");
     }
 }
 

@@ -4,16 +4,19 @@ using RailFist.Engine.Logging;
 
 namespace RailFist.Desktop.Hosting;
 
-/// <summary>The window's size and mode, remembered in the data folder (not in the saved game).</summary>
+/// <summary>
+/// The window's size and mode, remembered in the data folder (not in the saved game). The file's member
+/// names are written out, so a renamed property still reads the files already saved.
+/// </summary>
 public sealed class WindowSettings
 {
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public bool Fullscreen { get; set; }
+    [JsonPropertyName("Width")] public int Width { get; set; } = 1280;
+    [JsonPropertyName("Height")] public int Height { get; set; } = 720;
+    [JsonPropertyName("Fullscreen")] public bool Fullscreen { get; set; }
     /// <summary>Frames wait for the display's refresh.</summary>
-    public bool VSync { get; set; } = true;
+    [JsonPropertyName("VSync")] public bool VSync { get; set; } = true;
     /// <summary>Frames a second at most (one of <see cref="RailFist.Game.Save.DisplayOptions.FrameCaps"/>); 0 for no cap.</summary>
-    public int FrameCap { get; set; }
+    [JsonPropertyName("FrameCap")] public int FrameCap { get; set; }
 
     public const string FileName = "window.json";
 

@@ -3,7 +3,7 @@ using RailFist.Engine.Core;
 namespace RailFist.Engine.Cameras;
 
 /// <summary>
-/// Blurs what the camera sees behind the menus. <see cref="blurSize"/> runs from 0 (sharp) to 10
+/// Blurs what the camera sees behind the menus. <see cref="BlurSize"/> runs from 0 (sharp) to 10
 /// (fully blurred); the host draws the world blurred by that much, and the UI stays sharp.
 /// </summary>
 public sealed class CameraBlur : Component
@@ -12,7 +12,7 @@ public sealed class CameraBlur : Component
 
     float size;
 
-    public float blurSize
+    public float BlurSize
     {
         get => size;
         set => size = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxSize * 2f) : 0f;

@@ -63,7 +63,7 @@ public static class PrefsTransactions
 /// <summary>The store the running game uses (its <see cref="Hosting.EngineContext"/>); the host sets it before the scene is built.</summary>
 public static class Prefs
 {
-    static IPrefs current => Hosting.EngineContext.Current.Prefs;
+    static IPrefs Store => Hosting.EngineContext.Current.Prefs;
 
     public static IPrefs Current
     {
@@ -71,17 +71,17 @@ public static class Prefs
         set => Hosting.EngineContext.Current.Prefs = value;
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => current.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => current.SetInt(key, value);
-    public static float GetFloat(string key, float defaultValue = 0f) => current.GetFloat(key, defaultValue);
-    public static void SetFloat(string key, float value) => current.SetFloat(key, value);
-    public static string GetString(string key, string defaultValue = "") => current.GetString(key, defaultValue);
-    public static void SetString(string key, string value) => current.SetString(key, value);
-    public static void SetString(string key, ReadOnlySpan<char> value) => current.SetString(key, value);
-    public static bool HasKey(string key) => current.HasKey(key);
-    public static void DeleteKey(string key) => current.DeleteKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, ReadOnlySpan<char> value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
     /// <summary>A transaction on the running game's store: what is written in it is kept as one.</summary>
-    public static PrefsTransaction Transaction() => current.Transaction();
+    public static PrefsTransaction Transaction() => Store.Transaction();
 }
 
 /// <summary>

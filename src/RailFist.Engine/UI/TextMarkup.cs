@@ -18,13 +18,13 @@ public static class TextMarkup
     [ThreadStatic] static char[]? threadBuffer;
     [ThreadStatic] static List<Color>? threadStack;
     [ThreadStatic] static int written;
-    static List<Color> stack => threadStack ??= new(4);
+    static List<Color> ColorStack => threadStack ??= new(4);
 
     /// <summary>Makes this thread's parsing room for marked-up texts this long (while loading: the first one in play then allocates nothing).</summary>
     public static void Reserve(int length)
     {
         if (threadBuffer == null || threadBuffer.Length < length) threadBuffer = new char[Math.Max(length, 256)];
-        _ = stack;
+        _ = ColorStack;
     }
 
     /// <summary>Fills <paramref name="runs"/> and returns the text without its tags.</summary>
@@ -51,7 +51,7 @@ public static class TextMarkup
         Reserve(source.Length);
         var buffer = threadBuffer!;
         written = 0;
-        stack.Clear();
+        ColorStack.Clear();
         int runStart = 0;
         int i = 0;
         while (i < source.Length)
@@ -65,7 +65,7 @@ public static class TextMarkup
                     if (TryReadOpen(rest, out var color, out int length))
                     {
                         Flush(runs, ref runStart);
-                        stack.Add(color);
+                        ColorStack.Add(color);
                         i += length;
                         continue;
                     }
@@ -74,10 +74,10 @@ public static class TextMarkup
                 }
                 else if (rest.StartsWith(closeTag, StringComparison.OrdinalIgnoreCase))
                 {
-                    if (stack.Count > 0)
+                    if (ColorStack.Count > 0)
                     {
                         Flush(runs, ref runStart);
-                        stack.RemoveAt(stack.Count - 1);
+                        ColorStack.RemoveAt(ColorStack.Count - 1);
                         i += closeTag.Length;
                         continue;
                     }
@@ -95,8 +95,8 @@ public static class TextMarkup
     {
         int length = written - runStart;
         if (length <= 0) return;
-        bool hasColor = stack.Count > 0;
-        runs.Add(new TextRun(runStart, length, hasColor, hasColor ? stack[^1] : Color.White));
+        bool hasColor = ColorStack.Count > 0;
+        runs.Add(new TextRun(runStart, length, hasColor, hasColor ? ColorStack[^1] : Color.White));
         runStart = written;
     }
 

@@ -27,9 +27,9 @@ public sealed class HitFeelTests : IDisposable
         Rng.Seed(77);
         host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, FramesPerSecond = 60 });
         host.Scene.CatchComponentErrors = false;
-        Assert.True(host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 120), "the title screen");
+        Assert.True(host.Until(() => host.Game.Run!.CurrentState == RunFlow.State.trainArrived, 120), "the title screen");
         host.Game.Run!.StartGame();
-        Assert.True(host.Until(() => host.Game.Run!.inputStarted, 60), "taps accepted");
+        Assert.True(host.Until(() => host.Game.Run!.InputStarted, 60), "taps accepted");
         var npcs = host.Game.Enemies!;
         npcs.paused = true;
         while (npcs.leftNpcs.Count > 0) npcs.ResetAndRemove(-1);
@@ -38,12 +38,12 @@ public sealed class HitFeelTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    CharacterManager Fighter => host.Game.Fighter!;
+    Fighter Fighter => host.Game.Fighter!;
 
     /// <summary>A strike to <paramref name="side"/> with an enemy that close (or none), stepped to the frame its dash ends.</summary>
-    Npc? Strike(int side, float? enemyAt)
+    Enemy? Strike(int side, float? enemyAt)
     {
-        Npc? enemy = null;
+        Enemy? enemy = null;
         if (enemyAt is float distance)
         {
             enemy = host.Game.Enemies!.SpawnEnemy(side, 1f, 3f, 0)!;
@@ -51,7 +51,7 @@ public sealed class HitFeelTests : IDisposable
         }
         host.Tap(side);
         host.Step();
-        Assert.True(host.Until(() => Fighter.currentState != CharacterManager.State.Running, 30), "the dash to end");
+        Assert.True(host.Until(() => Fighter.currentState != Fighter.State.Running, 30), "the dash to end");
         return enemy;
     }
 

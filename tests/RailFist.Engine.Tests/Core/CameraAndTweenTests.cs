@@ -8,7 +8,7 @@ namespace RailFist.Engine.Tests.Core;
 
 public class CameraAndTweenTests
 {
-    static Camera MakeCamera(SceneFixture f, Vector3 at)
+    static Camera MakeCamera(Vector3 at)
     {
         var o = new GameObject("cam");
         o.Transform.Position = at;
@@ -19,7 +19,7 @@ public class CameraAndTweenTests
     public void Camera_shows_about_eight_units_each_side_of_the_fight_plane_and_screen_rays_hit_the_plane_they_came_from()
     {
         using var f = new SceneFixture();
-        var cam = MakeCamera(f, new Vector3(0, 1, -9));
+        var cam = MakeCamera(new Vector3(0, 1, -9));
         f.Frame();
         Assert.Same(cam, Camera.Main);
 
@@ -47,7 +47,7 @@ public class CameraAndTweenTests
     public void Follower_tracks_its_point_with_the_offset_and_a_shake_settles_back()
     {
         using var f = new SceneFixture();
-        var cam = MakeCamera(f, new Vector3(0, 0, -9));
+        var cam = MakeCamera(new Vector3(0, 0, -9));
         var follower = cam.GameObject.AddComponent<CameraFollower>();
         var point = new GameObject("point");
         point.Transform.Position = new Vector3(4, 2, 0);

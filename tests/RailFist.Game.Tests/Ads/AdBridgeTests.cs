@@ -26,7 +26,7 @@ public sealed class AdBridgeTests
         bridge.RewardCompleteCallBack += p => raised.Add("reward " + p);
         bridge.SendMessage(message, Info(type, "3"));
         Assert.Equal(expected, string.Join(",", raised));
-        Assert.Equal(toast, game.Sdk.Calls.Any(c => c.Method == "showToast" && (string)c.Args[0] == NUXBridge.LoadFailedToast));
+        Assert.Equal(toast, game.Sdk.Calls.Any(c => c.Method == "showToast" && (string)c.Args[0] == AdSdkBridge.LoadFailedToast));
     }
 
     [Fact]

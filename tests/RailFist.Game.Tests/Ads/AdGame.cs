@@ -26,16 +26,16 @@ sealed class AdGame : IDisposable
     public HeadlessHost Host { get; }
     public RecordingSdk Sdk { get; }
     public AdManager Ads => Host.Game.Ads!;
-    public NUXBridge Bridge => Host.Game.AdBridge!;
+    public AdSdkBridge Bridge => Host.Game.AdBridge!;
     public TestAdHost Stand => Host.Game.AdHost!;
-    public NUXTools Tools => Host.Scene.Find(NUXTools.ObjectName)!.GetComponent<NUXTools>()!;
+    public ComplianceNotices Tools => Host.Scene.Find(ComplianceNotices.ObjectName)!.GetComponent<ComplianceNotices>()!;
     public float TimeScale { get => Host.Scene.Clock.TimeScale; set => Host.Scene.Clock.TimeScale = value; }
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.StepSecondsOf(s);
 
     /// <summary>Adds a key to the channel's table (the test channel is filed under its store).</summary>
-    public void Key(string key, NUXShowAD description) =>
+    public void Key(string key, AdKeyRule description) =>
         Ads.oppoShowAd.Add(new ShowAdParam { key = key, showAdParam = description });
 
     public int Calls(string method) => Sdk.Calls.Count(c => c.Method == method);

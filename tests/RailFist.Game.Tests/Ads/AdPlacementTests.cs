@@ -17,7 +17,7 @@ public class AdPlacementTests
     {
         using var game = new AdGame("TEST", width, height);
         var match = game.Host.Game.Run!;
-        Assert.True(game.Host.Until(() => match.currentState == SceneManager.State.trainArrived, 4 * AdGame.Fps));
+        Assert.True(game.Host.Until(() => match.CurrentState == RunFlow.State.trainArrived, 4 * AdGame.Fps));
         Assert.Equal("Bottom", game.Stand.StyleOf(TestAdHost.Kind.NativeBanner));
         Assert.Equal("Corner", game.Stand.StyleOf(TestAdHost.Kind.NativePatch));
         var titleBanner = Rect(game, "Native banner");
@@ -28,7 +28,7 @@ public class AdPlacementTests
         var camera = game.Host.Scene.MainCamera!;
         var fighter = game.Host.Game.Fighter!;
         var pilot = new RailFist.Game.Tools.AutoPilot();
-        var row = game.Host.Game.Screens!._menuBtn!;
+        var row = game.Host.Game.Screens!.menuButton!;
         // A standing figure's head, over the roof, with room for a raised fist.
         float standing = fighter.head!.Transform.Position.Y + 0.6f;
         // A fight played out, then the fighter left alone: the enemy that reaches him ends the run, and the camera closes in on his fall.
@@ -43,7 +43,7 @@ public class AdPlacementTests
             game.Stand.DismissAsAPlayer();
             game.Step();
             if (!left) continue;
-            if (!match.gameStarted) falls++;
+            if (!match.GameStarted) falls++;
             // The band the fight takes: from the roof (the fighter himself drops off it as he falls) to over a standing figure's head.
             var at = fighter.Transform.Position;
             float roof = camera.WorldToScreenPoint(new System.Numerics.Vector3(at.X, 0f, at.Z)).Y;
@@ -54,13 +54,13 @@ public class AdPlacementTests
             Assert.True(patch.YMax <= roof - 8f || patch.Y >= crown + 8f, $"frame {frame}: the patch {patch} is in the fight between {roof:0} and {crown:0} px");
             // In the run itself the top middle is the heads-up's: the soul combo and the mission lines.
             var combo = row.Scene.Game.Pickups!.comboText!.RectTransform.ScreenRect;
-            if (match.gameStarted && match.currentState == SceneManager.State.gameStarted) Assert.True(Gap(patch, combo) >= 8f, $"frame {frame}: the patch {patch} covers the soul combo's place {combo}");
+            if (match.GameStarted && match.CurrentState == RunFlow.State.gameStarted) Assert.True(Gap(patch, combo) >= 8f, $"frame {frame}: the patch {patch} covers the soul combo's place {combo}");
             foreach (var ad in new[] { banner, patch })
                 Assert.True(ad.Y >= 0f && ad.X >= 0f && ad.XMax <= width && ad.YMax <= height, $"the ad {ad} is on the screen");
             Assert.True(Gap(Rect(game, "Native banner"), Rect(game, "Native patch")) >= 8f, "the two ads apart");
         }
         Assert.True(falls > 0, "the run ended with the fighter's fall");
-        Assert.False(match.gameStarted, "the game-over screen came");
+        Assert.False(match.GameStarted, "the game-over screen came");
         game.Step(3);
         Assert.Equal(titleBanner, Rect(game, "Native banner"));
     }

@@ -20,7 +20,7 @@ public sealed class AdScheduleTests
         game.Step(Fps);
         Assert.Equal(1, granted);
         Assert.Empty(game.Sdk.Calls);
-        Assert.Null(game.Stand.adShowing);
+        Assert.Null(game.Stand.AdShowing);
         Assert.Equal(1f, game.TimeScale);
     }
 
@@ -33,7 +33,7 @@ public sealed class AdScheduleTests
     public void The_first_request_rule_and_count_spacing_pick_the_requests_that_show(bool isFirst, bool isInterval, int interval, bool stopInterval, string expected)
     {
         using var game = new AdGame();
-        game.Key("spaced", new NUXShowAD { isFirst = isFirst, isInterval = isInterval, interval = interval, stopInterval = stopInterval, showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("spaced", new AdKeyRule { isFirst = isFirst, isInterval = isInterval, interval = interval, stopInterval = stopInterval, showAdType = ShowAdType.showNativePatch, param = 3 });
         var shown = new List<int>();
         for (int n = 1; n <= 9; n++)
         {
@@ -50,7 +50,7 @@ public sealed class AdScheduleTests
     {
         using var log = new LogCapture();
         using var game = new AdGame();
-        game.Key("cd", new NUXShowAD { isCD = true, CDTime = 5, showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("cd", new AdKeyRule { isCD = true, CDTime = 5, showAdType = ShowAdType.showNativePatch, param = 3 });
         game.Ads.ShowAD("cd");
         game.Step();
         Assert.Equal(1, game.Calls("showNativePatch"));
@@ -76,8 +76,8 @@ public sealed class AdScheduleTests
     public void A_delayed_request_waits_game_seconds_never_less_than_a_frame()
     {
         using var game = new AdGame();
-        game.Key("late", new NUXShowAD { delayTime = 2, showAdType = ShowAdType.showNativePatch, param = 3 });
-        game.Key("now", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("late", new AdKeyRule { delayTime = 2, showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("now", new AdKeyRule { showAdType = ShowAdType.showNativePatch, param = 3 });
         game.Ads.ShowAD("now");
         Assert.Equal(0, game.Calls("showNativePatch"));
         game.Step();
@@ -112,7 +112,7 @@ public sealed class AdScheduleTests
         using var log = new LogCapture();
         using var game = new AdGame();
         string name = "pause-" + key;
-        game.Key(name, new NUXShowAD { isPause = true, isCD = inCooldown, CDTime = 30, showAdType = type, param = slot });
+        game.Key(name, new AdKeyRule { isPause = true, isCD = inCooldown, CDTime = 30, showAdType = type, param = slot });
         if (inCooldown)
         {
             game.Ads.ShowAD(name);
@@ -143,7 +143,7 @@ public sealed class AdScheduleTests
     public void An_ads_action_runs_only_where_the_sdk_reports_it(ShowAdType type, int slot, TestAdHost.Kind? closed, bool runs)
     {
         using var game = new AdGame();
-        game.Key("after", new NUXShowAD { showAdType = type, param = slot });
+        game.Key("after", new AdKeyRule { showAdType = type, param = slot });
         int followed = 0;
         game.Ads.ShowAD("after", () => followed++);
         game.Step();
@@ -159,14 +159,14 @@ public sealed class AdScheduleTests
         int paid = 0;
         game.Ads.ShowAD("video", () => paid++);
         game.Step();
-        Assert.Equal("rewardVideo", game.Stand.adShowing);
+        Assert.Equal("rewardVideo", game.Stand.AdShowing);
         Assert.Equal(0f, game.TimeScale);
         game.Seconds(game.Stand.videoSeconds - 1f);
         Assert.Equal(0, paid);
         Assert.InRange(game.Stand.VideoSecondsLeft, 0.5f, 1.5f);
         game.Seconds(1.2f);
         Assert.Equal(1, paid);
-        Assert.Equal("rewardVideo", game.Stand.adShowing);
+        Assert.Equal("rewardVideo", game.Stand.AdShowing);
         game.Host.PressKey(Key.Escape);
         game.Step(3);
         Assert.False(game.Stand.IsShowing(TestAdHost.Kind.RewardVideo));
@@ -185,7 +185,7 @@ public sealed class AdScheduleTests
     public void Set_banner_id_with_the_same_id_shows_again_without_closing_and_another_id_closes_first()
     {
         using var game = new AdGame();
-        game.Ads.bannerParam.Add(new NUXShowAD { showAdType = ShowAdType.showBanner, param = 5 });
+        game.Ads.bannerParam.Add(new AdKeyRule { showAdType = ShowAdType.showBanner, param = 5 });
         int id = game.Ads.bannerId;
         game.Sdk.Calls.Clear();
         game.Ads.SetBannerId(id);
@@ -199,7 +199,7 @@ public sealed class AdScheduleTests
         Assert.Equal(new[] { "closeBanner" }, game.Sdk.Calls.Select(c => c.Method));
         Assert.Equal(ShowAdType.showBanner, game.Ads.bannerParam[1]!.showAdType);
         game.Step(2);
-        Assert.Null(game.Stand.adShowing);
+        Assert.Null(game.Stand.AdShowing);
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public sealed class AdScheduleTests
         var start = game.Host.Scene.Objects.First(o => o.Name == "StartButton").GetComponent<RailFist.Engine.UI.Button>()!;
         Assert.True(game.Host.Until(() => start.IsEffectivelyInteractable, 5 * Fps), "the title");
         game.Step(Fps / 2);
-        Assert.Equal("nativeBanner", game.Stand.adShowing);
+        Assert.Equal("nativeBanner", game.Stand.AdShowing);
         var ui = game.Host.Scene.Ui.Input;
         ui.Focused = start;
         game.Host.PressKey(Key.Tab);
@@ -219,12 +219,12 @@ public sealed class AdScheduleTests
         var closed = new List<string>();
         game.Bridge.NativeBannerCloseCallBack += p => closed.Add(p);
         var mark = game.Host.Scene.Objects.First(o => o.Name == "Native banner").Transform.Find("Close")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!;
-        bool wasInRun = game.Host.Scene.FindComponent<RailFist.Game.Match.SceneManager>()!.gameStarted;
+        bool wasInRun = game.Host.Scene.FindComponent<RailFist.Game.Match.RunFlow>()!.GameStarted;
         game.Host.Touch(mark.ScreenRect.Center);
         game.Step(2);
-        Assert.Null(game.Stand.adShowing);
+        Assert.Null(game.Stand.AdShowing);
         Assert.Equal(new[] { "0" }, closed);
-        Assert.Equal(wasInRun, game.Host.Scene.FindComponent<RailFist.Game.Match.SceneManager>()!.gameStarted);
+        Assert.Equal(wasInRun, game.Host.Scene.FindComponent<RailFist.Game.Match.RunFlow>()!.GameStarted);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public sealed class AdScheduleTests
         game.Host.PressKey(Key.Backspace);
         game.Step();
         Assert.Equal(1, game.Calls("onQuitGame"));
-        game.Key("full", new NUXShowAD { showAdType = ShowAdType.showInterstitialAd, param = 4 });
+        game.Key("full", new AdKeyRule { showAdType = ShowAdType.showInterstitialAd, param = 4 });
         game.Ads.ShowAD("full");
         game.Step();
         game.Host.PressKey(Key.Escape);

@@ -72,7 +72,7 @@ public sealed class ComplianceTests
         game.Step();
         foreach (var panel in new[] { game.Tools.privacyPolicyObj!, game.Tools.AgeAppropriateTipsObj! })
         {
-            var frame = (panel is NUXPrivacyPolicy policy ? policy.maskView! : panel.content!.RectTransform).Rect;
+            var frame = (panel is PrivacyPolicyPanel policy ? policy.maskView! : panel.content!.RectTransform).Rect;
             var lines = panel.content!.Lines.ToArray();
             Assert.True(lines.Length > 4, $"{panel.Name}: {lines.Length} lines");
             Assert.All(lines, l => Assert.True(l.Width <= frame.Width + 0.5f, $"{panel.Name}: a line of {l.Width} in {frame.Width}"));
@@ -80,11 +80,11 @@ public sealed class ComplianceTests
         }
     }
 
-    static NUXBtn Bound(AdGame game, Channel channel, bool isActive, BtnType type, string key = "")
+    static NoticeButton Bound(AdGame game, Channel channel, bool isActive, BtnType type, string key = "")
     {
         var parent = game.Host.Scene.Find("Test ads")!.Transform;
         var rect = RectTransform.Create("Bound", parent);
-        return rect.GameObject.AddComponent(new NUXBtn { channel = channel, isActive = isActive, btnType = type, key = key });
+        return rect.GameObject.AddComponent(new NoticeButton { channel = channel, isActive = isActive, btnType = type, key = key });
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public sealed class ComplianceTests
     public void A_button_for_another_store_is_shown_by_its_flag_and_does_nothing(bool isActive, bool visible)
     {
         using var game = new AdGame();
-        game.Key("vivo-only", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("vivo-only", new AdKeyRule { showAdType = ShowAdType.showNativePatch, param = 3 });
         var button = Bound(game, Channel.VIVO, isActive, BtnType.AD_CLICK_EVENT, "vivo-only");
         game.Step();
         Assert.Equal(visible, button.GameObject.ActiveSelf);
@@ -105,7 +105,7 @@ public sealed class ComplianceTests
     public void An_accompanying_button_asks_for_its_ad_each_time_it_is_shown()
     {
         using var game = new AdGame();
-        game.Key("along", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("along", new AdKeyRule { showAdType = ShowAdType.showNativePatch, param = 3 });
         var button = Bound(game, Channel.NONE, true, BtnType.ACCOMPANYING, "along");
         game.Step(2);
         Assert.Equal(1, game.Calls("showNativePatch"));
@@ -121,8 +121,8 @@ public sealed class ComplianceTests
     public void A_click_button_chains_its_second_key_when_the_first_ads_action_runs()
     {
         using var game = new AdGame();
-        game.Key("first", new NUXShowAD { showAdType = ShowAdType.showNativeInterstitialAd, param = 2 });
-        game.Key("second", new NUXShowAD { showAdType = ShowAdType.showNativePatch, param = 3 });
+        game.Key("first", new AdKeyRule { showAdType = ShowAdType.showNativeInterstitialAd, param = 2 });
+        game.Key("second", new AdKeyRule { showAdType = ShowAdType.showNativePatch, param = 3 });
         var button = Bound(game, Channel.OPPO, true, BtnType.AD_CLICK_EVENT, "first");
         button.callBack = "second";
         game.Step();

@@ -146,11 +146,11 @@ public class GiftTests
         clock.Advance(TimeSpan.FromDays(2));
         game.WaitForTitle();
         SoulScene.Offers.OnClaimPressed();
-        Assert.Equal(0, Wallet.balance);
+        Assert.Equal(0, Wallet.Balance);
         LoseRun(game);
         game.Match.EnterReward();
         SoulScene.Offers.OnClaimPressed();
-        Assert.Equal(0, Wallet.balance);
+        Assert.Equal(0, Wallet.Balance);
         Assert.Equal(0, SoulScene.Offers.freeGiftCount);
     }
 

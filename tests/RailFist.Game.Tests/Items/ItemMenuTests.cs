@@ -27,7 +27,7 @@ public class ItemMenuTests
         button.Press();
     }
 
-    static Button ItemButton => GameServices.Active.Screens!._itemBtn!.GetComponentInChildren<Button>()!;
+    static Button ItemButton => GameServices.Active.Screens!.itemButton!.GetComponentInChildren<Button>()!;
 
     static void GoTo(MatchHost game, int page)
     {
@@ -37,17 +37,17 @@ public class ItemMenuTests
     }
 
     static int IndexOf(IReadOnlyList<ItemEquipment> entries, string id) =>
-        entries.Select((e, i) => (e, i)).First(p => (p.e._weapon?.id ?? p.e._hat?.id) == id).i;
+        entries.Select((e, i) => (e, i)).First(p => (p.e.weapon?.id ?? p.e.hat?.id) == id).i;
 
     [Fact]
     public void The_item_button_opens_the_menu_on_the_worn_weapon_with_the_counter_and_the_fighter_framed()
     {
         using var game = AtTitle();
         Press(ItemButton);
-        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.True(game.Game.ItemMenu!.ItemMenuOpen);
         Assert.True(MatchItems.ItemMenuOpen);
         Assert.True(game.Game.ItemMenu!.isWeaponList);
-        Assert.Equal(-5f, game.Match.targetCameraZ);
+        Assert.Equal(-5f, game.Match.TargetCameraZ);
         Assert.True(game.Npcs.paused);
         Assert.Equal(1, game.Fighter.side);
         game.Step(4 * MatchHost.Fps);
@@ -55,13 +55,13 @@ public class ItemMenuTests
         Assert.Equal("1/" + game.Game.Catalogue!.weaponsById.Count, game.Game.ItemMenu!.itemCountText!.Value);
         GoTo(game, 1);
         Assert.Equal("2/" + game.Game.Catalogue!.weaponsById.Count, game.Game.ItemMenu!.itemCountText.Value);
-        Assert.False(game.Match.gameStarted);
+        Assert.False(game.Match.GameStarted);
 
         game.Host.PressKey(RailFist.Engine.Input.Key.Escape);
         game.Step();
-        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.False(game.Game.ItemMenu!.ItemMenuOpen);
         Assert.False(game.Menu.isOpen);
-        Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
+        Assert.Equal(RunFlow.State.trainArrived, game.Match.CurrentState);
     }
 
     [Fact]
@@ -71,13 +71,13 @@ public class ItemMenuTests
         Press(ItemButton);
         game.Step(MatchHost.Fps);
         game.Game.Reveal!.GotItem(1, "fist3", false, false);
-        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.False(game.Game.ItemMenu!.ItemMenuOpen);
         Assert.True(game.Npcs.paused);
         CloseRewardPanel(game);
         game.Step(MatchHost.Fps);
         Assert.False(game.Game.ItemMenu!.itemsMenuCanvas!.GameObject.ActiveInHierarchy && game.Game.ItemMenu!.itemsMenuCanvas.Alpha > 0f);
-        Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
-        Assert.Equal(SceneManager.DefaultCameraZ, game.Match.targetCameraZ);
+        Assert.Equal(RunFlow.State.trainArrived, game.Match.CurrentState);
+        Assert.Equal(RunFlow.DefaultCameraZ, game.Match.TargetCameraZ);
         Assert.Equal("fist3", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
     }
 
@@ -87,7 +87,7 @@ public class ItemMenuTests
         using var game = AtTitle();
         game.Match.EnterReward();
         game.Game.ItemMenu!.OpenItemMenu();
-        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.False(game.Game.ItemMenu!.ItemMenuOpen);
         game.Match.FinishReward();
         game.Game.ItemMenu!.OpenItemMenu();
         GoTo(game, 2);
@@ -111,7 +111,7 @@ public class ItemMenuTests
         Assert.Equal("pot", Items.currentHat.id);
         Assert.Equal(game.Game.Catalogue!.hatsById["pot"].sprite!.Name, Items.hatRenderer!.Picture);
         var entry = game.Game.ItemMenu!.HatEntries[pot];
-        Assert.False(entry._continue!.GameObject.ActiveSelf);
+        Assert.False(entry.continueButton!.GameObject.ActiveSelf);
         Assert.True(entry.lockObject!.ActiveSelf);
         Assert.Equal("需要白腰带", entry.lockText!.Value);
         Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
@@ -120,8 +120,8 @@ public class ItemMenuTests
         Assert.Equal("bandana", Items.currentHat.id);
         Assert.Equal(game.Game.Catalogue!.hatsById["bandana"].sprite!.Name, Items.hatRenderer.Picture);
         Assert.Equal("bandana", game.Prefs.GetString(SaveKeys.CurrentHat, ""));
-        Assert.Equal(-9f, game.Match.targetCameraZ);
-        Assert.Equal(SceneManager.State.trainArrived, game.Match.currentState);
+        Assert.Equal(-9f, game.Match.TargetCameraZ);
+        Assert.Equal(RunFlow.State.trainArrived, game.Match.CurrentState);
     }
 
     [Fact]
@@ -132,8 +132,8 @@ public class ItemMenuTests
         int axe = IndexOf(game.Game.ItemMenu!.WeaponEntries, "axe0");
         Assert.True(game.Game.Catalogue!.weaponsById["axe0"].unlockLevel <= 2);
         GoTo(game, axe);
-        Press(game.Game.ItemMenu!.WeaponEntries[axe]._continue!);
-        Assert.False(game.Game.ItemMenu!.itemMenuOpen);
+        Press(game.Game.ItemMenu!.WeaponEntries[axe].continueButton!);
+        Assert.False(game.Game.ItemMenu!.ItemMenuOpen);
         Assert.Equal("axe0", game.Prefs.GetString(SaveKeys.CurrentWeapon, ""));
         Assert.Equal("Axe", MatchItems.CurrentCategoryId);
     }
@@ -163,7 +163,7 @@ public class ItemMenuTests
         GoTo(game, viking);
         var entry = game.Game.ItemMenu!.HatEntries[viking];
         Assert.True(entry.wonMark!.ActiveSelf);
-        Assert.False(entry._continue!.GameObject.ActiveSelf);
+        Assert.False(entry.continueButton!.GameObject.ActiveSelf);
         game.Game.ItemMenu!.CloseItemMenu();
         Assert.Equal("hat0", Items.currentHat.id);
     }
@@ -179,7 +179,7 @@ public class ItemMenuTests
         var open = game.Host.Scene.Objects.First(o => o.Name == "OpenItems").GetComponent<Button>()!;
         Press(open);
         Assert.False(game.Menu.isOpen);
-        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.True(game.Game.ItemMenu!.ItemMenuOpen);
     }
 
     [Fact]
@@ -188,10 +188,10 @@ public class ItemMenuTests
         using var game = AtTitle();
         LoseRun(game);
         Press(ItemButton);
-        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.True(game.Game.ItemMenu!.ItemMenuOpen);
         game.Game.ItemMenu!.CloseItemMenu();
         Assert.True(game.Game.Screens!.isOpenGameOver);
         game.Match.StartGame();
-        Assert.True(game.Match.gameStarted);
+        Assert.True(game.Match.GameStarted);
     }
 }

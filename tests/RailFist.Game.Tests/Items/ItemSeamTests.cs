@@ -61,7 +61,7 @@ public class ItemSeamTests
         Assert.True(reveal.isLastItemBelt);
         Assert.True(reveal.endStory);
         Assert.True(MatchItems.Catching);
-        Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
+        Assert.Equal(RunFlow.State.gotItem, game.Match.CurrentState);
     }
 
     // What the reveal does is what the fight reads from the loadout: catching, then the panel open, then closed.
@@ -72,7 +72,7 @@ public class ItemSeamTests
         var reveal = game.Game.Reveal!;
         reveal.GotItem(2, "troll", false, false);
         Assert.True(MatchItems.Catching && !MatchItems.GotItemOpen);
-        game.Until(() => reveal.gotItemOpen, 3 * MatchHost.Fps, "the catch");
+        game.Until(() => reveal.GotItemOpen, 3 * MatchHost.Fps, "the catch");
         Assert.True(MatchItems.GotItemOpen && !MatchItems.Catching);
         reveal.CloseGotItem();
         Assert.False(MatchItems.GotItemOpen);

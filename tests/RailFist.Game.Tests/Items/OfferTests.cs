@@ -72,18 +72,18 @@ public class OfferTests
         // The demonstration fight behind the screen queues its strikes; one may wait as the claim is pressed.
         if (trouble == CatchTrouble.StrikeQueued) game.Fighter.inputQueue.Enqueue(RailFist.Game.Core.Side.Right);
         SoulScene.Offers.itemClaim!.GetComponent<Button>()!.Press();
-        Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
+        Assert.Equal(RunFlow.State.gotItem, game.Match.CurrentState);
         if (trouble == CatchTrouble.ClipReplaced) figure.SetAnimation(items.GetIdleString(), true);
         if (trouble == CatchTrouble.FigureHeld) game.Host.Scene.Clock.TimeScale = 0f;
 
-        game.Until(() => game.Game.Reveal!.gotItemOpen, (int)(RewardReveal.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
+        game.Until(() => game.Game.Reveal!.GotItemOpen, (int)(RewardReveal.CatchTimeout * Fps) + 2, "the catch, or its end without the event");
         Assert.False(game.Game.Reveal!.IsCatching);
         Assert.Equal("viking", items.currentHat.id);
         CloseRewardPanel(game);
         WaitForGameOverScreen(game);
-        Assert.False(game.Match.gettingItem);
+        Assert.False(game.Match.GettingItem);
         game.Match.StartGame();
-        Assert.True(game.Match.gameStarted);
+        Assert.True(game.Match.GameStarted);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public class OfferTests
         using var game = NewGame(Store(coins: 1000, level: level, p => p.SetInt(SaveKeys.BeltExam, 1)), new ManualWallClock(Launch));
         game.WaitForTitle();
         game.Match.StartGame();
-        Assert.False(game.Match.isEndless);
+        Assert.False(game.Match.IsEndless);
         game.Step(Fps);
         game.Match.GameOver(true);
         WaitForGameOverScreen(game);
@@ -108,13 +108,13 @@ public class OfferTests
         Assert.False(SoulScene.Offers.itemClaim!.ActiveSelf);
         Assert.False(SoulScene.Offers.itemNotReady!.GameObject.ActiveSelf);
         int index = Math.Min(level, 15);
-        Assert.Equal(MatchItems.beltColors[index], Retry.beltImage!.Color);
+        Assert.Equal(MatchItems.BeltColors[index], Retry.beltImage!.Color);
         Assert.Equal(index % 2 == 0, Retry.beltAltImage!.GameObject.ActiveSelf);
 
         Retry.priceText.GameObject.GetComponentInParent<Button>()!.Press();
-        Assert.Equal(1000 - price, Wallet.balance);
-        Assert.True(game.Match.gameStarted);
-        Assert.False(game.Match.isEndless);
+        Assert.Equal(1000 - price, Wallet.Balance);
+        Assert.True(game.Match.GameStarted);
+        Assert.False(game.Match.IsEndless);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class OfferTests
         game.Step(Fps);
         Assert.True(game.Menu.isOpen);
         Assert.Equal(MenuManager.ShopPanel, game.Menu.currentPanelIndex);
-        Assert.False(game.Match.gameStarted);
+        Assert.False(game.Match.GameStarted);
         Assert.Equal(120, prefs.GetInt(SaveKeys.Coins, 0));
     }
 
@@ -146,13 +146,13 @@ public class OfferTests
         var video = game.Game.Screens!.videoBtn!.GetComponent<Button>()!;
         Assert.True(video.IsEffectivelyInteractable);
         video.Press();
-        Assert.Equal(230, Wallet.balance);
+        Assert.Equal(230, Wallet.Balance);
         Assert.Equal(230, prefs.GetInt(SaveKeys.Coins, 0));
         Assert.Equal(1, game.Stats.Value(11));
         Assert.True(log.Contains("执行"));
-        Assert.True(game.Match.gettingItem);
+        Assert.True(game.Match.GettingItem);
         CloseRewardPanel(game);
-        game.Until(() => !MatchItems.GotItemOpen && game.Match.currentState == SceneManager.State.trainArrived, 5 * Fps, "the title back");
+        game.Until(() => !MatchItems.GotItemOpen && game.Match.CurrentState == RunFlow.State.trainArrived, 5 * Fps, "the title back");
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class OfferTests
         Assert.Equal(7, prefs.GetInt(SaveKeys.Coins, 0));
         game.ClearField();
         game.Place(-1, 0.3f);
-        game.Until(() => !game.Match.gameStarted, Fps, "the killing blow");
+        game.Until(() => !game.Match.GameStarted, Fps, "the killing blow");
         game.Step();
         // Kept from the killing blow on, before the scene resets.
         Assert.Equal(10, prefs.GetInt(SaveKeys.Coins, 0));

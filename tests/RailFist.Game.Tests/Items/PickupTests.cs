@@ -18,7 +18,7 @@ public class PickupTests
             game.Tap(Pickups.side);
             game.FinishDash();
             game.Step(2);
-            game.Until(() => game.Fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle, Fps, "the fighter ready again");
+            game.Until(() => game.Fighter.currentState == RailFist.Game.Match.Fighter.State.Idle, Fps, "the fighter ready again");
             if (Pickups.comboCount > combo) return taps;
         }
         throw new Xunit.Sdk.XunitException($"the fighter never reached the pickup: fighter {game.FighterX}, pickup {Pickups.position.X} side {Pickups.side}, spawned {Pickups.spawned}, state {game.Fighter.currentState}");
@@ -41,7 +41,7 @@ public class PickupTests
         Assert.Equal(new[] { 2, 4, 1 }, missions.Select(m => m.tempValue));
         Assert.Equal(2, game.Stats.Value(StatManager.SoulsCollected));
         Assert.Equal(2, game.Stats.Value(StatManager.HighestSoulCombo));
-        Assert.Equal(7, Wallet.balance);
+        Assert.Equal(7, Wallet.Balance);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class PickupTests
         game.StartEndlessRun();
         game.ClearField();
         game.Place(-1, 0.3f);
-        game.Until(() => game.Match.runBooked, 5 * Fps, "the run booked at the killing blow");
+        game.Until(() => game.Match.RunBooked, 5 * Fps, "the run booked at the killing blow");
         Pickups.Collected();
         Assert.Equal(6, prefs.GetInt(SaveKeys.Coins, 0));
         Assert.Equal(1, new TypedPrefs(prefs).GetIntArray(SaveKeys.StatValues)[StatManager.SoulsCollected]);
@@ -82,7 +82,7 @@ public class PickupTests
         Assert.Equal(2, Pickups.highestCombo);
         Assert.True(Pickups.comboText.GameObject.ActiveSelf);
         Assert.Equal("灵魂连击 x 2", Pickups.comboText.Value);
-        Assert.Equal(7, Wallet.balance);
+        Assert.Equal(7, Wallet.Balance);
         Assert.Equal(2, game.Stats.Value(StatManager.SoulsCollected));
         Assert.Equal(2, game.Stats.Value(StatManager.HighestSoulCombo));
 
@@ -109,7 +109,7 @@ public class PickupTests
         game.Step(12 * Fps);
         Assert.False(Pickups.spawned);
         game.Match.StartGame();
-        game.Until(() => game.Match.inputStarted, Fps, "taps accepted");
+        game.Until(() => game.Match.InputStarted, Fps, "taps accepted");
         game.ClearField();
         game.Step(2 * Fps);
         Assert.False(Pickups.spawned);

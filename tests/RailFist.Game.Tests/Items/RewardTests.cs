@@ -20,7 +20,7 @@ public class RewardTests
     }
 
     static void UntilCaught(ExamHost exam) =>
-        exam.Until(() => exam.Services.Reveal!.gotItemOpen && exam.Services.Reveal!.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
+        exam.Until(() => exam.Services.Reveal!.GotItemOpen && exam.Services.Reveal!.gotItem!.Alpha >= 1f, 3 * MatchHost.Fps, "the reward caught and shown");
 
     [Theory]
     [InlineData(0, false, false)]
@@ -48,7 +48,7 @@ public class RewardTests
     {
         using var exam = AtTitle(level);
         exam.Services.Reveal!.GotItem(0, "", true, false);
-        Assert.Equal(SceneManager.State.gotItem, exam.Match.currentState);
+        Assert.Equal(RunFlow.State.gotItem, exam.Match.CurrentState);
         Assert.True(exam.Services.Reveal!.endStory);
         UntilCaught(exam);
         Assert.Equal(heading, exam.Services.Reveal!.youEarnedText!.Value);
@@ -98,8 +98,8 @@ public class RewardTests
         exam.Step(MatchHost.Fps);
         exam.Game.Host.PressKey(key);
         exam.Step();
-        Assert.False(exam.Services.Reveal!.gotItemOpen);
-        Assert.False(exam.Match.gameStarted);
+        Assert.False(exam.Services.Reveal!.GotItemOpen);
+        Assert.False(exam.Match.GameStarted);
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public class RewardTests
         {
             // With a strike of the title's fight still queued the reveal is never caught (a fault of its
             // own): here the reward comes to a fighter at rest, as this test is about what is drawn.
-            exam.Until(() => fighter.currentState == RailFist.Game.Match.CharacterManager.State.Idle && fighter.inputQueue.Count == 0, 3 * MatchHost.Fps, "the fighter at rest");
+            exam.Until(() => fighter.currentState == RailFist.Game.Match.Fighter.State.Idle && fighter.inputQueue.Count == 0, 3 * MatchHost.Fps, "the fighter at rest");
             Rng.Seed(seed);
             exam.Services.Reveal!.GotItem();
             Assert.True(exam.Services.Reveal!.isDuplicate);
@@ -147,15 +147,15 @@ public class RewardTests
         Assert.Equal("200灵魂", exam.Services.Reveal!.gotWeaponText!.Value);
         Assert.True(exam.Services.Reveal!.soulsMarker!.ActiveSelf);
         Assert.False(exam.Services.Reveal!.droppingItem!.GameObject.ActiveSelf);
-        Assert.True(exam.Services.Reveal!.gotItemOpen);
-        Assert.True(exam.Match.gettingItem);
+        Assert.True(exam.Services.Reveal!.GotItemOpen);
+        Assert.True(exam.Match.GettingItem);
         Assert.Equal("", exam.Services.Reveal!.weaponDuplicateText!.Value);
         Assert.Contains("coin", Sounds());
         exam.Step(MatchHost.Fps);
         Assert.Equal(1f, exam.Services.Reveal!.gotItem!.Alpha);
         exam.Services.Reveal!.CloseGotItem();
         Assert.False(exam.Services.Reveal!.soulsMarker.ActiveSelf);
-        Assert.False(exam.Services.Reveal!.gotItemOpen);
+        Assert.False(exam.Services.Reveal!.GotItemOpen);
     }
 
     [Fact]
@@ -164,10 +164,10 @@ public class RewardTests
         using var exam = AtTitle(0);
         exam.Services.Screens!.OpenGameOver();
         exam.Services.Reveal!.GotCoin(200);
-        var state = exam.Match.currentState;
+        var state = exam.Match.CurrentState;
         exam.Services.Reveal!.CloseGotItem();
-        Assert.True(exam.Services.Reveal!.gotItemOpen);
+        Assert.True(exam.Services.Reveal!.GotItemOpen);
         Assert.True(exam.Services.Reveal!.soulsMarker!.ActiveSelf);
-        Assert.Equal(state, exam.Match.currentState);
+        Assert.Equal(state, exam.Match.CurrentState);
     }
 }

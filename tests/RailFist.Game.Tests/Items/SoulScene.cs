@@ -50,17 +50,17 @@ public static class SoulScene
 
     public static void WaitForGameOverScreen(MatchHost game)
     {
-        game.Until(() => game.Match.currentState == SceneManager.State.gameOver && !game.Match.gameStarted
-            && game.Game.Screens!.isOpenGameOver && !game.Match.gettingItem
+        game.Until(() => game.Match.CurrentState == RunFlow.State.gameOver && !game.Match.GameStarted
+            && game.Game.Screens!.isOpenGameOver && !game.Match.GettingItem
             && game.Game.Screens!.gameOverRight!.Alpha >= 1f, 12 * Fps,
-            $"the game-over screen (state {game.Match.currentState}, open {game.Game.Screens!.isOpenGameOver}, reward {game.Match.gettingItem}, panel {game.Game.Reveal!.gotItemOpen}, column {game.Game.Screens!.gameOverRight!.Alpha})");
+            $"the game-over screen (state {game.Match.CurrentState}, open {game.Game.Screens!.isOpenGameOver}, reward {game.Match.GettingItem}, panel {game.Game.Reveal!.GotItemOpen}, column {game.Game.Screens!.gameOverRight!.Alpha})");
         game.Step(2);
     }
 
     /// <summary>Waits for the reward panel to show and taps its close control, as a player does.</summary>
     public static void CloseRewardPanel(MatchHost game)
     {
-        game.Until(() => game.Game.Reveal!.gotItemOpen && game.Game.Reveal!.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
+        game.Until(() => game.Game.Reveal!.GotItemOpen && game.Game.Reveal!.gotItem!.Alpha >= 1f, 10 * Fps, "the reward panel");
         var close = game.Game.Reveal!.gotItemClose!;
         Assert.True(close.IsEffectivelyInteractable, "the panel's control can be pressed");
         close.Press();
@@ -69,12 +69,12 @@ public static class SoulScene
     /// <summary>Presses the free gift's claim control and waits for the game-over screen to come back; returns the souls it gave.</summary>
     public static int ClaimGift(MatchHost game)
     {
-        int before = Wallet.balance;
+        int before = Wallet.Balance;
         Assert.True(Offers.giftClaim!.ActiveInHierarchy, $"the claim control shows (claim {Offers.giftClaim.ActiveSelf}, row {Offers.giftObject!.ActiveSelf}, rows {Offers.giftObject.Transform.Parent!.GameObject.ActiveSelf}, text {Offers.giftNotReady!.Value}, since {Offers.lastGiftTime})");
         Offers.giftClaim.GetComponent<RailFist.Engine.UI.Button>()!.Press();
-        Assert.Equal(SceneManager.State.gotItem, game.Match.currentState);
+        Assert.Equal(RunFlow.State.gotItem, game.Match.CurrentState);
         CloseRewardPanel(game);
         WaitForGameOverScreen(game);
-        return Wallet.balance - before;
+        return Wallet.Balance - before;
     }
 }

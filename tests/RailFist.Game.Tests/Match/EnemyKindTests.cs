@@ -46,7 +46,7 @@ public class EnemyKindTests
     {
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 9f);
-        new LevelStep_NpcEdit(npc, 3, -1f).Start();
+        new SetEnemySpeedStep(npc, 3, -1f).Start();
         Assert.Equal(EnemyKind.Lieutenant, npc.Kind);
         Assert.True(npc.isLieutenant);
         Assert.Equal(EnemyKind.Lieutenant, npc.kindCue!.Shown);

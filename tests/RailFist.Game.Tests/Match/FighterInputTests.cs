@@ -1,6 +1,6 @@
 using System.Numerics;
 using RailFist.Game.Match;
-using FighterState = RailFist.Game.Match.CharacterManager.State;
+using FighterState = RailFist.Game.Match.Fighter.State;
 
 namespace RailFist.Game.Tests.Match;
 
@@ -104,7 +104,7 @@ public class FighterInputTests
             game.Tap(1);
             Assert.Equal("FistAttack" + (strike % 4), game.Fighter.skeletonAnimation!.CurrentName);
             game.FinishDash();
-            Assert.Equal(Npc.State.Falling, npc.currentState);
+            Assert.Equal(Enemy.State.Falling, npc.currentState);
             var expected = vectors[(strike + 1) % 4];
             // Read before the next physics step: the root body still has the velocity it was thrown with.
             var v = npc.ragdoll!.RootVelocity;
@@ -130,7 +130,7 @@ public class FighterInputTests
         Assert.Equal(start, game.Fighter.runTargetPos.X);
         game.FinishDash();
         Assert.Equal(start, game.FighterX, 4);
-        Assert.Equal(Npc.State.Falling, npc.currentState);
+        Assert.Equal(Enemy.State.Falling, npc.currentState);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class FighterInputTests
         Assert.Equal(new[] { "fistMiss" }, played.Select(p => p.ClipName));
 
         game.Match.EndFight();
-        game.Game.Audio!.HitSound(false, false, false, "Fist");
+        game.Game.Audio!.HitSound(false, false, "Fist");
         played.Clear();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Empty(played);
@@ -164,7 +164,7 @@ public class FighterInputTests
     {
         using var game = RunWithEmptyField();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(new List<string>());
-        game.Game.Audio!.HitSound(false, miss, false, category);
+        game.Game.Audio!.HitSound(miss, false, category);
         var played = new List<string>();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.Equal(expected, played);

@@ -34,15 +34,15 @@ public class KindCueTests
         Assert.Equal(kind, cue.Shown);
         Assert.Equal(sash, cue.sash!.Enabled);
         Assert.Equal(halo, cue.halo!.Enabled);
-        if (sash) Assert.Equal(Npc.red, cue.sash.Color);
-        if (halo) Assert.Equal(Npc.blue, cue.halo.Color);
+        if (sash) Assert.Equal(Enemy.red, cue.sash.Color);
+        if (halo) Assert.Equal(Enemy.blue, cue.halo.Color);
         // Cues and the kind's hat and weapons hold their colour at night.
         Assert.True(cue.sash.Unlit && cue.halo.Unlit);
         Assert.True(npc.hatSprite!.Unlit && npc.weapon1Sprite!.Unlit && npc.weapon2Sprite!.Unlit);
         Assert.True(Visible(cue.sash) == sash && Visible(cue.halo) == halo);
     }
 
-    static Npc Lieutenant(MatchHost game)
+    static Enemy Lieutenant(MatchHost game)
     {
         var npc = game.Npcs.SpawnEnemy(1, 1f, 3f, 0)!;
         // A lieutenant has three strikes or more; it is dressed by its own rules, never as a two-striker.
@@ -69,7 +69,7 @@ public class KindCueTests
         {
             var kinds = queue.Select(n => n.kindCue!.Shown).OrderBy(k => k).ToArray();
             Assert.Equal(new[] { EnemyKind.Plain, EnemyKind.Red, EnemyKind.Blue }, kinds);
-            Assert.All(queue, n => Assert.Equal(Npc.State.Running, n.currentState));
+            Assert.All(queue, n => Assert.Equal(Enemy.State.Running, n.currentState));
         }
     }
 }
@@ -92,11 +92,11 @@ public class CorpseDepthTests
         Assert.True(behind, $"state {npc.currentState}, pelvis y {pelvis.Position.Y}, z {npc.Transform.Position.Z}, train z {trainZ}");
         Assert.True(pelvis.Position.Y < game.Fighter.Transform.Position.Y - 0.5f, "it sinks back only once below the roof");
 
-        game.Until(() => npc.currentState == Npc.State.Deactive, 60 * 6, "the corpse to go back to the pool");
+        game.Until(() => npc.currentState == Enemy.State.Deactive, 60 * 6, "the corpse to go back to the pool");
         // The pool hands it out again sooner or later.
-        for (int i = 0; i < 20 && npc.currentState == Npc.State.Deactive; i++) game.Place(i % 2 == 0 ? 1 : -1, 6f + i);
+        for (int i = 0; i < 20 && npc.currentState == Enemy.State.Deactive; i++) game.Place(i % 2 == 0 ? 1 : -1, 6f + i);
         game.Step();
-        Assert.Equal(Npc.State.Running, npc.currentState);
+        Assert.Equal(Enemy.State.Running, npc.currentState);
         Assert.Equal(standing, npc.Transform.Position.Z, 3);
     }
 }
@@ -111,29 +111,29 @@ public class FinishingMoveStagingTests
         game.ClearField();
         var striker = game.Place(1, 2.5f, speed: 4f);
         var waiting = game.Place(-1, 6f, speed: 0.5f);
-        game.Until(() => striker.currentState == Npc.State.Hitting, 60 * 4, "the enemy's finishing move");
+        game.Until(() => striker.currentState == Enemy.State.Hitting, 60 * 4, "the enemy's finishing move");
         game.Step();
         Assert.Contains("Idle", waiting.skeletonAnimation!.CurrentName);
         Assert.Equal(1f, waiting.skeletonAnimation.TimeScale);
         Assert.Equal(0f, waiting.speed);
 
         var fade = game.Host.Scene.FindComponent<RailFist.Game.Menus.ResetFade>()!;
-        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 60 * 10, "the game over");
+        game.Until(() => game.Match.CurrentState == RunFlow.State.gameOver, 60 * 10, "the game over");
         float darkest = 0f;
         game.Until(() =>
         {
             darkest = MathF.Max(darkest, fade.Alpha);
-            return !game.Match.IsInvoking(nameof(SceneManager.Reset));
+            return !game.Match.IsInvoking(nameof(RunFlow.Reset));
         }, 60 * 3, "the reset");
         Assert.True(darkest > 0.9f, $"the screen only darkened to {darkest} before the reset");
         // Black holds while the field is rebuilt: the fighter is up, and the two enemies thrown by the
         // reset are out of the picture (beyond the view's far end) until they are pooled again.
         game.Step(2);
         Assert.Equal(1f, fade.Alpha);
-        Assert.NotEqual(CharacterManager.State.Falling, game.Fighter.currentState);
+        Assert.NotEqual(Fighter.State.Falling, game.Fighter.currentState);
         foreach (var thrown in new[] { striker, waiting })
         {
-            Assert.Equal(Npc.State.Falling, thrown.currentState);
+            Assert.Equal(Enemy.State.Falling, thrown.currentState);
             Assert.True(thrown.GameObject.GetComponent<CorpseDepth>()!.Swept);
             Assert.True(thrown.Transform.Position.Z > game.Host.Scene.MainCamera!.Far);
         }

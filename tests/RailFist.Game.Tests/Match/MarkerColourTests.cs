@@ -23,10 +23,10 @@ public sealed class MarkerColourTests
     static float Seen(Color c, float[] m)
     {
         float r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
-        float R = Math.Clamp(m[0] * r + m[1] * g + m[2] * b, 0f, 1f);
-        float G = Math.Clamp(m[3] * r + m[4] * g + m[5] * b, 0f, 1f);
-        float B = Math.Clamp(m[6] * r + m[7] * g + m[8] * b, 0f, 1f);
-        return 0.2126f * R + 0.7152f * G + 0.0722f * B;
+        float red = Math.Clamp(m[0] * r + m[1] * g + m[2] * b, 0f, 1f);
+        float green = Math.Clamp(m[3] * r + m[4] * g + m[5] * b, 0f, 1f);
+        float blue = Math.Clamp(m[6] * r + m[7] * g + m[8] * b, 0f, 1f);
+        return 0.2126f * red + 0.7152f * green + 0.0722f * blue;
     }
 
     public static TheoryData<string> Sights => new() { "normal", "protanopia", "deuteranopia", "tritanopia" };

@@ -2,7 +2,7 @@ using RailFist.Engine.Cameras;
 using RailFist.Engine.Storage;
 using RailFist.Game.Match;
 using RailFist.Game.Save;
-using State = RailFist.Game.Match.SceneManager.State;
+using State = RailFist.Game.Match.RunFlow.State;
 
 namespace RailFist.Game.Tests.Match;
 
@@ -19,9 +19,9 @@ public class MatchFlowTests
             string? beforeRun = null;
             game.Until(() =>
             {
-                seen.Add(game.Match.currentState);
-                if (!game.Match.gameStarted && game.Now > 1.0) beforeRun = game.Match.pointsText!.Value;
-                if (game.Match.gameStarted && startedAt < 0) startedAt = game.Now;
+                seen.Add(game.Match.CurrentState);
+                if (!game.Match.GameStarted && game.Now > 1.0) beforeRun = game.Match.PointsText!.Value;
+                if (game.Match.GameStarted && startedAt < 0) startedAt = game.Now;
                 return startedAt >= 0;
             }, 6 * MatchHost.Fps, "the first run");
             Assert.DoesNotContain(State.trainArrived, seen);
@@ -29,14 +29,14 @@ public class MatchFlowTests
             Assert.Equal("0 p", beforeRun);
             // 0.5 s to the logo, 3.5 s more to the run: the frame whose clock reaches 4 s, or the next.
             Assert.InRange(startedAt, 4.0 - 1e-4, 4.0 + 1.01 / MatchHost.Fps);
-            Assert.Equal(State.gameStarted, game.Match.currentState);
+            Assert.Equal(State.gameStarted, game.Match.CurrentState);
             Assert.Equal(0, prefs.GetInt(SaveKeys.FirstStart, 1));
-            Assert.True(game.Match.isEndless);
+            Assert.True(game.Match.IsEndless);
         }
         using (var again = new MatchHost(prefs))
         {
             again.WaitForTitle();
-            Assert.False(again.Match.gameStarted);
+            Assert.False(again.Match.GameStarted);
             // The attract fight has begun: an enemy comes in for the fighter to strike.
             again.Step(10);
             Assert.Equal(1, again.Npcs.leftNpcs.Count + again.Npcs.rightNpcs.Count);
@@ -48,10 +48,10 @@ public class MatchFlowTests
     {
         using var first = new MatchHost(firstLaunch: true);
         var played = new List<string>();
-        first.Until(() => first.Match.gameStarted, 6 * MatchHost.Fps, "the first run");
+        first.Until(() => first.Match.GameStarted, 6 * MatchHost.Fps, "the first run");
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         Assert.DoesNotContain("startGong", played);
-        Assert.False(first.Match.firstStart);
+        Assert.False(first.Match.FirstStart);
     }
 
     [Theory]
@@ -72,20 +72,20 @@ public class MatchFlowTests
         using var game = new MatchHost();
         game.StartEndlessRun();
         game.Step();
-        Assert.EndsWith(" p", game.Match.pointsText!.Value);
-        Assert.EndsWith(") s", game.Match.coinsText!.Value);
+        Assert.EndsWith(" p", game.Match.PointsText!.Value);
+        Assert.EndsWith(") s", game.Match.SoulsText!.Value);
 
         game.ClearField();
         game.Place(1, 0.3f);
-        game.Until(() => game.Match.currentState == State.gameOver, 5 * MatchHost.Fps, "the game over");
+        game.Until(() => game.Match.CurrentState == State.gameOver, 5 * MatchHost.Fps, "the game over");
         game.Step();
-        Assert.EndsWith(" 点", game.Match.pointsText.Value);
-        Assert.EndsWith(") 灵魂", game.Match.coinsText.Value);
+        Assert.EndsWith(" 点", game.Match.PointsText.Value);
+        Assert.EndsWith(") 灵魂", game.Match.SoulsText.Value);
 
         game.Match.StartGame();
         game.Step();
-        Assert.EndsWith(" p", game.Match.pointsText.Value);
-        Assert.Equal("0 p", game.Match.pointsText.Value);
+        Assert.EndsWith(" p", game.Match.PointsText.Value);
+        Assert.Equal("0 p", game.Match.PointsText.Value);
     }
 
     [Fact]
@@ -100,10 +100,10 @@ public class MatchFlowTests
         var rect = button.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
         game.Host.Touch(new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
         game.Step();
-        Assert.True(game.Match.gameStarted);
-        Assert.Equal(State.gameStarted, game.Match.currentState);
+        Assert.True(game.Match.GameStarted);
+        Assert.Equal(State.gameStarted, game.Match.CurrentState);
         // The click was the UI's: it made no strike.
-        Assert.Equal(CharacterManager.State.Idle, game.Fighter.currentState);
+        Assert.Equal(Fighter.State.Idle, game.Fighter.currentState);
         // The title's controls fade out with the start of the run and take no second press meanwhile.
         Assert.False(button.IsEffectivelyInteractable);
         game.Host.StepSecondsOf(0.6f);
@@ -118,15 +118,15 @@ public class MatchFlowTests
         int gongs = 0;
         RailFist.Engine.Audio.SoundHub.DrainPlayed(new List<string>());
         game.Match.StartGame();
-        var stateAfterFirst = game.Match.previousState;
+        var stateAfterFirst = game.Match.PreviousState;
         game.Match.StartGame();
         var played = new List<string>();
         RailFist.Engine.Audio.SoundHub.DrainPlayed(played);
         gongs = played.Count(n => n == "startGong");
         Assert.Equal(1, gongs);
         Assert.Equal(State.trainArrived, stateAfterFirst);
-        Assert.Equal(State.trainArrived, game.Match.previousState);
-        game.Until(() => game.Match.inputStarted, 60, "taps accepted");
+        Assert.Equal(State.trainArrived, game.Match.PreviousState);
+        game.Until(() => game.Match.InputStarted, 60, "taps accepted");
     }
 
     [Fact]
@@ -137,25 +137,25 @@ public class MatchFlowTests
         game.ClearField();
         var killer = game.Place(-1, 0.3f);
         game.Step();
-        Assert.False(game.Match.gameStarted);
-        Assert.Equal(Npc.State.Hitting, killer.currentState);
-        Assert.Equal(CharacterManager.State.Falling, game.Fighter.currentState);
-        game.Until(() => game.Match.currentState == State.gameOver, 5 * MatchHost.Fps, "the game over");
+        Assert.False(game.Match.GameStarted);
+        Assert.Equal(Enemy.State.Hitting, killer.currentState);
+        Assert.Equal(Fighter.State.Falling, game.Fighter.currentState);
+        game.Until(() => game.Match.CurrentState == State.gameOver, 5 * MatchHost.Fps, "the game over");
         double overAt = game.Now;
         int deaths = game.Stats.Value(RailFist.Game.Story.StatManager.Deaths);
         Assert.Equal(1, deaths);
         // The killer stays on screen until the reset throws every queued enemy away.
         game.Until(() => game.Npcs.leftNpcs.Count == 0, 3 * MatchHost.Fps, "the reset");
         Assert.Equal(2.0, game.Now - overAt, 1);
-        Assert.Equal(CharacterManager.State.Idle, game.Fighter.currentState);
-        Assert.Equal(SceneManager.DefaultCameraZ, game.Match.targetCameraZ);
+        Assert.Equal(Fighter.State.Idle, game.Fighter.currentState);
+        Assert.Equal(RunFlow.DefaultCameraZ, game.Match.TargetCameraZ);
     }
 
     [Theory]
-    [InlineData(State.trainArrived, CharacterManager.State.Recovering)]
-    [InlineData(State.gameOver, CharacterManager.State.Recovering)]
-    [InlineData(State.gameOver, CharacterManager.State.Idle)]
-    public void The_demonstration_fighter_strikes_an_enemy_that_reaches_him_and_is_never_struck_down(State screen, CharacterManager.State fighterState)
+    [InlineData(State.trainArrived, Fighter.State.Recovering)]
+    [InlineData(State.gameOver, Fighter.State.Recovering)]
+    [InlineData(State.gameOver, Fighter.State.Idle)]
+    public void The_demonstration_fighter_strikes_an_enemy_that_reaches_him_and_is_never_struck_down(State screen, Fighter.State fighterState)
     {
         using var game = new MatchHost();
         if (screen == State.gameOver)
@@ -163,8 +163,8 @@ public class MatchFlowTests
             game.StartEndlessRun();
             game.ClearField();
             game.Place(-1, 0.3f);
-            game.Until(() => game.Match.currentState == State.gameOver && !game.Match.IsInvoking(nameof(SceneManager.Reset))
-                && game.Fighter.currentState == CharacterManager.State.Idle, 5 * MatchHost.Fps, "the game-over screen");
+            game.Until(() => game.Match.CurrentState == State.gameOver && !game.Match.IsInvoking(nameof(RunFlow.Reset))
+                && game.Fighter.currentState == Fighter.State.Idle, 5 * MatchHost.Fps, "the game-over screen");
         }
         else game.WaitForTitle();
         game.ClearField();
@@ -175,12 +175,12 @@ public class MatchFlowTests
         for (int frame = 0; frame < 3 * MatchHost.Fps; frame++)
         {
             game.Step();
-            Assert.NotEqual(CharacterManager.State.Falling, game.Fighter.currentState);
-            Assert.False(game.Match.IsInvoking(nameof(SceneManager.Reset)), "no second reset");
-            Assert.Equal(screen, game.Match.currentState);
+            Assert.NotEqual(Fighter.State.Falling, game.Fighter.currentState);
+            Assert.False(game.Match.IsInvoking(nameof(RunFlow.Reset)), "no second reset");
+            Assert.Equal(screen, game.Match.CurrentState);
         }
         Assert.Equal(1, game.Fighter.side);
-        Assert.True(enemy.currentState is Npc.State.Falling or Npc.State.Dead or Npc.State.Deactive, $"the enemy is struck down ({enemy.currentState})");
+        Assert.True(enemy.currentState is Enemy.State.Falling or Enemy.State.Dead or Enemy.State.Deactive, $"the enemy is struck down ({enemy.currentState})");
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class MatchFlowTests
         var cam = game.Host.Scene.MainCamera!.Transform;
         cam.Position = cam.Position with { X = game.FighterX };
         game.Match.AutoNpc();
-        Assert.Equal(-1, game.Match.lastNpcSpawnSide);
+        Assert.Equal(-1, game.Match.LastEnemySpawnSide);
         Assert.Single(game.Npcs.leftNpcs);
         Assert.Empty(game.Npcs.leftNpcs.First!.Value.hitSides);
     }

@@ -39,10 +39,10 @@ public sealed class MatchHost : IDisposable
     /// <summary>The game's object of this scene: every manager.</summary>
     public GameServices Game => Host.Game;
 
-    public SceneManager Match => Game.Run!;
-    public CharacterManager Fighter => Game.Fighter!;
-    public NpcManager Npcs => Game.Enemies!;
-    public EndlessManager Endless => Game.Score!;
+    public RunFlow Match => Game.Run!;
+    public Fighter Fighter => Game.Fighter!;
+    public EnemyManager Npcs => Game.Enemies!;
+    public EndlessScore Endless => Game.Score!;
     public TrainManager Train => Game.Train!;
     public MenuManager Menu => Game.Menu!;
     public StatManager Stats => Game.Stats!;
@@ -65,7 +65,7 @@ public sealed class MatchHost : IDisposable
     }
 
     /// <summary>A later launch: the title screen with the attract fight.</summary>
-    public void WaitForTitle() => Until(() => Match.currentState == SceneManager.State.trainArrived, 2 * Fps, "the title screen");
+    public void WaitForTitle() => Until(() => Match.CurrentState == RunFlow.State.trainArrived, 2 * Fps, "the title screen");
 
     public TutorialManager Tutorial => Game.Tutorial!;
 
@@ -77,8 +77,8 @@ public sealed class MatchHost : IDisposable
     {
         WaitForTitle();
         Match.StartGame();
-        if (Tutorial.tutorialIndex < 4) Until(() => !Match.IsInvoking(nameof(SceneManager.StartInput)), Fps, "the match letting taps in");
-        else Until(() => Match.inputStarted, Fps, "taps accepted");
+        if (Tutorial.tutorialIndex < 4) Until(() => !Match.IsInvoking(nameof(RunFlow.StartInput)), Fps, "the match letting taps in");
+        else Until(() => Match.InputStarted, Fps, "taps accepted");
     }
 
     /// <summary>Stops ordinary spawning and sends every queued enemy back to the pool, for a test to place its own.</summary>
@@ -90,7 +90,7 @@ public sealed class MatchHost : IDisposable
     }
 
     /// <summary>An enemy of a kind placed at a distance from the fighter on a side.</summary>
-    public Npc Place(int side, float distance, int type = 0, float speed = 3f)
+    public Enemy Place(int side, float distance, int type = 0, float speed = 3f)
     {
         var npc = Npcs.SpawnEnemy(side, 1f, speed, type)!;
         npc.Transform.Position = new Vector3(FighterX + side * distance, 0f, npc.Transform.Position.Z);
@@ -105,7 +105,7 @@ public sealed class MatchHost : IDisposable
     }
 
     /// <summary>Steps until the fighter's dash has ended (he is no longer running).</summary>
-    public void FinishDash() => Until(() => Fighter.currentState != CharacterManager.State.Running, 30, "the dash to end");
+    public void FinishDash() => Until(() => Fighter.currentState != Fighter.State.Running, 30, "the dash to end");
 
     public void Dispose()
     {

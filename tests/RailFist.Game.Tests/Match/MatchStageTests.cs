@@ -22,7 +22,7 @@ public class MatchStageTests
         {
             var npcs = host.Game.Enemies!;
             foreach (var npc in npcs.leftNpcs) if (npc.currentHat == "spikey") sawBlueOnLeft = true;
-            return host.Game.Run!.currentState == SceneManager.State.gameOver;
+            return host.Game.Run!.CurrentState == RunFlow.State.gameOver;
         }, 60 * 60));
         Assert.True(sawBlueOnLeft);
         Assert.True(host.Game.Enemies!.killCount >= 6, $"kills: {host.Game.Enemies!.killCount}");

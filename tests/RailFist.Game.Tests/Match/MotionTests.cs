@@ -16,7 +16,7 @@ public class MotionTests
     {
         using var game = new MatchHost();
         var scene = game.Host.Scene;
-        var pulse = new GameObject(scene, "pulse").AddComponent(new PingPong { speed = 1f, minSize = 1f, maxSize = 2f });
+        var pulse = new GameObject(scene, "pulse").AddComponent(new RealTimePulse { speed = 1f, minSize = 1f, maxSize = 2f });
         game.Step(10);
         scene.Clock.TimeScale = 0f;
         float scale = pulse.Transform.LocalScale.X;
@@ -38,8 +38,8 @@ public class MotionTests
         var scene = host.Scene;
         var thing = new GameObject(scene, kind);
         thing.Transform.LocalPosition = new Vector3(2f, 5f, 3f);
-        (float low, float high) band = kind == "jump" ? (5f, 5f + Jump.Height) : (1f, 2f);
-        if (kind == "jump") thing.AddComponent<Jump>();
+        (float low, float high) band = kind == "jump" ? (5f, 5f + GentleBob.Height) : (1f, 2f);
+        if (kind == "jump") thing.AddComponent<GentleBob>();
         else thing.AddComponent(new UpAndDown { speed = 0.5f, minY = 1f, maxY = 2f });
         host.Step(10);
         scene.Clock.TimeScale = timeScale;
@@ -72,7 +72,7 @@ public class MotionTests
         parent.Transform.EulerZ = parentDegrees;
         var locked = new GameObject(scene, "locked", parent.Transform);
         locked.Transform.LocalEulerZ = 70f;
-        locked.AddComponent<LockRotation>();
+        locked.AddComponent<TurnWithCamera>();
         host.Step();
         Assert.Equal(1f, MathF.Abs(Quaternion.Dot(camera.Transform.Rotation, locked.Transform.Rotation)), 4);
     }
@@ -86,7 +86,7 @@ public class MotionTests
         var placeholder = new GameObject(host.Scene, "placeholder");
         placeholder.SetActive(activeAtStart);
         var child = new GameObject(host.Scene, "child", placeholder.Transform);
-        placeholder.AddComponent<InstantDestroy>();
+        placeholder.AddComponent<RemoveWhenActive>();
         host.Step();
         Assert.Equal(goneAfterAFrame, placeholder.IsDestroyed);
         Assert.Equal(goneAfterAFrame, child.IsDestroyed);
@@ -100,7 +100,7 @@ public class MotionTests
     {
         using var game = new MatchHost();
         game.Step(30);
-        var scarf = game.Host.Scene.FindComponent<KaskolMain>()!;
+        var scarf = game.Host.Scene.FindComponent<Scarf>()!;
         var line = scarf.lineRenderer!;
         Assert.Equal(scarf.pieces.Count + 1, line.PointCount);
         Assert.Equal(scarf.target!.Transform.Position, line.GetWorldPoint(0));
@@ -131,9 +131,9 @@ public class MotionTests
         game.Step();
         game.Switch(SaveKeys.ToggleSound).OnToggle();
         game.Step();
-        Assert.True(audio._soundSource!.Mute);
-        Assert.True(audio._enemySource!.Mute);
-        Assert.False(audio._mainBackgroundMusic!.Mute);
+        Assert.True(audio.soundSource!.Mute);
+        Assert.True(audio.enemySource!.Mute);
+        Assert.False(audio.mainBackgroundMusic!.Mute);
         Assert.False(game.Prefs.GetInt(RailFist.Game.Save.SaveKeys.ToggleSound, 1) == 1);
     }
 }

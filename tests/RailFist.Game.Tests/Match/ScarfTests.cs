@@ -17,11 +17,11 @@ public class ScarfTests
         using var game = new MatchHost();
         game.StartEndlessRun();
         game.ClearField();
-        var scarf = game.Host.Scene.FindComponent<KaskolMain>()!;
+        var scarf = game.Host.Scene.FindComponent<Scarf>()!;
         if (fallen) game.Fighter.GotHit(new Vector2(-3f, 6f), thrown);
         game.Step(45);
 
-        var links = scarf.pieces.Select(p => p.GetComponent<KaskolPiece>()!).ToList();
+        var links = scarf.pieces.Select(p => p.GetComponent<ScarfLink>()!).ToList();
         float roof = game.Fighter.Transform.Position.Y;
         foreach (var link in links)
         {
@@ -40,9 +40,9 @@ public class ScarfTests
         }
         Assert.Equal(fallen ? 1f : 0f, scarf.limp);
         // The headband's tails hang with it, and fly again once he is up.
-        Assert.Equal(fallen ? KaskolMain.HangingTails : KaskolMain.FlyingTails, scarf.hat!.Picture);
+        Assert.Equal(fallen ? Scarf.HangingTails : Scarf.FlyingTails, scarf.hat!.Picture);
         game.Fighter.Reset();
         game.Step(30);
-        Assert.Equal(KaskolMain.FlyingTails, scarf.hat.Picture);
+        Assert.Equal(Scarf.FlyingTails, scarf.hat.Picture);
     }
 }

@@ -49,14 +49,14 @@ public class ScoreAndTrainTests
         var souls = game.Game.Souls!;
         Assert.Equal(0, game.Endless.coinAmount);
         game.Endless.coinsWon = 7;
-        souls.Earn(5 - souls.balance, false);
+        souls.Earn(5 - souls.Balance, false);
         // Started with no souls: nothing is counted, the previous run's tally shows.
         Assert.Equal(7, game.Endless.CoinsWon());
         game.Endless.OnGameOver();
         Assert.Equal(5, game.Endless.coinsWon);
 
         game.Endless.OnStarted();
-        souls.Earn(12 - souls.balance, false);
+        souls.Earn(12 - souls.Balance, false);
         Assert.Equal(7, game.Endless.CoinsWon());
     }
 
@@ -73,7 +73,7 @@ public class ScoreAndTrainTests
         game.Tap(1);
         game.FinishDash();
         game.Place(1, 0.3f);
-        game.Until(() => !game.Match.gameStarted && game.Match.currentState == SceneManager.State.gameOver, 5 * MatchHost.Fps, "the game over");
+        game.Until(() => !game.Match.GameStarted && game.Match.CurrentState == RunFlow.State.gameOver, 5 * MatchHost.Fps, "the game over");
         game.Until(() => prefs.HasKey(SaveKeys.StatValues), 3 * MatchHost.Fps, "the reset");
         var stored = new TypedPrefs(prefs).GetIntArray(SaveKeys.StatValues);
         Assert.Equal(13, stored.Length);
@@ -109,9 +109,9 @@ public class ScoreAndTrainTests
         Assert.InRange(moves, 10, 13);
     }
 
-    static List<Vagon> Chain(TrainManager train)
+    static List<Wagon> Chain(TrainManager train)
     {
-        var list = new List<Vagon>();
+        var list = new List<Wagon>();
         for (var v = train.leftMostVagon; v != null && list.Count < 20; v = v.next) list.Add(v);
         Assert.Same(train.rightMostVagon, list[^1]);
         return list;

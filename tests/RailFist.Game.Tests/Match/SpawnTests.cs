@@ -13,7 +13,7 @@ public class SpawnTests
         return game;
     }
 
-    static float X(Npc npc) => npc.Transform.Position.X;
+    static float X(Enemy npc) => npc.Transform.Position.X;
 
     [Fact]
     public void An_endless_run_keeps_ten_enemies_in_line_off_screen()
@@ -72,9 +72,9 @@ public class SpawnTests
         game.Tap(-1);
         Assert.Equal(7, game.Npcs.rightNpcs.Count);
         game.FinishDash();
-        Assert.Equal(Npc.State.Falling, victim.currentState);
+        Assert.Equal(Enemy.State.Falling, victim.currentState);
         Assert.Equal(6, game.Npcs.rightNpcs.Count);
-        Assert.Equal(Npc.State.Deactive, farthest.currentState);
+        Assert.Equal(Enemy.State.Deactive, farthest.currentState);
         Assert.Contains(farthest, game.Npcs.npcPool);
     }
 
@@ -153,7 +153,7 @@ public class SpawnTests
     {
         using var game = RunWithEmptyField();
         // Twelve bodies that stay out of the pool, eight enemies in line: the spawner wants more.
-        var bodies = new List<Npc>();
+        var bodies = new List<Enemy>();
         for (int i = 0; i < 12; i++)
         {
             var npc = game.Npcs.SpawnEnemy(1, 5f, 3f, 0)!;

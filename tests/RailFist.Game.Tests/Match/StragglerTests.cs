@@ -12,7 +12,7 @@ public class StragglerTests
         return game;
     }
 
-    static float Distance(MatchHost game, Npc npc) => MathF.Abs(npc.Transform.Position.X - game.FighterX);
+    static float Distance(MatchHost game, Enemy npc) => MathF.Abs(npc.Transform.Position.X - game.FighterX);
 
     [Theory]
     [InlineData(1, new[] { 40f, 45f, 50f }, new[] { 14f, 17f, 20f })]  // a queue left far behind comes up in line
@@ -32,7 +32,7 @@ public class StragglerTests
     {
         using var game = RunWithEmptyField();
         var npc = game.Place(1, 30f);
-        npc.currentState = Npc.State.Waiting;
+        npc.currentState = Enemy.State.Waiting;
         game.Npcs.PullStragglers(1);
         Assert.Equal(30f, Distance(game, npc), 3);
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using RailFist.Game.Items;
 using RailFist.Game.Match;
 using RailFist.Game.Tests.Story;
-using NpcState = RailFist.Game.Match.Npc.State;
+using NpcState = RailFist.Game.Match.Enemy.State;
 
 namespace RailFist.Game.Tests.Match;
 
@@ -10,7 +10,7 @@ public class StrikeOutcomeTests
 {
     public enum Aim { Nothing, PlainEnemy, TwoStriker, Soul }
 
-    static List<StrikeOutcome> Record(CharacterManager fighter)
+    static List<StrikeOutcome> Record(Fighter fighter)
     {
         var seen = new List<StrikeOutcome>();
         fighter.Struck += seen.Add;
@@ -82,7 +82,7 @@ public class StrikeOutcomeTests
     {
         using var game = new MatchHost();
         game.WaitForTitle();
-        game.Until(() => game.Fighter.currentState == CharacterManager.State.Running && game.Fighter.markedNpc != null,
+        game.Until(() => game.Fighter.currentState == Fighter.State.Running && game.Fighter.markedNpc != null,
             20 * MatchHost.Fps, "an attract strike at an enemy");
         var seen = Record(game.Fighter);
 
@@ -118,6 +118,6 @@ public class StrikeOutcomeTests
         Assert.Null(strike.Target);
         Assert.True(strike.InRun);
         Assert.Equal(taken, exam.Story.hitsTaken);
-        Assert.False(exam.Match.gameStarted);
+        Assert.False(exam.Match.GameStarted);
     }
 }

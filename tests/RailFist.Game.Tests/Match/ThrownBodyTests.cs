@@ -47,7 +47,7 @@ public class ThrownBodyTests
         var turned = Vector3.TransformNormal(Vector3.UnitX, pelvis.LocalToWorld);
         var at = new Throw(0, npc.head!.Transform.Position, MathF.Atan2(turned.Y, turned.X), MathF.Abs(shin.LocalEulerZ - middle));
         int frames = MatchHost.Fps / 2;
-        while (npc.currentState != Npc.State.Deactive && frames < MatchHost.Fps * 10) { game.Step(); frames++; }
+        while (npc.currentState != Enemy.State.Deactive && frames < MatchHost.Fps * 10) { game.Step(); frames++; }
         return at with { FramesToPool = frames };
     }
 

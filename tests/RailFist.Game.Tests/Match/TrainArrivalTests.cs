@@ -13,7 +13,7 @@ public class TrainArrivalTests
     {
         using var game = new MatchHost(firstLaunch: firstLaunch);
         var root = game.Train.Transform;
-        var mover = game.Match.trainMover!;
+        var mover = game.Match.TrainMover!;
         float start = root.Position.X;
         Assert.True(start < -1f, $"the train starts at {start}, not to the left of its place");
         game.Step(6);
@@ -21,7 +21,7 @@ public class TrainArrivalTests
         Assert.True(root.Position.X < 0f);
 
         if (!firstLaunch) { game.WaitForTitle(); game.Match.StartGame(); }
-        game.Until(() => game.Match.gameStarted, 6 * MatchHost.Fps, "the run to start");
+        game.Until(() => game.Match.GameStarted, 6 * MatchHost.Fps, "the run to start");
         Assert.Equal(0f, root.Position.X);
         Assert.False(mover.Enabled);
         Assert.True(game.Train.Enabled);
@@ -41,7 +41,7 @@ public class TrainArrivalTests
     public void After_a_game_over_the_next_run_still_has_the_train_looping()
     {
         using var game = new MatchHost(firstLaunch: true);
-        game.Until(() => game.Match.gameStarted, 6 * MatchHost.Fps, "the first run");
+        game.Until(() => game.Match.GameStarted, 6 * MatchHost.Fps, "the first run");
         game.Match.GameOver(instant: true);
         game.Step();
         game.Match.StartGame();

@@ -3,13 +3,13 @@ using RailFist.Game.Match;
 using RailFist.Game.Save;
 using RailFist.Game.Tests.Match;
 using static RailFist.Game.Tests.Menus.ScreenSteps;
-using State = RailFist.Game.Match.SceneManager.State;
+using State = RailFist.Game.Match.RunFlow.State;
 
 namespace RailFist.Game.Tests.Menus;
 
 public class GameOverScreenTests
 {
-    const float Out = RailFist.Game.Menus.MenuUIController.BarHiddenX;
+    const float Out = RailFist.Game.Menus.HudLayer.BarHiddenX;
 
     /// <summary>A frame count give or take one: the sums of float steps and the eased end may shift it by a frame.</summary>
     static void AboutFrames(float seconds, int frame) => Assert.InRange(frame, Frames(seconds) - 1, Frames(seconds) + 1);
@@ -33,14 +33,14 @@ public class GameOverScreenTests
         for (int frame = 1; frame <= 2 * MatchHost.Fps; frame++)
         {
             game.Step();
-            if (top < 0 && BarX(Layer._topBar) == 0f) top = frame;
-            if (mid < 0 && BarX(Layer._midBar) == 0f) mid = frame;
-            if (bottom < 0 && BarX(Layer._botBar) == 0f) bottom = frame;
-            if (released < 0 && game.Match.currentState != State.gotItem) released = frame;
+            if (top < 0 && BarX(Layer.topBar) == 0f) top = frame;
+            if (mid < 0 && BarX(Layer.middleBar) == 0f) mid = frame;
+            if (bottom < 0 && BarX(Layer.bottomBar) == 0f) bottom = frame;
+            if (released < 0 && game.Match.CurrentState != State.gotItem) released = frame;
             if (released < 0)
             {
                 Assert.True(game.Npcs.paused);
-                Assert.True(game.Match.gettingItem);
+                Assert.True(game.Match.GettingItem);
                 Assert.True(MatchItems.GotItemOpen);
             }
         }
@@ -51,8 +51,8 @@ public class GameOverScreenTests
         Assert.True(top < mid && mid < bottom);
         AboutFrames(0.75f, released);
         Assert.True(released > mid + 1);
-        Assert.Equal(State.gameOver, game.Match.currentState);
-        Assert.False(game.Match.gettingItem);
+        Assert.Equal(State.gameOver, game.Match.CurrentState);
+        Assert.False(game.Match.GettingItem);
         Assert.False(MatchItems.GotItemOpen);
         Assert.False(game.Npcs.paused);
     }
@@ -65,25 +65,25 @@ public class GameOverScreenTests
         using var game = new MatchHost();
         game.LoseRun();
         game.Step(MatchHost.Fps);
-        Assert.Equal(0f, BarX(Layer._botBar));
+        Assert.Equal(0f, BarX(Layer.bottomBar));
 
         if (restart) game.Match.StartGame(); else Layer.CloseGameOver();
         int bottomOut = -1, closed = -1;
         for (int frame = 1; frame <= 2 * MatchHost.Fps; frame++)
         {
             game.Step();
-            if (bottomOut < 0 && BarX(Layer._botBar) == Out) bottomOut = frame;
+            if (bottomOut < 0 && BarX(Layer.bottomBar) == Out) bottomOut = frame;
             if (closed < 0 && !Layer.isOpenGameOver)
             {
                 closed = frame;
-                Assert.Equal(Out, BarX(Layer._topBar));
+                Assert.Equal(Out, BarX(Layer.topBar));
             }
             Assert.Equal(closed < 0, Layer.isOpenGameOver);
-            Assert.Equal(closed < 0, Layer._gameOverMenu!.ActiveSelf);
+            Assert.Equal(closed < 0, Layer.gameOverMenu!.ActiveSelf);
         }
         AboutFrames(0.5f, bottomOut);
         AboutFrames(0.75f, closed);
-        Assert.Equal(restart, game.Match.gameStarted);
+        Assert.Equal(restart, game.Match.GameStarted);
     }
 
     [Theory]
@@ -123,13 +123,13 @@ public class GameOverScreenTests
         game.Host.SetScreenSize(resizedWidth, resizedHeight);
         game.Step(2 * MatchHost.Fps);
 
-        var root = Layer._photoShare!.Transform;
+        var root = Layer.photoShare!.Transform;
         while (root.Parent != null) root = root.Parent;
-        var right = new List<RailFist.Engine.Mathematics.Rect> { Layer._photoShare.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect };
+        var right = new List<RailFist.Engine.Mathematics.Rect> { Layer.photoShare.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect };
         foreach (var row in new[] { "GiftOffer", "ItemOffer" })
             if (root.FindDeep(row) is { } r) right.Add(r.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect);
         float rightEdge = right.Min(r => r.X);
-        foreach (var bar in new[] { Layer._topBar!, Layer._midBar!, Layer._botBar! })
+        foreach (var bar in new[] { Layer.topBar!, Layer.middleBar!, Layer.bottomBar! })
         {
             Assert.Equal(0f, BarX(bar));
             var plate = bar.Transform.Find("Plate")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
@@ -138,6 +138,6 @@ public class GameOverScreenTests
         var value = Layer.scoreValue!.RectTransform.ScreenRect;
         Assert.True(value.XMax < rightEdge, $"the score ends at {value.XMax}px, the right column starts at {rightEdge}px");
         if (resizedWidth * 9 >= resizedHeight * 16)
-            Assert.Equal(740f, Layer._topBar!.GetComponent<RailFist.Engine.UI.RectTransform>()!.SizeDelta.X);
+            Assert.Equal(740f, Layer.topBar!.GetComponent<RailFist.Engine.UI.RectTransform>()!.SizeDelta.X);
     }
 }

@@ -114,17 +114,17 @@ public sealed class MenuTests
         game.Menu.Open();
         game.Step();
         Assert.True(blur.Enabled);
-        Assert.InRange(blur.blurSize, 0.01f, 1f);
-        game.Until(() => blur.blurSize >= 10f, Fps, "the blur to rise");
+        Assert.InRange(blur.BlurSize, 0.01f, 1f);
+        game.Until(() => blur.BlurSize >= 10f, Fps, "the blur to rise");
         game.Step(10);
-        Assert.Equal(10f, blur.blurSize);
+        Assert.Equal(10f, blur.BlurSize);
 
         game.Menu.Close();
         game.Step();
         Assert.True(blur.Enabled);
-        Assert.InRange(blur.blurSize, 9f, 9.99f);
+        Assert.InRange(blur.BlurSize, 9f, 9.99f);
         game.Until(() => !blur.Enabled, Fps, "the blur to switch off");
-        Assert.Equal(0f, blur.blurSize);
+        Assert.Equal(0f, blur.BlurSize);
         Assert.Equal(0f, blur.Strength);
     }
 
@@ -176,7 +176,7 @@ public sealed class MenuTests
         Assert.False(game.Switch(SaveKeys.ToggleSound).isOn);
         Assert.False(audio.settings!.Sound);
         Assert.False(new TypedPrefs(game.Prefs).GetBool(SaveKeys.ToggleSound, true));
-        Assert.True(audio._soundSource!.Mute);
+        Assert.True(audio.soundSource!.Mute);
 
         game.Host.PressKey(Key.Back);
         game.Step();

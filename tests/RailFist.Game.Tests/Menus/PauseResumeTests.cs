@@ -48,7 +48,7 @@ public sealed class PauseResumeTests
         Assert.False(game.Menu.isCounting);
         Assert.Equal(0f, game.Host.Scene.Clock.TimeScale);
         Assert.Equal(frozenAt, game.Now);
-        Assert.True(game.Match.gameStarted);
+        Assert.True(game.Match.GameStarted);
         Assert.Same(lesson, game.Tutorial.activeTutorial);
 
         game.Tap(1);

@@ -61,7 +61,7 @@ public sealed class PhotoTests : IDisposable
             var card = Photo.ssThumbnail!.Texture!;
             Assert.Equal((10, 20, 30), FirstPixel(card.Rgba));
             Assert.False(Photo.screenshotItems!.ActiveSelf, "the caption is only there for the photo");
-            Assert.Equal(MenuUIController.NoBeltCaption, Photo.beltText!.Value);
+            Assert.Equal(HudLayer.NoBeltCaption, Photo.beltText!.Value);
 
             // The demonstration fight behind the game-over screen may fell the fighter: that is no run's end.
             screen.R = 77;

@@ -8,7 +8,7 @@ namespace RailFist.Game.Tests.Menus;
 /// <summary>The situations the screen tests keep needing, on top of the match host.</summary>
 static class ScreenSteps
 {
-    public static MenuUIController Layer => GameServices.Active.Screens!;
+    public static HudLayer Layer => GameServices.Active.Screens!;
 
     /// <summary>The frames it takes a bar to cover its distance when it moves for this many seconds.</summary>
     public static int Frames(float seconds) => (int)MathF.Round(seconds * MatchHost.Fps);
@@ -21,7 +21,7 @@ static class ScreenSteps
         game.StartEndlessRun();
         game.ClearField();
         game.Place(1, 0.3f);
-        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 5 * MatchHost.Fps, "the game over");
+        game.Until(() => game.Match.CurrentState == RunFlow.State.gameOver, 5 * MatchHost.Fps, "the game over");
         game.Until(() => Layer.isOpenGameOver, 3 * MatchHost.Fps, "the game-over screen");
     }
 }

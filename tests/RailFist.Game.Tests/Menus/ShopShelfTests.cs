@@ -79,9 +79,9 @@ public class ShopShelfTests
         game.Step(2);
         var items = game.Game.Loadout!;
         Assert.False(game.Menu.isOpen);
-        Assert.True(game.Game.ItemMenu!.itemMenuOpen);
+        Assert.True(game.Game.ItemMenu!.ItemMenuOpen);
         Assert.False(game.Game.ItemMenu!.isWeaponList);
-        Assert.Equal(cell.id, game.Game.ItemMenu!.CenteredEntry!._hat!.id);
+        Assert.Equal(cell.id, game.Game.ItemMenu!.CenteredEntry!.hat!.id);
         Assert.Equal(cell.id, items.currentHat.id);
         game.Game.ItemMenu!.CloseItemMenu();
         Assert.NotEqual(cell.id, items.currentHat.id);

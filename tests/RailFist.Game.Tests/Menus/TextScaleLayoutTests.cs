@@ -61,7 +61,7 @@ public class TextScaleLayoutTests
 
         game.ClearField();
         game.Place(1, 0.3f);
-        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 5 * MatchHost.Fps, "the game over");
+        game.Until(() => game.Match.CurrentState == RunFlow.State.gameOver, 5 * MatchHost.Fps, "the game over");
         game.Until(() => ScreenSteps.Layer.isOpenGameOver, 3 * MatchHost.Fps, "the game-over screen");
         game.Step(2 * MatchHost.Fps);
         CheckLines(hud, "the game-over screen");

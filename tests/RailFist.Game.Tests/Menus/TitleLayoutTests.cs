@@ -31,7 +31,7 @@ public class TitleLayoutTests
         prefs.SetInt(SaveKeys.TutorialIndex, 5);
         using var host = new HeadlessHost(GameScene.Build, new HeadlessOptions { Prefs = prefs, ScreenWidth = width, ScreenHeight = height });
         host.Scene.CatchComponentErrors = false;
-        Assert.True(host.Until(() => host.Game.Run!.currentState == SceneManager.State.trainArrived, 240));
+        Assert.True(host.Until(() => host.Game.Run!.CurrentState == RunFlow.State.trainArrived, 240));
         host.Step(30);
 
         var logo = host.Scene.FindComponent<LogoFit>()!;

@@ -3,7 +3,7 @@ using RailFist.Engine.UI;
 using RailFist.Game.Menus;
 using RailFist.Game.Tests.Match;
 using static RailFist.Game.Tests.Menus.ScreenSteps;
-using State = RailFist.Game.Match.SceneManager.State;
+using State = RailFist.Game.Match.RunFlow.State;
 
 namespace RailFist.Game.Tests.Menus;
 
@@ -31,10 +31,10 @@ public class TitleScreenTests
         foreach (var key in next) game.Host.PressKey(key);
         game.Step();
 
-        Assert.True(game.Match.gameStarted);
-        Assert.Equal(State.gameStarted, game.Match.currentState);
+        Assert.True(game.Match.GameStarted);
+        Assert.Equal(State.gameStarted, game.Match.CurrentState);
         // A second start would have passed through the state change again.
-        Assert.Equal(State.trainArrived, game.Match.previousState);
+        Assert.Equal(State.trainArrived, game.Match.PreviousState);
     }
 
     [Fact]
@@ -45,9 +45,9 @@ public class TitleScreenTests
         game.Step();
         game.Host.PressKey(Key.Enter);
         game.Step();
-        Assert.False(game.Match.gameStarted);
+        Assert.False(game.Match.GameStarted);
         game.WaitForTitle();
-        Assert.False(game.Match.gameStarted);
+        Assert.False(game.Match.GameStarted);
     }
 
     [Fact]
@@ -56,12 +56,12 @@ public class TitleScreenTests
         using var game = new MatchHost();
         game.WaitForTitle();
         game.Step();
-        var logo = Layer._logoParent!;
+        var logo = Layer.logoParent!;
         Assert.True(logo.ActiveSelf);
 
         game.Host.PressKey(Key.Enter);
         game.Step();
-        Assert.True(game.Match.gameStarted);
+        Assert.True(game.Match.GameStarted);
         Assert.True(logo.ActiveSelf);
         game.Step();
         Assert.False(logo.ActiveSelf);
@@ -92,13 +92,13 @@ public class TitleScreenTests
             game.Host.PressKey(key);
             game.Step();
         }
-        Assert.False(game.Match.gameStarted);
+        Assert.False(game.Match.GameStarted);
 
         game.Game.Menu!.Close();
         game.Step();
         Assert.Same(Layer.startButton, ui.Focused);
         game.Host.PressKey(Key.Enter);
         game.Step();
-        Assert.True(game.Match.gameStarted);
+        Assert.True(game.Match.GameStarted);
     }
 }

@@ -387,7 +387,7 @@ public sealed class LeaderboardTests
     public void Query_values_are_escaped()
     {
         using var web = new ScriptedWeb();
-        OnlineSettings.deviceId = "a&b=c d";
+        OnlineSettings.DeviceId = "a&b=c d";
         web.Answer("/getLeaderboardData.php", NoName);
         using var game = OpenTab();
         Assert.Contains("playerId=a%26b%3Dc%20d&rankingType=score", web.asked.Last(a => a.Contains("getLeaderboardData", StringComparison.Ordinal)));

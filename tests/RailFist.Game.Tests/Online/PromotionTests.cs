@@ -37,11 +37,11 @@ public sealed class PromotionTests
         web.Answer("/registerApp.php", register ?? Register());
         web.Answer("/promo/", _ => Picture());
         web.Answer("/sendAction.php", u => { log.Add("action " + u[(u.IndexOf("actionType=", StringComparison.Ordinal) + 11)..][..1]); return "{}"u8.ToArray(); });
-        OnlineSettings.linkOpener = new Opener(log);
+        OnlineSettings.LinkOpener = new Opener(log);
         return (web, log);
     }
 
-    static KVCPManager Client => GameServices.Active.Promotion!;
+    static PromotionClient Client => GameServices.Active.Promotion!;
 
     [Fact]
     public void A_shown_promotion_fades_in_pulses_and_ends_itself_after_a_third_of_its_lifetime_reporting_no_tap()
@@ -50,7 +50,7 @@ public sealed class PromotionTests
         using var _ = web;
         using var game = new MatchHost();
         game.WaitForTitle();
-        KVCPManager.Show();
+        PromotionClient.Show();
         game.Step(3);
         Assert.True(Client.isStarted && Client.isShown);
         Assert.Contains(web.Paths, p => p == "/registerApp.php?bundleId=org.railfist.game&adShowCount=0&test=0&platform=0");
@@ -75,7 +75,7 @@ public sealed class PromotionTests
         Assert.Equal(1, game.Prefs.GetInt(SaveKeys.CrossPromoShowCount));
 
         // In the cooldown a Show brings nothing and forgets the wish.
-        KVCPManager.Show();
+        PromotionClient.Show();
         game.Step(3);
         Assert.False(Client.isStarted || Client.isStarting || Client.showWhenLoaded);
         Assert.Single(web.Paths, p => p.StartsWith("/registerApp.php", StringComparison.Ordinal));
@@ -90,7 +90,7 @@ public sealed class PromotionTests
             using var _ = web;
             using var game = new MatchHost();
             game.WaitForTitle();
-            KVCPManager.Show();
+            PromotionClient.Show();
             game.Step(Fps);
             Client.button!.Press();
             game.Step();
@@ -106,18 +106,18 @@ public sealed class PromotionTests
         using var __ = web;
         using var game = new MatchHost();
         game.WaitForTitle();
-        KVCPManager.Show();
+        PromotionClient.Show();
         game.Step(3);
         Assert.DoesNotContain(web.Paths, p => p.StartsWith("/promo/", StringComparison.Ordinal));
         Assert.False(Client.isStarted);
 
         web.Answer("/registerApp.php", Register());
         game.Host.StepSecondsOf(290f);
-        KVCPManager.Show();
+        PromotionClient.Show();
         game.Step(3);
         Assert.False(Client.isStarted);
         game.Host.StepSecondsOf(15f);
-        KVCPManager.Show();
+        PromotionClient.Show();
         game.Step(3);
         Assert.True(Client.isStarted && Client.isShown);
     }
@@ -134,7 +134,7 @@ public sealed class PromotionTests
             using var __ = web;
             using var game = new MatchHost(prefs);
             game.WaitForTitle();
-            KVCPManager.Show();
+            PromotionClient.Show();
             game.Step(3);
             Assert.Contains(web.Paths, p => p.Contains($"adShowCount={launch}&", StringComparison.Ordinal));
         }
@@ -151,7 +151,7 @@ public sealed class PromotionTests
         using var __ = web;
         using var game = new MatchHost();
         game.WaitForTitle();
-        KVCPManager.Show();
+        PromotionClient.Show();
         game.Step(3);
         Assert.DoesNotContain(web.asked, a => a == link);
         Assert.False(Client.isStarted);

@@ -23,8 +23,8 @@ public sealed class ScriptedWeb : IWebClient, IDisposable
     public ScriptedWeb(bool online = true)
     {
         OnlineSettings.Reset();
-        OnlineSettings.webClient = this;
-        OnlineSettings.deviceId = Device;
+        OnlineSettings.WebClient = this;
+        OnlineSettings.DeviceId = Device;
         if (online) OnlineSettings.UseServer(Base);
         // No title holder unless a test says otherwise (a failing title request would close the list).
         Answer("/getVantorData.php", "{\"result\":false}");

@@ -73,7 +73,7 @@ public sealed class ServerKeyTests
         using var game = Title(Records(300, 0, 0));
         Board.UpdateRankings(2);
         game.Step(2);
-        Assert.Equal("key-of-the-first", OnlineSettings.serverKeys.Get(ScriptedWeb.Base));
+        Assert.Equal("key-of-the-first", OnlineSettings.ServerKeys.Get(ScriptedWeb.Base));
         int first = web.asked.Count;
         Board.UpdateRankings(1);
         game.Step(2);
@@ -82,7 +82,7 @@ public sealed class ServerKeyTests
         // request, the key sent with it
         var sent = web.Paths.Zip(web.keysSent).Skip(first).Select(p => (p.First.Split('?')[0], p.Second)).ToArray();
         Assert.Equal(new[] { ("/getLeaderboardData.php", (string?)"key-of-the-first"), ("/getVantorData.php", null) }, sent);
-        Assert.Null(OnlineSettings.serverKeys.Get(Other));
+        Assert.Null(OnlineSettings.ServerKeys.Get(Other));
     }
 
     [Theory]
@@ -93,12 +93,12 @@ public sealed class ServerKeyTests
     {
         using var web = new ScriptedWeb();
         web.Answer("/getLeaderboardData.php", "{\"nameSet\":true,\"playerData\":[],\"generalData\":{\"nameSet\":true,\"midPos\":0}}");
-        OnlineSettings.serverKeys.Set(ScriptedWeb.Base, "old-key");
+        OnlineSettings.ServerKeys.Set(ScriptedWeb.Base, "old-key");
         web.refuseKey = reason;
         using var game = Title(Records(0, 0, 0));
         Board.UpdateRankings(2);
         game.Step(2);
-        Assert.Equal(kept ? "old-key" : null, OnlineSettings.serverKeys.Get(ScriptedWeb.Base));
+        Assert.Equal(kept ? "old-key" : null, OnlineSettings.ServerKeys.Get(ScriptedWeb.Base));
         Assert.Equal(LeaderboardsManager.FailedLine, Board.Status);
     }
 

@@ -71,7 +71,7 @@ public sealed class BookingTests
                 game.Match.GameOver(true);
                 WaitForGameOverScreen(game);
                 commits = Commits(prefs, () => Retry.OnRetryPressed());
-                Assert.True(game.Match.gameStarted, "the retry started the exam");
+                Assert.True(game.Match.GameStarted, "the retry started the exam");
                 break;
             default:
                 LoseRun(game);
@@ -87,7 +87,7 @@ public sealed class BookingTests
         Assert.True(commits.Exists(c => c.IsSupersetOf(expected)),
             $"{booking}: no single write holds {keys}; the writes were: {string.Join(" | ", commits.Select(c => string.Join(" ", c.Order(StringComparer.Ordinal))))}");
         // The souls written are the wallet's after the booking, not a balance before its price or its gain.
-        Assert.Equal(Wallet.balance, prefs.GetInt(SaveKeys.Coins, -1));
+        Assert.Equal(Wallet.Balance, prefs.GetInt(SaveKeys.Coins, -1));
     }
 
     [Fact]
@@ -106,9 +106,9 @@ public sealed class BookingTests
 
         game.ClearField();
         game.Place(-1, 0.3f);
-        game.Until(() => !game.Match.gameStarted, 5 * Fps, "the blow");
+        game.Until(() => !game.Match.GameStarted, 5 * Fps, "the blow");
         // Seconds before the reset: a window closed or a process killed now keeps the whole run.
-        Assert.NotEqual(SceneManager.State.gameOver, game.Match.currentState);
+        Assert.NotEqual(RunFlow.State.gameOver, game.Match.CurrentState);
         void Booked()
         {
             var stats = new TypedPrefs(prefs).GetIntArray(SaveKeys.StatValues);
@@ -178,7 +178,7 @@ public sealed class BookingTests
         {
             game.StartEndlessRun();
             Pickups.Collected();
-            Assert.Equal(max, Wallet.balance);
+            Assert.Equal(max, Wallet.Balance);
             SavePoint.Save(game.Host.Scene);
             Assert.Equal(max, prefs.GetInt(SaveKeys.Coins, 0));
             return;

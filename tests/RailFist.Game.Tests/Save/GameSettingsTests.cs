@@ -20,8 +20,8 @@ public sealed class GameSettingsTests
 
     static bool RuleSeesOn(MatchHost game, string key) => key switch
     {
-        SaveKeys.ToggleSound => !game.Game.Audio!._soundSource!.Mute && !game.Game.Audio!._enemySource!.Mute,
-        SaveKeys.ToggleMusic => !game.Game.Audio!._mainBackgroundMusic!.Mute,
+        SaveKeys.ToggleSound => !game.Game.Audio!.soundSource!.Mute && !game.Game.Audio!.enemySource!.Mute,
+        SaveKeys.ToggleMusic => !game.Game.Audio!.mainBackgroundMusic!.Mute,
         SaveKeys.ToggleWeather => Environment(game).fogSystem!.IsPlaying,
         SaveKeys.ToggleBlood => game.Npcs.BloodOn,
         _ => throw new ArgumentException(key),

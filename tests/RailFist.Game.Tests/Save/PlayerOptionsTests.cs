@@ -107,15 +107,15 @@ public sealed class PlayerOptionsTests
         using var game = new MatchHost();
         game.Step(2);
         var audio = game.Game.Audio!;
-        float music = audio._mainBackgroundMusic!.Volume, sound = audio._soundSource!.Volume;
+        float music = audio.mainBackgroundMusic!.Volume, sound = audio.soundSource!.Volume;
         audio.settings!.MusicVolume = 50;
         audio.settings.SoundVolume = 0;
         game.Step(2);
-        Assert.Equal(music * 0.5f, audio._mainBackgroundMusic.Volume, 4);
-        Assert.Equal(0f, audio._soundSource.Volume);
+        Assert.Equal(music * 0.5f, audio.mainBackgroundMusic.Volume, 4);
+        Assert.Equal(0f, audio.soundSource.Volume);
         audio.settings.MusicVolume = 100;
         game.Step(2);
-        Assert.Equal(music, audio._mainBackgroundMusic.Volume, 4);
+        Assert.Equal(music, audio.mainBackgroundMusic.Volume, 4);
         Assert.True(sound > 0f);
     }
 
@@ -125,7 +125,7 @@ public sealed class PlayerOptionsTests
         using var game = new MatchHost();
         game.StartEndlessRun();
         GameSettings.Current!.ScreenShake = false;
-        var follower = game.Match.shaker!;
+        var follower = game.Match.Shaker!;
         game.Match.Shake();
         game.Match.ShakePreset();
         Assert.False(follower.IsShaking);

@@ -107,8 +107,8 @@ public sealed class SavePointTests
             game.Until(() => !game.Menu.isCounting, 5 * MatchHost.Fps, "the count-down");
         }
         game.Place(1, 0.3f);
-        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 5 * MatchHost.Fps, "the game over");
-        game.Until(() => !game.Match.gameStarted && game.Npcs.rightNpcs.Count == 0, 3 * MatchHost.Fps, "the reset");
+        game.Until(() => game.Match.CurrentState == RunFlow.State.gameOver, 5 * MatchHost.Fps, "the game over");
+        game.Until(() => !game.Match.GameStarted && game.Npcs.rightNpcs.Count == 0, 3 * MatchHost.Fps, "the reset");
         stored = Stored(prefs);
         Assert.Equal(2, stored[StatManager.EnemiesKilled]);
         Assert.Equal(2, game.Stats.Value(StatManager.EnemiesKilled));

@@ -43,10 +43,10 @@ public sealed class ExamHost : IDisposable
     public MemoryPrefs Prefs => Game.Prefs;
     public StoryManager Story => Services.Story!;
     public FighterLoadout Items => Services.Loadout!;
-    public SceneManager Match => Game.Match;
-    public CharacterManager Fighter => Game.Fighter;
+    public RunFlow Match => Game.Match;
+    public Fighter Fighter => Game.Fighter;
     public DialogManager Dialog => Services.Dialog!;
-    public Npc Boss => Story.miniboss!;
+    public Enemy Boss => Story.miniboss!;
 
     public void Step(int frames = 1) => Game.Step(frames);
     public void Until(Func<bool> condition, int maxFrames, string what) => Game.Until(condition, maxFrames, what);

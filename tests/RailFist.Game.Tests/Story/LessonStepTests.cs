@@ -14,21 +14,21 @@ public class LessonStepTests
     public void The_soul_lesson_goes_from_four_souls_straight_to_its_last_tip()
     {
         using var exam = ExamHost.QuietRun();
-        var lesson = new LevelStep_CoinTutorial();
+        var lesson = new SoulLessonStep();
         Assert.Equal(-1, lesson.step);
         var souls = exam.Services.Souls!;
-        souls.Earn(10 - souls.balance, false);
+        souls.Earn(10 - souls.Balance, false);
         lesson.Start();
         lesson.ChangeStep(5);
         Assert.Equal(14, lesson.coinsToReach);
-        Assert.True(exam.Match.inputStarted);
-        souls.Earn(13 - souls.balance, false);
+        Assert.True(exam.Match.InputStarted);
+        souls.Earn(13 - souls.Balance, false);
         Assert.False(lesson.Update());
         Assert.Equal(5, lesson.step);
-        souls.Earn(14 - souls.balance, false);
+        souls.Earn(14 - souls.Balance, false);
         Assert.False(lesson.Update());
         Assert.Equal(7, lesson.step);
-        Assert.False(exam.Match.inputStarted);
+        Assert.False(exam.Match.InputStarted);
         AssertTip("很好！ 别忘了：每100枚硬币就能让你获得一个#史诗物品 。");
 
         // Its tip closes by a touch once printed, and the lesson is over.
@@ -45,7 +45,7 @@ public class LessonStepTests
     public void A_plain_practice_enemy_freezes_the_fight_until_the_right_half_is_tapped(int side)
     {
         using var exam = ExamHost.QuietRun();
-        var practice = new LevelStep_Tutorial(true, true, 0, 3f, side);
+        var practice = new PracticeEnemyStep(true, true, 0, 3f, side);
         practice.Start();
         var npc = exam.Game.Npcs.Queue(side).First!.Value;
         exam.Until(() => { exam.Step(); return practice.Update() || exam.Game.Host.Scene.Clock.TimeScale == 0f; }, 10 * MatchHost.Fps, "the fight frozen");

@@ -32,8 +32,8 @@ public class MissionTests
     {
         game.ClearField();
         game.Place(1, 0.3f);
-        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 5 * MatchHost.Fps, "the game over");
-        game.Until(() => !game.Match.IsInvoking(nameof(SceneManager.Reset)), 3 * MatchHost.Fps, "the reset");
+        game.Until(() => game.Match.CurrentState == RunFlow.State.gameOver, 5 * MatchHost.Fps, "the game over");
+        game.Until(() => !game.Match.IsInvoking(nameof(RunFlow.Reset)), 3 * MatchHost.Fps, "the reset");
     }
 
     /// <summary>Strikes one plain enemy dead to the right.</summary>
@@ -43,7 +43,7 @@ public class MissionTests
         var victim = game.Place(1, 2f);
         game.Tap(1);
         game.FinishDash();
-        game.Until(() => victim.currentState == Npc.State.Dead || victim.currentState == Npc.State.Falling, 60, "the kill");
+        game.Until(() => victim.currentState == Enemy.State.Dead || victim.currentState == Enemy.State.Falling, 60, "the kill");
     }
 
     [Fact]
@@ -217,14 +217,14 @@ public class MissionTests
         Assert.Contains("missionComplete", sounds);
         Assert.True(kills.completeTime > 0);
         Assert.InRange(Missions.missionFadeTime, (float)game.Now + 3.5f, (float)game.Now + 4f);
-        Assert.False(game.Match.isBeltExamReady);
+        Assert.False(game.Match.IsBeltExamReady);
         Assert.False(new TypedPrefs(prefs).GetBool(SaveKeys.BeltExam, false));
         game.Step(30);
         Assert.Equal(1f, Missions.missionCanvases[0]!.Alpha);
         Assert.True(Missions.missionLines[0]!.GameObject.ActiveSelf);
 
         LoseTheRun(game);
-        Assert.True(game.Match.isBeltExamReady);
+        Assert.True(game.Match.IsBeltExamReady);
         Assert.True(new TypedPrefs(prefs).GetBool(SaveKeys.BeltExam, false));
         Assert.Equal(new[] { 1, 0, 20 }, Missions.oldMissionTypes);
         // The new set avoids the finished set's groups and is stored with no progress.
@@ -233,7 +233,7 @@ public class MissionTests
         Assert.DoesNotContain(fresh, t => new[] { 0, 1, 12 }.Contains(MissionManager.RealTypeToMissionType(t)));
 
         game.Match.StartGame();
-        Assert.False(game.Match.isEndless);
+        Assert.False(game.Match.IsEndless);
     }
 
     [Theory]
@@ -263,16 +263,16 @@ public class MissionTests
         else Missions.BuyMission(1);
 
         Assert.Equal(bought, Missions.missions![1].IsComplete());
-        Assert.Equal(bought ? souls - 200 : souls, game.Game.Souls!.balance);
+        Assert.Equal(bought ? souls - 200 : souls, game.Game.Souls!.Balance);
         Assert.Equal(bought ? souls - 200 : souls, prefs.GetInt(SaveKeys.Coins, -1));
         Assert.Equal(label, Missions.missionPriceTexts[1]!.Value);
         // Buying the last open mission finishes the set, but the exam waits for the run's end.
-        Assert.False(game.Match.isBeltExamReady);
+        Assert.False(game.Match.IsBeltExamReady);
 
         game.Menu.Unpause();
         game.Step(4 * MatchHost.Fps);
         LoseTheRun(game);
-        Assert.Equal(bought, game.Match.isBeltExamReady);
+        Assert.Equal(bought, game.Match.IsBeltExamReady);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class SpeechBubbleTests
         var speaker = exam.Game.Place(1, 9f);
         speaker.speed = 0f;
         speaker.Transform.Position = new System.Numerics.Vector3(exam.Game.Host.Scene.MainCamera!.Transform.Position.X + speakerOffset, 0f, speaker.Transform.Position.Z);
-        new LevelStep_Speech("你看，在他们生命的最后时刻，人们向你展示了他们真实的一面。", speaker.head, 1f, false).Start();
+        new SpeechStep("你看，在他们生命的最后时刻，人们向你展示了他们真实的一面。", speaker.head, 1f, false).Start();
         exam.Step(3 * MatchHost.Fps);
         var plate = exam.Dialog.container!.ScreenRect;
         var tail = exam.Dialog.canvas!.Transform.FindDeep("Tail")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;

@@ -11,8 +11,8 @@ public class StepKindTests
     public void A_wait_is_done_only_once_its_time_is_strictly_past_while_other_kinds_count_their_last_instant()
     {
         using var exam = ExamHost.QuietRun();
-        var wait = new LevelStep_Wait(0f);
-        var animation = new LevelStep_Animation(exam.Fighter.skeletonAnimation, "", true, 0f, false);
+        var wait = new WaitStep(0f);
+        var animation = new PlayClipStep(exam.Fighter.skeletonAnimation, "", true, 0f, false);
         wait.Start();
         animation.Start();
         Assert.False(wait.Update());
@@ -30,7 +30,7 @@ public class StepKindTests
         var figure = exam.Fighter.skeletonAnimation!;
         figure.SetAnimation("FistIdle", true);
         figure.FlipX = !flip;
-        new LevelStep_Animation(figure, name, true, 0f, flip).Start();
+        new PlayClipStep(figure, name, true, 0f, flip).Start();
         Assert.Equal(name.Length == 0 ? "FistIdle" : name, figure.CurrentName);
         Assert.Equal(flip, figure.FlipX);
     }
@@ -41,7 +41,7 @@ public class StepKindTests
     public void The_master_and_every_other_enemy_carry_their_own_figure_for_the_story(bool master)
     {
         using var exam = new ExamHost(0, beltExam: master);
-        Npc npc;
+        Enemy npc;
         if (master)
         {
             exam.StartExam();
@@ -53,7 +53,7 @@ public class StepKindTests
             exam.Game.Until(() => exam.Game.Npcs.rightNpcs.Count + exam.Game.Npcs.leftNpcs.Count > 0, 3 * MatchHost.Fps, "an enemy of the attract fight");
             npc = (exam.Game.Npcs.rightNpcs.First ?? exam.Game.Npcs.leftNpcs.First)!.Value;
         }
-        var figure = npc.GameObject.GetComponent<StoryNpc>()!;
+        var figure = npc.GameObject.GetComponent<StoryFigure>()!;
         Assert.NotNull(npc.skeletonAnimation);
         Assert.Same(npc.skeletonAnimation, figure.skeletonAnimation);
         Assert.Same(npc.meshRenderer, figure.meshRenderer);
@@ -67,7 +67,7 @@ public class StepKindTests
     {
         using var exam = ExamHost.QuietRun();
         exam.Services.Tips!.Open("#蕃山", false, 0f);
-        var close = new LevelStep_Tip("", false, 0f, false);
+        var close = new TipStep("", false, 0f, false);
         close.Start();
         exam.Step();
         Assert.True(exam.Services.Tips!.isOpen);
@@ -83,7 +83,7 @@ public class StepKindTests
     public void A_speech_line_waits_for_its_text_then_goes_on_by_a_touch_or_by_its_time(GoOn goOn)
     {
         using var exam = ExamHost.QuietRun();
-        var line = new LevelStep_Speech("你想知道我为什么用匕首吗?", exam.Fighter.head, 0.5f, false);
+        var line = new SpeechStep("你想知道我为什么用匕首吗?", exam.Fighter.head, 0.5f, false);
         line.Start();
         bool doneWhileTyping = false;
         for (int i = 0; i < 2 * MatchHost.Fps && !exam.Dialog.IsTextComplete; i++)
@@ -115,7 +115,7 @@ public class StepKindTests
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 9f);
         int room = npc.hitSides.Capacity;
-        new LevelStep_NpcEdit(npc, StoryContent.ownMasterLevel, -1f).Start();
+        new SetEnemySpeedStep(npc, StoryContent.ownMasterLevel, -1f).Start();
         Assert.Equal(room, npc.hitSides.Capacity);
     }
 
@@ -128,7 +128,7 @@ public class StepKindTests
         List<int> Arm()
         {
             var npc = exam.Game.Place(1, 9f);
-            new LevelStep_NpcEdit(npc, level, -1f).Start();
+            new SetEnemySpeedStep(npc, level, -1f).Start();
             Assert.Equal(speed, npc.speed, 4);
             Assert.True(npc.isLieutenant);
             var drawn = new List<int>(npc.hitSides);
@@ -149,7 +149,7 @@ public class StepKindTests
     {
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 9f, type: 2);
-        new LevelStep_NpcEdit(npc, 7, 0f).Start();
+        new SetEnemySpeedStep(npc, 7, 0f).Start();
         Assert.Equal(0f, npc.speed);
         Assert.Equal(new[] { 1, 1 }, npc.hitSides);
         Assert.False(npc.isLieutenant);
@@ -163,7 +163,7 @@ public class StepKindTests
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 12f);
         npc.speed = 0f;
-        var move = new LevelStep_ObjectMovement(npc.GameObject, duration, false);
+        var move = new MoveObjectStep(npc.GameObject, duration, false);
         move.Start();
         float edge = exam.Story.GetWorldPositionOnPlane(new Vector3(exam.Game.Host.ScreenWidth, 0f, 0f)).X;
         int n = 0;
@@ -183,10 +183,10 @@ public class StepKindTests
     {
         using var exam = ExamHost.QuietRun();
         var npc = exam.Game.Place(1, 6f);
-        var chaser = exam.Match.chaserObject!;
-        new LevelStep_CameraFocus(exam.Fighter.GameObject, npc.GameObject, Vector3.Zero, Vector3.Zero).Start();
+        var chaser = exam.Match.ChaserObject!;
+        new FocusCameraStep(exam.Fighter.GameObject, npc.GameObject, Vector3.Zero, Vector3.Zero).Start();
         Assert.Equal(exam.Game.FighterX + 3f, chaser.Transform.Position.X, 3);
-        new LevelStep_CameraFocus(exam.Fighter.GameObject, null, Vector3.Zero, new Vector3(0f, -1.5f, 0f)).Start();
+        new FocusCameraStep(exam.Fighter.GameObject, null, Vector3.Zero, new Vector3(0f, -1.5f, 0f)).Start();
         Assert.Equal(exam.Fighter.Transform.Position + new Vector3(0f, -1.5f, 0f), chaser.Transform.Position);
     }
 }

@@ -20,9 +20,9 @@ public class StoryContentTests
         // The first step has started; the rest wait in the queue.
         Assert.Equal(steps, exam.Story.levelSteps.Count + 1);
         var all = exam.Story.levelSteps.ToArray();
-        var tip = Assert.IsType<LevelStep_Tip>(all[2]);
+        var tip = Assert.IsType<TipStep>(all[2]);
         Assert.Equal(name, tip.text);
-        var summon = Assert.IsType<LevelStep_SummonNpc>(all[3]);
+        var summon = Assert.IsType<SummonEnemyStep>(all[3]);
         Assert.Equal((weapon, hat), (summon.weaponString, summon.hatString));
         Assert.Same(exam.Story.miniboss, summon.miniBoss);
 
@@ -40,7 +40,7 @@ public class StoryContentTests
     {
         using var exam = new ExamHost(15);
         exam.StartExam();
-        var lines = exam.Story.levelSteps.OfType<LevelStep_Speech>().ToArray();
+        var lines = exam.Story.levelSteps.OfType<SpeechStep>().ToArray();
         Assert.Equal(3, lines.Length);
         Assert.Equal("影子大师？", lines[1].text);
         Assert.Same(exam.Fighter.head, lines[1].targetObject);
@@ -58,9 +58,9 @@ public class StoryContentTests
         });
         exam.StartExam();
         var steps = exam.Story.levelSteps.ToArray();
-        Assert.Equal("#镜像", Assert.IsType<LevelStep_Tip>(steps[2]).text);
-        Assert.Equal(0f, steps.OfType<LevelStep_ObjectMovement>().Single().duration);
-        Assert.Equal(new[] { "AxeRun", "AxeIdle", "AxeRun" }, steps.OfType<LevelStep_Animation>().Skip(1).Select(a => a.animationName));
+        Assert.Equal("#镜像", Assert.IsType<TipStep>(steps[2]).text);
+        Assert.Equal(0f, steps.OfType<MoveObjectStep>().Single().duration);
+        Assert.Equal(new[] { "AxeRun", "AxeIdle", "AxeRun" }, steps.OfType<PlayClipStep>().Skip(1).Select(a => a.animationName));
 
         // Changing clothes after the build leaves the copy as it was.
         var items = exam.Items;
@@ -81,9 +81,9 @@ public class StoryContentTests
         exam.Game.WaitForTitle();
         foreach (var boss in StoryContent.bosses)
         {
-            Assert.True(exam.Services.Catalogue!.weaponsById.ContainsKey(boss.weaponId), boss.weaponId);
-            Assert.True(exam.Services.Catalogue!.hatsById.ContainsKey(boss.hatId), boss.hatId);
-            Assert.Equal(boss.category, MatchItems.CategoryOf(boss.weaponId));
+            Assert.True(exam.Services.Catalogue!.weaponsById.ContainsKey(boss.WeaponId), boss.WeaponId);
+            Assert.True(exam.Services.Catalogue!.hatsById.ContainsKey(boss.HatId), boss.HatId);
+            Assert.Equal(boss.Category, MatchItems.CategoryOf(boss.WeaponId));
         }
     }
 }

@@ -16,20 +16,20 @@ public class StoryRunnerTests
     {
         using var exam = new ExamHost(0);
         exam.StartExam();
-        var states = new List<SceneManager.State>();
+        var states = new List<RunFlow.State>();
         int storedWhenRunEnded = -1;
         exam.PlayUntil(() => exam.Story.levelCompleted, 60 * MatchHost.Fps, "the exam won", () =>
         {
-            var s = exam.Match.currentState;
+            var s = exam.Match.CurrentState;
             if (states.Count == 0 || states[^1] != s) states.Add(s);
-            if (s == SceneManager.State.gameOver && storedWhenRunEnded < 0) storedWhenRunEnded = exam.Prefs.GetInt(SaveKeys.StoryLevel, -1);
+            if (s == RunFlow.State.gameOver && storedWhenRunEnded < 0) storedWhenRunEnded = exam.Prefs.GetInt(SaveKeys.StoryLevel, -1);
         });
 
         // The master's finisher clip carries events too: none of them ended the run before the reward.
-        Assert.Equal(new[] { SceneManager.State.gotItem, SceneManager.State.gameOver }, states.SkipWhile(s => s == SceneManager.State.gameStarted).Take(2));
+        Assert.Equal(new[] { RunFlow.State.gotItem, RunFlow.State.gameOver }, states.SkipWhile(s => s == RunFlow.State.gameStarted).Take(2));
         Assert.Equal(1, storedWhenRunEnded);
         Assert.Equal(1, exam.Story.level);
-        Assert.False(exam.Match.isBeltExamReady);
+        Assert.False(exam.Match.IsBeltExamReady);
         Assert.Equal(1, exam.Story.introsCompleted);
         Assert.True(exam.Items.kungfuBelt!.GameObject.ActiveSelf);
         Assert.Equal(BeltNames.DefaultColors()[0], exam.Items.kungfuBelt.mainSrs[0].Color);
@@ -50,7 +50,7 @@ public class StoryRunnerTests
             exam.StartExam();
             prefs.Committed += Record;
             exam.PlayUntil(() => exam.Services.Reveal!.endStory, 60 * MatchHost.Fps, "the belt won");
-            exam.Until(() => exam.Services.Reveal!.gotItemOpen, 3 * MatchHost.Fps, "the reward panel");
+            exam.Until(() => exam.Services.Reveal!.GotItemOpen, 3 * MatchHost.Fps, "the reward panel");
             prefs.Committed -= Record;
             Assert.False(exam.Story.levelCompleted);
 
@@ -80,7 +80,7 @@ public class StoryRunnerTests
             }
 
             exam.Services.Reveal!.CloseGotItem();
-            exam.Until(() => exam.Match.currentState == SceneManager.State.gameOver, 3 * MatchHost.Fps, "the run over");
+            exam.Until(() => exam.Match.CurrentState == RunFlow.State.gameOver, 3 * MatchHost.Fps, "the run over");
             exam.Step(3 * MatchHost.Fps);
             Assert.True(exam.Story.levelCompleted);
             Assert.Equal(1, exam.Story.level);
@@ -107,12 +107,12 @@ public class StoryRunnerTests
 
         // The next set is taken as done: the pilot's next start is the level-1 exam, in the same scene.
         exam.Match.MarkBeltExamReady();
-        exam.PlayUntil(() => exam.Match.gameStarted && !exam.Match.isEndless, 20 * MatchHost.Fps, "the second exam started");
+        exam.PlayUntil(() => exam.Match.GameStarted && !exam.Match.IsEndless, 20 * MatchHost.Fps, "the second exam started");
         var steps = exam.Story.levelSteps.ToArray();
-        Assert.Equal("#卡曼", Assert.IsType<LevelStep_Tip>(steps[2]).text);
-        Assert.Equal(("dagger4", "pennywise"), (Assert.IsType<LevelStep_SummonNpc>(steps[3]).weaponString, ((LevelStep_SummonNpc)steps[3]).hatString));
-        Assert.Equal(StoryContent.bosses[1].lines.Select(l => l.text), steps.OfType<LevelStep_Speech>().Select(l => l.text));
-        Assert.Equal(new[] { "DaggerRun", "DaggerIdle", "DaggerRun" }, steps.OfType<LevelStep_Animation>().Skip(1).Select(a => a.animationName));
+        Assert.Equal("#卡曼", Assert.IsType<TipStep>(steps[2]).text);
+        Assert.Equal(("dagger4", "pennywise"), (Assert.IsType<SummonEnemyStep>(steps[3]).weaponString, ((SummonEnemyStep)steps[3]).hatString));
+        Assert.Equal(StoryContent.bosses[1].Lines.Select(l => l.Text), steps.OfType<SpeechStep>().Select(l => l.text));
+        Assert.Equal(new[] { "DaggerRun", "DaggerIdle", "DaggerRun" }, steps.OfType<PlayClipStep>().Skip(1).Select(a => a.animationName));
 
         // The master runs in over the same half second, not at once, and is armed for his own level.
         Assert.Equal(firstRunIn, ReadIntroCountingRunIn(exam));
@@ -127,7 +127,7 @@ public class StoryRunnerTests
         int runIn = 0;
         for (int frame = 0; frame < 40 * MatchHost.Fps && !exam.Story.introCompleted; frame++)
         {
-            if (exam.Story.currentStep is LevelStep_ObjectMovement) runIn++;
+            if (exam.Story.currentStep is MoveObjectStep) runIn++;
             if (exam.Dialog.isOpen && exam.Dialog.IsTextComplete) exam.Game.Host.Tap(1);
             exam.Step();
         }
@@ -168,12 +168,12 @@ public class StoryRunnerTests
     {
         using var exam = new ExamHost(2);
         exam.Game.WaitForTitle();
-        Assert.True(exam.Match.isBeltExamReady);
+        Assert.True(exam.Match.IsBeltExamReady);
         exam.Match.StartGame();
-        Assert.False(exam.Match.isBeltExamReady);
+        Assert.False(exam.Match.IsBeltExamReady);
         Assert.Equal(0, exam.Prefs.GetInt(SaveKeys.BeltExam, 1));
-        Assert.IsType<LevelStep_Wait>(exam.Story.currentStep);
-        Assert.False(exam.Match.inputStarted);
+        Assert.IsType<WaitStep>(exam.Story.currentStep);
+        Assert.False(exam.Match.InputStarted);
     }
 
     [Theory]
@@ -184,8 +184,8 @@ public class StoryRunnerTests
         using var exam = new ExamHost(0, beltExam: false);
         exam.Game.StartEndlessRun();
         var story = exam.Story;
-        story.levelSteps = new Queue<LevelStep>();
-        for (int i = 0; i < steps; i++) story.levelSteps.Enqueue(new LevelStep());
+        story.levelSteps = new Queue<ExamStep>();
+        for (int i = 0; i < steps; i++) story.levelSteps.Enqueue(new ExamStep());
         story.introCompleted = false;
         story.StartNextStep();
         exam.Step(steps - 1);
@@ -248,7 +248,7 @@ public class StoryRunnerTests
     public void The_finishing_move_only_on_a_beaten_master_after_the_intro(Situation situation, bool finisher)
     {
         using var exam = new ExamHost(0, beltExam: situation != Situation.Endless);
-        Npc boss;
+        Enemy boss;
         if (situation == Situation.Endless)
         {
             exam.Game.StartEndlessRun();
@@ -273,7 +273,7 @@ public class StoryRunnerTests
         exam.Fighter.inputQueue.Enqueue(boss.side);
         exam.Step();
         Assert.Equal(finisher, exam.Fighter.skeletonAnimation!.CurrentName == "FistFatality");
-        Assert.Equal(finisher, !exam.Match.gameStarted);
+        Assert.Equal(finisher, !exam.Match.GameStarted);
         Assert.Equal(finisher, boss.skeletonAnimation!.CurrentName == StoryManager.FatalityGotHitClip);
     }
 
@@ -289,12 +289,12 @@ public class StoryRunnerTests
         for (int i = 0; i < 5 * MatchHost.Fps; i++)
         {
             exam.Step();
-            rewarded |= exam.Services.Reveal!.gotItemOpen || exam.Match.currentState == SceneManager.State.gotItem || exam.Services.Reveal!.droppingItem!.GameObject.ActiveSelf;
+            rewarded |= exam.Services.Reveal!.GotItemOpen || exam.Match.CurrentState == RunFlow.State.gotItem || exam.Services.Reveal!.droppingItem!.GameObject.ActiveSelf;
         }
-        Assert.Equal(SceneManager.State.gameOver, exam.Match.currentState);
+        Assert.Equal(RunFlow.State.gameOver, exam.Match.CurrentState);
         Assert.False(rewarded);
         Assert.False(exam.Services.Reveal!.isLastItemBelt);
-        Assert.NotEqual(SceneManager.State.gotItem, exam.Match.currentState);
+        Assert.NotEqual(RunFlow.State.gotItem, exam.Match.CurrentState);
         Assert.Equal(5, exam.Prefs.GetInt(SaveKeys.StoryLevel, -1));
     }
 }

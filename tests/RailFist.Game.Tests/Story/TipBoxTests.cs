@@ -93,7 +93,7 @@ public class TipBoxTests
         Tip.Open("Rikamo 已成为 Vantor！", true, 5f);
         game.Step(2);
         var plate = Tip.container!;
-        var logo = game.Game.Screens!._logoParent!.Transform.FindDeep("Plate")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
+        var logo = game.Game.Screens!.logoParent!.Transform.FindDeep("Plate")!.GameObject.GetComponent<RailFist.Engine.UI.RectTransform>()!.ScreenRect;
         Assert.True(plate.ScreenRect.X > logo.XMax, $"the box {plate.ScreenRect} stands right of the logo {logo}");
         game.StartEndlessRun();
         game.Step(2);

@@ -48,7 +48,7 @@ public class TutorialTests
         // Nothing stored at all: the first launch starts the run by itself.
         using var game = new MatchHost(new MemoryPrefs());
         Assert.Equal(0, game.Tutorial.tutorialIndex);
-        game.Until(() => game.Match.gameStarted, 6 * MatchHost.Fps, "the first run to start");
+        game.Until(() => game.Match.GameStarted, 6 * MatchHost.Fps, "the first run to start");
 
         ExpectFreeze(game, 0, 1, "点击");
         var first = Assert.Single(game.Npcs.rightNpcs);
@@ -60,7 +60,7 @@ public class TutorialTests
 
         // Lesson 1 is skipped: the red two-striker of lesson 2 comes from the left in the same run.
         ExpectFreeze(game, 2, -1, "点击");
-        Assert.True(game.Match.gameStarted);
+        Assert.True(game.Match.GameStarted);
         Assert.Equal(new[] { -1, -1 }, Assert.Single(game.Npcs.leftNpcs).hitSides);
         TapThrough(game, -1);
         Assert.Equal(2, Stored(game));
@@ -84,7 +84,7 @@ public class TutorialTests
 
         // Ordinary spawning takes over; left alone, the fighter falls and the run's end closes the tutorial.
         game.Until(() => game.Npcs.leftNpcs.Count + game.Npcs.rightNpcs.Count >= 10, 10, "ordinary spawning");
-        game.Until(() => game.Match.currentState == SceneManager.State.gameOver, 30 * MatchHost.Fps, "the run to end");
+        game.Until(() => game.Match.CurrentState == RunFlow.State.gameOver, 30 * MatchHost.Fps, "the run to end");
         Assert.Equal(5, Stored(game));
         Assert.Equal(5, game.Tutorial.tutorialIndex);
         game.Step(MatchHost.Fps);
@@ -110,7 +110,7 @@ public class TutorialTests
         Assert.True(Frozen(game));
         Assert.Equal(frozenAt, game.Now);
         Assert.Equal(side, HintShown(game));
-        Assert.Equal(CharacterManager.State.Idle, game.Fighter.currentState);
+        Assert.Equal(Fighter.State.Idle, game.Fighter.currentState);
         Assert.Empty(game.Fighter.inputQueue);
         Assert.Equal(lesson, game.Tutorial.tutorialIndex);
 
@@ -175,8 +175,8 @@ public class TutorialTests
             game.Step(wait);
             Assert.False(Frozen(game));
             game.Tap(index == 3 ? -1 : 1);
-            Assert.Equal(strikes, game.Fighter.currentState == CharacterManager.State.Running);
-            Assert.Equal(strikes, game.Match.inputStarted);
+            Assert.Equal(strikes, game.Fighter.currentState == Fighter.State.Running);
+            Assert.Equal(strikes, game.Match.InputStarted);
             game.FinishDash();
             game.Step(15);
         }
@@ -215,6 +215,6 @@ public class TutorialAutoPilotTests
             if (side != 0) game.Host.Tap(side);
             return game.Tutorial.tutorialIndex == 4;
         }, 60 * MatchHost.Fps, "the lessons to be through");
-        Assert.True(game.Match.gameStarted);
+        Assert.True(game.Match.GameStarted);
     }
 }

@@ -17,7 +17,7 @@ public class BackgroundTests
         var repeater = world.Object("Roadside");
         repeater.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
         var pole = world.Object("pole", repeater.Transform);
-        var scatter = repeater.AddComponent(new ObjectRepeater { minDist = 14f, maxDist = 30f, minYOffset = -3f, maxYOffset = -2f });
+        var scatter = repeater.AddComponent(new SceneryScatter { minDist = 14f, maxDist = 30f, minYOffset = -3f, maxYOffset = -2f });
         scatter.objects.Add(pole);
         world.Frame();
         world.Camera.Transform.Position = new Vector3(100f, 1f, -9f);
@@ -39,7 +39,7 @@ public class BackgroundTests
     {
         using var world = new WorldFixture();
         var roadside = world.Object("Roadside");
-        var scatter = roadside.AddComponent(new ObjectRepeater { minDist = 14f, maxDist = 40f, minSpacing = 4.5f });
+        var scatter = roadside.AddComponent(new SceneryScatter { minDist = 14f, maxDist = 40f, minSpacing = 4.5f });
         // More things than the range holds far apart at random: without spacing, pairs land together often.
         for (int i = 0; i < 6; i++) scatter.objects.Add(world.Object("thing " + i, roadside.Transform));
         world.Frame();
@@ -69,15 +69,15 @@ public class BackgroundTests
             tile.AddComponent(new MoveBackground { speed = 570f });
             tiles[i] = tile.Transform;
         }
-        var scroll = strip.AddComponent(new GenerateScrollBackground { _childBG1 = tiles[0], _childBG2 = tiles[1], _childBG3 = tiles[2] });
+        var scroll = strip.AddComponent(new ScrollingStrip { tile1 = tiles[0], tile2 = tiles[1], tile3 = tiles[2] });
 
         // 9.5 units a frame: the second tile passes x = 0 on the sixth frame.
         world.Frame(4);
-        Assert.Same(tiles[0], scroll._childBG1);
+        Assert.Same(tiles[0], scroll.tile1);
         world.Frame(4);
 
         Assert.Equal(50f, scroll.sizeOfRectTransform);
-        Assert.Equal(new[] { tiles[1], tiles[2], tiles[0] }, new[] { scroll._childBG1, scroll._childBG2, scroll._childBG3 });
+        Assert.Equal(new[] { tiles[1], tiles[2], tiles[0] }, new[] { scroll.tile1, scroll.tile2, scroll.tile3 });
         // Side by side again, fifty apart, the jumped tile last.
         Assert.Equal(tiles[1].LocalPosition.X + 50f, tiles[2].LocalPosition.X, 3);
         Assert.Equal(tiles[2].LocalPosition.X + 50f, tiles[0].LocalPosition.X, 3);
@@ -100,7 +100,7 @@ public class BackgroundTests
             tile.AddComponent(new MoveBackground { speed = 5f });
             tiles[i] = tile.Transform;
         }
-        strip.AddComponent(new GenerateScrollBackground { _childBG1 = tiles[0], _childBG2 = tiles[1], _childBG3 = tiles[2] });
+        strip.AddComponent(new ScrollingStrip { tile1 = tiles[0], tile2 = tiles[1], tile3 = tiles[2] });
         world.Frame();
 
         // The camera walks there a unit a frame, as it follows the dashes; the tiles keep covering its view.

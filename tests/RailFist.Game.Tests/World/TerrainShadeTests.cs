@@ -20,10 +20,10 @@ public class TerrainShadeTests
         var random = new Random(7);
         int looked = 0;
         for (int round = 0; round < 4; round++)
-            for (int piece = 0; piece < terrain._terrainPieces.Length; piece++)
+            for (int piece = 0; piece < terrain.terrainPieces.Length; piece++)
             {
                 if (piece == 0) game.Step(500);
-                var shade = terrain._terrainPieces[piece].GetComponentInChildren<TerrainShade>()!;
+                var shade = terrain.terrainPieces[piece].GetComponentInChildren<TerrainShade>()!;
                 var band = terrain.PieceMesh(piece).Vertices;
                 // A piece not built yet has no band and no shade.
                 if (band.Length == 0) { Assert.Equal(0, shade.Shade.Triangles.Length); continue; }

@@ -7,12 +7,12 @@ namespace RailFist.Game.Tests.World;
 public class TerrainTests
 {
     /// <summary>A terrain whose next piece spans exactly the given key points.</summary>
-    static Terrain2D TerrainThrough(params Vector3[] keyPoints)
+    static TerrainPieces TerrainThrough(params Vector3[] keyPoints)
     {
         var generator = new TerrainGenerator(WorldFixture.ScreenWidth);
-        keyPoints.CopyTo(generator._terrainKeyPoints, 0);
-        generator._lastGeneratedPointIndex = keyPoints.Length - 1;
-        return new Terrain2D(generator) { _toKeyPointIndex = keyPoints.Length - 1 };
+        keyPoints.CopyTo(generator.terrainKeyPoints, 0);
+        generator.lastGeneratedPointIndex = keyPoints.Length - 1;
+        return new TerrainPieces(generator) { toKeyPointIndex = keyPoints.Length - 1 };
     }
 
     [Theory]

@@ -1,8 +1,0 @@
-namespace RailFist.Game.Ads;
-
-/// <summary>The text colour of a compliance panel.</summary>
-public enum NUXWordColor
-{
-    BLACK = 0,
-    WHITE = 1,
-}

@@ -1,8 +1,0 @@
-namespace RailFist.Game.Ads;
-
-/// <summary>One row of a channel's key table.</summary>
-public sealed class ShowAdParam
-{
-    public string key = "";
-    public NUXShowAD? showAdParam;
-}
