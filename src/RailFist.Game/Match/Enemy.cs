@@ -7,8 +7,6 @@ using RailFist.Engine.Physics;
 using RailFist.Engine.Rendering;
 using RailFist.Game.Core;
 using RailFist.Game.Items;
-using RailFist.Game.Menus;
-using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
 

@@ -3,7 +3,6 @@ using RailFist.Engine.Cameras;
 using RailFist.Engine.Core;
 using RailFist.Engine.Mathematics;
 using RailFist.Game.Save;
-using RailFist.Game.Story;
 
 namespace RailFist.Game.Match;
 

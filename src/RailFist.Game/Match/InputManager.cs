@@ -1,7 +1,6 @@
 using RailFist.Engine.Core;
 using RailFist.Engine.Input;
 using RailFist.Game.Core;
-using RailFist.Game.Menus;
 
 namespace RailFist.Game.Match;
 

@@ -8,8 +8,6 @@ using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Core;
 using RailFist.Game.Items;
-using RailFist.Game.Menus;
-using RailFist.Game.Online;
 using RailFist.Game.Save;
 
 namespace RailFist.Game.Match;

@@ -10,7 +10,6 @@ using RailFist.Engine.Storage;
 using RailFist.Engine.UI;
 using RailFist.Game.Core;
 using RailFist.Game.Match;
-using RailFist.Game.Menus;
 using RailFist.Game.Save;
 using RailFist.Game.Story;
 
