@@ -150,8 +150,8 @@ static class SettingsPage
     sealed class LevelRowFit : Component
     {
         const float shortest = 60f;
-        /// <summary>"100 %" in ems of the value's drawn size, with a little to spare.</summary>
-        const float valueEms = 2.9f;
+        /// <summary>The widest value the row shows.</summary>
+        const string widestValue = "100 %";
         public SettingRow row = null!;
         public Label caption = null!;
         public RectTransform bar = null!;
@@ -164,7 +164,8 @@ static class SettingsPage
             float scale = Scene.Ui.TextScale;
             if (scale == fitted) return;
             fitted = scale;
-            float room = width - 2f * UiStyle.Padding - caption.PreferredWidth - value.DrawnSize * valueEms - 2f * UiStyle.Gap;
+            float valueWidth = Scene.Ui.Measurer.MeasureWidth(widestValue, value.DrawnSize, value.Font, value.Bold);
+            float room = width - 2f * UiStyle.Padding - caption.PreferredWidth - valueWidth - 2f * UiStyle.Gap;
             float barWidth = Math.Clamp(room, shortest, widest);
             bar.SizeDelta = new Vector2(barWidth, bar.SizeDelta.Y);
             row.fullWidth = barWidth;
